@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using Engine.Graphics;
+
+namespace Engine;
+
+/// <summary>
+/// The host of one world: runs frames in a fixed order (input, fixed steps, updates, routines, animation,
+/// late updates, rendering, end-of-frame routines, deferred destroys). Tests step it with a fixed delta;
+/// the client runs it against the window.
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    const int MaxFixedStepsPerFrame = 5;
+    readonly List<Camera> _cameras = new();
+    float _fixedAccumulator;
+    bool _quitRequested;
+    bool _focused = true, _paused;
+    string? _pendingScreenshot;
+    int _targetFrameRate = -1;
+
+    public EngineLoop(EngineOptions options, IGraphicsDevice? device = null)
+    {
+        Current?.Dispose();
+        options.EnsureFolders();
+        MainThread.BindToCurrentThread();
+        MainThread.Clear();
+        Input.Reset();
+        Device = device ?? new NullDevice();
+        World = new World(options);
+        Current = this;
+        if (!Device.HasWindow) Device.Open(options.Width, options.Height, options.Title);
+    }
+
+    /// <summary>The running loop (there is at most one).</summary>
+    public static EngineLoop? Current { get; private set; }
+
+    public World World { get; }
+    public IGraphicsDevice Device { get; }
+    public IFrameRenderer Renderer { get; set; } = new ClearingRenderer();
+    public bool QuitRequested => _quitRequested;
+
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set { _targetFrameRate = value; Device.SetTargetFrameRate(value); }
+    }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Writes the next rendered frame to a PNG file.</summary>
+    public void CaptureNextFrame(string path) => _pendingScreenshot = path;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (unscaled).</summary>
+    public void Step(float deltaSeconds)
+    {
+        var world = World;
+        var clock = world.Time;
+        clock.Advance(deltaSeconds);
+
+        world.Phase = FramePhase.Input;
+        Input.Poll(Device.Input);
+        TrackFocus();
+        MainThread.Drain();
+        world.Lifecycle.MergeRegistrations();
+
+        world.Phase = FramePhase.FixedUpdate;
+        _fixedAccumulator += clock.deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= clock.fixedDeltaTime && clock.fixedDeltaTime > 0)
+        {
+            _fixedAccumulator -= clock.fixedDeltaTime;
+            if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
+            world.Lifecycle.RunFixedUpdate();
+            FrameHooks.Run(world.Hooks.FixedStep);
+        }
+
+        world.Phase = FramePhase.Update;
+        world.Lifecycle.RunUpdate();
+        FrameHooks.Run(world.Hooks.AfterUpdate);
+
+        world.Phase = FramePhase.Routines;
+        world.TickOperations();
+        world.Timers.RunDue(clock.time);
+        world.Routines.ResumeFrame();
+
+        world.Phase = FramePhase.Animation;
+        FrameHooks.Run(world.Hooks.Animation);
+
+        world.Phase = FramePhase.LateUpdate;
+        world.Lifecycle.RunLateUpdate();
+        FrameHooks.Run(world.Hooks.AfterLateUpdate);
+
+        world.Phase = FramePhase.Render;
+        Render();
+
+        world.Phase = FramePhase.EndOfFrame;
+        world.Routines.ResumeEndOfFrame();
+
+        world.Phase = FramePhase.Destroy;
+        world.RunDeferredDestroys();
+        world.Phase = FramePhase.Idle;
+    }
+
+    void Render()
+    {
+        Device.BeginFrame();
+        try
+        {
+            Camera.CollectActive(_cameras);
+            Renderer.Render(Device, _cameras);
+        }
+        catch (Exception e) { Log.Exception(e, "rendering"); }
+        if (_pendingScreenshot is { } path)
+        {
+            _pendingScreenshot = null;
+            Device.SaveScreenshot(path);
+        }
+        Device.EndFrame();
+    }
+
+    void TrackFocus()
+    {
+        bool focused = Device.Focused;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.Lifecycle.Broadcast(s => s.OnFocus(focused), "OnFocus");
+        }
+        bool paused = Device.Minimized;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            World.Lifecycle.Broadcast(s => s.OnPause(paused), "OnPause");
+        }
+    }
+
+    /// <summary>Runs frames against the real clock until the window closes, quit is asked, or <paramref name="maxFrames"/> ran.</summary>
+    public void Run(int maxFrames = 0, string? screenshotOnLastFrame = null)
+    {
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        while (!_quitRequested && !Device.CloseRequested)
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)(now - last);
+            last = now;
+            frames++;
+            bool lastFrame = maxFrames > 0 && frames >= maxFrames;
+            if (lastFrame && screenshotOnLastFrame is not null) CaptureNextFrame(screenshotOnLastFrame);
+            Step(dt);
+            if (lastFrame) break;
+        }
+        Quit();
+    }
+
+    /// <summary>Tells scripts the application quits and saves the stored settings.</summary>
+    public void Quit()
+    {
+        if (World.IsQuitting) return;
+        World.IsQuitting = true;
+        World.Lifecycle.Broadcast(static s => s.OnQuit(), "OnQuit");
+        try { World.Settings.Save(); }
+        catch (IOException e) { Log.Error($"stored settings not saved: {e.Message}"); }
+    }
+
+    public void Dispose()
+    {
+        if (Current == this) Current = null;
+        World.IsPlaying = false;
+        World.Detach();
+        Device.Dispose();
+    }
+}

@@ -1,0 +1,114 @@
+namespace Engine;
+
+public enum FramePhase { Idle, Input, FixedUpdate, Update, Routines, Animation, LateUpdate, Render, EndOfFrame, Destroy }
+
+/// <summary>
+/// Everything one running engine holds: clocks, scenes, scripts, routines, pending operations and destroys.
+/// There is one current world; a new engine loop replaces it (tests start each case with a fresh one).
+/// </summary>
+public sealed class World
+{
+    static World? _current;
+    readonly List<EngineObject> _destroyQueue = new();
+    readonly List<EngineObject> _destroyNow = new();
+    readonly List<Operation> _operations = new();
+    readonly List<Operation> _operationsAdded = new();
+
+    internal World(EngineOptions options)
+    {
+        Options = options;
+        Time = new FrameClock { Manual = options.ManualClock };
+        Lifecycle = new Lifecycle();
+        Routines = new RoutineScheduler(this);
+        Timers = new Timers();
+        _current = this;
+        Scenes = new SceneRegistry(this);
+        Settings = new SettingsStore(Path.Combine(options.PersistentDataPath, "settings.json"));
+    }
+
+    public static World Current => _current ?? throw new InvalidOperationException("no engine is running");
+    public static bool HasCurrent => _current is not null;
+
+    public EngineOptions Options { get; }
+    public FrameClock Time { get; }
+    public FramePhase Phase { get; internal set; }
+    public bool IsPlaying { get; internal set; } = true;
+    public bool IsQuitting { get; internal set; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal Timers Timers { get; }
+    internal SceneRegistry Scenes { get; }
+    internal SettingsStore Settings { get; }
+
+    /// <summary>Hooks of engine systems (physics, animation, rendering) in the frame's phases.</summary>
+    public FrameHooks Hooks { get; } = new();
+
+    readonly Dictionary<Type, object> _systems = new();
+
+    /// <summary>The world's single instance of an engine system (camera list, physics scene ...), made on first use.</summary>
+    public T GetSystem<T>() where T : class, new()
+    {
+        if (!_systems.TryGetValue(typeof(T), out var system)) _systems[typeof(T)] = system = new T();
+        return (T)system;
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    internal void TrackOperation(Operation op) => _operationsAdded.Add(op);
+
+    internal void TickOperations()
+    {
+        if (_operationsAdded.Count > 0)
+        {
+            _operations.AddRange(_operationsAdded);
+            _operationsAdded.Clear();
+        }
+        for (int i = 0; i < _operations.Count; i++)
+        {
+            var op = _operations[i];
+            if (op.isDone) continue;
+            try { op.Tick(); }
+            catch (Exception e) { Log.Exception(e, op.GetType().Name); }
+        }
+        _operations.RemoveAll(static o => o.isDone);
+    }
+
+    internal void RunDeferredDestroys()
+    {
+        // Destroy callbacks may destroy more; those run in the same sweep.
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyNow.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var obj in _destroyNow)
+            {
+                try { obj.CompleteDestroy(); }
+                catch (Exception e) { Log.Exception(e, $"destroying {obj.name}"); }
+            }
+            _destroyNow.Clear();
+        }
+    }
+
+    internal void Detach()
+    {
+        if (_current == this) _current = null;
+    }
+}
+
+/// <summary>Per-phase callbacks that engine systems register so the loop runs them in order.</summary>
+public sealed class FrameHooks
+{
+    public List<Action> FixedStep { get; } = new();
+    public List<Action> AfterUpdate { get; } = new();
+    public List<Action> Animation { get; } = new();
+    public List<Action> AfterLateUpdate { get; } = new();
+
+    internal static void Run(List<Action> hooks)
+    {
+        for (int i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i](); }
+            catch (Exception e) { Log.Exception(e, "frame hook"); }
+        }
+    }
+}

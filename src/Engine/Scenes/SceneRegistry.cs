@@ -1,0 +1,141 @@
+namespace Engine;
+
+/// <summary>Where scene contents come from: built-in scenes of the package, scenes inside open bundles.</summary>
+public interface ISceneSource
+{
+    /// <summary>The canonical name and builder of a scene, matched without regard to case.</summary>
+    bool TryFind(string name, out string canonicalName, out Action<Scene> build);
+}
+
+/// <summary>The loaded scenes, the active one and the holder of objects kept across single loads.</summary>
+internal sealed class SceneRegistry
+{
+    const string KeptSceneName = "KeepAcrossScenes";
+    readonly Dictionary<string, (string name, Action<Scene> build)> _builtIn = new(StringComparer.OrdinalIgnoreCase);
+    readonly List<ISceneSource> _sources = new();
+    readonly List<Scene> _loaded = new();
+    readonly World _world;
+    int _nextHandle;
+    Scene? _building;
+
+    public SceneRegistry(World world)
+    {
+        _world = world;
+        KeptScene = new Scene(KeptSceneName, _nextHandle++) { isLoaded = true };
+        active = CreateScene("Untitled");
+    }
+
+    public Scene KeptScene { get; }
+    public Scene active { get; private set; }
+    public int loadedCount => _loaded.Count;
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    public event Action<Scene, LoadMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>Objects created while a scene is being built belong to it; otherwise to the active scene.</summary>
+    public Scene SceneForNewObjects => _building ?? active;
+
+    public IEnumerable<Scene> AllScenesWithKept()
+    {
+        foreach (var s in _loaded) yield return s;
+        yield return KeptScene;
+    }
+
+    public void RegisterBuiltIn(string name, Action<Scene> build) => _builtIn[name] = (name, build);
+    public void AddSource(ISceneSource source) { if (!_sources.Contains(source)) _sources.Add(source); }
+    public void RemoveSource(ISceneSource source) => _sources.Remove(source);
+
+    public bool Exists(string name) => TryResolve(name, out _, out _);
+
+    bool TryResolve(string name, out string canonical, out Action<Scene> build)
+    {
+        if (_builtIn.TryGetValue(name, out var entry)) { canonical = entry.name; build = entry.build; return true; }
+        foreach (var source in _sources)
+            if (source.TryFind(name, out canonical, out build)) return true;
+        canonical = name;
+        build = null!;
+        return false;
+    }
+
+    Scene CreateScene(string name)
+    {
+        var scene = new Scene(name, _nextHandle++) { isLoaded = true };
+        _loaded.Add(scene);
+        return scene;
+    }
+
+    public Scene? Get(string name)
+    {
+        foreach (var s in _loaded) if (string.Equals(s.name, name, StringComparison.OrdinalIgnoreCase)) return s;
+        return null;
+    }
+
+    public bool SetActive(string name)
+    {
+        var scene = Get(name);
+        if (scene is null) return false;
+        active = scene;
+        return true;
+    }
+
+    public Scene? Load(string name, LoadMode mode)
+    {
+        if (!TryResolve(name, out var canonical, out var build))
+        {
+            Log.Error($"scene \"{name}\" is neither built in nor in an open bundle");
+            return null;
+        }
+        if (mode == LoadMode.Single)
+            foreach (var old in _loaded.ToArray()) DestroySceneObjects(old, remove: true);
+
+        var scene = CreateScene(canonical);
+        if (mode == LoadMode.Single || _loaded.Count == 1) active = scene;
+        var previous = _building;
+        _building = scene;
+        _world.Lifecycle.BeginBatch();
+        try { build(scene); }
+        catch (Exception e) { Log.Exception(e, $"building scene {canonical}"); }
+        finally
+        {
+            _building = previous;
+            _world.Lifecycle.EndBatch();
+        }
+        Log.Info($"scene loaded: {canonical} ({(mode == LoadMode.Single ? "single" : "additive")})");
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    public SceneOperation? LoadAsync(string name, LoadMode mode)
+    {
+        if (!Exists(name))
+        {
+            Log.Error($"scene \"{name}\" is neither built in nor in an open bundle");
+            return null;
+        }
+        return new SceneOperation(name, () => Load(name, mode));
+    }
+
+    public SceneOperation? UnloadAsync(string name)
+    {
+        var scene = Get(name);
+        if (scene is null) return null;
+        return new SceneOperation(scene.name, () => Unload(scene));
+    }
+
+    void Unload(Scene scene)
+    {
+        if (!scene.isLoaded) return;
+        DestroySceneObjects(scene, remove: true);
+        if (active == scene) active = _loaded.Count > 0 ? _loaded[0] : CreateScene("Untitled");
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    void DestroySceneObjects(Scene scene, bool remove)
+    {
+        foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+        if (!remove) return;
+        scene.isLoaded = false;
+        _loaded.Remove(scene);
+    }
+}

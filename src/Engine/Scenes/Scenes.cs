@@ -1,0 +1,35 @@
+namespace Engine;
+
+/// <summary>Loads, unloads and looks up scenes of the current world.</summary>
+public static class Scenes
+{
+    static SceneRegistry Registry => World.Current.Scenes;
+
+    public static int loadedCount => Registry.loadedCount;
+    public static Scene active => Registry.active;
+
+    public static event Action<Scene, LoadMode> Loaded
+    {
+        add => Registry.SceneLoaded += value;
+        remove => Registry.SceneLoaded -= value;
+    }
+
+    public static event Action<Scene> Unloaded
+    {
+        add => Registry.SceneUnloaded += value;
+        remove => Registry.SceneUnloaded -= value;
+    }
+
+    /// <summary>Makes a scene of the package loadable by name; <paramref name="build"/> creates its objects in file order.</summary>
+    public static void RegisterBuiltIn(string name, Action<Scene> build) => Registry.RegisterBuiltIn(name, build);
+    public static void AddSource(ISceneSource source) => Registry.AddSource(source);
+    public static void RemoveSource(ISceneSource source) => Registry.RemoveSource(source);
+    public static bool Exists(string name) => Registry.Exists(name);
+
+    public static Scene? Load(string name, LoadMode mode = LoadMode.Single) => Registry.Load(name, mode);
+    public static SceneOperation? LoadAsync(string name, LoadMode mode = LoadMode.Single) => Registry.LoadAsync(name, mode);
+    public static SceneOperation? UnloadAsync(string name) => Registry.UnloadAsync(name);
+    public static Scene? Get(string name) => Registry.Get(name);
+    public static Scene GetAt(int index) => Registry.Loaded[index];
+    public static bool SetActive(string name) => Registry.SetActive(name);
+}

@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>The persistent settings of the player, kept in the persistent data folder.</summary>
+public static class StoredSettings
+{
+    static SettingsStore Store => World.Current.Settings;
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes the settings to disk atomically (also done when the application quits).</summary>
+    public static void Save() => Store.Save();
+}
