@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>A fresh engine per test: its own temporary folders, a manual clock, no window.</summary>
 public sealed class TestEngine : IDisposable
