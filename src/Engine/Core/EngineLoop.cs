@@ -120,18 +120,21 @@ public sealed class EngineLoop : IDisposable
 
     void TrackFocus()
     {
-        bool focused = Device.Focused;
-        if (focused != _focused)
-        {
-            _focused = focused;
-            World.Lifecycle.Broadcast(s => s.OnFocus(focused), "OnFocus");
-        }
-        bool paused = Device.Minimized;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            World.Lifecycle.Broadcast(s => s.OnPause(paused), "OnPause");
-        }
+        if (Device.Focused != _focused) SetFocus(!_focused);
+        if (Device.Minimized != _paused) SetPaused(!_paused);
+    }
+
+    // Kept apart from TrackFocus so the per-frame check does not allocate the callbacks' closures.
+    void SetFocus(bool focused)
+    {
+        _focused = focused;
+        World.Lifecycle.Broadcast(s => s.OnFocus(focused), "OnFocus");
+    }
+
+    void SetPaused(bool paused)
+    {
+        _paused = paused;
+        World.Lifecycle.Broadcast(s => s.OnPause(paused), "OnPause");
     }
 
     /// <summary>Runs frames against the real clock until the window closes, quit is asked, or <paramref name="maxFrames"/> ran.</summary>

@@ -46,11 +46,12 @@ public sealed class GameObject : EngineObject
 
     internal void MoveToScene(Scene target)
     {
-        if (scene == target) return;
-        foreach (var t in transform.SelfAndDescendants()) t.gameObject.scene = target;
+        var old = scene;
+        if (old == target) return;
+        SetSceneRecursive(target);
         if (transform.parent is null)
         {
-            scene.RemoveRoot(this);
+            old.RemoveRoot(this);
             target.AddRoot(this);
         }
     }

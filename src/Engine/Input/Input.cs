@@ -5,7 +5,9 @@ namespace Engine;
 /// <summary>Keyboard, mouse and touch state of the current frame.</summary>
 public static class Input
 {
-    static readonly HashSet<Key> _down = new(), _pressed = new(), _released = new();
+    const int KeySlots = 512;
+    static readonly bool[] _down = new bool[KeySlots], _pressed = new bool[KeySlots], _released = new bool[KeySlots];
+    static int _downCount;
     static readonly bool[] _mouseDown = new bool[3], _mousePressed = new bool[3], _mouseReleased = new bool[3];
     static readonly Key[] _allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     static ITouchSource? _touchSource;
@@ -15,11 +17,13 @@ public static class Input
     public static string inputString { get; private set; } = "";
     public static Vector3 acceleration { get; set; }
     public static Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
-    public static bool anyKey => _down.Count > 0 || _mouseDown.Any(b => b);
+    public static bool anyKey => _downCount > 0 || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
 
-    public static bool GetKey(Key key) => _down.Contains(key);
-    public static bool GetKeyDown(Key key) => _pressed.Contains(key);
-    public static bool GetKeyUp(Key key) => _released.Contains(key);
+    public static bool GetKey(Key key) => Slot(_down, key);
+    public static bool GetKeyDown(Key key) => Slot(_pressed, key);
+    public static bool GetKeyUp(Key key) => Slot(_released, key);
+
+    static bool Slot(bool[] slots, Key key) => (uint)key < KeySlots && slots[(int)key];
     public static bool GetMouseButton(int i) => i is >= 0 and < 3 && _mouseDown[i];
     public static bool GetMouseButtonDown(int i) => i is >= 0 and < 3 && _mousePressed[i];
     public static bool GetMouseButtonUp(int i) => i is >= 0 and < 3 && _mouseReleased[i];
@@ -40,7 +44,8 @@ public static class Input
 
     internal static void Reset()
     {
-        _down.Clear(); _pressed.Clear(); _released.Clear();
+        Array.Clear(_down); Array.Clear(_pressed); Array.Clear(_released);
+        _downCount = 0;
         Array.Clear(_mouseDown); Array.Clear(_mousePressed); Array.Clear(_mouseReleased);
         _touchSource = null;
         mousePosition = scrollDelta = Vector2.Zero;
@@ -49,15 +54,16 @@ public static class Input
 
     internal static void Poll(IInputDevice device)
     {
-        _pressed.Clear();
-        _released.Clear();
+        Array.Clear(_pressed);
+        Array.Clear(_released);
         foreach (var key in _allKeys)
         {
+            int i = (int)key;
             bool now = device.IsKeyDown(key);
-            bool was = _down.Contains(key);
-            if (now == was) continue;
-            if (now) { _down.Add(key); _pressed.Add(key); }
-            else { _down.Remove(key); _released.Add(key); }
+            if (now == _down[i]) continue;
+            _down[i] = now;
+            _downCount += now ? 1 : -1;
+            if (now) _pressed[i] = true; else _released[i] = true;
         }
         for (int i = 0; i < 3; i++)
         {

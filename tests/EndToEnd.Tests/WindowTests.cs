@@ -1,0 +1,37 @@
+namespace EndToEnd.Tests;
+
+/// <summary>The client in a real window (under Xvfb in CI).</summary>
+[Collection("window")]
+public sealed class WindowTests
+{
+    [Fact]
+    public void EmptyScene_ScreenshotHasTheWindowSizeAndTheClearColour()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-window-");
+        var png = Path.Combine(dir.FullName, "out.png");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(60),
+            "--frames", "30", "--screenshot", png, "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("scene loaded: Empty (single)", result.Output);
+        var shot = new Screenshot(png);
+        Assert.Equal((640, 360), (shot.Width, shot.Height));
+        Assert.True(shot.ShareOf((24, 36, 60)) > 0.99, $"clear colour covers {shot.ShareOf((24, 36, 60)):P1}");
+    }
+
+    [Fact]
+    public void Headless_RunsTheFramesAndExitsCleanly()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-headless-");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "5", "--data", dir.FullName);
+        Assert.True(result.ExitCode == 0, result.Output);
+    }
+
+    [Fact]
+    public void BadOption_IsRefusedWithUsage()
+    {
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(60), "--frames", "many");
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("usage:", result.Output);
+    }
+}
