@@ -53,8 +53,6 @@ public sealed class DeviceActivity
     /// <summary>Answers <paramref name="method"/> in code from now on, ahead of the file and the built-in answers.</summary>
     public void Handle(string method, Func<object?[], object?> answer) => _handlers[method] = answer;
 
-    public void Handle(string method, Action<object?[]> action) => _handlers[method] = args => { action(args); return null; };
-
     public void Call(string method, params object?[] args) => Answer(method, args);
 
     public T Call<T>(string method, params object?[] args) => Convert<T>(method, Answer(method, args));
@@ -62,10 +60,6 @@ public sealed class DeviceActivity
     public void CallStatic(string method, params object?[] args) => Answer(method, args);
 
     public T CallStatic<T>(string method, params object?[] args) => Convert<T>(method, Answer(method, args));
-
-    /// <summary>Whether any source answers <paramref name="method"/>.</summary>
-    public bool Answers(string method) =>
-        _handlers.ContainsKey(method) || _configured.ContainsKey(method) || _builtIn.ContainsKey(method);
 
     object? Answer(string method, object?[] args)
     {

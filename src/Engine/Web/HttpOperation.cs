@@ -58,8 +58,6 @@ public sealed class HttpOperation : Operation, IDisposable
     public string? GetResponseHeader(string name) =>
         (Result?.Headers ?? NoHeaders).TryGetValue(name, out var value) ? value : null;
 
-    public IReadOnlyDictionary<string, string> GetResponseHeaders() => Result?.Headers ?? NoHeaders;
-
     /// <summary>Stops the transfer; the operation is done at once with "Request aborted" as a network error.</summary>
     public void Abort()
     {

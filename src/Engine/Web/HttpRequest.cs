@@ -40,9 +40,6 @@ public sealed class HttpRequest : IDisposable
         }
     }
 
-    /// <summary>The transfer once sent; null before.</summary>
-    public HttpOperation? operation => _operation;
-
     internal HttpMethod Method { get; }
     internal FileTarget? Target { get; }
     internal IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;

@@ -32,7 +32,4 @@ public sealed class IncomingRequest
 
     /// <summary>The urlencoded or multipart form of the body; empty for other bodies.</summary>
     public FormData Form => _form ??= FormData.Parse(Header("Content-Type"), Body);
-
-    /// <summary>The query's fields, decoded.</summary>
-    public IReadOnlyDictionary<string, string> QueryFields => FormData.ParseUrlEncoded(Query).Fields;
 }
