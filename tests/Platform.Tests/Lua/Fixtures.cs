@@ -16,9 +16,3 @@ public class Gauge
 
     public static void Fail() => throw new InvalidOperationException("gauge broke");
 }
-
-/// <summary>A static class exported to Lua.</summary>
-public static class Marker
-{
-    public static string Where => "fixtures";
-}
