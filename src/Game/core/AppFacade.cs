@@ -38,6 +38,16 @@ public class AppFacade : FrameworkFacade
         foreach (var name in cmdNames) RegisterCommand(name, typeof(LuaCommand));
     }
 
+    /// <summary>The form Lua calls, with an array table of names; entries that are not text are skipped with a log line.</summary>
+    public void RegisterLuaCommand(NLua.LuaTable cmdNames)
+    {
+        foreach (var value in cmdNames.Values)
+        {
+            if (value is string name) RegisterCommand(name, typeof(LuaCommand));
+            else Engine.Log.Error($"RegisterLuaCommand: {value} is not a message name");
+        }
+    }
+
     public void CallLua(string funcName) => luaManager?.CallFunction(funcName);
 
     public override void CallLua<T>(string funcName, T arg1) => luaManager?.CallFunction(funcName, arg1);
