@@ -17,8 +17,6 @@ public sealed class LuaDelegates
     public void Register<TDelegate>(Func<LuaFunctionRef, TDelegate> factory) where TDelegate : Delegate
         => _factories[typeof(TDelegate)] = factory;
 
-    public bool CanCreate(Type delegateType) => _factories.ContainsKey(delegateType);
-
     public TDelegate Create<TDelegate>(LuaFunctionRef function) where TDelegate : Delegate
     {
         if (!_factories.TryGetValue(typeof(TDelegate), out var factory))

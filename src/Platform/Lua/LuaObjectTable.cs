@@ -21,9 +21,6 @@ public sealed class LuaObjectTable
     /// <summary>The number of slots handed out so far, free ones included.</summary>
     public int count => _nextSlot();
 
-    /// <summary>The live objects in the table.</summary>
-    public int liveCount => _objects.Count;
-
     public object? Get(int slot) => _objects.TryGetValue(slot, out var o) ? o : null;
 
     /// <summary>Forgets the object in that slot; Lua's handle to it then reads as a dead object.</summary>

@@ -41,7 +41,6 @@ public sealed class LuaState : IDisposable
     public LuaDelegates delegates { get; }
     public bool IsStarted { get; private set; }
     public bool IsDisposed { get; private set; }
-    public IReadOnlyList<string> SearchPaths => _searchPaths;
 
     /// <summary>Where failures of calls that have no caller to throw to (delegates, frame events, routines) are reported.</summary>
     public Action<Exception> ReportError { get; set; } = static e => Log.Exception(e, "Lua");
