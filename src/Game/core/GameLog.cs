@@ -28,8 +28,8 @@ public static class GameLog
     public static int listMax = 8;
     public static int MaxNum = 100;
 
-    /// <summary>Posts the reports; the client sets it to the engine's web requests.</summary>
-    public static IErrorReportSender? reportSender;
+    /// <summary>Posts the reports; tests replace it with a fake.</summary>
+    public static IErrorReportSender? reportSender = new WebErrorReportSender();
 
     public static bool enabled
     {
@@ -137,7 +137,7 @@ public static class GameLog
         lastMsg.Clear();
         idx = 0;
         logGameObject = null;
-        reportSender = null;
+        reportSender = new WebErrorReportSender();
         _refusedUrl = null;
     }
 }

@@ -5,17 +5,8 @@ namespace Engine.Tests.Web;
 /// <summary>Steps the test engine against the real clock while transfers run on the thread pool.</summary>
 internal static class WebTestEngine
 {
-    public static void StepUntilDone(this TestEngine engine, HttpOperation operation, Action? eachFrame = null, int seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!operation.isDone)
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{operation.url} not done after {seconds} s");
-            Thread.Sleep(5);
-            engine.Step();
-            eachFrame?.Invoke();
-        }
-    }
+    public static void StepUntilDone(this TestEngine engine, HttpOperation operation, Action? eachFrame = null, int seconds = 15) =>
+        engine.StepUntil(() => operation.isDone, operation.url, eachFrame, seconds);
 
     /// <summary>A loopback port nothing listens on.</summary>
     public static int ClosedPort()
