@@ -122,6 +122,12 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void luaL_unref(nint L, int table, int reference);
 
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int luaL_loadbufferx(nint L, byte* buffer, nuint size, byte* name, byte* mode);
+
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_pcallk(nint L, int arguments, int results, int handler, nint context, nint continuation);
+
     public static void Pop(nint L, int n) => lua_settop(L, -n - 1);
 
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)

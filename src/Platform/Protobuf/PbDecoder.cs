@@ -7,14 +7,14 @@ namespace Platform.Protobuf;
 /// span and allocates nothing managed: only the Lua tables and strings it hands to the script.
 /// </summary>
 /// <remarks>
-/// A table holds only the fields that were on the wire, plus an empty table for each absent repeated or map field.
-/// Absent scalars read as their defaults through a shared metatable of the type, so encoding the table again gives
-/// back the same bytes and fields with presence (messages, oneof members, proto3 optional) read as nil.
+/// A table holds only the fields that were on the wire. Through a metatable shared by the type, an absent scalar reads
+/// as its default and an absent repeated or map field as a new empty table, stored on first read; so encoding the
+/// table again gives back the same bytes, fields with presence (messages, oneof members, proto3 optional) read as
+/// nil, and a decode pays for no table it was not given.
 /// </remarks>
 internal static unsafe class PbDecoder
 {
     const int MaxDepth = 100;
-    const int MaxStackFields = 64 * 64;
 
     /// <summary>Pushes the decoded table; on a fault the stack is left for the caller to reset.</summary>
     public static void Decode(nint L, PbMessageType type, ReadOnlySpan<byte> data) => DecodeNew(L, type, data, 0);
@@ -25,14 +25,11 @@ internal static unsafe class PbDecoder
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
         lua_createtable(L, 0, type.Fields.Length);
         if (PushDefaultsMetatable(L, type)) lua_setmetatable(L, -2);
-        DecodeInto(L, type, data, lua_gettop(L), depth, fillDefaults: true);
+        DecodeInto(L, type, data, lua_gettop(L), depth);
     }
 
-    static void DecodeInto(nint L, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth, bool fillDefaults)
+    static void DecodeInto(nint L, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth)
     {
-        var words = (type.Fields.Length + 63) >> 6;
-        var seen = type.Fields.Length <= MaxStackFields ? stackalloc ulong[words] : new ulong[words];
-        seen.Clear();
         PbField? open = null;
         long openCount = 0;
         PbField? current = null;
@@ -54,7 +51,7 @@ internal static unsafe class PbDecoder
                 {
                     if (!ReferenceEquals(open, field))
                     {
-                        openCount = OpenList(L, table, field, seen);
+                        openCount = OpenList(L, table, field);
                         open = field;
                     }
                     var list = table + 1;
@@ -83,7 +80,7 @@ internal static unsafe class PbDecoder
                 {
                     CheckWireType(field, wireType);
                     var top = lua_gettop(L);
-                    if (field.Type == PbFieldType.Message && IsSeen(seen, field.Index) && MergeInto(L, field, ref reader, table, depth))
+                    if (field.Type == PbFieldType.Message && MergeInto(L, field, ref reader, table, depth))
                     {
                         lua_settop(L, top);
                         continue;
@@ -91,12 +88,10 @@ internal static unsafe class PbDecoder
                     PushKey(L, field);
                     PushValue(L, field, ref reader, depth);
                     lua_rawset(L, table);
-                    MarkSeen(seen, field.Index);
                 }
             }
             current = null;
             lua_settop(L, table);
-            if (fillDefaults) FillDefaults(L, type, table, seen);
         }
         catch (PbException e)
         {
@@ -105,20 +100,19 @@ internal static unsafe class PbDecoder
         }
     }
 
-    /// <summary>A repeated message field seen again merges into the table already decoded, as the wire format says.</summary>
+    /// <summary>A singular message field seen again merges into the table already decoded, as the wire format says.</summary>
     static bool MergeInto(nint L, PbField field, ref WireReader reader, int table, int depth)
     {
         PushKey(L, field);
         if (lua_rawget(L, table) != TypeTable) return false;
-        DecodeInto(L, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1, fillDefaults: false);
+        DecodeInto(L, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1);
         return true;
     }
 
     /// <summary>Leaves the field's list at <c>table + 1</c>, made when missing, and gives how many elements it holds.</summary>
-    static long OpenList(nint L, int table, PbField field, Span<ulong> seen)
+    static long OpenList(nint L, int table, PbField field)
     {
         lua_settop(L, table);
-        MarkSeen(seen, field.Index);
         // A list seen before, in this buffer or in the one being merged into, grows on.
         PushKey(L, field);
         if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
@@ -161,33 +155,43 @@ internal static unsafe class PbDecoder
         else PushDefault(L, part);
     }
 
-    static void FillDefaults(nint L, PbMessageType type, int table, ReadOnlySpan<ulong> seen)
-    {
-        var fields = type.Fields;
-        for (var i = 0; i < fields.Length; i++)
-        {
-            if (IsSeen(seen, i) || !fields[i].IsRepeated) continue;
-            PushKey(L, fields[i]);
-            lua_createtable(L, 0, 0);
-            lua_rawset(L, table);
-        }
-    }
+    /// <summary>
+    /// The <c>__index</c> of a type with lists: defaults as they are, and a fresh list stored into the message the
+    /// first time an absent list is read, so no two messages ever share one.
+    /// </summary>
+    static ReadOnlySpan<byte> ListIndexChunk => """
+        local defaults, lists = ...
+        local rawset = rawset
+        return function(message, key)
+          local value = defaults[key]
+          if value == nil and lists[key] then
+            value = {}
+            rawset(message, key, value)
+          end
+          return value
+        end
+        """u8;
 
-    /// <summary>Pushes the type's defaults metatable, building it on first use; false when the type has no defaults.</summary>
+    /// <summary>Pushes the type's defaults metatable, building it on first use; false when no field needs one.</summary>
     static bool PushDefaultsMetatable(nint L, PbMessageType type)
     {
         if (type.DefaultsMetatable == PbMessageType.NoDefaults) return false;
         if (type.DefaultsMetatable == 0)
         {
-            var defaults = 0;
+            int defaults = 0, lists = 0;
             foreach (var field in type.Fields)
+            {
                 if (field.FillsDefault) defaults++;
-            if (defaults == 0)
+                if (field.IsRepeated) lists++;
+            }
+            if (defaults + lists == 0)
             {
                 type.DefaultsMetatable = PbMessageType.NoDefaults;
                 return false;
             }
             lua_createtable(L, 0, 1);
+            var meta = lua_gettop(L);
+            if (lists > 0) LoadListIndex(L, type);
             lua_createtable(L, 0, defaults);
             foreach (var field in type.Fields)
             {
@@ -196,11 +200,35 @@ internal static unsafe class PbDecoder
                 PushDefault(L, field);
                 lua_rawset(L, -3);
             }
-            fixed (byte* index = "__index\0"u8) lua_setfield(L, -2, index);
+            if (lists > 0)
+            {
+                lua_createtable(L, 0, lists);
+                foreach (var field in type.Fields)
+                {
+                    if (!field.IsRepeated) continue;
+                    PushKey(L, field);
+                    lua_pushboolean(L, 1);
+                    lua_rawset(L, -3);
+                }
+                if (lua_pcallk(L, 2, 1, 0, 0, 0) != 0) throw new PbException("cannot build the defaults of the type");
+            }
+            fixed (byte* index = "__index\0"u8) lua_setfield(L, meta, index);
             type.DefaultsMetatable = luaL_ref(L, RegistryIndex);
         }
         lua_rawgeti(L, RegistryIndex, type.DefaultsMetatable);
         return true;
+    }
+
+    static void LoadListIndex(nint L, PbMessageType type)
+    {
+        var chunk = ListIndexChunk;
+        fixed (byte* code = chunk)
+        fixed (byte* name = "=pb defaults\0"u8)
+        fixed (byte* mode = "t\0"u8)
+        {
+            if (luaL_loadbufferx(L, code, (nuint)chunk.Length, name, mode) != 0)
+                throw new PbException("cannot build the defaults of the type").At(null, type.FullName);
+        }
     }
 
     static void PushValue(nint L, PbField field, ref WireReader reader, int depth)
@@ -278,8 +306,4 @@ internal static unsafe class PbDecoder
     {
         fixed (byte* name = field.NameUtf8) lua_pushlstring(L, name, (nuint)field.NameUtf8.Length);
     }
-
-    static bool IsSeen(ReadOnlySpan<ulong> seen, int index) => (seen[index >> 6] & (1UL << (index & 63))) != 0;
-
-    static void MarkSeen(Span<ulong> seen, int index) => seen[index >> 6] |= 1UL << (index & 63);
 }

@@ -24,9 +24,6 @@ internal sealed class PbField
     public string Name { get; }
     public byte[] NameUtf8 { get; }
     public int Number { get; }
-
-    /// <summary>Position in the owning type's number-ordered field list.</summary>
-    public int Index { get; set; }
     public PbFieldType Type { get; }
     public bool IsRepeated { get; }
 

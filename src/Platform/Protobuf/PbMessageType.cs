@@ -12,7 +12,6 @@ internal sealed class PbMessageType
         FullName = fullName;
         IsMapEntry = isMapEntry;
         Fields = [.. fields.OrderBy(f => f.Number)];
-        for (var i = 0; i < Fields.Length; i++) Fields[i].Index = i;
         for (var i = 1; i < Fields.Length; i++)
             if (Fields[i].Number == Fields[i - 1].Number)
                 throw new PbException($"field number {Fields[i].Number} used twice").At(Fields[i].Name, fullName);

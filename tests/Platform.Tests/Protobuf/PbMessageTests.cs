@@ -49,7 +49,7 @@ public class PbMessageTests
     {
         using var lua = new PbLua(TestSchemas.Legacy());
         lua.Run("m = pb.decode('legacy.Config', '\\8\\0'); keys = {} for k in pairs(m) do keys[#keys + 1] = k end table.sort(keys)");
-        Assert.Equal("packed,port,unpacked", lua.Eval("table.concat(keys, ',')"));
+        Assert.Equal("port", lua.Eval("table.concat(keys, ',')"));
         Assert.Equal("0", lua.Eval("m.port"));
         Assert.Equal("true", lua.Eval("pb.encode('legacy.Config', m) == '\\8\\0'"));
     }
