@@ -82,7 +82,8 @@ public sealed class Bundle : EngineObject
         MarkDestroyed();
     }
 
-    internal static string NormaliseName(string assetName)
+    /// <summary>The stored form of an asset name: a path reduced to its file name, a known extension dropped, lower case.</summary>
+    public static string NormaliseName(string assetName)
     {
         var n = assetName.Replace('\\', '/');
         var slash = n.LastIndexOf('/');

@@ -65,6 +65,18 @@ public static class BundleFile
         return file;
     }
 
+    /// <summary>True when the file starts like a bundle file (used to tell bundles from other files of a folder).</summary>
+    public static bool LooksLikeBundle(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[4];
+            return f.Read(head) == 4 && head.SequenceEqual(Magic);
+        }
+        catch (IOException) { return false; }
+    }
+
     /// <summary>The content hash of a bundle file as 32 hex digits (what the manifest lists).</summary>
     public static string HashOf(byte[] file) => Convert.ToHexStringLower(file.AsSpan(HashOffset, 16));
 
