@@ -13,7 +13,8 @@ public static class BuiltInCopier
         var source = Path.GetFullPath(builtinFolder);
         var files = ContentBuilder.ContentFiles(source);
         var stems = files.Select(StemPath).ToHashSet(StringComparer.OrdinalIgnoreCase);
-        var sync = new FolderSync(Path.Combine(Path.GetFullPath(outputFolder), BuiltInResources.FolderName));
+        // Everything is checked before anything is written, so a refused build leaves the last good output.
+        var checkedFiles = new List<(string rel, byte[] bytes)>();
         foreach (var rel in files)
         {
             var bytes = File.ReadAllBytes(Path.Combine(source, rel));
@@ -23,8 +24,10 @@ public static class BuiltInCopier
                 ContentBuilder.RewriteTemplate(bytes, rel, reference =>
                     stems.Contains(reference.Replace('\\', '/').Trim('/')) ? reference
                         : throw new BuildException($"{rel}: names asset \"{reference}\", which does not exist among the built-in resources"));
-            sync.Write(rel, bytes);
+            checkedFiles.Add((rel, bytes));
         }
+        var sync = new FolderSync(Path.Combine(Path.GetFullPath(outputFolder), BuiltInResources.FolderName));
+        foreach (var (rel, bytes) in checkedFiles) sync.Write(rel, bytes);
         return (sync.Written, sync.Unchanged, sync.RemoveOthers(_ => true));
     }
 
