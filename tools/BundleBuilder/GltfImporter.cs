@@ -36,7 +36,7 @@ public sealed class GltfImport
             clips = Clips.Select(c => $"{bundle}:{c.name}"),
         };
         yield return new BundleEntry(Name, nameof(Model), JsonSerializer.SerializeToUtf8Bytes(model, Compact));
-        foreach (var m in Meshes) yield return new BundleEntry(m.name, nameof(EMesh), MeshCodec.Write(m));
+        foreach (var m in Meshes) yield return new BundleEntry(m.name, nameof(Engine.Assets.Mesh), MeshCodec.Write(m));
         foreach (var c in Clips)
             yield return new BundleEntry(c.name, nameof(AnimationClip), JsonSerializer.SerializeToUtf8Bytes(new { c.length, c.loop, c.curves, c.events }, Compact));
     }
