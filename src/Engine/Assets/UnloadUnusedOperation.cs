@@ -33,7 +33,7 @@ public sealed class UnloadUnusedOperation : Operation
             case 1: GC.WaitForPendingFinalizers(); GC.Collect(); break;
             default:
                 unloaded = AssetRegistry.Current.Sweep();
-                Assets.RaiseUnloaded(unloaded);
+                LoadedAssets.RaiseUnloaded(unloaded);
                 MarkDone();
                 break;
         }

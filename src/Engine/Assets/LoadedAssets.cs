@@ -1,13 +1,13 @@
 namespace Engine.Assets;
 
-/// <summary>World-wide asset operations.</summary>
-public static class Assets
+/// <summary>The assets loaded in the current world, and the release of those nothing references.</summary>
+public static class LoadedAssets
 {
     /// <summary>Starts releasing every asset nothing references; poll or wait on the operation.</summary>
     public static UnloadUnusedOperation UnloadUnused() => new();
 
     /// <summary>How many loaded assets are still held by something.</summary>
-    public static int loadedCount => AssetRegistry.Current.LiveCount;
+    public static int count => AssetRegistry.Current.LiveCount;
 
     /// <summary>Raised when an unload-unused sweep has released assets, with their paths.</summary>
     public static event Action<IReadOnlyList<string>>? Unloaded;
