@@ -16,6 +16,7 @@ public sealed class HttpOperation : Operation, IDisposable
     readonly Task<HttpOutcome> _transfer;
     HttpOutcome? _outcome;
     string? _text;
+    Engine.Assets.Texture2D? _texture;
     bool _disposed;
 
     internal HttpOperation(HttpRequest request)
@@ -55,6 +56,10 @@ public sealed class HttpOperation : Operation, IDisposable
         }
     }
 
+    /// <summary>The body decoded as a PNG or JPEG picture; null (with a logged error) when it is none.</summary>
+    public Engine.Assets.Texture2D? texture =>
+        _texture ??= data is { } bytes ? Engine.Assets.Texture2D.Decode(bytes, Path.GetFileNameWithoutExtension(new Uri(url).AbsolutePath)) : null;
+
     public string? GetResponseHeader(string name) =>
         (Result?.Headers ?? NoHeaders).TryGetValue(name, out var value) ? value : null;
 
@@ -72,6 +77,7 @@ public sealed class HttpOperation : Operation, IDisposable
         Abort();
         _disposed = true;
         _text = null;
+        _texture = null;
     }
 
     HttpOutcome? Result

@@ -46,6 +46,9 @@ public sealed class HttpRequest : IDisposable
 
     public static HttpRequest Get(string url) => new(url, HttpMethod.Get);
 
+    /// <summary>A GET whose body is read as a picture through <see cref="HttpOperation.texture"/>.</summary>
+    public static HttpRequest GetTexture(string url) => new(url, HttpMethod.Get);
+
     public static HttpRequest Head(string url) => new(url, HttpMethod.Head);
 
     /// <summary>A POST of urlencoded <paramref name="fields"/>; the content type is sent exactly as given.</summary>

@@ -14,9 +14,6 @@ public class LuaManager : UIPage
 {
     public const string DestroyMessage = "ON_LUASTATE_DESTROY";
 
-    /// <summary>Opens the "pb" and "pb.unsafe" modules in a new state; the client sets it.</summary>
-    public static Action<KeraLua.Lua>? openProtobufModules;
-
     /// <summary>The folder of the Lua scripts, with a trailing "/"; the start-up state sets it.</summary>
     public static string luaScriptDir = "";
 
@@ -33,7 +30,7 @@ public class LuaManager : UIPage
     protected override void OnWake()
     {
         var state = new LuaState { ReportError = GameLog.LogException };
-        openProtobufModules?.Invoke(state.L);
+        Platform.Protobuf.PbModule.Open(state.L);
         state.L.SetTop(0);
         state.SetGlobal("KORVO_ANDROID", true);
         LuaExports.Register(state);

@@ -27,6 +27,24 @@ public sealed class HttpDownloadTests(DevServerFixture server) : IDisposable
     }
 
     [Fact]
+    public void GetTexture_DecodesThePicture_AndRefusesABodyThatIsNone()
+    {
+        var picture = new Engine.Assets.Texture2D(3, 2, Engine.Assets.TextureFormat.RGBA32, false, "pic");
+        picture.SetPixel(2, 1, Color.red);
+        File.WriteAllBytes(Path.Combine(server.Content, "pic.png"), picture.EncodeToPNG());
+
+        var op = HttpRequest.GetTexture(server.Url("/pic.png")).Send();
+        _engine.StepUntilDone(op);
+        var texture = op.texture!;
+        Assert.Equal((3, 2), (texture.width, texture.height));
+        Assert.Equal(Color.red, texture.GetPixel(2, 1));
+
+        var notPicture = HttpRequest.GetTexture(server.Url("/Files/Hello.txt")).Send();
+        _engine.StepUntilDone(notPicture);
+        Assert.Null(notPicture.texture);
+    }
+
+    [Fact]
     public void Get_BecomesDoneOnlyWhenTheMainThreadRunsAFrame()
     {
         var op = HttpRequest.Get(server.Url("/Files/Hello.txt")).Send();

@@ -33,7 +33,6 @@ public abstract class FrameworkFixture : IDisposable
         LuaCommand.ClearFunctions();
         AppFacade.luaManager?.lua?.Dispose();
         LuaResManager.initialized = false;
-        LuaManager.openProtobufModules = null;
         Engine.Dispose();
     }
 }

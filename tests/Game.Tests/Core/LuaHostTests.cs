@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Google.Protobuf;
 using System.Text;
 using Engine;
 using KeraLua;
@@ -14,8 +14,6 @@ public sealed class LuaHostTests : FrameworkFixture
 {
     readonly string _scripts;
     readonly List<int> _duringMain = new();
-    static readonly KeraLua.LuaFunction FakeUnsafeDecode = DecodeFromPointer;
-    static readonly KeraLua.LuaFunction FakeUnsafeOpen = OpenFakeUnsafe;
 
     public LuaHostTests()
     {
@@ -23,33 +21,11 @@ public sealed class LuaHostTests : FrameworkFixture
         Directory.CreateDirectory(_scripts);
         File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), _scripts + "main.lua");
         LuaManager.luaScriptDir = _scripts;
-        LuaManager.openProtobufModules = static L => L.RequireF("pb.unsafe", FakeUnsafeOpen, false);
 
         App.AddManager(typeof(LuaResManager), null);
         App.AddManager(typeof(LuaManager), null);
         var probe = Listener.On(GameManagerObject, "PROBE_DURING_MAIN");
         probe.React = (_, _) => _duringMain.Add(AppFacade.luaManager!.CallFunction<int>("answer"));
-    }
-
-    /// <summary>A stand-in for the unchecked protocol-buffer module: decode gives the bytes at the pointer as text.</summary>
-    static int OpenFakeUnsafe(IntPtr p)
-    {
-        var L = KeraLua.Lua.FromIntPtr(p);
-        L.NewTable();
-        L.PushCFunction(FakeUnsafeDecode);
-        L.SetField(-2, "decode");
-        return 1;
-    }
-
-    static int DecodeFromPointer(IntPtr p)
-    {
-        var L = KeraLua.Lua.FromIntPtr(p);
-        var ptr = L.ToUserData(2);
-        int size = (int)L.ToInteger(3);
-        var bytes = new byte[size];
-        Marshal.Copy(ptr, bytes, 0, size);
-        L.PushString(Encoding.UTF8.GetString(bytes));
-        return 1;
     }
 
     static LuaManager Host => AppFacade.luaManager!;
@@ -104,12 +80,32 @@ public sealed class LuaHostTests : FrameworkFixture
         Assert.Empty(l.Heard);
     }
 
+    /// <summary>The compiled schema of "Probe", a message with one text field numbered as the payload's.</summary>
+    static byte[] ProbeSchema()
+    {
+        var file = new Google.Protobuf.Reflection.FileDescriptorProto { Name = "probe.proto", Syntax = "proto3" };
+        var message = new Google.Protobuf.Reflection.DescriptorProto { Name = "Probe" };
+        message.Field.Add(new Google.Protobuf.Reflection.FieldDescriptorProto
+        {
+            Name = "text", Number = 3,
+            Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type.String,
+            Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label.Optional,
+        });
+        file.MessageType.Add(message);
+        var set = new Google.Protobuf.Reflection.FileDescriptorSet();
+        set.File.Add(file);
+        return set.ToByteArray();
+    }
+
     [Fact]
     public unsafe void NetworkPayload_ReachesOnMessageNewWithAPointerLuaDecodes()
     {
         App.AddManager(typeof(NetworkManager), null);
         LuaResManager.SignLuaScriptAsInited(null);
-        var body = Encoding.UTF8.GetBytes("hp=7");
+        Host.lua!.L.PushBuffer(ProbeSchema());
+        Host.lua.L.SetGlobal("probeSchema");
+        Host.DoString("assert(require('pb').load(probeSchema))");
+        var body = new Google.Protobuf.WellKnownTypes.Value { StringValue = "hp=7" }.ToByteArray();
         fixed (byte* p = body)
             Assert.True(FrameworkFacade.netManager!.DispatchServerData((IntPtr)p, body.Length, 1001));
         Assert.Equal("NET_SERVER_DATA:1001:hp=7", Lua("payloads[1]"));
@@ -194,16 +190,17 @@ public sealed class LuaHostTests : FrameworkFixture
     }
 
     [Fact]
-    public void Sweep_Visits250SlotsInThreeSweepsAndReleasesOnlyDestroyedObjects()
+    public void Sweep_VisitsAHundredSlotsEachAndWrapsAround_ReleasingOnlyDestroyedObjects()
     {
         var host = Host;
         host.DoString("held = {} function hold(o) held[#held + 1] = o end");
         var table = host.lua!.objects;
-        Assert.InRange(table.count, 1, 200);
+        // The exported classes already hold slots; the table is padded to 250, or 50 past what the exports hold.
+        int target = Math.Max(250, table.count + 50);
         var alive = new GameObject("alive");
         host.lua.GetFunction("hold")!.Call(alive);
         var destroyed = new List<GameObject>();
-        while (table.count < 250)
+        while (table.count < target)
         {
             var go = new GameObject("gone");
             host.lua.GetFunction("hold")!.Call(go);
@@ -211,16 +208,16 @@ public sealed class LuaHostTests : FrameworkFixture
         }
         foreach (var go in destroyed) EngineObject.DestroyNow(go);
         int lastSlot = table.count - 1;
+        int sweeps = (target + 99) / 100;
 
-        host.CollectDestroyedObjects();
-        host.CollectDestroyedObjects();
-        Assert.Equal(199, host.m_CurrentObject);
+        for (int i = 1; i < sweeps; i++) host.CollectDestroyedObjects();
+        Assert.Equal((sweeps - 1) * 100 - 1, host.m_CurrentObject);
         Assert.NotNull(table.Get(lastSlot));
         host.CollectDestroyedObjects();
-        Assert.Equal(49, host.m_CurrentObject);
+        Assert.Equal((sweeps * 100 - 1) % target, host.m_CurrentObject);
         Assert.Null(table.Get(lastSlot));
-        Assert.Equal(0, Enumerable.Range(0, 250).Count(i => table.Get(i) is GameObject { IsDestroyed: true }));
-        Assert.Contains(alive, Enumerable.Range(0, 250).Select(table.Get));
+        Assert.Equal(0, Enumerable.Range(0, target).Count(i => table.Get(i) is GameObject { IsDestroyed: true }));
+        Assert.Contains(alive, Enumerable.Range(0, target).Select(table.Get));
     }
 
     [Fact]

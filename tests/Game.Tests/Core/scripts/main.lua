@@ -11,7 +11,7 @@ end
 
 function tq.onMessageNew(name, pbody, size, cmdId)
   local pbu = require "pb.unsafe"
-  payloads[#payloads + 1] = name .. ":" .. cmdId .. ":" .. pbu.decode("Probe", pbody, size)
+  payloads[#payloads + 1] = name .. ":" .. cmdId .. ":" .. pbu.decode("Probe", pbody, size).text
 end
 
 function tq.SceneAdapter.start(view) sceneStarts = (sceneStarts or 0) + 1 end
