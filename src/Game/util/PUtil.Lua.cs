@@ -1,19 +1,11 @@
 using System.Globalization;
 using NLua;
-using TQ.FwGame;
 
 namespace TQ.Utility;
 
-/// <summary>Lua tables and collections, and the memory helper of the preview animations.</summary>
+/// <summary>The text form of Lua tables, for the scripts' debugging output.</summary>
 public static partial class PUtil
 {
-    /// <summary>A full Lua collection, when the Lua host exists.</summary>
-    public static void ForceLuaGC() => AppFacade.luaManager?.LuaGC((int)KeraLua.LuaGC.Collect, 0);
-
-    public static void ClearPreviewAnimation() => AssetLoadTask.ClearPreviewAnimation();
-
-    public static void LuaDispose(LuaTable? table) => table?.Dispose();
-
     /// <summary>
     /// The table as Lua-like text: an array table lists its values in index order, any other table its entries
     /// by key text, each as ["key"] = value or [key] = value; entries start on new indented lines while
@@ -30,7 +22,8 @@ public static partial class PUtil
     static void Dump(System.Text.StringBuilder text, LuaTable t, int indent, int maxIndent)
     {
         var entries = new List<KeyValuePair<object, object?>>();
-        foreach (System.Collections.DictionaryEntry e in t) entries.Add(new(e.Key, e.Value));
+        var entry = t.GetEnumerator();
+        while (entry.MoveNext()) entries.Add(new(entry.Key, entry.Value));
         bool isArray = entries.Count == ArrayLength(t);
         if (isArray) entries.Sort(static (a, b) => Convert.ToInt32(a.Key, CultureInfo.InvariantCulture).CompareTo(Convert.ToInt32(b.Key, CultureInfo.InvariantCulture)));
         else entries.Sort(static (a, b) => string.Compare(KeyText(a.Key), KeyText(b.Key), StringComparison.CurrentCulture));
