@@ -1,0 +1,21 @@
+namespace Game.util;
+
+/// <summary>An axis-aligned rectangle by position and size, as atlases and archives describe areas.</summary>
+public struct Rect(float x, float y, float width, float height) : IEquatable<Rect>
+{
+    public float x = x, y = y, width = width, height = height;
+
+    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    public readonly float xMin => x;
+    public readonly float yMin => y;
+    public readonly float xMax => x + width;
+    public readonly float yMax => y + height;
+
+    public readonly bool Equals(Rect o) => x == o.x && y == o.y && width == o.width && height == o.height;
+    public override readonly bool Equals(object? obj) => obj is Rect r && Equals(r);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, width, height);
+    public static bool operator ==(Rect a, Rect b) => a.Equals(b);
+    public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
+    public override readonly string ToString() => $"(x:{x}, y:{y}, width:{width}, height:{height})";
+}
