@@ -48,4 +48,21 @@ internal static class ArchiveFile
             return false;
         }
     }
+
+    /// <summary>
+    /// Writes what an archive saved since its last flush: the first flush in write mode replaces the file, later ones and
+    /// append mode add to it (nothing to add, nothing done). The stream is emptied only once the data is in the file.
+    /// </summary>
+    public static bool Flush(string fileName, SerializeType mode, ref bool created, CSerialzieStream stream)
+    {
+        if (mode == SerializeType.read || fileName.Length == 0) return true;
+        bool replace = mode == SerializeType.write && !created;
+        int size = stream.GetBufferSize();
+        if (!replace && size == 0) return true;
+        var data = (stream.GetBuffer() ?? Array.Empty<byte>()).AsSpan(0, size);
+        if (!Write(fileName, data, replace)) return false;
+        if (replace) created = true;
+        stream.Flush();
+        return true;
+    }
 }

@@ -86,18 +86,7 @@ public sealed partial class CSerialize : IDisposable
     /// Writes what was saved since the last flush to the file: the first flush in write mode replaces the file, later ones
     /// and append mode add to it. False when the file could not be written; the data is then kept for the next flush.
     /// </summary>
-    public bool Flush()
-    {
-        if (m_arType == SerializeType.read || m_szFileName.Length == 0) return true;
-        bool replace = m_arType == SerializeType.write && !m_bCreate;
-        int size = m_arFile.GetBufferSize();
-        if (!replace && size == 0) return true;
-        var data = (m_arFile.GetBuffer() ?? Array.Empty<byte>()).AsSpan(0, size);
-        if (!ArchiveFile.Write(m_szFileName, data, replace)) return false;
-        if (replace) m_bCreate = true;
-        m_arFile.Flush();
-        return true;
-    }
+    public bool Flush() => ArchiveFile.Flush(m_szFileName, m_arType, ref m_bCreate, m_arFile);
 
     /// <summary>Flushes, then turns the archive into a memory archive in read mode.</summary>
     public bool Close()
