@@ -190,16 +190,20 @@ public sealed class LuaHostTests : FrameworkFixture
     }
 
     [Fact]
-    public void Sweep_Visits250SlotsInThreeSweepsAndReleasesOnlyDestroyedObjects()
+    public void Sweep_VisitsTheSlotsRoundRobinAndReleasesOnlyDestroyedObjects()
     {
         var host = Host;
         host.DoString("held = {} function hold(o) held[#held + 1] = o end");
         var table = host.lua!.objects;
-        Assert.InRange(table.count, 1, 200);
+        Assert.True(table.count >= 1);
+        // The exported classes already hold slots, so the table is filled to 250 + 100m slots, m as small as it
+        // can be; with sweeps of 100 the last slot is reached in sweep 3 + m, which wraps round to slot 49.
+        int extra = Math.Max(0, (table.count + 2 - 250 + 99) / 100);
+        int total = 250 + 100 * extra;
         var alive = new GameObject("alive");
         host.lua.GetFunction("hold")!.Call(alive);
         var destroyed = new List<GameObject>();
-        while (table.count < 250)
+        while (table.count < total)
         {
             var go = new GameObject("gone");
             host.lua.GetFunction("hold")!.Call(go);
@@ -208,15 +212,14 @@ public sealed class LuaHostTests : FrameworkFixture
         foreach (var go in destroyed) EngineObject.DestroyNow(go);
         int lastSlot = table.count - 1;
 
-        host.CollectDestroyedObjects();
-        host.CollectDestroyedObjects();
-        Assert.Equal(199, host.m_CurrentObject);
+        for (int i = 0; i < 2 + extra; i++) host.CollectDestroyedObjects();
+        Assert.Equal(199 + 100 * extra, host.m_CurrentObject);
         Assert.NotNull(table.Get(lastSlot));
         host.CollectDestroyedObjects();
         Assert.Equal(49, host.m_CurrentObject);
         Assert.Null(table.Get(lastSlot));
-        Assert.Equal(0, Enumerable.Range(0, 250).Count(i => table.Get(i) is GameObject { IsDestroyed: true }));
-        Assert.Contains(alive, Enumerable.Range(0, 250).Select(table.Get));
+        Assert.Equal(0, Enumerable.Range(0, total).Count(i => table.Get(i) is GameObject { IsDestroyed: true }));
+        Assert.Contains(alive, Enumerable.Range(0, total).Select(table.Get));
     }
 
     [Fact]
