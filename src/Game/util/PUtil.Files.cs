@@ -162,10 +162,6 @@ public static partial class PUtil
         return names;
     }
 
-    public static string GetLuaRootPath() => LuaManager.luaScriptDir;
-
-    public static string GetDeviceId() => App.system.deviceUniqueIdentifier;
-
     /// <summary>The text of a zlib-compressed UTF-8 file.</summary>
     public static string switch_ForFiles(byte[] bytes)
     {
