@@ -1,0 +1,23 @@
+namespace Engine.Graphics;
+
+/// <summary>
+/// Shaders by name, as materials find them. A material whose shader is missing has no usable program and its
+/// renderers draw nothing, without a log line (content may name shaders a build leaves out).
+/// </summary>
+public sealed class ShaderLibrary
+{
+    readonly Dictionary<string, IShaderData> _shaders = new(StringComparer.Ordinal);
+
+    public static ShaderLibrary current => World.Current.GetSystem<ShaderLibrary>();
+
+    /// <summary>Asked for names not registered here (for example the shaders of opened bundles).</summary>
+    public Func<string, IShaderData?>? fallback { get; set; }
+
+    public void Register(IShaderData shader) => _shaders[shader.name] = shader;
+
+    public IShaderData? Find(string name)
+    {
+        if (_shaders.TryGetValue(name, out var s)) return s;
+        return fallback?.Invoke(name);
+    }
+}
