@@ -30,6 +30,17 @@ public sealed class ImagePixels(int width, int height, byte[] rgba)
         }
     }
 
+    /// <summary>Reads what the window shows so far this frame (call before the frame ends).</summary>
+    public static unsafe ImagePixels ReadScreen(IGraphicsDevice device)
+    {
+        if (!device.HasWindow || !Gl.Loaded) throw new InvalidOperationException("there is no window to read");
+        int previous = RenderTexture.CurrentFramebuffer;
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+        var pixels = ReadBound(new RectInt(0, 0, device.Width, device.Height));
+        Gl.BindFramebuffer(Gl.Framebuffer, (uint)previous);
+        return pixels;
+    }
+
     /// <summary>Reads a rectangle of the bound framebuffer (the screen or the current render texture).</summary>
     internal static unsafe ImagePixels ReadBound(RectInt area)
     {

@@ -96,7 +96,10 @@ internal sealed unsafe class DrawSubmitter
         if (!same)
         {
             program.Use();
-            _textureUnit = 0;
+            // Unit 0 holds white: samplers left unset read it, so an untextured material shows its plain colour.
+            Gl.ActiveTexture(Gl.Texture0);
+            Gl.BindTexture(Gl.Texture2D, GpuTexture.White);
+            _textureUnit = 1;
             program.SetMatrix("matView", _view);
             program.SetMatrix("matProjection", _projection);
             program.SetMatrix("matViewProjection", _viewProjection);

@@ -17,6 +17,7 @@ public sealed unsafe class RenderContext
     readonly List<Light> _lights = new();
     readonly List<DrawItem> _items = new();
     readonly DrawItemComparer _comparer = new();
+    readonly LightOrder _lightOrder = new();
     readonly PropertyBlock _blitBlock = new();
     Camera? _camera;
     RenderTexture? _target;
@@ -88,14 +89,8 @@ public sealed unsafe class RenderContext
         }
 
         Light.CollectActive(_lights);
-        var sun = RenderSettings.current.sun;
-        _lights.Sort((a, b) =>
-        {
-            int byType = (b.type == LightType.Directional).CompareTo(a.type == LightType.Directional);
-            if (byType != 0) return byType;
-            int bySun = (b == sun).CompareTo(a == sun);
-            return bySun != 0 ? bySun : b.intensity.CompareTo(a.intensity);
-        });
+        _lightOrder.sun = RenderSettings.current.sun;
+        _lights.Sort(_lightOrder);
         foreach (var l in _lights)
         {
             if (_results.Lights.Count == CullingResults.MaxVisibleLights) break;
@@ -295,6 +290,20 @@ public sealed unsafe class RenderContext
     }
 
     readonly record struct DrawItem(Renderer renderer, IMaterialData material, int subMesh, int pass, int tagIndex, int queue, float distance, int sortingOrder, int order);
+
+    // Directional lights first, the sun first among them, then brighter before dimmer.
+    sealed class LightOrder : IComparer<Light>
+    {
+        public Light? sun;
+
+        public int Compare(Light? a, Light? b)
+        {
+            int byType = (b!.type == LightType.Directional).CompareTo(a!.type == LightType.Directional);
+            if (byType != 0) return byType;
+            int bySun = (b == sun).CompareTo(a == sun);
+            return bySun != 0 ? bySun : b.intensity.CompareTo(a.intensity);
+        }
+    }
 
     sealed class DrawItemComparer : IComparer<DrawItem>
     {
