@@ -130,9 +130,10 @@ public sealed class Camera : Behaviour
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        var (nearPoint, farPoint) = Unproject(viewport.X, viewport.Y);
-        float t = (viewport.Z - nearClipPlane) / (farClipPlane - nearClipPlane);
-        return nearPoint + (farPoint - nearPoint) * t;
+        var (a, b) = UnprojectInView(viewport.X, viewport.Y);
+        float t = (-viewport.Z - a.Z) / (b.Z - a.Z);
+        var inView = a + (b - a) * t;
+        return Vector3.Transform(inView, cameraToWorldMatrix);
     }
 
     /// <summary>The ray from the near plane through a pixel.</summary>
@@ -144,18 +145,21 @@ public sealed class Camera : Behaviour
 
     public Ray ViewportPointToRay(Vector2 viewport)
     {
-        var (nearPoint, farPoint) = Unproject(viewport.X, viewport.Y);
-        return new Ray(nearPoint, farPoint - nearPoint);
+        var (a, b) = UnprojectInView(viewport.X, viewport.Y);
+        var toWorld = cameraToWorldMatrix;
+        var origin = Vector3.Transform(a, toWorld);
+        return new Ray(origin, Vector3.Transform(b, toWorld) - origin);
     }
 
-    // The points of the near and far planes under a viewport position; view depth runs linearly between them.
-    (Vector3 near, Vector3 far) Unproject(float vx, float vy)
+    // Two camera-space points under a viewport position, on the near plane and at clip depth 0; camera-space depth
+    // runs linearly along the line through them. Unprojecting the far plane instead loses precision in floats.
+    (Vector3 a, Vector3 b) UnprojectInView(float vx, float vy)
     {
-        if (!Matrix4x4.Invert(worldToClipMatrix, out var inverse)) return (transform.position, transform.position + transform.forward);
+        if (!Matrix4x4.Invert(projectionMatrix, out var inverse)) return (Vector3.Zero, -Vector3.UnitZ);
         float x = vx * 2 - 1, y = vy * 2 - 1;
         var n = Vector4.Transform(new Vector4(x, y, -1, 1), inverse);
-        var f = Vector4.Transform(new Vector4(x, y, 1, 1), inverse);
-        return (new Vector3(n.X, n.Y, n.Z) / n.W, new Vector3(f.X, f.Y, f.Z) / f.W);
+        var m = Vector4.Transform(new Vector4(x, y, 0, 1), inverse);
+        return (new Vector3(n.X, n.Y, n.Z) / n.W, new Vector3(m.X, m.Y, m.Z) / m.W);
     }
 
     public static Camera? main
