@@ -13,6 +13,9 @@ public sealed unsafe class ShaderProgram : IDisposable
 
     public uint Id { get; private set; }
 
+    /// <summary>Uniforms the last property block set; the next draw without them puts them back to zero.</summary>
+    internal HashSet<string> BlockSetUniforms { get; } = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Compiles and links a program; on failure returns null and gives <paramref name="error"/> the compiler's
     /// or linker's message. Each keyword becomes a "#define" ahead of both stages.

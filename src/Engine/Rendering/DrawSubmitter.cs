@@ -100,6 +100,7 @@ internal sealed unsafe class DrawSubmitter
             Gl.ActiveTexture(Gl.Texture0);
             Gl.BindTexture(Gl.Texture2D, GpuTexture.White);
             _textureUnit = 1;
+            ClearBlockLeftovers(program);
             program.SetMatrix("matView", _view);
             program.SetMatrix("matProjection", _projection);
             program.SetMatrix("matViewProjection", _viewProjection);
@@ -117,9 +118,27 @@ internal sealed unsafe class DrawSubmitter
         {
             _textureUnit = _materialTextureUnits;
             SetBlock(program, block!);
+            RememberBlock(program, block!);
         }
         _boundHadBlock = hasBlock;
         return program;
+    }
+
+    // A block's values belong to one draw: uniforms it set go back to zero before the next draw binds its own.
+    static void ClearBlockLeftovers(ShaderProgram program)
+    {
+        foreach (var name in program.BlockSetUniforms)
+        {
+            program.SetFloat(name, 0);
+            program.SetVector(name, Vector4.Zero);
+        }
+        program.BlockSetUniforms.Clear();
+    }
+
+    static void RememberBlock(ShaderProgram program, PropertyBlock block)
+    {
+        foreach (var name in block.Floats.Keys) program.BlockSetUniforms.Add(name);
+        foreach (var name in block.Vectors.Keys) program.BlockSetUniforms.Add(name);
     }
 
     void SetMaterial(ShaderProgram program, IMaterialData material)

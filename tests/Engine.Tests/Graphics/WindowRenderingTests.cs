@@ -96,6 +96,27 @@ public sealed class WindowRenderingTests(SharedWindow window) : IDisposable
     }
 
     [WindowFact]
+    public void PropertyBlock_OverridesTheSharedMaterialForItsRendererOnly()
+    {
+        var camera = WindowEngine.MakeCamera(background: Color.blue);
+        // The material leaves "_Color" unset (zero: black), so only a block can make it green.
+        var shared = new TestMaterial(BuiltInShaders.UnlitName);
+        var tinted = TestMaterial.Quad("tinted", shared, new Vector3(-1, 0, 5), 0.5f);
+        // Farther, so drawn after the tinted one: the block's colour must not stay behind for it.
+        var plain = TestMaterial.Quad("plain", shared, new Vector3(1, 0, 6), 0.5f);
+        var block = new PropertyBlock();
+        block.SetColor("_Color", Color.green);
+        tinted.SetPropertyBlock(block);
+
+        var frame = _engine.Render();
+
+        var (tx, ty) = Pixel(camera.WorldToScreenPoint(tinted.transform.position));
+        var (px, py) = Pixel(camera.WorldToScreenPoint(plain.transform.position));
+        AssertColor(frame.GetPixel(tx, ty), 0, 255, 0, where: "renderer with the block");
+        AssertColor(frame.GetPixel(px, py), 0, 0, 0, where: "renderer without it");
+    }
+
+    [WindowFact]
     public void TransparentQuad_BlendsOverTheOpaqueOne()
     {
         WindowEngine.MakeCamera();
