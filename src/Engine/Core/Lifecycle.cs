@@ -183,15 +183,18 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>Tells every enabled script, including those enabled this frame and not yet in the update list.</summary>
     public void Broadcast(Action<Script> callback, string what)
     {
-        for (int i = 0; i < _scripts.Count; i++)
-        {
-            var s = _scripts[i];
-            if (s is null || s.IsDestroyed) continue;
-            try { callback(s); }
-            catch (Exception e) { Log.Exception(e, $"{what} of {s.GetType().Name} on {s.name}"); }
-        }
+        for (int i = 0; i < _scripts.Count; i++) Tell(_scripts[i], callback, what);
+        for (int i = 0; i < _pendingRegistration.Count; i++) Tell(_pendingRegistration[i], callback, what);
+    }
+
+    static void Tell(Script? s, Action<Script> callback, string what)
+    {
+        if (s is null || s.IsDestroyed) return;
+        try { callback(s); }
+        catch (Exception e) { Log.Exception(e, $"{what} of {s.GetType().Name} on {s.name}"); }
     }
 
     bool Ready(Script s)

@@ -7,6 +7,8 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
 {
     public float x = x, y = y, width = width, height = height;
 
+    public static Rect MinMaxRect(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
     public readonly float xMin => x;
     public readonly float yMin => y;
     public readonly float xMax => x + width;

@@ -190,16 +190,17 @@ public sealed class LuaHostTests : FrameworkFixture
     }
 
     [Fact]
-    public void Sweep_Visits250SlotsInThreeSweepsAndReleasesOnlyDestroyedObjects()
+    public void Sweep_VisitsAHundredSlotsEachAndWrapsAround_ReleasingOnlyDestroyedObjects()
     {
         var host = Host;
         host.DoString("held = {} function hold(o) held[#held + 1] = o end");
         var table = host.lua!.objects;
-        Assert.InRange(table.count, 1, 200);
+        // The exported classes already hold slots; the table is padded to 250, or 50 past what the exports hold.
+        int target = Math.Max(250, table.count + 50);
         var alive = new GameObject("alive");
         host.lua.GetFunction("hold")!.Call(alive);
         var destroyed = new List<GameObject>();
-        while (table.count < 250)
+        while (table.count < target)
         {
             var go = new GameObject("gone");
             host.lua.GetFunction("hold")!.Call(go);
@@ -207,16 +208,16 @@ public sealed class LuaHostTests : FrameworkFixture
         }
         foreach (var go in destroyed) EngineObject.DestroyNow(go);
         int lastSlot = table.count - 1;
+        int sweeps = (target + 99) / 100;
 
-        host.CollectDestroyedObjects();
-        host.CollectDestroyedObjects();
-        Assert.Equal(199, host.m_CurrentObject);
+        for (int i = 1; i < sweeps; i++) host.CollectDestroyedObjects();
+        Assert.Equal((sweeps - 1) * 100 - 1, host.m_CurrentObject);
         Assert.NotNull(table.Get(lastSlot));
         host.CollectDestroyedObjects();
-        Assert.Equal(49, host.m_CurrentObject);
+        Assert.Equal((sweeps * 100 - 1) % target, host.m_CurrentObject);
         Assert.Null(table.Get(lastSlot));
-        Assert.Equal(0, Enumerable.Range(0, 250).Count(i => table.Get(i) is GameObject { IsDestroyed: true }));
-        Assert.Contains(alive, Enumerable.Range(0, 250).Select(table.Get));
+        Assert.Equal(0, Enumerable.Range(0, target).Count(i => table.Get(i) is GameObject { IsDestroyed: true }));
+        Assert.Contains(alive, Enumerable.Range(0, target).Select(table.Get));
     }
 
     [Fact]
