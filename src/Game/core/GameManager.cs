@@ -5,8 +5,8 @@ using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The central manager component of the persistent manager object.</summary>
-public class GameManager : UIPage
+/// <summary>The central manager component of the persistent manager object; its services live in partial files beside it.</summary>
+public partial class GameManager : UIPage
 {
     /// <summary>The error-report service ("/errorLogReport.php"), a setting of the package.</summary>
     public static string errorReportUrl => PackageSettings.current.errorReportUrl;
