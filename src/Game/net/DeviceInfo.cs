@@ -18,4 +18,19 @@ public static class DeviceInfo
     public static void setAppScreenBrightness(int value) => DeviceActivity.current?.Call("setAppScreenBrightness", value);
 
     public static int getScreenBrightness() => DeviceActivity.current?.Call<int>("getScreenBrightness") ?? 0;
+
+    public static void CopyTextToClipboard(string text) => DeviceActivity.current?.Call("copyTextToClipboard", text);
+
+    /// <summary>1 means Wi-Fi; 0 when the activity cannot be reached.</summary>
+    public static int GetNetWorkType() => DeviceActivity.current?.Call<int>("getNetWorkType") ?? 0;
+
+    /// <summary>Asks the device to install the package file; its failure reaches the caller.</summary>
+    public static void InstallApk(string path)
+    {
+        var activity = DeviceActivity.current ?? throw new InvalidOperationException("the device activity cannot be reached");
+        activity.Call("InstallApk", path);
+    }
+
+    /// <summary>The channel query of the device services: this build has no such channel.</summary>
+    public static bool OnSDKQueryChannelFlag() => false;
 }

@@ -1,0 +1,47 @@
+using System.Collections;
+using TQ.Utility;
+
+namespace TQ.Mgr;
+
+/// <summary>
+/// The resource update's host in the running game: tracking through the game manager, and the pieces of the boot
+/// UI, the resource manager and the audio banks through the hooks below, which those parts fill.
+/// </summary>
+public partial class ResourceUpdateHost : IResourceUpdateHost
+{
+    public void Track(int step) => AppFacade.gameManager?.TrackStep(2, step);
+
+    public IEnumerator AskBeforeDownload(string title, string text, string button, Action<bool> answer)
+    {
+        IEnumerator? prompt = null;
+        ShowSizePrompt(title, text, button, ref prompt);
+        if (prompt is null)
+        {
+            GameLog.LogError("resource update: no boot UI to ask before downloading on mobile data; nothing is downloaded");
+            answer(false);
+            yield break;
+        }
+        yield return prompt;
+        answer(true);
+    }
+
+    public void ReinitResourceManager() => ReinitialiseResourceManager();
+
+    public IEnumerator LoadAudioBanks()
+    {
+        IEnumerator? loading = null;
+        LoadAudioBanksFromBundles(ref loading);
+        if (loading is not null) yield return loading;
+    }
+
+    public IEnumerator RestartForPatches() => IFixManager.IfixRestart();
+
+    /// <summary>The boot UI's one-button box (its wait as <paramref name="prompt"/>).</summary>
+    partial void ShowSizePrompt(string title, string text, string button, ref IEnumerator? prompt);
+
+    /// <summary>The game resource manager's re-initialisation.</summary>
+    partial void ReinitialiseResourceManager();
+
+    /// <summary>The audio middleware's bank loading from the asset bundles.</summary>
+    partial void LoadAudioBanksFromBundles(ref IEnumerator? loading);
+}
