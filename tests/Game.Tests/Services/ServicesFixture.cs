@@ -1,0 +1,68 @@
+using Engine;
+using Engine.Device;
+using Game.Tests.Core;
+using TQ;
+using TQ.Core;
+using TQ.Mgr;
+using TQ.Utility;
+
+namespace Game.Tests.Services;
+
+/// <summary>
+/// The manager object with a game manager on a fresh engine, a recording device activity, and the static state of
+/// the services back at its start-of-run values.
+/// </summary>
+public abstract class ServicesFixture : FrameworkFixture
+{
+    protected readonly GameManager Manager;
+    protected readonly DeviceActivity Activity;
+    protected readonly List<(string method, object?[] args)> Calls = new();
+    protected readonly CapturedLog Log = new();
+
+    protected ServicesFixture()
+    {
+        PackageSettings.Reset();
+        PUtil.ResetStartUpState();
+        PUtil.apkVersion = global::Engine.App.version;
+        OutputLogFile.ResetForNewRun();
+        Messager.Clear();
+        GameManager.platFormID = GameManager.platChannelID = -1;
+        Activity = new DeviceActivity(Path.Combine(global::Engine.App.streamingAssetsPath, "none.json"));
+        DeviceActivity.current = Activity;
+        Facade.instance ??= new AppFacade();
+        GameManagerObject.AddComponent<AsyncRequestManager>();
+        App.AddManager(typeof(AsyncRequestManager), null);
+        Manager = GameManagerObject.AddComponent<GameManager>();
+    }
+
+    /// <summary>Answers <paramref name="methods"/> by recording the call (and <paramref name="answer"/>).</summary>
+    protected void Record(object? answer, params string[] methods)
+    {
+        foreach (var method in methods)
+            Activity.Handle(method, args =>
+            {
+                Calls.Add((method, args));
+                return answer;
+            });
+    }
+
+    /// <summary>A listener of <paramref name="names"/> that keeps every message it hears.</summary>
+    protected List<IMessage> Listen(params string[] names)
+    {
+        var heard = new List<IMessage>();
+        var listener = Listener.On(new GameObject("listener"), names);
+        listener.React = (_, m) => heard.Add(m);
+        return heard;
+    }
+
+    public override void Dispose()
+    {
+        OutputLogFile.ResetForNewRun();
+        Messager.Clear();
+        GameManager.platFormID = GameManager.platChannelID = -1;
+        PUtil.ResetStartUpState();
+        PackageSettings.Reset();
+        Log.Dispose();
+        base.Dispose();
+    }
+}
