@@ -22,7 +22,7 @@ public abstract class ServicesFixture : FrameworkFixture
     protected ServicesFixture()
     {
         PackageSettings.Reset();
-        PUtil.ResetStartUpState();
+        ResetStartUpState();
         PUtil.apkVersion = global::Engine.App.version;
         OutputLogFile.ResetForNewRun();
         Messager.Clear();
@@ -55,12 +55,22 @@ public abstract class ServicesFixture : FrameworkFixture
         return heard;
     }
 
+    static void ResetStartUpState()
+    {
+        PUtil.ResetStartUpState();
+        PUtil.isDllUpdate = false;
+        PUtil.apkDownloadUrl = "";
+        PUtil.apkSize = 0;
+        PUtil.channelQueryFlag = false;
+        PUtil.sdkChannelId = null;
+    }
+
     public override void Dispose()
     {
         OutputLogFile.ResetForNewRun();
         Messager.Clear();
         GameManager.platFormID = GameManager.platChannelID = -1;
-        PUtil.ResetStartUpState();
+        ResetStartUpState();
         PackageSettings.Reset();
         Log.Dispose();
         base.Dispose();
