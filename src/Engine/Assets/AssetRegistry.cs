@@ -7,7 +7,11 @@ internal sealed class AssetRegistry
 
     public static AssetRegistry Current => World.Current.GetSystem<AssetRegistry>();
 
-    public void Track(Asset asset) => _tracked.Add((asset.InstanceId, asset.assetPath, new WeakReference<Asset>(asset)));
+    public void Track(Asset asset)
+    {
+        _tracked.Add((asset.InstanceId, asset.assetPath, new WeakReference<Asset>(asset)));
+        if (asset is Shader shader) Graphics.ShaderLibrary.current.RegisterLoaded(shader);
+    }
 
     /// <summary>Assets still alive (held by something) and not destroyed.</summary>
     public int LiveCount

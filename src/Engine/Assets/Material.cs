@@ -6,7 +6,7 @@ namespace Engine.Assets;
 /// What a renderer draws with: a shader named by <see cref="shaderName"/>, property values, keywords, a render
 /// queue and render states. Data only; the graphics layer binds it.
 /// </summary>
-public sealed class Material : Asset, ICopyable
+public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
 {
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
@@ -55,6 +55,9 @@ public sealed class Material : Asset, ICopyable
     public IReadOnlyDictionary<string, Vector4> vectors => _vectors;
     public IReadOnlyDictionary<string, Color> colors => _colors;
     public IReadOnlyDictionary<string, Texture2D?> textures => _textures;
+
+    IEnumerable<KeyValuePair<string, Graphics.ITextureData?>> Graphics.IMaterialData.textureProperties =>
+        _textures.Select(static t => new KeyValuePair<string, Graphics.ITextureData?>(t.Key, t.Value));
 
     /// <summary>Takes every property, keyword, queue and state of another material.</summary>
     public void CopyPropertiesFrom(Material other)

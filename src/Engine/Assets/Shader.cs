@@ -5,7 +5,7 @@ namespace Engine.Assets;
 /// "#shader Name", "#property name type default...", then per pass "#pass Name", optional "#tags key=value ...",
 /// "#keywords A B" (variant keywords), and the "#vertex" and "#fragment" sections. Data only: the graphics layer compiles it.
 /// </summary>
-public sealed class Shader : Asset
+public sealed class Shader : Asset, Graphics.IShaderData
 {
     public Shader(string name, IReadOnlyList<ShaderProperty> properties, IReadOnlyList<ShaderPass> passes) : base(name)
     {
@@ -15,6 +15,7 @@ public sealed class Shader : Asset
 
     public IReadOnlyList<ShaderProperty> properties { get; }
     public IReadOnlyList<ShaderPass> passes { get; }
+    IReadOnlyList<Graphics.IShaderPassData> Graphics.IShaderData.passes => passes;
     public int passCount => passes.Count;
 
     public ShaderPass? FindPass(string passName)
@@ -85,4 +86,5 @@ public sealed class Shader : Asset
 public sealed record ShaderProperty(string name, string type, string defaultValue);
 
 /// <summary>One named pass: tags (such as the light mode), variant keywords and its two stages.</summary>
-public sealed record ShaderPass(string name, IReadOnlyDictionary<string, string> tags, string[] keywords, string vertexSource, string fragmentSource);
+public sealed record ShaderPass(string name, IReadOnlyDictionary<string, string> tags, string[] keywords, string vertexSource, string fragmentSource)
+    : Graphics.IShaderPassData;

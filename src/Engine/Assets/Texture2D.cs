@@ -8,7 +8,7 @@ namespace Engine.Assets;
 /// PNG and JPEG bytes decode through Raylib's image functions, which need no window. The graphics layer uploads
 /// the pixels and re-uploads when <see cref="version"/> changes.
 /// </summary>
-public sealed class Texture2D : Asset
+public sealed class Texture2D : Asset, Graphics.ITextureData
 {
     byte[] _pixels;
 
@@ -36,6 +36,8 @@ public sealed class Texture2D : Asset
     public byte[] GetRawTextureData() => _pixels;
 
     public void Apply() => version++;
+
+    public int bytesPerPixel => BytesPerPixel(format);
 
     public static int BytesPerPixel(TextureFormat f) => f == TextureFormat.RGB24 ? 3 : 4;
 

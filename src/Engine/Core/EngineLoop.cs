@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Graphics;
+using Engine.Rendering;
 
 namespace Engine;
 
@@ -36,7 +37,7 @@ public sealed class EngineLoop : IDisposable
 
     public World World { get; }
     public IGraphicsDevice Device { get; }
-    public IFrameRenderer Renderer { get; set; } = new ClearingRenderer();
+    public IFrameRenderer Renderer { get; set; } = new RenderPipelineHost();
     public bool QuitRequested => _quitRequested;
 
     public int TargetFrameRate

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Graphics;
 
 public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
@@ -17,8 +19,148 @@ public sealed class Camera : Behaviour
     public bool orthographic { get; set; }
     public float orthographicSize { get; set; } = 5f;
 
-    /// <summary>Viewport in normalised screen coordinates from the bottom-left.</summary>
-    public System.Numerics.Vector4 rect { get; set; } = new(0, 0, 1, 1);
+    /// <summary>Viewport in normalised screen coordinates from the bottom-left (x, y, width, height).</summary>
+    public Vector4 rect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Where the camera draws instead of the screen; its viewport then covers the texture.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>Asks the pipeline for a depth texture of this camera's view.</summary>
+    public bool depthTextureRequested { get; set; }
+
+    Matrix4x4? _worldToCamera, _projection;
+    float? _aspect;
+
+    /// <summary>Width over height: the viewport's unless set.</summary>
+    public float aspect
+    {
+        get
+        {
+            if (_aspect is { } a) return a;
+            var r = pixelRect;
+            return r.height > 0 ? (float)r.width / r.height : 1f;
+        }
+        set => _aspect = value;
+    }
+
+    public void ResetAspect() => _aspect = null;
+
+    /// <summary>The viewport in pixels of the target (the texture, else the screen), from the bottom-left.</summary>
+    public RectInt pixelRect => targetTexture is { } t ? PixelRect(t.width, t.height) : PixelRect(Screen.width, Screen.height);
+
+    public int pixelWidth => pixelRect.width;
+    public int pixelHeight => pixelRect.height;
+
+    /// <summary>
+    /// World to camera space in OpenGL's convention (right-handed, looking down -z): the camera's inverse
+    /// rotation and position followed by a flip of z. This and <see cref="projectionMatrix"/> are the only
+    /// places where the left-handed world meets GL's clip space.
+    /// </summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            if (_worldToCamera is { } m) return m;
+            var t = transform;
+            var inverse = Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation));
+            return inverse * Matrix4x4.CreateScale(1, 1, -1);
+        }
+        set => _worldToCamera = value;
+    }
+
+    public void ResetWorldToCameraMatrix() => _worldToCamera = null;
+
+    public Matrix4x4 cameraToWorldMatrix => Matrix4x4.Invert(worldToCameraMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    /// <summary>Camera space to GL clip space (-1..1 on every axis), perspective or orthographic, unless set.</summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get => _projection ?? (orthographic
+            ? Orthographic(orthographicSize, aspect, nearClipPlane, farClipPlane)
+            : Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane));
+        set => _projection = value;
+    }
+
+    public void ResetProjectionMatrix() => _projection = null;
+
+    /// <summary>World to clip space: <c>clip = world * worldToCameraMatrix * projectionMatrix</c>.</summary>
+    public Matrix4x4 worldToClipMatrix => worldToCameraMatrix * projectionMatrix;
+
+    /// <summary>GL's perspective projection for a vertical field of view in degrees.</summary>
+    public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * Rotations.Deg2Rad * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    /// <summary>GL's orthographic projection; <paramref name="size"/> is half the view's height in world units.</summary>
+    public static Matrix4x4 Orthographic(float size, float aspect, float near, float far) => new(
+        1f / (size * aspect), 0, 0, 0,
+        0, 1f / size, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    /// <summary>A world point to pixels from the bottom-left of the screen; z is its distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        var r = pixelRect;
+        return new Vector3(r.x + v.X * r.width, r.y + v.Y * r.height, v.Z);
+    }
+
+    /// <summary>A world point to the viewport's 0..1 square; z is its distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var view = Vector4.Transform(new Vector4(world, 1), worldToCameraMatrix);
+        var clip = Vector4.Transform(view, projectionMatrix);
+        float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
+        return new Vector3((clip.X / w + 1) * 0.5f, (clip.Y / w + 1) * 0.5f, -view.Z);
+    }
+
+    /// <summary>Pixels (z = distance in front of the camera) to a world point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var r = pixelRect;
+        return ViewportToWorldPoint(new Vector3((screen.X - r.x) / Math.Max(1, r.width), (screen.Y - r.y) / Math.Max(1, r.height), screen.Z));
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var (a, b) = UnprojectInView(viewport.X, viewport.Y);
+        float t = (-viewport.Z - a.Z) / (b.Z - a.Z);
+        var inView = a + (b - a) * t;
+        return Vector3.Transform(inView, cameraToWorldMatrix);
+    }
+
+    /// <summary>The ray from the near plane through a pixel.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var r = pixelRect;
+        return ViewportPointToRay(new Vector2((screen.X - r.x) / Math.Max(1, r.width), (screen.Y - r.y) / Math.Max(1, r.height)));
+    }
+
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        var (a, b) = UnprojectInView(viewport.X, viewport.Y);
+        var toWorld = cameraToWorldMatrix;
+        var origin = Vector3.Transform(a, toWorld);
+        return new Ray(origin, Vector3.Transform(b, toWorld) - origin);
+    }
+
+    // Two camera-space points under a viewport position, on the near plane and at clip depth 0; camera-space depth
+    // runs linearly along the line through them. Unprojecting the far plane instead loses precision in floats.
+    (Vector3 a, Vector3 b) UnprojectInView(float vx, float vy)
+    {
+        if (!Matrix4x4.Invert(projectionMatrix, out var inverse)) return (Vector3.Zero, -Vector3.UnitZ);
+        float x = vx * 2 - 1, y = vy * 2 - 1;
+        var n = Vector4.Transform(new Vector4(x, y, -1, 1), inverse);
+        var m = Vector4.Transform(new Vector4(x, y, 0, 1), inverse);
+        return (new Vector3(n.X, n.Y, n.Z) / n.W, new Vector3(m.X, m.Y, m.Z) / m.W);
+    }
 
     public static Camera? main
     {

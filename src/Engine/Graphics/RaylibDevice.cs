@@ -31,6 +31,7 @@ public sealed class RaylibDevice(bool hidden = false) : IGraphicsDevice, IInputD
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
+        Gl.Load();
         Log.Info($"window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 

@@ -1,3 +1,4 @@
+using Platform.Pools;
 using TQ.Core;
 using TQ.Mgr;
 
@@ -10,6 +11,17 @@ namespace TQ;
 public class AppFacade : FrameworkFacade
 {
     static LuaManager? _luaMgr;
+    static UIManager? _uiMgr;
+    static ResourcesManager? _resMgr;
+    static GameManager? _gameMgr;
+    static SpawnPool? _spawnPool;
+    static EntityManager? _entityMgr;
+    static RenderManager? _renderMgr;
+    static CutsceneManager? _cutsceneMgr;
+    static AudioManager? _audioMgr;
+    static DropItemManager? _dropItemManager;
+    static BatchManager? _batManager;
+    static AndroidReceiver? _androidReceiver;
 
     public AppFacade() => RegisterBaseCommand();
 
@@ -24,11 +36,40 @@ public class AppFacade : FrameworkFacade
     }
 
     public static LuaManager? luaManager => Cached(ref _luaMgr);
+    public static ResourcesManager? resManager => Cached(ref _resMgr);
+    public static UIManager? uiManager => Cached(ref _uiMgr);
 
-    internal static void ClearAppCaches() => _luaMgr = null;
+    /// <summary>The game manager component (the facade's instance member of this name is its object).</summary>
+    public static new GameManager? gameManager => Cached(ref _gameMgr);
+    public static EntityManager? entityManager => Cached(ref _entityMgr);
+    public static RenderManager? renderManager => Cached(ref _renderMgr);
+    public static CutsceneManager? cutsceneManager => CachedPlain(ref _cutsceneMgr);
+    public static AudioManager? audioManager => Cached(ref _audioMgr);
+    public static DropItemManager? dropItemManager => Cached(ref _dropItemManager);
+    public static BatchManager? batchManager => Cached(ref _batManager);
+    public static SpawnPool? spawnPool => Cached(ref _spawnPool);
+    public static AndroidReceiver? androidReceiver => Cached(ref _androidReceiver);
+
+    internal static void ClearAppCaches()
+    {
+        _luaMgr = null;
+        _uiMgr = null;
+        _resMgr = null;
+        _gameMgr = null;
+        _spawnPool = null;
+        _entityMgr = null;
+        _renderMgr = null;
+        _cutsceneMgr = null;
+        _audioMgr = null;
+        _dropItemManager = null;
+        _batManager = null;
+        _androidReceiver = null;
+    }
 
     protected virtual void RegisterBaseCommand()
     {
+        RegisterCommand(StartUpMessage, typeof(StartUpCommand));
+        RegisterCommand(EnterSceneMessage, typeof(EnterSceneCommand));
         RegisterCommand("showFPS", typeof(ShowFPSCommand));
     }
 

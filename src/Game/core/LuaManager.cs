@@ -14,11 +14,14 @@ public class LuaManager : UIPage
 {
     public const string DestroyMessage = "ON_LUASTATE_DESTROY";
 
-    /// <summary>The folder of the Lua scripts, with a trailing "/"; the start-up state sets it.</summary>
+    /// <summary>A script folder (trailing "/") that replaces the version folder's; tests and tools set it.</summary>
     public static string luaScriptDir = "";
 
     /// <summary>The search paths under the script folder, in lookup order.</summary>
-    public static string[] searchPaths = { "", "share/" };
+    public static string[] searchPaths = TQ.Const.LuaConst.searchPaths;
+
+    /// <summary>The folder the scripts run from: the override, else the current version folder's "lua/".</summary>
+    public static string ScriptFolder => luaScriptDir.Length > 0 ? luaScriptDir : TQ.Const.LuaConst.luaScriptDir;
 
     public LuaState? lua;
     public LuaFrameDriver? loop;
@@ -60,7 +63,7 @@ public class LuaManager : UIPage
         state.delegates.RegisterDefaults();
     }
 
-    public void AddSearchPath(string path) => lua?.AddSearchPath(luaScriptDir + path + "/");
+    public void AddSearchPath(string path) => lua?.AddSearchPath(ScriptFolder + path + "/");
 
     public object?[]? DoFile(string filename)
     {

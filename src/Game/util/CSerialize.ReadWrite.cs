@@ -1,3 +1,4 @@
+using Engine.Graphics;
 using Engine;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;

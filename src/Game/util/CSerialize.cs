@@ -1,3 +1,4 @@
+using Engine.Graphics;
 using Engine;
 using System.Numerics;
 

@@ -90,11 +90,11 @@ public sealed class ManagerRegistryTests : FrameworkFixture
     [Fact]
     public void GameManager_IsFoundAgainAfterTheCachedOneIsGone()
     {
-        Assert.Same(GameManagerObject, App.gameManager);
+        Assert.Same(GameManagerObject, ((Facade)App).gameManager);
         EngineObject.DestroyNow(GameManagerObject);
-        Assert.Null(App.gameManager);
+        Assert.Null(((Facade)App).gameManager);
         var replacement = new GameObject("GameManager");
-        Assert.Same(replacement, App.gameManager);
+        Assert.Same(replacement, ((Facade)App).gameManager);
     }
 
     [Fact]

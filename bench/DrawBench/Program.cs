@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using DrawBench;
+using Engine;
+using Engine.Graphics;
+using Engine.Rendering;
+using Raylib_cs;
+
+// Draw throughput: N cubes drawn one by one and N cubes in one instanced draw, through the engine's pipeline
+// and through a bare raylib loop, in the same window and run. Usage: DrawBench [N] [frames]
+int n = args.Length > 0 ? int.Parse(args[0]) : 2000;
+int frames = args.Length > 1 ? int.Parse(args[1]) : 200;
+int columns = (int)MathF.Ceiling(MathF.Sqrt(n));
+
+var positions = new Vector3[n];
+for (int i = 0; i < n; i++) positions[i] = new Vector3(i % columns - columns / 2f, i / columns - columns / 2f, columns * 1.2f);
+
+var root = Path.Combine(Path.GetTempPath(), "draw-bench");
+using var loop = new EngineLoop(new EngineOptions
+{
+    PersistentDataPath = Path.Combine(root, "data"), TemporaryCachePath = Path.Combine(root, "cache"),
+    Width = 800, Height = 600, Title = "draw bench",
+}, new RaylibDevice());
+loop.TargetFrameRate = 0;
+var camera = new GameObject("camera").AddComponent<Camera>();
+camera.clearFlags = CameraClearFlags.SolidColor;
+var material = new BenchMaterial(BuiltInShaders.UnlitName);
+
+double EngineFrames(Action setUp, Action tearDown)
+{
+    setUp();
+    for (int i = 0; i < 10; i++) loop.Step(1f / 60f);
+    var watch = Stopwatch.StartNew();
+    for (int i = 0; i < frames; i++) loop.Step(1f / 60f);
+    double ms = watch.Elapsed.TotalMilliseconds / frames;
+    tearDown();
+    return ms;
+}
+
+var cubes = new List<GameObject>();
+double engineSingle = EngineFrames(() =>
+{
+    foreach (var p in positions)
+    {
+        var go = new GameObject("cube");
+        go.transform.position = p;
+        go.transform.localScale = new Vector3(0.8f);
+        go.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Cube;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        cubes.Add(go);
+    }
+}, () => { foreach (var go in cubes) EngineObject.DestroyNow(go); });
+
+var matrices = positions.Select(p => Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(p)).ToArray();
+var cmd = new CommandBuffer("instanced cubes");
+cmd.DrawMeshInstanced(BuiltInMesh.Cube, 0, material, 0, matrices, n);
+void DrawInstanced(RenderContext context, Camera _) => context.ExecuteCommandBuffer(cmd);
+double engineInstanced = EngineFrames(
+    () => RenderPipelineManager.endCameraRendering += DrawInstanced,
+    () => RenderPipelineManager.endCameraRendering -= DrawInstanced);
+
+var mesh = Raylib.GenMeshCube(0.8f, 0.8f, 0.8f);
+var plain = Raylib.LoadMaterialDefault();
+var instancedMaterial = Raylib.LoadMaterialDefault();
+var instancing = Raylib.LoadShaderFromMemory("""
+    #version 330
+    in vec3 vertexPosition;
+    in mat4 instanceTransform;
+    uniform mat4 mvp;
+    void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+    """, """
+    #version 330
+    out vec4 fragColor;
+    void main() { fragColor = vec4(1.0); }
+    """);
+unsafe
+{
+    instancing.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancing, "mvp");
+    instancing.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancing, "instanceTransform");
+}
+instancedMaterial.Shader = instancing;
+// raylib takes its matrices transposed relative to System.Numerics; it mirrors x (right-handed), which does not change the cost.
+var rayMatrices = matrices.Select(Matrix4x4.Transpose).ToArray();
+var view = new Camera3D(Vector3.Zero, new Vector3(0, 0, 1), Vector3.UnitY, 60, CameraProjection.Perspective);
+
+double BareFrames(Action draw)
+{
+    var watch = new Stopwatch();
+    for (int f = -10; f < frames; f++)
+    {
+        if (f == 0) watch.Restart();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginMode3D(view);
+        draw();
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+    return watch.Elapsed.TotalMilliseconds / frames;
+}
+double bareSingle = BareFrames(() => { foreach (var m in rayMatrices) Raylib.DrawMesh(mesh, plain, m); });
+double bareInstanced = BareFrames(() => Raylib.DrawMeshInstanced(mesh, instancedMaterial, rayMatrices, n));
+
+Console.WriteLine($"{n} cubes, {frames} frames, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+Console.WriteLine($"{"",-22}{"engine ms/frame",16}{"raylib ms/frame",16}{"engine/raylib",15}");
+Console.WriteLine($"{"one draw per cube",-22}{engineSingle,16:F2}{bareSingle,16:F2}{engineSingle / bareSingle,15:F2}");
+Console.WriteLine($"{"one instanced draw",-22}{engineInstanced,16:F2}{bareInstanced,16:F2}{engineInstanced / bareInstanced,15:F2}");
+Raylib.UnloadShader(instancing);

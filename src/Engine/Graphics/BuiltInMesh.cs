@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Engine.Graphics;
+
+/// <summary>A shape the engine needs itself (full-screen quad, sky cube, test and benchmark geometry), made in code.</summary>
+public sealed class BuiltInMesh : IMeshData
+{
+    readonly int[] _triangles;
+
+    BuiltInMesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles)
+    {
+        this.name = name;
+        this.vertices = vertices;
+        this.normals = normals;
+        this.uv = uv;
+        _triangles = triangles;
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        bounds = (min, max);
+    }
+
+    public string name { get; }
+    public int version => 0;
+    public Vector3[] vertices { get; }
+    public Vector3[] normals { get; }
+    public Vector4[] tangents => [];
+    public Color[] colors => [];
+    public Vector2[] uv { get; }
+    public Vector2[] uv2 => [];
+    public int subMeshCount => 1;
+    public int[] GetTriangles(int subMesh) => _triangles;
+    public (Vector3 min, Vector3 max) bounds { get; }
+
+    /// <summary>A 1x1 square in the xy plane facing -z (towards a camera looking along +z), clockwise front faces.</summary>
+    public static readonly BuiltInMesh Quad = new("Quad",
+        [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)],
+        [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
+        [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
+        [0, 1, 2, 0, 2, 3]);
+
+    /// <summary>A unit cube centred on the origin, clockwise front faces seen from outside.</summary>
+    public static readonly BuiltInMesh Cube = MakeCube();
+
+    static BuiltInMesh MakeCube()
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tris = new List<int>();
+        Vector3[] faces = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in faces)
+        {
+            var up = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            // Left-handed: a viewer outside the face, looking along -n with "up" up, has n × up on the right.
+            var right = Vector3.Cross(n, up);
+            int b = vertices.Count;
+            vertices.Add((n - right - up) * 0.5f); vertices.Add((n - right + up) * 0.5f);
+            vertices.Add((n + right + up) * 0.5f); vertices.Add((n + right - up) * 0.5f);
+            for (int i = 0; i < 4; i++) normals.Add(n);
+            uv.AddRange([new(0, 0), new(0, 1), new(1, 1), new(1, 0)]);
+            tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+        }
+        return new BuiltInMesh("Cube", vertices.ToArray(), normals.ToArray(), uv.ToArray(), tris.ToArray());
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Graphics;
+
+/// <summary>
+/// A mesh's arrays in GPU buffers: one vertex array with a buffer per channel and one index buffer holding every
+/// sub-mesh. Uploaded on first use and again whenever the source's version changes.
+/// </summary>
+public sealed unsafe class GpuMesh : IDisposable
+{
+    static readonly ConditionalWeakTable<IMeshData, GpuMesh> Uploaded = new();
+
+    readonly uint[] _buffers = new uint[6];
+    uint _vao, _indexBuffer, _instanceBuffer;
+    int _instanceBufferBytes;
+    readonly List<uint> _extraInstanceBuffers = new();
+    readonly List<int> _extraInstanceBufferBytes = new();
+    (int start, int count)[] _subMeshes = [];
+    bool _hasColors, _hasNormals, _hasTangents, _hasUv, _hasUv2;
+
+    GpuMesh() { }
+
+    public int version { get; private set; } = -1;
+    public int vertexCount { get; private set; }
+    public int subMeshCount => _subMeshes.Length;
+
+    /// <summary>The uploaded copy of <paramref name="mesh"/>, refreshed when it changed since.</summary>
+    public static GpuMesh For(IMeshData mesh)
+    {
+        var gpu = Uploaded.GetValue(mesh, static _ => new GpuMesh());
+        if (gpu.version != mesh.version) gpu.Upload(mesh);
+        return gpu;
+    }
+
+    void Upload(IMeshData mesh)
+    {
+        if (_vao == 0)
+        {
+            fixed (uint* vao = &_vao) Gl.GenVertexArrays(1, vao);
+            fixed (uint* b = _buffers) Gl.GenBuffers(_buffers.Length, b);
+            fixed (uint* ib = &_indexBuffer) Gl.GenBuffers(1, ib);
+        }
+        Gl.BindVertexArray(_vao);
+        int n = mesh.vertices.Length;
+        vertexCount = n;
+        Channel<Vector3>(0, VertexAttributes.Position, mesh.vertices, 3, n);
+        _hasUv = Channel<Vector2>(1, VertexAttributes.TexCoord, mesh.uv, 2, n);
+        _hasNormals = Channel<Vector3>(2, VertexAttributes.Normal, mesh.normals, 3, n);
+        _hasColors = Channel<Color>(3, VertexAttributes.Color, mesh.colors, 4, n);
+        _hasTangents = Channel<Vector4>(4, VertexAttributes.Tangent, mesh.tangents, 4, n);
+        _hasUv2 = Channel<Vector2>(5, VertexAttributes.TexCoord2, mesh.uv2, 2, n);
+
+        int total = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++) total += mesh.GetTriangles(s).Length;
+        var indices = new uint[total];
+        _subMeshes = new (int, int)[mesh.subMeshCount];
+        int at = 0;
+        for (int s = 0; s < mesh.subMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            foreach (var i in tris)
+            {
+                if ((uint)i >= (uint)n) throw new ArgumentException($"mesh {mesh.name}: index {i} outside {n} vertices");
+                indices[at++] = (uint)i;
+            }
+            _subMeshes[s] = (at - tris.Length, tris.Length);
+        }
+        Gl.BindBuffer(Gl.ElementArrayBuffer, _indexBuffer);
+        fixed (uint* p = indices) Gl.BufferData(Gl.ElementArrayBuffer, indices.Length * sizeof(uint), p, Gl.StaticDraw);
+        Gl.BindVertexArray(0);
+        version = mesh.version;
+    }
+
+    bool Channel<T>(int slot, uint location, T[] data, int components, int vertexCount) where T : unmanaged
+    {
+        bool present = data.Length == vertexCount && vertexCount > 0;
+        if (!present) { Gl.DisableVertexAttribArray(location); return false; }
+        Gl.BindBuffer(Gl.ArrayBuffer, _buffers[slot]);
+        fixed (T* p = data) Gl.BufferData(Gl.ArrayBuffer, data.Length * sizeof(T), p, Gl.StaticDraw);
+        Gl.VertexAttribPointer(location, components, Gl.Float, 0, 0, 0);
+        Gl.EnableVertexAttribArray(location);
+        return true;
+    }
+
+    // Channels a mesh lacks read these constants, so shaders can use them unconditionally.
+    void SetMissingDefaults()
+    {
+        if (!_hasColors) Gl.VertexAttrib4f(VertexAttributes.Color, 1, 1, 1, 1);
+        if (!_hasNormals) Gl.VertexAttrib4f(VertexAttributes.Normal, 0, 0, -1, 0);
+        if (!_hasTangents) Gl.VertexAttrib4f(VertexAttributes.Tangent, 1, 0, 0, 1);
+        if (!_hasUv) Gl.VertexAttrib4f(VertexAttributes.TexCoord, 0, 0, 0, 0);
+        if (!_hasUv2) Gl.VertexAttrib4f(VertexAttributes.TexCoord2, 0, 0, 0, 0);
+    }
+
+    /// <summary>Draws one sub-mesh with the bound program.</summary>
+    public void Draw(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)_subMeshes.Length) return;
+        var (start, count) = _subMeshes[subMesh];
+        Gl.BindVertexArray(_vao);
+        SetMissingDefaults();
+        Gl.VertexAttrib4f(VertexAttributes.InstanceTransform, 1, 0, 0, 0);
+        Gl.VertexAttrib4f(VertexAttributes.InstanceTransform + 1, 0, 1, 0, 0);
+        Gl.VertexAttrib4f(VertexAttributes.InstanceTransform + 2, 0, 0, 1, 0);
+        Gl.VertexAttrib4f(VertexAttributes.InstanceTransform + 3, 0, 0, 0, 1);
+        Gl.DrawElements(Gl.Triangles, count, Gl.UnsignedInt, start * sizeof(uint));
+        Gl.BindVertexArray(0);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> instances of a sub-mesh, each with its own object-to-world matrix and, for
+    /// every entry of <paramref name="perInstance"/>, a vec4 input at the given location.
+    /// </summary>
+    public void DrawInstanced(int subMesh, ReadOnlySpan<Matrix4x4> matrices, int count, ReadOnlySpan<(int location, Vector4[] values)> perInstance)
+    {
+        if ((uint)subMesh >= (uint)_subMeshes.Length || count <= 0) return;
+        count = Math.Min(count, matrices.Length);
+        var (start, indexCount) = _subMeshes[subMesh];
+        Gl.BindVertexArray(_vao);
+        SetMissingDefaults();
+        if (_instanceBuffer == 0) fixed (uint* b = &_instanceBuffer) Gl.GenBuffers(1, b);
+        Stream(_instanceBuffer, ref _instanceBufferBytes, matrices[..count]);
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = VertexAttributes.InstanceTransform + c;
+            Gl.VertexAttribPointer(loc, 4, Gl.Float, 0, sizeof(Matrix4x4), (nint)(c * 16));
+            Gl.EnableVertexAttribArray(loc);
+            Gl.VertexAttribDivisor(loc, 1);
+        }
+        for (int a = 0; a < perInstance.Length; a++)
+        {
+            var (location, values) = perInstance[a];
+            if (location < 0 || values.Length < count) continue;
+            while (_extraInstanceBuffers.Count <= a)
+            {
+                uint b;
+                Gl.GenBuffers(1, &b);
+                _extraInstanceBuffers.Add(b);
+                _extraInstanceBufferBytes.Add(0);
+            }
+            int bytes = _extraInstanceBufferBytes[a];
+            Stream(_extraInstanceBuffers[a], ref bytes, values.AsSpan(0, count));
+            _extraInstanceBufferBytes[a] = bytes;
+            Gl.VertexAttribPointer((uint)location, 4, Gl.Float, 0, 0, 0);
+            Gl.EnableVertexAttribArray((uint)location);
+            Gl.VertexAttribDivisor((uint)location, 1);
+        }
+        Gl.DrawElementsInstanced(Gl.Triangles, indexCount, Gl.UnsignedInt, start * sizeof(uint), count);
+        for (uint c = 0; c < 4; c++)
+        {
+            Gl.VertexAttribDivisor(VertexAttributes.InstanceTransform + c, 0);
+            Gl.DisableVertexAttribArray(VertexAttributes.InstanceTransform + c);
+        }
+        foreach (var (location, values) in perInstance)
+        {
+            if (location < 0 || values.Length < count) continue;
+            Gl.VertexAttribDivisor((uint)location, 0);
+            Gl.DisableVertexAttribArray((uint)location);
+        }
+        Gl.BindVertexArray(0);
+    }
+
+    static void Stream<T>(uint buffer, ref int capacityBytes, ReadOnlySpan<T> data) where T : unmanaged
+    {
+        Gl.BindBuffer(Gl.ArrayBuffer, buffer);
+        int bytes = data.Length * sizeof(T);
+        fixed (T* p = data)
+        {
+            if (bytes > capacityBytes) { Gl.BufferData(Gl.ArrayBuffer, bytes, p, Gl.DynamicDraw); capacityBytes = bytes; }
+            else Gl.BufferSubData(Gl.ArrayBuffer, 0, bytes, p);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_vao == 0) return;
+        fixed (uint* b = _buffers) Gl.DeleteBuffers(_buffers.Length, b);
+        fixed (uint* b = &_indexBuffer) Gl.DeleteBuffers(1, b);
+        fixed (uint* b = &_instanceBuffer) if (_instanceBuffer != 0) Gl.DeleteBuffers(1, b);
+        foreach (var extra in _extraInstanceBuffers) { uint b = extra; Gl.DeleteBuffers(1, &b); }
+        fixed (uint* v = &_vao) Gl.DeleteVertexArrays(1, v);
+        _vao = 0;
+        version = -1;
+    }
+}

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Engine.Graphics;
+
+/// <summary>Vertex arrays and sub-meshes the GPU layer uploads; <see cref="version"/> grows with every change.</summary>
+public interface IMeshData
+{
+    string name { get; }
+    int version { get; }
+    Vector3[] vertices { get; }
+    Vector3[] normals { get; }
+    Vector4[] tangents { get; }
+    Color[] colors { get; }
+    Vector2[] uv { get; }
+    Vector2[] uv2 { get; }
+    int subMeshCount { get; }
+    int[] GetTriangles(int subMesh);
+    (Vector3 min, Vector3 max) bounds { get; }
+}

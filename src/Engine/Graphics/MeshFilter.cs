@@ -1,0 +1,7 @@
+namespace Engine.Graphics;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public IMeshData? sharedMesh { get; set; }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine.Graphics;
+
+public enum ShadowCastingMode { Off = 0, On = 1, TwoSided = 2, ShadowsOnly = 3 }
+
+/// <summary>
+/// Something a camera draws: materials (one per sub-mesh), world bounds, sorting order, shadow flags and a
+/// property block of per-renderer overrides. Renderers register with their world's list, which the render
+/// context culls and draws in batches.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    IMaterialData?[] _materials = [];
+    PropertyBlock? _block;
+
+    protected Renderer() => World.Current.GetSystem<RendererList>().Items.Add(this);
+
+    public IMaterialData?[] sharedMaterials { get => _materials; set => _materials = value ?? []; }
+
+    public IMaterialData? sharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0) _materials = new IMaterialData?[1];
+            _materials[0] = value;
+        }
+    }
+
+    public int sortingOrder { get; set; }
+    public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
+    public bool receiveShadows { get; set; } = true;
+
+    /// <summary>Whether the last culled camera saw it.</summary>
+    public bool isVisible { get; internal set; }
+
+    /// <summary>The world box around what it draws.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>The mesh drawn with material i on sub-mesh i, or null when there is nothing to draw.</summary>
+    public abstract IMeshData? drawnMesh { get; }
+
+    public virtual Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
+
+    public bool HasPropertyBlock => _block is { isEmpty: false };
+    public PropertyBlock? propertyBlock => _block;
+
+    /// <summary>Copies the values of <paramref name="block"/> (null clears them) into the renderer's own block.</summary>
+    public void SetPropertyBlock(PropertyBlock? block)
+    {
+        if (block is null) { _block?.Clear(); return; }
+        (_block ??= new PropertyBlock()).CopyFrom(block);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the renderer's current overrides.</summary>
+    public void GetPropertyBlock(PropertyBlock into)
+    {
+        if (_block is null) into.Clear();
+        else into.CopyFrom(_block);
+    }
+}
+
+/// <summary>The renderers of one world.</summary>
+internal sealed class RendererList
+{
+    public readonly List<Renderer> Items = new();
+
+    public void Prune() => Items.RemoveAll(static r => r.DestroyCompleted);
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The pipeline the engine draws with until the program installs its own: each camera in depth order clears as
+/// its flags say, then draws opaque renderers front to back and transparent ones back to front, lit by one
+/// directional light with ambient light and fog.
+/// </summary>
+public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
+{
+    static readonly string[] PassTags = [CompiledShader.DefaultLightMode, "UniversalForward"];
+
+    readonly DrawingSettings _opaque = MakeSettings(SortingCriteria.CommonOpaque);
+    readonly DrawingSettings _transparent = MakeSettings(SortingCriteria.CommonTransparent);
+
+    static DrawingSettings MakeSettings(SortingCriteria criteria)
+    {
+        var s = new DrawingSettings(PassTags[0], criteria);
+        for (int i = 1; i < PassTags.Length; i++) s.SetShaderPassName(i, PassTags[i]);
+        return s;
+    }
+
+    protected internal override void Render(RenderContext context, Camera[] cameras)
+    {
+        BeginFrameRendering(context, cameras);
+        SetEnvironment();
+        foreach (var camera in cameras) RenderCamera(context, camera);
+        context.Submit();
+        EndFrameRendering(context, cameras);
+    }
+
+    void RenderCamera(RenderContext context, Camera camera)
+    {
+        BeginCameraRendering(context, camera);
+        context.SetupCameraProperties(camera);
+        var flags = camera.clearFlags;
+        bool sky = flags == CameraClearFlags.Skybox && RenderSettings.current.skybox is not null;
+        context.ClearRenderTarget(flags != CameraClearFlags.Nothing, flags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, camera.backgroundColor);
+
+        var culled = context.Cull(camera, asset.shadowDistance);
+        SetMainLight(culled);
+        var layers = camera.cullingMask;
+        context.DrawRenderers(culled, _opaque, new FilteringSettings(RenderQueueRange.opaque, layers));
+        if (sky) context.DrawSkybox(camera);
+        context.DrawRenderers(culled, _transparent, new FilteringSettings(RenderQueueRange.transparent, layers));
+        EndCameraRendering(context, camera);
+    }
+
+    static void SetEnvironment()
+    {
+        var env = RenderSettings.current;
+        var g = ShaderGlobals.current;
+        g.SetColor("_AmbientColor", env.ambientLight * env.ambientIntensity);
+        g.SetColor("_FogColor", env.fogColor);
+        g.SetVector("_FogParams", env.fogParams);
+    }
+
+    static void SetMainLight(CullingResults culled)
+    {
+        var g = ShaderGlobals.current;
+        foreach (var light in culled.visibleLights)
+        {
+            if (light.lightType != LightType.Directional) continue;
+            g.SetVector("_MainLightDirection", new Vector4(light.forward, 0));
+            g.SetColor("_MainLightColor", light.finalColor);
+            return;
+        }
+        g.SetVector("_MainLightDirection", new Vector4(0, -1, 0, 0));
+        g.SetColor("_MainLightColor", Color.black);
+    }
+}

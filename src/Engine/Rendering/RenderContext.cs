@@ -1,0 +1,323 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a render pipeline draws through: it culls cameras, draws culled renderers filtered and sorted, draws
+/// shadow casters and the sky, binds targets and runs command buffers. Operations run at once, in call order.
+/// Without a GPU (the null device) culling still works and drawing does nothing.
+/// </summary>
+public sealed unsafe class RenderContext
+{
+    readonly IGraphicsDevice _device;
+    readonly DrawSubmitter _submitter = new();
+    readonly Dictionary<int, RenderTexture> _temporaries = new();
+    readonly CullingResults _results = new();
+    readonly List<Light> _lights = new();
+    readonly List<DrawItem> _items = new();
+    readonly DrawItemComparer _comparer = new();
+    readonly LightOrder _lightOrder = new();
+    readonly PropertyBlock _blitBlock = new();
+    Camera? _camera;
+    RenderTexture? _target;
+    RectInt _viewport;
+
+    public RenderContext(IGraphicsDevice device) => _device = device;
+
+    /// <summary>True when there is a GL context to draw into.</summary>
+    public bool hasGpu => _device.HasWindow && Gl.Loaded;
+
+    /// <summary>Temporary render textures, kept between frames for reuse.</summary>
+    public RenderTexturePool temporaryPool { get; } = new();
+
+    /// <summary>Swaps front and back faces for every draw (mirrored cameras).</summary>
+    public bool invertCulling { get => _submitter.invertCulling; set => _submitter.invertCulling = value; }
+
+    /// <summary>Draws since the last submit, and draws skipped because their material had no usable program.</summary>
+    public int drawCount => _submitter.drawCount;
+    public int skippedDrawCount => _submitter.skippedCount;
+
+    /// <summary>Binds the camera's target and viewport and sets its view, projection and built-in shader values.</summary>
+    public void SetupCameraProperties(Camera camera)
+    {
+        _camera = camera;
+        BindTarget(camera.targetTexture);
+        SetViewport(camera.pixelRect);
+        SetViewProjection(camera.worldToCameraMatrix, camera.projectionMatrix);
+        var g = ShaderGlobals.current;
+        var p = camera.transform.position;
+        var r = camera.pixelRect;
+        g.SetVector("_CameraPosition", new Vector4(p, 1));
+        g.SetVector("_ScreenParams", new Vector4(r.width, r.height, 1 + 1f / Math.Max(1, r.width), 1 + 1f / Math.Max(1, r.height)));
+        g.SetVector("_ProjectionParams", new Vector4(1, camera.nearClipPlane, camera.farClipPlane, 1 / camera.farClipPlane));
+    }
+
+    /// <summary>Clears the current viewport's colour and/or depth (depth to 1).</summary>
+    public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color)
+    {
+        if (!hasGpu || (!clearDepth && !clearColor)) return;
+        Gl.Enable(Gl.ScissorTest);
+        Gl.Scissor(_viewport.x, _viewport.y, _viewport.width, _viewport.height);
+        Gl.ClearColor(color.r, color.g, color.b, color.a);
+        Gl.ClearDepth(1);
+        Gl.ClearStencil(0);
+        Gl.DepthMask(1);
+        Gl.StencilMask(0xFF);
+        uint bits = (clearColor ? Gl.ColorBufferBit : 0) | (clearDepth ? Gl.DepthBufferBit | Gl.StencilBufferBit : 0);
+        Gl.Clear(bits);
+        Gl.Disable(Gl.ScissorTest);
+        _submitter.Invalidate();
+    }
+
+    /// <summary>Renderers inside the camera's frustum whose layer is in its culling mask, and the lights that reach the view.</summary>
+    public CullingResults Cull(Camera camera, float shadowDistance = 60f)
+    {
+        _results.camera = camera;
+        _results.shadowDistance = Math.Clamp(shadowDistance, 0, camera.farClipPlane);
+        _results.Renderers.Clear();
+        _results.Lights.Clear();
+        var frustum = new Frustum(camera.worldToClipMatrix);
+        var list = World.Current.GetSystem<RendererList>();
+        list.Prune();
+        foreach (var r in list.Items)
+        {
+            bool visible = r.isActiveAndEnabled && r.drawnMesh is not null &&
+                           (camera.cullingMask & (1 << r.gameObject.layer)) != 0 && frustum.Intersects(r.bounds);
+            r.isVisible = visible;
+            if (visible) _results.Renderers.Add(r);
+        }
+
+        Light.CollectActive(_lights);
+        _lightOrder.sun = RenderSettings.current.sun;
+        _lights.Sort(_lightOrder);
+        foreach (var l in _lights)
+        {
+            if (_results.Lights.Count == CullingResults.MaxVisibleLights) break;
+            if (l.type != LightType.Directional && !frustum.Intersects(l.transform.position, l.range)) continue;
+            _results.Lights.Add(new VisibleLight(l, l.type, l.finalColor, l.transform.localToWorldMatrix, l.range, l.spotAngle));
+        }
+        return _results;
+    }
+
+    /// <summary>Draws the culled renderers the filter accepts with their pass for each tag of the settings, in the settings' order.</summary>
+    public void DrawRenderers(CullingResults cullingResults, DrawingSettings settings, FilteringSettings filtering)
+    {
+        _items.Clear();
+        var eye = cullingResults.camera?.transform.position ?? Vector3.Zero;
+        int order = 0;
+        foreach (var r in cullingResults.Renderers)
+        {
+            var materials = r.sharedMaterials;
+            var mesh = r.drawnMesh!;
+            float distance = Vector3.DistanceSquared(r.bounds.center, eye);
+            for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
+            {
+                if (materials[m] is not { } material) continue;
+                var shader = DrawSubmitter.ShaderOf(material);
+                if (shader is null) continue;
+                int queue = material.renderQueue >= 0 ? material.renderQueue : shader.renderQueue;
+                if (!filtering.Accepts(queue, r.gameObject.layer)) continue;
+                var drawWith = settings.overrideMaterial ?? material;
+                for (int t = 0; t < settings.passTags.Count; t++)
+                {
+                    int pass;
+                    if (settings.overrideMaterial is not null) pass = t == 0 ? settings.overrideMaterialPassIndex : -1;
+                    else pass = shader.FindPassByLightMode(settings.passTags[t]);
+                    if (pass < 0) continue;
+                    _items.Add(new DrawItem(r, drawWith, m, pass, t, queue, distance, r.sortingOrder, order++));
+                }
+            }
+        }
+        _comparer.criteria = settings.sortingCriteria;
+        _items.Sort(_comparer);
+        if (!hasGpu) return;
+        foreach (var item in _items)
+            _submitter.Draw(item.renderer.drawnMesh!, item.subMesh, item.material, item.pass, item.renderer.localToWorldMatrix, item.renderer.propertyBlock);
+    }
+
+    /// <summary>Draws the shadow casters the camera sees with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
+    public void DrawShadows(in ShadowDrawingSettings settings)
+    {
+        if (!hasGpu) return;
+        var (view, projection) = (_submitter.view, _submitter.projection);
+        SetViewProjection(settings.view, settings.projection);
+        foreach (var r in settings.cullingResults.Renderers)
+        {
+            if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+            var mesh = r.drawnMesh!;
+            var materials = r.sharedMaterials;
+            for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
+            {
+                if (materials[m] is not { } material || DrawSubmitter.ShaderOf(material) is not { } shader) continue;
+                int pass = shader.FindPassByLightMode("ShadowCaster");
+                if (pass >= 0) _submitter.Draw(mesh, m, material, pass, r.localToWorldMatrix, r.propertyBlock);
+            }
+        }
+        SetViewProjection(view, projection);
+    }
+
+    /// <summary>Draws the scene's sky material on a cube around the camera, behind everything already drawn.</summary>
+    public void DrawSkybox(Camera camera)
+    {
+        if (!hasGpu || RenderSettings.current.skybox is not { } sky) return;
+        float size = camera.farClipPlane * 0.5f;
+        var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(camera.transform.position);
+        _submitter.Draw(BuiltInMesh.Cube, 0, sky, 0, model, null);
+    }
+
+    public void ExecuteCommandBuffer(CommandBuffer buffer) => buffer.Run(this);
+
+    /// <summary>Ends the frame's drawing: releases the frame's temporary targets and hands the GL back to the screen in rlgl's state.</summary>
+    public void Submit()
+    {
+        foreach (var rt in _temporaries.Values) temporaryPool.ReleaseTemporary(rt);
+        _temporaries.Clear();
+        _submitter.drawCount = 0;
+        _submitter.skippedCount = 0;
+        if (!hasGpu) return;
+        BindTarget(null);
+        Gl.Viewport(0, 0, _device.Width, _device.Height);
+        Gl.UseProgram(0);
+        RenderState.RestoreDefaults();
+        _submitter.Invalidate();
+        _camera = null;
+    }
+
+    internal void GetTemporary(int id, RenderTextureDescriptor descriptor)
+    {
+        if (_temporaries.Remove(id, out var old)) temporaryPool.ReleaseTemporary(old);
+        var rt = temporaryPool.GetTemporary(descriptor, ShaderIds.NameOf(id));
+        if (hasGpu) rt.Create();
+        _temporaries[id] = rt;
+    }
+
+    internal void ReleaseTemporary(int id)
+    {
+        if (_temporaries.Remove(id, out var rt)) temporaryPool.ReleaseTemporary(rt);
+    }
+
+    /// <summary>The temporary target held under a property id, if any.</summary>
+    public RenderTexture? GetTemporaryTarget(int id) => _temporaries.GetValueOrDefault(id);
+
+    internal void SetRenderTarget(RenderTargetIdentifier target)
+    {
+        var texture = Resolve(target, out bool screen);
+        if (texture is null && !screen) { Log.Error($"render target {Describe(target)} does not exist"); return; }
+        BindTarget(texture);
+        SetViewport(texture is null ? (_camera?.pixelRect ?? new RectInt(0, 0, _device.Width, _device.Height)) : new RectInt(0, 0, texture.width, texture.height));
+    }
+
+    RenderTexture? Resolve(RenderTargetIdentifier id, out bool screen)
+    {
+        screen = false;
+        if (id.texture is { } t) return t;
+        if (id.id == RenderTargetIdentifier.CameraTargetId)
+        {
+            screen = _camera?.targetTexture is null;
+            return _camera?.targetTexture;
+        }
+        return _temporaries.GetValueOrDefault(id.id);
+    }
+
+    static string Describe(RenderTargetIdentifier id) =>
+        id.texture is { } t ? t.name : id.id == RenderTargetIdentifier.CameraTargetId ? "camera target" : ShaderIds.NameOf(id.id);
+
+    void BindTarget(RenderTexture? texture)
+    {
+        if (!hasGpu) { _target = texture; return; }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (texture is not null && !texture.Create()) texture = null;
+        _target = texture;
+        uint fbo = texture?.framebufferId ?? 0;
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        RenderTexture.CurrentFramebuffer = (int)fbo;
+    }
+
+    internal void SetViewport(RectInt viewport)
+    {
+        _viewport = viewport;
+        if (hasGpu) Gl.Viewport(viewport.x, viewport.y, viewport.width, viewport.height);
+    }
+
+    internal void SetScissor(RectInt? scissor)
+    {
+        if (!hasGpu) return;
+        if (scissor is { } s) { Gl.Enable(Gl.ScissorTest); Gl.Scissor(s.x, s.y, s.width, s.height); }
+        else Gl.Disable(Gl.ScissorTest);
+    }
+
+    internal void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        _submitter.SetViewProjection(view, projection);
+        ShaderGlobals.current.SetMatrix("_ViewMatrix", view);
+        ShaderGlobals.current.SetMatrix("_ProjectionMatrix", projection);
+    }
+
+    internal void DrawMesh(IMeshData mesh, in Matrix4x4 matrix, IMaterialData material, int subMesh, int pass, PropertyBlock? block)
+    {
+        if (hasGpu) _submitter.Draw(mesh, subMesh, material, pass, matrix, block);
+    }
+
+    internal void DrawMeshInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, Matrix4x4[] matrices, int count, PropertyBlock? block)
+    {
+        if (hasGpu) _submitter.DrawInstanced(mesh, subMesh, material, pass, matrices.AsSpan(0, Math.Min(count, matrices.Length)), count, block);
+    }
+
+    internal void SetGlobalTexture(string name, RenderTargetIdentifier id)
+    {
+        var texture = Resolve(id, out _);
+        if (texture is null) { Log.Error($"global texture {name}: {Describe(id)} is not a texture"); return; }
+        ShaderGlobals.current.SetTexture(name, texture);
+    }
+
+    internal void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, IMaterialData? material, int pass)
+    {
+        var from = Resolve(source, out _);
+        if (from is null) { Log.Error($"blit: source {Describe(source)} is not a texture"); return; }
+        SetRenderTarget(destination);
+        if (!hasGpu) return;
+        from.Create();
+        material ??= FixedMaterial.Blit;
+        _blitBlock.Clear();
+        _blitBlock.SetTexture("_BlitTex", from);
+        var (view, projection) = (_submitter.view, _submitter.projection);
+        _submitter.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+        int passes = DrawSubmitter.ShaderOf(material)?.passCount ?? 0;
+        for (int p = 0; p < passes; p++)
+            if (pass < 0 || p == pass) _submitter.Draw(BuiltInMesh.Quad, 0, material, p, Matrix4x4.Identity, _blitBlock);
+        _submitter.SetViewProjection(view, projection);
+    }
+
+    readonly record struct DrawItem(Renderer renderer, IMaterialData material, int subMesh, int pass, int tagIndex, int queue, float distance, int sortingOrder, int order);
+
+    // Directional lights first, the sun first among them, then brighter before dimmer.
+    sealed class LightOrder : IComparer<Light>
+    {
+        public Light? sun;
+
+        public int Compare(Light? a, Light? b)
+        {
+            int byType = (b!.type == LightType.Directional).CompareTo(a!.type == LightType.Directional);
+            if (byType != 0) return byType;
+            int bySun = (b == sun).CompareTo(a == sun);
+            return bySun != 0 ? bySun : b.intensity.CompareTo(a.intensity);
+        }
+    }
+
+    sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public SortingCriteria criteria;
+
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int c;
+            if ((criteria & SortingCriteria.SortingLayer) != 0 && (c = a.sortingOrder.CompareTo(b.sortingOrder)) != 0) return c;
+            if ((criteria & SortingCriteria.RenderQueue) != 0 && (c = a.queue.CompareTo(b.queue)) != 0) return c;
+            if ((criteria & SortingCriteria.BackToFront) != 0 && (c = b.distance.CompareTo(a.distance)) != 0) return c;
+            if ((criteria & SortingCriteria.QuantizedFrontToBack) != 0 && (c = a.distance.CompareTo(b.distance)) != 0) return c;
+            if ((c = a.order.CompareTo(b.order)) != 0) return c;
+            return a.tagIndex.CompareTo(b.tagIndex);
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Engine.Graphics;
+
+namespace Engine.Rendering;
+
+/// <summary>Begin and end of frame and of camera notifications, raised by the pipeline in its frame.</summary>
+public static class RenderPipelineManager
+{
+    public static event Action<RenderContext, Camera[]>? beginFrameRendering;
+    public static event Action<RenderContext, Camera[]>? endFrameRendering;
+    public static event Action<RenderContext, Camera>? beginCameraRendering;
+    public static event Action<RenderContext, Camera>? endCameraRendering;
+
+    /// <summary>The pipeline the engine renders with now.</summary>
+    public static RenderPipeline? currentPipeline { get; internal set; }
+
+    internal static void RaiseBeginFrame(RenderContext c, Camera[] cameras) => beginFrameRendering?.Invoke(c, cameras);
+    internal static void RaiseEndFrame(RenderContext c, Camera[] cameras) => endFrameRendering?.Invoke(c, cameras);
+    internal static void RaiseBeginCamera(RenderContext c, Camera camera) => beginCameraRendering?.Invoke(c, camera);
+    internal static void RaiseEndCamera(RenderContext c, Camera camera) => endCameraRendering?.Invoke(c, camera);
+}

@@ -1,0 +1,153 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace TQ.Utility;
+
+/// <summary>
+/// The package's own settings ("settings.json" in the streaming assets), read once per run: the keys, tables
+/// and report addresses that a build carries. Each value has a shipped default; a missing file, a file that
+/// does not parse or a value of the wrong shape keeps the default. Values are never logged.
+/// </summary>
+public sealed class PackageSettings
+{
+    public const string FileName = "settings.json";
+
+    public const string DefaultAesKey = "Qm7tWv2PxL9cHd4R";
+    public const string DefaultAesIv = "Zb8yKn5GsT3wLe6M";
+
+    /// <summary>The plain characters of the address unscrambler: digits 1 to 9, the letters and seven marks.</summary>
+    public const string ScramblePlainChars = "123456789abcdefghijklmnopqrstuvwxyz:/.?=&_";
+
+    static PackageSettings? _current;
+    static string? _currentPath;
+
+    public string aesKey { get; private set; } = DefaultAesKey;
+    public string aesIv { get; private set; } = DefaultAesIv;
+
+    /// <summary>The 36 characters whose positions the file-name scrambling maps from.</summary>
+    public string rdworda { get; private set; } = "abcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>The same 36 characters in the program's own order; rotated, it is the scrambling's target.</summary>
+    public string rdword { get; private set; } = "q7w3e9r1t5y0u2i8o4p6asdfghjklzxcvbnm";
+
+    /// <summary>The four characters that stand for "0" in a scrambled address.</summary>
+    public char[] zeroEnc { get; private set; } = DefaultZeroEnc();
+
+    /// <summary>Each plain character of an address and the four characters that stand for it.</summary>
+    public IReadOnlyDictionary<char, char[]> secretEnc { get; private set; } = DefaultSecretEnc();
+
+    /// <summary>The developers' collector address in its scrambled form; empty when the build sends none.</summary>
+    public string collectorUrl { get; private set; } = "";
+
+    /// <summary>The error-report service ("/errorLogReport.php"); empty when the build reports nowhere.</summary>
+    public string errorReportUrl { get; private set; } = "";
+
+    /// <summary>The log-file upload endpoint of the developers' network.</summary>
+    public string logUploadUrl { get; private set; } = "http://127.0.0.1/control/log_upload_download/upload_log_file.php";
+
+    /// <summary>The build flags that mark a client of the internal test servers.</summary>
+    public string[] debugServerFlags { get; private set; } = ["inside_test", "inside_dev"];
+
+    /// <summary>The settings of the running package, read on first use (and again for another package folder).</summary>
+    public static PackageSettings current
+    {
+        get
+        {
+            var path = Path.Combine(App.streamingAssetsPath, FileName);
+            if (_current is null || _currentPath != path)
+            {
+                _current = Load(path);
+                _currentPath = path;
+            }
+            return _current;
+        }
+    }
+
+    /// <summary>Reads a settings file; whatever is absent or malformed keeps its default, with a log line naming the key.</summary>
+    public static PackageSettings Load(string path)
+    {
+        var settings = new PackageSettings();
+        if (!File.Exists(path)) return settings;
+        JsonObject? root;
+        try { root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject; }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"package settings {path} unreadable ({e.GetType().Name}); using the defaults");
+            return settings;
+        }
+        if (root is null)
+        {
+            Log.Error($"package settings {path} is not a JSON object; using the defaults");
+            return settings;
+        }
+        settings.Apply(root);
+        return settings;
+    }
+
+    void Apply(JsonObject root)
+    {
+        aesKey = Text(root, "aesKey", aesKey, v => v.Length is 16 or 24 or 32);
+        aesIv = Text(root, "aesIv", aesIv, v => v.Length == 16);
+        rdworda = Text(root, "rdworda", rdworda, v => v.Length == 36);
+        rdword = Text(root, "rdword", rdword, v => v.Length == 36);
+        collectorUrl = Text(root, "collectorUrl", collectorUrl, _ => true);
+        errorReportUrl = Text(root, "errorReportUrl", errorReportUrl, _ => true);
+        logUploadUrl = Text(root, "logUploadUrl", logUploadUrl, _ => true);
+        var zero = Text(root, "zeroEnc", "", v => v.Length == 4);
+        if (zero.Length == 4) zeroEnc = zero.ToCharArray();
+        if (root["debugServerFlags"] is JsonArray flags)
+        {
+            var list = flags.Select(f => f is JsonValue v && v.TryGetValue(out string? s) ? s : null).ToArray();
+            if (list.All(s => s is not null)) debugServerFlags = list!;
+            else Log.Error("package settings: \"debugServerFlags\" must be a list of texts; using the default");
+        }
+        if (root["secretEnc"] is JsonObject table) ApplySecretEnc(table);
+        else if (root.ContainsKey("secretEnc")) Log.Error("package settings: \"secretEnc\" must be an object; using the default");
+    }
+
+    void ApplySecretEnc(JsonObject table)
+    {
+        var map = new Dictionary<char, char[]>();
+        foreach (var (key, node) in table)
+        {
+            if (key.Length != 1 || node is not JsonValue v || !v.TryGetValue(out string? subs) || subs.Length != 4)
+            {
+                Log.Error("package settings: \"secretEnc\" entries map one character to four; using the default");
+                return;
+            }
+            map[key[0]] = subs.ToCharArray();
+        }
+        secretEnc = map;
+    }
+
+    static string Text(JsonObject root, string key, string fallback, Func<string, bool> valid)
+    {
+        if (!root.TryGetPropertyValue(key, out var node)) return fallback;
+        if (node is JsonValue v && v.TryGetValue(out string? s) && valid(s)) return s;
+        Log.Error($"package settings: \"{key}\" has the wrong form; using the default");
+        return fallback;
+    }
+
+    // The shipped tables draw the substitutes from Latin Extended-A, which never occurs in a plain address.
+    static char[] DefaultZeroEnc() => ['\u00C0', '\u00C1', '\u00C2', '\u00C3'];
+
+    static Dictionary<char, char[]> DefaultSecretEnc()
+    {
+        var map = new Dictionary<char, char[]>();
+        for (int i = 0; i < ScramblePlainChars.Length; i++)
+        {
+            var subs = new char[4];
+            for (int k = 0; k < 4; k++) subs[k] = (char)(0x0100 + i * 4 + k);
+            map[ScramblePlainChars[i]] = subs;
+        }
+        return map;
+    }
+
+    /// <summary>Forgets the settings read so far, so the next use reads the file again.</summary>
+    internal static void Reset()
+    {
+        _current = null;
+        _currentPath = null;
+    }
+}
