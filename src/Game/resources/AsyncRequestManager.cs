@@ -1,13 +1,14 @@
 using Engine;
 using TQ.Core;
+using TQ.Utility;
 
 namespace TQ.Mgr;
 
 /// <summary>
 /// Steps every held asynchronous request once per frame, admits at most <see cref="BUNDLE_LOADING_LIMIT"/> bundle
-/// requests to stepping at a time, and runs the requests' waitable routines.
+/// requests to stepping at a time, polls the held conditional waits and runs the requests' waitable routines.
 /// </summary>
-public class AsyncRequestManager : UIPage
+public class AsyncRequestManager : UIPage, IWaitHolder
 {
     public const int BUNDLE_LOADING_LIMIT = 32;
 
@@ -15,6 +16,8 @@ public class AsyncRequestManager : UIPage
     readonly HashSet<AsyncRequest> newRequests = new();
     readonly List<AsyncRequest> brListLoading = new();
     readonly Queue<AsyncRequest> brQueuePending = new();
+    readonly HashSet<CustomWaitUntil> waitUntilList = new();
+    static readonly List<CustomWaitUntil> m_Removes = new();
 
     /// <summary>The manager registered with the facade; a request cannot run without one.</summary>
     internal static AsyncRequestManager Current() =>
@@ -63,8 +66,11 @@ public class AsyncRequestManager : UIPage
         newRequests.Add(request);
     }
 
+    public void HoldWait(CustomWaitUntil wait) => waitUntilList.Add(wait);
+
     protected override void OnUpdate()
     {
+        UpdateWaits();
         AdmitPendingBundles();
         if (newRequests.Count > 0)
         {
@@ -75,6 +81,26 @@ public class AsyncRequestManager : UIPage
         foreach (var request in requests) Step(request);
         requests.RemoveWhere(r => r.isDone);
         brListLoading.RemoveAll(r => r.isDone);
+    }
+
+    void UpdateWaits()
+    {
+        if (waitUntilList.Count == 0) return;
+        m_Removes.Clear();
+        foreach (var wait in waitUntilList)
+        {
+            try
+            {
+                wait.Update();
+                if (wait.isDone) m_Removes.Add(wait);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "AsyncRequestManager: wait");
+            }
+        }
+        foreach (var wait in m_Removes) waitUntilList.Remove(wait);
+        m_Removes.Clear();
     }
 
     void AdmitPendingBundles()

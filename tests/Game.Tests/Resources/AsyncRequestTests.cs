@@ -1,5 +1,6 @@
 using Engine;
 using TQ.Mgr;
+using TQ.Utility;
 
 namespace Game.Tests.Resources;
 
@@ -137,6 +138,26 @@ public class AsyncRequestTests : RequestFixture
         var request = new ProbeRequest();
         Assert.Same(request.enumerator, Manager.StartRequest(request));
         Assert.Equal(1, request.starts);
+    }
+
+    [Fact]
+    public void HeldWait_RunsItsActionOnceWhenItsConditionHolds()
+    {
+        bool ready = false;
+        int ran = 0, polled = 0;
+        var wait = new CustomWaitUntil(() => { polled++; return ready; }, null);
+        wait.AddAction(() => ran++);
+        wait.Start();
+        Engine.Step(2);
+        Assert.Equal(0, ran);
+
+        ready = true;
+        Engine.Step();
+        Assert.Equal(1, ran);
+        int polledWhenDone = polled;
+        Engine.Step(2);
+        Assert.Equal(1, ran);
+        Assert.Equal(polledWhenDone, polled);
     }
 
     [Fact]
