@@ -158,11 +158,16 @@ public class BundleRequest : AsyncRequest
         }
     }
 
-    /// <summary>A finished or dependency-failed request waits again for what was added.</summary>
+    /// <summary>
+    /// A finished or dependency-failed request waits again for what was added; it has left the manager's stepping
+    /// by then, so it is held again (else it would wait for ever).
+    /// </summary>
     void WaitAgain()
     {
         if (_state is RequestState.NotStart or RequestState.Downloading or RequestState.RequestError) return;
+        bool wasDone = isDone;
         _state = RequestState.WaitingDependencies;
+        if (wasDone) AsyncRequestManager.Current().HoldRequest(this);
     }
 
     void Fail(string message)
