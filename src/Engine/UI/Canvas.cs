@@ -77,19 +77,22 @@ public sealed class Canvas : Script
         rt.sizeDelta = pixels / _scaleFactor;
         if (camera is null)
         {
-            rt.localRotation = Quaternion.Identity;
-            rt.localScale = new Vector3(_scaleFactor, _scaleFactor, _scaleFactor);
-            rt.position = new Vector3(viewport.X + pixels.X / 2, viewport.Y + pixels.Y / 2, 0);
+            Place(rt, Quaternion.Identity, _scaleFactor, new Vector3(viewport.X + pixels.X / 2, viewport.Y + pixels.Y / 2, 0));
             return;
         }
         float worldPerPixel = camera.orthographic
             ? 2 * camera.orthographicSize / pixels.Y
             : 2 * planeDistance * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) / pixels.Y;
         var ct = camera.transform;
-        // Centre of the viewport's own rectangle, which is centred on the camera axis.
-        rt.rotation = ct.rotation;
-        float s = worldPerPixel * _scaleFactor;
-        rt.localScale = new Vector3(s, s, s);
-        rt.position = ct.position + ct.forward * planeDistance;
+        Place(rt, ct.rotation, worldPerPixel * _scaleFactor, ct.position + ct.forward * planeDistance);
+    }
+
+    // Writing an unchanged placement would still mark the whole tree below as moved, so only changes are written.
+    static void Place(RectTransform rt, Quaternion rotation, float scale, Vector3 position)
+    {
+        if (rt.rotation != rotation) rt.rotation = rotation;
+        var s = new Vector3(scale, scale, scale);
+        if (rt.localScale != s) rt.localScale = s;
+        if (Vector3.DistanceSquared(rt.position, position) > 1e-10f) rt.position = position;
     }
 }

@@ -127,9 +127,9 @@ public sealed class EventSystem : Script
     void Process(PointerEventData p, bool pressed, bool released, bool held)
     {
         var hit = p.pointerCurrentRaycast.gameObject;
+        HandleHover(p, hit);
         if (pressed) Press(p, hit);
         if (released) Release(p, hit);
-        HandleHover(p, hit);
         if (held && !released) HandleDrag(p);
     }
 
@@ -205,11 +205,8 @@ public sealed class EventSystem : Script
             ExecuteEvents.Execute(t.gameObject, p, ExecuteEvents.pointerEnterHandler);
     }
 
-    void LeaveAll(PointerEventData p)
-    {
-        HandleHover(p, null);
-        _pointers.Remove(p.pointerId);
-    }
+    // The pointer's data stays so a quick second tap of the same finger counts as a double click.
+    void LeaveAll(PointerEventData p) => HandleHover(p, null);
 
     static GameObject? CommonRoot(GameObject? a, GameObject? b)
     {

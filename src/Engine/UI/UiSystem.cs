@@ -46,11 +46,17 @@ public sealed class UiSystem
     /// <summary>Everything the frame needs before drawing; the loop runs it after the late updates, tests may call it.</summary>
     public void LateStep()
     {
-        foreach (var s in _scalers) s.Apply();
-        foreach (var c in _canvases) c.PlaceRoot();
+        PlaceRoots();
         RunLayout();
         foreach (var g in _graphics) g.RebuildIfNeeded();
         EnsureOrder();
+    }
+
+    // Pointer events run before the late step; placing the roots first keeps hits right in a canvas's first frame and after a resize.
+    void PlaceRoots()
+    {
+        foreach (var s in _scalers) s.Apply();
+        foreach (var c in _canvases) c.PlaceRoot();
     }
 
     void RunLayout()
@@ -165,6 +171,7 @@ public sealed class UiSystem
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
+        PlaceRoots();
         EnsureOrder();
         for (int b = _batches.Count - 1; b >= 0; b--)
         {
