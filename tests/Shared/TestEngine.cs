@@ -27,6 +27,19 @@ public sealed class TestEngine : IDisposable
         for (int i = 0; i < frames; i++) Loop.Step(dt);
     }
 
+    /// <summary>Steps against the real clock until <paramref name="done"/> holds, for work on other threads.</summary>
+    public void StepUntil(Func<bool> done, string what, Action? eachFrame = null, int seconds = 15)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"{what} not done after {seconds} s");
+            Thread.Sleep(5);
+            Step();
+            eachFrame?.Invoke();
+        }
+    }
+
     public void Dispose()
     {
         Loop.Dispose();

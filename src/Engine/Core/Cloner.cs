@@ -19,6 +19,9 @@ internal static class Cloner
             Component c => c.gameObject,
             _ => null
         };
+        if (sourceRoot is null && original is IInstantiable template)
+            return template.InstantiateTree(parent, keepWorld, position, rotation) as T
+                ?? throw new ArgumentException($"{original.name} instantiates into a GameObject; ask for EngineObject or GameObject");
         if (sourceRoot is null) return original is ICopyable copyable ? (T)copyable.Copy() : throw new ArgumentException($"{original.GetType().Name} cannot be instantiated");
         if (!sourceRoot.IsAlive()) throw new ArgumentException("cannot instantiate a destroyed object");
 

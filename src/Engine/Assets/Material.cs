@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// What a renderer draws with: a shader named by <see cref="shaderName"/>, property values, keywords, a render
+/// queue and render states. Data only; the graphics layer binds it.
+/// </summary>
+public sealed class Material : Asset, ICopyable
+{
+    readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+    int _renderQueue = -1;
+
+    public Material(string shaderName, string name = "") : base(name) => this.shaderName = shaderName;
+
+    public string shaderName { get; set; }
+
+    /// <summary>Grows with every change, so cached draw state can tell it is stale.</summary>
+    public int version { get; private set; }
+
+    /// <summary>The queue the material draws in; -1 means the shader's own.</summary>
+    public int renderQueue { get => _renderQueue; set { _renderQueue = value; version++; } }
+
+    public RenderStates renderStates { get; set; } = new();
+
+    public string[] shaderKeywords
+    {
+        get => _keywords.ToArray();
+        set { _keywords.Clear(); foreach (var k in value) _keywords.Add(k); version++; }
+    }
+
+    public void EnableKeyword(string keyword) { if (_keywords.Add(keyword)) version++; }
+    public void DisableKeyword(string keyword) { if (_keywords.Remove(keyword)) version++; }
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    public bool HasProperty(string name) =>
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) { _floats[name] = value; version++; }
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public void SetInt(string name, int value) => SetFloat(name, value);
+    public int GetInt(string name) => (int)GetFloat(name);
+    public void SetVector(string name, Vector4 value) { _vectors[name] = value; version++; }
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+    public void SetColor(string name, Color value) { _colors[name] = value; version++; }
+    public Color GetColor(string name) => _colors.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture2D? value) { _textures[name] = value; version++; }
+    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public IReadOnlyDictionary<string, float> floats => _floats;
+    public IReadOnlyDictionary<string, Vector4> vectors => _vectors;
+    public IReadOnlyDictionary<string, Color> colors => _colors;
+    public IReadOnlyDictionary<string, Texture2D?> textures => _textures;
+
+    /// <summary>Takes every property, keyword, queue and state of another material.</summary>
+    public void CopyPropertiesFrom(Material other)
+    {
+        shaderName = other.shaderName;
+        _floats.Clear(); foreach (var p in other._floats) _floats[p.Key] = p.Value;
+        _vectors.Clear(); foreach (var p in other._vectors) _vectors[p.Key] = p.Value;
+        _colors.Clear(); foreach (var p in other._colors) _colors[p.Key] = p.Value;
+        _textures.Clear(); foreach (var p in other._textures) _textures[p.Key] = p.Value;
+        shaderKeywords = other.shaderKeywords;
+        _renderQueue = other._renderQueue;
+        renderStates = other.renderStates;
+        version++;
+    }
+
+    public EngineObject Copy()
+    {
+        var copy = new Material(shaderName, name);
+        copy.CopyPropertiesFrom(this);
+        return copy;
+    }
+}
+
+/// <summary>Fixed-function state a material draws with.</summary>
+public sealed record RenderStates
+{
+    public CullMode cull { get; init; } = CullMode.Back;
+    public bool zWrite { get; init; } = true;
+    public CompareFunction zTest { get; init; } = CompareFunction.LessEqual;
+    public BlendFactor blendSrc { get; init; } = BlendFactor.One;
+    public BlendFactor blendDst { get; init; } = BlendFactor.Zero;
+}
+
+public enum CullMode { Off, Front, Back }
+public enum CompareFunction { Never, Less, Equal, LessEqual, Greater, NotEqual, GreaterEqual, Always }
+public enum BlendFactor { Zero, One, SrcColor, OneMinusSrcColor, SrcAlpha, OneMinusSrcAlpha, DstColor, OneMinusDstColor, DstAlpha, OneMinusDstAlpha }

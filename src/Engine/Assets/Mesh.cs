@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Engine.Assets;
+
+/// <summary>Vertex data with sub-meshes of triangle indices and, for skinned meshes, bone weights and bind poses.</summary>
+public sealed class Mesh : Asset, ICopyable
+{
+    int[][] _subMeshes = [[]];
+
+    public Mesh(string name = "") : base(name) { }
+
+    public Vector3[] vertices { get; set; } = [];
+    public Vector3[] normals { get; set; } = [];
+    public Vector4[] tangents { get; set; } = [];
+    public Color[] colors { get; set; } = [];
+    public Vector2[] uv { get; set; } = [];
+    public Vector2[] uv2 { get; set; } = [];
+    public BoneWeight[] boneWeights { get; set; } = [];
+
+    /// <summary>Inverse bind matrices, one per bone of the skin.</summary>
+    public Matrix4x4[] bindposes { get; set; } = [];
+
+    public int vertexCount => vertices.Length;
+    public int subMeshCount
+    {
+        get => _subMeshes.Length;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value));
+            var old = _subMeshes;
+            _subMeshes = new int[value][];
+            for (int i = 0; i < value; i++) _subMeshes[i] = i < old.Length ? old[i] : [];
+        }
+    }
+
+    /// <summary>Grows with every change of the data so an uploaded copy knows it is stale.</summary>
+    public int version { get; private set; }
+
+    public int[] triangles
+    {
+        get => _subMeshes.SelectMany(s => s).ToArray();
+        set { _subMeshes = [value]; MarkChanged(); }
+    }
+
+    public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
+
+    public void SetTriangles(int[] indices, int subMesh)
+    {
+        foreach (var i in indices)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"mesh {name}: index {i} outside {vertices.Length} vertices");
+        _subMeshes[subMesh] = indices;
+        MarkChanged();
+    }
+
+    public void MarkChanged() => version++;
+
+    /// <summary>The smallest box around the vertices (min, max).</summary>
+    public (Vector3 min, Vector3 max) bounds
+    {
+        get
+        {
+            if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            Vector3 min = vertices[0], max = vertices[0];
+            foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            return (min, max);
+        }
+    }
+
+    public EngineObject Copy()
+    {
+        var copy = new Mesh(name)
+        {
+            vertices = (Vector3[])vertices.Clone(), normals = (Vector3[])normals.Clone(), tangents = (Vector4[])tangents.Clone(),
+            colors = (Color[])colors.Clone(), uv = (Vector2[])uv.Clone(), uv2 = (Vector2[])uv2.Clone(),
+            boneWeights = (BoneWeight[])boneWeights.Clone(), bindposes = (Matrix4x4[])bindposes.Clone(),
+        };
+        copy._subMeshes = _subMeshes.Select(s => (int[])s.Clone()).ToArray();
+        return copy;
+    }
+}
+
+/// <summary>Up to four bones that move a vertex, with their weights.</summary>
+public struct BoneWeight
+{
+    public int boneIndex0, boneIndex1, boneIndex2, boneIndex3;
+    public float weight0, weight1, weight2, weight3;
+}

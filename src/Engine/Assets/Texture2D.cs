@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.Assets;
+
+/// <summary>
+/// A 2D picture held on the CPU as 8-bit channels (RGBA, or RGB for 24-bit textures), rows from the top.
+/// PNG and JPEG bytes decode through Raylib's image functions, which need no window. The graphics layer uploads
+/// the pixels and re-uploads when <see cref="version"/> changes.
+/// </summary>
+public sealed class Texture2D : Asset
+{
+    byte[] _pixels;
+
+    /// <summary>A new texture filled with transparent black (or black for RGB).</summary>
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false, string name = "")
+        : base(name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
+        this.width = width;
+        this.height = height;
+        this.format = format;
+        this.mipChain = mipChain;
+        _pixels = new byte[width * height * BytesPerPixel(format)];
+    }
+
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public TextureFormat format { get; private set; }
+    public bool mipChain { get; }
+
+    /// <summary>Grows whenever the pixels change, so an uploaded copy knows it is stale.</summary>
+    public int version { get; private set; }
+
+    /// <summary>The pixel bytes, row by row from the top; call <see cref="Apply"/> after writing into them.</summary>
+    public byte[] GetRawTextureData() => _pixels;
+
+    public void Apply() => version++;
+
+    public static int BytesPerPixel(TextureFormat f) => f == TextureFormat.RGB24 ? 3 : 4;
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        int bpp = BytesPerPixel(format), i = (y * width + x) * bpp;
+        return Color.FromBytes(_pixels[i], _pixels[i + 1], _pixels[i + 2], bpp == 4 ? _pixels[i + 3] : (byte)255);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= width || (uint)y >= height) return;
+        int bpp = BytesPerPixel(format), i = (y * width + x) * bpp;
+        _pixels[i] = c.R8; _pixels[i + 1] = c.G8; _pixels[i + 2] = c.B8;
+        if (bpp == 4) _pixels[i + 3] = c.A8;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes into a new texture of the picture's size; null (and a logged error) when they are not a picture.</summary>
+    public static Texture2D? Decode(byte[] bytes, string name)
+    {
+        var texture = new Texture2D(1, 1, TextureFormat.RGBA32, false, name);
+        return texture.LoadImage(bytes) ? texture : null;
+    }
+
+    /// <summary>Replaces the pixels with decoded PNG or JPEG bytes; the texture takes the picture's size. False when they do not decode.</summary>
+    public bool LoadImage(byte[] bytes)
+    {
+        if (!TryDecode(bytes, out var w, out var h, out var rgba, out var problem))
+        {
+            Log.Error($"texture {name}: {problem}");
+            return false;
+        }
+        width = w;
+        height = h;
+        format = TextureFormat.RGBA32;
+        _pixels = rgba;
+        version++;
+        return true;
+    }
+
+    /// <summary>The file type Raylib needs to pick a decoder, from the signature of the bytes.</summary>
+    public static string? ImageFileType(ReadOnlySpan<byte> b)
+    {
+        if (b.Length >= 8 && b[..8].SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A })) return ".png";
+        if (b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF) return ".jpg";
+        return null;
+    }
+
+    internal static unsafe bool TryDecode(byte[] bytes, out int w, out int h, out byte[] rgba, out string problem)
+    {
+        w = h = 0;
+        rgba = [];
+        var type = ImageFileType(bytes);
+        if (type is null) { problem = "the bytes are neither PNG nor JPEG"; return false; }
+        var image = Raylib.LoadImageFromMemory(type, bytes);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            problem = $"the {type[1..].ToUpperInvariant()} data does not decode";
+            return false;
+        }
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            w = image.Width;
+            h = image.Height;
+            rgba = new byte[w * h * 4];
+            Marshal.Copy((nint)image.Data, rgba, 0, rgba.Length);
+            problem = "";
+            return true;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The pixels as a PNG file.</summary>
+    public unsafe byte[] EncodeToPNG()
+    {
+        var rgba = format == TextureFormat.RGBA32 ? _pixels : ToRgba();
+        fixed (byte* data = rgba)
+        {
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int size = 0;
+            var ext = (sbyte*)Marshal.StringToHGlobalAnsi(".png");
+            try
+            {
+                var encoded = Raylib.ExportImageToMemory(image, ext, &size);
+                if (encoded == null || size <= 0) throw new InvalidOperationException($"texture {name} could not be encoded as PNG");
+                var result = new byte[size];
+                Marshal.Copy((nint)encoded, result, 0, size);
+                Raylib.MemFree(encoded);
+                return result;
+            }
+            finally { Marshal.FreeHGlobal((nint)ext); }
+        }
+    }
+
+    byte[] ToRgba()
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0, j = 0; i < _pixels.Length; i += 3, j += 4)
+        {
+            rgba[j] = _pixels[i]; rgba[j + 1] = _pixels[i + 1]; rgba[j + 2] = _pixels[i + 2]; rgba[j + 3] = 255;
+        }
+        return rgba;
+    }
+}
+
+public enum TextureFormat { RGBA32, RGB24 }

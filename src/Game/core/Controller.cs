@@ -1,0 +1,145 @@
+using System.Linq.Expressions;
+
+namespace TQ.Core;
+
+/// <summary>
+/// The singleton dispatcher of the bus. A name bound to a command type makes a fresh command per message and
+/// its listeners are not told; otherwise every registered listener is told in registry order until one sets
+/// <c>handled</c>. Commands and listeners run outside the lock, so they may register, remove and send freely.
+/// </summary>
+public class Controller : IController
+{
+    static volatile Controller? _instance;
+    static readonly object staticSyncRoot = new();
+    static readonly Dictionary<Type, Func<object>?> _factories = new();
+
+    protected readonly object syncRoot;
+    protected Dictionary<string, Type> commandMap = null!;
+    protected Dictionary<IView, HashSet<string>> viewCmdMap = null!;
+
+    // Each dispatch walks its own list, so a send from inside a listener does not cut the outer walk short;
+    // the lists are reused, so a warm dispatch allocates nothing.
+    readonly Stack<List<IView>> _freeLists = new();
+
+    protected Controller()
+    {
+        syncRoot = new object();
+        InitializeController();
+    }
+
+    public static Controller instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                lock (staticSyncRoot) _instance ??= new Controller();
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>Drops the singleton so the next use starts with empty registries (each test's fresh bus).</summary>
+    internal static void ResetInstance()
+    {
+        lock (staticSyncRoot) _instance = null;
+    }
+
+    protected virtual void InitializeController()
+    {
+        commandMap = new Dictionary<string, Type>();
+        viewCmdMap = new Dictionary<IView, HashSet<string>>();
+        _freeLists.Push(new List<IView>(30));
+    }
+
+    public virtual void RegisterCommand(string commandName, Type commandType)
+    {
+        ArgumentNullException.ThrowIfNull(commandType);
+        lock (syncRoot) commandMap[commandName] = commandType;
+    }
+
+    public virtual void RemoveCommand(string commandName)
+    {
+        lock (syncRoot) commandMap.Remove(commandName);
+    }
+
+    public virtual void RegisterViewCommand(IView view, string[] commandNames)
+    {
+        lock (syncRoot)
+        {
+            if (!viewCmdMap.TryGetValue(view, out var names))
+            {
+                viewCmdMap.Add(view, new HashSet<string>(commandNames));
+                return;
+            }
+            foreach (var n in commandNames) names.Add(n);
+        }
+    }
+
+    public virtual void RemoveViewCommand(IView view, string[] commandNames)
+    {
+        lock (syncRoot)
+        {
+            if (!viewCmdMap.TryGetValue(view, out var names)) return;
+            foreach (var n in commandNames) names.Remove(n);
+            if (names.Count == 0) viewCmdMap.Remove(view);
+        }
+    }
+
+    public virtual bool HasCommand(string commandName)
+    {
+        lock (syncRoot) return commandMap.ContainsKey(commandName);
+    }
+
+    public virtual bool ExecuteCommand(IMessage message)
+    {
+        Type? commandType = null;
+        List<IView> views;
+        lock (syncRoot)
+        {
+            views = _freeLists.Count > 0 ? _freeLists.Pop() : new List<IView>(30);
+            if (!commandMap.TryGetValue(message.name, out commandType))
+            {
+                foreach (var entry in viewCmdMap)
+                    if (entry.Value.Contains(message.name)) views.Add(entry.Key);
+            }
+        }
+        try
+        {
+            if (commandType is not null)
+            {
+                if (NewCommand(commandType) is not ICommand command) return false;
+                command.Execute(message);
+                return true;
+            }
+            if (views.Count == 0) return false;
+            for (int i = 0; i < views.Count; i++)
+            {
+                views[i].OnMessage(message);
+                if (message.handled) break;
+            }
+            return true;
+        }
+        finally
+        {
+            views.Clear();
+            lock (syncRoot) _freeLists.Push(views);
+        }
+    }
+
+    /// <summary>A fresh default-constructed object of the command type, through a constructor compiled once.</summary>
+    static object? NewCommand(Type type)
+    {
+        Func<object>? factory;
+        lock (_factories)
+        {
+            if (!_factories.TryGetValue(type, out factory))
+            {
+                if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null) factory = null;
+                else factory = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+                _factories[type] = factory;
+            }
+        }
+        return factory?.Invoke();
+    }
+}

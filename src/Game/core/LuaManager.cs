@@ -1,0 +1,202 @@
+using Engine;
+using Platform.Lua;
+using TQ.Core;
+using TQ.Utility;
+
+namespace TQ.Mgr;
+
+/// <summary>
+/// Owns the Lua state, starts the scripts and is the one way the program calls Lua. Every call gives nothing
+/// while the scripts are not marked initialised; a failing Lua function is logged and the caller goes on.
+/// Each frame it also releases, round-robin, the slots of engine objects handed to Lua that have been destroyed.
+/// </summary>
+public class LuaManager : UIPage
+{
+    public const string DestroyMessage = "ON_LUASTATE_DESTROY";
+
+    /// <summary>The folder of the Lua scripts, with a trailing "/"; the start-up state sets it.</summary>
+    public static string luaScriptDir = "";
+
+    /// <summary>The search paths under the script folder, in lookup order.</summary>
+    public static string[] searchPaths = { "", "share/" };
+
+    public LuaState? lua;
+    public LuaFrameDriver? loop;
+    public float collectDestroyObjectInterval = 0.1f;
+    public float curTime;
+    public int collectDetroyedObjectsPerFrame = 100;
+    public int m_CurrentObject = -1;
+
+    protected override void OnWake()
+    {
+        var state = new LuaState { ReportError = GameLog.LogException };
+        Platform.Protobuf.PbModule.Open(state.L);
+        state.L.SetTop(0);
+        state.SetGlobal("KORVO_ANDROID", true);
+        LuaExports.Register(state);
+        LuaRoutines.Register(state, this);
+        lua = state;
+    }
+
+    public void InitStart()
+    {
+        if (lua is null) return;
+        foreach (var entry in searchPaths) AddSearchPath(entry);
+        lua.Start();
+        StartMain(lua);
+    }
+
+    void StartMain(LuaState state)
+    {
+        DoFile("main.lua");
+        try
+        {
+            using var main = state.GetFunction("main");
+            main?.Call();
+        }
+        catch (LuaCallException e) { GameLog.LogException(e); }
+        loop = gameObject.AddComponent<LuaFrameDriver>();
+        loop.Attach(state);
+        state.delegates.RegisterDefaults();
+    }
+
+    public void AddSearchPath(string path) => lua?.AddSearchPath(luaScriptDir + path + "/");
+
+    public object?[]? DoFile(string filename)
+    {
+        if (lua is null) return null;
+        try { return lua.DoFile(filename); }
+        catch (Exception e) when (e is LuaCallException or IOException) { GameLog.LogException(e); return null; }
+    }
+
+    public object?[]? DoString(string chunk)
+    {
+        if (lua is null) return null;
+        try { return lua.DoString(chunk, LuaState.DefaultChunkName); }
+        catch (LuaCallException e) { GameLog.LogException(e); return null; }
+    }
+
+    public LuaFunctionRef? GetFunction(string funcName)
+    {
+        if (!LuaResManager.initialized || lua is null || lua.IsDisposed) return null;
+        return lua.GetFunction(funcName, reportMissing: true);
+    }
+
+    public void CallFunction(string funcName)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return;
+        try { f.Call(); }
+        catch (LuaCallException e) { GameLog.LogException(e); }
+    }
+
+    public object?[]? CallFunction(string funcName, object?[] args)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return null;
+        try { return f.CallWithResults(args); }
+        catch (LuaCallException e) { GameLog.LogException(e); return null; }
+    }
+
+    public void CallFunction<T1>(string funcName, T1 a1)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return;
+        try { f.Call(a1); }
+        catch (LuaCallException e) { GameLog.LogException(e); }
+    }
+
+    public void CallFunction<T1, T2>(string funcName, T1 a1, T2 a2)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return;
+        try { f.Call(a1, a2); }
+        catch (LuaCallException e) { GameLog.LogException(e); }
+    }
+
+    public void CallFunction<T1, T2, T3>(string funcName, T1 a1, T2 a2, T3 a3)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return;
+        try { f.Call(a1, a2, a3); }
+        catch (LuaCallException e) { GameLog.LogException(e); }
+    }
+
+    public R? CallFunction<R>(string funcName)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return default;
+        try { return f.Invoke<R>(); }
+        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+    }
+
+    public R? CallFunction<T1, R>(string funcName, T1 a1)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return default;
+        try { return f.Invoke<T1, R>(a1); }
+        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+    }
+
+    public R? CallFunction<T1, T2, R>(string funcName, T1 a1, T2 a2)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return default;
+        try { return f.Invoke<T1, T2, R>(a1, a2); }
+        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+    }
+
+    public R? CallFunction<T1, T2, T3, R>(string funcName, T1 a1, T2 a2, T3 a3)
+    {
+        using var f = GetFunction(funcName);
+        if (f is null) return default;
+        try { return f.Invoke<T1, T2, T3, R>(a1, a2, a3); }
+        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+    }
+
+    public NLua.LuaTable? GetLuaTable(string fullPath) => lua is { IsDisposed: false } ? lua.GetTable(fullPath, reportMissing: true) : null;
+
+    /// <summary>A request to Lua's collector (a standard option and its argument), for example 3 for the heap in KB.</summary>
+    public int LuaGC(int what, int data) => lua is { IsDisposed: false } ? lua.GC((KeraLua.LuaGC)what, data) : 0;
+
+    /// <summary>Tells the bus the state is going while it still exists, then removes the driver and the state.</summary>
+    public void Close()
+    {
+        facade?.SendMessageCommand(DestroyMessage);
+        if (loop.IsAlive()) Destroy(loop);
+        loop = null;
+        TQ.LuaCommand.ClearFunctions();
+        lua?.Dispose();
+        lua = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (lua is null) return;
+        curTime += Time.deltaTime;
+        if (curTime <= collectDestroyObjectInterval) return;
+        curTime = 0;
+        CollectDestroyedObjects();
+    }
+
+    /// <summary>One sweep: the next <see cref="collectDetroyedObjectsPerFrame"/> slots, going on where the last stopped.</summary>
+    public void CollectDestroyedObjects()
+    {
+        if (lua is null) return;
+        var table = lua.objects;
+        int count = table.count;
+        if (count == 0) return;
+        for (int i = 0; i < collectDetroyedObjectsPerFrame; i++)
+        {
+            if (++m_CurrentObject >= count) m_CurrentObject = 0;
+            if (table.Get(m_CurrentObject) is EngineObject { IsDestroyed: true }) table.Release(m_CurrentObject);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        lua?.Dispose();
+        lua = null;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Engine;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// Turns Lua functions into C# delegates through a factory per delegate type. A failure inside the Lua
+/// function is reported through the state's error report and the C# caller goes on.
+/// </summary>
+public sealed class LuaDelegates
+{
+    readonly LuaState _state;
+    readonly Dictionary<Type, Func<LuaFunctionRef, Delegate>> _factories = new();
+
+    internal LuaDelegates(LuaState state) => _state = state;
+
+    public void Register<TDelegate>(Func<LuaFunctionRef, TDelegate> factory) where TDelegate : Delegate
+        => _factories[typeof(TDelegate)] = factory;
+
+    public TDelegate Create<TDelegate>(LuaFunctionRef function) where TDelegate : Delegate
+    {
+        if (!_factories.TryGetValue(typeof(TDelegate), out var factory))
+            throw new ArgumentException($"no Lua delegate factory for {typeof(TDelegate)}");
+        return (TDelegate)factory(function);
+    }
+
+    /// <summary>The function at a dotted path as a delegate, or null when there is none.</summary>
+    public TDelegate? Get<TDelegate>(string path) where TDelegate : Delegate
+    {
+        var function = _state.GetFunction(path);
+        return function is null ? null : Create<TDelegate>(function);
+    }
+
+    /// <summary>The factories of the general delegate shapes; the program adds its own callback types.</summary>
+    public void RegisterDefaults()
+    {
+        Register<Action>(f => () => Guard(f, static f => f.Call()));
+        Register(Action1<int>());
+        Register(Action1<long>());
+        Register(Action1<float>());
+        Register(Action1<bool>());
+        Register(Action1<string>());
+        Register(Action1<object>());
+        Register(Action1<GameObject>());
+        Register(Action1<Transform>());
+        Register(Action1<Vector2>());
+        Register(Action1<Vector3>());
+        Register(Action2<int, int>());
+        Register(Action2<int, string>());
+        Register(Action2<string, string>());
+        Register(Action2<string, object>());
+        Register(Action2<GameObject, GameObject>());
+        Register<Func<bool>>(f => () => Guard(f, static f => f.Invoke<bool>()));
+    }
+
+    public Func<LuaFunctionRef, Action<T>> Action1<T>() => f => a => Guard(f, a, static (f, a) => f.Call(a));
+
+    public Func<LuaFunctionRef, Action<T1, T2>> Action2<T1, T2>() => f => (a, b) => Guard(f, (a, b), static (f, p) => f.Call(p.a, p.b));
+
+    void Guard(LuaFunctionRef f, Action<LuaFunctionRef> call)
+    {
+        if (f.IsDisposed) return;
+        try { call(f); }
+        catch (LuaCallException e) { _state.ReportError(e); }
+    }
+
+    void Guard<TArg>(LuaFunctionRef f, TArg arg, Action<LuaFunctionRef, TArg> call)
+    {
+        if (f.IsDisposed) return;
+        try { call(f, arg); }
+        catch (LuaCallException e) { _state.ReportError(e); }
+    }
+
+    R? Guard<R>(LuaFunctionRef f, Func<LuaFunctionRef, R?> call)
+    {
+        if (f.IsDisposed) return default;
+        try { return call(f); }
+        catch (LuaCallException e) { _state.ReportError(e); return default; }
+    }
+}

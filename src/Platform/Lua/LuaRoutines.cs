@@ -1,0 +1,138 @@
+using System.Collections;
+using Engine;
+using KeraLua;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// Runs Lua functions as engine routines on a host script, through the global table "routine":
+/// <c>routine.start(fn, ...)</c> runs fn as a Lua coroutine up to its first wait and gives the routine;
+/// <c>routine.stop(r)</c> stops one. Inside fn, <c>coroutine.yield()</c> waits a frame,
+/// <c>coroutine.yield(seconds)</c> waits that many seconds, and yielding an engine wait, operation or routine
+/// waits on it. The routines end with the host.
+/// </summary>
+public sealed class LuaRoutines
+{
+    public const string TableName = "routine";
+
+    readonly LuaState _state;
+    readonly Script _host;
+    readonly KeraLua.LuaFunction _start;
+    readonly KeraLua.LuaFunction _stop;
+    readonly List<(Routine routine, int threadRef)> _running = new();
+    readonly HashSet<int> _liveRefs = new();
+
+    LuaRoutines(LuaState state, Script host)
+    {
+        _state = state;
+        _host = host;
+        _start = Start;
+        _stop = Stop;
+    }
+
+    /// <summary>Installs the "routine" table in the state, with <paramref name="host"/> running the routines.</summary>
+    public static LuaRoutines Register(LuaState state, Script host)
+    {
+        var support = new LuaRoutines(state, host);
+        var L = state.L;
+        L.NewTable();
+        L.PushCFunction(support._start);
+        L.SetField(-2, "start");
+        L.PushCFunction(support._stop);
+        L.SetField(-2, "stop");
+        L.SetGlobal(TableName);
+        return support;
+    }
+
+    public int RunningCount
+    {
+        get
+        {
+            ReleaseFinished();
+            return _running.Count;
+        }
+    }
+
+    int Start(IntPtr statePtr)
+    {
+        var caller = KeraLua.Lua.FromIntPtr(statePtr);
+        if (caller.Type(1) != LuaType.Function) return caller.Error("routine.start: a function is expected");
+        if (!_host.IsAlive())
+        {
+            Log.Warning("routine.start: the routine host is gone");
+            return 0;
+        }
+        ReleaseFinished();
+        int args = caller.GetTop();
+        var thread = caller.NewThread();
+        int threadRef = caller.Ref(LuaRegistry.Index);
+        for (int i = 1; i <= args; i++) caller.PushCopy(i);
+        caller.XMove(thread, args);
+        _liveRefs.Add(threadRef);
+        var routine = _host.StartRoutine(Run(thread, args - 1, threadRef));
+        if (routine.IsDone) Release(threadRef);
+        else _running.Add((routine, threadRef));
+        _state.Interpreter.Push(routine);
+        if (caller.Handle != _state.L.Handle) _state.L.XMove(caller, 1);
+        return 1;
+    }
+
+    int Stop(IntPtr statePtr)
+    {
+        var caller = KeraLua.Lua.FromIntPtr(statePtr);
+        caller.PushCopy(1);
+        if (caller.Handle != _state.L.Handle) caller.XMove(_state.L, 1);
+        if (_state.Interpreter.Pop() is Routine routine) routine.Stop();
+        ReleaseFinished();
+        return 0;
+    }
+
+    IEnumerator Run(KeraLua.Lua thread, int args, int threadRef)
+    {
+        while (!_state.IsDisposed)
+        {
+            var status = thread.Resume(_state.L, args, out int results);
+            args = 0;
+            if (status == LuaStatus.Yield)
+            {
+                object? wait = results > 0 ? WaitOf(thread) : null;
+                thread.SetTop(0);
+                yield return wait;
+                continue;
+            }
+            if (status != LuaStatus.OK)
+            {
+                thread.XMove(_state.L, 1);
+                var error = _state.PopError();
+                _state.ReportError(new LuaCallException(TableName, error.message, error.inner));
+            }
+            break;
+        }
+        Release(threadRef);
+    }
+
+    object? WaitOf(KeraLua.Lua thread)
+    {
+        var type = thread.Type(-1);
+        if (type == LuaType.Number) return new WaitSeconds((float)thread.ToNumber(-1));
+        if (type == LuaType.Nil) return null;
+        thread.XMove(_state.L, 1);
+        return _state.Interpreter.Pop();
+    }
+
+    void ReleaseFinished()
+    {
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            if (!_running[i].routine.IsDone) continue;
+            Release(_running[i].threadRef);
+            _running.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Lets Lua collect a routine's thread; safe to call twice for one routine.</summary>
+    void Release(int threadRef)
+    {
+        if (_liveRefs.Remove(threadRef) && !_state.IsDisposed) _state.L.Unref(LuaRegistry.Index, threadRef);
+    }
+}

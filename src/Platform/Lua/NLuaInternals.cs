@@ -1,0 +1,36 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using NLua;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// The few members of NLua's object translator that it keeps internal: the table of objects handed to Lua,
+/// its next free slot, the release of one slot and the push of a class proxy. Resolved once; a missing member
+/// means an NLua version this layer was not written for, and fails loudly at start.
+/// </summary>
+internal static class NLuaInternals
+{
+    const BindingFlags Instance = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    static readonly PropertyInfo TranslatorProperty = Require(typeof(NLua.Lua).GetProperty("Translator", Instance), "Lua.Translator");
+    static readonly FieldInfo ObjectsField = Require(typeof(ObjectTranslator).GetField("_objects", Instance), "ObjectTranslator._objects");
+    static readonly FieldInfo NextObjField = Require(typeof(ObjectTranslator).GetField("_nextObj", Instance), "ObjectTranslator._nextObj");
+    static readonly MethodInfo CollectMethod = Require(typeof(ObjectTranslator).GetMethod("CollectObject", Instance, [typeof(int)]), "ObjectTranslator.CollectObject(int)");
+    static readonly MethodInfo PushTypeMethod = Require(typeof(ObjectTranslator).GetMethod("PushType", Instance, [typeof(KeraLua.Lua), typeof(Type)]), "ObjectTranslator.PushType");
+
+    public static ObjectTranslator TranslatorOf(NLua.Lua lua) => (ObjectTranslator)TranslatorProperty.GetValue(lua)!;
+
+    public static Dictionary<int, object> ObjectsOf(ObjectTranslator translator) => (Dictionary<int, object>)ObjectsField.GetValue(translator)!;
+
+    /// <summary>A compiled reader of the next free slot, so the per-sweep read does not box.</summary>
+    public static Func<int> NextSlotReader(ObjectTranslator translator)
+        => Expression.Lambda<Func<int>>(Expression.Field(Expression.Constant(translator), NextObjField)).Compile();
+
+    public static Action<int> Collector(ObjectTranslator translator) => CollectMethod.CreateDelegate<Action<int>>(translator);
+
+    public static Action<KeraLua.Lua, Type> TypePusher(ObjectTranslator translator) => PushTypeMethod.CreateDelegate<Action<KeraLua.Lua, Type>>(translator);
+
+    static T Require<T>(T? member, string what) where T : MemberInfo
+        => member ?? throw new InvalidOperationException($"the Lua binding layer needs NLua's {what}, which this NLua version lacks");
+}

@@ -1,0 +1,225 @@
+using static Platform.Protobuf.LuaApi;
+
+namespace Platform.Protobuf;
+
+/// <summary>
+/// Encodes a Lua table as a message type into a <see cref="PbWriter"/>. Fields are read raw, in field-number order,
+/// so the output matches other encoders byte for byte; keys that are not fields of the type are ignored.
+/// </summary>
+internal static unsafe class PbEncoder
+{
+    const int MaxDepth = 100;
+
+    public static void Encode(nint L, PbMessageType type, int table, PbWriter writer) =>
+        EncodeMessage(L, type, table, writer, 0);
+
+    static void EncodeMessage(nint L, PbMessageType type, int table, PbWriter writer, int depth)
+    {
+        if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
+        if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
+        PbField? current = null;
+        try
+        {
+            foreach (var field in type.Fields)
+            {
+                current = field;
+                PushKey(L, field);
+                var valueType = lua_rawget(L, table);
+                var value = lua_gettop(L);
+                if (valueType != TypeNil)
+                {
+                    if (field.IsMap) EncodeMap(L, field, value, valueType, writer, depth);
+                    else if (field.IsRepeated) EncodeList(L, field, value, valueType, writer, depth);
+                    else EncodeSingle(L, field, value, writer, depth, field.HasImplicitPresence);
+                }
+                lua_settop(L, value - 1);
+            }
+        }
+        catch (PbException e)
+        {
+            e.At(current?.Name, type.FullName);
+            throw;
+        }
+    }
+
+    static void EncodeList(nint L, PbField field, int list, int listType, PbWriter writer, int depth)
+    {
+        if (listType != TypeTable) throw new PbException($"table expected, got {TypeName(listType)}");
+        var count = (long)lua_rawlen(L, list);
+        if (field.IsPacked)
+        {
+            if (count == 0) return;
+            writer.WriteTag(field.Number, WireType.LengthDelimited);
+            var mark = writer.BeginLength();
+            for (long i = 1; i <= count; i++)
+            {
+                lua_rawgeti(L, list, i);
+                WriteScalar(field, ScalarBits(L, field, -1, out _), writer);
+                Pop(L, 1);
+            }
+            writer.EndLength(mark);
+            return;
+        }
+        for (long i = 1; i <= count; i++)
+        {
+            lua_rawgeti(L, list, i);
+            EncodeSingle(L, field, lua_gettop(L), writer, depth, skipDefault: false);
+            Pop(L, 1);
+        }
+    }
+
+    static void EncodeMap(nint L, PbField field, int map, int mapType, PbWriter writer, int depth)
+    {
+        if (mapType != TypeTable) throw new PbException($"table expected, got {TypeName(mapType)}");
+        var entryType = field.MessageType!;
+        lua_pushnil(L);
+        while (lua_next(L, map) != 0)
+        {
+            var value = lua_gettop(L);
+            writer.WriteTag(field.Number, WireType.LengthDelimited);
+            var mark = writer.BeginLength();
+            EncodeSingle(L, entryType.MapKey, value - 1, writer, depth, skipDefault: false);
+            EncodeSingle(L, entryType.MapValue, value, writer, depth, skipDefault: false);
+            writer.EndLength(mark);
+            Pop(L, 1);
+        }
+    }
+
+    static void EncodeSingle(nint L, PbField field, int value, PbWriter writer, int depth, bool skipDefault)
+    {
+        switch (field.Type)
+        {
+            case PbFieldType.Message:
+            {
+                var valueType = lua_type(L, value);
+                if (valueType != TypeTable) throw new PbException($"table expected, got {TypeName(valueType)}");
+                var messageType = field.MessageType ?? throw new PbException($"type '{field.TypeName}' is not loaded");
+                writer.WriteTag(field.Number, WireType.LengthDelimited);
+                var mark = writer.BeginLength();
+                EncodeMessage(L, messageType, value, writer, depth + 1);
+                writer.EndLength(mark);
+                break;
+            }
+            case PbFieldType.Group: throw new PbException("groups are not supported");
+            case PbFieldType.String or PbFieldType.Bytes:
+            {
+                var valueType = lua_type(L, value);
+                if (valueType != TypeString) throw new PbException($"string expected, got {TypeName(valueType)}");
+                var bytes = ToBytes(L, value);
+                if (skipDefault && bytes.Length == 0) return;
+                writer.WriteTag(field.Number, WireType.LengthDelimited);
+                writer.WriteLengthDelimited(bytes);
+                break;
+            }
+            default:
+            {
+                var bits = ScalarBits(L, field, value, out var isDefault);
+                if (skipDefault && isDefault) return;
+                writer.WriteTag(field.Number, field.WireType);
+                WriteScalar(field, bits, writer);
+                break;
+            }
+        }
+    }
+
+    static void WriteScalar(PbField field, ulong bits, PbWriter writer)
+    {
+        switch (field.WireType)
+        {
+            case WireType.Fixed32: writer.WriteFixed32((uint)bits); break;
+            case WireType.Fixed64: writer.WriteFixed64(bits); break;
+            default: writer.WriteVarint(bits); break;
+        }
+    }
+
+    /// <summary>The wire bits of a scalar value, after checking its Lua type and range for the field.</summary>
+    static ulong ScalarBits(nint L, PbField field, int value, out bool isDefault)
+    {
+        switch (field.Type)
+        {
+            case PbFieldType.Float or PbFieldType.Double:
+            {
+                var number = ToNumber(L, value);
+                isDefault = number == 0;
+                return field.Type == PbFieldType.Float
+                    ? (uint)BitConverter.SingleToInt32Bits((float)number)
+                    : (ulong)BitConverter.DoubleToInt64Bits(number);
+            }
+            case PbFieldType.Bool:
+            {
+                var valueType = lua_type(L, value);
+                if (valueType != TypeBoolean) throw new PbException($"boolean expected, got {TypeName(valueType)}");
+                var flag = lua_toboolean(L, value) != 0;
+                isDefault = !flag;
+                return flag ? 1UL : 0UL;
+            }
+            case PbFieldType.Enum:
+            {
+                var number = EnumNumber(L, field, value);
+                isDefault = number == 0;
+                return (ulong)(long)number;
+            }
+        }
+        var integer = ToInteger(L, value);
+        isDefault = integer == 0;
+        switch (field.Type)
+        {
+            case PbFieldType.Int32 or PbFieldType.SFixed32:
+                CheckRange(integer, int.MinValue, int.MaxValue);
+                return field.Type == PbFieldType.Int32 ? (ulong)integer : (uint)(int)integer;
+            case PbFieldType.SInt32:
+                CheckRange(integer, int.MinValue, int.MaxValue);
+                var small = (int)integer;
+                return (uint)((small << 1) ^ (small >> 31));
+            case PbFieldType.UInt32 or PbFieldType.Fixed32:
+                CheckRange(integer, 0, uint.MaxValue);
+                return (ulong)integer;
+            case PbFieldType.SInt64:
+                return (ulong)((integer << 1) ^ (integer >> 63));
+            default:
+                // int64, uint64, fixed64, sfixed64: Lua's 64-bit integer is taken bit for bit.
+                return (ulong)integer;
+        }
+    }
+
+    static int EnumNumber(nint L, PbField field, int value)
+    {
+        var valueType = lua_type(L, value);
+        if (valueType == TypeString)
+        {
+            var name = ToBytes(L, value);
+            if (field.EnumType is { } enumType && enumType.TryGetNumber(name, out var number)) return number;
+            throw new PbException($"unknown value '{System.Text.Encoding.UTF8.GetString(name)}' of enum '{field.TypeName?.TrimStart('.')}'");
+        }
+        if (valueType != TypeNumber) throw new PbException($"enum name or number expected, got {TypeName(valueType)}");
+        var integer = ToInteger(L, value);
+        CheckRange(integer, int.MinValue, int.MaxValue);
+        return (int)integer;
+    }
+
+    static long ToInteger(nint L, int value)
+    {
+        var valueType = lua_type(L, value);
+        if (valueType != TypeNumber) throw new PbException($"number expected, got {TypeName(valueType)}");
+        var integer = lua_tointegerx(L, value, out var isInteger);
+        if (isInteger == 0) throw new PbException("number has no integer representation");
+        return integer;
+    }
+
+    static double ToNumber(nint L, int value)
+    {
+        var valueType = lua_type(L, value);
+        if (valueType != TypeNumber) throw new PbException($"number expected, got {TypeName(valueType)}");
+        return lua_tonumberx(L, value, out _);
+    }
+
+    static void CheckRange(long value, long min, long max)
+    {
+        if (value < min || value > max) throw new PbException($"value {value} out of range");
+    }
+
+    static void PushKey(nint L, PbField field)
+    {
+        fixed (byte* name = field.NameUtf8) lua_pushlstring(L, name, (nuint)field.NameUtf8.Length);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text;
+
+namespace Platform.Protobuf;
+
+/// <summary>One field of a message type, with what encoding and decoding need precomputed.</summary>
+internal sealed class PbField
+{
+    public PbField(string name, int number, PbFieldType type, bool repeated, string? typeName, PbFieldRules rules)
+    {
+        Name = name;
+        NameUtf8 = Encoding.UTF8.GetBytes(name);
+        Number = number;
+        Type = type;
+        IsRepeated = repeated;
+        TypeName = typeName;
+        IsPacked = repeated && PbFieldTypes.IsPackable(type) && rules.Packed;
+        HasImplicitPresence = !repeated && rules.ImplicitPresence && type is not (PbFieldType.Message or PbFieldType.Group);
+        FillsDefault = !repeated && !rules.TracksPresence && type is not (PbFieldType.Message or PbFieldType.Group);
+        DefaultText = rules.DefaultText;
+        ParseDeclaredDefault();
+    }
+
+    public string Name { get; }
+    public byte[] NameUtf8 { get; }
+    public int Number { get; }
+    public PbFieldType Type { get; }
+    public bool IsRepeated { get; }
+
+    /// <summary>The referenced message or enum type as the schema names it, for message and enum fields.</summary>
+    public string? TypeName { get; }
+
+    public PbMessageType? MessageType { get; private set; }
+    public PbEnumType? EnumType { get; private set; }
+
+    public bool IsMap => IsRepeated && MessageType is { IsMapEntry: true };
+
+    /// <summary>Repeated scalars written as one length-delimited run.</summary>
+    public bool IsPacked { get; }
+
+    /// <summary>A proto3 singular scalar: its default value is not written.</summary>
+    public bool HasImplicitPresence { get; }
+
+    /// <summary>An absent value decodes as the field's default rather than staying nil.</summary>
+    public bool FillsDefault { get; }
+
+    public string? DefaultText { get; }
+    public PbDefaultKind DefaultKind { get; private set; }
+    public long DefaultInteger { get; private set; }
+    public double DefaultNumber { get; private set; }
+    public byte[] DefaultBytes { get; private set; } = [];
+
+    public WireType WireType => PbFieldTypes.WireTypeOf(Type);
+
+    /// <summary>Binds the referenced type; an enum field's default depends on it.</summary>
+    public void Resolve(PbMessageType? messageType, PbEnumType? enumType)
+    {
+        MessageType = messageType;
+        EnumType = enumType;
+        if (Type != PbFieldType.Enum) return;
+        var number = enumType?.FirstNumber ?? 0;
+        if (DefaultText is not null && enumType is not null && enumType.TryGetNumber(DefaultText, out var declared))
+            number = declared;
+        var name = enumType?.NameOf(number);
+        if (name is null)
+        {
+            DefaultKind = PbDefaultKind.Integer;
+            DefaultInteger = number;
+        }
+        else
+        {
+            DefaultKind = PbDefaultKind.Bytes;
+            DefaultBytes = name;
+        }
+    }
+
+    void ParseDeclaredDefault()
+    {
+        var text = DefaultText;
+        switch (Type)
+        {
+            case PbFieldType.Double or PbFieldType.Float:
+                DefaultKind = PbDefaultKind.Number;
+                DefaultNumber = text is null ? 0 : ParseFloat(text);
+                break;
+            case PbFieldType.Bool:
+                DefaultKind = PbDefaultKind.Boolean;
+                DefaultInteger = text switch
+                {
+                    null or "false" => 0,
+                    "true" => 1,
+                    _ => throw new PbException($"invalid default '{text}'"),
+                };
+                break;
+            case PbFieldType.String:
+                DefaultKind = PbDefaultKind.Bytes;
+                DefaultBytes = text is null ? [] : Encoding.UTF8.GetBytes(text);
+                break;
+            case PbFieldType.Bytes:
+                DefaultKind = PbDefaultKind.Bytes;
+                DefaultBytes = text is null ? [] : CEscape.Unescape(text);
+                break;
+            case PbFieldType.UInt64 or PbFieldType.Fixed64:
+                DefaultKind = PbDefaultKind.Integer;
+                DefaultInteger = text is null ? 0 : ulong.TryParse(text, CultureInfo.InvariantCulture, out var u)
+                    ? (long)u : throw new PbException($"invalid default '{text}'");
+                break;
+            case PbFieldType.Int32 or PbFieldType.Int64 or PbFieldType.UInt32 or PbFieldType.SInt32 or PbFieldType.SInt64
+                or PbFieldType.Fixed32 or PbFieldType.SFixed32 or PbFieldType.SFixed64:
+                DefaultKind = PbDefaultKind.Integer;
+                DefaultInteger = text is null ? 0 : long.TryParse(text, CultureInfo.InvariantCulture, out var l)
+                    ? l : throw new PbException($"invalid default '{text}'");
+                break;
+        }
+    }
+
+    static double ParseFloat(string text) => text switch
+    {
+        "inf" => double.PositiveInfinity,
+        "-inf" => double.NegativeInfinity,
+        "nan" => double.NaN,
+        _ => double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)
+            ? d : throw new PbException($"invalid default '{text}'"),
+    };
+}
+
+/// <summary>The kind of Lua value an absent field decodes to.</summary>
+internal enum PbDefaultKind { None, Integer, Number, Boolean, Bytes }
+
+/// <summary>What the file's syntax and the field's options say about a field's presence and encoding.</summary>
+internal readonly record struct PbFieldRules(bool Packed, bool ImplicitPresence, bool TracksPresence, string? DefaultText);

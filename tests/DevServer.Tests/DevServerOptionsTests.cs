@@ -1,0 +1,33 @@
+using DevServer;
+
+namespace DevServer.Tests;
+
+public sealed class DevServerOptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEverySwitch()
+    {
+        var options = DevServerOptions.Parse(["--port", "0", "--content", "c", "--log", "l.jsonl", "--delay-ms", "250",
+            "--slow-path", "/a", "--slow-path", "/b", "--stall-path", "/s", "--truncate-path", "/t",
+            "--chunk-bytes", "10", "--chunk-delay-ms", "5"]);
+
+        Assert.Equal(0, options.Port);
+        Assert.Equal(Path.GetFullPath("c"), options.ContentRoot);
+        Assert.Equal(Path.GetFullPath("l.jsonl"), options.LogFile);
+        Assert.Equal(250, options.DelayMs);
+        Assert.Equal(["/a", "/b"], options.SlowPaths);
+        Assert.Equal(["/s"], options.StallPaths);
+        Assert.Equal(["/t"], options.TruncatePaths);
+        Assert.Equal((10, 5), (options.ChunkBytes, options.ChunkDelayMs));
+    }
+
+    [Theory]
+    [InlineData("--port", "70000")]
+    [InlineData("--port", "-1")]
+    [InlineData("--port")]
+    [InlineData("--delay-ms", "soon")]
+    [InlineData("--chunk-bytes", "0")]
+    [InlineData("--verbose")]
+    public void Parse_RefusesABadCommandLine(params string[] args) =>
+        Assert.Throws<ArgumentException>(() => DevServerOptions.Parse(args));
+}

@@ -1,0 +1,141 @@
+using BundleBuilder;
+using Engine.Assets;
+
+namespace Engine.Tests.Assets;
+
+public sealed class BundleBuilderTests : IDisposable
+{
+    readonly TestEngine _engine = new();
+    readonly ContentFixture _content;
+
+    public BundleBuilderTests()
+    {
+        _content = new ContentFixture(_engine);
+        _content.Copy("pictures/checker.png", "textures/stone.png")
+            .Copy("pictures/green.jpg", "textures/grass.jpg")
+            .Copy("pictures/checker.png", "gui/atlas/common/btn.png")
+            .Text("shader/materials/green.mat", """{ "shader": "Simple/Color", "textures": { "_MainTex": "textures/stone.png" } }""")
+            .Text("gui/prefabs/icon.prefab", """{ "root": { "name": "Icon", "components": [ { "type": "Holder", "fields": { "icon": { "asset": "gui/atlas/common:btn" } } } ] } }""")
+            .Copy("hero.gltf", "models/hero.gltf")
+            .Text("data/notes.txt", "hello");
+    }
+
+    public void Dispose() => _engine.Dispose();
+
+    [Theory]
+    [InlineData("textures/a.png", "textures.bundle")]
+    [InlineData("textures/deep/a.png", "textures.bundle")]
+    [InlineData("gui/atlas/common/a.png", "gui/atlas/common.bundle")]
+    [InlineData("gui/atlas/common/sub/a.png", "gui/atlas/common.bundle")]
+    [InlineData("GUI/Prefabs/Main.prefab", "gui/prefabs/main.prefab.bundle")]
+    [InlineData("gui/atlas/loose.png", null)]
+    [InlineData("other/a.txt", null)]
+    public void Rules_PickTheLongestMatchingFolder(string file, string? bundle)
+    {
+        var rules = BuildRules.Parse(ContentFixture.DefaultRules, "test.rules");
+        Assert.Equal(bundle, rules.BundleFor(file)?.bundle);
+    }
+
+    [Theory]
+    [InlineData("textures", "needs a folder and a mode")]
+    [InlineData("textures bundle", "unknown mode")]
+    [InlineData("textures folder shiny", "unknown flag")]
+    [InlineData("../up folder", "leaves the content folder")]
+    public void Rules_RefuseMalformedLines_WithTheirLine(string line, string problem)
+    {
+        var e = Assert.Throws<BuildException>(() => BuildRules.Parse("# comment\n" + line, "x.rules"));
+        Assert.Contains("x.rules:2", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Build_IsDeterministic_AndHashesFollowContent()
+    {
+        var first = new ContentBuilder(_content.Folder).BuildAll();
+        var second = new ContentBuilder(_content.Folder).BuildAll();
+        Assert.Equal(first.Keys, second.Keys);
+        foreach (var key in first.Keys) Assert.Equal(first[key], second[key]);
+
+        _content.Build();
+        var hash = _content.Manifest().GetHash("data.bundle");
+        Assert.Equal(BundleFile.HashOf(first["data.bundle"]), hash);
+        _content.Text("data/notes.txt", "changed");
+        var report = _content.Build();
+        Assert.NotEqual(hash, _content.Manifest().GetHash("data.bundle"));
+        Assert.Equal(2, report.Written);
+        Assert.Equal(report.Bundles.Count - 2, report.Unchanged);
+    }
+
+    [Fact]
+    public void Manifest_ListsEveryBundle_WithDirectDependenciesOnly()
+    {
+        _content.Text("gui/prefabs/panel.prefab", """{ "root": { "name": "P", "components": [ { "type": "Holder", "fields": { "material": { "asset": "shader/materials:green" } } } ] } }""");
+        _content.Build();
+        var manifest = _content.Manifest();
+        Assert.Equal(["data.bundle", "gui/atlas/common.bundle", "gui/prefabs/icon.prefab.bundle", "gui/prefabs/panel.prefab.bundle",
+            "models/hero.gltf.bundle", "shader/materials.bundle", "textures.bundle"], manifest.GetAllBundles());
+        Assert.Equal(["textures.bundle"], manifest.GetDirectDependencies("shader/materials.bundle"));
+        Assert.Equal(["shader/materials.bundle"], manifest.GetDirectDependencies("gui/prefabs/panel.prefab.bundle"));
+        Assert.Equal(["gui/atlas/common.bundle"], manifest.GetDirectDependencies("gui/prefabs/icon.prefab.bundle"));
+        Assert.Empty(manifest.GetDirectDependencies("gui/atlas/common.bundle"));
+        Assert.Empty(manifest.GetDirectDependencies("no/such.bundle"));
+        Assert.All(manifest.GetAllBundles(), b => Assert.Matches("^[0-9a-f]{32}$", manifest.GetHash(b)));
+    }
+
+    [Theory]
+    [InlineData("gui/prefabs/broken.prefab", """{ "root": { "name": "B", "components": [ { "type": "Holder", "fields": { "icon": { "asset": "gui/atlas/common:nothing" } } } ] } }""", "gui/atlas/common:nothing")]
+    [InlineData("gui/prefabs/broken.prefab", """{ "root": { "name": "B", "children": [ { "name": "C", "components": [ { "type": "Holder", "fields": { "icon": { "asset": "nowhere/x.png" } } } ] } ] } }""", "nowhere/x.png")]
+    [InlineData("shader/materials/broken.mat", """{ "shader": "S", "textures": { "_MainTex": "textures/missing.png" } }""", "textures/missing.png")]
+    public void Build_RefusesAReferenceToAMissingAsset_NamingFileAndAsset(string path, string json, string missing)
+    {
+        _content.Text(path, json);
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+        Assert.Contains(path, e.Message);
+        Assert.Contains($"\"{missing}\"", e.Message);
+    }
+
+    [Theory]
+    [InlineData("textures/fake.png", "not a PNG or JPEG")]
+    [InlineData("shader/lib/bad.glsl", "needs both #vertex and #fragment")]
+    [InlineData("data/bad.asset", "not valid JSON")]
+    public void Build_RefusesMalformedSources(string path, string problem)
+    {
+        _content.Text(path, path.EndsWith(".glsl") ? "#pass P\n#vertex\nvoid main(){}\n" : "{ not json");
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+        Assert.Contains(path, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Build_RemovesStaleBundles_AndWarnsAboutUncoveredFiles()
+    {
+        _content.Build();
+        Assert.True(File.Exists(_content.BundlePath("gui/prefabs/icon.prefab.bundle")));
+        File.Delete(Path.Combine(_content.Folder, "gui/prefabs/icon.prefab"));
+        _content.Text("loose/readme.txt", "x");
+        File.WriteAllText(Path.Combine(_content.BundlesFolder, "keep.me"), "not a bundle");
+        var report = _content.Build();
+        Assert.False(File.Exists(_content.BundlePath("gui/prefabs/icon.prefab.bundle")));
+        Assert.True(File.Exists(Path.Combine(_content.BundlesFolder, "keep.me")));
+        Assert.Equal(1, report.Removed);
+        Assert.Contains(report.Warnings, w => w.Contains("loose/readme.txt"));
+    }
+
+    [Fact]
+    public void BuiltIns_AreCopied_AndTheirTemplatesChecked()
+    {
+        var builtin = Path.Combine(_engine.Root, "builtin-src");
+        Directory.CreateDirectory(Path.Combine(builtin, "Data"));
+        File.WriteAllText(Path.Combine(builtin, "Data", "words.json"), "{}");
+        Directory.CreateDirectory(Path.Combine(builtin, "Prefabs"));
+        File.WriteAllText(Path.Combine(builtin, "Prefabs", "Box.prefab"), """{ "root": { "name": "Box", "components": [ { "type": "Holder", "fields": { "icon": { "asset": "Sprites/none" } } } ] } }""");
+        var e = Assert.Throws<BuildException>(() => BuiltInCopier.Copy(builtin, _content.Package));
+        Assert.Contains("Prefabs/Box.prefab", e.Message);
+        Assert.Contains("Sprites/none", e.Message);
+
+        File.Delete(Path.Combine(builtin, "Prefabs", "Box.prefab"));
+        var (written, _, _) = BuiltInCopier.Copy(builtin, _content.Package);
+        Assert.Equal(1, written);
+        Assert.True(File.Exists(Path.Combine(_content.Package, "builtin", "Data", "words.json")));
+    }
+}

@@ -1,0 +1,203 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Assets;
+
+namespace BundleBuilder;
+
+/// <summary>What one build made.</summary>
+public sealed record BuildReport(IReadOnlyList<string> Bundles, int Written, int Unchanged, int Removed, IReadOnlyList<string> Warnings);
+
+/// <summary>
+/// Builds a content folder into bundle files and the manifest bundle "bundles" (in &lt;output&gt;/bundles), by the
+/// folder rules of its rules file, and copies the built-in resources (into &lt;output&gt;/builtin). Output is
+/// deterministic; files whose bytes did not change are not rewritten, and stale bundle files are removed.
+/// </summary>
+public sealed class ContentBuilder
+{
+    public const string ManifestBundle = "bundles";
+    public const string BundlesFolder = "bundles";
+    static readonly JsonSerializerOptions Compact = new() { WriteIndented = false };
+
+    readonly string _content;
+    readonly List<string> _warnings = new();
+
+    public ContentBuilder(string contentFolder) => _content = Path.GetFullPath(contentFolder);
+
+    /// <summary>Builds every bundle in memory: bundle name to file bytes, the manifest bundle included.</summary>
+    public SortedDictionary<string, byte[]> BuildAll()
+    {
+        var rulesPath = Path.Combine(_content, BuildRules.FileName);
+        if (!File.Exists(rulesPath)) throw new BuildException($"{rulesPath}: the rules file is missing");
+        var rules = BuildRules.Parse(File.ReadAllText(rulesPath), rulesPath);
+
+        var sources = new SortedDictionary<string, List<SourceFile>>(StringComparer.Ordinal);
+        foreach (var rel in ContentFiles(_content))
+        {
+            if (rel == BuildRules.FileName) continue;
+            var ext = Path.GetExtension(rel).ToLowerInvariant();
+            var kind = AssetKinds.KindOfExtension(ext);
+            if (kind is null)
+            {
+                if (ext != ".bin") _warnings.Add($"{rel}: not an asset kind; left out");
+                continue;
+            }
+            if (rules.BundleFor(rel) is not { } target) { _warnings.Add($"{rel}: no rule covers it; left out"); continue; }
+            if (!sources.TryGetValue(target.bundle, out var list)) sources[target.bundle] = list = new();
+            list.Add(new SourceFile(rel, Path.Combine(_content, rel), kind, target.rule.Sprites));
+        }
+        if (sources.ContainsKey(ManifestBundle)) throw new BuildException($"a rule makes a bundle named \"{ManifestBundle}\", which is the manifest's name");
+
+        // Entry names first, so references between bundles can be checked in any order.
+        var catalog = new BundleCatalog();
+        var imported = new Dictionary<string, GltfImport>(StringComparer.Ordinal);
+        foreach (var (bundle, files) in sources)
+            foreach (var f in files)
+            {
+                catalog.Add(bundle, f.Name);
+                if (f.Kind == nameof(Model))
+                {
+                    var import = GltfImporter.Import(f.FullPath, f.RelativePath, f.Name);
+                    imported[f.RelativePath] = import;
+                    foreach (var m in import.Meshes) catalog.Add(bundle, m.name);
+                    foreach (var c in import.Clips) catalog.Add(bundle, c.name);
+                }
+            }
+
+        var built = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var infos = new List<BundleInfo>();
+        foreach (var (bundle, files) in sources)
+        {
+            var deps = new SortedSet<string>(StringComparer.Ordinal);
+            var entries = new List<BundleEntry>();
+            foreach (var f in files) entries.AddRange(Entries(bundle, f, catalog, deps, imported));
+            deps.Remove(bundle);
+            string? main = files.Count == 1 && rules.BundleFor(files[0].RelativePath)!.Value.rule.Mode == BundleMode.Files ? files[0].Name : null;
+            byte[] bytes;
+            try { bytes = BundleFile.Write(bundle, entries, main); }
+            catch (ArgumentException e) { throw new BuildException($"{bundle}: {e.Message} (two source files with one name and kind)"); }
+            built[bundle] = bytes;
+            infos.Add(new BundleInfo(bundle, BundleFile.HashOf(bytes), deps.ToArray()));
+        }
+        var manifest = new BundleManifest(infos);
+        built[ManifestBundle] = BundleFile.Write(ManifestBundle, [new BundleEntry(BundleManifest.AssetName, nameof(BundleManifest), manifest.ToJson())], BundleManifest.AssetName);
+        return built;
+    }
+
+    public IReadOnlyList<string> Warnings => _warnings;
+
+    /// <summary>Builds and writes the bundles under <paramref name="outputFolder"/>/bundles.</summary>
+    public BuildReport Build(string outputFolder)
+    {
+        var built = BuildAll();
+        var folder = Path.Combine(Path.GetFullPath(outputFolder), BundlesFolder);
+        var sync = new FolderSync(folder);
+        foreach (var (name, bytes) in built) sync.Write(name, bytes);
+        int removed = sync.RemoveOthers(path => BundleFile.LooksLikeBundle(path));
+        return new BuildReport(built.Keys.ToArray(), sync.Written, sync.Unchanged, removed, _warnings);
+    }
+
+    IEnumerable<BundleEntry> Entries(string bundle, SourceFile f, BundleCatalog catalog, SortedSet<string> deps, Dictionary<string, GltfImport> imported)
+    {
+        var bytes = File.ReadAllBytes(f.FullPath);
+        string Ref(string reference)
+        {
+            var canonical = catalog.Resolve(reference)
+                ?? throw new BuildException($"{f.RelativePath}: names asset \"{reference}\", which does not exist");
+            deps.Add(canonical[..canonical.IndexOf(':')]);
+            return canonical;
+        }
+        switch (f.Kind)
+        {
+            case nameof(Texture2D):
+                if (Texture2D.ImageFileType(bytes) is null) throw new BuildException($"{f.RelativePath}: not a PNG or JPEG file");
+                yield return new BundleEntry(f.Name, f.Kind, bytes);
+                if (f.Sprites)
+                    yield return new BundleEntry(f.Name, nameof(Sprite), JsonSerializer.SerializeToUtf8Bytes(new { texture = $"{bundle}:{f.Name}" }, Compact));
+                break;
+            case nameof(Prefab) or nameof(SceneAsset):
+                yield return new BundleEntry(f.Name, f.Kind, RewriteTemplate(bytes, f.RelativePath, Ref));
+                break;
+            case nameof(Material):
+            {
+                var node = ParseJson(bytes, f.RelativePath);
+                if (node["textures"] is JsonObject textures)
+                    foreach (var (key, value) in textures.ToList())
+                        if (value is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) textures[key] = Ref(s);
+                yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
+                break;
+            }
+            case nameof(AnimatorController):
+            {
+                var node = ParseJson(bytes, f.RelativePath);
+                foreach (var state in (node["layers"] as JsonArray ?? []).SelectMany(l => l?["states"] as JsonArray ?? []))
+                    if (state?["clip"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) state["clip"] = Ref(s);
+                yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
+                break;
+            }
+            case nameof(Shader):
+                try { Shader.Parse(Encoding.UTF8.GetString(bytes), f.Name); }
+                catch (AssetLoadException e) { throw new BuildException($"{f.RelativePath}: {e.Message}"); }
+                yield return new BundleEntry(f.Name, f.Kind, bytes);
+                break;
+            case nameof(Font):
+                if (!Font.LooksLikeFont(bytes)) throw new BuildException($"{f.RelativePath}: not a TrueType or OpenType file");
+                yield return new BundleEntry(f.Name, f.Kind, bytes);
+                break;
+            case nameof(ShaderVariantCollection) or nameof(DataAsset):
+                yield return new BundleEntry(f.Name, f.Kind, Serialise(ParseJson(bytes, f.RelativePath)));
+                break;
+            case nameof(Model):
+                foreach (var e in imported[f.RelativePath].Entries(bundle)) yield return e;
+                break;
+            default:
+                yield return new BundleEntry(f.Name, f.Kind, bytes);
+                break;
+        }
+    }
+
+    /// <summary>Checks a template or scene and rewrites its {"asset": reference} values to canonical "bundle:asset" form.</summary>
+    public static byte[] RewriteTemplate(byte[] json, string source, Func<string, string> resolve)
+    {
+        var node = ParseJson(json, source);
+        void Walk(JsonNode? n)
+        {
+            switch (n)
+            {
+                case JsonObject o:
+                    if (o.Count == 1 && o["asset"] is JsonValue v && v.TryGetValue<string>(out var reference)) { o["asset"] = resolve(reference); return; }
+                    foreach (var (_, child) in o.ToList()) Walk(child);
+                    break;
+                case JsonArray a:
+                    foreach (var child in a) Walk(child);
+                    break;
+            }
+        }
+        Walk(node);
+        return Serialise(node);
+    }
+
+    static JsonNode ParseJson(byte[] bytes, string source)
+    {
+        try
+        {
+            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
+                ?? throw new BuildException($"{source}: empty JSON");
+        }
+        catch (JsonException e) { throw new BuildException($"{source}: not valid JSON: {e.Message}"); }
+    }
+
+    static byte[] Serialise(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(Compact));
+
+    /// <summary>Files below a folder as sorted '/'-separated relative paths, hidden files left out.</summary>
+    public static List<string> ContentFiles(string folder) =>
+        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(folder, p).Replace('\\', '/'))
+            .Where(p => !p.Split('/').Any(part => part.StartsWith('.')))
+            .Order(StringComparer.Ordinal).ToList();
+
+    sealed record SourceFile(string RelativePath, string FullPath, string Kind, bool Sprites)
+    {
+        public string Name => Path.GetFileNameWithoutExtension(RelativePath).ToLowerInvariant();
+    }
+}

@@ -1,0 +1,39 @@
+using DevServer.Content;
+using DevServer.Http;
+using DevServer.Routes;
+
+namespace DevServer;
+
+/// <summary>
+/// The whole dev server in one object, started from the command line or inside a test: the HTTP service with the
+/// report routes and the content folder. Other services of the same process are started and stopped here too.
+/// </summary>
+public sealed class DevServerHost : IAsyncDisposable
+{
+    public DevServerHost(DevServerOptions options)
+    {
+        Options = options;
+        Routes = new Router();
+        ReportRoutes.Map(Routes);
+        if (options.ContentRoot is { } root)
+        {
+            var files = new ContentFiles(root);
+            Routes.Fallback(files.Serve);
+        }
+        Http = new HttpService(options.Port, Routes, new RequestLog(options.LogFile), new FaultPlan(options));
+    }
+
+    public DevServerOptions Options { get; }
+
+    /// <summary>The routes of the HTTP service; add routes before or after <see cref="Start"/>.</summary>
+    public Router Routes { get; }
+
+    public HttpService Http { get; }
+
+    /// <summary>"http://127.0.0.1:PORT/" once started.</summary>
+    public Uri HttpAddress => Http.Address;
+
+    public void Start() => Http.Start();
+
+    public ValueTask DisposeAsync() => Http.DisposeAsync();
+}

@@ -1,0 +1,72 @@
+using System.Globalization;
+
+namespace DevServer;
+
+/// <summary>How the dev server runs: its port, content folder, request log and the faults it injects for tests.</summary>
+public sealed record DevServerOptions
+{
+    public const string Usage =
+        "usage: DevServer [--port N] [--content DIR] [--log FILE] [--delay-ms N]\n" +
+        "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
+        "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
+        "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.";
+
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>Folder served for paths that no route claims; null serves nothing.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>File that receives one JSON line per request; null keeps no log.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Milliseconds every request waits before it is answered.</summary>
+    public int DelayMs { get; init; }
+
+    /// <summary>Paths whose bodies go out in chunks of <see cref="ChunkBytes"/> with <see cref="ChunkDelayMs"/> between.</summary>
+    public IReadOnlyList<string> SlowPaths { get; init; } = [];
+    public int ChunkBytes { get; init; } = 4096;
+    public int ChunkDelayMs { get; init; } = 50;
+
+    /// <summary>Paths that send their headers and the first chunk, then nothing more.</summary>
+    public IReadOnlyList<string> StallPaths { get; init; } = [];
+
+    /// <summary>Paths that announce their full length, send half the body and close the connection.</summary>
+    public IReadOnlyList<string> TruncatePaths { get; init; } = [];
+
+    /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
+    public static DevServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DevServerOptions();
+        List<string> slow = [], stall = [], truncate = [];
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{name} needs a value");
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min)
+                    throw new ArgumentException($"{name} takes a whole number from {min}, not \"{text}\"");
+                return n;
+            }
+            switch (name)
+            {
+                case "--port":
+                    options = options with { Port = Number(0) };
+                    if (options.Port > 65535) throw new ArgumentException($"--port {options.Port} is not a port");
+                    break;
+                case "--content": options = options with { ContentRoot = Path.GetFullPath(Value()) }; break;
+                case "--log": options = options with { LogFile = Path.GetFullPath(Value()) }; break;
+                case "--delay-ms": options = options with { DelayMs = Number(0) }; break;
+                case "--slow-path": slow.Add(Value()); break;
+                case "--chunk-bytes": options = options with { ChunkBytes = Number(1) }; break;
+                case "--chunk-delay-ms": options = options with { ChunkDelayMs = Number(0) }; break;
+                case "--stall-path": stall.Add(Value()); break;
+                case "--truncate-path": truncate.Add(Value()); break;
+                default: throw new ArgumentException($"unknown switch \"{name}\"");
+            }
+        }
+        return options with { SlowPaths = slow, StallPaths = stall, TruncatePaths = truncate };
+    }
+}
