@@ -55,6 +55,12 @@ public sealed class GlyphAtlas : IGlyphSource
         Resize(initialSize);
     }
 
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Assets.Font, GlyphAtlas> _ofFont = new();
+
+    /// <summary>The atlas of a font asset (made on first use), with fallback fonts for characters it lacks.</summary>
+    public static GlyphAtlas Of(Assets.Font font, params Assets.Font[] fallbacks) =>
+        _ofFont.GetValue(font, f => new GlyphAtlas(f.name, f.bytes, 24, 256, 2048, Array.ConvertAll(fallbacks, static b => b.bytes)));
+
     public string name { get; }
     public int defaultSize { get; }
     public IUiTexture texture => _pixels;
@@ -196,9 +202,9 @@ public sealed class GlyphAtlas : IGlyphSource
     {
         int maxY = (int)(e.ascent - e.offsetY), minY = maxY - e.height;
         float w = _pixels.width, h = _pixels.height;
-        // Texture rows run from the top, so v grows downwards: the glyph's top edge has the smaller v.
-        var tl = new Vector2(e.x / w, e.y / h);
-        var br = new Vector2((e.x + e.width) / w, (e.y + e.height) / h);
+        // Texture coordinates start at the bottom-left corner while the pixel rows start at the top.
+        var tl = new Vector2(e.x / w, 1 - e.y / h);
+        var br = new Vector2((e.x + e.width) / w, 1 - (e.y + e.height) / h);
         _records[(codepoint, size)] = new GlyphRecord(codepoint, size, e.advance, e.height, e.offsetX, e.offsetX + e.width, minY, maxY,
             tl, new Vector2(tl.X, br.Y), br, new Vector2(br.X, tl.Y));
     }

@@ -50,8 +50,8 @@ public abstract class Graphic : Script
     /// <summary>Extra hit test after the rectangle test, for graphics with holes.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => true;
 
-    /// <summary>The rectangle in local space as (min corner, size).</summary>
-    public (Vector2 min, Vector2 size) GetPixelAdjustedRect() => (rectTransform.rectMin, rectTransform.rectSize);
+    /// <summary>The rectangle the mesh fills, in local space.</summary>
+    public Rect GetPixelAdjustedRect() => rectTransform.rect;
 
     protected internal override void OnWake()
     {
@@ -103,7 +103,7 @@ public abstract class Graphic : Script
     /// <summary>Fills the mesh; the default is one quad over the rectangle in the graphic's colour.</summary>
     protected virtual void OnPopulateMesh(VertexHelper vh)
     {
-        var (min, size) = GetPixelAdjustedRect();
-        UiQuads.Add(vh, min, min + size, Vector2.Zero, Vector2.One, color);
+        var r = GetPixelAdjustedRect();
+        UiQuads.Add(vh, r.position, r.position + r.size, Vector2.Zero, Vector2.One, color);
     }
 }

@@ -1,6 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>Pixels a UI graphic draws with: RGBA bytes, rows from the top, and a version that grows when they change.</summary>
+/// <summary>
+/// Pixels a UI graphic draws with: RGBA bytes, rows from the top, and a version that grows when they change.
+/// Mesh texture coordinates start at the bottom-left corner of the picture.
+/// </summary>
 public interface IUiTexture
 {
     int width { get; }

@@ -78,6 +78,17 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle's lower-left corner in local space (the pivot is the origin).</summary>
     public Vector2 rectMin => -_pivot * rectSize;
 
+    /// <summary>The rectangle in local space: its lower-left corner relative to the pivot, and its size.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = rectSize;
+            var min = -_pivot * size;
+            return new Rect(min.X, min.Y, size.X, size.Y);
+        }
+    }
+
     /// <summary>Makes the rectangle fill its parent: anchors 0..1 and no offsets.</summary>
     public void Stretch()
     {

@@ -70,8 +70,8 @@ public class Text : Graphic, ILayoutElement
     protected void PopulateText(VertexHelper vh, string value)
     {
         if (_font is null) return;
-        var (min, size) = GetPixelAdjustedRect();
-        _generator.Populate(value, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, min, size, vh);
+        var r = GetPixelAdjustedRect();
+        _generator.Populate(value, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, r.position, r.size, vh);
     }
 
     public float minWidth => 0;
