@@ -30,7 +30,7 @@ public class ScrollRect : Script, IInitializePotentialDragHandler, IBeginDragHan
     public bool isDragging => _dragging;
 
     /// <summary>Raised with the normalised position whenever the content moved.</summary>
-    public event Action<Vector2>? onValueChanged;
+    public UiEvent<Vector2> onValueChanged { get; } = new();
 
     RectTransform viewRect => viewport ?? (RectTransform)transform;
 
@@ -140,7 +140,7 @@ public class ScrollRect : Script, IInitializePotentialDragHandler, IBeginDragHan
         if (content.anchoredPosition != _prevPosition)
         {
             _prevPosition = content.anchoredPosition;
-            onValueChanged?.Invoke(normalizedPosition);
+            onValueChanged.Invoke(normalizedPosition);
         }
     }
 

@@ -55,7 +55,7 @@ public sealed class ScrollRectTests : IDisposable
     {
         var (scroll, content) = ScrollView(ScrollRect.MovementType.Elastic);
         int changes = 0;
-        scroll.onValueChanged += _ => changes++;
+        scroll.onValueChanged.AddListener(_ => changes++);
 
         Drag(Centre, new Vector2(0, 120), 6);
         float atRelease = content.anchoredPosition.Y;
