@@ -42,7 +42,7 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
     /// In profiling mode every bundle lies under the patched-bundle root. Otherwise the sub-package ledgers are
     /// asked in order (temporary, version, common folder) and a listed bundle is taken from that folder when its
     /// file is there; a listed bundle whose file is missing falls through, so the package's own copy serves.
-    /// A name that would lead out of its folder is refused.
+    /// A name that would lead out of its folder is refused (the package's path is then empty).
     /// </summary>
     public string GetBundlePath(string bundleName, out bool fromSmall)
     {
@@ -56,7 +56,12 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
             ?? SubPackagePath(ledgers.otherResourcesSaveInfo, PUtil.getResourceVersionType(), bundleName)
             ?? SubPackagePath(ledgers.commonResourcesSaveInfo, CommonFolder, bundleName);
         fromSmall = downloaded is not null;
-        return downloaded ?? string.Format("{0}/{1}/{2}", App.streamingAssetsPath, bundleManifast, bundleName);
+        if (downloaded is not null) return downloaded;
+        var root = string.Format("{0}/{1}", App.streamingAssetsPath, bundleManifast);
+        var packaged = string.Format("{0}/{1}", root, bundleName);
+        if (IsInside(root, packaged)) return packaged;
+        Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName}\" leads out of {root}; refused");
+        return "";
     }
 
     string? SubPackagePath(ResourcesSaveInfo ledger, string folder, string bundleName)
