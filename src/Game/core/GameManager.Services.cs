@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.Assets;
+using Framework;
 using Engine.Graphics;
 using TQ.Const;
 using TQ.SceneEntry;
@@ -20,14 +22,17 @@ public partial class GameManager
 
     public int screenScale = 100;
 
+    public const string ColliderMaterialPath = "Shader/Materials/SimpleGreen.mat";
+
+    BaseRequest? _colliderMaterial;
+
     /// <summary>The new-package box's state while it is shown (created once).</summary>
     public NewApkPrompt? newApkPrompt;
 
     /// <summary>Shows or hides a mesh renderer on every node of every object tagged "Collider".</summary>
     public void ShowColliderInScene(bool show)
     {
-        IMaterialData? material = null;
-        if (show) LoadColliderMaterial(ref material);
+        var material = show ? ColliderMaterial() : null;
         foreach (var tagged in GameObject.FindAllWithTag("Collider"))
             foreach (var node in tagged.transform.SelfAndDescendants())
             {
@@ -37,8 +42,13 @@ public partial class GameManager
             }
     }
 
-    /// <summary>The collider material "Shader/Materials/SimpleGreen.mat", loaded once through the resource manager.</summary>
-    partial void LoadColliderMaterial(ref IMaterialData? material);
+    /// <summary>The collider material, loaded once through the resource manager; its request keeps it loaded.</summary>
+    IMaterialData? ColliderMaterial()
+    {
+        if (_colliderMaterial is null && AppFacade.resManager is { } resources)
+            _colliderMaterial = resources.LoadAsset(ColliderMaterialPath, typeof(Material), -1);
+        return _colliderMaterial?.asset as Material;
+    }
 
     public bool SetActiveScene(string? sceneName)
     {

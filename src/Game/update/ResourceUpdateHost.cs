@@ -4,8 +4,8 @@ using TQ.Utility;
 namespace TQ.Mgr;
 
 /// <summary>
-/// The resource update's host in the running game: tracking through the game manager, and the pieces of the boot
-/// UI, the resource manager and the audio banks through the hooks below, which those parts fill.
+/// The resource update's host in the running game: tracking through the game manager, and re-initialisation of the resource manager, and the pieces of
+/// the boot UI and the audio banks through the hooks below, which those parts fill.
 /// </summary>
 public partial class ResourceUpdateHost : IResourceUpdateHost
 {
@@ -25,7 +25,16 @@ public partial class ResourceUpdateHost : IResourceUpdateHost
         answer(true);
     }
 
-    public void ReinitResourceManager() => ReinitialiseResourceManager();
+    public void ReinitResourceManager()
+    {
+        var manager = AppFacade.resManager;
+        if (manager is null)
+        {
+            GameLog.LogError("resource update: no resource manager to re-initialise");
+            return;
+        }
+        manager.InitResourcesManager();
+    }
 
     public IEnumerator LoadAudioBanks()
     {
@@ -38,9 +47,6 @@ public partial class ResourceUpdateHost : IResourceUpdateHost
 
     /// <summary>The boot UI's one-button box (its wait as <paramref name="prompt"/>).</summary>
     partial void ShowSizePrompt(string title, string text, string button, ref IEnumerator? prompt);
-
-    /// <summary>The game resource manager's re-initialisation.</summary>
-    partial void ReinitialiseResourceManager();
 
     /// <summary>The audio middleware's bank loading from the asset bundles.</summary>
     partial void LoadAudioBanksFromBundles(ref IEnumerator? loading);
