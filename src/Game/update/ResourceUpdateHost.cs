@@ -4,8 +4,8 @@ using TQ.Utility;
 namespace TQ.Mgr;
 
 /// <summary>
-/// The resource update's host in the running game: tracking through the game manager, and re-initialisation of the resource manager, and the pieces of
-/// the boot UI and the audio banks through the hooks below, which those parts fill.
+/// The resource update's host in the running game: tracking through the game manager, the resource manager's
+/// re-initialisation, and the boot UI's size prompt and the audio banks through the hooks below, which those fill.
 /// </summary>
 public partial class ResourceUpdateHost : IResourceUpdateHost
 {
