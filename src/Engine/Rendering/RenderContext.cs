@@ -199,8 +199,8 @@ public sealed unsafe class RenderContext
         _temporaries.Clear();
         _submitter.drawCount = 0;
         _submitter.skippedCount = 0;
-        if (!hasGpu) return;
         BindTarget(null);
+        if (!hasGpu) return;
         SetViewport(new RectInt(0, 0, _device.Width, _device.Height));
         Gl.UseProgram(0);
         RenderState.RestoreDefaults();

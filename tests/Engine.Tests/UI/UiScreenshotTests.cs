@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
+using Engine.Graphics;
+using Engine.Tests.Graphics;
 using Engine.Tests.Window;
 using Engine.UI;
 
@@ -11,11 +13,12 @@ namespace Engine.Tests.UI;
 public sealed class UiScreenshotTests : IDisposable
 {
     readonly WindowEngine _engine;
+    readonly Camera _background;
 
     public UiScreenshotTests(SharedWindow window)
     {
         _engine = new WindowEngine(window, 800, 600);
-        WindowEngine.MakeCamera();
+        _background = WindowEngine.MakeCamera("background");
     }
 
     public void Dispose() => _engine.Dispose();
@@ -24,6 +27,38 @@ public sealed class UiScreenshotTests : IDisposable
     static Color At(Texture2D shot, float x, float y) => shot.GetPixel((int)x, shot.height - 1 - (int)y);
     static bool IsRed(Color c) => c.r > 0.8f && c.g < 0.2f && c.b < 0.2f;
     static bool IsBlack(Color c) => c.r < 0.1f && c.g < 0.1f && c.b < 0.1f;
+    static bool IsGreen(Color c) => c.g > 0.8f && c.r < 0.2f && c.b < 0.2f;
+
+    [WindowFact]
+    public void CameraCanvas_IsCoveredByALaterCamerasOpaqueQuadWhereTheyOverlap()
+    {
+        const int uiLayer = 5;
+        _background.cullingMask = 0;
+        var ui = WindowEngine.MakeCamera("ui camera");
+        ui.depth = 10;
+        ui.orthographic = true;
+        ui.cullingMask = 1 << uiLayer;
+        var canvas = UiFixture.RootCanvas("hud");
+        canvas.gameObject.layer = uiLayer;
+        canvas.worldCamera = ui;
+        var panel = UiFixture.Rect("panel", canvas.transform, Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+        UiFixture.Add<Image>(panel).color = Color.red;
+
+        var world = WindowEngine.MakeCamera("world camera");
+        world.depth = 20;
+        world.clearFlags = CameraClearFlags.Depth;
+        world.cullingMask = 1;
+        var quad = TestMaterial.Quad("wall", TestMaterial.Unlit(Color.green), new Vector3(0, 0, 5), 2);
+
+        var shot = _engine.Screenshot("canvas-under-later-camera");
+        var centre = world.WorldToScreenPoint(quad.transform.position);
+        Assert.True(IsGreen(At(shot, centre.X, centre.Y)), "the later camera's quad covers the canvas");
+        var edge = world.WorldToScreenPoint(quad.transform.position + new Vector3(0.9f, 0.9f, 0));
+        Assert.True(IsGreen(At(shot, edge.X, edge.Y)), "up to the quad's corner");
+        Assert.True(IsRed(At(shot, 20, 20)), "the canvas shows beside the quad");
+        Assert.True(IsRed(At(shot, 780, 580)));
+    }
 
     [WindowFact]
     public void AnchoredPanel_StaysInItsCornerAcrossWindowSizesWithTheScaler()
