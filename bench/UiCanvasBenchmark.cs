@@ -16,7 +16,9 @@ public class UiCanvasBenchmark
     sealed class NullDrawer : ICanvasDrawer
     {
         public int Vertices;
+        public void Begin(int targetWidth, int targetHeight) { }
         public void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, IUiTexture? texture, Vector4? clip) => Vertices += vertices.Length;
+        public void End() { }
     }
 
     readonly NullDrawer _drawer = new();
@@ -52,6 +54,7 @@ public class UiCanvasBenchmark
             ManualClock = true,
         });
         _atlas = new GlyphAtlas("droid", FontFile("DroidSansFallbackFull.ttf"), 20, 512, 2048, FontFile("DejaVuSans.ttf"));
+        UiSystem.Current.drawer = _drawer;
         BuildCanvas();
         for (int i = 0; i < 5; i++) Frame();
     }
@@ -89,11 +92,8 @@ public class UiCanvasBenchmark
         }
     }
 
-    void Frame()
-    {
-        _loop!.Step(1f / 60f);
-        UiSystem.Current.Draw(_drawer);
-    }
+    // The frame's render phase hands the canvas to the drawer through the render pipeline.
+    void Frame() => _loop!.Step(1f / 60f);
 
     [Benchmark]
     public void UnchangedFrame() => Frame();

@@ -52,6 +52,9 @@ public sealed class World
         return (T)system;
     }
 
+    /// <summary>The world's instance of an engine system if one was made, without making it.</summary>
+    public T? FindSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var system) ? (T)system : null;
+
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
 
     internal void TrackOperation(Operation op) => _operationsAdded.Add(op);
@@ -89,9 +92,11 @@ public sealed class World
         }
     }
 
+    // Systems that hold native resources (uploaded textures) free them when their world ends.
     internal void Detach()
     {
         if (_current == this) _current = null;
+        foreach (var system in _systems.Values) (system as IDisposable)?.Dispose();
     }
 }
 

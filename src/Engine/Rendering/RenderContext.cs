@@ -168,6 +168,30 @@ public sealed unsafe class RenderContext
 
     public void ExecuteCommandBuffer(CommandBuffer buffer) => buffer.Run(this);
 
+    /// <summary>
+    /// Hands the GL over to immediate drawing (rlgl's batches, as the canvases use) into the bound target, in
+    /// rlgl's default state, and gives the target's size in pixels. <see cref="EndImmediateDrawing"/> takes it back.
+    /// </summary>
+    public (int width, int height) BeginImmediateDrawing()
+    {
+        var size = _target is { } t ? (t.width, t.height) : (_device.Width, _device.Height);
+        if (!hasGpu) return size;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Gl.UseProgram(0);
+        RenderState.RestoreDefaults();
+        return size;
+    }
+
+    /// <summary>Sends the immediate drawing and restores the viewport; the next draw binds its program and state afresh.</summary>
+    public void EndImmediateDrawing()
+    {
+        if (!hasGpu) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        RenderState.RestoreDefaults();
+        Gl.Viewport(_viewport.x, _viewport.y, _viewport.width, _viewport.height);
+        _submitter.Invalidate();
+    }
+
     /// <summary>Ends the frame's drawing: releases the frame's temporary targets and hands the GL back to the screen in rlgl's state.</summary>
     public void Submit()
     {
@@ -175,9 +199,9 @@ public sealed unsafe class RenderContext
         _temporaries.Clear();
         _submitter.drawCount = 0;
         _submitter.skippedCount = 0;
-        if (!hasGpu) return;
         BindTarget(null);
-        Gl.Viewport(0, 0, _device.Width, _device.Height);
+        if (!hasGpu) return;
+        SetViewport(new RectInt(0, 0, _device.Width, _device.Height));
         Gl.UseProgram(0);
         RenderState.RestoreDefaults();
         _submitter.Invalidate();

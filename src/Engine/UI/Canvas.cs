@@ -80,9 +80,9 @@ public sealed class Canvas : Script
             Place(rt, Quaternion.Identity, _scaleFactor, new Vector3(viewport.X + pixels.X / 2, viewport.Y + pixels.Y / 2, 0));
             return;
         }
-        float worldPerPixel = camera.orthographic
-            ? 2 * camera.orthographicSize / pixels.Y
-            : 2 * planeDistance * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) / pixels.Y;
+        // The projection's y scale is 1 / (half the view's height) at unit distance, or across the whole view when orthographic.
+        float halfHeight = (camera.orthographic ? 1 : planeDistance) / camera.projectionMatrix.M22;
+        float worldPerPixel = 2 * halfHeight / pixels.Y;
         var ct = camera.transform;
         Place(rt, ct.rotation, worldPerPixel * _scaleFactor, ct.position + ct.forward * planeDistance);
     }

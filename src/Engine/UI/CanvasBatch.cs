@@ -1,3 +1,5 @@
+using Engine.Graphics;
+
 namespace Engine.UI;
 
 /// <summary>The graphics one sorting canvas draws, in hierarchy order, with what each one inherits from above.</summary>
@@ -8,6 +10,8 @@ internal sealed class CanvasBatch
     public int sortingOrder;
     public int hierarchyIndex;
     public bool hitTested;
+    /// <summary>The camera that draws this batch this frame; null for canvases laid out in screen pixels.</summary>
+    public Camera? camera;
     public readonly List<DrawEntry> entries = new();
 }
 

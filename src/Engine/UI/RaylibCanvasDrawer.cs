@@ -12,21 +12,23 @@ public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
     const int RlQuads = 0x0007;
     readonly Dictionary<IUiTexture, (uint id, int version, int width, int height)> _textures = new(ReferenceEqualityComparer.Instance);
 
+    int _height;
+
     public int drawCalls { get; private set; }
 
-    /// <summary>Starts a frame of canvas drawing: UI quads are drawn from both sides and over everything.</summary>
-    public void Begin()
+    /// <summary>Starts canvas drawing into the bound target: UI quads are drawn from both sides and over everything.</summary>
+    public void Begin(int targetWidth, int targetHeight)
     {
         drawCalls = 0;
+        _height = targetHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        // The window's own projection is only refreshed by resize events; canvases set theirs from the current size.
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Rlgl.Viewport(0, 0, w, h);
+        // The window's own projection is only refreshed by resize events; canvases set theirs from the target's size.
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.Ortho(0, targetWidth, targetHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
     }
@@ -40,7 +42,7 @@ public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
 
     public unsafe void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, IUiTexture? texture, Vector4? clip)
     {
-        float height = Raylib.GetScreenHeight();
+        float height = _height;
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : Upload(texture);
         if (clip is { } c)
         {

@@ -1,13 +1,16 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Graphics;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
 /// <summary>
 /// The UI of one world. After the late updates it scales and places root canvases, runs the layout passes, rebuilds the
-/// meshes of changed graphics and, when the hierarchy changed, the draw order. It draws the batches and answers ray casts.
+/// meshes of changed graphics and, when the hierarchy changed, the draw order. The render pipeline has it draw each
+/// camera's canvases after that camera, and the canvases without a camera after all cameras. It answers ray casts.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IDisposable
 {
     readonly List<Canvas> _canvases = new();
     readonly List<CanvasScaler> _scalers = new();
@@ -19,13 +22,22 @@ public sealed class UiSystem
     readonly Dictionary<RectMask2D, (int frame, Vector4 clip)> _maskClips = new();
     UIVertex[] _scratch = new UIVertex[256];
     bool _orderDirty = true, _layoutOrderDirty = true;
+    int _camerasFrame = -1;
+    RaylibCanvasDrawer? _windowDrawer;
 
-    public UiSystem() => World.Current.Hooks.AfterLateUpdate.Add(LateStep);
+    public UiSystem()
+    {
+        World.Current.Hooks.AfterLateUpdate.Add(LateStep);
+        CanvasRendering.Subscribe();
+    }
 
     public static UiSystem Current => World.Current.GetSystem<UiSystem>();
 
     /// <summary>How many times the draw order was rebuilt; a frame where nothing moved in the hierarchy leaves it alone.</summary>
     public int orderBuildCount { get; private set; }
+
+    /// <summary>Where the pipeline's canvas drawing goes; unset, it goes into the window through rlgl when there is a GPU.</summary>
+    public ICanvasDrawer? drawer { get; set; }
 
     /// <summary>Enabled event systems in the order they were enabled; the last one reads input.</summary>
     internal List<EventSystem> EventSystems { get; } = new();
@@ -89,6 +101,7 @@ public sealed class UiSystem
     {
         if (!_orderDirty) return;
         _orderDirty = false;
+        _camerasFrame = -1;
         orderBuildCount++;
         _maskClips.Clear();
         foreach (var b in _batches) { b.entries.Clear(); _freeBatches.Push(b); }
@@ -194,13 +207,51 @@ public sealed class UiSystem
 
     static bool Inside(Vector4 clip, Vector2 p) => p.X >= clip.X && p.X <= clip.Z && p.Y >= clip.Y && p.Y <= clip.W;
 
-    /// <summary>Draws every batch in order through the drawer, with vertices in screen pixels.</summary>
-    public void Draw(ICanvasDrawer drawer)
+    /// <summary>Draws the canvases a camera shows (null: those without a camera) into the bound target of the pipeline.</summary>
+    internal void Render(RenderContext context, Camera? camera)
+    {
+        if (!Shows(camera)) return;
+        var target = drawer ?? (context.hasGpu ? _windowDrawer ??= new RaylibCanvasDrawer() : null);
+        if (target is null) return;
+        var (width, height) = context.BeginImmediateDrawing();
+        target.Begin(width, height);
+        try { Draw(target, camera); }
+        finally
+        {
+            target.End();
+            context.EndImmediateDrawing();
+        }
+    }
+
+    bool Shows(Camera? camera)
     {
         EnsureOrder();
+        ResolveCameras();
+        foreach (var batch in _batches)
+            if (batch.camera == camera && batch.entries.Count > 0) return true;
+        return false;
+    }
+
+    // A camera-mode canvas is shown by its camera, a world-space one by its event camera; resolved once a frame, since
+    // the main-camera look-up of world-space canvases without a camera walks every camera.
+    void ResolveCameras()
+    {
+        int frame = World.Current.Time.frameCount;
+        if (_camerasFrame == frame) return;
+        _camerasFrame = frame;
+        foreach (var batch in _batches)
+            batch.camera = batch.root.renderMode == RenderMode.WorldSpace ? batch.root.eventCamera : batch.root.worldCamera;
+    }
+
+    /// <summary>Draws the batches a camera shows (null: those without a camera) in order, with vertices in target pixels.</summary>
+    public void Draw(ICanvasDrawer drawer, Camera? camera)
+    {
+        EnsureOrder();
+        ResolveCameras();
+        var toScreen = CameraProjection.WorldToScreenMatrix(camera);
         foreach (var batch in _batches)
         {
-            var camera = batch.root.renderMode == RenderMode.WorldSpace ? batch.root.eventCamera : batch.root.worldCamera;
+            if (batch.camera != camera) continue;
             foreach (var e in batch.entries)
             {
                 var g = e.graphic;
@@ -210,19 +261,24 @@ public sealed class UiSystem
                 float alpha = GroupAlpha(e.group);
                 if (alpha <= 0) continue;
                 if (_scratch.Length < count) _scratch = new UIVertex[Math.Max(count, _scratch.Length * 2)];
-                var m = g.transform.localToWorldMatrix;
+                var m = g.transform.localToWorldMatrix * toScreen;
                 var verts = mesh.Vertices;
                 for (int i = 0; i < count; i++)
                 {
                     var v = verts[i];
-                    var world = Vector3.Transform(v.position, m);
-                    v.position = CameraProjection.WorldToScreen(camera, world);
+                    v.position = CameraProjection.Project(v.position, m);
                     if (alpha < 1) v.color.a = (byte)(v.color.a * alpha);
                     _scratch[i] = v;
                 }
                 Vector4? clip = e.mask is { } mask ? ClipRect(mask, camera) : null;
-                drawer.DrawMesh(_scratch.AsSpan(0, count), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices), g.mainTexture, clip);
+                drawer.DrawMesh(_scratch.AsSpan(0, count), CollectionsMarshal.AsSpan(mesh.Indices), g.mainTexture, clip);
             }
         }
+    }
+
+    public void Dispose()
+    {
+        _windowDrawer?.Dispose();
+        _windowDrawer = null;
     }
 }

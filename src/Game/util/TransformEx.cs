@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 
 namespace TQ.Utility;
 
@@ -82,6 +83,26 @@ public static class TransformEx
     public static void GetLocalScale(this Transform transform, out float x, out float y, out float z) => Split(transform.localScale, out x, out y, out z);
 
     public static void GetLossyScale(this Transform transform, out float x, out float y, out float z) => Split(transform.lossyScale, out x, out y, out z);
+
+    /// <summary>Sets the size delta of a UI object's rectangle; any other transform is refused with a log line.</summary>
+    public static void SetSizeDelta(this Transform transform, float x, float y)
+    {
+        if (AsRect(transform, nameof(SetSizeDelta)) is { } rect) rect.sizeDelta = new Vector2(x, y);
+    }
+
+    /// <summary>The size delta of a UI object's rectangle; zeros, with a log line, for any other transform.</summary>
+    public static void GetSizeDelta(this Transform transform, out float x, out float y)
+    {
+        var size = AsRect(transform, nameof(GetSizeDelta))?.sizeDelta ?? Vector2.Zero;
+        (x, y) = (size.X, size.Y);
+    }
+
+    static RectTransform? AsRect(Transform? transform, string operation)
+    {
+        if (transform is RectTransform rect && rect.IsAlive()) return rect;
+        Log.Error($"{operation}: {(transform.IsAlive() ? $"\"{transform.name}\" has no rect transform" : "the transform is missing")}");
+        return null;
+    }
 
     static void Split(Vector3 v, out float x, out float y, out float z) { x = v.X; y = v.Y; z = v.Z; }
 }

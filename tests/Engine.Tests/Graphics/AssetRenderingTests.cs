@@ -3,6 +3,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Graphics;
 using Engine.Rendering;
+using Engine.Tests.Window;
 
 namespace Engine.Tests.Graphics;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
+using Engine.Tests.Window;
 
 namespace Engine.Tests.Graphics;
 

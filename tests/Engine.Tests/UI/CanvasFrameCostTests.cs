@@ -8,6 +8,8 @@ namespace Engine.Tests.UI;
 internal sealed class CountingDrawer : ICanvasDrawer
 {
     public int Meshes, Vertices;
+    public void Begin(int targetWidth, int targetHeight) { }
+    public void End() { }
     public void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, IUiTexture? texture, Vector4? clip)
     {
         Meshes++;
@@ -47,24 +49,22 @@ public sealed class CanvasFrameCostTests : IDisposable
     public void UnchangedFrames_RebuildNothingAndAllocateNothing()
     {
         var (graphics, label) = Build(500, 200);
+        var drawer = new CountingDrawer();
+        UiSystem.Current.drawer = drawer;
         _engine.Step(3);
         var builds = graphics.Select(g => g.rebuildCount).ToArray();
         int orders = UiSystem.Current.orderBuildCount;
-        var drawer = new CountingDrawer();
-        UiSystem.Current.Draw(drawer);
+        drawer.Meshes = 0;
 
+        // Each frame goes through the render pipeline, which hands the canvas to the drawer.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            _engine.Step();
-            UiSystem.Current.Draw(drawer);
-        }
+        for (int i = 0; i < 100; i++) _engine.Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.Equal(builds, graphics.Select(g => g.rebuildCount).ToArray());
         Assert.Equal(orders, UiSystem.Current.orderBuildCount);
-        Assert.Equal(101 * 700, drawer.Meshes);
+        Assert.Equal(100 * 700, drawer.Meshes);
 
         label.text = "变了";
         _engine.Step();

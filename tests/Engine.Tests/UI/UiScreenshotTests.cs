@@ -1,42 +1,66 @@
 using System.Numerics;
 using Engine;
 using Engine.Assets;
+using Engine.Graphics;
+using Engine.Tests.Graphics;
+using Engine.Tests.Window;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
 
 /// <summary>Draws canvases into a real window and checks the pixels (needs a display: run under Xvfb).</summary>
-[Collection("ui window")]
+[Collection("window")]
 public sealed class UiScreenshotTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "ui-shots", Guid.NewGuid().ToString("N"));
-    readonly EngineLoop _loop;
+    readonly WindowEngine _engine;
+    readonly Camera _background;
 
-    public UiScreenshotTests(UiWindow window)
+    public UiScreenshotTests(SharedWindow window)
     {
-        _loop = window.NewEngine(_root);
-        Resize(800, 600);
+        _engine = new WindowEngine(window, 800, 600);
+        _background = WindowEngine.MakeCamera("background");
     }
 
-    public void Dispose()
-    {
-        _loop.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public void Dispose() => _engine.Dispose();
 
     // Screenshot pixels count rows from the top; tests speak in y-up screen points.
     static Color At(Texture2D shot, float x, float y) => shot.GetPixel((int)x, shot.height - 1 - (int)y);
     static bool IsRed(Color c) => c.r > 0.8f && c.g < 0.2f && c.b < 0.2f;
     static bool IsBlack(Color c) => c.r < 0.1f && c.g < 0.1f && c.b < 0.1f;
+    static bool IsGreen(Color c) => c.g > 0.8f && c.r < 0.2f && c.b < 0.2f;
 
-    void Resize(int w, int h)
+    [WindowFact]
+    public void CameraCanvas_IsCoveredByALaterCamerasOpaqueQuadWhereTheyOverlap()
     {
-        _loop.Device.SetSize(w, h, false);
-        for (int i = 0; i < 5 && (_loop.Device.Width != w || _loop.Device.Height != h); i++) _loop.Step(1f / 60f);
-        Assert.Equal((w, h), (_loop.Device.Width, _loop.Device.Height));
+        const int uiLayer = 5;
+        _background.cullingMask = 0;
+        var ui = WindowEngine.MakeCamera("ui camera");
+        ui.depth = 10;
+        ui.orthographic = true;
+        ui.cullingMask = 1 << uiLayer;
+        var canvas = UiFixture.RootCanvas("hud");
+        canvas.gameObject.layer = uiLayer;
+        canvas.worldCamera = ui;
+        var panel = UiFixture.Rect("panel", canvas.transform, Vector2.Zero, Vector2.Zero);
+        panel.Stretch();
+        UiFixture.Add<Image>(panel).color = Color.red;
+
+        var world = WindowEngine.MakeCamera("world camera");
+        world.depth = 20;
+        world.clearFlags = CameraClearFlags.Depth;
+        world.cullingMask = 1;
+        var quad = TestMaterial.Quad("wall", TestMaterial.Unlit(Color.green), new Vector3(0, 0, 5), 2);
+
+        var shot = _engine.Screenshot("canvas-under-later-camera");
+        var centre = world.WorldToScreenPoint(quad.transform.position);
+        Assert.True(IsGreen(At(shot, centre.X, centre.Y)), "the later camera's quad covers the canvas");
+        var edge = world.WorldToScreenPoint(quad.transform.position + new Vector3(0.9f, 0.9f, 0));
+        Assert.True(IsGreen(At(shot, edge.X, edge.Y)), "up to the quad's corner");
+        Assert.True(IsRed(At(shot, 20, 20)), "the canvas shows beside the quad");
+        Assert.True(IsRed(At(shot, 780, 580)));
     }
 
-    [Fact]
+    [WindowFact]
     public void AnchoredPanel_StaysInItsCornerAcrossWindowSizesWithTheScaler()
     {
         var canvas = UiFixture.RootCanvas();
@@ -49,8 +73,8 @@ public sealed class UiScreenshotTests : IDisposable
 
         foreach (var (w, h) in new[] { (800, 600), (640, 480) })
         {
-            Resize(w, h);
-            var shot = UiWindow.Capture(_loop, _root, $"anchored-{w}x{h}");
+            _engine.Resize(w, h);
+            var shot = _engine.Screenshot($"anchored-{w}x{h}");
             float s = w / 800f;
             Assert.True(IsRed(At(shot, w - 20 * s - 50 * s, h - 20 * s - 40 * s)), $"panel centre at {w}x{h}");
             Assert.True(IsBlack(At(shot, w - 5, h - 5)), "the margin to the corner stays empty");
@@ -58,7 +82,7 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Grid_PlacesTwelveVisibleCells()
     {
         var canvas = UiFixture.RootCanvas();
@@ -70,7 +94,7 @@ public sealed class UiScreenshotTests : IDisposable
         grid.constraintCount = 4;
         for (int i = 0; i < 12; i++) UiFixture.Add<Image>(UiFixture.Rect($"cell{i}", panel, Vector2.Zero, Vector2.One)).color = Color.red;
 
-        var shot = UiWindow.Capture(_loop, _root, "grid");
+        var shot = _engine.Screenshot("grid");
         // Panel spans x 200..600, y 150..450; cells start at its top-left corner.
         for (int i = 0; i < 12; i++)
         {
@@ -80,7 +104,7 @@ public sealed class UiScreenshotTests : IDisposable
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void RadialFill_AtAQuarterCoversOnlyTheFirstQuadrant()
     {
         var canvas = UiFixture.RootCanvas();
@@ -92,14 +116,14 @@ public sealed class UiScreenshotTests : IDisposable
         image.fillClockwise = true;
         image.fillAmount = 0.25f;
 
-        var shot = UiWindow.Capture(_loop, _root, "radial");
+        var shot = _engine.Screenshot("radial");
         Assert.True(IsRed(At(shot, 400 + 50, 300 + 50)));
         Assert.True(IsBlack(At(shot, 400 - 50, 300 + 50)));
         Assert.True(IsBlack(At(shot, 400 - 50, 300 - 50)));
         Assert.True(IsBlack(At(shot, 400 + 50, 300 - 50)));
     }
 
-    [Fact]
+    [WindowFact]
     public void ChineseLabel_DrawsVisibleGlyphs()
     {
         var canvas = UiFixture.RootCanvas();
@@ -109,7 +133,7 @@ public sealed class UiScreenshotTests : IDisposable
         text.alignment = TextAnchor.MiddleCenter;
         text.text = "正在初始化资源";
 
-        var shot = UiWindow.Capture(_loop, _root, "chinese-label");
+        var shot = _engine.Screenshot("chinese-label");
         int lit = 0, outside = 0;
         for (int y = 270; y < 330; y++)
         for (int x = 200; x < 600; x++)
@@ -130,7 +154,7 @@ public sealed class UiScreenshotTests : IDisposable
         Assert.InRange(runs, 7, 20);
     }
 
-    [Fact]
+    [WindowFact]
     public void ScrollView_ClipsItsContentToTheViewport()
     {
         var canvas = UiFixture.RootCanvas();
@@ -141,7 +165,7 @@ public sealed class UiScreenshotTests : IDisposable
         UiFixture.Add<Image>(content).color = Color.red;
         scroll.content = content;
 
-        var shot = UiWindow.Capture(_loop, _root, "scroll-clip");
+        var shot = _engine.Screenshot("scroll-clip");
         Assert.True(IsRed(At(shot, 400, 300)));
         Assert.True(IsRed(At(shot, 305, 395)));
         Assert.True(IsBlack(At(shot, 290, 300)), "content left of the viewport is clipped");
