@@ -1,0 +1,69 @@
+using Engine;
+using Engine.Device;
+using TQ.Net;
+using TQ.SceneEntry;
+using TQ.Utility;
+
+namespace TQ.Mgr;
+
+/// <summary>The calls to the platform SDK that the wake-up, the boot flow, focus and quit make.</summary>
+public partial class GameManager
+{
+    /// <summary>Whether the platform SDK reports itself initialised; false when the activity cannot answer.</summary>
+    public static bool getIsSDKInit()
+    {
+        var activity = DeviceActivity.current;
+        if (activity is null) return false;
+        try { return activity.Call<bool>("getIsSDKInit"); }
+        catch (Exception e)
+        {
+            GameLog.LogWarning("getIsSDKInit failed: " + e.Message);
+            return false;
+        }
+    }
+
+    public void initSDK() => CallActivity("initSDK");
+
+    /// <summary>The SDK's answer that it is ready: the boot-scene entry (added when missing) starts the boot flow.</summary>
+    public void OnSDKInitFinished()
+    {
+        GameLog.Log("OnSDKInitFinished");
+        if (!initSceneEntry.IsAlive())
+            initSceneEntry = gameObject.GetComponent<InitSceneEntry>() ?? gameObject.AddComponent<InitSceneEntry>();
+        initSceneEntry.StartAfterSDKInit();
+    }
+
+    public void OnQueryChannelFlag()
+    {
+        GameLog.Log("OnQueryChannelFlag");
+        PUtil.channelQueryFlag = DeviceInfo.OnSDKQueryChannelFlag();
+    }
+
+    /// <summary>Opens the platform's login for the channel text, reporting tracking step 20 first.</summary>
+    public void OnLoginByPlatform(string channel)
+    {
+        UpLoadPlayerInfo(2, 20);
+        if (platFormID is 3 or 9999) isLoginClicked = true;
+        CallActivity(platFormID == 1 ? "onLogin" : "SDKLogin", channel);
+    }
+
+    public void OnLogoutByPlatform()
+    {
+        switch (platFormID)
+        {
+            case 1: CallActivity("onClusterSdkLogout"); break;
+            case 3 or 9999: isLoginClicked = false; CallActivity("SDKLogout"); break;
+            case 4: CallActivity("SDKLogout"); break;
+            default: CallActivity("onChannelLogout"); break;
+        }
+    }
+
+    /// <summary>An action call to the activity; one that cannot be reached or fails is logged and the caller goes on.</summary>
+    static void CallActivity(string method, params object?[] args)
+    {
+        var activity = DeviceActivity.current;
+        if (activity is null) return;
+        try { activity.Call(method, args); }
+        catch (Exception e) { GameLog.LogError($"the device activity failed on \"{method}\": {e.Message}"); }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Collections;
+using TQ.Utility;
+
+namespace TQ.Mgr;
+
+/// <summary>The background sub-package downloader, made on first read.</summary>
+public class TargetResourcesUpdater
+{
+    public enum DownloadStage { NotStart = 1, Downloading = 2, Pause = 3, Applying = 4 }
+
+    static TargetResourcesUpdater? _instance;
+
+    public static TargetResourcesUpdater Instance => _instance ??= new TargetResourcesUpdater();
+
+    public DownloadStage downloadStage = DownloadStage.NotStart;
+
+    /// <summary>No sub-package lists are served yet, so the downloader stays in its stage "not started".</summary>
+    public IEnumerator Init()
+    {
+        GameLog.Log("TargetResourcesUpdater: no sub-package lists yet; background download not started");
+        yield break;
+    }
+
+    public void StartSmallBundlesDownload()
+    {
+        if (downloadStage == DownloadStage.Pause) downloadStage = DownloadStage.Downloading;
+    }
+
+    public void StopSmallBundleDownload()
+    {
+        if (downloadStage == DownloadStage.Downloading) downloadStage = DownloadStage.Pause;
+    }
+
+    /// <summary>The game manager is going: nothing downloads from now on.</summary>
+    public void Shutdown() => downloadStage = DownloadStage.NotStart;
+}
