@@ -16,6 +16,7 @@ public partial class GameManager
     public const string SavedTrackingSetting = "save_event_tracking";
     public const int TrackingAttempts = 4;
     public const int TrackingTimeoutSeconds = 10;
+    public const float TrackingRetrySeconds = 1f;
 
     static string? _refusedTrackingUrl;
 
@@ -97,6 +98,7 @@ public partial class GameManager
                 yield break;
             }
             GameLog.LogWarning($"event tracking step {type} failed (attempt {attempt}): {operation.error}");
+            if (attempt < TrackingAttempts) yield return new WaitRealSeconds(TrackingRetrySeconds);
         }
         SaveFailedTracking(new SavedTracking(address, flag, type, platChannelID, -1, _loginname, _serverid));
     }
