@@ -38,14 +38,35 @@ public partial class GameManager
         _channelId = channelId;
     }
 
-    /// <summary>Reports step <paramref name="type"/> unless it already succeeded once on this installation; flag 1 is never reported.</summary>
+    readonly Queue<(int flag, int type)> _trackingQueue = new();
+    bool _trackingSending;
+
+    /// <summary>
+    /// Reports step <paramref name="type"/> unless it already succeeded once on this installation; flag 1 is never
+    /// reported. Steps go out one at a time in the order they were reported, so the funnel reads in order.
+    /// </summary>
     public void UpLoadPlayerInfo(int flag, int type)
     {
         var done = StoredSettings.GetInt(string.Format(EventTrackingSetting, flag, type), -1);
-        if (flag == 1 || done > 0) return;
-        var address = GetIMIE2();
-        if (address.Length == 0) return;
-        StartRoutine(StartUpload(address, flag, type, 1));
+        if (flag == 1 || done > 0 || _trackingQueue.Contains((flag, type))) return;
+        if (GetIMIE2().Length == 0) return;
+        _trackingQueue.Enqueue((flag, type));
+        if (_trackingSending) return;
+        _trackingSending = true;
+        StartRoutine(SendQueuedTracking());
+    }
+
+    IEnumerator SendQueuedTracking()
+    {
+        try
+        {
+            while (_trackingQueue.TryPeek(out var step))
+            {
+                yield return StartUpload(GetIMIE2(), step.flag, step.type, 1);
+                _trackingQueue.Dequeue();
+            }
+        }
+        finally { _trackingSending = false; }
     }
 
     /// <summary>The tracking address of the package settings; empty when there is none or it is not HTTPS (or loopback).</summary>
@@ -84,7 +105,7 @@ public partial class GameManager
     /// </summary>
     public IEnumerator StartUpload(string address, int flag, int type, int count)
     {
-        if (flag == 1) yield break;
+        if (flag == 1 || address.Length == 0) yield break;
         var url = TrackingRequestUrl(address, type);
         for (int attempt = count; attempt <= TrackingAttempts; attempt++)
         {
