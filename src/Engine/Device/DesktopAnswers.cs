@@ -17,7 +17,6 @@ internal static class DesktopAnswers
         "initSDK", "checkNeedPermissionState", "customizeEvent", "onSubmitExtendData", "onDeleteAccount",
         "setAppScreenBrightness", "stopGpsLocate", "setGpsLocateType", "openGPS", "requestLocatePermission",
         "copyTextToClipboard", "savePng", "RestartApp", "InstallApk", "InitAddObserverNetWorkChange",
-        "onLogin", "SDKLogin", "onClusterSdkLogout", "SDKLogout", "onChannelLogout",
     ];
 
     public static IReadOnlyDictionary<string, Func<object?[], object?>> Create()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Device;
 using TQ.Net;
@@ -9,6 +10,38 @@ namespace TQ.Mgr;
 /// <summary>The calls to the platform SDK that the wake-up, the boot flow, focus and quit make.</summary>
 public partial class GameManager
 {
+    public static int platFormID = -1;
+    public static int platChannelID = -1;
+
+    /// <summary>A platform login was opened and not yet answered.</summary>
+    public bool isLoginClicked;
+
+    /// <summary>
+    /// The platform and channel ids: asked of the activity while unknown, else the known ones. An id that is not
+    /// a number is logged and stays unknown (-1), so the wake goes on.
+    /// </summary>
+    public void ReadPlatformInfo()
+    {
+        if (platFormID == -1)
+        {
+            PUtil.platformId = AskId("onGetPlatFormID");
+            PUtil.channelId = AskId("onGetPlatChannelID");
+        }
+        else
+        {
+            PUtil.platformId = platFormID;
+            PUtil.channelId = platChannelID;
+        }
+    }
+
+    static int AskId(string method)
+    {
+        var text = AskActivity(method);
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return id;
+        GameLog.LogError($"the device activity's \"{method}\" answer is not a number; the id stays unknown");
+        return -1;
+    }
+
     /// <summary>Whether the platform SDK reports itself initialised; false when the activity cannot answer.</summary>
     public static bool getIsSDKInit()
     {

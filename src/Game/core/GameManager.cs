@@ -23,8 +23,6 @@ public partial class GameManager : UIPage
     /// <summary>The error-report service ("/errorLogReport.php"), a setting of the package.</summary>
     public static string errorReportUrl => PackageSettings.current.errorReportUrl;
 
-    public static int platFormID = -1;
-    public static int platChannelID = -1;
     public static string uid = "";
     public static string openId = "";
     public static int isCodeEncrypt;
@@ -63,7 +61,6 @@ public partial class GameManager : UIPage
     public TargetResourcesUpdater tarResUpdater = TargetResourcesUpdater.Instance;
 
     public bool isFocus;
-    public bool isLoginClicked;
 
     public override string[]? messages => msgList;
 
@@ -96,34 +93,8 @@ public partial class GameManager : UIPage
         ReadPlatformInfo();
     }
 
-    /// <summary>
-    /// The platform and channel ids: asked of the activity while unknown, else the known ones. An id that is not
-    /// a number is logged and stays unknown (-1), so the wake goes on.
-    /// </summary>
-    void ReadPlatformInfo()
-    {
-        if (platFormID == -1)
-        {
-            PUtil.platformId = AskId("onGetPlatFormID");
-            PUtil.channelId = AskId("onGetPlatChannelID");
-        }
-        else
-        {
-            PUtil.platformId = platFormID;
-            PUtil.channelId = platChannelID;
-        }
-    }
-
-    static int AskId(string method)
-    {
-        var text = AskActivity(method);
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return id;
-        GameLog.LogError($"the device activity's \"{method}\" answer is not a number; the id stays unknown");
-        return -1;
-    }
-
     /// <summary>A text answer of the activity; a failing or unreachable activity answers empty (logged).</summary>
-    static string AskActivity(string method)
+    internal static string AskActivity(string method)
     {
         var activity = DeviceActivity.current;
         if (activity is null) return "";
