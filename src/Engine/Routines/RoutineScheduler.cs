@@ -96,6 +96,8 @@ internal sealed class RoutineScheduler(World world)
                 r.Finish();
                 return;
             }
+            // The step may have stopped its own routine (a load that destroyed its task).
+            if (r.IsDone) return;
             if (!moved)
             {
                 r.Stack.Pop();

@@ -24,6 +24,7 @@ public partial class InitSceneEntry : UIPage
     public const string LoginScene = "login";
     public const string LanguagesResource = "Data/updaterLanguage";
     public const string DeviceMinimumScript = "cfg/cfg_call_iphone";
+    public const string ShaderBundle = "shader/lib.bundle";
     public const int UpdateStepCount = 16;
     public const string UpdateHeadline = "铁匠汉斯正在为您制定武器";
     public const string LaunchHeadline = "扬帆起航...";
@@ -197,6 +198,8 @@ public partial class InitSceneEntry : UIPage
         if (bootFailure is not null) yield break;
         GameLog.Log($"InitSceneEntry: update steps took {Time.realtimeSinceStartup - startTime:F2} s");
         startTime = Time.realtimeSinceStartup;
+        InitResourceManager();
+        AppFacade.renderManager?.Init();
         yield return RuntimeManagerLoadABBanksRoutine();
         yield return CheckDeviceSupport();
         Track(17);
@@ -258,15 +261,34 @@ public partial class InitSceneEntry : UIPage
         return (memory, version);
     }
 
-    /// <summary>
-    /// Warms the shader variant collections and drives the bar from 0.8 to 1. The collections come from the
-    /// resource manager's shader bundle; until it offers them there are none, and the bar goes straight to 1.
-    /// </summary>
+    /// <summary>Sets up the game resource manager; a manager without its path handler is logged and the boot goes on.</summary>
+    static void InitResourceManager()
+    {
+        var resources = AppFacade.resManager;
+        if (resources?.handler is null)
+        {
+            GameLog.LogError("InitSceneEntry: the resource manager has no path handler; levels from bundles will not load");
+            return;
+        }
+        resources.InitResourcesManager();
+    }
+
+    /// <summary>Warms the shader variant collections of "shader/lib.bundle" and drives the bar from 0.8 to 1.</summary>
     public IEnumerator SVCLoadRoutine(UpdaterUIModel model)
     {
         model.UpdateSVCProgress(0.8f);
         yield return WaitEndOfFrame.Instance;
         GameLog.Log("0.开始svc加载:" + DateTime.Now.ToString("HH:mm:ss"));
+        var collections = AppFacade.resManager?.handler is null ? [] : AppFacade.resManager.LoadSVC(ShaderBundle);
+        bool simulator = PUtil.chickIsInSimulator();
+        for (int k = 0; k < collections.Length; k++)
+        {
+            var collection = collections[k];
+            GameLog.Log(string.Format("开始初始化SVC{0}", collection.name));
+            if (!(simulator && collection.name.Contains("_Instancing", StringComparison.Ordinal))) collection.WarmUp();
+            yield return null;
+            model.UpdateSVCProgress(0.8f + 0.2f * (k + 1) / collections.Length);
+        }
         GameLog.Log("SVC 初始化完成");
         model.UpdateSVCProgress(1f);
         yield return WaitEndOfFrame.Instance;

@@ -3,14 +3,24 @@ using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The background sub-package downloader, made on first read.</summary>
+/// <summary>The background sub-package downloader, one per run, with the ledgers of the folders it downloads into.</summary>
 public class TargetResourcesUpdater
 {
     public enum DownloadStage { NotStart = 1, Downloading = 2, Pause = 3, Applying = 4 }
 
     static TargetResourcesUpdater? _instance;
 
+    /// <summary>The downloader of the run, made on first read.</summary>
     public static TargetResourcesUpdater Instance => _instance ??= new TargetResourcesUpdater();
+
+    /// <summary>Files downloaded into the temporary folder.</summary>
+    public ResourcesSaveInfo tmpResourcesSaveInfo = new();
+
+    /// <summary>Files of the resource-version folder.</summary>
+    public ResourcesSaveInfo otherResourcesSaveInfo = new();
+
+    /// <summary>Files of the common folder.</summary>
+    public ResourcesSaveInfo commonResourcesSaveInfo = new();
 
     public DownloadStage downloadStage = DownloadStage.NotStart;
 
@@ -33,4 +43,7 @@ public class TargetResourcesUpdater
 
     /// <summary>The game manager is going: nothing downloads from now on.</summary>
     public void Shutdown() => downloadStage = DownloadStage.NotStart;
+
+    /// <summary>Forgets the downloader of the run (a fresh engine in each test).</summary>
+    internal static void Reset() => _instance = null;
 }

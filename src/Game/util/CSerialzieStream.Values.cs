@@ -1,3 +1,4 @@
+using Engine;
 using System.Buffers.Binary;
 
 namespace Game.util;

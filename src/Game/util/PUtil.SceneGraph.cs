@@ -178,4 +178,26 @@ public static partial class PUtil
 
     /// <summary>The point through the matrix as (x, y, z, 1), without the division by w.</summary>
     public static Vector4 WorldToUI(Vector3 point, Matrix4x4 matrix) => Vector4.Transform(new Vector4(point, 1), matrix);
+
+    /// <summary>
+    /// The point seen by <paramref name="lookAtCamera"/> carried into <paramref name="uiCamera"/>'s space: through the
+    /// first camera's view and projection, then back through the inverse of the second's; zero when either is missing.
+    /// </summary>
+    public static Vector4 WorldToUI(Vector3 point, Engine.Graphics.Camera? lookAtCamera, Engine.Graphics.Camera? uiCamera)
+    {
+        if (!lookAtCamera.IsAlive() || !uiCamera.IsAlive()) return Vector4.Zero;
+        Matrix4x4.Invert(uiCamera.worldToClipMatrix, out var clipToUi);
+        return Vector4.Transform(new Vector4(point, 1), lookAtCamera.worldToClipMatrix * clipToUi);
+    }
+
+    /// <summary>True when the point lies strictly inside the camera's viewport and in front of it.</summary>
+    public static bool InVisualField(float x, float y, float z, Engine.Graphics.Camera? camera)
+    {
+        if (!camera.IsAlive()) return false;
+        var v = camera.WorldToViewportPoint(new Vector3(x, y, z));
+        return v.X > 0 && v.X < 1 && v.Y > 0 && v.Y < 1 && v.Z > 0;
+    }
+
+    /// <summary>As <see cref="InVisualField"/>; kept under the scripts' allocation-free name.</summary>
+    public static bool InVisualFieldNOGC(float x, float y, float z, Engine.Graphics.Camera? camera) => InVisualField(x, y, z, camera);
 }

@@ -37,6 +37,26 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void RoutineThatStopsItselfAndEnds_LeavesTheSchedulerRunning()
+    {
+        var host = NewHost();
+        Routine? self = null;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            self!.Stop();
+            _log.Add("stopped");
+        }
+        self = host.StartRoutine(StopsItself());
+        var other = host.StartRoutine(Steps(null, null));
+        _engine.Step(3);
+        Assert.True(self.IsDone);
+        Assert.True(other.IsDone);
+        Assert.Equal(["begin", "stopped"], _log.Take(2));
+        Assert.Equal("end", _log[^1]);
+    }
+
+    [Fact]
     public void WaitSeconds_FollowsScaledTime_RealSecondsDoNot()
     {
         var host = NewHost();

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A text in a rectangle drawn from a glyph atlas: size, colour, alignment, wrapping, rich-text tags and inline quads,
+/// with the size it prefers for layouts. It rebuilds when it changes and when its atlas is rebuilt.
+/// </summary>
+public class Text : Graphic, ILayoutElement
+{
+    readonly TextGenerator _generator = new();
+    readonly TextGenerator _measure = new();
+    string _text = "";
+    IGlyphSource? _font;
+    int _fontSize = 14;
+    TextAnchor _alignment = TextAnchor.UpperLeft;
+    TextGenerator.Wrap _wrap = TextGenerator.Wrap.Wrap;
+    bool _richText = true;
+    float _lineSpacing = 1;
+    int _version, _measuredVersion = -1;
+    float _measuredWidth = float.NaN;
+    Vector2 _preferred;
+
+    public string text { get => _text; set => Set(ref _text, value ?? ""); }
+    public IGlyphSource? font { get => _font; set { if (_font == value) return; _font = value; Changed(); } }
+    public int fontSize { get => _fontSize; set => Set(ref _fontSize, value); }
+    public TextAnchor alignment { get => _alignment; set => Set(ref _alignment, value); }
+    public TextGenerator.Wrap horizontalOverflow { get => _wrap; set => Set(ref _wrap, value); }
+    public bool supportRichText { get => _richText; set => Set(ref _richText, value); }
+    public float lineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
+
+    public override IUiTexture? mainTexture => _font?.texture;
+
+    /// <summary>The generator of the last mesh build: per-character positions and widths, lines.</summary>
+    public TextGenerator cachedTextGenerator => _generator;
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
+
+    void Changed()
+    {
+        _version++;
+        SetVerticesDirty();
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        GlyphAtlas.atlasRebuilt += OnAtlasRebuilt;
+    }
+
+    protected internal override void OnDisable()
+    {
+        GlyphAtlas.atlasRebuilt -= OnAtlasRebuilt;
+        base.OnDisable();
+    }
+
+    void OnAtlasRebuilt(GlyphAtlas atlas)
+    {
+        if (atlas == _font) SetVerticesDirty();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, _text);
+
+    /// <summary>Lays out and writes the quads of a given text (subclasses swap in a processed text before building).</summary>
+    protected void PopulateText(VertexHelper vh, string value)
+    {
+        if (_font is null) return;
+        var r = GetPixelAdjustedRect();
+        _generator.Populate(value, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, r.position, r.size, vh);
+    }
+
+    public float minWidth => 0;
+    public float minHeight => 0;
+    public float flexibleWidth => -1;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 0;
+
+    /// <summary>The width of the widest line laid out without wrapping.</summary>
+    public float preferredWidth { get { Measure(); return _preferred.X; } }
+
+    /// <summary>The height of all lines wrapped at the current width.</summary>
+    public float preferredHeight { get { Measure(); return _preferred.Y; } }
+
+    /// <summary>The size the text needs for the given extents (width to wrap at; height is not limited).</summary>
+    public Vector2 GetPreferredSize(Vector2 extents)
+    {
+        if (_font is null) return Vector2.Zero;
+        _measure.Populate(_text, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, extents, null);
+        return _measure.contentSize;
+    }
+
+    void Measure()
+    {
+        float width = rectTransform.rectSize.X;
+        if (_measuredVersion == _version && _measuredWidth == width) return;
+        _measuredVersion = _version;
+        _measuredWidth = width;
+        if (_font is null) { _preferred = Vector2.Zero; return; }
+        _measure.Populate(_text, _font, _fontSize, color, _richText, _alignment, TextGenerator.Wrap.Overflow, _lineSpacing, Vector2.Zero, new Vector2(float.PositiveInfinity, 0), null);
+        float w = _measure.contentSize.X;
+        _measure.Populate(_text, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, new Vector2(width, 0), null);
+        _preferred = new Vector2(w, _measure.contentSize.Y);
+    }
+
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The UI of one world. After the late updates it scales and places root canvases, runs the layout passes, rebuilds the
+/// meshes of changed graphics and, when the hierarchy changed, the draw order. It draws the batches and answers ray casts.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly List<Canvas> _canvases = new();
+    readonly List<CanvasScaler> _scalers = new();
+    readonly List<Graphic> _graphics = new();
+    readonly List<LayoutController> _layouts = new();
+    readonly List<CanvasBatch> _batches = new();
+    readonly Stack<CanvasBatch> _freeBatches = new();
+    readonly List<RectMask2D> _maskChain = new();
+    readonly Dictionary<RectMask2D, (int frame, Vector4 clip)> _maskClips = new();
+    UIVertex[] _scratch = new UIVertex[256];
+    bool _orderDirty = true, _layoutOrderDirty = true;
+
+    public UiSystem() => World.Current.Hooks.AfterLateUpdate.Add(LateStep);
+
+    public static UiSystem Current => World.Current.GetSystem<UiSystem>();
+
+    /// <summary>How many times the draw order was rebuilt; a frame where nothing moved in the hierarchy leaves it alone.</summary>
+    public int orderBuildCount { get; private set; }
+
+    /// <summary>Enabled event systems in the order they were enabled; the last one reads input.</summary>
+    internal List<EventSystem> EventSystems { get; } = new();
+
+    internal IReadOnlyList<CanvasBatch> Batches { get { EnsureOrder(); return _batches; } }
+
+    internal void Add(Canvas c) { _canvases.Add(c); MarkOrderDirty(); }
+    internal void Remove(Canvas c) { _canvases.Remove(c); MarkOrderDirty(); }
+    internal void Add(CanvasScaler s) => _scalers.Add(s);
+    internal void Remove(CanvasScaler s) => _scalers.Remove(s);
+    internal void Add(Graphic g) { _graphics.Add(g); MarkOrderDirty(); }
+    internal void Remove(Graphic g) { _graphics.Remove(g); MarkOrderDirty(); }
+    internal void Add(LayoutController l) { _layouts.Add(l); _layoutOrderDirty = true; }
+    internal void Remove(LayoutController l) => _layouts.Remove(l);
+
+    public void MarkOrderDirty() { _orderDirty = true; _layoutOrderDirty = true; }
+
+    /// <summary>Everything the frame needs before drawing; the loop runs it after the late updates, tests may call it.</summary>
+    public void LateStep()
+    {
+        PlaceRoots();
+        RunLayout();
+        foreach (var g in _graphics) g.RebuildIfNeeded();
+        EnsureOrder();
+    }
+
+    // Pointer events run before the late step; placing the roots first keeps hits right in a canvas's first frame and after a resize.
+    void PlaceRoots()
+    {
+        foreach (var s in _scalers) s.Apply();
+        foreach (var c in _canvases) c.PlaceRoot();
+    }
+
+    void RunLayout()
+    {
+        if (_layouts.Count == 0) return;
+        if (_layoutOrderDirty)
+        {
+            foreach (var l in _layouts) l.HierarchyDepth = Depth(l.transform);
+            // A fitter sizes its rectangle before a group on the same object places children in it.
+            _layouts.Sort(static (a, b) => a.HierarchyDepth != b.HierarchyDepth ? a.HierarchyDepth.CompareTo(b.HierarchyDepth) : FitterFirst(a).CompareTo(FitterFirst(b)));
+            _layoutOrderDirty = false;
+        }
+        // Sizes are gathered from the deepest up; placement runs from the top down, width before height.
+        for (int i = _layouts.Count - 1; i >= 0; i--) _layouts[i].CalculateLayoutInputHorizontal();
+        for (int i = 0; i < _layouts.Count; i++) _layouts[i].SetLayoutHorizontal();
+        for (int i = _layouts.Count - 1; i >= 0; i--) _layouts[i].CalculateLayoutInputVertical();
+        for (int i = 0; i < _layouts.Count; i++) _layouts[i].SetLayoutVertical();
+    }
+
+    static int FitterFirst(LayoutController l) => l is ContentSizeFitter ? 0 : 1;
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    void EnsureOrder()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        orderBuildCount++;
+        _maskClips.Clear();
+        foreach (var b in _batches) { b.entries.Clear(); _freeBatches.Push(b); }
+        _batches.Clear();
+        int index = 0;
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.isRootCanvas || !canvas.isActiveAndEnabled) continue;
+            var batch = NewBatch(canvas, canvas, ref index, canvas.GetComponent<GraphicRaycaster>() is { isActiveAndEnabled: true });
+            Collect(canvas.transform, batch, null, null, true, ref index);
+        }
+        _batches.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.hierarchyIndex.CompareTo(b.hierarchyIndex));
+        int depth = 0;
+        foreach (var b in _batches)
+            for (int i = 0; i < b.entries.Count; i++) b.entries[i].graphic.depth = depth++;
+    }
+
+    CanvasBatch NewBatch(Canvas canvas, Canvas root, ref int index, bool hitTested)
+    {
+        var b = _freeBatches.Count > 0 ? _freeBatches.Pop() : new CanvasBatch();
+        b.canvas = canvas; b.root = root; b.sortingOrder = canvas.sortingOrder; b.hierarchyIndex = index++; b.hitTested = hitTested;
+        _batches.Add(b);
+        return b;
+    }
+
+    void Collect(Transform t, CanvasBatch batch, CanvasGroup? group, RectMask2D? mask, bool blocks, ref int index)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        if (go.GetComponent<Canvas>() is { } nested && nested != batch.canvas)
+        {
+            if (!nested.enabled) return;
+            bool hit = batch.hitTested || nested.GetComponent<GraphicRaycaster>() is { isActiveAndEnabled: true };
+            if (nested.overrideSorting) batch = NewBatch(nested, batch.root, ref index, hit);
+            else batch.hitTested = hit || batch.hitTested;
+        }
+        if (go.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true } g)
+        {
+            g.Parent = g.ignoreParentGroups ? null : group;
+            group = g;
+            blocks = (blocks || g.ignoreParentGroups) && g.blocksRaycasts;
+        }
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic is { isActiveAndEnabled: true })
+            batch.entries.Add(new DrawEntry { graphic = graphic, group = group, mask = mask, blocksRaycasts = blocks });
+        if (go.GetComponent<RectMask2D>() is { isActiveAndEnabled: true } m)
+        {
+            m.Parent = mask;
+            mask = m;
+        }
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], batch, group, mask, blocks, ref index);
+    }
+
+    /// <summary>The alpha that canvas groups above a graphic multiply into it.</summary>
+    internal static float GroupAlpha(CanvasGroup? group)
+    {
+        float a = 1;
+        for (var g = group; g is not null; g = g.Parent) a *= g.alpha;
+        return a;
+    }
+
+    /// <summary>A mask's clip rectangle in screen pixels (min x, min y, max x, max y), intersected with the masks above it.</summary>
+    internal Vector4 ClipRect(RectMask2D mask, Camera? camera)
+    {
+        int frame = World.Current.Time.frameCount;
+        if (_maskClips.TryGetValue(mask, out var cached) && cached.frame == frame) return cached.clip;
+        var (min, max) = RectTransformUtility.ScreenBounds((RectTransform)mask.transform, camera);
+        var clip = new Vector4(min.X, min.Y, max.X, max.Y);
+        if (mask.Parent is { } parent)
+        {
+            var p = ClipRect(parent, camera);
+            clip = new Vector4(MathF.Max(clip.X, p.X), MathF.Max(clip.Y, p.Y), MathF.Min(clip.Z, p.Z), MathF.Min(clip.W, p.W));
+        }
+        _maskClips[mask] = (frame, clip);
+        return clip;
+    }
+
+    /// <summary>Every hit-testable graphic under a screen point, top-most first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        PlaceRoots();
+        EnsureOrder();
+        for (int b = _batches.Count - 1; b >= 0; b--)
+        {
+            var batch = _batches[b];
+            if (!batch.hitTested) continue;
+            var camera = batch.root.eventCamera;
+            for (int i = batch.entries.Count - 1; i >= 0; i--)
+            {
+                var e = batch.entries[i];
+                var g = e.graphic;
+                if (!g.raycastTarget || !e.blocksRaycasts || !g.isActiveAndEnabled) continue;
+                if (e.mask is { } m && !Inside(ClipRect(m, camera), screenPoint)) continue;
+                if (!RectTransformUtility.RectangleContainsScreenPoint(g.rectTransform, screenPoint, camera)) continue;
+                if (!g.IsRaycastLocationValid(screenPoint, camera)) continue;
+                var hasWorld = RectTransformUtility.ScreenPointToWorldPointInRectangle(g.rectTransform, screenPoint, camera, out var world);
+                results.Add(new RaycastResult(g.gameObject, g, camera, g.depth, batch.sortingOrder, hasWorld ? world : g.transform.position, screenPoint));
+            }
+        }
+    }
+
+    static bool Inside(Vector4 clip, Vector2 p) => p.X >= clip.X && p.X <= clip.Z && p.Y >= clip.Y && p.Y <= clip.W;
+
+    /// <summary>Draws every batch in order through the drawer, with vertices in screen pixels.</summary>
+    public void Draw(ICanvasDrawer drawer)
+    {
+        EnsureOrder();
+        foreach (var batch in _batches)
+        {
+            var camera = batch.root.renderMode == RenderMode.WorldSpace ? batch.root.eventCamera : batch.root.worldCamera;
+            foreach (var e in batch.entries)
+            {
+                var g = e.graphic;
+                var mesh = g.Mesh;
+                int count = mesh.currentVertCount;
+                if (count == 0 || mesh.currentIndexCount == 0) continue;
+                float alpha = GroupAlpha(e.group);
+                if (alpha <= 0) continue;
+                if (_scratch.Length < count) _scratch = new UIVertex[Math.Max(count, _scratch.Length * 2)];
+                var m = g.transform.localToWorldMatrix;
+                var verts = mesh.Vertices;
+                for (int i = 0; i < count; i++)
+                {
+                    var v = verts[i];
+                    var world = Vector3.Transform(v.position, m);
+                    v.position = CameraProjection.WorldToScreen(camera, world);
+                    if (alpha < 1) v.color.a = (byte)(v.color.a * alpha);
+                    _scratch[i] = v;
+                }
+                Vector4? clip = e.mask is { } mask ? ClipRect(mask, camera) : null;
+                drawer.DrawMesh(_scratch.AsSpan(0, count), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.Indices), g.mainTexture, clip);
+            }
+        }
+    }
+}
