@@ -1,24 +1,46 @@
 using Engine;
 using Engine.Graphics;
+using TQ.Core;
+using TQ.Mgr;
 
 namespace Client;
 
-/// <summary>Scenes the client carries itself.</summary>
+/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init", and an empty scene.</summary>
 public static class BuiltInScenes
 {
     public const string Empty = "Empty";
+    public const string Splash = "Splash";
 
     /// <summary>The colour the empty scene's camera clears to.</summary>
     public static readonly Color EmptyClearColor = Color.FromBytes(24, 36, 60);
 
+    /// <summary>The colour behind the splash and the boot screen.</summary>
+    public static readonly Color BootClearColor = Color.FromBytes(0, 0, 0);
+
     public static void Register()
     {
-        Scenes.RegisterBuiltIn(Empty, _ =>
+        Scenes.RegisterBuiltIn(Empty, _ => AddCamera(EmptyClearColor));
+        Scenes.RegisterBuiltIn(Splash, _ =>
         {
-            var go = new GameObject("Main Camera") { tag = "MainCamera" };
-            var camera = go.AddComponent<Camera>();
-            camera.clearFlags = CameraClearFlags.SolidColor;
-            camera.backgroundColor = EmptyClearColor;
+            AddCamera(BootClearColor);
+            var canvas = new GameObject("Canvas");
+            var image = new GameObject("ImageSplash");
+            image.transform.SetParent(canvas.transform, false);
+            image.SetActive(false);
+            new GameObject("Splash").AddComponent<SplashVideo>();
         });
+        Scenes.RegisterBuiltIn(GlobalGenerator.START_SCENE, _ =>
+        {
+            new GameObject("GlobalGenerator").AddComponent<GlobalGenerator>();
+            AddCamera(BootClearColor);
+        });
+    }
+
+    static void AddCamera(Color clear)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = go.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = clear;
     }
 }

@@ -12,7 +12,10 @@ public sealed record ClientOptions
     public int Height { get; init; } = 720;
     public string? Scene { get; init; }
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--package DIR] [--size WxH] [--scene NAME]";
+    /// <summary>The server every address of the package settings is pointed at (scheme, host and port).</summary>
+    public Uri? Server { get; init; }
+
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--package DIR] [--size WxH] [--scene NAME] [--server URL]";
 
     static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
@@ -35,6 +38,13 @@ public sealed record ClientOptions
                 case "--data": o = o with { DataDir = Path.GetFullPath(Value()) }; break;
                 case "--package": o = o with { PackageDir = Path.GetFullPath(Value()) }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
+                case "--server":
+                    o = o with
+                    {
+                        Server = Uri.TryCreate(Value(), UriKind.Absolute, out var server) && (server.Scheme == Uri.UriSchemeHttp || server.Scheme == Uri.UriSchemeHttps)
+                            ? server : throw new ArgumentException("--server takes an http or https address"),
+                    };
+                    break;
                 case "--size":
                 {
                     var parts = Value().Split('x');

@@ -33,8 +33,10 @@ catch (Exception e)
 }
 
 using var loop = new EngineLoop(engineOptions, device) { TargetFrameRate = 60 };
+ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
+TQ.Utility.PackageSettings.UseServer(options.Server);
 BuiltInScenes.Register();
-var first = options.Scene ?? BuiltInScenes.Empty;
+var first = options.Scene ?? BuiltInScenes.Splash;
 if (Scenes.Load(first) is null) return 1;
 loop.Run(options.Frames, options.Screenshot);
 return 0;

@@ -10,7 +10,7 @@ public sealed class WindowTests
         var dir = Directory.CreateTempSubdirectory("client-window-");
         var png = Path.Combine(dir.FullName, "out.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(60),
-            "--frames", "30", "--screenshot", png, "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"));
+            "--frames", "30", "--screenshot", png, "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"), "--scene", "Empty");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("scene loaded: Empty (single)", result.Output);

@@ -32,6 +32,8 @@ internal static class DesktopAnswers
             ["onGetIpInfo"] = _ => "127.0.0.1",
             ["onGetAvailableInternalMemorySize"] = _ => FreeStorageBytes().ToString(CultureInfo.InvariantCulture),
             ["getSystemVersion"] = _ => "12",
+            // 0 is "not known": the boot's memory test is then skipped rather than judged on a guess.
+            ["getTotalMemory"] = _ => 0L,
             ["isSimulator"] = _ => 0,
             ["getNotchSize"] = _ => 0,
             ["getBatteryLevel"] = _ => 100,

@@ -29,15 +29,6 @@ public partial class GameManager
     static DeviceActivity Activity() =>
         DeviceActivity.current ?? throw new InvalidOperationException("the device activity cannot be reached");
 
-    /// <summary>Reports a start-up tracking step (flag, type) through the game manager's event tracking.</summary>
-    partial void ReportTracking(int flag, int type);
-
-    /// <summary>Starts the boot flow of <paramref name="entry"/> once the platform SDK has finished its set-up.</summary>
-    partial void StartBootAfterSdkInit(TQ.SceneEntry.InitSceneEntry entry);
-
-    /// <summary>The server-aligned clock in seconds, for the role reports of the test platform.</summary>
-    partial void ReadGameTime(ref double seconds);
-
     // ---- device and set-up queries ----
 
     /// <summary>Allows the SDK answers to reach this object, sets up the desktop development channel off the devices, and starts the SDK.</summary>
@@ -154,7 +145,7 @@ public partial class GameManager
     /// </summary>
     public void OnLoginByPlatform(string channel)
     {
-        ReportTracking(2, 20);
+        UpLoadPlayerInfo(2, 20);
         if (channel == "Auto")
         {
             if (checkNewApk()) return;
@@ -325,12 +316,7 @@ public partial class GameManager
         Activity().Call(method, userId, serverId, roleId, roleName, roleType, serverName, rank, balance, guild, vip, createTime, levelUpTime);
     }
 
-    string GameSeconds()
-    {
-        double seconds = Time.realtimeSinceStartup;
-        ReadGameTime(ref seconds);
-        return Math.Floor(seconds).ToString("0", CultureInfo.InvariantCulture);
-    }
+    string GameSeconds() => Math.Floor(GameTime).ToString("0", CultureInfo.InvariantCulture);
 
     // ---- purchase ----
 

@@ -98,7 +98,7 @@ public partial class GameManager
     }
 
     /// <summary>The SDK is ready: the boot-scene entry (added when missing) starts its flow.</summary>
-    public void OnSDKInitFinished() => StartBootAfterSdkInit(EnsureInitSceneEntry());
+    public void OnSDKInitFinished() => EnsureInitSceneEntry().StartAfterSDKInit();
 
     public void OnQueryChannelFlag()
     {

@@ -201,5 +201,5 @@ public partial class GameManager
     }
 
     /// <summary>Reports a start-up tracking step through the event tracking.</summary>
-    public void TrackStep(int flag, int type) => ReportTracking(flag, type);
+    public void TrackStep(int flag, int type) => UpLoadPlayerInfo(flag, type);
 }

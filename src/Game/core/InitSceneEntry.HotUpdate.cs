@@ -8,12 +8,6 @@ namespace TQ.SceneEntry;
 /// <summary>The resource update that Lua asks for through the game manager's <c>CheckUpdateRes</c>.</summary>
 public partial class InitSceneEntry
 {
-    /// <summary>Called once when the update completes; a request while one runs adds its action to the same run.</summary>
-    public Action? updateCallBack;
-
-    public UpdaterHandler updaterHandler = new();
-    public float startTime;
-
     /// <summary>Tracking, the size prompt and the re-initialisations; tests give their own.</summary>
     public IResourceUpdateHost updateHost = new ResourceUpdateHost();
 
@@ -36,7 +30,7 @@ public partial class InitSceneEntry
 
     public IEnumerator HotUpdateRoutine(UpdaterUIModel model)
     {
-        _run = new ResourceUpdateRun(updaterHandler, updateHost);
+        _run = new ResourceUpdateRun(updaterHandler ??= new UpdaterHandler(), updateHost);
         return _run.Run(model, AppFacade.resManager?.handler, CompleteUpdate, routine => StartRoutine(routine));
     }
 

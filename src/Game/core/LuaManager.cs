@@ -49,15 +49,29 @@ public class LuaManager : UIPage
         StartMain(lua);
     }
 
+    /// <summary>Why "main.lua" or its "main" failed at the last start; null when both ran.</summary>
+    public string? startError;
+
     void StartMain(LuaState state)
     {
-        DoFile("main.lua");
+        startError = null;
+        try { state.DoFile("main.lua"); }
+        catch (Exception e) when (e is LuaCallException or IOException)
+        {
+            GameLog.LogException(e);
+            startError = e.Message;
+        }
         try
         {
             using var main = state.GetFunction("main");
+            if (main is null) startError ??= "main.lua gives no global function \"main\"";
             main?.Call();
         }
-        catch (LuaCallException e) { GameLog.LogException(e); }
+        catch (LuaCallException e)
+        {
+            GameLog.LogException(e);
+            startError ??= e.Message;
+        }
         loop = gameObject.AddComponent<LuaFrameDriver>();
         loop.Attach(state);
         state.delegates.RegisterDefaults();

@@ -1,8 +1,9 @@
+using System.Globalization;
 using Engine.Device;
 
 namespace TQ.Net;
 
-/// <summary>The device queries of the start-up state, answered by the Android activity.</summary>
+/// <summary>The device queries of the start-up state and the boot, answered by the Android activity.</summary>
 public static class DeviceInfo
 {
     /// <summary>1 when the device is an emulator; 0 when the activity cannot be reached.</summary>
@@ -31,6 +32,22 @@ public static class DeviceInfo
         activity.Call("InstallApk", path);
     }
 
-    /// <summary>The channel query of the device services: this build has no such channel.</summary>
+    /// <summary>The activity's "getSystemVersion" text as a number; 0 when the activity cannot answer or the text is no number.</summary>
+    public static float GetSystemVersion()
+    {
+        var text = DeviceActivity.current?.Call<string>("getSystemVersion") ?? "";
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0f;
+    }
+
+    /// <summary>The device's total memory in bytes as the activity reports it; 0 when not known.</summary>
+    public static long GetTotalMemory() => DeviceActivity.current?.Call<long>("getTotalMemory") ?? 0;
+
+    public static void InitAddObserverNetWork() => DeviceActivity.current?.Call("InitAddObserverNetWorkChange");
+
+    public static int GetNotchSize() => DeviceActivity.current?.Call<int>("getNotchSize") ?? 0;
+
+    public static int GetIsRoundedrectangle() => 0;
+
+    /// <summary>The channel-flag query has no platform answer; it reports no flag.</summary>
     public static bool OnSDKQueryChannelFlag() => false;
 }

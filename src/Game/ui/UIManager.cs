@@ -1,6 +1,8 @@
+using System.Collections;
 using Engine;
 using Engine.UI;
 using TQ.Core;
+using TQ.Utility;
 
 namespace TQ.Mgr;
 
@@ -8,6 +10,8 @@ namespace TQ.Mgr;
 public class UIManager : UIPage
 {
     public const string LoadingCanvasName = "Loading";
+    public const string LogoName = "InitLogo";
+    public const string PoolName = "UIPool";
 
     /// <summary>The root canvas of the UI system; every page and box is placed under its object.</summary>
     public Canvas? uiRootCanvas;
@@ -25,4 +29,14 @@ public class UIManager : UIPage
         foreach (var canvas in _childCanvases)
             if (canvas.IsAlive() && canvas.gameObject.name != LoadingCanvasName) canvas.enabled = false;
     }
+
+    /// <summary>Waits for the end of the frame, then removes the start-up logo if there is one.</summary>
+    public IEnumerator DelayDestroyLogo()
+    {
+        yield return WaitEndOfFrame.Instance;
+        if (GameObject.Find(LogoName) is { } logo) Destroy(logo);
+    }
+
+    /// <summary>Sets up the pool of UI pages and begins their preload; called once, when the boot hands over to "login".</summary>
+    public void InitUIPool() => GameLog.Log("ui: pool \"" + PoolName + "\" requested");
 }

@@ -3,11 +3,12 @@ using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The package version check.</summary>
+/// <summary>The package version check against the server's build version.</summary>
 public class PackageUpdater
 {
     static PackageUpdater? _instance;
 
+    /// <summary>The run's instance; tests put a double in its place.</summary>
     public static PackageUpdater instance
     {
         get => _instance ??= new PackageUpdater();
@@ -17,10 +18,10 @@ public class PackageUpdater
     public UpdaterHandler? updaterHandler;
     public UpdaterUIModel? updaterModel;
 
-    /// <summary>Compares the package version with the server's; this build has no update service, so the package stays as it is.</summary>
-    public virtual IEnumerator Initialize(PkgVersion? pkgVer)
+    /// <summary>Without a server version list the installed package is taken as current: nothing to fetch.</summary>
+    public virtual IEnumerator Initialize(PkgVersion pkgVer)
     {
-        GameLog.Log("PackageUpdater: no package update in this build");
+        GameLog.Log($"PackageUpdater: no server version list yet; package {pkgVer.buildVer} is current");
         yield break;
     }
 }

@@ -3,11 +3,12 @@ using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The resource version records, check and patch download.</summary>
+/// <summary>The resource version records and the resource patch check and download.</summary>
 public class ResourcesUpdater
 {
     static ResourcesUpdater? _instance;
 
+    /// <summary>The run's instance; tests put a double in its place.</summary>
     public static ResourcesUpdater instance
     {
         get => _instance ??= new ResourcesUpdater();
@@ -21,17 +22,19 @@ public class ResourcesUpdater
     public string updateType = "";
     public long totalSize;
 
+    /// <summary>True when no patch request is queued or downloading; nothing is ever queued until patches are served.</summary>
+    public virtual bool IsDone() => true;
+
     public virtual IEnumerator Initialize()
     {
-        GameLog.Log("ResourcesUpdater: the built-in resource version records stand");
+        GameLog.Log("ResourcesUpdater: the package's own resources are used; no resource version records yet");
         yield break;
     }
 
-    /// <summary>Compares with the server's resource version; this build has no update service, so no new version.</summary>
     public virtual IEnumerator CheckResUpdate()
     {
         newVersionAvailable = false;
-        GameLog.Log("ResourcesUpdater: no resource update in this build");
+        GameLog.Log("ResourcesUpdater: no resource update available");
         yield break;
     }
 
@@ -41,13 +44,10 @@ public class ResourcesUpdater
         yield break;
     }
 
-    /// <summary>The bytes of the sub-package patch list; there is no list in this build.</summary>
+    /// <summary>The bytes of the sub-package patch list; no list is served yet.</summary>
     public virtual long CalculateSUbPackageDownLoadSize()
     {
         totalSize = 0;
         return totalSize;
     }
-
-    /// <summary>True when no patch download is queued or running.</summary>
-    public virtual bool IsDone() => true;
 }

@@ -3,12 +3,12 @@ using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The stages of the background sub-package download.</summary>
-public enum DownloadStage { NotStart = 1, Downloading = 2, Pause = 3, Applying = 4 }
-
 /// <summary>The background sub-package downloader, one per run, with the ledgers of the folders it downloads into.</summary>
 public class TargetResourcesUpdater
 {
+    /// <summary>The stages of the background sub-package download.</summary>
+    public enum DownloadStage { NotStart = 1, Downloading = 2, Pause = 3, Applying = 4 }
+
     static TargetResourcesUpdater? _instance;
 
     /// <summary>The downloader of the run, made on first read.</summary>
@@ -29,12 +29,25 @@ public class TargetResourcesUpdater
     /// <summary>Files of the common folder.</summary>
     public ResourcesSaveInfo commonResourcesSaveInfo = new();
 
-    /// <summary>Loads the sub-package lists and ledgers; this build has no sub-packages.</summary>
+    /// <summary>No sub-package lists are served yet, so the downloader stays in its stage "not started".</summary>
     public virtual IEnumerator Init()
     {
-        GameLog.Log("TargetResourcesUpdater: no sub-packages in this build");
+        GameLog.Log("TargetResourcesUpdater: no sub-package lists yet; background download not started");
         yield break;
     }
+
+    public void StartSmallBundlesDownload()
+    {
+        if (downloadStage == DownloadStage.Pause) downloadStage = DownloadStage.Downloading;
+    }
+
+    public void StopSmallBundleDownload()
+    {
+        if (downloadStage == DownloadStage.Downloading) downloadStage = DownloadStage.Pause;
+    }
+
+    /// <summary>The game manager is going: nothing downloads from now on.</summary>
+    public void Shutdown() => downloadStage = DownloadStage.NotStart;
 
     /// <summary>Forgets the downloader of the run (a fresh engine in each test).</summary>
     internal static void Reset() => _instance = null;

@@ -1,18 +1,24 @@
 using System.Collections;
+using Engine;
 using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The state the updaters share: whether downloads may run and the package version record.</summary>
+/// <summary>The state the updaters share: whether downloads may run, the package version record, the version folder.</summary>
 public class UpdaterHandler
 {
     public bool enableUpdater = PUtil.enableUpdater;
-    public PkgVersion? pkgVer;
+    public PkgVersion pkgVer = new();
 
-    /// <summary>Reads the package information and the update configuration; this build has no update service and says so.</summary>
-    public virtual IEnumerator Initialize(object? initSceneUIManager)
+    /// <summary>
+    /// Reads the package's version and sets the version folder. There is no update configuration to fetch yet,
+    /// so the package's own version is the build version and no download address is set.
+    /// </summary>
+    public virtual IEnumerator Initialize(InitSceneUIManager? uiManager)
     {
-        GameLog.Log("UpdaterHandler: no update service configured in this build; nothing to update");
+        pkgVer.buildVer = App.version;
+        PUtil.buildVer = App.version;
+        GameLog.Log($"UpdaterHandler: no update configuration is served yet; build version {App.version}, version folder {PUtil.getResourceVersionType()}");
         yield break;
     }
 }

@@ -18,6 +18,7 @@ public class UpdaterUIModel
     public string downloadTimeStr = "";
     public string downloadSpeedStr = "";
     public long totalSize;
+    public InitSceneUIManager? initSceneUIManager;
     public bool luaUpdaterAvailable;
     public bool resUpdaterAvailable;
 

@@ -21,6 +21,7 @@ public sealed class PackageSettings
 
     static PackageSettings? _current;
     static string? _currentPath;
+    static Uri? _server;
 
     public string aesKey { get; private set; } = DefaultAesKey;
     public string aesIv { get; private set; } = DefaultAesIv;
@@ -43,6 +44,9 @@ public sealed class PackageSettings
     /// <summary>The error-report service ("/errorLogReport.php"); empty when the build reports nowhere.</summary>
     public string errorReportUrl { get; private set; } = "";
 
+    /// <summary>The start-up event tracking ("/oper/buried.php?queryAction=Buried"); empty when the build tracks nothing.</summary>
+    public string trackingUrl { get; private set; } = "";
+
     /// <summary>The log-file upload endpoint of the developers' network.</summary>
     public string logUploadUrl { get; private set; } = "http://127.0.0.1/control/log_upload_download/upload_log_file.php";
 
@@ -59,9 +63,33 @@ public sealed class PackageSettings
             {
                 _current = Load(path);
                 _currentPath = path;
+                if (_server is not null) _current.PointAt(_server);
             }
             return _current;
         }
+    }
+
+    /// <summary>
+    /// Points every address of the settings at another server (scheme, host and port replaced, path and query
+    /// kept), as the command line's server option asks; null returns to the addresses of the file.
+    /// </summary>
+    public static void UseServer(Uri? server)
+    {
+        _server = server;
+        _current = null;
+    }
+
+    void PointAt(Uri server)
+    {
+        errorReportUrl = OnServer(errorReportUrl, server);
+        trackingUrl = OnServer(trackingUrl, server);
+        logUploadUrl = OnServer(logUploadUrl, server);
+    }
+
+    static string OnServer(string address, Uri server)
+    {
+        if (address.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out var old)) return address;
+        return new UriBuilder(old) { Scheme = server.Scheme, Host = server.Host, Port = server.Port }.Uri.ToString();
     }
 
     /// <summary>Reads a settings file; whatever is absent or malformed keeps its default, with a log line naming the key.</summary>
@@ -93,6 +121,7 @@ public sealed class PackageSettings
         rdword = Text(root, "rdword", rdword, v => v.Length == 36);
         collectorUrl = Text(root, "collectorUrl", collectorUrl, _ => true);
         errorReportUrl = Text(root, "errorReportUrl", errorReportUrl, _ => true);
+        trackingUrl = Text(root, "trackingUrl", trackingUrl, _ => true);
         logUploadUrl = Text(root, "logUploadUrl", logUploadUrl, _ => true);
         var zero = Text(root, "zeroEnc", "", v => v.Length == 4);
         if (zero.Length == 4) zeroEnc = zero.ToCharArray();
@@ -149,5 +178,6 @@ public sealed class PackageSettings
     {
         _current = null;
         _currentPath = null;
+        _server = null;
     }
 }

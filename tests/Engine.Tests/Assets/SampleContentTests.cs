@@ -8,6 +8,11 @@ public sealed class SampleContentTests : IDisposable
 {
     readonly TestEngine _engine = new();
 
+    /// <summary>Stands in for the program's start-up component, which the sample levels hold; the engine only loads it.</summary>
+    sealed class GlobalGenerator : Script;
+
+    public SampleContentTests() => ComponentTypes.Register(typeof(GlobalGenerator));
+
     public void Dispose() => _engine.Dispose();
 
     static string ContentRoot()

@@ -28,6 +28,8 @@ public sealed class ResourceUpdateTests : ServicesFixture
         GameConst.LANGUAGES["BEFRORE_DOWNING_TIPS"] = "需要下载{0}MB";
         GameConst.LANGUAGES["BTN_OK"] = "确定";
         _entry = GameManagerObject.AddComponent<InitSceneEntry>();
+        // Only the update that Lua asks for runs here, not the boot flow the entry would start on its first frame.
+        _entry.hasRunStartAfterSDKInit = true;
         _entry.updateHost = _host;
         Manager.initSceneEntry = _entry;
         global::Engine.App.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -260,14 +260,15 @@ public sealed class SdkBridgeTests : ServicesFixture
 
     [Theory]
     [InlineData("InitIosSDKPlatFromID", "4", 4)]
-    [InlineData("InitIosSDKPlatFromID", "four", -1)]
-    public void IosPlatformAnswer_SetsTheIdOnlyWhenItIsANumber(string callback, string text, int expected)
+    [InlineData("InitIosSDKPlatFromID", "four", null)]
+    public void IosPlatformAnswer_SetsTheIdOnlyWhenItIsANumber(string callback, string text, int? expected)
     {
         Manager.initSDK();
+        int before = GameManager.platFormID, stateBefore = PUtil.platformId;
         DeviceReceiver.Send("GameManager", callback, text);
         Engine.Step();
-        Assert.Equal(expected, GameManager.platFormID);
-        Assert.Equal(expected, PUtil.platformId);
+        Assert.Equal(expected ?? before, GameManager.platFormID);
+        Assert.Equal(expected ?? stateBefore, PUtil.platformId);
     }
 
     [Fact]

@@ -33,6 +33,8 @@ public abstract class ServicesFixture : FrameworkFixture
         GameManagerObject.AddComponent<AsyncRequestManager>();
         App.AddManager(typeof(AsyncRequestManager), null);
         Manager = GameManagerObject.AddComponent<GameManager>();
+        // The manager's wake reads the desktop's platform answers; these tests start from "not known yet".
+        GameManager.platFormID = GameManager.platChannelID = -1;
     }
 
     /// <summary>Answers <paramref name="methods"/> by recording the call (and <paramref name="answer"/>).</summary>
