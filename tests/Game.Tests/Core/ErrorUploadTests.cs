@@ -1,4 +1,3 @@
-using DevServer;
 using DevServer.Http;
 using Engine;
 using TQ.Utility;
@@ -8,26 +7,23 @@ namespace Game.Tests.Core;
 /// <summary>Error reports posted through the engine's web requests to a dev server on loopback.</summary>
 public sealed class ErrorUploadTests : FrameworkFixture
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "game-tests", "upload-" + Guid.NewGuid().ToString("N"));
-    readonly DevServerHost _server;
+    sealed class CollectorServer() : TestServer("collector");
+
+    readonly CollectorServer _server = new();
 
     public ErrorUploadTests()
     {
-        Directory.CreateDirectory(_root);
-        _server = new DevServerHost(new DevServerOptions { Port = 0, ContentRoot = _root, LogFile = Path.Combine(_root, "requests.jsonl") });
-        _server.Start();
-        GameLog.InitLog(true, true, new Uri(_server.HttpAddress, "errorLogReport.php").ToString());
+        _server.InitializeAsync().Wait();
+        GameLog.InitLog(true, true, _server.Url("/errorLogReport.php"));
     }
 
     public override void Dispose()
     {
-        _server.DisposeAsync().AsTask().Wait();
+        _server.DisposeAsync().Wait();
         base.Dispose();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 
-    List<RequestRecord> Reports() =>
-        File.Exists(_server.Options.LogFile!) ? RequestLog.Read(_server.Options.LogFile!).Where(r => RequestPath.Same(r.Path, "/errorLogReport.php")).ToList() : new();
+    IReadOnlyList<RequestRecord> Reports() => _server.Requests("/errorLogReport.php");
 
     [Fact]
     public void AnError_ArrivesAsOnePostWithTheReportText_WarningsNever()
