@@ -60,11 +60,11 @@ public sealed class ContentFiles
     {
         from = to = 0;
         if (!header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return false;
-        var spec = header["bytes=".Length..];
-        int dash = spec.IndexOf('-');
-        if (dash <= 0 || spec.Contains(',')) return false;
-        if (!long.TryParse(spec[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from) || from >= length) return false;
-        var end = spec[(dash + 1)..];
+        var range = header["bytes=".Length..];
+        int dash = range.IndexOf('-');
+        if (dash <= 0 || range.Contains(',')) return false;
+        if (!long.TryParse(range[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from) || from >= length) return false;
+        var end = range[(dash + 1)..];
         if (end.Length == 0) to = length - 1;
         else if (!long.TryParse(end, NumberStyles.None, CultureInfo.InvariantCulture, out to) || to < from) return false;
         to = Math.Min(to, length - 1);
