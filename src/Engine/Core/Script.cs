@@ -23,6 +23,11 @@ public abstract class Script : Behaviour
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnQuit() { }
 
+    /// <summary>A trigger pair with this object began, goes on (each fixed step) or ended; the argument is the other side's collider.</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+
     /// <summary>Starts a routine owned by this script; it runs up to its first wait inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {

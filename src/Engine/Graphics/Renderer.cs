@@ -43,6 +43,9 @@ public abstract class Renderer : Behaviour
 
     public virtual Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
 
+    /// <summary>Called before a camera draws it, for renderers whose mesh depends on the view (lines facing the camera).</summary>
+    internal virtual void PrepareForCamera(Camera camera) { }
+
     public bool HasPropertyBlock => _block is { isEmpty: false };
     public PropertyBlock? propertyBlock => _block;
 

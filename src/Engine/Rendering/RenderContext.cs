@@ -108,6 +108,7 @@ public sealed unsafe class RenderContext
         int order = 0;
         foreach (var r in cullingResults.Renderers)
         {
+            if (cullingResults.camera is { } camera) r.PrepareForCamera(camera);
             var materials = r.sharedMaterials;
             var mesh = r.drawnMesh!;
             float distance = Vector3.DistanceSquared(r.bounds.center, eye);

@@ -75,6 +75,7 @@ public class LuaManager : UIPage
         loop = gameObject.AddComponent<LuaFrameDriver>();
         loop.Attach(state);
         state.delegates.RegisterDefaults();
+        AdditionalBridge.RegisterIn(state.delegates);
     }
 
     public void AddSearchPath(string path) => lua?.AddSearchPath(ScriptFolder + path + "/");

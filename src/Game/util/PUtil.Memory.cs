@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Framework;
 using NLua;
 using TQ.FwGame;
 
@@ -7,6 +8,26 @@ namespace TQ.Utility;
 /// <summary>The scripts' memory helpers: unloading unused assets, collections of both heaps, Lua handles.</summary>
 public static partial class PUtil
 {
+    /// <summary>Releases the loader's idle assets and bundles, then unloads what nothing uses and collects both heaps.</summary>
+    public static void ClearMemory()
+    {
+        ResourceManager.ClearMemory();
+        ForceUnloadUnusedAssetsAndGC();
+        ForceLuaGC();
+    }
+
+    /// <summary>As <see cref="ClearMemory"/>, but the loader drops every asset and bundle, in use or not.</summary>
+    public static void ForceClearAll()
+    {
+        ResourceManager.ForceClearAll();
+        ForceUnloadUnusedAssetsAndGC();
+        ForceLuaGC();
+    }
+
+    public static void ForceClearAllWhiteOutsideAssetTask(LuaTable? whiteList) => ResourceManager.ForceClearAllWhiteOutsideAssetTask(whiteList);
+
+    public static void ForceClearAllWhiteOutsideBundleTask(LuaTable? whiteList) => ResourceManager.ForceClearAllWhiteOutsideBundleTask(whiteList);
+
     public static void ForceUnloadUnusedAssetsAndGC()
     {
         LoadedAssets.UnloadUnused();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Framework;
 
 namespace TQ.Utility;
 
@@ -175,6 +176,11 @@ public static partial class PUtil
     public static Component? GetComponentByType(Component component, Type type) => component.gameObject.GetComponent(type);
 
     public static Component? FindComponent(Transform transform, string path, Type type) => transform.Find(path)?.gameObject.GetComponent(type);
+
+    /// <summary>As <see cref="FindComponent"/> with the path given by its string-pool id, so scripts pass a number.</summary>
+    public static Component? FindComponentNoGC(Transform transform, int pathId, Type type) => FindComponent(transform, StringPool.Get(pathId), type);
+
+    public static Transform? FindChildNoGC(Transform transform, int pathId) => transform.Find(StringPool.Get(pathId));
 
     /// <summary>The point through the matrix as (x, y, z, 1), without the division by w.</summary>
     public static Vector4 WorldToUI(Vector3 point, Matrix4x4 matrix) => Vector4.Transform(new Vector4(point, 1), matrix);

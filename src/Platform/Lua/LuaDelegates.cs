@@ -1,4 +1,6 @@
+using System.Linq.Expressions;
 using System.Numerics;
+using System.Reflection;
 using Engine;
 
 namespace Platform.Lua;
@@ -16,6 +18,28 @@ public sealed class LuaDelegates
 
     public void Register<TDelegate>(Func<LuaFunctionRef, TDelegate> factory) where TDelegate : Delegate
         => _factories[typeof(TDelegate)] = factory;
+
+    /// <summary>Whether Lua functions can become delegates of that type.</summary>
+    public bool CanCreate(Type delegateType) => _factories.ContainsKey(delegateType);
+
+    /// <summary>
+    /// Registers a factory for any delegate type that returns nothing and takes its arguments by value: the
+    /// delegate hands its arguments to the Lua function as they are.
+    /// </summary>
+    public void Register(Type delegateType)
+    {
+        var invoke = typeof(Delegate).IsAssignableFrom(delegateType) ? delegateType.GetMethod("Invoke") : null;
+        if (invoke is null || invoke.ReturnType != typeof(void) || invoke.GetParameters().Any(static p => p.ParameterType.IsByRef))
+            throw new ArgumentException($"{delegateType} is not a delegate that returns nothing and takes its arguments by value");
+        var parameters = Array.ConvertAll(invoke.GetParameters(), static p => Expression.Parameter(p.ParameterType, p.Name));
+        var function = Expression.Parameter(typeof(LuaFunctionRef), "function");
+        var args = Expression.NewArrayInit(typeof(object), parameters.Select(static p => Expression.Convert(p, typeof(object))));
+        var call = Expression.Call(Expression.Constant(this), typeof(LuaDelegates).GetMethod(nameof(CallWithArguments), BindingFlags.Instance | BindingFlags.NonPublic)!, function, args);
+        var body = Expression.Lambda(delegateType, call, parameters);
+        _factories[delegateType] = Expression.Lambda<Func<LuaFunctionRef, Delegate>>(body, function).Compile();
+    }
+
+    void CallWithArguments(LuaFunctionRef f, object?[] args) => Guard(f, args, static (f, a) => f.CallWithResults(a));
 
     public TDelegate Create<TDelegate>(LuaFunctionRef function) where TDelegate : Delegate
     {
