@@ -20,9 +20,18 @@ public partial class InitSceneEntry
     /// <summary>The two-button box's object while it is shown.</summary>
     public static GameObject? msgObject;
 
+    /// <summary>Forgets the last confirmed question (a new run or a test starts clean).</summary>
+    public static void ResetMessageBoxes()
+    {
+        msgObject = null;
+        showWaitMessageBoxTime = 0;
+        _lastConfirmedQuestion = null;
+    }
+
     /// <summary>Real time of the last right-button press of the two-button box; 0 before the first.</summary>
     public static float showWaitMessageBoxTime;
 
+    // The texts of the last box answered right; a press at real time 0 counts too, so no time sentinel is needed.
     static string? _lastConfirmedQuestion;
     static UIManager.UIAction? _quitAction, _restartAction;
 
@@ -54,7 +63,7 @@ public partial class InitSceneEntry
     public static void ShowMessageBox(string title, string content, string lTxt, MsgCallBack_L? lCallback, string rTxt, MsgCallBack_R? rCallback)
     {
         var question = string.Join('\u001f', title, content, lTxt, rTxt);
-        if (showWaitMessageBoxTime != 0 && Time.realtimeSinceStartup - showWaitMessageBoxTime < RepeatedQuestionSeconds && question == _lastConfirmedQuestion)
+        if (question == _lastConfirmedQuestion && Time.realtimeSinceStartup - showWaitMessageBoxTime < RepeatedQuestionSeconds)
         {
             GameLog.Log($"boot screen: \"{title}\" was confirmed {Time.realtimeSinceStartup - showWaitMessageBoxTime:F1} s ago; answered again without a box");
             rCallback?.Invoke();

@@ -37,7 +37,7 @@ public static class BootMessageBox
     {
         box.SetMessageBoxInfo(info);
         box.OnCreate();
-        Describe(info, kind);
+        Describe(info, kind, true);
     }
 
     /// <summary>A new box with the record, shown; none when it cannot be built (the log still says what it would have asked).</summary>
@@ -45,14 +45,14 @@ public static class BootMessageBox
     {
         var box = Create();
         if (box is not null) Fill(box, info, kind);
-        else Describe(info, kind + " (not shown)");
+        else Describe(info, kind, false);
         return box;
     }
 
-    static void Describe(MessageBoxInfo info, string kind)
+    static void Describe(MessageBoxInfo info, string kind, bool shown)
     {
         var buttons = string.Join(", ", new[] { info.btnLActive ? info.btnLText : null, info.btnRActive ? info.btnRText : null }.Where(b => b is not null));
-        GameLog.Log($"boot screen: {kind} \"{info.title}\": {info.content} [{buttons}]");
+        GameLog.Log($"boot screen: {kind} \"{info.title}\": {info.content} [{buttons}]" + (shown ? "" : " (cannot be shown)"));
     }
 
     /// <summary>
