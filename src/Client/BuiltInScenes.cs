@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Graphics;
+using Engine.UI;
 using TQ.Core;
 using TQ.Mgr;
 
@@ -23,10 +24,12 @@ public static class BuiltInScenes
         Scenes.RegisterBuiltIn(Splash, _ =>
         {
             AddCamera(BootClearColor);
-            var canvas = new GameObject("Canvas");
-            var image = new GameObject("ImageSplash");
-            image.transform.SetParent(canvas.transform, false);
-            image.SetActive(false);
+            var canvas = RectTransform.Create(SplashVideo.CanvasName);
+            canvas.gameObject.AddComponent<Canvas>();
+            var image = RectTransform.Create(SplashVideo.ImageName, canvas);
+            image.Stretch();
+            image.gameObject.AddComponent<Image>();
+            image.gameObject.SetActive(false);
             new GameObject("Splash").AddComponent<SplashVideo>();
         });
         Scenes.RegisterBuiltIn(GlobalGenerator.START_SCENE, _ =>

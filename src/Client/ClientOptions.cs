@@ -6,6 +6,9 @@ public sealed record ClientOptions
     public bool Headless { get; init; }
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Screenshots of the frame after a log line first contains a text (repeatable "--screenshot-on TEXT FILE").</summary>
+    public IReadOnlyList<LogTriggeredScreenshots.Trigger> ScreenshotsOn { get; init; } = [];
     public string DataDir { get; init; } = DefaultDataDir();
     public string PackageDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "package");
     public int Width { get; init; } = 1280;
@@ -15,7 +18,7 @@ public sealed record ClientOptions
     /// <summary>The server every address of the package settings is pointed at (scheme, host and port).</summary>
     public Uri? Server { get; init; }
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE] [--data DIR] [--package DIR] [--size WxH] [--scene NAME] [--server URL]";
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE] [--screenshot-on TEXT FILE]... [--data DIR] [--package DIR] [--size WxH] [--scene NAME] [--server URL]";
 
     static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
@@ -35,6 +38,13 @@ public sealed record ClientOptions
                     o = o with { Frames = int.TryParse(Value(), out var n) && n > 0 ? n : throw new ArgumentException("--frames takes a positive number") };
                     break;
                 case "--screenshot": o = o with { Screenshot = Path.GetFullPath(Value()) }; break;
+                case "--screenshot-on":
+                {
+                    var text = Value();
+                    if (text.Length == 0) throw new ArgumentException("--screenshot-on needs a text to wait for");
+                    o = o with { ScreenshotsOn = [.. o.ScreenshotsOn, new LogTriggeredScreenshots.Trigger(text, Path.GetFullPath(Value()))] };
+                    break;
+                }
                 case "--data": o = o with { DataDir = Path.GetFullPath(Value()) }; break;
                 case "--package": o = o with { PackageDir = Path.GetFullPath(Value()) }; break;
                 case "--scene": o = o with { Scene = Value() }; break;

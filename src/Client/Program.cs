@@ -38,5 +38,6 @@ TQ.Utility.PackageSettings.UseServer(options.Server);
 BuiltInScenes.Register();
 var first = options.Scene ?? BuiltInScenes.Splash;
 if (Scenes.Load(first) is null) return 1;
+using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
 loop.Run(options.Frames, options.Screenshot);
 return 0;

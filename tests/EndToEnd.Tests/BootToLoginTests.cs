@@ -3,7 +3,10 @@ using DevServer.Http;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The client from a fresh data folder against the dev server: splash, "Init", the Lua scripts, "login".</summary>
+/// <summary>
+/// The client from a fresh data folder against the dev server: splash, "Init", the Lua scripts, "login"; screenshots
+/// of the splash picture, the boot screen and the login screen, each taken on the frame after the log says it shows.
+/// </summary>
 [Collection("window")]
 public sealed class BootToLoginTests
 {
@@ -17,8 +20,14 @@ public sealed class BootToLoginTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = log });
         server.Start();
 
+        var splash = Path.Combine(dir.FullName, "splash.png");
+        var boot = Path.Combine(dir.FullName, "boot.png");
+        var login = Path.Combine(dir.FullName, "login.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
-            "--frames", "480", "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString());
+            "--frames", "480", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "splash: sp_an.jpg shown", splash,
+            "--screenshot-on", "boot screen: 扬帆起航... 50%", boot,
+            "--screenshot-on", "boot screen: hidden", login);
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
@@ -40,5 +49,52 @@ public sealed class BootToLoginTests
             .Select(r => System.Web.HttpUtility.ParseQueryString(r.Query)["buriedId"]).ToArray();
         Assert.Equal(BootSteps, steps);
         Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "STAB", "lua", "main.lua")), "the scripts ran from the version folder");
+
+        AssertShowsTheSplashPicture(new Screenshot(splash));
+        AssertShowsTheBootScreen(new Screenshot(boot));
+        AssertShowsTheLoginTitle(new Screenshot(login));
+    }
+
+    const int Width = 960, Height = 540;
+
+    // The UI is laid out for 1920 x 1080 and scaled by the window's height: half size here, about the centre.
+    static (int x, int y) Screen(float canvasX, float canvasY) => ((int)(Width / 2 + canvasX / 2), (int)(Height / 2 - canvasY / 2));
+
+    /// <summary>The picture covers the window: every sampled pixel matches the package's picture at the same place.</summary>
+    static void AssertShowsTheSplashPicture(Screenshot shot)
+    {
+        var picture = new Screenshot(Path.Combine(Path.GetDirectoryName(ClientProcess.ClientDll())!, "package", "sp_an.jpg"));
+        int off = 0, total = 0;
+        for (int y = 10; y < Height; y += 23)
+            for (int x = 10; x < Width; x += 31)
+            {
+                var a = shot.Pixel(x, y);
+                var b = picture.Pixel(x * picture.Width / Width, y * picture.Height / Height);
+                total++;
+                if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 40) off++;
+            }
+        Assert.True(off <= total / 20, $"{off} of {total} sampled pixels differ from the splash picture");
+    }
+
+    /// <summary>The bar (1400 x 28 at y -380) is drawn over the background, and the headline (at y -320) has glyph pixels.</summary>
+    static void AssertShowsTheBootScreen(Screenshot shot)
+    {
+        var background = ((byte)15, (byte)18, (byte)26);
+        var (left, barY) = Screen(-680, -380);
+        var (right, _) = Screen(680, -380);
+        Assert.True(shot.ShareOf(background, 6, left, barY - 4, right, barY + 4) < 0.05, "the bar's area shows the background");
+        var (hx0, hy0) = Screen(-200, -300);
+        var (hx1, hy1) = Screen(200, -340);
+        var headline = shot.ShareOf(background, 6, hx0, hy0, hx1, hy1);
+        Assert.True(headline is < 0.98 and > 0.3, $"the headline's area is {headline:P0} background: no text drawn there");
+    }
+
+    /// <summary>The title "登录" (at y 140, in a warm yellow) has glyph pixels on the login scene's background.</summary>
+    static void AssertShowsTheLoginTitle(Screenshot shot)
+    {
+        var (x0, y0) = Screen(-200, 240);
+        var (x1, y1) = Screen(200, 40);
+        var glyphs = 1 - shot.ShareOf((31, 26, 41), 8, x0, y0, x1, y1);
+        Assert.True(glyphs > 0.15, $"only {glyphs:P0} of the title's area is drawn");
     }
 }

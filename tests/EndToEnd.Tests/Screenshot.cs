@@ -33,11 +33,15 @@ public sealed class Screenshot
     }
 
     /// <summary>The share of sampled pixels within <paramref name="tolerance"/> of the colour.</summary>
-    public double ShareOf((byte r, byte g, byte b) colour, int tolerance = 2, int step = 7)
+    public double ShareOf((byte r, byte g, byte b) colour, int tolerance = 2, int step = 7) =>
+        ShareOf(colour, tolerance, 0, 0, Width - 1, Height - 1, step);
+
+    /// <summary>The share of the pixels of a rectangle (corners inclusive, from the top left) within <paramref name="tolerance"/> of the colour.</summary>
+    public double ShareOf((byte r, byte g, byte b) colour, int tolerance, int x0, int y0, int x1, int y1, int step = 1)
     {
         int hits = 0, total = 0;
-        for (int y = 0; y < Height; y += step)
-            for (int x = 0; x < Width; x += step)
+        for (int y = Math.Max(0, y0); y <= Math.Min(Height - 1, y1); y += step)
+            for (int x = Math.Max(0, x0); x <= Math.Min(Width - 1, x1); x += step)
             {
                 var p = Pixel(x, y);
                 total++;

@@ -11,7 +11,7 @@ public abstract class Graphic : Script
 {
     static readonly List<IMeshModifier> _modifiers = new();
     readonly VertexHelper _mesh = new();
-    Color _color = Color.white;
+    [SerializeField] Color _color = Color.white;
     bool _dirty = true;
     Vector2 _builtSize = new(float.NaN), _builtPivot;
 

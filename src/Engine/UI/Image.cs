@@ -9,12 +9,12 @@ public class Image : Graphic
     public enum Type { Simple, Filled }
     public enum FillMethod { Horizontal, Radial360 }
 
-    Sprite? _sprite;
-    Type _type;
-    FillMethod _fillMethod = FillMethod.Radial360;
-    float _fillAmount = 1;
-    int _fillOrigin;
-    bool _fillClockwise = true;
+    [SerializeField] Sprite? _sprite;
+    [SerializeField] Type _type;
+    [SerializeField] FillMethod _fillMethod = FillMethod.Radial360;
+    [SerializeField] float _fillAmount = 1;
+    [SerializeField] int _fillOrigin;
+    [SerializeField] bool _fillClockwise = true;
 
     public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetVerticesDirty(); } }
 

@@ -5,8 +5,8 @@ namespace Engine.UI;
 /// <summary>A whole texture (or the part in <see cref="uvRect"/>) drawn in a rectangle.</summary>
 public sealed class RawImage : Graphic
 {
-    Texture2D? _texture;
-    Rect _uvRect = new(0, 0, 1, 1);
+    [SerializeField] Texture2D? _texture;
+    [SerializeField] Rect _uvRect = new(0, 0, 1, 1);
 
     public Texture2D? texture { get => _texture; set { if (_texture == value) return; _texture = value; SetVerticesDirty(); } }
 

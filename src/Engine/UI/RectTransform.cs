@@ -13,7 +13,10 @@ public sealed class RectTransform : Transform
     public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
-    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _sizeDelta = new(100, 100);
+    [SerializeField] Vector2 _anchorMin = new(0.5f, 0.5f);
+    [SerializeField] Vector2 _anchorMax = new(0.5f, 0.5f);
+    [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
+    [SerializeField] Vector2 _sizeDelta = new(100, 100);
 
     RectTransform() { }
 

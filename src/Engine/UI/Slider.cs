@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>A value between a minimum and a maximum, shown by stretching a fill rectangle and moving a handle; pointer drags set it.</summary>
+/// <summary>A value between a minimum and a maximum, shown by a fill rectangle (stretched, or a filled picture's fill amount) and a handle; pointer drags set it.</summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
     float _value, _min, _max = 1;
@@ -42,8 +42,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         float t = normalizedValue;
         if (fillRect is { } fill && fill.IsAlive())
         {
-            fill.anchorMin = Vector2.Zero;
-            fill.anchorMax = new Vector2(t, 1);
+            // A filled picture shows the value by its fill amount and keeps its rectangle; any other fill is stretched.
+            if (fill.gameObject.GetComponent<Image>() is { type: Image.Type.Filled } image) image.fillAmount = t;
+            else
+            {
+                fill.anchorMin = Vector2.Zero;
+                fill.anchorMax = new Vector2(t, 1);
+            }
         }
         if (handleRect is { } handle && handle.IsAlive())
             handle.anchorMin = handle.anchorMax = new Vector2(t, 0.5f);

@@ -6,30 +6,34 @@ namespace Engine.UI;
 /// A text in a rectangle drawn from a glyph atlas: size, colour, alignment, wrapping, rich-text tags and inline quads,
 /// with the size it prefers for layouts. It rebuilds when it changes and when its atlas is rebuilt.
 /// </summary>
-public class Text : Graphic, ILayoutElement
+public class Text : Graphic, ILayoutElement, ICopyHook
 {
     readonly TextGenerator _generator = new();
     readonly TextGenerator _measure = new();
-    string _text = "";
+    [SerializeField] string _text = "";
     IGlyphSource? _font;
-    int _fontSize = 14;
-    TextAnchor _alignment = TextAnchor.UpperLeft;
-    TextGenerator.Wrap _wrap = TextGenerator.Wrap.Wrap;
-    bool _richText = true;
-    float _lineSpacing = 1;
+    [SerializeField] int _fontSize = 14;
+    [SerializeField] TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SerializeField] TextGenerator.Wrap _wrap = TextGenerator.Wrap.Wrap;
+    [SerializeField] bool _richText = true;
+    [SerializeField] float _lineSpacing = 1;
     int _version, _measuredVersion = -1;
     float _measuredWidth = float.NaN;
     Vector2 _preferred;
 
     public string text { get => _text; set => Set(ref _text, value ?? ""); }
+    /// <summary>The text's own font; without one it draws in the UI's default font.</summary>
     public IGlyphSource? font { get => _font; set { if (_font == value) return; _font = value; Changed(); } }
+
+    /// <summary>The font the text is drawn in: its own, else <see cref="UiSystem.defaultFont"/>.</summary>
+    public IGlyphSource? activeFont => _font ?? UiSystem.Current.defaultFont;
     public int fontSize { get => _fontSize; set => Set(ref _fontSize, value); }
     public TextAnchor alignment { get => _alignment; set => Set(ref _alignment, value); }
     public TextGenerator.Wrap horizontalOverflow { get => _wrap; set => Set(ref _wrap, value); }
     public bool supportRichText { get => _richText; set => Set(ref _richText, value); }
     public float lineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
 
-    public override IUiTexture? mainTexture => _font?.texture;
+    public override IUiTexture? mainTexture => activeFont?.texture;
 
     /// <summary>The generator of the last mesh build: per-character positions and widths, lines.</summary>
     public TextGenerator cachedTextGenerator => _generator;
@@ -61,7 +65,7 @@ public class Text : Graphic, ILayoutElement
 
     void OnAtlasRebuilt(GlyphAtlas atlas)
     {
-        if (atlas == _font) SetVerticesDirty();
+        if (atlas == activeFont) SetVerticesDirty();
     }
 
     protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, _text);
@@ -69,9 +73,9 @@ public class Text : Graphic, ILayoutElement
     /// <summary>Lays out and writes the quads of a given text (subclasses swap in a processed text before building).</summary>
     protected void PopulateText(VertexHelper vh, string value)
     {
-        if (_font is null) return;
+        if (activeFont is not { } font) return;
         var r = GetPixelAdjustedRect();
-        _generator.Populate(value, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, r.position, r.size, vh);
+        _generator.Populate(value, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, r.position, r.size, vh);
     }
 
     public float minWidth => 0;
@@ -89,8 +93,8 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The size the text needs for the given extents (width to wrap at; height is not limited).</summary>
     public Vector2 GetPreferredSize(Vector2 extents)
     {
-        if (_font is null) return Vector2.Zero;
-        _measure.Populate(_text, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, extents, null);
+        if (activeFont is not { } font) return Vector2.Zero;
+        _measure.Populate(_text, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, extents, null);
         return _measure.contentSize;
     }
 
@@ -100,12 +104,14 @@ public class Text : Graphic, ILayoutElement
         if (_measuredVersion == _version && _measuredWidth == width) return;
         _measuredVersion = _version;
         _measuredWidth = width;
-        if (_font is null) { _preferred = Vector2.Zero; return; }
-        _measure.Populate(_text, _font, _fontSize, color, _richText, _alignment, TextGenerator.Wrap.Overflow, _lineSpacing, Vector2.Zero, new Vector2(float.PositiveInfinity, 0), null);
+        if (activeFont is not { } font) { _preferred = Vector2.Zero; return; }
+        _measure.Populate(_text, font, _fontSize, color, _richText, _alignment, TextGenerator.Wrap.Overflow, _lineSpacing, Vector2.Zero, new Vector2(float.PositiveInfinity, 0), null);
         float w = _measure.contentSize.X;
-        _measure.Populate(_text, _font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, new Vector2(width, 0), null);
+        _measure.Populate(_text, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, new Vector2(width, 0), null);
         _preferred = new Vector2(w, _measure.contentSize.Y);
     }
+
+    void ICopyHook.AfterCopy(Component copy, Func<EngineObject?, EngineObject?> remap) => ((Text)copy)._font = _font;
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }

@@ -24,6 +24,7 @@ public sealed class UiSystem : IDisposable
     bool _orderDirty = true, _layoutOrderDirty = true;
     int _camerasFrame = -1;
     RaylibCanvasDrawer? _windowDrawer;
+    IGlyphSource? _defaultFont;
 
     public UiSystem()
     {
@@ -32,6 +33,19 @@ public sealed class UiSystem : IDisposable
     }
 
     public static UiSystem Current => World.Current.GetSystem<UiSystem>();
+
+    /// <summary>The font of every text that has none of its own; changing it rebuilds those texts.</summary>
+    public IGlyphSource? defaultFont
+    {
+        get => _defaultFont;
+        set
+        {
+            if (_defaultFont == value) return;
+            _defaultFont = value;
+            foreach (var g in _graphics)
+                if (g is Text { font: null }) g.SetVerticesDirty();
+        }
+    }
 
     /// <summary>How many times the draw order was rebuilt; a frame where nothing moved in the hierarchy leaves it alone.</summary>
     public int orderBuildCount { get; private set; }

@@ -29,6 +29,9 @@ public partial class GameManager
     /// <summary>The new-package box's state while it is shown (created once).</summary>
     public NewApkPrompt? newApkPrompt;
 
+    ApkPromptBox? _apkPromptBox;
+    Routine? _apkPromptFollow;
+
     /// <summary>Shows or hides a mesh renderer on every node of every object tagged "Collider".</summary>
     public void ShowColliderInScene(bool show)
     {
@@ -155,7 +158,11 @@ public partial class GameManager
     }
 
     /// <summary>The boot message box "InitScene/Prefabs/MessageBox" under the UI root, bound to the prompt's texts and buttons.</summary>
-    partial void ShowNewApkPrompt(NewApkPrompt prompt);
+    void ShowNewApkPrompt(NewApkPrompt prompt)
+    {
+        _apkPromptBox ??= new ApkPromptBox(prompt);
+        if (_apkPromptBox.Show() && _apkPromptFollow is not { IsDone: false }) _apkPromptFollow = StartRoutine(_apkPromptBox.FollowDownload());
+    }
 
     /// <summary>Begins the package download as a routine of this component.</summary>
     public ApkDownload StartApkDownload()
@@ -188,11 +195,8 @@ public partial class GameManager
         var info = App.persistentDataPath + "/lua_info.json";
         try { if (File.Exists(info)) File.Delete(info); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogError("FixClient: " + e.Message); }
-        if (fix && initSceneEntry.IsAlive()) RestartBootFlow(initSceneEntry!);
+        if (fix && initSceneEntry.IsAlive()) initSceneEntry.RestartInit();
     }
-
-    /// <summary>Starts the boot-scene entry's initialisation routine again.</summary>
-    partial void RestartBootFlow(InitSceneEntry entry);
 
     static void DeleteFolder(string folder)
     {

@@ -122,6 +122,16 @@ public partial class InitSceneEntry : UIPage
         yield return null;
     }
 
+    /// <summary>
+    /// Runs the initialisation routine again from the boot screen on (after the downloaded scripts were removed): the
+    /// running flow is stopped first, so only one runs. Lua's loading report of the first run still counts.
+    /// </summary>
+    public void RestartInit()
+    {
+        StopAllRoutines();
+        StartRoutine(Init());
+    }
+
     static void Track(int step) => AppFacade.gameManager?.UpLoadPlayerInfo(2, step);
 
     void Step(int step, int bar, UpdaterUIModel model)

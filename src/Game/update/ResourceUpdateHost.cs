@@ -5,23 +5,23 @@ namespace TQ.Mgr;
 
 /// <summary>
 /// The resource update's host in the running game: tracking through the game manager, the resource manager's
-/// re-initialisation, and the boot UI's size prompt and the audio banks through the hooks below, which those fill.
+/// re-initialisation, the boot UI's size prompt, and the audio banks through the hook below, which the audio middleware fills.
 /// </summary>
 public partial class ResourceUpdateHost : IResourceUpdateHost
 {
     public void Track(int step) => AppFacade.gameManager?.TrackStep(2, step);
 
+    /// <summary>The boot UI's one-button box; the answer is yes once its button is pressed, no when no box can be shown.</summary>
     public IEnumerator AskBeforeDownload(string title, string text, string button, Action<bool> answer)
     {
-        IEnumerator? prompt = null;
-        ShowSizePrompt(title, text, button, ref prompt);
+        var prompt = BootMessageBox.TryWait(title, text, null, button);
         if (prompt is null)
         {
             GameLog.LogError("resource update: no boot UI to ask before downloading on mobile data; nothing is downloaded");
             answer(false);
             yield break;
         }
-        yield return prompt;
+        yield return AsyncRequestManager.Current().StartRequest(prompt);
         answer(true);
     }
 
@@ -44,9 +44,6 @@ public partial class ResourceUpdateHost : IResourceUpdateHost
     }
 
     public IEnumerator RestartForPatches() => IFixManager.IfixRestart();
-
-    /// <summary>The boot UI's one-button box (its wait as <paramref name="prompt"/>).</summary>
-    partial void ShowSizePrompt(string title, string text, string button, ref IEnumerator? prompt);
 
     /// <summary>The audio middleware's bank loading from the asset bundles.</summary>
     partial void LoadAudioBanksFromBundles(ref IEnumerator? loading);

@@ -8,10 +8,16 @@ public sealed class SampleContentTests : IDisposable
 {
     readonly TestEngine _engine = new();
 
-    /// <summary>Stands in for the program's start-up component, which the sample levels hold; the engine only loads it.</summary>
+    /// <summary>Stand in for the program's components that the sample levels and templates hold; the engine only loads them.</summary>
     sealed class GlobalGenerator : Script;
+    sealed class UIButton : Script;
+    sealed class UITab : Script;
+    sealed class TouchPan : Script;
 
-    public SampleContentTests() => ComponentTypes.Register(typeof(GlobalGenerator));
+    public SampleContentTests()
+    {
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan) }) ComponentTypes.Register(type);
+    }
 
     public void Dispose() => _engine.Dispose();
 
@@ -48,8 +54,11 @@ public sealed class SampleContentTests : IDisposable
         Assert.NotNull(Scenes.Load("town"));
         Assert.NotNull(GameObject.Find("mainlight"));
         Assert.NotNull(BuiltInResources.Load<TextAsset>("Data/updaterLanguage"));
-        Assert.NotNull(BuiltInResources.Load<Prefab>("InitScene/Prefabs/InitUI")!.Instantiate().transform.Find("LoadingBar/Fill"));
+        Assert.NotNull(BuiltInResources.Load<Prefab>("InitScene/Prefabs/InitUI")!.Instantiate().transform.Find("ProgressBar/Fill Area/Fill"));
+        Assert.NotNull(BuiltInResources.Load<Prefab>("InitScene/Prefabs/MessageBox")!.Instantiate().transform.Find("Panel/Grid/RButton/RLabel"));
+        Assert.NotNull(BuiltInResources.Load<Prefab>("Prefabs/UICanvas")!.Instantiate().transform.Find("UIPool"));
         Assert.NotNull(BuiltInResources.Load<Sprite>("InitScene/Sprites/p1"));
+        Assert.NotNull(BuiltInResources.Load<TextAsset>("Data/displayedPicture"));
         Assert.Empty(log.Errors);
     }
 }

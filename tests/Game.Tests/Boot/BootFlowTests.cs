@@ -21,6 +21,21 @@ public sealed class BootFlowTests : BootFixture
     }
 
     [Fact]
+    public void FixClient_WithFix_RunsTheInitialisationAgain_AndPutsTheScriptsBack()
+    {
+        Boot();
+        Assert.Equal("login", Scenes.active.name);
+
+        AppFacade.gameManager!.FixClient(true);
+        Engine.Step(120);
+
+        Assert.Equal(2, Log.Texts(LogType.Info).Count(t => t == "InitSceneEntry Init called"));
+        Assert.Equal(2, Log.Texts(LogType.Info).Count(t => t.Contains("CHANGE_SCENE login")));
+        Assert.True(File.Exists(LuaConst.luaScriptDir + "main.lua"), "the update steps put the built-in scripts back");
+        Assert.Equal("login", Scenes.active.name);
+    }
+
+    [Fact]
     public void SdkNotReady_NothingStartsUntilOnSDKInitFinished_AndOnlyOnce()
     {
         Device.Handle("getIsSDKInit", _ => false);
