@@ -37,6 +37,7 @@ public static class AdditionalBridge
         typeof(Action<bool, string, string>),
         typeof(Action<bool, string, string, float>),
         typeof(AsyncRequestAction),
+        typeof(TQ.Mgr.UIManager.UIAction),
         typeof(ColliderListener.ActionColliderFunc),
     };
 
