@@ -10,6 +10,8 @@ namespace Engine.UI;
 public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
 {
     const int RlQuads = 0x0007;
+    const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
+    const int GlLinear = 0x2601, GlClampToEdge = 0x812F;
     readonly Dictionary<IUiTexture, (uint id, int version, int width, int height)> _textures = new(ReferenceEqualityComparer.Instance);
 
     int _height;
@@ -93,6 +95,12 @@ public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
                 if (t.id != 0) Rlgl.UnloadTexture(t.id);
                 Rlgl.DrawRenderBatchActive();
                 t.id = Rlgl.LoadTexture(data, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+                // Canvases scale with the screen: nearest sampling would drop thin glyph strokes when text is drawn
+                // smaller than it was rasterised, and repeating would bleed the opposite edge into edge texels.
+                Rlgl.TextureParameters(t.id, GlTextureMinFilter, GlLinear);
+                Rlgl.TextureParameters(t.id, GlTextureMagFilter, GlLinear);
+                Rlgl.TextureParameters(t.id, GlTextureWrapS, GlClampToEdge);
+                Rlgl.TextureParameters(t.id, GlTextureWrapT, GlClampToEdge);
             }
         }
         _textures[texture] = (t.id, texture.version, texture.width, texture.height);
