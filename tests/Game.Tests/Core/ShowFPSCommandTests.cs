@@ -49,6 +49,26 @@ public sealed class ShowFPSCommandTests : FrameworkFixture
         Assert.Equal(FpsLevel.Critical, ShowFPSCommand.Counter.level);
     }
 
+    [Fact]
+    public void Overlay_ShowsTheReadoutsInTheLevelsColour_AndHidesWhenSwitchedOff()
+    {
+        App.SendMessageCommand("showFPS", 2);
+        Engine.Step(12, 1f / 15f);
+        var counter = ShowFPSCommand.Counter!;
+        var label = counter.GetComponentInChildren<Engine.UI.Text>()!;
+        Assert.StartsWith("FPS 15.0\nMem ", counter.readout);
+        Assert.Contains(global::Engine.App.system.operatingSystem, counter.readout);
+        Assert.Equal(global::Engine.Color.red, label.color);
+
+        App.SendMessageCommand("showFPS", 1);
+        Engine.Step(30, 1f / 60f);
+        Assert.Equal(2, counter.readout.Split('\n').Length);
+        Assert.Equal(global::Engine.Color.green, label.color);
+
+        App.SendMessageCommand("showFPS", 0);
+        Assert.False(label.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData("abc")]
     [InlineData(null)]
