@@ -33,9 +33,12 @@ internal sealed class WindowEngine : IDisposable
     {
         var device = Loop.Device;
         if (!device.HasWindow) return;
+        bool changed = device.Width != width || device.Height != height;
         device.SetSize(width, height, false);
         for (int i = 0; i < 10 && (device.Width != width || device.Height != height); i++) Loop.Step(1f / 60f);
         Assert.Equal((width, height), (device.Width, device.Height));
+        // The size reads back at once, but the X server resizes the drawable itself a few frames later.
+        if (changed) for (int i = 0; i < 5; i++) Loop.Step(1f / 60f);
     }
 
     /// <summary>Runs one frame and returns what the window showed at its end (rows from the bottom).</summary>
