@@ -14,13 +14,7 @@ public abstract class FrameworkFixture : IDisposable
 
     protected FrameworkFixture()
     {
-        Controller.ResetInstance();
-        Facade.instance = null;
-        FrameworkFacade.ClearCaches();
-        GameLog.Reset();
-        ShowFPSCommand.Reset();
-        LuaCommand.ClearFunctions();
-        LuaResManager.initialized = false;
+        Game.Tests.Core.RunState.Reset();
         GameManagerObject = new GameObject("GameManager");
         EngineObject.KeepAcrossScenes(GameManagerObject);
     }

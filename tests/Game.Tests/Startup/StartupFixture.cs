@@ -14,13 +14,7 @@ public abstract class StartupFixture : IDisposable
 
     protected StartupFixture()
     {
-        Controller.ResetInstance();
-        Facade.instance = null;
-        FrameworkFacade.ClearCaches();
-        GameLog.Reset();
-        ShowFPSCommand.Reset();
-        LuaCommand.ClearFunctions();
-        LuaResManager.initialized = false;
+        Game.Tests.Core.RunState.Reset();
         PackageSettings.Reset();
         PUtil.ResetStartUpState();
         PVersion.Reset();
