@@ -7,7 +7,7 @@ namespace TQ.Mgr;
 /// The resource update's host in the running game: tracking through the game manager, the resource manager's
 /// re-initialisation, the boot UI's size prompt, and the audio banks through the hook below, which the audio middleware fills.
 /// </summary>
-public partial class ResourceUpdateHost : IResourceUpdateHost
+public class ResourceUpdateHost : IResourceUpdateHost
 {
     public void Track(int step) => AppFacade.gameManager?.TrackStep(2, step);
 
@@ -36,15 +36,12 @@ public partial class ResourceUpdateHost : IResourceUpdateHost
         manager.InitResourcesManager();
     }
 
+    /// <summary>The audio banks reload with the resources; the client has no audio middleware yet, which is logged.</summary>
     public IEnumerator LoadAudioBanks()
     {
-        IEnumerator? loading = null;
-        LoadAudioBanksFromBundles(ref loading);
-        if (loading is not null) yield return loading;
+        GameLog.Log("resource update: no audio middleware in this client; no sound banks to reload");
+        yield break;
     }
 
     public IEnumerator RestartForPatches() => IFixManager.IfixRestart();
-
-    /// <summary>The audio middleware's bank loading from the asset bundles.</summary>
-    partial void LoadAudioBanksFromBundles(ref IEnumerator? loading);
 }
