@@ -8,7 +8,7 @@ namespace Game.util;
 /// The byte archive: owns a stream, knows whether it loads or saves, and offers one <c>ReadWriteValue</c> per value type,
 /// so a record describes its fields once. A file archive writes its data to the file on <see cref="Flush"/>.
 /// </summary>
-public sealed partial class CSerialize : IDisposable
+public sealed partial class CSerialize : FileArchive<CSerialzieStream>
 {
     public delegate void SerializeValue<T>(CSerialize ar, ref T value);
     public delegate void SerializeArrayNode<T>(CSerialize ar, ref T node);
@@ -20,32 +20,13 @@ public sealed partial class CSerialize : IDisposable
     static CSerialize? s_readAr;
     static CSerialize? s_writeAr;
 
-    CSerialzieStream m_arFile;
-    SerializeType m_arType;
-    string m_szFileName = "";
-    int m_nVersion;
-    bool m_bCreate;
+    public CSerialize(SerializeType arType) : base(arType, new CSerialzieStream(arType)) { }
 
-    public CSerialize(SerializeType arType)
-    {
-        m_arType = arType;
-        m_arFile = new CSerialzieStream(arType);
-    }
-
-    public CSerialize(SerializeType arType, byte[]? buffer, int nBufSize)
-    {
-        m_arType = arType;
-        m_arFile = new CSerialzieStream(arType, buffer, nBufSize);
-    }
+    public CSerialize(SerializeType arType, byte[]? buffer, int nBufSize) : base(arType, new CSerialzieStream(arType, buffer, nBufSize)) { }
 
     /// <summary>A file archive; in read mode it starts with the whole file when there is one.</summary>
     public CSerialize(SerializeType arType, string szFileName)
-    {
-        m_arType = arType;
-        m_szFileName = szFileName ?? "";
-        var bytes = arType == SerializeType.read && m_szFileName.Length > 0 ? ArchiveFile.ReadAll(m_szFileName) : null;
-        m_arFile = bytes is null ? new CSerialzieStream(arType) : new CSerialzieStream(arType, bytes, bytes.Length);
-    }
+        : base(arType, szFileName, bytes => bytes is null ? new CSerialzieStream(arType) : new CSerialzieStream(arType, bytes, bytes.Length)) { }
 
     public void ResetStream(SerializeType arType)
     {
@@ -75,35 +56,6 @@ public sealed partial class CSerialize : IDisposable
         s_writeAr ??= new CSerialize(SerializeType.write);
         s_writeAr.ResetStream(SerializeType.write);
         return s_writeAr;
-    }
-
-    public bool IsLoading() => m_arType == SerializeType.read;
-    public void SetVersion(int n) => m_nVersion = n;
-    public int GetVersion() => m_nVersion;
-
-    public byte[]? GetBuffer() => m_arFile.GetBuffer();
-    public int GetBufferSize() => m_arFile.GetBufferSize();
-
-    /// <summary>
-    /// Writes what was saved since the last flush to the file: the first flush in write mode replaces the file, later ones
-    /// and append mode add to it. False when the file could not be written; the data is then kept for the next flush.
-    /// </summary>
-    public bool Flush() => ArchiveFile.Flush(m_szFileName, m_arType, ref m_bCreate, m_arFile);
-
-    /// <summary>Flushes, then turns the archive into a memory archive in read mode.</summary>
-    public bool Close()
-    {
-        bool saved = Flush();
-        m_bCreate = false;
-        m_arType = SerializeType.read;
-        m_szFileName = "";
-        return saved;
-    }
-
-    /// <summary>A file archive that is still saving closes itself, so unsaved data reaches the file.</summary>
-    public void Dispose()
-    {
-        if (m_arType != SerializeType.read && m_szFileName.Length > 0) Close();
     }
 
     public byte ReadByte(byte def) { m_arFile.ReadInt(ref def); return def; }

@@ -9,59 +9,17 @@ namespace Game.util;
 /// The text archive: the byte archive's twin, one "name:value" line per field, loaded by position (names are not compared).
 /// A file archive writes its text to the file on <see cref="Flush"/>, as the byte archive does.
 /// </summary>
-public sealed partial class SerializeText : IDisposable
+public sealed partial class SerializeText : FileArchive<CSerialzieTextStream>
 {
     public delegate void SerializeArrayNode<T>(SerializeText ar, ref T node);
     public delegate void SerializeIterator<K, V>(SerializeText ar, ref K key, ref V value);
 
-    CSerialzieTextStream m_arFile;
-    SerializeType m_arType;
-    string m_szFileName = "";
-    int m_nVersion;
-    bool m_bCreate;
+    public SerializeText(SerializeType arType) : base(arType, new CSerialzieTextStream(arType)) { }
 
-    public SerializeText(SerializeType arType)
-    {
-        m_arType = arType;
-        m_arFile = new CSerialzieTextStream(arType);
-    }
-
-    public SerializeText(SerializeType arType, byte[]? pData, int nDataSize)
-    {
-        m_arType = arType;
-        m_arFile = new CSerialzieTextStream(arType, pData, nDataSize);
-    }
+    public SerializeText(SerializeType arType, byte[]? pData, int nDataSize) : base(arType, new CSerialzieTextStream(arType, pData, nDataSize)) { }
 
     public SerializeText(SerializeType arType, string szFileName)
-    {
-        m_arType = arType;
-        m_szFileName = szFileName ?? "";
-        var bytes = arType == SerializeType.read && m_szFileName.Length > 0 ? ArchiveFile.ReadAll(m_szFileName) : null;
-        m_arFile = bytes is null ? new CSerialzieTextStream(arType) : new CSerialzieTextStream(arType, bytes, bytes.Length);
-    }
-
-    public bool IsLoading() => m_arType == SerializeType.read;
-    public void SetVersion(int n) => m_nVersion = n;
-    public int GetVersion() => m_nVersion;
-    public byte[]? GetBuffer() => m_arFile.GetBuffer();
-    public int GetBufferSize() => m_arFile.GetBufferSize();
-
-    /// <summary>As the byte archive's flush; false, with the text kept, when the file could not be written.</summary>
-    public bool Flush() => ArchiveFile.Flush(m_szFileName, m_arType, ref m_bCreate, m_arFile);
-
-    public bool Close()
-    {
-        bool saved = Flush();
-        m_bCreate = false;
-        m_arType = SerializeType.read;
-        m_szFileName = "";
-        return saved;
-    }
-
-    public void Dispose()
-    {
-        if (m_arType != SerializeType.read && m_szFileName.Length > 0) Close();
-    }
+        : base(arType, szFileName, bytes => bytes is null ? new CSerialzieTextStream(arType) : new CSerialzieTextStream(arType, bytes, bytes.Length)) { }
 
     public void Read(string name, ref bool value) => m_arFile.ReadValue(name, ref value);
     public void Read(string name, ref byte value) => m_arFile.ReadValue(name, ref value);
