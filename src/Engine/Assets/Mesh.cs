@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Assets;
 
 /// <summary>Vertex data with sub-meshes of triangle indices and, for skinned meshes, bone weights and bind poses.</summary>
-public sealed class Mesh : Asset, ICopyable, Graphics.IMeshData
+public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
 {
     int[][] _subMeshes = [[]];
 

@@ -11,13 +11,13 @@ public sealed unsafe class GpuMesh : IDisposable
 {
     static readonly ConditionalWeakTable<IMeshData, GpuMesh> Uploaded = new();
 
-    readonly uint[] _buffers = new uint[6];
+    readonly uint[] _buffers = new uint[8];
     uint _vao, _indexBuffer, _instanceBuffer;
     int _instanceBufferBytes;
     readonly List<uint> _extraInstanceBuffers = new();
     readonly List<int> _extraInstanceBufferBytes = new();
     (int start, int count)[] _subMeshes = [];
-    bool _hasColors, _hasNormals, _hasTangents, _hasUv, _hasUv2;
+    bool _hasColors, _hasNormals, _hasTangents, _hasUv, _hasUv2, _hasBones;
 
     GpuMesh() { }
 
@@ -50,6 +50,7 @@ public sealed unsafe class GpuMesh : IDisposable
         _hasColors = Channel<Color>(3, VertexAttributes.Color, mesh.colors, 4, n);
         _hasTangents = Channel<Vector4>(4, VertexAttributes.Tangent, mesh.tangents, 4, n);
         _hasUv2 = Channel<Vector2>(5, VertexAttributes.TexCoord2, mesh.uv2, 2, n);
+        _hasBones = UploadBones(mesh, n);
 
         int total = 0;
         for (int s = 0; s < mesh.subMeshCount; s++) total += mesh.GetTriangles(s).Length;
@@ -83,6 +84,28 @@ public sealed unsafe class GpuMesh : IDisposable
         return true;
     }
 
+    bool UploadBones(IMeshData mesh, int n)
+    {
+        var weights = mesh is ISkinnedMeshData skinned ? skinned.boneWeights : [];
+        if (weights.Length != n || n == 0)
+        {
+            Channel<Vector4>(6, VertexAttributes.BoneIndices, [], 4, n);
+            Channel<Vector4>(7, VertexAttributes.BoneWeights, [], 4, n);
+            return false;
+        }
+        var indices = new Vector4[n];
+        var amounts = new Vector4[n];
+        for (int v = 0; v < n; v++)
+        {
+            var w = weights[v];
+            indices[v] = new Vector4(w.boneIndex0, w.boneIndex1, w.boneIndex2, w.boneIndex3);
+            amounts[v] = new Vector4(w.weight0, w.weight1, w.weight2, w.weight3);
+        }
+        Channel(6, VertexAttributes.BoneIndices, indices, 4, n);
+        Channel(7, VertexAttributes.BoneWeights, amounts, 4, n);
+        return true;
+    }
+
     // Channels a mesh lacks read these constants, so shaders can use them unconditionally.
     void SetMissingDefaults()
     {
@@ -91,6 +114,12 @@ public sealed unsafe class GpuMesh : IDisposable
         if (!_hasTangents) Gl.VertexAttrib4f(VertexAttributes.Tangent, 1, 0, 0, 1);
         if (!_hasUv) Gl.VertexAttrib4f(VertexAttributes.TexCoord, 0, 0, 0, 0);
         if (!_hasUv2) Gl.VertexAttrib4f(VertexAttributes.TexCoord2, 0, 0, 0, 0);
+        // Without weights every vertex follows bone 0 alone.
+        if (!_hasBones)
+        {
+            Gl.VertexAttrib4f(VertexAttributes.BoneIndices, 0, 0, 0, 0);
+            Gl.VertexAttrib4f(VertexAttributes.BoneWeights, 1, 0, 0, 0);
+        }
     }
 
     /// <summary>Draws one sub-mesh with the bound program.</summary>

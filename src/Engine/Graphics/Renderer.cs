@@ -46,6 +46,12 @@ public abstract class Renderer : Behaviour
     /// <summary>Called before a camera draws it, for renderers whose mesh depends on the view (lines facing the camera).</summary>
     internal virtual void PrepareForCamera(Camera camera) { }
 
+    /// <summary>A shader keyword that every draw of this renderer turns on (the skinned variant), or null.</summary>
+    internal virtual string? drawKeyword => null;
+
+    /// <summary>Sets the values only this renderer's draws carry (bone matrices) on the program about to draw it.</summary>
+    internal virtual void SetDrawValues(ShaderProgram program) { }
+
     public bool HasPropertyBlock => _block is { isEmpty: false };
     public PropertyBlock? propertyBlock => _block;
 

@@ -13,12 +13,20 @@ public static class BuiltInShaders
     public const string ForwardName = "Engine/Forward";
     public const string BlitName = "Engine/Blit";
 
+    // The unlit and forward passes have a skinned variant that moves vertices by the renderer's bone matrices.
+    const string SkinnedKeyword = SkinnedMeshRenderer.SkinnedKeyword;
+
     const string TransformVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        #ifdef SKINNED
+        in vec4 vertexBoneIndices;
+        in vec4 vertexBoneWeights;
+        uniform mat4 _BoneMatrices[64];
+        #endif
         uniform mat4 matModel;
         uniform mat4 matViewProjection;
         out vec2 uv;
@@ -28,9 +36,19 @@ public static class BuiltInShaders
         void main()
         {
             mat4 model = matModel * instanceTransform;
-            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec3 normal = vertexNormal;
+        #ifdef SKINNED
+            mat4 skin = _BoneMatrices[int(vertexBoneIndices.x)] * vertexBoneWeights.x
+                      + _BoneMatrices[int(vertexBoneIndices.y)] * vertexBoneWeights.y
+                      + _BoneMatrices[int(vertexBoneIndices.z)] * vertexBoneWeights.z
+                      + _BoneMatrices[int(vertexBoneIndices.w)] * vertexBoneWeights.w;
+            local = skin * local;
+            normal = mat3(skin) * normal;
+        #endif
+            vec4 world = model * local;
             worldPosition = world.xyz;
-            worldNormal = mat3(model) * vertexNormal;
+            worldNormal = mat3(model) * normal;
             uv = vertexTexCoord;
             tint = vertexColor;
             gl_Position = matViewProjection * world;
@@ -39,7 +57,7 @@ public static class BuiltInShaders
 
     /// <summary>Colour × texture × vertex colour; "_Color" may also come per instance.</summary>
     public static readonly BuiltInShader Unlit = new(UnlitName, new BuiltInShaderPass("Unlit",
-        new Dictionary<string, string> { ["LightMode"] = CompiledShader.DefaultLightMode }, [],
+        new Dictionary<string, string> { ["LightMode"] = CompiledShader.DefaultLightMode }, [SkinnedKeyword],
         TransformVertex.Replace("out vec4 tint;", "out vec4 tint;\nin vec4 instanceColor;\nuniform float _UseInstanceColor;")
             .Replace("tint = vertexColor;", "tint = vertexColor * mix(vec4(1.0), instanceColor, _UseInstanceColor);"),
         """
@@ -53,7 +71,7 @@ public static class BuiltInShaders
 
     /// <summary>Lambert lighting from the main directional light plus ambient, mixed into exponential or linear fog.</summary>
     public static readonly BuiltInShader Forward = new(ForwardName, new BuiltInShaderPass("Forward",
-        new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [],
+        new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [SkinnedKeyword],
         TransformVertex,
         """
         in vec2 uv;

@@ -13,6 +13,7 @@ internal sealed unsafe class DrawSubmitter
     readonly Func<string, bool> _isKeywordEnabled;
     readonly List<(int location, Vector4[] values)> _instanceArrays = new();
     IMaterialData? _keywordSource;
+    string? _rendererKeyword;
     Matrix4x4 _view = Matrix4x4.Identity, _projection = Matrix4x4.Identity, _viewProjection = Matrix4x4.Identity;
     int _textureUnit, _materialTextureUnits;
 
@@ -43,7 +44,7 @@ internal sealed unsafe class DrawSubmitter
     }
 
     bool IsKeywordEnabled(string keyword) =>
-        (_keywordSource?.IsKeywordEnabled(keyword) ?? false) || ShaderGlobals.current.IsKeywordEnabled(keyword);
+        string.Equals(keyword, _rendererKeyword, StringComparison.Ordinal) || (_keywordSource?.IsKeywordEnabled(keyword) ?? false) || ShaderGlobals.current.IsKeywordEnabled(keyword);
 
     /// <summary>The shader a material names, or null when there is none.</summary>
     public static CompiledShader? ShaderOf(IMaterialData material) =>
@@ -56,6 +57,22 @@ internal sealed unsafe class DrawSubmitter
         program.SetMatrix("matModel", model);
         program.SetMatrix("mvp", model * _viewProjection);
         GpuMesh.For(mesh).Draw(subMesh);
+        drawCount++;
+        return true;
+    }
+
+    /// <summary>Draws a renderer's sub-mesh with its own keyword, values and property block.</summary>
+    public bool Draw(Renderer renderer, int subMesh, IMaterialData material, int pass)
+    {
+        _rendererKeyword = renderer.drawKeyword;
+        var program = Bind(material, pass, renderer.propertyBlock);
+        _rendererKeyword = null;
+        if (program is null) return false;
+        renderer.SetDrawValues(program);
+        var model = renderer.localToWorldMatrix;
+        program.SetMatrix("matModel", model);
+        program.SetMatrix("mvp", model * _viewProjection);
+        GpuMesh.For(renderer.drawnMesh!).Draw(subMesh);
         drawCount++;
         return true;
     }

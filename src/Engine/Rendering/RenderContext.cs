@@ -134,7 +134,7 @@ public sealed unsafe class RenderContext
         _items.Sort(_comparer);
         if (!hasGpu) return;
         foreach (var item in _items)
-            _submitter.Draw(item.renderer.drawnMesh!, item.subMesh, item.material, item.pass, item.renderer.localToWorldMatrix, item.renderer.propertyBlock);
+            _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
     }
 
     /// <summary>Draws the shadow casters the camera sees with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
@@ -152,7 +152,7 @@ public sealed unsafe class RenderContext
             {
                 if (materials[m] is not { } material || DrawSubmitter.ShaderOf(material) is not { } shader) continue;
                 int pass = shader.FindPassByLightMode("ShadowCaster");
-                if (pass >= 0) _submitter.Draw(mesh, m, material, pass, r.localToWorldMatrix, r.propertyBlock);
+                if (pass >= 0) _submitter.Draw(r, m, material, pass);
             }
         }
         SetViewProjection(view, projection);

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Engine.Graphics;
+
+/// <summary>
+/// Draws a skinned mesh whose vertices follow a skeleton of transforms. Each frame the bone matrices (bone
+/// local-to-world × bind pose, relative to the renderer) go to the shader's skinned variant, which moves the
+/// vertices on the GPU. Bones are known by name, so the renderer can be rebound to another skeleton of the same
+/// names.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    public const string SkinnedKeyword = "SKINNED";
+    public const string BoneMatricesName = "_BoneMatrices";
+    /// <summary>The length of the shader's bone matrix array; meshes with more bones are not drawn.</summary>
+    public const int MaxBones = 64;
+
+    [SerializeField] ISkinnedMeshData? _mesh;
+    [SerializeField] Transform?[] _bones = [];
+    [SerializeField] string[] _boneNames = [];
+    [SerializeField] Transform? _rootBone;
+    Matrix4x4[] _boneMatrices = [];
+    readonly SkinCheck _check = new();
+
+    public ISkinnedMeshData? sharedMesh { get => _mesh; set => _mesh = value; }
+
+    /// <summary>The transforms matching the mesh's bind poses, in order; a missing bone leaves its vertices in the bind pose.</summary>
+    public Transform?[] bones
+    {
+        get => _bones;
+        set
+        {
+            var old = _boneNames;
+            _bones = value ?? [];
+            _boneNames = new string[_bones.Length];
+            for (int i = 0; i < _bones.Length; i++) _boneNames[i] = _bones[i]?.name ?? (i < old.Length ? old[i] : "");
+        }
+    }
+
+    /// <summary>The name of each bone, kept when a bone goes missing so a later rebinding can still find it.</summary>
+    public IReadOnlyList<string> boneNames => _boneNames;
+
+    public Transform? rootBone { get => _rootBone; set => _rootBone = value; }
+
+    /// <summary>The index of the bone called <paramref name="boneName"/>, or -1.</summary>
+    public int BoneIndex(string boneName) => Array.IndexOf(_boneNames, boneName);
+
+    public Transform? GetBone(string boneName) => BoneIndex(boneName) is >= 0 and var i ? Alive(_bones[i]) : null;
+
+    /// <summary>
+    /// Binds every bone (and the root bone) to the transform of the same name under <paramref name="skeletonRoot"/>.
+    /// A name not found there is logged and its bone left empty. Returns whether every bone was found.
+    /// </summary>
+    public bool RebindTo(Transform skeletonRoot)
+    {
+        var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        var queue = new Queue<Transform>();
+        queue.Enqueue(skeletonRoot);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            byName.TryAdd(t.name, t);
+            for (int c = 0; c < t.childCount; c++) queue.Enqueue(t.GetChild(c));
+        }
+
+        bool all = true;
+        var rebound = new Transform?[_boneNames.Length];
+        for (int i = 0; i < _boneNames.Length; i++)
+        {
+            if (byName.TryGetValue(_boneNames[i], out var bone)) { rebound[i] = bone; continue; }
+            Log.Warning($"skinned mesh renderer {name}: bone \"{_boneNames[i]}\" not found under {skeletonRoot.name}");
+            all = false;
+        }
+        _bones = rebound;
+        if (_rootBone is { } root) _rootBone = byName.GetValueOrDefault(root.name);
+        return all;
+    }
+
+    /// <summary>Computes this frame's bone matrices: bind pose × bone local-to-world × the renderer's world-to-local.</summary>
+    public ReadOnlySpan<Matrix4x4> UpdateBoneMatrices()
+    {
+        var poses = _mesh?.bindposes ?? [];
+        if (_boneMatrices.Length != poses.Length) _boneMatrices = new Matrix4x4[poses.Length];
+        var toRenderer = transform.worldToLocalMatrix;
+        for (int i = 0; i < poses.Length; i++)
+            _boneMatrices[i] = i < _bones.Length && Alive(_bones[i]) is { } bone
+                ? poses[i] * bone.localToWorldMatrix * toRenderer
+                : Matrix4x4.Identity;
+        return _boneMatrices;
+    }
+
+    public override IMeshData? drawnMesh => _mesh is { } mesh && _check.Usable(mesh, name) ? mesh : null;
+
+    internal override string? drawKeyword => _mesh is { bindposes.Length: > 0 } ? SkinnedKeyword : null;
+
+    internal override void SetDrawValues(ShaderProgram program)
+    {
+        if (drawKeyword is null) return;
+        UpdateBoneMatrices();
+        program.SetMatrixArray(BoneMatricesName, _boneMatrices);
+    }
+
+    /// <summary>The union of each bone's vertices, in their bind-space box, moved by that bone.</summary>
+    public override Bounds bounds
+    {
+        get
+        {
+            if (drawnMesh is not ISkinnedMeshData mesh) return new Bounds(transform.position, default);
+            var toWorld = localToWorldMatrix;
+            var boxes = _check.BoneBoxes;
+            if (boxes.Length == 0)
+            {
+                var (lo, hi) = mesh.bounds;
+                return Bounds.FromMinMax(lo, hi).Transformed(toWorld);
+            }
+            var matrices = UpdateBoneMatrices();
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                if (boxes[i] is not { } box) continue;
+                var moved = box.Transformed(matrices[i] * toWorld);
+                min = Vector3.Min(min, moved.min);
+                max = Vector3.Max(max, moved.max);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    static Transform? Alive(Transform? t) => t is { IsDestroyed: false } ? t : null;
+}
