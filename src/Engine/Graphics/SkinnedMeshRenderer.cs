@@ -91,7 +91,9 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     public override IMeshData? drawnMesh => _mesh is { } mesh && _check.Usable(mesh, name) ? mesh : null;
 
-    internal override string? drawKeyword => _mesh is { bindposes.Length: > 0 } ? SkinnedKeyword : null;
+    // A mesh without a weight per vertex draws unskinned, as its bounds assume.
+    internal override string? drawKeyword =>
+        _mesh is { bindposes.Length: > 0 } mesh && mesh.boneWeights.Length == mesh.vertices.Length ? SkinnedKeyword : null;
 
     internal override void SetDrawValues(ShaderProgram program)
     {

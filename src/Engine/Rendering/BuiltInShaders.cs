@@ -16,7 +16,7 @@ public static class BuiltInShaders
     // The unlit and forward passes have a skinned variant that moves vertices by the renderer's bone matrices.
     const string SkinnedKeyword = SkinnedMeshRenderer.SkinnedKeyword;
 
-    const string TransformVertex = """
+    static readonly string TransformVertex = $$"""
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -25,7 +25,7 @@ public static class BuiltInShaders
         #ifdef SKINNED
         in vec4 vertexBoneIndices;
         in vec4 vertexBoneWeights;
-        uniform mat4 _BoneMatrices[64];
+        uniform mat4 _BoneMatrices[{{SkinnedMeshRenderer.MaxBones}}];
         #endif
         uniform mat4 matModel;
         uniform mat4 matViewProjection;
