@@ -98,14 +98,20 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
         InitArrays(size == 0 ? 1 : size);
     }
 
-    int FindSlot(TKey key)
+    int FindSlot(TKey key) => FindSlot(key, out _, out _, out _);
+
+    /// <summary>The key's slot (or <see cref="NO_SLOT"/>), with its hash, its bucket and the slot before it in the chain.</summary>
+    int FindSlot(TKey key, out int hashCode, out int index, out int prev)
     {
         if (key is null) throw new ArgumentNullException(nameof(key));
-        int hashCode = hcp.GetHashCode(key) | HASH_FLAG;
-        int cur = table[(hashCode & int.MaxValue) % table.Length] - 1;
+        hashCode = hcp.GetHashCode(key) | HASH_FLAG;
+        index = (hashCode & int.MaxValue) % table.Length;
+        int cur = table[index] - 1;
+        prev = NO_SLOT;
         while (cur != NO_SLOT)
         {
             if (linkSlots[cur].HashCode == hashCode && hcp.Equals(keySlots[cur], key)) return cur;
+            prev = cur;
             cur = linkSlots[cur].Next;
         }
         return NO_SLOT;
@@ -135,17 +141,7 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
         }
         set
         {
-            if (key is null) throw new ArgumentNullException(nameof(key));
-            int hashCode = hcp.GetHashCode(key) | HASH_FLAG;
-            int index = (hashCode & int.MaxValue) % table.Length;
-            int cur = table[index] - 1;
-            int prev = NO_SLOT;
-            while (cur != NO_SLOT)
-            {
-                if (linkSlots[cur].HashCode == hashCode && hcp.Equals(keySlots[cur], key)) break;
-                prev = cur;
-                cur = linkSlots[cur].Next;
-            }
+            int cur = FindSlot(key, out int hashCode, out int index, out int prev);
             if (cur == NO_SLOT)
             {
                 Insert(key, value, hashCode, index);
@@ -222,17 +218,7 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
 
     public bool Remove(TKey key)
     {
-        if (key is null) throw new ArgumentNullException(nameof(key));
-        int hashCode = hcp.GetHashCode(key) | HASH_FLAG;
-        int index = (hashCode & int.MaxValue) % table.Length;
-        int cur = table[index] - 1;
-        int prev = NO_SLOT;
-        while (cur != NO_SLOT)
-        {
-            if (linkSlots[cur].HashCode == hashCode && hcp.Equals(keySlots[cur], key)) break;
-            prev = cur;
-            cur = linkSlots[cur].Next;
-        }
+        int cur = FindSlot(key, out _, out int index, out int prev);
         if (cur == NO_SLOT) return false;
 
         count--;
