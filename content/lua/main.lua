@@ -6,6 +6,10 @@ tq.settings = { showCollider = false }
 
 function tq.onMessageOld(name, body)
   GameLog.Log("lua received " .. name)
+  if name == "SOCKET_DATA" then
+    -- the developers' console echoes what it was sent
+    AppFacade.instance:GetManager("SocketManager"):SendString("echo: " .. tostring(body) .. "\r\n>")
+  end
 end
 
 function tq.onMessageNew(name, pbody, size, cmdId)
@@ -24,9 +28,27 @@ local function reportLoading(cur, total)
   Facade.instance:LuaSendMessageCommand("SET_LOADING_PROGTESS", { curProgress = cur, totalProgress = total })
 end
 
+-- The local chat history keeps the last messages of each conversation; rows go in through the typed
+-- operations, so chat text is never part of a statement.
+local CHAT_LIMIT = 100
+
+local function openChatHistory()
+  local db = SQliteManager()
+  db:CreateTable(ChatRecord)
+  local welcome = ChatRecord()
+  welcome.mygbId = 1; welcome.gbId = 0; welcome.channelID = 0
+  welcome.rolename = "系统"; welcome.text = "欢迎来到" .. tq.configs.gameName
+  welcome.time = os.time()
+  db:Insert(welcome)
+  db:CheckChatRecordLimit(1, 0, 0, CHAT_LIMIT)
+  GameLog.Log("chat history: " .. db:FindRecordsByGbIdOrChannelID(1, 0, 0, CHAT_LIMIT).Count .. " records")
+  return db
+end
+
 function main()
   GameLog.Log("main.lua main")
-  AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE" })
+  AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE", "SOCKET_CONNECT", "SOCKET_DATA" })
+  tq.chatHistory = openChatHistory()
   reportLoading(1, 2)
   reportLoading(2, 2)
 end

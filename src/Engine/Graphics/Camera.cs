@@ -162,6 +162,9 @@ public sealed class Camera : Behaviour
         return (new Vector3(n.X, n.Y, n.Z) / n.W, new Vector3(m.X, m.Y, m.Z) / m.W);
     }
 
+    /// <summary>Which depth textures the pipeline renders for this camera (flags, none by default).</summary>
+    public DepthTextureMode depthTextureMode { get; set; }
+
     public static Camera? main
     {
         get

@@ -1,6 +1,153 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Engine;
 using TQ.Core;
+using TQ.Utility;
 
-namespace TQ.Net;
+namespace TQ.Mgr;
 
-/// <summary>The developers' debug socket of the manager set.</summary>
-public class SocketManager : UIPage;
+/// <summary>
+/// The developers' text console into the running game: a TCP listener that one client at a time talks to. Each
+/// chunk a receive returns reaches Lua as one "SOCKET_DATA" bus message, at most one per frame; a newer client
+/// closes the older one. It listens on the loopback address only, and only when the package settings switch the
+/// console on, since whatever arrives drives the scripts.
+/// </summary>
+public class SocketManager : UIPage
+{
+    public const int BUFF_SIZE = 1024;
+    public const int SOCKET_PORT = 8890;
+    public const string Banner = "Brevant debug socket\r\n>";
+
+    Socket? serverSocket;
+    Socket? clientSocket;
+    byte[] sndBuff = new byte[BUFF_SIZE];
+    readonly List<string> msgList = new();
+    bool _connectedSinceLastFrame;
+    volatile bool _closed;
+
+    /// <summary>The port the console listens on; 0 while it is closed.</summary>
+    public int port { get; private set; }
+
+    protected override void OnWake()
+    {
+        if (!PackageSettings.current.debugSocket) return;
+        Listen(SOCKET_PORT);
+    }
+
+    void Listen(int firstPort)
+    {
+        for (int p = firstPort; p <= IPEndPoint.MaxPort; p++)
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new IPEndPoint(IPAddress.Loopback, p));
+                socket.Listen(10);
+            }
+            catch (SocketException)
+            {
+                socket.Dispose();
+                continue;
+            }
+            serverSocket = socket;
+            port = p;
+            Log.Info(">>>>Debug Socket connected!!!<<<< : " + p);
+            _ = AcceptLoop(socket);
+            return;
+        }
+        Log.Warning("debug socket: no port from " + firstPort + " could be bound; the console stays closed");
+    }
+
+    async Task AcceptLoop(Socket listener)
+    {
+        while (!_closed)
+        {
+            Socket accepted;
+            try { accepted = await listener.AcceptAsync().ConfigureAwait(false); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            Socket? previous;
+            lock (msgList)
+            {
+                previous = clientSocket;
+                clientSocket = accepted;
+                _connectedSinceLastFrame = true;
+            }
+            Close(previous);
+            try { accepted.Send(Encoding.UTF8.GetBytes(Banner)); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { continue; }
+            _ = ReceiveLoop(accepted);
+        }
+    }
+
+    async Task ReceiveLoop(Socket client)
+    {
+        // Each client has its own buffer: a replaced client's last receive may still be completing.
+        var rcvBuff = new byte[BUFF_SIZE];
+        while (!_closed)
+        {
+            int n;
+            try { n = await client.ReceiveAsync(rcvBuff, SocketFlags.None).ConfigureAwait(false); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+            if (n <= 0) return;
+            var text = Encoding.UTF8.GetString(rcvBuff, 0, n);
+            lock (msgList) msgList.Add(text);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (serverSocket is null) return;
+        bool connected;
+        string? text = null;
+        lock (msgList)
+        {
+            connected = _connectedSinceLastFrame;
+            _connectedSinceLastFrame = false;
+            if (msgList.Count > 0)
+            {
+                text = msgList[0];
+                msgList.RemoveAt(0);
+            }
+        }
+        if (connected) facade?.SendMessageCommand("SOCKET_CONNECT");
+        if (text is not null) facade?.SendMessageCommand("SOCKET_DATA", text);
+    }
+
+    /// <summary>Sends <paramref name="str"/> to the connected client as UTF-8, whole; nothing without a client.</summary>
+    public void SendString(string str)
+    {
+        Socket? client;
+        lock (msgList) client = clientSocket;
+        if (client is null) return;
+        sndBuff = Encoding.UTF8.GetBytes(str);
+        try { client.Send(sndBuff); }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Warning("debug socket: the client went away (" + e.Message + ")");
+        }
+    }
+
+    static void Close(Socket? socket)
+    {
+        if (socket is null) return;
+        try { socket.Shutdown(SocketShutdown.Both); }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        socket.Dispose();
+    }
+
+    protected override void OnDestroyed()
+    {
+        _closed = true;
+        Socket? client;
+        lock (msgList)
+        {
+            client = clientSocket;
+            clientSocket = null;
+        }
+        Close(client);
+        serverSocket?.Dispose();
+        serverSocket = null;
+        port = 0;
+    }
+}

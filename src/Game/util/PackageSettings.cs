@@ -50,6 +50,9 @@ public sealed class PackageSettings
     /// <summary>The log-file upload endpoint of the developers' network.</summary>
     public string logUploadUrl { get; private set; } = "http://127.0.0.1/control/log_upload_download/upload_log_file.php";
 
+    /// <summary>Whether the developers' debug console listens (on the loopback address); off in a shipped build.</summary>
+    public bool debugSocket { get; private set; }
+
     /// <summary>The build flags that mark a client of the internal test servers.</summary>
     public string[] debugServerFlags { get; private set; } = ["inside_test", "inside_dev"];
 
@@ -123,6 +126,7 @@ public sealed class PackageSettings
         errorReportUrl = Text(root, "errorReportUrl", errorReportUrl, _ => true);
         trackingUrl = Text(root, "trackingUrl", trackingUrl, _ => true);
         logUploadUrl = Text(root, "logUploadUrl", logUploadUrl, _ => true);
+        debugSocket = Flag(root, "debugSocket", debugSocket);
         var zero = Text(root, "zeroEnc", "", v => v.Length == 4);
         if (zero.Length == 4) zeroEnc = zero.ToCharArray();
         if (root["debugServerFlags"] is JsonArray flags)
@@ -155,6 +159,14 @@ public sealed class PackageSettings
         if (!root.TryGetPropertyValue(key, out var node)) return fallback;
         if (node is JsonValue v && v.TryGetValue(out string? s) && valid(s)) return s;
         Log.Error($"package settings: \"{key}\" has the wrong form; using the default");
+        return fallback;
+    }
+
+    static bool Flag(JsonObject root, string key, bool fallback)
+    {
+        if (!root.TryGetPropertyValue(key, out var node)) return fallback;
+        if (node is JsonValue v && v.TryGetValue(out bool b)) return b;
+        Log.Error($"package settings: \"{key}\" must be true or false; using the default");
         return fallback;
     }
 

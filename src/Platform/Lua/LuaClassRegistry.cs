@@ -25,6 +25,14 @@ public sealed class LuaClassRegistry
 
     public bool IsRegistered(Type type) => _registered.Contains(type);
 
+    /// <summary>The class a script passed where a type is expected: an exported class table, or a type object.</summary>
+    public static Type? TypeOf(object? value) => value switch
+    {
+        Type type => type,
+        NLua.ProxyType proxy => proxy.UnderlyingSystemType,
+        _ => null,
+    };
+
     /// <summary>Exports every public top-level, non-generic class, struct and enum of the assembly.</summary>
     public void RegisterAssembly(Assembly assembly)
     {

@@ -27,6 +27,8 @@ public sealed class LuaState : IDisposable
     {
         _lua = new NLua.Lua();
         L = _lua.State;
+        // The scripts' texts are Chinese: strings cross between Lua and C# as UTF-8, not the binding's ASCII default.
+        L.Encoding = Encoding.UTF8;
         L.PushCFunction(TracebackHandler);
         _errorHandlerRef = L.Ref(LuaRegistry.Index);
         objects = new LuaObjectTable(_lua);

@@ -15,4 +15,8 @@ public class Gauge
     public static int Add(int a, int b) => a + b;
 
     public static void Fail() => throw new InvalidOperationException("gauge broke");
+
+    public static string? label;
+
+    public static string Echo(string text) => text;
 }

@@ -27,6 +27,20 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal(4, Gauge.current!.level);
     }
 
+    [Theory]
+    [InlineData("当前地图无高度图")]
+    [InlineData("emoji 😀 and ü")]
+    public void Texts_CrossBetweenLuaAndCSharpAsUtf8(string text)
+    {
+        _lua.classes.Register(typeof(Gauge));
+        _lua.SetGlobal("given", text);
+
+        Assert.Equal(text, _lua.DoString("return given")[0]);
+        Assert.Equal(text, _lua.DoString($"Gauge.label = '{text}' return Gauge.Echo(Gauge.label)")[0]);
+        Assert.Equal(text, Gauge.label);
+        Assert.Equal((long)System.Text.Encoding.UTF8.GetByteCount(text), _lua.DoString("return #Gauge.Echo(given)")[0]);
+    }
+
     [Fact]
     public void SimpleNameCollision_KeepsTheFirstAndLeavesThePath()
     {
