@@ -71,7 +71,8 @@ public sealed class ResourceUpdateTests : ServicesFixture
             _steps.SkipWhile(s => s != "package init").ToArray());
         Assert.Empty(_host.prompts);
         Assert.Equal("BETA", PUtil.curResFolder);
-        Assert.Equal("BETA", PUtil.getResourceVersionType());
+        Assert.Equal("BETA", StoredSettings.GetString(PUtil.VersionTypeSetting, ""));
+        Assert.Equal("STAB", PUtil.getResourceVersionType());
         Assert.Equal(PUtil.buildVer, StoredSettings.GetString("buildVer", "unset"));
     }
 
