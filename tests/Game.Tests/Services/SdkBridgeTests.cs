@@ -146,7 +146,7 @@ public sealed class SdkBridgeTests : ServicesFixture
         Manager.OnLoginByPlatform("Auto");
 
         Assert.Empty(Calls);
-        Assert.True(Log.Has(LogType.Info, "no method patches"));
+        Assert.True(Log.Has(LogType.Info, "restart box \"提示\": 检测到重要更新,需要重启后再进行游戏"));
     }
 
     [Theory]
