@@ -132,6 +132,16 @@ public sealed class GameManagerWakeTests : BootFixture
     }
 
     [Fact]
+    public void SdkManagerFromLua_IsTheRegisteredOneOnceThereIsOne()
+    {
+        Boot();
+        Assert.Equal(true, AppFacade.luaManager!.DoString("return AppFacade.sdkManager == nil")![0]);
+        Bus.AddManager(typeof(TQ.Mgr.SDKManager), null);
+        Lua("AppFacade.sdkManager:Login(1)");
+        Assert.Same(Bus.GetManager<TQ.Mgr.SDKManager>(), AppFacade.luaManager!.DoString("return AppFacade.sdkManager")![0]);
+    }
+
+    [Fact]
     public void ShowColliderSetting_ShowsAndHidesARendererOnEveryColliderNode()
     {
         Boot();
