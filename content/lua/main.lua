@@ -26,6 +26,8 @@ end
 
 function main()
   GameLog.Log("main.lua main")
+  -- The sample keeps every run's log: this run's file becomes the current one, the previous run's the last.
+  Facade.instance:SendMessageCommand("enableLogUpload", true)
   AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE" })
   reportLoading(1, 2)
   reportLoading(2, 2)
