@@ -236,6 +236,7 @@ public sealed class LuaHostTests : FrameworkFixture
         int before = Host.LuaGC((int)LuaGC.Count, 0);
         // 16 strings of 256 KiB each: at least 4 MiB that only this table holds.
         Host.DoString("heldForTheTest = {} for i = 1, 16 do heldForTheTest[i] = string.rep(string.char(64 + i), 262144) end");
+        Host.LuaGC((int)LuaGC.Collect, 0);
         int holding = Host.LuaGC((int)LuaGC.Count, 0);
         Assert.InRange(holding - before, 4096, 4096 + 512);
 
