@@ -181,6 +181,10 @@ public sealed class ResourceUpdateTests : ServicesFixture
         Assert.NotNull(Manager.initSceneEntry);
         Assert.Same(Manager.initSceneEntry, GameManagerObject.GetComponent<InitSceneEntry>());
         Assert.True(Manager.initSceneEntry!.isUpdating);
+
+        Engine.Step(10);
+        Assert.Single(Log.Entries, e => e.text == "InitSceneEntry Init called");
+        Assert.False(Log.Has(LogType.Info, "IFixManager"), "the added entry runs the update, not a second boot");
     }
 
     static void Destroy(EngineObject o) => EngineObject.Destroy(o);
