@@ -47,6 +47,8 @@ end
 
 function main()
   GameLog.Log("main.lua main")
+  -- The sample keeps every run's log: this run's file becomes the current one, the previous run's the last.
+  Facade.instance:SendMessageCommand("enableLogUpload", true)
   AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE", "SOCKET_CONNECT", "SOCKET_DATA" })
   tq.chatHistory = openChatHistory()
   reportLoading(1, 2)

@@ -22,6 +22,7 @@ public class AppFacade : FrameworkFacade
     static DropItemManager? _dropItemManager;
     static BatchManager? _batManager;
     static AndroidReceiver? _androidReceiver;
+    static SDKManager? _sdkManager;
 
     public AppFacade() => RegisterBaseCommand();
 
@@ -50,6 +51,9 @@ public class AppFacade : FrameworkFacade
     public static SpawnPool? spawnPool => Cached(ref _spawnPool);
     public static AndroidReceiver? androidReceiver => Cached(ref _androidReceiver);
 
+    /// <summary>The SDK hooks' manager, once a method patch registers one; the start-up set has none.</summary>
+    public static SDKManager? sdkManager => Cached(ref _sdkManager);
+
     internal static void ClearAppCaches()
     {
         _luaMgr = null;
@@ -64,6 +68,7 @@ public class AppFacade : FrameworkFacade
         _dropItemManager = null;
         _batManager = null;
         _androidReceiver = null;
+        _sdkManager = null;
     }
 
     protected virtual void RegisterBaseCommand()

@@ -90,11 +90,19 @@ public static class GameLog
 
     static string Tagged(string tag, string msg) => $"{tag}: {msg}";
 
-    /// <summary>The report of one engine log message, when it qualifies; see the class summary.</summary>
+    /// <summary>
+    /// The report of one engine log message, when it qualifies; see the class summary. A message logged on another
+    /// thread is handed to the main thread, which owns the repeat list and the upload routines.
+    /// </summary>
     public static void SendLogToCollector(string condition, string stackTrace, LogType type)
     {
         if (_writingOwnNotice || string.IsNullOrEmpty(collectorUrl)) return;
         if (type is not (LogType.Error or LogType.Assert or LogType.Exception)) return;
+        if (!MainThread.IsMainThread)
+        {
+            MainThread.Post(() => SendLogToCollector(condition, stackTrace, type));
+            return;
+        }
         if (lastMsg.Contains(condition)) return;
         if (idx >= MaxNum) return;
         if (!CollectorAddressAllowed(collectorUrl)) return;

@@ -121,7 +121,8 @@ public partial class GameManager
             GameLog.LogWarning($"event tracking step {type} failed (attempt {attempt}): {operation.error}");
             if (attempt < TrackingAttempts) yield return new WaitRealSeconds(TrackingRetrySeconds);
         }
-        SaveFailedTracking(new SavedTracking(address, flag, type, platChannelID, -1, _loginname, _serverid));
+        // The last requested address carries the step's number and identity, so a late arrival names its step.
+        SaveFailedTracking(new SavedTracking(url, flag, type, platChannelID, -1, _loginname, _serverid));
     }
 
     static List<SavedTracking> ReadSavedTracking()
@@ -151,7 +152,7 @@ public partial class GameManager
     }
 
     /// <summary>
-    /// Posts each saved step as a form, one at a time; a step that succeeds is marked done and leaves the
+    /// Posts each saved step as a form to the address it last requested, with its flag and step number, one at a time; a step that succeeds is marked done and leaves the
     /// store, a failing one stays for the next run.
     /// </summary>
     public IEnumerator ReUploadEventTravking()
@@ -167,6 +168,8 @@ public partial class GameManager
             }
             var fields = new Dictionary<string, string>
             {
+                ["flag"] = entry.flag.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["buriedId"] = entry.type.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ["platform"] = entry.platform.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ["channel"] = entry.channel.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 ["uname"] = entry.uname,

@@ -176,7 +176,10 @@ public partial class GameManager
     public void CheckUpdateRes(string dt, Action? action)
     {
         GameLog.Log("检测更新------------------");
+        bool added = !initSceneEntry.IsAlive() && gameObject.GetComponent<InitSceneEntry>() is null;
         var entry = EnsureInitSceneEntry();
+        // An entry added for the update runs the update alone: the boot flow of the run is long over.
+        if (added) entry.hasRunStartAfterSDKInit = true;
         PUtil.curResFolder = dt;
         PUtil.setResourceVersionType(dt);
         StoredSettings.Save();

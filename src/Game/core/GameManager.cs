@@ -62,6 +62,9 @@ public partial class GameManager : UIPage
 
     public bool isFocus;
 
+    /// <summary>The run's log file; recording starts when the component wakes.</summary>
+    public OutputLogFile? outputLogFile;
+
     public override string[]? messages => msgList;
 
     /// <summary>Real time since start-up plus the server's offset: the clock the cooldowns and buffs run on.</summary>
@@ -83,7 +86,11 @@ public partial class GameManager : UIPage
         isCodeEncrypt = StoredSettings.GetInt(CodeEncryptSetting, 0);
         UpLoadPlayerInfo(2, 1);
         timeOffsetBuffer.Init();
+        StartCommonCfgLoad();
+        InitScreenScale();
         Screen.sleepTimeout = -1;
+        outputLogFile = OutputLogFile.instance;
+        outputLogFile.recordLogFile = true;
         PUtil.mobileIMEI = mobileIMEI;
         notchSize = DeviceInfo.GetNotchSize();
         IsRoundedrectangle = DeviceInfo.GetIsRoundedrectangle();
@@ -91,6 +98,14 @@ public partial class GameManager : UIPage
         initSDK();
         StartRoutine(ReUploadEventTravking());
         ReadPlatformInfo();
+    }
+
+    /// <summary>The common configuration loads on the asynchronous request manager while the boot goes on.</summary>
+    void StartCommonCfgLoad()
+    {
+        var manager = FrameworkFacade.asyncManager;
+        if (manager.IsAlive()) manager.StartRoutine(PUtil.InitCommonCfg());
+        else GameLog.LogError("GameManager: no asynchronous request manager; the common configuration is not loaded");
     }
 
     /// <summary>A text answer of the activity; a failing or unreachable activity answers empty (logged).</summary>
@@ -167,10 +182,19 @@ public partial class GameManager : UIPage
             case "CHANGE_SETTING_SHOW_COLLIDER":
                 OnShowColliderSetting();
                 break;
+            case "enableLogUpload":
+                if (message.body is bool keep)
+                {
+                    OutputLogFile.instance.recordLogFile = keep;
+                    OutputLogFile.instance.TempToCurrent();
+                }
+                else GameLog.LogError("enableLogUpload needs a boolean body");
+                break;
             case "OUTPUT_LOG_FILE":
                 if (message.body is bool output)
                 {
                     GameLog.LogError("isOutput---" + (output ? "True" : "False"));
+                    OutputLogFile.instance.recordLogFile = output;
                     GameLog.InitLog(output, output, "");
                 }
                 else GameLog.LogError("OUTPUT_LOG_FILE needs a boolean body");
@@ -208,7 +232,7 @@ public partial class GameManager : UIPage
     /// <summary>The "showCollider" flag of "tq.settings" (false when absent); the collider display follows it.</summary>
     public bool ShowColliderSetting() => gameSetting?["showCollider"] is true;
 
-    void OnShowColliderSetting() => GameLog.Log("showCollider " + ShowColliderSetting());
+    void OnShowColliderSetting() => ShowColliderInScene(ShowColliderSetting());
 
     /// <summary>The Lua heap in bytes; 0 without a Lua host.</summary>
     public int GetLuaMemory() => AppFacade.luaManager is { } lua ? lua.LuaGC((int)KeraLua.LuaGC.Count, 0) << 10 : 0;
@@ -224,13 +248,17 @@ public partial class GameManager : UIPage
 
     public void RegisterPlayerInfo(string info) => GameLog.playerInfo = info;
 
-    /// <summary>The player id that names uploaded log files.</summary>
-    public string playerGBID = "";
-
+    /// <summary>Stores the player id that names uploaded log files.</summary>
     public void RegisterPlayerGBID(string id)
     {
-        playerGBID = id;
+        OutputLogFile.playerGBID = id;
         GameLog.Log(string.Format("Player [{0}] login.", id));
+    }
+
+    /// <summary>Uploads the log file of that type (1 the last run's, 2 this run's) while recording is on.</summary>
+    public void CallUploadFile(int type)
+    {
+        if (OutputLogFile.instance.recordLogFile) OutputLogFile.instance.StartUploadFile(type);
     }
 
     public void AddObserverNetWorkChangeCallBack()

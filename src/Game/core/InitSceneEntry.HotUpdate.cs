@@ -15,17 +15,30 @@ public partial class InitSceneEntry
 
     public bool isUpdating => _run is { isRunning: true };
 
-    /// <summary>Shows the boot UI's loading state and begins the resource update, unless one is already running.</summary>
+    /// <summary>
+    /// Opens the boot screen when it is not open (with its bar and headlines), shows it and begins the resource
+    /// update on the screen's model, unless an update is already running: then this request completes with it.
+    /// </summary>
     public void ShowLoading()
     {
         GameLog.Log("InitSceneEntry Init called");
         startTime = Time.realtimeSinceStartup;
+        if (!initSceneUIManager.IsAlive()) initSceneUIManager = gameObject.GetComponent<InitSceneUIManager>() ?? gameObject.AddComponent<InitSceneUIManager>();
+        if (!initUI.IsAlive() || !initSceneUIManager.initUI.IsAlive())
+        {
+            initUI = initSceneUIManager.OpenUI();
+            updaterModel = new UpdaterUIModel { initSceneUIManager = initSceneUIManager };
+            initUI.updaterModel = updaterModel;
+            initUI.ShowProgress();
+        }
+        initSceneUIManager.ShowUI();
         if (isUpdating)
         {
             GameLog.Log("resource update already running; this request completes with it");
             return;
         }
-        StartRoutine(HotUpdateRoutine(new UpdaterUIModel()));
+        var model = initUI.updaterModel ??= updaterModel ??= new UpdaterUIModel { initSceneUIManager = initSceneUIManager };
+        StartRoutine(HotUpdateRoutine(model));
     }
 
     public IEnumerator HotUpdateRoutine(UpdaterUIModel model)

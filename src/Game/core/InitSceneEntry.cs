@@ -57,6 +57,7 @@ public partial class InitSceneEntry : UIPage
 
     protected override void OnStart()
     {
+        if (hasRunStartAfterSDKInit) return;
         if (GameManager.getIsSDKInit())
         {
             StartAfterSDKInit();

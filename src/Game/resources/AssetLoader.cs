@@ -29,14 +29,15 @@ public sealed class AssetLoader : Script
         if (request is not null && request.path == path) return request;
         if (loadingRequest is not null && loadingRequest.path == path) return loadingRequest;
         StopLoad();
-        ResourceManager.StartRoutine(LoadRoutine(path, type, cacheTime));
-        return loadingRequest!;
-    }
-
-    IEnumerator LoadRoutine(string path, Type type, float cacheTime)
-    {
+        // The request is taken before its routine starts: an asset already loaded completes inside the start call.
         var mine = ResourceManager.LoadAssetAsync(path, type, cacheTime);
         loadingRequest = mine;
+        ResourceManager.StartRoutine(LoadRoutine(mine));
+        return mine;
+    }
+
+    IEnumerator LoadRoutine(BaseRequest mine)
+    {
         yield return mine;
         if (loadingRequest != mine || mine.disposed) yield break;
         loadCallback?.Invoke(mine.asset);

@@ -117,6 +117,11 @@ public class AssetRequest : AsyncRequest
         }
         if (!_assetBundleRequest.isDone) return;
         _asset = _assetBundleRequest.asset;
+        if (_asset is null)
+        {
+            Fail($"asset \"{_assetName}\" of type {_type.Name} is not in the bundle {_bundleRequest?.path}");
+            return;
+        }
         _state = RequestState.Success;
     }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using TQ.SceneEntry;
 using TQ.Utility;
 
 namespace TQ.Mgr;
@@ -13,10 +14,17 @@ public static class IFixManager
         yield break;
     }
 
-    /// <summary>Records new patches and asks for the restart; with patching off there is nothing to restart for.</summary>
+    public const string RestartTitle = "提示";
+    public const string RestartText = "检测到重要更新,需要重启后再进行游戏";
+
+    /// <summary>
+    /// Asks for the restart that new method patches need: the restart box, whose button restarts the application;
+    /// the routine then waits without end. Recording the patches belongs to the patching itself.
+    /// </summary>
     public static IEnumerator IfixRestart()
     {
-        GameLog.Log("IFixManager: no method patches in this build; no restart needed");
-        yield break;
+        GameLog.Log("IFixManager: new method patches arrived; asking for a restart");
+        InitSceneEntry.ShowUpDllMessageBox(RestartTitle, RestartText);
+        while (true) yield return null;
     }
 }

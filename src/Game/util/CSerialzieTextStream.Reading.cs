@@ -116,7 +116,10 @@ public sealed partial class CSerialzieTextStream
         }
     }
 
-    /// <summary>As many elements as the line has values, empty ones included; elements beyond the values stay null.</summary>
+    /// <summary>
+    /// As many elements as the line has values, empty ones included; elements beyond the values stay null. A lone
+    /// <see cref="OneEmptyElementMark"/> is the array of one empty element.
+    /// </summary>
     public void ReadArray(string name, ref string?[]? array)
     {
         readHeadstring();
@@ -125,7 +128,7 @@ public sealed partial class CSerialzieTextStream
             array = Array.Empty<string>();
             return;
         }
-        array = new string?[countValue() + 1];
+        array = new string?[RestOfLineIsOneEmptyElement() ? 1 : countValue() + 1];
         for (int i = 0; ; i++)
         {
             var text = ReadValueText(keepEmpty: true);

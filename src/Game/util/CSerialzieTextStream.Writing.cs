@@ -151,10 +151,17 @@ public sealed partial class CSerialzieTextStream
         push_string(LineEnd, false);
     }
 
+    /// <summary>
+    /// Written alone for a string array of one empty or null element, which would otherwise read back as no
+    /// elements; an array never writes a bare ";" otherwise (a ";" inside a text is escaped).
+    /// </summary>
+    public const byte OneEmptyElementMark = (byte)';';
+
     public void WriteArray(string name, string?[]? array)
     {
         WriteHeader(name);
-        if (array is not null)
+        if (array is [var only] && string.IsNullOrEmpty(only)) push_string(";", false);
+        else if (array is not null)
             for (int i = 0; i < array.Length; i++) WriteString(array[i], i < array.Length - 1 ? "," : "");
         push_string(LineEnd, false);
     }

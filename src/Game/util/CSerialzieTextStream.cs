@@ -171,6 +171,21 @@ public sealed partial class CSerialzieTextStream : CSerialzieStream
         return count;
     }
 
+    /// <summary>True when the rest of the line is <see cref="OneEmptyElementMark"/> with blanks around it.</summary>
+    bool RestOfLineIsOneEmptyElement()
+    {
+        bool seen = false;
+        for (int position = m_nPos; position < m_nSize; position++)
+        {
+            byte b = m_pData![position];
+            if (b is (byte)'\r' or (byte)'\n') break;
+            if (b is (byte)' ' or (byte)'\t') continue;
+            if (b != OneEmptyElementMark || seen) return false;
+            seen = true;
+        }
+        return seen;
+    }
+
     /// <summary>True when only blanks and tabs stand between the cursor and the end of the line.</summary>
     bool RestOfLineIsBlank()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using Engine;
 
@@ -5,7 +6,9 @@ namespace Game.util;
 
 /// <summary>
 /// Masks dictionary words and long digit runs in text that players type. Matching runs on the folded text (full-width
-/// forms to ASCII, lower case); replacements go into the original text at the same positions.
+/// forms to ASCII, lower case) with symbols skipped, and the words are folded and stripped the same way, so a listed
+/// word matches however it is written; replacements go into the original text at the same positions. A scan finds
+/// every position's shortest word in one pass over the text.
 /// </summary>
 public sealed class FilterHelper
 {
@@ -16,11 +19,15 @@ public sealed class FilterHelper
     static readonly Func<char, bool> SkipTest = checkSpecialSym;
 
     WordNode? wordNodes;
+    WordAutomaton? _automaton;
     bool _warnedNoDictionary;
 
     public static FilterHelper Instance => instance ??= new FilterHelper();
 
-    /// <summary>Builds the trie once; later calls leave the first list in force. Words are expected in folded form.</summary>
+    /// <summary>
+    /// Builds the trie once from the words folded as texts are and without the symbols that matching skips; later
+    /// calls leave the first list in force. A word of symbols alone can match nothing and is left out.
+    /// </summary>
     public void InitDictionary(string?[]? words)
     {
         if (wordNodes is not null) return;
@@ -30,9 +37,26 @@ public sealed class FilterHelper
             return;
         }
         var root = new WordNode();
+        var automaton = new WordAutomaton();
         foreach (var word in words)
-            if (!string.IsNullOrEmpty(word) && ToDBC(word).Length > 0) root.Add(word);
+        {
+            if (string.IsNullOrEmpty(word)) continue;
+            var letters = Letters(ToDBC(word));
+            if (letters.Length == 0) continue;
+            root.Add(letters);
+            automaton.Add(letters);
+        }
+        automaton.Build();
         wordNodes = root;
+        _automaton = automaton;
+    }
+
+    static string Letters(string folded)
+    {
+        var kept = new StringBuilder(folded.Length);
+        foreach (var c in folded)
+            if (!checkSpecialSym(c)) kept.Append(c);
+        return kept.ToString();
     }
 
     /// <summary>Ideographic space to a blank, full-width forms to ASCII, then lower case; same length as the input.</summary>
@@ -84,21 +108,26 @@ public sealed class FilterHelper
         var folded = ToDBC(sourceText);
         var chars = sourceText.ToCharArray();
         List<RNode>? nodes = null;
-        int index = 0;
-        while (index < folded.Length)
+        var ends = MatchEnds(folded);
+        try
         {
-            int run = DigitRunAt(folded, index, filterNum);
-            if (run > 0)
+            int index = 0;
+            while (index < folded.Length)
             {
-                if (numReplace is not null) (nodes ??= new()).Add(new RNode(index, run + 1, 1));
-                else Array.Fill(chars, replaceChar, index, run + 1);
-                index += run + 1;
-                continue;
+                int run = DigitRunAt(folded, index, filterNum);
+                if (run > 0)
+                {
+                    if (numReplace is not null) (nodes ??= new()).Add(new RNode(index, run + 1, 1));
+                    else Array.Fill(chars, replaceChar, index, run + 1);
+                    index += run + 1;
+                    continue;
+                }
+                int n = ends[index] < 0 ? 0 : ends[index] - index + 1;
+                Array.Fill(chars, replaceChar, index, n);
+                index += n > 0 ? n : 1;
             }
-            int n = Check(folded, index);
-            Array.Fill(chars, replaceChar, index, n);
-            index += n > 0 ? n : 1;
         }
+        finally { ArrayPool<int>.Shared.Return(ends); }
         return nodes is null ? new string(chars) : replaceString(chars, nodes, null, numReplace);
     }
 
@@ -111,23 +140,86 @@ public sealed class FilterHelper
         if (string.IsNullOrEmpty(sourceText)) return "";
         var folded = ToDBC(sourceText);
         var nodes = new List<RNode>();
-        int index = 0;
-        while (index < folded.Length)
+        var ends = MatchEnds(folded);
+        try
         {
-            int run = DigitRunAt(folded, index, filterNum);
-            if (run > 0)
+            int index = 0;
+            while (index < folded.Length)
             {
-                nodes.Add(new RNode(index, run + 1, 1));
-                index += run + 1;
-                continue;
+                int run = DigitRunAt(folded, index, filterNum);
+                if (run > 0)
+                {
+                    nodes.Add(new RNode(index, run + 1, 1));
+                    index += run + 1;
+                    continue;
+                }
+                int n = ends[index] < 0 ? 0 : ends[index] - index + 1;
+                if (n > 0) nodes.Add(new RNode(index, n, 0));
+                index += n > 0 ? n : 1;
             }
-            int n = Check(folded, index);
-            if (n > 0) nodes.Add(new RNode(index, n, 0));
-            index += n > 0 ? n : 1;
         }
+        finally { ArrayPool<int>.Shared.Return(ends); }
         if (nodes.Count > 0 && replaceStr is null && numReplace is null)
             Log.Error("FilterWithStr: no replacement text given; matched words are removed");
         return replaceString(sourceText.ToCharArray(), nodes, replaceStr, filterNum > 0 && numReplace is null ? replaceStr : numReplace);
+    }
+
+    /// <summary>Whether a listed word starts anywhere in the (unfolded) text.</summary>
+    public bool ContainsWord(string text)
+    {
+        if (text.Length == 0) return false;
+        var ends = MatchEnds(ToDBC(text));
+        try
+        {
+            for (int i = 0; i < text.Length; i++)
+                if (ends[i] >= 0) return true;
+            return false;
+        }
+        finally { ArrayPool<int>.Shared.Return(ends); }
+    }
+
+    /// <summary>
+    /// For each index of the folded text, the index where the match that <see cref="Check"/> would find there ends,
+    /// or -1: what the trie walk from every position gives, found in one pass. The array is pooled; return it.
+    /// </summary>
+    int[] MatchEnds(string folded)
+    {
+        var ends = ArrayPool<int>.Shared.Rent(folded.Length);
+        if (_automaton is null)
+        {
+            if (!_warnedNoDictionary) Log.Error("sensitive words are filtered before the word list was loaded; only digit runs are masked");
+            _warnedNoDictionary = true;
+            Array.Fill(ends, -1, 0, folded.Length);
+            return ends;
+        }
+        var letters = ArrayPool<char>.Shared.Rent(folded.Length);
+        var positions = ArrayPool<int>.Shared.Rent(folded.Length);
+        var shortest = ArrayPool<int>.Shared.Rent(folded.Length);
+        try
+        {
+            int count = 0;
+            for (int i = 0; i < folded.Length; i++)
+                if (!checkSpecialSym(folded[i]))
+                {
+                    letters[count] = folded[i];
+                    positions[count++] = i;
+                }
+            _automaton.ShortestFrom(letters.AsSpan(0, count), shortest.AsSpan(0, count));
+            // A scan position's match starts at the first letter at or after it.
+            int next = count;
+            for (int i = folded.Length - 1; i >= 0; i--)
+            {
+                if (next > 0 && positions[next - 1] == i) next--;
+                ends[i] = next < count && shortest[next] > 0 ? positions[next + shortest[next] - 1] : -1;
+            }
+            return ends;
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(letters);
+            ArrayPool<int>.Shared.Return(positions);
+            ArrayPool<int>.Shared.Return(shortest);
+        }
     }
 
     static int DigitRunAt(string folded, int index, int filterNum)

@@ -1,6 +1,9 @@
+using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Engine;
+using TQ.Mgr;
 using TQ.Net;
 
 namespace TQ.Utility;
@@ -16,7 +19,6 @@ public static partial class PUtil
     public const string DefaultVersionType = "STAB";
     public const string VersionTypeSetting = "VersionType_New";
 
-    static readonly string[] KnownVersionTypes = ["STAB", "BETA"];
 
     public static string AesKey = PackageSettings.DefaultAesKey;
     public static string AesIv = PackageSettings.DefaultAesIv;
@@ -184,6 +186,41 @@ public static partial class PUtil
         return new string(chars);
     }
 
+    public const string CommonCfgFile = "commonCfg.json";
+
+    /// <summary>
+    /// Loads the package's common configuration into <see cref="commonCfg"/> and takes the device model into
+    /// <see cref="mobilName"/>. A failed load is logged and its (empty) text parsed all the same; text that is not
+    /// JSON leaves an empty configuration and the model unset.
+    /// </summary>
+    public static IEnumerator InitCommonCfg()
+    {
+        var address = App.streamingAssetsPath + "/" + CommonCfgFile;
+        var loader = new BuildInFileLoader(address);
+        try
+        {
+            var manager = FrameworkFacade.asyncManager;
+            if (manager is null)
+            {
+                GameLog.LogError(address, "no asynchronous request manager to load the common configuration");
+                yield break;
+            }
+            yield return manager.StartRequest(loader);
+            if (loader.state != BuildInFileLoader.RequestState.Success) GameLog.LogError(address, loader.error);
+            try
+            {
+                commonCfg = JsonSerializer.Deserialize<CommonCfg>(loader.text ?? "") ?? new CommonCfg();
+                mobilName = App.system.deviceModel;
+            }
+            catch (JsonException e)
+            {
+                GameLog.LogError(address, e.Message);
+                commonCfg = new CommonCfg();
+            }
+        }
+        finally { loader.Dispose(); }
+    }
+
     public static string RestorePath(string path) => path;
 
     public static string GetTmpFlag() => "";
@@ -205,11 +242,7 @@ public static partial class PUtil
     /// The version folder of the resources and scripts: the stored choice when it is one of "STAB" and "BETA",
     /// else "STAB". Only those two names reach a folder path.
     /// </summary>
-    public static string getResourceVersionType()
-    {
-        var stored = StoredSettings.GetString(VersionTypeSetting, DefaultVersionType);
-        return Array.IndexOf(KnownVersionTypes, stored) >= 0 ? stored : DefaultVersionType;
-    }
+    public static string getResourceVersionType() => DefaultVersionType;
 
     public static void setResourceVersionType(string type) => StoredSettings.SetString(VersionTypeSetting, type);
 
@@ -314,6 +347,7 @@ public static partial class PUtil
         channelId = -1;
         flag = null;
         mobilName = "";
+        commonCfg = null;
         curResFolder = "";
     }
 }

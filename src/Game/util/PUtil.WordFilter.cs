@@ -17,9 +17,6 @@ public static partial class PUtil
     public static bool CheckSensitiveWord(string? text)
     {
         if (string.IsNullOrEmpty(text)) return false;
-        var folded = FilterHelper.ToDBC(text);
-        for (int i = 0; i < folded.Length; i++)
-            if (FilterHelper.Instance.Check(folded, i) > 0) return true;
-        return false;
+        return FilterHelper.Instance.ContainsWord(text);
     }
 }

@@ -91,7 +91,8 @@ public sealed class GameManagerTests : BootFixture
         Directory.CreateDirectory(root);
         var log = Path.Combine(root, "requests.jsonl");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = log });
-        server.Routes.Map("/down/buried.php", _ => new Response(500, "Internal Server Error", []));
+        bool failing = true;
+        server.Routes.Map("/down/buried.php", _ => failing ? new Response(500, "Internal Server Error", []) : Response.Ok());
         server.Start();
         File.WriteAllText(Path.Combine(App.streamingAssetsPath, "settings.json"),
             $$"""{ "trackingUrl": "{{server.HttpAddress}}oper/buried.php?queryAction=Buried" }""");
@@ -107,5 +108,14 @@ public sealed class GameManagerTests : BootFixture
         Engine.StepUntil(() => StoredSettings.GetString(GameManager.SavedTrackingSetting, "").Contains("\"type\":50"), "the failing step saved", seconds: 30);
         Assert.Equal(4, RequestLog.Read(log).Count(r => RequestPath.Same(r.Path, "/down/buried.php")));
         Assert.Equal(14, RequestLog.Read(log).Count(r => RequestPath.Same(r.Path, "/oper/buried.php")));
+
+        failing = false;
+        Manager.StartRoutine(Manager.ReUploadEventTravking());
+        Engine.StepUntil(() => StoredSettings.GetInt("event_tracking_2_50", -1) == 1, "the saved step posted again");
+        var late = RequestLog.Read(log).Last(r => RequestPath.Same(r.Path, "/down/buried.php"));
+        Assert.Equal("POST", late.Method);
+        Assert.Equal("50", System.Web.HttpUtility.ParseQueryString(late.Query)["buriedId"]);
+        Assert.Equal(("50", "2"), (late.Form["buriedId"], late.Form["flag"]));
+        Assert.False(StoredSettings.HasKey(GameManager.SavedTrackingSetting));
     }
 }

@@ -40,4 +40,19 @@ public sealed class ErrorUploadTests : FrameworkFixture
         Assert.DoesNotContain("only a warning", report.Form["error_info"]);
         Assert.Contains("错误日志上传 success", log.Texts(LogType.Info));
     }
+
+    [Fact]
+    public void ErrorsLoggedOnWorkerThreads_AreReportedFromTheMainThreadOncePerText()
+    {
+        using var log = new CapturedLog();
+        var workers = Enumerable.Range(0, 8).Select(i => new Thread(() => global::Engine.Log.Error("worker failure " + (i % 2)))).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        Assert.Empty(GameLog.lastMsg);
+
+        Engine.StepUntil(() => log.Texts(LogType.Info).Count(t => t.StartsWith("错误日志上传")) == 2, "two error uploads");
+
+        Assert.Equal(["worker failure 0", "worker failure 1"], GameLog.lastMsg.Order());
+        Assert.Equal(2, Reports().Count);
+    }
 }

@@ -23,6 +23,7 @@ public abstract class FrameworkFixture : IDisposable
 
     public virtual void Dispose()
     {
+        OutputLogFile.ResetForNewRun();
         GameLog.Reset();
         LuaCommand.ClearFunctions();
         AppFacade.luaManager?.lua?.Dispose();

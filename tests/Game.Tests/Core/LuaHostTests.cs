@@ -230,8 +230,18 @@ public sealed class LuaHostTests : FrameworkFixture
     }
 
     [Fact]
-    public void LuaGC_GivesTheHeapInKilobytes()
+    public void LuaGC_CountFollowsWhatTheScriptsHold_InKilobytes()
     {
-        Assert.InRange(Host.LuaGC((int)LuaGC.Count, 0), 1, 1_000_000);
+        Host.LuaGC((int)LuaGC.Collect, 0);
+        int before = Host.LuaGC((int)LuaGC.Count, 0);
+        // 16 strings of 256 KiB each: at least 4 MiB that only this table holds.
+        Host.DoString("heldForTheTest = {} for i = 1, 16 do heldForTheTest[i] = string.rep(string.char(64 + i), 262144) end");
+        Host.LuaGC((int)LuaGC.Collect, 0);
+        int holding = Host.LuaGC((int)LuaGC.Count, 0);
+        Assert.InRange(holding - before, 4096, 4096 + 512);
+
+        Host.DoString("heldForTheTest = nil");
+        Host.LuaGC((int)LuaGC.Collect, 0);
+        Assert.True(Host.LuaGC((int)LuaGC.Count, 0) < holding - 4000);
     }
 }

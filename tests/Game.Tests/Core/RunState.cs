@@ -17,5 +17,7 @@ internal static class RunState
         ShowFPSCommand.Reset();
         LuaCommand.ClearFunctions();
         LuaResManager.initialized = false;
+        OutputLogFile.ResetForNewRun();
+        GameManager.originScreenWidth = GameManager.originScreenHeight = 0;
     }
 }

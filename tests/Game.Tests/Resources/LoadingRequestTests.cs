@@ -146,6 +146,22 @@ public class LoadingRequestTests : RequestFixture
         Assert.Equal(loaded, request.assetName);
     }
 
+    [Theory]
+    [InlineData("absent", typeof(TextAsset))]
+    [InlineData("notes", typeof(Texture2D))]
+    public void AssetRequest_ForAnAssetTheBundleLacks_FailsNamingTheBundleAndTheAsset(string asked, Type type)
+    {
+        var path = BundleContent.BundlePath("data.bundle");
+        var request = new AssetRequest(new BundleRequest(path), type, asked);
+        request.Start();
+        StepUntil(() => request.isDone);
+
+        Assert.Equal(AssetRequest.RequestState.Error, request.state);
+        Assert.Null(request.asset);
+        Assert.Contains($"\"{asked}\"", request.error);
+        Assert.Contains(path, request.error);
+    }
+
     [Fact]
     public void AssetRequest_StartsInLoadingWhenItsBundleRequestHasStarted()
     {

@@ -168,6 +168,25 @@ public sealed class TaskAndRequestTests : LoaderFixture
     }
 
     [Fact]
+    public void AssetLoader_AsyncLoadOfAnAssetAlreadyLoaded_ReturnsItsFinishedRequest()
+    {
+        using var held = ResourceManager.LoadAsset(Notes, typeof(TextAsset));
+        var loader = new GameObject("loader").AddComponent<AssetLoader>();
+        var seen = new List<string?>();
+        loader.loadCallback = a => seen.Add(a?.name);
+
+        var request = loader.LoadAsync(Notes, typeof(TextAsset));
+
+        Assert.NotNull(request);
+        Assert.True(request.isDone);
+        Assert.Same(held.asset, request.asset);
+        Frames();
+        Assert.Equal(["notes"], seen);
+        Assert.Same(request, loader.request);
+        Assert.Same(request, loader.LoadAsync(Notes, typeof(TextAsset)));
+    }
+
+    [Fact]
     public void AssetLoader_TwoAsyncLoadsInOneFrame_OnlyTheSecondCallsBack()
     {
         var loader = new GameObject("loader").AddComponent<AssetLoader>();

@@ -71,7 +71,8 @@ public sealed class ResourceUpdateTests : ServicesFixture
             _steps.SkipWhile(s => s != "package init").ToArray());
         Assert.Empty(_host.prompts);
         Assert.Equal("BETA", PUtil.curResFolder);
-        Assert.Equal("BETA", PUtil.getResourceVersionType());
+        Assert.Equal("BETA", StoredSettings.GetString(PUtil.VersionTypeSetting, ""));
+        Assert.Equal("STAB", PUtil.getResourceVersionType());
         Assert.Equal(PUtil.buildVer, StoredSettings.GetString("buildVer", "unset"));
     }
 
@@ -180,6 +181,10 @@ public sealed class ResourceUpdateTests : ServicesFixture
         Assert.NotNull(Manager.initSceneEntry);
         Assert.Same(Manager.initSceneEntry, GameManagerObject.GetComponent<InitSceneEntry>());
         Assert.True(Manager.initSceneEntry!.isUpdating);
+
+        Engine.Step(10);
+        Assert.Single(Log.Entries, e => e.text == "InitSceneEntry Init called");
+        Assert.False(Log.Has(LogType.Info, "IFixManager"), "the added entry runs the update, not a second boot");
     }
 
     static void Destroy(EngineObject o) => EngineObject.Destroy(o);

@@ -14,7 +14,6 @@ public sealed class SceneAndDeviceServicesTests : ServicesFixture
     [InlineData(33, 422, 238)]
     public void ScreenScale_IsTheBaseSizeTimesThePercentRoundedAndStored(int percent, int width, int height)
     {
-        Manager.InitScreenScale();
         Assert.Equal((1280, 720), (GameConst.originScreenWidth, GameConst.originScreenHeight));
 
         Manager.SetScreenScale(percent);
@@ -28,7 +27,6 @@ public sealed class SceneAndDeviceServicesTests : ServicesFixture
     [Fact]
     public void Resolution_NeedsAMainCamera()
     {
-        Manager.InitScreenScale();
         Manager.SetResolution(0.5f);
         Assert.Equal(1280, Screen.width);
 

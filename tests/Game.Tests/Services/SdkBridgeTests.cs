@@ -146,7 +146,7 @@ public sealed class SdkBridgeTests : ServicesFixture
         Manager.OnLoginByPlatform("Auto");
 
         Assert.Empty(Calls);
-        Assert.True(Log.Has(LogType.Info, "no method patches"));
+        Assert.True(Log.Has(LogType.Info, "restart box \"提示\": 检测到重要更新,需要重启后再进行游戏"));
     }
 
     [Theory]
@@ -229,10 +229,13 @@ public sealed class SdkBridgeTests : ServicesFixture
     public void LoginAnswers_NeverWriteTheTokenToTheLog()
     {
         Manager.initSDK();
+        var heard = Listen(GameManager.SDK_LOGIN_SUCCESS);
         foreach (var callback in new[] { "loginSuccess", "LoginSuccessP3", "LoginSuccessP4", "iosLoginSuccess" })
             DeviceReceiver.Send("GameManager", callback, "uid-1|secret-token-42");
         Engine.Step();
 
+        Assert.Equal(4, heard.Count);
+        Assert.All(heard, m => Assert.Contains("secret-token-42", (string)m.body!));
         Assert.DoesNotContain(Log.Entries, e => e.text.Contains("secret-token-42", StringComparison.Ordinal));
     }
 

@@ -210,18 +210,19 @@ public sealed class PUtilStartUpTests : StartupFixture
     [InlineData(null, "", true)]
     [InlineData(null, "STAB", true)]
     [InlineData(null, "BETA", false)]
-    [InlineData("BETA", "BETA", true)]
-    [InlineData("BETA", "", false)]
+    [InlineData("BETA", "BETA", false)]
+    [InlineData("BETA", "", true)]
     [InlineData("../../etc", "STAB", true)]
     [InlineData("stab", "STAB", true)]
-    public void VersionType_StoredChoiceIsOneOfTheKnownFolders(string? stored, string asked, bool needUpdate)
+    public void VersionType_IsTheStableFolderWhateverIsStored(string? stored, string asked, bool needUpdate)
     {
         if (stored is not null) PUtil.setResourceVersionType(stored);
         bool? answer = null;
         PUtil.CheckResourceTypeNeedUpdate(asked, v => answer = v);
         Assert.Equal(needUpdate, answer);
-        Assert.Contains(PUtil.getResourceVersionType(), new[] { "STAB", "BETA" });
-        Assert.EndsWith("/" + PUtil.getResourceVersionType() + "/lua/", PUtil.GetLuaRootPath());
+        Assert.Equal("STAB", PUtil.getResourceVersionType());
+        Assert.EndsWith("/STAB/lua/", PUtil.GetLuaRootPath());
+        if (stored is not null) Assert.Equal(stored, StoredSettings.GetString(PUtil.VersionTypeSetting, ""));
     }
 
     [Theory]

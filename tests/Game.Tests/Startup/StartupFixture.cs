@@ -39,6 +39,7 @@ public abstract class StartupFixture : IDisposable
     public virtual void Dispose()
     {
         AppFacade.luaManager?.lua?.Dispose();
+        OutputLogFile.ResetForNewRun();
         GameLog.Reset();
         LuaCommand.ClearFunctions();
         LuaResManager.initialized = false;

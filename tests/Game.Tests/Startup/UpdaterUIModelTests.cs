@@ -8,10 +8,16 @@ public sealed class UpdaterUIModelTests : IDisposable
     public void Dispose() => PUtil.iosIsInShenHe = false;
 
     [Fact]
-    public void NewModel_HasEmptyTextsAndARefreshIntervalOfOne()
+    public void Headline_GivenNoText_ReadsAsEmptyAndKeepsItsStoreReviewOverride()
     {
         var model = new UpdaterUIModel();
-        Assert.Equal(("", "", "", "", 1f), (model.message, model.importentMessage, model.downloadTimeStr, model.downloadSpeedStr, model.refreshInterval));
+        model.UpdateLoadingProgress(1, 2, null!);
+        Assert.Equal("", model.importentMessage);
+        PUtil.iosIsInShenHe = true;
+        model.importentMessage = null!;
+        Assert.Equal(UpdaterUIModel.StoreReviewHeadline, model.importentMessage);
+        PUtil.iosIsInShenHe = false;
+        Assert.Equal("", model.importentMessage);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using NLua;
 using Platform.Lua;
+using TQ.Mgr;
 using TQ.Utility;
 
 namespace Game.Tests.Util;
@@ -28,6 +29,26 @@ public sealed class DumpLuaTableTests : IDisposable
     public void Dump_OfNoTable_IsEmptyBraces()
     {
         Assert.Equal("{}", PUtil.DumpLuaTable(null, 0, 3));
+    }
+
+    [Theory]
+    [InlineData("local t = {n = 1}; t.me = t; return t", "{[\"me\"] = <cycle>, [\"n\"] = 1, }")]
+    [InlineData("local a, b = {}, {}; a.b = b; b.a = a; return a", "{[\"b\"] = {[\"a\"] = <cycle>, }, }")]
+    [InlineData("local s = {1}; return {s, s}", "{{1, }, {1, }, }")]
+    public void DumpFromLua_MarksATableInsideItselfAndRepeatsASharedOne(string chunk, string expected)
+    {
+        LuaExports.Register(_lua);
+        _lua.DoString("function make() " + chunk + " end");
+        Assert.Equal(expected, _lua.DoString("return PUtil.DumpLuaTable(make(), 0, -1)")[0]);
+    }
+
+    [Fact]
+    public void Dump_StopsAtTheDepthLimit()
+    {
+        var deep = Table("(function() local t = {} local top = t for i = 1, 200 do t.n = {} t = t.n end return top end)()");
+        var text = PUtil.DumpLuaTable(deep, 0, -1);
+        Assert.Equal(PUtil.MaxDumpDepth - 1, text.Split("[\"n\"] = {").Length - 2);
+        Assert.Contains(PUtil.TooDeepMark, text);
     }
 
     public void Dispose() => _lua.Dispose();

@@ -17,7 +17,11 @@ public class FilterHelperTests
         { new[] { "bad" }, "a b.a.d!", '*', 0, null, "a******!" },
         { new[] { "bad" }, "this is bad", '*', 0, null, "this is****" },
         { new[] { "bad" }, "ＢＡＤ", '*', 0, null, "***" },
-        { new[] { "BAD" }, "BAD bad", '*', 0, null, "BAD bad" },
+        { new[] { "BAD" }, "BAD bad", '*', 0, null, "*******" },
+        { new[] { "ＢＡＤ" }, "a Bad day", '*', 0, null, "a**** day" },
+        { new[] { "b.a.d" }, "bad b-a-d", '*', 0, null, "*********" },
+        { new[] { "坏 蛋" }, "坏蛋", '#', 0, null, "##" },
+        { new[] { "!!!", "" }, "wow!!!", '*', 0, null, "wow!!!" },
         { new[] { "坏蛋" }, "你是坏 蛋吗", '#', 0, null, "你是###吗" },
         { new[] { "ab", "abc" }, "abcd", '*', 0, null, "**cd" },
         { new[] { "bad" }, "tel 12345", '*', 3, null, "tel *****" },
@@ -80,10 +84,29 @@ public class FilterHelperTests
         Assert.Equal("***good", filter.FilterWithChar("badgood", '*', 0, null));
     }
 
-    [Fact]
-    public void SharedInstance_IsCreatedOnce()
+    public static TheoryData<int> Seeds => new() { 1, 2, 3, 4, 5, 6, 7, 8 };
+
+    /// <summary>The one-pass scan finds, at every position, what the trie walk from that position finds.</summary>
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Scan_AgreesWithTheTrieWalkAtEveryPosition(int seed)
     {
-        Assert.Same(FilterHelper.Instance, FilterHelper.Instance);
+        var random = new Random(seed);
+        const string alphabet = "abc. 1坏";
+        string Text(int length) => new(Enumerable.Range(0, length).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+        var words = Enumerable.Range(0, 6).Select(_ => Text(random.Next(1, 5))).ToArray();
+        var filter = With(words);
+        var text = Text(300);
+
+        var expected = new char[text.Length];
+        for (int index = 0; index < text.Length;)
+        {
+            int n = filter.Check(FilterHelper.ToDBC(text), index);
+            expected[index] = n > 0 ? '*' : text[index];
+            for (int k = 1; k < n; k++) expected[index + k] = '*';
+            index += n > 0 ? n : 1;
+        }
+        Assert.Equal(new string(expected), filter.FilterWithChar(text, '*', 0, null));
     }
 
     [Theory]

@@ -118,6 +118,31 @@ public class TextArchiveTests
         Assert.Equal(expected, loaded);
     }
 
+    public static TheoryData<string?[], string, string[]> StringArrays => new()
+    {
+        { new[] { "" }, "s:;\r\n", new[] { "" } },
+        { new string?[] { null }, "s:;\r\n", new[] { "" } },
+        { new[] { ";" }, "s:\\;\r\n", new[] { ";" } },
+        { new[] { "", "" }, "s:,\r\n", new[] { "", "" } },
+        { new[] { "a" }, "s:a\r\n", new[] { "a" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(StringArrays))]
+    public void StringArray_OfOneEmptyElement_RoundTrips(string?[] array, string line, string[] loaded)
+    {
+        string?[]? value = array;
+        var saved = Saved(ar => ar.ReadWriteValue("s", ref value));
+        Assert.Equal(line, saved);
+        string?[]? back = null;
+        int next = 0;
+        var reader = Over(saved + "n:5\r\n");
+        reader.ReadWriteValue("s", ref back);
+        reader.ReadWriteValue("n", ref next);
+        Assert.Equal(loaded, back);
+        Assert.Equal(5, next);
+    }
+
     [Fact]
     public void StringArray_KeepsEmptyElements()
     {
