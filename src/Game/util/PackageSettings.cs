@@ -105,13 +105,14 @@ public sealed class PackageSettings
         errorReportUrl = OnServer(errorReportUrl, server);
         trackingUrl = OnServer(trackingUrl, server);
         logUploadUrl = OnServer(logUploadUrl, server);
-        gameServer = OnServer(gameServer, server);
+        gameServer = OnServer(gameServer, server, keepScheme: true);
     }
 
-    static string OnServer(string address, Uri server)
+    /// <summary>The address on <paramref name="server"/>'s host and port; the game server keeps its transport scheme.</summary>
+    static string OnServer(string address, Uri server, bool keepScheme = false)
     {
         if (address.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out var old)) return address;
-        return new UriBuilder(old) { Scheme = server.Scheme, Host = server.Host, Port = server.Port }.Uri.ToString();
+        return new UriBuilder(old) { Scheme = keepScheme ? old.Scheme : server.Scheme, Host = server.Host, Port = server.Port }.Uri.ToString();
     }
 
     /// <summary>Reads a settings file; whatever is absent or malformed keeps its default, with a log line naming the key.</summary>
