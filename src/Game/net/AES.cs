@@ -46,6 +46,28 @@ public static class AES
         m_Key = key;
     }
 
+    static string? _spanKey;
+    static Aes? _spanAes;
+
+    /// <summary>
+    /// Decrypts into <paramref name="output"/> without allocating, for the network thread's frame decoding; the
+    /// cipher is its own, so the main thread's encryptor is never shared. Bad padding throws.
+    /// </summary>
+    public static int DecryptInto(string key, ReadOnlySpan<byte> input, Span<byte> output)
+    {
+        lock (Gate)
+        {
+            if (_spanKey != key || _spanAes is null)
+            {
+                var aes = Aes.Create();
+                aes.Key = Encoding.UTF8.GetBytes(key);
+                _spanAes = aes;
+                _spanKey = key;
+            }
+            return _spanAes.DecryptEcb(input, output, PaddingMode.PKCS7);
+        }
+    }
+
     public static int Encrypt(byte[] input, int inputOffset, int count, ref byte[]? output, int outputOffset, string key)
         => Transform(GetEncryptor(key), input, inputOffset, count, ref output, outputOffset);
 

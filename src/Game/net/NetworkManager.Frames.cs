@@ -108,7 +108,13 @@ public partial class NetworkManager
                         body = buffer.AsSpan(HeaderLength, length - HeaderLength);
                         break;
                     case 1 when aesPriviteKey is { Length: > 0 } key:
-                        int plain = AES.Decrypt(buffer, HeaderLength, length - HeaderLength, ref _decrypted, 0, key);
+                        if ((length - HeaderLength) % 16 != 0 || length == HeaderLength)
+                        {
+                            Log.Error("game-server frame of " + length + " bytes is no whole number of AES blocks; dropped");
+                            return;
+                        }
+                        if (_decrypted is null || _decrypted.Length < length) _decrypted = new byte[Math.Max(length, 4096)];
+                        int plain = AES.DecryptInto(key, buffer.AsSpan(HeaderLength, length - HeaderLength), _decrypted);
                         body = _decrypted.AsSpan(0, plain);
                         break;
                     case 1:

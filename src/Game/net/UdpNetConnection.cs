@@ -15,6 +15,11 @@ public sealed class UdpNetConnection : INetworkConnection
 
     static readonly Lazy<bool> Initialized = new(() =>
     {
+        if (!Platform.Enet.EnetNative.IsAvailable)
+        {
+            Log.Error("reliable UDP: the library libenet.so.7 is missing (Debian package libenet7); a tcp:// game server still works");
+            return false;
+        }
         EnetProxy.Initialize();
         return true;
     });
@@ -25,15 +30,11 @@ public sealed class UdpNetConnection : INetworkConnection
     uint buffLen;
     bool isBufferFull;
 
-    public UdpNetConnection(INetworkEventHandler handler)
-    {
-        eventHandler = handler;
-        _ = Initialized.Value;
-    }
+    public UdpNetConnection(INetworkEventHandler handler) => eventHandler = handler;
 
     public void ConnectServer(string ip, int port)
     {
-        peer = EnetProxy.ConnectServer(ip, (uint)port);
+        peer = Initialized.Value ? EnetProxy.ConnectServer(ip, (uint)port) : IntPtr.Zero;
         if (peer == IntPtr.Zero)
         {
             Log.Error(string.Format("UdpNetConnection ConnectServer failed {0}:{1}", ip, port));
