@@ -3,9 +3,11 @@ tq = tq or {}
 tq.SceneAdapter = {}
 tq.configs = { gameName = "示例游戏" }
 tq.settings = { showCollider = false }
+local net = require("net")
 
 function tq.onMessageOld(name, body)
   GameLog.Log("lua received " .. name)
+  net.onEvent(name, body)
   if name == "SOCKET_DATA" then
     -- the developers' console echoes what it was sent
     AppFacade.instance:GetManager("SocketManager"):SendString("echo: " .. tostring(body) .. "\r\n>")
@@ -14,6 +16,7 @@ end
 
 function tq.onMessageNew(name, pbody, size, cmdId)
   GameLog.Log("lua received payload " .. name .. " (" .. size .. " bytes)")
+  net.onPayload(pbody, size, cmdId)
 end
 
 function tq.SceneAdapter.start(view)
@@ -49,8 +52,10 @@ function main()
   GameLog.Log("main.lua main")
   -- The sample keeps every run's log: this run's file becomes the current one, the previous run's the last.
   Facade.instance:SendMessageCommand("enableLogUpload", true)
-  AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE", "SOCKET_CONNECT", "SOCKET_DATA" })
+  AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE", "SOCKET_CONNECT", "SOCKET_DATA",
+    "NET_CONNECTED", "NET_DISCONNECTED", "NET_SERVER_DATA" })
   tq.chatHistory = openChatHistory()
   reportLoading(1, 2)
   reportLoading(2, 2)
+  net.connect()
 end

@@ -1,4 +1,5 @@
 using DevServer.Content;
+using DevServer.Game;
 using DevServer.Http;
 using DevServer.Routes;
 
@@ -21,7 +22,14 @@ public sealed class DevServerHost : IAsyncDisposable
             Routes.Fallback(files.Serve);
         }
         Http = new HttpService(options.Port, Routes, new RequestLog(options.LogFile), new FaultPlan(options));
+        Http.FrameConnections = GameTcp.ServeAsync;
     }
+
+    /// <summary>The game server's TCP side, which shares the HTTP port.</summary>
+    public GameTcpServer GameTcp { get; } = new();
+
+    /// <summary>The game server's reliable-UDP side on the HTTP port's number; none where libenet is missing.</summary>
+    public GameEnetServer? GameEnet { get; private set; }
 
     public DevServerOptions Options { get; }
 
@@ -33,7 +41,19 @@ public sealed class DevServerHost : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT/" once started.</summary>
     public Uri HttpAddress => Http.Address;
 
-    public void Start() => Http.Start();
+    public void Start()
+    {
+        Http.Start();
+        try { GameEnet = new GameEnetServer(Http.Port); }
+        catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"game server: no reliable UDP ({e.Message}); TCP still serves");
+        }
+    }
 
-    public ValueTask DisposeAsync() => Http.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        GameEnet?.Dispose();
+        await Http.DisposeAsync();
+    }
 }

@@ -22,5 +22,6 @@ var stopped = new TaskCompletionSource();
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stopped.TrySetResult(); });
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopped.TrySetResult(); });
 Console.WriteLine($"listening on {host.HttpAddress}");
+Console.WriteLine($"game server on 127.0.0.1:{host.Http.Port} (TCP{(host.GameEnet is null ? "" : ", and reliable UDP on the same port number")})");
 await stopped.Task;
 return 0;

@@ -2,6 +2,7 @@ using Engine;
 using TQ.Core;
 using TQ.Mgr;
 using TQ.Net;
+using TQ.Network;
 
 namespace TQ;
 

@@ -1,6 +1,7 @@
 using Platform.Pools;
 using TQ.Mgr;
 using TQ.Net;
+using TQ.Network;
 
 namespace TQ.Core;
 

@@ -1,13 +1,166 @@
+using Engine;
 using TQ.Core;
+using TQ.Utility;
 
-namespace TQ.Net;
+namespace TQ.Network;
 
-/// <summary>The game-server connection of the manager set; here, the hand-off of a received payload to the bus.</summary>
-public class NetworkManager : UIPage
+/// <summary>
+/// The client's link to the game server, driven from Lua. Outgoing packets become frames (7-byte header: length,
+/// flag byte, sequence; body RSA-encrypted until the AES key is installed, AES or plain after); incoming frames are
+/// decoded on the network thread (a 10 ms poll of the current transport) and delivered in the late update: first
+/// every connection event ("NET_CONNECTED", "NET_DISCONNECTED"), then every payload as "NET_SERVER_DATA" with a
+/// pointer into one delivery buffer, valid only while that message is delivered.
+/// </summary>
+public partial class NetworkManager : UIPage, INetworkEventHandler
 {
-    public const string ServerDataMessage = "NET_SERVER_DATA";
+    public const string NET_CONNECTED = "NET_CONNECTED";
+    public const string NET_DISCONNECTED = "NET_DISCONNECTED";
+    public const string NET_SERVER_DATA = "NET_SERVER_DATA";
+    public const int MAX_NETWORK_DELAY = 9999;
+    public const int MIN_NETWORK_DELAY = 10;
+    public const int NEWPKG_HEADER_LENGTH = 4;
+    public const int NEWPKG_HEADER_VERSION = 1;
+    public const int NEWPKG_HEADER_SEQ = 2;
+    public const int NEWPKG_HEADER_ID = 4;
+    public const int NEWPKG_HEADER_REQUEST = 8;
+    const int HeaderLength = NEWPKG_HEADER_LENGTH + NEWPKG_HEADER_VERSION + NEWPKG_HEADER_SEQ;
 
-    /// <summary>Sends one payload of the receive buffer on the bus; it is valid only during the dispatch.</summary>
-    public bool DispatchServerData(IntPtr pbody, int bodysize, int cmdid)
-        => facade?.SendMessageCommand(ServerDataMessage, pbody, bodysize, cmdid) ?? false;
+    /// <summary>The largest payload a frame may inflate or decrypt to: the TCP receive FIFO's size.</summary>
+    public const int MaxPayloadLength = TcpNetConnection.FifoSize;
+
+    readonly List<byte[]> netDataList = new();
+    readonly List<CommandData> netCmdList = new();
+    readonly byte[] m_RecvBuffer = GC.AllocateArray<byte>(65536, pinned: true);
+    volatile INetworkConnection? connection;
+    IcmpNetConnection? pingConnection;
+    Thread? netPackThread;
+    volatile bool netPackThreadStopped;
+    float pingTime;
+    byte[] m_EncryptBuffer = new byte[131072];
+    byte[]? _decrypted;
+    volatile string aesPriviteKey = "";
+    readonly string rsaClientPrivateKey = PackageSettings.current.rsaClientPrivateKey;
+    readonly string rsaServerPublicKey = PackageSettings.current.rsaServerPublicKey;
+
+    /// <summary>Held by a poll of the transport and by every replacement or close of it on the main thread.</summary>
+    readonly object _pollGate = new();
+
+    /// <summary>Makes the transport of a connect; tests give one that feeds frames by hand.</summary>
+    internal Func<bool, INetworkEventHandler, INetworkConnection> connectionFactory =
+        static (useTcp, handler) => useTcp ? new TcpNetConnection(handler) : new UdpNetConnection(handler);
+
+    public bool usingTCP { get; set; }
+    public bool isShowLog { get; set; }
+    public int receiveB, receiveA, sendB, sendA;
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        pingConnection = new IcmpNetConnection();
+        netPackThread = new Thread(NetPackLoop) { IsBackground = true, Name = "game-server network" };
+        netPackThread.Start();
+    }
+
+    void NetPackLoop()
+    {
+        INetworkConnection? last = null;
+        while (true)
+        {
+            last = connection;
+            if (netPackThreadStopped) break;
+            if (last is not null)
+            {
+                lock (_pollGate)
+                {
+                    try
+                    {
+                        if (last == connection) last.OnUpdate();
+                    }
+                    catch (Exception e)
+                    {
+                        // A transport fault must not end the thread that every later connection needs.
+                        Log.Error("game-server poll failed: " + e.Message);
+                    }
+                }
+            }
+            Thread.Sleep(10);
+        }
+        lock (_pollGate) last?.Close();
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (netPackThread is null) return;
+        netPackThreadStopped = true;
+        netPackThread.Join(1000);
+        lock (_pollGate) connection?.Close();
+        connection = null;
+        netPackThread = null;
+        aesPriviteKey = "";
+    }
+
+    public void ConnectServer(string ip, int port) => ConnectServer(ip, port, usingTCP);
+
+    public void ConnectServer(string ip, int port, bool useTcp)
+    {
+        ClosePeer();
+        var next = connectionFactory(useTcp, this);
+        lock (_pollGate) connection = next;
+        aesPriviteKey = "";
+        next.ConnectServer(ip, port);
+        pingConnection?.ConnectServer(ip, port);
+    }
+
+    public void ClosePeer()
+    {
+        lock (_pollGate)
+        {
+            var current = connection;
+            if (current is not null && current.HasConnected()) pingConnection?.Close();
+            // A connect still under way is closed too, so its socket does not outlive it.
+            current?.Close();
+            connection = null;
+        }
+    }
+
+    public bool HasConnectedPeer() => connection is { } c && c.HasConnected();
+
+    public void SetTimeout(uint min, uint max) => connection?.SetTimeout(min, max);
+
+    public void SetAesPriviteKey(string key) => aesPriviteKey = key;
+
+    public void ResetAesPriviteKey() => aesPriviteKey = "";
+
+    public int GetNetworkDelay()
+        => pingConnection is { } probe ? (int)probe.GetNetworkDelay() : connection is { } c ? (int)c.GetNetworkDelay() : MAX_NETWORK_DELAY;
+
+    public void SetKcpEnable(bool enable) => EnetProxy.SetKcpEnable(enable ? 1 : 0);
+
+    /// <summary>Frames the packet (its first two bytes the sequence) and sends it reliably; nothing without a connection.</summary>
+    public void SendPackedDataReliable(byte[] lb, bool isEncrpty)
+    {
+        var current = connection;
+        if (current is null) return;
+        try
+        {
+            int length = lb.Length;
+            var frame = EncryptAndHandleLength(lb, ref length, isEncrpty);
+            current.SendDataReliable(frame, length);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(e);
+            throw;
+        }
+    }
+
+    public void SendPackedDataUnreliable(byte[] lb)
+    {
+        var current = connection;
+        if (current is null) return;
+        int length = lb.Length;
+        var frame = EncryptAndHandleLength(lb, ref length, true);
+        current.SendDataUnreliable(frame.AsSpan(0, length).ToArray());
+    }
 }

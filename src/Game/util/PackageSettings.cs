@@ -50,6 +50,24 @@ public sealed class PackageSettings
     /// <summary>The log-file upload endpoint of the developers' network.</summary>
     public string logUploadUrl { get; private set; } = "http://127.0.0.1/control/log_upload_download/upload_log_file.php";
 
+    /// <summary>The client's private RSA key for the game-server handshake: base64 of PKCS#8 DER; empty in a build without one.</summary>
+    public string rsaClientPrivateKey { get; private set; } = "";
+
+    /// <summary>The game server's public RSA key: base64 of an X.509 SubjectPublicKeyInfo; empty in a build without one.</summary>
+    public string rsaServerPublicKey { get; private set; } = "";
+
+    /// <summary>The game server the sample scripts connect to: "tcp://host:port" or "enet://host:port"; empty for none.</summary>
+    public string gameServer { get; private set; } = "";
+
+    /// <summary>The host of <see cref="gameServer"/>; empty when there is none.</summary>
+    public string gameServerHost => Uri.TryCreate(gameServer, UriKind.Absolute, out var u) ? u.Host : "";
+
+    /// <summary>The port of <see cref="gameServer"/>; 0 when there is none.</summary>
+    public int gameServerPort => Uri.TryCreate(gameServer, UriKind.Absolute, out var u) && u.Port > 0 ? u.Port : 0;
+
+    /// <summary>Whether <see cref="gameServer"/> names the TCP transport (else reliable UDP).</summary>
+    public bool gameServerTcp => gameServer.StartsWith("tcp:", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Whether the developers' debug console listens (on the loopback address); off in a shipped build.</summary>
     public bool debugSocket { get; private set; }
 
@@ -87,12 +105,14 @@ public sealed class PackageSettings
         errorReportUrl = OnServer(errorReportUrl, server);
         trackingUrl = OnServer(trackingUrl, server);
         logUploadUrl = OnServer(logUploadUrl, server);
+        gameServer = OnServer(gameServer, server, keepScheme: true);
     }
 
-    static string OnServer(string address, Uri server)
+    /// <summary>The address on <paramref name="server"/>'s host and port; the game server keeps its transport scheme.</summary>
+    static string OnServer(string address, Uri server, bool keepScheme = false)
     {
         if (address.Length == 0 || !Uri.TryCreate(address, UriKind.Absolute, out var old)) return address;
-        return new UriBuilder(old) { Scheme = server.Scheme, Host = server.Host, Port = server.Port }.Uri.ToString();
+        return new UriBuilder(old) { Scheme = keepScheme ? old.Scheme : server.Scheme, Host = server.Host, Port = server.Port }.Uri.ToString();
     }
 
     /// <summary>Reads a settings file; whatever is absent or malformed keeps its default, with a log line naming the key.</summary>
@@ -127,6 +147,9 @@ public sealed class PackageSettings
         trackingUrl = Text(root, "trackingUrl", trackingUrl, _ => true);
         logUploadUrl = Text(root, "logUploadUrl", logUploadUrl, _ => true);
         debugSocket = Flag(root, "debugSocket", debugSocket);
+        rsaClientPrivateKey = Text(root, "rsaClientPrivateKey", rsaClientPrivateKey, _ => true);
+        rsaServerPublicKey = Text(root, "rsaServerPublicKey", rsaServerPublicKey, _ => true);
+        gameServer = Text(root, "gameServer", gameServer, v => v.Length == 0 || Uri.TryCreate(v, UriKind.Absolute, out _));
         var zero = Text(root, "zeroEnc", "", v => v.Length == 4);
         if (zero.Length == 4) zeroEnc = zero.ToCharArray();
         if (root["debugServerFlags"] is JsonArray flags)

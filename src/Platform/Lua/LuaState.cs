@@ -38,6 +38,9 @@ public sealed class LuaState : IDisposable
 
     public KeraLua.Lua L { get; }
     public NLua.Lua Interpreter => _lua;
+
+    /// <summary>The interpreter that <paramref name="value"/> lives in, so a bound call can make tables beside it.</summary>
+    public static NLua.Lua? InterpreterOf(NLua.LuaBase value) => NLuaInternals.OwnerOf(value);
     public LuaObjectTable objects { get; }
     public LuaClassRegistry classes { get; }
     public LuaDelegates delegates { get; }

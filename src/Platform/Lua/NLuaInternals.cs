@@ -19,6 +19,11 @@ internal static class NLuaInternals
     static readonly MethodInfo CollectMethod = Require(typeof(ObjectTranslator).GetMethod("CollectObject", Instance, [typeof(int)]), "ObjectTranslator.CollectObject(int)");
     static readonly MethodInfo PushTypeMethod = Require(typeof(ObjectTranslator).GetMethod("PushType", Instance, [typeof(KeraLua.Lua), typeof(Type)]), "ObjectTranslator.PushType");
 
+    static readonly FieldInfo OwnerField = Require(typeof(LuaBase).GetFields(Instance).FirstOrDefault(f => f.FieldType == typeof(NLua.Lua)), "LuaBase's interpreter");
+
+    /// <summary>The interpreter a table or function belongs to.</summary>
+    public static NLua.Lua? OwnerOf(LuaBase value) => OwnerField.GetValue(value) as NLua.Lua;
+
     public static ObjectTranslator TranslatorOf(NLua.Lua lua) => (ObjectTranslator)TranslatorProperty.GetValue(lua)!;
 
     public static Dictionary<int, object> ObjectsOf(ObjectTranslator translator) => (Dictionary<int, object>)ObjectsField.GetValue(translator)!;

@@ -7,6 +7,7 @@ using TQ.Core;
 using TQ.Mgr;
 using TQ.Net;
 using TQ.TQScene;
+using TQ.Network;
 
 namespace Game.Tests.Core;
 
@@ -98,7 +99,7 @@ public sealed class LuaHostTests : FrameworkFixture
     }
 
     [Fact]
-    public unsafe void NetworkPayload_ReachesOnMessageNewWithAPointerLuaDecodes()
+    public void NetworkPayload_ReachesOnMessageNewWithAPointerLuaDecodes()
     {
         App.AddManager(typeof(NetworkManager), null);
         LuaResManager.SignLuaScriptAsInited(null);
@@ -106,8 +107,16 @@ public sealed class LuaHostTests : FrameworkFixture
         Host.lua.L.SetGlobal("probeSchema");
         Host.DoString("assert(require('pb').load(probeSchema))");
         var body = new Google.Protobuf.WellKnownTypes.Value { StringValue = "hp=7" }.ToByteArray();
-        fixed (byte* p = body)
-            Assert.True(FrameworkFacade.netManager!.DispatchServerData((IntPtr)p, body.Length, 1001));
+        var manager = FrameworkFacade.netManager!;
+        var wire = new Game.Tests.Net.HandFedConnection();
+        manager.connectionFactory = (_, _) => wire;
+        manager.ConnectServer("127.0.0.1", 1, true);
+        var frame = new byte[11 + body.Length];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame, frame.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(7), 1001);
+        body.CopyTo(frame, 11);
+        manager.OnData(wire, frame, frame.Length);
+        Engine.Step();
         Assert.Equal("NET_SERVER_DATA:1001:hp=7", Lua("payloads[1]"));
         Assert.Equal(0L, Lua("#received"));
     }

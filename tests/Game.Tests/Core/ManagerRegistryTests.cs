@@ -2,6 +2,7 @@ using Engine;
 using TQ;
 using TQ.Core;
 using TQ.Net;
+using TQ.Network;
 
 namespace Game.Tests.Core;
 

@@ -7,6 +7,7 @@ using TQ.Net;
 using TQ.SceneEntry;
 using TQ.TQScene;
 using TQ.Utility;
+using TQ.Network;
 
 namespace Game.Tests.Startup;
 

@@ -25,6 +25,12 @@ public sealed class HttpService : IAsyncDisposable
         _faults = faults;
     }
 
+    /// <summary>
+    /// Takes the connections whose first byte is 0, which no HTTP request starts with: the game server's frames,
+    /// whose length field's high byte is 0, share the HTTP port this way.
+    /// </summary>
+    public Func<TcpClient, CancellationToken, Task>? FrameConnections { get; set; }
+
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public Uri Address => new($"http://127.0.0.1:{Port}/");
@@ -59,6 +65,11 @@ public sealed class HttpService : IAsyncDisposable
     async Task ServeAsync(TcpClient client, CancellationToken token)
     {
         await Task.Yield();
+        if (FrameConnections is { } frames && await StartsWithZero(client, token))
+        {
+            await frames(client, token);
+            return;
+        }
         using (client)
         {
             var stream = client.GetStream();
@@ -87,6 +98,13 @@ public sealed class HttpService : IAsyncDisposable
             catch (IOException) { }
             catch (SocketException) { }
         }
+    }
+
+    static async Task<bool> StartsWithZero(TcpClient client, CancellationToken token)
+    {
+        var first = new byte[1];
+        try { return await client.Client.ReceiveAsync(first, SocketFlags.Peek, token) == 1 && first[0] == 0; }
+        catch (Exception e) when (e is SocketException or OperationCanceledException) { return false; }
     }
 
     public async ValueTask DisposeAsync()

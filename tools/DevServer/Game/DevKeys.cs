@@ -1,0 +1,11 @@
+namespace DevServer.Game;
+
+/// <summary>
+/// The dev game server's half of the sample package's key pairs: its own private key and the client's public key.
+/// The client's halves are in the sample package's settings; both are test keys, used on loopback only.
+/// </summary>
+public static class DevKeys
+{
+    public const string ServerPrivate = "MIICdwIBADANBgkqhkiG9w0BAQEFAASCAmEwggJdAgEAAoGBAKm9CHrEVauqs7bhjRi5dqid5J7VPgVtv/72Souf3Q5v9T2q7XB3VjEYt025MsAjp59aMmf8Hye1tX2khLGZY9LW/JAoMcykkC1kTnO8AMNQh/rT9szWZbi1KTPibV6TpxOXgzcJ+9EbdVCjdG2uQOYg1xqlGgvo7UEwnmiYkH3HAgMBAAECgYAxVhGl5XVlTVupN4wUeKvlvOcbx62cVFcvG5V1WgUd0ir9PrZ/LyCtapq1C7SVpodtSQFHuj+wAh/7ohszp/scb0nJnGXPgC5Mlh4/oa1892yuzJUh+ZAOaCtmeItRBnw8hsesD9p4OIACGQSm7q5C9OLd5Z7c9WYGKWtSaRFJeQJBANYGGNubr//YXk8XzpHHKPoBLJQiDkjFeXW7IDOAZ7UwMZF1HW44rJWaYVP+Pysx53/zenR1OFpnUJCh8dLhppMCQQDLB2n6haMS+XYxCNJLT27Bo+zOXcLbmUk63QHnetv+XXg0XQCveF3vTuRiVVnO2iFhOxpwM0JDj4BBWwKBhjh9AkEAgTAG+zB7yTxKmQVuzDHiex4QUY5I/wYsLbN5WX0NnKHtmbaOwER3cIpSa4fRi3pBGcvXQ8qp7G/mgpcuSDOq/wJAZMA3HTT36dCVkFu6T9kJM1qvhvEMY4E7z9Qgv8g+J4omvoVwc6MdqkXSG+ITAQ1KB0AXLJqjRXeOw9/v7Gq42QJBAL7gL0VVcRlv8mCOSmQR+PLyyMYwBgT1N/LA9DiJ0GnWXPhthbvjaEjtz7NI50XAs2mZmQlzFd3lo2Xn0lQ6sMU=";
+    public const string ClientPublic = "MIGfMA0GCSqGSIb3DQEBAQUAA4GNADCBiQKBgQDu3NqMgrHQgZoWtpnT1mDEtDFXNkuW8ImZK54DXchcOkAaHlbWehQ27eSKWPW7o4TVOQkNrg9xsCdCy3hUyzUHPeuePptyK+dnM8h+ylw+PoQ/iVNgJiV8Bcp2xmfOEkLmzarJwdt3osh4JBiYq/Rj7nfNlZnVgL+HezkazQfBVQIDAQAB";
+}
