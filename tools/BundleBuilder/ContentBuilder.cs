@@ -131,7 +131,11 @@ public sealed class ContentBuilder
             {
                 var node = ParseJson(bytes, f.RelativePath);
                 foreach (var state in (node["layers"] as JsonArray ?? []).SelectMany(l => l?["states"] as JsonArray ?? []))
+                {
                     if (state?["clip"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) state["clip"] = Ref(s);
+                    foreach (var child in state?["blendTree"]?["children"] as JsonArray ?? [])
+                        if (child?["clip"] is JsonValue cv && cv.TryGetValue<string>(out var cs) && cs.Length > 0) child["clip"] = Ref(cs);
+                }
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
                 break;
             }
