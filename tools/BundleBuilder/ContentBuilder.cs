@@ -61,6 +61,7 @@ public sealed class ContentBuilder
                     imported[f.RelativePath] = import;
                     foreach (var m in import.Meshes) catalog.Add(bundle, m.name);
                     foreach (var c in import.Clips) catalog.Add(bundle, c.name);
+                    foreach (var m in import.Materials) catalog.Add(bundle, m.name);
                 }
             }
 

@@ -107,7 +107,8 @@ public static class AssetDecoder
         var d = Read<ModelData>(data);
         var nodes = (d.nodes ?? []).Select(n => new ModelNode(n.name ?? "", n.parent,
             Vec3(n.position, Vector3.Zero), n.rotation is { Length: 4 } r ? new Quaternion(r[0], r[1], r[2], r[3]) : Quaternion.Identity,
-            Vec3(n.scale, Vector3.One), n.mesh is { Length: > 0 } mesh ? (Mesh)resolver.Resolve(mesh, typeof(Mesh)) : null, n.skin)).ToArray();
+            Vec3(n.scale, Vector3.One), n.mesh is { Length: > 0 } mesh ? (Mesh)resolver.Resolve(mesh, typeof(Mesh)) : null, n.skin,
+            n.materials?.Select(m => m is { Length: > 0 } ? (Material)resolver.Resolve(m, typeof(Material)) : null).ToArray())).ToArray();
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i].parent >= i || nodes[i].parent < -1) throw new AssetLoadException($"model {name}: node {i} has parent {nodes[i].parent}");
         var skins = (d.skins ?? []).Select(s => new ModelSkin(s.name ?? "", s.joints ?? [])).ToArray();
@@ -160,7 +161,7 @@ public static class AssetDecoder
     sealed record SvcData(ShaderVariant[]? variants);
     sealed record ClipData(float length, bool loop, AnimationCurveData[]? curves, AnimationEventData[]? events);
     sealed record ModelData(NodeData[]? nodes, SkinData[]? skins, string[]? clips);
-    sealed record NodeData(string? name, int parent, float[]? position, float[]? rotation, float[]? scale, string? mesh, int skin = -1);
+    sealed record NodeData(string? name, int parent, float[]? position, float[]? rotation, float[]? scale, string? mesh, int skin = -1, string?[]? materials = null);
     sealed record SkinData(string? name, int[]? joints);
     sealed record ControllerData(AnimatorParameter[]? parameters, LayerData[]? layers);
     sealed record LayerData(string? name, float? weight, string? defaultState, StateData[]? states, TransitionData[]? transitions,
