@@ -8,9 +8,11 @@ namespace Engine.Tests.Animation;
 /// <summary>The sample character of content/assets (model and controller) built by the real bundle builder and loaded.</summary>
 internal sealed class SampleCharacter
 {
-    public SampleCharacter(TestEngine engine)
+    public SampleCharacter(TestEngine engine) : this(engine.Root) { }
+
+    public SampleCharacter(string root)
     {
-        var content = new ContentFixture(engine, "models files\nanim folder\n")
+        var content = new ContentFixture(root, "models files\nanim folder\n")
             .Copy("character.gltf", "models/character.gltf")
             .Copy("character.controller", "anim/character.controller");
         content.Build();
