@@ -52,17 +52,20 @@ public static class CharacterGltf
         new("Bip001 R Calf", new(-0.12f, 0.25f, 0), new(0.07f, 0.25f, 0.07f), Trousers),
     ];
 
-    /// <summary>A clip: length, looping, and per bone its rotation about x in degrees at key times.</summary>
+    /// <summary>
+/// A clip: key times, and per bone its rotation about x in degrees at those times. The figure faces +z, so a
+/// positive angle swings a limb backwards.
+/// </summary>
     sealed record Clip(string name, float[] times, (string bone, float[] degrees)[] swings);
 
     static readonly Clip[] Clips =
     [
         new("idle", [0, 1, 2], [("Bip001 Spine", [0, 4, 0]), ("Bip001 L UpperArm", [0, 6, 0]), ("Bip001 R UpperArm", [0, -6, 0]), ("Bip001 Head", [0, -5, 0])]),
-        new("walk", [0, 0.5f, 1], [("Bip001 L Thigh", [25, -25, 25]), ("Bip001 R Thigh", [-25, 25, -25]),
-            ("Bip001 L Calf", [0, -30, 0]), ("Bip001 R Calf", [-30, 0, -30]),
+        new("walk", [0, 0.6f, 1.2f], [("Bip001 L Thigh", [25, -25, 25]), ("Bip001 R Thigh", [-25, 25, -25]),
+            ("Bip001 L Calf", [30, 0, 30]), ("Bip001 R Calf", [0, 30, 0]),
             ("Bip001 L UpperArm", [-20, 20, -20]), ("Bip001 R UpperArm", [20, -20, 20])]),
         new("run", [0, 0.3f, 0.6f], [("Bip001 L Thigh", [45, -45, 45]), ("Bip001 R Thigh", [-45, 45, -45]),
-            ("Bip001 L Calf", [-10, -70, -10]), ("Bip001 R Calf", [-70, -10, -70]),
+            ("Bip001 L Calf", [70, 10, 70]), ("Bip001 R Calf", [10, 70, 10]),
             ("Bip001 L UpperArm", [-40, 40, -40]), ("Bip001 R UpperArm", [40, -40, 40]),
             ("Bip001 L Forearm", [-60, -60, -60]), ("Bip001 R Forearm", [-60, -60, -60]), ("Bip001 Spine", [10, 10, 10])]),
         new("attack", [0, 0.3f, 0.5f, 0.8f], [("Bip001 R UpperArm", [0, -160, -40, 0]), ("Bip001 R Forearm", [0, -30, 0, 0]), ("Bip001 Spine", [0, -10, 15, 0])]),
