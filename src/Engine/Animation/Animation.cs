@@ -6,7 +6,8 @@ namespace Engine.Animation;
 /// The clip player: clips kept under names, played one at a time or cross-faded, each at its own speed. Playing a
 /// clip rewinds it and stops the others; a clip that does not loop stops at its end and leaves its last pose. Only
 /// what the playing clips animate is written, so objects the clips do not name keep their own values. With
-/// <see cref="playAutomatically"/> the default <see cref="clip"/> starts on the first animation step.
+/// <see cref="playAutomatically"/> the default <see cref="clip"/> starts on the first animation step. Clip events fire
+/// as time passes them (once per loop), as the animator's do.
 /// </summary>
 public sealed class Animation : Behaviour, IAnimated
 {
@@ -130,7 +131,9 @@ public sealed class Animation : Behaviour, IAnimated
         {
             if (!s.enabled) continue;
             any = true;
+            float before = s.time;
             s.time += deltaTime * s.speed;
+            FireEvents(s, before);
             if (s.fadeSpeed > 0)
             {
                 s.weight = s.weight < s.fadeTarget
@@ -147,6 +150,15 @@ public sealed class Animation : Behaviour, IAnimated
             bool ended = !s.loop && s.length > 0 && (s.speed >= 0 ? s.time >= s.length : s.time <= 0);
             if (ended || (s.fadeTarget == 0 && s.weight <= 0)) s.Stop();
         }
+    }
+
+    void FireEvents(AnimationState s, float before)
+    {
+        if (s.time <= before || s.clip.events.Count == 0) return;
+        s.receivers ??= new ClipEventReceivers(s.clip, gameObject);
+        float from = before, to = s.time;
+        if (!s.loop) { from = Math.Min(from, s.length); to = Math.Min(to, s.length); }
+        s.receivers.FireBetween(s.clip, before == 0 ? -1e-6 : from, to, s.length, s.loop, name);
     }
 
     void Pose()
@@ -190,6 +202,7 @@ public sealed class AnimationState
     public float normalizedTime { get => length > 0 ? time / length : 0; set => time = value * length; }
 
     internal ClipBinding? binding;
+    internal ClipEventReceivers? receivers;
     internal float fadeTarget = 1, fadeSpeed;
 
     internal float ClipTime => length <= 0 ? 0 : loop ? time - MathF.Floor(time / length) * length : Math.Clamp(time, 0, length);

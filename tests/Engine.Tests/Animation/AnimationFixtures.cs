@@ -50,5 +50,6 @@ public sealed class Probe : Script
 
     public void Hit(int n) => calls.Add($"Hit({n})");
     public void Say(string s) => calls.Add($"Say({s})");
-    public void Step() => calls.Add("Step()");
+    public int steps;
+    public void Step() => steps++;
 }
