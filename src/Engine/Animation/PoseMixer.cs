@@ -3,10 +3,14 @@ using Engine.Assets;
 
 namespace Engine.Animation;
 
-internal enum ChannelKind { Position, Rotation, Scale, Member }
+internal enum ChannelKind { Position, Rotation, Scale, Member, MaterialFloat, MaterialVector }
 
-/// <summary>One animated value of an object tree: a transform's position, rotation or scale, or a component member.</summary>
-internal sealed class AnimatedChannel(Transform target, string path, ChannelKind kind, Component? component, MemberAccess? member, bool isRoot)
+/// <summary>
+/// One animated value of an object tree: a transform's position, rotation or scale, a component member, or a
+/// material value of a renderer (written into the renderer's property block, so the shared material stays as it is).
+/// </summary>
+internal sealed class AnimatedChannel(Transform target, string path, ChannelKind kind, Component? component, MemberAccess? member, bool isRoot,
+    string? materialProperty = null)
 {
     public Transform target { get; } = target;
     public string path { get; } = path;
@@ -21,8 +25,26 @@ internal sealed class AnimatedChannel(Transform target, string path, ChannelKind
         ChannelKind.Position => new Vector4(target.localPosition, 0),
         ChannelKind.Rotation => ToVector(target.localRotation),
         ChannelKind.Scale => new Vector4(target.localScale, 0),
+        ChannelKind.MaterialFloat or ChannelKind.MaterialVector => ReadMaterial((Graphics.Renderer)component!),
         _ => member!.Get(component!),
     };
+
+    Vector4 ReadMaterial(Graphics.Renderer renderer)
+    {
+        var name = materialProperty!;
+        if (renderer.propertyBlock is { } block)
+        {
+            if (block.Floats.TryGetValue(name, out var f)) return new Vector4(f, 0, 0, 0);
+            if (block.Vectors.TryGetValue(name, out var v)) return v;
+        }
+        if (renderer.sharedMaterial is { } m)
+        {
+            if (m.floats.TryGetValue(name, out var f)) return new Vector4(f, 0, 0, 0);
+            if (m.colors.TryGetValue(name, out var c)) return new Vector4(c.r, c.g, c.b, c.a);
+            if (m.vectors.TryGetValue(name, out var v)) return v;
+        }
+        return kind == ChannelKind.MaterialVector ? Vector4.One : default;
+    }
 
     public void Write(Vector4 v)
     {
@@ -31,8 +53,17 @@ internal sealed class AnimatedChannel(Transform target, string path, ChannelKind
             case ChannelKind.Position: target.localPosition = new Vector3(v.X, v.Y, v.Z); break;
             case ChannelKind.Rotation: target.localRotation = Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)); break;
             case ChannelKind.Scale: target.localScale = new Vector3(v.X, v.Y, v.Z); break;
+            case ChannelKind.MaterialFloat: Block().SetFloat(materialProperty!, v.X); break;
+            case ChannelKind.MaterialVector: Block().SetVector(materialProperty!, v); break;
             default: member!.Set(component!, v); break;
         }
+    }
+
+    Graphics.PropertyBlock Block()
+    {
+        var renderer = (Graphics.Renderer)component!;
+        if (renderer.propertyBlock is null) renderer.SetPropertyBlock(new Graphics.PropertyBlock());
+        return renderer.propertyBlock!;
     }
 
     public static Vector4 ToVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
@@ -113,6 +144,12 @@ internal sealed class PoseMixer
             case "position" or "localPosition": kind = ChannelKind.Position; break;
             case "rotation" or "localRotation": kind = ChannelKind.Rotation; break;
             case "scale" or "localScale": kind = ChannelKind.Scale; break;
+            case var p when p.StartsWith("material.", StringComparison.Ordinal) && p.Length > "material.".Length:
+                component = target.gameObject.GetComponent<Graphics.Renderer>();
+                if (component is null) { Report(clip, curve, "names a material value of an object without a renderer"); return -1; }
+                if (curve.width is not (1 or 4)) { Report(clip, curve, $"gives {curve.width} values per key; a material value takes 1 or 4"); return -1; }
+                kind = curve.width == 1 ? ChannelKind.MaterialFloat : ChannelKind.MaterialVector;
+                break;
             default:
                 kind = ChannelKind.Member;
                 int dot = curve.property.IndexOf('.');
@@ -127,12 +164,13 @@ internal sealed class PoseMixer
                 if (member.Width < curve.width) { Report(clip, curve, $"gives {curve.width} values per key for {memberName}, which takes {member.Width}"); return -1; }
                 break;
         }
-        if (kind != ChannelKind.Member && curve.width != (kind == ChannelKind.Rotation ? 4 : 3))
+        if (kind is ChannelKind.Position or ChannelKind.Rotation or ChannelKind.Scale && curve.width != (kind == ChannelKind.Rotation ? 4 : 3))
         {
             Report(clip, curve, $"gives {curve.width} values per key");
             return -1;
         }
-        var channel = new AnimatedChannel(target, curve.path, kind, component, member, target == _root);
+        var channel = new AnimatedChannel(target, curve.path, kind, component, member, target == _root,
+            kind is ChannelKind.MaterialFloat or ChannelKind.MaterialVector ? curve.property["material.".Length..] : null);
         int index = _channels.Count;
         _channels.Add(channel);
         _index[key] = index;

@@ -2,7 +2,8 @@ namespace Engine.Assets;
 
 /// <summary>
 /// Keyframed curves on object paths, with events and a wrap mode. A curve animates a transform ("position",
-/// "rotation", "scale") or a field or property of a component ("Light.color", "ShakeRig.offset").
+/// "rotation", "scale"), a field or property of a component ("Light.color", "ShakeRig.offset"), or a material value
+/// of the object's renderer ("material._Strength", one value or four), set per renderer.
 /// </summary>
 public sealed class AnimationClip : Asset
 {

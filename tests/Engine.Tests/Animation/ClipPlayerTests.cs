@@ -15,12 +15,13 @@ public sealed class ClipPlayerTests : IDisposable
     readonly TestEngine _engine = new();
     public void Dispose() => _engine.Dispose();
 
-    /// <summary>A camera rig: "rig" with a child "ShakeTarget" and a light on the rig.</summary>
+    /// <summary>A camera rig: "rig" with a light and a child "ShakeTarget" drawn by a mesh renderer.</summary>
     static (GameObject rig, Transform target, Light light) Rig()
     {
         var rig = new GameObject("rig");
         var target = new GameObject("ShakeTarget").transform;
         target.SetParent(rig.transform, false);
+        target.gameObject.AddComponent<MeshRenderer>();
         var light = rig.AddComponent<Light>();
         return (rig, target, light);
     }
@@ -30,7 +31,8 @@ public sealed class ClipPlayerTests : IDisposable
     static AnimationClip Shake() => Clip("shake", 1, false,
         Keys("ShakeTarget", "localPosition", KeyTimes, 0, 0, 0, 1, 2, 3, 0, -1, 0),
         Keys("", "Light.color", KeyTimes, 1, 1, 1, 1, 1, 0, 0, 1, 0, 0, 1, 1),
-        new AnimationCurveData("", "Light.intensity", "hermite", [0, 1], [0, 2], [0, 0, 0, 0]));
+        new AnimationCurveData("", "Light.intensity", "hermite", [0, 1], [0, 2], [0, 0, 0, 0]),
+        Keys("ShakeTarget", "material._Strength", KeyTimes, 0, 3, 1));
 
     public static TheoryData<string> Players() => ["animator", "clip player"];
 
@@ -54,11 +56,13 @@ public sealed class ClipPlayerTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), target.localPosition);
         Assert.Equal(new Color(1, 0, 0, 1), light.color);
         Assert.Equal(1, light.intensity, 4); // flat ends: the middle of an ease is half way
+        Assert.Equal(3, target.GetComponent<MeshRenderer>()!.propertyBlock!.GetFloat("_Strength"));
 
         _engine.Step(2, 0.25f);
         Assert.Equal(new Vector3(0, -1, 0), target.localPosition);
         Assert.Equal(new Color(0, 0, 1, 1), light.color);
         Assert.Equal(2, light.intensity, 4);
+        Assert.Equal(1, target.GetComponent<MeshRenderer>()!.propertyBlock!.GetFloat("_Strength"));
     }
 
     [Fact]
