@@ -3,7 +3,10 @@ namespace Engine.Animation;
 /// <summary>A state of an animator layer as it plays: name and its hash, time normalised to its length (1 per loop), length in seconds, speed.</summary>
 public readonly struct AnimatorStateInfo(string name, float normalizedTime, float length, float speed, bool loop)
 {
-    public string name { get; } = name ?? "";
+    readonly string? _name = name;
+
+    /// <summary>The state's name; empty for the info of no state (a layer not fading, or an animator without a controller).</summary>
+    public string name => _name ?? "";
     public int shortNameHash => Animator.StringToHash(name);
     public int nameHash => shortNameHash;
     public float normalizedTime { get; } = normalizedTime;

@@ -74,16 +74,29 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
 
     public void MarkChanged() => version++;
 
-    /// <summary>The smallest box around the vertices (min, max).</summary>
+    (Vector3 min, Vector3 max)? _bounds;
+
+    /// <summary>
+    /// The smallest box around the vertices (min, max), or the box set here until <see cref="RecalculateBounds"/>:
+    /// code that moves the vertices itself (baked vertex animation) sets a box that holds every frame.
+    /// </summary>
     public (Vector3 min, Vector3 max) bounds
     {
+        set { _bounds = value; MarkChanged(); }
         get
         {
+            if (_bounds is { } set) return set;
             if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
             Vector3 min = vertices[0], max = vertices[0];
             foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
             return (min, max);
         }
+    }
+
+    public void RecalculateBounds()
+    {
+        _bounds = null;
+        MarkChanged();
     }
 
     public EngineObject Copy()
@@ -95,6 +108,7 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
             boneWeights = (BoneWeight[])boneWeights.Clone(), bindposes = (Matrix4x4[])bindposes.Clone(),
         };
         copy._subMeshes = _subMeshes.Select(s => (int[])s.Clone()).ToArray();
+        copy._bounds = _bounds;
         foreach (var b in _blendShapes) copy._blendShapes.Add(b with { deltaVertices = (Vector3[])b.deltaVertices.Clone(), deltaNormals = (Vector3[])b.deltaNormals.Clone() });
         return copy;
     }

@@ -90,6 +90,7 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1f, probe.b, 4);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("b"));
         Assert.False(animator.IsInTransition(0));
+        Assert.Equal("", animator.GetNextAnimatorStateInfo(0).name);
     }
 
     [Fact]
