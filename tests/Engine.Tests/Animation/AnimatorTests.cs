@@ -176,13 +176,14 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.25f, 8, 2)]   // lands on the event time each loop
-    [InlineData(0.3f, 2, 1)]    // 0.3 to 0.6 jumps over the event
-    [InlineData(0.3f, 10, 3)]   // 3 s: three loops, three calls
-    [InlineData(0.33f, 9, 3)]   // every third frame crosses a loop's end
-    public void Events_FireOncePerLoop_AlsoWhenAFrameJumpsOverThem(float dt, int frames, int expected)
+    [InlineData(1f, 0.25f, 8, 2)]    // lands on the event time each loop
+    [InlineData(1f, 0.3f, 2, 1)]     // 0.3 to 0.6 jumps over the event
+    [InlineData(1f, 0.3f, 10, 3)]    // 3 s: three loops, three calls
+    [InlineData(1f, 0.33f, 9, 3)]    // every third frame crosses a loop's end
+    [InlineData(0.1f, 0.25f, 4, 10)] // each frame passes two and a half loops
+    public void Events_FireOncePerLoop_AlsoWhenAFrameJumpsOverThem(float length, float dt, int frames, int expected)
     {
-        var clip = Clip("walk", 1, true, [Hold("Probe.a", 0)], new AnimationEventData(0.5f, "Say", stringParameter: "step"));
+        var clip = Clip("walk", length, true, [Hold("Probe.a", 0)], new AnimationEventData(length / 2, "Say", stringParameter: "step"));
         var (_, probe) = Make(Controller([], Layer("Base Layer", [State("walk", clip)])));
         Step(frames, dt);
         Assert.Equal(Enumerable.Repeat("Say(step)", expected), probe.calls);

@@ -75,6 +75,30 @@ public sealed class CharacterModelTests : IDisposable
     }
 
     [Fact]
+    public void ControllerBlendTree_NamesModelClips_ThatTheBuilderResolves()
+    {
+        const string json = """
+            { "parameters": [ { "name": "moveSpeed", "type": "Float", "defaultValue": 0 } ],
+              "layers": [ { "name": "Base Layer", "defaultState": "move", "blending": "Override",
+                "states": [ { "name": "move", "blendTree": { "parameter": "moveSpeed", "children": [
+                    { "clip": "models/character.gltf:run", "threshold": 4 }, { "clip": "models/character.gltf:walk", "threshold": 1 } ] } } ] } ] }
+            """;
+        var character = new SampleCharacter(_engine.Root, ("mover", json));
+        var controller = character.anim.LoadAsset<AnimatorController>("mover")!;
+        var tree = controller.layers[0].states[0].blendTree!;
+        Assert.Equal(["walk", "run"], tree.children.Select(c => c.clip.name));
+        Assert.Same(character.model.GetClip("walk"), tree.children[0].clip);
+        Assert.Equal(2, controller.animationClips.Length);
+
+        var root = character.model.Instantiate();
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        animator.SetFloat("moveSpeed", 2.5f);
+        _engine.Step();
+        Assert.Equal((1.2f + 0.6f) / 2, animator.GetCurrentAnimatorStateInfo(0).length, 4);
+    }
+
+    [Fact]
     public void BlendShapeWeight_MovesTheTorsoVertices_AndOnlyThem()
     {
         var (_, _, body) = new SampleCharacter(_engine).Spawn(Vector3.Zero);

@@ -10,17 +10,22 @@ internal sealed class SampleCharacter
 {
     public SampleCharacter(TestEngine engine) : this(engine.Root) { }
 
-    public SampleCharacter(string root)
+    /// <summary>Builds the sample character's bundles, with more controllers of the anim folder when given (name, JSON).</summary>
+    public SampleCharacter(string root, params (string name, string json)[] controllers)
     {
         var content = new ContentFixture(root, "models files\nanim folder\n")
             .Copy("character.gltf", "models/character.gltf")
             .Copy("character.controller", "anim/character.controller");
+        foreach (var (name, json) in controllers) content.Text($"anim/{name}.controller", json);
         content.Build();
         var models = content.Open("models/character.gltf.bundle");
         var anim = content.Open("anim.bundle");
         model = models.LoadAsset<Model>("character") ?? throw new InvalidOperationException("no model");
         controller = anim.LoadAsset<AnimatorController>("character") ?? throw new InvalidOperationException("no controller");
+        this.anim = anim;
     }
+
+    public Bundle anim { get; }
 
     public Model model { get; }
     public AnimatorController controller { get; }
