@@ -6,7 +6,7 @@ using TQ.Mgr;
 
 namespace Client;
 
-/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init", and an empty scene.</summary>
+/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init", an empty scene and the animation demo.</summary>
 public static class BuiltInScenes
 {
     public const string Empty = "Empty";
@@ -37,6 +37,7 @@ public static class BuiltInScenes
             new GameObject("GlobalGenerator").AddComponent<GlobalGenerator>();
             AddCamera(BootClearColor);
         });
+        AnimationDemo.Register();
     }
 
     static void AddCamera(Color clear)

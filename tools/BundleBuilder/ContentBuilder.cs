@@ -61,6 +61,7 @@ public sealed class ContentBuilder
                     imported[f.RelativePath] = import;
                     foreach (var m in import.Meshes) catalog.Add(bundle, m.name);
                     foreach (var c in import.Clips) catalog.Add(bundle, c.name);
+                    foreach (var m in import.Materials) catalog.Add(bundle, m.name);
                 }
             }
 
@@ -131,7 +132,11 @@ public sealed class ContentBuilder
             {
                 var node = ParseJson(bytes, f.RelativePath);
                 foreach (var state in (node["layers"] as JsonArray ?? []).SelectMany(l => l?["states"] as JsonArray ?? []))
+                {
                     if (state?["clip"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) state["clip"] = Ref(s);
+                    foreach (var child in state?["blendTree"]?["children"] as JsonArray ?? [])
+                        if (child?["clip"] is JsonValue cv && cv.TryGetValue<string>(out var cs) && cs.Length > 0) child["clip"] = Ref(cs);
+                }
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
                 break;
             }

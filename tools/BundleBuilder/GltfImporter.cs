@@ -13,10 +13,13 @@ public sealed class GltfImport
     public required string Name { get; init; }
     public required List<EMesh> Meshes { get; init; }
     public required List<AnimationClip> Clips { get; init; }
-    public required List<(string name, int parent, Vector3 position, Quaternion rotation, Vector3 scale, string? mesh, int skin)> Nodes { get; init; }
+    public required List<(string name, int parent, Vector3 position, Quaternion rotation, Vector3 scale, string? mesh, int skin, string[] materials)> Nodes { get; init; }
+    /// <summary>The model's materials: the built-in lit shader with the glTF base colour.</summary>
+    public required List<(string name, Vector4 color)> Materials { get; init; }
     public required List<(string name, int[] joints)> Skins { get; init; }
 
     static readonly JsonSerializerOptions Compact = new() { IncludeFields = true };
+    const string LitShader = "Engine/Forward";
 
     /// <summary>The bundle entries: the model, each mesh in the mesh format and each clip as JSON.</summary>
     public IEnumerable<BundleEntry> Entries(string bundle)
@@ -31,12 +34,16 @@ public sealed class GltfImport
                 scale = new[] { n.scale.X, n.scale.Y, n.scale.Z },
                 mesh = n.mesh is null ? null : $"{bundle}:{n.mesh}",
                 n.skin,
+                materials = n.materials.All(m => m.Length == 0) ? null : n.materials.Select(m => m.Length == 0 ? null : $"{bundle}:{m}").ToArray(),
             }),
             skins = Skins.Select(s => new { s.name, s.joints }),
             clips = Clips.Select(c => $"{bundle}:{c.name}"),
         };
         yield return new BundleEntry(Name, nameof(Model), JsonSerializer.SerializeToUtf8Bytes(model, Compact));
         foreach (var m in Meshes) yield return new BundleEntry(m.name, nameof(Engine.Assets.Mesh), MeshCodec.Write(m));
+        foreach (var (matName, c) in Materials)
+            yield return new BundleEntry(matName, nameof(Engine.Assets.Material), JsonSerializer.SerializeToUtf8Bytes(
+                new { shader = LitShader, colors = new Dictionary<string, float[]> { ["_Color"] = [c.X, c.Y, c.Z, c.W] } }, Compact));
         foreach (var c in Clips)
             yield return new BundleEntry(c.name, nameof(AnimationClip), JsonSerializer.SerializeToUtf8Bytes(new { c.length, c.loop, c.curves, c.events }, Compact));
     }
@@ -74,12 +81,23 @@ public static class GltfImporter
             meshes.Add(ConvertMesh(m, meshName, skin, source));
         }
 
+        var materialNames = new Dictionary<int, string>();
+        var materials = new List<(string, Vector4)>();
+        foreach (var m in root.LogicalMaterials)
+        {
+            var materialName = Unique(m.Name, $"{name}_mat{m.LogicalIndex}", materialNames.Values);
+            materialNames[m.LogicalIndex] = materialName;
+            var color = m.FindChannel("BaseColor")?.Color ?? Vector4.One;
+            materials.Add((materialName, color));
+        }
+
         var nodes = order.Select(n =>
         {
             var t = n.LocalTransform;
             Matrix4x4.Decompose(Mirror * n.LocalMatrix * Mirror, out var scale, out var rotation, out var position);
             return (n.Name ?? $"node{n.LogicalIndex}", n.VisualParent is null ? -1 : index[n.VisualParent.LogicalIndex],
-                position, rotation, scale, n.Mesh is null ? null : meshNames[n.Mesh.LogicalIndex], n.Skin?.LogicalIndex ?? -1);
+                position, rotation, scale, n.Mesh is null ? null : meshNames[n.Mesh.LogicalIndex], n.Skin?.LogicalIndex ?? -1,
+                n.Mesh is null ? [] : n.Mesh.Primitives.Select(p => p.Material is null ? "" : materialNames[p.Material.LogicalIndex]).ToArray());
         }).ToList();
         var skins = root.LogicalSkins.Select(s => (s.Name ?? $"skin{s.LogicalIndex}", s.Joints.Select(j => index[j.LogicalIndex]).ToArray())).ToList();
 
@@ -92,7 +110,7 @@ public static class GltfImporter
             clipNames.Add(clipName);
             clips.Add(ConvertClip(a, clipName, paths, source));
         }
-        return new GltfImport { Name = name, Meshes = meshes, Clips = clips, Nodes = nodes, Skins = skins };
+        return new GltfImport { Name = name, Meshes = meshes, Clips = clips, Nodes = nodes, Skins = skins, Materials = materials };
     }
 
     static string PathOf(Node n) => n.VisualParent is null ? n.Name ?? $"node{n.LogicalIndex}" : PathOf(n.VisualParent) + "/" + (n.Name ?? $"node{n.LogicalIndex}");
@@ -113,6 +131,10 @@ public static class GltfImporter
         var uv2 = new List<Vector2>();
         var weights = new List<BoneWeight>();
         var subMeshes = new List<int[]>();
+        int shapeCount = m.Primitives.Count == 0 ? 0 : m.Primitives.Min(p => p.MorphTargetsCount);
+        var shapeNames = TargetNames(m, shapeCount);
+        var shapeVertices = Enumerable.Range(0, shapeCount).Select(_ => new List<Vector3>()).ToArray();
+        var shapeNormals = Enumerable.Range(0, shapeCount).Select(_ => new List<Vector3>()).ToArray();
         bool hasNormals = m.Primitives.Any(p => p.GetVertexAccessor("NORMAL") is not null);
         bool hasTangents = m.Primitives.Any(p => p.GetVertexAccessor("TANGENT") is not null);
         bool hasColors = m.Primitives.Any(p => p.GetVertexAccessor("COLOR_0") is not null);
@@ -141,6 +163,19 @@ public static class GltfImporter
                     weights.Add(new BoneWeight { boneIndex0 = (int)j.X, boneIndex1 = (int)j.Y, boneIndex2 = (int)j.Z, boneIndex3 = (int)j.W, weight0 = k.X, weight1 = k.Y, weight2 = k.Z, weight3 = k.W });
                 }
             }
+            for (int t = 0; t < shapeCount; t++)
+            {
+                var target = p.GetMorphTargetAccessors(t);
+                var dp = target.TryGetValue("POSITION", out var a) ? a.AsVector3Array() : null;
+                var dn = target.TryGetValue("NORMAL", out var b) ? b.AsVector3Array() : null;
+                for (int i = 0; i < count; i++)
+                {
+                    var v = dp is null ? Vector3.Zero : dp[i];
+                    var nrm = dn is null ? Vector3.Zero : dn[i];
+                    shapeVertices[t].Add(new Vector3(v.X, v.Y, -v.Z));
+                    shapeNormals[t].Add(new Vector3(nrm.X, nrm.Y, -nrm.Z));
+                }
+            }
             var tris = new List<int>();
             foreach (var (a, b, c) in p.GetTriangleIndices()) { tris.Add(baseIndex + a); tris.Add(baseIndex + c); tris.Add(baseIndex + b); }
             subMeshes.Add(tris.ToArray());
@@ -153,7 +188,22 @@ public static class GltfImporter
         };
         mesh.subMeshCount = Math.Max(1, subMeshes.Count);
         for (int i = 0; i < subMeshes.Count; i++) mesh.SetTriangles(subMeshes[i], i);
+        for (int t = 0; t < shapeCount; t++) mesh.AddBlendShape(shapeNames[t], shapeVertices[t].ToArray(), hasNormals ? shapeNormals[t].ToArray() : null);
         return mesh;
+    }
+
+    /// <summary>The names glTF exporters keep in the mesh's extras ("targetNames"), else "shape0", "shape1" ...</summary>
+    static string[] TargetNames(SharpGLTF.Schema2.Mesh m, int count)
+    {
+        var names = Enumerable.Range(0, count).Select(i => $"shape{i}").ToArray();
+        try
+        {
+            if (m.Extras?["targetNames"] is System.Text.Json.Nodes.JsonArray list)
+                for (int i = 0; i < count && i < list.Count; i++)
+                    if (list[i]?.GetValue<string>() is { Length: > 0 } n && !names.Take(i).Contains(n)) names[i] = n;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException) { }
+        return names;
     }
 
     static AnimationClip ConvertClip(Animation a, string name, Dictionary<int, string> paths, string source)

@@ -90,8 +90,15 @@ public static class AssetDecoder
         var d = Read<ClipData>(data);
         var curves = d.curves ?? [];
         foreach (var c in curves)
-            if (c.times.Length * c.width != c.values.Length)
+        {
+            if (c.times.Length * c.width != c.values.Length || c.width > 4)
                 throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has {c.times.Length} keys but {c.values.Length} values");
+            if (c.tangents is { } t && t.Length != 2 * c.values.Length)
+                throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has {t.Length} slopes for {c.values.Length} values");
+            for (int k = 1; k < c.times.Length; k++)
+                if (!(c.times[k] >= c.times[k - 1]))
+                    throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has keys out of time order");
+        }
         return new AnimationClip(name, d.length, d.loop, curves, d.events ?? []);
     }
 
@@ -100,7 +107,8 @@ public static class AssetDecoder
         var d = Read<ModelData>(data);
         var nodes = (d.nodes ?? []).Select(n => new ModelNode(n.name ?? "", n.parent,
             Vec3(n.position, Vector3.Zero), n.rotation is { Length: 4 } r ? new Quaternion(r[0], r[1], r[2], r[3]) : Quaternion.Identity,
-            Vec3(n.scale, Vector3.One), n.mesh is { Length: > 0 } mesh ? (Mesh)resolver.Resolve(mesh, typeof(Mesh)) : null, n.skin)).ToArray();
+            Vec3(n.scale, Vector3.One), n.mesh is { Length: > 0 } mesh ? (Mesh)resolver.Resolve(mesh, typeof(Mesh)) : null, n.skin,
+            n.materials?.Select(m => m is { Length: > 0 } ? (Material)resolver.Resolve(m, typeof(Material)) : null).ToArray())).ToArray();
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i].parent >= i || nodes[i].parent < -1) throw new AssetLoadException($"model {name}: node {i} has parent {nodes[i].parent}");
         var skins = (d.skins ?? []).Select(s => new ModelSkin(s.name ?? "", s.joints ?? [])).ToArray();
@@ -111,10 +119,14 @@ public static class AssetDecoder
     static AnimatorController DecodeController(string name, byte[] data, IAssetResolver resolver)
     {
         var d = Read<ControllerData>(data);
+        AnimationClip Clip(string c) => (AnimationClip)resolver.Resolve(c, typeof(AnimationClip));
         var layers = (d.layers ?? []).Select(l => new AnimatorLayer(l.name ?? "Base Layer", l.weight ?? 1, l.defaultState ?? "",
-            (l.states ?? []).Select(s => new AnimatorState(s.name ?? "", s.clip is { Length: > 0 } c ? (AnimationClip)resolver.Resolve(c, typeof(AnimationClip)) : null,
-                s.speed ?? 1, s.loop ?? true, s.behaviours ?? [])).ToArray(),
-            (l.transitions ?? []).Select(t => new AnimatorTransition(t.from ?? "Any", t.to ?? "", t.duration, t.exitTime, t.conditions ?? [])).ToArray())).ToArray();
+            (l.states ?? []).Select(s => new AnimatorState(s.name ?? "", s.clip is { Length: > 0 } c ? Clip(c) : null,
+                s.speed ?? 1, s.loop ?? true, s.behaviours ?? [], s.speedParameter,
+                s.blendTree is { } tree ? new AnimatorBlendTree(tree.parameter ?? "",
+                    (tree.children ?? []).Select(ch => new AnimatorBlendChild(Clip(ch.clip ?? ""), ch.threshold)).OrderBy(ch => ch.threshold).ToArray()) : null)).ToArray(),
+            (l.transitions ?? []).Select(t => new AnimatorTransition(t.from ?? "Any", t.to ?? "", t.duration, t.exitTime, t.conditions ?? [])).ToArray(),
+            l.blending ?? AnimatorLayerBlending.Override, l.mask)).ToArray();
         foreach (var l in layers)
         {
             var states = l.states.Select(s => s.name).ToHashSet();
@@ -149,10 +161,13 @@ public static class AssetDecoder
     sealed record SvcData(ShaderVariant[]? variants);
     sealed record ClipData(float length, bool loop, AnimationCurveData[]? curves, AnimationEventData[]? events);
     sealed record ModelData(NodeData[]? nodes, SkinData[]? skins, string[]? clips);
-    sealed record NodeData(string? name, int parent, float[]? position, float[]? rotation, float[]? scale, string? mesh, int skin = -1);
+    sealed record NodeData(string? name, int parent, float[]? position, float[]? rotation, float[]? scale, string? mesh, int skin = -1, string?[]? materials = null);
     sealed record SkinData(string? name, int[]? joints);
     sealed record ControllerData(AnimatorParameter[]? parameters, LayerData[]? layers);
-    sealed record LayerData(string? name, float? weight, string? defaultState, StateData[]? states, TransitionData[]? transitions);
-    sealed record StateData(string? name, string? clip, float? speed, bool? loop, string[]? behaviours);
+    sealed record LayerData(string? name, float? weight, string? defaultState, StateData[]? states, TransitionData[]? transitions,
+        AnimatorLayerBlending? blending, string[]? mask);
+    sealed record StateData(string? name, string? clip, float? speed, bool? loop, string[]? behaviours, string? speedParameter, BlendTreeData? blendTree);
+    sealed record BlendTreeData(string? parameter, BlendChildData[]? children);
+    sealed record BlendChildData(string? clip, float threshold);
     sealed record TransitionData(string? from, string? to, float duration, float? exitTime, AnimatorCondition[]? conditions);
 }

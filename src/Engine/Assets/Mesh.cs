@@ -20,6 +20,26 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
     /// <summary>Inverse bind matrices, one per bone of the skin.</summary>
     public Matrix4x4[] bindposes { get; set; } = [];
 
+    readonly List<Graphics.BlendShape> _blendShapes = new();
+
+    public IReadOnlyList<Graphics.BlendShape> blendShapes => _blendShapes;
+    public int blendShapeCount => _blendShapes.Count;
+
+    public string GetBlendShapeName(int index) => _blendShapes[index].name;
+
+    /// <summary>The index of the blend shape called <paramref name="shapeName"/>, or -1.</summary>
+    public int GetBlendShapeIndex(string shapeName) => _blendShapes.FindIndex(b => b.name == shapeName);
+
+    /// <summary>Adds a blend shape with one offset per vertex (normal offsets may be empty).</summary>
+    public void AddBlendShape(string shapeName, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        if (deltaVertices.Length != vertices.Length || deltaNormals is { Length: > 0 } n && n.Length != vertices.Length)
+            throw new ArgumentException($"mesh {name}: blend shape {shapeName} has {deltaVertices.Length} offsets for {vertices.Length} vertices");
+        if (GetBlendShapeIndex(shapeName) >= 0) throw new ArgumentException($"mesh {name}: a blend shape {shapeName} exists already");
+        _blendShapes.Add(new Graphics.BlendShape(shapeName, deltaVertices, deltaNormals ?? []));
+        MarkChanged();
+    }
+
     public int vertexCount => vertices.Length;
     public int subMeshCount
     {
@@ -54,16 +74,29 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
 
     public void MarkChanged() => version++;
 
-    /// <summary>The smallest box around the vertices (min, max).</summary>
+    (Vector3 min, Vector3 max)? _bounds;
+
+    /// <summary>
+    /// The smallest box around the vertices (min, max), or the box set here until <see cref="RecalculateBounds"/>:
+    /// code that moves the vertices itself (baked vertex animation) sets a box that holds every frame.
+    /// </summary>
     public (Vector3 min, Vector3 max) bounds
     {
+        set { _bounds = value; MarkChanged(); }
         get
         {
+            if (_bounds is { } set) return set;
             if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
             Vector3 min = vertices[0], max = vertices[0];
             foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
             return (min, max);
         }
+    }
+
+    public void RecalculateBounds()
+    {
+        _bounds = null;
+        MarkChanged();
     }
 
     public EngineObject Copy()
@@ -75,6 +108,8 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
             boneWeights = (BoneWeight[])boneWeights.Clone(), bindposes = (Matrix4x4[])bindposes.Clone(),
         };
         copy._subMeshes = _subMeshes.Select(s => (int[])s.Clone()).ToArray();
+        copy._bounds = _bounds;
+        foreach (var b in _blendShapes) copy._blendShapes.Add(b with { deltaVertices = (Vector3[])b.deltaVertices.Clone(), deltaNormals = (Vector3[])b.deltaNormals.Clone() });
         return copy;
     }
 }

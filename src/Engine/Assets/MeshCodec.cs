@@ -6,7 +6,8 @@ namespace Engine.Assets;
 /// <summary>
 /// The stored form of a mesh: "MESH", u32 version 1, then arrays, each a u32 count followed by its elements as
 /// little-endian floats or ints: vertices, normals, tangents, colours, uv, uv2, bone weights, bind poses,
-/// then a u32 sub-mesh count and each sub-mesh's index array.
+/// then a u32 sub-mesh count and each sub-mesh's index array; then, when the mesh has any, a u32 blend-shape count
+/// and per shape its name (length-prefixed UTF-8), vertex offsets and normal offsets.
 /// </summary>
 public static class MeshCodec
 {
@@ -29,6 +30,16 @@ public static class MeshCodec
             Array(w, mesh.bindposes);
             w.Write((uint)mesh.subMeshCount);
             for (int i = 0; i < mesh.subMeshCount; i++) Array(w, mesh.GetTriangles(i));
+            if (mesh.blendShapeCount > 0)
+            {
+                w.Write((uint)mesh.blendShapeCount);
+                foreach (var b in mesh.blendShapes)
+                {
+                    w.Write(b.name);
+                    Array(w, b.deltaVertices);
+                    Array(w, b.deltaNormals);
+                }
+            }
         }
         return stream.ToArray();
     }
@@ -64,9 +75,21 @@ public static class MeshCodec
                 try { mesh.SetTriangles(Array<int>(r, data.Length), i); }
                 catch (ArgumentException e) { throw new AssetLoadException(e.Message); }
             }
+            if (r.BaseStream.Position < r.BaseStream.Length)
+            {
+                var shapes = r.ReadUInt32();
+                if (shapes > 4096) throw new AssetLoadException($"mesh {name} claims {shapes} blend shapes");
+                for (int i = 0; i < shapes; i++)
+                {
+                    var shapeName = r.ReadString();
+                    try { mesh.AddBlendShape(shapeName, Array<Vector3>(r, data.Length), Array<Vector3>(r, data.Length)); }
+                    catch (ArgumentException e) { throw new AssetLoadException(e.Message); }
+                }
+            }
             return mesh;
         }
         catch (EndOfStreamException) { throw new AssetLoadException($"mesh {name} is truncated"); }
+        catch (FormatException) { throw new AssetLoadException($"mesh {name} has a malformed blend-shape name"); }
     }
 
     static void Array<T>(BinaryWriter w, T[] items) where T : unmanaged

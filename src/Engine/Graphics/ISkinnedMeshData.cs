@@ -8,4 +8,10 @@ public interface ISkinnedMeshData : IMeshData
 {
     BoneWeight[] boneWeights { get; }
     Matrix4x4[] bindposes { get; }
+
+    /// <summary>Named vertex offsets that <see cref="SkinnedMeshRenderer"/> weights mix into the rest shape.</summary>
+    IReadOnlyList<BlendShape> blendShapes { get; }
 }
+
+/// <summary>A blend shape: per vertex, how far its position (and normal, when given) moves at full weight.</summary>
+public sealed record BlendShape(string name, Vector3[] deltaVertices, Vector3[] deltaNormals);

@@ -6,7 +6,8 @@ namespace Engine.Graphics;
 /// Draws a skinned mesh whose vertices follow a skeleton of transforms. Each frame the bone matrices (bone
 /// local-to-world × bind pose, relative to the renderer) go to the shader's skinned variant, which moves the
 /// vertices on the GPU. Bones are known by name, so the renderer can be rebound to another skeleton of the same
-/// names.
+/// names. Blend-shape weights (0 to 100 per shape) are mixed into the vertices on the CPU, into a copy of the
+/// mesh kept by the renderer and rewritten only when a weight or the mesh changes; the GPU then skins that copy.
 /// </summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
@@ -22,7 +23,29 @@ public sealed class SkinnedMeshRenderer : Renderer
     Matrix4x4[] _boneMatrices = [];
     readonly SkinCheck _check = new();
 
+    float[] _blendWeights = [];
+    BlendedMesh? _blended;
+
     public ISkinnedMeshData? sharedMesh { get => _mesh; set => _mesh = value; }
+
+    /// <summary>The weight of blend shape <paramref name="index"/>; 0 for an index the mesh does not have.</summary>
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)_blendWeights.Length ? _blendWeights[index] : 0;
+
+    /// <summary>Sets blend shape <paramref name="index"/> (0 rest, 100 full); an index outside the mesh's shapes is logged once.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        int count = _mesh?.blendShapes.Count ?? 0;
+        if ((uint)index >= (uint)count)
+        {
+            if (!_reportedShape) Log.Warning($"skinned mesh renderer {name}: no blend shape {index} (the mesh has {count}); ignored");
+            _reportedShape = true;
+            return;
+        }
+        if (_blendWeights.Length != count) Array.Resize(ref _blendWeights, count);
+        _blendWeights[index] = weight;
+    }
+
+    bool _reportedShape;
 
     /// <summary>The transforms matching the mesh's bind poses, in order; a missing bone leaves its vertices in the bind pose.</summary>
     public Transform?[] bones
@@ -89,7 +112,17 @@ public sealed class SkinnedMeshRenderer : Renderer
         return _boneMatrices;
     }
 
-    public override IMeshData? drawnMesh => _mesh is { } mesh && _check.Usable(mesh, name) ? mesh : null;
+    public override IMeshData? drawnMesh => _mesh is { } mesh && _check.Usable(mesh, name) ? Blended(mesh) : null;
+
+    ISkinnedMeshData Blended(ISkinnedMeshData mesh)
+    {
+        bool any = false;
+        for (int i = 0; i < _blendWeights.Length && !any; i++) any = _blendWeights[i] != 0;
+        if (!any || mesh.blendShapes.Count == 0) return mesh;
+        _blended ??= new BlendedMesh();
+        _blended.Update(mesh, _blendWeights);
+        return _blended.mesh;
+    }
 
     // A mesh without a weight per vertex draws unskinned, as its bounds assume.
     internal override string? drawKeyword =>

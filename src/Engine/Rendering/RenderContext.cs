@@ -17,13 +17,21 @@ public sealed unsafe class RenderContext
     readonly List<Light> _lights = new();
     readonly List<DrawItem> _items = new();
     readonly DrawItemComparer _comparer = new();
+    // List.Sort with an IComparer makes a delegate of its Compare on every call; this one is made once.
+    readonly Comparison<DrawItem> _compareItems;
+    readonly Comparison<Light> _compareLights;
     readonly LightOrder _lightOrder = new();
     readonly PropertyBlock _blitBlock = new();
     Camera? _camera;
     RenderTexture? _target;
     RectInt _viewport;
 
-    public RenderContext(IGraphicsDevice device) => _device = device;
+    public RenderContext(IGraphicsDevice device)
+    {
+        _device = device;
+        _compareItems = _comparer.Compare;
+        _compareLights = _lightOrder.Compare;
+    }
 
     /// <summary>True when there is a GL context to draw into.</summary>
     public bool hasGpu => _device.HasWindow && Gl.Loaded;
@@ -90,7 +98,7 @@ public sealed unsafe class RenderContext
 
         Light.CollectActive(_lights);
         _lightOrder.sun = RenderSettings.current.sun;
-        _lights.Sort(_lightOrder);
+        _lights.Sort(_compareLights);
         foreach (var l in _lights)
         {
             if (_results.Lights.Count == CullingResults.MaxVisibleLights) break;
@@ -131,7 +139,7 @@ public sealed unsafe class RenderContext
             }
         }
         _comparer.criteria = settings.sortingCriteria;
-        _items.Sort(_comparer);
+        _items.Sort(_compareItems);
         if (!hasGpu) return;
         foreach (var item in _items)
             _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);

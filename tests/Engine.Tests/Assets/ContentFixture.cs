@@ -17,9 +17,12 @@ public sealed class ContentFixture
         data            folder
         """;
 
-    public ContentFixture(TestEngine engine, string rules = DefaultRules)
+    public ContentFixture(TestEngine engine, string rules = DefaultRules) : this(engine.Root, rules) { }
+
+    /// <summary>A content folder under <paramref name="root"/>, for engines other than <see cref="TestEngine"/>.</summary>
+    public ContentFixture(string root, string rules = DefaultRules)
     {
-        Folder = Path.Combine(engine.Root, "content");
+        Folder = Path.Combine(root, "content");
         Package = App.streamingAssetsPath;
         Directory.CreateDirectory(Folder);
         Text(BuildRules.FileName, rules);

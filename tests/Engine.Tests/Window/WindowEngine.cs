@@ -26,6 +26,9 @@ internal sealed class WindowEngine : IDisposable
     }
 
     public EngineLoop Loop { get; }
+
+    /// <summary>This engine's own temporary folder.</summary>
+    public string Root => _root;
     public ImagePixels? Frame { get; private set; }
 
     /// <summary>Sizes the window; the window system applies it over the next frames.</summary>
