@@ -20,6 +20,7 @@ public class FrameworkFacade : Facade
     static AreaManager? _areaMgr;
     static PerformanceManager? _perfMgr;
     static FootstepsManager? _footstepsMgr;
+    static SQliteManager? _sqliteManager;
 
     public static NetworkManager? netManager => Cached(ref _netMgr);
     public static AsyncRequestManager? asyncManager => Cached(ref _asyncMgr);
@@ -28,6 +29,9 @@ public class FrameworkFacade : Facade
     public static AreaManager? areaManager => Cached(ref _areaMgr);
     public static PerformanceManager? perfManager => Cached(ref _perfMgr);
     public static FootstepsManager? footstepsManager => Cached(ref _footstepsMgr);
+
+    /// <summary>The chat-record database the scripts registered as a manager, if they did.</summary>
+    public static SQliteManager? sqliteManager => CachedPlain(ref _sqliteManager);
 
     /// <summary>Runs the start-up command, then unbinds it, so the manager set is built once per run.</summary>
     public void StartUp()
@@ -51,6 +55,7 @@ public class FrameworkFacade : Facade
         _areaMgr = null;
         _perfMgr = null;
         _footstepsMgr = null;
+        _sqliteManager = null;
         AppFacade.ClearAppCaches();
     }
 

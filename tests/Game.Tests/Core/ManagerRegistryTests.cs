@@ -1,3 +1,4 @@
+using TQ.Mgr;
 using Engine;
 using TQ;
 using TQ.Core;
@@ -86,6 +87,15 @@ public sealed class ManagerRegistryTests : FrameworkFixture
         var second = FrameworkFacade.netManager;
         Assert.NotNull(second);
         Assert.NotSame(first, second);
+    }
+
+    [Fact]
+    public void PlainAccessor_FindsTheChatDatabaseOnceItIsRegistered()
+    {
+        Assert.Null(FrameworkFacade.sqliteManager);
+        using var database = new SQliteManager();
+        App.AddManager(typeof(SQliteManager), database);
+        Assert.Same(database, FrameworkFacade.sqliteManager);
     }
 
     [Fact]
