@@ -31,7 +31,7 @@ public sealed class ClientCommandLine
     {
         Description = "write the last frame as a PNG",
         HelpName = "FILE",
-        CustomParser = r => Path.GetFullPath(r.Tokens[0].Value),
+        CustomParser = ReadPath,
     };
 
     readonly Option<LogTriggeredScreenshots.Trigger[]> _screenshotOn = new("--screenshot-on")
@@ -48,7 +48,7 @@ public sealed class ClientCommandLine
         Description = "persistent data folder",
         HelpName = "DIR",
         DefaultValueFactory = _ => ClientOptions.DefaultDataDir(),
-        CustomParser = r => Path.GetFullPath(r.Tokens[0].Value),
+        CustomParser = ReadPath,
     };
 
     readonly Option<string> _package = new("--package")
@@ -56,7 +56,7 @@ public sealed class ClientCommandLine
         Description = "the package's built-in files (streaming assets)",
         HelpName = "DIR",
         DefaultValueFactory = _ => ClientOptions.DefaultPackageDir(),
-        CustomParser = r => Path.GetFullPath(r.Tokens[0].Value),
+        CustomParser = ReadPath,
     };
 
     readonly Option<WindowSize> _size = new("--size")
@@ -115,8 +115,10 @@ public sealed class ClientCommandLine
     public int Invoke(IReadOnlyList<string> args, Func<ClientOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         _root.SetAction(result => run(Options(result)));
-        var result = _root.Parse(args);
-        var configuration = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error };
+        // Values are taken as written: no "@file" expansion, so a text or path may start with "@".
+        var result = _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        // A failure of the run itself is the program's own to report, as it was before the parser ran it.
+        var configuration = new InvocationConfiguration { Output = output ?? Console.Out, Error = error ?? Console.Error, EnableDefaultExceptionHandler = false };
         if (result.Action is ParseErrorAction errors)
         {
             // The errors and the nearest options are what helps; the whole help is one "--help" away.
@@ -166,6 +168,14 @@ public sealed class ClientCommandLine
         };
     }
 
+    static string ReadPath(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (text.Trim().Length > 0) return Path.GetFullPath(text);
+        r.AddError($"--{r.Argument.Name.TrimStart('-')} needs a path");
+        return "";
+    }
+
     static int ReadFrames(ArgumentResult r)
     {
         var text = r.Tokens[0].Value;
@@ -185,7 +195,13 @@ public sealed class ClientCommandLine
                 r.AddError("--screenshot-on needs a text to wait for");
                 return [];
             }
-            triggers.Add(new LogTriggeredScreenshots.Trigger(text, Path.GetFullPath(r.Tokens[i + 1].Value)));
+            var file = r.Tokens[i + 1].Value;
+            if (file.Trim().Length == 0)
+            {
+                r.AddError("--screenshot-on needs a file after its text");
+                return [];
+            }
+            triggers.Add(new LogTriggeredScreenshots.Trigger(text, Path.GetFullPath(file)));
         }
         return triggers.ToArray();
     }

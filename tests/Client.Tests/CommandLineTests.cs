@@ -36,6 +36,7 @@ public sealed class CommandLineTests
         { ["--package", "pkg"], $"package={Path.Combine(Here, "pkg")} " },
         { ["--size", "960x540"], "size=960x540" },
         { ["--scene", "Empty"], "scene=Empty" },
+        { ["--scene", "@title"], "scene=@title" },
         { ["--server", "http://127.0.0.1:8123/"], "server=http://127.0.0.1:8123/" },
         { ["--headless", "--frames", "2", "--scene", "Empty", "--size", "1x1"], "headless=True frames=2 " },
     };
@@ -65,9 +66,13 @@ public sealed class CommandLineTests
     [InlineData("--screenshot-on text", "--screenshot-on")]
     [InlineData("--scene", "--scene")]
     [InlineData("--headless stray", "'stray'")]
+    [InlineData("--data ''", "--data needs a path")]
+    [InlineData("--screenshot ''", "--screenshot needs a path")]
+    [InlineData("--screenshot-on login ''", "--screenshot-on needs a file after its text")]
+    [InlineData("--screenshot-on '' login.png", "--screenshot-on needs a text to wait for")]
     public void BadValues_AreRefusedWithTheReason_AndExitTwo(string line, string reason)
     {
-        var outcome = Invoke(line.Split(' '));
+        var outcome = Invoke(line.Split(' ').Select(a => a == "''" ? "" : a).ToArray());
 
         Assert.Equal(ClientCommandLine.UsageError, outcome.Code);
         Assert.Null(outcome.Options);
