@@ -129,7 +129,7 @@ public sealed class ClientCommandLine
             result.Invoke(new InvocationConfiguration { Output = said, Error = said });
             foreach (var line in Suggestions(said.ToString(), result.Errors.Select(e => e.Message).ToHashSet()))
                 configuration.Error.WriteLine(line);
-            configuration.Error.WriteLine($"See \"{_root.Name} --help\" for every option.");
+            configuration.Error.WriteLine($"usage: {_root.Name} [options]; \"{_root.Name} --help\" says every option");
             return UsageError;
         }
         return result.Invoke(configuration);
