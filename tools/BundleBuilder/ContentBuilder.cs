@@ -57,7 +57,7 @@ public sealed class ContentBuilder
                 catalog.Add(bundle, f.Name);
                 if (f.Kind == nameof(Model))
                 {
-                    var import = GltfImporter.Import(f.FullPath, f.RelativePath, f.Name);
+                    var import = GltfImporter.Import(f.FullPath, f.RelativePath, f.Name, _content);
                     imported[f.RelativePath] = import;
                     foreach (var m in import.Meshes) catalog.Add(bundle, m.name);
                     foreach (var c in import.Clips) catalog.Add(bundle, c.name);

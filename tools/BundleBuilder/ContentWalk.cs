@@ -40,6 +40,10 @@ public static partial class ContentWalk
         }
     }
 
+    /// <summary>Whether a path, links resolved, names something inside the folder.</summary>
+    public static bool LeadsInside(string path, string folder) =>
+        RealPath(path) is { } real && RealPath(Path.GetFullPath(folder)) is { } root && IsInside(real, root) && real != root;
+
     static bool IsInside(string path, string root) =>
         path == root || path.StartsWith(root.EndsWith('/') ? root : root + "/", StringComparison.Ordinal);
 

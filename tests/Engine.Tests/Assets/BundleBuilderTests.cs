@@ -146,6 +146,32 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.False(Directory.Exists(_content.BundlesFolder), "nothing was written");
     }
 
+    [Theory]
+    [InlineData("../../outside/buffer.bin", false)]
+    [InlineData("{outside}/buffer.bin", false)]
+    [InlineData(".linked.bin", false)]
+    [InlineData("inside.bin", true)]
+    [InlineData("../data/inside.bin", true)]
+    public void Build_ReadsOnlyModelFilesInsideTheContentFolder(string uri, bool builds)
+    {
+        var outside = Path.Combine(_engine.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(outside, "buffer.bin"), new byte[4]);
+        _content.Bytes("models/inside.bin", new byte[4]).Bytes("data/inside.bin", new byte[4]);
+        // Hidden, so the walk of the folder passes it by and only the model names it.
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, "models", ".linked.bin"), Path.Combine(outside, "buffer.bin"));
+        uri = uri.Replace("{outside}", outside);
+        _content.Text("models/box.gltf", $$"""{ "asset": { "version": "2.0" }, "buffers": [ { "uri": "{{uri}}", "byteLength": 4 } ] }""");
+
+        if (builds)
+        {
+            Assert.Contains("models/box.gltf.bundle", _content.Build().Bundles);
+            return;
+        }
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+        Assert.Equal($"models/box.gltf: names the file \"{uri}\", which is not inside the content folder", e.Message);
+    }
+
     [Fact]
     public void Build_FollowsLinksInsideTheContentFolder_AndWalksAFolderOnce()
     {
