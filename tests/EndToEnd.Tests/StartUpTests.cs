@@ -21,6 +21,7 @@ public sealed class StartUpTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData(":97")]
+    [InlineData("not-a-display")]
     public void WithoutADisplay_AWindowRunSaysWhatToDo_AndExitsTwo(string? display)
     {
         var data = Directory.CreateTempSubdirectory("client-nodisplay-");
