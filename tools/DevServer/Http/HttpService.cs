@@ -100,19 +100,23 @@ public sealed class HttpService : IAsyncDisposable
     /// After refusing a request whose rest is still arriving: stop sending and read a little of what comes, so the
     /// close does not reset the connection before the peer has read the refusal.
     /// </summary>
-    static async Task DrainAsync(TcpClient client, CancellationToken token)
+    static async Task DrainAsync(TcpClient client, Stream stream, CancellationToken token)
     {
-        client.Client.Shutdown(SocketShutdown.Send);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
         timeout.CancelAfter(TimeSpan.FromSeconds(1));
         var buffer = new byte[16 * 1024];
-        var stream = client.GetStream();
-        for (long drained = 0; drained < 1 << 20;)
+        try
         {
-            int read = await stream.ReadAsync(buffer, timeout.Token);
-            if (read == 0) return;
-            drained += read;
+            client.Client.Shutdown(SocketShutdown.Send);
+            for (long drained = 0; drained < 1 << 20;)
+            {
+                int read = await stream.ReadAsync(buffer, timeout.Token);
+                if (read == 0) return;
+                drained += read;
+            }
         }
+        // The peer may close or reset first; the refusal has been sent either way.
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
     async Task ServeAsync(TcpClient client, CancellationToken token)
@@ -134,7 +138,7 @@ public sealed class HttpService : IAsyncDisposable
                 catch (BadRequestException e)
                 {
                     await ResponseWriter.WriteAsync(stream, Response.Text(e.Status, e.Reason, e.Reason), false, TransferFault.None, _faults, token);
-                    await DrainAsync(client, token);
+                    await DrainAsync(client, stream, token);
                     return;
                 }
                 if (request is null) return;
