@@ -24,10 +24,13 @@ public sealed class ServerFixture : IAsyncLifetime
     /// Sends <paramref name="head"/> (lines ending in "\n", sent as CRLF) and <paramref name="body"/> as written,
     /// so odd targets stay odd, and returns the whole answer.
     /// </summary>
-    public async Task<string> SendRaw(string head, string body = "")
+    public Task<string> SendRaw(string head, string body = "") => Send(Host, head, body);
+
+    /// <summary><see cref="SendRaw"/> to any running host.</summary>
+    public static async Task<string> Send(DevServerHost host, string head, string body = "")
     {
         using var client = new TcpClient();
-        await client.ConnectAsync("127.0.0.1", Host.Http.Port);
+        await client.ConnectAsync("127.0.0.1", host.Http.Port);
         var stream = client.GetStream();
         await stream.WriteAsync(Encoding.UTF8.GetBytes(head.Replace("\n", "\r\n") + "\r\n" + body));
         using var reader = new StreamReader(stream, Encoding.UTF8);

@@ -23,9 +23,15 @@ public static class ClientProcess
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the client first", dll);
     }
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the client with some variables of its environment changed (a null value removes the variable).</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment)
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         psi.ArgumentList.Add(ClientDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;

@@ -57,7 +57,7 @@ public sealed class ContentBuilder
                 catalog.Add(bundle, f.Name);
                 if (f.Kind == nameof(Model))
                 {
-                    var import = GltfImporter.Import(f.FullPath, f.RelativePath, f.Name);
+                    var import = GltfImporter.Import(f.FullPath, f.RelativePath, f.Name, _content);
                     imported[f.RelativePath] = import;
                     foreach (var m in import.Meshes) catalog.Add(bundle, m.name);
                     foreach (var c in import.Clips) catalog.Add(bundle, c.name);
@@ -71,7 +71,15 @@ public sealed class ContentBuilder
         {
             var deps = new SortedSet<string>(StringComparer.Ordinal);
             var entries = new List<BundleEntry>();
-            foreach (var f in files) entries.AddRange(Entries(bundle, f, catalog, deps, imported));
+            foreach (var f in files)
+            {
+                // Whatever a source's content trips in the steps below is reported against the source.
+                try { entries.AddRange(Entries(bundle, f, catalog, deps, imported)); }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
+                {
+                    throw new BuildException($"{f.RelativePath}: {e.Message}");
+                }
+            }
             deps.Remove(bundle);
             string? main = files.Count == 1 && rules.BundleFor(files[0].RelativePath)!.Value.rule.Mode == BundleMode.Files ? files[0].Name : null;
             byte[] bytes;
@@ -121,8 +129,9 @@ public sealed class ContentBuilder
                 break;
             case nameof(Material):
             {
-                var node = ParseJson(bytes, f.RelativePath);
-                if (node["textures"] is JsonObject textures)
+                var shape = new JsonShape(f.RelativePath);
+                var node = shape.Root(ParseJson(bytes, f.RelativePath));
+                if (shape.Member<JsonObject>(node, "textures", "textures") is { } textures)
                     foreach (var (key, value) in textures.ToList())
                         if (value is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) textures[key] = Ref(s);
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
@@ -130,13 +139,15 @@ public sealed class ContentBuilder
             }
             case nameof(AnimatorController):
             {
-                var node = ParseJson(bytes, f.RelativePath);
-                foreach (var state in (node["layers"] as JsonArray ?? []).SelectMany(l => l?["states"] as JsonArray ?? []))
-                {
-                    if (state?["clip"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) state["clip"] = Ref(s);
-                    foreach (var child in state?["blendTree"]?["children"] as JsonArray ?? [])
-                        if (child?["clip"] is JsonValue cv && cv.TryGetValue<string>(out var cs) && cs.Length > 0) child["clip"] = Ref(cs);
-                }
+                var shape = new JsonShape(f.RelativePath);
+                var node = shape.Root(ParseJson(bytes, f.RelativePath));
+                foreach (var (layer, layerPath) in shape.Objects(shape.Member<JsonArray>(node, "layers", "layers"), "layers"))
+                    foreach (var (state, statePath) in shape.Objects(shape.Member<JsonArray>(layer, "states", layerPath + ".states"), layerPath + ".states"))
+                    {
+                        if (state["clip"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length > 0) state["clip"] = Ref(s);
+                        foreach (var child in state["blendTree"]?["children"] as JsonArray ?? [])
+                            if (child?["clip"] is JsonValue cv && cv.TryGetValue<string>(out var cs) && cs.Length > 0) child["clip"] = Ref(cs);
+                    }
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
                 break;
             }
@@ -186,20 +197,21 @@ public sealed class ContentBuilder
     {
         try
         {
-            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
-                ?? throw new BuildException($"{source}: empty JSON");
+            JsonShape.RefuseDuplicateMembers(bytes, source, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
+            return JsonNode.Parse(bytes, documentOptions: options) ?? throw new BuildException($"{source}: empty JSON");
         }
-        catch (JsonException e) { throw new BuildException($"{source}: not valid JSON: {e.Message}"); }
+        catch (JsonException e)
+        {
+            var where = e.Path is { Length: > 0 } path ? $" at {path}" : "";
+            throw new BuildException($"{source}: not valid JSON{where}: {e.Message}");
+        }
     }
 
     static byte[] Serialise(JsonNode node) => Encoding.UTF8.GetBytes(node.ToJsonString(Compact));
 
-    /// <summary>Files below a folder as sorted '/'-separated relative paths, hidden files left out.</summary>
-    public static List<string> ContentFiles(string folder) =>
-        Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(p => Path.GetRelativePath(folder, p).Replace('\\', '/'))
-            .Where(p => !p.Split('/').Any(part => part.StartsWith('.')))
-            .Order(StringComparer.Ordinal).ToList();
+    /// <summary>Files below a folder as sorted '/'-separated relative paths, hidden files left out (see <see cref="ContentWalk"/>).</summary>
+    public static List<string> ContentFiles(string folder) => ContentWalk.Files(folder);
 
     sealed record SourceFile(string RelativePath, string FullPath, string Kind, bool Sprites)
     {

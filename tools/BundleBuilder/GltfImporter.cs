@@ -58,11 +58,29 @@ public static class GltfImporter
 {
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
 
-    public static GltfImport Import(string fullPath, string source, string name)
+    /// <summary>Reads a model of the content folder; the files it names (buffers, images) must lie inside that folder too.</summary>
+    public static GltfImport Import(string fullPath, string source, string name, string contentFolder)
     {
         ModelRoot root;
-        try { root = ModelRoot.Load(fullPath); }
-        catch (Exception e) when (e is not OutOfMemoryException) { throw new BuildException($"{source}: not a readable glTF file: {e.Message}"); }
+        var folder = Path.GetDirectoryName(fullPath)!;
+        var context = ReadContext.Create(uri =>
+        {
+            var file = Path.GetFullPath(Path.Combine(folder, Uri.UnescapeDataString(uri)));
+            if (!ContentWalk.LeadsInside(file, contentFolder))
+                throw new BuildException($"{source}: names the file \"{uri}\", which is not inside the content folder");
+            return new ArraySegment<byte>(File.ReadAllBytes(file));
+        });
+        try
+        {
+            using var stream = File.OpenRead(fullPath);
+            root = context.ReadSchema2(stream);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            for (var inner = e; inner is not null; inner = inner.InnerException)
+                if (inner is BuildException refused) throw refused;
+            throw new BuildException($"{source}: not a readable glTF file: {e.Message}");
+        }
 
         // Parents before children: walk the default scene (or every root node) depth first.
         var order = new List<Node>();

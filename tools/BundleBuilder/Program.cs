@@ -24,7 +24,7 @@ catch (BuildException e)
     Console.Error.WriteLine($"error: {e.Message}");
     return 1;
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"error: {e.Message}");
     return 1;

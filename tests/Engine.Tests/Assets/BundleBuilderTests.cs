@@ -106,6 +106,98 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.Contains(problem, e.Message);
     }
 
+    /// <summary>Valid JSON the builder reads into: the builder's own process says which file and member, in one line, and fails.</summary>
+    [Theory]
+    [InlineData("shader/materials/list.mat", "[1, 2]", "the root is an array, not an object")]
+    [InlineData("shader/materials/odd.mat", """{ "shader": "S", "textures": ["textures/stone.png"] }""", "textures is an array, not an object")]
+    [InlineData("data/hero.controller", """{ "layers": [1] }""", "layers[0] is a number, not an object")]
+    [InlineData("data/hero.controller", """{ "layers": { "base": {} } }""", "layers is an object, not an array")]
+    [InlineData("data/hero.controller", """{ "layers": [ { "states": [ null ] } ] }""", "layers[0].states[0] is null, not an object")]
+    [InlineData("gui/prefabs/twice.prefab", """{ "root": { "name": "A", "name": "B" } }""", "root.name is written twice")]
+    [InlineData("data/table.asset", """{ "rows": [ { "id": 1 }, { "id": 2, "id": 3 } ] }""", "rows[1].id is written twice")]
+    public void Builder_RefusesJsonOfTheWrongShape_NamingFileAndMember(string path, string json, string problem)
+    {
+        _content.Text(path, json);
+
+        var (code, output) = RunBuilder(_content.Folder, Path.Combine(_engine.Root, "out"));
+
+        Assert.True(code == 1, $"exit code {code}: {output}");
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal($"error: {path}: {problem}", line);
+    }
+
+    [Theory]
+    [InlineData("data/elsewhere", true)]
+    [InlineData("data/secret.txt", false)]
+    [InlineData("data/deep/er/thing.asset", false)]
+    public void Build_RefusesASymbolicLinkOutOfTheContentFolder(string link, bool toFolder)
+    {
+        var outside = Path.Combine(_engine.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "not content");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_content.Folder, link))!);
+        // A relative link that climbs out, as a checked-in link would.
+        var target = Path.GetRelativePath(Path.GetDirectoryName(Path.Combine(_content.Folder, link))!, toFolder ? outside : Path.Combine(outside, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, link), target);
+
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+
+        Assert.Equal($"{link}: a symbolic link to {(toFolder ? outside : Path.Combine(outside, "secret.txt"))}, outside the content folder; not followed", e.Message);
+        Assert.False(Directory.Exists(_content.BundlesFolder), "nothing was written");
+    }
+
+    [Theory]
+    [InlineData("../../outside/buffer.bin", false)]
+    [InlineData("{outside}/buffer.bin", false)]
+    [InlineData(".linked.bin", false)]
+    [InlineData("inside.bin", true)]
+    [InlineData("../data/inside.bin", true)]
+    public void Build_ReadsOnlyModelFilesInsideTheContentFolder(string uri, bool builds)
+    {
+        var outside = Path.Combine(_engine.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.WriteAllBytes(Path.Combine(outside, "buffer.bin"), new byte[4]);
+        _content.Bytes("models/inside.bin", new byte[4]).Bytes("data/inside.bin", new byte[4]);
+        // Hidden, so the walk of the folder passes it by and only the model names it.
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, "models", ".linked.bin"), Path.Combine(outside, "buffer.bin"));
+        uri = uri.Replace("{outside}", outside);
+        _content.Text("models/box.gltf", $$"""{ "asset": { "version": "2.0" }, "buffers": [ { "uri": "{{uri}}", "byteLength": 4 } ] }""");
+
+        if (builds)
+        {
+            Assert.Contains("models/box.gltf.bundle", _content.Build().Bundles);
+            return;
+        }
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+        Assert.Equal($"models/box.gltf: names the file \"{uri}\", which is not inside the content folder", e.Message);
+    }
+
+    [Fact]
+    public void Build_FollowsLinksInsideTheContentFolder_AndWalksAFolderOnce()
+    {
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, "data", "alias.txt"), "notes.txt");
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, "data", "again"), "../data");
+
+        var report = _content.Build();
+
+        Assert.Contains("data.bundle", report.Bundles);
+        var bundle = _content.Open("data.bundle");
+        Assert.Equal("hello", bundle.LoadAsset<TextAsset>("alias")!.text);
+        bundle.Unload(false);
+    }
+
+    static (int code, string output) RunBuilder(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(typeof(ContentBuilder).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(psi)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output + error.Result);
+    }
+
     [Fact]
     public void Build_RemovesStaleBundles_AndWarnsAboutUncoveredFiles()
     {

@@ -5,7 +5,8 @@ namespace DevServer.Content;
 
 /// <summary>
 /// Serves the files of a content folder: names matched without regard to case, GET and HEAD, and
-/// "Range: bytes=N-" (or N-M) answered with 206. Nothing outside the folder is reachable.
+/// "Range: bytes=N-" (or N-M) answered with 206. Nothing outside the folder is reachable, through a symbolic link
+/// neither: a file is served only when the path the system opens, links resolved, lies inside the folder.
 /// </summary>
 public sealed class ContentFiles
 {
@@ -52,8 +53,10 @@ public sealed class ContentFiles
             current = match;
         }
         var full = Path.GetFullPath(current);
-        bool inside = full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        return inside && File.Exists(full) ? full : null;
+        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        var real = RealPath.Of(full);
+        var realRoot = RealPath.Of(_root);
+        return real is not null && realRoot is not null && RealPath.IsInside(real, realRoot) ? full : null;
     }
 
     static bool TryParseRange(string header, long length, out long from, out long to)
