@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Graphics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// The navigation of one world: its meshes, agents and obstacles. After the scripts' updates each frame it cuts the
+/// meshes again when the carving obstacles changed (and sends the agents that had a path to plan again), plans the
+/// paths asked for, then steers and moves every agent, and last updates the debug drawing when it is switched on.
+/// </summary>
+public sealed class NavigationSystem : IDisposable
+{
+    readonly List<NavMeshData> _meshes = new();
+    readonly List<PathFinder> _finders = new();
+    readonly List<NavMeshAgent> _agents = new();
+    readonly List<NavMeshObstacle> _obstacles = new();
+    readonly List<Bounds> _carves = new(), _carvesBefore = new();
+    readonly NavMeshPath _scratch = new();
+    NavMeshDebugDraw? _debug;
+
+    public NavigationSystem() => World.Current.Hooks.AfterUpdate.Add(Update);
+
+    internal bool DrawDebug { get; set; }
+
+    internal IReadOnlyList<NavMeshData> Meshes => _meshes;
+    internal IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    internal NavMeshDataInstance Add(NavMeshData data)
+    {
+        if (!_meshes.Contains(data))
+        {
+            if (_carves.Count > 0) data.Carve(_carves);
+            _meshes.Add(data);
+            _finders.Add(new PathFinder(data));
+        }
+        return new NavMeshDataInstance(this, data);
+    }
+
+    internal bool Contains(NavMeshData data) => _meshes.Contains(data);
+
+    internal void Remove(NavMeshData data)
+    {
+        int i = _meshes.IndexOf(data);
+        if (i < 0) return;
+        _meshes.RemoveAt(i);
+        _finders.RemoveAt(i);
+    }
+
+    internal void RemoveAll()
+    {
+        _meshes.Clear();
+        _finders.Clear();
+    }
+
+    internal void AddAgent(NavMeshAgent agent) => _agents.Add(agent);
+    internal void AddObstacle(NavMeshObstacle obstacle) => _obstacles.Add(obstacle);
+
+    /// <summary>The path finder of a mesh, made again when the mesh's polygons changed.</summary>
+    internal PathFinder Finder(NavMeshData mesh)
+    {
+        int i = _meshes.IndexOf(mesh);
+        if (i < 0) return new PathFinder(mesh);
+        if (_finders[i].Version != mesh.version) _finders[i] = new PathFinder(mesh);
+        return _finders[i];
+    }
+
+    /// <summary>The mesh and polygon nearest to a point within the meshes' own search box, or (null, -1).</summary>
+    internal (NavMeshData? mesh, int poly) Locate(Vector3 p, int areaMask, out Vector3 nearest)
+    {
+        nearest = p;
+        NavMeshData? bestMesh = null;
+        int bestPoly = -1;
+        float bestD = float.MaxValue;
+        if (!NavMesh.IsFinite(p)) return (null, -1);
+        foreach (var mesh in _meshes)
+        {
+            int poly = mesh.FindNearest(p, float.PositiveInfinity, areaMask, out var q, mesh.QueryExtents);
+            if (poly < 0) continue;
+            float d = Vector3.DistanceSquared(p, q);
+            if (d >= bestD) continue;
+            (bestD, bestMesh, bestPoly, nearest) = (d, mesh, poly, q);
+        }
+        return (bestMesh, bestPoly);
+    }
+
+    internal void CalculatePath(Vector3 start, Vector3 end, int areaMask, NavMeshPath path)
+    {
+        path.ClearCorners();
+        if (!NavMesh.IsFinite(start) || !NavMesh.IsFinite(end)) return;
+        var (mesh, _) = Locate(start, areaMask, out _);
+        if (mesh is null) return;
+        Finder(mesh).FindPath(start, end, areaMask, path);
+    }
+
+    internal NavMeshHit Sample(Vector3 p, float maxDistance, int areaMask)
+    {
+        var best = new NavMeshHit { position = new Vector3(float.PositiveInfinity), distance = float.PositiveInfinity };
+        if (!NavMesh.IsFinite(p) || float.IsNaN(maxDistance) || maxDistance < 0) return best;
+        foreach (var mesh in _meshes)
+        {
+            int poly = mesh.FindNearest(p, MathF.Min(maxDistance, best.distance), areaMask, out var q);
+            if (poly < 0) continue;
+            float d = Vector3.Distance(p, q);
+            if (best.hit && d >= best.distance) continue;
+            var polygon = mesh.Polys[poly];
+            best = new NavMeshHit { hit = true, position = q, distance = d, normal = polygon.Normal, mask = 1 << polygon.Area };
+        }
+        return best;
+    }
+
+    internal bool Raycast(Vector3 start, Vector3 end, int areaMask, out NavMeshHit hit)
+    {
+        hit = new NavMeshHit { position = start, hit = true };
+        if (!NavMesh.IsFinite(start) || !NavMesh.IsFinite(end)) return true;
+        var (mesh, _) = Locate(start, areaMask, out _);
+        if (mesh is null) return true;
+        return Finder(mesh).Raycast(start, end, areaMask, out hit);
+    }
+
+    void Update()
+    {
+        float dt = World.Current.Time.deltaTime;
+        Carve();
+        _agents.RemoveAll(static a => a.DestroyCompleted);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Refresh(this);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(this, dt);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Separate(this);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Apply();
+        if (DrawDebug || _debug is not null) (_debug ??= new NavMeshDebugDraw()).Update(this, DrawDebug);
+    }
+
+    /// <summary>Cuts the meshes again when the set of carving boxes changed since the last frame.</summary>
+    void Carve()
+    {
+        _obstacles.RemoveAll(static o => o.DestroyCompleted);
+        _carvesBefore.Clear();
+        _carvesBefore.AddRange(_carves);
+        _carves.Clear();
+        foreach (var o in _obstacles)
+            if (o.Carves) _carves.Add(o.WorldBox);
+        bool same = _carves.Count == _carvesBefore.Count;
+        for (int i = 0; same && i < _carves.Count; i++)
+            same = Vector3.DistanceSquared(_carves[i].center, _carvesBefore[i].center) < 1e-6f && Vector3.DistanceSquared(_carves[i].extents, _carvesBefore[i].extents) < 1e-6f;
+        if (same) return;
+        foreach (var mesh in _meshes) mesh.Carve(_carves);
+        foreach (var agent in _agents) agent.MeshChanged();
+    }
+
+    /// <summary>Agents and plain obstacles near a point, for the agents' separation.</summary>
+    internal IReadOnlyList<NavMeshObstacle> Obstacles => _obstacles;
+
+    internal NavMeshPath Scratch => _scratch;
+
+    public void Dispose() => _debug = null;
+}
