@@ -253,7 +253,7 @@ public sealed class NavMeshAgent : Behaviour
         _position = _mesh.MoveAlongSurface(ref _poly, _position, _position + _velocity * dt, areaMask);
     }
 
-    /// <summary>Pushes overlapping agents apart on the spot (half the overlap each), along the surface.</summary>
+    /// <summary>Pushes agents nearer than 0.6 of their radii's sum apart on the spot (half the shortfall each), along the surface.</summary>
     internal void Separate(NavigationSystem system)
     {
         if (!_wasActive || _mesh is null || _poly < 0) return;
@@ -263,8 +263,8 @@ public sealed class NavMeshAgent : Behaviour
             var away = _position - other._position;
             away.Y = 0;
             float reach = radius + other.radius, d = away.Length();
-            if (d >= reach * 0.5f || d < 1e-5f) continue;
-            var shift = away / d * (reach * 0.5f - d) * 0.5f;
+            if (d >= reach * 0.6f || d < 1e-5f) continue;
+            var shift = away / d * (reach * 0.6f - d) * 0.5f;
             _position = _mesh.MoveAlongSurface(ref _poly, _position, _position + shift, areaMask);
         }
     }

@@ -321,23 +321,13 @@ public sealed class NavMeshData
             if (p.ContainsXZ(to.X, to.Z, 0)) return p.Lift(to.X, to.Z);
             float dx = to.X - x, dz = to.Z - z;
             float t = 1;
-            int side = -1;
-            if (dx > 0 && to.X > p.MaxX) { t = (p.MaxX - x) / dx; side = 0; }
-            else if (dx < 0 && to.X < p.MinX) { t = (p.MinX - x) / dx; side = 2; }
-            if (dz > 0 && to.Z > p.MaxZ) { float tz = (p.MaxZ - z) / dz; if (tz < t) { t = tz; side = 1; } }
-            else if (dz < 0 && to.Z < p.MinZ) { float tz = (p.MinZ - z) / dz; if (tz < t) { t = tz; side = 3; } }
+            if (dx > 0 && to.X > p.MaxX) t = (p.MaxX - x) / dx;
+            else if (dx < 0 && to.X < p.MinX) t = (p.MinX - x) / dx;
+            if (dz > 0 && to.Z > p.MaxZ) t = MathF.Min(t, (p.MaxZ - z) / dz);
+            else if (dz < 0 && to.Z < p.MinZ) t = MathF.Min(t, (p.MinZ - z) / dz);
             t = Math.Clamp(t, 0, 1);
             float ex = Math.Clamp(x + dx * t, p.MinX, p.MaxX), ez = Math.Clamp(z + dz * t, p.MinZ, p.MaxZ);
-            int next = -1;
-            for (int k = p.FirstLink; k < p.FirstLink + p.LinkCount && next < 0; k++)
-            {
-                ref var link = ref Links[k];
-                if (link.Side != side || !InMask(Polys[link.To].Area, areaMask)) continue;
-                const float eps = 1e-4f;
-                if (ex >= MathF.Min(link.A.X, link.B.X) - eps && ex <= MathF.Max(link.A.X, link.B.X) + eps &&
-                    ez >= MathF.Min(link.A.Z, link.B.Z) - eps && ez <= MathF.Max(link.A.Z, link.B.Z) + eps)
-                    next = link.To;
-            }
+            int next = NextAcross(p, ex, ez, dx, dz, areaMask);
             if (next < 0)
             {
                 // Nothing beyond this edge: keep the part of the move along it.
@@ -349,5 +339,34 @@ public sealed class NavMeshData
             poly = next;
         }
         return Polys[poly].Lift(Math.Clamp(x, Polys[poly].MinX, Polys[poly].MaxX), Math.Clamp(z, Polys[poly].MinZ, Polys[poly].MaxZ));
+    }
+
+    /// <summary>
+    /// The neighbour that a move leaving polygon <paramref name="p"/> at (x, z) going (dx, dz) enters: through a side
+    /// the move crosses outwards, preferring an edge the point lies inside over one it only touches at an end (a corner).
+    /// </summary>
+    int NextAcross(in NavPoly p, float x, float z, float dx, float dz, int areaMask)
+    {
+        const float eps = 1e-4f;
+        int touching = -1;
+        for (int k = p.FirstLink; k < p.FirstLink + p.LinkCount; k++)
+        {
+            ref var link = ref Links[k];
+            bool outward = link.Side switch
+            {
+                0 => dx > 0 && x >= p.MaxX - eps,
+                1 => dz > 0 && z >= p.MaxZ - eps,
+                2 => dx < 0 && x <= p.MinX + eps,
+                _ => dz < 0 && z <= p.MinZ + eps,
+            };
+            if (!outward || !InMask(Polys[link.To].Area, areaMask)) continue;
+            bool alongX = link.Side is 1 or 3;
+            float c = alongX ? x : z;
+            float lo = alongX ? MathF.Min(link.A.X, link.B.X) : MathF.Min(link.A.Z, link.B.Z);
+            float hi = alongX ? MathF.Max(link.A.X, link.B.X) : MathF.Max(link.A.Z, link.B.Z);
+            if (c > lo + eps && c < hi - eps) return link.To;
+            if (c >= lo - eps && c <= hi + eps && touching < 0) touching = link.To;
+        }
+        return touching;
     }
 }

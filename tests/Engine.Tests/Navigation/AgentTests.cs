@@ -1,0 +1,180 @@
+using System.Numerics;
+using Engine.Navigation;
+using static Engine.Tests.Navigation.DemoMap;
+
+namespace Engine.Tests.Navigation;
+
+/// <summary>Agents on the sample map, moved by the engine's frame loop.</summary>
+public sealed class AgentTests : IDisposable
+{
+    readonly DemoMap _map = new();
+
+    public void Dispose() => _map.Dispose();
+
+    static NavMeshAgent Agent(string name, Vector3 at, float stopping = 0)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.stoppingDistance = stopping;
+        return agent;
+    }
+
+    [Fact]
+    public void DemoAgent_WalksRoundTheWallToItsDestination()
+    {
+        var agent = GameObject.Find("agent")!.GetComponent<NavMeshAgent>()!;
+        Assert.True(agent.pathPending);
+
+        _map.Engine.Step();
+        Assert.False(agent.pathPending);
+        Assert.True(agent.hasPath);
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            _map.Engine.Step();
+            var p = agent.transform.position;
+            if (MathF.Abs(p.Z) < 1) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); }
+        }
+
+        Near(NavigationDemo.AgentDestination, agent.transform.position, 0.1f, "arrived");
+        Assert.True(minX >= 3.5f - 0.05f, $"passed the wall at x {minX}..{maxX}, not through it");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void Agent_StopsWithinItsStoppingDistance_AndItsRemainingDistanceOnlyShrinks(float stopping)
+    {
+        var agent = Agent("walker", V(-6, 0, -10), stopping);
+        var target = V(6, 0, -10);
+        Assert.True(agent.SetDestination(target));
+
+        float last = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            _map.Engine.Step();
+            float remaining = agent.remainingDistance;
+            Assert.True(remaining <= last + 1e-4f, $"frame {i}: remaining {remaining} after {last}");
+            last = remaining;
+        }
+
+        float distance = Vector3.Distance(agent.transform.position, target);
+        Assert.True(distance <= stopping + 0.05f, $"stopped {distance} from the target");
+        Assert.True(distance >= stopping - 0.1f, $"stopped {distance} from the target, short of the stop at {stopping}");
+        Assert.True(agent.velocity.LengthSquared() < 1e-6f, $"still moving at {agent.velocity}");
+        Assert.Equal(agent.transform.position, agent.nextPosition);
+    }
+
+    [Fact]
+    public void Warp_PutsTheAgentThereWithoutAPath()
+    {
+        var agent = Agent("warped", V(-6, 0, -10));
+        agent.SetDestination(V(6, 0, -10));
+        _map.Engine.Step(10);
+        Assert.True(agent.hasPath);
+
+        Assert.True(agent.Warp(V(-4, 0.3f, 6)));
+
+        Assert.False(agent.hasPath);
+        Assert.False(agent.pathPending);
+        Near(V(-4, 0, 6), agent.transform.position);
+        _map.Engine.Step(10);
+        Near(V(-4, 0, 6), agent.transform.position, what: "stays after the warp");
+        Assert.False(agent.Warp(V(16, 40, 0)), "nowhere near the mesh");
+    }
+
+    [Fact]
+    public void CarvedObstacle_DroppedOnThePath_MakesTheAgentGoRound()
+    {
+        var agent = Agent("walker", V(-6, 0, -10));
+        agent.SetDestination(V(6, 0, -10));
+        _map.Engine.Step(5);
+        var corners = new Vector3[8];
+        Assert.Equal(2, agent.GetPathCorners(corners));
+
+        var block = new GameObject("crate");
+        block.transform.position = V(0, 0.5f, -10);
+        var obstacle = block.AddComponent<NavMeshObstacle>();
+        obstacle.size = V(1, 1, 5);
+        obstacle.carving = true;
+        _map.Engine.Step(2);
+
+        Assert.True(agent.GetPathCorners(corners) > 2, "planned again round the crate");
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            _map.Engine.Step();
+            var p = agent.transform.position;
+            if (MathF.Abs(p.X) < 1f) closest = MathF.Min(closest, MathF.Abs(p.Z + 10));
+        }
+        Near(V(6, 0, -10), agent.transform.position, 0.1f, "arrived");
+        Assert.True(closest >= 2.5f + 0.5f - 0.05f, $"came within {closest} of the crate's middle line");
+    }
+
+    [Theory]
+    [InlineData("head on", 5, -9, -5, -9)]
+    [InlineData("crossing at right angles", 0, -6, 0, -11)]
+    public void TwoAgentsCrossing_KeepApart_AndBothArrive(string what, float bx, float bz, float bToX, float bToZ)
+    {
+        var a = Agent("a", V(-5, 0, -9));
+        var b = Agent("b", V(bx, 0, bz));
+        var aTarget = V(5, 0, -9);
+        var bTarget = V(bToX, 0, bToZ);
+        a.SetDestination(aTarget);
+        b.SetDestination(bTarget);
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 10; i++)
+        {
+            _map.Engine.Step();
+            closest = MathF.Min(closest, Vector3.Distance(a.transform.position, b.transform.position));
+        }
+
+        Assert.True(closest >= a.radius, $"{what}: came within {closest}");
+        Near(aTarget, a.transform.position, 0.15f, $"{what}: a arrived");
+        Near(bTarget, b.transform.position, 0.15f, $"{what}: b arrived");
+    }
+
+    [Fact]
+    public void SwitchedOffAgent_DropsItsPath_AndRefusesDestinations()
+    {
+        var agent = Agent("walker", V(-6, 0, -10));
+        agent.SetDestination(V(6, 0, -10));
+        _map.Engine.Step(5);
+        var before = agent.transform.position;
+
+        agent.enabled = false;
+        _map.Engine.Step(5);
+
+        Assert.False(agent.hasPath);
+        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.SetDestination(V(0, 0, -10)));
+        Assert.Equal(before, agent.transform.position);
+
+        agent.enabled = true;
+        Assert.True(agent.isOnNavMesh);
+        var path = new NavMeshPath();
+        Assert.True(agent.CalculatePath(V(1, 0, 4), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.False(agent.hasPath, "a calculated path is not followed");
+    }
+
+    [Fact]
+    public void StoppedAgent_HoldsStill_AndGoesOnWhenStarted()
+    {
+        var agent = Agent("walker", V(-6, 0, -10));
+        agent.SetDestination(V(6, 0, -10));
+        _map.Engine.Step(30);
+        agent.isStopped = true;
+        _map.Engine.Step(5);
+        var held = agent.transform.position;
+        _map.Engine.Step(30);
+        Near(held, agent.transform.position, 1e-3f, "held");
+        Assert.True(agent.hasPath);
+
+        agent.isStopped = false;
+        _map.Engine.Step(60 * 6);
+        Near(V(6, 0, -10), agent.transform.position, 0.1f, "arrived");
+    }
+}
