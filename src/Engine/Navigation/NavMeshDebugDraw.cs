@@ -23,6 +23,8 @@ internal sealed class NavMeshDebugDraw
     MeshFilter? _filter;
     Vector3[] _corners = new Vector3[64];
 
+    public NavMeshDebugDraw() => _material.SetColor("_Color", Color.white);
+
     public void Update(NavigationSystem system, bool on)
     {
         if (!on)

@@ -22,8 +22,8 @@ public sealed class NavigationSystem : IDisposable
 
     internal bool DrawDebug { get; set; }
 
-    internal IReadOnlyList<NavMeshData> Meshes => _meshes;
-    internal IReadOnlyList<NavMeshAgent> Agents => _agents;
+    internal List<NavMeshData> Meshes => _meshes;
+    internal List<NavMeshAgent> Agents => _agents;
 
     internal NavMeshDataInstance Add(NavMeshData data)
     {

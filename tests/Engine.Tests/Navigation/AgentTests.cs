@@ -177,4 +177,22 @@ public sealed class AgentTests : IDisposable
         _map.Engine.Step(60 * 6);
         Near(V(6, 0, -10), agent.transform.position, 0.1f, "arrived");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WarmFrames_WithWalkingAgents_AllocateNothing(bool drawn)
+    {
+        NavMesh.drawDebug = drawn;
+        // Drawing this scene allocates by itself; what is measured here is the navigation's own frame work.
+        GameObject.Find("Main Camera")!.SetActive(false);
+        for (int i = 0; i < 20; i++) Agent("walker " + i, V(-10 + i, 0, -10)).SetDestination(V(-10 + i, 0, 10));
+        _map.Engine.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _map.Engine.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
