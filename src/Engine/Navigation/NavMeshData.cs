@@ -32,6 +32,8 @@ public sealed class NavMeshData
 
     public NavMeshBuildSettings settings => _field.Settings;
 
+    internal Heightfield Field => _field;
+
     /// <summary>Grows each time the polygons are made again, so paths over the old ones are known to be stale.</summary>
     public int version { get; private set; }
 

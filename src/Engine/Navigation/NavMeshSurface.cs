@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Graphics;
 using Engine.Physics;
 
@@ -20,7 +21,11 @@ public sealed class NavMeshSurface : Script
     public int defaultArea { get; set; }
     public NavMeshBuildSettings buildSettings { get; set; } = new();
 
-    /// <summary>The mesh it built or was given (a baked mesh from a bundle).</summary>
+    /// <summary>The mesh the bundle builder baked for the level, read when the surface is switched on and has no mesh yet.</summary>
+    public TextAsset? bakedData { get; set; }
+
+    /// <summary>The mesh it built, was given or read from <see cref="bakedData"/>.</summary>
+    [field: NonSerialized]
     public NavMeshData? navMeshData { get; set; }
 
     /// <summary>Gathers the geometry and builds the mesh at once, replacing the one it had.</summary>
@@ -77,7 +82,11 @@ public sealed class NavMeshSurface : Script
         if (navMeshData is not null) _instance = NavMesh.AddNavMeshData(navMeshData);
     }
 
-    protected internal override void OnEnable() => AddData();
+    protected internal override void OnEnable()
+    {
+        if (navMeshData is null && bakedData is { } baked) navMeshData = NavMeshDataFile.Read(baked.bytes, baked.name);
+        AddData();
+    }
 
     protected internal override void OnDisable() => _instance.Remove();
 }
