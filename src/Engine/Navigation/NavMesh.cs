@@ -29,6 +29,7 @@ public static class NavMesh
     /// <summary>Finds a path; true when one was found (complete or partial), the status and corners are in <paramref name="path"/>.</summary>
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
+        Check(sourcePosition, targetPosition, nameof(CalculatePath));
         System.CalculatePath(sourcePosition, targetPosition, areaMask, path);
         return path.status != NavMeshPathStatus.PathInvalid;
     }
@@ -36,13 +37,22 @@ public static class NavMesh
     /// <summary>The nearest mesh point within <paramref name="maxDistance"/> (which may be infinite).</summary>
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
     {
+        Check(sourcePosition, float.IsNaN(maxDistance) ? new Vector3(float.NaN) : Vector3.Zero, nameof(SamplePosition));
         hit = System.Sample(sourcePosition, maxDistance, areaMask);
         return hit.hit;
     }
 
     /// <summary>Walks the surface from source towards target; true when a mesh edge blocks the way (where is in <paramref name="hit"/>).</summary>
-    public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask) =>
-        System.Raycast(sourcePosition, targetPosition, areaMask, out hit);
+    public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
+    {
+        Check(sourcePosition, targetPosition, nameof(Raycast));
+        return System.Raycast(sourcePosition, targetPosition, areaMask, out hit);
+    }
+
+    static void Check(Vector3 a, Vector3 b, string member)
+    {
+        if (!IsFinite(a) || !IsFinite(b)) Log.Warning($"navigation query with {a} and {b}, not points (NavMesh.{member})");
+    }
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

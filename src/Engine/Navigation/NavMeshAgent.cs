@@ -103,7 +103,12 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is off or not on the mesh.</summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!NavMesh.IsFinite(target) || !EnsureOnMesh()) return false;
+        if (!NavMesh.IsFinite(target))
+        {
+            Log.Warning($"{name}: destination {target} is not a point (NavMeshAgent.SetDestination)");
+            return false;
+        }
+        if (!EnsureOnMesh()) return false;
         _destination = target;
         _pending = true;
         return true;
@@ -140,6 +145,11 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Puts the agent at the mesh point nearest <paramref name="position"/> with no path; false when none is near.</summary>
     public bool Warp(Vector3 position)
     {
+        if (!NavMesh.IsFinite(position))
+        {
+            Log.Warning($"{name}: warp target {position} is not a point (NavMeshAgent.Warp)");
+            return false;
+        }
         var system = World.Current.GetSystem<NavigationSystem>();
         var (mesh, poly) = system.Locate(position, areaMask, out var q);
         if (mesh is null) return false;
@@ -234,6 +244,22 @@ public sealed class NavMeshAgent : Behaviour
             var side = new Vector3(_desired.Z, 0, -_desired.X);
             if (side.LengthSquared() > 1e-6f) side = Vector3.Normalize(side) * 0.5f;
             push += (dir + side) * (1 - d / reach);
+        }
+        foreach (var obstacle in system.Obstacles)
+        {
+            if (obstacle.DestroyCompleted || obstacle.carving || !obstacle.Active || obstacle.gameObject == gameObject) continue;
+            var box = obstacle.WorldBox;
+            if (_position.Y > box.max.Y || _position.Y + height < box.min.Y) continue;
+            // Kept clear of by the agent's radius from the box's nearest point.
+            var nearest = Vector3.Clamp(_position, box.min, box.max);
+            var away = _position - nearest;
+            away.Y = 0;
+            float d = away.Length();
+            if (d >= radius) continue;
+            var dir = d > 1e-4f ? away / d : Vector3.Normalize(new Vector3(_position.X - box.center.X, 0, _position.Z - box.center.Z) + new Vector3(1e-3f, 0, 0));
+            var side = new Vector3(_desired.Z, 0, -_desired.X);
+            if (side.LengthSquared() > 1e-6f) side = Vector3.Normalize(side);
+            push += (dir + side) * (1 - d / radius) * 2;
         }
         if (push != Vector3.Zero) _desired += push * speed;
         var change = _desired - _velocity;

@@ -17,6 +17,12 @@ public sealed class NavMeshObstacle : Behaviour
     public Vector3 center { get; set; }
     public bool carving { get; set; }
 
+    /// <summary>How far a carving obstacle moves before the mesh is cut again where it now stands.</summary>
+    public float carvingMoveThreshold { get; set; } = 0.1f;
+
+    /// <summary>The box it cut the meshes with last, while it carves.</summary>
+    internal Bounds? CarvedBox { get; set; }
+
     /// <summary>Whether it counts now: switched on, on an active object, without a switched-on agent beside it.</summary>
     internal bool Active => isActiveAndEnabled && GetComponent<NavMeshAgent>() is not { isActiveAndEnabled: true };
 

@@ -14,7 +14,7 @@ public sealed class NavigationSystem : IDisposable
     readonly List<PathFinder> _finders = new();
     readonly List<NavMeshAgent> _agents = new();
     readonly List<NavMeshObstacle> _obstacles = new();
-    readonly List<Bounds> _carves = new(), _carvesBefore = new();
+    readonly List<Bounds> _carves = new();
     readonly NavMeshPath _scratch = new();
     NavMeshDebugDraw? _debug;
 
@@ -130,25 +130,35 @@ public sealed class NavigationSystem : IDisposable
         if (DrawDebug || _debug is not null) (_debug ??= new NavMeshDebugDraw()).Update(this, DrawDebug);
     }
 
-    /// <summary>Cuts the meshes again when the set of carving boxes changed since the last frame.</summary>
+    /// <summary>
+    /// Cuts the meshes again when an obstacle started or stopped carving, or a carving one moved or grew by more
+    /// than its threshold since its last cut.
+    /// </summary>
     void Carve()
     {
-        _obstacles.RemoveAll(static o => o.DestroyCompleted);
-        _carvesBefore.Clear();
-        _carvesBefore.AddRange(_carves);
+        _obstacles.RemoveAll(static o => o.DestroyCompleted && o.CarvedBox is null);
+        bool changed = false;
+        foreach (var o in _obstacles)
+        {
+            bool carves = !o.DestroyCompleted && o.Carves;
+            if (!carves) { changed |= o.CarvedBox is not null; o.CarvedBox = null; continue; }
+            var box = o.WorldBox;
+            if (o.CarvedBox is { } last && Vector3.Distance(last.center, box.center) <= o.carvingMoveThreshold
+                && Vector3.Distance(last.extents, box.extents) <= o.carvingMoveThreshold) continue;
+            o.CarvedBox = box;
+            changed = true;
+        }
+        if (!changed) return;
         _carves.Clear();
         foreach (var o in _obstacles)
-            if (o.Carves) _carves.Add(o.WorldBox);
-        bool same = _carves.Count == _carvesBefore.Count;
-        for (int i = 0; same && i < _carves.Count; i++)
-            same = Vector3.DistanceSquared(_carves[i].center, _carvesBefore[i].center) < 1e-6f && Vector3.DistanceSquared(_carves[i].extents, _carvesBefore[i].extents) < 1e-6f;
-        if (same) return;
+            if (o.CarvedBox is { } box) _carves.Add(box);
+        _obstacles.RemoveAll(static o => o.DestroyCompleted);
         foreach (var mesh in _meshes) mesh.Carve(_carves);
         foreach (var agent in _agents) agent.MeshChanged();
     }
 
     /// <summary>Agents and plain obstacles near a point, for the agents' separation.</summary>
-    internal IReadOnlyList<NavMeshObstacle> Obstacles => _obstacles;
+    internal List<NavMeshObstacle> Obstacles => _obstacles;
 
     internal NavMeshPath Scratch => _scratch;
 

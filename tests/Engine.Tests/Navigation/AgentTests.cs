@@ -195,4 +195,92 @@ public sealed class AgentTests : IDisposable
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void ObstacleAndAgentOnOneObject_SwitchedOneFrameApart_CarveOnlyWhileTheAgentIsOff()
+    {
+        var agent = Agent("monster", V(-6, 0, -10));
+        var obstacle = agent.gameObject.AddComponent<NavMeshObstacle>();
+        obstacle.size = V(1, 2, 1);
+        obstacle.center = V(0, 1, 0);
+        obstacle.carving = true;
+        _map.Engine.Step();
+        Assert.True(agent.isOnNavMesh, "an obstacle never blocks the agent beside it");
+
+        agent.enabled = false;
+        _map.Engine.Step();
+        obstacle.enabled = true;
+        _map.Engine.Step();
+        Assert.False(NavMesh.SamplePosition(V(-6, 0, -10), out _, 0.5f, NavMesh.AllAreas), "carved within two frames");
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(V(-9, 0, -10), V(-3, 0, -10), NavMesh.AllAreas, path);
+        Assert.True(path.cornerCount > 2, "others go round it");
+
+        obstacle.enabled = false;
+        _map.Engine.Step();
+        agent.enabled = true;
+        _map.Engine.Step();
+        Assert.True(agent.isOnNavMesh);
+        Assert.True(NavMesh.SamplePosition(V(-6, 0, -10), out _, 0.01f, NavMesh.AllAreas), "the cut is gone");
+    }
+
+    [Fact]
+    public void CarvingObstacle_CutsAgainOnlyWhenMovedPastItsThreshold_AndNotAfterItIsDestroyed()
+    {
+        var block = new GameObject("crate");
+        block.transform.position = V(0, 0.5f, -10);
+        var obstacle = block.AddComponent<NavMeshObstacle>();
+        obstacle.carving = true;
+        _map.Engine.Step();
+        var mesh = _map.Surface.navMeshData!;
+        int version = mesh.version;
+
+        block.transform.position = V(0.05f, 0.5f, -10);
+        _map.Engine.Step();
+        Assert.Equal(version, mesh.version);
+        block.transform.position = V(2, 0.5f, -10);
+        _map.Engine.Step();
+        Assert.Equal(version + 1, mesh.version);
+        Assert.True(NavMesh.SamplePosition(V(0, 0, -10), out _, 0.01f, NavMesh.AllAreas), "the old place is open again");
+        Assert.False(NavMesh.SamplePosition(V(2, 0, -10), out _, 0.5f, NavMesh.AllAreas), "cut where it stands now");
+
+        EngineObject.Destroy(block);
+        _map.Engine.Step(2);
+        Assert.True(NavMesh.SamplePosition(V(2, 0, -10), out _, 0.01f, NavMesh.AllAreas), "open once it is gone");
+    }
+
+    [Fact]
+    public void PlainObstacle_IsWalkedRound_WithoutCuttingTheMesh()
+    {
+        var agent = Agent("walker", V(-6, 0, -10));
+        var block = new GameObject("post");
+        block.transform.position = V(0, 1, -10);
+        block.AddComponent<NavMeshObstacle>().size = V(1, 2, 1);
+        agent.SetDestination(V(6, 0, -10));
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            _map.Engine.Step();
+            var p = agent.transform.position;
+            if (MathF.Abs(p.X) < 0.5f) closest = MathF.Min(closest, MathF.Abs(p.Z + 10));
+        }
+
+        Assert.True(closest > 0.5f, $"came within {closest} of the post's middle line");
+        Near(V(6, 0, -10), agent.transform.position, 0.15f, "arrived");
+        Assert.Equal(2, agent.GetPathCorners(new Vector3[4]));
+    }
+
+    [Fact]
+    public void BadPoints_AreRefusedWithALogLine()
+    {
+        using var log = new Engine.Tests.Assets.LogCapture();
+        var agent = Agent("walker", V(-6, 0, -10));
+
+        Assert.False(agent.SetDestination(new Vector3(float.NaN, 0, 0)));
+        Assert.False(agent.Warp(new Vector3(0, float.PositiveInfinity, 0)));
+
+        Assert.Contains(log.Warnings, w => w.Contains("NavMeshAgent.SetDestination"));
+        Assert.Contains(log.Warnings, w => w.Contains("NavMeshAgent.Warp"));
+    }
 }
