@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Navigation on a 200 x 200 m map with 80 walls: 1,000 path queries over the mesh against a grid A* (0.5 m cells,
 /// eight neighbours) over the same map; a run-time build of ten rooms joined by corridors; one frame of 200 walking
-/// agents (allocations counted: a warm frame allocates nothing).
+/// agents (allocations counted: a warm frame allocates nothing); a frame in which a carving crate moved.
 /// Run: dotnet run -c Release --project bench -- --filter '*NavigationBench*' --job short
 /// </summary>
 [MemoryDiagnoser]
@@ -22,6 +22,7 @@ public class NavigationBench
     GridAStar _grid = null!;
     NavMeshAgent[] _agents = [];
     Vector3[] _walls = [];
+    NavMeshObstacle _crate = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -72,6 +73,10 @@ public class NavigationBench
             _agents[i] = go.AddComponent<NavMeshAgent>();
             _agents[i].SetDestination(OpenPoint(random));
         }
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(1, 0.5f, 0);
+        _crate = crate.AddComponent<NavMeshObstacle>();
+        _crate.carving = true;
         for (int i = 0; i < 10; i++) _loop.Step(1f / 60f);
     }
 
@@ -107,6 +112,14 @@ public class NavigationBench
 
     [Benchmark]
     public int BuildTenRooms() => NavMeshBuilder.Build(new NavMeshBuildSettings(), _rooms).polygonCount;
+
+    /// <summary>A carving crate moved 1 m: the big map is cut again and the 200 agents plan again, in one frame.</summary>
+    [Benchmark]
+    public void CarveFrameOnTheBigMap()
+    {
+        _crate.transform.position = new Vector3(_crate.transform.position.X > 0 ? -1 : 1, 0.5f, 0);
+        _loop.Step(1f / 60f);
+    }
 
     [Benchmark]
     public void StepTwoHundredAgents()

@@ -6,28 +6,48 @@ namespace Engine.Navigation;
 /// <summary>
 /// A built navigation mesh: the sampled ground it came from and the convex polygons made from it. The ground is
 /// eroded by the agent's radius (the mesh keeps that far from walls and edges, square at corners) and cut by the
-/// boxes of carving obstacles; <see cref="Carve"/> makes the polygons again when those boxes change.
+/// boxes of carving obstacles. Polygons never cross the edges of square tiles of the grid, so that when the boxes
+/// change (<see cref="Carve"/>) only the tiles around the changed boxes are eroded and cut into polygons again.
 /// </summary>
 public sealed class NavMeshData
 {
-    const int MaxPolySide = 128;
+    const int TileCells = 32;
     const int BucketCells = 32;
 
     readonly Heightfield _field;
-    bool[] _keep = [];
-    int[] _level = [];
-    int[] _spanPoly = [];
+    readonly int _tilesX, _tilesZ;
+    readonly Tile[] _tiles;
+    readonly bool[] _open, _keep;
+    readonly int[] _level, _spanLocal;
+    int[] _tileOffset = [];
     readonly Queue<int> _queue = new();
-    readonly List<int> _row = new(), _polySpans = new();
-    readonly List<NavPoly> _polyList = new();
-    readonly List<NavLink> _linkList = new();
+    readonly List<int> _row = new();
+    readonly List<Bounds> _carves = new();
     List<int>[] _buckets = [];
     int _bucketsX, _bucketsZ;
+
+    /// <summary>The polygons of one tile, the spans each covers (row by row) and their links as (tile, polygon) pairs.</summary>
+    sealed class Tile
+    {
+        public readonly List<NavPoly> Polys = new();
+        public readonly List<(int start, int width, int rows)> Shapes = new();
+        public readonly List<int> Spans = new();
+        public readonly List<(int tile, int poly, Vector3 a, Vector3 b, byte side)> Links = new();
+    }
 
     internal NavMeshData(Heightfield field)
     {
         _field = field;
-        Rebuild([]);
+        _tilesX = Math.Max(1, (field.Width + TileCells - 1) / TileCells);
+        _tilesZ = Math.Max(1, (field.Depth + TileCells - 1) / TileCells);
+        _tiles = new Tile[_tilesX * _tilesZ];
+        for (int i = 0; i < _tiles.Length; i++) _tiles[i] = new Tile();
+        int n = field.SpanCount;
+        _open = new bool[n];
+        _keep = new bool[n];
+        _level = new int[n];
+        _spanLocal = new int[n];
+        Rebuild(0, 0, _tilesX - 1, _tilesZ - 1);
     }
 
     public NavMeshBuildSettings settings => _field.Settings;
@@ -48,155 +68,221 @@ public sealed class NavMeshData
     /// <summary>How far apart a query may look for the mesh around a path's end points.</summary>
     internal Vector3 QueryExtents => new(MathF.Max(2 * settings.agentRadius, 0.5f), settings.agentHeight, MathF.Max(2 * settings.agentRadius, 0.5f));
 
-    /// <summary>Cuts the ground under <paramref name="boxes"/> (world boxes) out of the mesh and makes the polygons again.</summary>
-    internal void Carve(IReadOnlyList<Bounds> boxes) => Rebuild(boxes);
+    int ErodeCells => (int)MathF.Ceiling(settings.agentRadius / settings.cellSize - 1e-3f);
 
-    void Rebuild(IReadOnlyList<Bounds> carves)
+    /// <summary>
+    /// Cuts the ground under <paramref name="boxes"/> (world boxes) out of the mesh: the tiles near the boxes that
+    /// came or went are made again; nothing changes when the boxes are the ones already cut.
+    /// </summary>
+    internal void Carve(IReadOnlyList<Bounds> boxes)
     {
-        var f = _field;
-        int n = f.SpanCount;
-        if (_keep.Length != n) { _keep = new bool[n]; _level = new int[n]; _spanPoly = new int[n]; }
-        for (int i = 0; i < n; i++)
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        void Touch(Bounds b)
         {
-            _keep[i] = true;
-            ref var s = ref f.Spans[i];
-            if (carves.Count == 0) continue;
-            float x = f.CellCentreX(s.Cell % f.Width), z = f.CellCentreZ(s.Cell / f.Width);
-            foreach (var box in carves)
-            {
-                if (x < box.min.X || x > box.max.X || z < box.min.Z || z > box.max.Z) continue;
-                if (s.Y > box.max.Y + settings.agentClimb || s.Y + settings.agentHeight < box.min.Y) continue;
-                _keep[i] = false;
-                break;
-            }
+            // Erosion reaches the radius beyond a changed cell, and a polygon's links one cell further.
+            float margin = (ErodeCells + 2) * _field.CellSize;
+            TileOf(b.min.X - margin, b.min.Z - margin, out int ax, out int az);
+            TileOf(b.max.X + margin, b.max.Z + margin, out int bx, out int bz);
+            (x0, z0, x1, z1) = (Math.Min(x0, ax), Math.Min(z0, az), Math.Max(x1, bx), Math.Max(z1, bz));
         }
-        Erode();
-        MakePolygons();
+        foreach (var b in boxes) if (!_carves.Contains(b)) Touch(b);
+        foreach (var b in _carves) if (!boxes.Contains(b)) Touch(b);
+        _carves.Clear();
+        _carves.AddRange(boxes);
+        if (x0 > x1) return;
+        Rebuild(x0, z0, x1, z1);
+    }
+
+    void TileOf(float x, float z, out int tx, out int tz)
+    {
+        tx = Math.Clamp((int)MathF.Floor((x - _field.OriginX) / (TileCells * _field.CellSize)), 0, _tilesX - 1);
+        tz = Math.Clamp((int)MathF.Floor((z - _field.OriginZ) / (TileCells * _field.CellSize)), 0, _tilesZ - 1);
+    }
+
+    /// <summary>Makes the tiles tx0..tx1 × tz0..tz1 again and links them and their neighbours afresh.</summary>
+    void Rebuild(int tx0, int tz0, int tx1, int tz1)
+    {
+        int k = ErodeCells;
+        int cx0 = tx0 * TileCells, cz0 = tz0 * TileCells;
+        int cx1 = Math.Min(_field.Width, (tx1 + 1) * TileCells) - 1, cz1 = Math.Min(_field.Depth, (tz1 + 1) * TileCells) - 1;
+        // Open ground and distances to its edge are found over the tiles plus the erosion's reach around them.
+        int ox0 = Math.Max(0, cx0 - k - 1), oz0 = Math.Max(0, cz0 - k - 1);
+        int ox1 = Math.Min(_field.Width - 1, cx1 + k + 1), oz1 = Math.Min(_field.Depth - 1, cz1 + k + 1);
+        MarkOpen(ox0, oz0, ox1, oz1);
+        Erode(k, Math.Max(0, cx0 - k), Math.Max(0, cz0 - k), Math.Min(_field.Width - 1, cx1 + k), Math.Min(_field.Depth - 1, cz1 + k), cx0, cz0, cx1, cz1);
+        for (int tz = tz0; tz <= tz1; tz++)
+            for (int tx = tx0; tx <= tx1; tx++) MakePolygons(tx, tz);
+        for (int tz = Math.Max(0, tz0 - 1); tz <= Math.Min(_tilesZ - 1, tz1 + 1); tz++)
+            for (int tx = Math.Max(0, tx0 - 1); tx <= Math.Min(_tilesX - 1, tx1 + 1); tx++) LinkTile(tz * _tilesX + tx);
+        Flatten();
         version++;
     }
 
+    void MarkOpen(int x0, int z0, int x1, int z1)
+    {
+        var f = _field;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * f.Width + x;
+                float px = f.CellCentreX(x), pz = f.CellCentreZ(z);
+                for (int i = f.CellStart[cell]; i < f.CellStart[cell + 1]; i++)
+                {
+                    _open[i] = true;
+                    float y = f.Spans[i].Y;
+                    foreach (var box in _carves)
+                    {
+                        if (px < box.min.X || px > box.max.X || pz < box.min.Z || pz > box.max.Z) continue;
+                        if (y > box.max.Y + settings.agentClimb || y + settings.agentHeight < box.min.Y) continue;
+                        _open[i] = false;
+                        break;
+                    }
+                }
+            }
+    }
+
+    int OpenStep(int span, int dir) => span < 0 ? -1 : _field.Neighbour(span, dir) is var t && t >= 0 && _open[t] ? t : -1;
+
     int Step(int span, int dir) => span < 0 ? -1 : _field.Neighbour(span, dir) is var t && t >= 0 && _keep[t] ? t : -1;
 
-    /// <summary>Drops the ground nearer than the radius to a missing neighbour, measured square (along x and z apart).</summary>
-    void Erode()
+    bool InRect(int span, int x0, int z0, int x1, int z1)
     {
-        int n = _field.SpanCount;
-        int cells = (int)MathF.Ceiling(settings.agentRadius / settings.cellSize - 1e-3f);
-        if (cells <= 0) return;
+        int cell = _field.Spans[span].Cell, x = cell % _field.Width, z = cell / _field.Width;
+        return x >= x0 && x <= x1 && z >= z0 && z <= z1;
+    }
+
+    /// <summary>
+    /// Keeps the open ground of the inner rectangle that lies at least the radius from a missing neighbour,
+    /// measured square (along x and z apart), with distances found over the outer rectangle.
+    /// </summary>
+    void Erode(int k, int x0, int z0, int x1, int z1, int ix0, int iz0, int ix1, int iz1)
+    {
+        var f = _field;
         _queue.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            _level[i] = int.MaxValue;
-            if (!_keep[i]) continue;
-            bool border = false;
-            for (int d = 0; d < 4 && !border; d++)
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
-                int a = Step(i, d);
-                if (a < 0 || Step(a, (d + 1) & 3) < 0) border = true;
+                int cell = z * f.Width + x;
+                for (int i = f.CellStart[cell]; i < f.CellStart[cell + 1]; i++)
+                {
+                    _level[i] = int.MaxValue;
+                    if (!_open[i] || k <= 0) continue;
+                    bool border = false;
+                    for (int d = 0; d < 4 && !border; d++)
+                    {
+                        int a = OpenStep(i, d);
+                        if (a < 0 || OpenStep(a, (d + 1) & 3) < 0) border = true;
+                    }
+                    if (border) { _level[i] = 0; _queue.Enqueue(i); }
+                }
             }
-            if (border) { _level[i] = 0; _queue.Enqueue(i); }
-        }
         while (_queue.Count > 0)
         {
             int s = _queue.Dequeue();
             int next = _level[s] + 1;
-            if (next >= cells) continue;
+            if (next >= k) continue;
             for (int d = 0; d < 4; d++)
             {
-                int a = Step(s, d);
-                if (a < 0) continue;
+                int a = OpenStep(s, d);
+                if (a < 0 || !InRect(a, x0, z0, x1, z1)) continue;
                 if (_level[a] > next) { _level[a] = next; _queue.Enqueue(a); }
-                int diag = Step(a, (d + 1) & 3);
-                if (diag >= 0 && _level[diag] > next) { _level[diag] = next; _queue.Enqueue(diag); }
+                int diag = OpenStep(a, (d + 1) & 3);
+                if (diag >= 0 && InRect(diag, x0, z0, x1, z1) && _level[diag] > next) { _level[diag] = next; _queue.Enqueue(diag); }
             }
         }
-        for (int i = 0; i < n; i++)
-            if (_keep[i] && _level[i] < cells) _keep[i] = false;
+        for (int z = iz0; z <= iz1; z++)
+            for (int x = ix0; x <= ix1; x++)
+            {
+                int cell = z * f.Width + x;
+                for (int i = f.CellStart[cell]; i < f.CellStart[cell + 1]; i++) _keep[i] = _open[i] && _level[i] >= k;
+            }
     }
 
-    void MakePolygons()
+    int TileOfSpan(int span)
+    {
+        int cell = _field.Spans[span].Cell;
+        return (cell / _field.Width / TileCells) * _tilesX + cell % _field.Width / TileCells;
+    }
+
+    /// <summary>Covers the kept ground of one tile with rectangles of one area and one plane each, row by row.</summary>
+    void MakePolygons(int tx, int tz)
     {
         var f = _field;
-        _polyList.Clear();
-        _linkList.Clear();
-        _polySpans.Clear();
-        var firstSpan = new List<(int start, int width, int rows)>();
-        Array.Fill(_spanPoly, -1);
-        for (int cell = 0; cell < f.Width * f.Depth; cell++)
-            for (int s = f.CellStart[cell]; s < f.CellStart[cell + 1]; s++)
+        var tile = _tiles[tz * _tilesX + tx];
+        tile.Polys.Clear();
+        tile.Shapes.Clear();
+        tile.Spans.Clear();
+        int x0 = tx * TileCells, z0 = tz * TileCells;
+        int x1 = Math.Min(f.Width, x0 + TileCells) - 1, z1 = Math.Min(f.Depth, z0 + TileCells) - 1;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
             {
-                if (!_keep[s] || _spanPoly[s] >= 0) continue;
-                int index = _polyList.Count;
-                var seed = f.Spans[s];
-                var poly = new NavPoly
-                {
-                    RefX = f.CellCentreX(cell % f.Width), RefZ = f.CellCentreZ(cell / f.Width), RefY = seed.Y,
-                    GradX = seed.GradX, GradZ = seed.GradZ, Area = seed.Area,
-                };
-                int start = _polySpans.Count;
-                _row.Clear();
-                for (int t = s; t >= 0 && _row.Count < MaxPolySide && Fits(t, poly); t = Step(t, 0))
-                {
-                    _row.Add(t);
-                    _spanPoly[t] = index;
-                }
-                _polySpans.AddRange(_row);
-                int width = _row.Count, rows = 1;
-                while (rows < MaxPolySide)
-                {
-                    bool fits = true;
-                    int previous = -1;
-                    for (int k = 0; k < width && fits; k++)
-                    {
-                        int up = Step(_polySpans[start + (rows - 1) * width + k], 1);
-                        fits = up >= 0 && Fits(up, poly) && (k == 0 || Step(previous, 0) == up);
-                        previous = up;
-                    }
-                    if (!fits) break;
-                    for (int k = 0; k < width; k++)
-                    {
-                        int up = Step(_polySpans[start + (rows - 1) * width + k], 1);
-                        _polySpans.Add(up);
-                        _spanPoly[up] = index;
-                    }
-                    rows++;
-                }
-                int cx = cell % f.Width, cz = cell / f.Width;
-                poly.MinX = f.OriginX + cx * f.CellSize;
-                poly.MaxX = f.OriginX + (cx + width) * f.CellSize;
-                poly.MinZ = f.OriginZ + cz * f.CellSize;
-                poly.MaxZ = f.OriginZ + (cz + rows) * f.CellSize;
-                poly.MinY = float.MaxValue;
-                poly.MaxY = float.MinValue;
-                for (int i = 0; i < 4; i++)
-                {
-                    float y = poly.Corner(i).Y;
-                    poly.MinY = MathF.Min(poly.MinY, y);
-                    poly.MaxY = MathF.Max(poly.MaxY, y);
-                }
-                _polyList.Add(poly);
-                firstSpan.Add((start, width, rows));
+                int cell = z * f.Width + x;
+                for (int i = f.CellStart[cell]; i < f.CellStart[cell + 1]; i++) _spanLocal[i] = -1;
             }
-
-        var polys = _polyList.ToArray();
-        for (int p = 0; p < polys.Length; p++)
-        {
-            polys[p].FirstLink = _linkList.Count;
-            var (start, width, rows) = firstSpan[p];
-            AddSideLinks(ref polys[p], p, 0, rows, k => _polySpans[start + k * width + width - 1]);
-            AddSideLinks(ref polys[p], p, 1, width, k => _polySpans[start + (rows - 1) * width + k]);
-            AddSideLinks(ref polys[p], p, 2, rows, k => _polySpans[start + k * width]);
-            AddSideLinks(ref polys[p], p, 3, width, k => _polySpans[start + k]);
-            polys[p].LinkCount = _linkList.Count - polys[p].FirstLink;
-        }
-        Polys = polys;
-        Links = _linkList.ToArray();
-        MakeBuckets();
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * f.Width + x;
+                for (int s = f.CellStart[cell]; s < f.CellStart[cell + 1]; s++)
+                {
+                    if (!_keep[s] || _spanLocal[s] >= 0) continue;
+                    int index = tile.Polys.Count;
+                    var seed = f.Spans[s];
+                    var poly = new NavPoly
+                    {
+                        RefX = f.CellCentreX(x), RefZ = f.CellCentreZ(z), RefY = seed.Y,
+                        GradX = seed.GradX, GradZ = seed.GradZ, Area = seed.Area,
+                    };
+                    int start = tile.Spans.Count;
+                    _row.Clear();
+                    for (int t = s; t >= 0 && x + _row.Count <= x1 && Fits(t, poly); t = Step(t, 0))
+                    {
+                        _row.Add(t);
+                        _spanLocal[t] = index;
+                    }
+                    tile.Spans.AddRange(_row);
+                    int width = _row.Count, rows = 1;
+                    while (z + rows <= z1)
+                    {
+                        bool fits = true;
+                        int previous = -1;
+                        for (int c = 0; c < width && fits; c++)
+                        {
+                            int up = Step(tile.Spans[start + (rows - 1) * width + c], 1);
+                            fits = up >= 0 && Fits(up, poly) && (c == 0 || Step(previous, 0) == up);
+                            previous = up;
+                        }
+                        if (!fits) break;
+                        for (int c = 0; c < width; c++)
+                        {
+                            int up = Step(tile.Spans[start + (rows - 1) * width + c], 1);
+                            tile.Spans.Add(up);
+                            _spanLocal[up] = index;
+                        }
+                        rows++;
+                    }
+                    poly.MinX = f.OriginX + x * f.CellSize;
+                    poly.MaxX = f.OriginX + (x + width) * f.CellSize;
+                    poly.MinZ = f.OriginZ + z * f.CellSize;
+                    poly.MaxZ = f.OriginZ + (z + rows) * f.CellSize;
+                    poly.MinY = float.MaxValue;
+                    poly.MaxY = float.MinValue;
+                    for (int c = 0; c < 4; c++)
+                    {
+                        float y = poly.Corner(c).Y;
+                        poly.MinY = MathF.Min(poly.MinY, y);
+                        poly.MaxY = MathF.Max(poly.MaxY, y);
+                    }
+                    tile.Polys.Add(poly);
+                    tile.Shapes.Add((start, width, rows));
+                }
+            }
     }
 
     bool Fits(int span, in NavPoly poly)
     {
-        if (_spanPoly[span] >= 0) return false;
+        if (_spanLocal[span] >= 0) return false;
         var f = _field;
         ref var s = ref f.Spans[span];
         if (s.Area != poly.Area || MathF.Abs(s.GradX - poly.GradX) > 1e-3f || MathF.Abs(s.GradZ - poly.GradZ) > 1e-3f) return false;
@@ -204,27 +290,52 @@ public sealed class NavMeshData
         return MathF.Abs(poly.HeightAt(x, z) - s.Y) < 0.01f;
     }
 
-    /// <summary>Links one side of a polygon: runs of boundary cells whose neighbours across belong to one other polygon.</summary>
-    void AddSideLinks(ref NavPoly poly, int self, int dir, int count, Func<int, int> boundarySpan)
+    void LinkTile(int t)
     {
-        int runStart = 0, runTo = -1;
-        for (int k = 0; k <= count; k++)
+        var tile = _tiles[t];
+        tile.Links.Clear();
+        var polys = tile.Polys;
+        for (int p = 0; p < polys.Count; p++)
         {
-            int to = -1;
-            if (k < count)
+            var poly = polys[p];
+            poly.FirstLink = tile.Links.Count;
+            var (start, width, rows) = tile.Shapes[p];
+            for (int dir = 0; dir < 4; dir++)
             {
-                int across = Step(boundarySpan(k), dir);
-                to = across >= 0 ? _spanPoly[across] : -1;
-                if (to == self) to = -1;
+                int count = dir is 0 or 2 ? rows : width;
+                int runStart = 0, runTile = -1, runPoly = -1;
+                for (int c = 0; c <= count; c++)
+                {
+                    int toTile = -1, toPoly = -1;
+                    if (c < count)
+                    {
+                        int boundary = dir switch
+                        {
+                            0 => tile.Spans[start + c * width + width - 1],
+                            1 => tile.Spans[start + (rows - 1) * width + c],
+                            2 => tile.Spans[start + c * width],
+                            _ => tile.Spans[start + c],
+                        };
+                        int across = Step(boundary, dir);
+                        if (across >= 0 && _spanLocal[across] >= 0)
+                        {
+                            toTile = TileOfSpan(across);
+                            toPoly = _spanLocal[across];
+                            if (toTile == t && toPoly == p) toTile = toPoly = -1;
+                        }
+                    }
+                    if (toTile == runTile && toPoly == runPoly && c < count) continue;
+                    if (runTile >= 0) tile.Links.Add(SideLink(poly, dir, runStart, c, runTile, runPoly));
+                    runStart = c;
+                    (runTile, runPoly) = (toTile, toPoly);
+                }
             }
-            if (to == runTo && k < count) continue;
-            if (runTo >= 0) _linkList.Add(SideLink(poly, dir, runStart, k, runTo));
-            runStart = k;
-            runTo = to;
+            poly.LinkCount = tile.Links.Count - poly.FirstLink;
+            polys[p] = poly;
         }
     }
 
-    NavLink SideLink(in NavPoly poly, int dir, int from, int to, int other)
+    (int, int, Vector3, Vector3, byte) SideLink(in NavPoly poly, int dir, int from, int to, int tile, int other)
     {
         float cs = _field.CellSize;
         Vector3 a, b;
@@ -235,16 +346,52 @@ public sealed class NavMeshData
             case 1: a = poly.Lift(poly.MinX + from * cs, poly.MaxZ); b = poly.Lift(poly.MinX + to * cs, poly.MaxZ); break;
             default: a = poly.Lift(poly.MinX + from * cs, poly.MinZ); b = poly.Lift(poly.MinX + to * cs, poly.MinZ); break;
         }
-        return new NavLink { To = other, A = a, B = b, Side = (byte)dir };
+        return (tile, other, a, b, (byte)dir);
+    }
+
+    /// <summary>Lays the tiles' polygons and links end to end in the arrays the queries walk.</summary>
+    void Flatten()
+    {
+        if (_tileOffset.Length != _tiles.Length) _tileOffset = new int[_tiles.Length];
+        int polyCount = 0, linkCount = 0;
+        for (int t = 0; t < _tiles.Length; t++)
+        {
+            _tileOffset[t] = polyCount;
+            polyCount += _tiles[t].Polys.Count;
+            linkCount += _tiles[t].Links.Count;
+        }
+        var polys = new NavPoly[polyCount];
+        var links = new NavLink[linkCount];
+        int pi = 0, li = 0;
+        for (int t = 0; t < _tiles.Length; t++)
+        {
+            var tile = _tiles[t];
+            int linkBase = li;
+            foreach (var poly in tile.Polys)
+            {
+                var copy = poly;
+                copy.FirstLink += linkBase;
+                polys[pi++] = copy;
+            }
+            foreach (var (tile2, other, a, b, side) in tile.Links)
+                links[li++] = new NavLink { To = _tileOffset[tile2] + other, A = a, B = b, Side = side };
+        }
+        Polys = polys;
+        Links = links;
+        MakeBuckets();
     }
 
     void MakeBuckets()
     {
         var f = _field;
-        _bucketsX = Math.Max(1, (f.Width + BucketCells - 1) / BucketCells);
-        _bucketsZ = Math.Max(1, (f.Depth + BucketCells - 1) / BucketCells);
-        _buckets = new List<int>[_bucketsX * _bucketsZ];
-        for (int i = 0; i < _buckets.Length; i++) _buckets[i] = new List<int>();
+        int bx = Math.Max(1, (f.Width + BucketCells - 1) / BucketCells), bz = Math.Max(1, (f.Depth + BucketCells - 1) / BucketCells);
+        if (_buckets.Length != bx * bz)
+        {
+            (_bucketsX, _bucketsZ) = (bx, bz);
+            _buckets = new List<int>[bx * bz];
+            for (int i = 0; i < _buckets.Length; i++) _buckets[i] = new List<int>();
+        }
+        foreach (var list in _buckets) list.Clear();
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int p = 0; p < Polys.Length; p++)
@@ -252,8 +399,8 @@ public sealed class NavMeshData
             ref var poly = ref Polys[p];
             Bucket(poly.MinX, poly.MinZ, out int bx0, out int bz0);
             Bucket(poly.MaxX - 1e-4f, poly.MaxZ - 1e-4f, out int bx1, out int bz1);
-            for (int bz = bz0; bz <= bz1; bz++)
-                for (int bx = bx0; bx <= bx1; bx++) _buckets[bz * _bucketsX + bx].Add(p);
+            for (int z = bz0; z <= bz1; z++)
+                for (int x = bx0; x <= bx1; x++) _buckets[z * _bucketsX + x].Add(p);
             min = Vector3.Min(min, new Vector3(poly.MinX, poly.MinY, poly.MinZ));
             max = Vector3.Max(max, new Vector3(poly.MaxX, poly.MaxY, poly.MaxZ));
         }
