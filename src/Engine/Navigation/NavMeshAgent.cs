@@ -86,6 +86,8 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool isOnNavMesh => EnsureOnMesh();
 
+    internal Vector3 SimulatedPosition => _position;
+
     /// <summary>The length of the rest of the path, or infinity while none is known.</summary>
     public float remainingDistance
     {
@@ -232,7 +234,7 @@ public sealed class NavMeshAgent : Behaviour
             }
         }
         var push = Vector3.Zero;
-        foreach (var other in system.Agents)
+        foreach (var other in system.AgentsNear(_position))
         {
             if (other == this || !other._wasActive || other._mesh != _mesh) continue;
             var away = _position - other._position;
@@ -283,7 +285,7 @@ public sealed class NavMeshAgent : Behaviour
     internal void Separate(NavigationSystem system)
     {
         if (!_wasActive || _mesh is null || _poly < 0) return;
-        foreach (var other in system.Agents)
+        foreach (var other in system.AgentsNear(_position))
         {
             if (other == this || !other._wasActive || other._mesh != _mesh || other._poly < 0) continue;
             var away = _position - other._position;

@@ -123,6 +123,7 @@ public sealed class NavigationSystem : IDisposable
         Carve();
         _agents.RemoveAll(static a => a.DestroyCompleted);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Refresh(this);
+        IndexAgents(dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Steer(this, dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Move(dt);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Separate(this);
@@ -161,6 +162,49 @@ public sealed class NavigationSystem : IDisposable
     internal List<NavMeshObstacle> Obstacles => _obstacles;
 
     internal NavMeshPath Scratch => _scratch;
+
+    long[] _keys = [];
+    int[] _order = [];
+    int _indexed;
+    float _cell = 1;
+    readonly List<NavMeshAgent> _near = new();
+
+    /// <summary>Sorts the agents by a grid cell of their position (cells as wide as two of the largest radii plus a frame's walk).</summary>
+    void IndexAgents(float dt)
+    {
+        int n = _agents.Count;
+        if (_keys.Length < n) { _keys = new long[n * 2]; _order = new int[n * 2]; _near.Capacity = n * 2; }
+        float reach = 0;
+        for (int i = 0; i < n; i++) reach = MathF.Max(reach, 2 * _agents[i].radius + 2 * _agents[i].speed * dt);
+        _cell = MathF.Max(reach, 0.25f);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _agents[i].SimulatedPosition;
+            _keys[i] = Key((int)MathF.Floor(p.X / _cell), (int)MathF.Floor(p.Z / _cell));
+            _order[i] = i;
+        }
+        Array.Sort(_keys, _order, 0, n);
+        _indexed = n;
+    }
+
+    static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    /// <summary>The agents in the cells around <paramref name="p"/> (a shared list, valid until the next call).</summary>
+    internal List<NavMeshAgent> AgentsNear(Vector3 p)
+    {
+        _near.Clear();
+        int cx = (int)MathF.Floor(p.X / _cell), cz = (int)MathF.Floor(p.Z / _cell);
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                long key = Key(cx + dx, cz + dz);
+                int i = Array.BinarySearch(_keys, 0, _indexed, key);
+                if (i < 0) continue;
+                while (i > 0 && _keys[i - 1] == key) i--;
+                for (; i < _indexed && _keys[i] == key; i++) _near.Add(_agents[_order[i]]);
+            }
+        return _near;
+    }
 
     public void Dispose() => _debug = null;
 }

@@ -13,8 +13,6 @@ public sealed class NavigationWindowTests(SharedWindow window) : IDisposable
 
     public void Dispose() => _engine.Dispose();
 
-    static bool Bluish((byte r, byte g, byte b, byte a) p) => p.b > 180 && p.r < 100 && p.g > 100;
-
     [WindowFact]
     public void DemoScene_AgentIsRoundTheWall_AndTheMeshIsDrawn()
     {
@@ -24,19 +22,25 @@ public sealed class NavigationWindowTests(SharedWindow window) : IDisposable
         var agent = GameObject.Find("agent")!.transform;
         for (int i = 0; i < 60 * 6; i++) _engine.Loop.Step(1f / 60f);
 
-        var frame = _engine.Render();
+        var drawn = _engine.Render();
         _engine.Screenshot("navigation-demo");
+        NavMesh.drawDebug = false;
+        var plain = _engine.Render();
 
         Assert.True(Vector3.Distance(agent.position, NavigationDemo.AgentStart) > 5, $"agent at {agent.position}");
         Assert.True(agent.position.Z > 1, $"agent at {agent.position} is not behind the wall");
-        var open = camera.WorldToScreenPoint(new Vector3(-6, 0, -6));
-        Assert.True(Bluish(frame.GetPixel((int)open.X, (int)open.Y)), $"mesh colour on open ground: {frame.GetPixel((int)open.X, (int)open.Y)}");
-        // The ground within the agent's radius of the pit's rim is not part of the mesh.
-        var rim = camera.WorldToScreenPoint(new Vector3(3.75f, 0, -6));
-        Assert.False(Bluish(frame.GetPixel((int)rim.X, (int)rim.Y)), $"no mesh drawn beside the pit: {frame.GetPixel((int)rim.X, (int)rim.Y)}");
+        // The mesh is blue over the green ground; the ground within the agent's radius of the pit's rim is not part of it.
+        var (x, y) = Pixel(camera, new Vector3(-6, 0, -6));
+        var (on, off) = (drawn.GetPixel(x, y), plain.GetPixel(x, y));
+        Assert.True(on.b > off.b + 40 && on.b > on.r + 40, $"open ground: {on} with the mesh drawn, {off} without");
+        (x, y) = Pixel(camera, new Vector3(3.75f, 0, -6));
+        (on, off) = (drawn.GetPixel(x, y), plain.GetPixel(x, y));
+        Assert.True(Math.Abs(on.b - off.b) < 10, $"beside the pit: {on} with the mesh drawn, {off} without");
+    }
 
-        NavMesh.drawDebug = false;
-        frame = _engine.Render();
-        Assert.False(Bluish(frame.GetPixel((int)open.X, (int)open.Y)), "the drawing is switched off");
+    static (int x, int y) Pixel(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return ((int)s.X, (int)s.Y);
     }
 }
