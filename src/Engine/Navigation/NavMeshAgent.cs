@@ -176,9 +176,17 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
-    internal void MeshChanged()
+    /// <summary>Plans again when the rest of its path crosses the part of <paramref name="mesh"/> that was cut again.</summary>
+    internal void MeshChanged(NavMeshData mesh)
     {
-        if (hasPath && !_pending) _pending = true;
+        if (_mesh != mesh || !hasPath || _pending) return;
+        var corners = _path.Corners;
+        var from = _position;
+        for (int i = Math.Min(_corner, corners.Length - 1); i < corners.Length; i++)
+        {
+            if (mesh.CrossesLastChange(from, corners[i])) { _pending = true; return; }
+            from = corners[i];
+        }
     }
 
     /// <summary>Follows the object's switches: an agent switched on stands on the mesh, one switched off drops its path.</summary>

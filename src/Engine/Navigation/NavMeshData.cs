@@ -77,8 +77,11 @@ public sealed class NavMeshData
     internal void Carve(IReadOnlyList<Bounds> boxes)
     {
         int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        float cx0 = float.MaxValue, cz0 = float.MaxValue, cx1 = float.MinValue, cz1 = float.MinValue;
         void Touch(Bounds b)
         {
+            float r = settings.agentRadius + _field.CellSize;
+            (cx0, cz0, cx1, cz1) = (MathF.Min(cx0, b.min.X - r), MathF.Min(cz0, b.min.Z - r), MathF.Max(cx1, b.max.X + r), MathF.Max(cz1, b.max.Z + r));
             // Erosion reaches the radius beyond a changed cell, and a polygon's links one cell further.
             float margin = (ErodeCells + 2) * _field.CellSize;
             TileOf(b.min.X - margin, b.min.Z - margin, out int ax, out int az);
@@ -90,7 +93,29 @@ public sealed class NavMeshData
         _carves.Clear();
         _carves.AddRange(boxes);
         if (x0 > x1) return;
+        LastChange = (cx0, cz0, cx1, cz1);
         Rebuild(x0, z0, x1, z1);
+    }
+
+    /// <summary>The ground-plane rectangle (min x, min z, max x, max z) in which the last cut changed the mesh.</summary>
+    internal (float x0, float z0, float x1, float z1) LastChange { get; private set; }
+
+    /// <summary>Whether the segment from a to b passes over the rectangle of the last cut.</summary>
+    internal bool CrossesLastChange(Vector3 a, Vector3 b)
+    {
+        var (x0, z0, x1, z1) = LastChange;
+        float t0 = 0, t1 = 1, dx = b.X - a.X, dz = b.Z - a.Z;
+        return Clip(-dx, a.X - x0, ref t0, ref t1) && Clip(dx, x1 - a.X, ref t0, ref t1)
+            && Clip(-dz, a.Z - z0, ref t0, ref t1) && Clip(dz, z1 - a.Z, ref t0, ref t1);
+    }
+
+    static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(p) < 1e-9f) return q >= 0;
+        float r = q / p;
+        if (p < 0) { if (r > t1) return false; if (r > t0) t0 = r; }
+        else { if (r < t0) return false; if (r < t1) t1 = r; }
+        return true;
     }
 
     void TileOf(float x, float z, out int tx, out int tz)

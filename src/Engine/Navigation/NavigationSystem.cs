@@ -5,7 +5,7 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// The navigation of one world: its meshes, agents and obstacles. After the scripts' updates each frame it cuts the
-/// meshes again when the carving obstacles changed (and sends the agents that had a path to plan again), plans the
+/// meshes again when the carving obstacles changed (and sends the agents whose paths cross a cut to plan again), plans the
 /// paths asked for, then steers and moves every agent, and last updates the debug drawing when it is switched on.
 /// </summary>
 public sealed class NavigationSystem : IDisposable
@@ -154,8 +154,13 @@ public sealed class NavigationSystem : IDisposable
         foreach (var o in _obstacles)
             if (o.CarvedBox is { } box) _carves.Add(box);
         _obstacles.RemoveAll(static o => o.DestroyCompleted);
-        foreach (var mesh in _meshes) mesh.Carve(_carves);
-        foreach (var agent in _agents) agent.MeshChanged();
+        foreach (var mesh in _meshes)
+        {
+            int before = mesh.version;
+            mesh.Carve(_carves);
+            if (mesh.version == before) continue;
+            foreach (var agent in _agents) agent.MeshChanged(mesh);
+        }
     }
 
     /// <summary>Agents and plain obstacles near a point, for the agents' separation.</summary>

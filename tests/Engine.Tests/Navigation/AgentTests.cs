@@ -283,4 +283,25 @@ public sealed class AgentTests : IDisposable
         Assert.Contains(log.Warnings, w => w.Contains("NavMeshAgent.SetDestination"));
         Assert.Contains(log.Warnings, w => w.Contains("NavMeshAgent.Warp"));
     }
+
+    [Theory]
+    [InlineData("across the path", 0, -10, true)]
+    [InlineData("far from the path", 8, 8, false)]
+    public void CarvedObstacle_SendsOnlyAgentsWhosePathsCrossItToPlanAgain(string what, float x, float z, bool replans)
+    {
+        var agent = Agent("walker", V(-6, 0, -10));
+        agent.SetDestination(V(6, 0, -10));
+        _map.Engine.Step(20);
+        var corners = new Vector3[8];
+        agent.GetPathCorners(corners);
+        var start = corners[0];
+
+        var block = new GameObject("crate");
+        block.transform.position = V(x, 0.5f, z);
+        block.AddComponent<NavMeshObstacle>().carving = true;
+        _map.Engine.Step();
+
+        agent.GetPathCorners(corners);
+        Assert.True(replans == (Vector3.Distance(start, corners[0]) > 0.1f), $"{what}: the path starts at {corners[0]}, first at {start}");
+    }
 }
