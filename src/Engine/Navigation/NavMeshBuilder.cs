@@ -12,6 +12,9 @@ public static class NavMeshBuilder
 {
     const float SameSurface = 0.01f;
 
+    /// <summary>The most grid cells a build samples (a 1 km square at 0.125 m).</summary>
+    public const int MaxCells = 1 << 26;
+
     struct Sample
     {
         public int Cell;
@@ -37,8 +40,13 @@ public static class NavMeshBuilder
         if (min.X > max.X) return new NavMeshData(new Heightfield(settings, 0, 0, 0, 0));
 
         float ox = MathF.Floor(min.X / cs) * cs, oz = MathF.Floor(min.Y / cs) * cs;
-        int width = Math.Max(1, (int)MathF.Ceiling((max.X - ox) / cs - 1e-4f));
-        int depth = Math.Max(1, (int)MathF.Ceiling((max.Y - oz) / cs - 1e-4f));
+        double cellsX = Math.Ceiling((max.X - ox) / cs - 1e-4), cellsZ = Math.Ceiling((max.Y - oz) / cs - 1e-4);
+        if (cellsX * cellsZ > MaxCells)
+        {
+            Log.Error($"navigation mesh not built: {max.X - min.X:F0} x {max.Y - min.Y:F0} m is {cellsX * cellsZ:F0} cells of {cs} m, more than {MaxCells} (NavMeshBuilder.Build)");
+            return new NavMeshData(new Heightfield(settings, 0, 0, 0, 0));
+        }
+        int width = Math.Max(1, (int)cellsX), depth = Math.Max(1, (int)cellsZ);
         var field = new Heightfield(settings, ox, oz, width, depth);
 
         var samples = new List<Sample>();
@@ -135,7 +143,7 @@ public static class NavMeshBuilder
         field.Spans = spans.ToArray();
     }
 
-    static void LinkSpans(Heightfield field)
+    internal static void LinkSpans(Heightfield field)
     {
         var spans = field.Spans;
         var links = new int[spans.Length * 4];

@@ -4,8 +4,8 @@ namespace Engine.Navigation;
 
 /// <summary>
 /// The stored form of a built mesh, as the bundle builder bakes it into a level's bundle: the build settings and
-/// the sampled ground (spans and their links), little-endian, behind the magic "NAVM" and a format number. The
-/// polygons are made again on reading, so carving works on a baked mesh as on a built one.
+/// the sampled ground (its spans), little-endian, behind the magic "NAVM" and a format number. The links between
+/// spans and the polygons are made again on reading, so carving works on a baked mesh as on a built one.
 /// </summary>
 public static class NavMeshDataFile
 {
@@ -28,7 +28,6 @@ public static class NavMeshDataFile
             {
                 w.Write(span.Cell); w.Write(span.Y); w.Write(span.GradX); w.Write(span.GradZ); w.Write(span.Top); w.Write(span.Area);
             }
-            foreach (var link in f.Links) w.Write(link);
         }
         return stream.ToArray();
     }
@@ -51,7 +50,7 @@ public static class NavMeshDataFile
             int width = r.ReadInt32(), depth = r.ReadInt32();
             int count = r.ReadInt32();
             long cells = (long)width * depth;
-            if (width < 0 || depth < 0 || cells > 1L << 28 || count < 0 || count > bytes.Length / 21) throw new InvalidDataException("sizes out of range");
+            if (width < 0 || depth < 0 || cells > NavMeshBuilder.MaxCells || count < 0 || count > bytes.Length / 21) throw new InvalidDataException("sizes out of range");
             var field = new Heightfield(settings, ox, oz, width, depth);
             var spans = new GroundSpan[count];
             int previous = 0;
@@ -62,12 +61,7 @@ public static class NavMeshDataFile
                     throw new InvalidDataException($"span {i} out of order or range");
                 previous = spans[i].Cell;
             }
-            var links = new int[count * 4];
-            for (int i = 0; i < links.Length; i++)
-            {
-                links[i] = r.ReadInt32();
-                if (links[i] < -1 || links[i] >= count) throw new InvalidDataException($"link {i} out of range");
-            }
+            if (r.BaseStream.Position != bytes.Length) throw new InvalidDataException("bytes after the last span");
             int s = 0;
             for (int c = 0; c < cells; c++)
             {
@@ -76,7 +70,7 @@ public static class NavMeshDataFile
             }
             field.CellStart[cells] = count;
             field.Spans = spans;
-            field.Links = links;
+            NavMeshBuilder.LinkSpans(field);
             return new NavMeshData(field);
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)

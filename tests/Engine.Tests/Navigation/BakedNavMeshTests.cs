@@ -66,6 +66,7 @@ public sealed class BakedNavMeshTests : IDisposable
 
         var bytes = NavMeshDataFile.Write(fresh.navMeshData!);
         Assert.Equal(bytes, built.bakedData!.bytes);
+        using (new LogCapture()) Assert.Null(NavMeshDataFile.Read([.. bytes, 0], "test"));
         var read = NavMeshDataFile.Read(bytes, "test")!;
         Assert.Equal(fresh.navMeshData!.polygonCount, read.polygonCount);
 

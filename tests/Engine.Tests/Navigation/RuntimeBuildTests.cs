@@ -107,4 +107,16 @@ public sealed class RuntimeBuildTests : IDisposable
         Assert.Equal(0.1f, data.settings.cellSize);
         Assert.Equal(0, NavMeshBuilder.Build(new NavMeshBuildSettings(), []).polygonCount);
     }
+
+    [Fact]
+    public void GeometrySpreadTooWideForTheGrid_IsRefusedWithALogLine()
+    {
+        using var log = new Engine.Tests.Assets.LogCapture();
+        var floor = NavMeshBuildSource.Box(Vector3.Zero, new Vector3(4, 0.2f, 4), Quaternion.Identity);
+        var stray = new NavMeshBuildSource([new Vector3(20000, 0, 20000), new Vector3(20001, 0, 20000), new Vector3(20000, 0, 20001)], [0, 1, 2]);
+
+        Assert.Equal(0, NavMeshBuilder.Build(new NavMeshBuildSettings(), [floor, stray]).polygonCount);
+
+        Assert.Contains(log.Errors, e => e.Contains("NavMeshBuilder.Build"));
+    }
 }
