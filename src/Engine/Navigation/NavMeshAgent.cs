@@ -204,20 +204,35 @@ public sealed class NavMeshAgent : Behaviour
         if (!active) return;
         if (!updatePosition && _mesh is null) _position = transform.position;
         if (!EnsureOnMesh()) return;
-        if (updatePosition) SyncFromTransform();
-        if (!_pending) return;
+        if (updatePosition) SyncFromTransform(system);
+        if (_mesh is null || !_pending) return;
         _pending = false;
         system.Finder(_mesh!).FindPath(_position, _destination, areaMask, _path);
         _corner = 1;
         if (_path.status == NavMeshPathStatus.PathInvalid) _path.ClearCorners();
     }
 
-    // Scripts may move the transform between frames (a teleport); the agent follows it onto the mesh.
-    void SyncFromTransform()
+    /// <summary>
+    /// Follows a script's move of the transform: a short one along the surface, a jump of more than a metre (a
+    /// teleport) to the mesh point nearest the new place, planning again from there.
+    /// </summary>
+    void SyncFromTransform(NavigationSystem system)
     {
         var t = transform.position - new Vector3(0, baseOffset, 0);
-        if (Vector3.DistanceSquared(t, _position) < 1e-8f) return;
-        _position = _mesh!.MoveAlongSurface(ref _poly, _position, t, areaMask);
+        float dx = t.X - _position.X, dz = t.Z - _position.Z;
+        if (dx * dx + dz * dz + (t.Y - _position.Y) * (t.Y - _position.Y) < 1e-8f) return;
+        if (dx * dx + dz * dz <= 1)
+        {
+            _position = _mesh!.MoveAlongSurface(ref _poly, _position, t, areaMask);
+            return;
+        }
+        var (mesh, poly) = system.Locate(t, areaMask, out var q);
+        (_mesh, _poly) = (mesh, poly);
+        if (mesh is null) return;
+        _meshVersion = mesh.version;
+        _position = q;
+        _velocity = Vector3.Zero;
+        if (hasPath) _pending = true;
     }
 
     internal void Steer(NavigationSystem system, float dt)

@@ -519,7 +519,7 @@ public sealed class NavMeshData
     /// The neighbour that a move leaving polygon <paramref name="p"/> at (x, z) going (dx, dz) enters: through a side
     /// the move crosses outwards, preferring an edge the point lies inside over one it only touches at an end (a corner).
     /// </summary>
-    int NextAcross(in NavPoly p, float x, float z, float dx, float dz, int areaMask)
+    internal int NextAcross(in NavPoly p, float x, float z, float dx, float dz, int areaMask)
     {
         const float eps = 1e-4f;
         int touching = -1;

@@ -221,13 +221,7 @@ internal sealed class PathFinder
                 return false;
             }
             var exit = poly.Lift(s.X + dx * tExit, s.Z + dz * tExit);
-            int next = -1;
-            for (int k = poly.FirstLink; k < poly.FirstLink + poly.LinkCount && next < 0; k++)
-            {
-                ref var link = ref links[k];
-                if (link.Side != side || !NavMeshData.InMask(polys[link.To].Area, areaMask)) continue;
-                if (OnSegmentXZ(exit, link.A, link.B)) next = link.To;
-            }
+            int next = _mesh.NextAcross(poly, exit.X, exit.Z, dx, dz, areaMask);
             if (next < 0)
             {
                 hit.hit = true;
@@ -240,12 +234,6 @@ internal sealed class PathFinder
             p = next;
         }
         return false;
-    }
-
-    static bool OnSegmentXZ(Vector3 p, Vector3 a, Vector3 b)
-    {
-        const float eps = 1e-4f;
-        return p.X >= MathF.Min(a.X, b.X) - eps && p.X <= MathF.Max(a.X, b.X) + eps && p.Z >= MathF.Min(a.Z, b.Z) - eps && p.Z <= MathF.Max(a.Z, b.Z) + eps;
     }
 
     /// <summary>Where along s + t·(dx, dz) the line leaves the polygon's rectangle, and through which side.</summary>

@@ -304,4 +304,28 @@ public sealed class AgentTests : IDisposable
         agent.GetPathCorners(corners);
         Assert.True(replans == (Vector3.Distance(start, corners[0]) > 0.1f), $"{what}: the path starts at {corners[0]}, first at {start}");
     }
+
+    [Fact]
+    public void TransformMovedByAScript_ShortStepsSlideAlongTheSurface_AJumpTeleportsAndPlansAgain()
+    {
+        var agent = Agent("walker", V(-6, 0, -10));
+        agent.speed = 0;
+        agent.SetDestination(V(-6, 0, 10));
+        _map.Engine.Step(2);
+
+        agent.transform.position = V(-6, 0, -12);
+        _map.Engine.Step();
+        Near(V(-6, 0, -11.5f), agent.transform.position, what: "a step off the edge stops at it");
+
+        agent.transform.position = V(8, 0, 6);
+        _map.Engine.Step();
+        Near(V(8, 0, 6), agent.transform.position, what: "teleported");
+        var corners = new Vector3[8];
+        agent.GetPathCorners(corners);
+        Near(V(8, 0, 6), corners[0], what: "planned again from the new place");
+
+        agent.transform.position = V(16, 0, 30);
+        _map.Engine.Step();
+        Assert.False(agent.isOnNavMesh);
+    }
 }
