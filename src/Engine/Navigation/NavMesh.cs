@@ -15,8 +15,6 @@ public static class NavMesh
     /// <summary>Makes a built mesh part of the world's navigation; the returned instance takes it out again.</summary>
     public static NavMeshDataInstance AddNavMeshData(NavMeshData data) => System.Add(data);
 
-    public static void RemoveNavMeshData(NavMeshDataInstance instance) => instance.Remove();
-
     public static void RemoveAllNavMeshData() => System.RemoveAll();
 
     /// <summary>Whether the meshes and the agents' paths are drawn (as coloured polygons and lines).</summary>
@@ -69,8 +67,6 @@ public readonly struct NavMeshDataInstance
     }
 
     public NavMeshData? data { get; }
-
-    public bool valid => _system is not null && data is not null && _system.Contains(data);
 
     public void Remove()
     {

@@ -27,10 +27,8 @@ public sealed class NavMeshAgent : Behaviour
     public float stoppingDistance { get; set; }
     public float radius { get; set; } = 0.5f;
     public float height { get; set; } = 2f;
-    public float baseOffset { get; set; }
     public bool updatePosition { get; set; } = true;
     public bool updateRotation { get; set; } = true;
-    public bool autoBraking { get; set; } = true;
     public int areaMask { get; set; } = NavMesh.AllAreas;
 
     /// <summary>Off-mesh links are not built, so there is nothing to traverse; the switch is kept for callers that turn it off.</summary>
@@ -44,11 +42,10 @@ public sealed class NavMeshAgent : Behaviour
     public bool hasPath => _path.cornerCount > 0;
     public NavMeshPathStatus pathStatus => _path.status;
 
-    /// <summary>The current path (a copy); setting one follows it from its first corner.</summary>
+    /// <summary>A copy of the current path.</summary>
     public NavMeshPath path
     {
         get { var copy = new NavMeshPath(); copy.CopyFrom(_path); return copy; }
-        set => SetPath(value);
     }
 
     /// <summary>Copies the corners of the current path into <paramref name="results"/>; gives how many were copied.</summary>
@@ -67,11 +64,6 @@ public sealed class NavMeshAgent : Behaviour
         get => _velocity;
         set => _velocity = value;
     }
-
-    public Vector3 desiredVelocity => _desired;
-
-    /// <summary>The corner it heads for now.</summary>
-    public Vector3 steeringTarget => hasPath ? _path.Corners[Math.Min(_corner, _path.cornerCount - 1)] : _position;
 
     /// <summary>The simulated position (where the transform goes when <see cref="updatePosition"/> is on).</summary>
     public Vector3 nextPosition
@@ -126,17 +118,6 @@ public sealed class NavMeshAgent : Behaviour
         return result.status != NavMeshPathStatus.PathInvalid;
     }
 
-    /// <summary>Follows <paramref name="newPath"/>; false when it has no corners or the agent is not on the mesh.</summary>
-    public bool SetPath(NavMeshPath newPath)
-    {
-        if (newPath.cornerCount == 0 || !EnsureOnMesh()) return false;
-        _path.CopyFrom(newPath);
-        _destination = newPath.Corners[^1];
-        _corner = 1;
-        _pending = false;
-        return true;
-    }
-
     public void ResetPath()
     {
         _path.ClearCorners();
@@ -158,7 +139,7 @@ public sealed class NavMeshAgent : Behaviour
         (_mesh, _poly, _meshVersion, _position) = (mesh, poly, mesh.version, q);
         _velocity = Vector3.Zero;
         ResetPath();
-        transform.position = q + new Vector3(0, baseOffset, 0);
+        transform.position = q;
         return true;
     }
 
@@ -167,7 +148,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         if (IsDestroyed || !isActiveAndEnabled) return false;
         if (_mesh is not null && _poly >= 0 && _meshVersion == _mesh.version && World.Current.GetSystem<NavigationSystem>().Meshes.Contains(_mesh)) return true;
-        var from = _mesh is not null && _poly >= 0 ? _position : transform.position - new Vector3(0, baseOffset, 0);
+        var from = _mesh is not null && _poly >= 0 ? _position : transform.position;
         var (mesh, poly) = World.Current.GetSystem<NavigationSystem>().Locate(from, areaMask, out var q);
         (_mesh, _poly) = (mesh, poly);
         if (mesh is null) return false;
@@ -218,7 +199,7 @@ public sealed class NavMeshAgent : Behaviour
     /// </summary>
     void SyncFromTransform(NavigationSystem system)
     {
-        var t = transform.position - new Vector3(0, baseOffset, 0);
+        var t = transform.position;
         float dx = t.X - _position.X, dz = t.Z - _position.Z;
         if (dx * dx + dz * dz + (t.Y - _position.Y) * (t.Y - _position.Y) < 1e-8f) return;
         if (dx * dx + dz * dz <= 1)
@@ -251,7 +232,7 @@ public sealed class NavMeshAgent : Behaviour
             if (left > 1e-3f && length > 1e-5f)
             {
                 float wanted = speed;
-                if (autoBraking) wanted = MathF.Min(wanted, MathF.Sqrt(2 * MathF.Max(acceleration, 1e-3f) * left));
+                wanted = MathF.Min(wanted, MathF.Sqrt(2 * MathF.Max(acceleration, 1e-3f) * left));
                 if (dt > 0) wanted = MathF.Min(wanted, left / dt);
                 _desired = to / length * wanted;
             }
@@ -323,7 +304,7 @@ public sealed class NavMeshAgent : Behaviour
     internal void Apply()
     {
         if (!_wasActive || _mesh is null) return;
-        if (updatePosition) transform.position = _position + new Vector3(0, baseOffset, 0);
+        if (updatePosition) transform.position = _position;
         if (!updateRotation || !updatePosition) return;
         var flat = new Vector3(_velocity.X, 0, _velocity.Z);
         if (flat.LengthSquared() < 1e-4f) return;

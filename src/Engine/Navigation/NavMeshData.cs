@@ -62,9 +62,6 @@ public sealed class NavMeshData
     internal NavPoly[] Polys { get; private set; } = [];
     internal NavLink[] Links { get; private set; } = [];
 
-    /// <summary>The world box of the polygons.</summary>
-    public Bounds bounds { get; private set; }
-
     /// <summary>How far apart a query may look for the mesh around a path's end points.</summary>
     internal Vector3 QueryExtents => new(MathF.Max(2 * settings.agentRadius, 0.5f), settings.agentHeight, MathF.Max(2 * settings.agentRadius, 0.5f));
 
@@ -417,8 +414,6 @@ public sealed class NavMeshData
             for (int i = 0; i < _buckets.Length; i++) _buckets[i] = new List<int>();
         }
         foreach (var list in _buckets) list.Clear();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
         for (int p = 0; p < Polys.Length; p++)
         {
             ref var poly = ref Polys[p];
@@ -426,10 +421,7 @@ public sealed class NavMeshData
             Bucket(poly.MaxX - 1e-4f, poly.MaxZ - 1e-4f, out int bx1, out int bz1);
             for (int z = bz0; z <= bz1; z++)
                 for (int x = bx0; x <= bx1; x++) _buckets[z * _bucketsX + x].Add(p);
-            min = Vector3.Min(min, new Vector3(poly.MinX, poly.MinY, poly.MinZ));
-            max = Vector3.Max(max, new Vector3(poly.MaxX, poly.MaxY, poly.MaxZ));
         }
-        bounds = Polys.Length > 0 ? Bounds.FromMinMax(min, max) : default;
     }
 
     void Bucket(float x, float z, out int bx, out int bz)

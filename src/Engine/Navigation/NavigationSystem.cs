@@ -15,7 +15,6 @@ public sealed class NavigationSystem : IDisposable
     readonly List<NavMeshAgent> _agents = new();
     readonly List<NavMeshObstacle> _obstacles = new();
     readonly List<Bounds> _carves = new();
-    readonly NavMeshPath _scratch = new();
     NavMeshDebugDraw? _debug;
 
     public NavigationSystem() => World.Current.Hooks.AfterUpdate.Add(Update);
@@ -35,8 +34,6 @@ public sealed class NavigationSystem : IDisposable
         }
         return new NavMeshDataInstance(this, data);
     }
-
-    internal bool Contains(NavMeshData data) => _meshes.Contains(data);
 
     internal void Remove(NavMeshData data)
     {
@@ -165,8 +162,6 @@ public sealed class NavigationSystem : IDisposable
 
     /// <summary>Agents and plain obstacles near a point, for the agents' separation.</summary>
     internal List<NavMeshObstacle> Obstacles => _obstacles;
-
-    internal NavMeshPath Scratch => _scratch;
 
     long[] _keys = [];
     int[] _order = [];
