@@ -20,6 +20,7 @@ public static class BuiltInScenes
 
     public static void Register()
     {
+        Engine.Navigation.NavigationDemo.Register();
         Scenes.RegisterBuiltIn(Empty, _ => AddCamera(EmptyClearColor));
         Scenes.RegisterBuiltIn(Splash, _ =>
         {

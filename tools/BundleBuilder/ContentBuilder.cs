@@ -21,6 +21,7 @@ public sealed class ContentBuilder
 
     readonly string _content;
     readonly List<string> _warnings = new();
+    readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
 
     public ContentBuilder(string contentFolder) => _content = Path.GetFullPath(contentFolder);
 
@@ -59,7 +60,11 @@ public sealed class ContentBuilder
                 {
                     var import = GltfImporter.Import(f.FullPath, f.RelativePath, f.Name, _content);
                     imported[f.RelativePath] = import;
-                    foreach (var m in import.Meshes) catalog.Add(bundle, m.name);
+                    foreach (var m in import.Meshes)
+                    {
+                        catalog.Add(bundle, m.name);
+                        _meshes[$"{bundle}:{Bundle.NormaliseName(m.name)}"] = m;
+                    }
                     foreach (var c in import.Clips) catalog.Add(bundle, c.name);
                     foreach (var m in import.Materials) catalog.Add(bundle, m.name);
                 }
@@ -125,8 +130,16 @@ public sealed class ContentBuilder
                     yield return new BundleEntry(f.Name, nameof(Sprite), JsonSerializer.SerializeToUtf8Bytes(new { texture = $"{bundle}:{f.Name}" }, Compact));
                 break;
             case nameof(Prefab) or nameof(SceneAsset):
-                yield return new BundleEntry(f.Name, f.Kind, RewriteTemplate(bytes, f.RelativePath, Ref));
+            {
+                var template = RewriteTemplate(bytes, f.RelativePath, Ref);
+                if (f.Kind == nameof(SceneAsset) && NavMeshBaker.Bake(template, bundle, f.Name, _meshes, f.RelativePath) is var (navMesh, scene))
+                {
+                    yield return navMesh;
+                    template = scene;
+                }
+                yield return new BundleEntry(f.Name, f.Kind, template);
                 break;
+            }
             case nameof(Material):
             {
                 var shape = new JsonShape(f.RelativePath);
