@@ -92,10 +92,9 @@ public sealed class LuaState : IDisposable
     {
         foreach (var folder in _searchPaths)
         {
-            var candidate = Path.GetFullPath(Path.Combine(folder, fileName));
-            if (!candidate.StartsWith(folder, StringComparison.Ordinal))
+            if (!FolderPath.TryResolve(folder, fileName, out var candidate, out var reason))
             {
-                Log.Error($"Lua file \"{fileName}\" refused: it leaves the script folder");
+                Log.Error($"Lua file \"{fileName.Replace("\0", "\\0")}\" refused: it leaves the script folder ({reason})");
                 return null;
             }
             if (File.Exists(candidate)) return candidate;
