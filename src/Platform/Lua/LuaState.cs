@@ -22,11 +22,13 @@ public sealed class LuaState : IDisposable
     readonly NLua.Lua _lua;
     readonly List<string> _searchPaths = new();
     readonly int _errorHandlerRef;
+    readonly System.Runtime.InteropServices.GCHandle _boundCalls;
 
     public LuaState()
     {
         _lua = new NLua.Lua();
         L = _lua.State;
+        _boundCalls = LuaBoundCalls.Install(_lua);
         L.PushCFunction(TracebackHandler);
         _errorHandlerRef = L.Ref(LuaRegistry.Index);
         objects = new LuaObjectTable(_lua);
@@ -222,5 +224,6 @@ public sealed class LuaState : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _lua.Dispose();
+        _boundCalls.Free();
     }
 }
