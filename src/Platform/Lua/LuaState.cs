@@ -34,6 +34,7 @@ public sealed class LuaState : IDisposable
         objects = new LuaObjectTable(_lua);
         classes = new LuaClassRegistry(this);
         delegates = new LuaDelegates(this);
+        sandbox = LuaSandbox.Install(this);
     }
 
     public KeraLua.Lua L { get; }
@@ -41,6 +42,8 @@ public sealed class LuaState : IDisposable
     public LuaObjectTable objects { get; }
     public LuaClassRegistry classes { get; }
     public LuaDelegates delegates { get; }
+    /// <summary>The folders the scripts' file functions may reach.</summary>
+    public LuaSandbox sandbox { get; }
     public bool IsStarted { get; private set; }
     public bool IsDisposed { get; private set; }
 
