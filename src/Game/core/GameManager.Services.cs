@@ -167,7 +167,7 @@ public partial class GameManager
     /// <summary>Begins the package download as a routine of this component.</summary>
     public ApkDownload StartApkDownload()
     {
-        var download = new ApkDownload(PUtil.apkDownloadUrl, PUtil.apkVersion);
+        var download = new ApkDownload(PUtil.apkDownloadUrl, PUtil.apkVersion, PUtil.apkMd5);
         StartRoutine(download.Run());
         return download;
     }
