@@ -57,7 +57,7 @@ internal static class LuaBoundCalls
     }
 
     const string Installer = """
-        local make, registry, classMeta, searchMeta, functionMeta, operators = ...
+        local make, registry, classMeta, searchMeta, functionMeta, operators, patchName = ...
         local error, select, getmetatable, rawget, rawset, type, pairs = error, select, getmetatable, rawget, rawset, type, pairs
         local patched = {}
         local patchObject
@@ -113,6 +113,7 @@ internal static class LuaBoundCalls
         end
 
         rawset(registry, "luaNet_indexfunction", index)
+        rawset(registry, patchName, function(v) scan(1, v) end)
         rawset(searchMeta, "__index", guarded(2))
         rawset(searchMeta, "__newindex", newIndex)
         rawset(classMeta, "__index", guarded(3))
@@ -171,10 +172,23 @@ internal static class LuaBoundCalls
             L.PushInteger((int)kind);
             L.SetField(-2, key);
         }
-        if (L.PCall(6, 0, 0) != LuaStatus.OK)
+        L.PushString(PatchFunction);
+        if (L.PCall(7, 0, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"the bound-call guard failed to install: {L.ToString(-1)}");
         L.SetTop(top);
         return handle;
+    }
+
+    /// <summary>The registry key of the Lua function that patches the metatable of one C# object handed to Lua.</summary>
+    const string PatchFunction = "boundcalls.patch";
+
+    /// <summary>Guards the C# object on top of the stack (pushed by the binding layer itself), leaving the stack as it was.</summary>
+    public static void GuardPushed(KeraLua.Lua L)
+    {
+        if (L.Type(-1) != LuaType.UserData) return;
+        L.GetField((int)LuaRegistry.Index, PatchFunction);
+        L.PushCopy(-2);
+        if (L.PCall(1, 0, 0) != LuaStatus.OK) L.Pop(1);
     }
 
     static readonly KeraLua.LuaFunction MakeGuard = MakeGuardClosure;

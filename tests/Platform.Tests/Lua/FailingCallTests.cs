@@ -48,6 +48,22 @@ public sealed class FailingCallTests : IDisposable
     }
 
     [Fact]
+    public void ObjectHandedInFromCSharp_IsGuardedBeforeItsFirstRead()
+    {
+        _lua.classes.Register(typeof(Reporter));
+        _lua.SetGlobal("handed", new Gauge());
+        var results = _lua.DoString("""
+            local n = 0
+            for i = 1, 1000 do
+              if not pcall(function() handed.nosuch = 1 end) then n = n + 1 end
+              Reporter.Error("after")
+            end
+            return n
+            """);
+        Assert.Equal(1000L, results[0]);
+    }
+
+    [Fact]
     public void RoutineStartWithoutAFunction_IsACatchableError()
     {
         using var engine = new TestEngine();
