@@ -58,23 +58,23 @@ internal static class LuaBoundCalls
 
     const string Installer = """
         local make, registry, classMeta, searchMeta, functionMeta, operators, patchName = ...
-        local error, select, getmetatable, rawget, rawset, type, pairs = error, select, getmetatable, rawget, rawset, type, pairs
+        local error, getmetatable, setmetatable, rawget, rawset, type, pairs = error, getmetatable, setmetatable, rawget, rawset, type, pairs
         local patched = {}
         local patchObject
 
-        local function scan(n, ...)
-          for i = 1, n do
-            local v = select(i, ...)
-            if type(v) == "userdata" then
-              local m = getmetatable(v)
-              if type(m) == "table" and not rawget(m, patched) and rawget(m, "cache") ~= nil then patchObject(m) end
-            end
+        local function scan(v)
+          if type(v) == "userdata" then
+            local m = getmetatable(v)
+            if type(m) == "table" and not rawget(m, patched) and rawget(m, "cache") ~= nil then patchObject(m) end
           end
-          return ...
         end
-        local function check(ok, ...)
-          if ok then return scan(select("#", ...), ...) end
-          error((...), 0)
+        -- Only a call's first result is looked at: further results (out parameters) get patched on their first read.
+        local function check(ok, first, ...)
+          if ok then
+            scan(first)
+            return first, ...
+          end
+          error(first, 0)
         end
         local function guarded(kind)
           local raw = make(kind)
@@ -113,17 +113,34 @@ internal static class LuaBoundCalls
         end
 
         rawset(registry, "luaNet_indexfunction", index)
-        rawset(registry, patchName, function(v) scan(1, v) end)
+        rawset(registry, patchName, scan)
+        rawset(classMeta, patched, true)
+        rawset(searchMeta, patched, true)
+        rawset(functionMeta, patched, true)
         rawset(searchMeta, "__index", guarded(2))
         rawset(searchMeta, "__newindex", newIndex)
-        rawset(classMeta, "__index", guarded(3))
+        -- A class's methods never change, so the function a class member read gives is kept per class.
+        local classMember, classMethods = guarded(3), setmetatable({}, { __mode = "k" })
+        rawset(classMeta, "__index", function(class, name)
+          local methods = classMethods[class]
+          if methods then
+            local known = methods[name]
+            if known ~= nil then return known end
+          end
+          local value = classMember(class, name)
+          if type(value) == "userdata" and getmetatable(value) == functionMeta then
+            if not methods then methods = {} classMethods[class] = methods end
+            methods[name] = value
+          end
+          return value
+        end)
         rawset(classMeta, "__newindex", guarded(4))
         rawset(classMeta, "__call", guarded(5))
         rawset(functionMeta, "__call", guarded(6))
         """;
 
-    /// <summary>Puts the guard in front of NLua's metafunctions of a fresh state; gives the handle to free at dispose.</summary>
-    public static GCHandle Install(NLua.Lua lua)
+    /// <summary>Puts the guard in front of NLua's metafunctions of a fresh state; gives the id to uninstall at dispose.</summary>
+    public static int Install(NLua.Lua lua)
     {
         var translator = NLuaInternals.TranslatorOf(lua);
         var meta = translator.MetaFunctionsInstance;
@@ -156,12 +173,24 @@ internal static class LuaBoundCalls
                 ? L => (int)NegateMethod.Invoke(null, [L, translator])!
                 : L => (int)MatchOperatorMethod.Invoke(null, [L, method, translator])!;
 
-        var handle = GCHandle.Alloc(steps);
+        int id;
+        lock (InstallLock)
+        {
+            id = Array.IndexOf(s_installed, null);
+            if (id < 0)
+            {
+                id = s_installed.Length;
+                var grown = new Steps?[Math.Max(4, id * 2)];
+                s_installed.CopyTo(grown, 0);
+                s_installed = grown;
+            }
+            s_installed[id] = steps;
+        }
         var L = lua.State;
         int top = L.GetTop();
         if (L.LoadString(Installer, "=bound calls") != LuaStatus.OK)
             throw new InvalidOperationException($"the bound-call guard does not compile: {L.ToString(-1)}");
-        L.PushLightUserData(GCHandle.ToIntPtr(handle));
+        L.PushInteger(id);
         L.PushCClosure(MakeGuard, 1);
         L.PushCopy((int)LuaRegistry.Index);
         foreach (var name in new[] { "luaNet_class", "luaNet_searchbase", "luaNet_function" })
@@ -176,8 +205,18 @@ internal static class LuaBoundCalls
         if (L.PCall(7, 0, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"the bound-call guard failed to install: {L.ToString(-1)}");
         L.SetTop(top);
-        return handle;
+        return id;
     }
+
+    /// <summary>Forgets a state's steps when the state is disposed; its slot is reused.</summary>
+    public static void Uninstall(int id)
+    {
+        lock (InstallLock) s_installed[id] = null;
+    }
+
+    /// <summary>The steps of every live state, by the id its guards carry; read without a lock, grown by copying.</summary>
+    static Steps?[] s_installed = [];
+    static readonly object InstallLock = new();
 
     /// <summary>The registry key of the Lua function that patches the metatable of one C# object handed to Lua.</summary>
     const string PatchFunction = "boundcalls.patch";
@@ -197,9 +236,8 @@ internal static class LuaBoundCalls
     static int MakeGuardClosure(IntPtr statePtr)
     {
         var L = KeraLua.Lua.FromIntPtr(statePtr);
-        L.PushCopy(KeraLua.Lua.UpValueIndex(1));
-        L.PushInteger(L.ToInteger(1));
-        L.PushCClosure(GuardFunction, 2);
+        L.PushInteger(L.ToInteger(KeraLua.Lua.UpValueIndex(1)) * (int)Kind.Count + L.ToInteger(1));
+        L.PushCClosure(GuardFunction, 1);
         return 1;
     }
 
@@ -213,15 +251,16 @@ internal static class LuaBoundCalls
         int arguments = L.GetTop();
         try
         {
-            var steps = (Steps)GCHandle.FromIntPtr(L.ToUserData(KeraLua.Lua.UpValueIndex(1))).Target!;
-            var kind = (Kind)L.ToInteger(KeraLua.Lua.UpValueIndex(2));
+            long code = L.ToInteger(KeraLua.Lua.UpValueIndex(1));
+            var steps = s_installed[(int)(code / (int)Kind.Count)]!;
+            var kind = (Kind)(code % (int)Kind.Count);
             int firstNew = steps.nextSlot();
             int results = steps.inner[(int)kind](L);
             if (results < 0) return Failed(L, kind, L.ToString(-1, false), onStack: true);
             int top = L.GetTop();
             if (top >= 1 && steps.IsNewError(L, -1, firstNew)) return Failed(L, kind, steps.rawObject(L, -1)!, onStack: true);
             // Some failures push the error and then placeholder results (a nil, a "not cached" flag) above it.
-            if (results >= 1 && top > results && steps.IsNewError(L, -(results + 1), firstNew))
+            if (results >= 1 && top > results && L.Type(-1) is LuaType.Nil or LuaType.Boolean && steps.IsNewError(L, -(results + 1), firstNew))
             {
                 L.Pop(results);
                 return Failed(L, kind, steps.rawObject(L, -1)!, onStack: true);

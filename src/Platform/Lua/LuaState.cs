@@ -22,7 +22,7 @@ public sealed class LuaState : IDisposable
     readonly NLua.Lua _lua;
     readonly List<string> _searchPaths = new();
     readonly int _errorHandlerRef;
-    readonly System.Runtime.InteropServices.GCHandle _boundCalls;
+    readonly int _boundCalls;
 
     public LuaState()
     {
@@ -227,6 +227,6 @@ public sealed class LuaState : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _lua.Dispose();
-        _boundCalls.Free();
+        LuaBoundCalls.Uninstall(_boundCalls);
     }
 }
