@@ -6,12 +6,15 @@ namespace Platform.Lua;
 /// <summary>
 /// What the scripts may reach of the machine. Gone: running programs (<c>os.execute</c>, <c>io.popen</c>), native
 /// libraries (<c>package.loadlib</c>, the C module searchers), leaving the process (<c>os.exit</c>), the environment
-/// and locale (<c>os.getenv</c>, <c>os.setlocale</c>), temporary files, and NLua's assembly loading and free type
-/// import. Confined by the engine's <see cref="FolderPath"/> rule: <c>io.open</c>, <c>io.lines</c>, <c>loadfile</c>
-/// and <c>dofile</c> read inside the readable folders, write only inside the writable ones; <c>os.remove</c> and
+/// and locale (<c>os.getenv</c>, <c>os.setlocale</c>), temporary files, NLua's assembly loading and free type
+/// import, and compiled chunks through <c>load</c>, <c>loadfile</c> and <c>dofile</c> (they take source text only).
+/// Confined by the engine's <see cref="FolderPath"/> rule: <c>io.open</c>, <c>io.lines</c>, <c>loadfile</c> and
+/// <c>dofile</c> read inside the readable folders, write only inside the writable ones; <c>os.remove</c> and
 /// <c>os.rename</c> work inside the writable folders; <c>require</c> finds Lua files only in the script search paths.
-/// <c>luanet.import_type</c> gives only the classes the binding layer exported. A relative file name is taken from the
-/// first writable folder.
+/// <c>luanet.import_type</c> gives only the classes the binding layer exported. The <c>debug</c> calls that reach
+/// upvalues, locals, the registry or raw metatables are gone (they would hand back the unconfined functions);
+/// <c>debug.traceback</c>, <c>debug.getinfo</c> and the hooks stay. A relative file name is taken from the first
+/// writable folder.
 /// </summary>
 public sealed class LuaSandbox
 {
@@ -28,9 +31,9 @@ public sealed class LuaSandbox
 
     const string Installer = """
         local resolve, findModule, importType = ...
-        local type, error, tostring = type, error, tostring
+        local type, error, tostring, ipairs = type, error, tostring, ipairs
         local rawOpen, rawLines, rawInput, rawOutput = io.open, io.lines, io.input, io.output
-        local rawRemove, rawRename, rawLoadfile, rawDofile = os.remove, os.rename, loadfile, dofile
+        local rawRemove, rawRename, rawLoadfile, rawLoad = os.remove, os.rename, loadfile, load
 
         local function writes(mode) return type(mode) == "string" and mode:find("[wa+]") ~= nil end
 
@@ -69,17 +72,24 @@ public sealed class LuaSandbox
         end
         os.execute, os.exit, os.getenv, os.setlocale, os.tmpname = nil, nil, nil, nil, nil
 
+        -- Scripts load source text only: crafted bytecode can break the interpreter. Modules found by require
+        -- come from the script folders, whose files the updater verified, and may be compiled.
+        function load(chunk, name, mode, env)
+          return rawLoad(chunk, name, "t", env)
+        end
         function loadfile(name, mode, env)
           if name == nil then return nil, "loadfile: a file name is expected" end
           local full, problem = resolve(name, false)
           if not full then return nil, problem end
-          return rawLoadfile(full, mode, env)
+          return rawLoadfile(full, "t", env)
         end
         function dofile(name)
           if name == nil then error("dofile: a file name is expected", 2) end
           local full, problem = resolve(name, false)
           if not full then error(problem, 2) end
-          return rawDofile(full)
+          local chunk, loadProblem = rawLoadfile(full, "t")
+          if not chunk then error(loadProblem, 2) end
+          return chunk()
         end
 
         package.loadlib, package.searchpath = nil, nil
@@ -97,6 +107,13 @@ public sealed class LuaSandbox
         end
 
         luanet = { import_type = importType }
+
+        -- The raw functions above live on as upvalues; the debug calls that reach upvalues, locals or the
+        -- registry would hand them back.
+        for _, name in ipairs({ "getupvalue", "setupvalue", "upvaluejoin", "upvalueid", "getlocal", "setlocal",
+                                "getregistry", "setmetatable", "getuservalue", "setuservalue" }) do
+          debug[name] = nil
+        end
         """;
 
     LuaSandbox(LuaState state)

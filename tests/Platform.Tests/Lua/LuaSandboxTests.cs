@@ -54,6 +54,9 @@ public sealed class LuaSandboxTests : IDisposable
     // What no script needs is gone.
     [InlineData("return tostring(os.execute) .. tostring(io.popen) .. tostring(os.exit) .. tostring(os.getenv) .. tostring(package.loadlib)", "nilnilnilnilnil")]
     [InlineData("return #package.searchers", "2")]
+    [InlineData("return load('return 1 + 1')()", "2")]
+    [InlineData("return load(string.dump(function() return 1 end))", "nil")]
+    [InlineData("return tostring(debug.getupvalue) .. tostring(debug.getregistry) .. tostring(debug.setmetatable) .. type(debug.traceback)", "nilnilnilfunction")]
     [InlineData("return luanet.import_type('System.IO.File')", "nil")]
     [InlineData("return tostring(luanet.load_assembly) .. tostring(luanet.make_object)", "nilnil")]
     public void ScriptsReachOnlyTheirFolders(string chunk, string expected)
