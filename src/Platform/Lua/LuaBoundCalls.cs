@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using Engine;
 using KeraLua;
 using NLua;
