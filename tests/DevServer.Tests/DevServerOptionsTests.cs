@@ -9,7 +9,8 @@ public sealed class DevServerOptionsTests
     {
         var options = DevServerOptions.Parse(["--port", "0", "--content", "c", "--log", "l.jsonl", "--delay-ms", "250",
             "--slow-path", "/a", "--slow-path", "/b", "--stall-path", "/s", "--truncate-path", "/t",
-            "--chunk-bytes", "10", "--chunk-delay-ms", "5"]);
+            "--chunk-bytes", "10", "--chunk-delay-ms", "5",
+            "--portal-path", "/p", "--shifted-range-path", "/r", "--empty-head-path", "/h"]);
 
         Assert.Equal(0, options.Port);
         Assert.Equal(Path.GetFullPath("c"), options.ContentRoot);
@@ -19,6 +20,9 @@ public sealed class DevServerOptionsTests
         Assert.Equal(["/s"], options.StallPaths);
         Assert.Equal(["/t"], options.TruncatePaths);
         Assert.Equal((10, 5), (options.ChunkBytes, options.ChunkDelayMs));
+        Assert.Equal(["/p"], options.PortalPaths);
+        Assert.Equal(["/r"], options.ShiftedRangePaths);
+        Assert.Equal(["/h"], options.EmptyHeadPaths);
     }
 
     [Theory]

@@ -55,6 +55,33 @@ public sealed class BootToLoginTests
         AssertShowsTheLoginTitle(new Screenshot(login));
     }
 
+    [Fact]
+    public async Task CorruptStoredSettings_BootsToLogin_AndKeepsTheReadableEntries()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-settings-");
+        var data = Path.Combine(dir.FullName, "data");
+        Directory.CreateDirectory(data);
+        var settings = Path.Combine(data, "settings.json");
+        // One readable entry, one of an unexpected type, then the file is cut mid-entry.
+        const string damaged = """{"keepme": {"t":"String","v":"kept"}, "odd": {"t":"Int","v":true}, "cut": {"t":"In""";
+        File.WriteAllText(settings, damaged);
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+            "--headless", "--frames", "480", "--data", data, "--server", server.HttpAddress.ToString());
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("scene loaded: login (single)", result.Output);
+        Assert.Contains("entry \"odd\" has an unexpected form", result.Output);
+        var saved = File.ReadAllText(settings);
+        Assert.Contains("\"keepme\"", saved);
+        Assert.Contains("\"kept\"", saved);
+        Assert.Contains("\"odd\": {\"t\":\"Int\",\"v\":true}", saved);
+        Assert.Contains("\"buildVer\"", saved);
+        Assert.Equal(damaged, File.ReadAllText(settings + ".unreadable"));
+    }
+
     const int Width = 960, Height = 540;
 
     // The UI is laid out for 1920 x 1080 and scaled by the window's height: half size here, about the centre.

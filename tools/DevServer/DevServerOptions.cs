@@ -9,6 +9,7 @@ public sealed record DevServerOptions
         "usage: DevServer [--port N] [--content DIR] [--log FILE] [--delay-ms N]\n" +
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
+        "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.";
 
     /// <summary>Loopback port; 0 picks a free one.</summary>
@@ -34,11 +35,20 @@ public sealed record DevServerOptions
     /// <summary>Paths that announce their full length, send half the body and close the connection.</summary>
     public IReadOnlyList<string> TruncatePaths { get; init; } = [];
 
+    /// <summary>Paths whose GET is answered like a captive portal: 200 with an HTML login page, whatever was asked.</summary>
+    public IReadOnlyList<string> PortalPaths { get; init; } = [];
+
+    /// <summary>Paths whose partial answers (206) claim a Content-Range that starts at byte 0, not where the range asked.</summary>
+    public IReadOnlyList<string> ShiftedRangePaths { get; init; } = [];
+
+    /// <summary>Paths whose HEAD answers say "Content-Length: 0".</summary>
+    public IReadOnlyList<string> EmptyHeadPaths { get; init; } = [];
+
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new DevServerOptions();
-        List<string> slow = [], stall = [], truncate = [];
+        List<string> slow = [], stall = [], truncate = [], portal = [], shifted = [], emptyHead = [];
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
@@ -64,9 +74,16 @@ public sealed record DevServerOptions
                 case "--chunk-delay-ms": options = options with { ChunkDelayMs = Number(0) }; break;
                 case "--stall-path": stall.Add(Value()); break;
                 case "--truncate-path": truncate.Add(Value()); break;
+                case "--portal-path": portal.Add(Value()); break;
+                case "--shifted-range-path": shifted.Add(Value()); break;
+                case "--empty-head-path": emptyHead.Add(Value()); break;
                 default: throw new ArgumentException($"unknown switch \"{name}\"");
             }
         }
-        return options with { SlowPaths = slow, StallPaths = stall, TruncatePaths = truncate };
+        return options with
+        {
+            SlowPaths = slow, StallPaths = stall, TruncatePaths = truncate,
+            PortalPaths = portal, ShiftedRangePaths = shifted, EmptyHeadPaths = emptyHead,
+        };
     }
 }

@@ -49,7 +49,22 @@ public static class AssetDecoder
         }
         catch (JsonException e) { throw new AssetLoadException($"{source}: {kind} {name} is malformed: {e.Message}"); }
         catch (AssetLoadException e) when (!e.Message.Contains(source)) { throw new AssetLoadException($"{source}: {e.Message}"); }
+        catch (Exception e) when (e is not AssetLoadException and not OutOfMemoryException)
+        {
+            throw new AssetLoadException($"{source}: {kind} {name} does not decode: {e.GetType().Name}: {e.Message}");
+        }
     }
+
+    /// <summary>The items of a list read from JSON (none for a missing list); a null item is named as "<paramref name="what"/> i".</summary>
+    static T[] Items<T>(T[]? items, string what) where T : class
+    {
+        if (items is null) return [];
+        for (int i = 0; i < items.Length; i++)
+            if (items[i] is null) throw new AssetLoadException($"{what} {i} is null");
+        return items;
+    }
+
+    static float[] Numbers(float[]? numbers, string what) => numbers ?? throw new AssetLoadException($"{what} is null");
 
     static T Read<T>(byte[] data) => JsonSerializer.Deserialize<T>(data, Json) ?? throw new AssetLoadException($"empty {typeof(T).Name}");
 
@@ -76,9 +91,11 @@ public static class AssetDecoder
         var m = new Material(d.shader, name) { renderQueue = d.renderQueue ?? -1, renderStates = d.renderStates ?? new RenderStates() };
         if (d.keywords is not null) m.shaderKeywords = d.keywords;
         foreach (var (k, v) in d.floats ?? []) m.SetFloat(k, v);
-        foreach (var (k, v) in d.colors ?? [])
+        foreach (var (k, c) in d.colors ?? [])
+            if (Numbers(c, $"material {name}: colour {k}") is var v)
             m.SetColor(k, v.Length is 3 or 4 ? new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1) : throw new AssetLoadException($"material {name}: colour {k} needs 3 or 4 numbers"));
-        foreach (var (k, v) in d.vectors ?? [])
+        foreach (var (k, vector) in d.vectors ?? [])
+            if (Numbers(vector, $"material {name}: vector {k}") is var v)
             m.SetVector(k, v.Length == 4 ? new Vector4(v[0], v[1], v[2], v[3]) : throw new AssetLoadException($"material {name}: vector {k} needs 4 numbers"));
         foreach (var (k, v) in d.textures ?? [])
             m.SetTexture(k, string.IsNullOrEmpty(v) ? null : (Texture2D)resolver.Resolve(v, typeof(Texture2D)));
@@ -88,31 +105,33 @@ public static class AssetDecoder
     static AnimationClip DecodeClip(string name, byte[] data)
     {
         var d = Read<ClipData>(data);
-        var curves = d.curves ?? [];
+        var curves = Items(d.curves, $"animation clip {name}: curve");
         foreach (var c in curves)
         {
-            if (c.times.Length * c.width != c.values.Length || c.width > 4)
-                throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has {c.times.Length} keys but {c.values.Length} values");
-            if (c.tangents is { } t && t.Length != 2 * c.values.Length)
-                throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has {t.Length} slopes for {c.values.Length} values");
-            for (int k = 1; k < c.times.Length; k++)
-                if (!(c.times[k] >= c.times[k - 1]))
+            var times = Numbers(c.times, $"animation clip {name}: curve {c.path}.{c.property} times");
+            var values = Numbers(c.values, $"animation clip {name}: curve {c.path}.{c.property} values");
+            if (times.Length * c.width != values.Length || c.width > 4)
+                throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has {times.Length} keys but {values.Length} values");
+            if (c.tangents is { } t && t.Length != 2 * values.Length)
+                throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has {t.Length} slopes for {values.Length} values");
+            for (int k = 1; k < times.Length; k++)
+                if (!(times[k] >= times[k - 1]))
                     throw new AssetLoadException($"animation clip {name}: curve {c.path}.{c.property} has keys out of time order");
         }
-        return new AnimationClip(name, d.length, d.loop, curves, d.events ?? []);
+        return new AnimationClip(name, d.length, d.loop, curves, Items(d.events, $"animation clip {name}: event"));
     }
 
     static Model DecodeModel(string name, byte[] data, IAssetResolver resolver)
     {
         var d = Read<ModelData>(data);
-        var nodes = (d.nodes ?? []).Select(n => new ModelNode(n.name ?? "", n.parent,
+        var nodes = Items(d.nodes, $"model {name}: node").Select(n => new ModelNode(n.name ?? "", n.parent,
             Vec3(n.position, Vector3.Zero), n.rotation is { Length: 4 } r ? new Quaternion(r[0], r[1], r[2], r[3]) : Quaternion.Identity,
             Vec3(n.scale, Vector3.One), n.mesh is { Length: > 0 } mesh ? (Mesh)resolver.Resolve(mesh, typeof(Mesh)) : null, n.skin,
             n.materials?.Select(m => m is { Length: > 0 } ? (Material)resolver.Resolve(m, typeof(Material)) : null).ToArray())).ToArray();
         for (int i = 0; i < nodes.Length; i++)
             if (nodes[i].parent >= i || nodes[i].parent < -1) throw new AssetLoadException($"model {name}: node {i} has parent {nodes[i].parent}");
-        var skins = (d.skins ?? []).Select(s => new ModelSkin(s.name ?? "", s.joints ?? [])).ToArray();
-        var clips = (d.clips ?? []).Select(c => (AnimationClip)resolver.Resolve(c, typeof(AnimationClip))).ToArray();
+        var skins = Items(d.skins, $"model {name}: skin").Select(s => new ModelSkin(s.name ?? "", s.joints ?? [])).ToArray();
+        var clips = Items(d.clips, $"model {name}: clip").Select(c => (AnimationClip)resolver.Resolve(c, typeof(AnimationClip))).ToArray();
         return new Model(name, nodes, skins, clips);
     }
 
@@ -120,12 +139,13 @@ public static class AssetDecoder
     {
         var d = Read<ControllerData>(data);
         AnimationClip Clip(string c) => (AnimationClip)resolver.Resolve(c, typeof(AnimationClip));
-        var layers = (d.layers ?? []).Select(l => new AnimatorLayer(l.name ?? "Base Layer", l.weight ?? 1, l.defaultState ?? "",
-            (l.states ?? []).Select(s => new AnimatorState(s.name ?? "", s.clip is { Length: > 0 } c ? Clip(c) : null,
+        var layers = Items(d.layers, $"animator controller {name}: layer").Select(l => new AnimatorLayer(l.name ?? "Base Layer", l.weight ?? 1, l.defaultState ?? "",
+            Items(l.states, $"animator controller {name}: layer {l.name} state").Select(s => new AnimatorState(s.name ?? "", s.clip is { Length: > 0 } c ? Clip(c) : null,
                 s.speed ?? 1, s.loop ?? true, s.behaviours ?? [], s.speedParameter,
                 s.blendTree is { } tree ? new AnimatorBlendTree(tree.parameter ?? "",
-                    (tree.children ?? []).Select(ch => new AnimatorBlendChild(Clip(ch.clip ?? ""), ch.threshold)).OrderBy(ch => ch.threshold).ToArray()) : null)).ToArray(),
-            (l.transitions ?? []).Select(t => new AnimatorTransition(t.from ?? "Any", t.to ?? "", t.duration, t.exitTime, t.conditions ?? [])).ToArray(),
+                    Items(tree.children, $"animator controller {name}: state {s.name} blend child").Select(ch => new AnimatorBlendChild(Clip(ch.clip ?? ""), ch.threshold)).OrderBy(ch => ch.threshold).ToArray()) : null)).ToArray(),
+            Items(l.transitions, $"animator controller {name}: layer {l.name} transition").Select(t => new AnimatorTransition(t.from ?? "Any", t.to ?? "", t.duration, t.exitTime,
+                Items(t.conditions, $"animator controller {name}: transition {t.from} -> {t.to} condition"))).ToArray(),
             l.blending ?? AnimatorLayerBlending.Override, l.mask)).ToArray();
         foreach (var l in layers)
         {
@@ -136,7 +156,7 @@ public static class AssetDecoder
                 if (!states.Contains(t.to) || (t.from != "Any" && !states.Contains(t.from)))
                     throw new AssetLoadException($"animator controller {name}: transition {t.from} -> {t.to} names an unknown state");
         }
-        return new AnimatorController(name, d.parameters ?? [], layers);
+        return new AnimatorController(name, Items(d.parameters, $"animator controller {name}: parameter"), layers);
     }
 
     static DataAsset DecodeData(string name, byte[] data, Type requested)

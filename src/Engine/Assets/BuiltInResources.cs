@@ -47,7 +47,7 @@ public static class BuiltInResources
                 else asset = AssetDecoder.Decode(kind, name, bytes, type, this, file);
             }
             catch (AssetLoadException e) { Log.Error(e.Message); return null; }
-            catch (IOException e) { Log.Error($"built-in resource {file} cannot be read: {e.Message}"); return null; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"built-in resource {file} cannot be read: {e.Message}"); return null; }
             asset.assetPath = key.Item1;
             _loaded[key] = new WeakReference<Asset>(asset);
             AssetRegistry.Current.Track(asset);

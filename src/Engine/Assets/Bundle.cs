@@ -114,7 +114,7 @@ public sealed class Bundle : EngineObject
             asset = AssetDecoder.Decode(entry.Type, entry.Name, _contents.PayloadCopy(entry), resultType, _owner.Resolver, $"{path} ({entry.Name})");
         }
         catch (AssetLoadException e) { Log.Error(e.Message); return null; }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException or OverflowException or KeyNotFoundException or IndexOutOfRangeException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"{path} ({entry.Name}): {entry.Type} does not decode: {e.Message}");
             return null;

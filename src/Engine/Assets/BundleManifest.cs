@@ -32,14 +32,31 @@ public sealed class BundleManifest : Asset
         try
         {
             var data = JsonSerializer.Deserialize<ManifestData>(json, JsonOptions) ?? throw new AssetLoadException($"manifest {source} is empty");
-            return new BundleManifest(data.bundles);
+            if (data.bundles is null) throw new AssetLoadException($"manifest {source} has no member \"bundles\"");
+            var bundles = new List<BundleInfo>(data.bundles.Length);
+            for (int i = 0; i < data.bundles.Length; i++)
+            {
+                var b = data.bundles[i];
+                if (b is null || string.IsNullOrEmpty(b.name))
+                {
+                    Log.Error($"manifest {source}: bundles[{i}] {(b is null ? "is null" : "names no bundle")}; left out");
+                    continue;
+                }
+                if (b.dependencies is null || b.hash is null || Array.IndexOf(b.dependencies, null) >= 0)
+                {
+                    Log.Error($"manifest {source}: bundle {b.name} has a null {(b.hash is null ? "hash" : "dependency list or dependency")}; read as none");
+                    b = b with { hash = b.hash ?? "", dependencies = (b.dependencies ?? []).Where(d => d is not null).ToArray() };
+                }
+                bundles.Add(b);
+            }
+            return new BundleManifest(bundles);
         }
         catch (JsonException e) { throw new AssetLoadException($"manifest {source} is malformed: {e.Message}"); }
     }
 
     static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
-    sealed record ManifestData(BundleInfo[] bundles);
+    sealed record ManifestData(BundleInfo?[]? bundles);
 }
 
 /// <summary>One bundle as the manifest lists it.</summary>

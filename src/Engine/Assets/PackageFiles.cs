@@ -23,23 +23,6 @@ public static class PackageFiles
 
     public static string? ReadAllText(string relativePath) => ReadAllBytes(relativePath) is { } b ? new TextAsset(relativePath, b).text : null;
 
-    /// <summary><paramref name="relativePath"/> resolved under <paramref name="root"/>; null and a logged error when it would leave it.</summary>
-    public static string? ResolveInside(string root, string relativePath)
-    {
-        var baseDir = Path.GetFullPath(root);
-        string full;
-        try { full = Path.GetFullPath(Path.Combine(baseDir, relativePath.Replace('\\', '/').TrimStart('/'))); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            Log.Error($"path \"{relativePath}\" is not a valid path under {root}");
-            return null;
-        }
-        var prefix = baseDir.EndsWith(Path.DirectorySeparatorChar) ? baseDir : baseDir + Path.DirectorySeparatorChar;
-        if (full != baseDir && !full.StartsWith(prefix, StringComparison.Ordinal))
-        {
-            Log.Error($"path \"{relativePath}\" leaves {root}; refused");
-            return null;
-        }
-        return full;
-    }
+    /// <summary><paramref name="relativePath"/> resolved under <paramref name="root"/> by <see cref="FolderPath"/>; null and a logged error when it would leave it.</summary>
+    public static string? ResolveInside(string root, string relativePath) => FolderPath.Resolve(root, relativePath, "package file");
 }

@@ -88,12 +88,63 @@ public sealed class Texture2D : Asset, Graphics.ITextureData
         return null;
     }
 
+    /// <summary>The largest side a picture may declare: more is refused from its header, before decoding.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The open graphics device's own limit on a texture's side (none without a device).</summary>
+    internal static int deviceSideLimit = int.MaxValue;
+
+    /// <summary>The size a PNG (its IHDR) or JPEG (its first start-of-frame) declares, read from the header alone.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        var type = ImageFileType(b);
+        if (type == ".png")
+        {
+            if (b.Length < 24 || !b.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+            width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.Slice(16, 4));
+            height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.Slice(20, 4));
+            return true;
+        }
+        if (type != ".jpg") return false;
+        int i = 2;
+        while (i + 4 <= b.Length)
+        {
+            if (b[i] != 0xFF) return false;
+            byte marker = b[i + 1];
+            if (marker == 0xFF) { i++; continue; }
+            if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; }
+            int length = (b[i + 2] << 8) | b[i + 3];
+            if (length < 2) return false;
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                if (i + 9 > b.Length) return false;
+                height = (b[i + 5] << 8) | b[i + 6];
+                width = (b[i + 7] << 8) | b[i + 8];
+                return true;
+            }
+            i += 2 + length;
+        }
+        return false;
+    }
+
     internal static unsafe bool TryDecode(byte[] bytes, out int w, out int h, out byte[] rgba, out string problem)
     {
         w = h = 0;
         rgba = [];
         var type = ImageFileType(bytes);
         if (type is null) { problem = "the bytes are neither PNG nor JPEG"; return false; }
+        if (!TryReadSize(bytes, out var declaredWidth, out var declaredHeight))
+        {
+            problem = $"the {type[1..].ToUpperInvariant()} header declares no size";
+            return false;
+        }
+        int limit = Math.Min(MaxSide, deviceSideLimit);
+        if (declaredWidth <= 0 || declaredHeight <= 0 || declaredWidth > limit || declaredHeight > limit)
+        {
+            problem = $"the picture declares {declaredWidth}x{declaredHeight}; refused (at most {limit} on a side)";
+            return false;
+        }
         var image = Raylib.LoadImageFromMemory(type, bytes);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {

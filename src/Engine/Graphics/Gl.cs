@@ -22,6 +22,9 @@ internal static unsafe class Gl
 
     public static bool Loaded { get; private set; }
 
+    public const uint MaxTextureSize = 0x0D33;
+
+    public static delegate* unmanaged<uint, int*, void> GetIntegerv;
     public static delegate* unmanaged<uint, uint> CreateShader;
     public static delegate* unmanaged<uint, int, byte**, int*, void> ShaderSource;
     public static delegate* unmanaged<uint, void> CompileShader;
@@ -98,6 +101,7 @@ internal static unsafe class Gl
         GetProgramInfoLog = (delegate* unmanaged<uint, int, int*, byte*, void>)Get(lib, "GetProgramInfoLog");
         DeleteProgram = (delegate* unmanaged<uint, void>)Get(lib, "DeleteProgram");
         UseProgram = (delegate* unmanaged<uint, void>)Get(lib, "UseProgram");
+        GetIntegerv = (delegate* unmanaged<uint, int*, void>)Get(lib, "GetIntegerv");
         GetUniformLocation = (delegate* unmanaged<uint, byte*, int>)Get(lib, "GetUniformLocation");
         GetAttribLocation = (delegate* unmanaged<uint, byte*, int>)Get(lib, "GetAttribLocation");
         Uniform1i = (delegate* unmanaged<int, int, void>)Get(lib, "Uniform1i");

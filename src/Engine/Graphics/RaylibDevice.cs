@@ -32,6 +32,12 @@ public sealed class RaylibDevice(bool hidden = false) : IGraphicsDevice, IInputD
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = true;
         Gl.Load();
+        unsafe
+        {
+            int limit = 0;
+            Gl.GetIntegerv(Gl.MaxTextureSize, &limit);
+            Assets.Texture2D.deviceSideLimit = limit > 0 ? limit : int.MaxValue;
+        }
         Log.Info($"window opened: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
     }
 
@@ -87,6 +93,7 @@ public sealed class RaylibDevice(bool hidden = false) : IGraphicsDevice, IInputD
     {
         if (!_open) return;
         _open = false;
+        Assets.Texture2D.deviceSideLimit = int.MaxValue;
         Raylib.CloseWindow();
     }
 

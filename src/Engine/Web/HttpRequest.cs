@@ -40,6 +40,38 @@ public sealed class HttpRequest : IDisposable
         }
     }
 
+    /// <summary>The stall window in seconds used when a request sets none: a transfer that receives nothing for this long fails.</summary>
+    public const int DefaultStallSeconds = 30;
+
+    int _stallTimeout;
+
+    /// <summary>
+    /// Seconds a transfer may go without receiving anything (headers or body) before it fails as stalled; 0 takes
+    /// <see cref="DefaultStallSeconds"/>. A slow transfer that keeps receiving never stalls.
+    /// </summary>
+    public int stallTimeout
+    {
+        get => _stallTimeout;
+        set
+        {
+            ThrowIfSent();
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), "a stall window is not negative");
+            _stallTimeout = value;
+        }
+    }
+
+    internal int StallSeconds => _stallTimeout > 0 ? _stallTimeout : DefaultStallSeconds;
+
+    /// <summary>
+    /// For a download to a file: the resource's full length as the caller knows it (a HEAD's Content-Length), or -1.
+    /// An answer that contradicts it (a full body of another length, a range of another total) is refused and the
+    /// file is left as it was.
+    /// </summary>
+    public long expectedLength { get; set; } = -1;
+
+    /// <summary>For a download to a file: the media type the body must have (a HEAD's Content-Type), or null.</summary>
+    public string? expectedContentType { get; set; }
+
     internal HttpMethod Method { get; }
     internal FileTarget? Target { get; }
     internal IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;

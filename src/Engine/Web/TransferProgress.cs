@@ -11,6 +11,9 @@ internal sealed class TransferProgress
     /// <summary>The body length announced by the server, or -1 when unknown.</summary>
     public long Expected => Interlocked.Read(ref _expected);
 
+    /// <summary>Told by the worker whenever something arrives (headers, a block of the body); restarts the stall window.</summary>
+    public Action? Arrived { get; set; }
+
     public void Add(int bytes) => Interlocked.Add(ref _received, bytes);
 
     public void Expect(long? length) => Interlocked.Exchange(ref _expected, length ?? -1);

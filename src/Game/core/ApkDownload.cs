@@ -10,7 +10,10 @@ namespace TQ.Mgr;
 /// <summary>
 /// The forced download of a new application package into "{persistent}/corvanth.apk": a HEAD request gives the
 /// size, a GET with "Range" resumes a partial file of the same version (a new version starts over), the finished
-/// file must have the announced size, and then it is handed to the device to install.
+/// file must have the announced size (and the configured digest, when there is one), and then it is handed to the
+/// device to install. An answer that contradicts the HEAD (a page of another type or length, a range from another
+/// byte) is refused and the partial file kept; a HEAD without a usable size fails without touching the file; a
+/// transfer that receives nothing for <see cref="StallSeconds"/> fails; nothing is installed that is not complete.
 /// </summary>
 public sealed class ApkDownload
 {
@@ -18,13 +21,18 @@ public sealed class ApkDownload
     public const string VersionSetting = "apkDownload_v";
     const double MiB = 1024 * 1024;
 
+    /// <summary>The stall window of the download's transfers, as the updaters' own requests have.</summary>
+    public const int StallSeconds = 5;
+
     readonly string _url;
     readonly string _version;
+    readonly string _digest;
 
-    public ApkDownload(string url, string version)
+    public ApkDownload(string url, string version, string digest = "")
     {
         _url = url;
         _version = version;
+        _digest = digest ?? "";
     }
 
     public static string localPath => App.persistentDataPath + "/" + FileName;
@@ -49,8 +57,10 @@ public sealed class ApkDownload
             StoredSettings.Save();
 
             long total;
+            string? type;
             using (var head = HttpRequest.Head(_url))
             {
+                head.stallTimeout = StallSeconds;
                 var answer = head.Send();
                 yield return answer;
                 if (answer.error is not null || !long.TryParse(answer.GetResponseHeader("Content-Length"), NumberStyles.None, CultureInfo.InvariantCulture, out total))
@@ -58,6 +68,12 @@ public sealed class ApkDownload
                     Fail("获取下载的文件大小失败", answer.error ?? "no Content-Length");
                     yield break;
                 }
+                if (total <= 0)
+                {
+                    Fail("获取下载的文件大小失败", "the server gives the package's size as 0");
+                    yield break;
+                }
+                type = answer.GetResponseHeader("Content-Type");
             }
 
             long have = File.Exists(path) ? new FileInfo(path).Length : 0;
@@ -70,6 +86,9 @@ public sealed class ApkDownload
             if (have < total)
             {
                 using var get = HttpRequest.GetToFile(_url, path, append: have > 0, fromByte: have);
+                get.stallTimeout = StallSeconds;
+                get.expectedLength = total;
+                get.expectedContentType = type;
                 var download = get.Send();
                 while (!download.isDone)
                 {
@@ -89,6 +108,13 @@ public sealed class ApkDownload
                 Fail("下载失败", $"the package file holds {length} of {total} bytes");
                 yield break;
             }
+            if (_digest.Length > 0 && DigestOf(path) is var digest && !string.Equals(digest, _digest, StringComparison.OrdinalIgnoreCase))
+            {
+                // Complete but not the package: a resume would only extend the damage, so it starts over next time.
+                TryDelete(path);
+                Fail("下载失败", $"the package file's digest is {digest}, not {_digest}");
+                yield break;
+            }
             Show(total, total);
             GameLog.Log("强更下载成功, 拉起安装");
             statusText = "下载成功,正在安装(此过程不消耗流量)";
@@ -105,6 +131,22 @@ public sealed class ApkDownload
         {
             isRunning = false;
         }
+    }
+
+    static string DigestOf(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "unreadable: " + e.Message; }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogError("删除安装包失败 " + e.Message); }
     }
 
     void Show(long have, long total)

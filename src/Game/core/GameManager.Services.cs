@@ -131,14 +131,11 @@ public partial class GameManager
         }
     }
 
-    /// <summary>"{pictures}/{prefix}/" when the prefix is a plain name (no "..", no root), else null.</summary>
+    /// <summary>"{pictures}/{prefix}/" when the prefix names a folder inside the picture folder (the engine's path rule), else null.</summary>
     static string? PictureFolder(string? prefix)
     {
         if (string.IsNullOrEmpty(prefix) || Path.IsPathRooted(prefix)) return null;
-        var full = ScriptPaths.Resolve(App.picturesPath + "/" + prefix + "/", nameof(CaptureScreenAndSaveToAlbum));
-        if (full is null) return null;
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(App.picturesPath)) + Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+        return FolderPath.Resolve(App.picturesPath, prefix, nameof(CaptureScreenAndSaveToAlbum)) is { } folder ? folder + "/" : null;
     }
 
     void CaptureDone(bool ok, string? error)
@@ -167,7 +164,7 @@ public partial class GameManager
     /// <summary>Begins the package download as a routine of this component.</summary>
     public ApkDownload StartApkDownload()
     {
-        var download = new ApkDownload(PUtil.apkDownloadUrl, PUtil.apkVersion);
+        var download = new ApkDownload(PUtil.apkDownloadUrl, PUtil.apkVersion, PUtil.apkMd5);
         StartRoutine(download.Run());
         return download;
     }

@@ -33,6 +33,8 @@ public class LuaManager : UIPage
     protected override void OnWake()
     {
         var state = new LuaState { ReportError = GameLog.LogException };
+        state.sandbox.WritableFolders.Add(App.persistentDataPath);
+        state.sandbox.ReadableFolders.Add(App.streamingAssetsPath);
         Platform.Protobuf.PbModule.Open(state.L);
         state.L.SetTop(0);
         state.SetGlobal("KORVO_ANDROID", true);

@@ -141,10 +141,9 @@ public static class BundleManager
     /// <summary>The bundle's file under "&lt;streaming assets&gt;/bundles"; a name that leads out of that folder is refused.</summary>
     public static string? DefaultBundlePath(string bundleName)
     {
-        var folder = Path.GetFullPath(Path.Combine(App.streamingAssetsPath, BundlesFolder));
-        var file = Path.GetFullPath(Path.Combine(folder, bundleName));
-        if (file.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return file;
-        Log.Error($"bundle name {bundleName} leads out of the bundle folder; refused");
+        var folder = Path.Combine(App.streamingAssetsPath, BundlesFolder);
+        if (FolderPath.TryResolve(folder, bundleName, out var file, out var reason)) return file;
+        Log.Error($"bundle name {bundleName?.Replace("\0", "\\0")} leads out of the bundle folder; refused ({reason})");
         return null;
     }
 

@@ -58,9 +58,8 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
         fromSmall = downloaded is not null;
         if (downloaded is not null) return downloaded;
         var root = string.Format("{0}/{1}", App.streamingAssetsPath, bundleManifast);
-        var packaged = string.Format("{0}/{1}", root, bundleName);
-        if (IsInside(root, packaged)) return packaged;
-        Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName}\" leads out of {root}; refused");
+        if (FolderPath.Resolve(root, bundleName) is { } packaged) return packaged;
+        Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName?.Replace("\0", "\\0")}\" leads out of {root}; refused");
         return "";
     }
 
@@ -68,20 +67,13 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
     {
         if (!ledger.ContainsFile(bundleName)) return null;
         var root = string.Format("{0}/{1}/{2}", App.persistentDataPath, folder, bundleManifast);
-        var path = string.Format("{0}/{1}", root, bundleName);
-        if (!IsInside(root, path))
+        var path = FolderPath.Resolve(root, bundleName);
+        if (path is null)
         {
-            Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName}\" leads out of {root}; refused");
+            Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName?.Replace("\0", "\\0")}\" leads out of {root}; refused");
             return null;
         }
         return File.Exists(path) ? path : null;
-    }
-
-    static bool IsInside(string root, string path)
-    {
-        var full = Path.GetFullPath(path);
-        var baseFolder = Path.GetFullPath(root).TrimEnd('/') + "/";
-        return full.StartsWith(baseFolder, StringComparison.Ordinal);
     }
 
     /// <summary>"Level/{name}/{name}.scene"; a name with "#" lies in the folder of the part before the first "#".</summary>

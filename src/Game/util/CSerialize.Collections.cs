@@ -4,12 +4,20 @@ namespace Game.util;
 
 public sealed partial class CSerialize
 {
-    /// <summary>A collection count; negative or above <see cref="MaxCollectionCount"/> is damage and reads as 0.</summary>
+    /// <summary>
+    /// A collection count; negative, above <see cref="MaxCollectionCount"/>, or above the bytes left in the data (but
+    /// never below <see cref="SmallCollectionCount"/>, so a short collection at the end of the data stays readable) is
+    /// damage and reads as 0. Elements that take no bytes (count-only arrays, nested or not) can then allocate at most
+    /// that many per count read, so damaged data cannot ask for more memory than it is long.
+    /// </summary>
     int ReadCount()
     {
         int count = 0;
         Read(ref count);
-        return (uint)count > MaxCollectionCount ? 0 : count;
+        long left = m_arFile.Length - m_arFile.Position;
+        if ((uint)count <= MaxCollectionCount && (count <= SmallCollectionCount || count <= left)) return count;
+        Engine.Log.Warning($"byte archive {m_szFileName}: a count of {count} with {left} bytes left is damage; read as 0");
+        return 0;
     }
 
     public void SerializeBaseArray(ref List<string>? list)

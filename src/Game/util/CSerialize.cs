@@ -17,6 +17,9 @@ public sealed partial class CSerialize : FileArchive<CSerialzieStream>
     /// <summary>Collection counts above this are damage, not data, and read as 0.</summary>
     public const int MaxCollectionCount = 1048576;
 
+    /// <summary>A count this small is taken whatever the bytes left (a count-only array at the end of the data).</summary>
+    public const int SmallCollectionCount = 4096;
+
     static CSerialize? s_readAr;
     static CSerialize? s_writeAr;
 

@@ -55,6 +55,12 @@ public static partial class PUtil
     public static bool downloadCheckMD5 = true;
     public static string apkDownloadUrl = "";
     public static int apkSize;
+
+    /// <summary>
+    /// The MD5 digest (32 hex digits) of the new package when the update configuration carries one ("apkMd5"); empty
+    /// when it does not, and then only the size is checked before the package is installed.
+    /// </summary>
+    public static string apkMd5 = "";
     public static string myIp = "";
     public static string? getipUrl;
     public static int isSimulator = -1;

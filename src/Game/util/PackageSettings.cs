@@ -121,7 +121,11 @@ public sealed class PackageSettings
         var settings = new PackageSettings();
         if (!File.Exists(path)) return settings;
         JsonObject? root;
-        try { root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject; }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            root = ToNode(doc.RootElement, path, "") as JsonObject;
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"package settings {path} unreadable ({e.GetType().Name}); using the defaults");
@@ -134,6 +138,36 @@ public sealed class PackageSettings
         }
         settings.Apply(root);
         return settings;
+    }
+
+    /// <summary>The element as a node; a key given twice in one object is logged and its last value counts.</summary>
+    static JsonNode? ToNode(JsonElement element, string path, string where)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (var member in element.EnumerateObject())
+                {
+                    var name = where.Length == 0 ? member.Name : where + "." + member.Name;
+                    if (obj.ContainsKey(member.Name))
+                    {
+                        Log.Error($"package settings {path}: key \"{name}\" is given twice; the last one counts");
+                        obj.Remove(member.Name);
+                    }
+                    obj[member.Name] = ToNode(member.Value, path, name);
+                }
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                int i = 0;
+                foreach (var item in element.EnumerateArray()) array.Add(ToNode(item, path, $"{where}[{i++}]"));
+                return array;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(element.Clone());
+        }
     }
 
     void Apply(JsonObject root)

@@ -33,6 +33,20 @@ public sealed class LuaClassRegistry
         _ => null,
     };
 
+    /// <summary>An exported class by full name ("TQ.Core.Facade"), else by simple name; null when none was exported.</summary>
+    public Type? Find(string name)
+    {
+        Type? bySimpleName = null;
+        foreach (var type in _registered)
+        {
+            if (type.FullName == name) return type;
+            if (bySimpleName is null && type.Name == name) bySimpleName = type;
+        }
+        return bySimpleName;
+    }
+
+    internal void PushClass(KeraLua.Lua L, Type type) => _pushType(L, type);
+
     /// <summary>Exports every public top-level, non-generic class, struct and enum of the assembly.</summary>
     public void RegisterAssembly(Assembly assembly)
     {

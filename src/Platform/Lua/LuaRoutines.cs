@@ -15,6 +15,20 @@ public sealed class LuaRoutines
 {
     public const string TableName = "routine";
 
+    /// <summary>The C functions hand back a problem instead of raising it (no long jump over C# frames); Lua raises it.</summary>
+    const string Wrappers = """
+        local start, stop = ...
+        local error = error
+        local function check(routine, problem)
+          if problem then error(problem, 3) end
+          return routine
+        end
+        return {
+          start = function(...) return check(start(...)) end,
+          stop = function(r) local _, problem = stop(r) if problem then error(problem, 2) end end,
+        }
+        """;
+
     readonly LuaState _state;
     readonly Script _host;
     readonly KeraLua.LuaFunction _start;
@@ -35,12 +49,15 @@ public sealed class LuaRoutines
     {
         var support = new LuaRoutines(state, host);
         var L = state.L;
-        L.NewTable();
+        int top = L.GetTop();
+        if (L.LoadString(Wrappers, "=routine") != LuaStatus.OK)
+            throw new InvalidOperationException($"routine wrappers do not compile: {L.ToString(-1)}");
         L.PushCFunction(support._start);
-        L.SetField(-2, "start");
         L.PushCFunction(support._stop);
-        L.SetField(-2, "stop");
+        if (L.PCall(2, 1, 0) != LuaStatus.OK)
+            throw new InvalidOperationException($"routine wrappers failed: {L.ToString(-1)}");
         L.SetGlobal(TableName);
+        L.SetTop(top);
         return support;
     }
 
@@ -56,7 +73,24 @@ public sealed class LuaRoutines
     int Start(IntPtr statePtr)
     {
         var caller = KeraLua.Lua.FromIntPtr(statePtr);
-        if (caller.Type(1) != LuaType.Function) return caller.Error("routine.start: a function is expected");
+        try { return StartOn(caller); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "routine.start");
+            return Problem(caller, $"routine.start: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    static int Problem(KeraLua.Lua caller, string problem)
+    {
+        caller.PushNil();
+        caller.PushString(problem);
+        return 2;
+    }
+
+    int StartOn(KeraLua.Lua caller)
+    {
+        if (caller.Type(1) != LuaType.Function) return Problem(caller, "routine.start: a function is expected");
         if (!_host.IsAlive())
         {
             Log.Warning("routine.start: the routine host is gone");
@@ -80,11 +114,19 @@ public sealed class LuaRoutines
     int Stop(IntPtr statePtr)
     {
         var caller = KeraLua.Lua.FromIntPtr(statePtr);
-        caller.PushCopy(1);
-        if (caller.Handle != _state.L.Handle) caller.XMove(_state.L, 1);
-        if (_state.Interpreter.Pop() is Routine routine) routine.Stop();
-        ReleaseFinished();
-        return 0;
+        try
+        {
+            caller.PushCopy(1);
+            if (caller.Handle != _state.L.Handle) caller.XMove(_state.L, 1);
+            if (_state.Interpreter.Pop() is Routine routine) routine.Stop();
+            ReleaseFinished();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "routine.stop");
+            return Problem(caller, $"routine.stop: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     IEnumerator Run(KeraLua.Lua thread, int args, int threadRef)

@@ -22,6 +22,7 @@ public sealed class LuaState : IDisposable
     readonly NLua.Lua _lua;
     readonly List<string> _searchPaths = new();
     readonly int _errorHandlerRef;
+    readonly int _boundCalls;
 
     public LuaState()
     {
@@ -29,11 +30,13 @@ public sealed class LuaState : IDisposable
         L = _lua.State;
         // The scripts' texts are Chinese: strings cross between Lua and C# as UTF-8, not the binding's ASCII default.
         L.Encoding = Encoding.UTF8;
+        _boundCalls = LuaBoundCalls.Install(_lua);
         L.PushCFunction(TracebackHandler);
         _errorHandlerRef = L.Ref(LuaRegistry.Index);
         objects = new LuaObjectTable(_lua);
         classes = new LuaClassRegistry(this);
         delegates = new LuaDelegates(this);
+        sandbox = LuaSandbox.Install(this);
     }
 
     public KeraLua.Lua L { get; }
@@ -44,6 +47,8 @@ public sealed class LuaState : IDisposable
     public LuaObjectTable objects { get; }
     public LuaClassRegistry classes { get; }
     public LuaDelegates delegates { get; }
+    /// <summary>The folders the scripts' file functions may reach.</summary>
+    public LuaSandbox sandbox { get; }
     public bool IsStarted { get; private set; }
     public bool IsDisposed { get; private set; }
 
@@ -97,10 +102,9 @@ public sealed class LuaState : IDisposable
     {
         foreach (var folder in _searchPaths)
         {
-            var candidate = Path.GetFullPath(Path.Combine(folder, fileName));
-            if (!candidate.StartsWith(folder, StringComparison.Ordinal))
+            if (!FolderPath.TryResolve(folder, fileName, out var candidate, out var reason))
             {
-                Log.Error($"Lua file \"{fileName}\" refused: it leaves the script folder");
+                Log.Error($"Lua file \"{fileName.Replace("\0", "\\0")}\" refused: it leaves the script folder ({reason})");
                 return null;
             }
             if (File.Exists(candidate)) return candidate;
@@ -228,5 +232,6 @@ public sealed class LuaState : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         _lua.Dispose();
+        LuaBoundCalls.Uninstall(_boundCalls);
     }
 }

@@ -20,7 +20,11 @@ public static class LuaValues
         else if (typeof(T) == typeof(IntPtr)) L.PushLightUserData(Unsafe.As<T, IntPtr>(ref value));
         else if (value is null) L.PushNil();
         else if (value is string s) L.PushString(s);
-        else state.Interpreter.Push(value);
+        else
+        {
+            state.Interpreter.Push(value);
+            LuaBoundCalls.GuardPushed(L);
+        }
     }
 
     /// <summary>The value at <paramref name="index"/> as a <typeparamref name="T"/>; the default when it does not convert.</summary>

@@ -46,6 +46,39 @@ public sealed class AssetDecodingTests : IDisposable
         Assert.Equal((2, 2), (texture.width, texture.height));
     }
 
+    [Theory]
+    [InlineData("png", 30000, 30000, false)]
+    [InlineData("png", 16385, 4, false)]
+    [InlineData("png", 4, 16384, true)]
+    [InlineData("png", -1, 4, false)]
+    [InlineData("jpg", 30000, 30000, false)]
+    [InlineData("jpg", 40, 16385, false)]
+    public void PictureSize_IsCheckedFromTheHeader_BeforeDecoding(string type, int width, int height, bool withinLimit)
+    {
+        var bytes = type == "png" ? PngHeader(width, height) : JpegHeader(width, height);
+        Assert.True(Texture2D.TryReadSize(bytes, out var w, out var h));
+        Assert.Equal((width, height), (w, h));
+        using var log = new LogCapture();
+        Assert.Null(Texture2D.Decode(bytes, "bomb"));
+        Assert.Equal(!withinLimit, log.Errors.Any(e => e.Contains("bomb") && e.Contains("refused")));
+    }
+
+    static byte[] PngHeader(int width, int height)
+    {
+        var b = new byte[64];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), height);
+        b[24] = 8; b[25] = 6;
+        return b;
+    }
+
+    static byte[] JpegHeader(int width, int height) =>
+    [
+        0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0,
+        0xFF, 0xC0, 0, 17, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1,
+    ];
+
     [Fact]
     public void EncodeToPNG_RoundTripsThePixels()
     {

@@ -43,6 +43,27 @@ public sealed class LuaHostTests : FrameworkFixture
         Assert.Equal(0, Host.lua!.L.GetTop());
     }
 
+    [Theory]
+    [InlineData("PUtil.AppendStringToFile('adir', 'x')")]
+    [InlineData("PUtil.NoSuchMember()")]
+    [InlineData("PUtil.AppendStringToFile({}, {}, {})")]
+    [InlineData("TQ.AppFacade.Instance:NoSuchMethod()")]
+    public void CaughtFailingCall_ThenAnErrorLog_KeepsTheGameRunning(string failing)
+    {
+        Directory.CreateDirectory(Path.Combine(global::Engine.App.persistentDataPath, "adir"));
+        var caught = Host.DoString($$"""
+            local caught = 0
+            for i = 1, 1000 do
+              local ok, e = pcall(function() {{failing}} end)
+              if not ok then caught = caught + 1 end
+              GameLog.LogError("after a failed call: " .. tostring(e))
+            end
+            return caught
+            """)![0];
+        Assert.Equal(1000L, caught);
+        Assert.Equal(0, Host.lua!.L.GetTop());
+    }
+
     [Fact]
     public void SignLuaScriptAsInited_RunsMainOnceWithCallsIntoLuaGivingNothingMeanwhile()
     {

@@ -107,11 +107,14 @@ public sealed class BundleLoadingTests : LoaderFixture
         Assert.Null(Bundle.Find("a.bundle"));
     }
 
-    [Fact]
-    public void BundleNameLeadingOutOfTheBundleFolder_IsRefused()
+    [Theory]
+    [InlineData("../outside.bundle")]
+    [InlineData("a\0b.bundle")]
+    public void BundleNameLeadingOutOfTheBundleFolder_IsRefused(string name)
     {
         using var log = new CapturedLog();
-        using var request = ResourceManager.LoadBundle("../outside.bundle");
+        Assert.Null(BundleManager.DefaultBundlePath(name));
+        using var request = ResourceManager.LoadBundle(name);
         Assert.StartsWith("file not exist", request.error);
         Assert.True(log.Has(LogType.Error, "leads out of the bundle folder"));
     }

@@ -81,12 +81,15 @@ public class ResourcesManagerTests : RequestFixture
         Assert.False(small);
     }
 
-    [Fact]
-    public void BundlePath_ThatLeadsOutOfItsFolder_IsRefused()
+    [Theory]
+    [InlineData("../../secret")]
+    [InlineData("a\0b.bundle")]
+    [InlineData("/etc/passwd")]
+    public void BundlePath_ThatLeadsOutOfItsFolder_IsRefused(string name)
     {
         using var log = new CapturedLog();
-        TargetResourcesUpdater.Instance.tmpResourcesSaveInfo.localInfo["../../secret"] = new ResFilesInfo();
-        Assert.Equal("", _handler.GetBundlePath("../../secret", out _));
+        TargetResourcesUpdater.Instance.tmpResourcesSaveInfo.localInfo[name] = new ResFilesInfo();
+        Assert.Equal("", _handler.GetBundlePath(name, out _));
         Assert.True(log.Has(LogType.Error, "leads out of"));
     }
 

@@ -83,6 +83,46 @@ public sealed class ApkDownloadTests : ServicesFixture
         Assert.Single(_installed);
     }
 
+    // Broken networks and lying servers: nothing is installed, and what was already downloaded stays a true
+    // prefix of the package (or is gone), so the next attempt resumes on good bytes.
+    [Theory]
+    [InlineData(ServicesServer.PortalPath, 70_000, "type is text/html")]
+    [InlineData(ServicesServer.PortalPath, 0, "type is text/html")]
+    [InlineData(ServicesServer.ShiftedRangePath, 70_000, "starts at byte 0, not at byte 70000")]
+    [InlineData(ServicesServer.EmptyHeadPath, 70_000, "size as 0")]
+    [InlineData(ServicesServer.StallPath, 70_000, "stalled")]
+    public void LyingOrStalledAnswer_InstallsNothing_AndKeepsTheGoodBytes(string path, int partial, string reason)
+    {
+        if (partial > 0) Partial(partial, "2.0.0");
+
+        var download = Download(path);
+
+        Assert.False(download.succeeded);
+        Assert.Empty(_installed);
+        Assert.Contains(reason, download.error);
+        var kept = File.Exists(ApkDownload.localPath) ? File.ReadAllBytes(ApkDownload.localPath) : [];
+        Assert.InRange(kept.Length, partial, _server.Package.Length - 1);
+        Assert.Equal(_server.Package[..kept.Length], kept);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ConfiguredDigest_IsCheckedBeforeInstalling(bool matches)
+    {
+        PUtil.apkMd5 = matches ? Convert.ToHexString(System.Security.Cryptography.MD5.HashData(_server.Package)) : new string('0', 32);
+        try
+        {
+            var download = Download(ServicesServer.PackagePath);
+
+            Assert.Equal(matches, download.succeeded);
+            Assert.Equal(matches ? 1 : 0, _installed.Count);
+            Assert.Equal(matches, File.Exists(ApkDownload.localPath));
+            if (!matches) Assert.Contains("digest", download.error);
+        }
+        finally { PUtil.apkMd5 = ""; }
+    }
+
     [Fact]
     public void PackageThatCannotBeSized_FailsWithoutInstalling()
     {

@@ -105,6 +105,18 @@ public sealed class PUtilStartUpTests : StartupFixture
         Assert.DoesNotContain(log.Entries, e => e.text.Contains("too short", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("""{ "aesKey": "AAAABBBBCCCCDDDD", "aesKey": "AAAABBBBCCCCDDDE" }""", "aesKey")]
+    [InlineData("""{ "secretEnc": { "a": "wxyz", "a": "wxyq" }, "aesKey": "AAAABBBBCCCCDDDE" }""", "secretEnc.a")]
+    public void PackageSettings_KeyGivenTwice_IsLoggedAndTheLastCounts(string text, string key)
+    {
+        WritePackageFile(PackageSettings.FileName, text);
+        using var log = new CapturedLog();
+        var settings = PackageSettings.current;
+        Assert.Equal("AAAABBBBCCCCDDDE", settings.aesKey);
+        Assert.True(log.Has(LogType.Error, $"key \"{key}\" is given twice"));
+    }
+
     [Fact]
     public void ChangePath_BeforeInit_IsLoggedAndLeavesThePath()
     {

@@ -357,6 +357,32 @@ public class ByteArchiveCollectionTests
     }
 
     [Fact]
+    public void NestedCountOnlyArrays_AskForNoMoreThanTheDataHolds()
+    {
+        // 300 arrays, each a count of a million elements that take no bytes: 1,204 bytes that once asked for 2.4 GB.
+        var w = new CSerialize(SerializeType.write);
+        w.Write(300);
+        for (int i = 0; i < 300; i++) w.Write(CSerialize.MaxCollectionCount);
+        var bytes = w.GetBuffer()!.AsSpan(0, w.GetBufferSize()).ToArray();
+        Assert.Equal(1204, bytes.Length);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long[][]? nested = null;
+        new CSerialize(SerializeType.read, bytes, bytes.Length).SerializeArray(ref nested, static (CSerialize ar, ref long[] inner) => ar.SerializeArray(ref inner!));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
+        Assert.Equal(300, nested!.Length);
+        Assert.All(nested, inner => Assert.Empty(inner));
+
+        // A short count-only array at the very end stays readable.
+        var tail = new CSerialize(SerializeType.write);
+        int[]? three = new int[3];
+        tail.SerializeArray(ref three);
+        int[]? read = null;
+        Reader(tail).SerializeArray(ref read);
+        Assert.Equal(3, read!.Length);
+    }
+
+    [Fact]
     public void Dictionary_EntryWithoutValue_IsNotStored()
     {
         var w = new CSerialize(SerializeType.write);

@@ -19,4 +19,16 @@ public class Gauge
     public static string? label;
 
     public static string Echo(string text) => text;
+
+    public int Fragile { get => 0; set => throw new ArgumentOutOfRangeException(nameof(value)); }
+
+    public int Broken => throw new InvalidOperationException("gauge broke");
+}
+
+/// <summary>Logs an error from inside a Lua call, so the log captures the stack there.</summary>
+public static class Reporter
+{
+    public static int count;
+    public static void Error(string text) { count++; Engine.Log.Error(text); }
+    public static object? Echo(object? value) => value;
 }

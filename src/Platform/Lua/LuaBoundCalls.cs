@@ -1,0 +1,306 @@
+using System.Reflection;
+using Engine;
+using KeraLua;
+using NLua;
+using NLua.Exceptions;
+
+namespace Platform.Lua;
+
+/// <summary>
+/// Every call from Lua into C# (member reads and writes on classes and objects, method, constructor and delegate
+/// calls, operators) goes through one guard: the C# side catches every failure and hands back a flag and the
+/// error, and a thin Lua wrapper raises it. A Lua error raised from inside a C# callback would long-jump over
+/// managed frames and leave the runtime with frames it no longer owns, which a later stack walk (a log's stack
+/// trace, an exception) does not survive; so no C# frame ever raises one. Failures are logged once each.
+/// </summary>
+/// <remarks>
+/// NLua's own metafunctions raise the error themselves; the guard runs the inner step of each (which pushes the
+/// error object and returns) and leaves the raising to Lua. The metatables NLua creates per C# type are patched
+/// when Lua first reads a member of such an object or receives one as a call's result.
+/// </remarks>
+internal static class LuaBoundCalls
+{
+    enum Kind { ObjectIndex, ObjectNewIndex, BaseIndex, ClassIndex, ClassNewIndex, Construct, CallFunction, CallDelegate, Add, Sub, Mul, Div, Mod, Unm, Eq, Lt, Le, Count }
+
+    static readonly (string key, Kind kind, string method)[] Operators =
+    [
+        ("__add", Kind.Add, "op_Addition"), ("__sub", Kind.Sub, "op_Subtraction"), ("__mul", Kind.Mul, "op_Multiply"),
+        ("__div", Kind.Div, "op_Division"), ("__mod", Kind.Mod, "op_Modulus"), ("__unm", Kind.Unm, ""),
+        ("__eq", Kind.Eq, "op_Equality"), ("__lt", Kind.Lt, "op_LessThan"), ("__le", Kind.Le, "op_LessThanOrEqual"),
+    ];
+
+    const BindingFlags Any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+
+    static readonly MethodInfo GetRawNetObjectMethod = Member(typeof(ObjectTranslator), "GetRawNetObject", [typeof(KeraLua.Lua), typeof(int)]);
+    static readonly MethodInfo MatchOperatorMethod = Member(typeof(MetaFunctions), "MatchOperator", [typeof(KeraLua.Lua), typeof(string), typeof(ObjectTranslator)]);
+    static readonly MethodInfo NegateMethod = Member(typeof(MetaFunctions), "UnaryNegationLua", [typeof(KeraLua.Lua), typeof(ObjectTranslator)]);
+
+    static readonly KeraLua.LuaFunction GuardFunction = Guard;
+
+    /// <summary>What the guard of one state calls: NLua's inner steps bound to that state's translator.</summary>
+    sealed class Steps
+    {
+        public readonly Func<KeraLua.Lua, int>[] inner = new Func<KeraLua.Lua, int>[(int)Kind.Count];
+        public Func<KeraLua.Lua, int, object?> rawObject = null!;
+        public Func<int> nextSlot = null!;
+        public Dictionary<int, object> objects = null!;
+
+        /// <summary>Whether the value at <paramref name="index"/> is an error object made after slot <paramref name="firstNew"/> was handed out.</summary>
+        public bool IsNewError(KeraLua.Lua L, int index, int firstNew)
+        {
+            if (rawObject(L, index) is not LuaScriptException error) return false;
+            for (int slot = nextSlot() - 1; slot >= firstNew; slot--)
+                if (objects.TryGetValue(slot, out var o) && ReferenceEquals(o, error)) return true;
+            return false;
+        }
+    }
+
+    const string Installer = """
+        local make, registry, classMeta, searchMeta, functionMeta, operators, patchName = ...
+        local error, getmetatable, setmetatable, rawget, rawset, type, pairs = error, getmetatable, setmetatable, rawget, rawset, type, pairs
+        local patched = {}
+        local patchObject
+
+        local function scan(v)
+          if type(v) == "userdata" then
+            local m = getmetatable(v)
+            if type(m) == "table" and not rawget(m, patched) and rawget(m, "cache") ~= nil then patchObject(m) end
+          end
+        end
+        -- Only a call's first result is looked at: further results (out parameters) get patched on their first read.
+        local function check(ok, first, ...)
+          if ok then
+            scan(first)
+            return first, ...
+          end
+          error(first, 0)
+        end
+        local function guarded(kind)
+          local raw = make(kind)
+          return function(...) return check(raw(...)) end
+        end
+
+        local fakenil = {}
+        local getMember = guarded(0)
+        local function index(obj, name)
+          local meta = getmetatable(obj)
+          if not rawget(meta, patched) then patchObject(meta) end
+          local cache = rawget(meta, "cache")
+          local cached = cache[name]
+          if cached ~= nil then
+            if cached == fakenil then return nil end
+            return cached
+          end
+          local value, isCached = getMember(obj, name)
+          if isCached then
+            if value == nil then cache[name] = fakenil else cache[name] = value end
+          end
+          return value
+        end
+
+        local newIndex, callDelegate = guarded(1), guarded(7)
+        local operatorGuards = {}
+        for key, kind in pairs(operators) do operatorGuards[key] = guarded(kind) end
+        patchObject = function(m)
+          rawset(m, patched, true)
+          rawset(m, "__index", index)
+          if rawget(m, "__newindex") ~= nil then rawset(m, "__newindex", newIndex) end
+          if rawget(m, "__call") ~= nil then rawset(m, "__call", callDelegate) end
+          for key, g in pairs(operatorGuards) do
+            if rawget(m, key) ~= nil then rawset(m, key, g) end
+          end
+        end
+
+        rawset(registry, "luaNet_indexfunction", index)
+        rawset(registry, patchName, scan)
+        rawset(classMeta, patched, true)
+        rawset(searchMeta, patched, true)
+        rawset(functionMeta, patched, true)
+        rawset(searchMeta, "__index", guarded(2))
+        rawset(searchMeta, "__newindex", newIndex)
+        -- A class's methods never change, so the function a class member read gives is kept per class.
+        local classMember, classMethods = guarded(3), setmetatable({}, { __mode = "k" })
+        rawset(classMeta, "__index", function(class, name)
+          local methods = classMethods[class]
+          if methods then
+            local known = methods[name]
+            if known ~= nil then return known end
+          end
+          local value = classMember(class, name)
+          if type(value) == "userdata" and getmetatable(value) == functionMeta then
+            if not methods then methods = {} classMethods[class] = methods end
+            methods[name] = value
+          end
+          return value
+        end)
+        rawset(classMeta, "__newindex", guarded(4))
+        rawset(classMeta, "__call", guarded(5))
+        rawset(functionMeta, "__call", guarded(6))
+        """;
+
+    /// <summary>Puts the guard in front of NLua's metafunctions of a fresh state; gives the id to uninstall at dispose.</summary>
+    public static int Install(NLua.Lua lua)
+    {
+        var translator = NLuaInternals.TranslatorOf(lua);
+        var meta = translator.MetaFunctionsInstance;
+        var steps = new Steps
+        {
+            rawObject = GetRawNetObjectMethod.CreateDelegate<Func<KeraLua.Lua, int, object?>>(translator),
+            nextSlot = NLuaInternals.NextSlotReader(translator),
+            objects = NLuaInternals.ObjectsOf(translator),
+        };
+        Func<KeraLua.Lua, int> Inner(string name) => Member(typeof(MetaFunctions), name, [typeof(KeraLua.Lua)]).CreateDelegate<Func<KeraLua.Lua, int>>(meta);
+        steps.inner[(int)Kind.ObjectIndex] = Inner("GetMethodInternal");
+        steps.inner[(int)Kind.ObjectNewIndex] = Inner("SetFieldOrPropertyInternal");
+        steps.inner[(int)Kind.BaseIndex] = Inner("GetBaseMethodInternal");
+        steps.inner[(int)Kind.ClassIndex] = Inner("GetClassMethodInternal");
+        steps.inner[(int)Kind.ClassNewIndex] = Inner("SetClassFieldOrPropertyInternal");
+        steps.inner[(int)Kind.Construct] = Inner("CallConstructorInternal");
+        steps.inner[(int)Kind.CallDelegate] = Inner("CallDelegateInternal");
+        steps.inner[(int)Kind.CallFunction] = L =>
+        {
+            if (steps.rawObject(L, 1) is not KeraLua.LuaFunction function)
+            {
+                L.PushString("attempt to call something that is not a bound function");
+                return -1;
+            }
+            L.Remove(1);
+            return function(L.Handle);
+        };
+        foreach (var (_, kind, method) in Operators)
+            steps.inner[(int)kind] = kind == Kind.Unm
+                ? L => (int)NegateMethod.Invoke(null, [L, translator])!
+                : L => (int)MatchOperatorMethod.Invoke(null, [L, method, translator])!;
+
+        int id;
+        lock (InstallLock)
+        {
+            id = Array.IndexOf(s_installed, null);
+            if (id < 0)
+            {
+                id = s_installed.Length;
+                var grown = new Steps?[Math.Max(4, id * 2)];
+                s_installed.CopyTo(grown, 0);
+                s_installed = grown;
+            }
+            s_installed[id] = steps;
+        }
+        var L = lua.State;
+        int top = L.GetTop();
+        if (L.LoadString(Installer, "=bound calls") != LuaStatus.OK)
+            throw new InvalidOperationException($"the bound-call guard does not compile: {L.ToString(-1)}");
+        L.PushInteger(id);
+        L.PushCClosure(MakeGuard, 1);
+        L.PushCopy((int)LuaRegistry.Index);
+        foreach (var name in new[] { "luaNet_class", "luaNet_searchbase", "luaNet_function" })
+            if (L.GetMetaTable(name) != LuaType.Table) throw new InvalidOperationException($"NLua made no metatable \"{name}\"");
+        L.NewTable();
+        foreach (var (key, kind, _) in Operators)
+        {
+            L.PushInteger((int)kind);
+            L.SetField(-2, key);
+        }
+        L.PushString(PatchFunction);
+        if (L.PCall(7, 0, 0) != LuaStatus.OK)
+            throw new InvalidOperationException($"the bound-call guard failed to install: {L.ToString(-1)}");
+        L.SetTop(top);
+        return id;
+    }
+
+    /// <summary>Forgets a state's steps when the state is disposed; its slot is reused.</summary>
+    public static void Uninstall(int id)
+    {
+        lock (InstallLock) s_installed[id] = null;
+    }
+
+    /// <summary>The steps of every live state, by the id its guards carry; read without a lock, grown by copying.</summary>
+    static Steps?[] s_installed = [];
+    static readonly object InstallLock = new();
+
+    /// <summary>The registry key of the Lua function that patches the metatable of one C# object handed to Lua.</summary>
+    const string PatchFunction = "boundcalls.patch";
+
+    /// <summary>Guards the C# object on top of the stack (pushed by the binding layer itself), leaving the stack as it was.</summary>
+    public static void GuardPushed(KeraLua.Lua L)
+    {
+        if (L.Type(-1) != LuaType.UserData) return;
+        L.GetField((int)LuaRegistry.Index, PatchFunction);
+        L.PushCopy(-2);
+        if (L.PCall(1, 0, 0) != LuaStatus.OK) L.Pop(1);
+    }
+
+    static readonly KeraLua.LuaFunction MakeGuard = MakeGuardClosure;
+
+    /// <summary>make(kind): the guard closure for one kind of call, sharing this state's steps.</summary>
+    static int MakeGuardClosure(IntPtr statePtr)
+    {
+        var L = KeraLua.Lua.FromIntPtr(statePtr);
+        L.PushInteger(L.ToInteger(KeraLua.Lua.UpValueIndex(1)) * (int)Kind.Count + L.ToInteger(1));
+        L.PushCClosure(GuardFunction, 1);
+        return 1;
+    }
+
+    /// <summary>
+    /// Runs one inner step. Gives true and its results, or false and the error object; never raises and never
+    /// lets an exception out.
+    /// </summary>
+    static int Guard(IntPtr statePtr)
+    {
+        var L = KeraLua.Lua.FromIntPtr(statePtr);
+        int arguments = L.GetTop();
+        try
+        {
+            long code = L.ToInteger(KeraLua.Lua.UpValueIndex(1));
+            var steps = s_installed[(int)(code / (int)Kind.Count)]!;
+            var kind = (Kind)(code % (int)Kind.Count);
+            int firstNew = steps.nextSlot();
+            int results = steps.inner[(int)kind](L);
+            if (results < 0) return Failed(L, kind, L.ToString(-1, false), onStack: true);
+            int top = L.GetTop();
+            if (top >= 1 && steps.IsNewError(L, -1, firstNew)) return Failed(L, kind, steps.rawObject(L, -1)!, onStack: true);
+            // Some failures push the error and then placeholder results (a nil, a "not cached" flag) above it.
+            if (results >= 1 && top > results && L.Type(-1) is LuaType.Nil or LuaType.Boolean && steps.IsNewError(L, -(results + 1), firstNew))
+            {
+                L.Pop(results);
+                return Failed(L, kind, steps.rawObject(L, -1)!, onStack: true);
+            }
+            if (!L.CheckStack(1)) return Failed(L, kind, "Lua stack overflow", onStack: false);
+            L.PushBoolean(true);
+            L.Insert(-(results + 1));
+            return results + 1;
+        }
+        catch (Exception e)
+        {
+            L.SetTop(arguments);
+            return Failed(L, Kind.Count, $"{e.GetType().Name}: {e.Message}", onStack: false);
+        }
+    }
+
+    /// <summary>Logs the failure and gives false and the error object (pushed here unless already on top) as the results.</summary>
+    static int Failed(KeraLua.Lua L, Kind kind, object error, bool onStack)
+    {
+        var text = error is LuaScriptException e ? Describe(e) : error.ToString();
+        Log.Warning($"Lua: a bound call failed ({KindName(kind)}): {text}");
+        if (!onStack) L.PushString(text ?? "error");
+        L.PushBoolean(false);
+        L.Insert(-2);
+        return 2;
+    }
+
+    static string Describe(LuaScriptException e)
+        => e.IsNetException && e.InnerException is { } inner ? $"{inner.GetType().Name}: {inner.Message}" : e.Message;
+
+    static string KindName(Kind kind) => kind switch
+    {
+        Kind.ObjectIndex or Kind.BaseIndex or Kind.ClassIndex => "member read",
+        Kind.ObjectNewIndex or Kind.ClassNewIndex => "member write",
+        Kind.Construct => "constructor",
+        Kind.CallFunction or Kind.CallDelegate => "call",
+        Kind.Count => "call",
+        _ => "operator",
+    };
+
+    static MethodInfo Member(Type type, string name, Type[] parameters)
+        => type.GetMethod(name, Any, parameters)
+           ?? throw new InvalidOperationException($"the Lua binding layer needs NLua's {type.Name}.{name}, which this NLua version lacks");
+}
