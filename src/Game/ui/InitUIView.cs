@@ -6,6 +6,7 @@ using Engine.Assets;
 using Engine.UI;
 using TQ.Const;
 using TQ.Core;
+using Platform.Tweens;
 using TQ.Panel;
 using TQ.Utility;
 

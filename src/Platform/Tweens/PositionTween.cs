@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TQ.Panel;
+namespace Platform.Tweens;
 
 /// <summary>A slide: the object's local position goes from <see cref="from"/> to <see cref="to"/>.</summary>
 public class PositionTween : BaseTween
