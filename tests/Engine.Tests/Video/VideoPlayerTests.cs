@@ -33,7 +33,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void Playing_ShowsSuccessiveFramesInItsTexture_AndReportsItsEnd()
     {
-        var player = Player(VideoFixtures.Clip);
+        var player = Player(TestVideos.Clip);
         var frames = new List<long>();
         int ends = 0;
         player.frameReady += (_, f) => frames.Add(f);
@@ -59,7 +59,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void FramesFollowThePlayTime_AndPauseHoldsIt()
     {
-        var player = Player(VideoFixtures.Clip);
+        var player = Player(TestVideos.Clip);
         player.Play();
         StepUntil(() => player.isPrepared && player.frame >= 0, "the first frame");
         // With frames decoded ahead, ten steps of 0.1 s land on frame 25 × time.
@@ -76,7 +76,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void LoopingVideo_StartsOverAfterItsEnd()
     {
-        var player = Player(VideoFixtures.Clip, loop: true);
+        var player = Player(TestVideos.Clip, loop: true);
         int ends = 0;
         player.loopPointReached += _ => ends++;
         player.Play();
@@ -89,7 +89,7 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("missing")]
     public void BadFile_GivesTheErrorEventWithinASecond(string kind)
     {
-        var path = kind == "corrupt" ? VideoFixtures.Corrupt : Path.Combine(_engine.Root, "nothing.mp4");
+        var path = kind == "corrupt" ? TestVideos.Corrupt : Path.Combine(_engine.Root, "nothing.mp4");
         var player = Player(path);
         string? error = null;
         player.errorReceived += (_, e) => error = e;
@@ -104,7 +104,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void FileSound_PlaysThroughTheObjectsAudioSource()
     {
-        var player = Player(VideoFixtures.Clip);
+        var player = Player(TestVideos.Clip);
         player.Play();
         StepUntil(() => player.audioOutput is not null, "the sound");
         Assert.True(player.audioOutput!.isPlaying);

@@ -23,7 +23,7 @@ public sealed class VideoWindowTests(SharedWindow window) : IDisposable
         panel.Stretch();
         var display = UiFixture.Add<RawImage>(panel);
         var player = panel.gameObject.AddComponent<VideoPlayer>();
-        player.url = VideoFixtures.Clip;
+        player.url = TestVideos.Clip;
         bool ended = false;
         player.prepareCompleted += p => display.texture = p.texture;
         player.loopPointReached += _ => ended = true;

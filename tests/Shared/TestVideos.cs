@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Engine.Tests.Video;
+namespace TestSupport;
 
 /// <summary>Short test videos made with the ffmpeg program once per run: a colour turning round the hue circle with a tone, and a cut-off copy.</summary>
-internal static class VideoFixtures
+public static class TestVideos
 {
     static readonly string Folder = Path.Combine(Path.GetTempPath(), "engine-video-fixtures", Environment.ProcessId.ToString());
     static readonly Lazy<string> _clip = new(() => Make("clip.mp4", 1));
