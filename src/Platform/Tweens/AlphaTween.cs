@@ -13,9 +13,9 @@ public class AlphaTween : BaseTween
     protected override void Apply(float t)
     {
         float alpha = from + (to - from) * t;
-        _group ??= gameObject.GetComponent<CanvasGroup>();
+        _group ??= Target.GetComponent<CanvasGroup>();
         if (_group is not null) { _group.alpha = alpha; return; }
-        _graphic ??= gameObject.GetComponent<Graphic>();
+        _graphic ??= Target.GetComponent<Graphic>();
         if (_graphic is null) return;
         var c = _graphic.color;
         c.a = alpha;

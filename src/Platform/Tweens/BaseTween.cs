@@ -21,11 +21,16 @@ public abstract class BaseTween : Script
     public TweenLoop loop = TweenLoop.Once;
     public TweenClock clock = TweenClock.Scaled;
 
+    /// <summary>The object the tween moves; none means its own.</summary>
+    public GameObject? target;
+
     /// <summary>Runs each time a once-only tween reaches its end (the start, when played in reverse).</summary>
     public event Action<BaseTween>? onFinished;
 
     float _elapsed;
     bool _reverse;
+
+    protected GameObject Target => target.IsAlive() ? target : gameObject;
 
     public bool isPlaying { get; private set; }
 

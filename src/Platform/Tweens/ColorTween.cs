@@ -12,7 +12,7 @@ public class ColorTween : BaseTween
 
     protected override void Apply(float t)
     {
-        _graphic ??= gameObject.GetComponent<Graphic>();
+        _graphic ??= Target.GetComponent<Graphic>();
         if (_graphic is not null) _graphic.color = Color.Lerp(from, to, t);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.Tweens;
 
-/// <summary>A slide: the object's local position goes from <see cref="from"/> to <see cref="to"/>.</summary>
+/// <summary>A slide: the target's local position goes from <see cref="from"/> to <see cref="to"/>.</summary>
 public class PositionTween : BaseTween
 {
     public Vector3 from;
@@ -14,5 +14,5 @@ public class PositionTween : BaseTween
         to = end;
     }
 
-    protected override void Apply(float t) => transform.localPosition = Vector3.Lerp(from, to, t);
+    protected override void Apply(float t) => Target.transform.localPosition = Vector3.Lerp(from, to, t);
 }

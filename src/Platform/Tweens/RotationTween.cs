@@ -9,5 +9,5 @@ public class RotationTween : BaseTween
     public Vector3 from;
     public Vector3 to;
 
-    protected override void Apply(float t) => transform.localEulerAngles = Vector3.Lerp(from, to, t);
+    protected override void Apply(float t) => Target.transform.localEulerAngles = Vector3.Lerp(from, to, t);
 }

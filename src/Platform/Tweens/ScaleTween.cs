@@ -8,5 +8,5 @@ public class ScaleTween : BaseTween
     public Vector3 from = Vector3.One;
     public Vector3 to = Vector3.One;
 
-    protected override void Apply(float t) => transform.localScale = Vector3.Lerp(from, to, t);
+    protected override void Apply(float t) => Target.transform.localScale = Vector3.Lerp(from, to, t);
 }
