@@ -9,8 +9,8 @@ namespace TQ;
 
 /// <summary>
 /// The sound banks: the bundles named by the built-in list "Data/audioBanks" (a JSON array of bundle names), whose
-/// sound clips become the events "event:/" + asset path without its extension ("data/click.wav" is
-/// "event:/data/click"). Loading is a routine; a missing list or an empty one ends at once. A bank that does not
+/// sound clips become the events "event:/" + bank name without its extension + "/" + clip name (the clip "click"
+/// of the bank "data.bundle" is "event:/data/click"). Loading is a routine; a missing list or an empty one ends at once. A bank that does not
 /// open is logged and the others still load.
 /// </summary>
 public sealed class AudioBanks
@@ -47,8 +47,9 @@ public sealed class AudioBanks
             }
             // Held for the run, so the bank's bundle stays open while its clips may play.
             _held.Add(request);
+            var folder = EventPrefix + Path.ChangeExtension(bank, null) + "/";
             foreach (var asset in bundle.LoadAllAssets(typeof(AudioClip)))
-                if (asset is AudioClip clip) _events[EventPrefix + Path.ChangeExtension(clip.name, null)] = clip;
+                if (asset is AudioClip clip) _events[folder + clip.name] = clip;
         }
         foreach (var old in previous) old.Dispose();
         GameLog.Log($"audio banks: {_events.Count} events");
