@@ -102,4 +102,26 @@ public sealed class AudioBankTests : RequestFixture
         Assert.Null(player.SourceOf(id));
         Assert.True(log.Has(LogType.Warning, "EventNotFoundException event:/data/none"));
     }
+
+    [Fact]
+    public void AudioManager_MutesAndSetsBusesByName_AndPlaysAOneShotThatCleansUpAfterItself()
+    {
+        WriteBankList("""["data.bundle"]""");
+        Run(AudioBanks.current.Load());
+        App.AddManager(typeof(AudioManager), null);
+        var manager = App.GetManager<AudioManager>()!;
+        var sound = World.Current.GetSystem<AudioSystem>();
+
+        manager.SetAudioVolume(0.25f, "master/music");
+        manager.MuteAudio(true, "master");
+        Assert.Equal((0.25f, true, 0f), (sound.Bus("master/music").volume, sound.Bus("master").mute, sound.Bus("master/music").effectiveVolume));
+        manager.MuteAudio(false, "master");
+        Assert.Equal(0.25f, sound.Bus("master/music").effectiveVolume);
+
+        manager.PlayOneShot("event:/data/tick");
+        var shot = GameObject.Find("OneShot event:/data/tick")!.GetComponent<AudioSource>()!;
+        Assert.True(shot.isPlaying);
+        Engine.Step(40, 0.02f);
+        Assert.False(shot.IsAlive());
+    }
 }
