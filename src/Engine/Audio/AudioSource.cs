@@ -15,6 +15,9 @@ public sealed class AudioSource : Behaviour
 
     public AudioSource() => World.Current.GetSystem<AudioSystem>().Add(this);
 
+    // None while the world is being torn down, when stopping has nothing left to tell.
+    static AudioSystem? Sound => World.HasCurrent ? World.Current.FindSystem<AudioSystem>() : null;
+
     public AudioClip? clip { get; set; }
     public bool loop { get; set; }
     public bool mute { get; set; }
@@ -69,14 +72,14 @@ public sealed class AudioSource : Behaviour
         time = 0;
         isPlaying = true;
         isPaused = false;
-        World.Current.GetSystem<AudioSystem>().Started(this);
+        Sound?.Started(this);
     }
 
     public void Stop()
     {
         isPlaying = isPaused = false;
         time = 0;
-        World.Current.GetSystem<AudioSystem>().Stopped(this);
+        Sound?.Stopped(this);
     }
 
     public void Pause()
@@ -84,7 +87,7 @@ public sealed class AudioSource : Behaviour
         if (!isPlaying) return;
         isPlaying = false;
         isPaused = true;
-        World.Current.GetSystem<AudioSystem>().Paused(this, true);
+        Sound?.Paused(this, true);
     }
 
     public void UnPause()
@@ -92,7 +95,7 @@ public sealed class AudioSource : Behaviour
         if (!isPaused) return;
         isPaused = false;
         isPlaying = true;
-        World.Current.GetSystem<AudioSystem>().Paused(this, false);
+        Sound?.Paused(this, false);
     }
 
     /// <summary>Moves the play time on; true when a looping clip wrapped back to its start.</summary>

@@ -155,6 +155,7 @@ public sealed class VideoPlayer : Behaviour
         length = info.length;
         if (texture is null || texture.width != width || texture.height != height)
             texture = new Texture2D(width, height, TextureFormat.RGBA32, false, Path.GetFileNameWithoutExtension(url));
+        Log.Info($"video {Path.GetFileName(url)}: {width}x{height} at {frameRate:0.##} frames a second, {length:0.##} s");
         prepareCompleted?.Invoke(this);
     }
 

@@ -363,6 +363,19 @@ public class InitUIView : UIView
         }
     }
 
+    // A hidden screen lets its decoder go (no ffmpeg left waiting for the whole run) and prepares again when shown.
+    protected override void OnDisable()
+    {
+        if (videoPlayer is null || !_created) return;
+        videoPlayer.Stop();
+        isPlaying = false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_created && videoName.Length > 0 && videoPlayer is { isPrepared: false }) InitVideoPlayerPanel();
+    }
+
     /// <summary>
     /// Sets up the introduction video: the display image shows the player's picture, the player reads
     /// "videos/" + the video name from the package and prepares without playing, and the pause routine waits for it.
@@ -404,6 +417,7 @@ public class InitUIView : UIView
         while (videoPlayer is { isPrepared: false } && !_videoFailed) yield return null;
         if (videoPlayer is not { isPrepared: true } player) yield break;
         player.Pause();
+        GameLog.Log("boot screen: introduction video ready");
         imagePanel?.gameObject.SetActive(false);
         videoPanel?.SetActive(true);
         playButton?.gameObject.SetActive(true);

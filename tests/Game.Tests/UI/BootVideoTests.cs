@@ -96,4 +96,18 @@ public sealed class BootVideoTests : BootUiFixture
         Assert.True(view.imagePanel!.gameObject.activeSelf);
         Assert.False(view.videoPanel!.activeSelf);
     }
+
+    [Fact]
+    public void HidingTheScreen_LetsTheVideoGo_AndShowingItPreparesAgain()
+    {
+        WriteList("intro.mp4");
+        var view = Screens.OpenUI();
+        var player = view.videoPlayer!;
+        StepUntil(() => view.playButton!.gameObject.activeInHierarchy, "the play button");
+
+        Screens.HideUI();
+        Assert.False(player.isPrepared);
+        Screens.ShowUI();
+        StepUntil(() => player.isPrepared, "preparing again");
+    }
 }
