@@ -5,6 +5,9 @@ using Engine.Graphics;
 
 namespace Engine.Effects;
 
+/// <summary>Where particles live once born: in the system's own object (they move with it) or in the world.</summary>
+public enum ParticleSimulationSpace { Local, World }
+
 /// <summary>
 /// A CPU particle system that draws its particles as camera-facing quads in one instanced draw, in the transparent
 /// queue unless its material says otherwise. It emits at <see cref="rateOverTime"/> and in <see cref="bursts"/>

@@ -65,10 +65,3 @@ internal sealed record VideoInfo(int width, int height, double frameRate, double
         return string.IsNullOrEmpty(line) ? "no reason given" : line;
     }
 }
-
-/// <summary>The names of the ffmpeg programs (Debian package "ffmpeg"), found on the path.</summary>
-internal static class FfmpegTools
-{
-    public const string Decoder = "ffmpeg";
-    public const string Probe = "ffprobe";
-}
