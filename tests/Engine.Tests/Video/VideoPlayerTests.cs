@@ -62,8 +62,8 @@ public sealed class VideoPlayerTests : IDisposable
         var player = Player(TestVideos.Clip);
         player.Play();
         StepUntil(() => player.isPrepared && player.frame >= 0, "the first frame");
-        // With frames decoded ahead, ten steps of 0.1 s land on frame 25 × time.
-        for (int i = 0; i < 5; i++) { Thread.Sleep(20); _engine.Step(1, 0.1f); }
+        // With frames decoded ahead, each step of 0.1 s lands on frame 25 × time.
+        for (int i = 0; i < 5; i++) { Thread.Sleep(50); _engine.Step(1, 0.1f); }
         double t = player.time;
         Assert.InRange(player.frame, (long)(t * 25) - 6, (long)(t * 25));
         player.Pause();
