@@ -12,6 +12,9 @@ namespace TQ;
 /// </summary>
 public class AudioPlayer : Script
 {
+    /// <summary>Clips longer than this (music) are streamed rather than decoded whole.</summary>
+    public const float StreamAboveSeconds = 10;
+
     static int _nextId;
 
     readonly Dictionary<int, string> _playing = new();
@@ -41,6 +44,7 @@ public class AudioPlayer : Script
         source.gameObject.name = "AudioEvent " + id;
         source.gameObject.SetActive(true);
         source.clip = clip;
+        source.streaming = source.length > StreamAboveSeconds;
         source.spatialBlend = parent.IsAlive() ? 1 : 0;
         if (parent.IsAlive()) source.transform.position = parent.transform.position;
         source.Play();
