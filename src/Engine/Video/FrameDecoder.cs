@@ -80,21 +80,19 @@ internal sealed class FrameDecoder : IDisposable
             if (_wantSound && probed.hasAudio) new Thread(RunSound) { IsBackground = true, Name = "video sound decoder" }.Start();
             Decode(probed);
         }
-        catch (OperationCanceledException) { }
-        catch (ObjectDisposedException) { }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        catch (Exception e)
         {
-            if (!_cancel.IsCancellationRequested) error = $"video {_path}: {e.Message}";
+            // The top of a worker thread: whatever went wrong (a killed process, a stopped player) ends in the error
+            // the main thread reports, never in an exception that would end the program.
+            if (!_cancel.IsCancellationRequested) error = $"video {_path}: {e.GetBaseException().Message}";
         }
     }
 
     void RunSound()
     {
+        // The top of a worker thread: on any failure the picture plays on without its sound.
         try { sound = DecodeSound(); }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception or ObjectDisposedException)
-        {
-            // The picture plays on without its sound.
-        }
+        catch (Exception) { }
     }
 
     ProcessStartInfo Start(params string[] args)

@@ -20,9 +20,10 @@ internal sealed record VideoInfo(int width, int height, double frameRate, double
         try
         {
             using var process = Process.Start(start) ?? throw new InvalidOperationException("ffprobe did not start");
-            var stderr = process.StandardError.ReadToEndAsync(cancel);
+            var stderr = process.StandardError.ReadToEndAsync();
             output = process.StandardOutput.ReadToEnd();
             if (!process.WaitForExit(5000)) { process.Kill(); return (null, $"ffprobe did not answer for {path}"); }
+            cancel.ThrowIfCancellationRequested();
             errors = stderr.Result;
             if (process.ExitCode != 0) return (null, $"video file {path} cannot be read: {FirstLine(errors)}");
         }

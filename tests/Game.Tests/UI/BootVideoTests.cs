@@ -78,11 +78,16 @@ public sealed class BootVideoTests : BootUiFixture
         player.isLooping = true;
         StepUntil(() => view.playButton!.gameObject.activeInHierarchy, "the play button");
         view.PlayVideo();
-        StepUntil(() => player.isPlaying, "playing");
-        Engine.Step(100, 1 / 50f);
-        Assert.True(Shown(view.introduceImage));
-        Engine.Step(30, 1 / 50f);
-        Assert.False(Shown(view.introduceImage));
+        float played = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (Shown(view.introduceImage) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(2);
+            if (player.isPlaying) played += 1 / 50f;
+            Engine.Step(1, 1 / 50f);
+        }
+        // Counted on the frames the video played (across its loops), give or take the frame the screen reads it in.
+        Assert.InRange(played, 2.45f, 2.6f);
         Assert.False(view.isShowImage);
     }
 
