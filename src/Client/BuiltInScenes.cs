@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.UI;
+using Platform.Tweens;
 using TQ.Core;
 using TQ.Mgr;
 
@@ -14,6 +15,9 @@ public static class BuiltInScenes
 
     /// <summary>The colour the empty scene's camera clears to.</summary>
     public static readonly Color EmptyClearColor = Color.FromBytes(24, 36, 60);
+
+    /// <summary>The bar that fades in during the splash animation.</summary>
+    public const string SplashLogoName = "SplashLogo";
 
     /// <summary>The colour behind the splash and the boot screen.</summary>
     public static readonly Color BootClearColor = Color.FromBytes(0, 0, 0);
@@ -31,7 +35,13 @@ public static class BuiltInScenes
             image.Stretch();
             image.gameObject.AddComponent<Image>();
             image.gameObject.SetActive(false);
-            new GameObject("Splash").AddComponent<SplashVideo>();
+            var logo = RectTransform.Create(SplashLogoName, canvas);
+            logo.sizeDelta = new System.Numerics.Vector2(480, 96);
+            logo.gameObject.AddComponent<Image>().color = new Color(0.95f, 0.75f, 0.3f, 0);
+            var splash = new GameObject("Splash");
+            var fade = splash.AddComponent<AlphaTween>();
+            (fade.target, fade.from, fade.to, fade.duration, fade.ease) = (logo.gameObject, 0, 1, 1.5f, Ease.OutQuad);
+            splash.AddComponent<SplashVideo>();
         });
         Scenes.RegisterBuiltIn(GlobalGenerator.START_SCENE, _ =>
         {

@@ -13,6 +13,8 @@ internal sealed class LineMesh : IMeshData
     Vector2[] _uv = [];
     int[] _triangles = [];
     float[] _along = [];
+    float[] _widths = [];
+    Color[] _pointColors = [];
 
     public string name { get; set; } = "Line";
     public int version { get; private set; }
@@ -35,23 +37,36 @@ internal sealed class LineMesh : IMeshData
     {
         int n = points.Length;
         if (_vertices.Length != n * 2) Allocate(n);
-        float total = 0;
-        _along[0] = 0;
-        for (int i = 1; i < n; i++) _along[i] = total += Vector3.Distance(points[i - 1], points[i]);
+        if (_widths.Length < n) { _widths = new float[n]; _pointColors = new Color[n]; }
+        float total = MeasureAlong(points);
+        for (int i = 0; i < n; i++)
+        {
+            float f = Fraction(i, n, total);
+            _widths[i] = startWidth + (endWidth - startWidth) * f;
+            _pointColors[i] = Color.Lerp(startColor, endColor, f);
+        }
+        Build(points, eye, viewDirection, _widths.AsSpan(0, n), _pointColors.AsSpan(0, n));
+    }
 
+    /// <summary>Rebuilds the strip with a width and a colour of its own at each point.</summary>
+    public void Build(ReadOnlySpan<Vector3> points, Vector3 eye, Vector3? viewDirection, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors)
+    {
+        int n = points.Length;
+        if (_vertices.Length != n * 2) Allocate(n);
+        float total = MeasureAlong(points);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < n; i++)
         {
-            float f = total > 0 ? _along[i] / total : (n > 1 ? i / (float)(n - 1) : 0);
+            float f = Fraction(i, n, total);
             var p = points[i];
             var tangent = points[Math.Min(i + 1, n - 1)] - points[Math.Max(i - 1, 0)];
             var view = viewDirection ?? p - eye;
             var side = Vector3.Cross(tangent, view);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
-            side *= (startWidth + (endWidth - startWidth) * f) * 0.5f;
+            side *= widths[i] * 0.5f;
             var normal = view.LengthSquared() > 1e-12f ? -Vector3.Normalize(view) : -Vector3.UnitZ;
-            var color = Color.Lerp(startColor, endColor, f);
+            var color = colors[i];
             for (int k = 0; k < 2; k++)
             {
                 var v = k == 0 ? p - side : p + side;
@@ -66,6 +81,16 @@ internal sealed class LineMesh : IMeshData
         bounds = (min, max);
         version++;
     }
+
+    float MeasureAlong(ReadOnlySpan<Vector3> points)
+    {
+        float total = 0;
+        _along[0] = 0;
+        for (int i = 1; i < points.Length; i++) _along[i] = total += Vector3.Distance(points[i - 1], points[i]);
+        return total;
+    }
+
+    float Fraction(int i, int n, float total) => total > 0 ? _along[i] / total : (n > 1 ? i / (float)(n - 1) : 0);
 
     void Allocate(int n)
     {

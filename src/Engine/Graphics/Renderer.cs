@@ -49,6 +49,12 @@ public abstract class Renderer : Behaviour
     /// <summary>A shader keyword that every draw of this renderer turns on (the skinned variant), or null.</summary>
     internal virtual string? drawKeyword => null;
 
+    /// <summary>For a renderer drawn as many copies of its mesh in one instanced draw (particles), the copies' matrices; empty otherwise.</summary>
+    internal virtual ReadOnlySpan<Matrix4x4> instanceMatrices => default;
+
+    /// <summary>Whether it draws its mesh instanced, once per matrix of <see cref="instanceMatrices"/>.</summary>
+    internal virtual bool drawsInstanced => false;
+
     /// <summary>Sets the values only this renderer's draws carry (bone matrices) on the program about to draw it.</summary>
     internal virtual void SetDrawValues(ShaderProgram program) { }
 

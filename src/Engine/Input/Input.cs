@@ -10,7 +10,8 @@ public static class Input
     static int _downCount;
     static readonly bool[] _mouseDown = new bool[3], _mousePressed = new bool[3], _mouseReleased = new bool[3];
     static readonly Key[] _allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-    static ITouchSource? _touchSource;
+    static readonly MouseTouchSource _mouseTouches = new();
+    static ITouchSource _touchSource = _mouseTouches;
 
     public static Vector2 mousePosition { get; private set; }
     public static Vector2 scrollDelta { get; private set; }
@@ -28,11 +29,14 @@ public static class Input
     public static bool GetMouseButtonDown(int i) => i is >= 0 and < 3 && _mousePressed[i];
     public static bool GetMouseButtonUp(int i) => i is >= 0 and < 3 && _mouseReleased[i];
 
-    public static int touchCount => _touchSource?.touchCount ?? 0;
-    public static Touch GetTouch(int index) => _touchSource?.GetTouch(index) ?? default;
+    public static int touchCount => _touchSource.touchCount;
+    public static Touch GetTouch(int index) => _touchSource.GetTouch(index);
 
-    /// <summary>Replaces the touch source (tests); null returns to no touches.</summary>
-    public static void UseTouchSource(ITouchSource? source) => _touchSource = source;
+    /// <summary>Whether the touches are the mouse's (the desktop's own source), which pointer handling reads as the mouse itself.</summary>
+    public static bool touchesFromMouse => _touchSource == _mouseTouches;
+
+    /// <summary>Replaces the touch source (tests); null returns to the mouse's touches.</summary>
+    public static void UseTouchSource(ITouchSource? source) => _touchSource = source ?? _mouseTouches;
 
     /// <summary>Arrow keys and WASD as -1..1.</summary>
     public static float GetAxis(string axis) => axis switch
@@ -47,7 +51,8 @@ public static class Input
         Array.Clear(_down); Array.Clear(_pressed); Array.Clear(_released);
         _downCount = 0;
         Array.Clear(_mouseDown); Array.Clear(_mousePressed); Array.Clear(_mouseReleased);
-        _touchSource = null;
+        _touchSource = _mouseTouches;
+        _mouseTouches.Clear();
         mousePosition = scrollDelta = Vector2.Zero;
         inputString = "";
     }
@@ -75,5 +80,6 @@ public static class Input
         mousePosition = device.MousePosition;
         scrollDelta = device.ScrollDelta;
         inputString = device.TypedText;
+        _mouseTouches.Update(_mouseDown[0], mousePosition, scrollDelta.Y);
     }
 }

@@ -64,6 +64,11 @@ internal sealed unsafe class DrawSubmitter
     /// <summary>Draws a renderer's sub-mesh with its own keyword, values and property block.</summary>
     public bool Draw(Renderer renderer, int subMesh, IMaterialData material, int pass)
     {
+        if (renderer.drawsInstanced)
+        {
+            var matrices = renderer.instanceMatrices;
+            return DrawInstanced(renderer.drawnMesh!, subMesh, material, pass, matrices, matrices.Length, renderer.propertyBlock);
+        }
         _rendererKeyword = renderer.drawKeyword;
         var program = Bind(material, pass, renderer.propertyBlock);
         _rendererKeyword = null;

@@ -67,7 +67,7 @@ public sealed class EventSystem : Script
     protected internal override void OnUpdate()
     {
         if (current != this) return;
-        if (Input.touchCount > 0 || _seenTouches.Count > 0) ProcessTouches();
+        if (!Input.touchesFromMouse && (Input.touchCount > 0 || _seenTouches.Count > 0)) ProcessTouches();
         else ProcessMouse();
         ProcessMove();
     }

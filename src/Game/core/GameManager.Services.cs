@@ -187,6 +187,16 @@ public partial class GameManager
 
     public void StartAfterSDKInit() => EnsureInitSceneEntry();
 
+    /// <summary>Starts the boot entry's sound-bank loading, when the entry exists.</summary>
+    public void RuntimeManagerLoadABBanks()
+    {
+        if (initSceneEntry.IsAlive()) initSceneEntry.RuntimeManagerLoadABBanks();
+    }
+
+    /// <summary>The boot entry's sound-bank loading as a routine to wait on; none (ended at once) without the entry.</summary>
+    public System.Collections.IEnumerator? RuntimeManagerLoadABBanksRoutine() =>
+        initSceneEntry.IsAlive() ? initSceneEntry.RuntimeManagerLoadABBanksRoutine() : null;
+
     /// <summary>Deletes the downloaded Lua scripts and their record; with <paramref name="fix"/> the boot flow starts over.</summary>
     public void FixClient(bool fix)
     {

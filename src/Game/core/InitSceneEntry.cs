@@ -338,12 +338,8 @@ public partial class InitSceneEntry : UIPage
     /// <summary>Starts the audio bank loading as a routine of this component and returns at once.</summary>
     public void RuntimeManagerLoadABBanks() => StartRoutine(RuntimeManagerLoadABBanksRoutine());
 
-    /// <summary>Ends when the audio banks are loaded; the engine has no audio middleware, so there are none to load.</summary>
-    public IEnumerator RuntimeManagerLoadABBanksRoutine()
-    {
-        GameLog.Log("audio banks: no audio middleware; nothing to load");
-        yield break;
-    }
+    /// <summary>Ends when the sound banks of the bank list are loaded (at once when the list is empty).</summary>
+    public IEnumerator RuntimeManagerLoadABBanksRoutine() => AudioBanks.current.Load();
 
     /// <summary>Deletes the screenshot and share-picture folders; a failure is logged and the next folder still goes.</summary>
     public static void EmptyScreenShootData()

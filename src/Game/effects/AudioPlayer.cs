@@ -1,26 +1,54 @@
 using Engine;
+using Engine.Audio;
 using TQ.Utility;
 
 namespace TQ;
 
 /// <summary>
-/// Plays audio events by path and stops them by the id it handed out. The engine has no sound output yet, so a
-/// played event is recorded and logged; ids still start, run and stop as a caller expects.
+/// Plays audio events of the loaded <see cref="AudioBanks"/> by path and stops them by the id it handed out. Each
+/// playing event has an audio source on a child object of the player (at the parent's position and heard in space
+/// when a parent is given); a finished event leaves <see cref="playing"/> and its source is reused. An event no
+/// bank holds is logged and still gets an id, which plays nothing.
 /// </summary>
 public class AudioPlayer : Script
 {
+    /// <summary>Clips longer than this (music) are streamed rather than decoded whole.</summary>
+    public const float StreamAboveSeconds = 10;
+
     static int _nextId;
 
     readonly Dictionary<int, string> _playing = new();
+    readonly Dictionary<int, AudioSource> _sources = new();
+    readonly Stack<AudioSource> _idle = new();
+    readonly List<int> _finished = new();
 
     /// <summary>The events playing now, by id.</summary>
     public IReadOnlyDictionary<int, string> playing => _playing;
+
+    /// <summary>The source playing the event of that id, if it has one.</summary>
+    public AudioSource? SourceOf(int id) => _sources.GetValueOrDefault(id);
 
     /// <summary>Starts the event and gives its id (never -1, which callers use for "none").</summary>
     public int PlayAudio(string eventPath, GameObject? parent = null, bool flag = false)
     {
         int id = ++_nextId;
         _playing[id] = eventPath;
+        var clip = AudioBanks.current.Find(eventPath);
+        if (clip is null)
+        {
+            GameLog.LogWarning("EventNotFoundException " + eventPath);
+            return id;
+        }
+        var source = _idle.Count > 0 ? _idle.Pop() : new GameObject("AudioEvent").AddComponent<AudioSource>();
+        source.transform.SetParent(transform, false);
+        source.gameObject.name = "AudioEvent " + id;
+        source.gameObject.SetActive(true);
+        source.clip = clip;
+        source.streaming = source.length > StreamAboveSeconds;
+        source.spatialBlend = parent.IsAlive() ? 1 : 0;
+        if (parent.IsAlive()) source.transform.position = parent.transform.position;
+        source.Play();
+        _sources[id] = source;
         GameLog.Log($"audio: play \"{eventPath}\" (id {id})");
         return id;
     }
@@ -28,6 +56,28 @@ public class AudioPlayer : Script
     /// <summary>Stops the event of that id; an id that is not playing changes nothing.</summary>
     public void StopAudioById(int id)
     {
-        if (_playing.Remove(id, out var path)) GameLog.Log($"audio: stop \"{path}\" (id {id})");
+        if (!_playing.Remove(id, out var path)) return;
+        Release(id);
+        GameLog.Log($"audio: stop \"{path}\" (id {id})");
+    }
+
+    protected override void OnUpdate()
+    {
+        _finished.Clear();
+        foreach (var (id, source) in _sources)
+            if (!source.IsAlive() || !source.isPlaying) _finished.Add(id);
+        foreach (var id in _finished)
+        {
+            _playing.Remove(id);
+            Release(id);
+        }
+    }
+
+    void Release(int id)
+    {
+        if (!_sources.Remove(id, out var source) || !source.IsAlive()) return;
+        source.Stop();
+        source.gameObject.SetActive(false);
+        _idle.Push(source);
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Assets;
 using Framework;
+using Platform.Pools;
 using TQ.Core;
 using TQ.Utility;
 
@@ -139,6 +140,42 @@ public class ResourcesManager : UIPage
     {
         m_DisposeOnChangeSceneReqeusts.Add(request);
         return request.res as T;
+    }
+
+    /// <summary>
+    /// A copy of the template at <paramref name="assetPath"/> from the application's spawn pool, at scale one; the
+    /// first call for a path loads the template and makes its pool, which keeps the load request. None (and a logged
+    /// error) when the template does not load or there is no spawn pool.
+    /// </summary>
+    public GameObject? SpawnGameObject(string assetName, string assetPath)
+    {
+        var pool = AppFacade.spawnPool;
+        if (!pool.IsAlive())
+        {
+            GameLog.LogError(TAG, "SpawnGameObject: there is no spawn pool");
+            return null;
+        }
+        if (!pool.HasPrefabPool(assetPath))
+        {
+            var request = LoadAsset(assetPath, typeof(Prefab), -1);
+            if (request.res is not Prefab template)
+            {
+                request.Dispose();
+                GameLog.LogError("Load prefab failed! " + assetName);
+                return null;
+            }
+            pool.CreatePrefabPool(new PrefabPool(template, assetPath) { loadRequest = request, preloadAmount = 0 });
+        }
+        var copy = pool.Spawn(assetPath);
+        if (copy is null) return null;
+        copy.localScale = System.Numerics.Vector3.One;
+        return copy.gameObject;
+    }
+
+    /// <summary>Gives a copy back to the application's spawn pool.</summary>
+    public void DespawnGameObject(GameObject? go)
+    {
+        if (go.IsAlive() && AppFacade.spawnPool is { } pool && pool.IsAlive()) pool.Despawn(go.transform);
     }
 
     public void DebugFree()

@@ -1,11 +1,14 @@
+using System.Collections;
 using System.Numerics;
 using System.Text.Json;
 using Brevant.Panel;
 using Engine;
 using Engine.Assets;
 using Engine.UI;
+using Engine.Video;
 using TQ.Const;
 using TQ.Core;
+using Platform.Tweens;
 using TQ.Panel;
 using TQ.Utility;
 
@@ -21,6 +24,10 @@ public class InitUIView : UIView
     public const string DisplayedPictureResource = "Data/displayedPicture";
     public const string PictureTemplate = "InitScene/Prefabs/DisplayedPic";
     public const string SpritesFolder = "InitScene/Sprites/";
+    public const string VideosFolder = "videos";
+
+    /// <summary>How long the introduction picture stays over a playing video, in seconds.</summary>
+    public const float IntroducePictureSeconds = 2.5f;
 
     public UpdaterUIModel? updaterModel;
 
@@ -35,6 +42,8 @@ public class InitUIView : UIView
     public UITab? imageTab, videoTab;
     public AudioPlayer? audioPlayer;
     public RawImage? disPlayImage;
+    public VideoPlayer? videoPlayer;
+    public GameObject? videoPanel;
 
     public float progressWith;
     public readonly List<string> imageList = new();
@@ -47,12 +56,18 @@ public class InitUIView : UIView
     public float touchDragDis = 10;
     public int videoSoundId = -1;
     public bool stopAudioFlag;
+    public string audioPath = "";
+    public string videoName = "";
+    public string introduceImageName = "";
+    public bool isPlaying;
+    public bool isShowImage = true;
 
     /// <summary>Whether the page changes the introduction picture by itself (the template may turn it off).</summary>
     public bool autoChangeImage = true;
 
     int _slideStep = 1;
-    bool _created;
+    bool _created, _videoFailed;
+    float _videoShownTime;
     string _shown = "";
 
     /// <summary>Builds the screen from the template and the picture list; creating it is tracking step 2 of the boot.</summary>
@@ -62,6 +77,8 @@ public class InitUIView : UIView
         intervalTime = 0;
         dragDis = 0;
         videoSoundId = -1;
+        isPlaying = false;
+        isShowImage = true;
         _slideStep = 1;
         imageList.Clear();
         descList.Clear();
@@ -75,6 +92,7 @@ public class InitUIView : UIView
         BindControls();
         if (versionLable is not null) versionLable.text = VersionText();
         videoTab?.gameObject.SetActive(false);
+        if (videoName.Length > 0) InitVideoPlayerPanel();
         SetScale(Vector3.Zero, progressBar, importentMessageLabel, messageLabel, precent, downloadSpeed, downloadTime);
         _created = true;
         GameLog.Log("boot screen: created");
@@ -94,7 +112,9 @@ public class InitUIView : UIView
         Bind(lButton, LeftBtnClick);
         Bind(rButton, RightBtnClick);
         Bind(playButton, PlayVideoClick);
+        Bind(playButton, PlayVideo);
         Bind(rePlayButton, RePlayVideoClick);
+        Bind(rePlayButton, PlayVideo);
         if (imageTab is not null) { imageTab.actionClick -= ImageTabClick; imageTab.actionClick += ImageTabClick; }
         if (videoTab is not null) { videoTab.actionClick -= VideoTabClick; videoTab.actionClick += VideoTabClick; }
     }
@@ -134,6 +154,8 @@ public class InitUIView : UIView
         webGameContain = find.Get<RectTransform>("WebGame/webContain");
         imageTab = find.Get<UITab>("TabGroup/ImageTab");
         videoTab = find.Get<UITab>("TabGroup/VideoTab");
+        videoPanel = find.Object("PanelGroup/VideoPanel");
+        videoPlayer = find.GetOrAdd<VideoPlayer>("PanelGroup/VideoPanel/VideoPlayer");
         audioPlayer = find.GetOrAdd<AudioPlayer>("PanelGroup/VideoPanel/AudioPlayer");
         disPlayImage = find.Get<RawImage>("PanelGroup/VideoPanel/DisPlayImage");
         playButton = find.Get<UIButton>("PanelGroup/VideoPanel/PlayButton");
@@ -154,6 +176,9 @@ public class InitUIView : UIView
             if (root.TryGetProperty("time", out var time) && time.TryGetInt32(out var seconds)) changeImageTime = seconds;
             if (root.TryGetProperty("moveDuration", out var move) && move.TryGetSingle(out var duration) && imageTween is not null) imageTween.duration = duration;
             if (root.TryGetProperty("dragDis", out var drag) && drag.TryGetSingle(out var distance)) touchDragDis = distance;
+            audioPath = Text(root, "audioName");
+            videoName = Text(root, "videoName");
+            introduceImageName = Text(root, "introduceImage");
             if (root.TryGetProperty("images", out var images) && images.ValueKind == JsonValueKind.Array)
                 foreach (var entry in images.EnumerateArray())
                 {
@@ -167,6 +192,9 @@ public class InitUIView : UIView
             GameLog.LogError($"InitUIView: \"{DisplayedPictureResource}\" cannot be read: {e.Message}");
         }
     }
+
+    static string Text(JsonElement root, string key) =>
+        root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
 
     /// <summary>One copy of the picture template per picture, side by side in the content; picture i is centred at slide position i.</summary>
     void PlacePictures()
@@ -223,7 +251,7 @@ public class InitUIView : UIView
     {
         if (!_created) return;
         if (updaterModel is { } model) Redraw(model);
-        rePlayButton?.gameObject.SetActive(false);
+        LookAfterVideo();
         if (autoChangeImage) MoveImageContent();
     }
 
@@ -305,10 +333,134 @@ public class InitUIView : UIView
 
     public void PlayVideoClick() => playButton?.gameObject.SetActive(false);
 
+    /// <summary>Hides the replay button and the picture, and takes the ended video back to its start for the replay.</summary>
     public void RePlayVideoClick()
     {
         rePlayButton?.gameObject.SetActive(false);
         introduceImage?.gameObject.SetActive(false);
+        if (videoPlayer is not null && !videoPlayer.isPlaying) videoPlayer.Stop();
+    }
+
+    /// <summary>
+    /// A started video that is not playing (ended, or still preparing) shows the replay button and the introduction
+    /// picture; the picture goes for good once the video has played for <see cref="IntroducePictureSeconds"/>.
+    /// </summary>
+    void LookAfterVideo()
+    {
+        bool playing = videoPlayer is { isPlaying: true };
+        if (isPlaying && !playing)
+        {
+            rePlayButton?.gameObject.SetActive(true);
+            introduceImage?.gameObject.SetActive(true);
+        }
+        else rePlayButton?.gameObject.SetActive(false);
+        // Its own clock: sharing the pictures' change timer would make the pictures change twice as fast.
+        if (playing) _videoShownTime += Time.deltaTime;
+        if (_videoShownTime >= IntroducePictureSeconds && isShowImage && playing)
+        {
+            isShowImage = false;
+            introduceImage?.gameObject.SetActive(false);
+        }
+    }
+
+    // A hidden screen lets its decoder go (no ffmpeg left waiting for the whole run) and prepares again when shown.
+    protected override void OnDisable()
+    {
+        if (videoPlayer is null || !_created) return;
+        videoPlayer.Stop();
+        isPlaying = false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_created && videoName.Length > 0 && videoPlayer is { isPrepared: false }) InitVideoPlayerPanel();
+    }
+
+    /// <summary>
+    /// Sets up the introduction video: the display image shows the player's picture, the player reads
+    /// "videos/" + the video name from the package and prepares without playing, and the pause routine waits for it.
+    /// The video's own sound plays only when the list names no audio event for it.
+    /// </summary>
+    public void InitVideoPlayerPanel()
+    {
+        if (videoPlayer is null) return;
+        videoPlayer.playOnAwake = false;
+        videoPlayer.playSound = audioPath.Length == 0;
+        videoPlayer.url = string.Format("{0}/{1}/{2}", App.streamingAssetsPath, VideosFolder, videoName);
+        videoPlayer.prepareCompleted -= ShowVideoTexture;
+        videoPlayer.prepareCompleted += ShowVideoTexture;
+        videoPlayer.errorReceived -= VideoFailed;
+        videoPlayer.errorReceived += VideoFailed;
+        videoPlayer.Prepare();
+        StartRoutine(PauseVideoWhenPrepared());
+        if (introduceImage is not null && introduceImageName.Length > 0)
+            introduceImage.sprite = BuiltInResources.Load<Sprite>(SpritesFolder + introduceImageName);
+        rePlayButton?.gameObject.SetActive(false);
+        GameLog.Log("boot screen: introduction video " + videoPlayer.url);
+    }
+
+    void ShowVideoTexture(VideoPlayer player)
+    {
+        if (disPlayImage is not null) disPlayImage.texture = player.texture;
+    }
+
+    void VideoFailed(VideoPlayer player, string error)
+    {
+        isPlaying = false;
+        _videoFailed = true;
+        GameLog.LogWarning("boot screen: the introduction video cannot play; the pictures stay");
+    }
+
+    /// <summary>Waits for the player to be prepared, then holds it and puts the video panel, its play button and picture in the pictures' place.</summary>
+    IEnumerator PauseVideoWhenPrepared()
+    {
+        while (videoPlayer is { isPrepared: false } && !_videoFailed) yield return null;
+        if (videoPlayer is not { isPrepared: true } player) yield break;
+        player.Pause();
+        GameLog.Log("boot screen: introduction video ready");
+        imagePanel?.gameObject.SetActive(false);
+        videoPanel?.SetActive(true);
+        playButton?.gameObject.SetActive(true);
+        introduceImage?.gameObject.SetActive(true);
+    }
+
+    public void InitVideo()
+    {
+        StartRoutine(PauseVideoWhenPrepared());
+        rePlayButton?.gameObject.SetActive(false);
+        isPlaying = false;
+    }
+
+    /// <summary>Plays the video and its audio event, at once when prepared, else as soon as it is.</summary>
+    public void PlayVideo()
+    {
+        isPlaying = true;
+        if (videoPlayer is null) return;
+        if (videoPlayer.isPrepared) StartVideo();
+        else
+        {
+            videoPlayer.prepareCompleted -= StartWhenPrepared;
+            videoPlayer.prepareCompleted += StartWhenPrepared;
+            videoPlayer.Prepare();
+        }
+    }
+
+    void StartWhenPrepared(VideoPlayer player)
+    {
+        player.prepareCompleted -= StartWhenPrepared;
+        StartVideo();
+        introduceImage?.gameObject.SetActive(true);
+        imagePanel?.gameObject.SetActive(false);
+    }
+
+    void StartVideo()
+    {
+        if (audioPath.Length > 0 && audioPlayer is not null)
+        {
+            StopVideoSound();
+            videoSoundId = audioPlayer.PlayAudio(audioPath);
+        }
+        videoPlayer!.Play();
     }
 
     public void VideoTabClick() { }

@@ -4,13 +4,14 @@ using Engine;
 using Engine.Assets;
 using Engine.UI;
 using Engine.Web;
+using Platform.Tweens;
 using TQ.Utility;
 
 namespace TQ.Mgr;
 
 /// <summary>
 /// The splash scene's component: shows the splash picture for a second (a replacement in the data folder takes
-/// precedence over the package's), gives the splash two seconds more, then loads the boot scene. A picture that
+/// precedence over the package's), plays the splash animation (the tween on its object) for two seconds, then loads the boot scene. A picture that
 /// cannot be had is logged and skipped, so the boot scene is always reached.
 /// </summary>
 public class SplashVideo : Script
@@ -48,6 +49,8 @@ public class SplashVideo : Script
             yield return new WaitSeconds(1f);
             image.gameObject.SetActive(false);
         }
+        // The splash object's tween stands in for its animation clip.
+        if (gameObject.GetComponent<BaseTween>() is { } animation) animation.Play();
         GameLog.Log("splash: animation");
         yield return new WaitSeconds(2f);
         Scenes.LoadAsync(BootScene, LoadMode.Single);

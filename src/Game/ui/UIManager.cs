@@ -114,6 +114,7 @@ public class UIManager : UIPage
         }
         uiSpawnPool = uiPool.gameObject.GetComponent<SpawnPool>() ?? uiPool.gameObject.AddComponent<SpawnPool>();
         uiSpawnPool.name = PoolName;
+        uiSpawnPool.matchPoolScale = true;
         GameLog.Log("ui: pool \"" + PoolName + "\" ready");
     }
 

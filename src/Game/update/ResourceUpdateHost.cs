@@ -5,7 +5,7 @@ namespace TQ.Mgr;
 
 /// <summary>
 /// The resource update's host in the running game: tracking through the game manager, the resource manager's
-/// re-initialisation, the boot UI's size prompt, and the audio banks through the hook below, which the audio middleware fills.
+/// re-initialisation, the boot UI's size prompt, and the sound banks.
 /// </summary>
 public class ResourceUpdateHost : IResourceUpdateHost
 {
@@ -36,12 +36,8 @@ public class ResourceUpdateHost : IResourceUpdateHost
         manager.InitResourcesManager();
     }
 
-    /// <summary>The audio banks reload with the resources; the client has no audio middleware yet, which is logged.</summary>
-    public IEnumerator LoadAudioBanks()
-    {
-        GameLog.Log("resource update: no audio middleware in this client; no sound banks to reload");
-        yield break;
-    }
+    /// <summary>The sound banks reload with the resources.</summary>
+    public IEnumerator LoadAudioBanks() => AudioBanks.current.Load();
 
     public IEnumerator RestartForPatches() => IFixManager.IfixRestart();
 }

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Assets;
 using Framework;
 using NLua;
@@ -8,9 +9,10 @@ namespace TQ.Utility;
 /// <summary>The scripts' memory helpers: unloading unused assets, collections of both heaps, Lua handles.</summary>
 public static partial class PUtil
 {
-    /// <summary>Releases the loader's idle assets and bundles, then unloads what nothing uses and collects both heaps.</summary>
+    /// <summary>Clears the spawn pool's unused template pools, releases the loader's idle assets and bundles, then unloads what nothing uses and collects both heaps.</summary>
     public static void ClearMemory()
     {
+        if (AppFacade.spawnPool is { } pool && pool.IsAlive()) pool.ClearUnusedPrefabPools();
         ResourceManager.ClearMemory();
         ForceUnloadUnusedAssetsAndGC();
         ForceLuaGC();
@@ -19,6 +21,7 @@ public static partial class PUtil
     /// <summary>As <see cref="ClearMemory"/>, but the loader drops every asset and bundle, in use or not.</summary>
     public static void ForceClearAll()
     {
+        if (AppFacade.spawnPool is { } pool && pool.IsAlive()) pool.ForceClear();
         ResourceManager.ForceClearAll();
         ForceUnloadUnusedAssetsAndGC();
         ForceLuaGC();

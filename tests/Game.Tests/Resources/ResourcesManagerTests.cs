@@ -18,7 +18,8 @@ public class ResourcesManagerTests : RequestFixture
         ResourceManager.Restart();
         TargetResourcesUpdater.Reset();
         CustomProfilerManager.Reset();
-        new BundleContent(Engine.Root).Text("level/town/town#2.scene", """{ "objects": [ { "id": 1, "name": "Town2Root" } ] }""").Build();
+        new BundleContent(Engine.Root).Text("level/town/town#2.scene", """{ "objects": [ { "id": 1, "name": "Town2Root" } ] }""")
+            .Text(SparkPath, """{ "root": { "name": "Spark", "transform": { "scale": [3, 3, 3] } } }""").Build();
         App.AddManager(typeof(ResourcesManager), null);
         _manager = App.GetManager<ResourcesManager>()!;
         _manager.handler = _handler;
@@ -33,6 +34,8 @@ public class ResourcesManagerTests : RequestFixture
         CSSpriteDamageLabel.Recycle = null;
         base.Dispose();
     }
+
+    const string SparkPath = "data/spark.prefab";
 
     static string Data => global::Engine.App.persistentDataPath;
     static string Package => global::Engine.App.streamingAssetsPath;
@@ -242,5 +245,40 @@ public class ResourcesManagerTests : RequestFixture
         Assert.Empty(_manager.LoadSVC("data"));
         Assert.Equal(2, _manager.m_DisposeOnChangeSceneReqeusts.Count);
         Assert.Equal(3, _manager.LoadSVC("shader/lib").Length);
+    }
+
+    [Fact]
+    public void SpawnGameObject_MakesThePathsPoolOnce_ReusesDespawnedCopies_AndTheMemoryClearDropsIdlePools()
+    {
+        App.AddManager(typeof(Platform.Pools.SpawnPool), null);
+        var pool = AppFacade.spawnPool!;
+
+        var first = _manager.SpawnGameObject("spark", SparkPath)!;
+        Assert.Equal(System.Numerics.Vector3.One, first.transform.localScale);
+        Assert.True(pool.IsSpawned(first.transform));
+        var templatePool = pool.GetPrefabPool(SparkPath)!;
+        var request = Assert.IsAssignableFrom<BaseRequest>(templatePool.loadRequest);
+
+        _manager.DespawnGameObject(first);
+        Assert.False(first.activeSelf);
+        Assert.Same(first, _manager.SpawnGameObject("spark", SparkPath));
+        Assert.Same(templatePool, pool.GetPrefabPool(SparkPath));
+
+        TQ.Utility.PUtil.ClearMemory();
+        Assert.True(pool.HasPrefabPool(SparkPath), "a pool with a copy in use stays");
+        _manager.DespawnGameObject(first);
+        TQ.Utility.PUtil.ClearMemory();
+        Assert.False(pool.HasPrefabPool(SparkPath));
+        Assert.True(request.disposed);
+    }
+
+    [Fact]
+    public void SpawnGameObject_OfATemplateThatDoesNotLoad_LogsAndGivesNone()
+    {
+        App.AddManager(typeof(Platform.Pools.SpawnPool), null);
+        using var log = new CapturedLog();
+        Assert.Null(_manager.SpawnGameObject("ghost", "data/ghost.prefab"));
+        Assert.True(log.Has(LogType.Error, "Load prefab failed! ghost"));
+        Assert.False(AppFacade.spawnPool!.HasPrefabPool("data/ghost.prefab"));
     }
 }

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Assets;
 using Engine.UI;
+using Platform.Tweens;
 using TQ.Mgr;
 
 namespace Game.Tests.UI;
@@ -10,7 +11,8 @@ public sealed class SplashTests : IDisposable
 {
     readonly TestEngine _engine = new();
     readonly CapturedLog _log = new();
-    Image? _image;
+    Image? _image, _logo;
+    AlphaTween? _fade;
 
     public SplashTests()
     {
@@ -22,7 +24,11 @@ public sealed class SplashTests : IDisposable
             var image = RectTransform.Create(SplashVideo.ImageName, canvas);
             _image = image.gameObject.AddComponent<Image>();
             image.gameObject.SetActive(false);
-            new GameObject("Splash").AddComponent<SplashVideo>();
+            _logo = RectTransform.Create("Logo", canvas).gameObject.AddComponent<Image>();
+            var splash = new GameObject("Splash");
+            _fade = splash.AddComponent<AlphaTween>();
+            (_fade.target, _fade.from, _fade.to, _fade.duration) = (_logo.gameObject, 0, 1, 1.5f);
+            splash.AddComponent<SplashVideo>();
         });
         Scenes.RegisterBuiltIn("Init", _ => new GameObject("Boot"));
     }
@@ -100,5 +106,21 @@ public sealed class SplashTests : IDisposable
 
         Assert.False(_image.IsAlive() && _image.gameObject.activeSelf);
         Assert.True(_log.Has(LogType.Error, broken ? "neither PNG nor JPEG" : "splash:"));
+    }
+
+    [Fact]
+    public void Animation_PlaysAfterThePicture_ForTheTwoSecondsBeforeTheBootScene()
+    {
+        File.WriteAllBytes(Path.Combine(App.streamingAssetsPath, SplashVideo.BuiltInPicture), Picture(200, 40, 40));
+        Scenes.Load("Splash");
+        Assert.True(StepUntilShown(300) > 0);
+        Assert.False(_fade!.isPlaying);
+
+        _engine.Step(62);
+        Assert.True(_fade.isPlaying);
+        Assert.InRange(_logo!.color.a, 0.01f, 0.2f);
+        _engine.Step(90);
+        Assert.Equal(1f, _logo.color.a);
+        Assert.Equal("Splash", Scenes.active.name);
     }
 }

@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Engine.Effects;
+
+public enum ParticleShapeType { Point, Sphere, Cone, Box, Mesh }
+
+/// <summary>Where particles are born and which way they start: a point, a sphere, a cone along +z, a box, or a mesh's surface.</summary>
+public sealed class ParticleShape
+{
+    public ParticleShapeType shapeType = ParticleShapeType.Cone;
+    public float radius = 1;
+    /// <summary>The cone's half-angle in degrees.</summary>
+    public float angle = 25;
+    public Vector3 boxSize = Vector3.One;
+    public Engine.Assets.Mesh? mesh;
+}
