@@ -57,7 +57,7 @@ public class FrameDecodeBench
         _manager.SetAesPriviteKey(Key);
 
         var payload = new byte[4 + 4096];
-        var random = new Random(5);
+        var random = new System.Random(5);
         for (int i = 4; i < payload.Length; i++) payload[i] = (byte)('a' + random.Next(8));
         _aes = Aes.Create();
         _aes.Key = System.Text.Encoding.UTF8.GetBytes(Key);

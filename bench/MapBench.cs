@@ -19,7 +19,7 @@ public class MapBench
     {
         _map = new Map<int, int>();
         _dictionary = new Dictionary<int, int>();
-        var random = new Random(7);
+        var random = new System.Random(7);
         for (int i = 0; i < Count; i++)
         {
             int key = random.Next();

@@ -33,7 +33,7 @@ public class NavigationBench
             PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = Path.Combine(root, "package"),
             TemporaryCachePath = Path.Combine(root, "cache"), ManualClock = true,
         });
-        var random = new Random(11);
+        var random = new System.Random(11);
         var sources = new List<NavMeshBuildSource> { NavMeshBuildSource.Box(new Vector3(0, -0.1f, 0), new Vector3(2 * Half, 0.2f, 2 * Half), Quaternion.Identity) };
         _walls = new Vector3[80];
         for (int i = 0; i < _walls.Length; i++)
@@ -80,7 +80,7 @@ public class NavigationBench
         for (int i = 0; i < 10; i++) _loop.Step(1f / 60f);
     }
 
-    Vector3 OpenPoint(Random random)
+    Vector3 OpenPoint(System.Random random)
     {
         while (true)
         {

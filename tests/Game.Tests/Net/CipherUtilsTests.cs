@@ -84,7 +84,7 @@ public sealed class CipherUtilsTests : IDisposable
     public void Rsa_EncryptsInBlocksFromItsOffset()
     {
         var data = new byte[302];
-        new Random(1).NextBytes(data);
+        new System.Random(1).NextBytes(data);
         var cipher = Utils.RsaEncrypt(data, TestKeys.ServerPublic, 2);
         Assert.Equal(3 * 128, cipher.Length);
         Assert.Equal(data[2..], Utils.RsaDecrypt(cipher, TestKeys.ServerPrivate));

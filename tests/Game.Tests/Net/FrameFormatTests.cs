@@ -54,7 +54,7 @@ public sealed class FrameFormatTests : NetworkFixture
     {
         Connect();
         var packet = new byte[2 + 300];
-        new Random(3).NextBytes(packet);
+        new System.Random(3).NextBytes(packet);
         var frame = Send(packet, encrypt: true);
         Assert.Equal(7 + 3 * 128, frame.Length);
         Assert.Equal(packet[2..], Utils.RsaDecrypt(frame[7..], TestKeys.ServerPrivate));

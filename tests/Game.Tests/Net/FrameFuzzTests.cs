@@ -18,7 +18,7 @@ public sealed class FrameFuzzTests : NetworkFixture
         return frame;
     }
 
-    static byte[] Mutate(Random random, byte[] seed)
+    static byte[] Mutate(System.Random random, byte[] seed)
     {
         var frame = (byte[])seed.Clone();
         switch (random.Next(4))
