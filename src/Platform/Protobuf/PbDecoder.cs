@@ -80,14 +80,15 @@ internal static unsafe class PbDecoder
                 {
                     CheckWireType(field, wireType);
                     var top = lua_gettop(L);
-                    if (field.Type == PbFieldType.Message && MergeInto(L, field, ref reader, table, depth))
+                    var merged = field.Type == PbFieldType.Message && MergeInto(L, field, ref reader, table, depth);
+                    lua_settop(L, top);
+                    if (!merged)
                     {
-                        lua_settop(L, top);
-                        continue;
+                        PushKey(L, field);
+                        PushValue(L, field, ref reader, depth);
+                        lua_rawset(L, table);
                     }
-                    PushKey(L, field);
-                    PushValue(L, field, ref reader, depth);
-                    lua_rawset(L, table);
+                    if (field.Oneof is { } oneof) SelectMember(L, oneof, field, table);
                 }
             }
             current = null;
@@ -98,6 +99,21 @@ internal static unsafe class PbDecoder
             e.At(current?.Name, type.FullName);
             throw;
         }
+    }
+
+    /// <summary>The last member of a oneof on the wire wins: the others are cleared and the oneof's key names it.</summary>
+    static void SelectMember(nint L, PbOneof oneof, PbField selected, int table)
+    {
+        foreach (var member in oneof.Members)
+        {
+            if (ReferenceEquals(member, selected)) continue;
+            PushKey(L, member);
+            lua_pushnil(L);
+            lua_rawset(L, table);
+        }
+        fixed (byte* name = oneof.NameUtf8) lua_pushlstring(L, name, (nuint)oneof.NameUtf8.Length);
+        PushKey(L, selected);
+        lua_rawset(L, table);
     }
 
     /// <summary>A singular message field seen again merges into the table already decoded, as the wire format says.</summary>

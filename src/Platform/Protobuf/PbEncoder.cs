@@ -18,11 +18,15 @@ internal static unsafe class PbEncoder
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
         PbField? current = null;
+        Span<int> chosen = type.Oneofs.Length <= 16 ? stackalloc int[type.Oneofs.Length] : new int[type.Oneofs.Length];
         try
         {
+            if (chosen.Length > 0) ChooseMembers(L, type, table, chosen);
             foreach (var field in type.Fields)
             {
                 current = field;
+                // A oneof whose key names a member writes only that member.
+                if (field.Oneof is { } oneof && chosen[oneof.Slot] != 0 && chosen[oneof.Slot] != field.Number) continue;
                 PushKey(L, field);
                 var valueType = lua_rawget(L, table);
                 var value = lua_gettop(L);
@@ -39,6 +43,26 @@ internal static unsafe class PbEncoder
         {
             e.At(current?.Name, type.FullName);
             throw;
+        }
+    }
+
+    /// <summary>The field number each oneof's key names, 0 where the table gives no key.</summary>
+    static void ChooseMembers(nint L, PbMessageType type, int table, Span<int> chosen)
+    {
+        foreach (var oneof in type.Oneofs)
+        {
+            fixed (byte* name = oneof.NameUtf8) lua_pushlstring(L, name, (nuint)oneof.NameUtf8.Length);
+            var keyType = lua_rawget(L, table);
+            if (keyType == TypeString)
+            {
+                var member = ToBytes(L, -1);
+                foreach (var field in oneof.Members)
+                    if (member.SequenceEqual(field.NameUtf8)) chosen[oneof.Slot] = field.Number;
+                if (chosen[oneof.Slot] == 0)
+                    throw new PbException($"'{System.Text.Encoding.UTF8.GetString(member)}' is not a member of oneof '{oneof.Name}'");
+            }
+            else if (keyType != TypeNil) throw new PbException($"oneof '{oneof.Name}': member name expected, got {TypeName(keyType)}");
+            Pop(L, 1);
         }
     }
 
@@ -140,10 +164,12 @@ internal static unsafe class PbEncoder
             case PbFieldType.Float or PbFieldType.Double:
             {
                 var number = ToNumber(L, value);
-                isDefault = number == 0;
-                return field.Type == PbFieldType.Float
+                // -0.0 equals 0 but is not the default: only all-zero bits are.
+                var bits = field.Type == PbFieldType.Float
                     ? (uint)BitConverter.SingleToInt32Bits((float)number)
                     : (ulong)BitConverter.DoubleToInt64Bits(number);
+                isDefault = bits == 0;
+                return bits;
             }
             case PbFieldType.Bool:
             {

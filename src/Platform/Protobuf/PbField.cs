@@ -6,7 +6,8 @@ namespace Platform.Protobuf;
 /// <summary>One field of a message type, with what encoding and decoding need precomputed.</summary>
 internal sealed class PbField
 {
-    public PbField(string name, int number, PbFieldType type, bool repeated, string? typeName, PbFieldRules rules)
+    public PbField(string name, int number, PbFieldType type, bool repeated, string? typeName, PbFieldRules rules,
+        string messageName)
     {
         Name = name;
         NameUtf8 = Encoding.UTF8.GetBytes(name);
@@ -17,8 +18,21 @@ internal sealed class PbField
         IsPacked = repeated && PbFieldTypes.IsPackable(type) && rules.Packed;
         HasImplicitPresence = !repeated && rules.ImplicitPresence && type is not (PbFieldType.Message or PbFieldType.Group);
         FillsDefault = !repeated && !rules.TracksPresence && type is not (PbFieldType.Message or PbFieldType.Group);
-        DefaultText = rules.DefaultText;
-        ParseDeclaredDefault();
+        OneofIndex = rules.Oneof;
+        // Compilers that write a default on every field with options write "nil" where none was declared; in a
+        // number or bool field it does not parse and is dropped below, in a text field it would read as "nil".
+        DefaultText = rules.DefaultText == "nil" && type is PbFieldType.String or PbFieldType.Bytes ? null : rules.DefaultText;
+        try
+        {
+            ParseDeclaredDefault();
+        }
+        catch (PbException e)
+        {
+            // A default that does not parse is no default: the schema still loads.
+            Engine.Log.Warning($"pb.load: field '{name}' of '{messageName}': {e.Problem}, using no default");
+            DefaultText = null;
+            ParseDeclaredDefault();
+        }
     }
 
     public string Name { get; }
@@ -44,7 +58,13 @@ internal sealed class PbField
     /// <summary>An absent value decodes as the field's default rather than staying nil.</summary>
     public bool FillsDefault { get; }
 
-    public string? DefaultText { get; }
+    /// <summary>The index of the oneof declaration of the message this field belongs to, or -1.</summary>
+    public int OneofIndex { get; }
+
+    /// <summary>The oneof this field is a member of; null for plain fields and proto3 optional ones.</summary>
+    public PbOneof? Oneof { get; set; }
+
+    public string? DefaultText { get; private set; }
     public PbDefaultKind DefaultKind { get; private set; }
     public long DefaultInteger { get; private set; }
     public double DefaultNumber { get; private set; }
@@ -128,4 +148,5 @@ internal sealed class PbField
 internal enum PbDefaultKind { None, Integer, Number, Boolean, Bytes }
 
 /// <summary>What the file's syntax and the field's options say about a field's presence and encoding.</summary>
-internal readonly record struct PbFieldRules(bool Packed, bool ImplicitPresence, bool TracksPresence, string? DefaultText);
+internal readonly record struct PbFieldRules(bool Packed, bool ImplicitPresence, bool TracksPresence, string? DefaultText,
+    int Oneof = -1);

@@ -7,11 +7,22 @@ internal sealed class PbMessageType
 
     readonly PbField?[] _byNumber;
 
-    public PbMessageType(string fullName, IEnumerable<PbField> fields, bool isMapEntry)
+    public PbMessageType(string fullName, IEnumerable<PbField> fields, bool isMapEntry, IReadOnlyList<string>? oneofNames = null)
     {
         FullName = fullName;
         IsMapEntry = isMapEntry;
         Fields = [.. fields.OrderBy(f => f.Number)];
+        var oneofs = new List<PbOneof>();
+        for (var i = 0; i < (oneofNames?.Count ?? 0); i++)
+        {
+            var members = Fields.Where(f => f.OneofIndex == i).ToArray();
+            // Synthetic oneofs of proto3 optional fields have no members here.
+            if (members.Length == 0) continue;
+            var oneof = new PbOneof(oneofNames![i], i, oneofs.Count, members);
+            foreach (var member in members) member.Oneof = oneof;
+            oneofs.Add(oneof);
+        }
+        Oneofs = [.. oneofs];
         for (var i = 1; i < Fields.Length; i++)
             if (Fields[i].Number == Fields[i - 1].Number)
                 throw new PbException($"field number {Fields[i].Number} used twice").At(Fields[i].Name, fullName);
@@ -25,6 +36,10 @@ internal sealed class PbMessageType
 
     public string FullName { get; }
     public PbField[] Fields { get; }
+    public PbOneof[] Oneofs { get; }
+
+    /// <summary>The last part of the full name.</summary>
+    public string BaseName => FullName[(FullName.LastIndexOf('.') + 1)..];
     public bool IsMapEntry { get; }
 
     /// <summary>
@@ -34,6 +49,20 @@ internal sealed class PbMessageType
     public int DefaultsMetatable { get; set; }
 
     public const int NoDefaults = -1;
+
+    /// <summary>Registry reference of the table <c>pb.defaults</c> gives and sets, 0 until it is first built.</summary>
+    public int DefaultsTable { get; set; }
+
+    /// <summary>Registry references of the functions <c>pb.hook</c> and <c>pb.encode_hook</c> set, 0 when none.</summary>
+    public int DecodeHook { get; set; }
+    public int EncodeHook { get; set; }
+
+    public PbField? Find(string name)
+    {
+        foreach (var field in Fields)
+            if (field.Name == name) return field;
+        return null;
+    }
 
     public PbField MapKey => Find(1)!;
     public PbField MapValue => Find(2)!;
@@ -53,4 +82,16 @@ internal sealed class PbMessageType
         }
         return null;
     }
+}
+
+/// <summary>A oneof declaration: at most one of its members is set, and its name keys the member that is.</summary>
+internal sealed class PbOneof(string name, int index, int slot, PbField[] members)
+{
+    public string Name { get; } = name;
+    public byte[] NameUtf8 { get; } = System.Text.Encoding.UTF8.GetBytes(name);
+    public int Index { get; } = index;
+
+    /// <summary>The position in its message type's <see cref="PbMessageType.Oneofs"/>.</summary>
+    public int Slot { get; } = slot;
+    public PbField[] Members { get; } = members;
 }
