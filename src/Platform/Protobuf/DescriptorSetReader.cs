@@ -11,7 +11,7 @@ namespace Platform.Protobuf;
 internal sealed class DescriptorSetReader
 {
     public const int MaxNesting = 100;
-    const int LabelRepeated = 3;
+    const int LabelRequired = 2, LabelRepeated = 3;
 
     readonly List<PbMessageType> _messages;
     readonly List<PbEnumType> _enums;
@@ -168,7 +168,8 @@ internal sealed class DescriptorSetReader
             TracksPresence: inOneof || proto3Optional,
             DefaultText: defaultText,
             // A proto3 optional field sits in a synthetic oneof of its own: presence, but no oneof key.
-            Oneof: inOneof && !proto3Optional ? oneofIndex : -1);
+            Oneof: inOneof && !proto3Optional ? oneofIndex : -1,
+            Required: label == LabelRequired);
         try
         {
             return new PbField(name, fieldNumber, (PbFieldType)type, repeated, typeName, rules, messageName);

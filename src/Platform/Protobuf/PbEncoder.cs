@@ -10,13 +10,24 @@ internal static unsafe class PbEncoder
 {
     const int MaxDepth = 100;
 
-    public static void Encode(nint L, PbMessageType type, int table, PbWriter writer) =>
-        EncodeMessage(L, type, table, writer, 0);
+    public static void Encode(nint L, PbOptions options, PbMessageType type, int table, PbWriter writer) =>
+        EncodeMessage(L, options, type, table, writer, 0);
 
-    static void EncodeMessage(nint L, PbMessageType type, int table, PbWriter writer, int depth)
+    static void EncodeMessage(nint L, PbOptions options, PbMessageType type, int table, PbWriter writer, int depth)
     {
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
+        var entryTop = lua_gettop(L);
+        if (options.Hooks && type.EncodeHook != 0)
+        {
+            // The hook's result is what is encoded: a table of the type.
+            lua_pushvalue(L, table);
+            PbDecoder.CallHook(L, type, type.EncodeHook, "encode");
+            var resultType = lua_type(L, -1);
+            if (resultType != TypeTable)
+                throw new PbException($"encode hook gave {TypeName(resultType)}, table expected").At(null, type.FullName);
+            table = lua_gettop(L);
+        }
         PbField? current = null;
         Span<int> chosen = type.Oneofs.Length <= 16 ? stackalloc int[type.Oneofs.Length] : new int[type.Oneofs.Length];
         try
@@ -32,12 +43,13 @@ internal static unsafe class PbEncoder
                 var value = lua_gettop(L);
                 if (valueType != TypeNil)
                 {
-                    if (field.IsMap) EncodeMap(L, field, value, valueType, writer, depth);
-                    else if (field.IsRepeated) EncodeList(L, field, value, valueType, writer, depth);
-                    else EncodeSingle(L, field, value, writer, depth, field.HasImplicitPresence);
+                    if (field.IsMap) EncodeMap(L, options, field, value, valueType, writer, depth);
+                    else if (field.IsRepeated) EncodeList(L, options, field, value, valueType, writer, depth);
+                    else EncodeSingle(L, options, field, value, writer, depth, field.HasImplicitPresence && !options.EncodeDefaultValues);
                 }
                 lua_settop(L, value - 1);
             }
+            lua_settop(L, entryTop);
         }
         catch (PbException e)
         {
@@ -66,7 +78,7 @@ internal static unsafe class PbEncoder
         }
     }
 
-    static void EncodeList(nint L, PbField field, int list, int listType, PbWriter writer, int depth)
+    static void EncodeList(nint L, PbOptions options, PbField field, int list, int listType, PbWriter writer, int depth)
     {
         if (listType != TypeTable) throw new PbException($"table expected, got {TypeName(listType)}");
         var count = (long)lua_rawlen(L, list);
@@ -87,12 +99,12 @@ internal static unsafe class PbEncoder
         for (long i = 1; i <= count; i++)
         {
             lua_rawgeti(L, list, i);
-            EncodeSingle(L, field, lua_gettop(L), writer, depth, skipDefault: false);
+            EncodeSingle(L, options, field, lua_gettop(L), writer, depth, skipDefault: false);
             Pop(L, 1);
         }
     }
 
-    static void EncodeMap(nint L, PbField field, int map, int mapType, PbWriter writer, int depth)
+    static void EncodeMap(nint L, PbOptions options, PbField field, int map, int mapType, PbWriter writer, int depth)
     {
         if (mapType != TypeTable) throw new PbException($"table expected, got {TypeName(mapType)}");
         var entryType = field.MessageType!;
@@ -102,14 +114,14 @@ internal static unsafe class PbEncoder
             var value = lua_gettop(L);
             writer.WriteTag(field.Number, WireType.LengthDelimited);
             var mark = writer.BeginLength();
-            EncodeSingle(L, entryType.MapKey, value - 1, writer, depth, skipDefault: false);
-            EncodeSingle(L, entryType.MapValue, value, writer, depth, skipDefault: false);
+            EncodeSingle(L, options, entryType.MapKey, value - 1, writer, depth, skipDefault: false);
+            EncodeSingle(L, options, entryType.MapValue, value, writer, depth, skipDefault: false);
             writer.EndLength(mark);
             Pop(L, 1);
         }
     }
 
-    static void EncodeSingle(nint L, PbField field, int value, PbWriter writer, int depth, bool skipDefault)
+    static void EncodeSingle(nint L, PbOptions options, PbField field, int value, PbWriter writer, int depth, bool skipDefault)
     {
         switch (field.Type)
         {
@@ -120,7 +132,7 @@ internal static unsafe class PbEncoder
                 var messageType = field.MessageType ?? throw new PbException($"type '{field.TypeName}' is not loaded");
                 writer.WriteTag(field.Number, WireType.LengthDelimited);
                 var mark = writer.BeginLength();
-                EncodeMessage(L, messageType, value, writer, depth + 1);
+                EncodeMessage(L, options, messageType, value, writer, depth + 1);
                 writer.EndLength(mark);
                 break;
             }
@@ -226,10 +238,30 @@ internal static unsafe class PbEncoder
     static long ToInteger(nint L, int value)
     {
         var valueType = lua_type(L, value);
+        if (valueType == TypeString && ToBytes(L, value) is [(byte)'#', .. var digits]) return ParseHashInteger(digits);
         if (valueType != TypeNumber) throw new PbException($"number expected, got {TypeName(valueType)}");
         var integer = lua_tointegerx(L, value, out var isInteger);
         if (isInteger == 0) throw new PbException("number has no integer representation");
         return integer;
+    }
+
+    /// <summary>
+    /// The value of a "#"-prefixed integer string, as 64-bit decoding gives them: decimal, or hexadecimal after
+    /// "0x", optionally negative; unsigned values above the signed range keep their bits.
+    /// </summary>
+    static long ParseHashInteger(ReadOnlySpan<byte> digits)
+    {
+        var negative = digits is [(byte)'-', ..];
+        if (negative) digits = digits[1..];
+        ulong magnitude;
+        bool ok;
+        if (digits is [(byte)'0', (byte)'x' or (byte)'X', .. var hex])
+            ok = System.Buffers.Text.Utf8Parser.TryParse(hex, out magnitude, out var used, 'x') && used == hex.Length && hex.Length > 0;
+        else
+            ok = System.Buffers.Text.Utf8Parser.TryParse(digits, out magnitude, out var used) && used == digits.Length;
+        if (!ok || (negative && magnitude > 1UL << 63))
+            throw new PbException($"'#{System.Text.Encoding.UTF8.GetString(digits)}' is not a 64-bit integer");
+        return negative ? (long)(0 - magnitude) : (long)magnitude;
     }
 
     static double ToNumber(nint L, int value)

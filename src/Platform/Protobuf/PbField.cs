@@ -19,6 +19,7 @@ internal sealed class PbField
         HasImplicitPresence = !repeated && rules.ImplicitPresence && type is not (PbFieldType.Message or PbFieldType.Group);
         FillsDefault = !repeated && !rules.TracksPresence && type is not (PbFieldType.Message or PbFieldType.Group);
         OneofIndex = rules.Oneof;
+        IsRequired = rules.Required;
         // Compilers that write a default on every field with options write "nil" where none was declared; in a
         // number or bool field it does not parse and is dropped below, in a text field it would read as "nil".
         DefaultText = rules.DefaultText == "nil" && type is PbFieldType.String or PbFieldType.Bytes ? null : rules.DefaultText;
@@ -61,8 +62,19 @@ internal sealed class PbField
     /// <summary>The index of the oneof declaration of the message this field belongs to, or -1.</summary>
     public int OneofIndex { get; }
 
+    public bool IsRequired { get; }
+
     /// <summary>The oneof this field is a member of; null for plain fields and proto3 optional ones.</summary>
     public PbOneof? Oneof { get; set; }
+
+    /// <summary>Where the schema's string pool holds this field's name.</summary>
+    public int KeySlot { get; set; }
+
+    /// <summary>A 64-bit integer field: its values may decode as "#"-prefixed strings.</summary>
+    public bool Is64Bit => Type is PbFieldType.Int64 or PbFieldType.UInt64 or PbFieldType.SInt64 or PbFieldType.Fixed64 or PbFieldType.SFixed64;
+
+    /// <summary>The number an enum field decodes to when absent.</summary>
+    public int DefaultEnumNumber { get; private set; }
 
     public string? DefaultText { get; private set; }
     public PbDefaultKind DefaultKind { get; private set; }
@@ -81,6 +93,7 @@ internal sealed class PbField
         var number = enumType?.FirstNumber ?? 0;
         if (DefaultText is not null && enumType is not null && enumType.TryGetNumber(DefaultText, out var declared))
             number = declared;
+        DefaultEnumNumber = number;
         var name = enumType?.NameOf(number);
         if (name is null)
         {
@@ -149,4 +162,4 @@ internal enum PbDefaultKind { None, Integer, Number, Boolean, Bytes }
 
 /// <summary>What the file's syntax and the field's options say about a field's presence and encoding.</summary>
 internal readonly record struct PbFieldRules(bool Packed, bool ImplicitPresence, bool TracksPresence, string? DefaultText,
-    int Oneof = -1);
+    int Oneof = -1, bool Required = false);

@@ -57,6 +57,20 @@ internal sealed class PbMessageType
     public int DecodeHook { get; set; }
     public int EncodeHook { get; set; }
 
+    /// <summary>The defaults table was set by a script, so option changes leave it as it is.</summary>
+    public bool DefaultsSetByScript { get; set; }
+
+    /// <summary>How many fields are repeated, and how many take a default when absent: table sizes and metatables.</summary>
+    public int ListCount { get; private set; }
+    public int DefaultCount { get; private set; }
+
+    /// <summary>Counts what decoding sizes tables by; called once the fields are bound.</summary>
+    public void Plan()
+    {
+        ListCount = Fields.Count(f => f.IsRepeated);
+        DefaultCount = Fields.Count(f => f.FillsDefault);
+    }
+
     public PbField? Find(string name)
     {
         foreach (var field in Fields)
@@ -93,5 +107,8 @@ internal sealed class PbOneof(string name, int index, int slot, PbField[] member
 
     /// <summary>The position in its message type's <see cref="PbMessageType.Oneofs"/>.</summary>
     public int Slot { get; } = slot;
+
+    /// <summary>Where the schema's string pool holds the oneof's name.</summary>
+    public int KeySlot { get; set; }
     public PbField[] Members { get; } = members;
 }
