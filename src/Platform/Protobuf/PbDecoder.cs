@@ -62,12 +62,38 @@ internal static unsafe class PbDecoder
         var L = d.L;
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
-        lua_createtable(L, 0, type.Fields.Length + type.Oneofs.Length);
+        lua_createtable(L, 0, RecordCount(type, data));
         var table = lua_gettop(L);
         if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
         DecodeFields(in d, type, data, table, depth);
         Finish(in d, type, table);
         if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+    }
+
+    /// <summary>
+    /// How many keys the table will hold: the tags on the wire, at most one per field and oneof of the type. A
+    /// quick pass over the bytes sizes the table once, where growing it key by key would rehash it; a table sized
+    /// for every field would be mostly empty in the common sparse message.
+    /// </summary>
+    static int RecordCount(PbMessageType type, ReadOnlySpan<byte> data)
+    {
+        var limit = type.Fields.Length + type.Oneofs.Length;
+        var count = type.Oneofs.Length;
+        var reader = new WireReader(data);
+        try
+        {
+            while (!reader.End && count < limit)
+            {
+                var (number, wireType) = reader.ReadTag();
+                reader.Skip(wireType, number);
+                count++;
+            }
+        }
+        catch (PbException)
+        {
+            // A broken buffer fails in the decode proper, which can say where.
+        }
+        return count;
     }
 
     static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth)
