@@ -62,29 +62,39 @@ internal static unsafe class PbDecoder
         var L = d.L;
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
-        lua_createtable(L, 0, RecordCount(type, data));
+        Span<int> listSizes = type.ListCount <= 32 ? stackalloc int[type.ListCount] : default;
+        lua_createtable(L, 0, Plan(type, data, listSizes));
         var table = lua_gettop(L);
         if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
-        DecodeFields(in d, type, data, table, depth);
+        DecodeFields(in d, type, data, table, depth, listSizes);
         Finish(in d, type, table);
         if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
     }
 
     /// <summary>
-    /// How many keys the table will hold: the tags on the wire, at most one per field and oneof of the type. A
-    /// quick pass over the bytes sizes the table once, where growing it key by key would rehash it; a table sized
-    /// for every field would be mostly empty in the common sparse message.
+    /// How many keys the table will hold (the tags on the wire, at most one per field and oneof of the type) and how
+    /// many elements each of its lists. A quick pass over the bytes sizes every table once, where growing it key by
+    /// key would rehash it; a table sized for every field would be mostly empty in the common sparse message.
     /// </summary>
-    static int RecordCount(PbMessageType type, ReadOnlySpan<byte> data)
+    static int Plan(PbMessageType type, ReadOnlySpan<byte> data, Span<int> listSizes)
     {
         var limit = type.Fields.Length + type.Oneofs.Length;
         var count = type.Oneofs.Length;
         var reader = new WireReader(data);
         try
         {
-            while (!reader.End && count < limit)
+            while (!reader.End)
             {
                 var (number, wireType) = reader.ReadTag();
+                var field = type.Find(number);
+                if (field is { ListIndex: >= 0 } && field.ListIndex < listSizes.Length)
+                {
+                    if (listSizes[field.ListIndex]++ == 0) count++;
+                    if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
+                        listSizes[field.ListIndex] += PackedCount(field, reader.ReadLengthDelimited()) - 1;
+                    else reader.Skip(wireType, number);
+                    continue;
+                }
                 reader.Skip(wireType, number);
                 count++;
             }
@@ -93,10 +103,27 @@ internal static unsafe class PbDecoder
         {
             // A broken buffer fails in the decode proper, which can say where.
         }
-        return count;
+        return Math.Min(count, limit);
     }
 
-    static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth)
+    static int PackedCount(PbField field, ReadOnlySpan<byte> run) => field.WireType switch
+    {
+        WireType.Fixed32 => run.Length / 4,
+        WireType.Fixed64 => run.Length / 8,
+        _ => CountVarintEnds(run),
+    };
+
+    /// <summary>Each varint ends with the one byte of it whose top bit is clear.</summary>
+    static int CountVarintEnds(ReadOnlySpan<byte> run)
+    {
+        var ends = 0;
+        foreach (var b in run)
+            if (b < 0x80) ends++;
+        return ends;
+    }
+
+    static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
+        ReadOnlySpan<int> listSizes = default)
     {
         var L = d.L;
         PbField? open = null;
@@ -120,7 +147,8 @@ internal static unsafe class PbDecoder
                 {
                     if (!ReferenceEquals(open, field))
                     {
-                        openCount = OpenList(in d, table, field);
+                        openCount = OpenList(in d, table, field,
+                            field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
                         open = field;
                     }
                     var list = table + 1;
@@ -148,9 +176,13 @@ internal static unsafe class PbDecoder
                 else
                 {
                     CheckWireType(field, wireType);
-                    var top = lua_gettop(L);
-                    var merged = field.Type == PbFieldType.Message && MergeInto(in d, field, ref reader, table, depth);
-                    lua_settop(L, top);
+                    var merged = false;
+                    if (field.Type == PbFieldType.Message)
+                    {
+                        var top = lua_gettop(L);
+                        merged = MergeInto(in d, field, ref reader, table, depth);
+                        lua_settop(L, top);
+                    }
                     if (!merged)
                     {
                         PushKey(in d, field.KeySlot);
@@ -255,7 +287,7 @@ internal static unsafe class PbDecoder
     }
 
     /// <summary>Leaves the field's list at <c>table + 1</c>, made when missing, and gives how many elements it holds.</summary>
-    static long OpenList(in Decoding d, int table, PbField field)
+    static long OpenList(in Decoding d, int table, PbField field, int size)
     {
         var L = d.L;
         lua_settop(L, table);
@@ -263,7 +295,8 @@ internal static unsafe class PbDecoder
         PushKey(in d, field.KeySlot);
         if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
         lua_settop(L, table);
-        lua_createtable(L, 0, 0);
+        if (field.IsMap) lua_createtable(L, 0, size);
+        else lua_createtable(L, size, 0);
         PushKey(in d, field.KeySlot);
         lua_pushvalue(L, table + 1);
         lua_rawset(L, table);
@@ -540,11 +573,14 @@ internal static unsafe class PbDecoder
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void CheckWireType(PbField field, WireType wireType)
     {
-        if (wireType != field.WireType)
-            throw new PbException($"wire type {(int)wireType} does not match {PbFieldTypes.NameOf(field.Type)}");
+        if (wireType != field.WireType) WrongWireType(field, wireType);
     }
+
+    static void WrongWireType(PbField field, WireType wireType) =>
+        throw new PbException($"wire type {(int)wireType} does not match {PbFieldTypes.NameOf(field.Type)}");
 
     static PbMessageType RequireMessage(PbField field) =>
         field.MessageType ?? throw new PbException($"type '{field.TypeName}' is not loaded");

@@ -14,6 +14,7 @@ internal sealed class PbField
         Number = number;
         Type = type;
         IsRepeated = repeated;
+        WireType = PbFieldTypes.WireTypeOf(type);
         TypeName = typeName;
         IsPacked = repeated && PbFieldTypes.IsPackable(type) && rules.Packed;
         HasImplicitPresence = !repeated && rules.ImplicitPresence && type is not (PbFieldType.Message or PbFieldType.Group);
@@ -82,7 +83,10 @@ internal sealed class PbField
     public double DefaultNumber { get; private set; }
     public byte[] DefaultBytes { get; private set; } = [];
 
-    public WireType WireType => PbFieldTypes.WireTypeOf(Type);
+    public WireType WireType { get; }
+
+    /// <summary>The position of a repeated field among its type's repeated fields; -1 for others.</summary>
+    public int ListIndex { get; set; } = -1;
 
     /// <summary>Binds the referenced type; an enum field's default depends on it.</summary>
     public void Resolve(PbMessageType? messageType, PbEnumType? enumType)

@@ -67,7 +67,9 @@ internal sealed class PbMessageType
     /// <summary>Counts what decoding sizes tables by; called once the fields are bound.</summary>
     public void Plan()
     {
-        ListCount = Fields.Count(f => f.IsRepeated);
+        ListCount = 0;
+        foreach (var field in Fields)
+            if (field.IsRepeated) field.ListIndex = ListCount++;
         DefaultCount = Fields.Count(f => f.FillsDefault);
     }
 
