@@ -134,9 +134,26 @@ public static unsafe partial class PbModule
 
     static void LoadInto(nint L, PbState state, ReadOnlySpan<byte> bytes)
     {
-        // A load can change enum defaults and type references, so the defaults are rebuilt on the next decode.
-        ReleaseDefaults(L, state.Schema.Messages, scriptTablesToo: false);
-        state.Schema.Load(bytes);
+        var schema = state.Schema;
+        var before = schema.Messages.ToList();
+        schema.Load(bytes);
+        // A load can change enum defaults and type references, so the defaults are rebuilt on the next decode. A
+        // type loaded again keeps the hooks and the defaults table a script gave it.
+        foreach (var old in before)
+        {
+            var now = schema.FindMessage(old.FullName);
+            if (now is null || ReferenceEquals(now, old)) continue;
+            (now.DecodeHook, now.EncodeHook) = (old.DecodeHook, old.EncodeHook);
+            old.DecodeHook = old.EncodeHook = 0;
+            if (old.DefaultsSetByScript)
+            {
+                (now.DefaultsTable, now.DefaultsSetByScript) = (old.DefaultsTable, true);
+                old.DefaultsTable = 0;
+                old.DefaultsSetByScript = false;
+            }
+            ReleaseDefaults(L, [old], scriptTablesToo: true);
+        }
+        ReleaseDefaults(L, schema.Messages, scriptTablesToo: false);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -123,6 +123,31 @@ public class PbApiTests
     }
 
     [Fact]
+    public void Hooks_SurviveLoadingTheSchemaAgain()
+    {
+        using var lua = Open();
+        lua.SetBytes("schema", GameSchema.Value);
+        lua.Run("pb.option 'enable_hooks'; pb.hook('game.Item', function(item) return 'hooked' end); assert(pb.load(schema))");
+        Assert.Equal("hooked", lua.Eval("pb.decode('game.Item', '')"));
+    }
+
+    [Theory]
+    [InlineData("pb.hook('game.Item', 5)", "pb.hook: 'game.Item': function or nil expected, got number")]
+    [InlineData("pb.hook('game.Nope', nil)", "pb.hook: unknown message type 'game.Nope'")]
+    [InlineData("pb.defaults('game.Item', 5)", "pb.defaults: 'game.Item': table or nil expected, got number")]
+    [InlineData("pb.decode('game.Item', '', 5)", "pb.decode: 'game.Item': table expected to decode into, got number")]
+    [InlineData("pb.clear(5)", "pb.clear: type name expected, got number")]
+    [InlineData("pb.option(5)", "pb.option: option name expected, got number")]
+    [InlineData("pb.option 'enable_hooks'; pb.encode_hook('game.Item', function() return 5 end); pb.encode('game.Item', {})",
+        "pb.encode: 'game.Item': encode hook gave number, table expected")]
+    public void BadArguments_OfTheWiderInterface_RaiseErrors(string call, string expected)
+    {
+        using var lua = Open();
+        Assert.Contains(expected, lua.Fails(call));
+        Assert.Equal("3", lua.Eval("pb.decode('game.Hero', pb.encode('game.Hero', { hp = 3 })).hp"));
+    }
+
+    [Fact]
     public void States_KeepTheirOwnTypesAndOptions()
     {
         using var lua = Open();
