@@ -432,7 +432,7 @@ internal static unsafe class PbDecoder
 
     /// <summary>
     /// Pushes the schema's string pool, building it after a change: one array of every field, oneof and enum value
-    /// name, each remembered by its index.
+    /// name, each at the slot it was given when first pooled.
     /// </summary>
     static void PushStringPool(nint L, PbSchema schema)
     {
@@ -443,28 +443,30 @@ internal static unsafe class PbDecoder
         }
         if (schema.StringPool == 0)
         {
-            lua_createtable(L, 0, 0);
+            lua_createtable(L, schema.LastSlot, 0);
             var pool = lua_gettop(L);
-            var slot = 0;
             foreach (var type in schema.Messages)
             {
                 foreach (var field in type.Fields)
                 {
+                    if (field.KeySlot == 0) field.KeySlot = ++schema.LastSlot;
                     PushBytes(L, field.NameUtf8);
-                    lua_rawseti(L, pool, field.KeySlot = ++slot);
+                    lua_rawseti(L, pool, field.KeySlot);
                 }
                 foreach (var oneof in type.Oneofs)
                 {
+                    if (oneof.KeySlot == 0) oneof.KeySlot = ++schema.LastSlot;
                     PushBytes(L, oneof.NameUtf8);
-                    lua_rawseti(L, pool, oneof.KeySlot = ++slot);
+                    lua_rawseti(L, pool, oneof.KeySlot);
                 }
             }
             foreach (var enumType in schema.Enums)
             foreach (var (number, name) in enumType.Names)
             {
+                var slot = enumType.NameSlot(number);
+                if (slot == 0) enumType.SetNameSlot(number, slot = ++schema.LastSlot);
                 PushBytes(L, name);
-                lua_rawseti(L, pool, ++slot);
-                enumType.SetNameSlot(number, slot);
+                lua_rawseti(L, pool, slot);
             }
             schema.StringPool = luaL_ref(L, RegistryIndex);
         }

@@ -22,6 +22,12 @@ internal sealed class PbSchema
     /// </summary>
     public int StringPool { get; set; }
 
+    /// <summary>
+    /// The last slot given out in the string pool. A name keeps its slot while its type is loaded, so a decode that
+    /// is still running on an older pool (a hook can load schemas) reads the right names.
+    /// </summary>
+    public int LastSlot { get; set; }
+
     /// <summary>The pool reference that the last change made stale, for the module to release.</summary>
     public int StalePool { get; set; }
 
@@ -68,6 +74,7 @@ internal sealed class PbSchema
         _messages.Clear();
         _enums.Clear();
         Changed();
+        LastSlot = 0;
         return removed;
     }
 

@@ -131,6 +131,17 @@ public class PbApiTests
         Assert.Equal("hooked", lua.Eval("pb.decode('game.Item', '')"));
     }
 
+    [Fact]
+    public void Hook_ThatChangesTheSchemaMidDecode_LeavesTheRestOfTheMessageIntact()
+    {
+        using var lua = Open();
+        // The reference writes fields in number order: gold and npc come after the item whose hook runs.
+        lua.SetBytes("bytes", Protoc.Encode(Game, "game.Hero", "items { id: 1 } gold: 7 npc: 3"));
+        lua.Run("pb.option 'enable_hooks'; pb.hook('game.Item', function(item) pb.clear('game.Hero.StatsEntry'); pb.decode('game.Hero', '') end)");
+        lua.Run("m = pb.decode('game.Hero', bytes)");
+        Assert.Equal("1 7 3 npc", lua.Eval("m.items[1].id .. ' ' .. tostring(m.gold) .. ' ' .. tostring(m.npc) .. ' ' .. tostring(m.target)"));
+    }
+
     [Theory]
     [InlineData("pb.hook('game.Item', 5)", "pb.hook: 'game.Item': function or nil expected, got number")]
     [InlineData("pb.hook('game.Nope', nil)", "pb.hook: unknown message type 'game.Nope'")]
