@@ -5,7 +5,7 @@ namespace Platform.Protobuf;
 /// <summary>
 /// Decodes wire-format bytes of a message type into a Lua table. It reads straight from the given span and
 /// allocates nothing managed: only the Lua tables and strings it hands to the script. Field and enum names come
-/// from the schema's string pool by index, and tables are made with room for the fields their type declares.
+/// from the schema's string pool by index, and tables and lists are made with room for what the bytes hold.
 /// </summary>
 /// <remarks>
 /// Unless an option says otherwise, a table holds only the fields that were on the wire. Through a metatable shared
@@ -52,7 +52,6 @@ internal static unsafe class PbDecoder
     readonly ref struct Decoding(nint l, PbState state, int pool)
     {
         public readonly nint L = l;
-        public readonly PbState State = state;
         public readonly PbOptions Options = state.Options;
         public readonly int Pool = pool;
     }

@@ -268,6 +268,7 @@ public class PbApiTests
     [InlineData("show(pb.unpack(pb.fromhex('01 00 00 00 FE FF FF FF'), 'dy'))", "1 -2")]
     [InlineData("pb.buffer.new():pack('v(vs)', 34, 10, 'x'):tohex()", "22 03 0A 01 78")]
     [InlineData("pb.fromhex('01 ab') == '\\1\\171'", "true")]
+    [InlineData("require('pb.slice') == pb.slice and require('pb.buffer') == pb.buffer", "true")]
     public void WireTools_PackAndUnpackEveryFormat(string expression, string expected)
     {
         using var lua = Open();
