@@ -184,7 +184,7 @@ internal static unsafe class PbDecoder
                     }
                     if (!merged)
                     {
-                        PushKey(in d, field.KeySlot);
+                        PushKey(in d, field.KeySlot, field.NameUtf8);
                         PushValue(in d, field, ref reader, depth);
                         lua_rawset(L, table);
                     }
@@ -231,11 +231,11 @@ internal static unsafe class PbDecoder
             foreach (var field in type.Fields)
             {
                 if (!field.IsRepeated) continue;
-                PushKey(in d, field.KeySlot);
+                PushKey(in d, field.KeySlot, field.NameUtf8);
                 if (lua_rawget(L, table) == TypeNil)
                 {
                     Pop(L, 1);
-                    PushKey(in d, field.KeySlot);
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
                     lua_createtable(L, 0, 0);
                     lua_rawset(L, table);
                 }
@@ -266,12 +266,12 @@ internal static unsafe class PbDecoder
         foreach (var member in oneof.Members)
         {
             if (ReferenceEquals(member, selected)) continue;
-            PushKey(in d, member.KeySlot);
+            PushKey(in d, member.KeySlot, member.NameUtf8);
             lua_pushnil(L);
             lua_rawset(L, table);
         }
-        PushKey(in d, oneof.KeySlot);
-        PushKey(in d, selected.KeySlot);
+        PushKey(in d, oneof.KeySlot, oneof.NameUtf8);
+        PushKey(in d, selected.KeySlot, selected.NameUtf8);
         lua_rawset(L, table);
     }
 
@@ -279,7 +279,7 @@ internal static unsafe class PbDecoder
     static bool MergeInto(in Decoding d, PbField field, ref WireReader reader, int table, int depth)
     {
         var L = d.L;
-        PushKey(in d, field.KeySlot);
+        PushKey(in d, field.KeySlot, field.NameUtf8);
         if (lua_rawget(L, table) != TypeTable) return false;
         DecodeFields(in d, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1);
         return true;
@@ -291,12 +291,12 @@ internal static unsafe class PbDecoder
         var L = d.L;
         lua_settop(L, table);
         // A list seen before, in this buffer or in the one being merged into, grows on.
-        PushKey(in d, field.KeySlot);
+        PushKey(in d, field.KeySlot, field.NameUtf8);
         if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
         lua_settop(L, table);
         if (field.IsMap) lua_createtable(L, 0, size);
         else lua_createtable(L, size, 0);
-        PushKey(in d, field.KeySlot);
+        PushKey(in d, field.KeySlot, field.NameUtf8);
         lua_pushvalue(L, table + 1);
         lua_rawset(L, table);
         return 0;
@@ -372,7 +372,7 @@ internal static unsafe class PbDecoder
             foreach (var field in type.Fields)
             {
                 if (!field.FillsDefault) continue;
-                PushKey(in d, field.KeySlot);
+                PushKey(in d, field.KeySlot, field.NameUtf8);
                 PushDefault(in d, field);
                 lua_rawset(L, -3);
             }
@@ -404,7 +404,7 @@ internal static unsafe class PbDecoder
                 foreach (var field in type.Fields)
                 {
                     if (!field.IsRepeated) continue;
-                    PushKey(in d, field.KeySlot);
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
                     lua_pushboolean(L, 1);
                     lua_rawset(L, -3);
                 }
@@ -519,9 +519,21 @@ internal static unsafe class PbDecoder
 
     static void PushEnum(in Decoding d, PbField field, int number)
     {
-        var slot = d.Options.EnumAsValue ? 0 : field.EnumType?.NameSlot(number) ?? 0;
-        if (slot == 0) lua_pushinteger(d.L, number);
-        else lua_rawgeti(d.L, d.Pool, slot);
+        var L = d.L;
+        if (d.Options.EnumAsValue || field.EnumType is not { } enumType)
+        {
+            lua_pushinteger(L, number);
+            return;
+        }
+        var slot = enumType.NameSlot(number);
+        if (slot != 0)
+        {
+            if (lua_rawgeti(L, d.Pool, slot) != TypeNil) return;
+            Pop(L, 1);
+        }
+        // A number the enum does not name decodes as the number.
+        if (enumType.NameOf(number) is { } name) PushBytes(L, name);
+        else lua_pushinteger(L, number);
     }
 
     /// <summary>
@@ -586,5 +598,14 @@ internal static unsafe class PbDecoder
     static PbMessageType RequireMessage(PbField field) =>
         field.MessageType ?? throw new PbException($"type '{field.TypeName}' is not loaded");
 
-    static void PushKey(in Decoding d, int slot) => lua_rawgeti(d.L, d.Pool, slot);
+    /// <summary>
+    /// Pushes a pooled name. A name the pool on the stack lacks (a hook loaded types while this decode ran) is pushed
+    /// from its bytes, so a key is never nil.
+    /// </summary>
+    static void PushKey(in Decoding d, int slot, byte[] name)
+    {
+        if (lua_rawgeti(d.L, d.Pool, slot) != TypeNil) return;
+        Pop(d.L, 1);
+        PushBytes(d.L, name);
+    }
 }

@@ -142,6 +142,23 @@ public class PbApiTests
         Assert.Equal("1 7 3 npc", lua.Eval("m.items[1].id .. ' ' .. tostring(m.gold) .. ' ' .. tostring(m.npc) .. ' ' .. tostring(m.target)"));
     }
 
+    [Fact]
+    public void Hook_ThatReplacesATypeMidDecode_DecodesTheNextMessagesWithTheNewType()
+    {
+        using var lua = Open();
+        // Only game.Item, with one more field: the Hero decoding around the hook now points at this type.
+        lua.SetBytes("items", Protoc.Compile("""
+            syntax = "proto3";
+            package game;
+            message Item { int32 id = 1; string label = 2; bool rare = 3; }
+            """));
+        lua.SetBytes("bytes", Protoc.Encode(Game, "game.Hero", "items { id: 1 } items { id: 2 label: 'b' } kind: MAGE"));
+        lua.Run("pb.option 'enable_hooks'; pb.hook('game.Item', function(item) if item.id == 1 then assert(pb.load(items)) end end)");
+        lua.Run("m = pb.decode('game.Hero', bytes); again = pb.decode('game.Hero', bytes)");
+        Assert.Equal("1 2 b false MAGE 2", lua.Eval(
+            "m.items[1].id .. ' ' .. m.items[2].id .. ' ' .. m.items[2].label .. ' ' .. tostring(m.items[2].rare) .. ' ' .. m.kind .. ' ' .. #again.items"));
+    }
+
     [Theory]
     [InlineData("pb.hook('game.Item', 5)", "pb.hook: 'game.Item': function or nil expected, got number")]
     [InlineData("pb.hook('game.Nope', nil)", "pb.hook: unknown message type 'game.Nope'")]
