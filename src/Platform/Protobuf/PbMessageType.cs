@@ -32,6 +32,9 @@ internal sealed class PbMessageType
             foreach (var field in Fields) _byNumber[field.Number] = field;
         if (isMapEntry && (Find(1) is null || Find(2) is null))
             throw new PbException("map entry without key and value fields").At(null, fullName);
+        // A float key can be NaN, which no Lua table takes; the wire format allows only integers and text as keys.
+        if (isMapEntry && Find(1)!.Type is PbFieldType.Double or PbFieldType.Float or PbFieldType.Message or PbFieldType.Group)
+            throw new PbException($"map key of type {PbFieldTypes.NameOf(Find(1)!.Type)}").At("key", fullName);
     }
 
     public string FullName { get; }

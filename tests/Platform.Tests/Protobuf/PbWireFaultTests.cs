@@ -114,6 +114,21 @@ public class PbWireFaultTests
         Assert.Contains("'nope' is not a member of oneof 'kind'", lua.Fails("pb.encode('C', { kind = 'nope' })"));
     }
 
+    [Fact]
+    public void MapWithAFloatKey_IsRefusedAtLoad()
+    {
+        // The reference compiler refuses such a map; a hand-made set can still declare one, and NaN is no table key.
+        var set = Google.Protobuf.Reflection.FileDescriptorSet.Parser.ParseFrom(Protoc.Compile("""
+            syntax = "proto3";
+            message M { map<int32, string> m = 1; }
+            """));
+        set.File[0].MessageType[0].NestedType[0].Field[0].Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type.Double;
+        using var lua = new PbLua();
+        lua.SetBytes("schema", Google.Protobuf.MessageExtensions.ToByteArray(set));
+        lua.Run("ok, problem = pb.load(schema)");
+        Assert.Equal("false pb.load: field 'key' of 'M.MEntry': map key of type double", lua.Eval("tostring(ok) .. ' ' .. problem"));
+    }
+
     /// <summary>A descriptor set whose one message type holds a nested type <paramref name="depth"/> levels deep.</summary>
     static byte[] NestedSchema(int depth)
     {
