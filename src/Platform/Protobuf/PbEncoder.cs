@@ -108,6 +108,11 @@ internal static unsafe class PbEncoder
     {
         if (mapType != TypeTable) throw new PbException($"table expected, got {TypeName(mapType)}");
         var entryType = field.MessageType!;
+        if (options.Hooks && entryType.MapValue.Type == PbFieldType.Message)
+        {
+            EncodeMapOverKeys(L, options, field, map, writer, depth);
+            return;
+        }
         lua_pushnil(L);
         while (lua_next(L, map) != 0)
         {
@@ -119,6 +124,41 @@ internal static unsafe class PbEncoder
             writer.EndLength(mark);
             Pop(L, 1);
         }
+    }
+
+    /// <summary>
+    /// Encodes a map from a copy of its keys. A hook that runs for a value may change the map, and a traversal
+    /// with <c>lua_next</c> over a changed table can raise a Lua error, which must not unwind through this frame.
+    /// </summary>
+    static void EncodeMapOverKeys(nint L, PbOptions options, PbField field, int map, PbWriter writer, int depth)
+    {
+        var entryType = field.MessageType!;
+        lua_createtable(L, 0, 0);
+        var keys = lua_gettop(L);
+        long count = 0;
+        lua_pushnil(L);
+        while (lua_next(L, map) != 0)
+        {
+            Pop(L, 1);
+            lua_pushvalue(L, -1);
+            lua_rawseti(L, keys, ++count);
+        }
+        for (long i = 1; i <= count; i++)
+        {
+            lua_rawgeti(L, keys, i);
+            var key = lua_gettop(L);
+            lua_pushvalue(L, key);
+            if (lua_rawget(L, map) != TypeNil)
+            {
+                writer.WriteTag(field.Number, WireType.LengthDelimited);
+                var mark = writer.BeginLength();
+                EncodeSingle(L, options, entryType.MapKey, key, writer, depth, skipDefault: false);
+                EncodeSingle(L, options, entryType.MapValue, key + 1, writer, depth, skipDefault: false);
+                writer.EndLength(mark);
+            }
+            lua_settop(L, key - 1);
+        }
+        Pop(L, 1);
     }
 
     static void EncodeSingle(nint L, PbOptions options, PbField field, int value, PbWriter writer, int depth, bool skipDefault)

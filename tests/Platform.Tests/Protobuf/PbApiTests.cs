@@ -159,6 +159,29 @@ public class PbApiTests
             "m.items[1].id .. ' ' .. m.items[2].id .. ' ' .. m.items[2].label .. ' ' .. tostring(m.items[2].rare) .. ' ' .. m.kind .. ' ' .. #again.items"));
     }
 
+    [Fact]
+    public void EncodeHook_ThatChangesTheMapBeingEncoded_IsSafe()
+    {
+        const string bag = """
+            syntax = "proto3";
+            message Thing { int32 n = 1; }
+            message Bag { map<string, Thing> things = 1; }
+            """;
+        using var lua = new PbLua(Protoc.Compile(bag));
+        lua.Run("""
+            pb.option 'enable_hooks'
+            bag = { things = {} }
+            for i = 1, 20 do bag.things['k' .. i] = { n = i } end
+            pb.encode_hook('Thing', function(t)
+              for k in pairs(bag.things) do bag.things[k] = nil end
+              for i = 1, 40 do bag.things['x' .. i] = { n = i } end
+              return t
+            end)
+            ok, problem = pcall(pb.encode, 'Bag', bag)
+            """);
+        Assert.Equal("true", lua.Eval("ok"));
+    }
+
     [Theory]
     [InlineData("pb.hook('game.Item', 5)", "pb.hook: 'game.Item': function or nil expected, got number")]
     [InlineData("pb.hook('game.Nope', nil)", "pb.hook: unknown message type 'game.Nope'")]
