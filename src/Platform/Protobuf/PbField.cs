@@ -71,9 +71,6 @@ internal sealed class PbField
     /// <summary>Where the schema's string pool holds this field's name.</summary>
     public int KeySlot { get; set; }
 
-    /// <summary>A 64-bit integer field: its values may decode as "#"-prefixed strings.</summary>
-    public bool Is64Bit => Type is PbFieldType.Int64 or PbFieldType.UInt64 or PbFieldType.SInt64 or PbFieldType.Fixed64 or PbFieldType.SFixed64;
-
     /// <summary>The number an enum field decodes to when absent.</summary>
     public int DefaultEnumNumber { get; private set; }
 

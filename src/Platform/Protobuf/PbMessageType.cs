@@ -13,12 +13,11 @@ internal sealed class PbMessageType
         IsMapEntry = isMapEntry;
         Fields = [.. fields.OrderBy(f => f.Number)];
         var oneofs = new List<PbOneof>();
-        for (var i = 0; i < (oneofNames?.Count ?? 0); i++)
+        // One pass groups the members; synthetic oneofs of proto3 optional fields have none here.
+        foreach (var group in Fields.Where(f => f.OneofIndex >= 0).GroupBy(f => f.OneofIndex).OrderBy(g => g.Key))
         {
-            var members = Fields.Where(f => f.OneofIndex == i).ToArray();
-            // Synthetic oneofs of proto3 optional fields have no members here.
-            if (members.Length == 0) continue;
-            var oneof = new PbOneof(oneofNames![i], i, oneofs.Count, members);
+            var members = group.ToArray();
+            var oneof = new PbOneof(oneofNames![group.Key], group.Key, oneofs.Count, members);
             foreach (var member in members) member.Oneof = oneof;
             oneofs.Add(oneof);
         }
@@ -41,8 +40,6 @@ internal sealed class PbMessageType
     public PbField[] Fields { get; }
     public PbOneof[] Oneofs { get; }
 
-    /// <summary>The last part of the full name.</summary>
-    public string BaseName => FullName[(FullName.LastIndexOf('.') + 1)..];
     public bool IsMapEntry { get; }
 
     /// <summary>
