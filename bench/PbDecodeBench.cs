@@ -11,7 +11,8 @@ namespace Bench;
 
 /// <summary>
 /// Decoding one message of about 1 KB (a schema file description: nested messages, strings, enums, integers)
-/// through the Lua pb module, from a Lua string and from native memory, against the reference C# parser.
+/// through the Lua pb module, from a Lua string and from native memory, against the reference C# parser; and, as
+/// the floor any Lua decoder stands on, a Lua function that builds the same tables from a constructor.
 /// </summary>
 [MemoryDiagnoser]
 public class PbDecodeBench
@@ -23,6 +24,7 @@ public class PbDecodeBench
     KeraLua.Lua _lua = null!;
     int _decodeString;
     int _decodeNative;
+    int _buildTables;
 
     [GlobalSetup]
     public void Setup()
@@ -41,10 +43,13 @@ public class PbDecodeBench
         _lua.PushLightUserData(_native);
         _lua.SetGlobal("pointer");
         Run($"pb = require 'pb'; unsafe = require 'pb.unsafe'; assert(pb.load(schema))");
+        Run(Constructor);
         Run($"return function() return pb.decode('{TypeName}', message) end");
         _decodeString = _lua.Ref(LuaRegistry.Index);
         Run($"return function() return unsafe.decode('{TypeName}', pointer, {_message.Length}) end");
         _decodeNative = _lua.Ref(LuaRegistry.Index);
+        Run($"return load('return function() return ' .. constructor(pb.decode('{TypeName}', message)) .. ' end')()");
+        _buildTables = _lua.Ref(LuaRegistry.Index);
         Console.WriteLine($"// message size: {_message.Length} bytes");
     }
 
@@ -63,6 +68,25 @@ public class PbDecodeBench
 
     [Benchmark]
     public void PbUnsafeDecodeNative() => Call(_decodeNative);
+
+    [Benchmark]
+    public void LuaBuildsTheSameTables() => Call(_buildTables);
+
+    /// <summary>Lua source of a table constructor that makes a copy of a table's raw contents.</summary>
+    const string Constructor = """
+        function constructor(t)
+          local keys = {}
+          for k in pairs(t) do keys[#keys + 1] = k end
+          table.sort(keys, function(a, b) return tostring(a) < tostring(b) end)
+          local parts = {}
+          for _, k in ipairs(keys) do
+            local v = t[k]
+            local value = type(v) == 'table' and constructor(v) or string.format('%q', v)
+            parts[#parts + 1] = '[' .. string.format('%q', k) .. ']=' .. value
+          end
+          return '{' .. table.concat(parts, ',') .. '}'
+        end
+        """;
 
     void Call(int function)
     {

@@ -5,62 +5,83 @@ namespace Platform.Protobuf;
 /// <summary>
 /// Reads a compiled schema (a FileDescriptorSet) into message and enum types. Only the parts of the descriptor
 /// messages that encoding and decoding need are read; services, extensions and source information are skipped.
+/// Message types nest at most <see cref="MaxNesting"/> deep, and full names are built on one scope buffer that
+/// grows and shrinks with the nesting, so a hostile set costs time in proportion to its size.
 /// </summary>
-internal static class DescriptorSetReader
+internal sealed class DescriptorSetReader
 {
-    const int LabelRepeated = 3;
+    public const int MaxNesting = 100;
+    const int LabelRequired = 2, LabelRepeated = 3;
+
+    readonly List<PbMessageType> _messages;
+    readonly List<PbEnumType> _enums;
+    readonly StringBuilder _scope = new();
+    string _syntax = "";
+
+    DescriptorSetReader(List<PbMessageType> messages, List<PbEnumType> enums)
+    {
+        _messages = messages;
+        _enums = enums;
+    }
 
     public static void Read(ReadOnlySpan<byte> data, List<PbMessageType> messages, List<PbEnumType> enums)
     {
+        var set = new DescriptorSetReader(messages, enums);
         var reader = new WireReader(data);
         while (!reader.End)
         {
             var (number, wireType) = reader.ReadTag();
-            if (number == 1 && wireType == WireType.LengthDelimited) ReadFile(reader.ReadLengthDelimited(), messages, enums);
+            if (number == 1 && wireType == WireType.LengthDelimited) set.ReadFile(reader.ReadLengthDelimited());
             else reader.Skip(wireType, number);
         }
     }
 
-    static void ReadFile(ReadOnlySpan<byte> data, List<PbMessageType> messages, List<PbEnumType> enums)
+    void ReadFile(ReadOnlySpan<byte> data)
     {
         var package = "";
-        var syntax = "";
+        _syntax = "";
         var reader = new WireReader(data);
         while (!reader.End)
         {
             var (number, wireType) = reader.ReadTag();
             if (number == 2 && wireType == WireType.LengthDelimited) package = Text(reader.ReadLengthDelimited());
-            else if (number == 12 && wireType == WireType.LengthDelimited) syntax = Text(reader.ReadLengthDelimited());
+            else if (number == 12 && wireType == WireType.LengthDelimited) _syntax = Text(reader.ReadLengthDelimited());
             else reader.Skip(wireType, number);
         }
 
+        _scope.Clear().Append(package);
         reader = new WireReader(data);
         while (!reader.End)
         {
             var (number, wireType) = reader.ReadTag();
-            if (number == 4 && wireType == WireType.LengthDelimited)
-                ReadMessage(reader.ReadLengthDelimited(), package, syntax, messages, enums);
-            else if (number == 5 && wireType == WireType.LengthDelimited)
-                enums.Add(ReadEnum(reader.ReadLengthDelimited(), package));
+            if (number == 4 && wireType == WireType.LengthDelimited) ReadMessage(reader.ReadLengthDelimited(), 1);
+            else if (number == 5 && wireType == WireType.LengthDelimited) _enums.Add(ReadEnum(reader.ReadLengthDelimited()));
             else reader.Skip(wireType, number);
         }
     }
 
-    static void ReadMessage(ReadOnlySpan<byte> data, string scope, string syntax, List<PbMessageType> messages,
-        List<PbEnumType> enums)
+    void ReadMessage(ReadOnlySpan<byte> data, int depth)
     {
+        if (depth > MaxNesting)
+            throw new PbException($"message types nested more than {MaxNesting} deep").At(null, _scope.ToString());
         string? name = null;
         var isMapEntry = false;
+        var oneofs = new List<string>();
         var reader = new WireReader(data);
         while (!reader.End)
         {
             var (number, wireType) = reader.ReadTag();
             if (number == 1 && wireType == WireType.LengthDelimited) name = Text(reader.ReadLengthDelimited());
             else if (number == 7 && wireType == WireType.LengthDelimited) isMapEntry = ReadMapEntryOption(reader.ReadLengthDelimited());
+            else if (number == 8 && wireType == WireType.LengthDelimited) oneofs.Add(ReadName(reader.ReadLengthDelimited()));
             else reader.Skip(wireType, number);
         }
-        if (string.IsNullOrEmpty(name)) throw new PbException($"message without a name in '{scope}'");
-        var fullName = Qualify(scope, name);
+        if (string.IsNullOrEmpty(name)) throw new PbException($"message without a name in '{_scope}'");
+
+        var outer = _scope.Length;
+        if (outer > 0) _scope.Append('.');
+        _scope.Append(name);
+        var fullName = _scope.ToString();
 
         var fields = new List<PbField>();
         reader = new WireReader(data);
@@ -68,12 +89,13 @@ internal static class DescriptorSetReader
         {
             var (number, wireType) = reader.ReadTag();
             if (wireType != WireType.LengthDelimited) reader.Skip(wireType, number);
-            else if (number == 2) fields.Add(ReadField(reader.ReadLengthDelimited(), fullName, syntax));
-            else if (number == 3) ReadMessage(reader.ReadLengthDelimited(), fullName, syntax, messages, enums);
-            else if (number == 4) enums.Add(ReadEnum(reader.ReadLengthDelimited(), fullName));
+            else if (number == 2) fields.Add(ReadField(reader.ReadLengthDelimited(), fullName, oneofs));
+            else if (number == 3) ReadMessage(reader.ReadLengthDelimited(), depth + 1);
+            else if (number == 4) _enums.Add(ReadEnum(reader.ReadLengthDelimited()));
             else reader.Skip(wireType, number);
         }
-        messages.Add(new PbMessageType(fullName, fields, isMapEntry));
+        _scope.Length = outer;
+        _messages.Add(new PbMessageType(fullName, fields, isMapEntry, oneofs));
     }
 
     static bool ReadMapEntryOption(ReadOnlySpan<byte> data)
@@ -89,12 +111,27 @@ internal static class DescriptorSetReader
         return mapEntry;
     }
 
-    static PbField ReadField(ReadOnlySpan<byte> data, string messageName, string syntax)
+    /// <summary>The name of a oneof declaration.</summary>
+    static string ReadName(ReadOnlySpan<byte> data)
+    {
+        var name = "";
+        var reader = new WireReader(data);
+        while (!reader.End)
+        {
+            var (number, wireType) = reader.ReadTag();
+            if (number == 1 && wireType == WireType.LengthDelimited) name = Text(reader.ReadLengthDelimited());
+            else reader.Skip(wireType, number);
+        }
+        return name;
+    }
+
+    PbField ReadField(ReadOnlySpan<byte> data, string messageName, List<string> oneofs)
     {
         string? name = null, typeName = null, defaultText = null;
         int fieldNumber = 0, label = 0, type = 0;
         bool? packed = null;
-        var inOneof = false;
+        var oneofIndex = -1;
+        var proto3Optional = false;
         var reader = new WireReader(data);
         while (!reader.End)
         {
@@ -108,8 +145,8 @@ internal static class DescriptorSetReader
                 case (6, WireType.LengthDelimited): typeName = Text(reader.ReadLengthDelimited()); break;
                 case (7, WireType.LengthDelimited): defaultText = Text(reader.ReadLengthDelimited()); break;
                 case (8, WireType.LengthDelimited): packed = ReadPackedOption(reader.ReadLengthDelimited()); break;
-                case (9, WireType.Varint): reader.ReadVarint(); inOneof = true; break;
-                case (17, WireType.Varint): inOneof |= reader.ReadVarint() != 0; break;
+                case (9, WireType.Varint): oneofIndex = (int)reader.ReadVarint(); break;
+                case (17, WireType.Varint): proto3Optional = reader.ReadVarint() != 0; break;
                 default: reader.Skip(wireType, number); break;
             }
         }
@@ -118,17 +155,24 @@ internal static class DescriptorSetReader
         if (type is < 1 or > 18) throw new PbException($"invalid field type {type}").At(name, messageName);
         if (type is (int)PbFieldType.Message or (int)PbFieldType.Enum or (int)PbFieldType.Group && string.IsNullOrEmpty(typeName))
             throw new PbException("field without a type name").At(name, messageName);
+        if (oneofIndex >= oneofs.Count) throw new PbException($"invalid oneof index {oneofIndex}").At(name, messageName);
 
-        var proto3 = syntax == "proto3";
-        var packedByDefault = proto3 || syntax == "editions";
+        var repeated = label == LabelRepeated;
+        var proto3 = _syntax == "proto3";
+        var inOneof = oneofIndex >= 0;
+        // Some compilers write a default for every field that has options; only proto2 singular fields have one.
+        if (repeated || proto3) defaultText = null;
         var rules = new PbFieldRules(
-            Packed: packed ?? packedByDefault,
-            ImplicitPresence: proto3 && !inOneof,
-            TracksPresence: inOneof,
-            DefaultText: defaultText);
+            Packed: packed ?? (proto3 || _syntax == "editions"),
+            ImplicitPresence: proto3 && !inOneof && !proto3Optional,
+            TracksPresence: inOneof || proto3Optional,
+            DefaultText: defaultText,
+            // A proto3 optional field sits in a synthetic oneof of its own: presence, but no oneof key.
+            Oneof: inOneof && !proto3Optional ? oneofIndex : -1,
+            Required: label == LabelRequired);
         try
         {
-            return new PbField(name, fieldNumber, (PbFieldType)type, label == LabelRepeated, typeName, rules);
+            return new PbField(name, fieldNumber, (PbFieldType)type, repeated, typeName, rules, messageName);
         }
         catch (PbException e)
         {
@@ -150,7 +194,7 @@ internal static class DescriptorSetReader
         return packed;
     }
 
-    static PbEnumType ReadEnum(ReadOnlySpan<byte> data, string scope)
+    PbEnumType ReadEnum(ReadOnlySpan<byte> data)
     {
         string? name = null;
         var values = new List<(string, int)>();
@@ -162,8 +206,8 @@ internal static class DescriptorSetReader
             else if (number == 2 && wireType == WireType.LengthDelimited) values.Add(ReadEnumValue(reader.ReadLengthDelimited()));
             else reader.Skip(wireType, number);
         }
-        if (string.IsNullOrEmpty(name)) throw new PbException($"enum without a name in '{scope}'");
-        return new PbEnumType(Qualify(scope, name), values);
+        if (string.IsNullOrEmpty(name)) throw new PbException($"enum without a name in '{_scope}'");
+        return new PbEnumType(_scope.Length == 0 ? name : $"{_scope}.{name}", values);
     }
 
     static (string, int) ReadEnumValue(ReadOnlySpan<byte> data)
@@ -180,8 +224,6 @@ internal static class DescriptorSetReader
         }
         return (name, value);
     }
-
-    static string Qualify(string scope, string name) => scope.Length == 0 ? name : scope + "." + name;
 
     static string Text(ReadOnlySpan<byte> bytes) => Encoding.UTF8.GetString(bytes);
 }

@@ -8,6 +8,11 @@ namespace Platform.Protobuf;
 /// call marshals nothing. None of them raises a Lua error except on memory exhaustion, which keeps Lua's long jumps
 /// out of managed frames.
 /// </summary>
+/// <remarks>
+/// Entry points that neither allocate nor run metamethods skip the managed-to-native transition
+/// (<c>SuppressGCTransition</c>): they cannot reach a garbage-collection step, so no finalizer can call back into
+/// managed code while the transition is skipped. Those that can allocate (pushing strings, making tables) keep it.
+/// </remarks>
 internal static unsafe partial class LuaApi
 {
     const string Library = "lua54";
@@ -32,51 +37,65 @@ internal static unsafe partial class LuaApi
         _ => "unknown",
     };
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_gettop(nint L);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_settop(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushvalue(nint L, int index);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_checkstack(nint L, int n);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_type(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_isinteger(nint L, int index);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial byte* lua_tolstring(nint L, int index, out nuint length);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial long lua_tointegerx(nint L, int index, out int isNumber);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial double lua_tonumberx(nint L, int index, out int isNumber);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_toboolean(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void* lua_touserdata(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial ulong lua_rawlen(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushnil(nint L);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushinteger(nint L, long value);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushnumber(nint L, double value);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushboolean(nint L, int value);
 
@@ -89,21 +108,34 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_createtable(nint L, int arrayCount, int recordCount);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_rawget(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_rawset(nint L, int index);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_rawgeti(nint L, int index, long n);
 
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_rawseti(nint L, int index, long n);
 
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_next(nint L, int index);
 
+    [SuppressGCTransition]
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_copy(nint L, int from, int to);
+
+    [SuppressGCTransition]
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial int lua_getmetatable(nint L, int index);
+
+    [SuppressGCTransition]
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int lua_setmetatable(nint L, int index);
 

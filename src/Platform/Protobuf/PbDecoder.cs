@@ -3,33 +3,128 @@ using static Platform.Protobuf.LuaApi;
 namespace Platform.Protobuf;
 
 /// <summary>
-/// Decodes wire-format bytes of a message type into a Lua table pushed on the stack. It reads straight from the given
-/// span and allocates nothing managed: only the Lua tables and strings it hands to the script.
+/// Decodes wire-format bytes of a message type into a Lua table. It reads straight from the given span and
+/// allocates nothing managed: only the Lua tables and strings it hands to the script. Field and enum names come
+/// from the schema's string pool by index, and tables and lists are made with room for what the bytes hold.
 /// </summary>
 /// <remarks>
-/// A table holds only the fields that were on the wire. Through a metatable shared by the type, an absent scalar reads
-/// as its default and an absent repeated or map field as a new empty table, stored on first read; so encoding the
-/// table again gives back the same bytes, fields with presence (messages, oneof members, proto3 optional) read as
-/// nil, and a decode pays for no table it was not given.
+/// Unless an option says otherwise, a table holds only the fields that were on the wire. Through a metatable shared
+/// by the type, an absent scalar reads as its default and an absent repeated or map field as a new empty table,
+/// stored on first read; so encoding the table again gives back the same bytes, fields with presence (messages,
+/// oneof members, proto3 optional) read as nil, and a decode pays for no table it was not given.
 /// </remarks>
 internal static unsafe class PbDecoder
 {
     const int MaxDepth = 100;
 
     /// <summary>Pushes the decoded table; on a fault the stack is left for the caller to reset.</summary>
-    public static void Decode(nint L, PbMessageType type, ReadOnlySpan<byte> data) => DecodeNew(L, type, data, 0);
-
-    static void DecodeNew(nint L, PbMessageType type, ReadOnlySpan<byte> data, int depth)
+    public static void Decode(nint L, PbState state, PbMessageType type, ReadOnlySpan<byte> data)
     {
-        if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
-        if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
-        lua_createtable(L, 0, type.Fields.Length);
-        if (PushDefaultsMetatable(L, type)) lua_setmetatable(L, -2);
-        DecodeInto(L, type, data, lua_gettop(L), depth);
+        var d = Begin(L, state);
+        DecodeNew(in d, type, data, 0);
+        // The pool sits under the result: move the result down over it.
+        lua_copy(L, -1, d.Pool);
+        lua_settop(L, d.Pool);
     }
 
-    static void DecodeInto(nint L, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth)
+    /// <summary>Decodes into the table at <paramref name="table"/>, keeping what it holds, and leaves it on top.</summary>
+    public static void DecodeInto(nint L, PbState state, PbMessageType type, ReadOnlySpan<byte> data, int table)
     {
+        var d = Begin(L, state);
+        if (lua_getmetatable(L, table) == 0 && PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
+        lua_settop(L, d.Pool);
+        DecodeFields(in d, type, data, table, 0);
+        Finish(in d, type, table);
+        lua_settop(L, d.Pool);
+        lua_pushvalue(L, table);
+        if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+        lua_copy(L, -1, d.Pool);
+        lua_settop(L, d.Pool);
+    }
+
+    static Decoding Begin(nint L, PbState state)
+    {
+        if (lua_checkstack(L, 16) == 0) throw new PbException("Lua stack exhausted");
+        PushStringPool(L, state.Schema);
+        return new Decoding(L, state, lua_gettop(L));
+    }
+
+    readonly ref struct Decoding(nint l, PbState state, int pool)
+    {
+        public readonly nint L = l;
+        public readonly PbOptions Options = state.Options;
+        public readonly int Pool = pool;
+    }
+
+    static void DecodeNew(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int depth)
+    {
+        var L = d.L;
+        if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
+        if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
+        Span<int> listSizes = type.ListCount <= 32 ? stackalloc int[type.ListCount] : default;
+        lua_createtable(L, 0, Plan(type, data, listSizes));
+        var table = lua_gettop(L);
+        if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
+        DecodeFields(in d, type, data, table, depth, listSizes);
+        Finish(in d, type, table);
+        if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+    }
+
+    /// <summary>
+    /// How many keys the table will hold (the tags on the wire, at most one per field and oneof of the type) and how
+    /// many elements each of its lists. A quick pass over the bytes sizes every table once, where growing it key by
+    /// key would rehash it; a table sized for every field would be mostly empty in the common sparse message.
+    /// </summary>
+    static int Plan(PbMessageType type, ReadOnlySpan<byte> data, Span<int> listSizes)
+    {
+        var limit = type.Fields.Length + type.Oneofs.Length;
+        var count = type.Oneofs.Length;
+        var reader = new WireReader(data);
+        try
+        {
+            while (!reader.End)
+            {
+                var (number, wireType) = reader.ReadTag();
+                var field = type.Find(number);
+                if (field is { ListIndex: >= 0 } && field.ListIndex < listSizes.Length)
+                {
+                    if (listSizes[field.ListIndex]++ == 0) count++;
+                    if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
+                        listSizes[field.ListIndex] += PackedCount(field, reader.ReadLengthDelimited()) - 1;
+                    else reader.Skip(wireType, number);
+                    continue;
+                }
+                reader.Skip(wireType, number);
+                count++;
+            }
+        }
+        catch (PbException)
+        {
+            // A broken buffer fails in the decode proper, which can say where.
+        }
+        return Math.Min(count, limit);
+    }
+
+    static int PackedCount(PbField field, ReadOnlySpan<byte> run) => field.WireType switch
+    {
+        WireType.Fixed32 => run.Length / 4,
+        WireType.Fixed64 => run.Length / 8,
+        _ => CountVarintEnds(run),
+    };
+
+    /// <summary>Each varint ends with the one byte of it whose top bit is clear.</summary>
+    static int CountVarintEnds(ReadOnlySpan<byte> run)
+    {
+        var ends = 0;
+        foreach (var b in run)
+            if (b < 0x80) ends++;
+        return ends;
+    }
+
+    static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
+        ReadOnlySpan<int> listSizes = default)
+    {
+        var L = d.L;
         PbField? open = null;
         long openCount = 0;
         PbField? current = null;
@@ -51,43 +146,49 @@ internal static unsafe class PbDecoder
                 {
                     if (!ReferenceEquals(open, field))
                     {
-                        openCount = OpenList(L, table, field);
+                        openCount = OpenList(in d, table, field,
+                            field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
                         open = field;
                     }
                     var list = table + 1;
                     if (field.IsMap)
                     {
                         CheckWireType(field, wireType);
-                        ReadMapEntry(L, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
+                        ReadMapEntry(in d, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
                     }
                     else if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
                     {
                         var run = new WireReader(reader.ReadLengthDelimited());
                         while (!run.End)
                         {
-                            PushScalar(L, field, ref run);
+                            PushScalar(in d, field, ref run);
                             lua_rawseti(L, list, ++openCount);
                         }
                     }
                     else
                     {
                         CheckWireType(field, wireType);
-                        PushValue(L, field, ref reader, depth);
+                        PushValue(in d, field, ref reader, depth);
                         lua_rawseti(L, list, ++openCount);
                     }
                 }
                 else
                 {
                     CheckWireType(field, wireType);
-                    var top = lua_gettop(L);
-                    if (field.Type == PbFieldType.Message && MergeInto(L, field, ref reader, table, depth))
+                    var merged = false;
+                    if (field.Type == PbFieldType.Message)
                     {
+                        var top = lua_gettop(L);
+                        merged = MergeInto(in d, field, ref reader, table, depth);
                         lua_settop(L, top);
-                        continue;
                     }
-                    PushKey(L, field);
-                    PushValue(L, field, ref reader, depth);
-                    lua_rawset(L, table);
+                    if (!merged)
+                    {
+                        PushKey(in d, field.KeySlot, field.NameUtf8);
+                        PushValue(in d, field, ref reader, depth);
+                        lua_rawset(L, table);
+                    }
+                    if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table);
                 }
             }
             current = null;
@@ -100,40 +201,118 @@ internal static unsafe class PbDecoder
         }
     }
 
-    /// <summary>A singular message field seen again merges into the table already decoded, as the wire format says.</summary>
-    static bool MergeInto(nint L, PbField field, ref WireReader reader, int table, int depth)
+    /// <summary>What the options ask of a decoded table beyond its wire fields: defaults copied in, empty lists.</summary>
+    static void Finish(in Decoding d, PbMessageType type, int table)
     {
-        PushKey(L, field);
+        var L = d.L;
+        var mode = d.Options.Defaults;
+        if (mode == PbDefaultsMode.Copy)
+        {
+            PushDefaultsTable(in d, type);
+            var defaults = lua_gettop(L);
+            lua_pushnil(L);
+            while (lua_next(L, defaults) != 0)
+            {
+                lua_pushvalue(L, -2);
+                if (lua_rawget(L, table) == TypeNil)
+                {
+                    Pop(L, 1);
+                    lua_pushvalue(L, -2);
+                    lua_pushvalue(L, -2);
+                    lua_rawset(L, table);
+                }
+                else Pop(L, 1);
+                Pop(L, 1);
+            }
+            lua_settop(L, table);
+        }
+        if (d.Options.DecodeDefaultArray && type.ListCount > 0 && mode is PbDefaultsMode.None or PbDefaultsMode.Copy)
+        {
+            foreach (var field in type.Fields)
+            {
+                if (!field.IsRepeated) continue;
+                PushKey(in d, field.KeySlot, field.NameUtf8);
+                if (lua_rawget(L, table) == TypeNil)
+                {
+                    Pop(L, 1);
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_createtable(L, 0, 0);
+                    lua_rawset(L, table);
+                }
+                else Pop(L, 1);
+            }
+        }
+    }
+
+    /// <summary>Calls a type's hook with the value on top; a result other than nil takes the value's place.</summary>
+    public static void CallHook(nint L, PbMessageType type, int hook, string kind)
+    {
+        var value = lua_gettop(L);
+        lua_rawgeti(L, RegistryIndex, hook);
+        lua_pushvalue(L, value);
+        if (lua_pcallk(L, 1, 1, 0, 0, 0) != 0)
+        {
+            var problem = lua_type(L, -1) == TypeString ? System.Text.Encoding.UTF8.GetString(ToBytes(L, -1)) : "error object is not a string";
+            throw new PbException($"{kind} hook failed: {problem}").At(null, type.FullName);
+        }
+        if (lua_type(L, -1) != TypeNil) lua_copy(L, -1, value);
+        lua_settop(L, value);
+    }
+
+    /// <summary>The last member of a oneof on the wire wins: the others are cleared and the oneof's key names it.</summary>
+    static void SelectMember(in Decoding d, PbOneof oneof, PbField selected, int table)
+    {
+        var L = d.L;
+        foreach (var member in oneof.Members)
+        {
+            if (ReferenceEquals(member, selected)) continue;
+            PushKey(in d, member.KeySlot, member.NameUtf8);
+            lua_pushnil(L);
+            lua_rawset(L, table);
+        }
+        PushKey(in d, oneof.KeySlot, oneof.NameUtf8);
+        PushKey(in d, selected.KeySlot, selected.NameUtf8);
+        lua_rawset(L, table);
+    }
+
+    /// <summary>A singular message field seen again merges into the table already decoded, as the wire format says.</summary>
+    static bool MergeInto(in Decoding d, PbField field, ref WireReader reader, int table, int depth)
+    {
+        var L = d.L;
+        PushKey(in d, field.KeySlot, field.NameUtf8);
         if (lua_rawget(L, table) != TypeTable) return false;
-        DecodeInto(L, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1);
+        DecodeFields(in d, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1);
         return true;
     }
 
     /// <summary>Leaves the field's list at <c>table + 1</c>, made when missing, and gives how many elements it holds.</summary>
-    static long OpenList(nint L, int table, PbField field)
+    static long OpenList(in Decoding d, int table, PbField field, int size)
     {
+        var L = d.L;
         lua_settop(L, table);
         // A list seen before, in this buffer or in the one being merged into, grows on.
-        PushKey(L, field);
+        PushKey(in d, field.KeySlot, field.NameUtf8);
         if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
         lua_settop(L, table);
-        lua_createtable(L, 0, 0);
-        PushKey(L, field);
+        if (field.IsMap) lua_createtable(L, 0, size);
+        else lua_createtable(L, size, 0);
+        PushKey(in d, field.KeySlot, field.NameUtf8);
         lua_pushvalue(L, table + 1);
         lua_rawset(L, table);
         return 0;
     }
 
-    static void ReadMapEntry(nint L, PbMessageType entryType, ReadOnlySpan<byte> entry, int map, int depth)
+    static void ReadMapEntry(in Decoding d, PbMessageType entryType, ReadOnlySpan<byte> entry, int map, int depth)
     {
-        PushEntryPart(L, entryType.MapKey, entry, depth);
-        PushEntryPart(L, entryType.MapValue, entry, depth);
-        lua_rawset(L, map);
+        PushEntryPart(in d, entryType.MapKey, entry, depth);
+        PushEntryPart(in d, entryType.MapValue, entry, depth);
+        lua_rawset(d.L, map);
     }
 
     /// <summary>Pushes the last occurrence of the entry's key or value, or its default when the entry leaves it out.</summary>
-    static void PushEntryPart(nint L, PbField part, ReadOnlySpan<byte> entry, int depth)
+    static void PushEntryPart(in Decoding d, PbField part, ReadOnlySpan<byte> entry, int depth)
     {
+        var L = d.L;
         var top = lua_gettop(L);
         var found = false;
         var reader = new WireReader(entry);
@@ -147,12 +326,12 @@ internal static unsafe class PbDecoder
             }
             CheckWireType(part, wireType);
             lua_settop(L, top);
-            PushValue(L, part, ref reader, depth);
+            PushValue(in d, part, ref reader, depth);
             found = true;
         }
         if (found) return;
-        if (part.Type == PbFieldType.Message) DecodeNew(L, RequireMessage(part), default, depth + 1);
-        else PushDefault(L, part);
+        if (part.Type == PbFieldType.Message) DecodeNew(in d, RequireMessage(part), default, depth + 1);
+        else PushDefault(in d, part);
     }
 
     /// <summary>
@@ -172,41 +351,60 @@ internal static unsafe class PbDecoder
         end
         """u8;
 
-    /// <summary>Pushes the type's defaults metatable, building it on first use; false when no field needs one.</summary>
-    static bool PushDefaultsMetatable(nint L, PbMessageType type)
+    /// <summary>
+    /// Pushes the type's defaults table (what <c>pb.defaults</c> gives): every field with a default, by name,
+    /// built on first use.
+    /// </summary>
+    public static void PushDefaultsTable(nint L, PbState state, PbMessageType type)
     {
+        var d = Begin(L, state);
+        PushDefaultsTable(in d, type);
+        lua_copy(L, -1, d.Pool);
+        lua_settop(L, d.Pool);
+    }
+
+    static void PushDefaultsTable(in Decoding d, PbMessageType type)
+    {
+        var L = d.L;
+        if (type.DefaultsTable == 0)
+        {
+            lua_createtable(L, 0, type.DefaultCount);
+            foreach (var field in type.Fields)
+            {
+                if (!field.FillsDefault) continue;
+                PushKey(in d, field.KeySlot, field.NameUtf8);
+                PushDefault(in d, field);
+                lua_rawset(L, -3);
+            }
+            type.DefaultsTable = luaL_ref(L, RegistryIndex);
+        }
+        lua_rawgeti(L, RegistryIndex, type.DefaultsTable);
+    }
+
+    /// <summary>Pushes the type's defaults metatable when the options want one, building it on first use.</summary>
+    static bool PushDefaultsMetatable(in Decoding d, PbMessageType type)
+    {
+        var L = d.L;
+        if (d.Options.Defaults is not (PbDefaultsMode.Auto or PbDefaultsMode.Metatable)) return false;
         if (type.DefaultsMetatable == PbMessageType.NoDefaults) return false;
         if (type.DefaultsMetatable == 0)
         {
-            int defaults = 0, lists = 0;
-            foreach (var field in type.Fields)
-            {
-                if (field.FillsDefault) defaults++;
-                if (field.IsRepeated) lists++;
-            }
-            if (defaults + lists == 0)
+            if (type.DefaultCount + type.ListCount == 0 && !type.DefaultsSetByScript)
             {
                 type.DefaultsMetatable = PbMessageType.NoDefaults;
                 return false;
             }
             lua_createtable(L, 0, 1);
             var meta = lua_gettop(L);
-            if (lists > 0) LoadListIndex(L, type);
-            lua_createtable(L, 0, defaults);
-            foreach (var field in type.Fields)
+            if (type.ListCount > 0) LoadListIndex(L, type);
+            PushDefaultsTable(in d, type);
+            if (type.ListCount > 0)
             {
-                if (!field.FillsDefault) continue;
-                PushKey(L, field);
-                PushDefault(L, field);
-                lua_rawset(L, -3);
-            }
-            if (lists > 0)
-            {
-                lua_createtable(L, 0, lists);
+                lua_createtable(L, 0, type.ListCount);
                 foreach (var field in type.Fields)
                 {
                     if (!field.IsRepeated) continue;
-                    PushKey(L, field);
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
                     lua_pushboolean(L, 1);
                     lua_rawset(L, -3);
                 }
@@ -231,25 +429,69 @@ internal static unsafe class PbDecoder
         }
     }
 
-    static void PushValue(nint L, PbField field, ref WireReader reader, int depth)
+    /// <summary>
+    /// Pushes the schema's string pool, building it after a change: one array of every field, oneof and enum value
+    /// name, each at the slot it was given when first pooled.
+    /// </summary>
+    static void PushStringPool(nint L, PbSchema schema)
+    {
+        if (schema.StalePool != 0)
+        {
+            luaL_unref(L, RegistryIndex, schema.StalePool);
+            schema.StalePool = 0;
+        }
+        if (schema.StringPool == 0)
+        {
+            lua_createtable(L, schema.LastSlot, 0);
+            var pool = lua_gettop(L);
+            foreach (var type in schema.Messages)
+            {
+                foreach (var field in type.Fields)
+                {
+                    if (field.KeySlot == 0) field.KeySlot = ++schema.LastSlot;
+                    PushBytes(L, field.NameUtf8);
+                    lua_rawseti(L, pool, field.KeySlot);
+                }
+                foreach (var oneof in type.Oneofs)
+                {
+                    if (oneof.KeySlot == 0) oneof.KeySlot = ++schema.LastSlot;
+                    PushBytes(L, oneof.NameUtf8);
+                    lua_rawseti(L, pool, oneof.KeySlot);
+                }
+            }
+            foreach (var enumType in schema.Enums)
+            foreach (var (number, name) in enumType.Names)
+            {
+                var slot = enumType.NameSlot(number);
+                if (slot == 0) enumType.SetNameSlot(number, slot = ++schema.LastSlot);
+                PushBytes(L, name);
+                lua_rawseti(L, pool, slot);
+            }
+            schema.StringPool = luaL_ref(L, RegistryIndex);
+        }
+        lua_rawgeti(L, RegistryIndex, schema.StringPool);
+    }
+
+    static void PushValue(in Decoding d, PbField field, ref WireReader reader, int depth)
     {
         switch (field.Type)
         {
-            case PbFieldType.Message: DecodeNew(L, RequireMessage(field), reader.ReadLengthDelimited(), depth + 1); break;
+            case PbFieldType.Message: DecodeNew(in d, RequireMessage(field), reader.ReadLengthDelimited(), depth + 1); break;
             case PbFieldType.Group: throw new PbException("groups are not supported");
-            default: PushScalar(L, field, ref reader); break;
+            default: PushScalar(in d, field, ref reader); break;
         }
     }
 
-    static void PushScalar(nint L, PbField field, ref WireReader reader)
+    static void PushScalar(in Decoding d, PbField field, ref WireReader reader)
     {
+        var L = d.L;
         switch (field.Type)
         {
             case PbFieldType.Int32: lua_pushinteger(L, (int)reader.ReadVarint()); break;
-            case PbFieldType.Int64: lua_pushinteger(L, (long)reader.ReadVarint()); break;
+            case PbFieldType.Int64: PushInt64(in d, (long)reader.ReadVarint(), false); break;
             case PbFieldType.UInt32: lua_pushinteger(L, (uint)reader.ReadVarint()); break;
             // Lua integers are 64-bit signed: an unsigned value above the signed range keeps its bits.
-            case PbFieldType.UInt64: lua_pushinteger(L, (long)reader.ReadVarint()); break;
+            case PbFieldType.UInt64: PushInt64(in d, (long)reader.ReadVarint(), true); break;
             case PbFieldType.SInt32:
             {
                 var v = (uint)reader.ReadVarint();
@@ -259,21 +501,15 @@ internal static unsafe class PbDecoder
             case PbFieldType.SInt64:
             {
                 var v = reader.ReadVarint();
-                lua_pushinteger(L, (long)(v >> 1) ^ -(long)(v & 1));
+                PushInt64(in d, (long)(v >> 1) ^ -(long)(v & 1), false);
                 break;
             }
             case PbFieldType.Bool: lua_pushboolean(L, reader.ReadVarint() != 0 ? 1 : 0); break;
-            case PbFieldType.Enum:
-            {
-                var number = (int)reader.ReadVarint();
-                var name = field.EnumType?.NameOf(number);
-                if (name is null) lua_pushinteger(L, number);
-                else PushBytes(L, name);
-                break;
-            }
+            case PbFieldType.Enum: PushEnum(in d, field, (int)reader.ReadVarint()); break;
             case PbFieldType.Fixed32: lua_pushinteger(L, reader.ReadFixed32()); break;
             case PbFieldType.SFixed32: lua_pushinteger(L, (int)reader.ReadFixed32()); break;
-            case PbFieldType.Fixed64 or PbFieldType.SFixed64: lua_pushinteger(L, (long)reader.ReadFixed64()); break;
+            case PbFieldType.Fixed64: PushInt64(in d, (long)reader.ReadFixed64(), true); break;
+            case PbFieldType.SFixed64: PushInt64(in d, (long)reader.ReadFixed64(), false); break;
             case PbFieldType.Float: lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32())); break;
             case PbFieldType.Double: lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64())); break;
             case PbFieldType.String or PbFieldType.Bytes: PushBytes(L, reader.ReadLengthDelimited()); break;
@@ -281,8 +517,65 @@ internal static unsafe class PbDecoder
         }
     }
 
-    static void PushDefault(nint L, PbField field)
+    static void PushEnum(in Decoding d, PbField field, int number)
     {
+        var L = d.L;
+        if (d.Options.EnumAsValue || field.EnumType is not { } enumType)
+        {
+            lua_pushinteger(L, number);
+            return;
+        }
+        var slot = enumType.NameSlot(number);
+        if (slot != 0)
+        {
+            if (lua_rawgeti(L, d.Pool, slot) != TypeNil) return;
+            Pop(L, 1);
+        }
+        // A number the enum does not name decodes as the number.
+        if (enumType.NameOf(number) is { } name) PushBytes(L, name);
+        else lua_pushinteger(L, number);
+    }
+
+    /// <summary>
+    /// A 64-bit value as an integer, or, when an option asks for it and the value needs more than 32 bits, as a
+    /// "#"-prefixed decimal or hexadecimal string that keeps every bit whatever the script does with numbers.
+    /// </summary>
+    static void PushInt64(in Decoding d, long value, bool unsigned)
+    {
+        var mode = d.Options.Int64;
+        var fits = unsigned ? (ulong)value <= uint.MaxValue : value is >= int.MinValue and <= int.MaxValue;
+        if (mode == PbInt64Mode.Number || fits)
+        {
+            lua_pushinteger(d.L, value);
+            return;
+        }
+        Span<byte> text = stackalloc byte[24];
+        text[0] = (byte)'#';
+        int written;
+        if (mode == PbInt64Mode.HexString)
+        {
+            text[1] = (byte)'0';
+            text[2] = (byte)'x';
+            ((ulong)value).TryFormat(text[3..], out written, "x");
+            written += 3;
+        }
+        else
+        {
+            if (unsigned) ((ulong)value).TryFormat(text[1..], out written);
+            else value.TryFormat(text[1..], out written);
+            written += 1;
+        }
+        PushBytes(d.L, text[..written]);
+    }
+
+    static void PushDefault(in Decoding d, PbField field)
+    {
+        var L = d.L;
+        if (field.Type == PbFieldType.Enum)
+        {
+            PushEnum(in d, field, field.DefaultEnumNumber);
+            return;
+        }
         switch (field.DefaultKind)
         {
             case PbDefaultKind.Integer: lua_pushinteger(L, field.DefaultInteger); break;
@@ -293,17 +586,26 @@ internal static unsafe class PbDecoder
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void CheckWireType(PbField field, WireType wireType)
     {
-        if (wireType != field.WireType)
-            throw new PbException($"wire type {(int)wireType} does not match {PbFieldTypes.NameOf(field.Type)}");
+        if (wireType != field.WireType) WrongWireType(field, wireType);
     }
+
+    static void WrongWireType(PbField field, WireType wireType) =>
+        throw new PbException($"wire type {(int)wireType} does not match {PbFieldTypes.NameOf(field.Type)}");
 
     static PbMessageType RequireMessage(PbField field) =>
         field.MessageType ?? throw new PbException($"type '{field.TypeName}' is not loaded");
 
-    static void PushKey(nint L, PbField field)
+    /// <summary>
+    /// Pushes a pooled name. A name the pool on the stack lacks (a hook loaded types while this decode ran) is pushed
+    /// from its bytes, so a key is never nil.
+    /// </summary>
+    static void PushKey(in Decoding d, int slot, byte[] name)
     {
-        fixed (byte* name = field.NameUtf8) lua_pushlstring(L, name, (nuint)field.NameUtf8.Length);
+        if (lua_rawgeti(d.L, d.Pool, slot) != TypeNil) return;
+        Pop(d.L, 1);
+        PushBytes(d.L, name);
     }
 }

@@ -10,30 +10,46 @@ internal static unsafe class PbEncoder
 {
     const int MaxDepth = 100;
 
-    public static void Encode(nint L, PbMessageType type, int table, PbWriter writer) =>
-        EncodeMessage(L, type, table, writer, 0);
+    public static void Encode(nint L, PbOptions options, PbMessageType type, int table, PbWriter writer) =>
+        EncodeMessage(L, options, type, table, writer, 0);
 
-    static void EncodeMessage(nint L, PbMessageType type, int table, PbWriter writer, int depth)
+    static void EncodeMessage(nint L, PbOptions options, PbMessageType type, int table, PbWriter writer, int depth)
     {
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
+        var entryTop = lua_gettop(L);
+        if (options.Hooks && type.EncodeHook != 0)
+        {
+            // The hook's result is what is encoded: a table of the type.
+            lua_pushvalue(L, table);
+            PbDecoder.CallHook(L, type, type.EncodeHook, "encode");
+            var resultType = lua_type(L, -1);
+            if (resultType != TypeTable)
+                throw new PbException($"encode hook gave {TypeName(resultType)}, table expected").At(null, type.FullName);
+            table = lua_gettop(L);
+        }
         PbField? current = null;
+        Span<int> chosen = type.Oneofs.Length <= 16 ? stackalloc int[type.Oneofs.Length] : new int[type.Oneofs.Length];
         try
         {
+            if (chosen.Length > 0) ChooseMembers(L, type, table, chosen);
             foreach (var field in type.Fields)
             {
                 current = field;
+                // A oneof whose key names a member writes only that member.
+                if (field.Oneof is { } oneof && chosen[oneof.Slot] != 0 && chosen[oneof.Slot] != field.Number) continue;
                 PushKey(L, field);
                 var valueType = lua_rawget(L, table);
                 var value = lua_gettop(L);
                 if (valueType != TypeNil)
                 {
-                    if (field.IsMap) EncodeMap(L, field, value, valueType, writer, depth);
-                    else if (field.IsRepeated) EncodeList(L, field, value, valueType, writer, depth);
-                    else EncodeSingle(L, field, value, writer, depth, field.HasImplicitPresence);
+                    if (field.IsMap) EncodeMap(L, options, field, value, valueType, writer, depth);
+                    else if (field.IsRepeated) EncodeList(L, options, field, value, valueType, writer, depth);
+                    else EncodeSingle(L, options, field, value, writer, depth, field.HasImplicitPresence && !options.EncodeDefaultValues);
                 }
                 lua_settop(L, value - 1);
             }
+            lua_settop(L, entryTop);
         }
         catch (PbException e)
         {
@@ -42,7 +58,27 @@ internal static unsafe class PbEncoder
         }
     }
 
-    static void EncodeList(nint L, PbField field, int list, int listType, PbWriter writer, int depth)
+    /// <summary>The field number each oneof's key names, 0 where the table gives no key.</summary>
+    static void ChooseMembers(nint L, PbMessageType type, int table, Span<int> chosen)
+    {
+        foreach (var oneof in type.Oneofs)
+        {
+            fixed (byte* name = oneof.NameUtf8) lua_pushlstring(L, name, (nuint)oneof.NameUtf8.Length);
+            var keyType = lua_rawget(L, table);
+            if (keyType == TypeString)
+            {
+                var member = ToBytes(L, -1);
+                foreach (var field in oneof.Members)
+                    if (member.SequenceEqual(field.NameUtf8)) chosen[oneof.Slot] = field.Number;
+                if (chosen[oneof.Slot] == 0)
+                    throw new PbException($"'{System.Text.Encoding.UTF8.GetString(member)}' is not a member of oneof '{oneof.Name}'");
+            }
+            else if (keyType != TypeNil) throw new PbException($"oneof '{oneof.Name}': member name expected, got {TypeName(keyType)}");
+            Pop(L, 1);
+        }
+    }
+
+    static void EncodeList(nint L, PbOptions options, PbField field, int list, int listType, PbWriter writer, int depth)
     {
         if (listType != TypeTable) throw new PbException($"table expected, got {TypeName(listType)}");
         var count = (long)lua_rawlen(L, list);
@@ -63,29 +99,69 @@ internal static unsafe class PbEncoder
         for (long i = 1; i <= count; i++)
         {
             lua_rawgeti(L, list, i);
-            EncodeSingle(L, field, lua_gettop(L), writer, depth, skipDefault: false);
+            EncodeSingle(L, options, field, lua_gettop(L), writer, depth, skipDefault: false);
             Pop(L, 1);
         }
     }
 
-    static void EncodeMap(nint L, PbField field, int map, int mapType, PbWriter writer, int depth)
+    static void EncodeMap(nint L, PbOptions options, PbField field, int map, int mapType, PbWriter writer, int depth)
     {
         if (mapType != TypeTable) throw new PbException($"table expected, got {TypeName(mapType)}");
         var entryType = field.MessageType!;
+        if (options.Hooks && entryType.MapValue.Type == PbFieldType.Message)
+        {
+            EncodeMapOverKeys(L, options, field, map, writer, depth);
+            return;
+        }
         lua_pushnil(L);
         while (lua_next(L, map) != 0)
         {
             var value = lua_gettop(L);
             writer.WriteTag(field.Number, WireType.LengthDelimited);
             var mark = writer.BeginLength();
-            EncodeSingle(L, entryType.MapKey, value - 1, writer, depth, skipDefault: false);
-            EncodeSingle(L, entryType.MapValue, value, writer, depth, skipDefault: false);
+            EncodeSingle(L, options, entryType.MapKey, value - 1, writer, depth, skipDefault: false);
+            EncodeSingle(L, options, entryType.MapValue, value, writer, depth, skipDefault: false);
             writer.EndLength(mark);
             Pop(L, 1);
         }
     }
 
-    static void EncodeSingle(nint L, PbField field, int value, PbWriter writer, int depth, bool skipDefault)
+    /// <summary>
+    /// Encodes a map from a copy of its keys. A hook that runs for a value may change the map, and a traversal
+    /// with <c>lua_next</c> over a changed table can raise a Lua error, which must not unwind through this frame.
+    /// </summary>
+    static void EncodeMapOverKeys(nint L, PbOptions options, PbField field, int map, PbWriter writer, int depth)
+    {
+        var entryType = field.MessageType!;
+        lua_createtable(L, 0, 0);
+        var keys = lua_gettop(L);
+        long count = 0;
+        lua_pushnil(L);
+        while (lua_next(L, map) != 0)
+        {
+            Pop(L, 1);
+            lua_pushvalue(L, -1);
+            lua_rawseti(L, keys, ++count);
+        }
+        for (long i = 1; i <= count; i++)
+        {
+            lua_rawgeti(L, keys, i);
+            var key = lua_gettop(L);
+            lua_pushvalue(L, key);
+            if (lua_rawget(L, map) != TypeNil)
+            {
+                writer.WriteTag(field.Number, WireType.LengthDelimited);
+                var mark = writer.BeginLength();
+                EncodeSingle(L, options, entryType.MapKey, key, writer, depth, skipDefault: false);
+                EncodeSingle(L, options, entryType.MapValue, key + 1, writer, depth, skipDefault: false);
+                writer.EndLength(mark);
+            }
+            lua_settop(L, key - 1);
+        }
+        Pop(L, 1);
+    }
+
+    static void EncodeSingle(nint L, PbOptions options, PbField field, int value, PbWriter writer, int depth, bool skipDefault)
     {
         switch (field.Type)
         {
@@ -96,7 +172,7 @@ internal static unsafe class PbEncoder
                 var messageType = field.MessageType ?? throw new PbException($"type '{field.TypeName}' is not loaded");
                 writer.WriteTag(field.Number, WireType.LengthDelimited);
                 var mark = writer.BeginLength();
-                EncodeMessage(L, messageType, value, writer, depth + 1);
+                EncodeMessage(L, options, messageType, value, writer, depth + 1);
                 writer.EndLength(mark);
                 break;
             }
@@ -140,10 +216,12 @@ internal static unsafe class PbEncoder
             case PbFieldType.Float or PbFieldType.Double:
             {
                 var number = ToNumber(L, value);
-                isDefault = number == 0;
-                return field.Type == PbFieldType.Float
+                // -0.0 equals 0 but is not the default: only all-zero bits are.
+                var bits = field.Type == PbFieldType.Float
                     ? (uint)BitConverter.SingleToInt32Bits((float)number)
                     : (ulong)BitConverter.DoubleToInt64Bits(number);
+                isDefault = bits == 0;
+                return bits;
             }
             case PbFieldType.Bool:
             {
@@ -200,10 +278,30 @@ internal static unsafe class PbEncoder
     static long ToInteger(nint L, int value)
     {
         var valueType = lua_type(L, value);
+        if (valueType == TypeString && ToBytes(L, value) is [(byte)'#', .. var digits]) return ParseHashInteger(digits);
         if (valueType != TypeNumber) throw new PbException($"number expected, got {TypeName(valueType)}");
         var integer = lua_tointegerx(L, value, out var isInteger);
         if (isInteger == 0) throw new PbException("number has no integer representation");
         return integer;
+    }
+
+    /// <summary>
+    /// The value of a "#"-prefixed integer string, as 64-bit decoding gives them: decimal, or hexadecimal after
+    /// "0x", optionally negative; unsigned values above the signed range keep their bits.
+    /// </summary>
+    static long ParseHashInteger(ReadOnlySpan<byte> digits)
+    {
+        var negative = digits is [(byte)'-', ..];
+        if (negative) digits = digits[1..];
+        ulong magnitude;
+        bool ok;
+        if (digits is [(byte)'0', (byte)'x' or (byte)'X', .. var hex])
+            ok = System.Buffers.Text.Utf8Parser.TryParse(hex, out magnitude, out var used, 'x') && used == hex.Length && hex.Length > 0;
+        else
+            ok = System.Buffers.Text.Utf8Parser.TryParse(digits, out magnitude, out var used) && used == digits.Length;
+        if (!ok || (negative && magnitude > 1UL << 63))
+            throw new PbException($"'#{System.Text.Encoding.UTF8.GetString(digits)}' is not a 64-bit integer");
+        return negative ? (long)(0 - magnitude) : (long)magnitude;
     }
 
     static double ToNumber(nint L, int value)

@@ -30,6 +30,30 @@ internal sealed class PbEnumType
 
     public byte[]? NameOf(int number) => _names.GetValueOrDefault(number);
 
+    /// <summary>Every value number with its name, one per number.</summary>
+    public IEnumerable<KeyValuePair<int, byte[]>> Names => _names;
+
+    readonly Dictionary<int, int> _slots = [];
+    int[] _denseSlots = [];
+
+    /// <summary>Where the schema's string pool holds the name of <paramref name="number"/>; 0 when it has none.</summary>
+    public int NameSlot(int number)
+    {
+        var dense = _denseSlots;
+        if ((uint)number < (uint)dense.Length) return dense[number];
+        return _slots.GetValueOrDefault(number);
+    }
+
+    public void SetNameSlot(int number, int slot)
+    {
+        _slots[number] = slot;
+        if (number is >= 0 and < 1024)
+        {
+            if (_denseSlots.Length <= number) Array.Resize(ref _denseSlots, Math.Max(number + 1, _denseSlots.Length * 2));
+            _denseSlots[number] = slot;
+        }
+    }
+
     public bool TryGetNumber(string name, out int number) => _numbers.TryGetValue(name, out number);
 
     public bool TryGetNumber(ReadOnlySpan<byte> utf8Name, out int number)

@@ -6,19 +6,35 @@ namespace Platform.Protobuf;
 /// <summary>One field of a message type, with what encoding and decoding need precomputed.</summary>
 internal sealed class PbField
 {
-    public PbField(string name, int number, PbFieldType type, bool repeated, string? typeName, PbFieldRules rules)
+    public PbField(string name, int number, PbFieldType type, bool repeated, string? typeName, PbFieldRules rules,
+        string messageName)
     {
         Name = name;
         NameUtf8 = Encoding.UTF8.GetBytes(name);
         Number = number;
         Type = type;
         IsRepeated = repeated;
+        WireType = PbFieldTypes.WireTypeOf(type);
         TypeName = typeName;
         IsPacked = repeated && PbFieldTypes.IsPackable(type) && rules.Packed;
         HasImplicitPresence = !repeated && rules.ImplicitPresence && type is not (PbFieldType.Message or PbFieldType.Group);
         FillsDefault = !repeated && !rules.TracksPresence && type is not (PbFieldType.Message or PbFieldType.Group);
-        DefaultText = rules.DefaultText;
-        ParseDeclaredDefault();
+        OneofIndex = rules.Oneof;
+        IsRequired = rules.Required;
+        // Compilers that write a default on every field with options write "nil" where none was declared; in a
+        // number or bool field it does not parse and is dropped below, in a text field it would read as "nil".
+        DefaultText = rules.DefaultText == "nil" && type is PbFieldType.String or PbFieldType.Bytes ? null : rules.DefaultText;
+        try
+        {
+            ParseDeclaredDefault();
+        }
+        catch (PbException e)
+        {
+            // A default that does not parse is no default: the schema still loads.
+            Engine.Log.Warning($"pb.load: field '{name}' of '{messageName}': {e.Problem}, using no default");
+            DefaultText = null;
+            ParseDeclaredDefault();
+        }
     }
 
     public string Name { get; }
@@ -44,13 +60,30 @@ internal sealed class PbField
     /// <summary>An absent value decodes as the field's default rather than staying nil.</summary>
     public bool FillsDefault { get; }
 
-    public string? DefaultText { get; }
+    /// <summary>The index of the oneof declaration of the message this field belongs to, or -1.</summary>
+    public int OneofIndex { get; }
+
+    public bool IsRequired { get; }
+
+    /// <summary>The oneof this field is a member of; null for plain fields and proto3 optional ones.</summary>
+    public PbOneof? Oneof { get; set; }
+
+    /// <summary>Where the schema's string pool holds this field's name.</summary>
+    public int KeySlot { get; set; }
+
+    /// <summary>The number an enum field decodes to when absent.</summary>
+    public int DefaultEnumNumber { get; private set; }
+
+    public string? DefaultText { get; private set; }
     public PbDefaultKind DefaultKind { get; private set; }
     public long DefaultInteger { get; private set; }
     public double DefaultNumber { get; private set; }
     public byte[] DefaultBytes { get; private set; } = [];
 
-    public WireType WireType => PbFieldTypes.WireTypeOf(Type);
+    public WireType WireType { get; }
+
+    /// <summary>The position of a repeated field among its type's repeated fields; -1 for others.</summary>
+    public int ListIndex { get; set; } = -1;
 
     /// <summary>Binds the referenced type; an enum field's default depends on it.</summary>
     public void Resolve(PbMessageType? messageType, PbEnumType? enumType)
@@ -61,6 +94,7 @@ internal sealed class PbField
         var number = enumType?.FirstNumber ?? 0;
         if (DefaultText is not null && enumType is not null && enumType.TryGetNumber(DefaultText, out var declared))
             number = declared;
+        DefaultEnumNumber = number;
         var name = enumType?.NameOf(number);
         if (name is null)
         {
@@ -128,4 +162,5 @@ internal sealed class PbField
 internal enum PbDefaultKind { None, Integer, Number, Boolean, Bytes }
 
 /// <summary>What the file's syntax and the field's options say about a field's presence and encoding.</summary>
-internal readonly record struct PbFieldRules(bool Packed, bool ImplicitPresence, bool TracksPresence, string? DefaultText);
+internal readonly record struct PbFieldRules(bool Packed, bool ImplicitPresence, bool TracksPresence, string? DefaultText,
+    int Oneof = -1, bool Required = false);

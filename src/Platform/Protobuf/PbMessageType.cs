@@ -7,11 +7,21 @@ internal sealed class PbMessageType
 
     readonly PbField?[] _byNumber;
 
-    public PbMessageType(string fullName, IEnumerable<PbField> fields, bool isMapEntry)
+    public PbMessageType(string fullName, IEnumerable<PbField> fields, bool isMapEntry, IReadOnlyList<string>? oneofNames = null)
     {
         FullName = fullName;
         IsMapEntry = isMapEntry;
         Fields = [.. fields.OrderBy(f => f.Number)];
+        var oneofs = new List<PbOneof>();
+        // One pass groups the members; synthetic oneofs of proto3 optional fields have none here.
+        foreach (var group in Fields.Where(f => f.OneofIndex >= 0).GroupBy(f => f.OneofIndex).OrderBy(g => g.Key))
+        {
+            var members = group.ToArray();
+            var oneof = new PbOneof(oneofNames![group.Key], group.Key, oneofs.Count, members);
+            foreach (var member in members) member.Oneof = oneof;
+            oneofs.Add(oneof);
+        }
+        Oneofs = [.. oneofs];
         for (var i = 1; i < Fields.Length; i++)
             if (Fields[i].Number == Fields[i - 1].Number)
                 throw new PbException($"field number {Fields[i].Number} used twice").At(Fields[i].Name, fullName);
@@ -21,10 +31,15 @@ internal sealed class PbMessageType
             foreach (var field in Fields) _byNumber[field.Number] = field;
         if (isMapEntry && (Find(1) is null || Find(2) is null))
             throw new PbException("map entry without key and value fields").At(null, fullName);
+        // A float key can be NaN, which no Lua table takes; the wire format allows only integers and text as keys.
+        if (isMapEntry && Find(1)!.Type is PbFieldType.Double or PbFieldType.Float or PbFieldType.Message or PbFieldType.Group)
+            throw new PbException($"map key of type {PbFieldTypes.NameOf(Find(1)!.Type)}").At("key", fullName);
     }
 
     public string FullName { get; }
     public PbField[] Fields { get; }
+    public PbOneof[] Oneofs { get; }
+
     public bool IsMapEntry { get; }
 
     /// <summary>
@@ -34,6 +49,36 @@ internal sealed class PbMessageType
     public int DefaultsMetatable { get; set; }
 
     public const int NoDefaults = -1;
+
+    /// <summary>Registry reference of the table <c>pb.defaults</c> gives and sets, 0 until it is first built.</summary>
+    public int DefaultsTable { get; set; }
+
+    /// <summary>Registry references of the functions <c>pb.hook</c> and <c>pb.encode_hook</c> set, 0 when none.</summary>
+    public int DecodeHook { get; set; }
+    public int EncodeHook { get; set; }
+
+    /// <summary>The defaults table was set by a script, so option changes leave it as it is.</summary>
+    public bool DefaultsSetByScript { get; set; }
+
+    /// <summary>How many fields are repeated, and how many take a default when absent: table sizes and metatables.</summary>
+    public int ListCount { get; private set; }
+    public int DefaultCount { get; private set; }
+
+    /// <summary>Counts what decoding sizes tables by; called once the fields are bound.</summary>
+    public void Plan()
+    {
+        ListCount = 0;
+        foreach (var field in Fields)
+            if (field.IsRepeated) field.ListIndex = ListCount++;
+        DefaultCount = Fields.Count(f => f.FillsDefault);
+    }
+
+    public PbField? Find(string name)
+    {
+        foreach (var field in Fields)
+            if (field.Name == name) return field;
+        return null;
+    }
 
     public PbField MapKey => Find(1)!;
     public PbField MapValue => Find(2)!;
@@ -53,4 +98,19 @@ internal sealed class PbMessageType
         }
         return null;
     }
+}
+
+/// <summary>A oneof declaration: at most one of its members is set, and its name keys the member that is.</summary>
+internal sealed class PbOneof(string name, int index, int slot, PbField[] members)
+{
+    public string Name { get; } = name;
+    public byte[] NameUtf8 { get; } = System.Text.Encoding.UTF8.GetBytes(name);
+    public int Index { get; } = index;
+
+    /// <summary>The position in its message type's <see cref="PbMessageType.Oneofs"/>.</summary>
+    public int Slot { get; } = slot;
+
+    /// <summary>Where the schema's string pool holds the oneof's name.</summary>
+    public int KeySlot { get; set; }
+    public PbField[] Members { get; } = members;
 }

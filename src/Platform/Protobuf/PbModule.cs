@@ -1,45 +1,26 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Text;
 using KeraLua;
 using static Platform.Protobuf.LuaApi;
 
 namespace Platform.Protobuf;
 
 /// <summary>
-/// The protocol-buffer module for Lua: <c>require "pb"</c> gives <c>load</c>, <c>encode</c> and <c>decode</c>;
-/// <c>require "pb.unsafe"</c> gives <c>decode(type, pointer, size)</c>, which reads a message straight from native
-/// memory that the caller vouches for. Both share the schema loaded into the state.
+/// The protocol-buffer module for Lua. <c>require "pb"</c> gives the schema functions (<c>load</c>,
+/// <c>loadfile</c>, <c>clear</c>, <c>type</c>, <c>types</c>, <c>field</c>, <c>fields</c>, <c>enum</c>,
+/// <c>defaults</c>, <c>hook</c>, <c>encode_hook</c>, <c>option</c>, <c>state</c>), <c>encode</c> and
+/// <c>decode</c>, and the wire tools (<c>pack</c>, <c>unpack</c>, <c>buffer</c>, <c>slice</c>, <c>tohex</c>,
+/// <c>fromhex</c>); <c>require "pb.unsafe"</c> gives <c>decode</c>, <c>load</c> and <c>slice</c> over native
+/// memory that the caller vouches for, as a pointer and a size.
 /// </summary>
 /// <remarks>
 /// The C functions never raise a Lua error themselves: a long jump over managed frames is not survivable on Linux.
-/// They return nil and a message instead, and thin Lua wrappers raise it.
+/// They return nil and a message instead, and the Lua side raises it.
 /// </remarks>
-public static unsafe class PbModule
+public static unsafe partial class PbModule
 {
-    const string Wrappers = """
-        local load, encode, decode, unsafeDecode = ...
-        local error = error
-        local pb = { load = load }
-        function pb.encode(typeName, value)
-          local bytes, problem = encode(typeName, value)
-          if problem then error(problem, 2) end
-          return bytes
-        end
-        function pb.decode(typeName, data)
-          local message, problem = decode(typeName, data)
-          if problem then error(problem, 2) end
-          return message
-        end
-        local unsafe = {}
-        function unsafe.decode(typeName, pointer, size)
-          local message, problem = unsafeDecode(typeName, pointer, size)
-          if problem then error(problem, 2) end
-          return message
-        end
-        return pb, unsafe
-        """;
-
-    /// <summary>Registers "pb" and "pb.unsafe" as loaded modules of the state, with an empty schema.</summary>
+    /// <summary>Registers "pb", "pb.unsafe", "pb.buffer" and "pb.slice" as loaded modules, with an empty schema.</summary>
     public static void Open(KeraLua.Lua state)
     {
         var L = state.Handle;
@@ -55,26 +36,45 @@ public static unsafe class PbModule
         lua_setmetatable(L, -2);
         var contextIndex = state.GetTop();
 
-        PushWithContext(L, contextIndex, &Load);
-        PushWithContext(L, contextIndex, &Encode);
-        PushWithContext(L, contextIndex, &Decode);
-        PushWithContext(L, contextIndex, &UnsafeDecode);
+        lua_createtable(L, 0, 20);
+        var native = state.GetTop();
+        Register(L, native, contextIndex, "load\0"u8, &Load);
+        Register(L, native, contextIndex, "loadfile\0"u8, &LoadFile);
+        Register(L, native, contextIndex, "encode\0"u8, &Encode);
+        Register(L, native, contextIndex, "decode\0"u8, &Decode);
+        Register(L, native, contextIndex, "unsafedecode\0"u8, &UnsafeDecode);
+        Register(L, native, contextIndex, "bytesat\0"u8, &BytesAt);
+        Register(L, native, contextIndex, "clear\0"u8, &Clear);
+        Register(L, native, contextIndex, "typeinfo\0"u8, &TypeInfo);
+        Register(L, native, contextIndex, "typenames\0"u8, &TypeNames);
+        Register(L, native, contextIndex, "fieldinfo\0"u8, &FieldInfo);
+        Register(L, native, contextIndex, "fieldnames\0"u8, &FieldNames);
+        Register(L, native, contextIndex, "enumvalue\0"u8, &EnumValue);
+        Register(L, native, contextIndex, "defaults\0"u8, &Defaults);
+        Register(L, native, contextIndex, "hook\0"u8, &Hook);
+        Register(L, native, contextIndex, "option\0"u8, &Option);
+        Register(L, native, contextIndex, "state\0"u8, &State);
         state.Remove(contextIndex);
-        if (state.PCall(4, 2, 0) != LuaStatus.OK)
+        if (state.PCall(1, 4, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"pb wrappers failed: {state.ToString(-1)}");
 
         state.GetSubTable((int)LuaRegistry.Index, "_LOADED");
-        state.PushCopy(-3);
+        state.PushCopy(-5);
         state.SetField(-2, "pb");
-        state.PushCopy(-2);
+        state.PushCopy(-4);
         state.SetField(-2, "pb.unsafe");
+        state.PushCopy(-3);
+        state.SetField(-2, "pb.buffer");
+        state.PushCopy(-2);
+        state.SetField(-2, "pb.slice");
         state.SetTop(top);
     }
 
-    static void PushWithContext(nint L, int contextIndex, delegate* unmanaged[Cdecl]<nint, int> function)
+    static void Register(nint L, int table, int contextIndex, ReadOnlySpan<byte> name, delegate* unmanaged[Cdecl]<nint, int> function)
     {
         lua_pushvalue(L, contextIndex);
         lua_pushcclosure(L, function, 1);
+        fixed (byte* key = name) lua_setfield(L, table, key);
     }
 
     static PbContext ContextOf(nint L) =>
@@ -99,20 +99,61 @@ public static unsafe class PbModule
         {
             var dataType = lua_type(L, 1);
             if (dataType != TypeString) throw new PbException($"bytes expected, got {TypeName(dataType)}");
-            var schema = ContextOf(L).Schema;
-            ReleaseDefaults(L, schema);
-            schema.Load(ToBytes(L, 1));
-            lua_settop(L, 0);
-            lua_pushboolean(L, 1);
-            return 1;
+            LoadInto(L, ContextOf(L).Current, ToBytes(L, 1));
+            return Succeed(L);
         }
         catch (Exception e)
         {
-            lua_settop(L, 0);
-            lua_pushboolean(L, 0);
-            PushText(L, Describe(e, "pb.load"));
-            return 2;
+            return Refuse(L, Describe(e, "pb.load"));
         }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int LoadFile(nint L)
+    {
+        try
+        {
+            var pathType = lua_type(L, 1);
+            if (pathType != TypeString) throw new PbException($"file name expected, got {TypeName(pathType)}");
+            var path = Encoding.UTF8.GetString(ToBytes(L, 1));
+            var full = SchemaFiles.Resolve(path) ?? throw new PbException($"'{path}' is outside the data and package folders");
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new PbException($"cannot read '{path}': {e.Message}");
+            }
+            LoadInto(L, ContextOf(L).Current, bytes);
+            return Succeed(L);
+        }
+        catch (Exception e)
+        {
+            return Refuse(L, Describe(e, "pb.loadfile"));
+        }
+    }
+
+    static void LoadInto(nint L, PbState state, ReadOnlySpan<byte> bytes)
+    {
+        var schema = state.Schema;
+        var before = schema.Messages.ToList();
+        schema.Load(bytes);
+        // A load can change enum defaults and type references, so the defaults are rebuilt on the next decode. A
+        // type loaded again keeps the hooks and the defaults table a script gave it.
+        foreach (var old in before)
+        {
+            var now = schema.FindMessage(old.FullName);
+            if (now is null || ReferenceEquals(now, old)) continue;
+            (now.DecodeHook, now.EncodeHook) = (old.DecodeHook, old.EncodeHook);
+            old.DecodeHook = old.EncodeHook = 0;
+            if (old.DefaultsSetByScript)
+            {
+                (now.DefaultsTable, now.DefaultsSetByScript) = (old.DefaultsTable, true);
+                old.DefaultsTable = 0;
+                old.DefaultsSetByScript = false;
+            }
+            ReleaseDefaults(L, [old], scriptTablesToo: true);
+        }
+        ReleaseDefaults(L, schema.Messages, scriptTablesToo: false);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -128,7 +169,7 @@ public static unsafe class PbModule
             var writer = context.RentWriter();
             try
             {
-                PbEncoder.Encode(L, type, 2, writer);
+                PbEncoder.Encode(L, context.Options, type, 2, writer);
                 PushBytes(L, writer.Written);
             }
             finally
@@ -148,7 +189,8 @@ public static unsafe class PbModule
     {
         try
         {
-            var type = RequireType(L, ContextOf(L).Schema);
+            var context = ContextOf(L);
+            var type = RequireType(L, context.Schema);
             var dataType = lua_type(L, 2);
             // The string stays on the stack while its bytes are read in place.
             var data = dataType switch
@@ -157,8 +199,12 @@ public static unsafe class PbModule
                 TypeNone or TypeNil => default,
                 _ => throw new PbException($"bytes expected, got {TypeName(dataType)}").At(null, type.FullName),
             };
-            lua_settop(L, 2);
-            PbDecoder.Decode(L, type, data);
+            var targetType = lua_type(L, 3);
+            if (targetType is not (TypeNone or TypeNil or TypeTable))
+                throw new PbException($"table expected to decode into, got {TypeName(targetType)}").At(null, type.FullName);
+            lua_settop(L, 3);
+            if (targetType == TypeTable) PbDecoder.DecodeInto(L, context.Current, type, data, 3);
+            else PbDecoder.Decode(L, context.Current, type, data);
             return 1;
         }
         catch (Exception e)
@@ -172,19 +218,11 @@ public static unsafe class PbModule
     {
         try
         {
-            var type = RequireType(L, ContextOf(L).Schema);
-            var pointerType = lua_type(L, 2);
-            if (pointerType != TypeLightUserData)
-                throw new PbException($"light userdata expected, got {TypeName(pointerType)}").At(null, type.FullName);
-            var sizeType = lua_type(L, 3);
-            var isInteger = 0;
-            var size = sizeType == TypeNumber ? lua_tointegerx(L, 3, out isInteger) : 0;
-            if (isInteger == 0 || size < 0 || size > int.MaxValue)
-                throw new PbException($"size must be a non-negative integer, got {TypeName(sizeType)}").At(null, type.FullName);
-            var pointer = lua_touserdata(L, 2);
-            if (pointer == null && size > 0) throw new PbException("null pointer").At(null, type.FullName);
+            var context = ContextOf(L);
+            var type = RequireType(L, context.Schema);
+            var memory = NativeMemory(L, 2, type.FullName);
             lua_settop(L, 3);
-            PbDecoder.Decode(L, type, new ReadOnlySpan<byte>(pointer, (int)size));
+            PbDecoder.Decode(L, context.Current, type, memory);
             return 1;
         }
         catch (Exception e)
@@ -193,27 +231,88 @@ public static unsafe class PbModule
         }
     }
 
-    /// <summary>A load can change enum defaults, so the defaults metatables are rebuilt on the next decode.</summary>
-    static void ReleaseDefaults(nint L, PbSchema schema)
+    /// <summary>A Lua string copied from native memory, for the unsafe load and slice.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int BytesAt(nint L)
     {
-        foreach (var type in schema.Messages)
+        try
         {
-            if (type.DefaultsMetatable > 0) luaL_unref(L, RegistryIndex, type.DefaultsMetatable);
-            type.DefaultsMetatable = 0;
+            var memory = NativeMemory(L, 1, null);
+            PushBytes(L, memory);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(L, Describe(e, "pb.unsafe"));
         }
     }
 
-    static PbMessageType RequireType(nint L, PbSchema schema)
+    /// <summary>The pointer at <paramref name="index"/> and the size after it, checked as far as they can be.</summary>
+    static ReadOnlySpan<byte> NativeMemory(nint L, int index, string? typeName)
     {
-        var nameType = lua_type(L, 1);
+        var pointerType = lua_type(L, index);
+        if (pointerType != TypeLightUserData)
+            throw At(new PbException($"light userdata expected, got {TypeName(pointerType)}"), typeName);
+        var sizeType = lua_type(L, index + 1);
+        var isInteger = 0;
+        var size = sizeType == TypeNumber ? lua_tointegerx(L, index + 1, out isInteger) : 0;
+        if (isInteger == 0 || size < 0 || size > int.MaxValue)
+            throw At(new PbException($"size must be a non-negative integer, got {TypeName(sizeType)}"), typeName);
+        var pointer = lua_touserdata(L, index);
+        if (pointer == null && size > 0) throw At(new PbException("null pointer"), typeName);
+        return new ReadOnlySpan<byte>(pointer, (int)size);
+    }
+
+    static PbException At(PbException e, string? typeName) => typeName is null ? e : e.At(null, typeName);
+
+    /// <summary>Releases the defaults tables, metatables and (when asked) hooks of types, so they are rebuilt or gone.</summary>
+    static void ReleaseDefaults(nint L, IEnumerable<PbMessageType> types, bool scriptTablesToo, bool hooksToo = false)
+    {
+        foreach (var type in types)
+        {
+            if (type.DefaultsMetatable > 0) luaL_unref(L, RegistryIndex, type.DefaultsMetatable);
+            type.DefaultsMetatable = 0;
+            if (scriptTablesToo || !type.DefaultsSetByScript)
+            {
+                if (type.DefaultsTable > 0) luaL_unref(L, RegistryIndex, type.DefaultsTable);
+                type.DefaultsTable = 0;
+                type.DefaultsSetByScript = false;
+            }
+            if (!hooksToo) continue;
+            if (type.DecodeHook > 0) luaL_unref(L, RegistryIndex, type.DecodeHook);
+            if (type.EncodeHook > 0) luaL_unref(L, RegistryIndex, type.EncodeHook);
+            type.DecodeHook = type.EncodeHook = 0;
+        }
+    }
+
+    static PbMessageType RequireType(nint L, PbSchema schema) =>
+        FindType(L, 1, schema) ?? throw new PbException($"unknown message type '{Encoding.UTF8.GetString(ToBytes(L, 1))}'");
+
+    static PbMessageType? FindType(nint L, int index, PbSchema schema)
+    {
+        var nameType = lua_type(L, index);
         if (nameType != TypeString) throw new PbException($"type name expected, got {TypeName(nameType)}");
-        var name = ToBytes(L, 1);
-        return schema.FindMessage(name)
-            ?? throw new PbException($"unknown message type '{System.Text.Encoding.UTF8.GetString(name)}'");
+        return schema.FindMessage(ToBytes(L, index));
     }
 
     static string Describe(Exception e, string operation) =>
         e is PbException pb ? pb.Describe(operation) : $"{operation}: {e.GetType().Name}: {e.Message}";
+
+    static int Succeed(nint L)
+    {
+        lua_settop(L, 0);
+        lua_pushboolean(L, 1);
+        return 1;
+    }
+
+    /// <summary>The result of a call that reports failure as false and a message, as <c>pb.load</c> does.</summary>
+    static int Refuse(nint L, string message)
+    {
+        lua_settop(L, 0);
+        lua_pushboolean(L, 0);
+        PushText(L, message);
+        return 2;
+    }
 
     static int Fail(nint L, string message)
     {

@@ -16,6 +16,27 @@ internal sealed class PbSchema
 
     public PbSchema() => _messagesByChars = _messages.GetAlternateLookup<ReadOnlySpan<char>>();
 
+    /// <summary>
+    /// Registry reference of the Lua table that holds every field, oneof and enum value name of the schema, so a
+    /// decode pushes an interned key by index; 0 until the first decode after a change builds it.
+    /// </summary>
+    public int StringPool { get; set; }
+
+    /// <summary>
+    /// The last slot given out in the string pool. A name keeps its slot while its type is loaded, so a decode that
+    /// is still running on an older pool (a hook can load schemas) reads the right names.
+    /// </summary>
+    public int LastSlot { get; set; }
+
+    /// <summary>The pool reference that the last change made stale, for the module to release.</summary>
+    public int StalePool { get; set; }
+
+    void Changed()
+    {
+        if (StringPool != 0) StalePool = StringPool;
+        StringPool = 0;
+    }
+
     public void Load(ReadOnlySpan<byte> descriptorSet)
     {
         var messages = new List<PbMessageType>();
@@ -24,6 +45,7 @@ internal sealed class PbSchema
         foreach (var message in messages) _messages[message.FullName] = message;
         foreach (var enumType in enums) _enums[enumType.FullName] = enumType;
         ResolveAll();
+        Changed();
     }
 
     public IEnumerable<PbMessageType> Messages => _messages.Values;
@@ -41,29 +63,74 @@ internal sealed class PbSchema
         return _messagesByChars.TryGetValue(chars[..count], out var type) ? type : null;
     }
 
+    public IEnumerable<PbEnumType> Enums => _enums.Values;
+
+    public PbEnumType? FindEnum(string name) => _enums.GetValueOrDefault(name.StartsWith('.') ? name[1..] : name);
+
+    /// <summary>Removes every type; gives the message types removed so their Lua references can be released.</summary>
+    public List<PbMessageType> Clear()
+    {
+        var removed = _messages.Values.ToList();
+        _messages.Clear();
+        _enums.Clear();
+        Changed();
+        LastSlot = 0;
+        return removed;
+    }
+
+    /// <summary>Removes one message or enum type; fields that named it are left unbound.</summary>
+    public PbMessageType? Remove(string name)
+    {
+        if (name.StartsWith('.')) name = name[1..];
+        _messages.Remove(name, out var removed);
+        var enumRemoved = _enums.Remove(name);
+        if (removed is not null || enumRemoved)
+        {
+            ResolveAll();
+            Changed();
+        }
+        return removed;
+    }
+
     /// <summary>Binds every field to the types it names; a reference to a type not loaded yet stays open.</summary>
     void ResolveAll()
     {
+        var enums = _enums.GetAlternateLookup<ReadOnlySpan<char>>();
+        var candidate = new char[256];
         foreach (var message in _messages.Values)
         foreach (var field in message.Fields)
         {
             if (field.TypeName is null) continue;
-            if (field.Type == PbFieldType.Enum) field.Resolve(null, Lookup(_enums, field.TypeName, message.FullName));
-            else field.Resolve(Lookup(_messages, field.TypeName, message.FullName), null);
+            if (field.Type == PbFieldType.Enum) field.Resolve(null, Lookup(enums, field.TypeName, message.FullName, ref candidate));
+            else field.Resolve(Lookup(_messagesByChars, field.TypeName, message.FullName, ref candidate), null);
         }
+        foreach (var message in _messages.Values) message.Plan();
     }
 
-    /// <summary>Finds an absolute name (".a.B") directly and a relative one from the innermost scope outwards.</summary>
-    static T? Lookup<T>(Dictionary<string, T> types, string name, string scope) where T : class
+    /// <summary>
+    /// Finds an absolute name (".a.B") directly and a relative one from the innermost scope outwards, trying each
+    /// scope in one reused buffer rather than a new string per step.
+    /// </summary>
+    static T? Lookup<T>(Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> types, string name, string scope,
+        ref char[] candidate) where T : class
     {
-        if (name.StartsWith('.')) return types.GetValueOrDefault(name[1..]);
+        if (name.StartsWith('.')) return types.TryGetValue(name.AsSpan(1), out var absolute) ? absolute : null;
+        if (candidate.Length < scope.Length + name.Length + 1) candidate = new char[scope.Length + name.Length + 1];
+        var scopeLength = scope.Length;
         while (true)
         {
-            var candidate = scope.Length == 0 ? name : scope + "." + name;
-            if (types.TryGetValue(candidate, out var found)) return found;
-            if (scope.Length == 0) return null;
-            var dot = scope.LastIndexOf('.');
-            scope = dot < 0 ? "" : scope[..dot];
+            var length = 0;
+            if (scopeLength > 0)
+            {
+                scope.AsSpan(0, scopeLength).CopyTo(candidate);
+                candidate[scopeLength] = '.';
+                length = scopeLength + 1;
+            }
+            name.AsSpan().CopyTo(candidate.AsSpan(length));
+            if (types.TryGetValue(candidate.AsSpan(0, length + name.Length), out var found)) return found;
+            if (scopeLength == 0) return null;
+            var dot = scope.AsSpan(0, scopeLength).LastIndexOf('.');
+            scopeLength = dot < 0 ? 0 : dot;
         }
     }
 }
