@@ -28,7 +28,7 @@ public abstract class EngineObject
     {
         if (!obj.IsAlive()) return;
         var world = World.Current;
-        if (delay > 0) { world.Timers.Add(world.Time.time + delay, () => Destroy(obj)); return; }
+        if (delay > 0) { world.Timers.Add(world.Time.timeAsDouble + delay, () => Destroy(obj)); return; }
         if (!world.IsPlaying) { DestroyNow(obj); return; }
         obj!.RequestDestroy(world, deferred: true);
     }

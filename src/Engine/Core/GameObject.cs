@@ -163,16 +163,23 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    /// <summary>Calls a public or private method of that name on every script of this object that declares one.</summary>
+    /// <summary>
+    /// Calls a public or private method of that name on every component of this object that declares one. Of
+    /// overloads, the one-argument form that takes <paramref name="arg"/> wins (without an argument, the plain form); a
+    /// receiver that throws is logged and the others still run.
+    /// </summary>
     public void SendMessage(string methodName, object? arg = null)
     {
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = c.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-            if (m is null) continue;
-            var ps = m.GetParameters();
-            m.Invoke(c, ps.Length == 0 ? null : new[] { arg });
+            var (method, takesArg) = MessageReceivers.Find(c.GetType(), methodName, arg);
+            if (method is null) continue;
+            try { method.Invoke(c, takesArg ? [arg] : null); }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                Log.Exception(e.InnerException ?? e, $"message {methodName} to {c.GetType().Name} on {name}");
+            }
         }
     }
 

@@ -47,6 +47,6 @@ public abstract class Script : Behaviour
     public void InvokeLater(Action action, float seconds)
     {
         var world = World.Current;
-        world.Timers.Add(world.Time.time + seconds, () => { if (this.IsAlive() && gameObject.activeInHierarchy) action(); });
+        world.Timers.Add(world.Time.timeAsDouble + seconds, () => { if (this.IsAlive() && gameObject.activeInHierarchy) action(); });
     }
 }
