@@ -35,12 +35,14 @@ public sealed class GameObject : EngineObject
     {
         _activeSelf = value;
         ActiveInHierarchyCache = value && (transform.parent?.gameObject.ActiveInHierarchyCache ?? true);
+        SceneChanges.Placement++;
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        SceneChanges.Placement++;
         World.Current.Lifecycle.RefreshActive(this);
     }
 
@@ -87,6 +89,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        SceneChanges.Structure++;
         if (wake) World.Current.Lifecycle.OnComponentAdded(component);
     }
 
@@ -102,7 +105,11 @@ public sealed class GameObject : EngineObject
         return replacement;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        SceneChanges.Structure++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

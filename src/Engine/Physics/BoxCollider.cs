@@ -5,7 +5,13 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="size"/> around the centre, turned with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get; set; } = Vector3.One;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     internal override WorldShape Shape()
     {

@@ -8,9 +8,26 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
-    public float height { get; set; } = 2f;
-    public int direction { get; set; } = 1;
+    float _radius = 0.5f, _height = 2f;
+    int _direction = 1;
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    public float height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    public int direction
+    {
+        get => _direction;
+        set { _direction = value; ShapeChanged(); }
+    }
 
     internal override WorldShape Shape()
     {

@@ -3,7 +3,13 @@ namespace Engine.Physics;
 /// <summary>A ball of <see cref="radius"/> around the centre; the largest axis of the object's scale scales it.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
+    float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
 
     internal override WorldShape Shape()
     {
