@@ -104,6 +104,7 @@ public sealed class CharacterController : Collider
     bool TryMove(Vector3 motion, float lift, ref Vector3 offset, ref CollisionFlags flags)
     {
         float rise = MathF.Max(motion.Y, 0), fall = MathF.Max(-motion.Y, 0);
+        float foot = MathF.Min(Cached.a.Y, Cached.b.Y) - Cached.radius + offset.Y;
         float up = rise + lift;
         float lifted = 0;
         if (up > 0)
@@ -120,7 +121,9 @@ public sealed class CharacterController : Collider
             if (ground is { } g)
             {
                 flags |= CollisionFlags.Below;
-                if (lift > 0 && SurfaceNormal(g, offset).Y < CosSlope - 1e-4f) return false;
+                // A lifted attempt stands only on walkable ground no higher than the step it may climb; without
+                // the height check the round bottom would creep up any edge, a lift at a time.
+                if (lift > 0 && (g.point.Y - foot > lift + 1e-3f || SurfaceNormal(g, offset).Y < CosSlope - 1e-4f)) return false;
             }
         }
         return true;
@@ -177,14 +180,15 @@ public sealed class CharacterController : Collider
 
     /// <summary>
     /// The normal of the surface under a contact: a sweep touching an edge gives a tilted normal, so a short ray
-    /// straight down beside the contact (moved a little towards the capsule's axis) reads the face it stands on.
+    /// straight down just beyond the contact (away from the capsule's axis, onto the face the edge bounds) reads
+    /// the face the controller would stand on.
     /// </summary>
     Vector3 SurfaceNormal(in RaycastHit contact, Vector3 offset)
     {
         var axis = transform.TransformPoint(center) + offset;
-        var towards = new Vector3(axis.X - contact.point.X, 0, axis.Z - contact.point.Z);
-        if (towards.LengthSquared() > 1e-8f) towards = Vector3.Normalize(towards) * 0.01f;
-        var from = contact.point + towards + new Vector3(0, 0.05f, 0);
+        var away = new Vector3(contact.point.X - axis.X, 0, contact.point.Z - axis.Z);
+        if (away.LengthSquared() > 1e-8f) away = Vector3.Normalize(away) * 0.02f;
+        var from = contact.point + away + new Vector3(0, 0.05f, 0);
         return contact.collider.Raycast(from, -Vector3.UnitY, 0.1f, out var under) ? under.normal : contact.normal;
     }
 }
