@@ -25,6 +25,7 @@ internal sealed class BoundsTree
     Node[] _nodes = new Node[16];
     int _root = Null, _free = Null;
     int[] _stack = new int[64];
+    float[] _entries = new float[64];
 
     public BoundsTree()
     {
@@ -98,30 +99,43 @@ internal sealed class BoundsTree
     {
         if (_root == Null) return;
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        if (!RayMeetsBox(origin, inverse, _nodes[_root].min - extent, _nodes[_root].max + extent, maxDistance, out float rootEntry)) return;
         int top = 0;
-        _stack[top++] = _root;
+        PushRay(ref top, _root, rootEntry);
         while (top > 0)
         {
-            int id = _stack[--top];
-            ref var n = ref _nodes[id];
-            if (!RayMeetsBox(origin, inverse, n.min - extent, n.max + extent, maxDistance, out _)) continue;
+            top--;
+            // A box entered beyond a hit found meanwhile cannot hold a nearer one.
+            if (_entries[top] > maxDistance) continue;
+            ref var n = ref _nodes[_stack[top]];
             if (n.IsLeaf)
             {
                 maxDistance = visitor.Visit(n.item, maxDistance);
                 continue;
             }
-            // The nearer child goes on top of the stack, so hits found there shorten the ray for the other.
-            bool hitL = RayMeetsBox(origin, inverse, _nodes[n.left].min - extent, _nodes[n.left].max + extent, maxDistance, out float tl);
-            bool hitR = RayMeetsBox(origin, inverse, _nodes[n.right].min - extent, _nodes[n.right].max + extent, maxDistance, out float tr);
             int left = n.left, right = n.right;
+            bool hitL = RayMeetsBox(origin, inverse, _nodes[left].min - extent, _nodes[left].max + extent, maxDistance, out float tl);
+            bool hitR = RayMeetsBox(origin, inverse, _nodes[right].min - extent, _nodes[right].max + extent, maxDistance, out float tr);
+            // The nearer child goes on top of the stack, so hits found there shorten the ray for the other.
             if (hitL && hitR)
             {
-                if (tl <= tr) { Push(ref top, right); Push(ref top, left); }
-                else { Push(ref top, left); Push(ref top, right); }
+                if (tl <= tr) { PushRay(ref top, right, tr); PushRay(ref top, left, tl); }
+                else { PushRay(ref top, left, tl); PushRay(ref top, right, tr); }
             }
-            else if (hitL) Push(ref top, left);
-            else if (hitR) Push(ref top, right);
+            else if (hitL) PushRay(ref top, left, tl);
+            else if (hitR) PushRay(ref top, right, tr);
         }
+    }
+
+    void PushRay(ref int top, int id, float entry)
+    {
+        if (top == _stack.Length)
+        {
+            Array.Resize(ref _stack, _stack.Length * 2);
+            Array.Resize(ref _entries, _stack.Length);
+        }
+        _stack[top] = id;
+        _entries[top++] = entry;
     }
 
     static bool RayMeetsBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance, out float entry)
@@ -141,7 +155,11 @@ internal sealed class BoundsTree
 
     void Push(ref int top, int id)
     {
-        if (top == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+        if (top == _stack.Length)
+        {
+            Array.Resize(ref _stack, _stack.Length * 2);
+            Array.Resize(ref _entries, _stack.Length);
+        }
         _stack[top++] = id;
     }
 
