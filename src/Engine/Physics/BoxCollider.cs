@@ -5,13 +5,11 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="size"/> around the centre, turned with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 _size = Vector3.One;
-
     public Vector3 size
     {
-        get => _size;
-        set { _size = value; ShapeChanged(); }
-    }
+        get;
+        set { field = value; ShapeChanged(); }
+    } = Vector3.One;
 
     internal override WorldShape Shape()
     {

@@ -8,26 +8,23 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    float _radius = 0.5f, _height = 2f;
-    int _direction = 1;
-
     public float radius
     {
-        get => _radius;
-        set { _radius = value; ShapeChanged(); }
-    }
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 0.5f;
 
     public float height
     {
-        get => _height;
-        set { _height = value; ShapeChanged(); }
-    }
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 2f;
 
     public int direction
     {
-        get => _direction;
-        set { _direction = value; ShapeChanged(); }
-    }
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 1;
 
     internal override WorldShape Shape()
     {

@@ -22,20 +22,19 @@ public enum CollisionFlags
 public sealed class CharacterController : Collider
 {
     const int SlideIterations = 4;
-    float _radius = 0.5f, _height = 2f;
     readonly List<Collider> _self = new(1);
 
     public float radius
     {
-        get => _radius;
-        set { _radius = value; ShapeChanged(); }
-    }
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 0.5f;
 
     public float height
     {
-        get => _height;
-        set { _height = value; ShapeChanged(); }
-    }
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 2f;
 
     /// <summary>The steepest slope, in degrees, the controller walks up.</summary>
     public float slopeLimit { get; set; } = 45f;
@@ -55,8 +54,8 @@ public sealed class CharacterController : Collider
     {
         var t = transform;
         var s = t.lossyScale;
-        float r = _radius * MaxAbs(s.X, s.Z);
-        float half = MathF.Max(_height * MathF.Abs(s.Y) * 0.5f - r, 0);
+        float r = radius * MaxAbs(s.X, s.Z);
+        float half = MathF.Max(height * MathF.Abs(s.Y) * 0.5f - r, 0);
         var c = t.TransformPoint(center);
         return WorldShape.Capsule(c - new Vector3(0, half, 0), c + new Vector3(0, half, 0), r);
     }

@@ -17,21 +17,19 @@ public abstract class Collider : Behaviour
 
     internal PhysicsSystem System { get; }
 
-    bool _isTrigger;
-
+    // Properties with setters that mark the shape changed keep compiler-named backing fields, so templates and
+    // copies read and write them as saved fields like any auto-property.
     public bool isTrigger
     {
-        get => _isTrigger;
-        set { _isTrigger = value; ShapeChanged(); }
+        get;
+        set { field = value; ShapeChanged(); }
     }
-
-    Vector3 _center;
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 center
     {
-        get => _center;
-        set { _center = value; ShapeChanged(); }
+        get;
+        set { field = value; ShapeChanged(); }
     }
 
     /// <summary>The rigidbody on this object or the nearest parent that has one.</summary>

@@ -9,7 +9,6 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : TriangleCollider
 {
-    Mesh? _mesh;
     Triangle[] _triangles = [];
     Vector3[] _min = [], _max = [];
     Vector2[] _uv = [];
@@ -17,18 +16,18 @@ public sealed class MeshCollider : TriangleCollider
 
     public Mesh? sharedMesh
     {
-        get => _mesh;
-        set { _mesh = value; ShapeChanged(); }
+        get;
+        set { field = value; ShapeChanged(); }
     }
 
-    internal override int SourceVersion => _mesh?.version ?? 0;
+    internal override int SourceVersion => sharedMesh?.version ?? 0;
 
     internal int TriangleCount => _triangles.Length;
 
     internal override void RebuildTriangles()
     {
         var m = transform.localToWorldMatrix;
-        var mesh = _mesh;
+        var mesh = sharedMesh;
         var vertices = mesh?.vertices ?? [];
         var indices = mesh?.triangles ?? [];
         _uv = mesh?.uv ?? [];
