@@ -17,6 +17,17 @@ public static class Physics
 
     static PhysicsSystem System => World.Current.GetSystem<PhysicsSystem>();
 
+    /// <summary>The system with its cached shapes brought up to date, for a query.</summary>
+    static PhysicsSystem Synced
+    {
+        get
+        {
+            var system = System;
+            system.Sync();
+            return system;
+        }
+    }
+
     /// <summary>The acceleration of dynamic bodies that use gravity.</summary>
     public static Vector3 gravity
     {
@@ -42,7 +53,7 @@ public static class Physics
     {
         hit = default;
         if (!origin.AllFinite() || !Usable(ref direction, maxDistance)) return false;
-        return System.Raycast(origin, direction, maxDistance, layerMask, hitTriggers, out hit);
+        return Synced.Raycast(origin, direction, maxDistance, layerMask, hitTriggers, out hit);
     }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, bool hitTriggers = true) =>
@@ -53,7 +64,7 @@ public static class Physics
     {
         var direction = ray.direction;
         if (!ray.origin.AllFinite() || !Usable(ref direction, maxDistance)) return 0;
-        return System.RaycastAll(ray.origin, direction, maxDistance, layerMask, hitTriggers, results);
+        return Synced.RaycastAll(ray.origin, direction, maxDistance, layerMask, hitTriggers, results);
     }
 
     /// <summary>The first collider a sphere of <paramref name="radius"/> meets when moved from <paramref name="origin"/> along the direction.</summary>
@@ -66,7 +77,7 @@ public static class Physics
         hit = default;
         if (!point1.AllFinite() || !point2.AllFinite() || !(radius >= 0) || !Usable(ref direction, maxDistance)) return false;
         var sweeper = new Sweeper(point1, point2, radius, direction);
-        return System.Sweep(sweeper, maxDistance, layerMask, hitTriggers, null, false, out hit);
+        return Synced.Sweep(sweeper, maxDistance, layerMask, hitTriggers, null, false, out hit);
     }
 
     /// <summary>The colliders touching or inside the sphere.</summary>
@@ -80,7 +91,7 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers, bool hitTriggers = true)
     {
         if (!position.AllFinite() || !(radius >= 0)) return 0;
-        return System.Overlap(WorldShape.Sphere(position, radius), layerMask, hitTriggers, results);
+        return Synced.Overlap(WorldShape.Sphere(position, radius), layerMask, hitTriggers, results);
     }
 
     /// <summary>The colliders touching or inside a box of half sizes <paramref name="halfExtents"/> turned by <paramref name="orientation"/>, into <paramref name="results"/>.</summary>
@@ -89,6 +100,6 @@ public static class Physics
         if (!center.AllFinite() || !halfExtents.AllFinite() || !orientation.AllFinite()) return 0;
         var q = Quaternion.Normalize(orientation);
         var box = WorldShape.Box(center, Vector3.Transform(Vector3.UnitX, q), Vector3.Transform(Vector3.UnitY, q), Vector3.Transform(Vector3.UnitZ, q), Vector3.Abs(halfExtents));
-        return System.Overlap(box, layerMask, hitTriggers, results);
+        return Synced.Overlap(box, layerMask, hitTriggers, results);
     }
 }

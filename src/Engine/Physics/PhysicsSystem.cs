@@ -23,7 +23,7 @@ public sealed class PhysicsSystem
     readonly List<Script> _receivers = new();
     Dictionary<long, (Collider a, Collider b)> _pairs = new(), _previous = new();
     Dictionary<long, ContactRecord> _contacts = new(), _previousContacts = new();
-    int _seenPlacement = -1, _seenStructure = -1;
+    int _seenPlacement = -1, _seenStructure = -1, _pairsPlacement = -1, _pairsStructure = -1;
 
     public PhysicsSystem() => World.Current.Hooks.FixedStep.Add(Step);
 
@@ -116,18 +116,61 @@ public sealed class PhysicsSystem
         {
             var body = _bodies[i];
             if (!body.IsDynamic) continue;
+            if (body.Asleep && StaysAsleep(body)) continue;
             body.Integrate(gravity, dt);
+            var before = body.transform.position;
+            int contactsBefore = _contacts.Count;
             MoveBody(body, dt);
+            TrackRest(body, before, contactsBefore);
         }
         TellContacts();
         Sync();
-        FindTriggerPairs();
-        TellTriggerPairs();
+        // Nothing moved, turned on or off since the last pass: the same pairs overlap.
+        bool unchanged = _seenPlacement == _pairsPlacement && _seenStructure == _pairsStructure;
+        if (!unchanged)
+        {
+            FindTriggerPairs();
+            _pairsPlacement = _seenPlacement;
+            _pairsStructure = _seenStructure;
+        }
+        TellTriggerPairs(unchanged);
     }
 
     // ---- dynamic bodies ----
 
     internal readonly record struct ContactRecord(Collider own, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity);
+
+    const int StepsBeforeSleep = 10;
+
+    // A body that touched something and hardly moved for a few steps falls asleep on what it touches.
+    void TrackRest(Rigidbody body, Vector3 before, int contactsBefore)
+    {
+        bool resting = _contacts.Count > contactsBefore && body.velocity.LengthSquared() < 0.01f
+            && Vector3.DistanceSquared(before, body.transform.position) < 1e-6f;
+        if (!resting) { body.StillSteps = 0; return; }
+        if (++body.StillSteps < StepsBeforeSleep) return;
+        body.Asleep = true;
+        body.SleptAtVersion = body.transform.Version;
+        body.Supports.Clear();
+        foreach (var c in _contacts.Values)
+            if (c.own.Body == body) body.Supports.Add((c, c.other.transform.Version));
+        body.SetVelocityQuietly(Vector3.Zero);
+    }
+
+    /// <summary>Whether a sleeping body sleeps on: nothing moved it or its supports; its resting contacts carry over.</summary>
+    bool StaysAsleep(Rigidbody body)
+    {
+        bool still = body.transform.Version == body.SleptAtVersion && body.Supports.Count > 0;
+        foreach (var (c, version) in body.Supports)
+            if (!c.other.Participates || c.other.transform.Version != version || !c.own.Participates) still = false;
+        if (!still)
+        {
+            body.Wake();
+            return false;
+        }
+        foreach (var (c, _) in body.Supports) _contacts[Key(c.own, c.other)] = c;
+        return true;
+    }
 
     void MoveBody(Rigidbody body, float dt)
     {
@@ -157,7 +200,7 @@ public sealed class PhysicsSystem
             remaining -= n * MathF.Min(0, Vector3.Dot(remaining, n));
             velocity -= n * MathF.Min(0, Vector3.Dot(velocity, n));
         }
-        body.velocity = velocity;
+        body.SetVelocityQuietly(velocity);
         if (offset != Vector3.Zero) body.transform.position += offset;
     }
 
@@ -269,10 +312,11 @@ public sealed class PhysicsSystem
     }
 
     // ---- queries ----
+    // They read the tree as the last Sync left it: callers from outside sync first; the fixed step syncs before
+    // moving bodies and does not again while they move, so the bodies' shape lists stay put.
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, out RaycastHit hit)
     {
-        Sync();
         var visitor = new NearestRay(this, origin, direction, mask, triggers);
         _tree.Ray(origin, direction, maxDistance, Vector3.Zero, ref visitor);
         hit = visitor.hit;
@@ -281,7 +325,6 @@ public sealed class PhysicsSystem
 
     internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, RaycastHit[] results)
     {
-        Sync();
         var visitor = new AllRay(this, origin, direction, mask, triggers, results);
         _tree.Ray(origin, direction, maxDistance, Vector3.Zero, ref visitor);
         return visitor.count;
@@ -289,7 +332,6 @@ public sealed class PhysicsSystem
 
     internal bool Sweep(in Sweeper sweeper, float maxDistance, int mask, bool triggers, Component? self, bool staticOnly, out RaycastHit hit)
     {
-        Sync();
         var visitor = new NearestSweep(this, sweeper, mask, triggers, self, staticOnly);
         _tree.Ray(sweeper.Middle, sweeper.direction, maxDistance, sweeper.Extent, ref visitor);
         hit = visitor.hit;
@@ -298,7 +340,6 @@ public sealed class PhysicsSystem
 
     internal int Overlap(in WorldShape probe, int mask, bool triggers, Collider[] results)
     {
-        Sync();
         var b = probe.Bounds();
         _found.Clear();
         _tree.Query(b.min, b.max, _found);
@@ -387,8 +428,17 @@ public sealed class PhysicsSystem
         }
     }
 
-    void TellTriggerPairs()
+    void TellTriggerPairs(bool unchanged)
     {
+        if (unchanged)
+        {
+            foreach (var (a, b) in _pairs.Values)
+            {
+                TellTrigger(a, b, TriggerEvent.Stay);
+                TellTrigger(b, a, TriggerEvent.Stay);
+            }
+            return;
+        }
         foreach (var (key, (a, b)) in _pairs)
         {
             bool stays = _previous.Remove(key);

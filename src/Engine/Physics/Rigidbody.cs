@@ -28,7 +28,31 @@ public sealed class Rigidbody : Component
     public bool isKinematic { get; set; }
     public bool useGravity { get; set; } = true;
     public float mass { get; set; } = 1f;
-    public Vector3 velocity { get; set; }
+
+    /// <summary>Setting it wakes a body that came to rest.</summary>
+    public Vector3 velocity
+    {
+        get;
+        set { field = value; Wake(); }
+    }
+
+    /// <summary>
+    /// A body that rested on the same colliders for a while sleeps: the step skips it until something touches its
+    /// state (velocity, a force, its own or a supporting collider's placement, a support going away).
+    /// </summary>
+    public bool isSleeping => Asleep;
+
+    internal bool Asleep;
+    internal int StillSteps;
+    internal int SleptAtVersion;
+    /// <summary>The contacts it rested on when it fell asleep, with each support's placement version then.</summary>
+    internal readonly List<(PhysicsSystem.ContactRecord contact, int version)> Supports = new(2);
+
+    internal void Wake()
+    {
+        Asleep = false;
+        StillSteps = 0;
+    }
 
     internal bool IsDynamic => !isKinematic && !IsDestroyed && gameObject.activeInHierarchy;
 
@@ -38,6 +62,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        Wake();
         float m = mass > 0 ? mass : 1f;
         switch (mode)
         {
@@ -54,7 +79,17 @@ public sealed class Rigidbody : Component
         var v = velocity + _pendingAcceleration * dt;
         if (useGravity) v += gravity * dt;
         _pendingAcceleration = Vector3.Zero;
+        // Written around the setter: integrating is not an outside change that wakes the body.
+        SetVelocityQuietly(v);
+    }
+
+    internal void SetVelocityQuietly(Vector3 v)
+    {
+        bool asleep = Asleep;
+        int still = StillSteps;
         velocity = v;
+        Asleep = asleep;
+        StillSteps = still;
     }
 
     internal override void Attach(GameObject owner)

@@ -127,6 +127,48 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void CrowdFallingTogether_AllRest_AndFallAsleep()
+    {
+        Ground("box");
+        var crowd = Enumerable.Range(0, 20).Select(i => Monster("capsule", new Vector3(i % 5 * 1.5f, 2 + i * 0.1f, i / 5 * 1.5f))).ToList();
+
+        _engine.Step(150, Fixed);
+
+        Assert.All(crowd, m => Assert.Equal(1f, m.go.transform.position.Y, 0.01f));
+        Assert.All(crowd, m => Assert.True(m.body.isSleeping));
+    }
+
+    [Theory]
+    [InlineData("support destroyed")]
+    [InlineData("support moved")]
+    [InlineData("support disabled")]
+    [InlineData("body moved")]
+    [InlineData("velocity set")]
+    public void SleepingBody_WakesWhenItsStateOrItsSupportChanges(string change)
+    {
+        Ground("box");
+        var shelf = new GameObject("shelf");
+        shelf.transform.position = new Vector3(0, 2, 0);
+        var shelfBox = shelf.AddComponent<BoxCollider>();
+        var (go, body) = Monster("sphere", new Vector3(0, 3, 0));
+        _engine.Step(60, Fixed);
+        Assert.True(body.isSleeping);
+        Assert.Equal(3f, go.transform.position.Y, 0.01f);
+
+        switch (change)
+        {
+            case "support destroyed": EngineObject.Destroy(shelf); break;
+            case "support moved": shelf.transform.position = new Vector3(5, 2, 0); break;
+            case "support disabled": shelfBox.enabled = false; break;
+            case "body moved": go.transform.position = new Vector3(3, 3, 0); break;
+            default: body.velocity = new Vector3(3, 0, 0); break;
+        }
+        _engine.Step(100, Fixed);
+
+        Assert.Equal(0.5f, go.transform.position.Y, 0.01f);
+    }
+
+    [Fact]
     public void DynamicBodySpawnedPartlyInTheGround_IsPushedOut()
     {
         Ground("box");
