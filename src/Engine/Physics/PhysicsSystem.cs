@@ -76,6 +76,13 @@ public sealed class PhysicsSystem
                 continue;
             }
             bool changed = c.Refresh();
+            if (!c.BoundsMin.AllFinite() || !c.BoundsMax.AllFinite())
+            {
+                // A placement or size that is not a number (bad input from a script) would corrupt the tree.
+                if (c.Leaf >= 0) { _tree.Remove(c.Leaf); c.Leaf = -1; }
+                if (changed) Log.Warning($"collider {c.GetType().Name} on {c.name} has no finite shape (position {c.transform.position}); left out of physics until it has");
+                continue;
+            }
             if (c.Leaf < 0) c.Leaf = _tree.Add(c.BoundsMin, c.BoundsMax, c.Slot);
             else
             {

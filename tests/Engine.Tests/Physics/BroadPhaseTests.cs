@@ -50,6 +50,23 @@ public sealed class BroadPhaseTests : IDisposable
     }
 
     [Fact]
+    public void ColliderPlacedAtNaN_IsLeftOut_AndComesBackWhenPlacedAgain()
+    {
+        var go = new GameObject("ball");
+        go.transform.position = new Vector3(0, 0, 5);
+        go.AddComponent<SphereCollider>();
+        Assert.True(HitsAhead(out _));
+
+        go.transform.position = new Vector3(float.NaN, 0, 5);
+        Assert.False(HitsAhead(out _));
+        Assert.Empty(PhysicsQueries.OverlapSphere(Vector3.Zero, 100));
+
+        go.transform.position = new Vector3(0, 0, 6);
+        Assert.True(HitsAhead(out var hit));
+        Assert.Equal(5.5f, hit.distance, 3);
+    }
+
+    [Fact]
     public void ManyColliders_KeepTheTreeShallow_AndRemovalsKeepItConsistent()
     {
         var system = World.Current.GetSystem<PhysicsSystem>();

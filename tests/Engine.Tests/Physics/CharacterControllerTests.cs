@@ -116,6 +116,26 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
+    public void OnAHeightField_ItFollowsTheGroundUpAGentleRise()
+    {
+        var hill = new GameObject("hill");
+        hill.transform.position = new Vector3(-5, 0.001f, -6);
+        var heights = new float[11 * 11];
+        for (int z = 0; z < 11; z++)
+            for (int x = 0; x < 11; x++) heights[z * 11 + x] = z * 0.1f;    // rises 0.1 per metre along z
+        hill.AddComponent<HeightFieldCollider>().SetHeights(11, 11, heights, 1);
+        var c = Controller();
+
+        Walk(c, 100);
+
+        // Sliding along the rise keeps a little less of the forward motion than on the flat.
+        var p = c.transform.position;
+        Assert.InRange(p.Z, -0.1f, 0.001f);
+        Assert.Equal(0.6f + 0.1f * p.Z + c.skinWidth, p.Y, 0.03f);
+        Assert.True(c.isGrounded);
+    }
+
+    [Fact]
     public void WallAtAnAngle_IsSlidAlong_NotStoppedAt()
     {
         var wall = new GameObject("wall");
