@@ -22,9 +22,6 @@ public sealed class FrameClock
     public float time => (float)timeAsDouble;
     public double timeAsDouble => InFixedStep ? _fixedTime : _time;
     public float unscaledTime => (float)_unscaledTime;
-    public double unscaledTimeAsDouble => _unscaledTime;
-    /// <summary>The game time of the latest fixed step (what <see cref="time"/> reads inside it).</summary>
-    public float fixedTime => (float)_fixedTime;
     public int frameCount { get; private set; }
     public float timeScale { get; set; } = 1f;
     public float fixedDeltaTime { get; set; } = 0.02f;

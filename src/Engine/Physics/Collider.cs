@@ -50,7 +50,7 @@ public abstract class Collider : Behaviour
     internal int Slot = -1;
     /// <summary>The body it belongs to (rigidbody or character controller), cached by the system.</summary>
     internal Component? Body;
-    internal int BodyStamp = -1;
+    internal bool BodyKnown;
 
     /// <summary>The cached world shape (for the convex kinds) and world box.</summary>
     internal WorldShape Cached;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>
-/// Ground given as a grid of heights: <see cref="width"/> × <see cref="depth"/> samples <see cref="cellSize"/> apart
-/// along x and z from the object's position (its rotation and scale are not applied), each cell split into two
+/// Ground given as a grid of heights (<see cref="SetHeights"/>): width × depth samples a cell size apart along x
+/// and z from the object's position (its rotation and scale are not applied), each cell split into two
 /// triangles. A ray walks only the cells under its path; the texture coordinate runs 0..1 across the field.
 /// </summary>
 public sealed class HeightFieldCollider : TriangleCollider
@@ -13,10 +13,6 @@ public sealed class HeightFieldCollider : TriangleCollider
     int _width = 2, _depth = 2;
     float _cellSize = 1;
     Vector3 _origin;
-
-    public int width => _width;
-    public int depth => _depth;
-    public float cellSize => _cellSize;
 
     /// <summary>Sets the samples, row by row along x (<paramref name="heights"/>[z * width + x]); a grid that does not fit is refused with a log line.</summary>
     public void SetHeights(int width, int depth, float[] heights, float cellSize)

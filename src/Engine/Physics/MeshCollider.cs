@@ -22,8 +22,6 @@ public sealed class MeshCollider : TriangleCollider
 
     internal override int SourceVersion => sharedMesh?.version ?? 0;
 
-    internal int TriangleCount => _triangles.Length;
-
     internal override void RebuildTriangles()
     {
         var m = transform.localToWorldMatrix;

@@ -89,10 +89,10 @@ public sealed class PhysicsSystem
                 if (changed) _tree.Move(c.Leaf, c.BoundsMin, c.BoundsMax);
                 _tree.SetItem(c.Leaf, c.Slot);
             }
-            if (structure || c.BodyStamp < 0)
+            if (structure || !c.BodyKnown)
             {
                 c.Body = (Component?)c.GetComponentInParent<Rigidbody>() ?? (c as CharacterController);
-                c.BodyStamp = 0;
+                c.BodyKnown = true;
             }
             if (c.isTrigger) _triggers.Add(c);
             else if (c.Body is Rigidbody rb && c.IsConvex) rb.Shapes.Add(c);

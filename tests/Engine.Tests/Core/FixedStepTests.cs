@@ -84,6 +84,6 @@ public sealed class FixedStepTests : IDisposable
         const int frames = 60 * 60 * 60 * 10;
         for (int i = 0; i < frames; i++) clock.Advance(1f / 60f);
         Assert.Equal(36000.0, clock.timeAsDouble, 0.01);
-        Assert.Equal(36000.0, clock.unscaledTimeAsDouble, 0.01);
+        Assert.Equal(36000f, clock.unscaledTime, 0.01f);
     }
 }
