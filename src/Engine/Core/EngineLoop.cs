@@ -5,8 +5,8 @@ using Engine.Rendering;
 namespace Engine;
 
 /// <summary>
-/// The host of one world: runs frames in a fixed order (input, fixed steps, updates, routines, animation,
-/// late updates, rendering, end-of-frame routines, deferred destroys). Tests step it with a fixed delta;
+/// The host of one world: runs frames in a fixed order (input, starts of scripts new this frame, fixed steps,
+/// updates, routines, animation, late updates, rendering, end-of-frame routines, deferred destroys). Tests step it with a fixed delta;
 /// the client runs it against the window.
 /// </summary>
 public sealed class EngineLoop : IDisposable

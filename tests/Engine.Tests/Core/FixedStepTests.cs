@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Tests.Assets;
 
 namespace Engine.Tests.Core;
 
@@ -51,6 +52,19 @@ public sealed class FixedStepTests : IDisposable
         _engine.Step(1, 0.01f);
         _engine.Step(1, 0.01f);
         Assert.Equal(32, counter.Steps.Count);
+    }
+
+    [Fact]
+    public void BacklogBeyondTheLongestFrame_IsDropped_WithAWarning()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        Time.fixedDeltaTime = 0.005f;
+        using var log = new LogCapture();
+
+        _engine.Step(3, 0.3f);
+
+        Assert.Equal(3 * EngineLoop.MaxFixedStepsPerFrame, counter.Steps.Count);
+        Assert.Single(log.Warnings, w => w.Contains("fall behind"));
     }
 
     static IEnumerator WaitForSteps(List<string> log, int times)
