@@ -55,7 +55,7 @@ internal sealed class OpenBundles : ISceneSource
         foreach (var b in _bundles)
         {
             if (!b.GetAllSceneNames().Contains(sceneName)) continue;
-            canonicalName = sceneName;
+            canonicalName = AsAsked(name, sceneName);
             var bundle = b;
             build = scene =>
             {
@@ -67,6 +67,16 @@ internal sealed class OpenBundles : ISceneSource
         canonicalName = name;
         build = null!;
         return false;
+    }
+
+    // Bundles store names in lower case; the scene takes the case the caller asked with ("Town.scene" loads "Town").
+    static string AsAsked(string asked, string normalised)
+    {
+        var n = asked.Replace('\\', '/');
+        int start = n.LastIndexOf('/') + 1;
+        return n.Length - start >= normalised.Length && string.Compare(n, start, normalised, 0, normalised.Length, StringComparison.OrdinalIgnoreCase) == 0
+            ? n.Substring(start, normalised.Length)
+            : normalised;
     }
 
     sealed class BundleResolver(OpenBundles owner) : IAssetResolver

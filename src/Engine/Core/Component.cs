@@ -48,11 +48,16 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneChanges.Placement++;
             if (!IsDestroyed && gameObject.activeInHierarchy) World.Current.Lifecycle.OnEnabledChanged(this);
         }
     }
 
-    internal void SetEnabledWithoutCallbacks(bool value) => _enabled = value;
+    internal void SetEnabledWithoutCallbacks(bool value)
+    {
+        _enabled = value;
+        SceneChanges.Placement++;
+    }
 
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 }

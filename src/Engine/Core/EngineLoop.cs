@@ -5,15 +5,17 @@ using Engine.Rendering;
 namespace Engine;
 
 /// <summary>
-/// The host of one world: runs frames in a fixed order (input, fixed steps, updates, routines, animation,
-/// late updates, rendering, end-of-frame routines, deferred destroys). Tests step it with a fixed delta;
+/// The host of one world: runs frames in a fixed order (input, starts of scripts new this frame, fixed steps,
+/// updates, routines, animation, late updates, rendering, end-of-frame routines, deferred destroys). Tests step it with a fixed delta;
 /// the client runs it against the window.
 /// </summary>
 public sealed class EngineLoop : IDisposable
 {
-    const int MaxFixedStepsPerFrame = 5;
+    /// <summary>Enough steps of the default 0.02 s to cover the longest frame the clock lets through (1/3 s).</summary>
+    public const int MaxFixedStepsPerFrame = 17;
     readonly List<Camera> _cameras = new();
-    float _fixedAccumulator;
+    double _fixedAccumulator;
+    bool _warnedFixedBacklog;
     bool _quitRequested;
     bool _focused = true, _paused;
     string? _pendingScreenshot;
@@ -63,17 +65,10 @@ public sealed class EngineLoop : IDisposable
         TrackFocus();
         MainThread.Drain();
         world.Lifecycle.MergeRegistrations();
+        world.Lifecycle.RunStarts();
 
         world.Phase = FramePhase.FixedUpdate;
-        _fixedAccumulator += clock.deltaTime;
-        int steps = 0;
-        while (_fixedAccumulator >= clock.fixedDeltaTime && clock.fixedDeltaTime > 0)
-        {
-            _fixedAccumulator -= clock.fixedDeltaTime;
-            if (++steps > MaxFixedStepsPerFrame) { _fixedAccumulator = 0; break; }
-            world.Lifecycle.RunFixedUpdate();
-            FrameHooks.Run(world.Hooks.FixedStep);
-        }
+        RunFixedSteps(world, clock);
 
         world.Phase = FramePhase.Update;
         world.Lifecycle.RunUpdate();
@@ -81,7 +76,7 @@ public sealed class EngineLoop : IDisposable
 
         world.Phase = FramePhase.Routines;
         world.TickOperations();
-        world.Timers.RunDue(clock.time);
+        world.Timers.RunDue(clock.timeAsDouble);
         world.Routines.ResumeFrame();
 
         world.Phase = FramePhase.Animation;
@@ -100,6 +95,38 @@ public sealed class EngineLoop : IDisposable
         world.Phase = FramePhase.Destroy;
         world.RunDeferredDestroys();
         world.Phase = FramePhase.Idle;
+    }
+
+    /// <summary>
+    /// Runs as many fixed steps as the frame's scaled time covers, at most <see cref="MaxFixedStepsPerFrame"/>; what
+    /// is left is carried to the next frame. A backlog longer than the clock's longest frame is dropped, with a warning.
+    /// </summary>
+    void RunFixedSteps(World world, FrameClock clock)
+    {
+        double step = clock.fixedDeltaTime;
+        if (step <= 0) return;
+        _fixedAccumulator += clock.deltaTime;
+        // A little slack so that frames of exactly one step (0.02 s summed in float) are not a rounding error short.
+        double due = step - 1e-7;
+        for (int steps = 0; steps < MaxFixedStepsPerFrame && _fixedAccumulator >= due; steps++)
+        {
+            _fixedAccumulator = Math.Max(0, _fixedAccumulator - step);
+            clock.BeginFixedStep();
+            try
+            {
+                world.Lifecycle.RunFixedUpdate();
+                FrameHooks.Run(world.Hooks.FixedStep);
+                world.Routines.ResumeFixedStep();
+            }
+            finally { clock.EndFixedStep(); }
+        }
+        if (_fixedAccumulator > clock.maximumDeltaTime)
+        {
+            if (!_warnedFixedBacklog)
+                Log.Warning($"fixed steps fall behind: {_fixedAccumulator - clock.maximumDeltaTime:0.###} s of simulated time dropped (further drops are not logged)");
+            _warnedFixedBacklog = true;
+            _fixedAccumulator = clock.maximumDeltaTime;
+        }
     }
 
     void Render()
@@ -158,12 +185,14 @@ public sealed class EngineLoop : IDisposable
         Quit();
     }
 
-    /// <summary>Tells scripts the application quits and saves the stored settings.</summary>
+    /// <summary>Tells scripts the application quits, then destroys every object (disable and destroy callbacks run) and saves the stored settings.</summary>
     public void Quit()
     {
         if (World.IsQuitting) return;
         World.IsQuitting = true;
         World.Lifecycle.Broadcast(static s => s.OnQuit(), "OnQuit");
+        // An engine already replaced by a newer one has no objects of its own left to reach.
+        if (World.IsCurrent) World.Scenes.DestroyAllObjects();
         try { World.Settings.Save(); }
         catch (IOException e) { Log.Error($"stored settings not saved: {e.Message}"); }
     }

@@ -21,14 +21,19 @@ public abstract class EngineObject
     /// <summary>True from the moment destroy is asked for, although the callbacks run at the end of the frame.</summary>
     public bool IsDestroyed { get; private set; }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        SceneChanges.Placement++;
+        SceneChanges.Structure++;
+    }
 
     /// <summary>Destroys at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0)
     {
         if (!obj.IsAlive()) return;
         var world = World.Current;
-        if (delay > 0) { world.Timers.Add(world.Time.time + delay, () => Destroy(obj)); return; }
+        if (delay > 0) { world.Timers.Add(world.Time.timeAsDouble + delay, () => Destroy(obj)); return; }
         if (!world.IsPlaying) { DestroyNow(obj); return; }
         obj!.RequestDestroy(world, deferred: true);
     }

@@ -35,12 +35,14 @@ public sealed class GameObject : EngineObject
     {
         _activeSelf = value;
         ActiveInHierarchyCache = value && (transform.parent?.gameObject.ActiveInHierarchyCache ?? true);
+        SceneChanges.Placement++;
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
         _activeSelf = value;
+        SceneChanges.Placement++;
         World.Current.Lifecycle.RefreshActive(this);
     }
 
@@ -87,6 +89,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        SceneChanges.Structure++;
         if (wake) World.Current.Lifecycle.OnComponentAdded(component);
     }
 
@@ -102,7 +105,11 @@ public sealed class GameObject : EngineObject
         return replacement;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        SceneChanges.Structure++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -163,16 +170,23 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    /// <summary>Calls a public or private method of that name on every script of this object that declares one.</summary>
+    /// <summary>
+    /// Calls a public or private method of that name on every component of this object that declares one. Of
+    /// overloads, the one-argument form that takes <paramref name="arg"/> wins (without an argument, the plain form); a
+    /// receiver that throws is logged and the others still run.
+    /// </summary>
     public void SendMessage(string methodName, object? arg = null)
     {
         foreach (var c in _components.ToArray())
         {
             if (c.IsDestroyed) continue;
-            var m = c.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-            if (m is null) continue;
-            var ps = m.GetParameters();
-            m.Invoke(c, ps.Length == 0 ? null : new[] { arg });
+            var (method, takesArg) = MessageReceivers.Find(c.GetType(), methodName, arg);
+            if (method is null) continue;
+            try { method.Invoke(c, takesArg ? [arg] : null); }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                Log.Exception(e.InnerException ?? e, $"message {methodName} to {c.GetType().Name} on {name}");
+            }
         }
     }
 

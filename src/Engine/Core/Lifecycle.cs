@@ -5,6 +5,7 @@ internal sealed class Lifecycle
 {
     readonly List<Script?> _scripts = new(256);
     readonly List<Script> _pendingRegistration = new();
+    readonly List<Script> _toStart = new();
     readonly List<Component> _batch = new();
     int _batchDepth;
     bool _hasHoles;
@@ -148,9 +149,34 @@ internal sealed class Lifecycle
             int index = _scripts.Count;
             while (index > 0 && _scripts[index - 1]!.Order > s.Order) index--;
             _scripts.Insert(index, s);
+            if (!s.Started) InsertByOrder(_toStart, s);
         }
         _pendingRegistration.Clear();
         for (int i = 0; i < _scripts.Count; i++) _scripts[i]!.RegistrationIndex = i;
+    }
+
+    static void InsertByOrder(List<Script> list, Script s)
+    {
+        int index = list.Count;
+        while (index > 0 && list[index - 1].Order > s.Order) index--;
+        list.Insert(index, s);
+    }
+
+    /// <summary>
+    /// Starts every script that joined the update list this frame, in execution order, before any fixed step or
+    /// update of the frame; a script enabled during this frame's updates starts at the beginning of the next.
+    /// </summary>
+    public void RunStarts()
+    {
+        // A start may enable more scripts; those wait for the next frame's merge.
+        for (int i = 0; i < _toStart.Count; i++)
+        {
+            var s = _toStart[i];
+            if (s.Started || s.IsDestroyed || !s.EnabledCalled) continue;
+            s.Started = true;
+            Guard(s, static x => x.OnStart(), "OnStart");
+        }
+        _toStart.Clear();
     }
 
     public void RunFixedUpdate()
@@ -197,17 +223,7 @@ internal sealed class Lifecycle
         catch (Exception e) { Log.Exception(e, $"{what} of {s.GetType().Name} on {s.name}"); }
     }
 
-    bool Ready(Script s)
-    {
-        if (s.IsDestroyed || !s.EnabledCalled) return false;
-        if (!s.Started)
-        {
-            s.Started = true;
-            Guard(s, static x => x.OnStart(), "OnStart");
-            if (s.IsDestroyed || !s.EnabledCalled) return false;
-        }
-        return true;
-    }
+    static bool Ready(Script s) => s.Started && !s.IsDestroyed && s.EnabledCalled;
 
     static void Guard(Script s, Action<Script> callback, string what)
     {

@@ -28,6 +28,10 @@ public abstract class Script : Behaviour
     protected internal virtual void OnTriggerStay(Physics.Collider other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider other) { }
 
+    /// <summary>A dynamic body of this object began or stopped touching a collider (or this object's collider was touched by one).</summary>
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionExit(Physics.Collision collision) { }
+
     /// <summary>Starts a routine owned by this script; it runs up to its first wait inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
@@ -47,6 +51,6 @@ public abstract class Script : Behaviour
     public void InvokeLater(Action action, float seconds)
     {
         var world = World.Current;
-        world.Timers.Add(world.Time.time + seconds, () => { if (this.IsAlive() && gameObject.activeInHierarchy) action(); });
+        world.Timers.Add(world.Time.timeAsDouble + seconds, () => { if (this.IsAlive() && gameObject.activeInHierarchy) action(); });
     }
 }

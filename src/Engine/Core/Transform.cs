@@ -171,6 +171,7 @@ public class Transform : Component
             position = worldPos;
         }
         Invalidate();
+        SceneChanges.Structure++;
         OnParentChanged();
         World.Current.Lifecycle.RefreshActive(go);
     }
@@ -267,10 +268,15 @@ public class Transform : Component
         Invalidate();
     }
 
+    /// <summary>Moves with every change of this placement or a parent's; caches of world shapes compare it.</summary>
+    internal int Version;
+
     protected void Invalidate()
     {
         _worldDirty = true;
         _hasChanged = true;
+        Version++;
+        SceneChanges.Placement++;
         foreach (var c in _children) c.Invalidate();
     }
 }

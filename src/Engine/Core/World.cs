@@ -28,6 +28,7 @@ public sealed class World
 
     public static World Current => _current ?? throw new InvalidOperationException("no engine is running");
     public static bool HasCurrent => _current is not null;
+    internal bool IsCurrent => _current == this;
 
     public EngineOptions Options { get; }
     public FrameClock Time { get; }

@@ -5,7 +5,11 @@ namespace Engine.Physics;
 /// <summary>A box of <see cref="size"/> around the centre, turned with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 size
+    {
+        get;
+        set { field = value; ShapeChanged(); }
+    } = Vector3.One;
 
     internal override WorldShape Shape()
     {

@@ -8,9 +8,23 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
-    public float height { get; set; } = 2f;
-    public int direction { get; set; } = 1;
+    public float radius
+    {
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 0.5f;
+
+    public float height
+    {
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 2f;
+
+    public int direction
+    {
+        get;
+        set { field = value; ShapeChanged(); }
+    } = 1;
 
     internal override WorldShape Shape()
     {

@@ -16,12 +16,16 @@ internal static class Geometry
     }
 
     /// <summary>The squared distance between two segments.</summary>
-    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2) =>
+        ClosestSegmentSegment(p1, q1, p2, q2, out _, out _);
+
+    /// <summary>The closest points of two segments (on the first, on the second) and their squared distance.</summary>
+    public static float ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 on1, out Vector3 on2)
     {
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
         float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
         float s, t;
-        if (a < Epsilon && e < Epsilon) return r.LengthSquared();
+        if (a < Epsilon && e < Epsilon) { on1 = p1; on2 = p2; return r.LengthSquared(); }
         if (a < Epsilon) { s = 0; t = Math.Clamp(f / e, 0, 1); }
         else
         {
@@ -36,26 +40,103 @@ internal static class Geometry
                 else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        on1 = p1 + d1 * s;
+        on2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(on1, on2);
     }
 
     /// <summary>
-    /// The squared distance from a segment to a box. The distance to a convex set is convex along a line, so a
-    /// ternary search over the segment finds its smallest value.
+    /// The closest points of a segment and a box (on the segment, on or in the box) and their squared distance. The
+    /// distance to a convex set is convex along a line, so a golden-section search over the segment, in the box's own
+    /// axes, finds its smallest value; it stops early once a point is nearer than <paramref name="enough"/> (squared).
     /// </summary>
-    public static float SegmentBoxDistanceSquared(Vector3 a, Vector3 b, in WorldShape box)
+    public static float ClosestSegmentBox(Vector3 a, Vector3 b, in WorldShape box, out Vector3 onSegment, out Vector3 onBox, float enough = -1)
     {
-        float lo = 0, hi = 1;
-        for (int i = 0; i < 40; i++)
+        var la = ToLocal(a, box);
+        var lb = ToLocal(b, box);
+        float length2 = Vector3.DistanceSquared(la, lb);
+        float best;
+        float tBest = 0;
+        if (length2 < Epsilon)
+            best = LocalPointBox(la, box.half);
+        else
         {
-            float m1 = lo + (hi - lo) / 3, m2 = hi - (hi - lo) / 3;
-            if (PointBox(Vector3.Lerp(a, b, m1), box) <= PointBox(Vector3.Lerp(a, b, m2), box)) hi = m2;
-            else lo = m1;
+            const float Ratio = 0.618034f;
+            float lo = 0, hi = 1;
+            float x1 = hi - Ratio * (hi - lo), x2 = lo + Ratio * (hi - lo);
+            float f1 = LocalPointBox(Vector3.Lerp(la, lb, x1), box.half), f2 = LocalPointBox(Vector3.Lerp(la, lb, x2), box.half);
+            // Enough steps to narrow a 100 m segment to well under a millimetre.
+            for (int i = 0; i < 30 && (hi - lo) * (hi - lo) * length2 > 1e-8f; i++)
+            {
+                if (MathF.Min(f1, f2) <= enough) break;
+                if (f1 <= f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - Ratio * (hi - lo); f1 = LocalPointBox(Vector3.Lerp(la, lb, x1), box.half); }
+                else { lo = x1; x1 = x2; f1 = f2; x2 = lo + Ratio * (hi - lo); f2 = LocalPointBox(Vector3.Lerp(la, lb, x2), box.half); }
+            }
+            // The ends may be nearer than any inner point the search kept.
+            float fa = LocalPointBox(la, box.half), fb = LocalPointBox(lb, box.half);
+            (best, tBest) = f1 <= f2 ? (f1, x1) : (f2, x2);
+            if (fa < best) (best, tBest) = (fa, 0);
+            if (fb < best) (best, tBest) = (fb, 1);
         }
-        return PointBox(Vector3.Lerp(a, b, (lo + hi) * 0.5f), box);
+        onSegment = Vector3.Lerp(a, b, tBest);
+        onBox = box.ClosestOnBox(onSegment);
+        return best;
     }
 
-    static float PointBox(Vector3 p, in WorldShape box) => Vector3.DistanceSquared(p, box.ClosestOnBox(p));
+    static Vector3 ToLocal(Vector3 p, in WorldShape box)
+    {
+        var d = p - box.center;
+        return new Vector3(Vector3.Dot(d, box.axisX), Vector3.Dot(d, box.axisY), Vector3.Dot(d, box.axisZ));
+    }
+
+    static float LocalPointBox(Vector3 local, Vector3 half) =>
+        Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half));
+
+
+    /// <summary>
+    /// The signed distance from a segment to a convex shape's surface (negative inside), with the closest point of the
+    /// segment and the matching surface point; <paramref name="normal"/> points from the shape towards the segment.
+    /// </summary>
+    public static float SignedDistance(Vector3 a, Vector3 b, in WorldShape shape, out Vector3 onSegment, out Vector3 onSurface, out Vector3 normal)
+    {
+        if (shape.kind == ShapeKind.Box)
+        {
+            float d2 = ClosestSegmentBox(a, b, shape, out onSegment, out onSurface);
+            if (d2 > Epsilon * Epsilon)
+            {
+                float d = MathF.Sqrt(d2);
+                normal = (onSegment - onSurface) / d;
+                return d;
+            }
+            // Inside: leave through the nearest face.
+            var rel = onSegment - shape.center;
+            float best = float.MaxValue;
+            normal = Vector3.UnitY;
+            for (int i = 0; i < 3; i++)
+            {
+                var axis = shape.Axis(i);
+                float local = Vector3.Dot(rel, axis), h = i == 0 ? shape.half.X : i == 1 ? shape.half.Y : shape.half.Z;
+                float gap = h - MathF.Abs(local);
+                if (gap < best) { best = gap; normal = local >= 0 ? axis : -axis; }
+            }
+            onSurface = onSegment + normal * best;
+            return -best;
+        }
+        ClosestSegmentSegment(a, b, shape.a, shape.b, out onSegment, out var onCore);
+        var delta = onSegment - onCore;
+        float len = delta.Length();
+        normal = len > Epsilon ? delta / len : Vector3.UnitY;
+        onSurface = onCore + normal * shape.radius;
+        return len - shape.radius;
+    }
+
+    /// <summary>How far a round shape (segment grown by <paramref name="radius"/>) reaches into a convex shape, and the way out.</summary>
+    public static bool RoundPenetration(Vector3 a, Vector3 b, float radius, in WorldShape shape, out Vector3 normal, out float depth)
+    {
+        float d = SignedDistance(a, b, shape, out _, out _, out normal);
+        depth = radius - d;
+        return depth > 0;
+    }
 
     public static bool Overlaps(in WorldShape x, in WorldShape y)
     {
@@ -68,7 +149,7 @@ internal static class Geometry
 
     // Spheres and capsules are a segment (a point for a sphere) grown by a radius.
     static bool RoundOverlapsBox(in WorldShape round, in WorldShape box) =>
-        SegmentBoxDistanceSquared(round.a, round.b, box) <= round.radius * round.radius;
+        ClosestSegmentBox(round.a, round.b, box, out _, out _, round.radius * round.radius) <= round.radius * round.radius;
 
     /// <summary>Separating-axis test of two turned boxes: the 3 + 3 face axes and the 9 edge cross products.</summary>
     static bool BoxesOverlap(in WorldShape x, in WorldShape y)

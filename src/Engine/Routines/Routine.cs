@@ -10,6 +10,8 @@ public sealed class Routine
     internal int YieldFrame;
     internal double WaitUntilTime;
     internal bool EndOfFrameWait;
+    internal bool FixedStepWait;
+    internal long FixedStepYielded;
 
     internal Routine(IEnumerator root, Script? host)
     {

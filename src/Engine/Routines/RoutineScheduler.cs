@@ -2,11 +2,12 @@ using System.Collections;
 
 namespace Engine;
 
-/// <summary>Resumes routines once per frame after the updates, and end-of-frame waits after rendering.</summary>
+/// <summary>Resumes routines once per frame after the updates, fixed-step waits after each fixed step, and end-of-frame waits after rendering.</summary>
 internal sealed class RoutineScheduler(World world)
 {
     readonly List<Routine> _routines = new(64);
     bool _hasFinished;
+    long _fixedSteps;
 
     public int Count => _routines.Count;
 
@@ -32,8 +33,23 @@ internal sealed class RoutineScheduler(World world)
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || r.EndOfFrameWait) continue;
+            if (r.IsDone || r.EndOfFrameWait || r.FixedStepWait) continue;
             if (Ready(r)) Advance(r);
+        }
+        Sweep();
+    }
+
+    /// <summary>After a fixed step: resumes the routines that waited for a fixed step that began after their wait.</summary>
+    public void ResumeFixedStep()
+    {
+        _fixedSteps++;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || !r.FixedStepWait || r.FixedStepYielded >= _fixedSteps) continue;
+            r.FixedStepWait = false;
+            Advance(r);
         }
         Sweep();
     }
@@ -70,8 +86,8 @@ internal sealed class RoutineScheduler(World world)
         switch (r.Waiting)
         {
             case null: return true;
-            case WaitSeconds: return world.Time.time >= r.WaitUntilTime;
-            case WaitRealSeconds: return world.Time.realtimeSinceStartup >= r.WaitUntilTime;
+            case WaitSeconds: return world.Time.timeAsDouble >= r.WaitUntilTime;
+            case WaitRealSeconds: return world.Time.realtimeAsDouble >= r.WaitUntilTime;
             case Operation op: return op.isDone;
             case Routine nested: return nested.IsDone;
             case IWaitable w:
@@ -113,10 +129,13 @@ internal sealed class RoutineScheduler(World world)
             r.Waiting = value;
             r.YieldFrame = world.Time.frameCount;
             r.EndOfFrameWait = value is WaitEndOfFrame;
+            r.FixedStepWait = value is WaitForFixedUpdate;
+            // A wait begun inside a fixed step's resume waits for the following step.
+            r.FixedStepYielded = _fixedSteps;
             r.WaitUntilTime = value switch
             {
-                WaitSeconds s => world.Time.time + s.seconds,
-                WaitRealSeconds s => world.Time.realtimeSinceStartup + s.seconds,
+                WaitSeconds s => world.Time.timeAsDouble + s.seconds,
+                WaitRealSeconds s => world.Time.realtimeAsDouble + s.seconds,
                 _ => 0
             };
             return;

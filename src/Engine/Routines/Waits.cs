@@ -25,6 +25,12 @@ public sealed class WaitEndOfFrame
     WaitEndOfFrame() { }
 }
 
+/// <summary>Resumes after the next fixed step (the next physics step), inside that step's time.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
 public sealed class WaitUntil(Func<bool> condition) : IWaitable
 {
     public bool keepWaiting => !condition();

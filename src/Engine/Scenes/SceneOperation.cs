@@ -1,13 +1,18 @@
 namespace Engine;
 
-/// <summary>A scene load or unload spread over a few frames; <see cref="allowSceneActivation"/> holds a load at 0.9.</summary>
+/// <summary>
+/// A scene load or unload spread over a few frames; <see cref="allowSceneActivation"/> holds a load at 0.9. A load
+/// whose scene cannot be built when its time comes (its bundle was closed meanwhile) ends done and
+/// <see cref="failed"/>, with the reason in <see cref="error"/>.
+/// </summary>
 public sealed class SceneOperation : Operation
 {
     const int FramesToLoad = 3;
-    readonly Action _work;
+    readonly Func<string?> _work;
     int _frames;
 
-    internal SceneOperation(string sceneName, Action work)
+    /// <summary><paramref name="work"/> does the load or unload and gives the reason it failed, or null.</summary>
+    internal SceneOperation(string sceneName, Func<string?> work)
     {
         this.sceneName = sceneName;
         _work = work;
@@ -16,6 +21,8 @@ public sealed class SceneOperation : Operation
 
     public string sceneName { get; }
     public bool allowSceneActivation { get; set; } = true;
+    public bool failed => error is not null;
+    public string? error { get; private set; }
 
     protected internal override void Tick()
     {
@@ -30,7 +37,7 @@ public sealed class SceneOperation : Operation
     void Complete()
     {
         if (isDone) return;
-        _work();
+        error = _work();
         MarkDone();
     }
 }

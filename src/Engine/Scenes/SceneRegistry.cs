@@ -79,13 +79,17 @@ internal sealed class SceneRegistry
         return true;
     }
 
-    public Scene? Load(string name, LoadMode mode)
+    public Scene? Load(string name, LoadMode mode) => Load(name, mode, out _);
+
+    Scene? Load(string name, LoadMode mode, out string? error)
     {
         if (!TryResolve(name, out var canonical, out var build))
         {
-            Log.Error($"scene \"{name}\" is neither built in nor in an open bundle");
+            error = $"scene \"{name}\" is neither built in nor in an open bundle";
+            Log.Error(error);
             return null;
         }
+        error = null;
         if (mode == LoadMode.Single)
             foreach (var old in _loaded.ToArray()) DestroySceneObjects(old, remove: true);
 
@@ -113,14 +117,18 @@ internal sealed class SceneRegistry
             Log.Error($"scene \"{name}\" is neither built in nor in an open bundle");
             return null;
         }
-        return new SceneOperation(name, () => Load(name, mode));
+        return new SceneOperation(name, () =>
+        {
+            Load(name, mode, out var error);
+            return error is null ? null : $"loading {error}";
+        });
     }
 
     public SceneOperation? UnloadAsync(string name)
     {
         var scene = Get(name);
         if (scene is null) return null;
-        return new SceneOperation(scene.name, () => Unload(scene));
+        return new SceneOperation(scene.name, () => { Unload(scene); return null; });
     }
 
     void Unload(Scene scene)
@@ -129,6 +137,12 @@ internal sealed class SceneRegistry
         DestroySceneObjects(scene, remove: true);
         if (active == scene) active = _loaded.Count > 0 ? _loaded[0] : CreateScene("Untitled");
         SceneUnloaded?.Invoke(scene);
+    }
+
+    /// <summary>The quit's destroy pass: every object of every scene, the kept ones included, is destroyed on the spot.</summary>
+    public void DestroyAllObjects()
+    {
+        foreach (var scene in AllScenesWithKept().ToArray()) DestroySceneObjects(scene, remove: false);
     }
 
     void DestroySceneObjects(Scene scene, bool remove)

@@ -41,8 +41,20 @@ public sealed class GlyphAtlas : IGlyphSource
     readonly int _maxSize;
     int _shelfX, _shelfY, _shelfHeight;
 
-    /// <summary>Raised after any rebuild with the atlas that was rebuilt; glyph coordinates read before it are stale.</summary>
-    public static event Action<GlyphAtlas>? atlasRebuilt;
+    /// <summary>
+    /// Raised after any rebuild with the atlas that was rebuilt; glyph coordinates read before it are stale. The
+    /// handlers belong to the running engine's world and end with it, so texts of an earlier engine are not kept.
+    /// </summary>
+    public static event Action<GlyphAtlas>? atlasRebuilt
+    {
+        add { if (World.HasCurrent) World.Current.GetSystem<RebuildListeners>().handlers += value; }
+        remove { if (World.HasCurrent) World.Current.GetSystem<RebuildListeners>().handlers -= value; }
+    }
+
+    sealed class RebuildListeners
+    {
+        public Action<GlyphAtlas>? handlers;
+    }
 
     public GlyphAtlas(string name, byte[] fontFile, int defaultSize = 24, int initialSize = 256, int maxSize = 2048, params byte[][] fallbackFonts)
     {
@@ -128,7 +140,7 @@ public sealed class GlyphAtlas : IGlyphSource
         }
         rebuildCount++;
         Log.Info($"glyph atlas {name} rebuilt at {_pixels.width}x{_pixels.height} with {_entries.Count} glyphs");
-        atlasRebuilt?.Invoke(this);
+        if (World.HasCurrent) World.Current.FindSystem<RebuildListeners>()?.handlers?.Invoke(this);
     }
 
     bool PackAll()

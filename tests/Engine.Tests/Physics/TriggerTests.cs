@@ -129,6 +129,50 @@ public sealed class TriggerTests : IDisposable
         Assert.Contains(logged, l => l.Contains("OnTriggerEnter of Throwing"));
     }
 
+    [Fact]
+    public void InACrowd_ABodyCrossingATrigger_EntersAndExitsOnceEach_AndNothingElseIsReported()
+    {
+        // 300 monsters, each a trigger capsule, a solid box and a sphere, with a kinematic body, standing still in a grid.
+        var crowd = new List<TriggerRecorder>();
+        for (int i = 0; i < 300; i++)
+        {
+            var monster = new GameObject($"monster {i}");
+            monster.transform.position = new Vector3(i % 20 * 3, 0, i / 20 * 3);
+            monster.AddComponent<Rigidbody>().isKinematic = true;
+            monster.AddComponent<CapsuleCollider>().isTrigger = true;
+            monster.AddComponent<BoxCollider>().center = new Vector3(0, 1, 0);
+            monster.AddComponent<SphereCollider>().radius = 0.3f;
+            crowd.Add(monster.AddComponent<TriggerRecorder>());
+        }
+        var (_, zone) = Sphere("zone", new Vector3(-30, 0, 0), trigger: true);
+        var (walker, events) = Sphere("walker", new Vector3(-30, 0, 10), body: true);
+
+        for (int z = 10; z >= -10; z--)
+        {
+            walker.transform.position = new Vector3(-30, 0, z * 0.5f);
+            FixedSteps();
+        }
+
+        Assert.Equal(["enter walker", "exit walker"], zone.Events.Where(e => !e.StartsWith("stay")));
+        Assert.Equal(["enter zone", "exit zone"], events.Events.Where(e => !e.StartsWith("stay")));
+        Assert.All(crowd, r => Assert.Empty(r.Events));
+    }
+
+    [Fact]
+    public void CharacterController_CountsAsABody_ForTriggerEvents()
+    {
+        var (_, zone) = Sphere("zone", Vector3.Zero, trigger: true);
+        var player = new GameObject("player");
+        player.transform.position = new Vector3(0, 0, -3);
+        var controller = player.AddComponent<CharacterController>();
+        FixedSteps();
+
+        controller.Move(new Vector3(0, 0, 3));
+        FixedSteps();
+
+        Assert.Equal(["enter player"], zone.Events);
+    }
+
     sealed class Throwing : Script
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("broken");
