@@ -31,7 +31,7 @@ public class CrowdBodiesBench
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(30, -0.5f, 30);
         ground.AddComponent<BoxCollider>().size = new Vector3(80, 1, 80);
-        var random = new Random(9);
+        var random = new System.Random(9);
         for (int i = 0; i < 300; i++)
         {
             var go = new GameObject($"monster {i}") { layer = 16 };

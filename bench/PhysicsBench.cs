@@ -39,7 +39,7 @@ public class PhysicsBench
             ManualClock = true,
         });
         _system = World.Current.GetSystem<PhysicsSystem>();
-        var random = new Random(5);
+        var random = new System.Random(5);
         for (int i = 0; i < Monsters; i++)
         {
             var go = new GameObject($"monster {i}") { layer = 16 };
