@@ -17,9 +17,11 @@ public class Controller : IController
     protected Dictionary<string, Type> commandMap = null!;
     protected Dictionary<IView, HashSet<string>> viewCmdMap = null!;
 
-    // Each dispatch walks its own list, so a send from inside a listener does not cut the outer walk short;
-    // the lists are reused, so a warm dispatch allocates nothing.
-    readonly Stack<List<IView>> _freeLists = new();
+    // The listeners of each name in registry order, built on the first dispatch after the name's listeners changed.
+    // A dispatch walks the array it took, which a change replaces rather than edits, so listeners may register and
+    // remove during a dispatch without disturbing it; a warm dispatch allocates nothing and never looks at the
+    // listeners of other names.
+    readonly Dictionary<string, IView[]> _listenersByName = new();
 
     protected Controller()
     {
@@ -49,7 +51,6 @@ public class Controller : IController
     {
         commandMap = new Dictionary<string, Type>();
         viewCmdMap = new Dictionary<IView, HashSet<string>>();
-        _freeLists.Push(new List<IView>(30));
     }
 
     public virtual void RegisterCommand(string commandName, Type commandType)
@@ -67,6 +68,7 @@ public class Controller : IController
     {
         lock (syncRoot)
         {
+            foreach (var n in commandNames) _listenersByName.Remove(n);
             if (!viewCmdMap.TryGetValue(view, out var names))
             {
                 viewCmdMap.Add(view, new HashSet<string>(commandNames));
@@ -81,7 +83,11 @@ public class Controller : IController
         lock (syncRoot)
         {
             if (!viewCmdMap.TryGetValue(view, out var names)) return;
-            foreach (var n in commandNames) names.Remove(n);
+            foreach (var n in commandNames)
+            {
+                names.Remove(n);
+                _listenersByName.Remove(n);
+            }
             if (names.Count == 0) viewCmdMap.Remove(view);
         }
     }
@@ -93,38 +99,40 @@ public class Controller : IController
 
     public virtual bool ExecuteCommand(IMessage message)
     {
-        Type? commandType = null;
-        List<IView> views;
+        Type? commandType;
+        IView[]? views = null;
         lock (syncRoot)
         {
-            views = _freeLists.Count > 0 ? _freeLists.Pop() : new List<IView>(30);
-            if (!commandMap.TryGetValue(message.name, out commandType))
-            {
-                foreach (var entry in viewCmdMap)
-                    if (entry.Value.Contains(message.name)) views.Add(entry.Key);
-            }
+            if (!commandMap.TryGetValue(message.name, out commandType)) views = ListenersOf(message.name);
         }
-        try
+        if (commandType is not null)
         {
-            if (commandType is not null)
-            {
-                if (NewCommand(commandType) is not ICommand command) return false;
-                command.Execute(message);
-                return true;
-            }
-            if (views.Count == 0) return false;
-            for (int i = 0; i < views.Count; i++)
-            {
-                views[i].OnMessage(message);
-                if (message.handled) break;
-            }
+            if (NewCommand(commandType) is not ICommand command) return false;
+            command.Execute(message);
             return true;
         }
-        finally
+        if (views!.Length == 0) return false;
+        foreach (var view in views)
         {
-            views.Clear();
-            lock (syncRoot) _freeLists.Push(views);
+            view.OnMessage(message);
+            if (message.handled) break;
         }
+        return true;
+    }
+
+    /// <summary>The listeners of <paramref name="name"/> in registry order; called under the lock.</summary>
+    IView[] ListenersOf(string name)
+    {
+        if (_listenersByName.TryGetValue(name, out var views)) return views;
+        int count = 0;
+        foreach (var entry in viewCmdMap)
+            if (entry.Value.Contains(name)) count++;
+        views = count == 0 ? [] : new IView[count];
+        int i = 0;
+        foreach (var entry in viewCmdMap)
+            if (entry.Value.Contains(name)) views[i++] = entry.Key;
+        _listenersByName[name] = views;
+        return views;
     }
 
     /// <summary>A fresh default-constructed object of the command type, through a constructor compiled once.</summary>
