@@ -17,11 +17,12 @@ public class Controller : IController
     protected Dictionary<string, Type> commandMap = null!;
     protected Dictionary<IView, HashSet<string>> viewCmdMap = null!;
 
-    // The listeners of each name in registry order, built on the first dispatch after the name's listeners changed.
-    // A dispatch walks the array it took, which a change replaces rather than edits, so listeners may register and
-    // remove during a dispatch without disturbing it; a warm dispatch allocates nothing and never looks at the
-    // listeners of other names.
-    readonly Dictionary<string, IView[]> _listenersByName = new();
+    // Where each name goes: its command type, or its listeners in registry order, built on the first dispatch after
+    // the name's command or listeners changed. The table is never edited once published (a change publishes a
+    // copy), so a dispatch reads it without the lock; it walks the listener array it took, so listeners may
+    // register and remove during a dispatch without disturbing it. A warm dispatch allocates nothing and never
+    // looks at the listeners of other names.
+    volatile Dictionary<string, object> _routes = new();
 
     protected Controller()
     {
@@ -56,19 +57,27 @@ public class Controller : IController
     public virtual void RegisterCommand(string commandName, Type commandType)
     {
         ArgumentNullException.ThrowIfNull(commandType);
-        lock (syncRoot) commandMap[commandName] = commandType;
+        lock (syncRoot)
+        {
+            commandMap[commandName] = commandType;
+            Forget(commandName);
+        }
     }
 
     public virtual void RemoveCommand(string commandName)
     {
-        lock (syncRoot) commandMap.Remove(commandName);
+        lock (syncRoot)
+        {
+            commandMap.Remove(commandName);
+            Forget(commandName);
+        }
     }
 
     public virtual void RegisterViewCommand(IView view, string[] commandNames)
     {
         lock (syncRoot)
         {
-            foreach (var n in commandNames) _listenersByName.Remove(n);
+            foreach (var n in commandNames) Forget(n);
             if (!viewCmdMap.TryGetValue(view, out var names))
             {
                 viewCmdMap.Add(view, new HashSet<string>(commandNames));
@@ -86,7 +95,7 @@ public class Controller : IController
             foreach (var n in commandNames)
             {
                 names.Remove(n);
-                _listenersByName.Remove(n);
+                Forget(n);
             }
             if (names.Count == 0) viewCmdMap.Remove(view);
         }
@@ -99,19 +108,15 @@ public class Controller : IController
 
     public virtual bool ExecuteCommand(IMessage message)
     {
-        Type? commandType;
-        IView[]? views = null;
-        lock (syncRoot)
-        {
-            if (!commandMap.TryGetValue(message.name, out commandType)) views = ListenersOf(message.name);
-        }
-        if (commandType is not null)
+        if (!_routes.TryGetValue(message.name, out var route)) route = Route(message.name);
+        if (route is Type commandType)
         {
             if (NewCommand(commandType) is not ICommand command) return false;
             command.Execute(message);
             return true;
         }
-        if (views!.Length == 0) return false;
+        var views = (IView[])route;
+        if (views.Length == 0) return false;
         foreach (var view in views)
         {
             view.OnMessage(message);
@@ -120,10 +125,33 @@ public class Controller : IController
         return true;
     }
 
+    /// <summary>Builds and publishes the route of <paramref name="name"/>.</summary>
+    object Route(string name)
+    {
+        lock (syncRoot)
+        {
+            var routes = _routes;
+            if (routes.TryGetValue(name, out var route)) return route;
+            route = commandMap.TryGetValue(name, out var type) ? type : ListenersOf(name);
+            _routes = new Dictionary<string, object>(routes) { [name] = route };
+            return route;
+        }
+    }
+
+    /// <summary>Drops the route of <paramref name="name"/>; called under the lock, after the change it follows.</summary>
+    void Forget(string name)
+    {
+        var routes = _routes;
+        if (!routes.ContainsKey(name)) return;
+        var next = new Dictionary<string, object>(routes);
+        next.Remove(name);
+        _routes = next;
+    }
+
     /// <summary>The listeners of <paramref name="name"/> in registry order; called under the lock.</summary>
     IView[] ListenersOf(string name)
     {
-        if (_listenersByName.TryGetValue(name, out var views)) return views;
+        IView[] views;
         int count = 0;
         foreach (var entry in viewCmdMap)
             if (entry.Value.Contains(name)) count++;
@@ -131,7 +159,6 @@ public class Controller : IController
         int i = 0;
         foreach (var entry in viewCmdMap)
             if (entry.Value.Contains(name)) views[i++] = entry.Key;
-        _listenersByName[name] = views;
         return views;
     }
 
