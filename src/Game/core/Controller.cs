@@ -17,9 +17,12 @@ public class Controller : IController
     protected Dictionary<string, Type> commandMap = null!;
     protected Dictionary<IView, HashSet<string>> viewCmdMap = null!;
 
-    // Each dispatch walks its own list, so a send from inside a listener does not cut the outer walk short;
-    // the lists are reused, so a warm dispatch allocates nothing.
-    readonly Stack<List<IView>> _freeLists = new();
+    // Where each name goes: its command type, or its listeners in registry order, built on the first dispatch after
+    // the name's command or listeners changed. The table is never edited once published (a change publishes a
+    // copy), so a dispatch reads it without the lock; it walks the listener array it took, so listeners may
+    // register and remove during a dispatch without disturbing it. A warm dispatch allocates nothing and never
+    // looks at the listeners of other names.
+    volatile Dictionary<string, object> _routes = new();
 
     protected Controller()
     {
@@ -49,24 +52,32 @@ public class Controller : IController
     {
         commandMap = new Dictionary<string, Type>();
         viewCmdMap = new Dictionary<IView, HashSet<string>>();
-        _freeLists.Push(new List<IView>(30));
     }
 
     public virtual void RegisterCommand(string commandName, Type commandType)
     {
         ArgumentNullException.ThrowIfNull(commandType);
-        lock (syncRoot) commandMap[commandName] = commandType;
+        lock (syncRoot)
+        {
+            commandMap[commandName] = commandType;
+            Forget(commandName);
+        }
     }
 
     public virtual void RemoveCommand(string commandName)
     {
-        lock (syncRoot) commandMap.Remove(commandName);
+        lock (syncRoot)
+        {
+            commandMap.Remove(commandName);
+            Forget(commandName);
+        }
     }
 
     public virtual void RegisterViewCommand(IView view, string[] commandNames)
     {
         lock (syncRoot)
         {
+            foreach (var n in commandNames) Forget(n);
             if (!viewCmdMap.TryGetValue(view, out var names))
             {
                 viewCmdMap.Add(view, new HashSet<string>(commandNames));
@@ -81,7 +92,11 @@ public class Controller : IController
         lock (syncRoot)
         {
             if (!viewCmdMap.TryGetValue(view, out var names)) return;
-            foreach (var n in commandNames) names.Remove(n);
+            foreach (var n in commandNames)
+            {
+                names.Remove(n);
+                Forget(n);
+            }
             if (names.Count == 0) viewCmdMap.Remove(view);
         }
     }
@@ -93,38 +108,58 @@ public class Controller : IController
 
     public virtual bool ExecuteCommand(IMessage message)
     {
-        Type? commandType = null;
-        List<IView> views;
-        lock (syncRoot)
+        if (!_routes.TryGetValue(message.name, out var route)) route = Route(message.name);
+        if (route is Type commandType)
         {
-            views = _freeLists.Count > 0 ? _freeLists.Pop() : new List<IView>(30);
-            if (!commandMap.TryGetValue(message.name, out commandType))
-            {
-                foreach (var entry in viewCmdMap)
-                    if (entry.Value.Contains(message.name)) views.Add(entry.Key);
-            }
-        }
-        try
-        {
-            if (commandType is not null)
-            {
-                if (NewCommand(commandType) is not ICommand command) return false;
-                command.Execute(message);
-                return true;
-            }
-            if (views.Count == 0) return false;
-            for (int i = 0; i < views.Count; i++)
-            {
-                views[i].OnMessage(message);
-                if (message.handled) break;
-            }
+            if (NewCommand(commandType) is not ICommand command) return false;
+            command.Execute(message);
             return true;
         }
-        finally
+        var views = (IView[])route;
+        if (views.Length == 0) return false;
+        foreach (var view in views)
         {
-            views.Clear();
-            lock (syncRoot) _freeLists.Push(views);
+            view.OnMessage(message);
+            if (message.handled) break;
         }
+        return true;
+    }
+
+    /// <summary>Builds and publishes the route of <paramref name="name"/>.</summary>
+    object Route(string name)
+    {
+        lock (syncRoot)
+        {
+            var routes = _routes;
+            if (routes.TryGetValue(name, out var route)) return route;
+            route = commandMap.TryGetValue(name, out var type) ? type : ListenersOf(name);
+            _routes = new Dictionary<string, object>(routes) { [name] = route };
+            return route;
+        }
+    }
+
+    /// <summary>Drops the route of <paramref name="name"/>; called under the lock, after the change it follows.</summary>
+    void Forget(string name)
+    {
+        var routes = _routes;
+        if (!routes.ContainsKey(name)) return;
+        var next = new Dictionary<string, object>(routes);
+        next.Remove(name);
+        _routes = next;
+    }
+
+    /// <summary>The listeners of <paramref name="name"/> in registry order; called under the lock.</summary>
+    IView[] ListenersOf(string name)
+    {
+        IView[] views;
+        int count = 0;
+        foreach (var entry in viewCmdMap)
+            if (entry.Value.Contains(name)) count++;
+        views = count == 0 ? [] : new IView[count];
+        int i = 0;
+        foreach (var entry in viewCmdMap)
+            if (entry.Value.Contains(name)) views[i++] = entry.Key;
+        return views;
     }
 
     /// <summary>A fresh default-constructed object of the command type, through a constructor compiled once.</summary>

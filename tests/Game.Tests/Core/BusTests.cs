@@ -144,6 +144,43 @@ public sealed class BusTests : FrameworkFixture
     }
 
     [Fact]
+    public void ListenersAddedAndRemovedDuringADispatch_TakePartFromTheNextDispatch_InRegistryOrder()
+    {
+        var order = new List<string>();
+        Listener Make(string tag)
+        {
+            var l = NewListener("X");
+            l.React = (_, _) => order.Add(tag);
+            return l;
+        }
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        Listener? late = null;
+        a.React = (_, _) =>
+        {
+            order.Add("a");
+            if (late is not null) return;
+            Controller.instance.RemoveViewCommand(b, ["X"]);
+            late = Make("late");
+            NewListener("Y");
+        };
+        _facade.SendMessageCommand("X");
+        Assert.Equal(["a", "b", "c"], order);
+
+        order.Clear();
+        _facade.SendMessageCommand("X");
+        // "late" took the entry "b" freed
+        Assert.Equal(["a", "late", "c"], order);
+
+        order.Clear();
+        Controller.instance.RegisterViewCommand(b, ["X"]);
+        Controller.instance.RemoveViewCommand(a, ["X"]);
+        _facade.SendMessageCommand("X");
+        Assert.Equal(["late", "c", "b"], order);
+    }
+
+    [Fact]
     public void NestedSend_DoesNotCutTheOuterWalkShort()
     {
         var first = NewListener("OUTER");
