@@ -1,36 +1,85 @@
 using BenchmarkDotNet.Attributes;
+using Engine;
+using KeraLua;
 using Platform.Lua;
+using TQ.Mgr;
 
 namespace Bench;
 
-/// <summary>A Lua function of two arguments called from C#: the typed call against NLua's object-array call.</summary>
+/// <summary>
+/// A Lua function of two arguments called from C#, against raw KeraLua doing the same pushes and protected call:
+/// by a held reference (the typed call), and by its dotted path "tq.add" through the Lua host, the way the bus and
+/// the scene views call scripts by name, against raw KeraLua looking the path up on the stack each call.
+/// </summary>
 [MemoryDiagnoser]
 public class LuaCallBenchmark
 {
+    EngineLoop _engine = null!;
+    LuaManager _host = null!;
     LuaState _state = null!;
     LuaFunctionRef _typed = null!;
-    NLua.LuaFunction _raw = null!;
+    int _rawRef;
 
     [GlobalSetup]
     public void Setup()
     {
-        _state = new LuaState();
-        _state.DoString("function add(a, b) return a + b end");
-        _typed = _state.GetFunction("add")!;
-        _raw = _state.Interpreter.GetFunction("add");
+        var root = Path.Combine(Path.GetTempPath(), "lua-bench-" + Guid.NewGuid().ToString("N"));
+        _engine = new EngineLoop(new EngineOptions
+        {
+            PersistentDataPath = Path.Combine(root, "data"),
+            StreamingAssetsPath = Path.Combine(root, "package"),
+            TemporaryCachePath = Path.Combine(root, "cache"),
+            ManualClock = true,
+        });
+        _host = new GameObject("GameManager").AddComponent<LuaManager>();
+        _state = _host.lua!;
+        _state.DoString("tq = { add = function(a, b) return a + b end }");
+        LuaResManager.initialized = true;
+        _typed = _state.GetFunction("tq.add")!;
+        _state.L.GetGlobal("tq");
+        _state.L.GetField(-1, "add");
+        _rawRef = _state.L.Ref(LuaRegistry.Index);
+        _state.L.Pop(1);
     }
 
     [Benchmark(Baseline = true)]
-    public long RawNLuaCall() => (long)_raw.Call(2, 3)[0];
+    public long RawKeraLuaByReference()
+    {
+        var L = _state.L;
+        L.RawGetInteger(LuaRegistry.Index, _rawRef);
+        L.PushInteger(2);
+        L.PushInteger(3);
+        L.PCall(2, 1, 0);
+        long r = L.ToInteger(-1);
+        L.Pop(1);
+        return r;
+    }
 
     [Benchmark]
     public int TypedCall() => _typed.Invoke<int, int, int>(2, 3);
+
+    [Benchmark]
+    public long RawKeraLuaByPath()
+    {
+        var L = _state.L;
+        L.GetGlobal("tq");
+        L.GetField(-1, "add");
+        L.Remove(-2);
+        L.PushInteger(2);
+        L.PushInteger(3);
+        L.PCall(2, 1, 0);
+        long r = L.ToInteger(-1);
+        L.Pop(1);
+        return r;
+    }
+
+    [Benchmark]
+    public int HostCallByPath() => _host.CallFunction<int, int, int>("tq.add", 2, 3);
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _typed.Dispose();
-        _raw.Dispose();
-        _state.Dispose();
+        _engine.Dispose();
     }
 }

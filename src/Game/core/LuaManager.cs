@@ -102,76 +102,89 @@ public class LuaManager : UIPage
         return lua.GetFunction(funcName, reportMissing: true);
     }
 
+    /// <summary>
+    /// The handle that calls a function by its dotted path, made on the first call of that path and kept while
+    /// this state lives; it looks the function up at each call, so a script that assigns the name anew is called
+    /// anew. None before the scripts are marked initialised.
+    /// </summary>
+    LuaFunctionRef? Caller(string funcName)
+    {
+        if (!LuaResManager.initialized || lua is null || lua.IsDisposed) return null;
+        if (_callersOf != lua)
+        {
+            foreach (var caller in _callers.Values) caller.Dispose();
+            _callers.Clear();
+            _callersOf = lua;
+        }
+        if (!_callers.TryGetValue(funcName, out var f))
+        {
+            f = lua.GetFunctionByPath(funcName);
+            _callers[funcName] = f;
+        }
+        return f;
+    }
+
+    readonly Dictionary<string, LuaFunctionRef> _callers = new(StringComparer.Ordinal);
+    LuaState? _callersOf;
+
+    static void Report(LuaCallException e)
+    {
+        if (e is LuaFunctionMissingException) Log.Warning($"Lua function \"{e.Where}\" not found");
+        else GameLog.LogException(e);
+    }
+
     public void CallFunction(string funcName)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return;
-        try { f.Call(); }
-        catch (LuaCallException e) { GameLog.LogException(e); }
+        try { Caller(funcName)?.Call(); }
+        catch (LuaCallException e) { Report(e); }
     }
 
     public object?[]? CallFunction(string funcName, object?[] args)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return null;
-        try { return f.CallWithResults(args); }
-        catch (LuaCallException e) { GameLog.LogException(e); return null; }
+        try { return Caller(funcName)?.CallWithResults(args); }
+        catch (LuaCallException e) { Report(e); return null; }
     }
 
     public void CallFunction<T1>(string funcName, T1 a1)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return;
-        try { f.Call(a1); }
-        catch (LuaCallException e) { GameLog.LogException(e); }
+        try { Caller(funcName)?.Call(a1); }
+        catch (LuaCallException e) { Report(e); }
     }
 
     public void CallFunction<T1, T2>(string funcName, T1 a1, T2 a2)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return;
-        try { f.Call(a1, a2); }
-        catch (LuaCallException e) { GameLog.LogException(e); }
+        try { Caller(funcName)?.Call(a1, a2); }
+        catch (LuaCallException e) { Report(e); }
     }
 
     public void CallFunction<T1, T2, T3>(string funcName, T1 a1, T2 a2, T3 a3)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return;
-        try { f.Call(a1, a2, a3); }
-        catch (LuaCallException e) { GameLog.LogException(e); }
+        try { Caller(funcName)?.Call(a1, a2, a3); }
+        catch (LuaCallException e) { Report(e); }
     }
 
     public R? CallFunction<R>(string funcName)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return default;
-        try { return f.Invoke<R>(); }
-        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+        try { return Caller(funcName) is { } f ? f.Invoke<R>() : default; }
+        catch (LuaCallException e) { Report(e); return default; }
     }
 
     public R? CallFunction<T1, R>(string funcName, T1 a1)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return default;
-        try { return f.Invoke<T1, R>(a1); }
-        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+        try { return Caller(funcName) is { } f ? f.Invoke<T1, R>(a1) : default; }
+        catch (LuaCallException e) { Report(e); return default; }
     }
 
     public R? CallFunction<T1, T2, R>(string funcName, T1 a1, T2 a2)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return default;
-        try { return f.Invoke<T1, T2, R>(a1, a2); }
-        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+        try { return Caller(funcName) is { } f ? f.Invoke<T1, T2, R>(a1, a2) : default; }
+        catch (LuaCallException e) { Report(e); return default; }
     }
 
     public R? CallFunction<T1, T2, T3, R>(string funcName, T1 a1, T2 a2, T3 a3)
     {
-        using var f = GetFunction(funcName);
-        if (f is null) return default;
-        try { return f.Invoke<T1, T2, T3, R>(a1, a2, a3); }
-        catch (LuaCallException e) { GameLog.LogException(e); return default; }
+        try { return Caller(funcName) is { } f ? f.Invoke<T1, T2, T3, R>(a1, a2, a3) : default; }
+        catch (LuaCallException e) { Report(e); return default; }
     }
 
     public NLua.LuaTable? GetLuaTable(string fullPath) => lua is { IsDisposed: false } ? lua.GetTable(fullPath, reportMissing: true) : null;

@@ -3,14 +3,18 @@ using KeraLua;
 namespace Platform.Lua;
 
 /// <summary>
-/// A handle on a Lua function, held through the registry. Typed calls of up to three arguments push straight
-/// to the stack and read a typed first result without building argument arrays. Every call is protected:
-/// a Lua error becomes a <see cref="LuaCallException"/> with Lua's traceback.
+/// A handle on a Lua function: either the function itself, held through the registry, or its dotted path, looked
+/// up again at every call (so a script that assigns the name anew is called anew) through path keys kept as Lua
+/// strings, which costs a table lookup per step and no allocation. Typed calls of up to three arguments push
+/// straight to the stack and read a typed first result without building argument arrays. Every call is
+/// protected: a Lua error becomes a <see cref="LuaCallException"/> with Lua's traceback, and a path that leads to
+/// no function a <see cref="LuaFunctionMissingException"/>.
 /// </summary>
 public sealed class LuaFunctionRef : IDisposable
 {
     readonly LuaState _state;
     int _ref;
+    int[]? _keys;
 
     internal LuaFunctionRef(LuaState state, int reference, string path)
     {
@@ -19,13 +23,21 @@ public sealed class LuaFunctionRef : IDisposable
         Path = path;
     }
 
+    internal LuaFunctionRef(LuaState state, int[] keys, string path)
+    {
+        _state = state;
+        _ref = LuaState.NoRef;
+        _keys = keys;
+        Path = path;
+    }
+
     public string Path { get; }
-    public bool IsDisposed => _ref == LuaState.NoRef || _state.IsDisposed;
+    public bool IsDisposed => (_ref == LuaState.NoRef && _keys is null) || _state.IsDisposed;
 
     public void Call()
     {
         int b = BeginPCall();
-        PCall(b, 0);
+        Run(b, 0, 0);
         EndPCall(b);
     }
 
@@ -33,7 +45,7 @@ public sealed class LuaFunctionRef : IDisposable
     {
         int b = BeginPCall();
         LuaValues.Push(_state, a1);
-        PCall(b, 0);
+        Run(b, 1, 0);
         EndPCall(b);
     }
 
@@ -42,7 +54,7 @@ public sealed class LuaFunctionRef : IDisposable
         int b = BeginPCall();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
-        PCall(b, 0);
+        Run(b, 2, 0);
         EndPCall(b);
     }
 
@@ -52,14 +64,14 @@ public sealed class LuaFunctionRef : IDisposable
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
         LuaValues.Push(_state, a3);
-        PCall(b, 0);
+        Run(b, 3, 0);
         EndPCall(b);
     }
 
     public R? Invoke<R>()
     {
         int b = BeginPCall();
-        PCall(b, 1);
+        Run(b, 0, 1);
         return Result<R>(b);
     }
 
@@ -67,7 +79,7 @@ public sealed class LuaFunctionRef : IDisposable
     {
         int b = BeginPCall();
         LuaValues.Push(_state, a1);
-        PCall(b, 1);
+        Run(b, 1, 1);
         return Result<R>(b);
     }
 
@@ -76,7 +88,7 @@ public sealed class LuaFunctionRef : IDisposable
         int b = BeginPCall();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
-        PCall(b, 1);
+        Run(b, 2, 1);
         return Result<R>(b);
     }
 
@@ -86,7 +98,7 @@ public sealed class LuaFunctionRef : IDisposable
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
         LuaValues.Push(_state, a3);
-        PCall(b, 1);
+        Run(b, 3, 1);
         return Result<R>(b);
     }
 
@@ -97,9 +109,9 @@ public sealed class LuaFunctionRef : IDisposable
         foreach (var a in args) LuaValues.Push<object?>(_state, a);
         PCall(b, LuaState.MultipleResults);
         var L = _state.L;
-        int n = L.GetTop() - b;
+        int n = L.GetTop() - b - 1;
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = LuaValues.To<object>(_state, b + 1 + i);
+        for (int i = 0; i < n; i++) results[i] = LuaValues.To<object>(_state, b + 2 + i);
         EndPCall(b);
         return results;
     }
@@ -111,21 +123,52 @@ public sealed class LuaFunctionRef : IDisposable
         var L = _state.L;
         int b = L.GetTop();
         _state.PushErrorHandler();
-        L.RawGetInteger(LuaRegistry.Index, _ref);
+        if (_keys is null) L.RawGetInteger(LuaRegistry.Index, _ref);
+        else if (!PushByPath(L))
+        {
+            L.SetTop(b);
+            throw new LuaFunctionMissingException(Path);
+        }
         return b;
     }
 
-    /// <summary>Calls with the arguments pushed since <see cref="BeginPCall"/>; on failure the stack is restored and the error thrown.</summary>
-    public void PCall(int stackBase, int results)
+    /// <summary>Pushes the function at the path, as a lookup of each key would find it now; false when there is none.</summary>
+    bool PushByPath(KeraLua.Lua L)
+    {
+        // The tables of the path stay on the stack until the end, and the function then takes the first one's place.
+        int start = L.GetTop() + 1;
+        var keys = _keys!;
+        L.RawGetInteger(LuaRegistry.Index, (long)LuaRegistryIndex.Globals);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (i > 0 && L.Type(-1) != LuaType.Table)
+            {
+                L.SetTop(start - 1);
+                return false;
+            }
+            L.RawGetInteger(LuaRegistry.Index, keys[i]);
+            L.GetTable(-2);
+        }
+        if (L.Type(-1) != LuaType.Function)
+        {
+            L.SetTop(start - 1);
+            return false;
+        }
+        L.Copy(-1, start);
+        L.SetTop(start);
+        return true;
+    }
+
+    /// <summary>
+    /// Calls with the arguments pushed since <see cref="BeginPCall"/>; the results follow the error handler, from
+    /// <c>stackBase + 2</c>, until <see cref="EndPCall"/>. On failure the stack is restored and the error thrown.
+    /// </summary>
+    public void PCall(int stackBase, int results) => Run(stackBase, _state.L.GetTop() - stackBase - 2, results);
+
+    void Run(int stackBase, int args, int results)
     {
         var L = _state.L;
-        int args = L.GetTop() - stackBase - 2;
-        var status = L.PCall(args, results, stackBase + 1);
-        if (status == LuaStatus.OK)
-        {
-            L.Remove(stackBase + 1);
-            return;
-        }
+        if (L.PCall(args, results, stackBase + 1) == LuaStatus.OK) return;
         var error = _state.PopError();
         L.SetTop(stackBase);
         throw new LuaCallException(Path, error.message, error.inner);
@@ -135,15 +178,19 @@ public sealed class LuaFunctionRef : IDisposable
 
     R? Result<R>(int stackBase)
     {
-        var r = LuaValues.To<R>(_state, stackBase + 1);
+        var r = LuaValues.To<R>(_state, stackBase + 2);
         EndPCall(stackBase);
         return r;
     }
 
     public void Dispose()
     {
-        if (_ref == LuaState.NoRef) return;
-        if (!_state.IsDisposed) _state.L.Unref(LuaRegistry.Index, _ref);
+        if (!_state.IsDisposed)
+        {
+            if (_ref != LuaState.NoRef) _state.L.Unref(LuaRegistry.Index, _ref);
+            foreach (var key in _keys ?? []) _state.L.Unref(LuaRegistry.Index, key);
+        }
         _ref = LuaState.NoRef;
+        _keys = null;
     }
 }

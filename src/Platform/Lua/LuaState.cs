@@ -149,6 +149,24 @@ public sealed class LuaState : IDisposable
         return new LuaFunctionRef(this, reference, path);
     }
 
+    /// <summary>
+    /// A handle that calls whatever function the dotted path names at the time of each call; its keys are made
+    /// once, so a call by the handle allocates nothing. A path that names nothing at a call fails that call with
+    /// <see cref="LuaFunctionMissingException"/>.
+    /// </summary>
+    public LuaFunctionRef GetFunctionByPath(string path)
+    {
+        ThrowIfDisposed();
+        var segments = path.Split('.');
+        var keys = new int[segments.Length];
+        for (int i = 0; i < segments.Length; i++)
+        {
+            L.PushString(segments[i]);
+            keys[i] = L.Ref(LuaRegistry.Index);
+        }
+        return new LuaFunctionRef(this, keys, path);
+    }
+
     /// <summary>The table at a dotted path ("tq.configs"), or null; a miss is reported when asked.</summary>
     public LuaTable? GetTable(string path, bool reportMissing = true)
     {

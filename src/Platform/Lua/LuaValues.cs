@@ -31,10 +31,11 @@ public static class LuaValues
     public static T? To<T>(LuaState state, int index)
     {
         var L = state.L;
+        // Integers, the common result, are read with two calls into Lua (a numeric string is no integer here).
+        if (typeof(T) == typeof(int)) { int v = (int)ToLong(L, index); return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(long)) { long v = ToLong(L, index); return Unsafe.As<long, T>(ref v); }
         var type = L.Type(index);
         if (type is LuaType.None or LuaType.Nil) return default;
-        if (typeof(T) == typeof(int)) { int v = type == LuaType.Number ? (int)ToLong(L, index) : 0; return Unsafe.As<int, T>(ref v); }
-        if (typeof(T) == typeof(long)) { long v = type == LuaType.Number ? ToLong(L, index) : 0; return Unsafe.As<long, T>(ref v); }
         if (typeof(T) == typeof(float)) { float v = type == LuaType.Number ? (float)L.ToNumber(index) : 0; return Unsafe.As<float, T>(ref v); }
         if (typeof(T) == typeof(double)) { double v = type == LuaType.Number ? L.ToNumber(index) : 0; return Unsafe.As<double, T>(ref v); }
         if (typeof(T) == typeof(bool)) { bool v = L.ToBoolean(index); return Unsafe.As<bool, T>(ref v); }
@@ -44,5 +45,7 @@ public static class LuaValues
         return state.Interpreter.Pop() is T t ? t : default;
     }
 
-    static long ToLong(KeraLua.Lua L, int index) => L.IsInteger(index) ? L.ToInteger(index) : (long)L.ToNumber(index);
+    /// <summary>An integer as it is, a float truncated, anything else 0.</summary>
+    static long ToLong(KeraLua.Lua L, int index)
+        => L.IsInteger(index) ? L.ToInteger(index) : L.Type(index) == LuaType.Number ? (long)L.ToNumber(index) : 0;
 }

@@ -191,3 +191,50 @@ public sealed class LuaStateTests : IDisposable
         f.Dispose();
     }
 }
+
+public sealed class LuaPathCallTests : IDisposable
+{
+    readonly LuaState _lua = new();
+
+    public void Dispose() => _lua.Dispose();
+
+    [Fact]
+    public void CallByPath_CallsWhatThePathNamesAtEachCall()
+    {
+        _lua.DoString("tq = { add = function(a, b) return a + b end }");
+        using var add = _lua.GetFunctionByPath("tq.add");
+        int top = _lua.L.GetTop();
+        Assert.Equal(5, add.Invoke<int, int, int>(2, 3));
+        _lua.DoString("tq.add = function(a, b) return a * b end");
+        Assert.Equal(6, add.Invoke<int, int, int>(2, 3));
+        _lua.DoString("tq = { add = function(a, b) return a - b end }");
+        Assert.Equal(-1, add.Invoke<int, int, int>(2, 3));
+        Assert.Equal(top, _lua.L.GetTop());
+    }
+
+    [Theory]
+    [InlineData("tq = nil")]
+    [InlineData("tq = 5")]
+    [InlineData("tq = { add = 3 }")]
+    [InlineData("tq = {}")]
+    public void CallByPath_ToNoFunction_FailsAsMissing_AndLeavesTheStack(string setup)
+    {
+        _lua.DoString(setup);
+        using var add = _lua.GetFunctionByPath("tq.add");
+        int top = _lua.L.GetTop();
+        var e = Assert.Throws<LuaFunctionMissingException>(() => add.Invoke<int, int, int>(2, 3));
+        Assert.Equal("tq.add", e.Where);
+        Assert.Equal(top, _lua.L.GetTop());
+    }
+
+    [Fact]
+    public void CallByPath_ThatFails_ThrowsWithTheTraceback_AndLeavesTheStack()
+    {
+        _lua.DoString("tq = { add = function(a, b) error('bad sum') end }");
+        using var add = _lua.GetFunctionByPath("tq.add");
+        int top = _lua.L.GetTop();
+        var e = Assert.Throws<LuaCallException>(() => add.Call(1, 2));
+        Assert.Contains("bad sum", e.Message);
+        Assert.Equal(top, _lua.L.GetTop());
+    }
+}
