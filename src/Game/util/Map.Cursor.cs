@@ -12,27 +12,29 @@ public sealed partial class Map<TKey, TValue>
     /// <summary>Moves the cursor to the next occupied slot; false (and the cursor invalid) at the end.</summary>
     public bool Next()
     {
-        if (iteratorIndex < touchedSlots)
+        var links = linkSlots;
+        int end = Math.Min(touchedSlots, links.Length);
+        for (int slot = iteratorIndex + 1; slot < end; slot++)
         {
-            for (int slot = iteratorIndex + 1; slot < touchedSlots; slot++)
-            {
-                if (!IsOccupied(slot)) continue;
-                iteratorIndex = slot;
-                return true;
-            }
+            // An occupied slot's flagged hash is negative; a free one holds 0.
+            if (links[slot].HashCode >= 0) continue;
+            iteratorIndex = slot;
+            return true;
         }
         iteratorIndex = -1;
         iteratorState = false;
         return false;
     }
 
+    // The cursor is off every entry exactly when its slot is out of range (-1 before the first Next and after the
+    // last), so one unsigned compare guards a read; the reason is worked out only when it fails.
     public TKey Key
     {
         get
         {
-            if (!iteratorState) throw new InvalidOperationException("Key must access in iterator");
-            if (iteratorIndex < 0 || iteratorIndex >= touchedSlots) throw new IndexOutOfRangeException("iterator invalid");
-            return keySlots[iteratorIndex];
+            int slot = iteratorIndex;
+            if ((uint)slot >= (uint)touchedSlots) throw CursorFault("Key");
+            return keySlots[slot];
         }
     }
 
@@ -40,11 +42,14 @@ public sealed partial class Map<TKey, TValue>
     {
         get
         {
-            if (!iteratorState) throw new InvalidOperationException("Value must access in iterator");
-            if (iteratorIndex < 0 || iteratorIndex >= touchedSlots) throw new IndexOutOfRangeException("iterator invalid");
-            return valueSlots[iteratorIndex];
+            int slot = iteratorIndex;
+            if ((uint)slot >= (uint)touchedSlots) throw CursorFault("Value");
+            return valueSlots[slot];
         }
     }
+
+    Exception CursorFault(string member)
+        => iteratorState ? new IndexOutOfRangeException("iterator invalid") : new InvalidOperationException(member + " must access in iterator");
 
     /// <summary>The value of the entry at that position in slot order (default when out of range); leaves the cursor on it.</summary>
     public TValue GetIndex(int index)

@@ -25,6 +25,10 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
     TKey[] keySlots = null!;
     TValue[] valueSlots = null!;
     IEqualityComparer<TKey> hcp = null!;
+    // With the default comparer of a value-type key, hashing and equality are called on the default comparer
+    // directly, which the compiler inlines; an interface call per probe is most of a lookup's cost.
+    bool defaultValueComparer;
+    ulong fastModMultiplier;
     NamedValueRecord? serialization_info;
     int touchedSlots;
     int emptySlot;
@@ -74,6 +78,7 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
     {
         if (capacity < 0) throw new ArgumentOutOfRangeException("capacity");
         hcp = comparer ?? EqualityComparer<TKey>.Default;
+        defaultValueComparer = typeof(TKey).IsValueType && (comparer is null || ReferenceEquals(comparer, EqualityComparer<TKey>.Default));
         capacity = (int)(capacity / DEFAULT_LOAD_FACTOR) + 1;
         InitArrays(capacity);
         generation = 0;
@@ -81,7 +86,7 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
 
     void InitArrays(int size)
     {
-        table = new int[size];
+        SetTable(new int[size]);
         linkSlots = new Link[size];
         keySlots = new TKey[size];
         valueSlots = new TValue[size];
@@ -98,19 +103,47 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
         InitArrays(size == 0 ? 1 : size);
     }
 
-    int FindSlot(TKey key) => FindSlot(key, out _, out _, out _);
+    void SetTable(int[] buckets)
+    {
+        table = buckets;
+        fastModMultiplier = ulong.MaxValue / (uint)buckets.Length + 1;
+    }
+
+    int Hash(TKey key) => (defaultValueComparer ? EqualityComparer<TKey>.Default.GetHashCode(key!) : hcp.GetHashCode(key!)) | HASH_FLAG;
+
+    bool Same(TKey a, TKey b) => defaultValueComparer ? EqualityComparer<TKey>.Default.Equals(a, b) : hcp.Equals(a, b);
+
+    /// <summary>The bucket of a flagged hash: its positive part modulo the bucket count, by multiplication.</summary>
+    int Bucket(int hashCode)
+    {
+        uint value = (uint)(hashCode & int.MaxValue);
+        uint divisor = (uint)table.Length;
+        return (int)(uint)(((((fastModMultiplier * value) >> 32) + 1) * divisor) >> 32);
+    }
+
+    /// <summary>The key's slot, or <see cref="NO_SLOT"/>: one walk of its chain.</summary>
+    int FindSlot(TKey key)
+    {
+        if (key is null) throw new ArgumentNullException(nameof(key));
+        int hashCode = Hash(key);
+        var links = linkSlots;
+        var keys = keySlots;
+        for (int cur = table[Bucket(hashCode)] - 1; (uint)cur < (uint)links.Length; cur = links[cur].Next)
+            if (links[cur].HashCode == hashCode && Same(keys[cur], key)) return cur;
+        return NO_SLOT;
+    }
 
     /// <summary>The key's slot (or <see cref="NO_SLOT"/>), with its hash, its bucket and the slot before it in the chain.</summary>
     int FindSlot(TKey key, out int hashCode, out int index, out int prev)
     {
         if (key is null) throw new ArgumentNullException(nameof(key));
-        hashCode = hcp.GetHashCode(key) | HASH_FLAG;
-        index = (hashCode & int.MaxValue) % table.Length;
+        hashCode = Hash(key);
+        index = Bucket(hashCode);
         int cur = table[index] - 1;
         prev = NO_SLOT;
         while (cur != NO_SLOT)
         {
-            if (linkSlots[cur].HashCode == hashCode && hcp.Equals(keySlots[cur], key)) return cur;
+            if (linkSlots[cur].HashCode == hashCode && Same(keySlots[cur], key)) return cur;
             prev = cur;
             cur = linkSlots[cur].Next;
         }
@@ -162,10 +195,10 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
     public void Add(TKey key, TValue value)
     {
         if (key is null) throw new ArgumentNullException(nameof(key));
-        int hashCode = hcp.GetHashCode(key) | HASH_FLAG;
-        int index = (hashCode & int.MaxValue) % table.Length;
+        int hashCode = Hash(key);
+        int index = Bucket(hashCode);
         for (int cur = table[index] - 1; cur != NO_SLOT; cur = linkSlots[cur].Next)
-            if (linkSlots[cur].HashCode == hashCode && hcp.Equals(keySlots[cur], key))
+            if (linkSlots[cur].HashCode == hashCode && Same(keySlots[cur], key))
                 throw new ArgumentException("An element with the same key already exists in the mapContainer.");
         Insert(key, value, hashCode, index);
     }
@@ -175,7 +208,7 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
         if (++count > threshold)
         {
             Resize();
-            index = (hashCode & int.MaxValue) % table.Length;
+            index = Bucket(hashCode);
         }
         int cur = emptySlot;
         if (cur == NO_SLOT) cur = touchedSlots++;
@@ -192,19 +225,19 @@ public sealed partial class Map<TKey, TValue> : IDictionary<TKey, TValue>, IDict
     void Resize()
     {
         int newSize = HashPrimeNumbers.ToPrime((table.Length << 1) | 1);
-        var newTable = new int[newSize];
+        var oldTable = table;
         var newLinkSlots = new Link[newSize];
-        for (int i = 0; i < table.Length; i++)
+        SetTable(new int[newSize]);
+        for (int i = 0; i < oldTable.Length; i++)
         {
-            for (int cur = table[i] - 1; cur != NO_SLOT; cur = linkSlots[cur].Next)
+            for (int cur = oldTable[i] - 1; cur != NO_SLOT; cur = linkSlots[cur].Next)
             {
-                int hashCode = newLinkSlots[cur].HashCode = hcp.GetHashCode(keySlots[cur]!) | HASH_FLAG;
-                int index = (hashCode & int.MaxValue) % newSize;
-                newLinkSlots[cur].Next = newTable[index] - 1;
-                newTable[index] = cur + 1;
+                int hashCode = newLinkSlots[cur].HashCode = Hash(keySlots[cur]);
+                int index = Bucket(hashCode);
+                newLinkSlots[cur].Next = table[index] - 1;
+                table[index] = cur + 1;
             }
         }
-        table = newTable;
         linkSlots = newLinkSlots;
 
         var newKeySlots = new TKey[newSize];
