@@ -1,7 +1,7 @@
 namespace Engine.Web;
 
 /// <summary>The one HttpClient every request goes through; time-outs are per request, so the client has none.</summary>
-internal static class SharedHttpClient
+public static class SharedHttpClient
 {
     public static HttpClient Instance { get; } = new(new SocketsHttpHandler
     {

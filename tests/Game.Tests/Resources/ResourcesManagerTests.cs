@@ -62,7 +62,7 @@ public class ResourcesManagerTests : RequestFixture
         {
             var (info, name, onDisk) = ledger switch
             {
-                "tmp" => (updater.tmpResourcesSaveInfo, "TMP", true),
+                "tmp" => ((ResourcesSaveInfo)updater.tmpResourcesSaveInfo, "TMP", true),
                 "tmp-listed-only" => (updater.tmpResourcesSaveInfo, "TMP", false),
                 "version" => (updater.otherResourcesSaveInfo, "STAB", true),
                 _ => (updater.commonResourcesSaveInfo, "Common", true),
