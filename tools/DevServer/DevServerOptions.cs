@@ -8,7 +8,7 @@ public sealed record DevServerOptions
     public const string Usage =
         "usage: DevServer [--port N] [--content DIR] [--log FILE] [--delay-ms N]\n" +
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
-        "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
+        "                 [--stall-path PATH]... [--truncate-path PATH]... [--updates none|update]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.";
 
     /// <summary>Loopback port; 0 picks a free one.</summary>
@@ -33,6 +33,9 @@ public sealed record DevServerOptions
 
     /// <summary>Paths that announce their full length, send half the body and close the connection.</summary>
     public IReadOnlyList<string> TruncatePaths { get; init; } = [];
+
+    /// <summary>Whether the update routes offer nothing newer than the sample package, or a newer code bundle.</summary>
+    public Routes.UpdateVariant Updates { get; init; }
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
@@ -64,6 +67,18 @@ public sealed record DevServerOptions
                 case "--chunk-delay-ms": options = options with { ChunkDelayMs = Number(0) }; break;
                 case "--stall-path": stall.Add(Value()); break;
                 case "--truncate-path": truncate.Add(Value()); break;
+                case "--updates":
+                    var variant = Value();
+                    options = options with
+                    {
+                        Updates = variant switch
+                        {
+                            "none" => Routes.UpdateVariant.None,
+                            "update" => Routes.UpdateVariant.Update,
+                            _ => throw new ArgumentException($"--updates takes \"none\" or \"update\", not \"{variant}\""),
+                        },
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown switch \"{name}\"");
             }
         }

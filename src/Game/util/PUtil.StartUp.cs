@@ -63,6 +63,8 @@ public static partial class PUtil
     public static int channelId = -1;
     public static int channelIdA = -1;
     public static int channelIdB = -1;
+    public static int publisherDirRelease;
+    public static string publisherFriendUrl = "";
     public static int smallPkgCount;
     public static string? flag;
     public static string? loginUrl;

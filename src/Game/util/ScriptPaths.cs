@@ -49,7 +49,8 @@ public static class ScriptPaths
         return false;
     }
 
-    static bool IsInside(string full, string root)
+    /// <summary>True when the full path is the root itself or lies below it.</summary>
+    internal static bool IsInside(string full, string root)
     {
         var r = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         return full.Length == r.Length ? full == r
