@@ -373,18 +373,27 @@ public class HotFix
         }
     }
 
-    /// <summary>Counts seconds while the loader works; every <see cref="maxWaitTime"/>-th count shows the time-out box when it is not up.</summary>
+    /// <summary>
+    /// Counts whole seconds from its start (and again from each dismissal of the box) while the loader works; at
+    /// every <see cref="maxWaitTime"/>-th count the time-out box comes up when it is not already on screen.
+    /// </summary>
     public IEnumerator Timer()
     {
+        countFrom = Time.realtimeSinceStartup;
         while (!isFinished)
         {
-            yield return new WaitRealSeconds(1f);
-            timeNum += 1;
+            yield return null;
+            int count = 1 + (int)(Time.realtimeSinceStartup - countFrom);
+            if (count == (int)timeNum) continue;
+            timeNum = count;
             if (timeNum % maxWaitTime == 0 && isShowPrefab && !isPrefabHave)
                 ShowMessageBox(() => App.Quit());
         }
         if (isPrefabHave) HideMessageBox();
     }
+
+    /// <summary>The real time the seconds of <see cref="Timer"/> are counted from.</summary>
+    static float countFrom;
 
     /// <summary>The time-out box: the left button hides it and starts the count again, the right one runs <paramref name="quit"/>.</summary>
     public static void ShowMessageBox(Action quit)
@@ -406,6 +415,7 @@ public class HotFix
         if (uiPrefab.IsAlive()) uiPrefab!.transform.localScale = Vector3.Zero;
         isPrefabHave = false;
         timeNum = 1;
+        countFrom = Time.realtimeSinceStartup;
     }
 
     static void SetText(Transform root, string path, string text)
@@ -526,5 +536,6 @@ public class HotFix
         isPrefabHave = false;
         isShowPrefab = false;
         timeNum = 1;
+        countFrom = 0;
     }
 }

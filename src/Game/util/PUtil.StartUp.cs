@@ -351,5 +351,11 @@ public static partial class PUtil
         mobilName = "";
         commonCfg = null;
         curResFolder = "";
+        enableUpdater = true;
+        buildVer = appVersion = configUrl = webGameUrl = tipUrl = tipVer = noticeVer = "";
+        loginUrl = getipUrl = null;
+        luaVersion = resVersion = smallPkgCount = 0;
+        isBase = checkServerBuildVersionIsNew = isInSide = false;
+        targetABInfoPath = targetLuaInfoPath = "";
     }
 }
