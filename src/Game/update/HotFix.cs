@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using Engine;
 using Engine.UI;
@@ -62,7 +61,6 @@ public class HotFix
     /// <summary>Set once <see cref="OnExtractResource"/> has handed over to the start-up component.</summary>
     public bool isFinished;
 
-    readonly StringBuilder mstrbuilder = new();
     readonly List<GameObject> _flagButtons = new();
     HttpRequest? _request;
 
@@ -90,13 +88,6 @@ public class HotFix
     public string[] whiteList => PackageSettings.current.cheatWhiteList;
 
     public bool CheckCanSwitchFlag() => isWhiteIp;
-
-    public string StringBuilder(params object?[]? values)
-    {
-        mstrbuilder.Clear();
-        if (values is not null) foreach (var v in values) mstrbuilder.Append(v);
-        return mstrbuilder.ToString();
-    }
 
     /// <summary>Brings the code bundle up to date and adds the start-up component to <paramref name="go"/> (see the class summary).</summary>
     public IEnumerator OnExtractResource(GameObject go)
@@ -300,7 +291,7 @@ public class HotFix
     }
 
     /// <summary>Fetches the address until it answers without error, every 0.5 seconds; the error function may change the address.</summary>
-    public IEnumerator DownloadFile(string address, Func<string, string>? error)
+    internal IEnumerator DownloadFile(string address, Func<string, string>? error)
     {
         while (true)
         {
@@ -351,13 +342,11 @@ public class HotFix
     }
 
     /// <summary>Writes all bytes to the path, its folder made when missing, through a temporary file.</summary>
-    public void WriteABToLocal(string path, byte[] bytes) => UpdateFiles.WriteBytesAtomic(path, bytes);
+    internal void WriteABToLocal(string path, byte[] bytes) => UpdateFiles.WriteBytesAtomic(path, bytes);
 
     string? ReadBuiltInText(string name) => ReadFile(mStreamingAssetsPath + name);
 
     /// <summary>The whole text of a file; a missing one logs a warning, an unreadable one an error, both giving none.</summary>
-    public static string? LoadStringFromFile(string path) => ReadFile(path);
-
     static string? ReadFile(string path)
     {
         if (!File.Exists(path))

@@ -8,7 +8,7 @@ namespace TQ.Mgr;
 /// and then moved into place, so a crash never leaves half a file), the cache-busting text of server addresses and
 /// the rule that a server address of an update is HTTPS, or plain HTTP to this machine only.
 /// </summary>
-public static class UpdateFiles
+internal static class UpdateFiles
 {
     static readonly JsonSerializerOptions ByMember = new() { IncludeFields = true };
     static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);

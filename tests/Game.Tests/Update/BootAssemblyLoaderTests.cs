@@ -121,6 +121,22 @@ public sealed class BootAssemblyLoaderTests : UpdateBootFixture
     }
 
     [Fact]
+    public void OutsideUpdater_MergesItsWaitingBundle_AndAsksNoServer()
+    {
+        StartServer(UpdateVariant.Update);
+        File.WriteAllText(Path.Combine(App.streamingAssetsPath, HotFix.ExternalUpdaterMarker), "");
+        Directory.CreateDirectory(LocalRoot);
+        File.WriteAllBytes(Path.Combine(LocalRoot, "newbrevantandroid"), UpdateRoutes.NewerBundle);
+        File.WriteAllText(Path.Combine(LocalRoot, "newfiles.txt"), UpdateRoutes.ListFor(UpdateRoutes.NewerBundle));
+        BootToLogin();
+
+        Assert.Equal(UpdateRoutes.NewerBundle, File.ReadAllBytes(Bundle));
+        Assert.Equal(UpdateRoutes.ListFor(UpdateRoutes.NewerBundle), File.ReadAllText(List));
+        Assert.False(File.Exists(Path.Combine(LocalRoot, "newbrevantandroid")));
+        Assert.Equal(0, Requests(UpdateRoutes.BundleFolder + "/files.txt"));
+    }
+
+    [Fact]
     public void PackageWithoutUpdateAddress_UsesItsOwnBundle_AndStillReachesLogin()
     {
         File.Delete(Path.Combine(App.streamingAssetsPath, "update.txt"));
