@@ -5,7 +5,6 @@ public interface IUpdaterHandler
 {
     bool enableUpdater { get; }
     string pkgVerFile { get; }
-    string pkgVerBuildInFile { get; }
     string luaInfoFile { get; }
     string resInfoFile { get; }
 

@@ -17,19 +17,16 @@ public class UpdaterHandler : IUpdaterHandler
 {
     public const string UpdateBaseFile = "/update.txt";
     public const string SavedConfigFile = "/update_temp.json";
-    public const string ExternalUpdaterChannelFileName = "external_updater_channel.json";
 
     public bool enableUpdater;
     public PkgVersion pkgVer = new();
     public UpdaterConfig? config;
-    public string? pkgDownloadURL;
     public string pkgPatchURL = "";
     public string pkgPatchLuaURL = "";
     public string resPatchListURL = "";
     public string? serverListURL;
     public int serverListSwitch;
 
-    readonly string _externalUpdaterChannelFile;
     string _pkgVerFile;
     readonly string _pkgVerBuildInFile;
     string _luaInfoFile;
@@ -50,7 +47,6 @@ public class UpdaterHandler : IUpdaterHandler
         var builtIn = Utils.streamingAssetsUrl;
         var data = App.persistentDataPath;
         var temp = App.temporaryCachePath;
-        _externalUpdaterChannelFile = builtIn + "/" + ExternalUpdaterChannelFileName;
         _pkgVerBuildInFile = builtIn + "/version.json";
         _luaInfoBuildInFile = builtIn + "/lua_info.json";
         _luaZipBuildInFile = builtIn + "/lua.zip";
@@ -67,7 +63,6 @@ public class UpdaterHandler : IUpdaterHandler
 
     bool IUpdaterHandler.enableUpdater => enableUpdater;
 
-    public string externalUpdaterChannelFile => _externalUpdaterChannelFile;
     public string pkgVerFile => _pkgVerFile;
     public string pkgVerBuildInFile => _pkgVerBuildInFile;
     public string luaInfoFile => _luaInfoFile;
@@ -330,25 +325,5 @@ public class UpdaterHandler : IUpdaterHandler
     {
         foreach (var v in values) if (!string.IsNullOrEmpty(v)) return v;
         return "";
-    }
-
-    /// <summary>An outside update SDK's start: one frame, nothing else.</summary>
-    public IEnumerator InitializeForExternalUpdater(InitSceneUIManager? uiManager)
-    {
-        yield return null;
-    }
-
-    public IEnumerator PreLoadBuildInPkgInfoForExternalUpdater()
-    {
-        yield return null;
-        GameLog.Log("UpdaterHandler.PreLoadBuildInPkgInfoForExternalUpdater");
-        LoadBuildInPkgInfo();
-        PUtil.flag = pkgVer.flag;
-        yield return LoadExternalUpdaterChannelData();
-    }
-
-    public IEnumerator LoadExternalUpdaterChannelData()
-    {
-        yield break;
     }
 }

@@ -34,7 +34,6 @@ public sealed class PackageVersionTests : IDisposable
         public int patchAddressesBuilt;
         public bool enableUpdater => enabled;
         public string pkgVerFile => Path.Combine(folder, "version.json");
-        public string pkgVerBuildInFile => "";
         public string luaInfoFile => Path.Combine(folder, "lua_info.json");
         public string resInfoFile => Path.Combine(folder, "res_info.json");
         public void InitPackageVersion() => patchAddressesBuilt++;
