@@ -448,8 +448,9 @@ public class HotFix
         }
         var ip = op.text?.Trim() ?? "";
         op.Dispose();
-        Log.Info("self ip is " + ip);
         isWhiteIp = Array.IndexOf(whiteList, ip) >= 0;
+        // The device's public address is personal data: the log says only whether it is allowed.
+        Log.Info("self ip is " + (isWhiteIp ? "on the allow-list" : "not on the allow-list"));
     }
 
     /// <summary>The hidden channel panel: open for allowed devices only, it waits for the access code and then offers the channel flags.</summary>

@@ -93,6 +93,23 @@ public sealed class UpdateConfigurationTests : UpdateBootFixture
         Assert.Equal("https://config.example/beta", PUtil.configUrl);
     }
 
+    [Fact]
+    public void FlagChosenOnTheHiddenPanel_TakesThePlaceOfThePackagesFlag()
+    {
+        TQ.Const.GameConst.tmpFlag = "_rc";
+        StartServer(routes: r =>
+        {
+            r.Map("/update_android_rc/vercfg.json", _ => Response.Text(200, "OK", """{"default_folder":"STAB","version_folder":""}"""));
+            Configuration("/update_android_rc/stab.json", c => c["configUrl"] = "https://config.example/rc")(r);
+        });
+        BootToLogin();
+
+        Assert.Equal(0, Requests(UpdateRoutes.Channel + "/stab.json"));
+        Assert.Equal(1, Requests("/update_android_rc/vercfg.json"));
+        Assert.Equal(2, Requests("/update_android_rc/stab.json"));
+        Assert.Equal("https://config.example/rc", PUtil.configUrl);
+    }
+
     [Theory]
     [InlineData(1, "/list1.json")]
     [InlineData(2, "/list2.json")]
