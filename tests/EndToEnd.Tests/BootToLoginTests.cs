@@ -1,5 +1,6 @@
 using DevServer;
 using DevServer.Http;
+using DevServer.Routes;
 
 namespace EndToEnd.Tests;
 
@@ -49,6 +50,7 @@ public sealed class BootToLoginTests
             .Select(r => System.Web.HttpUtility.ParseQueryString(r.Query)["buriedId"]).ToArray();
         Assert.Equal(BootSteps, steps);
         Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "STAB", "lua", "main.lua")), "the scripts ran from the version folder");
+        AssertRanTheUpdateSteps(log, Path.Combine(dir.FullName, "data"), UpdateRoutes.PackageBundle);
 
         AssertShowsTheSplashPicture(new Screenshot(splash));
         AssertShowsTheBootScreen(new Screenshot(boot));
@@ -80,6 +82,37 @@ public sealed class BootToLoginTests
         Assert.Contains("\"odd\": {\"t\":\"Int\",\"v\":true}", saved);
         Assert.Contains("\"buildVer\"", saved);
         Assert.Equal(damaged, File.ReadAllText(settings + ".unreadable"));
+    }
+
+    [Fact]
+    public async Task FreshStart_AgainstANewerCodeBundle_PutsItInPlace_AndStillReachesLogin()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-update-");
+        var log = Path.Combine(dir.FullName, "requests.jsonl");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = log, Updates = UpdateVariant.Update });
+        server.Start();
+
+        var data = Path.Combine(dir.FullName, "data");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+            "--headless", "--frames", "480", "--data", data, "--server", server.HttpAddress.ToString());
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("hotfix,远程更新dll", result.Output);
+        Assert.Contains("login scene started", result.Output);
+        AssertRanTheUpdateSteps(log, data, UpdateRoutes.NewerBundle);
+        Assert.Single(RequestLog.Read(log), r => RequestPath.Same(r.Path, UpdateRoutes.BundleFolder + "/brevantandroid"));
+    }
+
+    /// <summary>The loader and the configuration step asked the dev server, and the version folder holds the bundle and its list.</summary>
+    static void AssertRanTheUpdateSteps(string log, string data, byte[] bundle)
+    {
+        var paths = RequestLog.Read(log).Select(r => r.Path).ToArray();
+        foreach (var path in new[] { UpdateRoutes.Channel + "/vercfg.json", UpdateRoutes.Channel + "/stab.json", UpdateRoutes.BundleFolder + "/files.txt" })
+            Assert.Contains(paths, p => RequestPath.Same(p, path));
+        var local = Path.Combine(data, "STAB", "Brevant");
+        Assert.Equal(bundle, File.ReadAllBytes(Path.Combine(local, "brevantandroid")));
+        Assert.Equal(UpdateRoutes.ListFor(bundle), File.ReadAllText(Path.Combine(local, "files.txt")));
+        Assert.True(File.Exists(Path.Combine(data, "STAB", "version.json")), "the package version check saved its copy");
     }
 
     const int Width = 960, Height = 540;
