@@ -18,7 +18,10 @@ public sealed record ClientOptions
     /// <summary>The server every address of the package settings is pointed at (scheme, host and port).</summary>
     public Uri? Server { get; init; }
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE] [--screenshot-on TEXT FILE]... [--data DIR] [--package DIR] [--size WxH] [--scene NAME] [--server URL]";
+    /// <summary>"builtin" keeps the engine's forward pipeline after the boot (for comparison); "custom", the default, hands over to the game's.</summary>
+    public string Pipeline { get; init; } = "custom";
+
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE] [--screenshot-on TEXT FILE]... [--data DIR] [--package DIR] [--size WxH] [--scene NAME] [--server URL] [--pipeline custom|builtin]";
 
     static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
@@ -63,6 +66,9 @@ public sealed record ClientOptions
                     o = o with { Width = w, Height = h };
                     break;
                 }
+                case "--pipeline":
+                    o = o with { Pipeline = Value() is "custom" or "builtin" ? args[i] : throw new ArgumentException("--pipeline takes custom or builtin") };
+                    break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -35,6 +35,7 @@ catch (Exception e)
 using var loop = new EngineLoop(engineOptions, device) { TargetFrameRate = 60 };
 ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
 TQ.Utility.PackageSettings.UseServer(options.Server);
+TQ.Render.Pipeline.PipelineInstaller.useBuiltIn = options.Pipeline == "builtin";
 BuiltInScenes.Register();
 var first = options.Scene ?? BuiltInScenes.Splash;
 if (Scenes.Load(first) is null) return 1;

@@ -26,9 +26,19 @@ public sealed class CommandBuffer
     public void GetTemporaryRT(int id, RenderTextureDescriptor descriptor) => _commands.Add(c => c.GetTemporary(id, descriptor));
     public void GetTemporaryRT(int id, int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32) =>
         GetTemporaryRT(id, new RenderTextureDescriptor(width, height, format, depthBits));
+    public void GetTemporaryRT(int id, RenderTextureDescriptor descriptor, FilterMode filter) => _commands.Add(c => c.GetTemporary(id, descriptor, filter));
     public void ReleaseTemporaryRT(int id) => _commands.Add(c => c.ReleaseTemporary(id));
 
     public void SetRenderTarget(RenderTargetIdentifier color) => _commands.Add(c => c.SetRenderTarget(color));
+
+    /// <summary>Binds a colour target with the depth buffer of another target (a depth texture, or a target with depth bits).</summary>
+    public void SetRenderTarget(RenderTargetIdentifier color, RenderBufferLoadAction colorLoad, RenderBufferStoreAction colorStore,
+        RenderTargetIdentifier depth, RenderBufferLoadAction depthLoad, RenderBufferStoreAction depthStore) =>
+        _commands.Add(c => c.SetRenderTarget(color, colorLoad, colorStore, depth, depthLoad, depthStore));
+
+    /// <summary>Binds one target, colour and its own depth, with these actions.</summary>
+    public void SetRenderTarget(RenderTargetIdentifier color, RenderBufferLoadAction load, RenderBufferStoreAction store) =>
+        _commands.Add(c => c.SetRenderTarget(color, load, store, color, load, store));
     public void ClearRenderTarget(bool clearDepth, bool clearColor, Color backgroundColor) =>
         _commands.Add(c => c.ClearRenderTarget(clearDepth, clearColor, backgroundColor));
     public void SetViewport(RectInt viewport) => _commands.Add(c => c.SetViewport(viewport));
