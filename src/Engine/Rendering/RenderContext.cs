@@ -27,7 +27,7 @@ public sealed unsafe class RenderContext
 
     /// <summary>
     /// When set, every binding, clear, temporary-target request and release, copy, sky and draw-renderers call adds a
-    /// line here ("bind A(load,store) depth B(dontcare,store)", "draw UniversalForward 3" ...), so a pipeline's
+    /// line here ("bind A(load,store) depth B(dontcare,store)", "draw UniversalForward 0-2500 mask ffffffff 3" ...), so a pipeline's
     /// steps can be read back, with or without a GPU.
     /// </summary>
     public List<string>? trace { get; set; }
@@ -142,7 +142,7 @@ public sealed unsafe class RenderContext
         }
         _comparer.criteria = settings.sortingCriteria;
         _items.Sort(_comparer);
-        trace?.Add($"draw {settings.passTags[0]} {_items.Count}");
+        trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
         if (!hasGpu) return;
         foreach (var item in _items)
             _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
@@ -321,8 +321,10 @@ public sealed unsafe class RenderContext
         return _temporaries.GetValueOrDefault(id.id);
     }
 
-    static string Describe(RenderTargetIdentifier id) =>
-        id.texture is { } t ? t.name : id.id == RenderTargetIdentifier.CameraTargetId ? "camera target" : ShaderIds.NameOf(id.id);
+    string Describe(RenderTargetIdentifier id) =>
+        id.texture is { } t ? t.name
+        : id.id == RenderTargetIdentifier.CameraTargetId ? (_camera?.targetTexture is { } own ? $"camera target {own.name}" : "camera target screen")
+        : ShaderIds.NameOf(id.id);
 
     void BindTarget(RenderTexture? texture)
     {

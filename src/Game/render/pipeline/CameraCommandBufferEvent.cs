@@ -41,15 +41,20 @@ public static class CameraCommandBufferEvent
 
     /// <summary>
     /// Registers the camera's after-opaque buffer, or removes it when <paramref name="buffer"/> is null. A second buffer
-    /// for a camera that has one replaces it, with a warning.
+    /// for a camera that has one is refused with a warning (its owner removes the first one before registering again).
     /// </summary>
-    public static void SetInstancingAfterOpaqueCMD(Camera camera, CommandBuffer? buffer)
+    public static bool SetInstancingAfterOpaqueCMD(Camera camera, CommandBuffer? buffer)
     {
         int id = camera.InstanceId;
-        if (buffer is null) { instancingAfterOpaqueBuffers.Remove(id); return; }
-        if (instancingAfterOpaqueBuffers.TryGetValue(id, out var old) && old != buffer)
-            GameLog.LogWarning($"CameraCommandBufferEvent: camera \"{camera.gameObject.name}\" already has an after-opaque buffer; the new one replaces it");
+        if (buffer is null) return instancingAfterOpaqueBuffers.Remove(id);
+        if (instancingAfterOpaqueBuffers.TryGetValue(id, out var old))
+        {
+            if (old == buffer) return true;
+            GameLog.LogWarning($"CameraCommandBufferEvent: camera \"{camera.gameObject.name}\" already has an after-opaque buffer; the second one is refused");
+            return false;
+        }
         instancingAfterOpaqueBuffers[id] = buffer;
+        return true;
     }
 
     public static void ExecuteInstancingBeforeOpaqueCMD(ScriptableRender renderer) => Execute(renderer, instancingBeforeOpaqueBuffers, "instancing before-opaque");
