@@ -172,8 +172,9 @@ public sealed unsafe class RenderContext
     /// <summary>Draws the scene's sky material on a cube around the camera, behind everything already drawn.</summary>
     public void DrawSkybox(Camera camera)
     {
+        if (RenderSettings.current.skybox is not { } sky) return;
         trace?.Add("sky");
-        if (!hasGpu || RenderSettings.current.skybox is not { } sky) return;
+        if (!hasGpu) return;
         float size = camera.farClipPlane * 0.5f;
         var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(camera.transform.position);
         _submitter.Draw(BuiltInMesh.Cube, 0, sky, 0, model, null);
