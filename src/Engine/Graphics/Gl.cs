@@ -157,6 +157,9 @@ internal static unsafe class Gl
         Loaded = true;
     }
 
+    /// <summary>Marks the entry points unusable (the context is going away); <see cref="Load"/> makes them usable again.</summary>
+    public static void Unload() => Loaded = false;
+
     static nint Get(nint lib, string name)
     {
         var slot = NativeLibrary.GetExport(lib, "glad_gl" + name);

@@ -87,6 +87,8 @@ public sealed class RaylibDevice(bool hidden = false) : IGraphicsDevice, IInputD
     {
         if (!_open) return;
         _open = false;
+        // Without a context GL calls crash the process: code that asks whether a GL exists must hear no from now on.
+        Gl.Unload();
         Raylib.CloseWindow();
     }
 

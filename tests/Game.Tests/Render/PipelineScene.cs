@@ -16,10 +16,11 @@ internal sealed class PipelineScene : IDisposable
     readonly TestEngine? _engine;
     readonly List<string> _trace = new();
 
-    public PipelineScene(Action<ForwardRendererPipeAsset>? configure = null, EngineLoop? loop = null)
+    public PipelineScene(Action<ForwardRendererPipeAsset>? configure = null, EngineLoop? loop = null, RenderPipelineHost? host = null)
     {
         if (loop is null) { _engine = new TestEngine(); loop = _engine.Loop; }
         Loop = loop;
+        Host = host ?? (RenderPipelineHost)loop.Renderer;
         RegisterShaders();
         CameraCommandBufferEvent.Clear();
         CoreUtils.ResetSupportCache();
@@ -30,7 +31,7 @@ internal sealed class PipelineScene : IDisposable
 
     public EngineLoop Loop { get; }
     public ForwardRendererPipeAsset Asset { get; }
-    public RenderPipelineHost Host => (RenderPipelineHost)Loop.Renderer;
+    public RenderPipelineHost Host { get; }
     public ZRRenderPipeline? Pipeline => Host.pipeline as ZRRenderPipeline;
 
     public static string ContentRoot()
