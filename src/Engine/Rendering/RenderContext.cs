@@ -17,13 +17,19 @@ public sealed unsafe class RenderContext
     readonly List<Light> _lights = new();
     readonly List<DrawItem> _items = new();
     readonly DrawItemComparer _comparer = new();
+    readonly Comparison<DrawItem> _comparison;
     readonly LightOrder _lightOrder = new();
     readonly PropertyBlock _blitBlock = new();
     Camera? _camera;
     RenderTexture? _target;
     RectInt _viewport;
 
-    public RenderContext(IGraphicsDevice device) => _device = device;
+    public RenderContext(IGraphicsDevice device)
+    {
+        _device = device;
+        // Sorting with a comparer object makes a delegate of it on every call; one made here is reused.
+        _comparison = _comparer.Compare;
+    }
 
     /// <summary>
     /// When set, every binding, clear, temporary-target request and release, copy, sky and draw-renderers call adds a
@@ -141,7 +147,7 @@ public sealed unsafe class RenderContext
             }
         }
         _comparer.criteria = settings.sortingCriteria;
-        _items.Sort(_comparer);
+        _items.Sort(_comparison);
         trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
         if (!hasGpu) return;
         foreach (var item in _items)
