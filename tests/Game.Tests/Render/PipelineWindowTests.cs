@@ -3,6 +3,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Graphics;
 using Engine.Rendering;
+using Engine.UI;
 using TQ.Render.Pipeline;
 
 namespace Game.Tests.Render;
@@ -30,6 +31,27 @@ public sealed class PipelineWindowTests(PipelineWindow window) : IDisposable
     static void Close((byte r, byte g, byte b, byte a) a, (byte r, byte g, byte b, byte a) b, int tolerance, string where) =>
         Assert.True(Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance,
             $"{where}: {a} and {b} differ by more than {tolerance}");
+
+    [PipelineWindowFact]
+    public void CameraCanvas_IsDrawnIntoTheCameraTargets_AndReachesTheScreen()
+    {
+        using var scene = Scene();
+        var (_, ui) = CanvasPipelineTests.Cameras();
+        var rt = RectTransform.Create("page");
+        rt.gameObject.layer = 5;
+        var canvas = rt.gameObject.AddComponent<Canvas>();
+        canvas.worldCamera = ui;
+        var image = RectTransform.Create("image", rt);
+        image.sizeDelta = new Vector2(200, 100);
+        image.gameObject.layer = 5;
+        image.gameObject.AddComponent<Image>().color = Color.red;
+        _engine.Render();
+
+        var frame = _engine.Render();
+
+        Close(frame.GetPixel(PipelineWindow.Width / 2, PipelineWindow.Height / 2), (255, 0, 0, 255), 2, "the page's image");
+        Close(frame.GetPixel(5, 5), (0, 0, 255, 255), 2, "the scene camera's clear colour around it");
+    }
 
     [PipelineWindowFact]
     public void LitCube_AndClearColour_MatchTheBuiltInPipelineWithinThreeLevels()
