@@ -54,7 +54,7 @@ public sealed class BootToLoginTests
         AssertShowsTheSplashPicture(new Screenshot(splash));
         AssertShowsTheBootScreen(new Screenshot(boot));
         AssertShowsTheLoginTitle(new Screenshot(login));
-        Assert.DoesNotContain("DO NOT support RenderTextureFormat: DefaultHDR", output);
+        Assert.DoesNotContain("DO NOT support RenderTextureFormat", output);
     }
 
     /// <summary>
