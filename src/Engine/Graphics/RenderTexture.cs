@@ -32,10 +32,8 @@ public sealed unsafe class RenderTexture : IDisposable
     /// its depth is a texture that shaders sample as <see cref="colorTextureId"/>.</summary>
     public bool isDepthTexture => format is RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap;
 
-    /// <summary>The colour format the texture was made in, after any fallback; the asked format until it is made.</summary>
-    public RenderTextureFormat createdFormat { get; private set; }
-
     FilterMode _filterMode = FilterMode.Bilinear;
+    bool _filterSet;
 
     /// <summary>Sampling between texels; depth-only targets sample by point until asked otherwise.</summary>
     public FilterMode filterMode
@@ -51,7 +49,6 @@ public sealed unsafe class RenderTexture : IDisposable
         if (!Gl.Loaded) return false;
         if (isDepthTexture) return CreateDepthOnly();
         var fmt = RenderTextureFormats.Fallback(format);
-        createdFormat = fmt;
         var pixel = RenderTextureFormats.PixelFormatOf(fmt) ?? PixelFormat.UncompressedR8G8B8A8;
 
         framebufferId = Rlgl.LoadFramebuffer();
@@ -77,7 +74,6 @@ public sealed unsafe class RenderTexture : IDisposable
     // A framebuffer with a depth texture and no colour: drawing writes depth only, and the texture is what samplers read.
     bool CreateDepthOnly()
     {
-        createdFormat = format;
         if (_filterMode == FilterMode.Bilinear && !_filterSet) _filterMode = FilterMode.Point;
         framebufferId = Rlgl.LoadFramebuffer();
         depthId = Rlgl.LoadTextureDepth(width, height, false);
@@ -96,8 +92,6 @@ public sealed unsafe class RenderTexture : IDisposable
         Release();
         return false;
     }
-
-    bool _filterSet;
 
     void ApplyFilter()
     {

@@ -30,6 +30,4 @@ public static class LayerNames
                 if (string.Equals(Names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
-
-    public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] ?? "" : "";
 }

@@ -154,7 +154,7 @@ public sealed class CameraRendererTests
             "DrawMainLightPass", "DrawCharacterShadowPass", "DrawZPrePass", "DrawOpaquePass", "DrawAfterOpaquePass", "DrawSkyboxPass",
             "DrawOutlinePass", "CopyColorAndDepthPass", "SSAOPass", "CloudShadowPass", "DrawTransparentPass", "DrawDistortionMaskPass",
             "DrawBloomPass", "DrawColorAdjustPass", "SMAAPass", "UberPass", "DrawBeforeUIPass", "DrawCullingMaskPass",
-        ], renderer.AllPasses.Select(p => p.name));
+        ], renderer.PrePasses.Concat(renderer.MainPasses).Concat(renderer.UIPasses).Concat(renderer.SpecalCameraPasses).Select(p => p.name));
         Assert.Equal((2, 15, 0, 1), (renderer.PrePasses.Count, renderer.MainPasses.Count, renderer.UIPasses.Count, renderer.SpecalCameraPasses.Count));
     }
 }

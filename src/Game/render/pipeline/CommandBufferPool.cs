@@ -15,6 +15,4 @@ public static class CommandBufferPool
     }
 
     public static void Release(CommandBuffer buffer) => Pool.Release(buffer);
-
-    public static int countAll => Pool.countAll;
 }

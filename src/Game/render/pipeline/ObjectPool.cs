@@ -25,8 +25,6 @@ public sealed class ObjectPool<T> where T : class
     /// <summary>Stored only; the double-release check is always made.</summary>
     public bool collectionCheck { get; }
     public int countAll { get; private set; }
-    public int countInactive => _stack.Count;
-    public int countActive => countAll - countInactive;
 
     public T Get()
     {

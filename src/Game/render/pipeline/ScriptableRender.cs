@@ -41,9 +41,6 @@ public sealed class ScriptableRender : IDisposable
 
     public ref RenderTargetHandle colorTarget => ref colorTargets[0];
 
-    /// <summary>Every pass, in list order, for readers of the pass lists.</summary>
-    public IEnumerable<ScriptablePass> AllPasses => PrePasses.Concat(MainPasses).Concat(UIPasses).Concat(SpecalCameraPasses);
-
     void CreatePasses()
     {
         void Add(List<ScriptablePass> list, ScriptablePass pass, string name) { pass.name = name; list.Add(pass); }
