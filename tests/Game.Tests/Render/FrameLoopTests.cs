@@ -111,3 +111,30 @@ public sealed class FrameLoopTests
         Assert.Equal(0, scene.Host.context!.temporaryPool.inUseCount);
     }
 }
+
+/// <summary>What a warm frame of the game's pipeline costs in allocations.</summary>
+public sealed class PipelineAllocationTests
+{
+    [Fact]
+    public void AWarmFrame_WithASceneAndAUiCamera_CopiesAndHooks_AllocatesNothing()
+    {
+        using var scene = new PipelineScene(a => a.renderSceneScale = 0.5f);
+        PipelineScene.Sun(new System.Numerics.Vector3(50, -30, 0));
+        var world = PipelineScene.MakeCamera("scene", 0, KeywordIds.exceptUILayer);
+        var post = world.gameObject.AddComponent<CameraPostProcess>();
+        post.needColorCopy = true;
+        PipelineScene.MakeCamera("ui", 1, KeywordIds.uiLayer, CameraClearFlags.Depth);
+        for (int i = 0; i < 20; i++)
+            PipelineScene.Shape("cube" + i, BuiltInMesh.Cube, PipelineScene.Lit(Color.white), new System.Numerics.Vector3(i - 10, 0, 8));
+        CameraCommandBufferEvent.afterOpaqueBuffers.Add(new CommandBuffer("after opaque"));
+        scene.Loop.Step(TestEngine.Frame);
+        for (int i = 0; i < 10; i++) scene.Loop.Step(TestEngine.Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) scene.Loop.Step(TestEngine.Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.IsType<ZRRenderPipeline>(scene.Host.pipeline);
+        Assert.Equal(0, allocated);
+    }
+}
