@@ -30,6 +30,14 @@ public static class PipelineInstaller
         }
         _shaders?.Dispose();
         _asset?.Dispose();
+        _shaders = _asset = null;
+        // Asked first, so a package without them gets this one error rather than the loader's as well.
+        foreach (var path in (ReadOnlySpan<string>)[ShaderBundle, AssetPath])
+            if (BundleManager.FindBundle(path) is null)
+            {
+                GameLog.LogError($"render pipeline: the package has no bundle for {path}; the built-in pipeline stays");
+                return false;
+            }
         _shaders = ResourceManager.LoadBundle(ShaderBundle);
         if (_shaders.res is not Bundle bundle)
         {
