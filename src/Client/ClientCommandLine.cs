@@ -80,13 +80,21 @@ public sealed class ClientCommandLine
         CustomParser = ReadServer,
     };
 
+    readonly Option<string> _pipeline = new("--pipeline")
+    {
+        Description = "after the boot, draw with the game's render pipeline (custom) or keep the engine's built-in one",
+        HelpName = "custom|builtin",
+        DefaultValueFactory = _ => "custom",
+    };
+
     public ClientCommandLine()
     {
+        _pipeline.AcceptOnlyFromAmong("custom", "builtin");
         _scene.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _data, _package, _size, _scene, _server })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _data, _package, _size, _scene, _server, _pipeline })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -165,6 +173,7 @@ public sealed class ClientCommandLine
             Height = size.Height,
             Scene = result.GetValue(_scene),
             Server = result.GetValue(_server),
+            Pipeline = result.GetValue(_pipeline)!,
         };
     }
 

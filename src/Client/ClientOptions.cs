@@ -20,6 +20,9 @@ public sealed record ClientOptions
     /// <summary>The server every address of the package settings is pointed at (scheme, host and port).</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>"builtin" keeps the engine's forward pipeline after the boot (for comparison); "custom", the default, hands over to the game's.</summary>
+    public string Pipeline { get; init; } = "custom";
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "game-client");

@@ -42,6 +42,7 @@ static int Run(ClientOptions options)
     Console.WriteLine($"data folder: {options.DataDir}; log file: {TQ.OutputLogFile.GetName(TQ.OutputLogFile.current)} (while the log is recorded; the log also goes to standard output)");
     ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
     TQ.Utility.PackageSettings.UseServer(options.Server);
+    TQ.Render.Pipeline.PipelineInstaller.useBuiltIn = options.Pipeline == "builtin";
     BuiltInScenes.Register();
     var first = options.Scene ?? BuiltInScenes.Splash;
     if (Scenes.Load(first) is null) return 1;

@@ -35,7 +35,8 @@ public sealed class BootToLoginTests
         string[] milestones =
         [
             "scene loaded: Splash (single)", "scene loaded: Init (single)", "InitSceneEntry Init called", "main.lua main",
-            "boot screen: 扬帆起航... 100%", "buildVer: 1.0.0", "CHANGE_SCENE login", "scene loaded: login (single)",
+            "boot screen: 扬帆起航... 100%", "buildVer: 1.0.0", "render pipeline: ZRRenderPipeline from render/ForwardRendererPipeAsset.asset",
+            "CHANGE_SCENE login", "scene loaded: login (single)",
             "login scene started",
         ];
         int at = 0;
@@ -55,6 +56,43 @@ public sealed class BootToLoginTests
         AssertShowsTheSplashPicture(new Screenshot(splash));
         AssertShowsTheBootScreen(new Screenshot(boot));
         AssertShowsTheLoginTitle(new Screenshot(login));
+        Assert.DoesNotContain("DO NOT support RenderTextureFormat", output);
+    }
+
+    /// <summary>
+    /// "--pipeline builtin" keeps the engine's forward pipeline after the boot; the login screen it draws matches the
+    /// game pipeline's, whose camera colour goes through its own targets and the copy to the screen.
+    /// </summary>
+    [Fact]
+    public async Task LoginScreen_OfTheGamePipeline_MatchesTheBuiltInPipelines()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-pipeline-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var shots = new Dictionary<string, Screenshot>();
+        foreach (var pipeline in new[] { "custom", "builtin" })
+        {
+            var login = Path.Combine(dir.FullName, pipeline + ".png");
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+                "--frames", "480", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, pipeline), "--server", server.HttpAddress.ToString(),
+                "--pipeline", pipeline, "--screenshot-on", "boot screen: hidden", login);
+            Assert.True(result.ExitCode == 0, result.Output);
+            Assert.Equal(pipeline == "custom", result.Output.Contains("render pipeline: ZRRenderPipeline from", StringComparison.Ordinal));
+            Assert.Equal(pipeline == "builtin", result.Output.Contains("render pipeline: the built-in forward pipeline stays", StringComparison.Ordinal));
+            shots[pipeline] = new Screenshot(login);
+        }
+
+        var (custom, builtIn) = (shots["custom"], shots["builtin"]);
+        Assert.True(custom.ShareOf((31, 26, 41), 3, 0, 0, 60, 60) > 0.95, "the login camera's clear colour fills the corner");
+        int off = 0, total = 0;
+        for (int y = 5; y < Height; y += 17)
+            for (int x = 5; x < Width; x += 19)
+            {
+                var (a, b) = (custom.Pixel(x, y), builtIn.Pixel(x, y));
+                total++;
+                if (Math.Abs(a.r - b.r) > 3 || Math.Abs(a.g - b.g) > 3 || Math.Abs(a.b - b.b) > 3) off++;
+            }
+        Assert.True(off <= total / 100, $"{off} of {total} sampled pixels differ by more than 3 levels between the pipelines");
     }
 
     [Fact]

@@ -221,15 +221,32 @@ public sealed class UiSystem : IDisposable
 
     static bool Inside(Vector4 clip, Vector2 p) => p.X >= clip.X && p.X <= clip.Z && p.Y >= clip.Y && p.Y <= clip.W;
 
-    /// <summary>Draws the canvases a camera shows (null: those without a camera) into the bound target of the pipeline.</summary>
-    internal void Render(RenderContext context, Camera? camera)
+    /// <summary>
+    /// Draws the canvases a camera shows (null: those without a camera) into the bound target of the pipeline, leaving
+    /// out those the pipeline already drew for it this frame through <see cref="DrawCanvases"/>.
+    /// </summary>
+    internal void Render(RenderContext context, Camera? camera) => Render(context, camera, AnyMode, -1, false);
+
+    const int AnyMode = -1;
+
+    /// <summary>
+    /// For a render pipeline that places canvases among its own passes: draws, into the bound target, the canvases of
+    /// <paramref name="mode"/> that <paramref name="camera"/> shows (camera-mode canvases by their camera, world-space
+    /// ones by their event camera) whose object's layer is in <paramref name="layerMask"/>. They are then left out of
+    /// the drawing after the camera's end-of-camera notification this frame.
+    /// </summary>
+    public void DrawCanvases(RenderContext context, Camera camera, RenderMode mode, int layerMask) =>
+        Render(context, camera, (int)mode, layerMask, true);
+
+    void Render(RenderContext context, Camera? camera, int mode, int layerMask, bool byPipeline)
     {
-        if (!Shows(camera)) return;
+        if (!Shows(camera, mode, layerMask)) return;
+        context.trace?.Add($"canvases {(mode == AnyMode ? "remaining" : ((RenderMode)mode).ToString())}");
         var target = drawer ?? (context.hasGpu ? _windowDrawer ??= new RaylibCanvasDrawer() : null);
-        if (target is null) return;
+        if (target is null) { if (byPipeline) MarkDrawn(camera, mode, layerMask); return; }
         var (width, height) = context.BeginImmediateDrawing();
         target.Begin(width, height);
-        try { Draw(target, camera); }
+        try { Draw(target, camera, mode, layerMask, byPipeline); }
         finally
         {
             target.End();
@@ -237,12 +254,24 @@ public sealed class UiSystem : IDisposable
         }
     }
 
-    bool Shows(Camera? camera)
+    bool Selected(CanvasBatch batch, Camera? camera, int mode, int layerMask, int frame) =>
+        batch.camera == camera && batch.drawnByPipelineFrame != frame &&
+        (mode == AnyMode || (int)batch.root.renderMode == mode) && (layerMask & (1 << batch.root.gameObject.layer)) != 0;
+
+    void MarkDrawn(Camera? camera, int mode, int layerMask)
+    {
+        int frame = World.Current.Time.frameCount;
+        foreach (var batch in _batches)
+            if (Selected(batch, camera, mode, layerMask, frame)) batch.drawnByPipelineFrame = frame;
+    }
+
+    bool Shows(Camera? camera, int mode, int layerMask)
     {
         EnsureOrder();
         ResolveCameras();
+        int frame = World.Current.Time.frameCount;
         foreach (var batch in _batches)
-            if (batch.camera == camera && batch.entries.Count > 0) return true;
+            if (Selected(batch, camera, mode, layerMask, frame) && batch.entries.Count > 0) return true;
         return false;
     }
 
@@ -258,14 +287,18 @@ public sealed class UiSystem : IDisposable
     }
 
     /// <summary>Draws the batches a camera shows (null: those without a camera) in order, with vertices in target pixels.</summary>
-    public void Draw(ICanvasDrawer drawer, Camera? camera)
+    public void Draw(ICanvasDrawer drawer, Camera? camera) => Draw(drawer, camera, AnyMode, -1, false);
+
+    void Draw(ICanvasDrawer drawer, Camera? camera, int mode, int layerMask, bool byPipeline)
     {
         EnsureOrder();
         ResolveCameras();
         var toScreen = CameraProjection.WorldToScreenMatrix(camera);
+        int frame = World.Current.Time.frameCount;
         foreach (var batch in _batches)
         {
-            if (batch.camera != camera) continue;
+            if (!Selected(batch, camera, mode, layerMask, frame)) continue;
+            if (byPipeline) batch.drawnByPipelineFrame = frame;
             foreach (var e in batch.entries)
             {
                 var g = e.graphic;

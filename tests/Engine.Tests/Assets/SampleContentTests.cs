@@ -13,10 +13,11 @@ public sealed class SampleContentTests : IDisposable
     sealed class UIButton : Script;
     sealed class UITab : Script;
     sealed class TouchPan : Script;
+    sealed class CameraPostProcess : Script;
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan) }) ComponentTypes.Register(type);
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
