@@ -85,7 +85,7 @@ public partial class UIManager
     {
         if (name2NormalPanel.ContainsKey(name))
         {
-            GameLog.LogError("normalList contain this panel {0}", name);
+            GameLog.LogError(string.Format("normalList contain this panel {0}", name));
             return false;
         }
         return !name2FixedPanel.ContainsKey(name);
@@ -131,7 +131,7 @@ public partial class UIManager
     {
         if (name2FixedPanel.ContainsKey(name))
         {
-            GameLog.LogError("fixedList contain this panel {0}", name);
+            GameLog.LogError(string.Format("fixedList contain this panel {0}", name));
             return false;
         }
         return !(name2NormalPanel.TryGetValue(name, out var open) && open == GetNormalListLast());

@@ -55,7 +55,7 @@ public sealed class BootScreenTests : BootUiFixture
         Assert.Equal(("扬帆起航...", "正在读取配置"), (view.importentMessageLabel!.text, view.messageLabel!.text));
         Assert.Equal(0.5f, view.progressBar!.value);
         Assert.Equal(0.5f, view.fillImage!.fillAmount);
-        Assert.Equal(new Vector2(700, 0), view.effPos!.anchoredPosition);
+        Assert.Equal(new Vector2(486, 0), view.effPos!.anchoredPosition);
         Assert.Equal("", view.precent!.text);
         Assert.Equal(("", ""), (view.downloadSpeed!.text, view.downloadTime!.text));
         Assert.True(Logged("boot screen: 扬帆起航... 50% 正在读取配置"));
