@@ -169,12 +169,12 @@ public partial class UIManager
     /// </summary>
     public void UpdateWorldUIScale()
     {
-        if (CachedWorldCamera() is not { } world || uiCamera is not { } ui || rootCanvas is null) return;
+        if (CachedWorldCamera() is not { } world || BuiltUICamera() is not { } ui) return;
         if (Approximately(world.fieldOfView, lastWorldCameraFov) && Approximately(ui.orthographicSize, lastUICameraSize)) return;
         lastWorldCameraFov = world.fieldOfView;
         lastUICameraSize = ui.orthographicSize;
         if (ui3DRoot is not { } root3D) return;
-        float s = rootCanvas.transform.localScale.Z * MathF.Tan(world.fieldOfView * 0.017453292f * 0.5f) / ui.orthographicSize;
+        float s = rootCanvas!.transform.localScale.Z * MathF.Tan(world.fieldOfView * 0.017453292f * 0.5f) / ui.orthographicSize;
         if (hideTopLogo)
         {
             root3D.gameObject.SetActive(false);
@@ -187,7 +187,7 @@ public partial class UIManager
     /// <summary>World position to the UI camera's world position drawn at the same pixel: world clip, then back through the UI camera.</summary>
     public void CalculateWorldToUIMatrix()
     {
-        if (CachedWorldCamera() is not { } world || uiCamera is not { } ui) return;
+        if (CachedWorldCamera() is not { } world || BuiltUICamera() is not { } ui) return;
         if (!Matrix4x4.Invert(ui.worldToClipMatrix, out var clipToUi)) return;
         worldToUIMatrix = world.worldToClipMatrix * clipToUi;
     }
@@ -201,6 +201,9 @@ public partial class UIManager
     }
 
     Camera? _mainCamera;
+
+    /// <summary>The UI camera once the root canvas exists; the per-frame steps never build the root themselves.</summary>
+    Camera? BuiltUICamera() => rootCanvas.IsAlive() && rootCanvas!.worldCamera.IsAlive() ? rootCanvas.worldCamera : null;
 
     static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);

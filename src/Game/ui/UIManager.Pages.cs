@@ -231,7 +231,10 @@ public partial class UIManager
         }
         if (template is GameObject { name: msgBoxPanel } boxTemplate && boxTemplate.GetComponent<MessageBox>() is null) boxTemplate.AddComponent<MessageBox>();
         if (timing) GameLog.LogError(panel + " load: " + ((GameTime() - start) * 1000).ToString("F0") + " ms");
-        if (InsObj(template) is { } go) InstantiatePanel(go, panel, actionAfterOpen, openType, layer);
+        if (InsObj(template) is not { } go) yield break;
+        // An object-tree template cannot take a component itself, so its copy gets the box's page instead.
+        if (go.name == msgBoxPanel && go.GetComponent<MessageBox>() is null) go.AddComponent<MessageBox>();
+        InstantiatePanel(go, panel, actionAfterOpen, openType, layer);
     }
 
     public void AddNormalPanel(UIView view, int openType)

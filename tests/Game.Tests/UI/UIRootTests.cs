@@ -222,6 +222,28 @@ public sealed class UIRootTests : PageFixture
     }
 
     [Fact]
+    public void PositionHelpers_ConvertThroughTheUICamera()
+    {
+        Screen.SetResolution(1334, 750, false);
+        UI.InitParentPrefab();
+        Engine.Step();
+        var layer = (RectTransform)UI.GetParentPrefab("Normal")!;
+        var centre = new Vector2(667, 375);
+        Assert.True(UI.CheckScreenPointInRectangle(layer, centre));
+        Assert.False(UI.CheckScreenPointInRectangle(layer, new Vector2(-5, 375)));
+        var local = UI.ScreenPointToLocalPoint(layer, centre + new Vector2(100, -50));
+        Assert.Equal(100, local.X, 2);
+        Assert.Equal(-50, local.Y, 2);
+        var world = UI.CanvasPositionToWorldPosition(new Vector2(100, 50));
+        var canvas = UI.WorldPositionToCanvasPosition(world);
+        Assert.Equal(100, canvas.X, 2);
+        Assert.Equal(50, canvas.Y, 2);
+        var hits = new List<RaycastResult> { default };
+        UI.RaycastAll(new PointerEventData(UI.eventSystem) { position = centre }, hits);
+        Assert.Empty(hits);
+    }
+
+    [Fact]
     public void InsObj_CopiesATemplateObjectUnderItsOwnName_ActivatingTheTemplate()
     {
         var template = new GameObject("tpl");
