@@ -45,7 +45,7 @@ public sealed class ClientCommandLine
 
     readonly Option<LogTriggeredInput.Trigger[]> _inputOn = new("--input-on")
     {
-        Description = "on the frame after the first log line containing TEXT, press a key (\"key:Escape\") or click a pixel from the top-left corner (\"click:X,Y\") (repeatable; played in order)",
+        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape) or click a pixel counted from the top-left corner (click:X,Y) (repeatable; played in order)",
         HelpName = "TEXT ACTION",
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
