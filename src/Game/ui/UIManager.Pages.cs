@@ -20,7 +20,6 @@ public partial class UIManager
 {
     public const string SPECIAL_NAME = "message_box";
     public const string LOADING_NAME = "loading_panel";
-    public const string HIERARCHY_NAME = "hierarchy_panel";
     public const string msgBoxPanel = "MessageBox";
     public const string DownloadExMessage = "DOWNLOAD_EX_CALLBACK";
     public const string OpenTimeCheckKey = "enableUIPanelOpenTimeCheck";
