@@ -359,7 +359,10 @@ public partial class UIManager
         ClearNotClosePanel();
     }
 
-    /// <summary>Closes, forced, every page of the list but the loading page, from the last; a close may remove several entries.</summary>
+    /// <summary>
+    /// Closes, forced, every page of the list but the loading page, from the last; a close may remove several entries.
+    /// A page destroyed behind the manager's back is only taken off the lists.
+    /// </summary>
     void CloseAllIn(List<UIView> list)
     {
         for (int i = list.Count - 1; i >= 0; i--)
@@ -367,7 +370,8 @@ public partial class UIManager
             if (i > list.Count - 1) i = list.Count - 1;
             if (i < 0) break;
             var page = list[i];
-            if (page.IsAlive() && page.gameObject.IsAlive() && page.gameObject.name != LOADING_NAME) CloseUIPanel(page, true);
+            if (!page.IsAlive() || !page.gameObject.IsAlive()) RemoveFromLists(page);
+            else if (page.gameObject.name != LOADING_NAME) CloseUIPanel(page, true);
         }
     }
 

@@ -148,6 +148,7 @@ public sealed class PageStackTests : PageFixture
         var kept = Open("kept");
         Open("loading_panel");
         Open("a");
+        EngineObject.DestroyNow(Open("b").gameObject);
         UI.OpenUIPanel("overlay", 4, 1, "Top");
         UI.CloseAllUIPanel();
         Engine.Step();
