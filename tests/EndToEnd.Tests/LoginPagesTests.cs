@@ -29,7 +29,7 @@ public sealed class LoginPagesTests
         var back = Path.Combine(dir.FullName, "back.png");
         var (buttonX, buttonY) = Pixel(0, -230);
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
-            "--frames", "600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "720", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "ui page shown: login_panel", login,
             "--input-on", "ui page shown: login_panel", $"click:{buttonX},{buttonY}",
             "--screenshot-on", "ui page shown: notice_panel", notice,
