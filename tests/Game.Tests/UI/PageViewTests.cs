@@ -140,4 +140,44 @@ public sealed class PageViewTests : PageFixture
         tab.OnPointerClick(new PointerEventData(null) { button = PointerEventData.InputButton.Left });
         Assert.Equal(ran, string.Join(" ", log));
     }
+
+    sealed class Mouse : IInputDevice
+    {
+        public bool down;
+        public Vector2 at;
+        public bool IsKeyDown(Key key) => false;
+        public bool IsMouseButtonDown(int button) => button == 0 && down;
+        public Vector2 MousePosition => at;
+        public Vector2 ScrollDelta => Vector2.Zero;
+        public string TypedText => "";
+    }
+
+    [Fact]
+    public void AButtonOnAPage_PressesReleasesAndClicks_ThroughTheUICamera()
+    {
+        var page = Open("a");
+        var rect = RectTransform.Create("button", page.transform);
+        rect.sizeDelta = new Vector2(200, 100);
+        rect.gameObject.AddComponent<Image>();
+        var button = rect.gameObject.AddComponent<UIButton>();
+        var log = new List<string>();
+        button.actionPress = () => log.Add("press");
+        button.actionRelease = () => log.Add("release");
+        button.actionClick = () => log.Add("click");
+        var mouse = new Mouse { at = new Vector2(667 + 90, 375 - 40) };
+        Input.UseInputDevice(mouse);
+        Engine.Step();
+        mouse.down = true;
+        Engine.Step();
+        mouse.down = false;
+        Engine.Step();
+        Assert.Equal("press release click", string.Join(" ", log));
+
+        mouse.at = new Vector2(667 + 120, 375);
+        mouse.down = true;
+        Engine.Step();
+        mouse.down = false;
+        Engine.Step();
+        Assert.Equal("press release click", string.Join(" ", log));
+    }
 }
