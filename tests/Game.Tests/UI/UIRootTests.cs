@@ -148,26 +148,26 @@ public sealed class UIRootTests : PageFixture
         Assert.Equal(after, go.activeSelf);
     }
 
-    static GameObject Tree(string spec)
+    static GameObject Tree(string shape)
     {
         // "root(a(x),b)": a name, then its children in brackets
         int at = 0;
-        return Node(spec, ref at, null);
+        return Node(shape, ref at, null);
     }
 
-    static GameObject Node(string spec, ref int at, Transform? parent)
+    static GameObject Node(string shape, ref int at, Transform? parent)
     {
         int start = at;
-        while (at < spec.Length && spec[at] is not ('(' or ')' or ',')) at++;
-        var go = new GameObject(spec[start..at]);
+        while (at < shape.Length && shape[at] is not ('(' or ')' or ',')) at++;
+        var go = new GameObject(shape[start..at]);
         if (parent is not null) go.transform.SetParent(parent, false);
-        if (at < spec.Length && spec[at] == '(')
+        if (at < shape.Length && shape[at] == '(')
         {
             at++;
             while (true)
             {
-                Node(spec, ref at, go.transform);
-                if (spec[at] == ',') { at++; continue; }
+                Node(shape, ref at, go.transform);
+                if (shape[at] == ',') { at++; continue; }
                 at++;
                 break;
             }
