@@ -4,6 +4,7 @@ tq.SceneAdapter = {}
 tq.configs = { gameName = "示例游戏" }
 tq.settings = { showCollider = false }
 local net = require("net")
+local ui = require("ui")
 
 function tq.onMessageOld(name, body)
   GameLog.Log("lua received " .. name)
@@ -21,6 +22,7 @@ end
 
 function tq.SceneAdapter.start(view)
   GameLog.Log("login scene started")
+  if view.gameObject.scene.name == "login" then ui.openLogin() end
 end
 
 function tq.SceneAdapter.onDestroy(view)

@@ -43,6 +43,15 @@ public sealed class ClientCommandLine
         CustomParser = ReadTriggers,
     };
 
+    readonly Option<LogTriggeredInput.Trigger[]> _inputOn = new("--input-on")
+    {
+        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape) or click a pixel counted from the top-left corner (click:X,Y) (repeatable; played in order)",
+        HelpName = "TEXT ACTION",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = ReadInputTriggers,
+    };
+
     readonly Option<string> _data = new("--data")
     {
         Description = "persistent data folder",
@@ -94,7 +103,7 @@ public sealed class ClientCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _data, _package, _size, _scene, _server, _pipeline })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -167,6 +176,7 @@ public sealed class ClientCommandLine
             Frames = result.GetValue(_frames),
             Screenshot = result.GetValue(_screenshot),
             ScreenshotsOn = result.GetValue(_screenshotOn) ?? [],
+            InputOn = result.GetValue(_inputOn) ?? [],
             DataDir = result.GetValue(_data)!,
             PackageDir = result.GetValue(_package)!,
             Width = size.Width,
@@ -211,6 +221,23 @@ public sealed class ClientCommandLine
                 return [];
             }
             triggers.Add(new LogTriggeredScreenshots.Trigger(text, Path.GetFullPath(file)));
+        }
+        return triggers.ToArray();
+    }
+
+    static LogTriggeredInput.Trigger[] ReadInputTriggers(ArgumentResult r)
+    {
+        var triggers = new List<LogTriggeredInput.Trigger>();
+        for (int i = 0; i + 1 < r.Tokens.Count; i += 2)
+        {
+            var text = r.Tokens[i].Value;
+            var action = r.Tokens[i + 1].Value;
+            if (text.Length == 0 || LogTriggeredInput.Trigger.Parse(text, action) is not { } trigger)
+            {
+                r.AddError($"--input-on needs a text and \"key:NAME\" or \"click:X,Y\", not \"{text}\" \"{action}\"");
+                return [];
+            }
+            triggers.Add(trigger);
         }
         return triggers.ToArray();
     }

@@ -11,6 +11,9 @@ public sealed record ClientOptions
 
     /// <summary>Screenshots of the frame after a log line first contains a text (repeatable "--screenshot-on TEXT FILE").</summary>
     public IReadOnlyList<LogTriggeredScreenshots.Trigger> ScreenshotsOn { get; init; } = [];
+
+    /// <summary>Key presses and clicks after a log line first contains a text (repeatable "--input-on TEXT ACTION").</summary>
+    public IReadOnlyList<LogTriggeredInput.Trigger> InputOn { get; init; } = [];
     public string DataDir { get; init; } = DefaultDataDir();
     public string PackageDir { get; init; } = DefaultPackageDir();
     public int Width { get; init; } = 1280;

@@ -47,6 +47,7 @@ static int Run(ClientOptions options)
     var first = options.Scene ?? BuiltInScenes.Splash;
     if (Scenes.Load(first) is null) return 1;
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
+    using var input = new LogTriggeredInput(loop, options.InputOn);
     loop.Run(options.Frames, options.Screenshot);
     return 0;
 }

@@ -155,7 +155,8 @@ public sealed class BootToLoginTests
 
     const int Width = 960, Height = 540;
 
-    // The UI is laid out for 1920 x 1080 and scaled by the window's height: half size here, about the centre.
+    // The boot UI is laid out for 1334 x 750 and scaled by the window's height; the offsets below are in 1920 x 1080
+    // units (half size here), which the login scene's own canvas still uses, about the centre.
     static (int x, int y) Screen(float canvasX, float canvasY) => ((int)(Width / 2 + canvasX / 2), (int)(Height / 2 - canvasY / 2));
 
     /// <summary>The picture covers the window: every sampled pixel matches the package's picture at the same place.</summary>
