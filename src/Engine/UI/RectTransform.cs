@@ -26,8 +26,11 @@ public sealed class RectTransform : Transform
     /// <summary>Set when more rectangles were made than are kept for the UI to look at; it then looks at every graphic.</summary>
     internal static bool MadeOverflowed;
 
-    RectTransform()
+    RectTransform() { }
+
+    internal override void Attach(GameObject owner)
     {
+        base.Attach(owner);
         if (_made.Count >= MadeLimit) { _made.Clear(); MadeOverflowed = true; }
         _made.Add(this);
         UiSystem.HitInputs++;
