@@ -12,6 +12,9 @@ public sealed class EventSystem : Script
     const int MousePointerId = -1;
     const float MultiClickSeconds = 0.3f;
     readonly Dictionary<int, PointerEventData> _pointers = new();
+    // What each pointer's last ray cast hit, and under which hit epoch of the UI: a pointer that stays put over a UI
+    // that did not change is not cast again.
+    readonly Dictionary<int, (int epoch, RaycastResult hit)> _lastCasts = new();
     readonly List<RaycastResult> _hits = new();
     readonly List<int> _staleTouches = new();
     readonly List<int> _seenTouches = new();
@@ -116,11 +119,21 @@ public sealed class EventSystem : Script
             _pointers[id] = p;
         }
         p!.Reset();
+        bool moved = fresh || position != p.position;
         p.delta = position - p.position;
         p.position = position;
         p.scrollDelta = Vector2.Zero;
+        var ui = UiSystem.Current;
+        int epoch = ui.HitEpoch();
+        if (!moved && _lastCasts.TryGetValue(id, out var last) && last.epoch == epoch)
+        {
+            p.pointerCurrentRaycast = last.hit;
+            return p;
+        }
         RaycastAll(p, _hits);
         p.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
+        // The cast itself places roots and orders batches, which the epoch was taken after, so it still holds.
+        _lastCasts[id] = (epoch, p.pointerCurrentRaycast);
         return p;
     }
 
