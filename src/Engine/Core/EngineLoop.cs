@@ -54,6 +54,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (unscaled).</summary>
     public void Step(float deltaSeconds)
     {
+        long frameStart = Stopwatch.GetTimestamp();
         var world = World;
         var clock = world.Time;
         clock.Advance(deltaSeconds);
@@ -91,8 +92,11 @@ public sealed class EngineLoop : IDisposable
         world.Lifecycle.RunLateUpdate();
         FrameHooks.Run(world.Hooks.AfterLateUpdate);
 
+        FrameHooks.Run(world.Hooks.BeforeRender);
         world.Phase = FramePhase.Render;
+        long renderStart = Stopwatch.GetTimestamp();
         Render();
+        world.Stats.Record(deltaSeconds, frameStart, renderStart, Stopwatch.GetTimestamp());
 
         world.Phase = FramePhase.EndOfFrame;
         world.Routines.ResumeEndOfFrame();
@@ -111,6 +115,7 @@ public sealed class EngineLoop : IDisposable
             Renderer.Render(Device, _cameras);
         }
         catch (Exception e) { Log.Exception(e, "rendering"); }
+        FrameHooks.Run(World.Hooks.Overlay);
         if (_pendingScreenshot is { } path)
         {
             _pendingScreenshot = null;
@@ -163,6 +168,7 @@ public sealed class EngineLoop : IDisposable
     {
         if (World.IsQuitting) return;
         World.IsQuitting = true;
+        FrameHooks.Run(World.Hooks.Quitting);
         World.Lifecycle.Broadcast(static s => s.OnQuit(), "OnQuit");
         try { World.Settings.Save(); }
         catch (IOException e) { Log.Error($"stored settings not saved: {e.Message}"); }

@@ -1,0 +1,6 @@
+namespace Engine.DevGui;
+
+public static partial class Gui
+{
+    internal static void RunScript(Script s) { }
+}
