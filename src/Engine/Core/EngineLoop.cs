@@ -28,6 +28,7 @@ public sealed class EngineLoop : IDisposable
         Input.Reset();
         Device = device ?? new NullDevice();
         World = new World(options);
+        World.GetSystem<DevGui.GuiSystem>();
         Current = this;
         if (!Device.HasWindow) Device.Open(options.Width, options.Height, options.Title);
     }

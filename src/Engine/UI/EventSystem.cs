@@ -75,8 +75,10 @@ public sealed class EventSystem : Script
     void ProcessMouse()
     {
         var p = Pointer(MousePointerId, Input.mousePosition, out _);
-        bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
-        p.scrollDelta = Input.scrollDelta;
+        // A press or the wheel over a window of the developers' GUI is the window's, not the UI's below it.
+        bool overGui = World.Current.FindSystem<DevGui.GuiSystem>()?.IsPointerOverWindow(Input.mousePosition) == true;
+        bool pressed = !overGui && Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
+        p.scrollDelta = overGui ? System.Numerics.Vector2.Zero : Input.scrollDelta;
         Process(p, pressed, released, Input.GetMouseButton(0));
         if (p.scrollDelta != Vector2.Zero)
             ExecuteEvents.ExecuteHierarchy(p.pointerCurrentRaycast.gameObject, p, ExecuteEvents.scrollHandler);
