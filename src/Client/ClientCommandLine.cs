@@ -80,13 +80,15 @@ public sealed class ClientCommandLine
         CustomParser = ReadServer,
     };
 
+    readonly Option<bool> _dev = new("--dev") { Description = "a development build: F9 opens the GUI gallery, F8 stalls the main thread for the watchdog" };
+
     public ClientCommandLine()
     {
         _scene.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _data, _package, _size, _scene, _server })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _data, _package, _size, _scene, _server, _dev })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -165,6 +167,7 @@ public sealed class ClientCommandLine
             Height = size.Height,
             Scene = result.GetValue(_scene),
             Server = result.GetValue(_server),
+            DevelopmentBuild = result.GetValue(_dev),
         };
     }
 

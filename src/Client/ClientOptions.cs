@@ -20,6 +20,9 @@ public sealed record ClientOptions
     /// <summary>The server every address of the package settings is pointed at (scheme, host and port).</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>A development build: the developers' keys and windows are on.</summary>
+    public bool DevelopmentBuild { get; init; }
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "game-client");

@@ -25,6 +25,7 @@ static int Run(ClientOptions options)
         Width = options.Width,
         Height = options.Height,
         Title = "Client",
+        DevelopmentBuild = options.DevelopmentBuild,
     };
 
     IGraphicsDevice device = options.Headless ? new NullDevice() : new RaylibDevice();
@@ -45,6 +46,7 @@ static int Run(ClientOptions options)
     BuiltInScenes.Register();
     var first = options.Scene ?? BuiltInScenes.Splash;
     if (Scenes.Load(first) is null) return 1;
+    Framework.DevKeys.Install();
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
     loop.Run(options.Frames, options.Screenshot);
     return 0;

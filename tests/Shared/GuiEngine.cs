@@ -75,7 +75,7 @@ internal sealed class GuiEngine : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "engine-gui-tests", Guid.NewGuid().ToString("N"));
 
-    public GuiEngine()
+    public GuiEngine(bool developmentBuild = false)
     {
         Loop = new EngineLoop(new EngineOptions
         {
@@ -83,11 +83,13 @@ internal sealed class GuiEngine : IDisposable
             StreamingAssetsPath = Path.Combine(_root, "package"),
             TemporaryCachePath = Path.Combine(_root, "cache"),
             ManualClock = true,
+            DevelopmentBuild = developmentBuild,
         }, Device);
         GuiSystem.Current.drawer = Drawer;
     }
 
     public ScriptedDevice Device { get; } = new();
+    public string Root => _root;
     public RecordingDrawer Drawer { get; } = new();
     public EngineLoop Loop { get; }
 

@@ -23,8 +23,11 @@ public static class GuiLayout
             root.Add(min.X, min.Y, expandWidth, expandHeight, options);
             return default;
         }
-        return root.Next()?.rect ?? default;
+        return S.lastRect = root.Next()?.rect ?? default;
     }
+
+    /// <summary>In the repaint pass, the place of the control laid out last (in the units of its window or screen).</summary>
+    public static Rect lastRect => S.lastRect;
 
     static Rect PlaceText(string text, GuiStyle style, bool expandWidth, GuiOption[] options) =>
         Place(Layout ? Gui.CalcSize(text, style) : default, expandWidth && style.fixedWidth <= 0, false, WithFixed(style, options));

@@ -40,6 +40,7 @@ public sealed class GuiSystem : IDisposable
     internal string pendingControlName = "", pendingFocusName = "";
     internal readonly Dictionary<int, string> controlNames = new();
     internal Vector2 windowDrag;
+    internal Rect lastRect;
     internal string clipboard = "";
     Vector2 _lastMouse;
     bool _firstFrame = true;
