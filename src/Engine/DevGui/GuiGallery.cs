@@ -18,6 +18,8 @@ public sealed class GuiGallery : Script
     public float slider = 0.3f;
     public string field = "文本", area = "多行\ntext";
     Vector2 _scroll;
+    string _figures = "";
+    float _figuresAt = float.NegativeInfinity;
 
     /// <summary>Places of the last repaint, in screen units of the GUI (y down).</summary>
     public Rect chineseLabelRect, toolbarRect, redLabelRect;
@@ -26,6 +28,19 @@ public sealed class GuiGallery : Script
     static readonly string[] Grid = ["1", "2", "3", "4", "5", "6"];
 
     protected internal override void OnGUI() => windowRect = Gui.Window(9001, windowRect, Draw, Title);
+
+    // The engine's frame times and memory, read again once a second.
+    string Figures()
+    {
+        if (Gui.current.type == GuiEventType.Layout && Time.realtimeSinceStartup - _figuresAt >= 1)
+        {
+            _figuresAt = Time.realtimeSinceStartup;
+            var frame = World.Current.Stats.last;
+            var memory = Diagnostics.RuntimeMemory.Snapshot();
+            _figures = $"frame {frame.frameMs:0.0} ms (update {frame.updateMs:0.0}, render {frame.renderMs:0.0}) · managed {memory.monoUsedSize >> 20} MB · resident {memory.usedHeapSize >> 20} MB";
+        }
+        return _figures;
+    }
 
     void Draw(int id)
     {
@@ -38,6 +53,7 @@ public sealed class GuiGallery : Script
         toolbarRect = Screen(GuiLayout.lastRect);
         GuiLayout.Label(RedLabel);
         redLabelRect = Screen(GuiLayout.lastRect);
+        GuiLayout.Label(Figures());
 
         GuiLayout.BeginHorizontal(Gui.skin.box);
         if (GuiLayout.Button("按钮", GuiOption.Width(100))) Log.Info("GUI gallery: button pressed");
