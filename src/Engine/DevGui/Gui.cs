@@ -337,7 +337,7 @@ public static class Gui
             s.pressUsed = true;
             s.dragWindowId = s.currentWindowId;
         }
-        if (s.dragWindowId == s.currentWindowId && (s.current.held || s.current.released))
+        else if (s.dragWindowId == s.currentWindowId && (s.current.held || s.current.released))
             s.windowDrag = s.current.screenDelta / Math.Max(Scale, 1e-6f);
     }
 
@@ -366,8 +366,9 @@ public static class Gui
         if (Repainting)
         {
             if (Hover(view) && s.current.scrollDelta.Y != 0) position.Y -= s.current.scrollDelta.Y * 30;
+            // The press only starts the drag: the pointer's move up to the press is not a drag.
             if (s.current.pressed && Hover(view)) s.dragScrollId = id;
-            if (s.dragScrollId == id && s.current.held) position.Y -= s.current.screenDelta.Y / Math.Max(Scale, 1e-6f);
+            else if (s.dragScrollId == id && s.current.held) position.Y -= s.current.screenDelta.Y / Math.Max(Scale, 1e-6f);
             var track = new Rect(view.xMax - LayoutGroup.ScrollBarWidth, view.y, LayoutGroup.ScrollBarWidth, view.height);
             FillRect(track, FieldShade);
             float visible = content.contentHeight > 0 ? Math.Min(1, view.height / content.contentHeight) : 1;

@@ -35,8 +35,9 @@ public sealed class GuiTests : IDisposable
     {
         var rect = new Rect(50, 60, 200, 150);
         _gui.Probe(() => rect = Gui.Window(7, rect, _ => Gui.DragWindow(new Rect(0, 0, 200, Gui.TitleHeight)), "<b>DEBUG TOOL</b>"));
-        _gui.Device.mouse = new Vector2(70, 70);
+        _gui.Device.mouse = new Vector2(10, 10);
         _gui.Step();
+        _gui.Device.mouse = new Vector2(70, 70);
         _gui.Device.mouseDown = true;
         _gui.Step();
         _gui.Device.mouse = new Vector2(85, 80);
@@ -120,7 +121,7 @@ public sealed class GuiTests : IDisposable
     }
 
     [Fact]
-    public void Wheel_OverAScrollView_ScrollsItsContent_WithinItsLength()
+    public void WheelAndDrag_OverAScrollView_ScrollItsContent_WithinItsLength()
     {
         var position = Vector2.Zero;
         _gui.Probe(() =>
@@ -149,6 +150,19 @@ public sealed class GuiTests : IDisposable
         _gui.Device.scroll = new Vector2(0, -1);
         _gui.Step();
         Assert.Equal(end, position.Y);
+
+        // A press after a move, then a drag down by 60 and back up by 30: the content follows the drag only.
+        _gui.Device.mouse = new Vector2(100, 150);
+        _gui.Device.mouseDown = true;
+        _gui.Step();
+        _gui.Device.mouse = new Vector2(100, 210);
+        _gui.Step();
+        Assert.Equal(end - 60, position.Y);
+        _gui.Device.mouse = new Vector2(100, 180);
+        _gui.Step();
+        _gui.Device.mouseDown = false;
+        _gui.Step();
+        Assert.Equal(end - 30, position.Y);
     }
 
     [Fact]
