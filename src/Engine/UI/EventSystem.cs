@@ -75,8 +75,7 @@ public sealed class EventSystem : Script
     void ProcessMouse()
     {
         var p = Pointer(MousePointerId, Input.mousePosition, out _);
-        // A press or the wheel over a window of the developers' GUI is the window's, not the UI's below it.
-        bool overGui = World.Current.FindSystem<DevGui.GuiSystem>()?.IsPointerOverWindow(Input.mousePosition) == true;
+        bool overGui = OverDevGui(Input.mousePosition);
         bool pressed = !overGui && Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
         p.scrollDelta = overGui ? System.Numerics.Vector2.Zero : Input.scrollDelta;
         Process(p, pressed, released, Input.GetMouseButton(0));
@@ -95,7 +94,7 @@ public sealed class EventSystem : Script
             var p = Pointer(touch.fingerId, touch.position, out bool fresh);
             _staleTouches.Remove(touch.fingerId);
             bool released = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
-            bool pressed = touch.phase == TouchPhase.Began || (fresh && !released);
+            bool pressed = (touch.phase == TouchPhase.Began || (fresh && !released)) && !OverDevGui(touch.position);
             Process(p, pressed, released, !released);
             if (released) LeaveAll(p);
             else _seenTouches.Add(touch.fingerId);
@@ -108,6 +107,9 @@ public sealed class EventSystem : Script
             LeaveAll(p);
         }
     }
+
+    // A press or the wheel over a window of the developers' GUI is the window's, not the UI's below it.
+    static bool OverDevGui(Vector2 screenPoint) => World.Current.FindSystem<DevGui.GuiSystem>()?.IsPointerOverWindow(screenPoint) == true;
 
     PointerEventData Pointer(int id, Vector2 position, out bool fresh)
     {

@@ -191,9 +191,11 @@ public sealed class GuiTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 0)]
-    [InlineData(false, 1)]
-    public void AClickOnAWindow_DoesNotReachTheUiButtonBelowIt(bool windowShown, int uiClicks)
+    [InlineData(true, false, 0)]
+    [InlineData(false, false, 1)]
+    [InlineData(true, true, 0)]
+    [InlineData(false, true, 1)]
+    public void AClickOrTapOnAWindow_DoesNotReachTheUiButtonBelowIt(bool windowShown, bool touch, int uiClicks)
     {
         UiFixture.EventSystem();
         var canvas = UiFixture.RootCanvas();
@@ -205,7 +207,19 @@ public sealed class GuiTests : IDisposable
         {
             if (windowShown) Gui.Window(1, new Rect(250, 150, 300, 300), _ => { }, "over the UI");
         });
-        _gui.Click(new Vector2(400, 300));
+        if (!touch) _gui.Click(new Vector2(400, 300));
+        else
+        {
+            var touches = new FakeTouches();
+            Input.UseTouchSource(touches);
+            _gui.Step();
+            touches.Set(TouchPhase.Began, new Vector2(400, 300));
+            _gui.Step();
+            touches.Set(TouchPhase.Ended, new Vector2(400, 300));
+            _gui.Step();
+            touches.Lift();
+            _gui.Step();
+        }
         Assert.Equal(uiClicks, counter.clicks);
     }
 }
