@@ -314,7 +314,7 @@ public static class Gui
         PushClip(rect);
         s.offset += rect.position;
         s.currentWindowId = id;
-        s.BeginRoot(id, new Rect(0, TitleHeight, rect.width, Math.Max(0, rect.height - TitleHeight)));
+        s.BeginWindowRoot(id, new Rect(0, TitleHeight, rect.width, Math.Max(0, rect.height - TitleHeight)));
         try { content(id); }
         finally
         {

@@ -30,7 +30,12 @@ public sealed class GuiSystem : IDisposable
 {
     internal readonly GuiEvent current = new();
     internal readonly GuiPainter painter = new();
-    internal readonly Dictionary<long, LayoutRoot> roots = new();
+    // Layouts of each script's screen and of each window, dropped when a frame no longer draws them.
+    readonly Dictionary<Script, LayoutRoot> _scriptRoots = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, LayoutRoot> _windowRoots = new();
+    readonly List<Script> _staleScripts = new();
+    readonly List<int> _staleWindows = new();
+    int _frame;
     internal readonly List<Rect> windows = new(), windowsShown = new();
     internal readonly Stack<Vector4?> clips = new();
     internal Vector2 offset;
@@ -88,6 +93,8 @@ public sealed class GuiSystem : IDisposable
             BeginPass();
             world.Lifecycle.RunGui(this);
         }
+        DropStaleRoots();
+        _frame++;
         windowsShown.Clear();
         windowsShown.AddRange(windows);
         lastCommandCount = painter.commandCount;
@@ -131,9 +138,9 @@ public sealed class GuiSystem : IDisposable
     internal void RunScript(Script s)
     {
         if (exited) return;
-        var key = 1L << 40 | (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(s);
         var saved = root;
-        BeginRoot(key, new Rect(0, 0, ScreenWidth, ScreenHeight));
+        if (!_scriptRoots.TryGetValue(s, out var r)) _scriptRoots[s] = r = new LayoutRoot();
+        BeginRoot(r, new Rect(0, 0, ScreenWidth, ScreenHeight));
         try { s.OnGUI(); }
         catch (ExitGuiException) { exited = true; }
         catch (Exception e) { Log.Exception(e, $"OnGUI of {s.GetType().Name} on {s.name}"); }
@@ -146,11 +153,27 @@ public sealed class GuiSystem : IDisposable
         }
     }
 
-    internal void BeginRoot(long key, Rect area)
+    internal void BeginWindowRoot(int id, Rect area)
     {
-        if (!roots.TryGetValue(key, out var r)) roots[key] = r = new LayoutRoot();
+        if (!_windowRoots.TryGetValue(id, out var r)) _windowRoots[id] = r = new LayoutRoot();
+        BeginRoot(r, area);
+    }
+
+    void BeginRoot(LayoutRoot r, Rect area)
+    {
         root = r;
+        r.lastFrame = _frame;
         r.Begin(current.type, area);
+    }
+
+    void DropStaleRoots()
+    {
+        foreach (var (script, r) in _scriptRoots) if (r.lastFrame != _frame) _staleScripts.Add(script);
+        foreach (var (id, r) in _windowRoots) if (r.lastFrame != _frame) _staleWindows.Add(id);
+        foreach (var script in _staleScripts) _scriptRoots.Remove(script);
+        foreach (var id in _staleWindows) _windowRoots.Remove(id);
+        _staleScripts.Clear();
+        _staleWindows.Clear();
     }
 
     internal void EndRoot() => root?.End(current.type);
@@ -178,6 +201,7 @@ internal sealed class LayoutRoot
     LayoutGroup _top = new();
     Rect _area;
     public int controlCounter;
+    public int lastFrame;
 
     public LayoutGroup Current => _stack.Count > 0 ? _stack.Peek() : _top;
 
