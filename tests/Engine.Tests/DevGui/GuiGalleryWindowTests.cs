@@ -51,8 +51,10 @@ public sealed class GuiGalleryWindowTests : IDisposable
         float cell = t.width / 3;
         // Each tab sampled near its left edge, clear of its centred text.
         var tabs = Enumerable.Range(0, 3).Select(i => shot.GetPixel((int)(t.x + i * cell + 6), (int)(t.y + t.height / 2))).ToArray();
+        // The pointer of the test display may hover a tab, so the selected one is told apart from each of the others.
         Assert.NotEqual(tabs[0], tabs[1]);
-        Assert.Equal(tabs[0], tabs[2]);
+        Assert.NotEqual(tabs[2], tabs[1]);
+        Assert.True(tabs[1].b > tabs[1].r + 0.2f, $"the selected tab is shown on: {tabs[1]}");
 
         int red = Pixels(shot, _gallery.redLabelRect).Count(Red);
         Assert.True(red > 20, $"red label pixels: {red}");
