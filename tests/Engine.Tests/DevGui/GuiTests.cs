@@ -184,6 +184,35 @@ public sealed class GuiTests : IDisposable
         Assert.Equal(0, only.X);
     }
 
+    [Fact]
+    public void WarmFrames_WithAControlOfEachKindAndAWindow_AllocateNothing()
+    {
+        string[] tabs = ["a", "b"];
+        int selected = 0;
+        float value = 0.5f;
+        string text = "x";
+        var scroll = Vector2.Zero;
+        _gui.Probe(() =>
+        {
+            GuiLayout.BeginVertical(Gui.skin.box);
+            GuiLayout.Label("label");
+            GuiLayout.Button("button");
+            selected = GuiLayout.Toolbar(selected, tabs);
+            value = GuiLayout.HorizontalSlider(value, 0, 1);
+            text = GuiLayout.TextField(text);
+            scroll = GuiLayout.BeginScrollView(scroll);
+            GuiLayout.Label("row");
+            GuiLayout.EndScrollView();
+            GuiLayout.EndVertical();
+            Gui.Window(3, new Rect(0, 0, 100, 100), static _ => GuiLayout.Label("inside"), "window");
+        });
+        _gui.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _gui.Step(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEmpty(_gui.Drawer.meshes);
+    }
+
     sealed class ClickCounter : Script, IPointerClickHandler
     {
         public int clicks;
