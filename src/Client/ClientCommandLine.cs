@@ -96,6 +96,8 @@ public sealed class ClientCommandLine
         DefaultValueFactory = _ => "custom",
     };
 
+    readonly Option<bool> _dev = new("--dev") { Description = "a development build: F9 opens the GUI gallery, F8 stalls the main thread for the watchdog" };
+
     public ClientCommandLine()
     {
         _pipeline.AcceptOnlyFromAmong("custom", "builtin");
@@ -103,7 +105,7 @@ public sealed class ClientCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -184,6 +186,7 @@ public sealed class ClientCommandLine
             Scene = result.GetValue(_scene),
             Server = result.GetValue(_server),
             Pipeline = result.GetValue(_pipeline)!,
+            DevelopmentBuild = result.GetValue(_dev),
         };
     }
 

@@ -26,6 +26,9 @@ public sealed record ClientOptions
     /// <summary>"builtin" keeps the engine's forward pipeline after the boot (for comparison); "custom", the default, hands over to the game's.</summary>
     public string Pipeline { get; init; } = "custom";
 
+    /// <summary>A development build: the developers' keys and windows are on.</summary>
+    public bool DevelopmentBuild { get; init; }
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "game-client");

@@ -25,6 +25,7 @@ static int Run(ClientOptions options)
         Width = options.Width,
         Height = options.Height,
         Title = "Client",
+        DevelopmentBuild = options.DevelopmentBuild,
     };
 
     IGraphicsDevice device = options.Headless ? new NullDevice() : new RaylibDevice();
@@ -46,6 +47,7 @@ static int Run(ClientOptions options)
     BuiltInScenes.Register();
     var first = options.Scene ?? BuiltInScenes.Splash;
     if (Scenes.Load(first) is null) return 1;
+    Framework.DevKeys.Install();
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
     using var input = new LogTriggeredInput(loop, options.InputOn);
     loop.Run(options.Frames, options.Screenshot);

@@ -20,14 +20,14 @@ public sealed class CommandLineTests
     static string Summary(ClientOptions o) =>
         $"headless={o.Headless} frames={o.Frames} screenshot={o.Screenshot} "
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
-        + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} "
+        + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
         + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.Click is { } c ? $"click {c.X},{c.Y}" : $"key {t.Key}")))}]";
 
     static readonly string Here = Directory.GetCurrentDirectory();
 
     public static TheoryData<string[], string> ValidLines => new()
     {
-        { [], $"headless=False frames=0 screenshot= on=[] data={ClientOptions.DefaultDataDir()} package={ClientOptions.DefaultPackageDir()} size=1280x720 scene= server=" },
+        { [], $"headless=False frames=0 screenshot= on=[] data={ClientOptions.DefaultDataDir()} package={ClientOptions.DefaultPackageDir()} size=1280x720 scene= server= dev=False" },
         { ["--headless"], "headless=True" },
         { ["--frames", "480"], "frames=480" },
         { ["--screenshot", "shots/last.png"], $"screenshot={Path.Combine(Here, "shots", "last.png")} " },
@@ -41,6 +41,7 @@ public sealed class CommandLineTests
         { ["--scene", "Empty"], "scene=Empty" },
         { ["--scene", "@title"], "scene=@title" },
         { ["--server", "http://127.0.0.1:8123/"], "server=http://127.0.0.1:8123/" },
+        { ["--dev"], "dev=True" },
         { ["--headless", "--frames", "2", "--scene", "Empty", "--size", "1x1"], "headless=True frames=2 " },
     };
 

@@ -78,8 +78,9 @@ public sealed class EventSystem : Script
     void ProcessMouse()
     {
         var p = Pointer(MousePointerId, Input.mousePosition, out _);
-        bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
-        p.scrollDelta = Input.scrollDelta;
+        bool overGui = OverDevGui(Input.mousePosition);
+        bool pressed = !overGui && Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
+        p.scrollDelta = overGui ? System.Numerics.Vector2.Zero : Input.scrollDelta;
         Process(p, pressed, released, Input.GetMouseButton(0));
         if (p.scrollDelta != Vector2.Zero)
             ExecuteEvents.ExecuteHierarchy(p.pointerCurrentRaycast.gameObject, p, ExecuteEvents.scrollHandler);
@@ -96,7 +97,7 @@ public sealed class EventSystem : Script
             var p = Pointer(touch.fingerId, touch.position, out bool fresh);
             _staleTouches.Remove(touch.fingerId);
             bool released = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
-            bool pressed = touch.phase == TouchPhase.Began || (fresh && !released);
+            bool pressed = (touch.phase == TouchPhase.Began || (fresh && !released)) && !OverDevGui(touch.position);
             Process(p, pressed, released, !released);
             if (released) LeaveAll(p);
             else _seenTouches.Add(touch.fingerId);
@@ -109,6 +110,9 @@ public sealed class EventSystem : Script
             LeaveAll(p);
         }
     }
+
+    // A press or the wheel over a window of the developers' GUI is the window's, not the UI's below it.
+    static bool OverDevGui(Vector2 screenPoint) => World.Current.FindSystem<DevGui.GuiSystem>()?.IsPointerOverWindow(screenPoint) == true;
 
     PointerEventData Pointer(int id, Vector2 position, out bool fresh)
     {
