@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Graphics;
+using Engine.Rendering;
 using TQ.Utility;
 
 namespace Framework;
@@ -27,8 +29,13 @@ public class GridSearchDemo : Script
     public float wallShare = 0.2f;
     public int seed = 1;
 
+    public float lineWidth = 0.4f;
+    public Color lineColor = new(0, 1, 1, 1);
+    public Color wallColor = new(0.45f, 0.45f, 0.5f, 1);
+
     RandomSequence? _random;
     LineRenderer? _line;
+    Mesh? _walls;
 
     /// <summary>The last search: whether it reached the goal, and the cells it went through.</summary>
     public bool found { get; private set; }
@@ -67,6 +74,39 @@ public class GridSearchDemo : Script
         public bool IsArrive(Vector2Int point) => point == _goal;
     }
 
+    static Material Unlit(string name, Color color)
+    {
+        var material = new Material(BuiltInShaders.UnlitName, name);
+        material.SetColor("_Color", color);
+        return material;
+    }
+
+    /// <summary>One flat square per blocked cell, a little inside the cell, just below the path.</summary>
+    void DrawWalls()
+    {
+        if (_walls is null) return;
+        var vertices = new Vector3[blocked.Count * 4];
+        var triangles = new int[blocked.Count * 6];
+        float y = lineHeight * 0.5f, inset = 0.1f * cellSize;
+        for (int i = 0; i < blocked.Count; i++)
+        {
+            var c = Cell(blocked[i]);
+            float x0 = c.x * cellSize + inset, z0 = c.y * cellSize + inset, x1 = (c.x + 1) * cellSize - inset, z1 = (c.y + 1) * cellSize - inset;
+            vertices[4 * i] = new(x0, y, z0);
+            vertices[4 * i + 1] = new(x0, y, z1);
+            vertices[4 * i + 2] = new(x1, y, z1);
+            vertices[4 * i + 3] = new(x1, y, z0);
+            int[] quad = [4 * i, 4 * i + 1, 4 * i + 2, 4 * i, 4 * i + 2, 4 * i + 3];
+            quad.CopyTo(triangles, 6 * i);
+        }
+        _walls.triangles = [];
+        _walls.vertices = vertices;
+        _walls.uv = new Vector2[vertices.Length];
+        _walls.triangles = triangles;
+        _walls.RecalculateNormals();
+        _walls.RecalculateBounds();
+    }
+
     static Vector2Int Cell(Vector2 v) => new((int)MathF.Round(v.X), (int)MathF.Round(v.Y));
 
     /// <summary>The world position of a cell's centre at line height.</summary>
@@ -77,6 +117,13 @@ public class GridSearchDemo : Script
     {
         _random = new RandomSequence(seed);
         _line = GetComponent<LineRenderer>() ?? gameObject.AddComponent<LineRenderer>();
+        _line.startWidth = _line.endWidth = lineWidth;
+        if (_line.sharedMaterial is null) _line.sharedMaterial = Unlit("grid search path", lineColor);
+        var walls = new GameObject("walls");
+        walls.transform.SetParent(transform, false);
+        _walls = new Mesh("grid search walls");
+        walls.AddComponent<MeshFilter>().sharedMesh = _walls;
+        walls.AddComponent<MeshRenderer>().sharedMaterial = Unlit("grid search walls", wallColor);
         Run();
     }
 
@@ -101,12 +148,17 @@ public class GridSearchDemo : Script
             }
     }
 
+    /// <summary>Whether the search reaches the goal past the walls as they now stand (nothing is drawn or logged).</summary>
+    public bool HasWayThrough() => AStar.Search(Cell(start), out _, CurrentGrid(), 0);
+
+    Grid CurrentGrid() => new(width, height, blocked.Select(Cell), Cell(goal), straightCost, diagonalCost, turnCost);
+
     /// <summary>Searches the grid as the fields now describe it and redraws the path.</summary>
     public void Run()
     {
-        var grid = new Grid(width, height, blocked.Select(Cell), Cell(goal), straightCost, diagonalCost, turnCost);
-        found = AStar.Search(Cell(start), out var cells, grid, maxStep);
+        found = AStar.Search(Cell(start), out var cells, CurrentGrid(), maxStep);
         path = cells ?? (found ? [Cell(start)] : []);
+        DrawWalls();
         if (_line is not null)
         {
             _line.positionCount = path.Length;
