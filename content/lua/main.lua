@@ -4,6 +4,7 @@ tq.SceneAdapter = {}
 tq.configs = { gameName = "示例游戏" }
 tq.settings = { showCollider = false }
 local net = require("net")
+tq.areas = require("areas")
 
 function tq.onMessageOld(name, body)
   GameLog.Log("lua received " .. name)
@@ -20,7 +21,8 @@ function tq.onMessageNew(name, pbody, size, cmdId)
 end
 
 function tq.SceneAdapter.start(view)
-  GameLog.Log("login scene started")
+  GameLog.Log(Scenes.active.name .. " scene started")
+  tq.areas.onSceneStart(view)
 end
 
 function tq.SceneAdapter.onDestroy(view)
