@@ -152,6 +152,9 @@ public sealed class CatmulRomTests
         Assert.Equal(curve.GetPoints()[0], curve.GetPoint(0));
         Assert.True(Vector3.Distance(curve.GetPoints()[^1], curve.GetPoint(1)) < 1e-4f);
         Assert.True(curve.GetPoint(-0.1f).X < 0, "before the start the first span goes on backwards");
-        Assert.Single(new CatmulRom([new(1, 2, 3)], 20).GetPoints());
+        var single = new CatmulRom([new(1, 2, 3)], 20);
+        Assert.Single(single.GetPoints());
+        Assert.Equal(new Vector3(1, 2, 3), single.GetPoint(0.5f));
+        Assert.Equal(Vector3.Zero, new CatmulRom([], 20).GetPoint(0.5f));
     }
 }

@@ -133,6 +133,7 @@ public sealed class SceneAreaTests : IDisposable
         Assert.Equal("leave player", a.GetComponent<Recorder>()!.Calls[^1]);
         Assert.Equal("leave player", b.GetComponent<Recorder>()!.Calls[^1]);
         EngineObject.Destroy(ghost.gameObject);
+        SceneArea.RemoveObject(ghost);
         _engine.Step(2);
         Assert.Equal(3, a.GetComponent<Recorder>()!.Calls.Count);
         Assert.Empty(a.currentObjects);

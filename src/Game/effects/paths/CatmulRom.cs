@@ -62,6 +62,13 @@ public class CatmulRom : ILinerPath
 
     public List<Vector3> GetPoints() => m_Points;
 
-    /// <summary>A fresh spline through the stored samples (not through the control points the curve was built from).</summary>
-    public Vector3 GetPoint(float progress) => Interp(PathControlPointGenerator(m_Points), progress);
+    /// <summary>
+    /// A fresh spline through the stored samples (not through the control points the curve was built from); a curve
+    /// of one sample stays on it, one of none at the origin.
+    /// </summary>
+    public Vector3 GetPoint(float progress)
+    {
+        if (m_Points.Count < 2) return m_Points.Count == 1 ? m_Points[0] : Vector3.Zero;
+        return Interp(PathControlPointGenerator(m_Points), progress);
+    }
 }

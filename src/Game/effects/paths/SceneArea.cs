@@ -38,10 +38,16 @@ public class SceneArea : Script
         if (!m_Objects.Contains(t!)) m_Objects.Add(t!);
     }
 
-    /// <summary>Takes the object out of the registry; every area that holds it gets its leave call.</summary>
+    /// <summary>Takes the object out of the registry; every area that holds it gets its leave call (a destroyed object none).</summary>
     public static void RemoveObject(Transform? t)
     {
-        if (t is null || !m_Objects.Remove(t)) return;
+        if (t is null || !m_Objects.Contains(t)) return;
+        if (!t.IsAlive())
+        {
+            Forget(t);
+            return;
+        }
+        m_Objects.Remove(t);
         foreach (var area in Shared.areas.ToArray())
             if (area.m_CurrentObjects.Remove(t)) area.OnObjectLeave(t);
     }
