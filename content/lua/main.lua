@@ -5,6 +5,7 @@ tq.configs = { gameName = "示例游戏" }
 tq.settings = { showCollider = false }
 local net = require("net")
 local ui = require("ui")
+tq.areas = require("areas")
 
 function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)
@@ -23,8 +24,9 @@ function tq.onMessageNew(name, pbody, size, cmdId)
 end
 
 function tq.SceneAdapter.start(view)
-  GameLog.Log("login scene started")
+  GameLog.Log(Scenes.active.name .. " scene started")
   if view.gameObject.scene.name == "login" then ui.openLogin() end
+  tq.areas.onSceneStart(view)
 end
 
 function tq.SceneAdapter.onDestroy(view)

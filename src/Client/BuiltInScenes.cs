@@ -7,7 +7,7 @@ using TQ.Mgr;
 
 namespace Client;
 
-/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init" (whose boot object starts the boot assembly loader), an empty scene and the animation demo.</summary>
+/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init" (whose boot object starts the boot assembly loader), an empty scene, the animation demo and the developers' path scene.</summary>
 public static class BuiltInScenes
 {
     public const string Empty = "Empty";
@@ -50,6 +50,7 @@ public static class BuiltInScenes
             AddCamera(BootClearColor);
         });
         AnimationDemo.Register();
+        Framework.PathsDemo.Register();
     }
 
     static void AddCamera(Color clear)
