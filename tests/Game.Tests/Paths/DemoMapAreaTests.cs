@@ -35,7 +35,11 @@ public sealed class DemoMapAreaTests : Game.Tests.Boot.BootFixture
               Facade.instance:LuaSendMessageCommand("SET_LOADING_PROGTESS", { curProgress = 2, totalProgress = 2 })
             end
             """);
-        new BundleContent(Engine.Root).Text("level/town/town.scene", File.ReadAllText(Content("assets/level/town/town.scene"))).Build();
+        // The town's area objects alone: its lit props name materials and render assets this small content lacks.
+        var town = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Content("assets/level/town/town.scene")))!.AsObject();
+        var objects = town["objects"]!.AsArray();
+        foreach (var prop in objects.Where(o => o!["id"]!.GetValue<int>() < 108).ToArray()) objects.Remove(prop);
+        new BundleContent(Engine.Root).Text("level/town/town.scene", town.ToJsonString()).Build();
         Assert.NotNull(Bundle.Open(BundleContent.BundlePath("level/town.bundle")));
     }
 
