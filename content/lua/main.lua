@@ -4,6 +4,7 @@ tq.SceneAdapter = {}
 tq.configs = { gameName = "示例游戏" }
 tq.settings = { showCollider = false }
 local net = require("net")
+local world = require("world")
 
 function tq.onMessageOld(name, body)
   GameLog.Log("lua received " .. name)
@@ -20,7 +21,9 @@ function tq.onMessageNew(name, pbody, size, cmdId)
 end
 
 function tq.SceneAdapter.start(view)
-  GameLog.Log("login scene started")
+  local name = view.gameObject.scene.name
+  GameLog.Log(name .. " scene started")
+  world.onSceneStart(name)
 end
 
 function tq.SceneAdapter.onDestroy(view)
