@@ -202,7 +202,8 @@ public partial class DisplayEntity : UIPage
     /// <summary>Ends the actor: the proxy is released, models and effects destroyed, then the actor's object.</summary>
     public virtual void OnDestroyEntity()
     {
-        proxy?.Dispose();
+        // A proxy of a state that was closed meanwhile has nothing left to release.
+        if (proxy is not null && Platform.Lua.LuaState.Of(proxy) is not null) proxy.Dispose();
         proxy = null;
         DestroyModelView();
         DestroyEffectView();

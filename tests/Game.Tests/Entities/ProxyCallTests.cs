@@ -149,6 +149,19 @@ public sealed class ProxyCallTests : EntityFixture
         Assert.Equal(-1, bare.PlayAudio("bgm", null, false));
     }
 
+    [Fact]
+    public void ActorOfAClosedLuaState_GivesDefaults_AndEndsWithoutTouchingTheState()
+    {
+        Lua("function Actor:answer() return 5 end");
+        var entity = Create<Entity>("Player", "id = 6, level = 3");
+        Host.Close();
+
+        Assert.Equal(0, entity.CallLua<int>("answer"));
+        Assert.Equal(-1, entity.GetField("level", -1));
+        entity.OnDestroyEntity();
+        Assert.Null(entity.proxy);
+    }
+
     NLua.LuaTable TableOf(string lua) => (NLua.LuaTable)Lua("return " + lua)!;
 
     string Calls(string global) => (string)Lua($$"""
