@@ -28,6 +28,7 @@ end
 
 function tq.SceneAdapter.onDestroy(view)
   GameLog.Log("scene left")
+  world.onSceneLeave(view.gameObject.scene.name)
 end
 
 local function reportLoading(cur, total)

@@ -61,6 +61,16 @@ function world.enter()
   GameLog.Log("demo map: " .. placed .. " entities placed")
 end
 
+-- The entities live on the persistent manager object; leaving the map ends them.
+function world.onSceneLeave(name)
+  if name ~= world.MAP then return end
+  for _, actor in ipairs(world.actors) do
+    if actor.entity then actor.entity:OnDestroyEntity() end
+    actor.entity = nil
+  end
+  world.actors = {}
+end
+
 function world.onSceneStart(name)
   if name == "login" then
     routine.start(function()

@@ -28,8 +28,6 @@ public class EntityManager : UIPage
     public const string MainPlayerKind = "MainPlayer";
     public const string CreationKind = "Creation";
 
-    public readonly Dictionary<string, GameObject> actorCache = new();
-    public readonly Dictionary<string, GameObject> categoryDir = new();
     public readonly Dictionary<string, Type> componetDir = new();
     public bool isInit;
     public Camera? mainCamera;
