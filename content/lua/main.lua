@@ -6,6 +6,7 @@ tq.settings = { showCollider = false }
 local net = require("net")
 local ui = require("ui")
 tq.areas = require("areas")
+local world = require("world")
 
 function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)
@@ -24,13 +25,16 @@ function tq.onMessageNew(name, pbody, size, cmdId)
 end
 
 function tq.SceneAdapter.start(view)
-  GameLog.Log(Scenes.active.name .. " scene started")
-  if view.gameObject.scene.name == "login" then ui.openLogin() end
+  local name = view.gameObject.scene.name
+  GameLog.Log(name .. " scene started")
+  if name == "login" then ui.openLogin() end
   tq.areas.onSceneStart(view)
+  world.onSceneStart(name)
 end
 
 function tq.SceneAdapter.onDestroy(view)
   GameLog.Log("scene left")
+  world.onSceneLeave(view.gameObject.scene.name)
 end
 
 local function reportLoading(cur, total)
