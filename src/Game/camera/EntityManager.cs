@@ -1,3 +1,4 @@
+using Framework;
 using System.Globalization;
 using Engine;
 using Engine.Assets;

@@ -1,3 +1,4 @@
+using Framework;
 using NLua;
 using Platform.Lua;
 using TQ.Core;
