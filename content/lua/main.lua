@@ -27,7 +27,7 @@ end
 function tq.SceneAdapter.start(view)
   local name = view.gameObject.scene.name
   GameLog.Log(name .. " scene started")
-  if name == "login" then ui.openLogin() end
+  if name == "login" then ui.openLogin() else ui.closeAll() end
   tq.areas.onSceneStart(view)
   world.onSceneStart(name)
 end

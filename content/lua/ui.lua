@@ -80,4 +80,9 @@ function ui.openLogin()
   AppFacade.uiManager:OpenUIPanel("login_panel", 1, 2, "Normal")
 end
 
+-- Pages belong to the scene that opened them: leaving the login scene closes its pages.
+function ui.closeAll()
+  AppFacade.uiManager:CloseAllUIPanel()
+end
+
 return ui
