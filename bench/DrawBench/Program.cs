@@ -8,6 +8,13 @@ using Raylib_cs;
 
 // Draw throughput: N cubes drawn one by one and N cubes in one instanced draw, through the engine's pipeline
 // and through a bare raylib loop, in the same window and run. Usage: DrawBench [N] [frames]
+// "DrawBench pipeline [N] [frames]" compares the built-in pipeline with the game's instead (PipelineFrames).
+if (args is ["pipeline", .. var rest])
+{
+    PipelineFrames.Run(rest);
+    return;
+}
+
 int n = args.Length > 0 ? int.Parse(args[0]) : 2000;
 int frames = args.Length > 1 ? int.Parse(args[1]) : 200;
 int columns = (int)MathF.Ceiling(MathF.Sqrt(n));

@@ -4,8 +4,12 @@ tq.SceneAdapter = {}
 tq.configs = { gameName = "示例游戏" }
 tq.settings = { showCollider = false }
 local net = require("net")
+local ui = require("ui")
+tq.areas = require("areas")
+local world = require("world")
 
 function tq.onMessageOld(name, body)
+  MainThreadDeadDetector.OnMethod("onMessageOld " .. name)
   GameLog.Log("lua received " .. name)
   net.onEvent(name, body)
   if name == "SOCKET_DATA" then
@@ -15,16 +19,22 @@ function tq.onMessageOld(name, body)
 end
 
 function tq.onMessageNew(name, pbody, size, cmdId)
+  MainThreadDeadDetector.OnMethod("onMessageNew " .. name)
   GameLog.Log("lua received payload " .. name .. " (" .. size .. " bytes)")
   net.onPayload(pbody, size, cmdId)
 end
 
 function tq.SceneAdapter.start(view)
-  GameLog.Log("login scene started")
+  local name = view.gameObject.scene.name
+  GameLog.Log(name .. " scene started")
+  if name == "login" then ui.openLogin() else ui.closeAll() end
+  tq.areas.onSceneStart(view)
+  world.onSceneStart(name)
 end
 
 function tq.SceneAdapter.onDestroy(view)
   GameLog.Log("scene left")
+  world.onSceneLeave(view.gameObject.scene.name)
 end
 
 local function reportLoading(cur, total)
@@ -48,14 +58,28 @@ local function openChatHistory()
   return db
 end
 
+-- The developers' F8 (development builds): a 7-second busy loop the main-thread watchdog records as "demo.stall".
+demo = demo or {}
+function demo.stall()
+  MainThreadDeadDetector.OnMethod("demo.stall")
+  GameLog.Log("demo.stall: busy for 7 s")
+  local started = os.clock()
+  while os.clock() - started < 7 do end
+  MainThreadDeadDetector.OnMethod("demo.idle")
+end
+
 function main()
+  MainThreadDeadDetector.OnMethod("main")
   GameLog.Log("main.lua main")
   -- The sample keeps every run's log: this run's file becomes the current one, the previous run's the last.
   Facade.instance:SendMessageCommand("enableLogUpload", true)
   AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE", "SOCKET_CONNECT", "SOCKET_DATA",
     "NET_CONNECTED", "NET_DISCONNECTED", "NET_SERVER_DATA" })
+  MainThreadDeadDetector.OnMethod("openChatHistory")
   tq.chatHistory = openChatHistory()
   reportLoading(1, 2)
   reportLoading(2, 2)
+  MainThreadDeadDetector.OnMethod("net.connect")
   net.connect()
+  MainThreadDeadDetector.OnMethod("main.done")
 end

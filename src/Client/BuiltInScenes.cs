@@ -7,7 +7,7 @@ using TQ.Mgr;
 
 namespace Client;
 
-/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init", an empty scene and the animation demo.</summary>
+/// <summary>Scenes the client carries itself: the splash scene it opens in, the boot scene "Init" (whose boot object starts the boot assembly loader), an empty scene, the animation demo and the developers' path scene.</summary>
 public static class BuiltInScenes
 {
     public const string Empty = "Empty";
@@ -45,10 +45,12 @@ public static class BuiltInScenes
         });
         Scenes.RegisterBuiltIn(GlobalGenerator.START_SCENE, _ =>
         {
-            new GameObject("GlobalGenerator").AddComponent<GlobalGenerator>();
+            // The boot assembly loader runs first and adds the start-up component to this object when it is done.
+            new GameObject("GlobalGenerator").AddComponent<TQ.Utility.HotFixBoot>();
             AddCamera(BootClearColor);
         });
         AnimationDemo.Register();
+        Framework.PathsDemo.Register();
     }
 
     static void AddCamera(Color clear)

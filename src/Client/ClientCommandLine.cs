@@ -43,6 +43,15 @@ public sealed class ClientCommandLine
         CustomParser = ReadTriggers,
     };
 
+    readonly Option<LogTriggeredInput.Trigger[]> _inputOn = new("--input-on")
+    {
+        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape) or click a pixel counted from the top-left corner (click:X,Y) (repeatable; played in order)",
+        HelpName = "TEXT ACTION",
+        Arity = new ArgumentArity(2, 2),
+        AllowMultipleArgumentsPerToken = true,
+        CustomParser = ReadInputTriggers,
+    };
+
     readonly Option<string> _data = new("--data")
     {
         Description = "persistent data folder",
@@ -80,13 +89,23 @@ public sealed class ClientCommandLine
         CustomParser = ReadServer,
     };
 
+    readonly Option<string> _pipeline = new("--pipeline")
+    {
+        Description = "after the boot, draw with the game's render pipeline (custom) or keep the engine's built-in one",
+        HelpName = "custom|builtin",
+        DefaultValueFactory = _ => "custom",
+    };
+
+    readonly Option<bool> _dev = new("--dev") { Description = "a development build: F9 opens the GUI gallery, F8 stalls the main thread for the watchdog" };
+
     public ClientCommandLine()
     {
+        _pipeline.AcceptOnlyFromAmong("custom", "builtin");
         _scene.Validators.Add(r =>
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _data, _package, _size, _scene, _server })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -159,12 +178,15 @@ public sealed class ClientCommandLine
             Frames = result.GetValue(_frames),
             Screenshot = result.GetValue(_screenshot),
             ScreenshotsOn = result.GetValue(_screenshotOn) ?? [],
+            InputOn = result.GetValue(_inputOn) ?? [],
             DataDir = result.GetValue(_data)!,
             PackageDir = result.GetValue(_package)!,
             Width = size.Width,
             Height = size.Height,
             Scene = result.GetValue(_scene),
             Server = result.GetValue(_server),
+            Pipeline = result.GetValue(_pipeline)!,
+            DevelopmentBuild = result.GetValue(_dev),
         };
     }
 
@@ -202,6 +224,23 @@ public sealed class ClientCommandLine
                 return [];
             }
             triggers.Add(new LogTriggeredScreenshots.Trigger(text, Path.GetFullPath(file)));
+        }
+        return triggers.ToArray();
+    }
+
+    static LogTriggeredInput.Trigger[] ReadInputTriggers(ArgumentResult r)
+    {
+        var triggers = new List<LogTriggeredInput.Trigger>();
+        for (int i = 0; i + 1 < r.Tokens.Count; i += 2)
+        {
+            var text = r.Tokens[i].Value;
+            var action = r.Tokens[i + 1].Value;
+            if (text.Length == 0 || LogTriggeredInput.Trigger.Parse(text, action) is not { } trigger)
+            {
+                r.AddError($"--input-on needs a text and \"key:NAME\" or \"click:X,Y\", not \"{text}\" \"{action}\"");
+                return [];
+            }
+            triggers.Add(trigger);
         }
         return triggers.ToArray();
     }

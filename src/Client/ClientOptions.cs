@@ -11,6 +11,9 @@ public sealed record ClientOptions
 
     /// <summary>Screenshots of the frame after a log line first contains a text (repeatable "--screenshot-on TEXT FILE").</summary>
     public IReadOnlyList<LogTriggeredScreenshots.Trigger> ScreenshotsOn { get; init; } = [];
+
+    /// <summary>Key presses and clicks after a log line first contains a text (repeatable "--input-on TEXT ACTION").</summary>
+    public IReadOnlyList<LogTriggeredInput.Trigger> InputOn { get; init; } = [];
     public string DataDir { get; init; } = DefaultDataDir();
     public string PackageDir { get; init; } = DefaultPackageDir();
     public int Width { get; init; } = 1280;
@@ -19,6 +22,12 @@ public sealed record ClientOptions
 
     /// <summary>The server every address of the package settings is pointed at (scheme, host and port).</summary>
     public Uri? Server { get; init; }
+
+    /// <summary>"builtin" keeps the engine's forward pipeline after the boot (for comparison); "custom", the default, hands over to the game's.</summary>
+    public string Pipeline { get; init; } = "custom";
+
+    /// <summary>A development build: the developers' keys and windows are on.</summary>
+    public bool DevelopmentBuild { get; init; }
 
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x

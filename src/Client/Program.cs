@@ -25,6 +25,7 @@ static int Run(ClientOptions options)
         Width = options.Width,
         Height = options.Height,
         Title = "Client",
+        DevelopmentBuild = options.DevelopmentBuild,
     };
 
     IGraphicsDevice device = options.Headless ? new NullDevice() : new RaylibDevice();
@@ -42,10 +43,13 @@ static int Run(ClientOptions options)
     Console.WriteLine($"data folder: {options.DataDir}; log file: {TQ.OutputLogFile.GetName(TQ.OutputLogFile.current)} (while the log is recorded; the log also goes to standard output)");
     ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
     TQ.Utility.PackageSettings.UseServer(options.Server);
+    TQ.Render.Pipeline.PipelineInstaller.useBuiltIn = options.Pipeline == "builtin";
     BuiltInScenes.Register();
     var first = options.Scene ?? BuiltInScenes.Splash;
     if (Scenes.Load(first) is null) return 1;
+    Framework.DevKeys.Install();
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
+    using var input = new LogTriggeredInput(loop, options.InputOn);
     loop.Run(options.Frames, options.Screenshot);
     return 0;
 }

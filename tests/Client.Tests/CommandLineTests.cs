@@ -20,24 +20,28 @@ public sealed class CommandLineTests
     static string Summary(ClientOptions o) =>
         $"headless={o.Headless} frames={o.Frames} screenshot={o.Screenshot} "
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
-        + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server}";
+        + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
+        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.Click is { } c ? $"click {c.X},{c.Y}" : $"key {t.Key}")))}]";
 
     static readonly string Here = Directory.GetCurrentDirectory();
 
     public static TheoryData<string[], string> ValidLines => new()
     {
-        { [], $"headless=False frames=0 screenshot= on=[] data={ClientOptions.DefaultDataDir()} package={ClientOptions.DefaultPackageDir()} size=1280x720 scene= server=" },
+        { [], $"headless=False frames=0 screenshot= on=[] data={ClientOptions.DefaultDataDir()} package={ClientOptions.DefaultPackageDir()} size=1280x720 scene= server= dev=False" },
         { ["--headless"], "headless=True" },
         { ["--frames", "480"], "frames=480" },
         { ["--screenshot", "shots/last.png"], $"screenshot={Path.Combine(Here, "shots", "last.png")} " },
         { ["--screenshot-on", "boot screen: hidden", "login.png"], $"on=[boot screen: hidden -> {Path.Combine(Here, "login.png")}]" },
         { ["--screenshot-on", "a", "/t/a.png", "--screenshot-on", "b", "/t/b.png"], "on=[a -> /t/a.png, b -> /t/b.png]" },
+        { ["--input-on", "ui page shown: login", "click:480,435.5"], "input=[ui page shown: login -> click 480,435.5]" },
+        { ["--input-on", "a", "key:escape", "--input-on", "b", "key:Enter"], "input=[a -> key Escape, b -> key Enter]" },
         { ["--data", "/tmp/d"], "data=/tmp/d " },
         { ["--package", "pkg"], $"package={Path.Combine(Here, "pkg")} " },
         { ["--size", "960x540"], "size=960x540" },
         { ["--scene", "Empty"], "scene=Empty" },
         { ["--scene", "@title"], "scene=@title" },
         { ["--server", "http://127.0.0.1:8123/"], "server=http://127.0.0.1:8123/" },
+        { ["--dev"], "dev=True" },
         { ["--headless", "--frames", "2", "--scene", "Empty", "--size", "1x1"], "headless=True frames=2 " },
     };
 
@@ -64,6 +68,11 @@ public sealed class CommandLineTests
     [InlineData("--server notaurl", "--server takes an http or https address")]
     [InlineData("--server ftp://127.0.0.1/", "--server takes an http or https address")]
     [InlineData("--screenshot-on text", "--screenshot-on")]
+    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" or \"click:X,Y\"")]
+    [InlineData("--input-on text click:1", "--input-on needs a text and")]
+    [InlineData("--input-on text press", "--input-on needs a text and")]
+    [InlineData("--input-on '' key:Escape", "--input-on needs a text and")]
+    [InlineData("--input-on text", "--input-on")]
     [InlineData("--scene", "--scene")]
     [InlineData("--headless stray", "'stray'")]
     [InlineData("--data ''", "--data needs a path")]

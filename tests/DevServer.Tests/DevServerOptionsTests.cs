@@ -26,12 +26,21 @@ public sealed class DevServerOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], DevServer.Routes.UpdateVariant.None)]
+    [InlineData(new[] { "--updates", "none" }, DevServer.Routes.UpdateVariant.None)]
+    [InlineData(new[] { "--updates", "update" }, DevServer.Routes.UpdateVariant.Update)]
+    public void Parse_ChoosesTheUpdateAnswers(string[] args, DevServer.Routes.UpdateVariant expected) =>
+        Assert.Equal(expected, DevServerOptions.Parse(args).Updates);
+
+    [Theory]
     [InlineData("--port", "70000")]
     [InlineData("--port", "-1")]
     [InlineData("--port")]
     [InlineData("--delay-ms", "soon")]
     [InlineData("--chunk-bytes", "0")]
     [InlineData("--verbose")]
+    [InlineData("--updates", "newer")]
+    [InlineData("--updates")]
     public void Parse_RefusesABadCommandLine(params string[] args) =>
         Assert.Throws<ArgumentException>(() => DevServerOptions.Parse(args));
 }

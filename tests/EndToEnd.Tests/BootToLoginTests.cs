@@ -1,5 +1,6 @@
 using DevServer;
 using DevServer.Http;
+using DevServer.Routes;
 
 namespace EndToEnd.Tests;
 
@@ -34,7 +35,8 @@ public sealed class BootToLoginTests
         string[] milestones =
         [
             "scene loaded: Splash (single)", "scene loaded: Init (single)", "InitSceneEntry Init called", "main.lua main",
-            "boot screen: 扬帆起航... 100%", "buildVer: 1.0.0", "CHANGE_SCENE login", "scene loaded: login (single)",
+            "boot screen: 扬帆起航... 100%", "buildVer: 1.0.0", "render pipeline: ZRRenderPipeline from render/ForwardRendererPipeAsset.asset",
+            "CHANGE_SCENE login", "scene loaded: login (single)",
             "login scene started",
         ];
         int at = 0;
@@ -49,10 +51,48 @@ public sealed class BootToLoginTests
             .Select(r => System.Web.HttpUtility.ParseQueryString(r.Query)["buriedId"]).ToArray();
         Assert.Equal(BootSteps, steps);
         Assert.True(File.Exists(Path.Combine(dir.FullName, "data", "STAB", "lua", "main.lua")), "the scripts ran from the version folder");
+        AssertRanTheUpdateSteps(log, Path.Combine(dir.FullName, "data"), UpdateRoutes.PackageBundle);
 
         AssertShowsTheSplashPicture(new Screenshot(splash));
         AssertShowsTheBootScreen(new Screenshot(boot));
         AssertShowsTheLoginTitle(new Screenshot(login));
+        Assert.DoesNotContain("DO NOT support RenderTextureFormat", output);
+    }
+
+    /// <summary>
+    /// "--pipeline builtin" keeps the engine's forward pipeline after the boot; the login screen it draws matches the
+    /// game pipeline's, whose camera colour goes through its own targets and the copy to the screen.
+    /// </summary>
+    [Fact]
+    public async Task LoginScreen_OfTheGamePipeline_MatchesTheBuiltInPipelines()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-pipeline-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var shots = new Dictionary<string, Screenshot>();
+        foreach (var pipeline in new[] { "custom", "builtin" })
+        {
+            var login = Path.Combine(dir.FullName, pipeline + ".png");
+            var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+                "--frames", "480", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, pipeline), "--server", server.HttpAddress.ToString(),
+                "--pipeline", pipeline, "--screenshot-on", "boot screen: hidden", login);
+            Assert.True(result.ExitCode == 0, result.Output);
+            Assert.Equal(pipeline == "custom", result.Output.Contains("render pipeline: ZRRenderPipeline from", StringComparison.Ordinal));
+            Assert.Equal(pipeline == "builtin", result.Output.Contains("render pipeline: the built-in forward pipeline stays", StringComparison.Ordinal));
+            shots[pipeline] = new Screenshot(login);
+        }
+
+        var (custom, builtIn) = (shots["custom"], shots["builtin"]);
+        Assert.True(custom.ShareOf((31, 26, 41), 3, 0, 0, 60, 60) > 0.95, "the login camera's clear colour fills the corner");
+        int off = 0, total = 0;
+        for (int y = 5; y < Height; y += 17)
+            for (int x = 5; x < Width; x += 19)
+            {
+                var (a, b) = (custom.Pixel(x, y), builtIn.Pixel(x, y));
+                total++;
+                if (Math.Abs(a.r - b.r) > 3 || Math.Abs(a.g - b.g) > 3 || Math.Abs(a.b - b.b) > 3) off++;
+            }
+        Assert.True(off <= total / 100, $"{off} of {total} sampled pixels differ by more than 3 levels between the pipelines");
     }
 
     [Fact]
@@ -82,9 +122,41 @@ public sealed class BootToLoginTests
         Assert.Equal(damaged, File.ReadAllText(settings + ".unreadable"));
     }
 
+    [Fact]
+    public async Task FreshStart_AgainstANewerCodeBundle_PutsItInPlace_AndStillReachesLogin()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-update-");
+        var log = Path.Combine(dir.FullName, "requests.jsonl");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = log, Updates = UpdateVariant.Update });
+        server.Start();
+
+        var data = Path.Combine(dir.FullName, "data");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+            "--headless", "--frames", "480", "--data", data, "--server", server.HttpAddress.ToString());
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("hotfix,远程更新dll", result.Output);
+        Assert.Contains("login scene started", result.Output);
+        AssertRanTheUpdateSteps(log, data, UpdateRoutes.NewerBundle);
+        Assert.Single(RequestLog.Read(log), r => RequestPath.Same(r.Path, UpdateRoutes.BundleFolder + "/brevantandroid"));
+    }
+
+    /// <summary>The loader and the configuration step asked the dev server, and the version folder holds the bundle and its list.</summary>
+    static void AssertRanTheUpdateSteps(string log, string data, byte[] bundle)
+    {
+        var paths = RequestLog.Read(log).Select(r => r.Path).ToArray();
+        foreach (var path in new[] { UpdateRoutes.Channel + "/vercfg.json", UpdateRoutes.Channel + "/stab.json", UpdateRoutes.BundleFolder + "/files.txt" })
+            Assert.Contains(paths, p => RequestPath.Same(p, path));
+        var local = Path.Combine(data, "STAB", "Brevant");
+        Assert.Equal(bundle, File.ReadAllBytes(Path.Combine(local, "brevantandroid")));
+        Assert.Equal(UpdateRoutes.ListFor(bundle), File.ReadAllText(Path.Combine(local, "files.txt")));
+        Assert.True(File.Exists(Path.Combine(data, "STAB", "version.json")), "the package version check saved its copy");
+    }
+
     const int Width = 960, Height = 540;
 
-    // The UI is laid out for 1920 x 1080 and scaled by the window's height: half size here, about the centre.
+    // The boot UI is laid out for 1334 x 750 and scaled by the window's height; the offsets below are in 1920 x 1080
+    // units (half size here), which the login scene's own canvas still uses, about the centre.
     static (int x, int y) Screen(float canvasX, float canvasY) => ((int)(Width / 2 + canvasX / 2), (int)(Height / 2 - canvasY / 2));
 
     /// <summary>The picture covers the window: every sampled pixel matches the package's picture at the same place.</summary>

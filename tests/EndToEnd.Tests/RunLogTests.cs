@@ -4,16 +4,19 @@ namespace EndToEnd.Tests;
 public sealed class RunLogTests
 {
     [Fact]
-    public void TwoRuns_TheSecondKeepsTheFirstRunsLogAsTheLastFile()
+    public async Task TwoRuns_TheSecondKeepsTheFirstRunsLogAsTheLastFile()
     {
         var dir = Directory.CreateTempSubdirectory("client-runlog-");
+        // The boot waits for its update configuration, so the runs have the dev server to ask.
+        await using var server = new DevServer.DevServerHost(new DevServer.DevServerOptions { Port = 0 });
+        server.Start();
         try
         {
             var data = Path.Combine(dir.FullName, "data");
             var logs = Path.Combine(data, "log");
             string Run()
             {
-                var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--frames", "400", "--data", data);
+                var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--frames", "400", "--data", data, "--server", server.HttpAddress.ToString());
                 Assert.True(result.ExitCode == 0, result.Output);
                 Assert.Contains("login scene started", result.Output);
                 var current = Assert.Single(Directory.GetFiles(logs, "outLog_2*.log"));

@@ -7,7 +7,7 @@ namespace DevServer;
 
 /// <summary>
 /// The whole dev server in one object, started from the command line or inside a test: the HTTP service with the
-/// report routes and the content folder. Other services of the same process are started and stopped here too.
+/// report and update routes and the content folder. Other services of the same process are started and stopped here too.
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
@@ -16,6 +16,7 @@ public sealed class DevServerHost : IAsyncDisposable
         Options = options;
         Routes = new Router();
         ReportRoutes.Map(Routes);
+        UpdateRoutes.Map(Routes, options.Updates);
         if (options.ContentRoot is { } root)
         {
             var files = new ContentFiles(root);

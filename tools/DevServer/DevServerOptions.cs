@@ -10,6 +10,7 @@ public sealed record DevServerOptions
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
+        "                 [--updates none|update]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.";
 
     /// <summary>Loopback port; 0 picks a free one.</summary>
@@ -43,6 +44,8 @@ public sealed record DevServerOptions
 
     /// <summary>Paths whose HEAD answers say "Content-Length: 0".</summary>
     public IReadOnlyList<string> EmptyHeadPaths { get; init; } = [];
+    /// <summary>Whether the update routes offer nothing newer than the sample package, or a newer code bundle.</summary>
+    public Routes.UpdateVariant Updates { get; init; }
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
@@ -77,6 +80,18 @@ public sealed record DevServerOptions
                 case "--portal-path": portal.Add(Value()); break;
                 case "--shifted-range-path": shifted.Add(Value()); break;
                 case "--empty-head-path": emptyHead.Add(Value()); break;
+                case "--updates":
+                    var variant = Value();
+                    options = options with
+                    {
+                        Updates = variant switch
+                        {
+                            "none" => Routes.UpdateVariant.None,
+                            "update" => Routes.UpdateVariant.Update,
+                            _ => throw new ArgumentException($"--updates takes \"none\" or \"update\", not \"{variant}\""),
+                        },
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown switch \"{name}\"");
             }
         }

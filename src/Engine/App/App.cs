@@ -19,6 +19,7 @@ public static class App
     public static string version => Options.Version;
     public static string identifier => Options.Identifier;
     public static bool isPlaying => World.HasCurrent && World.Current.IsPlaying;
+    public static bool isDevelopmentBuild => World.HasCurrent && World.Current.Options.DevelopmentBuild;
     public static bool isQuitting => World.HasCurrent && World.Current.IsQuitting;
 
     public static RuntimePlatform platform =>

@@ -93,6 +93,28 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
         }
     }
 
+    /// <summary>
+    /// Normals from the triangles: each vertex gets the normalised sum of the face normals (cross of the edges from
+    /// its first corner, area weighted) of the triangles that use it; a vertex of no triangle gets zero.
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        var sums = new Vector3[vertices.Length];
+        foreach (var indices in _subMeshes)
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+                sums[a] += face;
+                sums[b] += face;
+                sums[c] += face;
+            }
+        for (int i = 0; i < sums.Length; i++)
+            if (sums[i].LengthSquared() > 0) sums[i] = Vector3.Normalize(sums[i]);
+        normals = sums;
+        MarkChanged();
+    }
+
     public void RecalculateBounds()
     {
         _bounds = null;

@@ -30,6 +30,7 @@ public sealed class EngineLoop : IDisposable
         Input.Reset();
         Device = device ?? new NullDevice();
         World = new World(options);
+        World.GetSystem<DevGui.GuiSystem>();
         Current = this;
         if (!Device.HasWindow) Device.Open(options.Width, options.Height, options.Title);
     }
@@ -56,6 +57,7 @@ public sealed class EngineLoop : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> (unscaled).</summary>
     public void Step(float deltaSeconds)
     {
+        long frameStart = Stopwatch.GetTimestamp();
         var world = World;
         var clock = world.Time;
         clock.Advance(deltaSeconds);
@@ -86,8 +88,11 @@ public sealed class EngineLoop : IDisposable
         world.Lifecycle.RunLateUpdate();
         FrameHooks.Run(world.Hooks.AfterLateUpdate);
 
+        FrameHooks.Run(world.Hooks.BeforeRender);
         world.Phase = FramePhase.Render;
+        long renderStart = Stopwatch.GetTimestamp();
         Render();
+        world.Stats.Record(deltaSeconds, frameStart, renderStart, Stopwatch.GetTimestamp());
 
         world.Phase = FramePhase.EndOfFrame;
         world.Routines.ResumeEndOfFrame();
@@ -138,6 +143,7 @@ public sealed class EngineLoop : IDisposable
             Renderer.Render(Device, _cameras);
         }
         catch (Exception e) { Log.Exception(e, "rendering"); }
+        FrameHooks.Run(World.Hooks.Overlay);
         if (_pendingScreenshot is { } path)
         {
             _pendingScreenshot = null;
@@ -190,6 +196,7 @@ public sealed class EngineLoop : IDisposable
     {
         if (World.IsQuitting) return;
         World.IsQuitting = true;
+        FrameHooks.Run(World.Hooks.Quitting);
         World.Lifecycle.Broadcast(static s => s.OnQuit(), "OnQuit");
         // An engine already replaced by a newer one has no objects of its own left to reach.
         if (World.IsCurrent) World.Scenes.DestroyAllObjects();

@@ -17,6 +17,9 @@ public sealed record EngineOptions
     /// <summary>Real time advances only with stepped frames (tests).</summary>
     public bool ManualClock { get; init; }
 
+    /// <summary>A developers' build: the developers' keys and windows are on.</summary>
+    public bool DevelopmentBuild { get; init; }
+
     /// <summary>Creates the folders that do not exist yet.</summary>
     public void EnsureFolders()
     {

@@ -125,6 +125,9 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of an allow-listed type named by its simple or full name (scripts have no types to pass); null for an unknown name.</summary>
+    public Component? GetComponent(string typeName) => ComponentTypes.Find(typeName) is { } type ? GetComponent(type) : null;
+
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();

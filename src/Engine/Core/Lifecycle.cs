@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Wakes, enables, starts, updates, disables and tears down scripts in the order the frame asks.</summary>
-internal sealed class Lifecycle
+internal sealed partial class Lifecycle
 {
     readonly List<Script?> _scripts = new(256);
     readonly List<Script> _pendingRegistration = new();

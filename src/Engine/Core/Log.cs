@@ -12,6 +12,12 @@ public static class Log
     /// <summary>Text, stack trace (empty for plain messages) and type of every message, from any thread.</summary>
     public static event Action<string, string, LogType>? MessageReceived;
 
+    /// <summary>
+    /// The same messages heard on the main thread: those logged there at once, those of other threads at the start
+    /// of the next frame, through <see cref="MainThread"/>.
+    /// </summary>
+    public static event Action<string, string, LogType>? MainThreadMessageReceived;
+
     public static bool WriteToConsole { get; set; } = true;
 
     public static void Info(string message) => Write(message, "", LogType.Info);
@@ -49,12 +55,28 @@ public static class Log
                 output.Flush();
             }
         }
+        if (MainThreadMessageReceived is not null)
+        {
+            if (MainThread.IsMainThread) TellMainThread(message, stackTrace, type);
+            else MainThread.Post(() => TellMainThread(message, stackTrace, type));
+        }
         var handlers = MessageReceived;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList())
         {
             try { ((Action<string, string, LogType>)h)(message, stackTrace, type); }
             catch (Exception e) { lock (_writeLock) Console.Error.WriteLine($"log subscriber failed: {e.Message}"); }
+        }
+    }
+
+    static void TellMainThread(string message, string stackTrace, LogType type)
+    {
+        var handlers = MainThreadMessageReceived;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<string, string, LogType>)h)(message, stackTrace, type); }
+            catch (Exception e) { lock (_writeLock) Console.Error.WriteLine($"main-thread log subscriber failed: {e.Message}"); }
         }
     }
 }

@@ -23,6 +23,9 @@ public abstract class Script : Behaviour
     protected internal virtual void OnPause(bool paused) { }
     protected internal virtual void OnQuit() { }
 
+    /// <summary>Draws and handles the developers' GUI: called twice a frame after the UI draw, in the layout pass, then the repaint pass.</summary>
+    protected internal virtual void OnGUI() { }
+
     /// <summary>A trigger pair with this object began, goes on (each fixed step) or ended; the argument is the other side's collider.</summary>
     protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
     protected internal virtual void OnTriggerStay(Physics.Collider other) { }

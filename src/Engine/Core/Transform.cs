@@ -241,9 +241,11 @@ public class Transform : Component
         Invalidate();
     }
 
+    // A destroyed parent tears its children down from the last one, so the search starts at the end.
     internal void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        int i = _children.LastIndexOf(child);
+        if (i >= 0) _children.RemoveAt(i);
         child._parent = null;
     }
 

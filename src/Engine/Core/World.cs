@@ -44,6 +44,9 @@ public sealed class World
     /// <summary>Hooks of engine systems (physics, animation, rendering) in the frame's phases.</summary>
     public FrameHooks Hooks { get; } = new();
 
+    /// <summary>Times of the last frames, for the developers' pages.</summary>
+    public Diagnostics.FrameStats Stats { get; } = new();
+
     readonly Dictionary<Type, object> _systems = new();
 
     /// <summary>The world's single instance of an engine system (camera list, physics scene ...), made on first use.</summary>
@@ -108,6 +111,12 @@ public sealed class FrameHooks
     public List<Action> AfterUpdate { get; } = new();
     public List<Action> Animation { get; } = new();
     public List<Action> AfterLateUpdate { get; } = new();
+    /// <summary>Once a frame just before rendering, after the late updates and the UI's layout.</summary>
+    public List<Action> BeforeRender { get; } = new();
+    /// <summary>After the render pipeline, into the window before the frame is shown (the developers' GUI).</summary>
+    public List<Action> Overlay { get; } = new();
+    /// <summary>Once when the application quits, before scripts hear it.</summary>
+    public List<Action> Quitting { get; } = new();
 
     internal static void Run(List<Action> hooks)
     {

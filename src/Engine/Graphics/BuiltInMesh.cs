@@ -62,4 +62,44 @@ public sealed class BuiltInMesh : IMeshData
         }
         return new BuiltInMesh("Cube", vertices.ToArray(), normals.ToArray(), uv.ToArray(), tris.ToArray());
     }
+
+    /// <summary>A sphere of diameter 1 centred on the origin (24 rings of 32 segments), clockwise front faces seen from outside.</summary>
+    public static readonly BuiltInMesh Sphere = MakeSphere(24, 32);
+
+    static BuiltInMesh MakeSphere(int rings, int segments)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float azimuth = 2 * MathF.PI * s / segments;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
+                vertices.Add(n * 0.5f);
+                normals.Add(n);
+                uv.Add(new Vector2(s / (float)segments, 1 - r / (float)rings));
+            }
+        }
+        var tris = new List<int>();
+        void Triangle(int a, int b, int c)
+        {
+            var (va, vb, vc) = (vertices[a], vertices[b], vertices[c]);
+            var centre = (va + vb + vc) / 3;
+            // Front faces: the cross product of the first two edges points outwards, as on the cube.
+            if (Vector3.Dot(Vector3.Cross(vb - va, vc - va), centre) < 0) (b, c) = (c, b);
+            tris.AddRange([a, b, c]);
+        }
+        int row = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int i = r * row + s;
+                if (r > 0) Triangle(i, i + 1, i + row);
+                if (r < rings - 1) Triangle(i + 1, i + row + 1, i + row);
+            }
+        return new BuiltInMesh("Sphere", vertices.ToArray(), normals.ToArray(), uv.ToArray(), tris.ToArray());
+    }
 }

@@ -19,6 +19,8 @@ internal static unsafe class Gl
     public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100, StencilBufferBit = 0x0400;
     public const uint Rgba = 0x1908, Texture2D = 0x0DE1, Texture0 = 0x84C0, Framebuffer = 0x8D40;
     public const uint SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303;
+    public const uint None = 0, ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, Renderbuffer = 0x8D41, FramebufferComplete = 0x8CD5;
+    public const uint TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Nearest = 0x2600, Linear = 0x2601;
 
     public static bool Loaded { get; private set; }
 
@@ -81,6 +83,12 @@ internal static unsafe class Gl
     public static delegate* unmanaged<int, int, int, int, void> Viewport;
     public static delegate* unmanaged<int, int, int, int, void> Scissor;
     public static delegate* unmanaged<byte, byte, byte, byte, void> ColorMask;
+    public static delegate* unmanaged<uint, void> DrawBuffer;
+    public static delegate* unmanaged<uint, void> ReadBuffer;
+    public static delegate* unmanaged<uint, uint, uint, uint, int, void> FramebufferTexture2D;
+    public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
+    public static delegate* unmanaged<uint, uint> CheckFramebufferStatus;
+    public static delegate* unmanaged<uint, uint, int, void> TexParameteri;
 
     /// <summary>Reads the entry points; call once a window (and so a context) exists.</summary>
     public static void Load()
@@ -144,8 +152,17 @@ internal static unsafe class Gl
         Viewport = (delegate* unmanaged<int, int, int, int, void>)Get(lib, "Viewport");
         Scissor = (delegate* unmanaged<int, int, int, int, void>)Get(lib, "Scissor");
         ColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Get(lib, "ColorMask");
+        DrawBuffer = (delegate* unmanaged<uint, void>)Get(lib, "DrawBuffer");
+        ReadBuffer = (delegate* unmanaged<uint, void>)Get(lib, "ReadBuffer");
+        FramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Get(lib, "FramebufferTexture2D");
+        FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Get(lib, "FramebufferRenderbuffer");
+        CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Get(lib, "CheckFramebufferStatus");
+        TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Get(lib, "TexParameteri");
         Loaded = true;
     }
+
+    /// <summary>Marks the entry points unusable (the context is going away); <see cref="Load"/> makes them usable again.</summary>
+    public static void Unload() => Loaded = false;
 
     static nint Get(nint lib, string name)
     {

@@ -94,6 +94,8 @@ public sealed class RaylibDevice(bool hidden = false) : IGraphicsDevice, IInputD
         if (!_open) return;
         _open = false;
         Assets.Texture2D.deviceSideLimit = int.MaxValue;
+        // Without a context GL calls crash the process: code that asks whether a GL exists must hear no from now on.
+        Gl.Unload();
         Raylib.CloseWindow();
     }
 

@@ -28,20 +28,32 @@ public sealed unsafe class RenderTexture : IDisposable
     public uint colorTextureId { get; private set; }
     public uint depthId { get; private set; }
 
+    /// <summary>A depth-only target (<see cref="RenderTextureFormat.Depth"/> or <see cref="RenderTextureFormat.Shadowmap"/>):
+    /// its depth is a texture that shaders sample as <see cref="colorTextureId"/>.</summary>
+    public bool isDepthTexture => format is RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap;
+
+    FilterMode _filterMode = FilterMode.Bilinear;
+    bool _filterSet;
+
+    /// <summary>Sampling between texels; depth-only targets sample by point until asked otherwise.</summary>
+    public FilterMode filterMode
+    {
+        get => _filterMode;
+        set { _filterMode = value; _filterSet = true; if (isCreated) ApplyFilter(); }
+    }
+
     /// <summary>Allocates the GPU objects; false when there is no GL context or the framebuffer is incomplete.</summary>
     public unsafe bool Create()
     {
         if (isCreated) return true;
         if (!Gl.Loaded) return false;
-        var fmt = format;
-        if (fmt is RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap) fmt = RenderTextureFormat.RFloat;
-        if (!RenderTextureFormats.IsSupported(fmt)) fmt = RenderTextureFormat.ARGB32;
+        if (isDepthTexture) return CreateDepthOnly();
+        var fmt = RenderTextureFormats.Fallback(format);
         var pixel = RenderTextureFormats.PixelFormatOf(fmt) ?? PixelFormat.UncompressedR8G8B8A8;
 
         framebufferId = Rlgl.LoadFramebuffer();
         colorTextureId = Rlgl.LoadTexture(null, width, height, pixel, 1);
-        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        ApplyFilter();
         Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
         Rlgl.FramebufferAttach(framebufferId, colorTextureId, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -57,6 +69,35 @@ public sealed unsafe class RenderTexture : IDisposable
             return false;
         }
         return true;
+    }
+
+    // A framebuffer with a depth texture and no colour: drawing writes depth only, and the texture is what samplers read.
+    bool CreateDepthOnly()
+    {
+        if (_filterMode == FilterMode.Bilinear && !_filterSet) _filterMode = FilterMode.Point;
+        framebufferId = Rlgl.LoadFramebuffer();
+        depthId = Rlgl.LoadTextureDepth(width, height, false);
+        colorTextureId = depthId;
+        ApplyFilter();
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+        Rlgl.TextureParameters(depthId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        Gl.BindFramebuffer(Gl.Framebuffer, framebufferId);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.DepthAttachment, Gl.Texture2D, depthId, 0);
+        Gl.DrawBuffer(Gl.None);
+        Gl.ReadBuffer(Gl.None);
+        bool complete = Gl.CheckFramebufferStatus(Gl.Framebuffer) == Gl.FramebufferComplete;
+        Gl.BindFramebuffer(Gl.Framebuffer, (uint)CurrentFramebuffer);
+        if (complete) return true;
+        Log.Error($"depth texture {name} ({width}x{height}) could not be made");
+        Release();
+        return false;
+    }
+
+    void ApplyFilter()
+    {
+        int f = _filterMode == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_MIN_FILTER, f);
+        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_MAG_FILTER, f);
     }
 
     /// <summary>Reads the colour target back (8-bit RGBA, rows bottom-up).</summary>
@@ -76,8 +117,9 @@ public sealed unsafe class RenderTexture : IDisposable
 
     public void Release()
     {
+        // Unloading the framebuffer deletes its depth attachment too, which is the colour id of a depth-only target.
         if (framebufferId != 0) Rlgl.UnloadFramebuffer(framebufferId);
-        if (colorTextureId != 0) Rlgl.UnloadTexture(colorTextureId);
+        if (colorTextureId != 0 && !isDepthTexture) Rlgl.UnloadTexture(colorTextureId);
         framebufferId = colorTextureId = depthId = 0;
     }
 

@@ -25,16 +25,34 @@ public static class RenderTextureFormats
     /// <summary>
     /// True when a target of this format can be made and drawn into. Depth and shadow-map formats are depth
     /// attachments; packed 10-10-10-2, 11-11-10, two-channel and 16-bit unsigned formats have no rlgl storage.
-    /// The first refusal of a format is logged.
+    /// Asking logs nothing; a target made in a fallback format says so once (<see cref="Fallback"/>).
     /// </summary>
     public static bool IsSupported(RenderTextureFormat format)
     {
+        // Without a GL there is nothing to probe: the storage table answers, and nothing is cached for a later GL.
+        if (!Gl.Loaded) return format is RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap || PixelFormatOf(format) is not null;
         if (Checked.TryGetValue(format, out bool ok)) return ok;
         ok = format is RenderTextureFormat.Depth or RenderTextureFormat.Shadowmap || Probe(format);
         Checked[format] = ok;
-        if (!ok) Log.Error($"render texture format {format} is not supported on this device");
         return ok;
     }
+
+    /// <summary>
+    /// The format a target asked in <paramref name="format"/> is made in: itself when supported; a format of more than
+    /// 8 bits a channel (the packed HDR and 10-bit ones) in 16-bit float RGBA when that is supported; else 8-bit RGBA.
+    /// </summary>
+    public static RenderTextureFormat Fallback(RenderTextureFormat format)
+    {
+        if (IsSupported(format)) return format;
+        bool wide = format is RenderTextureFormat.RGB111110Float or RenderTextureFormat.ARGB2101010 or RenderTextureFormat.DefaultHDR
+            or RenderTextureFormat.ARGBFloat or RenderTextureFormat.RGFloat or RenderTextureFormat.RGHalf or RenderTextureFormat.R16;
+        var made = wide && IsSupported(RenderTextureFormat.ARGBHalf) ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.ARGB32;
+        lock (FallbackLogged)
+            if (Gl.Loaded && FallbackLogged.Add(format)) Log.Error($"render texture format {format} is not supported on this device; targets asking for it are made as {made}");
+        return made;
+    }
+
+    static readonly HashSet<RenderTextureFormat> FallbackLogged = new();
 
     static unsafe bool Probe(RenderTextureFormat format)
     {

@@ -16,6 +16,9 @@ public sealed unsafe class ShaderProgram : IDisposable
     /// <summary>Uniforms the last property block set; the next draw without them puts them back to zero.</summary>
     internal HashSet<string> BlockSetUniforms { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Samplers pointed at a unit other than 0 by the last material or block drawn with this program.</summary>
+    internal HashSet<string> BoundSamplers { get; } = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Compiles and links a program; on failure returns null and gives <paramref name="error"/> the compiler's
     /// or linker's message. Each keyword becomes a "#define" ahead of both stages.

@@ -12,6 +12,7 @@ public static class Input
     static readonly Key[] _allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     static readonly MouseTouchSource _mouseTouches = new();
     static ITouchSource _touchSource = _mouseTouches;
+    static IInputDevice? _deviceOverride;
 
     public static Vector2 mousePosition { get; private set; }
     public static Vector2 scrollDelta { get; private set; }
@@ -38,6 +39,9 @@ public static class Input
     /// <summary>Replaces the touch source (tests); null returns to the mouse's touches.</summary>
     public static void UseTouchSource(ITouchSource? source) => _touchSource = source ?? _mouseTouches;
 
+    /// <summary>Reads the keyboard and mouse from <paramref name="device"/> instead of the window's (scripted runs); null returns to the window.</summary>
+    public static void UseInputDevice(IInputDevice? device) => _deviceOverride = device;
+
     /// <summary>Arrow keys and WASD as -1..1.</summary>
     public static float GetAxis(string axis) => axis switch
     {
@@ -53,12 +57,14 @@ public static class Input
         Array.Clear(_mouseDown); Array.Clear(_mousePressed); Array.Clear(_mouseReleased);
         _touchSource = _mouseTouches;
         _mouseTouches.Clear();
+        _deviceOverride = null;
         mousePosition = scrollDelta = Vector2.Zero;
         inputString = "";
     }
 
     internal static void Poll(IInputDevice device)
     {
+        device = _deviceOverride ?? device;
         Array.Clear(_pressed);
         Array.Clear(_released);
         foreach (var key in _allKeys)

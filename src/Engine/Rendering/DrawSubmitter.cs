@@ -122,6 +122,7 @@ internal sealed unsafe class DrawSubmitter
             Gl.ActiveTexture(Gl.Texture0);
             Gl.BindTexture(Gl.Texture2D, GpuTexture.White);
             _textureUnit = 1;
+            ResetSamplers(program);
             ClearBlockLeftovers(program);
             program.SetMatrix("matView", _view);
             program.SetMatrix("matProjection", _projection);
@@ -157,6 +158,14 @@ internal sealed unsafe class DrawSubmitter
         program.BlockSetUniforms.Clear();
     }
 
+    // A sampler keeps its unit in the program: one the previous material bound would still read that material's
+    // texture, so every sampler goes back to unit 0 (white) before this material binds its own.
+    static void ResetSamplers(ShaderProgram program)
+    {
+        foreach (var name in program.BoundSamplers) program.SetInt(name, 0);
+        program.BoundSamplers.Clear();
+    }
+
     static void RememberBlock(ShaderProgram program, PropertyBlock block)
     {
         foreach (var name in block.Floats.Keys) program.BlockSetUniforms.Add(name);
@@ -189,6 +198,7 @@ internal sealed unsafe class DrawSubmitter
         Gl.ActiveTexture(Gl.Texture0 + (uint)_textureUnit);
         Gl.BindTexture(Gl.Texture2D, textureId);
         program.SetInt(sampler, _textureUnit);
+        program.BoundSamplers.Add(sampler);
         _textureUnit++;
         Gl.ActiveTexture(Gl.Texture0);
     }

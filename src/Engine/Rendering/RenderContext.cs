@@ -32,6 +32,14 @@ public sealed unsafe class RenderContext
         _compareItems = _comparer.Compare;
         _compareLights = _lightOrder.Compare;
     }
+    /// <summary>
+    /// When set, every binding, clear, temporary-target request and release, copy, sky and draw-renderers call adds a
+    /// line here ("bind A(load,store) depth B(dontcare,store)", "draw UniversalForward 0-2500 mask ffffffff 3" ...), so a pipeline's
+    /// steps can be read back, with or without a GPU.
+    /// </summary>
+    public List<string>? trace { get; set; }
+
+    uint _pairFramebuffer;
 
     /// <summary>True when there is a GL context to draw into.</summary>
     public bool hasGpu => _device.HasWindow && Gl.Loaded;
@@ -64,6 +72,7 @@ public sealed unsafe class RenderContext
     /// <summary>Clears the current viewport's colour and/or depth (depth to 1).</summary>
     public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color)
     {
+        if (trace is not null && (clearDepth || clearColor)) trace.Add($"clear{(clearDepth ? " depth" : "")}{(clearColor ? $" colour {color}" : "")}");
         if (!hasGpu || (!clearDepth && !clearColor)) return;
         Gl.Enable(Gl.ScissorTest);
         Gl.Scissor(_viewport.x, _viewport.y, _viewport.width, _viewport.height);
@@ -140,6 +149,7 @@ public sealed unsafe class RenderContext
         }
         _comparer.criteria = settings.sortingCriteria;
         _items.Sort(_compareItems);
+        trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
         if (!hasGpu) return;
         foreach (var item in _items)
             _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
@@ -169,7 +179,9 @@ public sealed unsafe class RenderContext
     /// <summary>Draws the scene's sky material on a cube around the camera, behind everything already drawn.</summary>
     public void DrawSkybox(Camera camera)
     {
-        if (!hasGpu || RenderSettings.current.skybox is not { } sky) return;
+        if (RenderSettings.current.skybox is not { } sky) return;
+        trace?.Add("sky");
+        if (!hasGpu) return;
         float size = camera.farClipPlane * 0.5f;
         var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(camera.transform.position);
         _submitter.Draw(BuiltInMesh.Cube, 0, sky, 0, model, null);
@@ -217,18 +229,25 @@ public sealed unsafe class RenderContext
         _camera = null;
     }
 
-    internal void GetTemporary(int id, RenderTextureDescriptor descriptor)
+    internal void GetTemporary(int id, RenderTextureDescriptor descriptor, FilterMode? filter = null)
     {
         if (_temporaries.Remove(id, out var old)) temporaryPool.ReleaseTemporary(old);
         var rt = temporaryPool.GetTemporary(descriptor, ShaderIds.NameOf(id));
+        if (filter is { } f) rt.filterMode = f;
         if (hasGpu) rt.Create();
         _temporaries[id] = rt;
+        trace?.Add($"get {rt.name} {descriptor.width}x{descriptor.height} {descriptor.colorFormat}");
     }
 
     internal void ReleaseTemporary(int id)
     {
-        if (_temporaries.Remove(id, out var rt)) temporaryPool.ReleaseTemporary(rt);
+        if (!_temporaries.Remove(id, out var rt)) return;
+        temporaryPool.ReleaseTemporary(rt);
+        trace?.Add($"release {rt.name}");
     }
+
+    /// <summary>How many temporary targets the frame holds now.</summary>
+    public int temporaryCount => _temporaries.Count;
 
     /// <summary>The temporary target held under a property id, if any.</summary>
     public RenderTexture? GetTemporaryTarget(int id) => _temporaries.GetValueOrDefault(id);
@@ -237,8 +256,65 @@ public sealed unsafe class RenderContext
     {
         var texture = Resolve(target, out bool screen);
         if (texture is null && !screen) { Log.Error($"render target {Describe(target)} does not exist"); return; }
+        trace?.Add($"bind {Describe(target)}");
         BindTarget(texture);
         SetViewport(texture is null ? (_camera?.pixelRect ?? new RectInt(0, 0, _device.Width, _device.Height)) : new RectInt(0, 0, texture.width, texture.height));
+    }
+
+    /// <summary>
+    /// Binds a colour target with the depth buffer of <paramref name="depth"/>: a depth-only target's texture or
+    /// another target's depth. A load action of clear clears that buffer (colour to transparent black, depth to 1);
+    /// load and don't-care keep what is there, as the GL does; store actions have no effect on this GL.
+    /// </summary>
+    internal void SetRenderTarget(RenderTargetIdentifier color, RenderBufferLoadAction colorLoad, RenderBufferStoreAction colorStore,
+        RenderTargetIdentifier depth, RenderBufferLoadAction depthLoad, RenderBufferStoreAction depthStore)
+    {
+        var colour = Resolve(color, out bool screen);
+        if (colour is null && !screen) { Log.Error($"render target {Describe(color)} does not exist"); return; }
+        var depthTarget = depth == color ? colour : Resolve(depth, out _);
+        if (depth != color && depthTarget is null && !(screen && depth.id == RenderTargetIdentifier.CameraTargetId))
+        {
+            Log.Error($"depth target {Describe(depth)} does not exist");
+            return;
+        }
+        trace?.Add($"bind {Describe(color)}({Name(colorLoad)},{Name(colorStore)}) depth {Describe(depth)}({Name(depthLoad)},{Name(depthStore)})");
+        if (colour is null || depthTarget is null || depthTarget == colour) SetRenderTarget(color, skipTrace: true);
+        else BindPair(colour, depthTarget);
+        bool clearColour = colorLoad == RenderBufferLoadAction.Clear, clearDepth = depthLoad == RenderBufferLoadAction.Clear;
+        if (clearColour || clearDepth) ClearRenderTarget(clearDepth, clearColour, Color.clear);
+    }
+
+    static string Name(RenderBufferLoadAction a) => a switch { RenderBufferLoadAction.Load => "load", RenderBufferLoadAction.Clear => "clear", _ => "dontcare" };
+    static string Name(RenderBufferStoreAction a) => a == RenderBufferStoreAction.DontCare ? "dontcare" : "store";
+
+    void SetRenderTarget(RenderTargetIdentifier target, bool skipTrace)
+    {
+        var t = trace;
+        if (skipTrace) trace = null;
+        try { SetRenderTarget(target); }
+        finally { trace = t; }
+    }
+
+    // One framebuffer of the context takes the colour texture of one target and the depth of another on each binding.
+    void BindPair(RenderTexture colour, RenderTexture depth)
+    {
+        _target = colour;
+        SetViewport(new RectInt(0, 0, colour.width, colour.height));
+        if (!hasGpu) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (!colour.Create() || !depth.Create()) { Log.Error($"render targets {colour.name} and {depth.name} could not be made"); return; }
+        if (colour.width != depth.width || colour.height != depth.height)
+            Log.Warning($"colour target {colour.name} ({colour.width}x{colour.height}) and depth {depth.name} ({depth.width}x{depth.height}) differ in size");
+        if (_pairFramebuffer == 0) _pairFramebuffer = Raylib_cs.Rlgl.LoadFramebuffer();
+        Gl.BindFramebuffer(Gl.Framebuffer, _pairFramebuffer);
+        Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.ColorAttachment0, Gl.Texture2D, colour.isDepthTexture ? 0 : colour.colorTextureId, 0);
+        if (depth.isDepthTexture) Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.DepthAttachment, Gl.Texture2D, depth.depthId, 0);
+        else
+        {
+            Gl.FramebufferTexture2D(Gl.Framebuffer, Gl.DepthAttachment, Gl.Texture2D, 0, 0);
+            Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depth.depthId);
+        }
+        RenderTexture.CurrentFramebuffer = (int)_pairFramebuffer;
     }
 
     RenderTexture? Resolve(RenderTargetIdentifier id, out bool screen)
@@ -253,8 +329,10 @@ public sealed unsafe class RenderContext
         return _temporaries.GetValueOrDefault(id.id);
     }
 
-    static string Describe(RenderTargetIdentifier id) =>
-        id.texture is { } t ? t.name : id.id == RenderTargetIdentifier.CameraTargetId ? "camera target" : ShaderIds.NameOf(id.id);
+    string Describe(RenderTargetIdentifier id) =>
+        id.texture is { } t ? t.name
+        : id.id == RenderTargetIdentifier.CameraTargetId ? (_camera?.targetTexture is { } own ? $"camera target {own.name}" : "camera target screen")
+        : ShaderIds.NameOf(id.id);
 
     void BindTarget(RenderTexture? texture)
     {
@@ -308,7 +386,8 @@ public sealed unsafe class RenderContext
     {
         var from = Resolve(source, out _);
         if (from is null) { Log.Error($"blit: source {Describe(source)} is not a texture"); return; }
-        SetRenderTarget(destination);
+        trace?.Add($"blit {Describe(source)} -> {Describe(destination)}{(material is null ? "" : " with " + material.shaderName)}");
+        SetRenderTarget(destination, skipTrace: true);
         if (!hasGpu) return;
         from.Create();
         material ??= FixedMaterial.Blit;

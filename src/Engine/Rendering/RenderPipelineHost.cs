@@ -19,6 +19,12 @@ public sealed class RenderPipelineHost : IFrameRenderer
 
     public RenderPipeline? pipeline => _pipeline;
 
+    /// <summary>The context the pipeline renders through (made on the first frame).</summary>
+    public RenderContext? context => _context;
+
+    /// <summary>Handed to the render context each frame (see <see cref="RenderContext.trace"/>), for reading a pipeline's steps back.</summary>
+    public List<string>? trace { get; set; }
+
     public void Render(IGraphicsDevice device, List<Camera> cameras)
     {
         if (_context is null || _device != device) { _context = new RenderContext(device); _device = device; }
@@ -31,6 +37,7 @@ public sealed class RenderPipelineHost : IFrameRenderer
             _pipeline = asset.CreatePipeline();
             RenderPipelineManager.currentPipeline = _pipeline;
         }
+        _context.trace = trace;
         if (_pipeline is null) return;
         if (_cameras.Length != cameras.Count) _cameras = new Camera[cameras.Count];
         cameras.CopyTo(_cameras);

@@ -10,9 +10,9 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Script
 {
-    RenderMode _renderMode = RenderMode.ScreenSpaceCamera;
-    bool _overrideSorting;
-    int _sortingOrder;
+    [SerializeField] RenderMode _renderMode = RenderMode.ScreenSpaceCamera;
+    [SerializeField] bool _overrideSorting;
+    [SerializeField] int _sortingOrder;
     float _scaleFactor = 1;
 
     public RenderMode renderMode { get => _renderMode; set { _renderMode = value; UiSystem.Current.MarkOrderDirty(); } }

@@ -12,6 +12,8 @@ internal sealed class CanvasBatch
     public bool hitTested;
     /// <summary>The camera that draws this batch this frame; null for canvases laid out in screen pixels.</summary>
     public Camera? camera;
+    /// <summary>The frame in which the render pipeline drew this batch itself, so the end-of-camera drawing skips it.</summary>
+    public int drawnByPipelineFrame = -1;
     public readonly List<DrawEntry> entries = new();
 }
 

@@ -12,6 +12,9 @@ public sealed class EventSystem : Script
     const int MousePointerId = -1;
     const float MultiClickSeconds = 0.3f;
     readonly Dictionary<int, PointerEventData> _pointers = new();
+    // What each pointer's last ray cast hit, and under which hit epoch of the UI: a pointer that stays put over a UI
+    // that did not change is not cast again.
+    readonly Dictionary<int, (int epoch, RaycastResult hit)> _lastCasts = new();
     readonly List<RaycastResult> _hits = new();
     readonly List<int> _staleTouches = new();
     readonly List<int> _seenTouches = new();
@@ -75,8 +78,9 @@ public sealed class EventSystem : Script
     void ProcessMouse()
     {
         var p = Pointer(MousePointerId, Input.mousePosition, out _);
-        bool pressed = Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
-        p.scrollDelta = Input.scrollDelta;
+        bool overGui = OverDevGui(Input.mousePosition);
+        bool pressed = !overGui && Input.GetMouseButtonDown(0), released = Input.GetMouseButtonUp(0);
+        p.scrollDelta = overGui ? System.Numerics.Vector2.Zero : Input.scrollDelta;
         Process(p, pressed, released, Input.GetMouseButton(0));
         if (p.scrollDelta != Vector2.Zero)
             ExecuteEvents.ExecuteHierarchy(p.pointerCurrentRaycast.gameObject, p, ExecuteEvents.scrollHandler);
@@ -93,7 +97,7 @@ public sealed class EventSystem : Script
             var p = Pointer(touch.fingerId, touch.position, out bool fresh);
             _staleTouches.Remove(touch.fingerId);
             bool released = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
-            bool pressed = touch.phase == TouchPhase.Began || (fresh && !released);
+            bool pressed = (touch.phase == TouchPhase.Began || (fresh && !released)) && !OverDevGui(touch.position);
             Process(p, pressed, released, !released);
             if (released) LeaveAll(p);
             else _seenTouches.Add(touch.fingerId);
@@ -107,6 +111,9 @@ public sealed class EventSystem : Script
         }
     }
 
+    // A press or the wheel over a window of the developers' GUI is the window's, not the UI's below it.
+    static bool OverDevGui(Vector2 screenPoint) => World.Current.FindSystem<DevGui.GuiSystem>()?.IsPointerOverWindow(screenPoint) == true;
+
     PointerEventData Pointer(int id, Vector2 position, out bool fresh)
     {
         fresh = !_pointers.TryGetValue(id, out var p);
@@ -116,11 +123,21 @@ public sealed class EventSystem : Script
             _pointers[id] = p;
         }
         p!.Reset();
+        bool moved = fresh || position != p.position;
         p.delta = position - p.position;
         p.position = position;
         p.scrollDelta = Vector2.Zero;
+        var ui = UiSystem.Current;
+        int epoch = ui.HitEpoch();
+        if (!moved && _lastCasts.TryGetValue(id, out var last) && last.epoch == epoch)
+        {
+            p.pointerCurrentRaycast = last.hit;
+            return p;
+        }
         RaycastAll(p, _hits);
         p.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
+        // The cast itself places roots and orders batches, which the epoch was taken after, so it still holds.
+        _lastCasts[id] = (epoch, p.pointerCurrentRaycast);
         return p;
     }
 

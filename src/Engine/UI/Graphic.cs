@@ -6,6 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// Base of everything a canvas draws: builds a mesh in its rectangle's local space when something changed (its own
 /// data, its rectangle's size or pivot), lets mesh modifiers on the same object rewrite it, and takes part in hit tests.
+/// A change queues the graphic with its UI, so a frame where nothing changed checks none of them; the mesh projected
+/// to pixels is kept until the mesh, the transform, the camera or the group alpha changes.
 /// </summary>
 public abstract class Graphic : Script
 {
@@ -14,6 +16,19 @@ public abstract class Graphic : Script
     [SerializeField] Color _color = Color.white;
     bool _dirty = true;
     Vector2 _builtSize = new(float.NaN), _builtPivot;
+
+    /// <summary>The UI this graphic is registered with while enabled, and its place in that UI's list.</summary>
+    internal UiSystem? System;
+    internal int SystemIndex = -1;
+    /// <summary>Whether it waits in its UI's rebuild queue, and the late step that last rebuilt it.</summary>
+    internal bool Queued;
+    internal int RebuiltInStep = -1;
+
+    /// <summary>The mesh in target pixels as of the last draw, and what it was projected with.</summary>
+    internal UIVertex[] Projected = [];
+    internal Transform? ProjectedTransform;
+    internal int ProjectedTransformVersion, ProjectedMeshVersion = -1, ProjectedCamera;
+    internal float ProjectedAlpha;
 
     public Color color
     {
@@ -40,7 +55,19 @@ public abstract class Graphic : Script
 
     internal VertexHelper Mesh => _mesh;
 
-    public void SetVerticesDirty() => _dirty = true;
+    public void SetVerticesDirty()
+    {
+        _dirty = true;
+        QueueRebuildCheck();
+    }
+
+    /// <summary>Has the UI look at this graphic in its next late step: its data or its rectangle's shape may have changed.</summary>
+    internal void QueueRebuildCheck()
+    {
+        if (Queued || System is null) return;
+        Queued = true;
+        System.QueueRebuild(this);
+    }
 
     public virtual void SetAllDirty() => SetVerticesDirty();
 
@@ -60,13 +87,13 @@ public abstract class Graphic : Script
 
     protected internal override void OnEnable()
     {
-        SetVerticesDirty();
+        _dirty = true;
         UiSystem.Current.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        UiSystem.Current.Remove(this);
+        System?.Remove(this);
         depth = -1;
     }
 

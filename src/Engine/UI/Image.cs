@@ -23,7 +23,20 @@ public class Image : Graphic
 
     Sprite? activeSprite => overrideSprite ?? _sprite;
 
-    public override IUiTexture? mainTexture => activeSprite is { } s ? TextureSource.Of(s.texture) : null;
+    // The texture's UI view, kept so a frame does not look it up again for every image.
+    Texture2D? _sourceOf;
+    TextureSource? _source;
+
+    public override IUiTexture? mainTexture
+    {
+        get
+        {
+            if (activeSprite is not { } s) { _sourceOf = null; _source = null; return null; }
+            var texture = s.texture;
+            if (!ReferenceEquals(texture, _sourceOf)) { _source = TextureSource.Of(texture); _sourceOf = texture; }
+            return _source;
+        }
+    }
 
     public bool hasSprite => activeSprite is not null;
 

@@ -18,7 +18,31 @@ public sealed class RectTransform : Transform
     [SerializeField] Vector2 _pivot = new(0.5f, 0.5f);
     [SerializeField] Vector2 _sizeDelta = new(100, 100);
 
+    // A rectangle may take over a plain transform that already has children, whose sizes then follow it; the UI
+    // looks at the graphics below the rectangles made since its last late step.
+    static readonly List<RectTransform> _made = new();
+    const int MadeLimit = 1 << 16;
+
+    /// <summary>Set when more rectangles were made than are kept for the UI to look at; it then looks at every graphic.</summary>
+    internal static bool MadeOverflowed;
+
     RectTransform() { }
+
+    internal override void Attach(GameObject owner)
+    {
+        base.Attach(owner);
+        if (_made.Count >= MadeLimit) { _made.Clear(); MadeOverflowed = true; }
+        _made.Add(this);
+        UiSystem.HitInputs++;
+    }
+
+    /// <summary>Queues the graphics whose rectangles are new or hang on a new rectangle's size.</summary>
+    internal static void QueueMadeRectangles()
+    {
+        foreach (var rt in _made)
+            if (!rt.IsDestroyed) rt.ShapeChanged();
+        _made.Clear();
+    }
 
     /// <summary>Makes an empty UI object (a rect transform and nothing else), optionally under a parent.</summary>
     public static RectTransform Create(string name, Transform? parent = null)
@@ -168,8 +192,35 @@ public sealed class RectTransform : Transform
         _kept.Add((this, anchoredPosition));
         CollectDependents(this);
         field = value;
-        for (int i = start; i < _kept.Count; i++) _kept[i].rt.anchoredPosition = _kept[i].pos;
+        UiSystem.HitInputs++;
+        for (int i = start; i < _kept.Count; i++)
+        {
+            var rt = _kept[i].rt;
+            rt.anchoredPosition = _kept[i].pos;
+            rt.QueueGraphics();
+        }
         _kept.RemoveRange(start, _kept.Count - start);
+    }
+
+    protected override void OnParentChanged()
+    {
+        UiSystem.HitInputs++;
+        ShapeChanged();
+    }
+
+    /// <summary>Queues the graphics of this rectangle and of the stretched ones below it, whose sizes follow it.</summary>
+    void ShapeChanged()
+    {
+        QueueGraphics();
+        for (int i = 0; i < childCount; i++)
+            if (GetChild(i) is RectTransform c && c._anchorMin != c._anchorMax) c.ShapeChanged();
+    }
+
+    void QueueGraphics()
+    {
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g) g.QueueRebuildCheck();
     }
 
     // Children hang on this rectangle's size and pivot; a stretched child's own size follows too, and so on down.

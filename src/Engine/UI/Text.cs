@@ -51,19 +51,8 @@ public class Text : Graphic, ILayoutElement, ICopyHook
         SetVerticesDirty();
     }
 
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        GlyphAtlas.atlasRebuilt += OnAtlasRebuilt;
-    }
-
-    protected internal override void OnDisable()
-    {
-        GlyphAtlas.atlasRebuilt -= OnAtlasRebuilt;
-        base.OnDisable();
-    }
-
-    void OnAtlasRebuilt(GlyphAtlas atlas)
+    /// <summary>Its UI calls this for every enabled text when an atlas was rebuilt (one handler for all of them).</summary>
+    internal void OnAtlasRebuilt(GlyphAtlas atlas)
     {
         if (atlas == activeFont) SetVerticesDirty();
     }

@@ -9,18 +9,24 @@ namespace Engine.UI;
 /// The UI of one world. After the late updates it scales and places root canvases, runs the layout passes, rebuilds the
 /// meshes of changed graphics and, when the hierarchy changed, the draw order. The render pipeline has it draw each
 /// camera's canvases after that camera, and the canvases without a camera after all cameras. It answers ray casts.
+/// Graphics queue themselves when they or their rectangles change, so an unchanged frame looks at none of them for
+/// rebuilding, and re-projects only those whose mesh, transform, camera or group alpha changed.
 /// </summary>
 public sealed class UiSystem : IDisposable
 {
     readonly List<Canvas> _canvases = new();
     readonly List<CanvasScaler> _scalers = new();
     readonly List<Graphic> _graphics = new();
+    readonly List<Graphic> _rebuildQueue = new();
+    readonly List<Graphic> _deferredRebuilds = new();
+    readonly List<(Camera? camera, Matrix4x4 toScreen, int id)> _projections = new();
+    readonly Action<GlyphAtlas> _onAtlasRebuilt;
+    int _lateSteps, _projectionIds;
     readonly List<LayoutController> _layouts = new();
     readonly List<CanvasBatch> _batches = new();
     readonly Stack<CanvasBatch> _freeBatches = new();
     readonly List<RectMask2D> _maskChain = new();
     readonly Dictionary<RectMask2D, (int frame, Vector4 clip)> _maskClips = new();
-    UIVertex[] _scratch = new UIVertex[256];
     bool _orderDirty = true, _layoutOrderDirty = true;
     int _camerasFrame = -1;
     RaylibCanvasDrawer? _windowDrawer;
@@ -30,6 +36,65 @@ public sealed class UiSystem : IDisposable
     {
         World.Current.Hooks.AfterLateUpdate.Add(LateStep);
         CanvasRendering.Subscribe();
+        // One handler for every text of this world, instead of one per text to add and remove.
+        _onAtlasRebuilt = OnAtlasRebuilt;
+        GlyphAtlas.atlasRebuilt += _onAtlasRebuilt;
+    }
+
+    /// <summary>
+    /// Moves with every change of a rectangle's shape or parent and with every new rectangle: what a pointer hits can
+    /// change without a transform moving. Together with the draw order, the graphics' transforms and hit-test flags and
+    /// the cameras (see <see cref="HitEpoch"/>) it tells event systems when a pointer that stayed put must be cast again.
+    /// </summary>
+    internal static int HitInputs;
+
+    long[] _hitState = [];
+    int _hitStateCount, _hitEpoch, _hitOrderBuilds = -1, _hitInputsSeen = -1;
+
+    /// <summary>
+    /// A number that changes whenever anything a ray cast reads may have changed since it was last asked: the draw
+    /// order, the transforms and hit-test flags of the graphics of hit-tested canvases, their event cameras, any
+    /// rectangle's shape. A pointer that has not moved and whose last cast was under the same number hits the same.
+    /// </summary>
+    internal int HitEpoch()
+    {
+        PlaceRoots();
+        EnsureOrder();
+        bool changed = _hitOrderBuilds != orderBuildCount || _hitInputsSeen != HitInputs;
+        _hitOrderBuilds = orderBuildCount;
+        _hitInputsSeen = HitInputs;
+        int n = 0;
+        foreach (var batch in _batches)
+        {
+            if (!batch.hitTested) continue;
+            var camera = batch.root.eventCamera;
+            changed |= Note(ref n, ProjectionId(camera, CameraProjection.WorldToScreenMatrix(camera)));
+            var entries = CollectionsMarshal.AsSpan(batch.entries);
+            for (int i = 0; i < entries.Length; i++)
+            {
+                var g = entries[i].graphic;
+                // Versions only grow and a replaced transform is a new rectangle, so the pair cannot come back unnoticed.
+                changed |= Note(ref n, (long)g.transform.Version << 1 | (g.raycastTarget ? 1L : 0L));
+            }
+        }
+        changed |= n != _hitStateCount;
+        _hitStateCount = n;
+        if (changed) _hitEpoch++;
+        return _hitEpoch;
+    }
+
+    bool Note(ref int n, long value)
+    {
+        if (n == _hitState.Length) Array.Resize(ref _hitState, Math.Max(64, n * 2));
+        bool differs = n >= _hitStateCount || _hitState[n] != value;
+        _hitState[n++] = value;
+        return differs;
+    }
+
+    void OnAtlasRebuilt(GlyphAtlas atlas)
+    {
+        for (int i = 0; i < _graphics.Count; i++)
+            if (_graphics[i] is Text t) t.OnAtlasRebuilt(atlas);
     }
 
     public static UiSystem Current => World.Current.GetSystem<UiSystem>();
@@ -62,8 +127,32 @@ public sealed class UiSystem : IDisposable
     internal void Remove(Canvas c) { _canvases.Remove(c); MarkOrderDirty(); }
     internal void Add(CanvasScaler s) => _scalers.Add(s);
     internal void Remove(CanvasScaler s) => _scalers.Remove(s);
-    internal void Add(Graphic g) { _graphics.Add(g); MarkOrderDirty(); }
-    internal void Remove(Graphic g) { _graphics.Remove(g); MarkOrderDirty(); }
+    internal void Add(Graphic g)
+    {
+        if (g.System is not null) return;
+        g.System = this;
+        g.SystemIndex = _graphics.Count;
+        _graphics.Add(g);
+        g.Queued = false;
+        g.QueueRebuildCheck();
+        MarkOrderDirty();
+    }
+
+    // The list's order means nothing, so the last graphic takes the removed one's place.
+    internal void Remove(Graphic g)
+    {
+        if (g.System != this) return;
+        int i = g.SystemIndex;
+        var last = _graphics[^1];
+        _graphics[i] = last;
+        last.SystemIndex = i;
+        _graphics.RemoveAt(_graphics.Count - 1);
+        g.System = null;
+        g.SystemIndex = -1;
+        MarkOrderDirty();
+    }
+
+    internal void QueueRebuild(Graphic g) => _rebuildQueue.Add(g);
     internal void Add(LayoutController l) { _layouts.Add(l); _layoutOrderDirty = true; }
     internal void Remove(LayoutController l) => _layouts.Remove(l);
 
@@ -74,8 +163,33 @@ public sealed class UiSystem : IDisposable
     {
         PlaceRoots();
         RunLayout();
-        foreach (var g in _graphics) g.RebuildIfNeeded();
+        RebuildQueued();
         EnsureOrder();
+    }
+
+    // A graphic is rebuilt at most once a step: one whose rebuild has another queue it again (a text growing the glyph
+    // atlas has every text of that atlas rebuilt) waits for the next step, so two texts that do not fit together cannot
+    // keep each other going.
+    void RebuildQueued()
+    {
+        RectTransform.QueueMadeRectangles();
+        if (RectTransform.MadeOverflowed)
+        {
+            RectTransform.MadeOverflowed = false;
+            foreach (var g in _graphics) g.QueueRebuildCheck();
+        }
+        int step = ++_lateSteps;
+        foreach (var g in _deferredRebuilds) _rebuildQueue.Add(g);
+        _deferredRebuilds.Clear();
+        for (int i = 0; i < _rebuildQueue.Count; i++)
+        {
+            var g = _rebuildQueue[i];
+            if (g.System != this) { g.Queued = false; continue; }
+            if (g.RebuiltInStep == step) { _deferredRebuilds.Add(g); continue; }
+            g.Queued = false;
+            if (g.RebuildIfNeeded()) g.RebuiltInStep = step;
+        }
+        _rebuildQueue.Clear();
     }
 
     // Pointer events run before the late step; placing the roots first keeps hits right in a canvas's first frame and after a resize.
@@ -221,15 +335,32 @@ public sealed class UiSystem : IDisposable
 
     static bool Inside(Vector4 clip, Vector2 p) => p.X >= clip.X && p.X <= clip.Z && p.Y >= clip.Y && p.Y <= clip.W;
 
-    /// <summary>Draws the canvases a camera shows (null: those without a camera) into the bound target of the pipeline.</summary>
-    internal void Render(RenderContext context, Camera? camera)
+    /// <summary>
+    /// Draws the canvases a camera shows (null: those without a camera) into the bound target of the pipeline, leaving
+    /// out those the pipeline already drew for it this frame through <see cref="DrawCanvases"/>.
+    /// </summary>
+    internal void Render(RenderContext context, Camera? camera) => Render(context, camera, AnyMode, -1, false);
+
+    const int AnyMode = -1;
+
+    /// <summary>
+    /// For a render pipeline that places canvases among its own passes: draws, into the bound target, the canvases of
+    /// <paramref name="mode"/> that <paramref name="camera"/> shows (camera-mode canvases by their camera, world-space
+    /// ones by their event camera) whose object's layer is in <paramref name="layerMask"/>. They are then left out of
+    /// the drawing after the camera's end-of-camera notification this frame.
+    /// </summary>
+    public void DrawCanvases(RenderContext context, Camera camera, RenderMode mode, int layerMask) =>
+        Render(context, camera, (int)mode, layerMask, true);
+
+    void Render(RenderContext context, Camera? camera, int mode, int layerMask, bool byPipeline)
     {
-        if (!Shows(camera)) return;
+        if (!Shows(camera, mode, layerMask)) return;
+        context.trace?.Add($"canvases {(mode == AnyMode ? "remaining" : ((RenderMode)mode).ToString())}");
         var target = drawer ?? (context.hasGpu ? _windowDrawer ??= new RaylibCanvasDrawer() : null);
-        if (target is null) return;
+        if (target is null) { if (byPipeline) MarkDrawn(camera, mode, layerMask); return; }
         var (width, height) = context.BeginImmediateDrawing();
         target.Begin(width, height);
-        try { Draw(target, camera); }
+        try { Draw(target, camera, mode, layerMask, byPipeline); }
         finally
         {
             target.End();
@@ -237,12 +368,24 @@ public sealed class UiSystem : IDisposable
         }
     }
 
-    bool Shows(Camera? camera)
+    bool Selected(CanvasBatch batch, Camera? camera, int mode, int layerMask, int frame) =>
+        batch.camera == camera && batch.drawnByPipelineFrame != frame &&
+        (mode == AnyMode || (int)batch.root.renderMode == mode) && (layerMask & (1 << batch.root.gameObject.layer)) != 0;
+
+    void MarkDrawn(Camera? camera, int mode, int layerMask)
+    {
+        int frame = World.Current.Time.frameCount;
+        foreach (var batch in _batches)
+            if (Selected(batch, camera, mode, layerMask, frame)) batch.drawnByPipelineFrame = frame;
+    }
+
+    bool Shows(Camera? camera, int mode, int layerMask)
     {
         EnsureOrder();
         ResolveCameras();
+        int frame = World.Current.Time.frameCount;
         foreach (var batch in _batches)
-            if (batch.camera == camera && batch.entries.Count > 0) return true;
+            if (Selected(batch, camera, mode, layerMask, frame) && batch.entries.Count > 0) return true;
         return false;
     }
 
@@ -258,40 +401,79 @@ public sealed class UiSystem : IDisposable
     }
 
     /// <summary>Draws the batches a camera shows (null: those without a camera) in order, with vertices in target pixels.</summary>
-    public void Draw(ICanvasDrawer drawer, Camera? camera)
+    public void Draw(ICanvasDrawer drawer, Camera? camera) => Draw(drawer, camera, AnyMode, -1, false);
+
+    void Draw(ICanvasDrawer drawer, Camera? camera, int mode, int layerMask, bool byPipeline)
     {
         EnsureOrder();
         ResolveCameras();
         var toScreen = CameraProjection.WorldToScreenMatrix(camera);
+        int frame = World.Current.Time.frameCount;
+        int projection = ProjectionId(camera, toScreen);
         foreach (var batch in _batches)
         {
-            if (batch.camera != camera) continue;
-            foreach (var e in batch.entries)
+            if (!Selected(batch, camera, mode, layerMask, frame)) continue;
+            if (byPipeline) batch.drawnByPipelineFrame = frame;
+            var entries = CollectionsMarshal.AsSpan(batch.entries);
+            for (int n = 0; n < entries.Length; n++)
             {
+                ref var e = ref entries[n];
                 var g = e.graphic;
                 var mesh = g.Mesh;
                 int count = mesh.currentVertCount;
                 if (count == 0 || mesh.currentIndexCount == 0) continue;
-                float alpha = GroupAlpha(e.group);
+                float alpha = e.group is null ? 1 : GroupAlpha(e.group);
                 if (alpha <= 0) continue;
-                if (_scratch.Length < count) _scratch = new UIVertex[Math.Max(count, _scratch.Length * 2)];
-                var m = g.transform.localToWorldMatrix * toScreen;
-                var verts = mesh.Vertices;
-                for (int i = 0; i < count; i++)
-                {
-                    var v = verts[i];
-                    v.position = CameraProjection.Project(v.position, m);
-                    if (alpha < 1) v.color.a = (byte)(v.color.a * alpha);
-                    _scratch[i] = v;
-                }
+                var t = g.transform;
+                if (g.ProjectedMeshVersion != g.rebuildCount || g.ProjectedTransformVersion != t.Version || g.ProjectedCamera != projection
+                    || g.ProjectedAlpha != alpha || !ReferenceEquals(g.ProjectedTransform, t))
+                    Project(g, t, toScreen, projection, alpha);
                 Vector4? clip = e.mask is { } mask ? ClipRect(mask, camera) : null;
-                drawer.DrawMesh(_scratch.AsSpan(0, count), CollectionsMarshal.AsSpan(mesh.Indices), g.mainTexture, clip);
+                drawer.DrawMesh(g.Projected.AsSpan(0, count), CollectionsMarshal.AsSpan(mesh.Indices), g.mainTexture, clip);
             }
         }
     }
 
+    static void Project(Graphic g, Transform t, in Matrix4x4 toScreen, int projection, float alpha)
+    {
+        var verts = CollectionsMarshal.AsSpan(g.Mesh.Vertices);
+        if (g.Projected.Length < verts.Length) g.Projected = new UIVertex[verts.Length];
+        var projected = g.Projected;
+        var m = t.localToWorldMatrix * toScreen;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = verts[i];
+            v.position = CameraProjection.Project(v.position, m);
+            if (alpha < 1) v.color.a = (byte)(v.color.a * alpha);
+            projected[i] = v;
+        }
+        g.ProjectedMeshVersion = g.rebuildCount;
+        g.ProjectedTransform = t;
+        g.ProjectedTransformVersion = t.Version;
+        g.ProjectedCamera = projection;
+        g.ProjectedAlpha = alpha;
+    }
+
+    /// <summary>A number that stays the same while a camera's world-to-pixel matrix does (and differs for every other camera or matrix).</summary>
+    int ProjectionId(Camera? camera, in Matrix4x4 toScreen)
+    {
+        for (int i = 0; i < _projections.Count; i++)
+        {
+            var p = _projections[i];
+            if (!ReferenceEquals(p.camera, camera)) continue;
+            if (p.toScreen == toScreen) return p.id;
+            _projections[i] = (camera, toScreen, ++_projectionIds);
+            return _projectionIds;
+        }
+        // Destroyed cameras are forgotten now and then; ids keep counting, so a forgotten one never comes back.
+        if (_projections.Count >= 32) _projections.Clear();
+        _projections.Add((camera, toScreen, ++_projectionIds));
+        return _projectionIds;
+    }
+
     public void Dispose()
     {
+        GlyphAtlas.atlasRebuilt -= _onAtlasRebuilt;
         _windowDrawer?.Dispose();
         _windowDrawer = null;
     }

@@ -96,6 +96,18 @@ public sealed class HttpRequest : IDisposable
         });
     }
 
+    /// <summary>A POST of <paramref name="body"/> as it is, sent with the given content type.</summary>
+    public static HttpRequest PostBytes(string url, byte[] body, string contentType)
+    {
+        var copy = (byte[])body.Clone();
+        return new HttpRequest(url, HttpMethod.Post, () =>
+        {
+            var content = new ByteArrayContent(copy);
+            content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            return content;
+        });
+    }
+
     /// <summary>A multipart POST of text <paramref name="fields"/> and one file part.</summary>
     public static HttpRequest PostMultipart(string url, IEnumerable<KeyValuePair<string, string>> fields,
         string fileField, string fileName, byte[] bytes, string mime = BinaryContentType)

@@ -224,6 +224,7 @@ public partial class InitSceneEntry : UIPage
         else if (Screen.orientation == ScreenOrientation.LandscapeRight) facade?.SendMessageCommand("ON_ORIENTATION_CHANGED", GameConst.ORIENTATION_RIGHT);
         EmptyScreenShootData();
         Track(18);
+        TQ.Render.Pipeline.PipelineInstaller.Install();
         AppFacade.instance?.ChangeScene(LoginScene);
         AppFacade.uiManager?.InitUIPool();
         Track(19);

@@ -25,6 +25,9 @@ public class LuaManager : UIPage
 
     public LuaState? lua;
     public LuaFrameDriver? loop;
+
+    /// <summary>The scripts' "routine" table; held here so its C functions live as long as the state.</summary>
+    public LuaRoutines? routines;
     public float collectDestroyObjectInterval = 0.1f;
     public float curTime;
     public int collectDetroyedObjectsPerFrame = 100;
@@ -39,7 +42,7 @@ public class LuaManager : UIPage
         state.L.SetTop(0);
         state.SetGlobal("KORVO_ANDROID", true);
         LuaExports.Register(state);
-        LuaRoutines.Register(state, this);
+        routines = LuaRoutines.Register(state, this);
         lua = state;
     }
 

@@ -16,8 +16,6 @@ public static class Utils
 {
     public static readonly bool isARM = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant().Contains("arm");
 
-    static string streamingUrl = "";
-
     /// <summary>Serialises the DEFLATE runs, as one codec lock for the network thread and the scripts.</summary>
     static readonly object output = new();
 
@@ -245,15 +243,8 @@ public static class Utils
         return table;
     }
 
-    /// <summary>The URL of the package's built-in files: "file://" and their folder on a desktop.</summary>
-    public static string streamingAssetsUrl
-    {
-        get
-        {
-            if (streamingUrl.Length == 0) streamingUrl = "file://" + App.streamingAssetsPath;
-            return streamingUrl;
-        }
-    }
+    /// <summary>The URL of the package's built-in files: "file://" and their folder on a desktop (the folder of the running engine).</summary>
+    public static string streamingAssetsUrl => "file://" + App.streamingAssetsPath;
 
     /// <summary>Deletes a folder with everything in it, or a file; nothing when neither exists.</summary>
     public static void DeletePath(string path)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using TQ.Profiler;
+using Framework;
 
 namespace Framework;
 

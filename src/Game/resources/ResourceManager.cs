@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using NLua;
-using TQ.Profiler;
+using Framework;
 
 namespace Framework;
 

@@ -120,7 +120,7 @@ public class MessageBox : UIView
     void OnRightClick() => Run(msgBoxInfo?.btnRAction);
 
     /// <summary>The background and the back key run the escape action; without one nothing happens.</summary>
-    public void OnEscape() => msgBoxInfo?.escAction?.Invoke(this);
+    public override void OnEscape() => msgBoxInfo?.escAction?.Invoke(this);
 
     /// <summary>A button without an action closes the box.</summary>
     void Run(UIAction? action)

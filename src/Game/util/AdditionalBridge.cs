@@ -28,6 +28,7 @@ public static class AdditionalBridge
         typeof(Action<Vector4>),
         typeof(Action<Texture2D>),
         typeof(Action<Transform>),
+        typeof(Action<Transform, string>),
         typeof(Action<AsyncRequest>),
         typeof(Action<PointerEventData>),
         typeof(Action<Vector3, float>),

@@ -69,6 +69,8 @@ public static partial class PUtil
     public static int channelId = -1;
     public static int channelIdA = -1;
     public static int channelIdB = -1;
+    public static int publisherDirRelease;
+    public static string publisherFriendUrl = "";
     public static int smallPkgCount;
     public static string? flag;
     public static string? loginUrl;
@@ -355,5 +357,11 @@ public static partial class PUtil
         mobilName = "";
         commonCfg = null;
         curResFolder = "";
+        enableUpdater = true;
+        buildVer = appVersion = configUrl = webGameUrl = tipUrl = tipVer = noticeVer = "";
+        loginUrl = getipUrl = null;
+        luaVersion = resVersion = smallPkgCount = 0;
+        isBase = checkServerBuildVersionIsNew = isInSide = false;
+        targetABInfoPath = targetLuaInfoPath = "";
     }
 }

@@ -74,6 +74,12 @@ public sealed class PackageSettings
     /// <summary>The build flags that mark a client of the internal test servers.</summary>
     public string[] debugServerFlags { get; private set; } = ["inside_test", "inside_dev"];
 
+    /// <summary>The access code of the boot loader's hidden channel panel: its arrow presses as the digits 1 to 4.</summary>
+    public string cheatPassword { get; private set; } = "3414323143";
+
+    /// <summary>The public addresses of devices allowed to open the hidden channel panel; none in a shipped build.</summary>
+    public string[] cheatWhiteList { get; private set; } = [];
+
     /// <summary>The settings of the running package, read on first use (and again for another package folder).</summary>
     public static PackageSettings current
     {
@@ -99,6 +105,9 @@ public sealed class PackageSettings
         _server = server;
         _current = null;
     }
+
+    /// <summary>An address of a built-in boot file, pointed at the command line's server when one was given.</summary>
+    public static string OnCurrentServer(string address) => _server is null ? address : OnServer(address, _server);
 
     void PointAt(Uri server)
     {
@@ -184,6 +193,13 @@ public sealed class PackageSettings
         rsaClientPrivateKey = Text(root, "rsaClientPrivateKey", rsaClientPrivateKey, _ => true);
         rsaServerPublicKey = Text(root, "rsaServerPublicKey", rsaServerPublicKey, _ => true);
         gameServer = Text(root, "gameServer", gameServer, v => v.Length == 0 || Uri.TryCreate(v, UriKind.Absolute, out _));
+        cheatPassword = Text(root, "cheatPassword", cheatPassword, v => v.Length > 0 && v.All(c => c is >= '1' and <= '4'));
+        if (root["cheatWhiteList"] is JsonArray allowed)
+        {
+            var list = allowed.Select(f => f is JsonValue v && v.TryGetValue(out string? s) ? s : null).ToArray();
+            if (list.All(s => s is not null)) cheatWhiteList = list!;
+            else Log.Error("package settings: \"cheatWhiteList\" must be a list of texts; using the default");
+        }
         var zero = Text(root, "zeroEnc", "", v => v.Length == 4);
         if (zero.Length == 4) zeroEnc = zero.ToCharArray();
         if (root["debugServerFlags"] is JsonArray flags)

@@ -31,6 +31,8 @@ public sealed class LuaSandbox
 
     const string Installer = """
         local resolve, findModule, importType = ...
+        -- The type of a class the script already holds (an exported class table), for calls that take a type.
+        local rawCtype = luanet.ctype
         local type, error, tostring, ipairs = type, error, tostring, ipairs
         local rawOpen, rawLines, rawInput, rawOutput = io.open, io.lines, io.input, io.output
         local rawRemove, rawRename, rawLoadfile, rawLoad = os.remove, os.rename, loadfile, load
@@ -106,7 +108,7 @@ public sealed class LuaSandbox
           return chunk, full
         end
 
-        luanet = { import_type = importType }
+        luanet = { import_type = importType, ctype = rawCtype }
 
         -- The raw functions above live on as upvalues; the debug calls that reach upvalues, locals or the
         -- registry would hand them back.

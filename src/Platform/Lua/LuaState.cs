@@ -19,6 +19,9 @@ public sealed class LuaState : IDisposable
 
     static readonly KeraLua.LuaFunction TracebackHandler = AddTraceback;
 
+    // Weak on both sides: a state that is gone leaves no entry, so nothing here outlives its world.
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<NLua.Lua, LuaState> Owners = new();
+
     readonly NLua.Lua _lua;
     readonly List<string> _searchPaths = new();
     readonly int _errorHandlerRef;
@@ -37,6 +40,7 @@ public sealed class LuaState : IDisposable
         classes = new LuaClassRegistry(this);
         delegates = new LuaDelegates(this);
         sandbox = LuaSandbox.Install(this);
+        Owners.AddOrUpdate(_lua, this);
     }
 
     public KeraLua.Lua L { get; }
@@ -44,6 +48,10 @@ public sealed class LuaState : IDisposable
 
     /// <summary>The interpreter that <paramref name="value"/> lives in, so a bound call can make tables beside it.</summary>
     public static NLua.Lua? InterpreterOf(NLua.LuaBase value) => NLuaInternals.OwnerOf(value);
+
+    /// <summary>The live state a table or function belongs to; null once that state is disposed.</summary>
+    public static LuaState? Of(NLua.LuaBase value) =>
+        NLuaInternals.OwnerOf(value) is { } owner && Owners.TryGetValue(owner, out var state) && !state.IsDisposed ? state : null;
     public LuaObjectTable objects { get; }
     public LuaClassRegistry classes { get; }
     public LuaDelegates delegates { get; }
@@ -249,6 +257,7 @@ public sealed class LuaState : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        Owners.Remove(_lua);
         _lua.Dispose();
         LuaBoundCalls.Uninstall(_boundCalls);
     }

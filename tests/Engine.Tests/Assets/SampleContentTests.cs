@@ -13,10 +13,13 @@ public sealed class SampleContentTests : IDisposable
     sealed class UIButton : Script;
     sealed class UITab : Script;
     sealed class TouchPan : Script;
+    sealed class CameraPostProcess : Script;
+    sealed class SceneArea : Script;
+    sealed class SceneAreaActionLua : Script;
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan) }) ComponentTypes.Register(type);
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

@@ -118,6 +118,29 @@ public sealed class WindowRenderingTests(SharedWindow window) : IDisposable
     }
 
     [WindowFact]
+    public void UntexturedMaterial_DrawnAfterATexturedOneOfTheSameShader_ShowsItsPlainColour()
+    {
+        var camera = WindowEngine.MakeCamera(background: Color.blue);
+        var red = new Engine.Assets.Texture2D(1, 1);
+        red.SetPixel(0, 0, Color.red);
+        red.Apply();
+        var textured = new Engine.Assets.Material(BuiltInShaders.UnlitName, "textured");
+        textured.SetTexture("_MainTex", red);
+        textured.SetColor("_Color", Color.white);
+        var plain = new Engine.Assets.Material(BuiltInShaders.UnlitName, "plain");
+        plain.SetColor("_Color", Color.green);
+        // Opaque draws go front to back: the nearer, textured quad is drawn first.
+        var first = TestMaterial.Quad("textured", textured, new Vector3(-1, 0, 4), 0.8f);
+        var second = TestMaterial.Quad("plain", plain, new Vector3(1.5f, 0, 6), 0.8f);
+
+        var frame = _engine.Render();
+
+        AssertColor(frame.GetPixel(Pixel(camera.WorldToScreenPoint(first.transform.position)).x, Pixel(camera.WorldToScreenPoint(first.transform.position)).y), 255, 0, 0, where: "textured quad");
+        var (x, y) = Pixel(camera.WorldToScreenPoint(second.transform.position));
+        AssertColor(frame.GetPixel(x, y), 0, 255, 0, where: "plain quad after the textured one");
+    }
+
+    [WindowFact]
     public void TransparentQuad_BlendsOverTheOpaqueOne()
     {
         WindowEngine.MakeCamera();

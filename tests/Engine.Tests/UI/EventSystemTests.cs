@@ -184,4 +184,49 @@ public sealed class EventSystemTests : IDisposable
         Assert.False(ExecuteEvents.Execute(canvas.gameObject, data, ExecuteEvents.beginDragHandler));
         Assert.Equal(new[] { "begin" }, probe.Events);
     }
+
+    // A finger that stays put is not cast again while nothing under it changed; each of these changes must be noticed.
+    public static TheoryData<string> ChangesUnderAStillFinger => new() { "moved", "parent moved", "shrunk", "not a target", "covered", "disabled" };
+
+    [Theory]
+    [MemberData(nameof(ChangesUnderAStillFinger))]
+    public void StillFinger_LeavesWhatChangedAwayUnderIt_AndHitsItAgainWhenItMovesOnto(string change)
+    {
+        var canvas = UiFixture.RootCanvas();
+        var panel = UiFixture.Rect("panel", canvas.transform, Vector2.Zero, new Vector2(400, 400));
+        var box = UiFixture.Add<Image>(UiFixture.Rect("box", panel, Vector2.Zero, new Vector2(100, 100)));
+        var probe = box.gameObject.AddComponent<PointerProbe>();
+        var cover = Box(canvas, "cover", Vector2.Zero, new Vector2(100, 100));
+        cover.gameObject.SetActive(false);
+        _engine.Step();
+        _touches.Set(TouchPhase.Began, Centre);
+        _engine.Step();
+        _touches.Set(TouchPhase.Stationary, Centre);
+        _engine.Step(3);
+        Assert.Equal(new[] { "enter", "down", "select" }, probe.Events);
+        probe.Events.Clear();
+
+        switch (change)
+        {
+            case "moved": box.rectTransform.anchoredPosition = new Vector2(300, 0); break;
+            case "parent moved": panel.anchoredPosition = new Vector2(300, 0); break;
+            case "shrunk": box.rectTransform.sizeDelta = new Vector2(100, 10); box.rectTransform.pivot = new Vector2(0.5f, -2); break;
+            case "not a target": box.raycastTarget = false; break;
+            case "covered": cover.gameObject.SetActive(true); break;
+            case "disabled": box.enabled = false; break;
+        }
+        _engine.Step();
+        Assert.Equal(new[] { "exit" }, probe.Events);
+
+        // Still somewhere else, then onto the box where it is now.
+        var now = change is "moved" or "parent moved" ? Centre + new Vector2(300, 0) : Centre;
+        if (change is "not a target") box.raycastTarget = true;
+        if (change is "covered") cover.gameObject.SetActive(false);
+        if (change is "disabled") box.enabled = true;
+        if (change is "shrunk") box.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        _touches.Set(TouchPhase.Moved, now + new Vector2(0, 1));
+        _engine.Step();
+        Assert.Equal(new[] { "exit", "enter" }, probe.Events.Take(2));
+        Assert.True(EventSystem.current!.IsPointerOverGameObject(0));
+    }
 }

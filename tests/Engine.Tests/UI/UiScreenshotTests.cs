@@ -171,4 +171,43 @@ public sealed class UiScreenshotTests : IDisposable
         Assert.True(IsBlack(At(shot, 290, 300)), "content left of the viewport is clipped");
         Assert.True(IsBlack(At(shot, 400, 410)), "content above the viewport is clipped");
     }
+
+    // The drawer sends runs of meshes with the same texture and clip together; runs must keep the hierarchy's order and
+    // their own clips, and a graphic moved after frames where nothing changed must show where it now is.
+    [WindowFact]
+    public void InterleavedTexturesAndClips_DrawInHierarchyOrder_AndAMoveAfterQuietFramesShows()
+    {
+        var white = new Texture2D(2, 2);
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) white.SetPixel(x, y, Color.white);
+        white.Apply();
+        var canvas = UiFixture.RootCanvas();
+        UiFixture.Add<Image>(UiFixture.Rect("under", canvas.transform, Vector2.Zero, new Vector2(300, 300))).color = Color.red;
+        var middle = UiFixture.Add<RawImage>(UiFixture.Rect("middle", canvas.transform, Vector2.Zero, new Vector2(200, 200)));
+        middle.texture = white;
+        middle.color = Color.green;
+        var top = UiFixture.Add<Image>(UiFixture.Rect("top", canvas.transform, Vector2.Zero, new Vector2(100, 100)));
+        top.color = Color.red;
+        var view = UiFixture.Rect("view", canvas.transform, new Vector2(-250, 0), new Vector2(50, 50));
+        UiFixture.Add<RectMask2D>(view);
+        var clipped = UiFixture.Add<RawImage>(UiFixture.Rect("clipped", view, Vector2.Zero, new Vector2(200, 200)));
+        clipped.texture = white;
+        clipped.color = Color.green;
+        var after = UiFixture.Add<RawImage>(UiFixture.Rect("after", canvas.transform, new Vector2(250, 0), new Vector2(40, 40)));
+        after.texture = white;
+        after.color = Color.green;
+
+        var shot = _engine.Screenshot("interleaved-runs");
+        Assert.True(IsRed(At(shot, 400, 300)), "the last plain image covers the textured one");
+        Assert.True(IsGreen(At(shot, 475, 300)), "the textured image covers the first plain one");
+        Assert.True(IsRed(At(shot, 525, 300)), "the first plain image shows around them");
+        Assert.True(IsGreen(At(shot, 150, 300)), "inside the mask");
+        Assert.True(IsBlack(At(shot, 190, 300)), "the masked image is clipped to the mask");
+        Assert.True(IsGreen(At(shot, 650, 300)), "the same texture after the mask is not clipped");
+
+        for (int i = 0; i < 3; i++) _engine.Render();
+        top.rectTransform.anchoredPosition = new Vector2(-250, 150);
+        shot = _engine.Screenshot("interleaved-runs-moved");
+        Assert.True(IsGreen(At(shot, 400, 300)), "the moved image no longer covers the centre");
+        Assert.True(IsRed(At(shot, 150, 450)), "it shows where it went");
+    }
 }

@@ -19,5 +19,7 @@ internal static class RunState
         LuaResManager.initialized = false;
         OutputLogFile.ResetForNewRun();
         GameManager.originScreenWidth = GameManager.originScreenHeight = 0;
+        HotFix.Reset();
+        TQ.Const.GameConst.tmpFlag = null;
     }
 }

@@ -39,23 +39,18 @@ public sealed class UtilityTests : LoaderFixture
     }
 
     [Fact]
-    public void ProfilingScopes_RecordLabelDetailAndEnd_OnlyWhileEnabledForTheGeneralScope()
+    public void LoadsAndThePoolsInstantiation_RecordTheirRunsByNameAndPath()
     {
-        int id;
-        using (var scope = new FunctionProfiler.Scope("InstantiateAsync", "a/b.prefab")) id = scope.id;
-        var sample = FunctionProfiler.Find(id)!.Value;
-        Assert.Equal(("InstantiateAsync", "a/b.prefab"), (sample.label, sample.detail));
-        Assert.True(sample.end >= sample.start);
+        FunctionProfiler.ClearAll();
+        using (ResourceManager.LoadAsset(Notes, typeof(Engine.Assets.TextAsset))) { }
+        using (ResourceManager.LoadAsset(Notes, typeof(Engine.Assets.TextAsset))) { }
+        using (ResourceManager.LoadAssetAsync(Notes, typeof(Engine.Assets.TextAsset))) { }
+        using (new FunctionProfiler.Scope("InstantiateAsync", "a/b.prefab")) { }
 
-        int next = FunctionProfiler.BeginSample("probe", "");
-        using (new ProfilerEx.Scope("LoadAsset", "x")) { }
-        Assert.Null(FunctionProfiler.Find(next + 1));
-        FunctionProfiler.enabled = true;
-        try
-        {
-            using (new ProfilerEx.Scope("LoadAsset", "x")) { }
-            Assert.Equal("LoadAsset", FunctionProfiler.Find(next + 1)!.Value.label);
-        }
-        finally { FunctionProfiler.enabled = false; }
+        Assert.Equal(2, FunctionProfiler.name2Records["LoadAsset"][Notes].count);
+        Assert.Equal(1, FunctionProfiler.name2Records["LoadAssetAsync"][Notes].count);
+        Assert.Equal(("InstantiateAsync", "a/b.prefab", 1), FunctionProfiler.name2Records["InstantiateAsync"]["a/b.prefab"] is var r ? (r.name, r.info, r.count) : default);
+        Assert.Equal(0, FunctionProfiler.openCount);
+        Assert.Equal(0, global::Engine.Diagnostics.Sampler.depth);
     }
 }

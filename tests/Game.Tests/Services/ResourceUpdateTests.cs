@@ -31,6 +31,7 @@ public sealed class ResourceUpdateTests : ServicesFixture
         // Only the update that Lua asks for runs here, not the boot flow the entry would start on its first frame.
         _entry.hasRunStartAfterSDKInit = true;
         _entry.updateHost = _host;
+        _entry.updaterHandler = new AllowingHandler();
         Manager.initSceneEntry = _entry;
         global::Engine.App.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
@@ -215,6 +216,16 @@ public sealed class ResourceUpdateTests : ServicesFixture
         public IEnumerator RestartForPatches()
         {
             steps.Add("restart");
+            yield break;
+        }
+    }
+
+    /// <summary>A configuration that allows updating, without a configuration server.</summary>
+    sealed class AllowingHandler : UpdaterHandler
+    {
+        public override IEnumerator Initialize(InitSceneUIManager? uiManager)
+        {
+            enableUpdater = true;
             yield break;
         }
     }

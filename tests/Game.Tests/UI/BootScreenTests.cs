@@ -29,7 +29,7 @@ public sealed class BootScreenTests : BootUiFixture
         Assert.Equal("版本：" + global::Engine.App.version, view.versionLable!.text);
         Assert.Equal(Vector3.Zero, view.progressBar!.transform.localScale);
         Assert.False(view.videoTab!.gameObject.activeSelf);
-        Assert.Equal(1400, view.progressWith);
+        Assert.Equal(972, view.progressWith);
         Engine.Step();
         Assert.Null(GameObject.Find(UIManager.LogoName));
     }
@@ -55,7 +55,7 @@ public sealed class BootScreenTests : BootUiFixture
         Assert.Equal(("扬帆起航...", "正在读取配置"), (view.importentMessageLabel!.text, view.messageLabel!.text));
         Assert.Equal(0.5f, view.progressBar!.value);
         Assert.Equal(0.5f, view.fillImage!.fillAmount);
-        Assert.Equal(new Vector2(700, 0), view.effPos!.anchoredPosition);
+        Assert.Equal(new Vector2(486, 0), view.effPos!.anchoredPosition);
         Assert.Equal("", view.precent!.text);
         Assert.Equal(("", ""), (view.downloadSpeed!.text, view.downloadTime!.text));
         Assert.True(Logged("boot screen: 扬帆起航... 50% 正在读取配置"));
@@ -101,7 +101,7 @@ public sealed class BootScreenTests : BootUiFixture
         Assert.Equal("图2", view.tipDescTxt.text);
         Engine.Step(30);
         Assert.Equal(view.imageSubPos[2], view.imageContent.localPosition.X, 3);
-        Assert.Equal(-(1200 * 2 + 600), view.imageSubPos[2]);
+        Assert.Equal(-(833 * 2 + 833 / 2f), view.imageSubPos[2]);
     }
 
     [Fact]

@@ -27,6 +27,11 @@ public sealed class RestartAndUpdateScreenTests : BootUiFixture
         ResourcesUpdater.instance = _resources;
         TargetResourcesUpdater.Instance = new TargetResourcesUpdater();
         _manager = GameManagerObject.AddComponent<GameManager>();
+        // The update runs alone on an entry whose configuration allows updating; no configuration server is asked.
+        var entry = GameManagerObject.GetComponent<InitSceneEntry>() ?? GameManagerObject.AddComponent<InitSceneEntry>();
+        entry.hasRunStartAfterSDKInit = true;
+        entry.updaterHandler = new AllowingHandler();
+        _manager.initSceneEntry = entry;
         // The desktop SDK channel that the wake installs answers the login; this test counts it instead.
         activity.Handle("SDKLogin", _ => { _logins++; return null; });
         GameManager.platFormID = 7;
@@ -98,6 +103,15 @@ public sealed class RestartAndUpdateScreenTests : BootUiFixture
 
         _manager.OnLoginByPlatform("Auto");
         Assert.Equal(1, _logins);
+    }
+
+    sealed class AllowingHandler : UpdaterHandler
+    {
+        public override IEnumerator Initialize(InitSceneUIManager? uiManager)
+        {
+            enableUpdater = true;
+            yield break;
+        }
     }
 
     sealed class QuietPackage : PackageUpdater

@@ -2,7 +2,7 @@
 #property _Color color 1 1 1 1
 #property _MainTex texture white
 #pass Forward
-#tags LightMode=Forward Queue=Geometry
+#tags LightMode=UniversalForward Queue=Geometry
 #keywords FOG_ON
 #vertex
 #version 330

@@ -1,0 +1,16 @@
+#shader ZR/Standard/Blit
+#property _BlitTex texture white
+#pass Blit
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+out vec4 fragColor;
+void main() { fragColor = texture(_BlitTex, uv); }

@@ -1,0 +1,17 @@
+#shader ZR/Standard/CopyDepth
+#property _BlitTex texture white
+#pass CopyDepth
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+out vec4 fragColor;
+// The source is the camera's depth texture: its first channel is the depth, 0 at the near plane and 1 at the far.
+void main() { float depth = texture(_BlitTex, uv).r; fragColor = vec4(depth, depth, depth, 1.0); }

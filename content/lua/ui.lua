@@ -1,0 +1,88 @@
+-- The sample game's pages: the layers the UI manager builds, the adapter its page views call, and the two pages of
+-- the login scene. A page hides and shows by its scale; a closing page leaves the manager's lists here.
+UIConst = UIConst or {}
+UIConst.UI_LAYERS = { { "Bottom", 1, 100 }, { "Normal", 2, 200 }, { "Common", 3, 500 }, { "Top", 4, 1000 } }
+
+local ui = {}
+local pages = {}
+
+local function nameOf(view)
+  return view.gameObject.name
+end
+
+local function handler(view, hook)
+  local page = pages[nameOf(view)]
+  return page and page[hook]
+end
+
+tq = tq or {}
+tq.UIAdapter = {}
+
+function tq.UIAdapter.onCreate(view)
+  GameLog.Log("ui page created: " .. nameOf(view))
+  local h = handler(view, "onCreate")
+  if h then h(view) end
+end
+
+function tq.UIAdapter.onShow(view)
+  TransformEx.SetLocalScale(view.transform, 1)
+  GameLog.Log("ui page shown: " .. nameOf(view))
+  local h = handler(view, "onShow")
+  if h then h(view) end
+end
+
+function tq.UIAdapter.onHide(view, destroy)
+  TransformEx.SetLocalScale(view.transform, 0)
+  GameLog.Log("ui page hidden: " .. nameOf(view))
+end
+
+function tq.UIAdapter.onDestroy(view, force)
+  -- the object goes at the end of the frame; the page leaves the screen now
+  TransformEx.SetLocalScale(view.transform, 0)
+  GameLog.Log("ui page closed: " .. nameOf(view))
+  AppFacade.uiManager:DestroyUIView(view)
+end
+
+function tq.UIAdapter.onEscape(view)
+  local h = handler(view, "onEscape")
+  return h ~= nil and h(view) == true
+end
+
+local function button(view, path)
+  local found = view.transform:Find(path)
+  return found and found.gameObject:GetComponent(luanet.ctype(UIButton))
+end
+
+pages.login_panel = {
+  onCreate = function(view)
+    AppFacade.uiManager:AdjustUIPanelDepth(nameOf(view))
+    local notice = button(view, "Panel/NoticeButton")
+    if notice then
+      notice.actionClick = function()
+        AppFacade.uiManager:OpenUIPanel("notice_panel", 3, 1, "Normal")
+      end
+    end
+  end,
+}
+
+pages.notice_panel = {
+  onCreate = function(view)
+    AppFacade.uiManager:AdjustUIPanelDepth(nameOf(view))
+  end,
+  onEscape = function(view)
+    AppFacade.uiManager:CloseUIPanel(view, false)
+    return true
+  end,
+}
+
+-- The login scene's first page; it opens through the queue on a later frame.
+function ui.openLogin()
+  AppFacade.uiManager:OpenUIPanel("login_panel", 1, 2, "Normal")
+end
+
+-- Pages belong to the scene that opened them: leaving the login scene closes its pages.
+function ui.closeAll()
+  AppFacade.uiManager:CloseAllUIPanel()
+end
+
+return ui

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Client;
+
+/// <summary>
+/// Key presses and clicks played when the log first shows a text, for end-to-end runs: each trigger, once its text
+/// appeared in a log line, presses its key (or the left mouse button at its pixel) on the next frame and lets go on
+/// the frame after. The window's own keyboard and mouse still work in between.
+/// </summary>
+public sealed class LogTriggeredInput : IInputDevice, IDisposable
+{
+    /// <summary>A key to press, or a pixel (x right, y down from the top-left corner) to click.</summary>
+    public sealed record Trigger(string Text, Key Key, Vector2? Click)
+    {
+        /// <summary>"key:NAME" or "click:X,Y"; null for anything else.</summary>
+        public static Trigger? Parse(string text, string action)
+        {
+            if (action.StartsWith("key:", StringComparison.Ordinal))
+                return Enum.TryParse<Key>(action[4..], true, out var key) && key != Key.None ? new Trigger(text, key, null) : null;
+            if (!action.StartsWith("click:", StringComparison.Ordinal)) return null;
+            var xy = action[6..].Split(',');
+            return xy.Length == 2
+                   && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+                   && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+                ? new Trigger(text, Key.None, new Vector2(x, y))
+                : null;
+        }
+    }
+
+    readonly IInputDevice _window;
+    readonly EngineLoop _loop;
+    readonly List<Trigger> _waiting;
+    readonly Queue<Trigger> _due = new();
+    Trigger? _playing;
+    bool _pressed;
+
+    public LogTriggeredInput(EngineLoop loop, IEnumerable<Trigger> triggers)
+    {
+        _loop = loop;
+        _window = loop.Device.Input;
+        _waiting = triggers.ToList();
+        if (_waiting.Count == 0) return;
+        Log.MessageReceived += OnLog;
+        loop.World.Hooks.AfterUpdate.Add(Advance);
+        Input.UseInputDevice(this);
+    }
+
+    void OnLog(string text, string stackTrace, LogType type)
+    {
+        lock (_due)
+            for (int i = _waiting.Count - 1; i >= 0; i--)
+            {
+                if (!text.Contains(_waiting[i].Text, StringComparison.Ordinal)) continue;
+                _due.Enqueue(_waiting[i]);
+                _waiting.RemoveAt(i);
+            }
+    }
+
+    // Runs after each frame's updates: a press is held for one frame, then released for one, then the next starts.
+    void Advance()
+    {
+        if (_playing is not null)
+        {
+            if (_pressed)
+            {
+                _pressed = false;
+                return;
+            }
+            _playing = null;
+        }
+        lock (_due) if (!_due.TryDequeue(out _playing)) return;
+        _pressed = true;
+        Console.WriteLine(_playing.Click is { } at ? $"input after \"{_playing.Text}\": click at {at.X},{at.Y}" : $"input after \"{_playing.Text}\": key {_playing.Key}");
+    }
+
+    public bool IsKeyDown(Key key) => (_pressed && _playing?.Key == key && key != Key.None) || _window.IsKeyDown(key);
+
+    public bool IsMouseButtonDown(int button) => (button == 0 && _pressed && _playing?.Click is not null) || _window.IsMouseButtonDown(button);
+
+    public Vector2 MousePosition =>
+        _playing?.Click is { } at ? new Vector2(at.X, _loop.Device.Height - at.Y) : _window.MousePosition;
+
+    public Vector2 ScrollDelta => _window.ScrollDelta;
+
+    public string TypedText => _window.TypedText;
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        Input.UseInputDevice(null);
+    }
+}

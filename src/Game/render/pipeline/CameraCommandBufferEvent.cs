@@ -1,0 +1,81 @@
+using Engine.Graphics;
+using Engine.Rendering;
+using TQ.Utility;
+
+namespace TQ.Render.Pipeline;
+
+public enum CommandBufferEventType { MainShadow = 0, AfterOpaque = 1, BeforeUI = 2 }
+
+/// <summary>
+/// Command buffers other parts of the game have the pipeline run at fixed points of every camera: three ordered
+/// lists (shadow cascades, after opaque, before UI) and a before- and after-opaque buffer per camera.
+/// </summary>
+public static class CameraCommandBufferEvent
+{
+    public static readonly List<CommandBuffer> mainShadowBuffers = new(10);
+    public static readonly List<CommandBuffer> afterOpaqueBuffers = new(10);
+    public static readonly List<CommandBuffer> beforeUIBuffers = new(10);
+    public static readonly Dictionary<int, CommandBuffer> instancingBeforeOpaqueBuffers = new();
+    public static readonly Dictionary<int, CommandBuffer> instancingAfterOpaqueBuffers = new();
+
+    public static List<CommandBuffer>? GetEventBuffers(CommandBufferEventType type)
+    {
+        switch (type)
+        {
+            case CommandBufferEventType.MainShadow: return mainShadowBuffers;
+            case CommandBufferEventType.AfterOpaque: return afterOpaqueBuffers;
+            case CommandBufferEventType.BeforeUI: return beforeUIBuffers;
+            default:
+                GameLog.LogError("No such CommandBufferEvent!");
+                return null;
+        }
+    }
+
+    /// <summary>Runs every buffer of the hook's list in order on the renderer's context; the buffers are kept as they are.</summary>
+    public static void ExecuteCommandBuffers(ScriptableRender renderer, CommandBufferEventType type)
+    {
+        if (GetEventBuffers(type) is not { } buffers || renderer.context is not { } context) return;
+        context.trace?.Add($"hook {type} {buffers.Count}");
+        foreach (var buffer in buffers) context.ExecuteCommandBuffer(buffer);
+    }
+
+    /// <summary>
+    /// Registers the camera's after-opaque buffer, or removes it when <paramref name="buffer"/> is null. A second buffer
+    /// for a camera that has one is refused with a warning (its owner removes the first one before registering again).
+    /// </summary>
+    public static bool SetInstancingAfterOpaqueCMD(Camera camera, CommandBuffer? buffer)
+    {
+        int id = camera.InstanceId;
+        if (buffer is null) return instancingAfterOpaqueBuffers.Remove(id);
+        if (instancingAfterOpaqueBuffers.TryGetValue(id, out var old))
+        {
+            if (old == buffer) return true;
+            GameLog.LogWarning($"CameraCommandBufferEvent: camera \"{camera.gameObject.name}\" already has an after-opaque buffer; the second one is refused");
+            return false;
+        }
+        instancingAfterOpaqueBuffers[id] = buffer;
+        return true;
+    }
+
+    public static void ExecuteInstancingBeforeOpaqueCMD(ScriptableRender renderer) => Execute(renderer, instancingBeforeOpaqueBuffers, "instancing before-opaque");
+
+    public static void ExecuteInstancingAfterOpaqueCMD(ScriptableRender renderer) => Execute(renderer, instancingAfterOpaqueBuffers, "instancing after-opaque");
+
+    static void Execute(ScriptableRender renderer, Dictionary<int, CommandBuffer> map, string what)
+    {
+        if (renderer.camera is not { } camera || renderer.context is not { } context) return;
+        if (!map.TryGetValue(camera.InstanceId, out var buffer)) return;
+        context.trace?.Add("hook " + what);
+        context.ExecuteCommandBuffer(buffer);
+    }
+
+    /// <summary>Empties every list and map (a new game world).</summary>
+    public static void Clear()
+    {
+        mainShadowBuffers.Clear();
+        afterOpaqueBuffers.Clear();
+        beforeUIBuffers.Clear();
+        instancingBeforeOpaqueBuffers.Clear();
+        instancingAfterOpaqueBuffers.Clear();
+    }
+}

@@ -1,0 +1,17 @@
+using Engine.Rendering;
+
+namespace TQ.Render.Pipeline;
+
+/// <summary>Opaque geometry, after the camera's before-opaque instancing buffer.</summary>
+public sealed class DrawOpaquePass : ScriptablePass
+{
+    static readonly string[] Tags = [KeywordStrings.UniversalForward, KeywordStrings.SRPDefaultUnlit, KeywordStrings.Always];
+    DrawingSettings? _settings;
+
+    public override void Excute(RenderContext context, ref ContextStatus status)
+    {
+        CameraCommandBufferEvent.ExecuteInstancingBeforeOpaqueCMD(renderer);
+        _settings ??= CreateDrawingSetting(Tags, SortingCriteria.CommonOpaque, CoreUtils.GetPerObjectLightFlags(0));
+        Draw(context, ref status, Refresh(_settings), RenderQueueRange.opaque, renderer.camera!.cullingMask);
+    }
+}

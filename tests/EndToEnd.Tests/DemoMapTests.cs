@@ -1,0 +1,77 @@
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The client against the dev server past the login screen into the sample's demo map, where the scripts create the
+/// main player, two players and three monsters through the entity manager; a screenshot shows them where Lua placed them.
+/// </summary>
+[Collection("window")]
+public sealed class DemoMapTests
+{
+    const int Width = 640, Height = 360;
+
+    /// <summary>Each entity as the scripts place it, and the part of the picture (fractions of its size) where it stands.</summary>
+    static readonly (string line, double x0, double y0, double x1, double y1)[] Entities =
+    [
+        ("demo map: Player 1 (MainPlayer) at 0.00,0.00,0.00 yaw 0", 0.48, 0.50, 0.52, 0.66),
+        ("demo map: Player 2 (2) at -3.50,0.00,2.00 yaw 30", 0.30, 0.46, 0.33, 0.59),
+        ("demo map: Player 3 (3) at 3.50,0.00,2.00 yaw 330", 0.67, 0.46, 0.70, 0.59),
+        ("demo map: Monster 101 (101) at -5.00,0.00,8.00 yaw 160", 0.33, 0.37, 0.35, 0.47),
+        ("demo map: Monster 102 (102) at 0.00,0.00,9.00 yaw 180", 0.49, 0.37, 0.51, 0.44),
+        ("demo map: Monster 103 (103) at 5.00,0.00,8.00 yaw 200", 0.65, 0.37, 0.67, 0.47),
+    ];
+
+    /// <summary>Open ground between the entities, where nothing stands.</summary>
+    static readonly (double x0, double y0, double x1, double y1)[] Empty = [(0.39, 0.55, 0.45, 0.70), (0.55, 0.55, 0.61, 0.70), (0.05, 0.75, 0.95, 0.95)];
+
+    [Fact]
+    public async Task AfterLogin_TheDemoMapShowsTheSixEntitiesWhereLuaPlacedThem()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-map-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var shot = Path.Combine(dir.FullName, "demo.png");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
+            "--frames", "720", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "demo map: 6 entities placed", shot);
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        int at = output.IndexOf("login scene started", StringComparison.Ordinal);
+        Assert.True(at >= 0, output);
+        foreach (var line in new[] { "CHANGE_SCENE demo", "scene loaded: demo (single)", "demo scene started" }
+                     .Concat(Entities.Select(e => e.line)).Append("demo map: actor 1 greets the map").Append("demo map: 6 entities placed"))
+        {
+            int next = output.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"\"{line}\" missing after position {at}:\n{output}");
+            at = next + line.Length;
+        }
+        Assert.DoesNotContain("Load dropItem failed", output);
+
+        var picture = new Screenshot(shot);
+        var sky = picture.Pixel(4, 4);
+        var ground = picture.Pixel(Width / 2, Height - 4);
+        foreach (var (line, x0, y0, x1, y1) in Entities)
+            Assert.True(FigureShare(picture, sky, ground, x0, y0, x1, y1) > 0.3, $"no figure where Lua placed {line}");
+        foreach (var (x0, y0, x1, y1) in Empty)
+            Assert.True(FigureShare(picture, sky, ground, x0, y0, x1, y1) < 0.02, $"something stands on the open ground at {x0:F2},{y0:F2}");
+    }
+
+    /// <summary>The share of a rectangle's pixels that are neither sky nor ground.</summary>
+    static double FigureShare(Screenshot picture, (byte r, byte g, byte b) sky, (byte r, byte g, byte b) ground, double x0, double y0, double x1, double y1)
+    {
+        int hits = 0, total = 0;
+        for (int y = (int)(y0 * Height); y <= (int)(y1 * Height); y++)
+            for (int x = (int)(x0 * Width); x <= (int)(x1 * Width); x++)
+            {
+                var p = picture.Pixel(x, y);
+                total++;
+                if (Far(p, sky) && Far(p, ground)) hits++;
+            }
+        return (double)hits / total;
+    }
+
+    static bool Far((byte r, byte g, byte b) a, (byte r, byte g, byte b) b) =>
+        Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 40;
+}

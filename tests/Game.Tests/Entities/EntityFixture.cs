@@ -1,0 +1,127 @@
+using System.Text;
+using BundleBuilder;
+using Engine;
+using Framework;
+using Game.Tests.Core;
+using Platform.Pools;
+using TQ;
+using TQ.Entites;
+using TQ.Mgr;
+using TQ.Profiler;
+
+namespace Game.Tests.Entities;
+
+/// <summary>
+/// The managers the entities live with (Lua host, resources, spawn pool, entity manager) over bundles built from a
+/// small content folder of actor templates. Scripts run in the host's state; <see cref="Lua"/> gives the first result.
+/// </summary>
+public abstract class EntityFixture : FrameworkFixture
+{
+    public const string Rules = """
+        adapter/*        folder
+        effect/prefabs   files
+        models           files
+        """;
+
+    protected readonly CapturedLog Logged = new();
+    readonly string _content;
+
+    protected EntityFixture()
+    {
+        ResourceManager.Restart();
+        TargetResourcesUpdater.Reset();
+        CustomProfilerManager.Reset();
+        ComponentTypes.RegisterAssembly(typeof(Entity).Assembly);
+        _content = Path.Combine(Engine.Root, "content");
+        Write(BuildRules.FileName, Rules);
+        Actor("Player");
+        Actor("Creation");
+        Actor("Creation12");
+        foreach (var kind in new[] { "Door", "AirDoor", "GuidePost", "Terrace", "NotAnEntity", "Unlisted" }) Actor(kind);
+        Write("adapter/actors/MainPlayer.prefab", """
+            { "root": { "name": "MainPlayer", "children": [
+                { "name": "Agent" },
+                { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
+                { "name": "PlayerBody" } ] } }
+            """);
+        Write("adapter/actors/Carried.prefab", """
+            { "root": { "name": "Carried", "components": [ { "type": "EntityDoor" } ], "children": [ { "name": "Agent" } ] } }
+            """);
+        Write("adapter/actors/RangeWall.prefab", """
+            { "root": { "name": "RangeWall",
+                "components": [ { "type": "EntityRangeWall", "fields": {
+                  "frontWall": { "ref": 11 }, "backWall": { "ref": 12 }, "leftWall": { "ref": 13 }, "rightWall": { "ref": 14 } } } ],
+                "children": [ { "name": "Agent", "children": [
+                  { "id": 11, "name": "front" }, { "id": 12, "name": "back" }, { "id": 13, "name": "left" }, { "id": 14, "name": "right" } ] } ] } }
+            """);
+        Write("adapter/actors/ClientEntity.prefab", """
+            { "root": { "name": "ClientEntity", "children": [
+                { "name": "Agent", "components": [ { "type": "BoxCollider" }, { "type": "CapsuleCollider" } ] } ] } }
+            """);
+        Write("effect/prefabs/spark.prefab", """{ "root": { "name": "Spark", "children": [ { "name": "Glow" } ] } }""");
+        Write("models/door.prefab", """{ "root": { "name": "DoorModel" } }""");
+        Write("models/gate.prefab", """{ "root": { "name": "GateModel" } }""");
+        new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
+
+        App.AddManager(typeof(ResourcesManager), null);
+        var resources = App.GetManager<ResourcesManager>()!;
+        resources.handler = new ResourcesManagerHandler();
+        Assert.True(resources.InitResourcesManager());
+        App.AddManager(typeof(LuaManager), null);
+        App.AddManager(typeof(SpawnPool), null);
+        App.AddManager(typeof(EntityManager), null);
+        Host.DoString("""
+            EntityConfig = { entityTypes = {
+              Player = "Entity", MainPlayer = "entity", Creation = "EntityPortal", Creation12 = "TQ.Entites.EntityTerraceItem",
+              Carried = "EntityDoor", RangeWall = "EntityRangeWall", ClientEntity = "EntityClientEntity",
+              Door = "EntityDoor", AirDoor = "EntityAirDoor", GuidePost = "EntityGuidePost", Terrace = "EntityTerrace",
+              NotAnEntity = "LuaManager", Nothing = "NoSuchClass",
+            } }
+            -- A proxy whose "registerActor" keeps the entity and which records every call made on it.
+            Actor = {}
+            Actor.__index = Actor
+            function Actor:registerActor(entity) self.entity = entity end
+            function newActor(fields)
+              local a = setmetatable(fields or {}, Actor)
+              a.calls = {}
+              return a
+            end
+            function record(a, name, ...) a.calls[#a.calls + 1] = { name = name, n = select("#", ...), ... } end
+            """);
+    }
+
+    protected static LuaManager Host => AppFacade.luaManager!;
+    protected static EntityManager Manager => AppFacade.entityManager!;
+    protected static SpawnPool Pool => AppFacade.spawnPool!;
+
+    protected object? Lua(string chunk) => Host.DoString(chunk)?.FirstOrDefault();
+
+    /// <summary>Creates an entity of <paramref name="kind"/> from Lua with the proxy fields given as Lua text; gives the entity.</summary>
+    protected T Create<T>(string kind, string fields = "", string global = "actor") where T : Entity
+    {
+        var entity = Lua($$"""
+            {{global}} = newActor({ {{fields}} })
+            AppFacade.entityManager:CreateEntity("{{kind}}", {{global}})
+            return {{global}}.entity
+            """);
+        return Assert.IsAssignableFrom<T>(entity);
+    }
+
+    void Actor(string name) => Write($"adapter/actors/{name}.prefab", $$"""{ "root": { "name": "{{name}}", "children": [ { "name": "Agent" } ] } }""");
+
+    void Write(string path, string text)
+    {
+        var full = Path.Combine(_content, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text, new UTF8Encoding(false));
+    }
+
+    public override void Dispose()
+    {
+        Logged.Dispose();
+        ResourceManager.Restart();
+        TargetResourcesUpdater.Reset();
+        CustomProfilerManager.Reset();
+        base.Dispose();
+    }
+}
