@@ -25,10 +25,11 @@ public class ResourcesUpdater
     /// <summary>True when no patch request is queued or downloading; nothing is ever queued until patches are served.</summary>
     public virtual bool IsDone() => true;
 
+    /// <summary>Loads the sub-package downloader's ledgers and common-resource list; no resource version records yet.</summary>
     public virtual IEnumerator Initialize()
     {
+        yield return TargetResourcesUpdater.Instance.InitTargetResourcesUpdate();
         GameLog.Log("ResourcesUpdater: the package's own resources are used; no resource version records yet");
-        yield break;
     }
 
     public virtual IEnumerator CheckResUpdate()

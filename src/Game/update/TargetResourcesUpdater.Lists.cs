@@ -53,7 +53,8 @@ public partial class TargetResourcesUpdater
         request.Dispose();
         if (!parsed)
         {
-            if (AppFacade.gameManager is { } host) host.StartRoutine(AgainRequest(jsonName, request.url));
+            // The game manager hosts the retry; before it exists, the request manager does.
+            if (((Script?)AppFacade.gameManager ?? FrameworkFacade.asyncManager) is { } host) host.StartRoutine(AgainRequest(jsonName, request.url));
             return;
         }
         if (serverJsonInfoDic.Count != PUtil.smallPkgCount) return;

@@ -283,18 +283,6 @@ public partial class TargetResourcesUpdater
         if (downloadStage == DownloadStage.Downloading) downloadStage = DownloadStage.Pause;
     }
 
-    /// <summary>
-    /// After a new base package: the sub-package lists "res_files_{k}.json" of the data folder go and the stored
-    /// download index returns to 0, so the sub-packages are planned again. Nothing for a package that is not a base.
-    /// </summary>
-    public void ResetNewVersionState()
-    {
-        if (!PUtil.isBase) return;
-        for (int k = 1; k <= PUtil.smallPkgCount; k++)
-            Utils.DeletePath(Engine.App.persistentDataPath + "/" + PUtil.Format("res_files_{0}.json", k));
-        Engine.StoredSettings.SetInt("TargetPackcgeMaxIndex", 0);
-    }
-
     /// <summary>The game manager is going: nothing downloads from now on.</summary>
     public void Shutdown() => downloadStage = DownloadStage.NotStart;
 
