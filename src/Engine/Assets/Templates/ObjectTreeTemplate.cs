@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
 
 namespace Engine.Assets.Templates;
 
@@ -35,5 +34,15 @@ public sealed record ObjectTemplate(
 /// <summary>One component of a template object, of an allow-listed type.</summary>
 public sealed record ComponentTemplate(int? Id, Type Type, bool Enabled, IReadOnlyList<FieldTemplate> Fields);
 
-/// <summary>A saved field and its stored JSON value, converted afresh for every build.</summary>
-public sealed record FieldTemplate(FieldInfo Field, JsonElement Value);
+/// <summary>A saved field and its stored value: converted once when it can be shared between builds, else afresh for every build.</summary>
+public sealed class FieldTemplate
+{
+    internal FieldTemplate(FieldInfo field, FieldValue value)
+    {
+        Field = field;
+        Value = value;
+    }
+
+    public FieldInfo Field { get; }
+    internal FieldValue Value { get; }
+}

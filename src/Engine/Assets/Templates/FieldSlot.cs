@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Engine.Assets.Templates;
+
+/// <summary>
+/// A saved field of a component type with a compiled setter. It turns a stored JSON value into a
+/// <see cref="FieldValue"/> once, when the template is read: values that builds can share (numbers, texts, flags,
+/// enums, vectors, colours, rectangles, assets) are converted then and set without boxing; scene references keep
+/// their id; lists and records keep their JSON and are converted afresh for every build.
+/// </summary>
+internal abstract class FieldSlot
+{
+    static readonly Dictionary<Type, IReadOnlyDictionary<string, FieldSlot>> Cache = new();
+
+    protected FieldSlot(FieldInfo field) => Field = field;
+
+    public FieldInfo Field { get; }
+
+    /// <summary>Converts a stored value, loading the assets it names through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
+    public abstract FieldValue Read(JsonElement e, ITemplateReadContext ctx);
+
+    /// <summary>The saved fields of a component type by JSON key (the first of a name wins, as in <see cref="FieldCodec.FieldsByKey"/>).</summary>
+    public static IReadOnlyDictionary<string, FieldSlot> Of(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var known)) return known;
+            var map = new Dictionary<string, FieldSlot>(StringComparer.Ordinal);
+            foreach (var f in SavedFields.Of(type))
+            {
+                var key = FieldCodec.KeyOf(f);
+                if (!map.ContainsKey(key)) map[key] = (FieldSlot)Activator.CreateInstance(typeof(FieldSlot<>).MakeGenericType(f.FieldType), f)!;
+            }
+            return Cache[type] = map;
+        }
+    }
+}
+
+/// <summary>A saved field of type <typeparamref name="T"/>.</summary>
+internal sealed class FieldSlot<T> : FieldSlot
+{
+    static readonly bool Shareable = IsShareable(Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T));
+    static readonly bool SceneReference = FieldCodec.IsSceneReference(typeof(T));
+
+    readonly Action<object, T> _set;
+
+    public FieldSlot(FieldInfo field) : base(field) => _set = CompileSetter(field);
+
+    public override FieldValue Read(JsonElement e, ITemplateReadContext ctx)
+    {
+        if (Shareable || e.ValueKind == JsonValueKind.Null) return new Constant(this, ReadValue(e, ctx));
+        if (SceneReference) return new Reference(this, FieldCodec.ReferenceId(e));
+        // A dry read checks the value and loads the assets it names, once, here.
+        FieldCodec.Read(e, typeof(T), ctx);
+        return new Fresh(this, e.Clone());
+    }
+
+    static bool IsShareable(Type t) =>
+        t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4)
+        || t == typeof(Quaternion) || t == typeof(Color) || t == typeof(Rect) || typeof(Asset).IsAssignableFrom(t);
+
+    // The common kinds are read straight into T; the branches not taken for a given T vanish when it is compiled.
+    static T ReadValue(JsonElement e, ITemplateReadContext ctx)
+    {
+        if (e.ValueKind != JsonValueKind.Null)
+        {
+            if (typeof(T) == typeof(float)) return As(e.GetSingle());
+            if (typeof(T) == typeof(int)) return As(Convert.ToInt32(e.GetInt64()));
+            if (typeof(T) == typeof(bool)) return As(e.GetBoolean());
+            if (typeof(T) == typeof(Vector2)) return As(FieldCodec.ReadVector2(e));
+            if (typeof(T) == typeof(Vector3)) return As(FieldCodec.ReadVector3(e));
+            if (typeof(T) == typeof(Vector4)) return As(FieldCodec.ReadVector4(e));
+            if (typeof(T) == typeof(Quaternion)) return As(FieldCodec.ReadQuaternion(e));
+            if (typeof(T) == typeof(Color)) return As(FieldCodec.ReadColor(e));
+            if (typeof(T) == typeof(Rect)) return As(FieldCodec.ReadRect(e));
+            if (typeof(T) == typeof(string)) return (T)(object)e.GetString()!;
+        }
+        return (T)FieldCodec.Read(e, typeof(T), ctx)!;
+    }
+
+    static T As<TValue>(TValue value) => Unsafe.As<TValue, T>(ref value);
+
+    static Action<object, T> CompileSetter(FieldInfo field)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return (target, value) => field.SetValue(target, value);
+        var method = new DynamicMethod("set_" + field.Name, null, [typeof(object), typeof(T)], typeof(FieldSlot).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, field.DeclaringType!);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Stfld, field);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, T>>();
+    }
+
+    sealed class Constant(FieldSlot<T> slot, T value) : FieldValue
+    {
+        public override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, value);
+    }
+
+    sealed class Reference(FieldSlot<T> slot, int id) : FieldValue
+    {
+        public override int? ReferencedId => id;
+        public override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, (T)(object?)ctx.ResolveObject(id, typeof(T))!);
+    }
+
+    sealed class Fresh(FieldSlot<T> slot, JsonElement json) : FieldValue
+    {
+        public override JsonElement? Json => json;
+        public override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, (T)FieldCodec.Read(json, typeof(T), ctx)!);
+    }
+}
+
+/// <summary>A stored field value of a template, ready to set on every build's copy of its component.</summary>
+internal abstract class FieldValue
+{
+    /// <summary>The id a scene reference names, or null.</summary>
+    public virtual int? ReferencedId => null;
+
+    /// <summary>The JSON that every build converts afresh, or null for a value converted once.</summary>
+    public virtual JsonElement? Json => null;
+
+    /// <summary>Sets the value on <paramref name="target"/>, resolving references through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
+    public abstract void Apply(object target, ITemplateReadContext ctx);
+}
