@@ -8,7 +8,7 @@ namespace Engine.Assets.Templates;
 
 /// <summary>
 /// A saved field of a component type with a compiled setter. It turns a stored JSON value into a
-/// <see cref="FieldValue"/> once, when the template is read: values that builds can share (numbers, texts, flags,
+/// <see cref="FieldTemplate"/> once, when the template is read: values that builds can share (numbers, texts, flags,
 /// enums, vectors, colours, rectangles, assets) are converted then and set without boxing; scene references keep
 /// their id; lists and records keep their JSON and are converted afresh for every build.
 /// </summary>
@@ -21,7 +21,7 @@ internal abstract class FieldSlot
     public FieldInfo Field { get; }
 
     /// <summary>Converts a stored value, loading the assets it names through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
-    public abstract FieldValue Read(JsonElement e, ITemplateReadContext ctx);
+    public abstract FieldTemplate Read(JsonElement e, ITemplateReadContext ctx);
 
     /// <summary>The saved fields of a component type by JSON key (the first of a name wins, as in <see cref="FieldCodec.FieldsByKey"/>).</summary>
     public static IReadOnlyDictionary<string, FieldSlot> Of(Type type)
@@ -50,7 +50,7 @@ internal sealed class FieldSlot<T> : FieldSlot
 
     public FieldSlot(FieldInfo field) : base(field) => _set = CompileSetter(field);
 
-    public override FieldValue Read(JsonElement e, ITemplateReadContext ctx)
+    public override FieldTemplate Read(JsonElement e, ITemplateReadContext ctx)
     {
         if (Shareable || e.ValueKind == JsonValueKind.Null) return new Constant(this, ReadValue(e, ctx));
         if (SceneReference) return new Reference(this, FieldCodec.ReferenceId(e));
@@ -97,33 +97,20 @@ internal sealed class FieldSlot<T> : FieldSlot
         return method.CreateDelegate<Action<object, T>>();
     }
 
-    sealed class Constant(FieldSlot<T> slot, T value) : FieldValue
+    sealed class Constant(FieldSlot<T> slot, T value) : FieldTemplate(slot.Field)
     {
-        public override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, value);
+        internal override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, value);
     }
 
-    sealed class Reference(FieldSlot<T> slot, int id) : FieldValue
+    sealed class Reference(FieldSlot<T> slot, int id) : FieldTemplate(slot.Field)
     {
-        public override int? ReferencedId => id;
-        public override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, (T)(object?)ctx.ResolveObject(id, typeof(T))!);
+        internal override int? ReferencedId => id;
+        internal override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, (T)(object?)ctx.ResolveObject(id, typeof(T))!);
     }
 
-    sealed class Fresh(FieldSlot<T> slot, JsonElement json) : FieldValue
+    sealed class Fresh(FieldSlot<T> slot, JsonElement json) : FieldTemplate(slot.Field)
     {
-        public override JsonElement? Json => json;
-        public override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, (T)FieldCodec.Read(json, typeof(T), ctx)!);
+        internal override JsonElement? Json => json;
+        internal override void Apply(object target, ITemplateReadContext ctx) => slot._set(target, (T)FieldCodec.Read(json, typeof(T), ctx)!);
     }
-}
-
-/// <summary>A stored field value of a template, ready to set on every build's copy of its component.</summary>
-internal abstract class FieldValue
-{
-    /// <summary>The id a scene reference names, or null.</summary>
-    public virtual int? ReferencedId => null;
-
-    /// <summary>The JSON that every build converts afresh, or null for a value converted once.</summary>
-    public virtual JsonElement? Json => null;
-
-    /// <summary>Sets the value on <paramref name="target"/>, resolving references through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
-    public abstract void Apply(object target, ITemplateReadContext ctx);
 }

@@ -53,64 +53,104 @@ public static class ObjectTreeReader
         string PathHere() => string.Join('/', _names);
         string WhereHere() => _componentType is null ? PathHere() + " transform" : $"{PathHere()} {_componentType}";
 
+        // Each object's members are gathered in one walk and then read in a fixed order; a member given twice counts once, the last.
         public ObjectTemplate Object(JsonElement e)
         {
             if (e.ValueKind != JsonValueKind.Object) throw new AssetLoadException($"{source}: an object under \"{PathHere()}\" is not a JSON object");
-            var name = Str(e, "name"u8) ?? "GameObject";
+            JsonElement nameValue = default, idValue = default, transformValue = default, componentsValue = default, childrenValue = default,
+                activeValue = default, layerValue = default, tagValue = default;
+            foreach (var p in e.EnumerateObject())
+            {
+                if (p.NameEquals("name"u8)) nameValue = p.Value;
+                else if (p.NameEquals("transform"u8)) transformValue = p.Value;
+                else if (p.NameEquals("components"u8)) componentsValue = p.Value;
+                else if (p.NameEquals("children"u8)) childrenValue = p.Value;
+                else if (p.NameEquals("id"u8)) idValue = p.Value;
+                else if (p.NameEquals("active"u8)) activeValue = p.Value;
+                else if (p.NameEquals("layer"u8)) layerValue = p.Value;
+                else if (p.NameEquals("tag"u8)) tagValue = p.Value;
+            }
+            var name = Str(nameValue) ?? "GameObject";
             _names.Add(name);
-            var id = Id(e, ofObject: true);
+            var id = Id(idValue, ofObject: true);
             var transformType = typeof(Transform);
             int? transformId = null;
             Vector3 position = Vector3.Zero, scale = Vector3.One;
             var rotation = Quaternion.Identity;
             IReadOnlyList<FieldTemplate> transformFields = [];
-            if (e.TryGetProperty("transform"u8, out var t) && t.ValueKind == JsonValueKind.Object)
+            if (transformValue.ValueKind == JsonValueKind.Object)
             {
+                JsonElement tid = default, type = default, pos = default, scl = default, rot = default, fields = default;
+                foreach (var p in transformValue.EnumerateObject())
+                {
+                    if (p.NameEquals("position"u8)) pos = p.Value;
+                    else if (p.NameEquals("rotation"u8)) rot = p.Value;
+                    else if (p.NameEquals("scale"u8)) scl = p.Value;
+                    else if (p.NameEquals("fields"u8)) fields = p.Value;
+                    else if (p.NameEquals("id"u8)) tid = p.Value;
+                    else if (p.NameEquals("type"u8)) type = p.Value;
+                }
                 _componentType = null;
-                transformId = Id(t, ofObject: false);
-                if (Str(t, "type"u8) is { } typeName && typeName != nameof(Transform))
+                transformId = Id(tid, ofObject: false);
+                if (Str(type) is { } typeName && typeName != nameof(Transform))
                 {
                     var found = ComponentTypes.Find(typeName);
                     if (found is not null && typeof(Transform).IsAssignableFrom(found)) transformType = found;
                     else Log.Error($"{source}: object {PathHere()} names unknown transform type \"{typeName}\"; it gets a plain transform");
                 }
-                position = Vec3(t, "position"u8, "position") ?? position;
-                scale = Vec3(t, "scale"u8, "scale") ?? scale;
-                if (t.TryGetProperty("rotation"u8, out var r)) rotation = Rotation(r);
-                transformFields = Fields(t, transformType);
+                position = Vec3(pos, "position") ?? position;
+                scale = Vec3(scl, "scale") ?? scale;
+                if (rot.ValueKind != JsonValueKind.Undefined) rotation = Rotation(rot);
+                transformFields = Fields(fields, transformType);
             }
-            var components = new List<ComponentTemplate>();
-            if (e.TryGetProperty("components"u8, out var cs))
-                foreach (var c in cs.EnumerateArray())
+            ComponentTemplate[] components = [];
+            int componentCount = 0;
+            if (componentsValue.ValueKind != JsonValueKind.Undefined)
+                foreach (var c in componentsValue.EnumerateArray())
                 {
-                    var typeName = Str(c, "type"u8) ?? "";
+                    JsonElement cid = default, type = default, enabledValue = default, fields = default;
+                    foreach (var p in c.EnumerateObject())
+                    {
+                        if (p.NameEquals("type"u8)) type = p.Value;
+                        else if (p.NameEquals("fields"u8)) fields = p.Value;
+                        else if (p.NameEquals("id"u8)) cid = p.Value;
+                        else if (p.NameEquals("enabled"u8)) enabledValue = p.Value;
+                    }
+                    var typeName = Str(type) ?? "";
                     _componentType = typeName;
-                    var cid = Id(c, ofObject: false);
-                    var type = ComponentTypes.Find(typeName);
-                    if (type is null || typeof(Transform).IsAssignableFrom(type))
+                    var componentId = Id(cid, ofObject: false);
+                    var componentType = ComponentTypes.Find(typeName);
+                    if (componentType is null || typeof(Transform).IsAssignableFrom(componentType))
                     {
                         Log.Error($"{source}: object {PathHere()} names unknown component type \"{typeName}\"; loaded without it");
                         continue;
                     }
-                    bool enabled = !c.TryGetProperty("enabled"u8, out var en) || en.ValueKind != JsonValueKind.False;
-                    components.Add(new ComponentTemplate(cid, type, enabled, Fields(c, type)));
+                    bool enabled = enabledValue.ValueKind != JsonValueKind.False;
+                    if (components.Length == 0) components = new ComponentTemplate[componentsValue.GetArrayLength()];
+                    components[componentCount++] = new ComponentTemplate(componentId, componentType, enabled, Fields(fields, componentType));
                 }
-            var children = new List<ObjectTemplate>();
-            if (e.TryGetProperty("children"u8, out var ch))
-                foreach (var child in ch.EnumerateArray()) children.Add(Object(child));
-            bool active = !e.TryGetProperty("active"u8, out var a) || a.ValueKind != JsonValueKind.False;
-            int layer = e.TryGetProperty("layer"u8, out var l) ? l.GetInt32() : 0;
+            components = Trimmed(components, componentCount);
+            ObjectTemplate[] children = [];
+            if (childrenValue.ValueKind != JsonValueKind.Undefined)
+            {
+                if (childrenValue.ValueKind == JsonValueKind.Array) children = new ObjectTemplate[childrenValue.GetArrayLength()];
+                int i = 0;
+                foreach (var child in childrenValue.EnumerateArray()) children[i++] = Object(child);
+            }
+            bool active = activeValue.ValueKind != JsonValueKind.False;
+            int layer = layerValue.ValueKind != JsonValueKind.Undefined ? layerValue.GetInt32() : 0;
             _names.RemoveAt(_names.Count - 1);
-            return new ObjectTemplate(id, name, active, layer, Str(e, "tag"u8) ?? "Untagged", transformType, transformId,
+            return new ObjectTemplate(id, name, active, layer, Str(tagValue) ?? "Untagged", transformType, transformId,
                 position, rotation, scale, transformFields, components, children);
         }
 
         /// <summary>The saved fields of the component being read (<see cref="_componentType"/>, or the transform when null).</summary>
-        IReadOnlyList<FieldTemplate> Fields(JsonElement e, Type type)
+        IReadOnlyList<FieldTemplate> Fields(JsonElement fs, Type type)
         {
-            if (!e.TryGetProperty("fields"u8, out var fs) || fs.ValueKind != JsonValueKind.Object) return [];
+            if (fs.ValueKind != JsonValueKind.Object) return [];
             var known = FieldSlot.Of(type);
-            var list = new List<FieldTemplate>();
+            var list = new FieldTemplate[fs.GetPropertyCount()];
+            int count = 0;
             foreach (var p in fs.EnumerateObject())
             {
                 var key = p.Name;
@@ -120,16 +160,22 @@ public static class ObjectTreeReader
                     continue;
                 }
                 _field = key;
-                FieldValue value;
+                FieldTemplate value;
                 try { value = slot.Read(p.Value, this); }
                 catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
                 {
                     Log.Error($"{source}: {WhereHere()}.{key} cannot be read as {slot.Field.FieldType.Name}: {ex.Message}; left at its default");
                     continue;
                 }
-                list.Add(new FieldTemplate(slot.Field, value));
+                list[count++] = value;
             }
-            return list;
+            return Trimmed(list, count);
+        }
+
+        static T[] Trimmed<T>(T[] items, int count)
+        {
+            if (count < items.Length) Array.Resize(ref items, count);
+            return items;
         }
 
         public EngineObject? ResolveObject(int id, Type fieldType) => null;
@@ -145,9 +191,9 @@ public static class ObjectTreeReader
         }
 
         /// <summary>The id of the object, or of the transform or component being read.</summary>
-        int? Id(JsonElement e, bool ofObject)
+        int? Id(JsonElement v, bool ofObject)
         {
-            if (!e.TryGetProperty("id"u8, out var v)) return null;
+            if (v.ValueKind == JsonValueKind.Undefined) return null;
             var id = v.GetInt32();
             if (!_ids.Add(id)) throw new AssetLoadException($"{source}: id {id} of {(ofObject ? PathHere() : WhereHere())} is used twice");
             return id;
@@ -165,8 +211,8 @@ public static class ObjectTreeReader
             }
             void CheckField(FieldTemplate f)
             {
-                if (f.Value.ReferencedId is { } id) CheckId(id, f.Field.Name);
-                if (f.Value.Json is { } json) CheckValue(json, f.Field.Name);
+                if (f.ReferencedId is { } id) CheckId(id, f.Field.Name);
+                if (f.Json is { } json) CheckValue(json, f.Field.Name);
             }
             void CheckValue(JsonElement v, string field)
             {
@@ -183,11 +229,11 @@ public static class ObjectTreeReader
             }
         }
 
-        static string? Str(JsonElement e, ReadOnlySpan<byte> key) => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        static string? Str(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-        Vector3? Vec3(JsonElement e, ReadOnlySpan<byte> key, string keyName)
+        Vector3? Vec3(JsonElement v, string keyName)
         {
-            if (!e.TryGetProperty(key, out var v)) return null;
+            if (v.ValueKind == JsonValueKind.Undefined) return null;
             if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw new AssetLoadException($"{source}: {keyName} of {PathHere()} needs 3 numbers");
             return new Vector3(v[0].GetSingle(), v[1].GetSingle(), v[2].GetSingle());
         }
