@@ -14,29 +14,57 @@ namespace Engine.Assets.Templates;
 /// </summary>
 internal abstract class FieldSlot
 {
-    static readonly Dictionary<Type, IReadOnlyDictionary<string, FieldSlot>> Cache = new();
+    static readonly Dictionary<Type, FieldSlots> Cache = new();
 
-    protected FieldSlot(FieldInfo field) => Field = field;
+    protected FieldSlot(FieldInfo field)
+    {
+        Field = field;
+        Key = FieldCodec.KeyOf(field);
+        Utf8Key = System.Text.Encoding.UTF8.GetBytes(Key);
+    }
 
     public FieldInfo Field { get; }
+
+    /// <summary>The field's JSON key, as text and as UTF-8.</summary>
+    public string Key { get; }
+    public byte[] Utf8Key { get; }
 
     /// <summary>Converts a stored value, loading the assets it names through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
     public abstract FieldTemplate Read(JsonElement e, ITemplateReadContext ctx);
 
-    /// <summary>The saved fields of a component type by JSON key (the first of a name wins, as in <see cref="FieldCodec.FieldsByKey"/>).</summary>
-    public static IReadOnlyDictionary<string, FieldSlot> Of(Type type)
+    /// <summary>The saved fields of a component type (the first of a key wins, as in <see cref="FieldCodec.FieldsByKey"/>).</summary>
+    public static FieldSlots Of(Type type)
     {
         lock (Cache)
         {
             if (Cache.TryGetValue(type, out var known)) return known;
             var map = new Dictionary<string, FieldSlot>(StringComparer.Ordinal);
+            var ordered = new List<FieldSlot>();
             foreach (var f in SavedFields.Of(type))
             {
-                var key = FieldCodec.KeyOf(f);
-                if (!map.ContainsKey(key)) map[key] = (FieldSlot)Activator.CreateInstance(typeof(FieldSlot<>).MakeGenericType(f.FieldType), f)!;
+                if (map.ContainsKey(FieldCodec.KeyOf(f))) continue;
+                var slot = (FieldSlot)Activator.CreateInstance(typeof(FieldSlot<>).MakeGenericType(f.FieldType), f)!;
+                map[slot.Key] = slot;
+                ordered.Add(slot);
             }
-            return Cache[type] = map;
+            return Cache[type] = new FieldSlots(map, ordered.ToArray());
         }
+    }
+}
+
+/// <summary>
+/// A component type's saved fields by key, and in the order the writer writes them: a stored field is first
+/// looked for where the previous one was found, so reading a written file matches each key at the first try.
+/// </summary>
+internal sealed class FieldSlots(IReadOnlyDictionary<string, FieldSlot> byKey, FieldSlot[] inOrder)
+{
+    /// <summary>The slot whose key the property has, or null; <paramref name="next"/> is where the search starts and moves on past a match.</summary>
+    public FieldSlot? Find(JsonProperty p, ref int next)
+    {
+        if (next < inOrder.Length && p.NameEquals(inOrder[next].Utf8Key)) return inOrder[next++];
+        if (!byKey.TryGetValue(p.Name, out var slot)) return null;
+        next = Array.IndexOf(inOrder, slot) + 1;
+        return slot;
     }
 }
 

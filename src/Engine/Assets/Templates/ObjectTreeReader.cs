@@ -116,10 +116,9 @@ public static class ObjectTreeReader
                         else if (p.NameEquals("id"u8)) cid = p.Value;
                         else if (p.NameEquals("enabled"u8)) enabledValue = p.Value;
                     }
-                    var typeName = Str(type) ?? "";
+                    var (typeName, componentType) = ComponentType(type);
                     _componentType = typeName;
                     var componentId = Id(cid, ofObject: false);
-                    var componentType = ComponentTypes.Find(typeName);
                     if (componentType is null || typeof(Transform).IsAssignableFrom(componentType))
                     {
                         Log.Error($"{source}: object {PathHere()} names unknown component type \"{typeName}\"; loaded without it");
@@ -150,15 +149,15 @@ public static class ObjectTreeReader
             if (fs.ValueKind != JsonValueKind.Object) return [];
             var known = FieldSlot.Of(type);
             var list = new FieldTemplate[fs.GetPropertyCount()];
-            int count = 0;
+            int count = 0, next = 0;
             foreach (var p in fs.EnumerateObject())
             {
-                var key = p.Name;
-                if (!known.TryGetValue(key, out var slot))
+                if (known.Find(p, ref next) is not { } slot)
                 {
-                    Log.Warning($"{source}: {WhereHere()} has no saved field \"{key}\"; ignored");
+                    Log.Warning($"{source}: {WhereHere()} has no saved field \"{p.Name}\"; ignored");
                     continue;
                 }
+                var key = slot.Key;
                 _field = key;
                 FieldTemplate value;
                 try { value = slot.Read(p.Value, this); }
@@ -227,6 +226,19 @@ public static class ObjectTreeReader
             {
                 if (!_ids.Contains(id)) Log.Error($"{source}: field {field} refers to id {id}, which is not in the tree");
             }
+        }
+
+        // Components of one type tend to follow each other: the last name found is compared before a new one is made.
+        string _lastTypeName = "";
+        Type? _lastType;
+
+        (string name, Type? type) ComponentType(JsonElement v)
+        {
+            if (v.ValueKind == JsonValueKind.String && _lastTypeName.Length > 0 && v.ValueEquals(_lastTypeName)) return (_lastTypeName, _lastType);
+            var name = Str(v) ?? "";
+            _lastTypeName = name;
+            _lastType = ComponentTypes.Find(name);
+            return (name, _lastType);
         }
 
         static string? Str(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() : null;
