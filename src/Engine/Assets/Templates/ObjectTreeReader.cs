@@ -21,12 +21,20 @@ public static class ObjectTreeReader
     public static ObjectTreeTemplate ReadScene(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver) =>
         Read(json, source, resolver, "objects");
 
-    // The document reads the caller's bytes in place; nothing kept in the tree points into them.
+    static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    // The document reads the caller's bytes in place; nothing kept in the tree points into them. Written files have
+    // no comments or trailing commas, and the reader is quicker without looking for them: a file is read strictly
+    // first and leniently only when that fails, which accepts the same files.
     static ObjectTreeTemplate Read(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver, string key)
     {
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new AssetLoadException($"{source} is not valid JSON: {e.Message}"); }
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException)
+        {
+            try { doc = JsonDocument.Parse(json, Lenient); }
+            catch (JsonException e) { throw new AssetLoadException($"{source} is not valid JSON: {e.Message}"); }
+        }
         using (doc)
         {
             var parser = new Parser(source, resolver);
