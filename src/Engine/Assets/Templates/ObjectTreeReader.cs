@@ -58,6 +58,9 @@ public static class ObjectTreeReader
         string? _componentType;
         string _field = "";
 
+        // Whether any stored value may hold a {"ref": id}: a tree of plain values needs no reference check.
+        bool _holdsReferences;
+
         string PathHere() => string.Join('/', _names);
         string WhereHere() => _componentType is null ? PathHere() + " transform" : $"{PathHere()} {_componentType}";
 
@@ -175,6 +178,7 @@ public static class ObjectTreeReader
                     continue;
                 }
                 list[count++] = value;
+                _holdsReferences |= value.ReferencedId is not null || value.Json is not null;
             }
             return Trimmed(list, count);
         }
@@ -209,6 +213,7 @@ public static class ObjectTreeReader
         /// <summary>Every {"ref": id} must name an id of this tree; a dangling one is logged (it reads as null).</summary>
         public void CheckReferences(List<ObjectTemplate> roots)
         {
+            if (!_holdsReferences) return;
             foreach (var o in roots) Check(o);
             void Check(ObjectTemplate o)
             {
