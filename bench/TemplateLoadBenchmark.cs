@@ -63,6 +63,14 @@ public class TemplateLoadBenchmark
         ResourceManager.Init("bundles");
         if (LoadAndInstantiateFromBundle() != ReadJsonAndCreateObjects())
             throw new InvalidOperationException("the two sides build different trees");
+        // "Cold" is the bundle, not the code: both sides run for a while first, so that a short job on a busy
+        // machine measures them after the runtime has finished optimising their methods.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(4))
+        {
+            LoadAndInstantiateFromBundle();
+            ReadJsonAndCreateObjects();
+        }
     }
 
     /// <summary>A root, groups of a parent and four soldiers, and up to four more soldiers: <paramref name="objects"/> objects in all.</summary>
