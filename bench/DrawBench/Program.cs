@@ -7,7 +7,9 @@ using Engine.Rendering;
 using Raylib_cs;
 
 // Draw throughput: N cubes drawn one by one and N cubes in one instanced draw, through the engine's pipeline
-// and through a bare raylib loop, in the same window and run. Usage: DrawBench [N] [frames]
+// and through a bare raylib loop, in the same window and run; the bare instanced draw uses the engine's unlit
+// shader, the bare one-by-one draws raylib's default one. The four loops take turns for a number of rounds and
+// each reports its median, so that a busy machine weighs on every side alike. Usage: DrawBench [N] [frames] [rounds]
 // "DrawBench pipeline [N] [frames]" compares the built-in pipeline with the game's instead (PipelineFrames).
 if (args is ["pipeline", .. var rest])
 {
@@ -17,6 +19,7 @@ if (args is ["pipeline", .. var rest])
 
 int n = args.Length > 0 ? int.Parse(args[0]) : 2000;
 int frames = args.Length > 1 ? int.Parse(args[1]) : 200;
+int rounds = args.Length > 2 ? int.Parse(args[2]) : 5;
 int columns = (int)MathF.Ceiling(MathF.Sqrt(n));
 
 var positions = new Vector3[n];
@@ -45,7 +48,7 @@ double EngineFrames(Action setUp, Action tearDown)
 }
 
 var cubes = new List<GameObject>();
-double engineSingle = EngineFrames(() =>
+double EngineSingle() => EngineFrames(() =>
 {
     foreach (var p in positions)
     {
@@ -56,35 +59,31 @@ double engineSingle = EngineFrames(() =>
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         cubes.Add(go);
     }
-}, () => { foreach (var go in cubes) EngineObject.DestroyNow(go); });
+}, () => { foreach (var go in cubes) EngineObject.DestroyNow(go); cubes.Clear(); });
 
 var matrices = positions.Select(p => Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(p)).ToArray();
 var cmd = new CommandBuffer("instanced cubes");
 cmd.DrawMeshInstanced(BuiltInMesh.Cube, 0, material, 0, matrices, n);
 void DrawInstanced(RenderContext context, Camera _) => context.ExecuteCommandBuffer(cmd);
-double engineInstanced = EngineFrames(
+double EngineInstanced() => EngineFrames(
     () => RenderPipelineManager.endCameraRendering += DrawInstanced,
     () => RenderPipelineManager.endCameraRendering -= DrawInstanced);
 
-var mesh = Raylib.GenMeshCube(0.8f, 0.8f, 0.8f);
+// The unit cube of the engine; the 0.8 scale is in the matrices on both sides.
+var mesh = Raylib.GenMeshCube(1, 1, 1);
 var plain = Raylib.LoadMaterialDefault();
 var instancedMaterial = Raylib.LoadMaterialDefault();
-var instancing = Raylib.LoadShaderFromMemory("""
-    #version 330
-    in vec3 vertexPosition;
-    in mat4 instanceTransform;
-    uniform mat4 mvp;
-    void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-    """, """
-    #version 330
-    out vec4 fragColor;
-    void main() { fragColor = vec4(1.0); }
-    """);
+// The instanced baseline draws with the engine's own unlit shader, its source as the engine compiles it.
+var unlit = (BuiltInShaderPass)BuiltInShaders.Unlit.passes[0];
+var instancing = Raylib.LoadShaderFromMemory("#version 330\n" + unlit.vertexSource, "#version 330\n" + unlit.fragmentSource);
 unsafe
 {
-    instancing.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(instancing, "mvp");
     instancing.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instancing, "instanceTransform");
+    instancing.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(instancing, "_Color");
+    instancing.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(instancing, "_MainTex");
 }
+int viewProjectionLocation = Raylib.GetShaderLocation(instancing, "matViewProjection");
+Raylib.SetShaderValueMatrix(instancing, Raylib.GetShaderLocation(instancing, "matModel"), Matrix4x4.Identity);
 instancedMaterial.Shader = instancing;
 // raylib takes its matrices transposed relative to System.Numerics; it mirrors x (right-handed), which does not change the cost.
 var rayMatrices = matrices.Select(Matrix4x4.Transpose).ToArray();
@@ -105,10 +104,28 @@ double BareFrames(Action draw)
     }
     return watch.Elapsed.TotalMilliseconds / frames;
 }
-double bareSingle = BareFrames(() => { foreach (var m in rayMatrices) Raylib.DrawMesh(mesh, plain, m); });
-double bareInstanced = BareFrames(() => Raylib.DrawMeshInstanced(mesh, instancedMaterial, rayMatrices, n));
+double BareSingle() => BareFrames(() => { foreach (var m in rayMatrices) Raylib.DrawMesh(mesh, plain, m); });
+double BareInstanced() => BareFrames(() =>
+{
+    // The engine's shader takes its view-projection as one uniform, which raylib does not set itself.
+    var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    Raylib.SetShaderValueMatrix(instancing, viewProjectionLocation, viewProjection);
+    Raylib.DrawMeshInstanced(mesh, instancedMaterial, rayMatrices, n);
+});
 
-Console.WriteLine($"{n} cubes, {frames} frames, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+var times = new List<double>[4];
+for (int k = 0; k < times.Length; k++) times[k] = new();
+for (int r = 0; r < rounds; r++)
+{
+    times[0].Add(EngineSingle());
+    times[1].Add(BareSingle());
+    times[2].Add(EngineInstanced());
+    times[3].Add(BareInstanced());
+}
+double Median(List<double> t) => t.Order().ElementAt(t.Count / 2);
+double engineSingle = Median(times[0]), bareSingle = Median(times[1]), engineInstanced = Median(times[2]), bareInstanced = Median(times[3]);
+
+Console.WriteLine($"{n} cubes, {frames} frames, median of {rounds} alternating rounds, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
 Console.WriteLine($"{"",-22}{"engine ms/frame",16}{"raylib ms/frame",16}{"engine/raylib",15}");
 Console.WriteLine($"{"one draw per cube",-22}{engineSingle,16:F2}{bareSingle,16:F2}{engineSingle / bareSingle,15:F2}");
 Console.WriteLine($"{"one instanced draw",-22}{engineInstanced,16:F2}{bareInstanced,16:F2}{engineInstanced / bareInstanced,15:F2}");

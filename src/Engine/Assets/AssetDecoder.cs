@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -21,29 +22,32 @@ public static class AssetDecoder
     /// <summary>
     /// Decodes an entry of <paramref name="kind"/> as <paramref name="requested"/> (a data asset asked for as
     /// <see cref="DataAsset{T}"/> reads into T). Throws <see cref="AssetLoadException"/> with <paramref name="source"/> in the message.
+    /// The bytes may lie inside a larger buffer (a bundle file's): they are read in place, and copied only by the
+    /// kinds that keep them.
     /// </summary>
-    public static Asset Decode(string kind, string name, byte[] data, Type requested, IAssetResolver resolver, string source)
+    public static Asset Decode(string kind, string name, ReadOnlyMemory<byte> data, Type requested, IAssetResolver resolver, string source)
     {
         try
         {
+            var span = data.Span;
             return kind switch
             {
-                nameof(TextAsset) => new TextAsset(name, data),
-                nameof(Texture2D) => Texture2D.Decode(data, name) ?? throw new AssetLoadException($"{source}: texture {name} does not decode"),
-                nameof(Sprite) => DecodeSprite(name, data, resolver),
-                nameof(Material) => DecodeMaterial(name, data, resolver),
-                nameof(Shader) => Shader.Parse(Encoding.UTF8.GetString(data), name),
-                nameof(ShaderVariantCollection) => new ShaderVariantCollection(name, Read<SvcData>(data).variants ?? []),
-                nameof(Mesh) => MeshCodec.Read(data, name),
-                nameof(Model) => DecodeModel(name, data, resolver),
-                nameof(AnimationClip) => DecodeClip(name, data),
-                nameof(AnimatorController) => DecodeController(name, data, resolver),
-                nameof(AudioClip) => new AudioClip(name, data, AudioFormat(data)),
-                nameof(Font) => new Font(name, data),
+                nameof(TextAsset) => new TextAsset(name, Owned(data)),
+                nameof(Texture2D) => Texture2D.Decode(Owned(data), name) ?? throw new AssetLoadException($"{source}: texture {name} does not decode"),
+                nameof(Sprite) => DecodeSprite(name, span, resolver),
+                nameof(Material) => DecodeMaterial(name, span, resolver),
+                nameof(Shader) => Shader.Parse(Encoding.UTF8.GetString(span), name),
+                nameof(ShaderVariantCollection) => new ShaderVariantCollection(name, Read<SvcData>(span).variants ?? []),
+                nameof(Mesh) => MeshCodec.Read(Owned(data), name),
+                nameof(Model) => DecodeModel(name, span, resolver),
+                nameof(AnimationClip) => DecodeClip(name, span),
+                nameof(AnimatorController) => DecodeController(name, span, resolver),
+                nameof(AudioClip) => new AudioClip(name, Owned(data), AudioFormat(span)),
+                nameof(Font) => new Font(name, Owned(data)),
                 nameof(DataAsset) => DecodeData(name, data, requested),
                 nameof(Prefab) => new Prefab(name, ObjectTreeReader.ReadTemplate(data, source, resolver)),
                 nameof(SceneAsset) => new SceneAsset(name, ObjectTreeReader.ReadScene(data, source, resolver)),
-                nameof(BundleManifest) => BundleManifest.FromJson(data, source),
+                nameof(BundleManifest) => BundleManifest.FromJson(span, source),
                 _ => throw new AssetLoadException($"{source}: unknown asset kind \"{kind}\""),
             };
         }
@@ -54,6 +58,10 @@ public static class AssetDecoder
             throw new AssetLoadException($"{source}: {kind} {name} does not decode: {e.GetType().Name}: {e.Message}");
         }
     }
+
+    /// <summary>The bytes as an array of their own: the caller's array when it is exactly those bytes, else a copy.</summary>
+    static byte[] Owned(ReadOnlyMemory<byte> data) =>
+        MemoryMarshal.TryGetArray(data, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length ? segment.Array : data.ToArray();
 
     /// <summary>The items of a list read from JSON (none for a missing list); a null item is named as "<paramref name="what"/> i".</summary>
     static T[] Items<T>(T[]? items, string what) where T : class
@@ -66,14 +74,14 @@ public static class AssetDecoder
 
     static float[] Numbers(float[]? numbers, string what) => numbers ?? throw new AssetLoadException($"{what} is null");
 
-    static T Read<T>(byte[] data) => JsonSerializer.Deserialize<T>(data, Json) ?? throw new AssetLoadException($"empty {typeof(T).Name}");
+    static T Read<T>(ReadOnlySpan<byte> data) => JsonSerializer.Deserialize<T>(data, Json) ?? throw new AssetLoadException($"empty {typeof(T).Name}");
 
     static string AudioFormat(ReadOnlySpan<byte> b) =>
         b.StartsWith("RIFF"u8) ? "wav" : b.StartsWith("OggS"u8) ? "ogg"
         : b.StartsWith("ID3"u8) || (b.Length > 1 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0) ? "mp3"
         : throw new AssetLoadException("audio clip is neither WAV, OGG nor MP3");
 
-    static Sprite DecodeSprite(string name, byte[] data, IAssetResolver resolver)
+    static Sprite DecodeSprite(string name, ReadOnlySpan<byte> data, IAssetResolver resolver)
     {
         var d = Read<SpriteData>(data);
         var texture = (Texture2D)resolver.Resolve(d.texture ?? "", typeof(Texture2D));
@@ -84,7 +92,7 @@ public static class AssetDecoder
         catch (ArgumentException e) { throw new AssetLoadException($"sprite {name}: {e.Message}"); }
     }
 
-    static Material DecodeMaterial(string name, byte[] data, IAssetResolver resolver)
+    static Material DecodeMaterial(string name, ReadOnlySpan<byte> data, IAssetResolver resolver)
     {
         var d = Read<MaterialData>(data);
         if (string.IsNullOrEmpty(d.shader)) throw new AssetLoadException($"material {name} names no shader");
@@ -102,7 +110,7 @@ public static class AssetDecoder
         return m;
     }
 
-    static AnimationClip DecodeClip(string name, byte[] data)
+    static AnimationClip DecodeClip(string name, ReadOnlySpan<byte> data)
     {
         var d = Read<ClipData>(data);
         var curves = Items(d.curves, $"animation clip {name}: curve");
@@ -121,7 +129,7 @@ public static class AssetDecoder
         return new AnimationClip(name, d.length, d.loop, curves, Items(d.events, $"animation clip {name}: event"));
     }
 
-    static Model DecodeModel(string name, byte[] data, IAssetResolver resolver)
+    static Model DecodeModel(string name, ReadOnlySpan<byte> data, IAssetResolver resolver)
     {
         var d = Read<ModelData>(data);
         var nodes = Items(d.nodes, $"model {name}: node").Select(n => new ModelNode(n.name ?? "", n.parent,
@@ -135,7 +143,7 @@ public static class AssetDecoder
         return new Model(name, nodes, skins, clips);
     }
 
-    static AnimatorController DecodeController(string name, byte[] data, IAssetResolver resolver)
+    static AnimatorController DecodeController(string name, ReadOnlySpan<byte> data, IAssetResolver resolver)
     {
         var d = Read<ControllerData>(data);
         AnimationClip Clip(string c) => (AnimationClip)resolver.Resolve(c, typeof(AnimationClip));
@@ -159,7 +167,7 @@ public static class AssetDecoder
         return new AnimatorController(name, Items(d.parameters, $"animator controller {name}: parameter"), layers);
     }
 
-    static DataAsset DecodeData(string name, byte[] data, Type requested)
+    static DataAsset DecodeData(string name, ReadOnlyMemory<byte> data, Type requested)
     {
         using var doc = JsonDocument.Parse(data);
         var root = doc.RootElement;

@@ -111,7 +111,7 @@ public sealed class Bundle : EngineObject
         Asset asset;
         try
         {
-            asset = AssetDecoder.Decode(entry.Type, entry.Name, _contents.PayloadCopy(entry), resultType, _owner.Resolver, $"{path} ({entry.Name})");
+            asset = AssetDecoder.Decode(entry.Type, entry.Name, _contents.Payload(entry), resultType, _owner.Resolver, $"{path} ({entry.Name})");
         }
         catch (AssetLoadException e) { Log.Error(e.Message); return null; }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -65,6 +65,13 @@ public static class BundleFile
         return file;
     }
 
+    static bool DigestMatches(byte[] file)
+    {
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(file.AsSpan(HeaderLength), hash);
+        return hash.SequenceEqual(file.AsSpan(HashOffset, 32));
+    }
+
     /// <summary>True when the file starts like a bundle file (used to tell bundles from other files of a folder).</summary>
     public static bool LooksLikeBundle(string path)
     {
@@ -80,8 +87,11 @@ public static class BundleFile
     /// <summary>The content hash of a bundle file as 32 hex digits (what the manifest lists).</summary>
     public static string HashOf(byte[] file) => Convert.ToHexStringLower(file.AsSpan(HashOffset, 16));
 
-    /// <summary>Checks and parses a whole bundle file; <paramref name="source"/> names the file in errors.</summary>
-    public static BundleContents Read(byte[] file, string source)
+    /// <summary>
+    /// Checks and parses a whole bundle file; <paramref name="source"/> names the file in errors. The digest is
+    /// left unchecked only when <paramref name="checkDigest"/> is false: for a file already checked as it is.
+    /// </summary>
+    public static BundleContents Read(byte[] file, string source, bool checkDigest = true)
     {
         if (file.Length < HeaderLength)
             throw new BundleFormatException(source, file.Length >= 4 && file.AsSpan(0, 4).SequenceEqual(Magic)
@@ -90,9 +100,7 @@ public static class BundleFile
         if (!file.AsSpan(0, 4).SequenceEqual(Magic)) throw new BundleFormatException(source, "is not a bundle file");
         var version = BitConverter.ToUInt32(file, 4);
         if (version != Version) throw new BundleFormatException(source, $"has format version {version}, expected {Version}");
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(file.AsSpan(HeaderLength), hash);
-        if (!hash.SequenceEqual(file.AsSpan(HashOffset, 32)))
+        if (checkDigest && !DigestMatches(file))
             throw new BundleFormatException(source, "is damaged: its content does not match its hash (truncated or corrupted)");
 
         try
@@ -131,6 +139,6 @@ public sealed class BundleContents(string name, int mainIndex, BundleEntryView[]
     public int MainIndex { get; } = mainIndex;
     public IReadOnlyList<BundleEntryView> Entries { get; } = entries;
 
-    public ReadOnlySpan<byte> Payload(BundleEntryView e) => file.AsSpan(e.Offset, e.Length);
-    public byte[] PayloadCopy(BundleEntryView e) => file.AsSpan(e.Offset, e.Length).ToArray();
+    /// <summary>The entry's stored bytes, inside the file's buffer (decoders copy what they keep).</summary>
+    public ReadOnlyMemory<byte> Payload(BundleEntryView e) => file.AsMemory(e.Offset, e.Length);
 }

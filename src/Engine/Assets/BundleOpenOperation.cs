@@ -11,6 +11,7 @@ public sealed class BundleOpenOperation : Operation
     FileStream? _stream;
     byte[] _buffer = [];
     int _read;
+    FileIdentity? _identity;
     Bundle? _bundle;
 
     internal BundleOpenOperation(string path)
@@ -20,7 +21,8 @@ public sealed class BundleOpenOperation : Operation
         {
             _stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (_stream.Length > Array.MaxLength) throw new IOException("the file is too large");
-            _buffer = new byte[_stream.Length];
+            _identity = FileIdentity.Of(_stream.SafeFileHandle);
+            _buffer = new byte[_identity.Value.Length];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -77,8 +79,11 @@ public sealed class BundleOpenOperation : Operation
 
     void Complete()
     {
+        FileIdentity? after = null;
+        try { after = FileIdentity.Of(_stream!.SafeFileHandle); }
+        catch (IOException) { }
         Close();
-        _bundle = OpenBundles.Current.OpenFromBytes(_path, _buffer);
+        _bundle = OpenBundles.Current.OpenFromBytes(_path, _buffer, _identity, after);
         _buffer = [];
         if (_bundle is null) error = $"bundle file {_path} could not be opened";
         MarkDone();

@@ -4,6 +4,7 @@ namespace Engine.Assets;
 internal sealed class OpenBundles : ISceneSource
 {
     readonly List<Bundle> _bundles = new();
+    readonly VerifiedBundleFiles _verified = new();
     bool _registered;
 
     public OpenBundles() => Resolver = new BundleResolver(this);
@@ -22,20 +23,41 @@ internal sealed class OpenBundles : ISceneSource
     public Bundle? Open(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        FileIdentity before, after;
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            before = FileIdentity.Of(handle);
+            if (before.Length > Array.MaxLength) throw new IOException("the file is too large");
+            bytes = new byte[before.Length];
+            for (int read = 0, n; read < bytes.Length; read += n)
+                if ((n = RandomAccess.Read(handle, bytes.AsSpan(read), read)) == 0) throw new IOException("the file ended early while reading");
+            after = FileIdentity.Of(handle);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error(e is FileNotFoundException or DirectoryNotFoundException ? $"bundle file {path} does not exist" : $"bundle file {path} cannot be read: {e.Message}");
             return null;
         }
-        return OpenFromBytes(path, bytes);
+        return OpenFromBytes(path, bytes, before, after);
     }
 
-    public Bundle? OpenFromBytes(string path, byte[] bytes)
+    /// <summary>
+    /// Opens a bundle from the bytes of its file, read between the identities <paramref name="before"/> and
+    /// <paramref name="after"/>; the digest is checked unless this world checked the file as it is.
+    /// </summary>
+    public Bundle? OpenFromBytes(string path, byte[] bytes, FileIdentity? before, FileIdentity? after)
     {
         BundleContents contents;
-        try { contents = BundleFile.Read(bytes, path); }
-        catch (BundleFormatException e) { Log.Error(e.Message); return null; }
+        bool known = _verified.IsChecked(path, before, after);
+        try { contents = BundleFile.Read(bytes, path, checkDigest: !known); }
+        catch (BundleFormatException e)
+        {
+            _verified.Record(path, before, after, passed: false);
+            Log.Error(e.Message);
+            return null;
+        }
+        if (!known) _verified.Record(path, before, after, passed: true);
         if (Find(contents.Name) is { } existing)
         {
             Log.Error($"bundle {contents.Name} from {path} is already open (from {existing.path})");

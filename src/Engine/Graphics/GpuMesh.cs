@@ -4,15 +4,18 @@ using System.Runtime.CompilerServices;
 namespace Engine.Graphics;
 
 /// <summary>
-/// A mesh's arrays in GPU buffers: one vertex array with a buffer per channel and one index buffer holding every
-/// sub-mesh. Uploaded on first use and again whenever the source's version changes.
+/// A mesh's arrays in GPU buffers: a buffer per channel and one index buffer holding every sub-mesh, read through
+/// one vertex array for single draws and, once the mesh is drawn instanced, a second one that also reads the
+/// per-instance matrices, so an instanced draw only streams its matrices. Uploaded on first use and again
+/// whenever the source's version changes.
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
     static readonly ConditionalWeakTable<IMeshData, GpuMesh> Uploaded = new();
 
     readonly uint[] _buffers = new uint[8];
-    uint _vao, _indexBuffer, _instanceBuffer;
+    uint _vao, _instancedVao, _indexBuffer, _instanceBuffer;
+    bool _instancedVaoStale;
     int _instanceBufferBytes;
     readonly List<uint> _extraInstanceBuffers = new();
     readonly List<int> _extraInstanceBufferBytes = new();
@@ -70,6 +73,7 @@ public sealed unsafe class GpuMesh : IDisposable
         Gl.BindBuffer(Gl.ElementArrayBuffer, _indexBuffer);
         fixed (uint* p = indices) Gl.BufferData(Gl.ElementArrayBuffer, indices.Length * sizeof(uint), p, Gl.StaticDraw);
         Gl.BindVertexArray(0);
+        _instancedVaoStale = true;
         version = mesh.version;
     }
 
@@ -146,17 +150,9 @@ public sealed unsafe class GpuMesh : IDisposable
         if ((uint)subMesh >= (uint)_subMeshes.Length || count <= 0) return;
         count = Math.Min(count, matrices.Length);
         var (start, indexCount) = _subMeshes[subMesh];
-        Gl.BindVertexArray(_vao);
+        Gl.BindVertexArray(InstancedVertexArray());
         SetMissingDefaults();
-        if (_instanceBuffer == 0) fixed (uint* b = &_instanceBuffer) Gl.GenBuffers(1, b);
         Stream(_instanceBuffer, ref _instanceBufferBytes, matrices[..count]);
-        for (uint c = 0; c < 4; c++)
-        {
-            uint loc = VertexAttributes.InstanceTransform + c;
-            Gl.VertexAttribPointer(loc, 4, Gl.Float, 0, sizeof(Matrix4x4), (nint)(c * 16));
-            Gl.EnableVertexAttribArray(loc);
-            Gl.VertexAttribDivisor(loc, 1);
-        }
         for (int a = 0; a < perInstance.Length; a++)
         {
             var (location, values) = perInstance[a];
@@ -176,11 +172,6 @@ public sealed unsafe class GpuMesh : IDisposable
             Gl.VertexAttribDivisor((uint)location, 1);
         }
         Gl.DrawElementsInstanced(Gl.Triangles, indexCount, Gl.UnsignedInt, start * sizeof(uint), count);
-        for (uint c = 0; c < 4; c++)
-        {
-            Gl.VertexAttribDivisor(VertexAttributes.InstanceTransform + c, 0);
-            Gl.DisableVertexAttribArray(VertexAttributes.InstanceTransform + c);
-        }
         foreach (var (location, values) in perInstance)
         {
             if (location < 0 || values.Length < count) continue;
@@ -188,6 +179,45 @@ public sealed unsafe class GpuMesh : IDisposable
             Gl.DisableVertexAttribArray((uint)location);
         }
         Gl.BindVertexArray(0);
+    }
+
+    /// <summary>
+    /// The vertex array of instanced draws: the mesh's channels as uploaded, its index buffer, and the instance
+    /// buffer read as four vec4 columns per instance. Made on the first instanced draw and after every upload.
+    /// </summary>
+    uint InstancedVertexArray()
+    {
+        if (_instancedVao != 0 && !_instancedVaoStale) return _instancedVao;
+        if (_instancedVao == 0) fixed (uint* vao = &_instancedVao) Gl.GenVertexArrays(1, vao);
+        if (_instanceBuffer == 0) fixed (uint* b = &_instanceBuffer) Gl.GenBuffers(1, b);
+        Gl.BindVertexArray(_instancedVao);
+        Attach(0, VertexAttributes.Position, 3, true);
+        Attach(1, VertexAttributes.TexCoord, 2, _hasUv);
+        Attach(2, VertexAttributes.Normal, 3, _hasNormals);
+        Attach(3, VertexAttributes.Color, 4, _hasColors);
+        Attach(4, VertexAttributes.Tangent, 4, _hasTangents);
+        Attach(5, VertexAttributes.TexCoord2, 2, _hasUv2);
+        Attach(6, VertexAttributes.BoneIndices, 4, _hasBones);
+        Attach(7, VertexAttributes.BoneWeights, 4, _hasBones);
+        Gl.BindBuffer(Gl.ElementArrayBuffer, _indexBuffer);
+        Gl.BindBuffer(Gl.ArrayBuffer, _instanceBuffer);
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = VertexAttributes.InstanceTransform + c;
+            Gl.VertexAttribPointer(loc, 4, Gl.Float, 0, sizeof(Matrix4x4), (nint)(c * 16));
+            Gl.EnableVertexAttribArray(loc);
+            Gl.VertexAttribDivisor(loc, 1);
+        }
+        _instancedVaoStale = false;
+        return _instancedVao;
+    }
+
+    void Attach(int slot, uint location, int components, bool present)
+    {
+        if (!present || vertexCount == 0) { Gl.DisableVertexAttribArray(location); return; }
+        Gl.BindBuffer(Gl.ArrayBuffer, _buffers[slot]);
+        Gl.VertexAttribPointer(location, components, Gl.Float, 0, 0, 0);
+        Gl.EnableVertexAttribArray(location);
     }
 
     static void Stream<T>(uint buffer, ref int capacityBytes, ReadOnlySpan<T> data) where T : unmanaged
@@ -209,7 +239,9 @@ public sealed unsafe class GpuMesh : IDisposable
         fixed (uint* b = &_instanceBuffer) if (_instanceBuffer != 0) Gl.DeleteBuffers(1, b);
         foreach (var extra in _extraInstanceBuffers) { uint b = extra; Gl.DeleteBuffers(1, &b); }
         fixed (uint* v = &_vao) Gl.DeleteVertexArrays(1, v);
+        if (_instancedVao != 0) fixed (uint* v = &_instancedVao) Gl.DeleteVertexArrays(1, v);
         _vao = 0;
+        _instancedVao = 0;
         version = -1;
     }
 }

@@ -174,6 +174,41 @@ public sealed class BundleLoadingTests : IDisposable
         Assert.Empty(Bundle.GetAllLoaded());
     }
 
+    static byte[] FlipOneByte(byte[] b) { var c = (byte[])b.Clone(); c[^3] ^= 0x40; return c; }
+
+    // The digest of an unchanged file is checked once; whatever changes it afterwards must be caught at the next open.
+    public static TheoryData<string, bool, Func<byte[], byte[]>, bool> Tampering => new()
+    {
+        { "a byte flipped in a file checked long after it was written", true, FlipOneByte, false },
+        { "a byte flipped, the old write time put back, in a file checked just after it was written", false, FlipOneByte, true },
+        { "a byte added, the old write time put back", true, b => [.. b, 0], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tampering))]
+    public void BundleChangedAfterItsDigestWasChecked_IsRefusedAtTheNextOpen(string what, bool writtenLongAgo, Func<byte[], byte[]> damage, bool keepWriteTime)
+    {
+        var path = Path.Combine(_engine.Root, "checked.bundle");
+        var good = File.ReadAllBytes(_content.BundlePath("data.bundle"));
+        File.WriteAllBytes(path, good);
+        if (writtenLongAgo) File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-1));
+        var writeTime = File.GetLastWriteTimeUtc(path);
+        for (int i = 0; i < 2; i++)
+        {
+            var bundle = i == 0 ? Bundle.Open(path) : Bundle.OpenAsync(path).bundle;
+            Assert.Equal("hello", bundle!.LoadAsset<TextAsset>("notes")!.text);
+            bundle.Unload(true);
+        }
+
+        File.WriteAllBytes(path, damage(good));
+        if (keepWriteTime) File.SetLastWriteTimeUtc(path, writeTime);
+        using var log = new LogCapture();
+        Assert.Null(Bundle.Open(path));
+        Assert.Null(Bundle.OpenAsync(path).bundle);
+        Assert.True(2 == log.Errors.Count(e => e.Contains(path) && e.Contains("damaged")), what);
+        Assert.Empty(Bundle.GetAllLoaded());
+    }
+
     [Fact]
     public void ManifestNamingAMissingBundle_GivesAnErrorNamingTheFile()
     {

@@ -161,6 +161,21 @@ public sealed class TemplateRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void HandWrittenTemplate_WithCommentsAndTrailingCommas_Loads_AndBrokenJsonIsNamed()
+    {
+        _content.Text("gui/prefabs/noted.prefab", """
+            // written by hand
+            { "root": { "name": "Noted", /* one component */ "components": [ { "type": "Holder", "fields": { "count": 3, "label": "hi", }, }, ], }, }
+            """);
+        _content.Build();
+        var holder = _content.Open("gui/prefabs/noted.prefab.bundle").LoadAsset<Prefab>("noted")!.Instantiate().GetComponent<Holder>()!;
+        Assert.Equal((3, "hi"), (holder.count, holder.label));
+
+        var e = Assert.Throws<AssetLoadException>(() => ObjectTreeReader.ReadTemplate("""{ "root": { "name": "Cut" """u8.ToArray(), "cut.prefab", null!));
+        Assert.StartsWith("cut.prefab is not valid JSON", e.Message);
+    }
+
+    [Fact]
     public void SceneFromBundle_LoadsByName_AndWakesInFileOrder()
     {
         _content.Text("level/town/town.scene", """

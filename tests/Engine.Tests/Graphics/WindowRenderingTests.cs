@@ -223,6 +223,44 @@ public sealed class WindowRenderingTests(SharedWindow window) : IDisposable
     }
 
     [WindowFact]
+    public void OneMesh_DrawnSinglyAndInstanced_KeepsEachDrawApart_AndInstancesFollowTheMeshWhenItChanges()
+    {
+        var camera = WindowEngine.MakeCamera(background: Color.blue);
+        var quad = BuiltInMesh.Quad;
+        var mesh = new Engine.Assets.Mesh("shared quad") { vertices = quad.vertices, normals = quad.normals, uv = quad.uv, triangles = quad.GetTriangles(0) };
+        var material = TestMaterial.Unlit(Color.white);
+        var single = new GameObject("single");
+        single.transform.position = new Vector3(0, 0, 5);
+        single.AddComponent<MeshFilter>().sharedMesh = mesh;
+        single.AddComponent<MeshRenderer>().sharedMaterial = material;
+        Matrix4x4[] matrices = [Matrix4x4.CreateTranslation(-1.5f, 0, 5), Matrix4x4.CreateTranslation(1.5f, 0, 5)];
+        var cmd = new CommandBuffer("quads");
+        cmd.DrawMeshInstanced(mesh, 0, material, 0, matrices, matrices.Length);
+        void Draw(RenderContext context, Camera _) => context.ExecuteCommandBuffer(cmd);
+        RenderPipelineManager.endCameraRendering += Draw;
+        try
+        {
+            // Without vertex colours every quad shows the material's white; with green ones, all of them turn green.
+            foreach (var (colours, r, g, b) in new[] { ((Color[]?)null, 255, 255, 255), (Enumerable.Repeat(Color.green, 4).ToArray(), 0, 255, 0) })
+            {
+                if (colours is not null) { mesh.colors = colours; mesh.MarkChanged(); }
+                for (int frame = 0; frame < 2; frame++)
+                {
+                    var pixels = _engine.Render();
+                    (byte, byte, byte, byte) At(float x)
+                    {
+                        var (px, py) = Pixel(camera.WorldToScreenPoint(new Vector3(x, 0, 5)));
+                        return pixels.GetPixel(px, py);
+                    }
+                    foreach (var x in new[] { -1.5f, 0, 1.5f }) AssertColor(At(x), r, g, b, where: $"quad at {x}, frame {frame}");
+                    foreach (var x in new[] { -0.75f, 0.75f, 2.5f }) AssertColor(At(x), 0, 0, 255, where: $"between the quads at {x}, frame {frame}");
+                }
+            }
+        }
+        finally { RenderPipelineManager.endCameraRendering -= Draw; }
+    }
+
+    [WindowFact]
     public void ShaderThatDoesNotCompile_IsLoggedWithItsNameAndMessage_AndItsRendererIsSkipped()
     {
         ShaderLibrary.current.Register(new BuiltInShader("Test/Broken", new BuiltInShaderPass("Main",

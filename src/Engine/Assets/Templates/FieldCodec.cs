@@ -18,11 +18,18 @@ internal static class FieldCodec
     public static string KeyOf(FieldInfo f) =>
         f.Name.StartsWith('<') && f.Name.EndsWith(">k__BackingField") ? f.Name[1..f.Name.IndexOf('>')] : f.Name;
 
-    public static Dictionary<string, FieldInfo> FieldsByKey(Type type)
+    static readonly Dictionary<Type, IReadOnlyDictionary<string, FieldInfo>> KeyedFields = new();
+
+    /// <summary>The saved fields of a type by JSON key, the first of a name winning; made once per type.</summary>
+    public static IReadOnlyDictionary<string, FieldInfo> FieldsByKey(Type type)
     {
-        var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (var f in SavedFields.Of(type)) map.TryAdd(KeyOf(f), f);
-        return map;
+        lock (KeyedFields)
+        {
+            if (KeyedFields.TryGetValue(type, out var known)) return known;
+            var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var f in SavedFields.Of(type)) map.TryAdd(KeyOf(f), f);
+            return KeyedFields[type] = map;
+        }
     }
 
     public static bool IsSceneReference(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
@@ -38,13 +45,13 @@ internal static class FieldCodec
         if (t == typeof(float)) return e.GetSingle();
         if (t == typeof(double)) return e.GetDouble();
         if (t.IsPrimitive) return Convert.ChangeType(e.GetInt64(), t, CultureInfo.InvariantCulture);
-        if (t == typeof(Vector2)) { var f = Floats(e, 2); return new Vector2(f[0], f[1]); }
-        if (t == typeof(Vector3)) { var f = Floats(e, 3); return new Vector3(f[0], f[1], f[2]); }
-        if (t == typeof(Vector4)) { var f = Floats(e, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (t == typeof(Quaternion)) { var f = Floats(e, 4); return new Quaternion(f[0], f[1], f[2], f[3]); }
-        if (t == typeof(Color)) { var f = Floats(e, 4, 3); return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f); }
-        if (t == typeof(Rect)) { var f = Floats(e, 4); return new Rect(f[0], f[1], f[2], f[3]); }
-        if (IsSceneReference(t)) return ctx.ResolveObject(Property(e, "ref").GetInt32(), t);
+        if (t == typeof(Vector2)) return ReadVector2(e);
+        if (t == typeof(Vector3)) return ReadVector3(e);
+        if (t == typeof(Vector4)) return ReadVector4(e);
+        if (t == typeof(Quaternion)) return ReadQuaternion(e);
+        if (t == typeof(Color)) return ReadColor(e);
+        if (t == typeof(Rect)) return ReadRect(e);
+        if (IsSceneReference(t)) return ctx.ResolveObject(ReferenceId(e), t);
         if (typeof(Asset).IsAssignableFrom(t)) return ctx.ResolveAsset(Property(e, "asset").GetString() ?? "", t);
         if (t.IsArray && t.GetArrayRank() == 1)
         {
@@ -122,18 +129,65 @@ internal static class FieldCodec
         !t.IsPrimitive && !t.IsAbstract && !t.IsInterface && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
         && !typeof(IEnumerable).IsAssignableFrom(t) && !t.IsPointer && (t.IsValueType || t.IsClass) && t.Namespace?.StartsWith("System") != true;
 
+    /// <summary>The local id of a scene reference {"ref": id}.</summary>
+    public static int ReferenceId(JsonElement e) => Property(e, "ref").GetInt32();
+
+    public static Vector2 ReadVector2(JsonElement e)
+    {
+        Span<float> f = stackalloc float[2];
+        Floats(e, f);
+        return new Vector2(f[0], f[1]);
+    }
+
+    public static Vector3 ReadVector3(JsonElement e)
+    {
+        Span<float> f = stackalloc float[3];
+        Floats(e, f);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    public static Vector4 ReadVector4(JsonElement e)
+    {
+        Span<float> f = stackalloc float[4];
+        Floats(e, f);
+        return new Vector4(f[0], f[1], f[2], f[3]);
+    }
+
+    public static Quaternion ReadQuaternion(JsonElement e)
+    {
+        Span<float> f = stackalloc float[4];
+        Floats(e, f);
+        return new Quaternion(f[0], f[1], f[2], f[3]);
+    }
+
+    /// <summary>A colour of 3 or 4 numbers; alpha is 1 when left out.</summary>
+    public static Color ReadColor(JsonElement e)
+    {
+        Span<float> f = stackalloc float[4];
+        int len = Floats(e, f, 3);
+        return new Color(f[0], f[1], f[2], len > 3 ? f[3] : 1f);
+    }
+
+    public static Rect ReadRect(JsonElement e)
+    {
+        Span<float> f = stackalloc float[4];
+        Floats(e, f);
+        return new Rect(f[0], f[1], f[2], f[3]);
+    }
+
     static JsonElement Property(JsonElement e, string name) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) ? v : throw new FormatException($"needs {{\"{name}\": ...}}");
 
-    static float[] Floats(JsonElement e, int count, int min = -1)
+    /// <summary>Reads an array of <paramref name="into"/>'s length (or, with <paramref name="min"/>, at least that many) numbers; returns how many.</summary>
+    static int Floats(JsonElement e, Span<float> into, int min = -1)
     {
+        int count = into.Length;
         if (e.ValueKind != JsonValueKind.Array) throw new FormatException($"needs an array of {count} numbers");
         var len = e.GetArrayLength();
         if (len != count && (min < 0 || len < min || len > count)) throw new FormatException($"needs {count} numbers, has {len}");
-        var f = new float[len];
         int i = 0;
-        foreach (var item in e.EnumerateArray()) f[i++] = item.GetSingle();
-        return f;
+        foreach (var item in e.EnumerateArray()) into[i++] = item.GetSingle();
+        return len;
     }
 
     static void Numbers(Utf8JsonWriter w, params ReadOnlySpan<float> values)

@@ -69,7 +69,7 @@ internal sealed class ObjectTreeBuilder : ITemplateReadContext
         foreach (var (component, fields) in _pending)
             foreach (var f in fields)
             {
-                try { f.Field.SetValue(component, FieldCodec.Read(f.Value, f.Field.FieldType, this)); }
+                try { f.Apply(component, this); }
                 catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
                 {
                     Log.Error($"{_tree.Source}: {component.GetType().Name}.{FieldCodec.KeyOf(f.Field)} on {component.name}: {e.Message}");

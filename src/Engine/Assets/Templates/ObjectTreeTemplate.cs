@@ -35,5 +35,22 @@ public sealed record ObjectTemplate(
 /// <summary>One component of a template object, of an allow-listed type.</summary>
 public sealed record ComponentTemplate(int? Id, Type Type, bool Enabled, IReadOnlyList<FieldTemplate> Fields);
 
-/// <summary>A saved field and its stored JSON value, converted afresh for every build.</summary>
-public sealed record FieldTemplate(FieldInfo Field, JsonElement Value);
+/// <summary>
+/// A saved field and its stored value, set on every build's copy of its component: converted once when read where
+/// builds can share the value, else (lists, records) converted afresh for every build.
+/// </summary>
+public abstract class FieldTemplate
+{
+    private protected FieldTemplate(FieldInfo field) => Field = field;
+
+    public FieldInfo Field { get; }
+
+    /// <summary>The id a scene reference names, or null.</summary>
+    internal virtual int? ReferencedId => null;
+
+    /// <summary>The JSON that every build converts afresh, or null for a value converted once.</summary>
+    internal virtual JsonElement? Json => null;
+
+    /// <summary>Sets the value on <paramref name="target"/>, resolving references through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
+    internal abstract void Apply(object target, ITemplateReadContext ctx);
+}
