@@ -36,13 +36,7 @@ public class AnimationBenchmark
     void Setup(bool animate)
     {
         _root = Path.Combine(Path.GetTempPath(), "animation-bench-" + Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         new GameObject("camera").AddComponent<Camera>();
         var mesh = MakeMesh();
         var clip = MakeWalk();

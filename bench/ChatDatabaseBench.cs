@@ -23,13 +23,7 @@ public class ChatDatabaseBench
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "chat-bench-" + Guid.NewGuid().ToString("N"));
-        _engine = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _engine = BenchEngine.Create(_root);
     }
 
     [GlobalCleanup]

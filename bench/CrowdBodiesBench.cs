@@ -20,13 +20,7 @@ public class CrowdBodiesBench
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "crowd-bench-" + Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         _system = World.Current.GetSystem<PhysicsSystem>();
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(30, -0.5f, 30);

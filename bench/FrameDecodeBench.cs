@@ -41,13 +41,7 @@ public class FrameDecodeBench
     public void Setup()
     {
         var root = Path.Combine(Path.GetTempPath(), "frame-bench-" + Guid.NewGuid().ToString("N"));
-        _engine = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(root, "data"),
-            StreamingAssetsPath = Path.Combine(root, "package"),
-            TemporaryCachePath = Path.Combine(root, "cache"),
-            ManualClock = true,
-        });
+        _engine = BenchEngine.Create(root);
         Facade.instance = new AppFacade();
         var holder = new GameObject("GameManager");
         _manager = holder.AddComponent<NetworkManager>();

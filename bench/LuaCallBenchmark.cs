@@ -24,13 +24,7 @@ public class LuaCallBenchmark
     public void Setup()
     {
         var root = Path.Combine(Path.GetTempPath(), "lua-bench-" + Guid.NewGuid().ToString("N"));
-        _engine = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(root, "data"),
-            StreamingAssetsPath = Path.Combine(root, "package"),
-            TemporaryCachePath = Path.Combine(root, "cache"),
-            ManualClock = true,
-        });
+        _engine = BenchEngine.Create(root);
         _host = new GameObject("GameManager").AddComponent<LuaManager>();
         _state = _host.lua!;
         _state.DoString("tq = { add = function(a, b) return a + b end }");

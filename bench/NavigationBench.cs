@@ -28,11 +28,7 @@ public class NavigationBench
     public void Setup()
     {
         var root = Path.Combine(Path.GetTempPath(), "navigation-bench", Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = Path.Combine(root, "package"),
-            TemporaryCachePath = Path.Combine(root, "cache"), ManualClock = true,
-        });
+        _loop = BenchEngine.Create(root);
         var random = new System.Random(11);
         var sources = new List<NavMeshBuildSource> { NavMeshBuildSource.Box(new Vector3(0, -0.1f, 0), new Vector3(2 * Half, 0.2f, 2 * Half), Quaternion.Identity) };
         _walls = new Vector3[80];

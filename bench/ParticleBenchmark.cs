@@ -27,13 +27,7 @@ public class ParticleBenchmark
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "particle-bench", Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         new GameObject("camera").AddComponent<Camera>().transform.position = new Vector3(0, 0, -20);
         var system = new GameObject("sparks").AddComponent<ParticleSystem>();
         system.rateOverTime = 0;

@@ -31,13 +31,7 @@ public class PhysicsBench
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "physics-bench-" + Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         _system = World.Current.GetSystem<PhysicsSystem>();
         var random = new System.Random(5);
         for (int i = 0; i < Monsters; i++)

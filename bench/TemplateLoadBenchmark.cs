@@ -41,13 +41,7 @@ public class TemplateLoadBenchmark
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "template-bench-" + Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         ComponentTypes.Register(typeof(Soldier));
         var json = TemplateJson(Objects);
         _jsonFile = Path.Combine(_root, "army.json");

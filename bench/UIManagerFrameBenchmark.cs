@@ -28,13 +28,7 @@ public class UIManagerFrameBenchmark
     public void Setup()
     {
         _root = Path.Combine(Path.GetTempPath(), "ui-manager-bench", Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         var world = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
         world.transform.position = new Vector3(0, 3, -10);
         var canvasObject = RectTransform.Create(UIManager.ROOT_CANVAS_GO_NAME).gameObject;

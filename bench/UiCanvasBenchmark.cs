@@ -58,13 +58,7 @@ public class UiCanvasBenchmark
     void Setup(bool eventSystem)
     {
         _root = Path.Combine(Path.GetTempPath(), "ui-bench", Guid.NewGuid().ToString("N"));
-        _loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(_root, "data"),
-            StreamingAssetsPath = Path.Combine(_root, "package"),
-            TemporaryCachePath = Path.Combine(_root, "cache"),
-            ManualClock = true,
-        });
+        _loop = BenchEngine.Create(_root);
         _atlas = new GlyphAtlas("droid", FontFile("DroidSansFallbackFull.ttf"), 20, 512, 2048, FontFile("DejaVuSans.ttf"));
         UiSystem.Current.drawer = _drawer;
         if (eventSystem) new GameObject("EventSystem").AddComponent<EventSystem>();
