@@ -226,17 +226,17 @@ public sealed partial class Animator
             weights[hi] = f;
         }
 
-        static StateBehaviour? MakeBehaviour(string spec, Animator owner, AnimationSystem system)
+        static StateBehaviour? MakeBehaviour(string entry, Animator owner, AnimationSystem system)
         {
-            int colon = spec.IndexOf(':');
-            var typeName = colon < 0 ? spec : spec[..colon];
+            int colon = entry.IndexOf(':');
+            var typeName = colon < 0 ? entry : entry[..colon];
             if (system.BehaviourType(typeName) is not { } type)
             {
                 owner.ReportOnce($"behaviour|{typeName}", $"state behaviour type {typeName} is not a state behaviour; left out");
                 return null;
             }
             var behaviour = (StateBehaviour)Activator.CreateInstance(type)!;
-            behaviour.argument = colon < 0 ? "" : spec[(colon + 1)..];
+            behaviour.argument = colon < 0 ? "" : entry[(colon + 1)..];
             return behaviour;
         }
     }

@@ -28,11 +28,11 @@ public sealed class DebugPanelTests : IDisposable
 
     void Draw(Action draw) => new GameObject("panel probe").AddComponent<Probe>().draw = draw;
 
-    DebugPanelGroup Tree(string spec)
+    DebugPanelGroup Tree(string layout)
     {
         // "A:g B:p" makes a group A and a page B at the root; "A/C:p" a page C under A.
         var root = new DebugPanelGroup();
-        foreach (var item in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var item in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var (path, kind) = (item[..item.IndexOf(':')], item[(item.IndexOf(':') + 1)..]);
             root.AddPanel(path, kind == "g" ? new DebugPanelGroup() : new Page(_calls));
@@ -67,9 +67,9 @@ public sealed class DebugPanelTests : IDisposable
     [InlineData("A:g A/B:g", "A/B/C", false)]
     [InlineData("A:g A/B:g A/B/C:p", "A/B/C", true)]
     [InlineData("A:g A/B:g A/B/C:p", "A//C", false)]
-    public void GetPanel_WalksGroups_AndGivesNoneOnceAPartIsMissingOrNotAGroup(string spec, string path, bool found)
+    public void GetPanel_WalksGroups_AndGivesNoneOnceAPartIsMissingOrNotAGroup(string layout, string path, bool found)
     {
-        var root = Tree(spec);
+        var root = Tree(layout);
         Assert.Same(root, root.GetPanel(""));
         var result = root.GetPanel(path);
         Assert.Equal(found, result is not null);
