@@ -125,8 +125,7 @@ public static class GameLog
     /// <summary>Reports carry device and player details, so they travel only over HTTPS, or to this machine.</summary>
     static bool CollectorAddressAllowed(string url)
     {
-        bool allowed = Uri.TryCreate(url, UriKind.Absolute, out var uri)
-                       && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+        bool allowed = Engine.Web.SafeAddress.IsHttpsOrLoopback(url);
         if (!allowed && _refusedUrl != url)
         {
             _refusedUrl = url;

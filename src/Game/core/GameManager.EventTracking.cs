@@ -86,9 +86,7 @@ public partial class GameManager
     public string GetIMIE1() => "";
 
     /// <summary>Identity and device data leave the machine only over HTTPS, or to this machine.</summary>
-    public static bool IsAllowedReportAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+    public static bool IsAllowedReportAddress(string url) => Engine.Web.SafeAddress.IsHttpsOrLoopback(url);
 
     /// <summary>The tracking GET for one step; every value is URL-escaped, so a login name cannot add parameters.</summary>
     public string TrackingRequestUrl(string address, int type)

@@ -385,7 +385,7 @@ public partial class GameManager
 
     IEnumerator LoadRemotePictureRoutine(string url, Action<Texture2D?>? callback)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+        if (!Engine.Web.SafeAddress.IsHttpsOrLoopback(url))
         {
             GameLog.LogError($"LoadRemotePicture: \"{url}\" refused: pictures are fetched over HTTPS");
             callback?.Invoke(null);

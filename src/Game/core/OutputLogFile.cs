@@ -231,9 +231,7 @@ public sealed class OutputLogFile
     /// <summary>A whole log travels only over HTTPS, or to this machine.</summary>
     static bool UploadAddressAllowed(string address)
     {
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
-            return true;
+        if (Engine.Web.SafeAddress.IsHttpsOrLoopback(address)) return true;
         GameLog.LogError("Log flie upload failed: the upload address must use HTTPS");
         return false;
     }

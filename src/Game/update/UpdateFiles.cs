@@ -52,8 +52,7 @@ internal static class UpdateFiles
     /// update configuration is refused, since nothing signs what those servers answer.
     /// </summary>
     public static bool IsAllowedServer(string? address)
-        => Uri.TryCreate(address, UriKind.Absolute, out var uri)
-           && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+        => Engine.Web.SafeAddress.IsHttpsOrLoopback(address);
 
     /// <summary>
     /// The text of a built-in file named by a "file://" address, read at once (the package is a folder on this
