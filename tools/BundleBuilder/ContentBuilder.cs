@@ -108,7 +108,35 @@ public sealed class ContentBuilder
         var sync = new FolderSync(folder);
         foreach (var (name, bytes) in built) sync.Write(name, bytes);
         int removed = sync.RemoveOthers(path => BundleFile.LooksLikeBundle(path));
+        WriteFileList(Path.GetFullPath(outputFolder), built);
         return new BuildReport(built.Keys.ToArray(), sync.Written, sync.Unchanged, removed, _warnings);
+    }
+
+    public const string FileListName = "res_files.json";
+
+    /// <summary>
+    /// The package's list of its own bundles ("res_files.json" beside the bundle folder): each bundle path with the
+    /// MD5 of its bytes and its size, which the client's built-in ledger reads to count shipped bundles as present.
+    /// </summary>
+    static void WriteFileList(string outputFolder, SortedDictionary<string, byte[]> built)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (name, bytes) in built)
+            {
+                writer.WriteStartObject(name);
+                writer.WriteString("md5", Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+                writer.WriteNumber("size", bytes.Length);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndObject();
+        }
+        var path = Path.Combine(outputFolder, FileListName);
+        var text = buffer.ToArray();
+        if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(text)) return;
+        File.WriteAllBytes(path, text);
     }
 
     IEnumerable<BundleEntry> Entries(string bundle, SourceFile f, BundleCatalog catalog, SortedSet<string> deps, Dictionary<string, GltfImport> imported)

@@ -67,6 +67,23 @@ public sealed class BundleBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Build_ListsEveryBundleWithItsDigestAndSize_BesideTheBundleFolder()
+    {
+        _content.Build();
+        var list = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(_content.Package, ContentBuilder.FileListName))).RootElement;
+        var bundles = Directory.GetFiles(_content.BundlesFolder, "*", SearchOption.AllDirectories);
+        Assert.Equal(bundles.Length, list.EnumerateObject().Count());
+        foreach (var file in bundles)
+        {
+            var name = Path.GetRelativePath(_content.BundlesFolder, file).Replace('\\', '/');
+            var entry = list.GetProperty(name);
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)), entry.GetProperty("md5").GetString());
+            Assert.Equal(bytes.Length, entry.GetProperty("size").GetInt32());
+        }
+    }
+
+    [Fact]
     public void Manifest_ListsEveryBundle_WithDirectDependenciesOnly()
     {
         _content.Text("gui/prefabs/panel.prefab", """{ "root": { "name": "P", "components": [ { "type": "Holder", "fields": { "material": { "asset": "shader/materials:green" } } } ] } }""");
