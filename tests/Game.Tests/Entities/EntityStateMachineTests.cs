@@ -146,3 +146,46 @@ public sealed class EntityStateMachineTests : EntityFixture
         Assert.Equal((INIT, INIT), (main.GetEntityState(), other.GetEntityState()));
     }
 }
+
+/// <summary>The local player's click move through its motor view, as the scripts start it.</summary>
+public sealed class ClickMoveTests : EntityFixture
+{
+    public ClickMoveTests() => Lua("""
+        EntityConfig.entityTypes.Player = "MovableEntity"
+        EntityConfig.entityTypes.MainPlayer = "MovableEntity"
+        moveAllowed = true
+        function Actor:checkMoveState() record(self, "checkMoveState") return moveAllowed end
+        function Actor:startInputMove() record(self, "startInputMove") end
+        """);
+
+    [Theory]
+    [InlineData(true, IDLE, CLICK_MOVE, "checkMoveState startInputMove")]
+    [InlineData(false, IDLE, IDLE, "checkMoveState")]
+    [InlineData(true, LOCKED, LOCKED, "checkMoveState")]
+    [InlineData(true, STICK_MOVE, STICK_MOVE, "checkMoveState")]
+    public void HandleClickMove_AsksTheScripts_ThenEntersClickMove(bool allowed, ENTITY_STATE from, ENTITY_STATE after, string heard)
+    {
+        var e = Create<MovableEntity>("Player", "id = 1, isMainPlayer = true");
+        e.ChangeState(from);
+        Lua($"moveAllowed = {(allowed ? "true" : "false")}");
+        Lua("actor.entity.motorView:HandleClickMove(2, 0, 3)");
+        Assert.Equal(after, e.GetEntityState());
+        Assert.Equal(heard, Lua("""
+            local names = {}
+            for _, c in ipairs(actor.calls) do names[#names + 1] = c.name end
+            return table.concat(names, " ")
+            """));
+        Assert.Equal(after == CLICK_MOVE, e.motorView!.navAgent!.enabled);
+    }
+
+    [Fact]
+    public void NaviToPosition_InARefusingState_SwitchesTheAgentOff()
+    {
+        var e = Create<MovableEntity>("Player", "id = 2");
+        e.ChangeState(DEAD);
+        e.motorView!.navAgent!.enabled = true;
+        Assert.False(e.motorView.NaviToPosition(new System.Numerics.Vector3(1, 0, 1)));
+        Assert.False(e.motorView.navAgent.enabled);
+        Assert.Equal(DEAD, e.GetEntityState());
+    }
+}
