@@ -8,9 +8,9 @@ world.loginSeconds = 3
 -- Which entity class each kind of the sample becomes; the object templates are adapter/actors/<kind>.prefab.
 EntityConfig = EntityConfig or {}
 EntityConfig.entityTypes = {
-  MainPlayer = "Entity",
-  Player = "Entity",
-  Monster = "Entity",
+  MainPlayer = "MovableEntity",
+  Player = "MovableEntity",
+  Monster = "MovableEntity",
 }
 
 -- Each actor's proxy: the entity registers itself, and its server table answers the calls the entity forwards.
@@ -20,6 +20,12 @@ Actor.__index = Actor
 function Actor:registerActor(entity)
   self.entity = entity
 end
+
+-- The state machine asks these: a click move is always allowed, and no move breaks a running skill.
+function Actor:checkMoveState() return true end
+function Actor:checkCanMoveBreakSkill() return false end
+function Actor:startInputMove() GameLog.Log("demo map: actor " .. self.id .. " starts a click move") end
+function Actor:onSkillEnd(broken) end
 
 local placements = {
   { kind = "Player", id = 1, isMainPlayer = true, at = { 0, 0, 0, 0 } },
@@ -59,11 +65,75 @@ function world.enter()
   end
   world.actors[1].entity:CallServerFunc("greet", { "the map" })
   GameLog.Log("demo map: " .. placed .. " entities placed")
+  for _, actor in ipairs(world.actors) do
+    actor.entity:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED)
+    actor.entity:ChangeState(ENTITY_STATE.IDLE)
+  end
+  world.walkRoutine = routine.start(world.walk)
+end
+
+-- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
+world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
+world.walkTarget = { 0, 0, 6.5 }
+world.walkDelay = 1
+world.walkSeconds = 12
+
+local function box(name, center, size, visible)
+  local go = GameObject(name)
+  go.transform.position = Vector3(center[1], center[2], center[3])
+  local collider = go:AddComponent("BoxCollider")
+  collider.size = Vector3(size[1], size[2], size[3])
+  if visible then
+    go.transform.localScale = Vector3(size[1], size[2], size[3])
+    collider.size = Vector3(1, 1, 1)
+    go:AddComponent("MeshFilter").sharedMesh = BuiltInMesh.Cube
+    local material = Material(BuiltInShaders.UnlitName, name)
+    material:SetColor("_Color", Color(0.55, 0.5, 0.45, 1))
+    go:AddComponent("MeshRenderer").sharedMaterial = material
+  end
+  return go
+end
+
+function world.buildWalkCourse()
+  box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false)
+  box("walk wall", world.wall.center, world.wall.size, true)
+  GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
+end
+
+-- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.
+function world.walk()
+  coroutine.yield(world.walkDelay)
+  local player = world.actors[1] and world.actors[1].entity
+  if not player then return end
+  world.buildWalkCourse()
+  local t = world.walkTarget
+  player.motorView:HandleClickMove(t[1], t[2], t[3])
+  GameLog.Log("demo map: main player state " .. tostring(player:GetEntityState()))
+  coroutine.yield()
+  coroutine.yield()
+  local path = player:GetNaviPath()
+  if path then
+    local corners = {}
+    for i = 0, path.Length - 1 do
+      local c = path[i]
+      corners[#corners + 1] = string.format("%.2f,%.2f", c.X, c.Z)
+    end
+    GameLog.Log("demo map: main player path " .. table.concat(corners, " "))
+  end
+  local waited = 0
+  while player:Moving() and waited < world.walkSeconds do
+    coroutine.yield(0.25)
+    waited = waited + 0.25
+  end
+  local p = player:GetClientPos()
+  GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
 end
 
 -- The entities live on the persistent manager object; leaving the map ends them.
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
+  if world.walkRoutine then routine.stop(world.walkRoutine) end
+  world.walkRoutine = nil
   for _, actor in ipairs(world.actors) do
     if actor.entity then actor.entity:OnDestroyEntity() end
     actor.entity = nil

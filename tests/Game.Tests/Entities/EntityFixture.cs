@@ -59,6 +59,13 @@ public abstract class EntityFixture : FrameworkFixture
                 { "name": "Agent", "components": [ { "type": "BoxCollider" }, { "type": "CapsuleCollider" } ] } ] } }
             """);
         Write("effect/prefabs/spark.prefab", """{ "root": { "name": "Spark", "children": [ { "name": "Glow" } ] } }""");
+        Write("effect/prefabs/npc/ef_yujing_01.prefab", """{ "root": { "name": "AreaBox", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } }""");
+        Write("effect/prefabs/npc/ef_yujing_02.prefab", """{ "root": { "name": "AreaDisc", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } }""");
+        Write("effect/prefabs/npc/ef_yujing_03.prefab", """
+            { "root": { "name": "AreaSector", "children": [
+                { "name": "Fan", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] },
+                { "name": "Rim", "components": [ { "type": "MeshFilter" } ] } ] } }
+            """);
         Write("models/door.prefab", """{ "root": { "name": "DoorModel" } }""");
         Write("models/gate.prefab", """{ "root": { "name": "GateModel" } }""");
         new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
