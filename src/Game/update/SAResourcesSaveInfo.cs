@@ -11,6 +11,15 @@ public class SAResourcesSaveInfo : ResourcesSaveInfo
     {
         downloadFilePath = Utils.streamingAssetsUrl + "/res_files.json";
         localInfo = new();
+        // The package is a folder on this platform: its list is read at once, not through a transfer that would
+        // tie the boot's length to a worker thread.
+        if (Directory.Exists(Engine.App.streamingAssetsPath))
+        {
+            if (BuiltInFile.Read(FileListName) is { } shipped) Parse(shipped);
+            else GameLog.LogError(downloadFilePath + "\nthe package has no such file");
+            yield return 0;
+            yield break;
+        }
         using var loader = new BuildInFileLoader(downloadFilePath);
         if (FrameworkFacade.asyncManager is { } manager) yield return manager.StartRequest(loader);
         else
@@ -27,12 +36,19 @@ public class SAResourcesSaveInfo : ResourcesSaveInfo
             GameLog.LogError(downloadFilePath + "\n" + loader.error);
             yield break;
         }
+        Parse(loader.text ?? "");
+        yield return 0;
+    }
+
+    public const string FileListName = "res_files.json";
+
+    void Parse(string text)
+    {
         try
         {
-            var map = LedgerJson.Read(loader.text ?? "");
+            var map = LedgerJson.Read(text);
             lock (lockWriteObject) localInfo = map;
         }
         catch (JsonException e) { GameLog.LogError(downloadFilePath + "\n" + e.Message); }
-        yield return 0;
     }
 }

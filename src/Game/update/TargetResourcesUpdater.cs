@@ -98,7 +98,12 @@ public partial class TargetResourcesUpdater
     {
         var persistent = App.persistentDataPath + "/Common/res_files_diff_info.json";
         if (File.Exists(persistent)) commonResInfo = ParseList(File.ReadAllText(persistent), persistent) ?? commonResInfo;
-        else
+        else if (BuiltInFile.Read("res_files_diff_info.json") is { } shipped)
+        {
+            AtomicFile.WriteAllText(persistent, shipped);
+            commonResInfo = ParseList(shipped, persistent) ?? commonResInfo;
+        }
+        else if (!PackageIsFolder)
         {
             var address = Utils.streamingAssetsUrl + "/res_files_diff_info.json";
             using var loader = new BuildInFileLoader(address);
@@ -111,6 +116,9 @@ public partial class TargetResourcesUpdater
         }
         foreach (var entry in commonResInfo.Values) entry.md5 = FirstPart(entry.md5);
     }
+
+    /// <summary>The package's files are a folder here (no archive to read through a transfer).</summary>
+    static bool PackageIsFolder => Directory.Exists(App.streamingAssetsPath);
 
     static Dictionary<string, ResFilesInfo>? ParseList(string text, string where)
     {
