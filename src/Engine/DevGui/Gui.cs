@@ -183,6 +183,7 @@ public static class Gui
 
     public static void Box(Rect r, string text, GuiStyle style)
     {
+        if (!string.IsNullOrEmpty(text)) Record(r, text);
         Background(r, style, BoxShade);
         DrawText(r, text, style);
     }
