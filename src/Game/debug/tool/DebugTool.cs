@@ -33,7 +33,8 @@ public sealed class DebugTool : MonoSingleton<DebugTool>
     DebugConsolePanel? m_Console;
     bool m_Inited;
     readonly StringBuilder builder = new();
-    static bool s_RefusedLogged;
+    // The run (engine world) in which the refusal was logged: once per run.
+    static World? s_RefusedIn;
 
     public DebugPanelRoot root => m_Root!;
     public DebugConsolePanel console => m_Console!;
@@ -48,8 +49,8 @@ public sealed class DebugTool : MonoSingleton<DebugTool>
             if (value == visible) return;
             if (value && !App.isDevelopmentBuild)
             {
-                if (!s_RefusedLogged) Log.Warning("DebugTool: the debug tool exists only in development builds");
-                s_RefusedLogged = true;
+                if (s_RefusedIn != World.Current) Log.Warning("DebugTool: the debug tool exists only in development builds");
+                s_RefusedIn = World.Current;
                 return;
             }
             var tool = instance;
