@@ -68,6 +68,21 @@ function demo.stall()
   MainThreadDeadDetector.OnMethod("demo.idle")
 end
 
+-- The debug tool's console (development builds): print reaches the log, and F11 logs one message of each kind.
+print = function(...)
+  local parts = {}
+  for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+  GameLog.Log(table.concat(parts, "\t"))
+end
+
+function demo.console()
+  GameLog.Log("demo.console: an info message")
+  GameLog.LogWarning("demo.console: a warning")
+  GameLog.LogWarning("demo.console: another warning")
+  for _ = 1, 3 do GameLog.LogError("demo.console: the same error") end
+  GameLog.LogError("demo.console: an error with a trace\nstack traceback:\n\tmain.lua: in function 'demo.console'")
+end
+
 function main()
   MainThreadDeadDetector.OnMethod("main")
   GameLog.Log("main.lua main")

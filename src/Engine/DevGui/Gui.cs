@@ -48,8 +48,12 @@ public static class Gui
         return s.focusedId != 0 && s.controlNames.TryGetValue(s.focusedId, out var name) ? name : "";
     }
 
-    /// <summary>Gives the keyboard focus to the control of that name when it is next drawn.</summary>
-    public static void FocusControl(string name) => S.pendingFocusName = name ?? "";
+    /// <summary>Gives the keyboard focus to the control of that name when it is next drawn; the name "" takes the focus away.</summary>
+    public static void FocusControl(string name)
+    {
+        S.pendingFocusName = name ?? "";
+        if (S.pendingFocusName.Length == 0) S.focusedId = 0;
+    }
 
     // Control ids follow the order of the calls, per screen or window, so they stay the same from pass to pass.
     static int NextId()
@@ -170,6 +174,7 @@ public static class Gui
 
     public static void Label(Rect r, string text, GuiStyle style)
     {
+        Record(r, text);
         Background(r, style, BoxShade);
         DrawText(r, text, style);
     }
@@ -178,6 +183,7 @@ public static class Gui
 
     public static void Box(Rect r, string text, GuiStyle style)
     {
+        if (!string.IsNullOrEmpty(text)) Record(r, text);
         Background(r, style, BoxShade);
         DrawText(r, text, style);
     }
@@ -187,8 +193,14 @@ public static class Gui
     /// <summary>True in the repaint pass of the frame whose release ends a press that began on the button.</summary>
     public static bool Button(Rect r, string text, GuiStyle style) => ButtonCore(NextId(), r, text, style, false);
 
+    static void Record(Rect r, string text)
+    {
+        if (Repainting && S.labelRecorder is { } record) record.Add((text, new Rect(r.x + S.offset.X, r.y + S.offset.Y, r.width, r.height)));
+    }
+
     static bool ButtonCore(int id, Rect r, string text, GuiStyle style, bool on)
     {
+        Record(r, text);
         bool clicked = false;
         if (Repainting)
         {
@@ -307,6 +319,7 @@ public static class Gui
         {
             FillRect(rect, Tint(WindowShade, s.backgroundColor));
             FillRect(new Rect(rect.x, rect.y, rect.width, TitleHeight), Tint(TitleShade, s.backgroundColor));
+            Record(new Rect(rect.x, rect.y, rect.width, TitleHeight), title);
             DrawText(new Rect(rect.x, rect.y, rect.width, TitleHeight), title, skin.window);
             var q = ScreenRect(rect);
             s.windows.Add(new Rect(q.X, s.ScreenHeight - q.W, q.Z - q.X, q.W - q.Y));

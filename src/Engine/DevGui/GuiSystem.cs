@@ -65,6 +65,12 @@ public sealed class GuiSystem : IDisposable
     /// <summary>Where the GUI draws; unset, into the window when there is one.</summary>
     public ICanvasDrawer? drawer;
 
+    /// <summary>
+    /// When set, the text of every label, box, button and window title of the repaint passes is added to it with its rectangle in GUI
+    /// units (before the GUI matrix, windows' positions included); for tests and tools.
+    /// </summary>
+    public List<(string text, Rect rect)>? labelRecorder;
+
     /// <summary>How many draw commands the last repaint pass sent.</summary>
     public int lastCommandCount { get; private set; }
 

@@ -8,6 +8,9 @@ public static class Scenes
     public static int loadedCount => Registry.loadedCount;
     public static Scene active => Registry.active;
 
+    /// <summary>The scene that holds the objects kept across single loads.</summary>
+    public static Scene kept => Registry.KeptScene;
+
     public static event Action<Scene, LoadMode> Loaded
     {
         add => Registry.SceneLoaded += value;

@@ -224,6 +224,7 @@ public partial class UIManager : UIPage
     {
         OutputLogFile.instance.recordLogFile = isOpen;
         isOpenDebugger = isOpen;
+        Framework.DebugTool.visible = isOpen;
     }
 
     /// <summary>Debug runs (test channels and servers) keep the log file and the debug tools.</summary>

@@ -7,6 +7,7 @@ namespace Platform.Lua;
 public sealed class LuaObjectTable
 {
     readonly Dictionary<int, object> _objects;
+    readonly Dictionary<object, int> _backMap;
     readonly Func<int> _nextSlot;
     readonly Action<int> _release;
 
@@ -14,12 +15,19 @@ public sealed class LuaObjectTable
     {
         var translator = NLuaInternals.TranslatorOf(lua);
         _objects = NLuaInternals.ObjectsOf(translator);
+        _backMap = NLuaInternals.BackMapOf(translator);
         _nextSlot = NLuaInternals.NextSlotReader(translator);
         _release = NLuaInternals.Collector(translator);
     }
 
     /// <summary>The number of slots handed out so far, free ones included.</summary>
     public int count => _nextSlot();
+
+    /// <summary>How many objects Lua holds now: the entries of the map from object to slot.</summary>
+    public int heldCount => _backMap.Count;
+
+    /// <summary>The objects Lua holds now (the keys of the map from object to slot); read it on the main thread.</summary>
+    public Dictionary<object, int>.KeyCollection heldObjects => _backMap.Keys;
 
     public object? Get(int slot) => _objects.TryGetValue(slot, out var o) ? o : null;
 

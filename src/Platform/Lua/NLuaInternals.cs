@@ -15,6 +15,7 @@ internal static class NLuaInternals
 
     static readonly PropertyInfo TranslatorProperty = Require(typeof(NLua.Lua).GetProperty("Translator", Instance), "Lua.Translator");
     static readonly FieldInfo ObjectsField = Require(typeof(ObjectTranslator).GetField("_objects", Instance), "ObjectTranslator._objects");
+    static readonly FieldInfo BackMapField = Require(typeof(ObjectTranslator).GetField("_objectsBackMap", Instance), "ObjectTranslator._objectsBackMap");
     static readonly FieldInfo NextObjField = Require(typeof(ObjectTranslator).GetField("_nextObj", Instance), "ObjectTranslator._nextObj");
     static readonly MethodInfo CollectMethod = Require(typeof(ObjectTranslator).GetMethod("CollectObject", Instance, [typeof(int)]), "ObjectTranslator.CollectObject(int)");
     static readonly MethodInfo PushTypeMethod = Require(typeof(ObjectTranslator).GetMethod("PushType", Instance, [typeof(KeraLua.Lua), typeof(Type)]), "ObjectTranslator.PushType");
@@ -27,6 +28,9 @@ internal static class NLuaInternals
     public static ObjectTranslator TranslatorOf(NLua.Lua lua) => (ObjectTranslator)TranslatorProperty.GetValue(lua)!;
 
     public static Dictionary<int, object> ObjectsOf(ObjectTranslator translator) => (Dictionary<int, object>)ObjectsField.GetValue(translator)!;
+
+    /// <summary>The translator's map from each object handed to Lua to its slot.</summary>
+    public static Dictionary<object, int> BackMapOf(ObjectTranslator translator) => (Dictionary<object, int>)BackMapField.GetValue(translator)!;
 
     /// <summary>A compiled reader of the next free slot, so the per-sweep read does not box.</summary>
     public static Func<int> NextSlotReader(ObjectTranslator translator)

@@ -56,14 +56,15 @@ public sealed class DevKeysTests : IDisposable
         var keys = DevKeys.Install();
         Assert.NotNull(keys);
         gui.Step();
-        Assert.Empty(gui.Drawer.meshes);
+        // The debug tool's icon is drawn from the start; the gallery adds its window to it.
+        int iconOnly = gui.Drawer.meshes.Count;
 
         Press(Key.F9);
         Assert.True(keys!.GetComponent<GuiGallery>() is { enabled: true });
         gui.Step();
-        Assert.NotEmpty(gui.Drawer.meshes);
+        Assert.True(gui.Drawer.meshes.Count > iconOnly);
         Press(Key.F9);
-        Assert.Empty(gui.Drawer.meshes);
+        Assert.Equal(iconOnly, gui.Drawer.meshes.Count);
 
         Press(Key.F8);
         Assert.Equal(1L, AppFacade.luaManager!.DoString("return demo.stalls")![0]);

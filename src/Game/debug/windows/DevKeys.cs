@@ -6,11 +6,13 @@ namespace Framework;
 
 /// <summary>
 /// The developers' keys of a development build: F9 opens and closes the GUI gallery, F8 runs the scripts' busy loop
-/// "demo.stall" so the main-thread watchdog has a stall to record. Lives on a kept object for the whole run.
+/// "demo.stall" so the main-thread watchdog has a stall to record, F11 runs the console's demo "demo.console", F12 shows and hides the debug tool. Lives on a kept
+/// object for the whole run; installing it also starts the debug tool, minimised.
 /// </summary>
 public sealed class DevKeys : Script
 {
     public const string StallFunction = "demo.stall";
+    public const string ConsoleDemoFunction = "demo.console";
 
     GuiGallery? _gallery;
 
@@ -20,13 +22,17 @@ public sealed class DevKeys : Script
         if (!App.isDevelopmentBuild) return null;
         var go = new GameObject("DevKeys");
         EngineObject.KeepAcrossScenes(go);
-        return go.AddComponent<DevKeys>();
+        var keys = go.AddComponent<DevKeys>();
+        DebugTool.visible = true;
+        return keys;
     }
 
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.F9)) ToggleGallery();
         if (Input.GetKeyDown(Key.F8)) AppFacade.luaManager?.CallFunction(StallFunction);
+        if (Input.GetKeyDown(Key.F11)) AppFacade.luaManager?.CallFunction(ConsoleDemoFunction);
+        if (Input.GetKeyDown(Key.F12)) DebugTool.visible = !DebugTool.visible;
     }
 
     void ToggleGallery()
