@@ -27,9 +27,8 @@ public class CommonShaderView : UIPage
     public const int UnregisteredQueue = 2000;
     public const int MaxRegisteredQueue = 2900;
 
-    // Shared by every view of the run: the dissolve colours alternate, first blue.
-    static bool cRed;
-    static RenderManager? renderManager;
+    /// <summary>Shared by every view of the run (one engine): the dissolve colours alternate, first blue.</summary>
+    sealed class DissolveTurn { public bool cRed; }
 
     public long entityID { get; set; }
     public bool needRegisterRenderer { get; set; }
@@ -45,23 +44,15 @@ public class CommonShaderView : UIPage
 
     public override string[]? messages => msgList;
 
-    /// <summary>Stores the id and the registration mode, clears earlier registrations and takes the render manager.</summary>
+    /// <summary>Stores the id and the registration mode and clears earlier registrations.</summary>
     public void InitShaderView(long entityId, bool needRegister)
     {
         entityID = entityId;
         needRegisterRenderer = needRegister;
         ClearShaderView();
-        if (!renderManager.IsAlive()) renderManager = AppFacade.renderManager;
     }
 
-    static RenderManager? Manager
-    {
-        get
-        {
-            if (!renderManager.IsAlive()) renderManager = AppFacade.renderManager;
-            return renderManager;
-        }
-    }
+    static RenderManager? Manager => AppFacade.renderManager;
 
     public bool TryGetMaterials(Renderer renderer, out materialData data) => selfRendererDic.TryGetValue(renderer, out data);
 
@@ -137,8 +128,9 @@ public class CommonShaderView : UIPage
     public void PlayDissolve(float duration, bool revert)
     {
         if (!Playable(false) || Manager is not { } manager) return;
-        var colour = cRed ? red : blue;
-        cRed = !cRed;
+        var turn = World.Current.GetSystem<DissolveTurn>();
+        var colour = turn.cRed ? red : blue;
+        turn.cRed = !turn.cRed;
         dsdata = new dissolveData(duration, revert, new List<Renderer>(renderers), colour.X, colour.Y, colour.Z, colour.W);
         manager.AddToDissolveList(dsdata);
         foreach (var r in renderers)
