@@ -110,7 +110,9 @@ public partial class RenderManager : UIPage
             if (dissolveTempMat is null) return;
             copy = (Material)dissolveTempMat.Copy();
             copy.CopyPropertiesFrom(material);
+            // The template's shader and keywords make the dissolve; the source gives everything else.
             copy.shaderName = dissolveTempMat.shaderName;
+            foreach (var keyword in dissolveTempMat.shaderKeywords) copy.EnableKeyword(keyword);
             copy.name = material.name + "_Dissolve";
             copy.SetOverrideTag(RenderTypeTag, "BloomDissolve");
             copy.SetTexture("_MainTex", material.GetTexture("_MainTex"));
