@@ -79,7 +79,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
         _vectors.Clear(); foreach (var p in other._vectors) _vectors[p.Key] = p.Value;
         _colors.Clear(); foreach (var p in other._colors) _colors[p.Key] = p.Value;
         _textures.Clear(); foreach (var p in other._textures) _textures[p.Key] = p.Value;
-        shaderKeywords = other.shaderKeywords;
+        _keywords.Clear(); foreach (var k in other._keywords) _keywords.Add(k);
         _tags.Clear(); foreach (var p in other._tags) _tags[p.Key] = p.Value;
         _renderQueue = other._renderQueue;
         renderStates = other.renderStates;

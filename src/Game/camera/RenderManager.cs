@@ -26,6 +26,8 @@ public partial class RenderManager : UIPage
     readonly Dictionary<string, Queue<Material>> materialsDic = new(StringComparer.Ordinal);
     // Each copy handed out by GetMaterial and the material it was copied from, for the reset on release.
     readonly Dictionary<Material, Material> copySources = new(ReferenceEqualityComparer.Instance);
+    // The key text of each source asked for, so a warm take makes no string.
+    readonly Dictionary<Material, string> sourceKeys = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<string, string> xRayShaderDic = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> transparentShaderDic = new(StringComparer.Ordinal);
     readonly Dictionary<Material, Material> dissolveMaterialDic = new(ReferenceEqualityComparer.Instance);
@@ -59,7 +61,7 @@ public partial class RenderManager : UIPage
     /// <summary>A copy of <paramref name="src"/>: the oldest released one of that source, or a new one named by its instance id.</summary>
     public Material GetMaterial(Material src)
     {
-        var key = src.InstanceId.ToString(CultureInfo.InvariantCulture);
+        if (!sourceKeys.TryGetValue(src, out var key)) sourceKeys[src] = key = src.InstanceId.ToString(CultureInfo.InvariantCulture);
         if (materialsDic.TryGetValue(key, out var queue) && queue.TryDequeue(out var reused)) return reused;
         var copy = (Material)src.Copy();
         copy.name = key;
@@ -212,6 +214,7 @@ public partial class RenderManager : UIPage
         dissolveMaterialDic.Clear();
         specialStateMaterialDic.Clear();
         materialsDic.Clear();
+        sourceKeys.Clear();
     }
 
     /// <summary>A material loaded synchronously and held for the run; none when it is missing.</summary>

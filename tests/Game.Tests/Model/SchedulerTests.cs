@@ -114,6 +114,21 @@ public sealed class SchedulerTests : LoaderFixture
     }
 
     [Fact]
+    public void WarmTick_OfSchedulersWithWaitingAndRunningRecords_AllocatesNothing()
+    {
+        var schedulers = Enumerable.Range(0, 50).Select(_ => NewScheduler()).ToList();
+        foreach (var s in schedulers)
+        {
+            s.PushTask(new Body("L", 1000, this), null, null);
+            s.PushTask(new Body("W", 1000, this), null, null);
+        }
+        Ticks(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in schedulers) s.UpdateTaskes();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void OneRunningRecord_CountsNoneWaiting_ButIsNotFinished()
     {
         var s = NewScheduler();
