@@ -13,6 +13,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     int _renderQueue = -1;
 
     public Material(string shaderName, string name = "") : base(name) => this.shaderName = shaderName;
@@ -51,6 +52,17 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     public void SetTexture(string name, Texture2D? value) { _textures[name] = value; version++; }
     public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    /// <summary>Sets a tag such as "RenderType" that overrides the shader's; an empty value removes it.</summary>
+    public void SetOverrideTag(string tag, string value)
+    {
+        if (string.IsNullOrEmpty(value)) _tags.Remove(tag);
+        else _tags[tag] = value;
+        version++;
+    }
+
+    /// <summary>The material's value of <paramref name="tag"/>, or <paramref name="fallback"/> when it sets none.</summary>
+    public string GetTag(string tag, string fallback = "") => _tags.GetValueOrDefault(tag, fallback);
+
     public IReadOnlyDictionary<string, float> floats => _floats;
     public IReadOnlyDictionary<string, Vector4> vectors => _vectors;
     public IReadOnlyDictionary<string, Color> colors => _colors;
@@ -67,7 +79,8 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
         _vectors.Clear(); foreach (var p in other._vectors) _vectors[p.Key] = p.Value;
         _colors.Clear(); foreach (var p in other._colors) _colors[p.Key] = p.Value;
         _textures.Clear(); foreach (var p in other._textures) _textures[p.Key] = p.Value;
-        shaderKeywords = other.shaderKeywords;
+        _keywords.Clear(); foreach (var k in other._keywords) _keywords.Add(k);
+        _tags.Clear(); foreach (var p in other._tags) _tags[p.Key] = p.Value;
         _renderQueue = other._renderQueue;
         renderStates = other.renderStates;
         version++;

@@ -28,6 +28,34 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>
+    /// The renderer's own materials: on first access each shared material is copied (named with " (Instance)") and
+    /// the copies become the shared ones; later accesses give those copies while the renderer still draws them.
+    /// </summary>
+    public IMaterialData?[] materials
+    {
+        get
+        {
+            var own = _materials;
+            bool copied = false;
+            for (int i = 0; i < own.Length; i++)
+            {
+                if (own[i] is not Assets.Material m || (_ownCopies is not null && _ownCopies.Contains(m))) continue;
+                if (!copied) { own = (IMaterialData?[])own.Clone(); copied = true; }
+                var copy = (Assets.Material)m.Copy();
+                copy.name = m.name.EndsWith(InstanceSuffix, StringComparison.Ordinal) ? m.name : m.name + InstanceSuffix;
+                (_ownCopies ??= new HashSet<Assets.Material>(ReferenceEqualityComparer.Instance)).Add(copy);
+                own[i] = copy;
+            }
+            if (copied) _materials = own;
+            return _materials;
+        }
+        set => sharedMaterials = value;
+    }
+
+    public const string InstanceSuffix = " (Instance)";
+    HashSet<Assets.Material>? _ownCopies;
+
     public int sortingOrder { get; set; }
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;

@@ -14,6 +14,9 @@ public abstract class MonoSingleton<T> : Script where T : MonoSingleton<T>
 
     static bool HasInstance => m_Instance.IsAlive() && s_world == World.Current;
 
+    /// <summary>Whether the instance exists, without making one (for leaving it at shutdown).</summary>
+    public static bool exists => HasInstance;
+
     public static T instance
     {
         get

@@ -21,6 +21,8 @@ public abstract class EntityFixture : FrameworkFixture
         adapter/*        folder
         effect/prefabs   files
         models           files
+        shader/*         folder
+        item/*           folder
         """;
 
     protected readonly CapturedLog Logged = new();
@@ -68,6 +70,12 @@ public abstract class EntityFixture : FrameworkFixture
             """);
         Write("models/door.prefab", """{ "root": { "name": "DoorModel" } }""");
         Write("models/gate.prefab", """{ "root": { "name": "GateModel" } }""");
+        // The render manager's templates and one weapon's level materials (no level 3, no "axe" at all).
+        Write("shader/materials/DissolveMat.mat", """
+            { "shader": "Char/Dissolve", "floats": { "_DissolveLength": 0.2 } }
+            """);
+        Write("shader/materials/SpecialStateMat.mat", """{ "shader": "Char/SpecialState" }""");
+        foreach (var m in new[] { "sword_0", "sword_zy", "blade_0", "blade_zy" }) Write($"item/7/{m}.mat", """{ "shader": "Char" }""");
         new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
 
         App.AddManager(typeof(ResourcesManager), null);

@@ -225,14 +225,15 @@ public class ResourcesManagerTests : RequestFixture
         page.transform.SetParent(root.transform, false);
         loading.transform.SetParent(root.transform, false);
         ui.uiRootCanvas = root;
-        var swap = new Material("Dissolve");
-        render.dissolveMaterials["body"] = swap;
+        var source = new Material("Body");
+        var swap = render.GetMaterial(source);
+        render.ReleaseMaterial(swap);
 
         Assert.NotNull(_manager.LoadLevel("emptyScene", false));
         Assert.False(page.enabled);
         Assert.True(loading.enabled);
         Assert.True(root.enabled);
-        Assert.Empty(render.dissolveMaterials);
+        Assert.NotSame(swap, render.GetMaterial(source));
         Engine.Step();
         Assert.False(swap.IsAlive());
     }
