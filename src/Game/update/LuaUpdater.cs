@@ -70,9 +70,10 @@ public class LuaUpdater
     string luaInfoFile => updaterHandler?.luaInfoFile ?? App.persistentDataPath + "/" + PUtil.getResourceVersionType() + "/lua_info.json";
 
     /// <summary>
-    /// Puts the package's built-in scripts into the script folder while the local Lua version is 0 (nothing was
-    /// downloaded): every file that is missing there or differs is copied, and the ledger is written from the
-    /// package's files. Once scripts were downloaded the folder is the updater's and the package's copies stay out.
+    /// Puts the package's built-in scripts into the script folder while the local Lua version is 0 and the journal
+    /// is empty (nothing was downloaded): every file that is missing there or differs is copied, and the ledger is
+    /// written from the package's files. Once scripts were downloaded, also by a run that was cut short, the folder
+    /// is the updater's and the package's copies stay out.
     /// </summary>
     public virtual IEnumerator PreUnZipLua()
     {
@@ -82,7 +83,7 @@ public class LuaUpdater
             GameLog.LogWarning($"LuaUpdater: the package has no built-in scripts ({source})");
             yield break;
         }
-        if (ReadVersionFile()?.luaVer > 0 && File.Exists(downloadedLuaFilePath))
+        if ((ReadVersionFile()?.luaVer > 0 && File.Exists(downloadedLuaFilePath)) || ReadJournal().Count > 0)
         {
             GameLog.Log("LuaUpdater: downloaded scripts are in place; the built-in scripts are not copied");
             yield break;
