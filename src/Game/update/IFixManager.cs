@@ -93,15 +93,24 @@ public static class IFixManager
     /// <summary>The local file of a patch name from a list, inside the patch folder, or none (logged) for a name that leaves it.</summary>
     static string? PatchFile(string name) => FolderPath.Resolve(patchFolder, name + PatchEnding, "IFixManager");
 
-    /// <summary>A newly installed package: the version folders and every stored setting go.</summary>
+    /// <summary>
+    /// A newly installed package: the version folders and every stored setting go. The boot assembly's folder
+    /// ("Brevant") stays: the loader filled it earlier in this same run, its bundle checked against the server's
+    /// digest, and clearing it would only force the same download at every first start.
+    /// </summary>
     static void ClearForNewPackage()
     {
         Log.Info(NewPackageText);
         foreach (var folder in VersionFolders)
         {
             var path = FolderPath.Resolve(App.persistentDataPath, folder, "IFixManager");
-            if (path is null) continue;
-            try { Utils.DeletePath(path); }
+            if (path is null || !Directory.Exists(path)) continue;
+            try
+            {
+                foreach (var entry in Directory.EnumerateFileSystemEntries(path).ToArray())
+                    if (Path.GetFileName(entry) != BootAssemblyFolder) Utils.DeletePath(entry);
+                if (!Directory.EnumerateFileSystemEntries(path).Any()) Directory.Delete(path);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 GameLog.LogError($"IFixManager: {path} could not be deleted: {e.Message}");
@@ -109,6 +118,8 @@ public static class IFixManager
         }
         StoredSettings.DeleteAll();
     }
+
+    const string BootAssemblyFolder = "Brevant";
 
     /// <summary>
     /// Copies the installed patch list and its patches into the local patch folder, then asks for the restart: the

@@ -126,17 +126,19 @@ public sealed class MethodPatchTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstStart_DeletesTheVersionFoldersAndEverySetting_AndStoresThePackageVersion()
+    public void TheFirstStart_DeletesTheVersionFoldersButTheBootAssembly_AndEverySetting_AndStoresThePackageVersion()
     {
         StoredSettings.DeleteKey(IFixManager.ApkVersionSetting);
         StoredSettings.SetString("kept", "no");
         var data = global::Engine.App.persistentDataPath;
-        foreach (var folder in new[] { "STAB/ifix", "BETA/lua", "Common" }) Directory.CreateDirectory(Path.Combine(data, folder));
+        foreach (var folder in new[] { "STAB/ifix", "STAB/Brevant", "BETA/lua", "Common" }) Directory.CreateDirectory(Path.Combine(data, folder));
+        File.WriteAllText(Path.Combine(data, "STAB", "version.json"), "{}");
         ServeLocally("fix\n", ("fix", PatchFile.Create(Replacements, _key)));
 
         Routines.RunToEnd(IFixManager.PreFix(), 0);
 
-        Assert.False(Directory.Exists(Path.Combine(data, "STAB")));
+        // The boot assembly's folder, filled by the loader earlier in the same run, is all that stays.
+        Assert.Equal([Path.Combine(data, "STAB", "Brevant")], Directory.GetFileSystemEntries(Path.Combine(data, "STAB")));
         Assert.False(Directory.Exists(Path.Combine(data, "BETA")));
         Assert.True(Directory.Exists(Path.Combine(data, "Common")));
         Assert.False(StoredSettings.HasKey("kept"));
