@@ -43,7 +43,7 @@ public static class IFixManager
 
     public static string getResourceVersionType()
     {
-        var type = StoredSettings.GetString("VersionType", PUtil.DefaultVersionType);
+        var type = StoredSettings.GetString(HotFix.VersionTypeSetting, PUtil.DefaultVersionType);
         return type.Length == 0 ? PUtil.DefaultVersionType : type;
     }
 
@@ -95,8 +95,8 @@ public static class IFixManager
 
     /// <summary>
     /// A newly installed package: the version folders and every stored setting go. The boot assembly's folder
-    /// ("Brevant") stays: the loader filled it earlier in this same run, its bundle checked against the server's
-    /// digest, and clearing it would only force the same download at every first start.
+    /// ("Brevant") and its "VersionType" stay: the loader set them earlier in this same run, its bundle checked
+    /// against the server's digest, and clearing them would only force the same work at every first start.
     /// </summary>
     static void ClearForNewPackage()
     {
@@ -116,7 +116,10 @@ public static class IFixManager
                 GameLog.LogError($"IFixManager: {path} could not be deleted: {e.Message}");
             }
         }
+        // The loader's choice of version folder, made earlier in this run, names the folder kept above.
+        var versionType = StoredSettings.HasKey(HotFix.VersionTypeSetting) ? StoredSettings.GetString(HotFix.VersionTypeSetting, "") : null;
         StoredSettings.DeleteAll();
+        if (versionType is not null) StoredSettings.SetString(HotFix.VersionTypeSetting, versionType);
     }
 
     const string BootAssemblyFolder = "Brevant";

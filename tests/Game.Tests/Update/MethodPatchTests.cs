@@ -126,10 +126,11 @@ public sealed class MethodPatchTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstStart_DeletesTheVersionFoldersButTheBootAssembly_AndEverySetting_AndStoresThePackageVersion()
+    public void TheFirstStart_DeletesTheVersionFoldersAndSettings_ButTheBootAssemblysOwn_AndStoresThePackageVersion()
     {
         StoredSettings.DeleteKey(IFixManager.ApkVersionSetting);
         StoredSettings.SetString("kept", "no");
+        StoredSettings.SetString(HotFix.VersionTypeSetting, "STAB");
         var data = global::Engine.App.persistentDataPath;
         foreach (var folder in new[] { "STAB/ifix", "STAB/Brevant", "BETA/lua", "Common" }) Directory.CreateDirectory(Path.Combine(data, folder));
         File.WriteAllText(Path.Combine(data, "STAB", "version.json"), "{}");
@@ -142,6 +143,7 @@ public sealed class MethodPatchTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(data, "BETA")));
         Assert.True(Directory.Exists(Path.Combine(data, "Common")));
         Assert.False(StoredSettings.HasKey("kept"));
+        Assert.Equal("STAB", StoredSettings.GetString(HotFix.VersionTypeSetting, ""));
         Assert.Equal(IFixManager.PackageVersion, StoredSettings.GetString(IFixManager.ApkVersionSetting, ""));
         Assert.Contains(IFixManager.NewPackageText, _log.Texts(LogType.Info));
         Assert.Equal(0, IFixManager.facility.patchedCount);
