@@ -102,8 +102,9 @@ public sealed class BootToLoginTests
         var data = Path.Combine(dir.FullName, "data");
         Directory.CreateDirectory(data);
         var settings = Path.Combine(data, "settings.json");
-        // One readable entry, one of an unexpected type, then the file is cut mid-entry.
-        const string damaged = """{"keepme": {"t":"String","v":"kept"}, "odd": {"t":"Int","v":true}, "cut": {"t":"In""";
+        // One readable entry, one of an unexpected type, then the file is cut mid-entry. The package version is
+        // stored, so this is not a first start (which clears every setting).
+        const string damaged = """{"store_apkVersion": {"t":"String","v":"1.0.0"}, "keepme": {"t":"String","v":"kept"}, "odd": {"t":"Int","v":true}, "cut": {"t":"In""";
         File.WriteAllText(settings, damaged);
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();

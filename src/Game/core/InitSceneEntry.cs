@@ -173,6 +173,7 @@ public partial class InitSceneEntry : UIPage
         Step(9, 6, model);
         yield return resources.CheckResUpdate();
         Step(10, 7, model);
+        if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
         GameLog.Log("isOpenCheckAndroidUdid: " + PUtil.isOpenCheckAndroidUdid);
         yield return WaitEndOfFrame.Instance;
         while (!resources.IsDone()) yield return null;

@@ -1,14 +1,34 @@
 using System.Collections;
+using System.Text.Json;
 using Engine;
+using Platform.HotPatch;
+using TQ.Const;
 using TQ.Utility;
 
 namespace TQ.Mgr;
 
-/// <summary>The Lua scripts of the version folder: the package's own scripts put in place, version records, updates.</summary>
+/// <summary>
+/// The Lua scripts of the version folder. In order, at each start: the package's built-in scripts are put in place
+/// while nothing was downloaded yet (<see cref="PreUnZipLua"/>); the version record and the ledger of installed
+/// scripts are read, the journal of verified downloads folded in (<see cref="Initialize"/>); the server's script
+/// list is fetched with its signature, refused unless the package's key signed it, and compared with the ledger
+/// (<see cref="CheckLuaUpdate"/>); the differing files download, at most <see cref="MAX_DOWNLOAD_COUNT"/> at once,
+/// each into a temporary file that is moved into the script folder only when its size and MD5 are the listed ones,
+/// then journaled at once; the ledger and the version file are written last (<see cref="LuaUpdateRoutine"/>).
+/// A file that fails <see cref="MaxAttempts"/> times ends the download without raising the version, and the boot
+/// screen says so; the next start resumes with the files still missing.
+/// </summary>
 public class LuaUpdater
 {
     /// <summary>The folder of the package's built-in scripts, under the streaming assets.</summary>
     public const string BuiltInFolder = "lua";
+    public const int MAX_DOWNLOAD_COUNT = 16;
+    public const int MaxAttempts = 3;
+    public const float _waitContinuedTime = 2f;
+    public const float ListWaitSeconds = 5f;
+    public const string JournalName = "tmpDownloadLuaFile.json";
+    public const string SignatureSuffix = ".sig";
+    public const string DownloadText = "正在扬帆起航，即将通过海洋之心";
 
     static LuaUpdater? _instance;
 
@@ -23,21 +43,58 @@ public class LuaUpdater
     public UpdaterUIModel? updaterModel;
     public bool newVersionAvailable;
 
+    public readonly Queue<PatchRequest> patchRequestQueue = new();
+    public readonly List<PatchRequest> downloadingList = new();
+    public Dictionary<string, ResFilesInfo> localInfo = new();
+    public Dictionary<string, ResFilesInfo> luaPatchList = new();
+    public LuaVersion luaVer = new();
+    public int totalSize;
+    public int downloadCount;
+    public int totalCount;
+    public float downloadedSize;
+    public float downloadingSize;
+
+    /// <summary>The files given up on in the last download, by list path; empty when every file arrived.</summary>
+    public readonly List<string> failedFiles = new();
+
+    bool? _is32;
+
+    bool is32 => _is32 ??= PUtil.isUse32ByteCode();
+
+    /// <summary>The script folder, ending with a slash.</summary>
+    public static string scriptFolder => LuaConst.luaScriptDir;
+
+    public string listName => is32 ? "lua_files.json" : "lua64_files.json";
+    public string downloadedLuaFilePath => scriptFolder + listName;
+    public static string tmpDownloadResPath => App.persistentDataPath + "/" + PUtil.getResourceVersionType() + "/" + JournalName;
+    string luaInfoFile => updaterHandler?.luaInfoFile ?? App.persistentDataPath + "/" + PUtil.getResourceVersionType() + "/lua_info.json";
+
     /// <summary>
-    /// Puts the package's built-in scripts into the version folder the Lua host runs from: every file that is
-    /// missing there or differs is copied. The package carries its scripts as files, not as an archive.
+    /// Puts the package's built-in scripts into the script folder while the local Lua version is 0 and the journal
+    /// is empty (nothing was downloaded): every file that is missing there or differs is copied, and the ledger is
+    /// written from the package's files. Once scripts were downloaded, also by a run that was cut short, the folder
+    /// is the updater's and the package's copies stay out.
     /// </summary>
     public virtual IEnumerator PreUnZipLua()
     {
         var source = Path.Combine(App.streamingAssetsPath, BuiltInFolder);
-        var target = TQ.Const.LuaConst.luaScriptDir;
         if (!Directory.Exists(source))
         {
             GameLog.LogWarning($"LuaUpdater: the package has no built-in scripts ({source})");
             yield break;
         }
+        if ((ReadVersionFile()?.luaVer > 0 && File.Exists(downloadedLuaFilePath)) || ReadJournal().Count > 0)
+        {
+            GameLog.Log("LuaUpdater: downloaded scripts are in place; the built-in scripts are not copied");
+            yield break;
+        }
         int copied = 0;
-        try { copied = CopyChanged(source, target); }
+        try
+        {
+            var ledger = new Dictionary<string, ResFilesInfo>();
+            copied = CopyChanged(source, scriptFolder, ledger);
+            UpdateFiles.WriteTextAtomic(downloadedLuaFilePath, JsonSerializer.Serialize(ledger, LedgerJson));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GameLog.LogError($"LuaUpdater: the built-in scripts could not be put in place: {e.Message}");
@@ -45,42 +102,420 @@ public class LuaUpdater
         GameLog.Log($"LuaUpdater: built-in scripts in place ({copied} copied into the version folder)");
     }
 
-    static int CopyChanged(string source, string target)
+    static int CopyChanged(string source, string target, Dictionary<string, ResFilesInfo> ledger)
     {
         int copied = 0;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
-            var relative = Path.GetRelativePath(source, file);
+            var relative = Path.GetRelativePath(source, file).Replace('\\', '/');
+            var bytes = File.ReadAllBytes(file);
+            ledger[relative] = new ResFilesInfo(Utils.GetMD5(bytes), bytes.Length);
             var destination = Path.Combine(target, relative);
-            if (File.Exists(destination) && SameBytes(file, destination)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(destination)!);
-            var temp = destination + ".tmp";
-            File.Copy(file, temp, overwrite: true);
-            File.Move(temp, destination, overwrite: true);
+            if (File.Exists(destination) && File.ReadAllBytes(destination).AsSpan().SequenceEqual(bytes)) continue;
+            UpdateFiles.WriteBytesAtomic(destination, bytes);
             copied++;
         }
         return copied;
     }
 
-    static bool SameBytes(string a, string b) =>
-        new FileInfo(a).Length == new FileInfo(b).Length && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+    static readonly JsonSerializerOptions LedgerJson = new() { IncludeFields = true };
 
+    LuaVersion? ReadVersionFile()
+    {
+        if (!File.Exists(luaInfoFile)) return null;
+        try { return UpdateFiles.ReadJson<LuaVersion>(File.ReadAllText(luaInfoFile)); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            GameLog.LogError($"LuaUpdater: the version file {luaInfoFile} is unreadable ({e.Message}); the scripts count as version 0");
+            return null;
+        }
+    }
+
+    /// <summary>Reads the version record (a missing or unreadable file is version 0, written anew) and the ledger, the journal folded in.</summary>
     public virtual IEnumerator Initialize()
     {
-        GameLog.Log("LuaUpdater: the scripts of the package are the local version; no version records yet");
+        var read = ReadVersionFile();
+        if (read is null)
+        {
+            GameLog.Log("不存在文件" + luaInfoFile + "开始解压内置lua版本");
+            luaVer = ReadBuiltInVersion();
+            TryWrite(luaInfoFile, UpdateFiles.ToJson(luaVer));
+        }
+        else luaVer = read;
+        MergeDownloadResFile();
+        InitLuaLocalInfo();
+        GameLog.Log("当前lua版本：" + luaVer.luaVer + " 当前lua数量" + localInfo.Count);
+        PVersion.InitLuaVersion(luaVer);
         yield break;
     }
 
+    LuaVersion ReadBuiltInVersion()
+    {
+        var file = Path.Combine(App.streamingAssetsPath, "lua_info.json");
+        if (!File.Exists(file)) return new LuaVersion();
+        try { return UpdateFiles.ReadJson<LuaVersion>(File.ReadAllText(file)); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.ParseException, luaInfoFile, e.Message);
+            return new LuaVersion();
+        }
+    }
+
+    /// <summary>
+    /// Folds the journal into the ledger file. The journal is read line by line: a line that does not parse (one cut
+    /// off by a crash) is logged and dropped, the others kept; a later line for a path wins. A ledger that does not
+    /// parse is rebuilt from the files in the script folder before the journal is laid over it.
+    /// </summary>
+    public void MergeDownloadResFile()
+    {
+        var journal = ReadJournal();
+        if (journal.Count == 0) return;
+        var ledger = ReadLedger() ?? RebuildLedger();
+        foreach (var (path, entry) in journal) ledger[path] = entry;
+        if (TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(ledger, LedgerJson))) TryWrite(tmpDownloadResPath, "");
+    }
+
+    /// <summary>The journal's entries in order; bad lines are logged and skipped.</summary>
+    public static List<KeyValuePair<string, ResFilesInfo>> ReadJournal()
+    {
+        var entries = new List<KeyValuePair<string, ResFilesInfo>>();
+        string text;
+        try
+        {
+            if (!File.Exists(tmpDownloadResPath)) return entries;
+            text = File.ReadAllText(tmpDownloadResPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.LogError("MergeDownloadResFile lua tmp falil " + e.Message);
+            return entries;
+        }
+        int number = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            if (line.EndsWith(',')) line = line[..^1];
+            try
+            {
+                var one = JsonSerializer.Deserialize<Dictionary<string, ResFilesInfo>>("{" + line + "}", LedgerJson);
+                if (one is { Count: 1 }) entries.Add(one.First());
+                else throw new JsonException("not one entry");
+            }
+            catch (JsonException e)
+            {
+                GameLog.LogError($"MergeDownloadResFile lua tmp falil: line {number} of {tmpDownloadResPath} dropped: {e.Message}");
+            }
+        }
+        return entries;
+    }
+
+    /// <summary>The journal line of one verified file: the path as a JSON string, so any character in it stays one line.</summary>
+    public static string JournalLine(string path, ResFilesInfo entry) =>
+        JsonSerializer.Serialize(path) + ":" + JsonSerializer.Serialize(new ResFilesInfo(entry.md5, entry.size), LedgerJson) + ",\n";
+
+    Dictionary<string, ResFilesInfo>? ReadLedger()
+    {
+        if (!File.Exists(downloadedLuaFilePath)) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, ResFilesInfo>>(File.ReadAllText(downloadedLuaFilePath), LedgerJson) ?? new();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            GameLog.LogError("MergeDownloadResFile  lua file" + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A ledger of the script files on disk, for a ledger file that no longer parses.</summary>
+    Dictionary<string, ResFilesInfo> RebuildLedger()
+    {
+        var ledger = new Dictionary<string, ResFilesInfo>();
+        if (!Directory.Exists(scriptFolder)) return ledger;
+        foreach (var file in Directory.EnumerateFiles(scriptFolder, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(scriptFolder, file).Replace('\\', '/');
+            if (relative == listName || relative.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            try
+            {
+                var bytes = File.ReadAllBytes(file);
+                ledger[relative] = new ResFilesInfo(Utils.GetMD5(bytes), bytes.Length);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogError($"LuaUpdater: {file} unreadable: {e.Message}"); }
+        }
+        GameLog.LogWarning($"LuaUpdater: the ledger was rebuilt from the {ledger.Count} files of the script folder");
+        return ledger;
+    }
+
+    public void InitLuaLocalInfo()
+    {
+        var ledger = ReadLedger();
+        if (ledger is null)
+        {
+            ledger = RebuildLedger();
+            TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(ledger, LedgerJson));
+        }
+        localInfo = ledger;
+    }
+
+    public static bool JudgeResFileInDic(Dictionary<string, ResFilesInfo>? map, string path, ResFilesInfo entry) =>
+        map is not null && map.TryGetValue(path, out var stored) && stored.md5 == entry.md5;
+
+    /// <summary>The address of the server's script list, with the server's Lua version as its cache text.</summary>
+    public string ListUrl() => (updaterHandler?.pkgPatchLuaURL ?? "") + "/" + listName + "?v=" + PVersion.serverLuaVer;
+
+    public string FileUrl(string path) =>
+        PUtil.targetLuaInfoPath + (is32 ? "luapatch/" : "lua64patch/") + path + "?v=" + PVersion.serverLuaVer;
+
+    static string WithSignatureSuffix(string url)
+    {
+        int mark = url.IndexOf('?');
+        return mark < 0 ? url + SignatureSuffix : url[..mark] + SignatureSuffix + url[mark..];
+    }
+
+    /// <summary>
+    /// Fetches the script list and its signature. A list the package's key did not sign, one that is not JSON, or
+    /// one naming a path outside the script folder is refused whole: logged, shown on the boot screen, and the
+    /// scripts in place are kept.
+    /// </summary>
     public virtual IEnumerator CheckLuaUpdate()
     {
         newVersionAvailable = false;
-        GameLog.Log("LuaUpdater: no Lua update available");
-        yield break;
+        if (updaterHandler is not { enableUpdater: true }) yield break;
+        luaPatchList.Clear();
+        if (!PUtil.isInSide && PVersion.serverLuaVer == PVersion.luaVer && GameConst.tmpFlag is null)
+        {
+            yield return null;
+            yield break;
+        }
+        var url = ListUrl();
+        GameLog.Log("----->CheckLuaUpdate():请求lua的json信息:" + url);
+        byte[]? list = null, signature = null;
+        yield return Fetch(url, bytes => list = bytes);
+        if (list is not null) yield return Fetch(WithSignatureSuffix(url), bytes => signature = bytes);
+        if (list is null)
+        {
+            Refuse(url, "the list could not be fetched");
+            yield break;
+        }
+        var signatureBytes = SignedData.ReadSignatureText(signature is null ? null : System.Text.Encoding.UTF8.GetString(signature));
+        if (!SignedData.Verify(list, signatureBytes, PackageSettings.current.patchPublicKey, out var reason))
+        {
+            Refuse(url, "the list is refused, its signature failed: " + reason);
+            yield break;
+        }
+        Dictionary<string, ResFilesInfo>? server;
+        try { server = JsonSerializer.Deserialize<Dictionary<string, ResFilesInfo>>(list, LedgerJson); }
+        catch (JsonException e)
+        {
+            Refuse(url, e.Message);
+            yield break;
+        }
+        foreach (var (path, entry) in server ?? new())
+        {
+            if (FolderPath.Resolve(scriptFolder, path, "LuaUpdater.CheckLuaUpdate") is null || path == listName || entry.size < 0 || string.IsNullOrEmpty(entry.md5))
+            {
+                Refuse(url, $"the list names a path or entry that is not a script file (\"{path}\")");
+                luaPatchList.Clear();
+                yield break;
+            }
+            if (!JudgeResFileInDic(localInfo, path, entry)) luaPatchList[path] = entry;
+        }
+        newVersionAvailable = luaPatchList.Count > 0;
+        GameLog.Log("lua差异文件数量：" + luaPatchList.Count);
+        if (!newVersionAvailable) SaveNewBuildVerToFile();
+        yield return null;
     }
 
+    void Refuse(string url, string why)
+    {
+        GameLog.LogError("LuaUpdater: " + url + "\n" + why + "; the scripts in place are kept");
+        updaterModel?.ReportError(UpdaterErrorType.WebRequestError, url, why);
+    }
+
+    /// <summary>A GET tried up to <see cref="MaxAttempts"/> times; its bytes go to <paramref name="take"/> on success.</summary>
+    IEnumerator Fetch(string url, Action<byte[]> take)
+    {
+        for (int attempt = 1; attempt <= MaxAttempts; attempt++)
+        {
+            using var request = new WebRequest(url, ListWaitSeconds);
+            yield return StartRequest(request);
+            while (!request.isDone) yield return null;
+            if (request.state == WebRequest.RequestState.Success && request.data is { } data)
+            {
+                take(data);
+                yield break;
+            }
+            GameLog.LogWarning($"LuaUpdater: {url} attempt {attempt} failed: {request.error}");
+        }
+    }
+
+    static object? StartRequest(AsyncRequest request)
+    {
+        if (FrameworkFacade.asyncManager is { } manager) return manager.StartRequest(request);
+        request.Start();
+        return null;
+    }
+
+    /// <summary>The checkpoint: ledger written, journal emptied, local version raised to the server's.</summary>
+    public void SaveNewBuildVerToFile()
+    {
+        SavaLocalInfoJson();
+        GameLog.Log("SaveNewBuildLuaVerToFile oldLuaVer:" + luaVer.luaVer + " newLuaVer:" + PVersion.serverLuaVer);
+        luaVer.luaVer = PVersion.serverLuaVer;
+        TryWrite(luaInfoFile, UpdateFiles.ToJson(luaVer));
+        PVersion.SetLuaVer(PVersion.serverLuaVer);
+    }
+
+    public void SavaLocalInfoJson()
+    {
+        if (TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(localInfo, LedgerJson))) TryWrite(tmpDownloadResPath, "");
+    }
+
+    bool TryWrite(string path, string text)
+    {
+        try
+        {
+            UpdateFiles.WriteTextAtomic(path, text);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, path, e.Message);
+            if (updaterModel is null) GameLog.LogError($"LuaUpdater: {path} not written: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool IsDone() => patchRequestQueue.Count == 0 && downloadingList.Count == 0;
+
+    /// <summary>Downloads every file of <see cref="luaPatchList"/>; the checkpoint follows only when all of them arrived.</summary>
     public virtual IEnumerator LuaUpdateRoutine()
     {
-        GameLog.Log("LuaUpdater: nothing to download");
-        yield break;
+        if (updaterHandler is not { enableUpdater: true }) yield break;
+        downloadedSize = 0;
+        downloadingSize = 0;
+        totalSize = 0;
+        failedFiles.Clear();
+        foreach (var (path, entry) in luaPatchList)
+        {
+            patchRequestQueue.Enqueue(new PatchRequest(FileUrl(path), path, entry));
+            totalSize += entry.size;
+        }
+        downloadCount = 0;
+        totalCount = luaPatchList.Count;
+        ShowProgress();
+        while (!IsDone())
+        {
+            UpdateDownloadProgress();
+            if (!IsDone()) yield return null;
+        }
+        if (failedFiles.Count > 0)
+        {
+            var why = $"{failedFiles.Count} script file(s) did not arrive after {MaxAttempts} attempts ({string.Join(", ", failedFiles)})";
+            GameLog.LogError("LuaUpdater: " + why + "; the version stays and the next start resumes");
+            updaterModel?.ReportError(UpdaterErrorType.WebRequestError, failedFiles[0], why);
+            yield break;
+        }
+        SaveNewBuildVerToFile();
+        updaterModel?.ClearProcess();
+        AppFacade.gameManager?.UpLoadPlayerInfo(2, 11);
+    }
+
+    /// <summary>One step of the download: finished requests judged, the queue topped up to the limit, progress shown.</summary>
+    void UpdateDownloadProgress()
+    {
+        for (int i = downloadingList.Count - 1; i >= 0; i--)
+        {
+            var pr = downloadingList[i];
+            if (pr.request is { isDone: true }) OnPatchAsyncLoaded(pr);
+        }
+        while (downloadingList.Count < MAX_DOWNLOAD_COUNT && patchRequestQueue.Count > 0)
+        {
+            var pr = patchRequestQueue.Dequeue();
+            pr.request = new WebRequest(pr.url, _waitContinuedTime);
+            downloadingList.Add(pr);
+            StartRequest(pr.request);
+        }
+        downloadingSize = 0;
+        foreach (var pr in downloadingList) downloadingSize += (pr.request?.progress ?? 0) * pr.resFilesInfo.size;
+        ShowProgress();
+    }
+
+    void ShowProgress() => updaterModel?.UpdateLoadingProgress((int)(downloadedSize + downloadingSize), totalSize, DownloadText);
+
+    /// <summary>
+    /// Judges one finished download: the bytes must have the listed size and MD5; then they are written beside
+    /// their place and moved in, and journaled. Anything else is logged and queued again until the attempts run out.
+    /// </summary>
+    public void OnPatchAsyncLoaded(PatchRequest pr)
+    {
+        downloadingList.Remove(pr);
+        var request = pr.request!;
+        var local = FolderPath.Resolve(scriptFolder, pr.path, "LuaUpdater.OnPatchAsyncLoaded");
+        string error;
+        if (local is null) error = "the path leaves the script folder";
+        else if (request.state == WebRequest.RequestState.Success && request.data is { } data)
+        {
+            var digest = Utils.GetMD5(data);
+            if (data.Length != pr.resFilesInfo.size)
+                error = "===md5 " + data.Length + " value.size " + pr.resFilesInfo.size;
+            else if (digest != pr.resFilesInfo.md5)
+                error = "===md5 " + digest + " value.md5 " + pr.resFilesInfo.md5;
+            else
+            {
+                error = Install(local, data, pr);
+                if (error.Length == 0)
+                {
+                    request.Dispose();
+                    return;
+                }
+            }
+        }
+        else error = "===" + request.error;
+        request.Dispose();
+        pr.request = null;
+        GameLog.LogError("OnPatchAsyncLoaded Fail:" + (local ?? pr.path) + error);
+        if (++pr.attempts >= MaxAttempts || local is null)
+        {
+            failedFiles.Add(pr.path);
+            return;
+        }
+        patchRequestQueue.Enqueue(pr);
+    }
+
+    string Install(string local, byte[] data, PatchRequest pr)
+    {
+        try
+        {
+            UpdateFiles.WriteBytesAtomic(local, data);
+            GameLog.Log(PUtil.Format("热更记录 lua update success, file = {0},大小 = {1}", local, pr.resFilesInfo.size));
+            downloadedSize += pr.resFilesInfo.size;
+            downloadCount++;
+            WriteTmpDownLoadFileInfo(pr.path, pr.resFilesInfo);
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "===" + e.Message;
+        }
+    }
+
+    /// <summary>Records one verified file in the ledger in memory and appends its line to the journal, flushed to disk.</summary>
+    public void WriteTmpDownLoadFileInfo(string path, ResFilesInfo entry)
+    {
+        if (localInfo.TryGetValue(path, out var stored))
+        {
+            stored.md5 = entry.md5;
+            stored.size = entry.size;
+        }
+        else localInfo[path] = new ResFilesInfo(entry.md5, entry.size);
+        Directory.CreateDirectory(Path.GetDirectoryName(tmpDownloadResPath)!);
+        using var journal = new FileStream(tmpDownloadResPath, FileMode.Append, FileAccess.Write);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(JournalLine(path, entry));
+        journal.Write(bytes);
+        journal.Flush(flushToDisk: true);
     }
 }

@@ -56,6 +56,12 @@ public sealed class PackageSettings
     /// <summary>The game server's public RSA key: base64 of an X.509 SubjectPublicKeyInfo; empty in a build without one.</summary>
     public string rsaServerPublicKey { get; private set; } = "";
 
+    /// <summary>
+    /// The public key that signs downloaded code (the Lua script list and method patches): base64 of an X.509
+    /// SubjectPublicKeyInfo of an ECDSA P-256 key; empty in a build without one, which then refuses both.
+    /// </summary>
+    public string patchPublicKey { get; private set; } = "";
+
     /// <summary>The game server the sample scripts connect to: "tcp://host:port" or "enet://host:port"; empty for none.</summary>
     public string gameServer { get; private set; } = "";
 
@@ -192,6 +198,7 @@ public sealed class PackageSettings
         debugSocket = Flag(root, "debugSocket", debugSocket);
         rsaClientPrivateKey = Text(root, "rsaClientPrivateKey", rsaClientPrivateKey, _ => true);
         rsaServerPublicKey = Text(root, "rsaServerPublicKey", rsaServerPublicKey, _ => true);
+        patchPublicKey = Text(root, "patchPublicKey", patchPublicKey, _ => true);
         gameServer = Text(root, "gameServer", gameServer, v => v.Length == 0 || Uri.TryCreate(v, UriKind.Absolute, out _));
         cheatPassword = Text(root, "cheatPassword", cheatPassword, v => v.Length > 0 && v.All(c => c is >= '1' and <= '4'));
         if (root["cheatWhiteList"] is JsonArray allowed)
