@@ -62,8 +62,22 @@ pages.login_panel = {
         AppFacade.uiManager:OpenUIPanel("notice_panel", 3, 1, "Normal")
       end
     end
+    local box = button(view, "Panel/BoxButton")
+    if box then
+      box.actionClick = function() ui.showSampleBox() end
+    end
   end,
 }
+
+-- The sample managed box: two buttons, the right one counting down 5 seconds, the progress bar at half.
+function ui.showSampleBox()
+  local info = MessageBoxInfo.GetMessageInfo("提示", "五秒后自动确定", "取消", nil, "确定", nil, nil)
+  info.autoDelayTimes = 5
+  AppFacade.uiManager:ShowMessageBox(info, function(box)
+    box:SetProgressBarInfo(0.5, "50%")
+    GameLog.Log("ui box shown: " .. box.gameObject.name)
+  end)
+end
 
 pages.notice_panel = {
   onCreate = function(view)

@@ -93,7 +93,9 @@ public partial class UIManager
     public void OpenFixedPanel_AfterOpen(UIView view, int openType, string layer)
     {
         if (!fixedPanelList.Contains(view)) fixedPanelList.Add(view);
-        if (view.gameObject.name != SPECIAL_NAME) name2FixedPanel.TryAdd(view.gameObject.name, view);
+        // A newer message box takes over the name; closing the older one then leaves the newer registered.
+        if (view.gameObject.name == msgBoxPanel) name2FixedPanel[msgBoxPanel] = view;
+        else if (view.gameObject.name != SPECIAL_NAME) name2FixedPanel.TryAdd(view.gameObject.name, view);
         view.OnCreate();
         view.OnShow();
     }
