@@ -201,11 +201,17 @@ public partial class UIManager : UIPage
 
     /// <summary>
     /// Sets up the spawn pool "UIPool" on the root canvas's child "UIPool" (made when the template has none); called
-    /// once, when the boot hands over to "login". The pool's template preloading comes with the UI pools.
+    /// once, when the boot hands over to "login"; then the pools of "cfg/cfg_ui_pool" are preloaded one after another.
     /// </summary>
     public void InitUIPool()
     {
         if (uiSpawnPool.IsAlive()) return;
+        SetUpSpawnPool();
+        if (uiSpawnPool.IsAlive()) StartRoutine(StartPreloadUI());
+    }
+
+    void SetUpSpawnPool()
+    {
         if (uiRootCanvas is not { } root) return;
         uiPool = root.transform.Find(PoolName);
         if (uiPool is null)
