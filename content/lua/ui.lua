@@ -94,6 +94,13 @@ function ui.openLogin()
   AppFacade.uiManager:OpenUIPanel("login_panel", 1, 2, "Normal")
 end
 
+-- F12 writes a screenshot; the manager reports it with [folder, file name, reason].
+function ui.onEvent(name, body)
+  if name == "SCREEN_SHOOT_SUCCESS" then
+    GameLog.Log("screenshot saved: " .. tostring(body[0]) .. "/" .. tostring(body[1]) .. " (" .. tostring(body[2]) .. ")")
+  end
+end
+
 -- Pages belong to the scene that opened them: leaving the login scene closes its pages.
 function ui.closeAll()
   AppFacade.uiManager:CloseAllUIPanel()

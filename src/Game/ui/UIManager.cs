@@ -60,6 +60,7 @@ public partial class UIManager : UIPage
         CalculateWorldToUIMatrix();
         OpenQueuedPanels();
         if (Input.GetKeyDown(Key.Escape)) OnEscapeKey();
+        if (Input.GetKeyDown(Key.F12)) ScreenShoot("", "F12");
     }
 
     /// <summary>
