@@ -208,6 +208,7 @@ public partial class UIManager : UIPage
     {
         if (uiSpawnPool.IsAlive()) return;
         SetUpSpawnPool();
+        LoadNewUIPanelConfig();
         if (uiSpawnPool.IsAlive()) StartRoutine(StartPreloadUI());
     }
 
