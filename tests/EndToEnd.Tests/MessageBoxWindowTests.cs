@@ -6,7 +6,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The sample's managed message box in the running client: the login page's "box" button opens it through the UI
 /// manager's queue with two buttons, a count-down on the right one and the progress bar at half; F12 then writes a
-/// screenshot through the manager, which the scripts report. Both pictures are probed at the same places.
+/// screenshot through the manager, which the scripts report. Both pictures are probed at the same places. The sample's UI pools are
+/// preloaded on the way.
 /// </summary>
 [Collection("window")]
 public sealed class MessageBoxWindowTests
@@ -42,6 +43,8 @@ public sealed class MessageBoxWindowTests
             "--input-on", "ui box shown: MessageBox", "key:F12");
 
         Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("ui: pool gui/prefabs/notice_panel.prefab preloaded with 1", result.Output, StringComparison.Ordinal);
+        Assert.Contains("ui: pool gui/prefabs/list_row.prefab preloaded with 3", result.Output, StringComparison.Ordinal);
         var saved = Regex.Match(result.Output, @"screenshot saved: (\S+/corvathine\d+\.png) \(F12\)");
         Assert.True(saved.Success, "the scripts report the screenshot:\n" + result.Output);
         Assert.StartsWith(Path.Combine(dir.FullName, "data"), saved.Groups[1].Value, StringComparison.Ordinal);

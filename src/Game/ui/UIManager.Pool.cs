@@ -83,6 +83,7 @@ public partial class UIManager
         {
             if (NewUIPrefabPool(path, preload, cullMax, limit) is not { } pool) continue;
             while (!pool.preloaded) yield return null;
+            GameLog.Log($"ui: pool {pool.key} preloaded with {pool.totalCount}");
         }
     }
 
