@@ -12,6 +12,7 @@ function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)
   GameLog.Log("lua received " .. name)
   net.onEvent(name, body)
+  ui.onEvent(name, body)
   if name == "SOCKET_DATA" then
     -- the developers' console echoes what it was sent
     AppFacade.instance:GetManager("SocketManager"):SendString("echo: " .. tostring(body) .. "\r\n>")
@@ -89,7 +90,7 @@ function main()
   -- The sample keeps every run's log: this run's file becomes the current one, the previous run's the last.
   Facade.instance:SendMessageCommand("enableLogUpload", true)
   AppFacade.instance:RegisterLuaCommand({ "APPLICATION_FOCUS", "APPLICATION_PAUSE", "SOCKET_CONNECT", "SOCKET_DATA",
-    "NET_CONNECTED", "NET_DISCONNECTED", "NET_SERVER_DATA" })
+    "NET_CONNECTED", "NET_DISCONNECTED", "NET_SERVER_DATA", "SCREEN_SHOOT_SUCCESS" })
   MainThreadDeadDetector.OnMethod("openChatHistory")
   tq.chatHistory = openChatHistory()
   reportLoading(1, 2)

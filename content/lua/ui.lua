@@ -62,8 +62,22 @@ pages.login_panel = {
         AppFacade.uiManager:OpenUIPanel("notice_panel", 3, 1, "Normal")
       end
     end
+    local box = button(view, "Panel/BoxButton")
+    if box then
+      box.actionClick = function() ui.showSampleBox() end
+    end
   end,
 }
+
+-- The sample managed box: two buttons, the right one counting down 5 seconds, the progress bar at half.
+function ui.showSampleBox()
+  local info = MessageBoxInfo.GetMessageInfo("提示", "五秒后自动确定", "取消", nil, "确定", nil, nil)
+  info.autoDelayTimes = 5
+  AppFacade.uiManager:ShowMessageBox(info, function(box)
+    box:SetProgressBarInfo(0.5, "50%")
+    GameLog.Log("ui box shown: " .. box.gameObject.name)
+  end)
+end
 
 pages.notice_panel = {
   onCreate = function(view)
@@ -78,6 +92,13 @@ pages.notice_panel = {
 -- The login scene's first page; it opens through the queue on a later frame.
 function ui.openLogin()
   AppFacade.uiManager:OpenUIPanel("login_panel", 1, 2, "Normal")
+end
+
+-- F12 writes a screenshot; the manager reports it with [folder, file name, reason].
+function ui.onEvent(name, body)
+  if name == "SCREEN_SHOOT_SUCCESS" then
+    GameLog.Log("screenshot saved: " .. tostring(body[0]) .. "/" .. tostring(body[1]) .. " (" .. tostring(body[2]) .. ")")
+  end
 end
 
 -- Pages belong to the scene that opened them: leaving the login scene closes its pages.

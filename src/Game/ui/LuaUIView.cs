@@ -62,6 +62,9 @@ public class LuaUIView : UIView
                 button.actionRelease = null;
                 button.actionClick = null;
                 button.actionLongPress = null;
+                button.actionDoubleClick = null;
+                button.actionExit = null;
+                button.actionMultiClick = null;
                 break;
             case UIToggle uiToggle: uiToggle.actionChange = null; break;
             case UIDropdown dropdown:

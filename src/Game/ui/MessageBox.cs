@@ -1,14 +1,19 @@
+using System.Collections;
 using Engine;
 using Engine.UI;
 using TQ.Const;
 using TQ.Core;
+using TQ.Mgr;
 using static TQ.Mgr.UIManager;
 
 namespace TQ.Panel;
 
 /// <summary>
 /// The message-box page: a title, a text, up to two buttons and an escape surface, filled from a
-/// <see cref="MessageBoxInfo"/>. The handlers read the record at the time of the click.
+/// <see cref="MessageBoxInfo"/>, with an optional count-down on one button and an optional progress bar. The
+/// handlers read the record at the time of the click. A managed box (opened by the UI manager) closes through the
+/// manager; a free box, in no list, destroys its own object. It is no bus listener: "UI_REFRESH_UI" reaches it only
+/// by direct delivery.
 /// </summary>
 public class MessageBox : UIView
 {
@@ -25,7 +30,11 @@ public class MessageBox : UIView
     public UIButton? btnL, btnR, escTrigger;
     public Slider? progressBar;
 
+    public const string RefreshMessage = "UI_REFRESH_UI";
+    public const string CountDownFormat = "{0}({1})";
+
     bool _found;
+    Routine? _countDown;
 
     public MessageBoxInfo? msgBoxInfo { get; private set; }
 
@@ -77,6 +86,36 @@ public class MessageBox : UIView
         ShowButton(btnL, btnLLabel, info.btnLActive, info.btnLText, "BTN_CANCEL", OnLeftClick);
         ShowButton(btnR, btnRLabel, info.btnRActive, info.btnRText, "BTN_OK", OnRightClick);
         if (escTrigger is not null) escTrigger.actionClick = OnEscape;
+        if (info.autoDelayTimes > 0 && gameObject.activeInHierarchy && _countDown is not { IsDone: false })
+            _countDown = StartRoutine(CountDown());
+    }
+
+    /// <summary>Shows the seconds left on the count-down button once a second of game time, then runs its action (or closes the box) after showing 0.</summary>
+    IEnumerator CountDown()
+    {
+        ShowCountDown();
+        while (msgBoxInfo is { autoDelayTimes: > 0 })
+        {
+            yield return new WaitSeconds(1);
+            if (msgBoxInfo is not { } current) yield break;
+            current.autoDelayTimes = Math.Max(0, current.autoDelayTimes - 1);
+            ShowCountDown();
+        }
+        _countDown = null;
+        if (msgBoxInfo is { } info) Run(info.autoDelayLeft ? info.btnLAction : info.btnRAction);
+    }
+
+    void ShowCountDown()
+    {
+        if (msgBoxInfo is not { } info) return;
+        var label = info.autoDelayLeft ? btnLLabel : btnRLabel;
+        if (label is not null) label.text = string.Format(CountDownFormat, info.autoDelayLeft ? info.btnLText : info.btnRText, info.autoDelayTimes);
+    }
+
+    /// <summary>"UI_REFRESH_UI" with a record sets it; every other message is ignored.</summary>
+    public override void OnMessage(IMessage message)
+    {
+        if (message.name == RefreshMessage && message.body is MessageBoxInfo info) SetMessageBoxInfo(info);
     }
 
     static void ShowButton(UIButton? button, Text? label, bool active, string? text, string languageKey, Action handler)
@@ -122,10 +161,15 @@ public class MessageBox : UIView
     /// <summary>The background and the back key run the escape action; without one nothing happens.</summary>
     public override void OnEscape() => msgBoxInfo?.escAction?.Invoke(this);
 
-    /// <summary>A button without an action closes the box.</summary>
+    /// <summary>A button without an action closes the box: through the manager when it holds the box, else the box destroys itself.</summary>
     void Run(UIAction? action)
     {
-        if (action is not null) action(this);
+        if (action is not null)
+        {
+            action(this);
+            return;
+        }
+        if (AppFacade.uiManager is { } manager && manager.fixedPanelList.Contains(this)) manager.CloseUIPanel(this, false);
         else Destroy(gameObject);
     }
 }

@@ -2,7 +2,7 @@ using static TQ.Mgr.UIManager;
 
 namespace TQ.Panel;
 
-/// <summary>What a message box shows: title, text, up to two buttons with their labels and actions, and the escape action.</summary>
+/// <summary>What a message box shows: title, text, up to two buttons with their labels and actions, the escape action and an optional count-down.</summary>
 public class MessageBoxInfo
 {
     public string? title;
@@ -14,6 +14,12 @@ public class MessageBoxInfo
     public string? btnRText;
     public UIAction? btnRAction;
     public UIAction? escAction;
+
+    /// <summary>Seconds of the automatic count-down on one button (0: none), counted down in the record itself.</summary>
+    public int autoDelayTimes;
+
+    /// <summary>The count-down runs on the left button, else on the right.</summary>
+    public bool autoDelayLeft;
 
     /// <summary>A box without buttons.</summary>
     public static MessageBoxInfo GetMessageInfo(string? title, string? content, UIAction? escAction) =>

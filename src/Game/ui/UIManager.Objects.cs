@@ -15,6 +15,7 @@ public partial class UIManager
         typeof(TQ.Core.UIView), typeof(TQ.Core.LuaUIView), typeof(TQ.Panel.UIButton), typeof(TQ.Panel.UITab),
         typeof(TQ.Panel.UIToggle), typeof(TQ.Panel.UIDropdown), typeof(TQ.Panel.UIInputField), typeof(BleedBehavior),
         typeof(FrameTimeOverlay), typeof(Platform.Tweens.PositionTween), typeof(Brevant.Panel.TouchPan),
+        typeof(TQ.Panel.GameObjectGrayState), typeof(TQ.Panel.UIPositionTween), typeof(TQ.Panel.UIScaleTween), typeof(TQ.Panel.UIAlphaTween),
     };
 
     public bool CheckScreenPointInRectangle(RectTransform rect, Vector2 screenPoint) =>

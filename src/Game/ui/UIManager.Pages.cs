@@ -93,7 +93,9 @@ public partial class UIManager
     public void OpenFixedPanel_AfterOpen(UIView view, int openType, string layer)
     {
         if (!fixedPanelList.Contains(view)) fixedPanelList.Add(view);
-        if (view.gameObject.name != SPECIAL_NAME) name2FixedPanel.TryAdd(view.gameObject.name, view);
+        // A newer message box takes over the name; closing the older one then leaves the newer registered.
+        if (view.gameObject.name == msgBoxPanel) name2FixedPanel[msgBoxPanel] = view;
+        else if (view.gameObject.name != SPECIAL_NAME) name2FixedPanel.TryAdd(view.gameObject.name, view);
         view.OnCreate();
         view.OnShow();
     }
@@ -450,26 +452,6 @@ public partial class UIManager
         AppFacade.resManager?.handler?.GetPanelBundleName(name) ?? string.Format("GUI/prefabs/{0}.prefab", name);
 
     public string? GetUIPanelAssetBundleName(UIView? view) => view.IsAlive() ? GetUIPanelAssetBundleName(view!.gameObject.name) : null;
-
-    /// <summary>A page object made at once; <paramref name="batch"/> is not used. The UI pools take this over.</summary>
-    public GameObject? Instantiate(string path, bool batch, bool active)
-    {
-        var go = ResourceManager.Instantiate(path, null, true, -1);
-        if (go is null) return null;
-        if (go.name.EndsWith("(Clone)", StringComparison.Ordinal)) go.name = go.name[..^"(Clone)".Length];
-        if (active && !go.activeSelf) go.SetActive(true);
-        return go;
-    }
-
-    /// <summary>Releases a closed page's object: its template leaves the template cache and the object is destroyed.</summary>
-    public void Destroy(GameObject? go)
-    {
-        if (!go.IsAlive()) return;
-        var bundleName = GetUIPanelAssetBundleName(go!.name);
-        soucreObjDict.Remove(bundleName);
-        if (_templateRequests.Remove(bundleName, out var request)) request.Dispose();
-        ObjectEx.Destroy(go);
-    }
 
     bool OpenTimeCheck() => AppFacade.gameManager?.gameConfig?[OpenTimeCheckKey] is true;
 

@@ -60,6 +60,7 @@ public partial class UIManager : UIPage
         CalculateWorldToUIMatrix();
         OpenQueuedPanels();
         if (Input.GetKeyDown(Key.Escape)) OnEscapeKey();
+        if (Input.GetKeyDown(Key.F12)) ScreenShoot("", "F12");
     }
 
     /// <summary>
@@ -201,11 +202,18 @@ public partial class UIManager : UIPage
 
     /// <summary>
     /// Sets up the spawn pool "UIPool" on the root canvas's child "UIPool" (made when the template has none); called
-    /// once, when the boot hands over to "login". The pool's template preloading comes with the UI pools.
+    /// once, when the boot hands over to "login"; then the pools of "cfg/cfg_ui_pool" are preloaded one after another.
     /// </summary>
     public void InitUIPool()
     {
         if (uiSpawnPool.IsAlive()) return;
+        SetUpSpawnPool();
+        LoadNewUIPanelConfig();
+        if (uiSpawnPool.IsAlive()) StartRoutine(StartPreloadUI());
+    }
+
+    void SetUpSpawnPool()
+    {
         if (uiRootCanvas is not { } root) return;
         uiPool = root.transform.Find(PoolName);
         if (uiPool is null)
@@ -251,11 +259,55 @@ public partial class UIManager : UIPage
         uwaTrans.gameObject.SetActive(isOpen);
     }
 
+    public const string MessageBoxLayer = "Common";
+
+    /// <summary>
+    /// Opens the managed message box through the open queue on the "Common" layer, as a fixed page, and hands it the
+    /// record by direct delivery of "UI_REFRESH_UI" once it is in place. A second box opened while one is up takes
+    /// over the registration under "MessageBox"; both stay in the fixed list until closed.
+    /// </summary>
+    public void ShowMessageBox(MessageBoxInfo info) => ShowMessageBox(info, null);
+
+    /// <summary>As <see cref="ShowMessageBox(MessageBoxInfo)"/>; <paramref name="onOpened"/> then runs with the filled box (for its progress bar).</summary>
+    public void ShowMessageBox(MessageBoxInfo info, UIAction? onOpened) =>
+        OpenPanel(msgBoxPanel, (view, openType, layer) =>
+        {
+            OpenFixedPanel_AfterOpen(view, openType, layer);
+            view.OnMessage(new Message(MessageBox.RefreshMessage, info));
+            onOpened?.Invoke(view);
+        }, 1, 2, MessageBoxLayer);
+
+    public void ShowMessageBox(string? title, string? content, string? btnLabel, UIAction? btnAction, UIAction? actionEscClick) =>
+        ShowMessageBox(MessageBoxInfo.GetMessageInfo(title, content, btnLabel, btnAction, actionEscClick));
+
+    public void ShowMessageBox(string? title, string? content, string? btnLLabel, UIAction? btnLAction, string? btnRLabel, UIAction? btnRAction, UIAction? actionEscClick) =>
+        ShowMessageBox(MessageBoxInfo.GetMessageInfo(title, content, btnLLabel, btnLAction, btnRLabel, btnRAction, actionEscClick));
+
     /// <summary>A one-button box; its button sets <c>isRightButtonClicked</c>, resumes the request and closes the box.</summary>
-    public MessageBoxRequest WaitMessageBox(string title, string content, string btnLabel) =>
-        BootMessageBox.Wait(title, content, null, btnLabel);
+    public MessageBoxRequest WaitMessageBox(string title, string content, string btnLabel) => WaitManaged(title, content, null, btnLabel);
 
     /// <summary>A two-button box; the pressed button sets its flag, resumes the request and closes the box.</summary>
-    public MessageBoxRequest WaitMessageBox(string title, string content, string btnLLabel, string btnRLabel) =>
-        BootMessageBox.Wait(title, content, btnLLabel, btnRLabel);
+    public MessageBoxRequest WaitMessageBox(string title, string content, string btnLLabel, string btnRLabel) => WaitManaged(title, content, btnLLabel, btnRLabel);
+
+    /// <summary>
+    /// The managed box once the page layers stand (the scripts' layer table is read); before that (the boot) the
+    /// boot's free box asks the same question.
+    /// </summary>
+    MessageBoxRequest WaitManaged(string title, string content, string? leftLabel, string rightLabel)
+    {
+        InitParentPrefab();
+        if (AppFacade.resManager is null || GetParentPrefab(MessageBoxLayer) is null) return BootMessageBox.Wait(title, content, leftLabel, rightLabel);
+        var request = new MessageBoxRequest();
+        void Answer(UIView view, bool left)
+        {
+            if (left) request.isLeftButtonClicked = true;
+            else request.isRightButtonClicked = true;
+            request.Resume();
+            CloseUIPanel(view, false);
+        }
+        ShowMessageBox(leftLabel is null
+            ? MessageBoxInfo.GetMessageInfo(title, content, rightLabel, v => Answer(v, false), null)
+            : MessageBoxInfo.GetMessageInfo(title, content, leftLabel, v => Answer(v, true), rightLabel, v => Answer(v, false), null));
+        return request;
+    }
 }

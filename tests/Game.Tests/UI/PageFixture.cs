@@ -60,6 +60,9 @@ public abstract class PageFixture : RequestFixture
                 { "root": { "name": "{{page}}", "layer": 5, "transform": { "type": "RectTransform", "fields": { "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] } },
                   "components": [ { "type": "Canvas" } ] } }
                 """);
+        // The sample game's managed message box and login page, as the game ships them.
+        foreach (var shipped in new[] { "MessageBox", "login_panel" })
+            content.Text($"gui/prefabs/{shipped}.prefab", File.ReadAllText(Path.Combine(BootUiFixture.RepositoryRoot(), "content", "assets", "gui", "prefabs", shipped + ".prefab")));
         content.Build();
         App.AddManager(typeof(ResourcesManager), null);
         var res = App.GetManager<ResourcesManager>()!;
