@@ -40,7 +40,7 @@ uniform float _Metallic;
 uniform float _Smoothness;
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
-uniform vec4 _AmbientColor;
+uniform vec4 _SceneAmbientColor;
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
 uniform vec4 _WorldSpaceCameraPos;
@@ -57,7 +57,7 @@ void main()
     float specular = pow(max(dot(n, h), 0.0), power) * _Smoothness * diffuse;
     vec3 diffuseColour = albedo.rgb * (1.0 - _Metallic);
     vec3 specularColour = mix(vec3(0.04), albedo.rgb, _Metallic);
-    vec3 lit = albedo.rgb * _AmbientColor.rgb + _MainLightColor.rgb * (diffuseColour * diffuse + specularColour * specular);
+    vec3 lit = albedo.rgb * _SceneAmbientColor.rgb + _MainLightColor.rgb * (diffuseColour * diffuse + specularColour * specular);
     float d = distance(worldPosition, _WorldSpaceCameraPos.xyz);
     float keep = 1.0;
     if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);

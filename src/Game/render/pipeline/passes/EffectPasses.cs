@@ -20,26 +20,8 @@ public sealed class CloudShadowPass : ScriptablePass
     public override void Excute(RenderContext context, ref ContextStatus status) { }
 }
 
-/// <summary>Bloom, in its list place; it draws nothing yet.</summary>
-public sealed class DrawBloomPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
-/// <summary>The colour look-up table, in its list place; it draws nothing yet.</summary>
-public sealed class DrawColorAdjustPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
 /// <summary>SMAA, in its list place; it draws nothing yet.</summary>
 public sealed class SMAAPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
-/// <summary>The uber post pass, in its list place; it draws nothing yet.</summary>
-public sealed class UberPass : ScriptablePass
 {
     public override void Excute(RenderContext context, ref ContextStatus status) { }
 }
