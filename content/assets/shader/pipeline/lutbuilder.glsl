@@ -30,8 +30,11 @@ uniform sampler2D _CurveHueVsSat;
 uniform sampler2D _CurveSatVsSat;
 uniform sampler2D _CurveLumVsSat;
 out vec4 fragColor;
-// Texel i of a curve texture holds the curve at i/128; this reads the curve at t.
-float Curve(sampler2D curve, float t) { return texture(curve, vec2(clamp(t, 0.0, 1.0) + 0.5 / 128.0, 0.5)).r; }
+// Texel i of a curve texture holds the curve at i/128; this reads the curve at t, kept off the texture's far edge
+// (curve textures may repeat).
+float Curve(sampler2D curve, float t) { return texture(curve, vec2(clamp(t + 0.5 / 128.0, 0.5 / 128.0, 127.5 / 128.0), 0.5)).r; }
+// A saturation curve's neutral 0.5 is stored as 128/255 in 8-bit texels; read within half a level of it as 0.5.
+float SatCurve(sampler2D curve, float t) { float v = Curve(curve, t); return abs(v - 0.5) <= 0.5 / 255.0 ? 0.5 : v; }
 vec3 RgbToHsv(vec3 c)
 {
     vec4 K = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
@@ -57,9 +60,10 @@ void main()
     c = c * _Gain.rgb + _Lift.rgb;
     c = pow(max(c, vec3(0.0)), _Gamma.rgb);
     vec3 hsv = RgbToHsv(clamp(c, 0.0, 1.0));
-    hsv.x = fract(hsv.x + Curve(_CurveHueVsHue, hsv.x) - 0.5 + _HueSatCon.x);
+    float shift = SatCurve(_CurveHueVsHue, hsv.x) - 0.5 + _HueSatCon.x;
+    if (abs(shift) > 0.5 / 255.0) { hsv.x = fract(hsv.x + shift); c = HsvToRgb(vec3(hsv.x, hsv.y, max(c.r, max(c.g, c.b)))); }
     float luma = dot(c, vec3(0.2126729, 0.7151522, 0.072175));
-    float sat = _HueSatCon.y * Curve(_CurveHueVsSat, hsv.x) * 2.0 * Curve(_CurveSatVsSat, hsv.y) * 2.0 * Curve(_CurveLumVsSat, luma) * 2.0;
+    float sat = _HueSatCon.y * SatCurve(_CurveHueVsSat, hsv.x) * 2.0 * SatCurve(_CurveSatVsSat, hsv.y) * 2.0 * SatCurve(_CurveLumVsSat, luma) * 2.0;
     c = mix(vec3(luma), c, sat);
     c = vec3(Curve(_CurveRed, Curve(_CurveMaster, c.r)), Curve(_CurveGreen, Curve(_CurveMaster, c.g)), Curve(_CurveBlue, Curve(_CurveMaster, c.b)));
 #ifdef _TONEMAP_ACES

@@ -7,7 +7,7 @@ namespace TQ.Render.Post;
 
 /// <summary>
 /// Bakes the colour-grading table (1024 × 32: 32 slices of 32 × 32 side by side) from the camera's profile and
-/// publishes it as "_InternalLut" with "_LutScaleOffset". The table is shared by every camera; it is baked on the
+/// publishes it as "_InternalLut" with "_LutScaleOffset". The table is shared by the renderer's cameras; it is baked on the
 /// first camera with a profile and again whenever a camera's grade differs from the one baked.
 /// </summary>
 public sealed class DrawColorAdjustPass : ScriptablePass
@@ -16,24 +16,17 @@ public sealed class DrawColorAdjustPass : ScriptablePass
     public const string lutScaleOffsetId = "_LutScaleOffset";
     public const int lutWidth = 1024, lutHeight = 32;
 
-    static RenderTargetHandle lutTarget;
-    static int? _bakedGrade;
-    static int _users;
-
-    /// <summary>How many times the table was baked (for tests and the profiler).</summary>
-    public static int bakeCount { get; private set; }
+    // One table per renderer (the pipeline has one renderer): a static one would be shared by engines of other threads.
+    RenderTargetHandle lutTarget;
+    int? _bakedGrade;
 
     public DrawColorAdjustPass()
     {
-        if (_users++ == 0 || lutTarget.rt is null)
-        {
-            var description = new RenderTextureDescriptor(lutWidth, lutHeight, CoreUtils.colorFormat, 0);
-            lutTarget = new RenderTargetHandle(new RenderTexture(description, internalLutId) { filterMode = FilterMode.Bilinear });
-            _bakedGrade = null;
-        }
+        var description = new RenderTextureDescriptor(lutWidth, lutHeight, CoreUtils.colorFormat, 0);
+        lutTarget = new RenderTargetHandle(new RenderTexture(description, internalLutId) { filterMode = FilterMode.Bilinear });
     }
 
-    public static RenderTexture? table => lutTarget.rt;
+    public RenderTexture? table => lutTarget.rt;
 
     public static Vector4 LutScaleOffset(float exposure) => new(1f / lutWidth, 1f / lutHeight, lutHeight - 1, MathF.Pow(2, exposure));
 
@@ -48,7 +41,6 @@ public sealed class DrawColorAdjustPass : ScriptablePass
             cmd.SetGlobalTexture(internalLutId, lutTarget.Identifier());
             Blit(lutTarget.Identifier(), lutTarget.Identifier(), CoreUtils.lutBuilderMat, 0);
             _bakedGrade = grade;
-            bakeCount++;
         }
         cmd.SetGlobalTexture(internalLutId, lutTarget.Identifier());
         cmd.SetGlobalVector(lutScaleOffsetId, LutScaleOffset(profile.exposure));
@@ -57,7 +49,6 @@ public sealed class DrawColorAdjustPass : ScriptablePass
 
     public override void Dispose()
     {
-        if (--_users > 0) return;
         lutTarget.rt?.Release();
         lutTarget = default;
         _bakedGrade = null;
