@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Engine.Animation;
 
 namespace TQ.Render.Post;
@@ -20,12 +21,12 @@ public sealed class ColorCurves
 
     TextureCurve Pick(int bit, TextureCurve designer, TextureCurve neutral) => (activeFlag & (1 << bit)) != 0 ? designer : neutral;
 
-    public TextureCurve Master => Pick(0, master, neutralMaster);
-    public TextureCurve Red => Pick(1, red, neutralRed);
-    public TextureCurve Green => Pick(2, green, neutralGreen);
-    public TextureCurve Blue => Pick(3, blue, neutralBlue);
-    public TextureCurve HueVsHue => Pick(4, hueVsHue, neutralHueVsHue);
-    public TextureCurve HueVsSat => Pick(5, hueVsSat, neutralHueVsSat);
-    public TextureCurve SatVsSat => Pick(6, satVsSat, neutralSatVsSat);
-    public TextureCurve LumVsSat => Pick(7, lumVsSat, neutralLumVsSat);
+    [JsonIgnore] public TextureCurve Master => Pick(0, master, neutralMaster);
+    [JsonIgnore] public TextureCurve Red => Pick(1, red, neutralRed);
+    [JsonIgnore] public TextureCurve Green => Pick(2, green, neutralGreen);
+    [JsonIgnore] public TextureCurve Blue => Pick(3, blue, neutralBlue);
+    [JsonIgnore] public TextureCurve HueVsHue => Pick(4, hueVsHue, neutralHueVsHue);
+    [JsonIgnore] public TextureCurve HueVsSat => Pick(5, hueVsSat, neutralHueVsSat);
+    [JsonIgnore] public TextureCurve SatVsSat => Pick(6, satVsSat, neutralSatVsSat);
+    [JsonIgnore] public TextureCurve LumVsSat => Pick(7, lumVsSat, neutralLumVsSat);
 }

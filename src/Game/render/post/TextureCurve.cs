@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Engine;
 using Engine.Animation;
 using Engine.Assets;
@@ -33,7 +34,10 @@ public sealed class TextureCurve
         _length = keys.Length;
     }
 
-    public int length => _length;
+    [JsonConstructor]
+    TextureCurve() : this([], 0, false, new Vector2(0, 1)) { }
+
+    [JsonIgnore] public int length => _length;
 
     public float Evaluate(float time)
     {
