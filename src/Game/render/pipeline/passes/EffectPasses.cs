@@ -2,12 +2,6 @@ using Engine.Rendering;
 
 namespace TQ.Render.Pipeline;
 
-/// <summary>The character shadow map's pre-pass; it has nothing to draw until character shadow casters exist.</summary>
-public sealed class DrawCharacterShadowPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
 /// <summary>Ambient occlusion, in its list place; it draws nothing yet.</summary>
 public sealed class SSAOPass : ScriptablePass
 {
