@@ -16,6 +16,8 @@ public sealed class DrawCharacterShadowPass : ScriptablePass
     public const string _CharacterShadowMap = "_CharacterShadowMap";
     public const string _WorldToCharacterLight = "_WorldToCharacterLight";
     public const string _CharacterShadowMapSize = "_CharacterShadowMapSize";
+    /// <summary>On while a caster's map is current, so lit shaders sample it only then.</summary>
+    public const string CharacterShadowKeyword = "_CHARACTER_SHADOW";
 
     public int shadowResolution;
     public RenderTargetHandle characterShadowmap;
@@ -37,7 +39,11 @@ public sealed class DrawCharacterShadowPass : ScriptablePass
 
     public override void Excute(RenderContext context, ref ContextStatus status)
     {
-        if (CharacterShadowCaster.currentCaster is not { } caster || characterShadowmap.rt is null) return;
+        if (CharacterShadowCaster.currentCaster is not { } caster || characterShadowmap.rt is null)
+        {
+            cmd.DisableShaderKeyword(CharacterShadowKeyword);
+            return;
+        }
         var view = caster.GetViewMatrice();
         var projection = caster.GetProjMatrice();
         cmd.SetViewProjectionMatrices(view, projection);
@@ -51,6 +57,7 @@ public sealed class DrawCharacterShadowPass : ScriptablePass
         Draw(context, ref status, _settings, RenderQueueRange.opaque, renderer.camera?.cullingMask ?? -1);
         cmd.DisableScissorRect();
         cmd.SetGlobalTexture(_CharacterShadowMap, characterShadowmap.Identifier());
+        cmd.EnableShaderKeyword(CharacterShadowKeyword);
     }
 
     public override void Dispose()
