@@ -58,14 +58,14 @@ public sealed class ShadowWindowTests(PipelineWindow window) : IDisposable
     {
         using var scene = new PipelineScene(a => a.mainLightShadowEnable = false, _engine.Loop, _engine.Host);
         var camera = Setup();
-        PipelineScene.Sun(new Vector3(90, 0, 0));
+        PipelineScene.Sun(new Vector3(90, 0, 0), 0.7f);
         PipelineScene.Shape("character", BuiltInMesh.Sphere, PipelineScene.Lit(Color.white), new Vector3(0, 1.5f, 2), 1);
         var caster = new GameObject("caster").AddComponent<CharacterShadowCaster>();
         caster.transform.position = new Vector3(0, 6, 2);
         caster.transform.eulerAngles = new Vector3(90, 0, 0);
         caster.size = 3;
-        var under = camera.WorldToScreenPoint(new Vector3(0.2f, 0, 1.2f));
-        var beside = camera.WorldToScreenPoint(new Vector3(2.2f, 0, 1.2f));
+        var under = camera.WorldToScreenPoint(new Vector3(0.15f, 0, 2));
+        var beside = camera.WorldToScreenPoint(new Vector3(2.2f, 0, 2));
 
         _engine.Render();
         var frame = _engine.Render();

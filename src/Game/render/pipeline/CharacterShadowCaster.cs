@@ -15,28 +15,28 @@ public sealed class CharacterShadowCaster : Script
     public float near = 0.3f;
     public float far = 10;
 
-    static readonly List<CharacterShadowCaster> Enabled = new();
-
-    /// <summary>The registered caster, or none when the last one was disabled or destroyed.</summary>
+    /// <summary>The registered caster of the current world, or none when the last one was disabled or destroyed.</summary>
     public static CharacterShadowCaster? currentCaster
     {
         get
         {
-            if (_current is { } c && (!c.IsAlive() || !c.isActiveAndEnabled)) _current = null;
-            return _current;
+            var registry = World.Current.GetSystem<CharacterShadowCasters>();
+            if (registry.current is { } c && (!c.IsAlive() || !c.isActiveAndEnabled)) registry.current = null;
+            return registry.current;
         }
     }
 
-    static CharacterShadowCaster? _current;
+    static CharacterShadowCasters Registry => World.Current.GetSystem<CharacterShadowCasters>();
 
     protected override void OnEnable()
     {
-        Enabled.Remove(this);
-        Enabled.Add(this);
-        _current = this;
+        var registry = Registry;
+        registry.enabled.Remove(this);
+        registry.enabled.Add(this);
+        registry.current = this;
     }
 
-    protected override void OnUpdate() => _current = this;
+    protected override void OnUpdate() => Registry.current = this;
 
     protected override void OnDisable() => Unregister();
 
@@ -44,9 +44,10 @@ public sealed class CharacterShadowCaster : Script
 
     void Unregister()
     {
-        Enabled.Remove(this);
-        Enabled.RemoveAll(c => !c.IsAlive());
-        if (_current == this) _current = Enabled.Count > 0 ? Enabled[^1] : null;
+        var registry = Registry;
+        registry.enabled.Remove(this);
+        registry.enabled.RemoveAll(c => !c.IsAlive());
+        if (registry.current == this) registry.current = registry.enabled.Count > 0 ? registry.enabled[^1] : null;
     }
 
     /// <summary>World to light view: the object's position and rotation at unit scale, looking along its forward axis.</summary>
@@ -54,4 +55,11 @@ public sealed class CharacterShadowCaster : Script
         Matrix4x4.CreateTranslation(-transform.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.rotation)) * Matrix4x4.CreateScale(1, 1, -1);
 
     public Matrix4x4 GetProjMatrice() => Camera.Orthographic(size, 1, near, far);
+}
+
+/// <summary>The world's enabled character shadow casters, in enabling order, and the one drawn.</summary>
+public sealed class CharacterShadowCasters
+{
+    public readonly List<CharacterShadowCaster> enabled = new();
+    public CharacterShadowCaster? current;
 }
