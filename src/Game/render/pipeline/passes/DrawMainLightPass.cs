@@ -57,7 +57,8 @@ public sealed class DrawMainLightPass : ScriptablePass
         renderer.mainLightIndex = index;
         lightConstants.SetupMainLight(cmd, ref status);
         lightConstants.SetupAdditionalLight(cmd, ref status, shadeAdditionalLightsPerVertex, maxAdditionalLightsPerObject);
-        if ((asset?.mainLightShadowEnable ?? false) && status.enableShadowMap && mainLightShadowmap.rt is not null)
+        // A camera without lights draws no shadow map, and its shaders must not read the previous camera's.
+        if ((asset?.mainLightShadowEnable ?? false) && status.enableShadowMap && mainLightShadowmap.rt is not null && lights.Count > 0)
         {
             SetRenderTarget(mainLightShadowmap.Identifier(), RenderBufferLoadAction.DontCare, RenderBufferStoreAction.Store, true, true);
             RenderShadowCascades(context, ref status, asset!);
