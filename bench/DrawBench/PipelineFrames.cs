@@ -10,7 +10,7 @@ namespace DrawBench;
 
 /// <summary>
 /// One scene (N lit cubes, a scene camera and a UI camera) through the engine's built-in forward pipeline and through
-/// the game's pipeline without a profile, in the same window and run: frame time and bytes allocated per warm frame.
+/// the game's pipeline without a profile and with the full chain (two cascades, bloom, table, uber), in the same window and run: frame time and bytes allocated per warm frame.
 /// Usage: DrawBench pipeline [N] [frames]
 /// </summary>
 static class PipelineFrames
@@ -63,6 +63,16 @@ static class PipelineFrames
 
         var builtIn = Measure(null);
         var custom = Measure(new ForwardRendererPipeAsset());
+        // The whole chain: two shadow cascades, bloom, the grading table and the uber pass (FXAA).
+        var post = scene.gameObject.AddComponent<CameraPostProcess>();
+        post.profile = new PostProcessingAsset
+        {
+            bloomEnable = true, bloomThreshold = 0.9f, bloomScatter = 0.7f, distortionEnable = false,
+            useGain = true, gain = new Vector4(1, 0.98f, 0.96f, 0.03f), aaSetting = AASetting.FXAA,
+        };
+        var chain = Measure(new ForwardRendererPipeAsset { cascadesCount = 2, MainLightShadowReslution = ShadowResolution._2048 });
+        post.profile = null;
+        post.enabled = false;
         // The same frames with both cameras off: what the engine's loop allocates outside any pipeline's cameras.
         scene.enabled = ui.enabled = false;
         var idle = Measure(new ForwardRendererPipeAsset());
@@ -70,6 +80,7 @@ static class PipelineFrames
         Console.WriteLine($"{"",-26}{"ms/frame",10}{"bytes/frame",14}");
         Console.WriteLine($"{"built-in forward pipeline",-26}{builtIn.ms,10:F2}{builtIn.bytes,14:F0}");
         Console.WriteLine($"{"game pipeline, no profile",-26}{custom.ms,10:F2}{custom.bytes,14:F0}");
+        Console.WriteLine($"{"game pipeline, full chain",-26}{chain.ms,10:F2}{chain.bytes,14:F0}");
         Console.WriteLine($"{"no cameras (the loop)",-26}{idle.ms,10:F2}{idle.bytes,14:F0}");
     }
 

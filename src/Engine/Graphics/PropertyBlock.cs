@@ -40,6 +40,8 @@ public sealed class PropertyBlock
     public Matrix4x4 GetMatrix(string name) => Matrices.GetValueOrDefault(name, Matrix4x4.Identity);
     public Vector4[]? GetVectorArray(string name) => VectorArrays.GetValueOrDefault(name);
     public float[]? GetFloatArray(string name) => FloatArrays.GetValueOrDefault(name);
+    public Matrix4x4[]? GetMatrixArray(string name) => MatrixArrays.GetValueOrDefault(name);
+    public ITextureData? GetTexture(string name) => Textures.GetValueOrDefault(name);
 
     public bool HasProperty(string name) => Floats.ContainsKey(name) || Vectors.ContainsKey(name) || Matrices.ContainsKey(name) ||
         Textures.ContainsKey(name) || TextureIds.ContainsKey(name) || FloatArrays.ContainsKey(name) ||

@@ -82,7 +82,7 @@ public static class BuiltInShaders
         uniform sampler2D _MainTex;
         uniform vec4 _MainLightDirection;
         uniform vec4 _MainLightColor;
-        uniform vec4 _AmbientColor;
+        uniform vec4 _SceneAmbientColor;
         uniform vec4 _FogColor;
         uniform vec4 _FogParams;
         uniform vec4 _CameraPosition;
@@ -91,7 +91,7 @@ public static class BuiltInShaders
         {
             vec4 albedo = texture(_MainTex, uv) * _Color * tint;
             float diffuse = max(dot(normalize(worldNormal), -_MainLightDirection.xyz), 0.0);
-            vec3 lit = albedo.rgb * (_AmbientColor.rgb + _MainLightColor.rgb * diffuse);
+            vec3 lit = albedo.rgb * (_SceneAmbientColor.rgb + _MainLightColor.rgb * diffuse);
             float d = distance(worldPosition, _CameraPosition.xyz);
             float keep = 1.0;
             if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);

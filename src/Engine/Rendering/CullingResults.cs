@@ -16,6 +16,19 @@ public sealed class CullingResults
     public IReadOnlyList<Renderer> visibleRenderers => Renderers;
     public IReadOnlyList<VisibleLight> visibleLights => Lights;
 
+    readonly int[] _lightIndexMap = new int[MaxVisibleLights];
+
+    /// <summary>
+    /// The per-object light remap table: entry i is the shader slot of visible light i, or -1 for a light objects do
+    /// not take as an additional light. Culling resets it to the identity; a pipeline edits it in place.
+    /// </summary>
+    public Span<int> GetLightIndexMap() => _lightIndexMap.AsSpan(0, Lights.Count);
+
+    internal void ResetLightIndexMap()
+    {
+        for (int i = 0; i < _lightIndexMap.Length; i++) _lightIndexMap[i] = i;
+    }
+
     /// <summary>False when no renderer that casts shadows is visible, so a shadow map would stay empty.</summary>
     public bool GetShadowCasterBounds(int lightIndex, out Bounds bounds)
     {

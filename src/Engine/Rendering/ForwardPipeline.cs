@@ -52,7 +52,7 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
     {
         var env = RenderSettings.current;
         var g = ShaderGlobals.current;
-        g.SetColor("_AmbientColor", env.ambientLight * env.ambientIntensity);
+        g.SetColor("_SceneAmbientColor", env.ambientLight * env.ambientIntensity);
         g.SetColor("_FogColor", env.fogColor);
         g.SetVector("_FogParams", env.fogParams);
     }

@@ -114,6 +114,7 @@ public sealed unsafe class RenderContext
             if (l.type != LightType.Directional && !frustum.Intersects(l.transform.position, l.range)) continue;
             _results.Lights.Add(new VisibleLight(l, l.type, l.finalColor, l.transform.localToWorldMatrix, l.range, l.spotAngle));
         }
+        _results.ResetLightIndexMap();
         return _results;
     }
 

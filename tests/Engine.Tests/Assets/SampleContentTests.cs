@@ -16,10 +16,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class CameraPostProcess : Script;
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
+    sealed class SceneGrayToggle : Script;
+    sealed class CharacterShadowCaster : Script { public float size = 5, near = 0.3f, far = 10; }
+    sealed class ToonManager : Script { public Transform? playerPos = null; public float _AmbientIntensity = 0.3f; }
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua) }) ComponentTypes.Register(type);
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
+            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

@@ -5,6 +5,7 @@
 #property _Smoothness float 0.5
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _ADDITIONAL_LIGHTS _ADDITIONAL_LIGHTS_VERTEX _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -18,12 +19,33 @@ out vec2 uv;
 out vec4 tint;
 out vec3 worldNormal;
 out vec3 worldPosition;
+out vec3 vertexLight;
+uniform vec4 _AdditionalLightsPosition[32];
+uniform vec4 _AdditionalLightsColor[32];
+uniform vec4 _AdditionalLightsAttenuation[32];
+uniform vec4 _AdditionalLightsSpotDir[32];
+// Distance fade over the last fifth of the range (x 1/r², y its sharpness) and the spot cone (z, w).
+vec3 AdditionalLight(int i, vec3 p, vec3 n)
+{
+    vec4 lp = _AdditionalLightsPosition[i];
+    vec3 toLight = lp.xyz - p * lp.w;
+    float d2 = max(dot(toLight, toLight), 1e-4);
+    vec3 l = toLight * inversesqrt(d2);
+    vec4 a = _AdditionalLightsAttenuation[i];
+    float fade = lp.w > 0.5 ? clamp((1.0 - d2 * a.x) * a.y, 0.0, 1.0) / d2 : 1.0;
+    float spot = clamp(dot(_AdditionalLightsSpotDir[i].xyz, l) * a.z + a.w, 0.0, 1.0);
+    return _AdditionalLightsColor[i].rgb * fade * spot * spot * max(dot(n, l), 0.0);
+}
 void main()
 {
     mat4 model = matModel * instanceTransform;
     vec4 world = model * vec4(vertexPosition, 1.0);
     worldPosition = world.xyz;
     worldNormal = mat3(model) * vertexNormal;
+    vertexLight = vec3(0.0);
+#ifdef _ADDITIONAL_LIGHTS_VERTEX
+    for (int i = 0; i < 32; i++) vertexLight += AdditionalLight(i, world.xyz, normalize(worldNormal));
+#endif
     uv = vertexTexCoord;
     tint = vertexColor;
     gl_Position = matViewProjection * world;
@@ -34,17 +56,83 @@ in vec2 uv;
 in vec4 tint;
 in vec3 worldNormal;
 in vec3 worldPosition;
+in vec3 vertexLight;
 uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform float _Metallic;
 uniform float _Smoothness;
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
-uniform vec4 _AmbientColor;
+uniform vec4 _SceneAmbientColor;
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
 uniform vec4 _WorldSpaceCameraPos;
+uniform vec4 _MainLightShadowParams;
+uniform mat4 _MainLightWorldToShadow[5];
+uniform vec4 _CascadeShadowSplitSpheres0;
+uniform vec4 _CascadeShadowSplitSpheres1;
+uniform vec4 _CascadeShadowSplitSpheres2;
+uniform vec4 _CascadeShadowSplitSpheres3;
+uniform vec4 _CascadeShadowSplitSphereRadii;
+uniform vec4 _MainLightShadowOffset0;
+uniform vec4 _MainLightShadowOffset1;
+uniform vec4 _MainLightShadowOffset2;
+uniform vec4 _MainLightShadowOffset3;
+uniform sampler2D _MainLightShadowmapTexture;
+uniform sampler2D _CharacterShadowMap;
+uniform mat4 _WorldToCharacterLight;
+uniform vec4 _AdditionalLightsPosition[32];
+uniform vec4 _AdditionalLightsColor[32];
+uniform vec4 _AdditionalLightsAttenuation[32];
+uniform vec4 _AdditionalLightsSpotDir[32];
 out vec4 fragColor;
+// No hardware compare sampler here: the shadow maps are plain depth textures compared in the shader.
+float CompareDepth(sampler2D map, vec2 uv, float depth) { return depth - 0.002 > texture(map, uv).r ? 0.0 : 1.0; }
+float MainLightShadow(vec3 p)
+{
+#ifdef _MAIN_LIGHT_SHADOWS
+    vec3 d0 = p - _CascadeShadowSplitSpheres0.xyz, d1 = p - _CascadeShadowSplitSpheres1.xyz;
+    vec3 d2 = p - _CascadeShadowSplitSpheres2.xyz, d3 = p - _CascadeShadowSplitSpheres3.xyz;
+    vec4 inside = vec4(lessThan(vec4(dot(d0, d0), dot(d1, d1), dot(d2, d2), dot(d3, d3)), _CascadeShadowSplitSphereRadii));
+    inside.yzw = clamp(inside.yzw - inside.xyz, 0.0, 1.0);
+    int cascade = 4 - int(dot(inside, vec4(4.0, 3.0, 2.0, 1.0)));
+    if (cascade == 4) return 1.0;
+    vec4 coord = _MainLightWorldToShadow[cascade] * vec4(p, 1.0);
+    if (coord.z >= 1.0) return 1.0;
+#ifdef _SHADOWS_SOFT
+    float lit = 0.25 * (CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset0.xy, coord.z)
+        + CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset1.xy, coord.z)
+        + CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset2.xy, coord.z)
+        + CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset3.xy, coord.z));
+#else
+    float lit = CompareDepth(_MainLightShadowmapTexture, coord.xy, coord.z);
+#endif
+    return mix(1.0, lit, _MainLightShadowParams.x);
+#else
+    return 1.0;
+#endif
+}
+float CharacterShadow(vec3 p)
+{
+#ifdef _CHARACTER_SHADOW
+    vec4 coord = _WorldToCharacterLight * vec4(p, 1.0);
+    if (any(lessThan(coord.xyz, vec3(0.0))) || any(greaterThan(coord.xyz, vec3(1.0)))) return 1.0;
+    return CompareDepth(_CharacterShadowMap, coord.xy, coord.z);
+#else
+    return 1.0;
+#endif
+}
+vec3 AdditionalLight(int i, vec3 p, vec3 n)
+{
+    vec4 lp = _AdditionalLightsPosition[i];
+    vec3 toLight = lp.xyz - p * lp.w;
+    float d2 = max(dot(toLight, toLight), 1e-4);
+    vec3 l = toLight * inversesqrt(d2);
+    vec4 a = _AdditionalLightsAttenuation[i];
+    float fade = lp.w > 0.5 ? clamp((1.0 - d2 * a.x) * a.y, 0.0, 1.0) / d2 : 1.0;
+    float spot = clamp(dot(_AdditionalLightsSpotDir[i].xyz, l) * a.z + a.w, 0.0, 1.0);
+    return _AdditionalLightsColor[i].rgb * fade * spot * spot * max(dot(n, l), 0.0);
+}
 void main()
 {
     vec4 albedo = texture(_MainTex, uv) * _Color * tint;
@@ -57,7 +145,13 @@ void main()
     float specular = pow(max(dot(n, h), 0.0), power) * _Smoothness * diffuse;
     vec3 diffuseColour = albedo.rgb * (1.0 - _Metallic);
     vec3 specularColour = mix(vec3(0.04), albedo.rgb, _Metallic);
-    vec3 lit = albedo.rgb * _AmbientColor.rgb + _MainLightColor.rgb * (diffuseColour * diffuse + specularColour * specular);
+    float shadow = min(MainLightShadow(worldPosition), CharacterShadow(worldPosition));
+    vec3 extra = vertexLight;
+#ifdef _ADDITIONAL_LIGHTS
+    for (int i = 0; i < 32; i++) extra += AdditionalLight(i, worldPosition, n);
+#endif
+    vec3 lit = albedo.rgb * _SceneAmbientColor.rgb + _MainLightColor.rgb * shadow * (diffuseColour * diffuse + specularColour * specular)
+        + diffuseColour * extra;
     float d = distance(worldPosition, _WorldSpaceCameraPos.xyz);
     float keep = 1.0;
     if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
+using TQ.Render.Post;
 
 namespace TQ.Render.Pipeline;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TQ.Render.Post;
 
 namespace TQ.Render.Pipeline;
 
@@ -75,6 +76,3 @@ public class ZRPipelineEffectProfile
 
 /// <summary>The stored form of an effect profile.</summary>
 public sealed class PostProcessingAsset : ZRPipelineEffectProfile;
-
-/// <summary>The colour-grading curves of a profile; filled by the colour-curve utilities.</summary>
-public sealed class ColorCurves;

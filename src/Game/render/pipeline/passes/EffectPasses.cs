@@ -2,12 +2,6 @@ using Engine.Rendering;
 
 namespace TQ.Render.Pipeline;
 
-/// <summary>The character shadow map's pre-pass; it has nothing to draw until character shadow casters exist.</summary>
-public sealed class DrawCharacterShadowPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
 /// <summary>Ambient occlusion, in its list place; it draws nothing yet.</summary>
 public sealed class SSAOPass : ScriptablePass
 {
@@ -20,26 +14,8 @@ public sealed class CloudShadowPass : ScriptablePass
     public override void Excute(RenderContext context, ref ContextStatus status) { }
 }
 
-/// <summary>Bloom, in its list place; it draws nothing yet.</summary>
-public sealed class DrawBloomPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
-/// <summary>The colour look-up table, in its list place; it draws nothing yet.</summary>
-public sealed class DrawColorAdjustPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
 /// <summary>SMAA, in its list place; it draws nothing yet.</summary>
 public sealed class SMAAPass : ScriptablePass
-{
-    public override void Excute(RenderContext context, ref ContextStatus status) { }
-}
-
-/// <summary>The uber post pass, in its list place; it draws nothing yet.</summary>
-public sealed class UberPass : ScriptablePass
 {
     public override void Excute(RenderContext context, ref ContextStatus status) { }
 }
