@@ -39,9 +39,9 @@ public static class UpdateRoutes
     public static void Map(Router router, UpdateVariant variant)
     {
         router.Map(Channel + "/vercfg.json", _ => Json(new { default_folder = "STAB", version_folder = "0.9.0=BETA|" + AppVersion + "=STAB" }));
-        router.Map(Channel + "/stab.json", request => Json(Configuration(request)));
-        router.Map("/update/stab.json", request => Json(Configuration(request)));
-        router.Map("/update.json", request => Json(Configuration(request)));
+        router.Map(Channel + "/stab.json", request => Json(Configuration(request, variant)));
+        router.Map("/update/stab.json", request => Json(Configuration(request, variant)));
+        router.Map("/update.json", request => Json(Configuration(request, variant)));
         router.Map(MainFolder + "STAB/_new_brevant.json", _ => Json(new
         {
             buildJob = "sample", buildVer = AppVersion, scriptVer = 1, clientVer = 1, cfgVer = 1, msgVer = 1,
@@ -51,16 +51,17 @@ public static class UpdateRoutes
         router.Map(BundleFolder + "/files.txt", _ => Response.Text(200, "OK", ListFor(bundle)));
         router.Map(BundleFolder + "/brevantandroid", _ => new Response(200, "OK", bundle));
         router.Map(SwitchConfig, _ => new Response(200, "OK", Encoding.UTF8.GetBytes(SwitchConfigText), "application/json"));
+        ResourceUpdateRoutes.Map(router, variant);
     }
 
-    static object Configuration(IncomingRequest request)
+    static object Configuration(IncomingRequest request, UpdateVariant variant)
     {
         var self = "http://" + (request.Header("Host") ?? "127.0.0.1") + "/";
         return new
         {
             enableUpdater = true,
             appVersion = AppVersion,
-            resVersion = 0,
+            resVersion = ResourceUpdateRoutes.ResVersionFor(variant),
             luaVersion = 0,
             androidMainUrl = self + MainFolder.Trim('/') + "/",
             serverListURL = self + "server_list_info.json",
