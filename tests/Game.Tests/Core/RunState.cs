@@ -20,6 +20,8 @@ internal static class RunState
         OutputLogFile.ResetForNewRun();
         GameManager.originScreenWidth = GameManager.originScreenHeight = 0;
         HotFix.Reset();
+        TQ.Mgr.ResourcesUpdater.Reset();
+        TQ.Mgr.TargetResourcesUpdater.Reset();
         TQ.Const.GameConst.tmpFlag = null;
     }
 }
