@@ -21,6 +21,7 @@ internal static class RunState
         GameManager.originScreenWidth = GameManager.originScreenHeight = 0;
         HotFix.Reset();
         TQ.Mgr.ResourcesUpdater.Reset();
+        PUtil.isDllUpdate = false;
         TQ.Mgr.TargetResourcesUpdater.Reset();
         TQ.Const.GameConst.tmpFlag = null;
     }

@@ -205,6 +205,25 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
     }
 
     [Fact]
+    public void SubPackageEntryThatLeavesItsFolder_IsRefused_AndKeepsTheVersion()
+    {
+        SubPackageMode();
+        StartServer(UpdateVariant.Update, routes =>
+            routes.Map(ResourceUpdateRoutes.PatchInfo + "/res_files_diff_info.json", _ => Json(new Dictionary<string, object>
+            {
+                ["../escape.bundle"] = ResourceUpdateRoutes.Entry(ResourceUpdateRoutes.SubPackageBytes),
+                [ResourceUpdateRoutes.SubPackageBundle] = ResourceUpdateRoutes.Entry(ResourceUpdateRoutes.SubPackageBytes),
+            })));
+
+        BootToLogin();
+
+        Assert.True(Log.Has(LogType.Error, "path \"../escape.bundle\" refused"));
+        Assert.False(File.Exists(Path.Combine(Data, "STAB", "escape.bundle")));
+        Assert.True(File.Exists(Path.Combine(Data, "STAB", "bundles", ResourceUpdateRoutes.SubPackageBundle)), "the other entry still arrives");
+        Assert.Equal(0, (int)Record()["resVer"]!);
+    }
+
+    [Fact]
     public void DownloadedMethodPatch_AsksForTheRestartAtTheLogin()
     {
         SubPackageMode();
