@@ -22,7 +22,6 @@ internal static class RunState
         HotFix.Reset();
         TQ.Mgr.ResourcesUpdater.Reset();
         PUtil.isDllUpdate = false;
-        TQ.Mgr.TargetResourcesUpdater.Reset();
         TQ.Const.GameConst.tmpFlag = null;
     }
 }

@@ -16,6 +16,9 @@ namespace Game.Tests.Update;
 /// </summary>
 public sealed class ResourceUpdateBootTests : UpdateBootFixture
 {
+    // The downloader keeps its folders and ledgers for the run: each test's data folder needs a fresh one.
+    public ResourceUpdateBootTests() => TargetResourcesUpdater.Reset();
+
     static string ResInfo => Path.Combine(Data, "STAB", "res_info.json");
     static string Patched(string path) => Path.Combine(Data, "bundles", path);
     static string PatchTemp => Path.Combine(Data, "patch", "res", ResourceUpdateRoutes.PatchBuildVer);
