@@ -20,8 +20,6 @@ internal static class RunState
         OutputLogFile.ResetForNewRun();
         GameManager.originScreenWidth = GameManager.originScreenHeight = 0;
         HotFix.Reset();
-        TQ.Mgr.ResourcesUpdater.Reset();
-        PUtil.isDllUpdate = false;
         TQ.Const.GameConst.tmpFlag = null;
     }
 }

@@ -19,6 +19,12 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
     // The downloader keeps its folders and ledgers for the run: each test's data folder needs a fresh one.
     public ResourceUpdateBootTests() => TargetResourcesUpdater.Reset();
 
+    public override void Dispose()
+    {
+        PUtil.isDllUpdate = false;
+        base.Dispose();
+    }
+
     static string ResInfo => Path.Combine(Data, "STAB", "res_info.json");
     static string Patched(string path) => Path.Combine(Data, "bundles", path);
     static string PatchTemp => Path.Combine(Data, "patch", "res", ResourceUpdateRoutes.PatchBuildVer);
