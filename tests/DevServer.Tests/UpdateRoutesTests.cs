@@ -47,4 +47,34 @@ public sealed class UpdateRoutesTests
         Assert.Equal("STAB", (string?)folders!["default_folder"]);
         Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(UpdateRoutes.Channel + "/beta.json")).StatusCode);
     }
+
+    [Theory]
+    [InlineData(UpdateVariant.None)]
+    [InlineData(UpdateVariant.Update)]
+    public async Task Variant_ServesItsResourceVersion_AndEveryListedFileWithTheListedSizeAndDigest(UpdateVariant variant)
+    {
+        await using var host = new DevServerHost(new DevServerOptions { Port = 0, Updates = variant });
+        host.Start();
+        using var http = new HttpClient { BaseAddress = host.HttpAddress };
+
+        var config = await http.GetFromJsonAsync<JsonObject>(UpdateRoutes.Channel + "/stab.json?v=1");
+        Assert.Equal(ResourceUpdateRoutes.ResVersionFor(variant), (int)config!["resVersion"]!);
+        var patches = await http.GetFromJsonAsync<JsonArray>(ResourceUpdateRoutes.PatchInfo + "//patch_list.json?v=1");
+        var subPackage = await http.GetFromJsonAsync<JsonObject>(ResourceUpdateRoutes.PatchInfo + "//res_files_diff_info.json?v=1");
+        Assert.Equal(variant == UpdateVariant.Update ? 1 : 0, patches!.Count);
+        Assert.Equal(variant == UpdateVariant.Update ? 1 : 0, subPackage!.Count);
+        if (variant == UpdateVariant.None) return;
+
+        var buildVer = (string)patches[0]!["buildVer"]!;
+        var diff = await http.GetFromJsonAsync<JsonObject>(ResourceUpdateRoutes.PatchInfo + "//res_" + buildVer + "/diff_info.json");
+        var files = diff!.Select(e => (folder: ResourceUpdateRoutes.PatchInfo + "/res_" + buildVer + "/", e))
+            .Concat(subPackage.Select(e => (folder: ResourceUpdateRoutes.PatchInfo + "/SmallBundles/", e)));
+        foreach (var (folder, (path, entry)) in files)
+        {
+            var md5 = (string?)entry!["md5"];
+            if (string.IsNullOrEmpty(md5)) continue;
+            var bytes = await http.GetByteArrayAsync(folder + path);
+            Assert.Equal(((int)entry["size"]!, md5), (bytes.Length, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes))));
+        }
+    }
 }

@@ -124,7 +124,7 @@ public sealed class BootToLoginTests
     }
 
     [Fact]
-    public async Task FreshStart_AgainstANewerCodeBundle_PutsItInPlace_AndStillReachesLogin()
+    public async Task FreshStart_AgainstANewerCodeBundleAndAResourcePatch_PutsBothInPlace_AndStillReachesLogin()
     {
         var dir = Directory.CreateTempSubdirectory("client-update-");
         var log = Path.Combine(dir.FullName, "requests.jsonl");
@@ -140,6 +140,9 @@ public sealed class BootToLoginTests
         Assert.Contains("login scene started", result.Output);
         AssertRanTheUpdateSteps(log, data, UpdateRoutes.NewerBundle);
         Assert.Single(RequestLog.Read(log), r => RequestPath.Same(r.Path, UpdateRoutes.BundleFolder + "/brevantandroid"));
+        Assert.Equal(ResourceUpdateRoutes.PatchedBytes, File.ReadAllBytes(Path.Combine(data, "bundles", ResourceUpdateRoutes.PatchedBundle)));
+        Assert.Contains("\"buildVer\":\"" + ResourceUpdateRoutes.PatchBuildVer + "\"", File.ReadAllText(Path.Combine(data, "STAB", "res_info.json")));
+        Assert.False(Directory.Exists(Path.Combine(data, "patch", "res", ResourceUpdateRoutes.PatchBuildVer)), "the applied patch's temporary folder is gone");
     }
 
     /// <summary>The loader and the configuration step asked the dev server, and the version folder holds the bundle and its list.</summary>

@@ -172,6 +172,7 @@ public partial class InitSceneEntry : UIPage
         yield return lua.CheckLuaUpdate();
         Step(9, 6, model);
         yield return resources.CheckResUpdate();
+        if (handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
         Step(10, 7, model);
         if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
         GameLog.Log("isOpenCheckAndroidUdid: " + PUtil.isOpenCheckAndroidUdid);

@@ -52,6 +52,7 @@ public static class UpdateRoutes
         router.Map(BundleFolder + "/brevantandroid", _ => new Response(200, "OK", bundle));
         router.Map(SwitchConfig, _ => new Response(200, "OK", Encoding.UTF8.GetBytes(SwitchConfigText), "application/json"));
         LuaRoutes.Map(router, variant);
+        ResourceUpdateRoutes.Map(router, variant);
     }
 
     static object Configuration(IncomingRequest request, UpdateVariant variant)
@@ -61,7 +62,7 @@ public static class UpdateRoutes
         {
             enableUpdater = true,
             appVersion = AppVersion,
-            resVersion = 0,
+            resVersion = ResourceUpdateRoutes.ResVersionFor(variant),
             luaVersion = variant == UpdateVariant.Update ? LuaRoutes.ServerLuaVersion : 0,
             androidMainUrl = self + MainFolder.Trim('/') + "/",
             serverListURL = self + "server_list_info.json",

@@ -1,0 +1,58 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using DevServer.Http;
+
+namespace DevServer.Routes;
+
+/// <summary>
+/// The resource update routes of the sample package's patch folder ("/main/STAB/1.0.0/patchinfo/"): the patch list
+/// and the sub-package difference list. Without updates both are empty; the "update" variant raises the resource
+/// version to <see cref="ResVersion"/> and serves one base patch (a new bundle and the removal of another, with its
+/// difference list and files) and one sub-package bundle under "SmallBundles/".
+/// </summary>
+public static class ResourceUpdateRoutes
+{
+    public const int ResVersion = 1;
+    public const string PatchBuildVer = "1.0.0.1";
+    public const string PatchedBundle = "cfg/patched.bundle";
+    public const string RemovedBundle = "cfg/removed.bundle";
+    public const string SubPackageBundle = "cfg/subpackage.bundle";
+
+    public static string PatchInfo => UpdateRoutes.MainFolder + "STAB/" + UpdateRoutes.AppVersion + "/patchinfo";
+    public static string PatchFolder => PatchInfo + "/res_" + PatchBuildVer;
+
+    public static readonly byte[] PatchedBytes = Encoding.UTF8.GetBytes("sample bundle brought by resource patch " + PatchBuildVer + "\n");
+    public static readonly byte[] SubPackageBytes = Encoding.UTF8.GetBytes("sample sub-package bundle of resource version 1\n");
+
+    public static int ResVersionFor(UpdateVariant variant) => variant == UpdateVariant.Update ? ResVersion : 0;
+
+    /// <summary>A file-list entry of the bytes: digest and size.</summary>
+    public static object Entry(byte[] bytes) => new { md5 = Convert.ToHexStringLower(MD5.HashData(bytes)), size = bytes.Length };
+
+    public static string PatchDiff() => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        [PatchedBundle] = Entry(PatchedBytes),
+        [RemovedBundle] = new { md5 = "", size = 0 },
+    });
+
+    public static void Map(Router router, UpdateVariant variant)
+    {
+        bool update = variant == UpdateVariant.Update;
+        router.Map(PatchInfo + "/patch_list.json", _ => Json(update
+            ? JsonSerializer.Serialize(new[]
+            {
+                new { buildJob = "sample", buildVer = PatchBuildVer, size = 0.0, md5 = "", resVer = ResVersion, restempVer = 0, buildResTemp = false, patchType = 1, updateType = 2 },
+            })
+            : "[]"));
+        router.Map(PatchInfo + "/res_files_diff_info.json", _ => Json(update
+            ? JsonSerializer.Serialize(new Dictionary<string, object> { [SubPackageBundle] = Entry(SubPackageBytes) })
+            : "{}"));
+        if (!update) return;
+        router.Map(PatchFolder + "/diff_info.json", _ => Json(PatchDiff()));
+        router.Map(PatchFolder + "/" + PatchedBundle, _ => new Response(200, "OK", PatchedBytes));
+        router.Map(PatchInfo + "/SmallBundles/" + SubPackageBundle, _ => new Response(200, "OK", SubPackageBytes));
+    }
+
+    static Response Json(string text) => new(200, "OK", Encoding.UTF8.GetBytes(text), "application/json");
+}
