@@ -42,6 +42,8 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         File.WriteAllText(Path.Combine(Data, "STAB", "version.json"),
             """{"buildJob":"sample","buildVer":"1.0.0","flag":"_dev","isBase":true,"oldBuildVer":"1.0.0"}""");
         File.WriteAllText(ResInfo, record);
+        // This package has started here before: the patch loader clears nothing.
+        StoredSettings.SetString(TQ.Mgr.IFixManager.ApkVersionSetting, TQ.Mgr.IFixManager.PackageVersion);
     }
 
     static void SubPackageMode() =>
