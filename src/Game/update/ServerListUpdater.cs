@@ -43,11 +43,10 @@ public class ServerListUpdater
     {
         servDict = new();
         if (updaterHandler is not { } handler || File.Exists(handler.serverListFile)) yield break;
-        using var loader = new BuildInFileLoader(handler.serverListBuildInFile);
-        if (FrameworkFacade.asyncManager is { } manager) yield return manager.StartRequest(loader);
-        if (loader.state == BuildInFileLoader.RequestState.Success && loader.text is { } text)
+        // The package is a folder here: the built-in copy is read at once, without a frame's wait.
+        if (UpdateFiles.ReadLocal(handler.serverListBuildInFile, out var error) is { } text)
             Engine.Files.AtomicFile.WriteAllText(handler.serverListFile, text);
-        else GameLog.LogError(handler.serverListBuildInFile + loader.error);
+        else GameLog.LogError(handler.serverListBuildInFile + error);
     }
 
     /// <summary>The scripts want the list: the shipped one on the intranet, the list server's otherwise.</summary>
