@@ -57,6 +57,8 @@ public sealed class BootToLoginTests
         AssertShowsTheBootScreen(new Screenshot(boot));
         AssertShowsTheLoginTitle(new Screenshot(login));
         Assert.DoesNotContain("DO NOT support RenderTextureFormat", output);
+        Assert.Contains("server list: 1 groups", output);
+        Assert.Contains("TargetResourcesUpdater StartSmallBundlesDownload 已下载完成", output);
     }
 
     /// <summary>

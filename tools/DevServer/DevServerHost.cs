@@ -17,6 +17,7 @@ public sealed class DevServerHost : IAsyncDisposable
         Routes = new Router();
         ReportRoutes.Map(Routes);
         UpdateRoutes.Map(Routes, options.Updates);
+        ServerListRoutes.Map(Routes);
         if (options.ContentRoot is { } root)
         {
             var files = new ContentFiles(root);

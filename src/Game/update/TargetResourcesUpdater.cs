@@ -31,7 +31,11 @@ public partial class TargetResourcesUpdater
     public static TargetResourcesUpdater Instance
     {
         get => _instance ??= new TargetResourcesUpdater();
-        internal set => _instance = value;
+        internal set
+        {
+            if (_instance != value) _instance?.Shutdown();
+            _instance = value;
+        }
     }
 
     public Action? afterDownload;
@@ -276,24 +280,10 @@ public partial class TargetResourcesUpdater
     /// <summary>Kept for the scripts that call it; the totals come with the lists.</summary>
     public void EarlierCalculateTotalSize() { }
 
-    public void StartSmallBundlesDownload()
-    {
-        if (!PUtil.targetSubpackcageJsonGetDone)
-        {
-            RequestSubPackageLists();
-            return;
-        }
-        if (downloadStage == DownloadStage.Pause) downloadStage = DownloadStage.Downloading;
-    }
-
-    public void StopSmallBundleDownload()
-    {
-        if (downloadStage == DownloadStage.Downloading) downloadStage = DownloadStage.Pause;
-    }
-
-    /// <summary>The game manager is going: nothing downloads from now on.</summary>
-    public void Shutdown() => downloadStage = DownloadStage.NotStart;
-
     /// <summary>Forgets the downloader of the run (a fresh engine in each test).</summary>
-    internal static void Reset() => _instance = null;
+    internal static void Reset()
+    {
+        _instance?.Shutdown();
+        _instance = null;
+    }
 }
