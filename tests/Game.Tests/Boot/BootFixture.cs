@@ -52,6 +52,9 @@ public abstract class BootFixture : Game.Tests.Startup.StartupFixture
         Engine.Step(frames);
     }
 
+    /// <summary>Steps on until the boot is in "login": some of its steps wait on other threads, which frames do not hurry.</summary>
+    protected void StepToLogin() => Engine.StepUntil(() => Scenes.active?.name == "login", "the boot to reach login");
+
     protected bool Logged(string fragment) => Log.Entries.Any(e => e.text.Contains(fragment, StringComparison.Ordinal));
 
     public override void Dispose()

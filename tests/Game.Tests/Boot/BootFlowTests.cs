@@ -62,6 +62,7 @@ public sealed class BootFlowTests : BootFixture
         Assert.False(Entry!.hasRunStartAfterSDKInit);
 
         Engine.Step(150);
+        StepToLogin();
 
         Assert.True(Log.Has(LogType.Warning, "did not report ready"));
         Assert.Equal("login", Scenes.active.name);

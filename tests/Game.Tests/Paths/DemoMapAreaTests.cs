@@ -47,6 +47,7 @@ public sealed class DemoMapAreaTests : Game.Tests.Boot.BootFixture
     public void WalkingThroughTheAreas_LogsEnteredAndLeftWithTheirArgs()
     {
         Boot();
+        StepToLogin();
         Assert.True(Logged("login scene started"));
         int entering = Log.Entries.Count;
         AppFacade.instance!.SendMessageCommand("CHANGE_SCENE", "town");
