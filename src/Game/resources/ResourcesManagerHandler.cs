@@ -57,6 +57,8 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
             ?? SubPackagePath(ledgers.commonResourcesSaveInfo, CommonFolder, bundleName);
         fromSmall = downloaded is not null;
         if (downloaded is not null) return downloaded;
+        // A resource patch applied in base mode lies in the data folder's bundle copy and replaces the package's.
+        if (FolderPath.Resolve(patchedBundleRoot, bundleName) is { } patched && File.Exists(patched)) return patched;
         var root = string.Format("{0}/{1}", App.streamingAssetsPath, bundleManifast);
         if (FolderPath.Resolve(root, bundleName) is { } packaged) return packaged;
         Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName?.Replace("\0", "\\0")}\" leads out of {root}; refused");

@@ -77,6 +77,22 @@ public class ResourcesManagerTests : RequestFixture
     }
 
     [Fact]
+    public void BundlePath_PrefersAnAppliedPatchOverThePackage_AndALedgerFolderOverBoth()
+    {
+        const string bundle = "cfg/patched.bundle";
+        Assert.Equal($"{Package}/bundles/{bundle}", _handler.GetBundlePath(bundle, out _));
+        var patched = Path.Combine(_handler.patchedBundleRoot, bundle);
+        Directory.CreateDirectory(Path.GetDirectoryName(patched)!);
+        File.WriteAllText(patched, "patched");
+        Assert.Equal(Path.GetFullPath(patched), Path.GetFullPath(_handler.GetBundlePath(bundle, out bool small)));
+        Assert.False(small);
+        TargetResourcesUpdater.Instance.otherResourcesSaveInfo.localInfo[bundle] = new ResFilesInfo("d", 6);
+        Download("STAB", bundle);
+        Assert.Equal($"{Data}/STAB/bundles/{bundle}", _handler.GetBundlePath(bundle, out small));
+        Assert.True(small);
+    }
+
+    [Fact]
     public void BundlePath_InProfilingMode_LiesUnderThePatchedRootWithTwoSlashes()
     {
         CustomProfilerManager.doProfiler = true;
