@@ -140,13 +140,18 @@ public partial class TargetResourcesUpdater
     /// <summary>Whether the file is on the device with that digest; a ledger entry with another digest is forgotten (in memory).</summary>
     public bool JudgeResourcesHadAndClearNull(string path, string? md5)
     {
-        foreach (var ledger in new ResourcesSaveInfo[] { otherResourcesSaveInfo, commonResourcesSaveInfo })
-        {
-            if (!ledger.ContainsFile(path)) continue;
-            if (ledger.JudgeResFileInDic(path, md5)) return true;
-            ledger.RemoveLocalInfo(path);
-        }
-        return saResourcesSaveInfo.JudgeResFileInDic(path, md5);
+        return HeldOrForgotten(otherResourcesSaveInfo, path, md5)
+            || HeldOrForgotten(commonResourcesSaveInfo, path, md5)
+            || saResourcesSaveInfo.JudgeResFileInDic(path, md5);
+    }
+
+    /// <summary>True when the ledger holds the path with that digest; an entry with another digest is forgotten.</summary>
+    static bool HeldOrForgotten(ResourcesSaveInfo ledger, string path, string? md5)
+    {
+        if (!ledger.ContainsFile(path)) return false;
+        if (ledger.JudgeResFileInDic(path, md5)) return true;
+        ledger.RemoveLocalInfo(path);
+        return false;
     }
 
     /// <summary>Whether the file belongs in the common folder: listed there with that digest, and not shipped with another.</summary>
