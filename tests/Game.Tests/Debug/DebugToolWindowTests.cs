@@ -71,6 +71,9 @@ public sealed class DebugToolWindowTests : IDisposable
 
     // Text at half scale is small and antialiased: light grey counts.
     static bool Light(Color c) => c.r > 0.4f && c.g > 0.4f && c.b > 0.4f;
+    // The icon's text is white, or red or yellow once the process has logged an error or warning: other tests log
+    // through the same process-wide log while this one runs, so the icon's colour is not this test's to decide.
+    static bool Lit(Color c) => Math.Max(c.r, Math.Max(c.g, c.b)) > 0.4f;
     static bool Red(Color c) => c.r > 0.4f && c.r > 2 * c.g + 0.1f && c.r > 2 * c.b + 0.1f;
 
     void Click(Rect r)
@@ -86,7 +89,7 @@ public sealed class DebugToolWindowTests : IDisposable
         var tool = DebugTool.instance;
         var icon = Shot("debug-tool-icon");
         Assert.Equal((10f, 10f), (tool.iconRect.x, tool.iconRect.y));
-        int text = Pixels(icon, new Rect(10, 10 + Gui.TitleHeight, 150, tool.iconButtonHeight + 5)).Count(Light);
+        int text = Pixels(icon, new Rect(10, 10 + Gui.TitleHeight, 150, tool.iconButtonHeight + 5)).Count(Lit);
         Assert.True(text > 10, $"icon text pixels: {text}");
         Assert.Equal(0, Pixels(icon, new Rect(300, 300, 100, 100)).Count(Light));
 
