@@ -27,8 +27,11 @@ public sealed class TestEngine : IDisposable
         for (int i = 0; i < frames; i++) Loop.Step(dt);
     }
 
-    /// <summary>Steps against the real clock until <paramref name="done"/> holds, for work on other threads.</summary>
-    public void StepUntil(Func<bool> done, string what, Action? eachFrame = null, int seconds = 15)
+    /// <summary>
+    /// Steps against the real clock until <paramref name="done"/> holds, for work on other threads. The deadline only
+    /// bounds a hang: CI machines and a loaded developer machine can be several times slower than an idle one.
+    /// </summary>
+    public void StepUntil(Func<bool> done, string what, Action? eachFrame = null, int seconds = 45)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())

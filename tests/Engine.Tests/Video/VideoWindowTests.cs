@@ -28,7 +28,7 @@ public sealed class VideoWindowTests(SharedWindow window) : IDisposable
         player.prepareCompleted += p => display.texture = p.texture;
         player.loopPointReached += _ => ended = true;
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (player.frame < 2 && DateTime.UtcNow < deadline) { Thread.Sleep(5); _engine.Render(); }
         var first = _engine.Screenshot("video-early");
         while (player.frame < 15 && DateTime.UtcNow < deadline) { Thread.Sleep(5); _engine.Render(); }

@@ -15,7 +15,7 @@ public sealed class HttpAbortTests(DevServerFixture server) : IDisposable
         var path = Path.Combine(_engine.Root, "slow.bin");
         var request = HttpRequest.GetToFile(server.Url(DevServerFixture.SlowPath), path);
         var op = request.Send();
-        var wait = DateTime.UtcNow.AddSeconds(10);
+        var wait = DateTime.UtcNow.AddSeconds(30);
         while (op.downloadedBytes == 0 && DateTime.UtcNow < wait)
         {
             Thread.Sleep(5);

@@ -34,7 +34,7 @@ public sealed class HttpErrorTests(DevServerFixture server) : IDisposable
 
         Assert.True(op.isNetworkError);
         Assert.Contains("time-out", op.error);
-        Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(5));
+        Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(15));
     }
 
     [Theory]

@@ -105,7 +105,7 @@ public sealed class GameManagerTests : BootFixture
 
         Manager.UpLoadPlayerInfo(2, 3);
         Manager.StartRoutine(Manager.StartUpload($"{server.HttpAddress}down/buried.php?queryAction=Buried", 2, 50, 1));
-        Engine.StepUntil(() => StoredSettings.GetString(GameManager.SavedTrackingSetting, "").Contains("\"type\":50"), "the failing step saved", seconds: 30);
+        Engine.StepUntil(() => StoredSettings.GetString(GameManager.SavedTrackingSetting, "").Contains("\"type\":50"), "the failing step saved", seconds: 90);
         Assert.Equal(4, RequestLog.Read(log).Count(r => RequestPath.Same(r.Path, "/down/buried.php")));
         Assert.Equal(14, RequestLog.Read(log).Count(r => RequestPath.Same(r.Path, "/oper/buried.php")));
 

@@ -105,7 +105,7 @@ public sealed class FrameFuzzTests : NetworkFixture
             var tcp = new TcpNetConnection(counter);
             tcp.ConnectServer("127.0.0.1", port);
             using var server = listener.AcceptSocket();
-            var deadline = DateTime.UtcNow.AddSeconds(5);
+            var deadline = DateTime.UtcNow.AddSeconds(20);
             while (!tcp.HasConnected() && DateTime.UtcNow < deadline) Thread.Sleep(1);
             tcp.OnUpdate();
             // good frames, then noise: the good ones arrive, the noise closes the stream or ends as a partial frame

@@ -36,7 +36,7 @@ public sealed class TransportTests : IDisposable
 
     static void PollUntil(TcpNetConnection tcp, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("the transport did not get there");

@@ -24,7 +24,7 @@ public sealed class BootVideoTests : BootUiFixture
 
     void StepUntil(Func<bool> done, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException(what + " did not happen");
@@ -79,7 +79,7 @@ public sealed class BootVideoTests : BootUiFixture
         StepUntil(() => view.playButton!.gameObject.activeInHierarchy, "the play button");
         view.PlayVideo();
         float played = 0;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(40);
         while (Shown(view.introduceImage) && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(2);

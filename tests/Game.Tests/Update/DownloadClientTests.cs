@@ -30,7 +30,7 @@ public sealed class DownloadClientTests : Game.Tests.Core.FrameworkFixture, ICla
         client.DownloadFileCompleted += (_, e) => done = e;
         client.DownloadFileAsync(new Uri(server.Url(path)), file, token);
         during?.Invoke(client);
-        _engine.StepUntil(() => done is not null, "the download", seconds: 30);
+        _engine.StepUntil(() => done is not null, "the download", seconds: 90);
         return done!;
     }
 

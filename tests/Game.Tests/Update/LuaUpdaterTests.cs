@@ -113,7 +113,7 @@ public sealed class LuaUpdaterTests : FrameworkFixture
     void Run(IEnumerator steps)
     {
         var routine = _manager.StartRoutine(steps);
-        Engine.StepUntil(() => routine.IsDone, "the updater's step", seconds: 30);
+        Engine.StepUntil(() => routine.IsDone, "the updater's step", seconds: 90);
     }
 
     static int LocalVersion() => UpdateFiles.ReadJson<LuaVersion>(File.ReadAllText(Path.Combine(global::Engine.App.persistentDataPath, "STAB", "lua_info.json"))).luaVer;

@@ -183,7 +183,7 @@ public sealed class SubPackageWorkerTests : Game.Tests.Core.FrameworkFixture, IC
         StartFromLua();
         Engine.StepUntil(() => _updater.targetDownloadingSize > 0, "the transfer under way");
         clock.Restart();
-        Engine.StepUntil(() => PUtil.isSmallABDownloadFinished, "the transfer", seconds: 30);
+        Engine.StepUntil(() => PUtil.isSmallABDownloadFinished, "the transfer", seconds: 90);
         double kbPerSecond = size / 1024.0 / clock.Elapsed.TotalSeconds;
 
         Assert.InRange(kbPerSecond, 2048 * 0.9, 2048 * 1.1);

@@ -45,7 +45,7 @@ public abstract class UpdateBootFixture : BootFixture
     protected void BootToLogin()
     {
         Scenes.Load("Init");
-        Engine.StepUntil(() => Scenes.active?.name == "login", "the boot to login", seconds: 30);
+        Engine.StepUntil(() => Scenes.active?.name == "login", "the boot to login", seconds: 90);
         Engine.Step(10);
     }
 
