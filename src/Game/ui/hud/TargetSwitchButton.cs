@@ -26,7 +26,8 @@ public class TargetSwitchButton : UIPage, IPointerDownHandler, IPointerUpHandler
     IEnumerator LongPress()
     {
         yield return new WaitSeconds(clickTime);
-        if (isPress && Now - startTime > clickTime) HudPlayer.current?.CallServerFunc("lockTarget", 0);
+        // The wait can end exactly on the click time; a hold that long is a hold.
+        if (isPress && Now - startTime >= clickTime) HudPlayer.current?.CallServerFunc("lockTarget", 0);
     }
 
     public void OnPointerUp(PointerEventData eventData)
