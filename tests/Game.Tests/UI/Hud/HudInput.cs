@@ -37,6 +37,7 @@ public sealed class HudKeys : IInputDevice
     public bool IsKeyDown(Key key) => Held.Contains(key);
     public bool IsMouseButtonDown(int button) => button == 0 && mouseDown;
     public Vector2 MousePosition => mouse;
-    public Vector2 ScrollDelta => Vector2.Zero;
+    public Vector2 scroll;
+    public Vector2 ScrollDelta => scroll;
     public string TypedText => "";
 }
