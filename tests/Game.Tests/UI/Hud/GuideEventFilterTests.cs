@@ -136,6 +136,7 @@ public sealed class GuideEventFilterTests : HudFixture
         button.actionClick = () => clicks++;
         var plain = Target("plain");
         Step(2);
+        _seen.Clear();
 
         _filter.TriggerBtnEvent(button.gameObject);
         _filter.TriggerBtnEvent(plain);
