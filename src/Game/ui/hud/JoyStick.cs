@@ -311,6 +311,8 @@ public class JoyStick : UIPage, IPointerDownHandler, IPointerUpHandler, IPointer
     {
         if (isTouch) return;
         isTouch = true;
+        // The root canvas is placed lazily and again after a resize, so the area is read where it is now.
+        CacheMoveArea();
         int index = eventData.pointerId;
         if (Input.touchCount > 0 && index >= 0 && index < Input.touchCount) fingerId = Input.GetTouch(index).fingerId;
         pos = ScenePositionToCanvasPosition(InputPosition());
