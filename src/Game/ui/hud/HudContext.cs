@@ -17,6 +17,9 @@ public sealed class HudContext
     /// <summary>The release-mode skill slot being held, 0 for none; one for all slots.</summary>
     public int pressedSlotId;
 
+    /// <summary>The texts the HUD's countdowns have shown, kept for reuse.</summary>
+    public HudStrings strings { get; } = new();
+
     /// <summary>The context of the running engine.</summary>
     public static HudContext current => World.Current.GetSystem<HudContext>();
 
