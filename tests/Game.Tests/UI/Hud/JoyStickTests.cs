@@ -92,8 +92,12 @@ public sealed class JoyStickTests : HudFixture
         Assert.Single(_reports);
     }
 
-    [Fact]
-    public void Axes_TakePrecedence_ThenReportZeroOnceAndTheIdleStickEveryFrame()
+    [Theory]
+    [InlineData("W D", 0.7071068f, 0.7071068f)]
+    [InlineData("Left", -1f, 0f)]
+    [InlineData("Down Right", 0.7071068f, -0.7071068f)]
+    [InlineData("A S", -0.7071068f, -0.7071068f)]
+    public void Axes_TakePrecedence_ThenReportZeroOnceAndTheIdleStickEveryFrame(string keys, float x, float y)
     {
         var stick = Stick();
         Step(3);
@@ -102,11 +106,10 @@ public sealed class JoyStickTests : HudFixture
 
         Press(stick, Centre);
         MoveTo(Centre + new Vector2(50, 0));
-        _keys.Held.Add(Key.W);
-        _keys.Held.Add(Key.D);
+        foreach (var key in keys.Split(' ')) _keys.Held.Add(Enum.Parse<Key>(key));
         Step(3);
-        var diagonal = Vector2.Normalize(Vector2.One);
-        Assert.Equal(Enumerable.Repeat(diagonal, 3), _reports);
+        Assert.Equal(3, _reports.Count);
+        Assert.All(_reports, r => Assert.True(Vector2.Distance(new Vector2(x, y), r) < 1e-5f, $"{r}"));
         _reports.Clear();
 
         _keys.Held.Clear();
@@ -187,5 +190,32 @@ public sealed class JoyStickTests : HudFixture
         var stick = Stick();
         Press(stick, new Vector2(x, y));
         Assert.Equal(new Vector2(cx, cy), stick.center);
+    }
+
+    [Fact]
+    public void PressAndRelease_SwapColoursAndSprites_AndATapIsForwarded()
+    {
+        var stick = Stick();
+        stick.bkgPressColor = new Color(1, 0, 0, 1);
+        stick.bkgReleaseColor = new Color(0, 0, 1, 0.5f);
+        var picture = new global::Engine.Assets.Texture2D(4, 4);
+        stick.touchSprite = global::Engine.Assets.Sprite.Create(picture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
+        stick.untouchedSprite = global::Engine.Assets.Sprite.Create(picture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f));
+        stick.defaultShowJoyStick = false;
+        Vector2? tapped = null;
+        stick.onClickHandler = p => tapped = p;
+
+        Press(stick, Centre);
+        Assert.Equal(stick.bkgPressColor, stick.joyStickHandler!.color);
+        Assert.Equal(stick.bkgPressColor, stick.background!.color);
+        Assert.Same(stick.touchSprite, stick.joyStickHandler.sprite);
+        Assert.True(stick.joyStickHandler.gameObject.activeSelf);
+
+        stick.OnPointerUp(new PointerEventData(null));
+        stick.OnPointerClick(new PointerEventData(null) { position = Centre });
+        Assert.Equal(stick.bkgReleaseColor, stick.background.color);
+        Assert.Same(stick.untouchedSprite, stick.joyStickHandler.sprite);
+        Assert.False(stick.background.gameObject.activeSelf);
+        Assert.Equal(Centre, tapped);
     }
 }

@@ -167,4 +167,20 @@ public sealed class TouchPanTests : HudFixture
         Assert.Equal(expected, Events);
         Assert.Equal(scrolled, scroll.content.anchoredPosition != start);
     }
+
+    [Fact]
+    public void Press_PlaysTheChildTweens_ExceptIgnoredOnes_AndReleasePausesThem()
+    {
+        var played = Rect("played", _pan.transform, new Vector2(10, 10)).gameObject.AddComponent<TQ.Panel.UIScaleTween>();
+        played._duration = 5;
+        played.to = new Vector3(2, 2, 2);
+        var ignored = Rect("ignored", _pan.transform, new Vector2(10, 10)).gameObject.AddComponent<TQ.Panel.UIScaleTween>();
+        ignored.ignoreAutoTween = true;
+
+        Touch(0, TouchPhase.Began, At(0));
+        Assert.True(played.tweener?.isPlaying);
+        Assert.Null(ignored.tweener);
+        Lift(0, At(0));
+        Assert.False(played.tweener?.isPlaying ?? false);
+    }
 }
