@@ -62,7 +62,7 @@ local function drive(x, y)
     end
     return
   end
-  local t = os.clock()
+  local t = now()
   local turned = math.abs(x - walk.x) + math.abs(y - walk.y) > 0.2
   if walk.at >= 0 and not turned and t - walk.at < hud.reissueSeconds then return end
   if walk.at < 0 then log(string.format("joystick %.2f,%.2f", x, y)) end
@@ -150,8 +150,9 @@ function hud.sendSamples()
   log("sample messages sent")
 end
 
+-- Runs while the main player is on the map; leaving it ends the entity and this loop.
 local function keys()
-  while true do
+  while hud.actor and hud.actor.entity do
     coroutine.yield()
     if Input.GetKeyDown(Key.H) then hud.sendSamples() end
     if Input.GetKeyDown(Key.G) and hud.slot1 then AppFacade.uiManager:OpenUIPanel("guide_panel", 1, 2, "Top") end

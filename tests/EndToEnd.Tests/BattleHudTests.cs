@@ -5,7 +5,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The battle HUD over the demo map in the running client: a tap on the release-mode skill 2 casts it (an 11-second
 /// cool-down, shot when half has passed), G opens the tutorial guide over skill 1, whose dim mask lets only the target
-/// through, and a tap there uses skill 1 through the guide; H sends the sample messages.
+/// through, and a tap there uses skill 1 through the guide; H sends the sample messages, and D walks the main player
+/// through the joystick's axes.
 /// </summary>
 [Collection("window")]
 public sealed class BattleHudTests
@@ -37,7 +38,8 @@ public sealed class BattleHudTests
             "--input-on", "hud: skill 2 half cooled", "key:G",
             "--screenshot-on", "hud: guide over skill 1", guide,
             "--input-on", "hud: guide over skill 1", $"click:{s1x},{s1y}",
-            "--input-on", "hud: guide: skill 1 tapped", "key:H");
+            "--input-on", "hud: guide: skill 1 tapped", "key:H",
+            "--input-on", "hud: sample messages sent", "key:D");
 
         Assert.True(result.ExitCode == 0, result.Output);
         string[] milestones =
@@ -46,6 +48,7 @@ public sealed class BattleHudTests
             "hud: skill 2 cast on release, cool-down 11 s", "hud: skill button 2 up", "hud: skill 2 half cooled",
             "ui page created: guide_panel", "hud: guide over skill 1", "hud: skill 1 used, cool-down 6 s",
             "hud: guide: skill 1 tapped", "ui page closed: guide_panel", "hud: sample messages sent",
+            "hud: joystick 1.00,0.00", "demo map: actor 1 starts a click move", "hud: joystick released",
         ];
         int at = 0;
         foreach (var milestone in milestones)
