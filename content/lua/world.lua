@@ -70,6 +70,7 @@ function world.enter()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  require("hud").enter(world)
 end
 
 -- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.

@@ -106,8 +106,8 @@ public class InitUIView : UIView
         {
             touchPan.actionDrag -= OnPanDrag;
             touchPan.actionDrag += OnPanDrag;
-            touchPan.actionUp -= TouchPanRelease;
-            touchPan.actionUp += TouchPanRelease;
+            touchPan.actionRelease -= TouchPanRelease;
+            touchPan.actionRelease += TouchPanRelease;
         }
         Bind(lButton, LeftBtnClick);
         Bind(rButton, RightBtnClick);

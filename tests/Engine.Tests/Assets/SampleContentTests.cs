@@ -13,6 +13,20 @@ public sealed class SampleContentTests : IDisposable
     sealed class UIButton : Script;
     sealed class UITab : Script;
     sealed class TouchPan : Script;
+    sealed class SkillSlot : Script;
+    sealed class ItemSlot : Script { public bool enableCD = false; }
+    sealed class PuGongLabel : Script;
+    sealed class SkillGCDBar : Script;
+    sealed class SkillSpellBar : Script;
+    sealed class BuffLabel : Script { public enum BuffType { PLAYER_BUFF, TARGET_BUFF } public BuffType buffType = BuffType.PLAYER_BUFF; }
+    sealed class TargetSwitchButton : Script;
+    sealed class GuideEventFilter : Script;
+    sealed class JoyStick : Script
+    {
+        public global::Engine.UI.Image? background = null, joyStickHandler = null;
+        public Transform? stickLight = null;
+        public Color bkgPressColor = default, bkgReleaseColor = default;
+    }
     sealed class CameraPostProcess : Script;
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
@@ -23,7 +37,8 @@ public sealed class SampleContentTests : IDisposable
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
-            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager) }) ComponentTypes.Register(type);
+            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

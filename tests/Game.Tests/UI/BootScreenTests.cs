@@ -128,9 +128,11 @@ public sealed class BootScreenTests : BootUiFixture
         var view = Screens.OpenUI();
         view.RightBtnClick();
 
-        view.touchPan!.Drag(new Vector2(drag / 2, 5));
-        view.touchPan.Drag(new Vector2(drag / 2, 5));
-        view.touchPan.Release();
+        var pointer = new Engine.UI.PointerEventData(null) { delta = new Vector2(drag / 2, 5) };
+        view.touchPan!.OnPointerDown(pointer);
+        view.touchPan.OnDrag(pointer);
+        view.touchPan.OnDrag(pointer);
+        view.touchPan.OnPointerUp(pointer);
 
         Assert.Equal(expected, view.imageSub);
         Assert.Equal(0, view.dragDis);

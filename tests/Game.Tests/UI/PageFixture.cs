@@ -61,7 +61,7 @@ public abstract class PageFixture : RequestFixture
                   "components": [ { "type": "Canvas" } ] } }
                 """);
         // The sample game's managed message box and login page, as the game ships them.
-        foreach (var shipped in new[] { "MessageBox", "login_panel" })
+        foreach (var shipped in new[] { "MessageBox", "login_panel", "battle_hud", "guide_panel" })
             content.Text($"gui/prefabs/{shipped}.prefab", File.ReadAllText(Path.Combine(BootUiFixture.RepositoryRoot(), "content", "assets", "gui", "prefabs", shipped + ".prefab")));
         content.Build();
         App.AddManager(typeof(ResourcesManager), null);
