@@ -36,70 +36,78 @@ public sealed class LuaFunctionRef : IDisposable
 
     public void Call()
     {
-        int b = BeginPCall();
-        Run(b, 0, 0);
-        EndPCall(b);
+        Begin();
+        ProtectedCall(0, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public void Call<T1>(T1 a1)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
-        Run(b, 1, 0);
-        EndPCall(b);
+        ProtectedCall(1, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public void Call<T1, T2>(T1 a1, T2 a2)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
-        Run(b, 2, 0);
-        EndPCall(b);
+        ProtectedCall(2, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
         LuaValues.Push(_state, a3);
-        Run(b, 3, 0);
-        EndPCall(b);
+        ProtectedCall(3, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public R? Invoke<R>()
     {
-        int b = BeginPCall();
-        Run(b, 0, 1);
-        return Result<R>(b);
+        Begin();
+        ProtectedCall(0, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     public R? Invoke<T1, R>(T1 a1)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
-        Run(b, 1, 1);
-        return Result<R>(b);
+        ProtectedCall(1, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     public R? Invoke<T1, T2, R>(T1 a1, T2 a2)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
-        Run(b, 2, 1);
-        return Result<R>(b);
+        ProtectedCall(2, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     public R? Invoke<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
         LuaValues.Push(_state, a3);
-        Run(b, 3, 1);
-        return Result<R>(b);
+        ProtectedCall(3, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     /// <summary>A call with any number of arguments; gives every result.</summary>
@@ -136,6 +144,33 @@ public sealed class LuaFunctionRef : IDisposable
             throw new LuaFunctionMissingException(Path);
         }
         return b;
+    }
+
+    /// <summary>
+    /// Pushes the error handler and the function for a typed call, which finds both by their place under the top:
+    /// the handler at <c>-(arguments + 2)</c> for the call, and the results then above it.
+    /// </summary>
+    void Begin()
+    {
+        if (IsDisposed) throw new ObjectDisposedException($"Lua function {Path}");
+        var L = _state.L.Handle;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _state.ErrorHandlerRef);
+        if (_keys is null) LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _ref);
+        else if (!PushByPath(L))
+        {
+            LuaApi.lua_settop(L, -2);
+            throw new LuaFunctionMissingException(Path);
+        }
+    }
+
+    /// <summary>The typed call's protected call; on failure the handler and the error are taken off and the error thrown.</summary>
+    void ProtectedCall(int args, int results)
+    {
+        var L = _state.L.Handle;
+        if (LuaApi.lua_pcallk(L, args, results, -(args + 2), 0, 0) == (int)LuaStatus.OK) return;
+        var error = _state.PopError();
+        LuaApi.lua_settop(L, -2);
+        throw new LuaCallException(Path, error.message, error.inner);
     }
 
     /// <summary>Pushes the function at the path, as a lookup of each key would find it now; false when there is none.</summary>
@@ -181,13 +216,6 @@ public sealed class LuaFunctionRef : IDisposable
     }
 
     public void EndPCall(int stackBase) => LuaApi.lua_settop(_state.L.Handle, stackBase);
-
-    R? Result<R>(int stackBase)
-    {
-        var r = LuaValues.To<R>(_state, stackBase + 2);
-        EndPCall(stackBase);
-        return r;
-    }
 
     public void Dispose()
     {
