@@ -7,7 +7,8 @@ using TQ.Mgr;
 namespace Bench;
 
 /// <summary>
-/// A Lua function of two arguments called from C#, against raw KeraLua doing the same pushes and protected call:
+/// A Lua function of two arguments called from C#, against raw KeraLua doing the same pushes and protected call
+/// (without, and with the traceback handler that the host's calls carry):
 /// by a held reference (the typed call), and by its dotted path "tq.add" through the Lua host, the way the bus and
 /// the scene views call scripts by name, against raw KeraLua looking the path up on the stack each call.
 /// </summary>
@@ -46,6 +47,22 @@ public class LuaCallBenchmark
         L.PCall(2, 1, 0);
         long r = L.ToInteger(-1);
         L.Pop(1);
+        return r;
+    }
+
+    /// <summary>The same with the traceback handler every protected call of the host runs with: what the typed call does.</summary>
+    [Benchmark]
+    public long RawKeraLuaByReferenceWithTraceback()
+    {
+        var L = _state.L;
+        int top = L.GetTop();
+        L.RawGetInteger(LuaRegistry.Index, _state.ErrorHandlerRef);
+        L.RawGetInteger(LuaRegistry.Index, _rawRef);
+        L.PushInteger(2);
+        L.PushInteger(3);
+        L.PCall(2, 1, top + 1);
+        long r = L.ToInteger(-1);
+        L.SetTop(top);
         return r;
     }
 

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 using KeraLua;
+using Platform.Lua;
 using Platform.Protobuf;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 using Label = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label;
@@ -12,7 +13,9 @@ namespace Bench;
 /// <summary>
 /// Decoding one message of about 1 KB (a schema file description: nested messages, strings, enums, integers)
 /// through the Lua pb module, from a Lua string and from native memory, against the reference C# parser; and, as
-/// the floor any Lua decoder stands on, a Lua function that builds the same tables from a constructor.
+/// the floors any Lua decoder stands on, a Lua function that builds the same tables from a constructor, and C#
+/// building the same tables through the same Lua C API calls the decoder makes (tables made with their sizes, keys
+/// from a pool, values pushed), replayed from a list without reading a byte of the wire format.
 /// </summary>
 [MemoryDiagnoser]
 public class PbDecodeBench
@@ -25,6 +28,7 @@ public class PbDecodeBench
     int _decodeString;
     int _decodeNative;
     int _buildTables;
+    TableReplay _replay = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -50,6 +54,9 @@ public class PbDecodeBench
         _decodeNative = _lua.Ref(LuaRegistry.Index);
         Run($"return load('return function() return ' .. constructor(pb.decode('{TypeName}', message)) .. ' end')()");
         _buildTables = _lua.Ref(LuaRegistry.Index);
+        Run($"return pb.decode('{TypeName}', message)");
+        _replay = TableReplay.Record(_lua.Handle);
+        _lua.Pop(1);
         Console.WriteLine($"// message size: {_message.Length} bytes");
     }
 
@@ -71,6 +78,13 @@ public class PbDecodeBench
 
     [Benchmark]
     public void LuaBuildsTheSameTables() => Call(_buildTables);
+
+    [Benchmark]
+    public void CSharpBuildsTheSameTablesThroughTheCApi()
+    {
+        _replay.Build(_lua.Handle);
+        _lua.Pop(1);
+    }
 
     /// <summary>Lua source of a table constructor that makes a copy of a table's raw contents.</summary>
     const string Constructor = """
@@ -129,5 +143,98 @@ public class PbDecodeBench
             file.MessageType.Add(message);
         }
         return file;
+    }
+}
+
+/// <summary>
+/// The tables of a decoded message as a list of Lua C API steps, and their replay: the same tables, keys, values and
+/// sizes as the decoder makes, through the same entry points, with keys pushed from a pool table by index.
+/// </summary>
+sealed unsafe class TableReplay
+{
+    enum Op : byte { Table, Key, Integer, Number, Boolean, Text, SetField, SetIndex }
+
+    readonly List<(Op op, long a, int b)> _steps = new();
+    readonly List<byte[]> _texts = new();
+    readonly Dictionary<string, int> _keySlots = new();
+    int _pool;
+
+    /// <summary>Records the table on top of the stack (which stays there).</summary>
+    public static TableReplay Record(nint L)
+    {
+        var replay = new TableReplay();
+        replay.RecordTable(L, LuaApi.lua_gettop(L));
+        LuaApi.lua_createtable(L, replay._keySlots.Count, 0);
+        foreach (var (key, slot) in replay._keySlots)
+        {
+            LuaApi.PushText(L, key);
+            LuaApi.lua_rawseti(L, -2, slot);
+        }
+        replay._pool = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+        return replay;
+    }
+
+    void RecordTable(nint L, int table)
+    {
+        var length = (int)LuaApi.lua_rawlen(L, table);
+        int records = 0;
+        var start = _steps.Count;
+        _steps.Add((Op.Table, 0, 0));
+        LuaApi.lua_pushnil(L);
+        while (LuaApi.lua_next(L, table) != 0)
+        {
+            bool index = LuaApi.lua_isinteger(L, -2) != 0;
+            if (!index)
+            {
+                records++;
+                var key = System.Text.Encoding.UTF8.GetString(LuaApi.ToBytes(L, -2));
+                if (!_keySlots.TryGetValue(key, out var slot)) _keySlots[key] = slot = _keySlots.Count + 1;
+                _steps.Add((Op.Key, slot, 0));
+            }
+            RecordValue(L, LuaApi.lua_gettop(L));
+            _steps.Add(index ? (Op.SetIndex, LuaApi.lua_tointegerx(L, -2, out _), 0) : (Op.SetField, 0, 0));
+            LuaApi.Pop(L, 1);
+        }
+        _steps[start] = (Op.Table, length, records);
+    }
+
+    void RecordValue(nint L, int value)
+    {
+        switch (LuaApi.lua_type(L, value))
+        {
+            case LuaApi.TypeTable: RecordTable(L, value); break;
+            case LuaApi.TypeBoolean: _steps.Add((Op.Boolean, LuaApi.lua_toboolean(L, value), 0)); break;
+            case LuaApi.TypeString:
+                _texts.Add(LuaApi.ToBytes(L, value).ToArray());
+                _steps.Add((Op.Text, _texts.Count - 1, 0));
+                break;
+            case LuaApi.TypeNumber when LuaApi.lua_isinteger(L, value) != 0: _steps.Add((Op.Integer, LuaApi.lua_tointegerx(L, value, out _), 0)); break;
+            case LuaApi.TypeNumber: _steps.Add((Op.Number, BitConverter.DoubleToInt64Bits(LuaApi.lua_tonumberx(L, value, out _)), 0)); break;
+            default: throw new InvalidOperationException("a decoded message holds only tables, flags, texts and numbers");
+        }
+    }
+
+    /// <summary>Pushes a new copy of the recorded table.</summary>
+    public void Build(nint L)
+    {
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _pool);
+        var pool = LuaApi.lua_gettop(L);
+        var steps = CollectionsMarshal.AsSpan(_steps);
+        foreach (ref readonly var s in steps)
+        {
+            switch (s.op)
+            {
+                case Op.Table: LuaApi.lua_createtable(L, (int)s.a, s.b); break;
+                case Op.Key: LuaApi.lua_rawgeti(L, pool, s.a); break;
+                case Op.Integer: LuaApi.lua_pushinteger(L, s.a); break;
+                case Op.Number: LuaApi.lua_pushnumber(L, BitConverter.Int64BitsToDouble(s.a)); break;
+                case Op.Boolean: LuaApi.lua_pushboolean(L, (int)s.a); break;
+                case Op.Text: LuaApi.PushBytes(L, _texts[(int)s.a]); break;
+                case Op.SetField: LuaApi.lua_rawset(L, -3); break;
+                case Op.SetIndex: LuaApi.lua_rawseti(L, -2, s.a); break;
+            }
+        }
+        LuaApi.lua_copy(L, -1, pool);
+        LuaApi.lua_settop(L, pool);
     }
 }

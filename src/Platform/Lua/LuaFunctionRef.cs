@@ -36,70 +36,78 @@ public sealed class LuaFunctionRef : IDisposable
 
     public void Call()
     {
-        int b = BeginPCall();
-        Run(b, 0, 0);
-        EndPCall(b);
+        Begin();
+        ProtectedCall(0, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public void Call<T1>(T1 a1)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
-        Run(b, 1, 0);
-        EndPCall(b);
+        ProtectedCall(1, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public void Call<T1, T2>(T1 a1, T2 a2)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
-        Run(b, 2, 0);
-        EndPCall(b);
+        ProtectedCall(2, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
         LuaValues.Push(_state, a3);
-        Run(b, 3, 0);
-        EndPCall(b);
+        ProtectedCall(3, 0);
+        LuaApi.lua_settop(_state.L.Handle, -2);
     }
 
     public R? Invoke<R>()
     {
-        int b = BeginPCall();
-        Run(b, 0, 1);
-        return Result<R>(b);
+        Begin();
+        ProtectedCall(0, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     public R? Invoke<T1, R>(T1 a1)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
-        Run(b, 1, 1);
-        return Result<R>(b);
+        ProtectedCall(1, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     public R? Invoke<T1, T2, R>(T1 a1, T2 a2)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
-        Run(b, 2, 1);
-        return Result<R>(b);
+        ProtectedCall(2, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     public R? Invoke<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3)
     {
-        int b = BeginPCall();
+        Begin();
         LuaValues.Push(_state, a1);
         LuaValues.Push(_state, a2);
         LuaValues.Push(_state, a3);
-        Run(b, 3, 1);
-        return Result<R>(b);
+        ProtectedCall(3, 1);
+        var r = LuaValues.To<R>(_state, -1);
+        LuaApi.lua_settop(_state.L.Handle, -3);
+        return r;
     }
 
     /// <summary>A call with any number of arguments; gives every result.</summary>
@@ -117,45 +125,78 @@ public sealed class LuaFunctionRef : IDisposable
     }
 
     /// <summary>Begins a raw protected call: pushes the error handler and the function; returns the stack base.</summary>
+    /// <remarks>
+    /// The stack work around the call (the base, the handler and the function from the registry, the reset at the
+    /// end) goes through entry points that skip the managed-to-native transition: they neither allocate nor run
+    /// metamethods, so the traceback handler costs one raw registry read and no transition per call. Only the
+    /// protected call itself and the path's lookups (which may run <c>__index</c>) keep the transition.
+    /// </remarks>
     public int BeginPCall()
     {
         if (IsDisposed) throw new ObjectDisposedException($"Lua function {Path}");
-        var L = _state.L;
-        int b = L.GetTop();
-        _state.PushErrorHandler();
-        if (_keys is null) L.RawGetInteger(LuaRegistry.Index, _ref);
+        var L = _state.L.Handle;
+        int b = LuaApi.lua_gettop(L);
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _state.ErrorHandlerRef);
+        if (_keys is null) LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _ref);
         else if (!PushByPath(L))
         {
-            L.SetTop(b);
+            LuaApi.lua_settop(L, b);
             throw new LuaFunctionMissingException(Path);
         }
         return b;
     }
 
+    /// <summary>
+    /// Pushes the error handler and the function for a typed call, which finds both by their place under the top:
+    /// the handler at <c>-(arguments + 2)</c> for the call, and the results then above it.
+    /// </summary>
+    void Begin()
+    {
+        if (IsDisposed) throw new ObjectDisposedException($"Lua function {Path}");
+        var L = _state.L.Handle;
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _state.ErrorHandlerRef);
+        if (_keys is null) LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, _ref);
+        else if (!PushByPath(L))
+        {
+            LuaApi.lua_settop(L, -2);
+            throw new LuaFunctionMissingException(Path);
+        }
+    }
+
+    /// <summary>The typed call's protected call; on failure the handler and the error are taken off and the error thrown.</summary>
+    void ProtectedCall(int args, int results)
+    {
+        var L = _state.L.Handle;
+        if (LuaApi.lua_pcallk(L, args, results, -(args + 2), 0, 0) == (int)LuaStatus.OK) return;
+        var error = _state.PopError();
+        LuaApi.lua_settop(L, -2);
+        throw new LuaCallException(Path, error.message, error.inner);
+    }
+
     /// <summary>Pushes the function at the path, as a lookup of each key would find it now; false when there is none.</summary>
-    bool PushByPath(KeraLua.Lua L)
+    bool PushByPath(nint L)
     {
         // The tables of the path stay on the stack until the end, and the function then takes the first one's place.
-        int start = L.GetTop() + 1;
+        int start = LuaApi.lua_gettop(L) + 1;
         var keys = _keys!;
-        L.RawGetInteger(LuaRegistry.Index, (long)LuaRegistryIndex.Globals);
+        LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, (long)LuaRegistryIndex.Globals);
         for (int i = 0; i < keys.Length; i++)
         {
-            if (i > 0 && L.Type(-1) != LuaType.Table)
+            if (i > 0 && LuaApi.lua_type(L, -1) != LuaApi.TypeTable)
             {
-                L.SetTop(start - 1);
+                LuaApi.lua_settop(L, start - 1);
                 return false;
             }
-            L.RawGetInteger(LuaRegistry.Index, keys[i]);
-            L.GetTable(-2);
+            LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, keys[i]);
+            _state.L.GetTable(-2);
         }
-        if (L.Type(-1) != LuaType.Function)
+        if (LuaApi.lua_type(L, -1) != LuaApi.TypeFunction)
         {
-            L.SetTop(start - 1);
+            LuaApi.lua_settop(L, start - 1);
             return false;
         }
-        L.Copy(-1, start);
-        L.SetTop(start);
+        LuaApi.lua_copy(L, -1, start);
+        LuaApi.lua_settop(L, start);
         return true;
     }
 
@@ -163,25 +204,18 @@ public sealed class LuaFunctionRef : IDisposable
     /// Calls with the arguments pushed since <see cref="BeginPCall"/>; the results follow the error handler, from
     /// <c>stackBase + 2</c>, until <see cref="EndPCall"/>. On failure the stack is restored and the error thrown.
     /// </summary>
-    public void PCall(int stackBase, int results) => Run(stackBase, _state.L.GetTop() - stackBase - 2, results);
+    public void PCall(int stackBase, int results) => Run(stackBase, LuaApi.lua_gettop(_state.L.Handle) - stackBase - 2, results);
 
     void Run(int stackBase, int args, int results)
     {
-        var L = _state.L;
-        if (L.PCall(args, results, stackBase + 1) == LuaStatus.OK) return;
+        var L = _state.L.Handle;
+        if (LuaApi.lua_pcallk(L, args, results, stackBase + 1, 0, 0) == (int)LuaStatus.OK) return;
         var error = _state.PopError();
-        L.SetTop(stackBase);
+        LuaApi.lua_settop(L, stackBase);
         throw new LuaCallException(Path, error.message, error.inner);
     }
 
-    public void EndPCall(int stackBase) => _state.L.SetTop(stackBase);
-
-    R? Result<R>(int stackBase)
-    {
-        var r = LuaValues.To<R>(_state, stackBase + 2);
-        EndPCall(stackBase);
-        return r;
-    }
+    public void EndPCall(int stackBase) => LuaApi.lua_settop(_state.L.Handle, stackBase);
 
     public void Dispose()
     {

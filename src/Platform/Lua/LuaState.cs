@@ -226,6 +226,9 @@ public sealed class LuaState : IDisposable
 
     internal void PushErrorHandler() => L.RawGetInteger(LuaRegistry.Index, _errorHandlerRef);
 
+    /// <summary>The registry slot of the traceback handler that protected calls run with.</summary>
+    internal int ErrorHandlerRef => _errorHandlerRef;
+
     /// <summary>Takes the error value off the stack: Lua's text, or the C# exception a bound member threw.</summary>
     internal (string message, Exception? inner) PopError()
     {

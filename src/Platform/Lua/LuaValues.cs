@@ -12,13 +12,14 @@ public static class LuaValues
     public static void Push<T>(LuaState state, T value)
     {
         var L = state.L;
-        if (typeof(T) == typeof(int)) L.PushInteger(Unsafe.As<T, int>(ref value));
-        else if (typeof(T) == typeof(long)) L.PushInteger(Unsafe.As<T, long>(ref value));
-        else if (typeof(T) == typeof(float)) L.PushNumber(Unsafe.As<T, float>(ref value));
-        else if (typeof(T) == typeof(double)) L.PushNumber(Unsafe.As<T, double>(ref value));
-        else if (typeof(T) == typeof(bool)) L.PushBoolean(Unsafe.As<T, bool>(ref value));
+        // Numbers and flags are pushed without the managed-to-native transition: those pushes cannot allocate.
+        if (typeof(T) == typeof(int)) LuaApi.lua_pushinteger(L.Handle, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(long)) LuaApi.lua_pushinteger(L.Handle, Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(float)) LuaApi.lua_pushnumber(L.Handle, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) LuaApi.lua_pushnumber(L.Handle, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(bool)) LuaApi.lua_pushboolean(L.Handle, Unsafe.As<T, bool>(ref value) ? 1 : 0);
         else if (typeof(T) == typeof(IntPtr)) L.PushLightUserData(Unsafe.As<T, IntPtr>(ref value));
-        else if (value is null) L.PushNil();
+        else if (value is null) LuaApi.lua_pushnil(L.Handle);
         else if (value is string s) L.PushString(s);
         else
         {
@@ -31,14 +32,15 @@ public static class LuaValues
     public static T? To<T>(LuaState state, int index)
     {
         var L = state.L;
-        // Integers, the common result, are read with two calls into Lua (a numeric string is no integer here).
-        if (typeof(T) == typeof(int)) { int v = (int)ToLong(L, index); return Unsafe.As<int, T>(ref v); }
-        if (typeof(T) == typeof(long)) { long v = ToLong(L, index); return Unsafe.As<long, T>(ref v); }
-        var type = L.Type(index);
+        // Integers, the common result, are read with two calls into Lua (a numeric string is no integer here);
+        // reads of numbers and flags skip the managed-to-native transition, as they neither allocate nor call out.
+        if (typeof(T) == typeof(int)) { int v = (int)ToLong(L.Handle, index); return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(long)) { long v = ToLong(L.Handle, index); return Unsafe.As<long, T>(ref v); }
+        var type = (LuaType)LuaApi.lua_type(L.Handle, index);
         if (type is LuaType.None or LuaType.Nil) return default;
-        if (typeof(T) == typeof(float)) { float v = type == LuaType.Number ? (float)L.ToNumber(index) : 0; return Unsafe.As<float, T>(ref v); }
-        if (typeof(T) == typeof(double)) { double v = type == LuaType.Number ? L.ToNumber(index) : 0; return Unsafe.As<double, T>(ref v); }
-        if (typeof(T) == typeof(bool)) { bool v = L.ToBoolean(index); return Unsafe.As<bool, T>(ref v); }
+        if (typeof(T) == typeof(float)) { float v = type == LuaType.Number ? (float)LuaApi.lua_tonumberx(L.Handle, index, out _) : 0; return Unsafe.As<float, T>(ref v); }
+        if (typeof(T) == typeof(double)) { double v = type == LuaType.Number ? LuaApi.lua_tonumberx(L.Handle, index, out _) : 0; return Unsafe.As<double, T>(ref v); }
+        if (typeof(T) == typeof(bool)) { bool v = LuaApi.lua_toboolean(L.Handle, index) != 0; return Unsafe.As<bool, T>(ref v); }
         if (typeof(T) == typeof(IntPtr)) { IntPtr v = type == LuaType.LightUserData ? L.ToUserData(index) : IntPtr.Zero; return Unsafe.As<IntPtr, T>(ref v); }
         if (typeof(T) == typeof(string)) return type is LuaType.String or LuaType.Number ? (T)(object)L.ToString(index, false) : default;
         L.PushCopy(index);
@@ -46,6 +48,7 @@ public static class LuaValues
     }
 
     /// <summary>An integer as it is, a float truncated, anything else 0.</summary>
-    static long ToLong(KeraLua.Lua L, int index)
-        => L.IsInteger(index) ? L.ToInteger(index) : L.Type(index) == LuaType.Number ? (long)L.ToNumber(index) : 0;
+    static long ToLong(nint L, int index)
+        => LuaApi.lua_isinteger(L, index) != 0 ? LuaApi.lua_tointegerx(L, index, out _)
+            : LuaApi.lua_type(L, index) == LuaApi.TypeNumber ? (long)LuaApi.lua_tonumberx(L, index, out _) : 0;
 }

@@ -1,4 +1,4 @@
-using static Platform.Protobuf.LuaApi;
+using static Platform.Lua.LuaApi;
 
 namespace Platform.Protobuf;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
-using static Platform.Protobuf.LuaApi;
+using static Platform.Lua.LuaApi;
 
 namespace Platform.Protobuf;
 

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
-using static Platform.Protobuf.LuaApi;
+using static Platform.Lua.LuaApi;
 
 namespace Platform.Protobuf;
 

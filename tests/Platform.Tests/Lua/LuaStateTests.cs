@@ -136,8 +136,10 @@ public sealed class LuaStateTests : IDisposable
         var e = Assert.Throws<LuaCallException>(() => bad.Call(1, 2));
         Assert.StartsWith("tq.bad: ", e.Message);
         Assert.Contains("bad thing", e.Message);
+        Assert.Contains("stack traceback", e.Message);
         Assert.Equal(0, _lua.L.GetTop());
-        Assert.Throws<LuaCallException>(() => bad.Invoke<int>());
+        var typed = Assert.Throws<LuaCallException>(() => bad.Invoke<int, int, int>(1, 2));
+        Assert.Contains("stack traceback", typed.Message);
         Assert.Equal(0, _lua.L.GetTop());
     }
 

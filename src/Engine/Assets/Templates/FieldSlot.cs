@@ -32,6 +32,13 @@ internal abstract class FieldSlot
     /// <summary>Converts a stored value, loading the assets it names through <paramref name="ctx"/>; throws as <see cref="FieldCodec.Read"/> does.</summary>
     public abstract FieldTemplate Read(JsonElement e, ITemplateReadContext ctx);
 
+    /// <summary>
+    /// The same from a reader on the value's first token, leaving it on the value's last: numbers, flags, texts and
+    /// number arrays of the right shape are read straight from the reader; anything else is read as an element by
+    /// <see cref="Read(JsonElement, ITemplateReadContext)"/>, so its result and its errors are the same.
+    /// </summary>
+    public abstract FieldTemplate Read(ref Utf8JsonReader r, ITemplateReadContext ctx);
+
     /// <summary>The saved fields of a component type (the first of a key wins, as in <see cref="FieldCodec.FieldsByKey"/>).</summary>
     public static FieldSlots Of(Type type)
     {
@@ -66,6 +73,21 @@ internal sealed class FieldSlots(IReadOnlyDictionary<string, FieldSlot> byKey, F
         next = Array.IndexOf(inOrder, slot) + 1;
         return slot;
     }
+
+    /// <summary>The same for a reader on a property name; <paramref name="name"/> is the name when no slot has it.</summary>
+    public FieldSlot? Find(ref Utf8JsonReader r, ref int next, out string? name)
+    {
+        name = null;
+        if (next < inOrder.Length && r.ValueTextEquals(inOrder[next].Utf8Key)) return inOrder[next++];
+        var key = r.GetString()!;
+        if (!byKey.TryGetValue(key, out var slot))
+        {
+            name = key;
+            return null;
+        }
+        next = Array.IndexOf(inOrder, slot) + 1;
+        return slot;
+    }
 }
 
 /// <summary>A saved field of type <typeparamref name="T"/>.</summary>
@@ -85,6 +107,68 @@ internal sealed class FieldSlot<T> : FieldSlot
         // A dry read checks the value and loads the assets it names, once, here.
         FieldCodec.Read(e, typeof(T), ctx);
         return new Fresh(this, e.Clone());
+    }
+
+    public override FieldTemplate Read(ref Utf8JsonReader r, ITemplateReadContext ctx)
+    {
+        if (Shareable)
+        {
+            var probe = r;
+            if (TryReadDirect(ref probe, out var value))
+            {
+                r = probe;
+                return new Constant(this, value);
+            }
+        }
+        return Read(JsonElement.ParseValue(ref r), ctx);
+    }
+
+    // The kinds a written template is made of, when the value has exactly the shape its type needs; false (and the
+    // reader wherever it got to, which the caller drops) for anything else.
+    static bool TryReadDirect(ref Utf8JsonReader r, out T value)
+    {
+        value = default!;
+        var token = r.TokenType;
+        if (typeof(T) == typeof(float))
+        {
+            if (token != JsonTokenType.Number || !r.TryGetSingle(out var f)) return false;
+            value = As(f);
+            return true;
+        }
+        if (typeof(T) == typeof(int))
+        {
+            if (token != JsonTokenType.Number || !r.TryGetInt64(out var l) || l is < int.MinValue or > int.MaxValue) return false;
+            value = As((int)l);
+            return true;
+        }
+        if (typeof(T) == typeof(bool))
+        {
+            if (token is not (JsonTokenType.True or JsonTokenType.False)) return false;
+            value = As(token == JsonTokenType.True);
+            return true;
+        }
+        if (typeof(T) == typeof(string))
+        {
+            if (token != JsonTokenType.String) return false;
+            value = (T)(object)r.GetString()!;
+            return true;
+        }
+        if (typeof(T) == typeof(Vector2) || typeof(T) == typeof(Vector3) || typeof(T) == typeof(Vector4)
+            || typeof(T) == typeof(Quaternion) || typeof(T) == typeof(Color) || typeof(T) == typeof(Rect))
+        {
+            Span<float> f = stackalloc float[4];
+            int count = typeof(T) == typeof(Vector2) ? 2 : typeof(T) == typeof(Vector3) ? 3 : 4;
+            int read = ObjectTreeReader.ReadFloats(ref r, f);
+            if (read != count && !(typeof(T) == typeof(Color) && read == 3)) return false;
+            if (typeof(T) == typeof(Vector2)) value = As(new Vector2(f[0], f[1]));
+            else if (typeof(T) == typeof(Vector3)) value = As(new Vector3(f[0], f[1], f[2]));
+            else if (typeof(T) == typeof(Vector4)) value = As(new Vector4(f[0], f[1], f[2], f[3]));
+            else if (typeof(T) == typeof(Quaternion)) value = As(new Quaternion(f[0], f[1], f[2], f[3]));
+            else if (typeof(T) == typeof(Color)) value = As(new Color(f[0], f[1], f[2], read > 3 ? f[3] : 1f));
+            else value = As(new Rect(f[0], f[1], f[2], f[3]));
+            return true;
+        }
+        return false;
     }
 
     static bool IsShareable(Type t) =>

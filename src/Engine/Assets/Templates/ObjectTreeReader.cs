@@ -9,7 +9,7 @@ namespace Engine.Assets.Templates;
 /// (Euler degrees or a quaternion), "scale", "fields"}, "components": [{"id", "type", "enabled", "fields"}], "children": [...]}.
 /// Component types come from the <see cref="ComponentTypes"/> allow-list; an unknown one is left out and logged.
 /// </summary>
-public static class ObjectTreeReader
+public static partial class ObjectTreeReader
 {
     public static ObjectTreeTemplate ReadTemplate(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver)
     {
@@ -23,10 +23,25 @@ public static class ObjectTreeReader
 
     static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
+    // Files are read in one pass straight into the tree (see ObjectTreeReader.Stream.cs) when their members come in
+    // an order that makes that pass do exactly what reading the document does. Anything else (a member given twice,
+    // an order that would change which message comes first, comments, any error) is read again from the document,
+    // which gives the same tree, messages and failures as always.
+    static ObjectTreeTemplate Read(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver, string key)
+    {
+        var streaming = new Parser(source, resolver, earlier: null);
+        if (streaming.TryStream(json.Span, key) is { } tree) return tree;
+        return ReadDocument(json, source, resolver, key, streaming);
+    }
+
+    /// <summary>Reads the file through a <see cref="JsonDocument"/>: members gathered per object, then read in a fixed order.</summary>
     // The document reads the caller's bytes in place; nothing kept in the tree points into them. Written files have
     // no comments or trailing commas, and the reader is quicker without looking for them: a file is read strictly
     // first and leniently only when that fails, which accepts the same files.
-    static ObjectTreeTemplate Read(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver, string key)
+    internal static ObjectTreeTemplate ReadDocument(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver, string key) =>
+        ReadDocument(json, source, resolver, key, earlier: null);
+
+    static ObjectTreeTemplate ReadDocument(ReadOnlyMemory<byte> json, string source, IAssetResolver resolver, string key, Parser? earlier)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json); }
@@ -37,7 +52,7 @@ public static class ObjectTreeReader
         }
         using (doc)
         {
-            var parser = new Parser(source, resolver);
+            var parser = new Parser(source, resolver, earlier);
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty(key, out var top))
                 throw new AssetLoadException($"{source} has no \"{key}\"");
             var roots = new List<ObjectTemplate>();
@@ -48,10 +63,29 @@ public static class ObjectTreeReader
         }
     }
 
-    sealed class Parser(string source, IAssetResolver resolver) : ITemplateReadContext
+    sealed partial class Parser(string source, IAssetResolver resolver, Parser? earlier) : ITemplateReadContext
     {
         readonly HashSet<int> _ids = new();
         public readonly Dictionary<(string, Type), Asset?> Assets = new();
+
+        // Assets that failed to resolve, with the reason: a second read of the file after a streamed pass gave up
+        // takes the earlier pass's results (and logs the failures again) instead of asking the resolver twice.
+        Dictionary<(string, Type), string>? _failed;
+
+        // While streaming, messages wait here: they are logged when the pass succeeds and dropped when it gives up.
+        List<(bool error, string text)>? _held;
+
+        void Error(string text)
+        {
+            if (_held is null) Log.Error(text);
+            else _held.Add((true, text));
+        }
+
+        void Warning(string text)
+        {
+            if (_held is null) Log.Warning(text);
+            else _held.Add((false, text));
+        }
 
         // Where the parser is, for messages only: they are put together when something is logged.
         readonly List<string> _names = new();
@@ -107,7 +141,7 @@ public static class ObjectTreeReader
                 {
                     var found = ComponentTypes.Find(typeName);
                     if (found is not null && typeof(Transform).IsAssignableFrom(found)) transformType = found;
-                    else Log.Error($"{source}: object {PathHere()} names unknown transform type \"{typeName}\"; it gets a plain transform");
+                    else Error($"{source}: object {PathHere()} names unknown transform type \"{typeName}\"; it gets a plain transform");
                 }
                 position = Vec3(pos, "position") ?? position;
                 scale = Vec3(scl, "scale") ?? scale;
@@ -132,7 +166,7 @@ public static class ObjectTreeReader
                     var componentId = Id(cid, ofObject: false);
                     if (componentType is null || typeof(Transform).IsAssignableFrom(componentType))
                     {
-                        Log.Error($"{source}: object {PathHere()} names unknown component type \"{typeName}\"; loaded without it");
+                        Error($"{source}: object {PathHere()} names unknown component type \"{typeName}\"; loaded without it");
                         continue;
                     }
                     bool enabled = enabledValue.ValueKind != JsonValueKind.False;
@@ -165,7 +199,7 @@ public static class ObjectTreeReader
             {
                 if (known.Find(p, ref next) is not { } slot)
                 {
-                    Log.Warning($"{source}: {WhereHere()} has no saved field \"{p.Name}\"; ignored");
+                    Warning($"{source}: {WhereHere()} has no saved field \"{p.Name}\"; ignored");
                     continue;
                 }
                 var key = slot.Key;
@@ -174,7 +208,7 @@ public static class ObjectTreeReader
                 try { value = slot.Read(p.Value, this); }
                 catch (Exception ex) when (ex is FormatException or InvalidOperationException or ArgumentException or OverflowException)
                 {
-                    Log.Error($"{source}: {WhereHere()}.{key} cannot be read as {slot.Field.FieldType.Name}: {ex.Message}; left at its default");
+                    Error($"{source}: {WhereHere()}.{key} cannot be read as {slot.Field.FieldType.Name}: {ex.Message}; left at its default");
                     continue;
                 }
                 list[count++] = value;
@@ -193,11 +227,26 @@ public static class ObjectTreeReader
 
         public Asset? ResolveAsset(string reference, Type type)
         {
-            if (Assets.TryGetValue((reference, type), out var known)) return known;
+            var key = (reference, type);
+            if (Assets.TryGetValue(key, out var known)) return known;
             Asset? asset = null;
-            try { asset = resolver.Resolve(reference, type); }
-            catch (AssetLoadException e) { Log.Error($"{source}: {WhereHere()}.{_field}: {e.Message}"); }
-            Assets[(reference, type)] = asset;
+            string? failure = null;
+            if (earlier is not null && earlier.Assets.TryGetValue(key, out var found))
+            {
+                asset = found;
+                earlier._failed?.TryGetValue(key, out failure);
+            }
+            else
+            {
+                try { asset = resolver.Resolve(reference, type); }
+                catch (AssetLoadException e) { failure = e.Message; }
+            }
+            if (failure is not null)
+            {
+                (_failed ??= new())[key] = failure;
+                Error($"{source}: {WhereHere()}.{_field}: {failure}");
+            }
+            Assets[key] = asset;
             return asset;
         }
 
@@ -237,7 +286,7 @@ public static class ObjectTreeReader
             }
             void CheckId(int id, string field)
             {
-                if (!_ids.Contains(id)) Log.Error($"{source}: field {field} refers to id {id}, which is not in the tree");
+                if (!_ids.Contains(id)) Error($"{source}: field {field} refers to id {id}, which is not in the tree");
             }
         }
 

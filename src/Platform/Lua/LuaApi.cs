@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Platform.Protobuf;
+namespace Platform.Lua;
 
 /// <summary>
-/// The few Lua C API entry points the pb module calls from inside its C functions, with blittable signatures so a
-/// call marshals nothing. None of them raises a Lua error except on memory exhaustion, which keeps Lua's long jumps
+/// The few Lua C API entry points on the host's hot paths (typed calls into Lua, typed values, the pb module's C
+/// functions), with blittable signatures so a call marshals nothing. None of them raises a Lua error except on memory exhaustion, which keeps Lua's long jumps
 /// out of managed frames.
 /// </summary>
 /// <remarks>
