@@ -81,6 +81,7 @@ public sealed partial class MAnimator : Script
             default_animation = data.DefaultClip();
             animations = data.Clips();
             baseMesh = data.baseMesh;
+            if (data.material is not null && GetComponent<MeshRenderer>() is { sharedMaterial: null } renderer) renderer.sharedMaterial = data.material;
         }
         shadow = transform.Find("shadow")?.gameObject;
         meshFilter ??= GetComponent<MeshFilter>();
@@ -166,6 +167,8 @@ public sealed partial class MAnimator : Script
         currentAnimTime = 0;
         lastFrameTime = Now;
         _rewrite = true;
+        // A new clip shows its first frame at once, unless a fade is about to write the picture itself.
+        if (initialized && !currentCrossFade.isFading && currentAnimation is { } clip) WritePositions(clip.GetP(0));
     }
 
     /// <summary>Cross-fades to the named clip over <paramref name="seconds"/>; an unknown name changes nothing.</summary>

@@ -13,6 +13,9 @@ public sealed class MAnimatorData : Component
     public DataAsset<MAnimationData>[] animations = [];
     public Mesh? baseMesh;
 
+    /// <summary>The material the model's renderer draws the animated mesh with, when the renderer has none of its own.</summary>
+    public Material? material;
+
     /// <summary>The clips with their asset names, the default among them; empty slots left out.</summary>
     public MAnimationData[] Clips()
     {

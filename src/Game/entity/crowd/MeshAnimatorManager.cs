@@ -27,6 +27,7 @@ public sealed class MeshAnimatorManager : Script
     public const float PickDistance = 1000;
 
     static MeshAnimatorManager? instance;
+    static World? _world;
     public static readonly List<Monster> monsters = new(200);
     public static readonly List<MAnimator> animators = new(200);
 
@@ -62,7 +63,15 @@ public sealed class MeshAnimatorManager : Script
     {
         get
         {
-            if (!instance.IsAlive()) instance = new GameObject(ObjectName).AddComponent<MeshAnimatorManager>();
+            if (!instance.IsAlive() || !ReferenceEquals(_world, World.Current))
+            {
+                // The lists and the player belong to the engine that made the manager; a new engine starts afresh.
+                monsters.Clear();
+                animators.Clear();
+                player = null;
+                _world = World.Current;
+                instance = new GameObject(ObjectName).AddComponent<MeshAnimatorManager>();
+            }
             return instance!;
         }
     }
@@ -73,7 +82,7 @@ public sealed class MeshAnimatorManager : Script
     /// </summary>
     public static Transform? Player
     {
-        get => player.IsAlive() ? player : null;
+        get => player.IsAlive() && World.HasCurrent && ReferenceEquals(_world, World.Current) ? player : null;
         set => player = value is not null && value.Find("PlayerBody") is { } body ? body : value;
     }
 
@@ -271,7 +280,7 @@ public sealed class MeshAnimatorManager : Script
         Messager.BroadcastMeshAnimator(Messager.CROWD_TAPPED, m.GBID);
     }
 
-    static MowAttr? Attr(int modelId) => instance.IsAlive() ? instance!.attrs.GetValueOrDefault(modelId) : null;
+    static MowAttr? Attr(int modelId) => instance.IsAlive() && World.HasCurrent && ReferenceEquals(_world, World.Current) ? instance!.attrs.GetValueOrDefault(modelId) : null;
 
     public static float GetFightRange(int modelId) => Attr(modelId) is { } a ? Engine.Random.Range(a.fightDisMin, a.fightDisMax) : 3;
     public static int GetnokSpeed(int modelId) => Attr(modelId)?.nokSpeed ?? 8;
