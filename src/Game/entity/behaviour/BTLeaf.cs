@@ -19,6 +19,8 @@ public abstract class BTLeaf : BTree
 
     protected BTLeaf() : base(0) { }
 
+    protected override void OnPrepare(BTData data) => GetContext<Context_Leaf>(data);
+
     protected override NodeStatus OnReflesh(BTData data)
     {
         var c = context = GetContext<Context_Leaf>(data);

@@ -42,6 +42,19 @@ public class BTree : BTNodeBase
 
     public void Transition(BTData data) => OnTransition(data);
 
+    /// <summary>
+    /// Makes this node's and every descendant's context in <paramref name="data"/> now, so that an agent prepared
+    /// when it is made never allocates in a tick, whichever branches it reaches later.
+    /// </summary>
+    public void Prepare(BTData data)
+    {
+        OnPrepare(data);
+        for (int i = 0; i < ChildCount; i++)
+            if (childrenList![i] is BTree child) child.Prepare(data);
+    }
+
+    protected virtual void OnPrepare(BTData data) { }
+
     /// <summary>This node's context in <paramref name="data"/>, made on first use.</summary>
     protected T GetContext<T>(BTData data) where T : BTContext, new()
     {

@@ -18,6 +18,8 @@ public class BTree_Order : BTree
 
     public BTree_Order() : base(-1) { }
 
+    protected override void OnPrepare(BTData data) => GetContext<Context_Order>(data);
+
     protected override bool OnCanDoThis(BTData data)
     {
         var c = context = GetContext<Context_Order>(data);

@@ -18,6 +18,8 @@ public class BTree_Prior : BTree
 
     public BTree_Prior() : base(-1) { }
 
+    protected override void OnPrepare(BTData data) => GetContext<Context_Pri>(data);
+
     protected override bool OnCanDoThis(BTData data)
     {
         var c = context = GetContext<Context_Pri>(data);

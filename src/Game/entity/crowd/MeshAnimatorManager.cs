@@ -179,13 +179,21 @@ public sealed class MeshAnimatorManager : Script
             if (c.isTrigger && attr is { } a) c.radius = a.colliderRat;
         }
         Array.Clear(ccs);
-        animators.Add(animator);
         var monster = new Monster(obj, new MonsterData(id, modelId, attr?.warngDis ?? 0));
-        monsters.Add(monster);
+        Register(monster);
         var data = new LuaMowData();
         data.setup(id, obj);
         Messager.BroadcastLuaMowData(Messager.CROWD_CREATED, data);
         return monster;
+    }
+
+    /// <summary>Lists a monster and its animator at one index, its tree contexts made up front.</summary>
+    public void Register(Monster monster)
+    {
+        if (monster.data.animator is not { } animator) throw new ArgumentException($"crowd monster {monster.GBID} has no animator");
+        tree?.Prepare(monster.data);
+        animators.Add(animator);
+        monsters.Add(monster);
     }
 
     /// <summary>Finds the live monster whose id is the table's "id" into <see cref="tempm"/>.</summary>
