@@ -22,7 +22,19 @@ public sealed partial class MAnimator : Script
     [NonSerialized] public Mesh? baseMesh;
 
     [NonSerialized] public long gbid;
-    public float speed = 20;
+    /// <summary>
+    /// Playback rate in baked frames per second; 0 freezes the animator. A new rate keeps the frame on screen (the
+    /// clip's start is moved to match) instead of jumping to where the new rate would have been by now.
+    /// </summary>
+    public float speed
+    {
+        get;
+        set
+        {
+            if (field > 0 && value > 0 && value != field && initialized) lastFrameTime = Now - currentFrame / value;
+            field = value;
+        }
+    } = 20;
     public float tempSpeed = 12;
     [NonSerialized] public GameObject? shadow;
     [NonSerialized] public MCallback<string>? OnAnimationFinished;
