@@ -95,12 +95,12 @@ public class AnimationBenchmark
     }
 
     // A spine of six bones with four limbs of six hanging from its fourth bone.
-    static int Parent(int bone) => bone < 6 ? bone - 1 : (bone - 6) % 6 == 0 ? 3 : bone - 1;
-    static string BoneName(int bone) => $"bone{bone}";
+    internal static int Parent(int bone) => bone < 6 ? bone - 1 : (bone - 6) % 6 == 0 ? 3 : bone - 1;
+    internal static string BoneName(int bone) => $"bone{bone}";
 
     static Quaternion Swing(int bone, float t) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f * MathF.Sin(MathF.Tau * t + bone));
 
-    static AnimationClip MakeWalk()
+    internal static AnimationClip MakeWalk()
     {
         var curves = new List<AnimationCurveData>();
         var paths = new string[Bones];
@@ -115,7 +115,7 @@ public class AnimationBenchmark
     }
 
     /// <summary>A quad per bone, each moved by its bone alone.</summary>
-    static Mesh MakeMesh()
+    internal static Mesh MakeMesh()
     {
         var vertices = new List<Vector3>();
         var weights = new List<BoneWeight>();

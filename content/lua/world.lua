@@ -1,6 +1,7 @@
 -- The sample's demo map: a few seconds after the login screen shows, the game enters the map "demo", where the
 -- entity manager brings in the main player, two other players and three monsters at the places below.
 local world = {}
+local crowd = require("crowd")
 
 world.MAP = "demo"
 world.loginSeconds = 3
@@ -128,6 +129,7 @@ function world.walk()
   end
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
+  crowd.start(player.positionAgent, p.X, p.Z)
 end
 
 -- The entities live on the persistent manager object; leaving the map ends them.
@@ -135,6 +137,7 @@ function world.onSceneLeave(name)
   if name ~= world.MAP then return end
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   world.walkRoutine = nil
+  crowd.stop()
   for _, actor in ipairs(world.actors) do
     if actor.entity then actor.entity:OnDestroyEntity() end
     actor.entity = nil

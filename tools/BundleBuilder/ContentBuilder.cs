@@ -37,7 +37,7 @@ public sealed class ContentBuilder
         {
             if (rel == BuildRules.FileName) continue;
             var ext = Path.GetExtension(rel).ToLowerInvariant();
-            var kind = AssetKinds.KindOfExtension(ext);
+            var kind = ext == BakeExtension ? BakeKind : AssetKinds.KindOfExtension(ext);
             if (kind is null)
             {
                 if (ext != ".bin") _warnings.Add($"{rel}: not an asset kind; left out");
@@ -55,6 +55,13 @@ public sealed class ContentBuilder
         foreach (var (bundle, files) in sources)
             foreach (var f in files)
             {
+                if (f.Kind == BakeKind)
+                {
+                    var recipe = ReadRecipe(f);
+                    catalog.Add(bundle, BaseMeshName(recipe, f));
+                    foreach (var c in recipe.clips) catalog.Add(bundle, c.name);
+                    continue;
+                }
                 catalog.Add(bundle, f.Name);
                 if (f.Kind == nameof(Model))
                 {
@@ -207,10 +214,43 @@ public sealed class ContentBuilder
             case nameof(Model):
                 foreach (var e in imported[f.RelativePath].Entries(bundle)) yield return e;
                 break;
+            case BakeKind:
+                foreach (var (name, kind, data) in Bake(f, imported)) yield return new BundleEntry(name, kind, data);
+                break;
             default:
                 yield return new BundleEntry(f.Name, f.Kind, bytes);
                 break;
         }
+    }
+
+    /// <summary>A bake recipe: the skinned model's clips baked into vertex frames for crowd monsters (see MeshBaker).</summary>
+    const string BakeExtension = ".bake", BakeKind = "Bake";
+
+    static MeshBaker.BakeRecipe ReadRecipe(SourceFile f)
+    {
+        try { return MeshBaker.BakeRecipe.Parse(File.ReadAllBytes(f.FullPath), f.RelativePath); }
+        catch (FormatException e) { throw new BuildException(e.Message); }
+    }
+
+    static string BaseMeshName(MeshBaker.BakeRecipe recipe, SourceFile f) => recipe.baseMesh.Length > 0 ? recipe.baseMesh : f.Name + "_mesh";
+
+    IEnumerable<(string name, string kind, byte[] bytes)> Bake(SourceFile f, Dictionary<string, GltfImport> imported)
+    {
+        var recipe = ReadRecipe(f);
+        var modelPath = recipe.model.Replace('\\', '/').Trim('/');
+        if (!imported.TryGetValue(modelPath, out var import))
+        {
+            var full = Path.GetFullPath(Path.Combine(_content, modelPath));
+            if (!ContentWalk.LeadsInside(full, _content) || !File.Exists(full)) throw new BuildException($"{f.RelativePath}: names the model \"{recipe.model}\", which is not a file of the content");
+            import = GltfImporter.Import(full, modelPath, Path.GetFileNameWithoutExtension(modelPath).ToLowerInvariant(), _content);
+        }
+        var mesh = (recipe.mesh.Length > 0 ? import.Meshes.FirstOrDefault(m => m.name == recipe.mesh.ToLowerInvariant()) : import.Meshes.FirstOrDefault(m => m.bindposes.Length > 0))
+            ?? throw new BuildException($"{f.RelativePath}: {recipe.model} has no skinned mesh \"{recipe.mesh}\"");
+        int node = import.Nodes.FindIndex(n => n.mesh == mesh.name);
+        if (node < 0 || import.Nodes[node].skin < 0) throw new BuildException($"{f.RelativePath}: mesh {mesh.name} of {recipe.model} hangs on no skinned node");
+        var source = new MeshBaker.BakeSource(import.Nodes.Select(n => (n.name, n.parent, n.position, n.rotation, n.scale)).ToList(),
+            mesh, node, import.Skins[import.Nodes[node].skin].joints, import.Clips);
+        return MeshBaker.BakedAssets.Entries(source, recipe, BaseMeshName(recipe, f)).ToList();
     }
 
     /// <summary>Checks a template or scene and rewrites its {"asset": reference} values to canonical "bundle:asset" form.</summary>

@@ -74,6 +74,20 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
 
     public void MarkChanged() => version++;
 
+    public int vertexVersion { get; private set; }
+
+    /// <summary>
+    /// Copies <paramref name="positions"/> over the vertex positions, which must be as many, and marks only the
+    /// positions changed: the uploaded copy rewrites its position buffer in place and nothing else.
+    /// </summary>
+    public void SetVertexPositions(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length != vertices.Length)
+            throw new ArgumentException($"mesh {name}: {positions.Length} positions for {vertices.Length} vertices");
+        positions.CopyTo(vertices);
+        vertexVersion++;
+    }
+
     (Vector3 min, Vector3 max)? _bounds;
 
     /// <summary>
@@ -120,6 +134,9 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
         _bounds = null;
         MarkChanged();
     }
+
+    /// <summary>A destroyed mesh gives its GPU buffers back at once: meshes made per object come and go with them.</summary>
+    protected override void OnTeardown() => Graphics.GpuMesh.Release(this);
 
     public EngineObject Copy()
     {

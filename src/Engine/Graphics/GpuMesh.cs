@@ -25,6 +25,7 @@ public sealed unsafe class GpuMesh : IDisposable
     GpuMesh() { }
 
     public int version { get; private set; } = -1;
+    int _vertexVersion;
     public int vertexCount { get; private set; }
     public int subMeshCount => _subMeshes.Length;
 
@@ -33,7 +34,16 @@ public sealed unsafe class GpuMesh : IDisposable
     {
         var gpu = Uploaded.GetValue(mesh, static _ => new GpuMesh());
         if (gpu.version != mesh.version) gpu.Upload(mesh);
+        else if (gpu._vertexVersion != mesh.vertexVersion) gpu.UploadPositions(mesh);
         return gpu;
+    }
+
+    /// <summary>Frees the uploaded copy of <paramref name="mesh"/>, if there is one; a later draw uploads it anew.</summary>
+    public static void Release(IMeshData mesh)
+    {
+        if (!Uploaded.TryGetValue(mesh, out var gpu)) return;
+        Uploaded.Remove(mesh);
+        gpu.Dispose();
     }
 
     void Upload(IMeshData mesh)
@@ -75,6 +85,18 @@ public sealed unsafe class GpuMesh : IDisposable
         Gl.BindVertexArray(0);
         _instancedVaoStale = true;
         version = mesh.version;
+        _vertexVersion = mesh.vertexVersion;
+    }
+
+    /// <summary>Rewrites the position buffer in place; the count and every other channel are as uploaded.</summary>
+    void UploadPositions(IMeshData mesh)
+    {
+        var positions = mesh.vertices;
+        if (positions.Length != vertexCount) { Upload(mesh); return; }
+        Gl.BindBuffer(Gl.ArrayBuffer, _buffers[0]);
+        fixed (Vector3* p = positions) Gl.BufferSubData(Gl.ArrayBuffer, 0, positions.Length * sizeof(Vector3), p);
+        Gl.BindBuffer(Gl.ArrayBuffer, 0);
+        _vertexVersion = mesh.vertexVersion;
     }
 
     bool Channel<T>(int slot, uint location, T[] data, int components, int vertexCount) where T : unmanaged

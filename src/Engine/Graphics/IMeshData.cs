@@ -7,6 +7,12 @@ public interface IMeshData
 {
     string name { get; }
     int version { get; }
+
+    /// <summary>
+    /// Grows when only the vertex positions changed (same count, same everything else), so the GPU copy rewrites
+    /// that one buffer in place: how baked vertex animation shows a new frame every tick.
+    /// </summary>
+    int vertexVersion => 0;
     Vector3[] vertices { get; }
     Vector3[] normals { get; }
     Vector4[] tangents { get; }

@@ -40,6 +40,9 @@ public static class AdditionalBridge
         typeof(AsyncRequestAction),
         typeof(TQ.Mgr.UIManager.UIAction),
         typeof(ColliderListener.ActionColliderFunc),
+        typeof(Game.util.MCallback<NLua.LuaTable>),
+        typeof(Game.util.MCallback<LuaMowData>),
+        typeof(Game.util.MCallback<long>),
     };
 
     /// <summary>Gives every delegate type of the list a factory, keeping the binding layer's own where it has one.</summary>

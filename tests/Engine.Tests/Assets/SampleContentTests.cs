@@ -33,12 +33,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class SceneGrayToggle : Script;
     sealed class CharacterShadowCaster : Script { public float size = 5, near = 0.3f, far = 10; }
     sealed class ToonManager : Script { public Transform? playerPos = null; public float _AmbientIntensity = 0.3f; }
+    sealed class MAnimatorData : Component { public DataAsset? default_animation = null; public DataAsset[] animations = []; public Mesh? baseMesh = null; public Material? material = null; }
+    sealed class MAnimator : Script { public float speed = 20, tempSpeed = 12; }
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
-            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick) }) ComponentTypes.Register(type);
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

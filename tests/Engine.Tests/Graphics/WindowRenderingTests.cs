@@ -261,6 +261,39 @@ public sealed class WindowRenderingTests(SharedWindow window) : IDisposable
     }
 
     [WindowFact]
+    public void MeshWhosePositionsAloneChange_DrawsThemNextFrame_AndADestroyedMeshDrawsAgainWhenRebuilt()
+    {
+        var camera = WindowEngine.MakeCamera(background: Color.blue);
+        var quad = BuiltInMesh.Quad;
+        var mesh = new Engine.Assets.Mesh("moving quad") { vertices = (Vector3[])quad.vertices.Clone(), normals = quad.normals, uv = quad.uv, triangles = quad.GetTriangles(0) };
+        mesh.bounds = (new Vector3(-3, -1, -1), new Vector3(3, 1, 1));
+        var go = new GameObject("moving");
+        go.transform.position = new Vector3(0, 0, 5);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = TestMaterial.Unlit(Color.white);
+        (byte, byte, byte, byte) At(ImagePixels pixels, float x)
+        {
+            var (px, py) = Pixel(camera.WorldToScreenPoint(new Vector3(x, 0, 5)));
+            return pixels.GetPixel(px, py);
+        }
+
+        var before = _engine.Render();
+        AssertColor(At(before, 0), 255, 255, 255, where: "quad at its rest place");
+        int version = mesh.version;
+        var shifted = quad.vertices.Select(v => v + new Vector3(1.5f, 0, 0)).ToArray();
+        mesh.SetVertexPositions(shifted);
+        Assert.Equal(version, mesh.version);
+        var after = _engine.Render();
+        AssertColor(At(after, 0), 0, 0, 255, where: "the rest place after the move");
+        AssertColor(At(after, 1.5f), 255, 255, 255, where: "the quad's new place");
+
+        var copy = (Engine.Assets.Mesh)mesh.Copy();
+        EngineObject.DestroyNow(mesh);
+        go.GetComponent<MeshFilter>()!.sharedMesh = copy;
+        AssertColor(At(_engine.Render(), 1.5f), 255, 255, 255, where: "a copy after the original's GPU buffers were freed");
+    }
+
+    [WindowFact]
     public void ShaderThatDoesNotCompile_IsLoggedWithItsNameAndMessage_AndItsRendererIsSkipped()
     {
         ShaderLibrary.current.Register(new BuiltInShader("Test/Broken", new BuiltInShaderPass("Main",

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Graphics;
+using Game.util;
+using TQ.Core;
+using TQ.Utility;
+
+namespace TQ.Mowing;
+
+/// <summary>
+/// Plays baked clips on a crowd monster: each tick copies the current baked frame's positions into this animator's
+/// own copy of the base mesh, cross-fades between clips by interpolating positions and exposed matrices over a
+/// fixed number of ticks, moves the exposed child transforms along and reports a clip's end. It has no per-frame
+/// update: the crowd manager calls <see cref="UpdateTick"/> in each physics step. Every buffer it writes is its own,
+/// and its mesh has one owner, destroyed once with it.
+/// </summary>
+public sealed partial class MAnimator : Script
+{
+    [NonSerialized] public MAnimationData? default_animation;
+    [NonSerialized] public MAnimationData[] animations = [];
+    [NonSerialized] public Mesh? baseMesh;
+
+    [NonSerialized] public long gbid;
+    /// <summary>
+    /// Playback rate in baked frames per second; 0 freezes the animator. A new rate keeps the frame on screen (the
+    /// clip's start is moved to match) instead of jumping to where the new rate would have been by now.
+    /// </summary>
+    public float speed
+    {
+        get;
+        set
+        {
+            if (field > 0 && value > 0 && value != field && initialized) lastFrameTime = Now - currentFrame / value;
+            field = value;
+        }
+    } = 20;
+    public float tempSpeed = 12;
+    [NonSerialized] public GameObject? shadow;
+    [NonSerialized] public MCallback<string>? OnAnimationFinished;
+    [NonSerialized] public MeshFilter? meshFilter;
+    public int fps = 30;
+    [NonSerialized] public int currentFrame;
+    [NonSerialized] public int currentAnimIndex;
+    [NonSerialized] public Mesh? insMesh;
+    [NonSerialized] public float lastFrameTime;
+    [NonSerialized] public float currentAnimTime;
+    [NonSerialized] public Mesh? crossFadeMesh;
+    [NonSerialized] public CurrentCrossFade currentCrossFade;
+    [NonSerialized] public bool initialized;
+    public bool isPlayNormalizeTime;
+    [NonSerialized] public string toPlayAnimationName = "";
+    [NonSerialized] public readonly Dictionary<string, int> animIndexes = new(StringComparer.Ordinal);
+
+    readonly Dictionary<string, Transform?> _expts = new(StringComparer.Ordinal);
+    readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
+    bool _started;
+    bool _rewrite;
+
+    static readonly string[] LoopNames = ["idle", "walk", "run", "right", "left"];
+
+    /// <summary>The current clip; an index outside the list is first clamped into it and kept.</summary>
+    public MAnimationData? currentAnimation
+    {
+        get
+        {
+            if (animations.Length == 0) return null;
+            if (currentAnimIndex >= animations.Length) currentAnimIndex = animations.Length - 1;
+            else if (currentAnimIndex < 0) currentAnimIndex = 0;
+            return animations[currentAnimIndex];
+        }
+    }
+
+    /// <summary>
+    /// 1 once the current clip has reached its second-to-last frame or gone past it, else 0 (0 without a clip).
+    /// Reached "or past", so a tick that jumps two frames at a high rate still reports the end.
+    /// </summary>
+    public float Progress => currentAnimation is { } clip && currentFrame >= clip.frameCount - 2 ? 1 : 0;
+
+    /// <summary>True for clips that wrap at their end: names holding "idle", "walk", "run", "right" or "left".</summary>
+    public static bool loop(string clipName)
+    {
+        foreach (var n in LoopNames) if (clipName.Contains(n, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    static float Now => Engine.Time.time;
+
+    protected override void OnWake()
+    {
+        if (GetComponent<MAnimatorData>() is { } data)
+        {
+            default_animation = data.DefaultClip();
+            animations = data.Clips();
+            baseMesh = data.baseMesh;
+            if (data.material is not null && GetComponent<MeshRenderer>() is { sharedMaterial: null } renderer) renderer.sharedMaterial = data.material;
+        }
+        shadow = transform.Find("shadow")?.gameObject;
+        meshFilter ??= GetComponent<MeshFilter>();
+        Play(default_animation?.name ?? "");
+        CrowdLayer.Register();
+    }
+
+    protected override void OnEnable()
+    {
+        if (gameObject.activeInHierarchy && insMesh is null && baseMesh is not null)
+        {
+            insMesh = (Mesh)baseMesh.Copy();
+            insMesh.name = baseMesh.name + " (" + gameObject.name + ")";
+            insMesh.bounds = ClipBounds();
+        }
+        if (meshFilter.IsAlive())
+        {
+            if (toPlayAnimationName.Length == 0) Crossfade(default_animation?.name ?? "", 0.3f);
+            else Play(toPlayAnimationName);
+            if (currentAnimation is { } clip && insMesh is not null) WritePositions(clip.GetP(currentFrame));
+            meshFilter!.sharedMesh = insMesh;
+        }
+        lastFrameTime = Now;
+        initialized = true;
+    }
+
+    protected override void OnStart()
+    {
+        if (animations.Length == 0)
+        {
+            GameLog.LogError("No animations for MeshAnimator on object: " + gameObject.name + ". Disabling.");
+            enabled = false;
+            return;
+        }
+        for (int i = 0; i < animations.Length; i++)
+        {
+            var clip = animations[i];
+            if (!clip.IsConsistent(out var problem))
+            {
+                GameLog.LogError($"mesh animator {gameObject.name}: {problem}; the clip is left out");
+                continue;
+            }
+            if (baseMesh is not null && clip.length != baseMesh.vertexCount)
+            {
+                GameLog.LogError($"mesh animator {gameObject.name}: clip {clip.name} has {clip.length} vertices, the base mesh {baseMesh.vertexCount}; the clip is left out");
+                continue;
+            }
+            animIndexes.TryAdd(clip.name, i);
+        }
+        meshFilter ??= GetComponent<MeshFilter>();
+        Play(toPlayAnimationName.Length > 0 ? toPlayAnimationName : default_animation?.name ?? "");
+        _started = true;
+        transform.localScale = Vector3.One;
+        gameObject.SetActive(true);
+    }
+
+    protected override void OnDestroyed()
+    {
+        currentCrossFade.Reset();
+        currentAnimIndex = -1;
+        crossFadeMesh = null;
+        if (insMesh is not null)
+        {
+            if (meshFilter.IsAlive() && ReferenceEquals(meshFilter!.sharedMesh, insMesh)) meshFilter.sharedMesh = null;
+            EngineObject.DestroyNow(insMesh);
+            insMesh = null;
+        }
+        if (!_started) return;
+        Messager.BroadcastMeshAnimator(Messager.MESH_ANIMATOR_DESTROYED, gbid);
+    }
+
+    /// <summary>Plays the named clip from its start; the name is remembered even when it is not (yet) known.</summary>
+    public void Play(string clipName)
+    {
+        toPlayAnimationName = clipName;
+        if (animIndexes.TryGetValue(clipName, out var index)) Play(index);
+    }
+
+    public void Play(int index)
+    {
+        currentFrame = 0;
+        currentAnimIndex = index;
+        currentAnimTime = 0;
+        lastFrameTime = Now;
+        _rewrite = true;
+        // A new clip shows its first frame at once, unless a fade is about to write the picture itself.
+        if (initialized && !currentCrossFade.isFading && currentAnimation is { } clip) WritePositions(clip.GetP(0));
+    }
+
+    /// <summary>Cross-fades to the named clip over <paramref name="seconds"/>; an unknown name changes nothing.</summary>
+    public void Crossfade(string clipName, float seconds)
+    {
+        if (animIndexes.TryGetValue(clipName, out var index)) Crossfade(index, seconds);
+    }
+
+    /// <summary>
+    /// Starts a fade of <c>fps × seconds</c> ticks from the pose on screen (a fade interrupted by another starts
+    /// from where it was) to the first frame of clip <paramref name="index"/>, which becomes current at once.
+    /// </summary>
+    public void Crossfade(int index, float seconds)
+    {
+        ref var fade = ref currentCrossFade;
+        fade.Reset();
+        fade.framesNeeded = (int)(fps * seconds);
+        fade.isFading = true;
+        var from = currentAnimation ?? default_animation;
+        int vertexCount = baseMesh?.vertexCount ?? from?.length ?? 0;
+        fade.Prepare(vertexCount, from?.exposed.Length ?? 0);
+        if (insMesh is not null && insMesh.vertexCount == vertexCount) insMesh.vertices.AsSpan().CopyTo(fade.fromFrame);
+        else if (from is not null) CopyInto(from.GetNearestFrame(currentFrame), fade.fromFrame);
+        if (from is not null) CopyInto(from.GetM(currentFrame), fade.fromMat);
+        Play(index);
+        if (currentAnimation is { } to)
+        {
+            CopyInto(to.GetNearestFrame(0), fade.toFrame);
+            fade.matCount = Math.Min(fade.fromMat.Length, to.exposed.Length);
+            CopyInto(to.GetM(0), fade.toMat);
+        }
+    }
+
+    static void CopyInto<T>(ReadOnlySpan<T> source, T[] target)
+    {
+        int n = Math.Min(source.Length, target.Length);
+        source[..n].CopyTo(target);
+    }
+
+    /// <summary>Advances the animator to engine time <paramref name="time"/>; nothing before it is enabled or while its rate is 0.</summary>
+    public void UpdateTick(float time)
+    {
+        if (!initialized || speed == 0 || currentAnimation is not { } clip) return;
+        int previous = currentFrame;
+        float elapsed = (time - lastFrameTime) * speed;
+        currentFrame = elapsed <= 0 ? 0 : elapsed >= clip.frameCount - 1 ? clip.frameCount - 1 : (int)elapsed;
+
+        ref var fade = ref currentCrossFade;
+        if (fade.isFading)
+        {
+            if (fade.currentFrame >= fade.framesNeeded)
+            {
+                currentFrame = 0;
+                currentAnimTime = 0;
+                ReturnCrossfadeToPool();
+                _rewrite = true;
+                return;
+            }
+            GenerateFadeFrame(ref fade);
+            crossFadeMesh ??= insMesh;
+            if (crossFadeMesh is not null && crossFadeMesh.vertexCount == fade.positions.Length) crossFadeMesh.SetVertexPositions(fade.positions);
+            fade.currentFrame++;
+            return;
+        }
+
+        if (currentFrame != previous || _rewrite) WritePositions(clip.GetP(currentFrame));
+        MoveExposed(clip, clip.GetM(currentFrame));
+
+        if (currentFrame < clip.frameCount - 1) return;
+        if (!loop(clip.name))
+        {
+            OnAnimationFinished?.Invoke(clip.name);
+            return;
+        }
+        currentFrame = 0;
+        lastFrameTime = time;
+        OnAnimationFinished?.Invoke(clip.name);
+        if (isPlayNormalizeTime && currentFrame != previous && insMesh is not null && currentAnimation is { } now) WritePositions(now.GetP(0));
+    }
+
+    void WritePositions(ReadOnlySpan<Vector3> positions)
+    {
+        _rewrite = false;
+        if (insMesh is null || positions.Length != insMesh.vertexCount) return;
+        insMesh.SetVertexPositions(positions);
+        if (meshFilter.IsAlive() && !ReferenceEquals(meshFilter!.sharedMesh, insMesh)) meshFilter.sharedMesh = insMesh;
+    }
+
+    void GenerateFadeFrame(ref CurrentCrossFade fade)
+    {
+        if (fade.generatedFrame == fade.currentFrame) return;
+        float t = fade.framesNeeded <= 0 ? 1 : fade.currentFrame / (float)fade.framesNeeded;
+        var from = fade.fromFrame;
+        var to = fade.toFrame;
+        var positions = fade.positions;
+        for (int i = 0; i < positions.Length; i++) positions[i] = from[i] + (to[i] - from[i]) * t;
+        for (int k = 0; k < fade.matCount; k++) fade.mats[k] = MatrixLerp(fade.fromMat[k], fade.toMat[k], t);
+        if (currentAnimation is { } clip) MoveExposed(clip, fade.mats.AsSpan(0, fade.matCount));
+        fade.generatedFrame = fade.currentFrame;
+    }
+
+    /// <summary>Ends the fade: the mesh it wrote is this animator's own and simply stays in use.</summary>
+    void ReturnCrossfadeToPool()
+    {
+        crossFadeMesh = null;
+        currentCrossFade.Reset();
+    }
+
+    void MoveExposed(MAnimationData clip, ReadOnlySpan<Matrix4x4> matrices)
+    {
+        var paths = clip.exposed;
+        for (int k = 0; k < paths.Length && k < matrices.Length; k++)
+        {
+            if (ExposedTransform(paths[k]) is { } target) MatrixUtils.FromMatrix4x4(target, matrices[k]);
+        }
+    }
+
+    Transform? ExposedTransform(string path)
+    {
+        if (_expts.TryGetValue(path, out var cached) && cached.IsAlive()) return cached;
+        var found = transform.Find(path);
+        if (found is not null) _expts[path] = found;
+        else if (_missingPaths.Add(path))
+            GameLog.LogError("animation " + gameObject.name + " does not have child which relativepath is " + path + "\n");
+        return found;
+    }
+
+    /// <summary>The matrix whose rows are the rows of <paramref name="from"/> and <paramref name="to"/> interpolated by t (clamped to 0…1).</summary>
+    public static Matrix4x4 MatrixLerp(Matrix4x4 from, Matrix4x4 to, float t)
+    {
+        t = Math.Clamp(t, 0, 1);
+        return Matrix4x4.Lerp(from, to, t);
+    }
+
+    (Vector3 min, Vector3 max) ClipBounds()
+    {
+        bool any = false;
+        Vector3 min = default, max = default;
+        foreach (var clip in animations)
+        {
+            if (clip.vs.Length == 0) continue;
+            var (a, b) = clip.Bounds();
+            (min, max) = any ? (Vector3.Min(min, a), Vector3.Max(max, b)) : (a, b);
+            any = true;
+        }
+        return any ? (min, max) : baseMesh?.bounds ?? default;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Text.RegularExpressions;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The client into the demo map, where once the main player has arrived the scripts start the crowd manager and ask
+/// for 200 crowd monsters in rings about the player: every one is made and answered, and a tap into the crowd in
+/// front of the player reaches the scripts as a tapped monster.
+/// </summary>
+[Collection("window")]
+public sealed partial class DemoMapCrowdTests
+{
+    const int Width = 640, Height = 360;
+
+    [GeneratedRegex(@"crowd: monster (\d+) tapped \(1\)")]
+    private static partial Regex TappedLine();
+
+    [Fact]
+    public async Task TheCrowdOf200_IsMadeAndATapIntoItReachesTheScripts()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-crowd-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var shot = Path.Combine(dir.FullName, "crowd.png");
+        const string onMap = "crowd: 200 monsters on the map";
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
+            "--frames", "2000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", onMap, shot,
+            "--input-on", onMap, $"click:{Width / 2},{Height / 2 + 10}",
+            "--input-on", "crowd: monster", $"click:{Width / 2 - 40},{Height / 2 + 20}",
+            "--input-on", onMap, $"click:{Width / 2 + 40},{Height / 2 + 20}");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        Assert.Contains("crowd: 200 monsters made, the last 50200", output);
+        Assert.Contains(onMap + " after 4 s", output);
+        Assert.True(TappedLine().IsMatch(output), output);
+        Assert.True(File.Exists(shot), "no screenshot of the crowd");
+    }
+}
