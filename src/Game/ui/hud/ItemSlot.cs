@@ -106,12 +106,12 @@ public class ItemSlot : UIPage
         _showCd = false;
     }
 
-    // Whole seconds, rounded; under a second one decimal, so an item still cooling never reads "0".
+    // Whole seconds, rounded half away from zero as "F0" formats: the last half second reads "0" while the button
+    // is still off, which is how the scripts' item bar has always looked.
     System.Text.StringBuilder Seconds(long ms)
     {
         _text.Clear();
-        if (ms >= 1000) _text.Append((int)Math.Round(ms / 1000.0, MidpointRounding.AwayFromZero));
-        else _text.Append("0.").Append((int)(ms / 100));
+        _text.Append((long)Math.Round(ms / 1000.0, MidpointRounding.AwayFromZero));
         return _text;
     }
 }

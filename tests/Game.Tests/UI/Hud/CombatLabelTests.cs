@@ -70,9 +70,10 @@ public sealed class CombatLabelTests : HudFixture
     [InlineData(1.5, "2")]
     [InlineData(2.4, "2")]
     [InlineData(1.0, "1")]
-    [InlineData(0.4, "0.4")]
-    [InlineData(0.05, "0.0")]
-    public void ItemCountdown_ShowsWholeSecondsRounded_AndATenthBelowASecond(double left, string text)
+    [InlineData(0.6, "1")]
+    [InlineData(0.4, "0")]
+    [InlineData(0.05, "0")]
+    public void ItemCountdown_ShowsWholeSecondsRounded_WhileTheButtonStaysOff(double left, string text)
     {
         var slot = Item();
         slot.UpdateNtAndCD(null);
