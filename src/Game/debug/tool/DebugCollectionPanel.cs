@@ -47,6 +47,7 @@ public sealed class DebugCollectionPanel : DebugScrollPanel
 
     readonly List<CollectionInfo> m_Collections = new();
     readonly HashSet<object> m_CheckedObjects = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<Type> m_CheckedTypes = new();
     Comparison<CollectionInfo> m_CompareFunc = SortByIncreaseCount;
     readonly Stack<(object? obj, string name, bool isField)> m_Pending = new();
     static readonly ConditionalWeakTable<Type, Func<object, int>?> s_Counters = new();
@@ -92,7 +93,7 @@ public sealed class DebugCollectionPanel : DebugScrollPanel
                 FindObjectCollections(script, script.GetType().Name + "(" + script.gameObject.name + ")");
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic) continue;
+            if (assembly.IsDynamic || !IsProgramAssembly(assembly)) continue;
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
@@ -100,6 +101,17 @@ public sealed class DebugCollectionPanel : DebugScrollPanel
                 if (!IsRuntimeType(type)) FindStaticCollections(type, type.Name);
         }
         m_CheckedObjects.Clear();
+        m_CheckedTypes.Clear();
+    }
+
+    // Only the program's own modules and the engine's: reading a static field runs its type's initialiser, and those of
+    // libraries (native bindings, test runners) may load native code or fail the process.
+    static readonly string[] ProgramAssemblies = ["Engine", "Platform", "Game"];
+
+    static bool IsProgramAssembly(System.Reflection.Assembly assembly)
+    {
+        var name = assembly.GetName().Name ?? "";
+        return Array.IndexOf(ProgramAssemblies, name) >= 0 || assembly == System.Reflection.Assembly.GetEntryAssembly();
     }
 
     static bool IsRuntimeType(Type type) =>
@@ -125,9 +137,11 @@ public sealed class DebugCollectionPanel : DebugScrollPanel
         Drain();
     }
 
+    // A type's static fields are walked once per search: a struct with a static field of its own type (a colour's
+    // "white") would otherwise box a new value to walk on every visit, without end.
     void PushStatics(Type type, string name)
     {
-        if (type.ContainsGenericParameters || type.IsByRefLike) return;
+        if (type.ContainsGenericParameters || type.IsByRefLike || !m_CheckedTypes.Add(type)) return;
         var fields = type.GetFields(Static);
         for (int i = fields.Length - 1; i >= 0; i--)
         {
