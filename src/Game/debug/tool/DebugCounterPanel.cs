@@ -21,14 +21,14 @@ public sealed class DebugCounterPanel : DebugPanel
     public override void OnGUI()
     {
         if (Gui.current.type == GuiEventType.Layout) Gather();
-        GuiLayout.BeginHorizontal();
-        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.Width(250));
+        GuiLayout.BeginHorizontal(GuiOption.ExpandHeight(true));
+        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.Width(250), GuiOption.ExpandHeight(true));
         m_ListPosition = GuiLayout.BeginScrollView(m_ListPosition);
         foreach (var name in Counter.counts.Keys) NameButton(name, Gui.skin.label);
         GuiLayout.EndScrollView();
         GuiLayout.EndVertical();
 
-        GuiLayout.BeginVertical(Gui.skin.box);
+        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.ExpandHeight(true));
         m_ContentPosition = GuiLayout.BeginScrollView(m_ContentPosition);
         GuiLayout.BeginHorizontal();
         GuiLayout.Label("<b>Name</b>", GuiOption.ExpandWidth(true));

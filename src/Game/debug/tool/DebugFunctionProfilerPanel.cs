@@ -31,21 +31,21 @@ public sealed class DebugFunctionProfilerPanel : DebugPanel
     public override void OnGUI()
     {
         RefreshRecords();
-        GuiLayout.BeginHorizontal();
-        GuiLayout.BeginVertical(GuiOption.Width(250));
+        GuiLayout.BeginHorizontal(GuiOption.ExpandHeight(true));
+        GuiLayout.BeginVertical(GuiOption.Width(250), GuiOption.ExpandHeight(true));
         if (GuiLayout.Button("Clear", GuiOption.Height(30)))
         {
             FunctionProfiler.ClearAll();
             m_Records.Clear();
         }
-        GuiLayout.BeginVertical(Gui.skin.box);
+        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.ExpandHeight(true));
         m_ListPosition = GuiLayout.BeginScrollView(m_ListPosition);
         foreach (var name in FunctionProfiler.name2Records.Keys) NameButton(name, Gui.skin.label);
         GuiLayout.EndScrollView();
         GuiLayout.EndVertical();
         GuiLayout.EndVertical();
 
-        GuiLayout.BeginVertical(Gui.skin.box);
+        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.ExpandHeight(true));
         GuiLayout.BeginHorizontal();
         GuiLayout.Label("Search", GuiOption.Width(60));
         m_Filter = GuiLayout.TextField(m_Filter, GuiOption.Width(200));

@@ -81,10 +81,10 @@ public sealed class DebugObjectProfilerPanel : DebugPanel
 
     public override void OnGUI()
     {
-        GuiLayout.BeginHorizontal();
-        GuiLayout.BeginVertical(GuiOption.Width(250));
+        GuiLayout.BeginHorizontal(GuiOption.ExpandHeight(true));
+        GuiLayout.BeginVertical(GuiOption.Width(250), GuiOption.ExpandHeight(true));
         if (GuiLayout.Button("Take Sample", GuiOption.Height(30))) TakeSample();
-        GuiLayout.BeginVertical(Gui.skin.box);
+        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.ExpandHeight(true));
         m_ListPosition = GuiLayout.BeginScrollView(m_ListPosition);
         foreach (var sample in m_TimeSamples)
         {

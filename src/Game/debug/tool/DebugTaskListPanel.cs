@@ -50,8 +50,8 @@ public abstract class DebugTaskListPanel<TTask> : DebugPanel where TTask : BaseT
         }
         if (!selectionListed) m_SelectedTask = null;
 
-        GuiLayout.BeginHorizontal();
-        GuiLayout.BeginVertical(GuiOption.Width(600));
+        GuiLayout.BeginHorizontal(GuiOption.ExpandHeight(true));
+        GuiLayout.BeginVertical(GuiOption.Width(600), GuiOption.ExpandHeight(true));
         GuiLayout.BeginHorizontal();
         GuiLayout.Label(string.Format(CultureInfo.InvariantCulture, Header, m_Taskes.Count));
         GuiLayout.FlexibleSpace();
@@ -64,7 +64,7 @@ public abstract class DebugTaskListPanel<TTask> : DebugPanel where TTask : BaseT
         if (GuiLayout.Button(">", GuiOption.Width(100)) && m_Page < last) m_Page++;
         GuiLayout.EndHorizontal();
 
-        GuiLayout.BeginVertical(Gui.skin.box);
+        GuiLayout.BeginVertical(Gui.skin.box, GuiOption.ExpandHeight(true));
         m_ScrollPosition = GuiLayout.BeginScrollView(m_ScrollPosition);
         int end = Math.Min(m_Page * PageSize + PageSize, m_Taskes.Count);
         for (int i = m_Page * PageSize; i < end; i++)
@@ -79,7 +79,7 @@ public abstract class DebugTaskListPanel<TTask> : DebugPanel where TTask : BaseT
         GuiLayout.EndVertical();
         GuiLayout.EndVertical();
 
-        GuiLayout.BeginVertical();
+        GuiLayout.BeginVertical(GuiOption.ExpandHeight(true));
         GuiLayout.Label("<b>Infomation</b>");
         GuiLayout.BeginVertical(Gui.skin.box);
         if (m_SelectedTask is { } selected) DrawDetails(selected);
