@@ -180,6 +180,19 @@ public sealed class ProfilerPagesTests : IDisposable
         Assert.EndsWith("]\n", File.ReadAllText(second));
     }
 
+    [Fact]
+    public void SummaryPage_OverlaySwitch_StoresItsStateAndMinimisesTheTool()
+    {
+        TQ.AppFacade.instance!.AddManager(typeof(TQ.Mgr.UIManager), null);
+        Show("Profiler", "Summary");
+        var row = _f.LabelRect(DebugSummaryProfilerPanel.OverlayName + " Enabled");
+        _f.Click(_f.labels.First(l => l.text == "False" && Math.Abs(l.rect.y - row.y) < 1).rect);
+        _f.Step();
+        Assert.Equal(1, StoredSettings.GetInt(TQ.Mgr.UIManager.UwaStateKey, 0));
+        Assert.True(_f.tool.minimize);
+        Assert.True(GameObject.Find("UWA")!.activeSelf);
+    }
+
     [Theory]
     [InlineData("2048", "2.000 MB")]
     [InlineData("512", "0.500 MB")]

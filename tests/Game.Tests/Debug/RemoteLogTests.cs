@@ -173,6 +173,16 @@ public sealed class RemoteLogTests : IDisposable
     }
 
     [Fact]
+    public void HostOutsideThisMachine_IsWarnedAbout()
+    {
+        using var log = new CapturedLog();
+        // A documentation address (TEST-NET-1): the attempt never completes while the test runs.
+        _client.retryDelayMs = 60_000;
+        _client.Start("192.0.2.1", 2010);
+        Assert.Single(log.Texts(LogType.Warning), t => t.Contains("plain text to 192.0.2.1:2010, outside this machine"));
+    }
+
+    [Fact]
     public void UnreachableHost_KeepsAtMostAThousandItems_DroppingTheOldestWithOneWarning()
     {
         using var log = new CapturedLog();
