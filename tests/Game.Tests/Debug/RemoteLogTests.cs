@@ -147,7 +147,9 @@ public sealed class RemoteLogTests : IDisposable
             var big = _marker + new string('字', 1024 * 1024 / 3);
             Log.Warning(big);
             Log.Error($"{_marker} error");
-            StepUntil(() => listener.BadLines == 0 && DevServer.Http.RequestLog.ReadRemoteLog(host.Options.LogFile!).Any(e => e.Log == $"{_marker} error"), "both entries");
+            string Logged(object answer) => System.Text.Json.JsonSerializer.Serialize(answer);
+            StepUntil(() => Logged(listener.Since(0)).Contains($"{_marker} error"), "both entries");
+            Assert.Equal(0, listener.BadLines);
             var entries = DevServer.Http.RequestLog.ReadRemoteLog(host.Options.LogFile!).Where(e => e.Log.StartsWith(_marker, StringComparison.Ordinal)).ToArray();
             Assert.Equal([("Warning", big.Length, "Linux"), ("Error", _marker.Length + 6, "Linux")], entries.Select(e => (e.Type, e.Log.Length, e.Platform)));
             Assert.Equal(big, entries[0].Log);

@@ -152,14 +152,14 @@ public sealed class RemoteLogListener : IAsyncDisposable
 
     void Add(string platform, string type, string log, string stack)
     {
-        RemoteLogEntry entry;
+        // One connection's lines arrive in order; the file has an entry's line whole before "/remote-log" shows it.
         lock (_lock)
         {
-            entry = new RemoteLogEntry(++_seq, DateTimeOffset.UtcNow, platform, type, log, stack);
+            var entry = new RemoteLogEntry(++_seq, DateTimeOffset.UtcNow, platform, type, log, stack);
+            _log.WriteRemoteLog(entry);
             _entries.Enqueue(entry);
             while (_entries.Count > Capacity) _entries.Dequeue();
         }
-        _log.WriteRemoteLog(entry);
     }
 
     public async ValueTask DisposeAsync()
