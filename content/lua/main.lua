@@ -102,5 +102,6 @@ function main()
   downloads.start()
   MainThreadDeadDetector.OnMethod("net.connect")
   net.connect()
+  require("profiling").start()
   MainThreadDeadDetector.OnMethod("main.done")
 end

@@ -96,6 +96,13 @@ public sealed class ClientCommandLine
         DefaultValueFactory = _ => "custom",
     };
 
+    readonly Option<ClientOptions.LogHost?> _remoteLog = new("--remote-log")
+    {
+        Description = "with --dev, send every log message in plain text to a developers' log host at this IPv4 address and port (the dev server's --log-port)",
+        HelpName = "HOST:PORT",
+        CustomParser = ReadLogHost,
+    };
+
     readonly Option<bool> _dev = new("--dev") { Description = "a development build: F9 opens the GUI gallery, F8 stalls the main thread for the watchdog" };
 
     public ClientCommandLine()
@@ -105,7 +112,7 @@ public sealed class ClientCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _remoteLog })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -187,6 +194,7 @@ public sealed class ClientCommandLine
             Server = result.GetValue(_server),
             Pipeline = result.GetValue(_pipeline)!,
             DevelopmentBuild = result.GetValue(_dev),
+            RemoteLog = result.GetValue(_remoteLog),
         };
     }
 
@@ -256,6 +264,16 @@ public sealed class ClientCommandLine
             return new WindowSize(w, h);
         r.AddError($"--size takes WIDTHxHEIGHT with each side from 1 to {WindowSize.MaxSide}, like 1280x720; not \"{text}\"");
         return default;
+    }
+
+    static ClientOptions.LogHost? ReadLogHost(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        int colon = text.LastIndexOf(':');
+        if (colon > 0 && int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535)
+            return new ClientOptions.LogHost(text[..colon], port);
+        r.AddError($"--remote-log takes HOST:PORT with a port from 1 to 65535, like 127.0.0.1:2010; not \"{text}\"");
+        return null;
     }
 
     static Uri? ReadServer(ArgumentResult r)

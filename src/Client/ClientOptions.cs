@@ -29,6 +29,12 @@ public sealed record ClientOptions
     /// <summary>A development build: the developers' keys and windows are on.</summary>
     public bool DevelopmentBuild { get; init; }
 
+    /// <summary>The developers' log host that a development build sends its log to; none sends nothing.</summary>
+    public LogHost? RemoteLog { get; init; }
+
+    /// <summary>A log host as "--remote-log" names it: the host text as given (checked by the log client) and a port.</summary>
+    public sealed record LogHost(string Host, int Port);
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "game-client");

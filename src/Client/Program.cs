@@ -48,6 +48,7 @@ static int Run(ClientOptions options)
     var first = options.Scene ?? BuiltInScenes.Splash;
     if (Scenes.Load(first) is null) return 1;
     Framework.DevKeys.Install();
+    if (options.RemoteLog is { } logHost) RemoteLog.StartInDevelopmentBuild(logHost.Host, logHost.Port);
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
     using var input = new LogTriggeredInput(loop, options.InputOn);
     loop.Run(options.Frames, options.Screenshot);

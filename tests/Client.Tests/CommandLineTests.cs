@@ -21,7 +21,8 @@ public sealed class CommandLineTests
         $"headless={o.Headless} frames={o.Frames} screenshot={o.Screenshot} "
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
         + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
-        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.Click is { } c ? $"click {c.X},{c.Y}" : $"key {t.Key}")))}]";
+        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.Click is { } c ? $"click {c.X},{c.Y}" : $"key {t.Key}")))}] "
+        + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port}";
 
     static readonly string Here = Directory.GetCurrentDirectory();
 
@@ -42,6 +43,9 @@ public sealed class CommandLineTests
         { ["--scene", "@title"], "scene=@title" },
         { ["--server", "http://127.0.0.1:8123/"], "server=http://127.0.0.1:8123/" },
         { ["--dev"], "dev=True" },
+        { ["--dev", "--remote-log", "127.0.0.1:2010"], "remote-log=127.0.0.1:2010" },
+        // The host is the log client's to check (it warns once and sends nothing for a name).
+        { ["--remote-log", "localhost:9"], "remote-log=localhost:9" },
         { ["--headless", "--frames", "2", "--scene", "Empty", "--size", "1x1"], "headless=True frames=2 " },
     };
 
@@ -68,6 +72,9 @@ public sealed class CommandLineTests
     [InlineData("--server notaurl", "--server takes an http or https address")]
     [InlineData("--server ftp://127.0.0.1/", "--server takes an http or https address")]
     [InlineData("--screenshot-on text", "--screenshot-on")]
+    [InlineData("--remote-log 127.0.0.1", "--remote-log takes HOST:PORT")]
+    [InlineData("--remote-log 127.0.0.1:0", "--remote-log takes HOST:PORT with a port from 1 to 65535")]
+    [InlineData("--remote-log :2010", "--remote-log takes HOST:PORT")]
     [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" or \"click:X,Y\"")]
     [InlineData("--input-on text click:1", "--input-on needs a text and")]
     [InlineData("--input-on text press", "--input-on needs a text and")]

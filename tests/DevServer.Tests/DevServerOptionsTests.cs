@@ -10,7 +10,7 @@ public sealed class DevServerOptionsTests
         var options = DevServerOptions.Parse(["--port", "0", "--content", "c", "--log", "l.jsonl", "--delay-ms", "250",
             "--slow-path", "/a", "--slow-path", "/b", "--stall-path", "/s", "--truncate-path", "/t",
             "--chunk-bytes", "10", "--chunk-delay-ms", "5",
-            "--portal-path", "/p", "--shifted-range-path", "/r", "--empty-head-path", "/h"]);
+            "--portal-path", "/p", "--shifted-range-path", "/r", "--empty-head-path", "/h", "--log-port", "0"]);
 
         Assert.Equal(0, options.Port);
         Assert.Equal(Path.GetFullPath("c"), options.ContentRoot);
@@ -23,6 +23,8 @@ public sealed class DevServerOptionsTests
         Assert.Equal(["/p"], options.PortalPaths);
         Assert.Equal(["/r"], options.ShiftedRangePaths);
         Assert.Equal(["/h"], options.EmptyHeadPaths);
+        Assert.Equal(0, options.LogPort);
+        Assert.Null(DevServerOptions.Parse([]).LogPort);
     }
 
     [Theory]
@@ -41,6 +43,7 @@ public sealed class DevServerOptionsTests
     [InlineData("--verbose")]
     [InlineData("--updates", "newer")]
     [InlineData("--updates")]
+    [InlineData("--log-port", "65536")]
     public void Parse_RefusesABadCommandLine(params string[] args) =>
         Assert.Throws<ArgumentException>(() => DevServerOptions.Parse(args));
 }

@@ -23,7 +23,13 @@ public sealed class DevServerHost : IAsyncDisposable
             var files = new ContentFiles(root);
             Routes.Fallback(files.Serve);
         }
-        Http = new HttpService(options.Port, Routes, new RequestLog(options.LogFile), new FaultPlan(options));
+        var log = new RequestLog(options.LogFile);
+        if (options.LogPort is { } logPort)
+        {
+            RemoteLog = new RemoteLog.RemoteLogListener(logPort, log);
+            RemoteLog.Map(Routes);
+        }
+        Http = new HttpService(options.Port, Routes, log, new FaultPlan(options));
         Http.FrameConnections = GameTcp.ServeAsync;
     }
 
@@ -34,6 +40,9 @@ public sealed class DevServerHost : IAsyncDisposable
     public GameEnetServer? GameEnet { get; private set; }
 
     public DevServerOptions Options { get; }
+
+    /// <summary>The clients' remote-log listener, when <see cref="DevServerOptions.LogPort"/> asks for one.</summary>
+    public RemoteLog.RemoteLogListener? RemoteLog { get; }
 
     /// <summary>The routes of the HTTP service; add routes before or after <see cref="Start"/>.</summary>
     public Router Routes { get; }
@@ -46,6 +55,7 @@ public sealed class DevServerHost : IAsyncDisposable
     public void Start()
     {
         Http.Start();
+        RemoteLog?.Start();
         try { GameEnet = new GameEnetServer(Http.Port); }
         catch (Exception e) when (e is DllNotFoundException or InvalidOperationException)
         {
@@ -56,6 +66,7 @@ public sealed class DevServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         GameEnet?.Dispose();
+        if (RemoteLog is not null) await RemoteLog.DisposeAsync();
         await Http.DisposeAsync();
     }
 }

@@ -10,8 +10,9 @@ public sealed record DevServerOptions
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
-        "                 [--updates none|update]\n" +
-        "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.";
+        "                 [--updates none|update] [--log-port N]\n" +
+        "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.\n" +
+        "  --log-port N listens for the clients' remote log on loopback (0 picks a free port).";
 
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
@@ -44,6 +45,9 @@ public sealed record DevServerOptions
 
     /// <summary>Paths whose HEAD answers say "Content-Length: 0".</summary>
     public IReadOnlyList<string> EmptyHeadPaths { get; init; } = [];
+    /// <summary>Loopback port of the remote-log listener (0 picks a free one); null starts no listener.</summary>
+    public int? LogPort { get; init; }
+
     /// <summary>Whether the update routes offer nothing newer than the sample package, or a newer code bundle.</summary>
     public Routes.UpdateVariant Updates { get; init; }
 
@@ -68,6 +72,10 @@ public sealed record DevServerOptions
                 case "--port":
                     options = options with { Port = Number(0) };
                     if (options.Port > 65535) throw new ArgumentException($"--port {options.Port} is not a port");
+                    break;
+                case "--log-port":
+                    options = options with { LogPort = Number(0) };
+                    if (options.LogPort > 65535) throw new ArgumentException($"--log-port {options.LogPort} is not a port");
                     break;
                 case "--content": options = options with { ContentRoot = Path.GetFullPath(Value()) }; break;
                 case "--log": options = options with { LogFile = Path.GetFullPath(Value()) }; break;

@@ -23,5 +23,6 @@ using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { 
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stopped.TrySetResult(); });
 Console.WriteLine($"listening on {host.HttpAddress}");
 Console.WriteLine($"game server on 127.0.0.1:{host.Http.Port} (TCP{(host.GameEnet is null ? "" : ", and reliable UDP on the same port number")})");
+if (host.RemoteLog is { } remote) Console.WriteLine($"remote log on 127.0.0.1:{remote.Port}");
 await stopped.Task;
 return 0;

@@ -9,7 +9,14 @@ public abstract class EngineObject
     {
         _name = name;
         InstanceId = Interlocked.Increment(ref _nextId);
+        if (World.HasCurrent) World.Current.Objects?.Add(this);
     }
+
+    // Where the object is listed for the developers' pages, until its teardown.
+    internal Diagnostics.ObjectRegistry? registry;
+    internal int registrySlot = -1;
+
+    internal void Unregister() => registry?.Remove(this);
 
     string _name;
 
@@ -62,6 +69,7 @@ public abstract class EngineObject
         if (DestroyCompleted) return;
         DestroyCompleted = true;
         MarkDestroyed();
+        Unregister();
         OnTeardown();
     }
 

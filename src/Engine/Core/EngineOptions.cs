@@ -20,6 +20,9 @@ public sealed record EngineOptions
     /// <summary>A developers' build: the developers' keys and windows are on.</summary>
     public bool DevelopmentBuild { get; init; }
 
+    /// <summary>Every engine object is listed in the world's object registry for the developers' pages (on by default).</summary>
+    public bool TrackObjects { get; init; } = true;
+
     /// <summary>Creates the folders that do not exist yet.</summary>
     public void EnsureFolders()
     {

@@ -102,6 +102,7 @@ public sealed class GameObject : EngineObject
         _components[0] = replacement;
         transform = replacement;
         old.MarkDestroyed();
+        old.Unregister();
         return replacement;
     }
 
@@ -246,7 +247,11 @@ public sealed class GameObject : EngineObject
         var lifecycle = World.Current.Lifecycle;
         // Children go first so a parent's destroy callback still finds its own components but no live children.
         for (int i = transform.childCount - 1; i >= 0; i--) transform.GetChild(i).gameObject.CompleteDestroy();
-        foreach (var c in _components.ToArray()) lifecycle.TearDown(c);
+        foreach (var c in _components.ToArray())
+        {
+            lifecycle.TearDown(c);
+            c.Unregister();
+        }
         if (transform.parent is { } p) p.RemoveChild(transform);
         else scene.RemoveRoot(this);
     }

@@ -17,6 +17,7 @@ public sealed class World
     internal World(EngineOptions options)
     {
         Options = options;
+        Objects = options.TrackObjects ? new Diagnostics.ObjectRegistry() : null;
         Time = new FrameClock { Manual = options.ManualClock };
         Lifecycle = new Lifecycle();
         Routines = new RoutineScheduler(this);
@@ -43,6 +44,9 @@ public sealed class World
 
     /// <summary>Hooks of engine systems (physics, animation, rendering) in the frame's phases.</summary>
     public FrameHooks Hooks { get; } = new();
+
+    /// <summary>The live engine objects of this world, when it tracks them (<see cref="EngineOptions.TrackObjects"/>).</summary>
+    public Diagnostics.ObjectRegistry? Objects { get; }
 
     /// <summary>Times of the last frames, for the developers' pages.</summary>
     public Diagnostics.FrameStats Stats { get; } = new();
@@ -100,6 +104,7 @@ public sealed class World
     internal void Detach()
     {
         if (_current == this) _current = null;
+        Objects?.Dispose();
         foreach (var system in _systems.Values) (system as IDisposable)?.Dispose();
     }
 }

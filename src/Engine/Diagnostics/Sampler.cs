@@ -24,8 +24,26 @@ public static class Sampler
     /// <summary>Samples are kept; off, begin and end only check their arguments.</summary>
     public static bool enabled { get; set; } = true;
 
-    /// <summary>The file the trace events go to; set it before switching <see cref="enableBinaryLog"/> on.</summary>
-    public static string logFile { get; set; } = "";
+    static string _logFile = "";
+
+    /// <summary>
+    /// The file the trace events go to; set it before switching <see cref="enableBinaryLog"/> on. Changed while the
+    /// log is on, the current file is closed (detached) and the events go to the new one, or nowhere while it is empty;
+    /// the flag stays on.
+    /// </summary>
+    public static string logFile
+    {
+        get => _logFile;
+        set
+        {
+            value ??= "";
+            if (value == _logFile) return;
+            _logFile = value;
+            if (!_binaryLog) return;
+            CloseWriter();
+            if (_logFile.Length > 0) OpenWriter();
+        }
+    }
 
     /// <summary>Writes the trace events to <see cref="logFile"/>; switching it off closes the file.</summary>
     public static bool enableBinaryLog
@@ -69,18 +87,24 @@ public static class Sampler
             Log.Warning("sampler: no log file set, the trace is not written");
             return;
         }
+        if (OpenWriter()) _binaryLog = true;
+    }
+
+    static bool OpenWriter()
+    {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(logFile));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             _writer = new StreamWriter(logFile, false, new UTF8Encoding(false));
             _writer.Write('[');
-            _binaryLog = true;
             _first = true;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"sampler: cannot write the trace {logFile}: {e.Message}");
+            return false;
         }
     }
 
@@ -112,6 +136,11 @@ public static class Sampler
     static void CloseLog()
     {
         _binaryLog = false;
+        CloseWriter();
+    }
+
+    static void CloseWriter()
+    {
         var w = _writer;
         _writer = null;
         if (w is null) return;

@@ -237,7 +237,7 @@ public sealed class DebugToolTests : IDisposable
     }
 
     [Fact]
-    public void PanelTree_HoldsTheTabsInOrder_AndSkipsPagesThisBuildLacks()
+    public void PanelTree_HoldsTheTabsInOrder()
     {
         var f = Start();
         var root = f.tool.root;
@@ -247,5 +247,9 @@ public sealed class DebugToolTests : IDisposable
         Assert.IsType<DebugTimeInfomationPanel>(root.GetPanel("Infomation/Other/Time"));
         Assert.IsType<DebugCompassInputInfomationPanel>(root.GetPanel("Infomation/Input/Compass"));
         Assert.IsType<DebugObjectTransferPanel>(root.GetPanel("Profiler/ObjectTransfer"));
+        var profiler = (DebugPanelGroup)root.GetPanel("Profiler")!;
+        Assert.Equal(["Summary", "Memory", "Object", "Asset", "Bundle", "Pool", "Collection", "ObjectTransfer", "Function", "Counter"], profiler.panels.Select(p => p.panelName));
+        Assert.Equal(["All", "Texture", "Mesh", "Material", "Shader", "AnimationClip", "AudioClip", "Font", "GameObject", "Component"],
+            ((DebugPanelGroup)root.GetPanel("Profiler/Memory")!).panels.Select(p => p.panelName));
     }
 }

@@ -113,6 +113,53 @@ public sealed class DebugToolWindowTests : IDisposable
         Assert.Contains(_labels, l => l.text == "<b>System Information</b>");
     }
 
+    static bool Yellow(Color c) => c.r > 0.4f && c.g > 0.4f && c.b < 0.5f * Math.Min(c.r, c.g);
+
+    [PipelineWindowFact]
+    public void FunctionTable_ThenADuplicateTextureMarkedInYellow()
+    {
+        FunctionProfiler.Reset();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+                using (new ProfilerEx.Scope("CallLua", "OnUpdate")) Thread.SpinWait(1000);
+            var effects = new[] { new Texture2D(64, 64, name: "fx_glow"), new Texture2D(64, 64, name: "fx_glow") };
+            _loop!.Step(1f / 60f);
+            var tool = DebugTool.instance;
+            var b = tool.iconButtonRect;
+            Click(new Rect(tool.iconRect.x + b.x, tool.iconRect.y + b.y, b.width, b.height));
+            foreach (var tab in new[] { "Profiler", "Function" })
+            {
+                _loop.Step(1f / 60f);
+                _labels.Clear();
+                _loop.Step(1f / 60f);
+                Click(_labels.Last(l => l.text == "<b>" + tab + "</b>").rect);
+            }
+            var function = Shot("debug-tool-function");
+            var row = _labels.Single(l => l.text == "OnUpdate").rect;
+            Assert.True(Pixels(function, row).Count(Light) > 10, "the table's row text is drawn");
+            Assert.Contains(_labels, l => l.text == "3" && Math.Abs(l.rect.y - row.y) < 1);
+
+            foreach (var tab in new[] { "Memory", "Texture" })
+            {
+                _labels.Clear();
+                _loop.Step(1f / 60f);
+                Click(_labels.Last(l => l.text == "<b>" + tab + "</b>").rect);
+            }
+            _labels.Clear();
+            _loop.Step(1f / 60f);
+            Click(_labels.Single(l => l.text == "Take Sample for Texture").rect);
+            var memory = Shot("debug-tool-memory-texture");
+            var duplicate = _labels.Single(l => l.text == "<color=yellow>fx_glow</color>").rect;
+            int yellow = Pixels(memory, duplicate).Count(Yellow);
+            Assert.True(yellow > 10, $"yellow duplicate row pixels: {yellow}");
+            var first = _labels.Single(l => l.text == "fx_glow").rect;
+            Assert.Equal(0, Pixels(memory, first).Count(Yellow));
+            GC.KeepAlive(effects);
+        }
+        finally { FunctionProfiler.Reset(); }
+    }
+
     /// <summary>The shared window with the test's pointer laid over its input.</summary>
     sealed class Shared(IGraphicsDevice inner) : IGraphicsDevice, IInputDevice
     {

@@ -36,9 +36,25 @@ public sealed class RequestLog
         lock (_lock) File.AppendAllText(_path, line);
     }
 
-    /// <summary>Reads the entries of a log file written by this class.</summary>
+    const string RemoteLogMark = "{\"remoteLog\":";
+
+    /// <summary>Appends one decoded line of a client's remote log, marked so that <see cref="Read"/> passes over it.</summary>
+    public void WriteRemoteLog(RemoteLog.RemoteLogEntry entry)
+    {
+        if (_path is null) return;
+        var line = JsonSerializer.Serialize(new { remoteLog = entry }, Json) + "\n";
+        lock (_lock) File.AppendAllText(_path, line);
+    }
+
+    /// <summary>Reads the request entries of a log file written by this class.</summary>
     public static IReadOnlyList<RequestRecord> Read(string path) =>
-        File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonSerializer.Deserialize<RequestRecord>(l, Json)!).ToArray();
+        File.ReadAllLines(path).Where(l => l.Length > 0 && !l.StartsWith(RemoteLogMark, StringComparison.Ordinal))
+            .Select(l => JsonSerializer.Deserialize<RequestRecord>(l, Json)!).ToArray();
+
+    /// <summary>Reads the remote-log entries of a log file written by this class.</summary>
+    public static IReadOnlyList<RemoteLog.RemoteLogEntry> ReadRemoteLog(string path) =>
+        File.ReadAllLines(path).Where(l => l.StartsWith(RemoteLogMark, StringComparison.Ordinal))
+            .Select(l => JsonSerializer.Deserialize<JsonElement>(l, Json).GetProperty("remoteLog").Deserialize<RemoteLog.RemoteLogEntry>(Json)!).ToArray();
 }
 
 /// <summary>One line of the request log.</summary>

@@ -21,6 +21,11 @@ public sealed class Response
     public static Response Text(int status, string reason, string text) =>
         new(status, reason, Encoding.UTF8.GetBytes(text), "text/plain; charset=utf-8");
 
+    public static Response Json(object value) =>
+        new(200, "OK", System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions), "application/json");
+
+    static readonly System.Text.Json.JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase };
+
     public static Response Ok(string text = "ok") => Text(200, "OK", text);
     public static Response NotFound() => Text(404, "Not Found", "not found");
     public static Response BadRequest(string why) => Text(400, "Bad Request", why);

@@ -72,6 +72,47 @@ public class DebugPanel
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var typed) ? typed : v;
     }
 
+    static readonly Color32 SelectedGrey = new(128, 128, 128, 255);
+    static readonly Dictionary<GuiStyle, GuiStyle> s_SelectedStyles = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A button in <paramref name="style"/> that stands on a grey bar while <paramref name="selected"/> (grey
+    /// background colour over the plain white background, both restored after it); true when pressed.
+    /// </summary>
+    public static bool SelectableButton(string text, bool selected, GuiStyle style, params GuiOption[] options)
+    {
+        if (!selected) return GuiLayout.Button(text, style, options);
+        if (!s_SelectedStyles.TryGetValue(style, out var bar))
+        {
+            bar = style.Clone();
+            bar.background = GuiBackground.White;
+            s_SelectedStyles[style] = bar;
+        }
+        Gui.backgroundColor = SelectedGrey;
+        bool pressed = GuiLayout.Button(text, bar, options);
+        Gui.backgroundColor = Color32.white;
+        return pressed;
+    }
+
+    /// <summary>Writes a page's file whole into <see cref="debugDir"/>; a failure is logged as an error of this GUI event. The path, or none.</summary>
+    public string? WriteDebugFile(string fileName, string text)
+    {
+        try
+        {
+            var path = debugDir + fileName;
+            Engine.Files.AtomicFile.WriteAllText(path, text);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{GetType().Name}: cannot write {fileName}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The local time as the pages name their files: "yyyyMMdd_HHmmss".</summary>
+    public static string FileTime() => DateTime.Now.ToString("yyyyMMdd_HHmmss", CultureInfo.InvariantCulture);
+
     /// <summary>The persistent data folder + "/DebugTool/", made when missing; pages save their files here.</summary>
     public string debugDir
     {

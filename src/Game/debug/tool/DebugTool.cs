@@ -171,46 +171,27 @@ public sealed class DebugTool : MonoSingleton<DebugTool>
         AddPanel("Infomation/Other/Path", new DebugPathInfomationPanel());
         AddPanel("Infomation/Other/Time", new DebugTimeInfomationPanel());
         AddPanel("Profiler", new DebugPanelGroup());
-        AddOptional("Profiler/Summary", "DebugSummaryProfilerPanel");
-        // The memory pages, each over one kind of engine object; the group is added only when one of them exists.
-        var memory = new (string name, Type type)[]
-        {
-            ("All", typeof(EngineObject)), ("Texture", typeof(Engine.Assets.Texture2D)), ("Mesh", typeof(Engine.Assets.Mesh)),
-            ("Material", typeof(Engine.Assets.Material)), ("Shader", typeof(Engine.Assets.Shader)),
-            ("AnimationClip", typeof(Engine.Assets.AnimationClip)), ("AudioClip", typeof(Engine.Assets.AudioClip)),
-            ("Font", typeof(Engine.Assets.Font)), (nameof(GameObject), typeof(GameObject)), ("Component", typeof(Component)),
-        };
-        var memoryPages = new List<(string, DebugPanel)>();
-        foreach (var (name, type) in memory)
-            if (Optional("DebugMemoryProfilerPanel", type) is { } page) memoryPages.Add((name, page));
-        if (memoryPages.Count > 0)
-        {
-            AddPanel("Profiler/Memory", new DebugPanelGroup());
-            foreach (var (name, page) in memoryPages) AddPanel("Profiler/Memory/" + name, page);
-        }
-        AddOptional("Profiler/Object", "DebugObjectProfilerPanel");
-        AddOptional("Profiler/Asset", "DebugAssetPanel");
-        AddOptional("Profiler/Bundle", "DebugBundlePanel");
-        AddOptional("Profiler/Pool", "DebugPoolPanel");
-        AddOptional("Profiler/Collection", "DebugCollectionPanel");
+        AddPanel("Profiler/Summary", new DebugSummaryProfilerPanel());
+        AddPanel("Profiler/Memory", new DebugPanelGroup());
+        AddPanel("Profiler/Memory/All", new DebugMemoryProfilerPanel<EngineObject>("Object"));
+        AddPanel("Profiler/Memory/Texture", new DebugMemoryProfilerPanel<Engine.Assets.Texture2D>("Texture"));
+        AddPanel("Profiler/Memory/Mesh", new DebugMemoryProfilerPanel<Engine.Assets.Mesh>("Mesh"));
+        AddPanel("Profiler/Memory/Material", new DebugMemoryProfilerPanel<Engine.Assets.Material>("Material"));
+        AddPanel("Profiler/Memory/Shader", new DebugMemoryProfilerPanel<Engine.Assets.Shader>("Shader"));
+        AddPanel("Profiler/Memory/AnimationClip", new DebugMemoryProfilerPanel<Engine.Assets.AnimationClip>("AnimationClip"));
+        AddPanel("Profiler/Memory/AudioClip", new DebugMemoryProfilerPanel<Engine.Assets.AudioClip>("AudioClip"));
+        AddPanel("Profiler/Memory/Font", new DebugMemoryProfilerPanel<Engine.Assets.Font>("Font"));
+        AddPanel("Profiler/Memory/GameObject", new DebugMemoryProfilerPanel<GameObject>("GameObject"));
+        AddPanel("Profiler/Memory/Component", new DebugMemoryProfilerPanel<Component>("Component"));
+        AddPanel("Profiler/Object", new DebugObjectProfilerPanel());
+        AddPanel("Profiler/Asset", new DebugAssetPanel());
+        AddPanel("Profiler/Bundle", new DebugBundlePanel());
+        AddPanel("Profiler/Pool", new DebugPoolPanel());
+        AddPanel("Profiler/Collection", new DebugCollectionPanel());
         AddPanel("Profiler/ObjectTransfer", new DebugObjectTransferPanel());
-        AddOptional("Profiler/Function", "DebugFunctionProfilerPanel");
-        AddOptional("Profiler/Counter", "DebugCounterPanel");
+        AddPanel("Profiler/Function", new DebugFunctionProfilerPanel());
+        AddPanel("Profiler/Counter", new DebugCounterPanel());
         AddPanel("Setting", new DebugSettingPanel());
-    }
-
-    void AddOptional(string path, string typeName, params object[] args)
-    {
-        if (Optional(typeName, args) is { } page) AddPanel(path, page);
-    }
-
-    // A page of the profiler set, when this build has it: found by its name in this assembly and made with those arguments.
-    static DebugPanel? Optional(string typeName, params object[] args)
-    {
-        var type = typeof(DebugTool).Assembly.GetType("Framework." + typeName);
-        if (type is null || !typeof(DebugPanel).IsAssignableFrom(type)) return null;
-        var ctor = type.GetConstructor(Array.ConvertAll(args, a => a is Type ? typeof(Type) : a.GetType()));
-        return ctor?.Invoke(args) as DebugPanel;
     }
 
     public void ResetSize() => iconRect = new Rect(DEFAULT_ICON_X, DEFAULT_ICON_Y, 0, 0);
