@@ -416,7 +416,7 @@ public class GenDungeon
 
     public void LogMap() => GameLog.Log(MapText());
 
-    void GetSplitCellTileName()
+    internal void GetSplitCellTileName()
     {
         LogMap();
         tileNames = new string?[height, width];

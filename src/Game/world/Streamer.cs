@@ -281,10 +281,24 @@ public class Streamer : Script
             toLoad.Remove(tile);
             if (!tile.loaded) continue;
             tile.loaded = false;
-            AppFacade.resManager?.UnloadLevel(tile.SceneNameWithoutExtension);
-            loadingScenes.Remove(tile.id);
+            Unload(tile);
         }
         toDestroy.Clear();
+    }
+
+    /// <summary>Unloads the tile's scene; one still loading is unloaded when its load ends, unless the tile was loaded again meanwhile.</summary>
+    void Unload(SceneData tile)
+    {
+        var name = tile.SceneNameWithoutExtension;
+        if (loadingScenes.Remove(tile.id, out var request) && !request.isDone)
+        {
+            request.AddAction(() =>
+            {
+                if (!tile.loaded) AppFacade.resManager?.UnloadLevel(name);
+            });
+            return;
+        }
+        AppFacade.resManager?.UnloadLevel(name);
     }
 
     void Update_toLoad()
@@ -354,7 +368,8 @@ public class Streamer : Script
     {
         if (Scenes.Exists(sceneName)) return true;
         var handler = AppFacade.resManager?.handler;
-        return handler is not null && BundleManager.FindBundle(handler.GetLevelBundleName(sceneName)) is not null;
+        return handler is not null && BundleManager.FindBundle(handler.GetLevelBundleName(sceneName)) is { } bundle
+            && BundleManager.manifest?.GetHash(bundle) is { Length: > 0 };
     }
 
     void SceneUnloading()
@@ -372,8 +387,7 @@ public class Streamer : Script
             Destroy(tile.sceneGo);
             tile.sceneGo = null;
             tile.loaded = false;
-            loadingScenes.Remove(tile.id);
-            AppFacade.resManager?.UnloadLevel(tile.SceneNameWithoutExtension);
+            Unload(tile);
         }
         Engine.Assets.LoadedAssets.UnloadUnused();
         GC.Collect();
