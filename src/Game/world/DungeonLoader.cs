@@ -128,7 +128,7 @@ public class DungeonLoader : Script
 
     bool OnTileWillLoad(ITaskBody? task) => true;
 
-    void OnRoomLoaded(ITaskBody? task)
+    public void OnRoomLoaded(ITaskBody? task)
     {
         var load = task as AssetLoadTask;
         var copy = Hold(load);
@@ -137,7 +137,7 @@ public class DungeonLoader : Script
         Count(ref loadedRoomCount);
     }
 
-    void OnTileLoaded(ITaskBody? task)
+    public void OnTileLoaded(ITaskBody? task)
     {
         var load = task as AssetLoadTask;
         var path = load?.bundlePath ?? "";
