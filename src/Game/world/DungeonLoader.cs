@@ -218,6 +218,8 @@ public class DungeonLoader : Script
                 }
             }
         new GameObject("navmesh").AddComponent<NavMeshSurface>().BuildNavMesh();
+        // Corridor tiles share their materials: the batching merges them into a few draws.
+        AppFacade.batchManager?.BatchScene(gameObject.scene);
         isDone = true;
     }
 
