@@ -104,3 +104,4 @@ function main()
   net.connect()
   MainThreadDeadDetector.OnMethod("main.done")
 end
+require("levels")

@@ -52,6 +52,8 @@ public class DungeonLoader : Script
     [NonSerialized] public readonly Dictionary<int, bool> isRoom = new();
     /// <summary>The rooms and tiles placed by the build, in placement order.</summary>
     [NonSerialized] public readonly List<GameObject> placed = new();
+    /// <summary>The placed copy of each room, by room number.</summary>
+    [NonSerialized] public readonly Dictionary<int, GameObject> placedRooms = new();
 
     // Loaded templates live as inactive copies under this holder until the build copies them into place.
     GameObject? _templates;
@@ -68,6 +70,8 @@ public class DungeonLoader : Script
     {
         roomList.Clear();
         isRoom.Clear();
+        placed.Clear();
+        placedRooms.Clear();
         isDone = false;
         isFailed = false;
         progress = 0;
@@ -179,16 +183,16 @@ public class DungeonLoader : Script
         var generator = GenDungeon.Instance;
         generator.Init(height, width);
         generator.AddFixedRoom(roomList);
-        int placedRooms = Math.Min(roomList.Count, generator.cellList.Count);
+        int roomsPlaced = Math.Min(roomList.Count, generator.cellList.Count);
         int total = 0;
-        for (int k = 0; k < placedRooms; k++)
+        for (int k = 0; k < roomsPlaced; k++)
         {
             isRoom[k] = true;
             total += roomList[k].lightMapFars?.Length ?? 0;
         }
         recoveryLM = new LightmapData?[total];
         int offset = 0;
-        for (int k = 0; k < placedRooms; k++)
+        for (int k = 0; k < roomsPlaced; k++)
         {
             var room = roomList[k];
             if (room.lightMapFars is null) continue;
@@ -214,7 +218,7 @@ public class DungeonLoader : Script
                 {
                     isRoom[v] = false;
                     var room = roomList[v];
-                    Place(room.gameObject, new Vector3(((room.width - 1) * 0.5f + col) * tileSize, 0, ((room.height - 1) * 0.5f + row) * tileSize));
+                    placedRooms[v] = Place(room.gameObject, new Vector3(((room.width - 1) * 0.5f + col) * tileSize, 0, ((room.height - 1) * 0.5f + row) * tileSize));
                 }
             }
         new GameObject("navmesh").AddComponent<NavMeshSurface>().BuildNavMesh();
@@ -223,12 +227,16 @@ public class DungeonLoader : Script
         isDone = true;
     }
 
-    void Place(GameObject template, Vector3 position)
+    GameObject Place(GameObject template, Vector3 position)
     {
         var copy = (GameObject)Instantiate(template);
         copy.transform.localPosition = position;
         placed.Add(copy);
+        return copy;
     }
+
+    /// <summary>Where room <paramref name="room"/> stands once the dungeon is built (the player starts in room 0); zero before.</summary>
+    public Vector3 GetRoomPosition(int room) => placedRooms.TryGetValue(room, out var go) && go.IsAlive() ? go.transform.position : Vector3.Zero;
 
     void RebuildLightMap(int offset, string[] fars, string[]? nears)
     {
