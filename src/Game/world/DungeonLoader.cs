@@ -223,8 +223,20 @@ public class DungeonLoader : Script
             }
         new GameObject("navmesh").AddComponent<NavMeshSurface>().BuildNavMesh();
         // Corridor tiles share their materials: the batching merges them into a few draws.
+        int before = DrawCount(gameObject.scene);
         AppFacade.batchManager?.BatchScene(gameObject.scene);
+        GameLog.Log($"DungeonLoader: {sceneName} built with {placed.Count} pieces; {before} draws, {DrawCount(gameObject.scene)} after batching");
         isDone = true;
+    }
+
+    /// <summary>The draws of a scene's enabled mesh renderers: one per material.</summary>
+    public static int DrawCount(Scene scene)
+    {
+        int draws = 0;
+        foreach (var root in scene.GetRootObjects())
+            foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(false))
+                if (renderer.enabled && renderer.drawnMesh is not null) draws += renderer.sharedMaterials.Length;
+        return draws;
     }
 
     GameObject Place(GameObject template, Vector3 position)
