@@ -22,7 +22,10 @@ public abstract class DungeonFixture : FrameworkFixture
     protected readonly CapturedLog Logged = new();
     readonly string _content;
 
-    protected DungeonFixture()
+    protected DungeonFixture() : this(sample: false) { }
+
+    /// <param name="sample">Build the sample game's own level files (the level maker's) in place of the small ones.</param>
+    protected DungeonFixture(bool sample)
     {
         ResourceManager.Restart();
         TargetResourcesUpdater.Reset();
@@ -30,6 +33,20 @@ public abstract class DungeonFixture : FrameworkFixture
         ComponentTypes.RegisterAssembly(typeof(DungeonLoader).Assembly);
         _content = Path.Combine(Engine.Root, "content");
         Write(BuildRules.FileName, "procedural/*  folder\nlevel/*  folder\n");
+        if (sample)
+            foreach (var (path, bytes) in LevelMaker.LevelContent.Files()) WriteBytes(path, bytes);
+        else WriteSmallLevel();
+        new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
+
+        App.AddManager(typeof(ResourcesManager), null);
+        var resources = App.GetManager<ResourcesManager>()!;
+        resources.handler = new ResourcesManagerHandler();
+        Assert.True(resources.InitResourcesManager());
+        App.AddManager(typeof(LuaManager), null);
+    }
+
+    void WriteSmallLevel()
+    {
         Write("level/dg1/dg1.scene", """{ "objects": [ { "id": 1, "name": "DungeonLoader" } ] }""");
         Write("procedural/dg1/room/dg1_room_0.prefab", RoomTemplate("dg1_room_0", 3, 3, 2, floorIndex: 1));
         Write("procedural/dg1/room/dg1_room_1.prefab", RoomTemplate("dg1_room_1", 4, 3, 3, floorIndex: 2));
@@ -40,13 +57,6 @@ public abstract class DungeonFixture : FrameworkFixture
                 """);
         var map = new Texture2D(2, 2);
         for (int i = 0; i < 5; i++) WriteBytes($"procedural/dg1/lightmap/light_{i}.png", map.EncodeToPNG());
-        new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
-
-        App.AddManager(typeof(ResourcesManager), null);
-        var resources = App.GetManager<ResourcesManager>()!;
-        resources.handler = new ResourcesManagerHandler();
-        Assert.True(resources.InitResourcesManager());
-        App.AddManager(typeof(LuaManager), null);
     }
 
     static string RoomTemplate(string name, int width, int height, int maps, int floorIndex)
