@@ -34,6 +34,13 @@ public abstract class StreamerFixture : FrameworkFixture
                     { "objects": [ { "id": 1, "name": "tile_{{x}}_{{z}}",
                       "components": [ { "id": 2, "type": "SceneSplitInfo", "fields": { "id": {{StreamerUtility.GetPosID(x, 0, z)}} } } ] } ] }
                     """);
+        content.Text("level/streamed/streamed.scene", $$"""
+            { "objects": [ { "id": 1, "name": "Streamer", "components": [
+              { "id": 2, "type": "SceneCollection", "fields": { "sceneData": [
+                { "id": 0, "sceneType": 1, "sceneName": "tile_0_0", "maxX": 60, "maxZ": 60 },
+                { "id": {{StreamerUtility.GetPosID(1, 0, 0)}}, "sceneType": 2, "posX": 1, "sceneName": "tile_1_0", "minX": 60, "maxX": 120, "maxZ": 60 } ] } },
+              { "id": 3, "type": "Streamer", "fields": { "sceneCollection": { "ref": 2 }, "positionCheckTime": 0 } } ] } ] }
+            """);
         content.Build();
         App.AddManager(typeof(ResourcesManager), null);
         var resources = App.GetManager<ResourcesManager>()!;

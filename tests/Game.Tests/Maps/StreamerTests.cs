@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using TQ;
 using TQ.Mgr;
 
 namespace Game.Tests.Maps;
@@ -186,5 +187,34 @@ public sealed class StreamerTests : StreamerFixture
         Assert.True(SceneLoaded("tile_0_0"));
         Assert.False(streamer.isDone);
         Assert.Null(streamer.scenesArray[0].sceneGo);
+    }
+}
+
+/// <summary>The stream-level load of a level whose scene holds a streamer over two of the tiles.</summary>
+public sealed class StreamLevelTests : StreamerFixture
+{
+    [Fact]
+    public void AStreamedLevel_IsDoneWhenItsStreamerHasLoadedTheTilesAroundThePlayer()
+    {
+        var request = AppFacade.resManager!.StreamLoadLevel("streamed", true)!;
+        FramesUntil(() => SceneLoaded("streamed"), "the streamed level's scene");
+        Frames(10);
+        Assert.False(request.isDone);
+        Assert.Equal(0, request.progress);
+        SpawnPlayer(30, 30);
+        FramesUntil(() => request.isDone, "the streamed level");
+        Assert.Equal(1, request.progress);
+        Assert.True(SceneLoaded("tile_0_0") && SceneLoaded("tile_1_0"));
+        Assert.Contains(request, AppFacade.resManager.activeLevels);
+    }
+
+    [Fact]
+    public void AStreamedLevelThatFailsToLoad_IsDoneWithItsError()
+    {
+        SpawnPlayer(30, 30);
+        var request = AppFacade.resManager!.StreamLoadLevel("no_such_level", true)!;
+        FramesUntil(() => request.isDone, "the failed streamed level");
+        Assert.True(request.isError);
+        Assert.Equal(1, request.progress);
     }
 }
