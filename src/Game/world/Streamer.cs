@@ -66,10 +66,10 @@ public class Streamer : Script
             var list = streamerList;
             if (list.Count == 0 || MainPlayerRoot() is null) return 0;
             float sum = 0;
-            foreach (var s in list.ToArray())
+            for (int i = 0; i < list.Count; i++)
             {
-                s.StepOncePerFrame();
-                sum += s.LoadingProgress;
+                list[i].StepOncePerFrame();
+                sum += list[i].LoadingProgress;
             }
             return sum / list.Count;
         }
@@ -82,10 +82,10 @@ public class Streamer : Script
         {
             var list = streamerList;
             if (list.Count == 0 || MainPlayerRoot() is null) return false;
-            foreach (var s in list.ToArray())
+            for (int i = 0; i < list.Count; i++)
             {
-                s.StepOncePerFrame();
-                if (!s.isDone) return false;
+                list[i].StepOncePerFrame();
+                if (!list[i].isDone) return false;
             }
             return true;
         }
