@@ -72,6 +72,9 @@ public class DungeonLoader : Script
         isRoom.Clear();
         placed.Clear();
         placedRooms.Clear();
+        foreach (var list in tiles.Values) list.Clear();
+        if (_templates.IsAlive()) Destroy(_templates!);
+        _templates = null;
         isDone = false;
         isFailed = false;
         progress = 0;

@@ -119,6 +119,22 @@ public sealed class DungeonLoaderTests : DungeonFixture
     }
 
     [Fact]
+    public void ASecondStart_BeginsWithEmptyRoomLists()
+    {
+        var loader = Started();
+        foreach (var item in new[] { "room0", "room1" }.Concat(Tiles)) Feed(loader, item);
+        Assert.Equal(2, loader.roomList.Count);
+        loader.StartLoad(Table(Level));
+        loader.queue?.StopAllTask();
+        Assert.Empty(loader.roomList);
+        Assert.All(loader.tiles.Values, Assert.Empty);
+        Assert.False(loader.isDone);
+        foreach (var item in new[] { "room1", "room0" }.Concat(Tiles)) Feed(loader, item);
+        Assert.Equal(2, loader.roomList.Count);
+        Assert.Equal(2, loader.placedRooms.Count);
+    }
+
+    [Fact]
     public void ALayoutNeedingATileWithNoTemplate_LogsNoTileName()
     {
         var loader = Started();

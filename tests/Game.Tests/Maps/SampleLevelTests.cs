@@ -47,6 +47,8 @@ public sealed class SampleDungeonTests : DungeonFixture
         Assert.Equal(0, lit.lightmapIndex);
         Assert.Single(LightmapSettings.lightmaps);
         Assert.NotNull(LightmapSettings.ColorOf(0));
+        // The room lists no direction texture for its one light map: the entry has none.
+        Assert.Null(LightmapSettings.lightmaps[0]!.lightmapDir);
         Assert.Contains(scene.GetRootObjects().SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(false)),
             r => r.enabled && r.lightmapIndex == 0);
     }
