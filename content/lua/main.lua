@@ -105,3 +105,4 @@ function main()
   require("profiling").start()
   MainThreadDeadDetector.OnMethod("main.done")
 end
+require("levels")

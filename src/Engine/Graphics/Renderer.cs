@@ -57,6 +57,15 @@ public abstract class Renderer : Behaviour
     HashSet<Assets.Material>? _ownCopies;
 
     public int sortingOrder { get; set; }
+
+    /// <summary>The entry of <see cref="LightmapSettings.lightmaps"/> it is lit by; -1 for none.</summary>
+    public int lightmapIndex { get; set; } = -1;
+
+    /// <summary>Scale (x, y) and offset (z, w) of the second UV set into the light map.</summary>
+    public System.Numerics.Vector4 lightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
+    /// <summary>The light map it draws with: its entry's colour texture when <see cref="lightmapIndex"/> names one, else null.</summary>
+    public ITextureData? drawnLightmap => lightmapIndex >= 0 ? LightmapSettings.ColorOf(lightmapIndex) : null;
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
 
@@ -75,7 +84,10 @@ public abstract class Renderer : Behaviour
     internal virtual void PrepareForCamera(Camera camera) { }
 
     /// <summary>A shader keyword that every draw of this renderer turns on (the skinned variant), or null.</summary>
-    internal virtual string? drawKeyword => null;
+    internal virtual string? drawKeyword => drawnLightmap is not null ? LightmapKeyword : null;
+
+    /// <summary>The keyword a light-mapped renderer's draws turn on; its shaders read "_Lightmap" and "_LightmapST".</summary>
+    public const string LightmapKeyword = "LIGHTMAP_ON";
 
     /// <summary>For a renderer drawn as many copies of its mesh in one instanced draw (particles), the copies' matrices; empty otherwise.</summary>
     internal virtual ReadOnlySpan<Matrix4x4> instanceMatrices => default;

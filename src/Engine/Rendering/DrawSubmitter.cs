@@ -74,6 +74,7 @@ internal sealed unsafe class DrawSubmitter
         _rendererKeyword = null;
         if (program is null) return false;
         renderer.SetDrawValues(program);
+        if (renderer.drawnLightmap is { } lightmap) BindLightmap(program, lightmap, renderer.lightmapScaleOffset);
         var model = renderer.localToWorldMatrix;
         program.SetMatrix("matModel", model);
         program.SetMatrix("mvp", model * _viewProjection);
@@ -97,6 +98,19 @@ internal sealed unsafe class DrawSubmitter
         GpuMesh.For(mesh).DrawInstanced(subMesh, matrices, count, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_instanceArrays));
         drawCount++;
         return true;
+    }
+
+    /// <summary>The unit light maps are bound to, apart from the material's and block's units.</summary>
+    const int LightmapUnit = 15;
+
+    static void BindLightmap(ShaderProgram program, ITextureData lightmap, Vector4 scaleOffset)
+    {
+        program.SetVector("_LightmapST", scaleOffset);
+        if (program.UniformLocation("_Lightmap") < 0) return;
+        Gl.ActiveTexture(Gl.Texture0 + LightmapUnit);
+        Gl.BindTexture(Gl.Texture2D, GpuTexture.IdFor(lightmap));
+        program.SetInt("_Lightmap", LightmapUnit);
+        Gl.ActiveTexture(Gl.Texture0);
     }
 
     /// <summary>Forgets what is bound, as after other code (rlgl's batches) used the GL.</summary>

@@ -33,6 +33,13 @@ public static class Scenes
     public static SceneOperation? LoadAsync(string name, LoadMode mode = LoadMode.Single) => Registry.LoadAsync(name, mode);
     public static SceneOperation? UnloadAsync(string name) => Registry.UnloadAsync(name);
     public static Scene? Get(string name) => Registry.Get(name);
+
+    /// <summary>Moves a root object (and everything below it) into a loaded scene.</summary>
+    public static void MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        if (go.transform.parent is not null) throw new ArgumentException("only a root object moves between scenes", nameof(go));
+        if (scene.isLoaded) go.MoveToScene(scene);
+    }
     public static Scene GetAt(int index) => Registry.Loaded[index];
     public static bool SetActive(string name) => Registry.SetActive(name);
 }

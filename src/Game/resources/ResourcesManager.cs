@@ -94,6 +94,31 @@ public class ResourcesManager : UIPage
         return request;
     }
 
+    /// <summary>A streamed level: its handle is done when the level's streamers have loaded their tiles around the player.</summary>
+    public BaseRequest? StreamLoadLevel(string? levelName, bool additive)
+    {
+        if (!HasLevelName(levelName)) return null;
+        var task = StreamLevelTask.Create(Rules.GetLevelBundleName(levelName!), additive ? LoadMode.Additive : LoadMode.Single);
+        return StartLevelTask(task, additive);
+    }
+
+    /// <summary>A procedural level built by the scene's dungeon loader from <paramref name="table"/>; done once the dungeon is built.</summary>
+    public BaseRequest? LoadProceduralLevel(string? levelName, NLua.LuaTable? table, bool additive)
+    {
+        if (!HasLevelName(levelName)) return null;
+        var task = ProceduralLevelTask.Create(Rules.GetLevelBundleName(levelName!), additive ? LoadMode.Additive : LoadMode.Single, table);
+        return StartLevelTask(task, additive);
+    }
+
+    BaseRequest StartLevelTask(SceneTask task, bool additive)
+    {
+        task.Load(true);
+        var request = new BaseRequest(task);
+        task.Release();
+        request.AddAction(() => OnLevelLoaded(request, additive));
+        return request;
+    }
+
     /// <summary>
     /// After a level load (failed ones too): a single load releases the previous levels and every handle marked
     /// for the scene change; either way the new handle joins the active levels.

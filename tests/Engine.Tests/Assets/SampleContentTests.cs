@@ -40,7 +40,7 @@ public sealed class SampleContentTests : IDisposable
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
-            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator) }) ComponentTypes.Register(type);
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
@@ -83,6 +83,6 @@ public sealed class SampleContentTests : IDisposable
         Assert.NotNull(BuiltInResources.Load<Prefab>("Prefabs/UICanvas")!.Instantiate().transform.Find("UIPool"));
         Assert.NotNull(BuiltInResources.Load<Sprite>("InitScene/Sprites/p1"));
         Assert.NotNull(BuiltInResources.Load<TextAsset>("Data/displayedPicture"));
-        Assert.Empty(log.Errors);
+        Assert.True(!log.Errors.Any(), string.Join("\n", log.Errors));
     }
 }

@@ -5,17 +5,20 @@
 #property _Smoothness float 0.5
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
-#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _ADDITIONAL_LIGHTS _ADDITIONAL_LIGHTS_VERTEX _CHARACTER_SHADOW
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _ADDITIONAL_LIGHTS _ADDITIONAL_LIGHTS_VERTEX _CHARACTER_SHADOW LIGHTMAP_ON
 #vertex
 #version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+in vec2 vertexTexCoord2;
 in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
+uniform vec4 _LightmapST;
 out vec2 uv;
+out vec2 lightmapUv;
 out vec4 tint;
 out vec3 worldNormal;
 out vec3 worldPosition;
@@ -47,12 +50,15 @@ void main()
     for (int i = 0; i < 32; i++) vertexLight += AdditionalLight(i, world.xyz, normalize(worldNormal));
 #endif
     uv = vertexTexCoord;
+    lightmapUv = vertexTexCoord2 * _LightmapST.xy + _LightmapST.zw;
     tint = vertexColor;
     gl_Position = matViewProjection * world;
 }
 #fragment
 #version 330
 in vec2 uv;
+in vec2 lightmapUv;
+uniform sampler2D _Lightmap;
 in vec4 tint;
 in vec3 worldNormal;
 in vec3 worldPosition;
@@ -152,6 +158,10 @@ void main()
 #endif
     vec3 lit = albedo.rgb * _SceneAmbientColor.rgb + _MainLightColor.rgb * shadow * (diffuseColour * diffuse + specularColour * specular)
         + diffuseColour * extra;
+#ifdef LIGHTMAP_ON
+    // A light-mapped surface takes its diffuse light from the baked map; the main light adds its highlight only.
+    lit = albedo.rgb * texture(_Lightmap, lightmapUv).rgb + _MainLightColor.rgb * shadow * specularColour * specular + diffuseColour * extra;
+#endif
     float d = distance(worldPosition, _WorldSpaceCameraPos.xyz);
     float keep = 1.0;
     if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);

@@ -106,7 +106,7 @@ public static class CoreUtils
     }
 }
 
-/// <summary>The per-object data a drawing pass asks for; this engine draws without probes or light maps, so it is recorded only.</summary>
+/// <summary>The per-object data a drawing pass asks for, recorded only: this engine has no probes, and binds a renderer's light map whenever its light-map index names one.</summary>
 [Flags]
 public enum PerObjectData
 {
