@@ -35,6 +35,32 @@ public sealed class SampleContentTests : IDisposable
     sealed class ToonManager : Script { public Transform? playerPos = null; public float _AmbientIntensity = 0.3f; }
     sealed class MAnimatorData : Component { public DataAsset? default_animation = null; public DataAsset[] animations = []; public Mesh? baseMesh = null; public Material? material = null; }
     sealed class MAnimator : Script { public float speed = 20, tempSpeed = 12; }
+    sealed class DungeonPiece : Script { public System.Numerics.Vector3 size = default; public Material? material = null; }
+    sealed class RoomInfo : Script
+    {
+        public struct RendererInfo { public global::Engine.Graphics.Renderer? renderer = null; public int lightmapIndex = 0; public System.Numerics.Vector4 lightmapOffsetScale = default; public RendererInfo() { } }
+        public int width = 0, height = 0, southX = 0, northX = 0, westZ = 0, eastZ = 0;
+        public string[]? lightMapFars = null, lightMapNears = null;
+        public RendererInfo[]? rendererInfos = null;
+        public List<bool> isBaked = new();
+    }
+    sealed class SceneSplitInfo : Script { public int id = 0, sectionID = 0, areaID = 0; }
+    sealed class Streamer : Script { public SceneCollection? sceneCollection = null; public float positionCheckTime = 0; public bool UseDistance = false; }
+    sealed class SceneCollection : Script
+    {
+        public sealed class Tile
+        {
+            public int id = 0, posX = 0, posY = 0, posZ = 0;
+            public byte sceneType = 0;
+            public float minX = 0, maxX = 0, minZ = 0, maxZ = 0;
+            public System.Numerics.Vector3 TopLeft = default, TopRight = default, BottomLeft = default, BottomRight = default;
+            public ushort LoadDistance = 0, UnLoadDistance = 0;
+            public string sceneName = "";
+        }
+        public int sectionID = 0, areaID = 0;
+        public float xSize = 0, ySize = 0, zSize = 0;
+        public Tile[] sceneData = [];
+    }
 
     public SampleContentTests()
     {
