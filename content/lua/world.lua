@@ -1,5 +1,6 @@
 -- The sample's demo map: a few seconds after the login screen shows, the game enters the map "demo", where the
--- entity manager brings in the main player, two other players and three monsters at the places below.
+-- entity manager brings in the main player, two other players and three monsters at the places below. The main
+-- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps.
 local world = {}
 
 world.MAP = "demo"
@@ -8,9 +9,16 @@ world.loginSeconds = 3
 -- Which entity class each kind of the sample becomes; the object templates are adapter/actors/<kind>.prefab.
 EntityConfig = EntityConfig or {}
 EntityConfig.entityTypes = {
-  MainPlayer = "MovableEntity",
-  Player = "MovableEntity",
+  MainPlayer = "EntityPlayer",
+  Player = "EntityPlayer",
   Monster = "MovableEntity",
+  Mount = "EntityMount",
+}
+
+-- The animation controller each kind's model plays; a kind without one stands still.
+world.controllers = {
+  Player = "anim/character.controller",
+  Mount = "anim/mount.controller",
 }
 
 -- Each actor's proxy: the entity registers itself, and its server table answers the calls the entity forwards.
@@ -26,6 +34,27 @@ function Actor:checkMoveState() return true end
 function Actor:checkCanMoveBreakSkill() return false end
 function Actor:startInputMove() GameLog.Log("demo map: actor " .. self.id .. " starts a click move") end
 function Actor:onSkillEnd(broken) end
+function Actor:checkSkillAnimMoveDistance(dir, distance) return distance end
+function Actor:needResumeNavi() return false end
+
+-- The model under the actor's "Body" is its skeleton: it gets the kind's controller, and the model view hears that
+-- the skeleton has loaded, so the entity makes its animator views.
+local function rig(entity, kind)
+  local path = world.controllers[kind]
+  local agent = entity.positionAgent
+  local body = agent and agent:Find("Body")
+  if not path or not body or body.childCount == 0 or not entity.modelView then return end
+  local controller = AppFacade.resManager:LoadAsset(path).asset
+  if not controller then
+    GameLog.LogError("demo map: no animation controller " .. path)
+    return
+  end
+  local skeleton = body:GetChild(0)
+  skeleton.gameObject:AddComponent("Animator").runtimeAnimatorController = controller
+  entity.modelView.isAvatarModel = kind == "Player"
+  entity.modelView:OnSkeletonLoaded(skeleton)
+end
+world.rig = rig
 
 local placements = {
   { kind = "Player", id = 1, isMainPlayer = true, at = { 0, 0, 0, 0 } },
@@ -56,6 +85,7 @@ function world.enter()
     local entity = actor.entity
     if entity then
       entity:SetAgentPosition(Vector4(p.at[1], p.at[2], p.at[3], p.at[4]))
+      rig(entity, p.kind)
       local pos = entity:GetCurrentPosition()
       GameLog.Log(string.format("demo map: %s %d (%s) at %.2f,%.2f,%.2f yaw %.0f", p.kind, p.id, entity.gameObject.name,
         pos.X, pos.Y, pos.Z, pos.W))
@@ -127,6 +157,81 @@ function world.walk()
   end
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
+  world.ride(world.actors[1])
+end
+
+-- The ride: a horse comes to the main player's side, the player gets on, rides to the far side of the wall, gets
+-- off and jumps. The horse keeps under its rider each frame; the log tells each step with the heights reached.
+world.mountAt = { 1.2, 0, 6.5, 0 }
+world.rideTarget = { 0, 0, -2 }
+world.rideSeconds = 12
+world.jump = { speed = 5, gravity = 10 }
+
+local function follow(mount, player)
+  local p = player:GetCurrentPosition()
+  mount.entity:SetAgentPosition(Vector4(p.X, p.Y, p.Z, p.W))
+end
+
+function world.ride(riderActor)
+  local player = riderActor.entity
+  local m = world.mountAt
+  local mount = setmetatable({ id = 201, position = { m[1], 50, m[3], m[4] }, hangHp = "HP_ride", runHangHp = "HP_ride_run", server = {} }, Actor)
+  AppFacade.entityManager:CreateEntity("Mount", mount)
+  if not mount.entity then return end
+  world.mount = mount
+  mount.eModel = mount.entity
+  rig(mount.entity, "Mount")
+  local at = mount.entity:GetClientPos()
+  GameLog.Log(string.format("demo map: mount %d stands at %.2f,%.2f,%.2f", mount.id, at.X, at.Y, at.Z))
+  coroutine.yield(0.5)
+
+  riderActor.isRide = 1
+  follow(mount, player)
+  player:StartMount()
+  player:HangMount(mount)
+  local seat, ride = mount.entity:GetBone("HP_ride"), player:GetBone("HP_ride")
+  if seat and ride then
+    GameLog.Log(string.format("demo map: main player rides, seat %.2f,%.2f,%.2f rider %.2f,%.2f,%.2f",
+      seat.position.X, seat.position.Y, seat.position.Z, ride.position.X, ride.position.Y, ride.position.Z))
+  end
+  mount.entity:SetRunAnimSpeed(MovableEntity.DEF_MOVE_SPEED, MovableEntity.DEF_MOVE_SPEED, 1)
+  local t = world.rideTarget
+  player.motorView:HandleClickMove(t[1], t[2], t[3])
+  coroutine.yield()
+  follow(mount, player)
+  local waited, logged = 0, false
+  while player:Moving() and waited < world.rideSeconds do
+    coroutine.yield()
+    follow(mount, player)
+    waited = waited + Time.deltaTime
+    if not logged and waited > 1.5 then
+      logged = true
+      local p = mount.entity:GetClientPos()
+      GameLog.Log(string.format("demo map: riding at %.2f,%.2f,%.2f, hang key %d", p.X, p.Y, p.Z, player.mountHangkey))
+    end
+  end
+  follow(mount, player)
+  local p = player:GetClientPos()
+  GameLog.Log(string.format("demo map: rode to %.2f,%.2f,%.2f", p.X, p.Y, p.Z))
+
+  player:UnHangMount(mount)
+  player:StopMount()
+  riderActor.isRide = 0
+  local off = mount.entity:GetClientPos()
+  mount.entity:SetAgentPosition(Vector4(off.X + 1.5, off.Y, off.Z, 0))
+  GameLog.Log("demo map: main player dismounted")
+  coroutine.yield(0.5)
+
+  local ground = player:GetClientPos().Y
+  player:PlayJump(world.jump.speed, world.jump.gravity)
+  GameLog.Log("demo map: main player jumps")
+  local peak = ground
+  while player:IsJumping() do
+    coroutine.yield()
+    peak = math.max(peak, player:GetClientPos().Y)
+  end
+  local landed = player:GetClientPos()
+  GameLog.Log(string.format("demo map: main player landed at %.2f,%.2f,%.2f after a jump %.2f high", landed.X, landed.Y, landed.Z, peak - ground))
 end
 
 -- The entities live on the persistent manager object; leaving the map ends them.
@@ -139,6 +244,8 @@ function world.onSceneLeave(name)
     actor.entity = nil
   end
   world.actors = {}
+  if world.mount and world.mount.entity then world.mount.entity:OnDestroyEntity() end
+  world.mount = nil
 end
 
 function world.onSceneStart(name)
