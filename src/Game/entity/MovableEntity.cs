@@ -41,6 +41,8 @@ public partial class MovableEntity : Entity
     public bool forbidFreeFall;
     public bool stick;
     public bool isFly;
+    public Vector3 forwardFlySpeed;
+    public float verticalFlySpeed;
     bool _playerWalk;
     bool _isMainPlayer;
 
