@@ -1,6 +1,7 @@
 -- The sample's demo map: a few seconds after the login screen shows, the game enters the map "demo", where the
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
--- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps.
+-- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
+-- taps walk it to a monster and attack it.
 local world = {}
 
 world.MAP = "demo"
@@ -9,15 +10,16 @@ world.loginSeconds = 3
 -- Which entity class each kind of the sample becomes; the object templates are adapter/actors/<kind>.prefab.
 EntityConfig = EntityConfig or {}
 EntityConfig.entityTypes = {
-  MainPlayer = "EntityPlayer",
+  MainPlayer = "EntityMainPlayer",
   Player = "EntityPlayer",
-  Monster = "MovableEntity",
+  Monster = "EntityMonster",
   Mount = "EntityMount",
 }
 
 -- The animation controller each kind's model plays; a kind without one stands still.
 world.controllers = {
   Player = "anim/character.controller",
+  Monster = "anim/character.controller",
   Mount = "anim/mount.controller",
 }
 
@@ -36,6 +38,9 @@ function Actor:startInputMove() GameLog.Log("demo map: actor " .. self.id .. " s
 function Actor:onSkillEnd(broken) end
 function Actor:checkSkillAnimMoveDistance(dir, distance) return distance end
 function Actor:needResumeNavi() return false end
+function Actor:clickMove(x, y, z) GameLog.Log(string.format("demo map: actor %d walks to %.2f,%.2f,%.2f", self.id, x, y, z)) end
+function Actor:clickLockTarget(id) world.onLockTarget(self, tonumber(id)) end
+function Actor:onJumpEnd() GameLog.Log("demo map: actor " .. self.id .. " jump ends") end
 
 -- The model under the actor's "Body" is its skeleton: it gets the kind's controller, and the model view hears that
 -- the skeleton has loaded, so the entity makes its animator views.
@@ -102,14 +107,18 @@ function world.enter()
   world.walkRoutine = routine.start(world.walk)
 end
 
+-- Taps walk the local player on ground of this layer.
+world.groundLayer = 10
+
 -- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
 world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
 world.walkTarget = { 0, 0, 6.5 }
 world.walkDelay = 1
 world.walkSeconds = 12
 
-local function box(name, center, size, visible)
+local function box(name, center, size, visible, layer)
   local go = GameObject(name)
+  go.layer = layer or 0
   go.transform.position = Vector3(center[1], center[2], center[3])
   local collider = go:AddComponent("BoxCollider")
   collider.size = Vector3(size[1], size[2], size[3])
@@ -125,7 +134,7 @@ local function box(name, center, size, visible)
 end
 
 function world.buildWalkCourse()
-  box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false)
+  box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false, world.groundLayer)
   box("walk wall", world.wall.center, world.wall.size, true)
   GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
 end
@@ -232,6 +241,75 @@ function world.ride(riderActor)
   end
   local landed = player:GetClientPos()
   GameLog.Log(string.format("demo map: main player landed at %.2f,%.2f,%.2f after a jump %.2f high", landed.X, landed.Y, landed.Z, peak - ground))
+  world.hunt(riderActor)
+end
+
+-- The hunt: the camera stands behind the main player, a monster comes out beside it, and the user's taps (the log
+-- names the screen points to tap) walk the player near it and lock it, which the player answers with an attack.
+world.huntMonster = { 2.5, 0, 1.5, 200 }
+world.huntGround = { 2.5, 0, 0 }
+world.huntCamera = { x = 25, y = 0, z = 0, w = 9 }
+world.huntSeconds = 10
+world.targetLayer = 20
+
+local function screenPoint(camera, p)
+  local s = camera:WorldToScreenPoint(Vector3(p[1], p[2], p[3]))
+  return string.format("%.0f,%.0f", s.X, Screen.height - s.Y)
+end
+
+function world.hunt(playerActor)
+  local player = playerActor.entity
+  local camera = player.cameraView and player.cameraView.targetCamera
+  if not camera then return end
+  camera.depth = 1
+  player:SetCameraPosition(world.huntCamera, true)
+  local m = world.huntMonster
+  local monster = setmetatable({ id = 104, position = m, server = {}, delayDie = 1500, dissolveDuration = 1 }, Actor)
+  AppFacade.entityManager:CreateEntity("Monster", monster)
+  if not monster.entity then return end
+  world.huntTarget = monster
+  monster.entity:SetAgentPosition(Vector4(m[1], m[2], m[3], m[4]))
+  rig(monster.entity, "Monster")
+  local agent = monster.entity.positionAgent
+  local collider = agent.gameObject:AddComponent("BoxCollider")
+  collider.size = Vector3(0.8, 1.9, 0.8)
+  collider.center = Vector3(0, 0.95, 0)
+  monster.entity:SetLayer(world.targetLayer)
+  coroutine.yield(0.5)
+  GameLog.Log("demo map: hunt: tap the ground at " .. screenPoint(camera, world.huntGround))
+  local waited = 0
+  while not player:Moving() and waited < world.huntSeconds do
+    coroutine.yield()
+    waited = waited + Time.deltaTime
+  end
+  while player:Moving() and waited < world.huntSeconds do
+    coroutine.yield()
+    waited = waited + Time.deltaTime
+  end
+  local p, q = player:GetClientPos(), agent.position
+  GameLog.Log(string.format("demo map: main player stands %.2f from monster %d", Vector3.Distance(p, q), monster.id))
+  GameLog.Log("demo map: hunt: tap the monster at " .. screenPoint(camera, { m[1], 1, m[3] }))
+end
+
+-- A locked target is attacked: the player turns to it, plays its attack, and the monster dies and goes.
+function world.onLockTarget(actor, id)
+  local target = world.huntTarget
+  if not target or target.id ~= id then return end
+  local player, monster = actor.entity, target.entity
+  local at = monster:GetClientPos()
+  player:FaceToTarget({ at.X, at.Y, at.Z, 0 })
+  player:OnEnterCombat()
+  player:PlaySkillAnim("attack", 0.1, 1, true)
+  GameLog.Log("demo map: main player attacks monster " .. id)
+  routine.start(function()
+    coroutine.yield(0.6)
+    monster:UpdateEntityDeadState(true)
+    GameLog.Log("demo map: monster " .. id .. " falls, state " .. tostring(monster:GetEntityState()))
+    coroutine.yield(1.6)
+    monster:OnDestroyEntity()
+    target.entity = nil
+    GameLog.Log("demo map: monster " .. id .. " is gone")
+  end)
 end
 
 -- The entities live on the persistent manager object; leaving the map ends them.
@@ -246,6 +324,8 @@ function world.onSceneLeave(name)
   world.actors = {}
   if world.mount and world.mount.entity then world.mount.entity:OnDestroyEntity() end
   world.mount = nil
+  if world.huntTarget and world.huntTarget.entity then world.huntTarget.entity:OnDestroyEntity() end
+  world.huntTarget = nil
 end
 
 function world.onSceneStart(name)
