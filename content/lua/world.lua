@@ -1,5 +1,7 @@
 -- The sample's demo map: a few seconds after the login screen shows, the game enters the map "demo", where the
--- entity manager brings in the main player, two other players and three monsters at the places below.
+-- entity manager brings in the main player, two other players and three monsters at the places below. The main
+-- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
+-- taps walk it to a monster and attack it.
 local world = {}
 local crowd = require("crowd")
 
@@ -9,9 +11,17 @@ world.loginSeconds = 3
 -- Which entity class each kind of the sample becomes; the object templates are adapter/actors/<kind>.prefab.
 EntityConfig = EntityConfig or {}
 EntityConfig.entityTypes = {
-  MainPlayer = "MovableEntity",
-  Player = "MovableEntity",
-  Monster = "MovableEntity",
+  MainPlayer = "EntityMainPlayer",
+  Player = "EntityPlayer",
+  Monster = "EntityMonster",
+  Mount = "EntityMount",
+}
+
+-- The animation controller each kind's model plays; a kind without one stands still.
+world.controllers = {
+  Player = "anim/character.controller",
+  Monster = "anim/character.controller",
+  Mount = "anim/mount.controller",
 }
 
 -- Each actor's proxy: the entity registers itself, and its server table answers the calls the entity forwards.
@@ -27,6 +37,30 @@ function Actor:checkMoveState() return true end
 function Actor:checkCanMoveBreakSkill() return false end
 function Actor:startInputMove() GameLog.Log("demo map: actor " .. self.id .. " starts a click move") end
 function Actor:onSkillEnd(broken) end
+function Actor:checkSkillAnimMoveDistance(dir, distance) return distance end
+function Actor:needResumeNavi() return false end
+function Actor:clickMove(x, y, z) GameLog.Log(string.format("demo map: actor %d walks to %.2f,%.2f,%.2f", self.id, x, y, z)) end
+function Actor:clickLockTarget(id) world.onLockTarget(self, tonumber(id)) end
+function Actor:onJumpEnd() GameLog.Log("demo map: actor " .. self.id .. " jump ends") end
+
+-- The model under the actor's "Body" is its skeleton: it gets the kind's controller, and the model view hears that
+-- the skeleton has loaded, so the entity makes its animator views.
+local function rig(entity, kind)
+  local path = world.controllers[kind]
+  local agent = entity.positionAgent
+  local body = agent and agent:Find("Body")
+  if not path or not body or body.childCount == 0 or not entity.modelView then return end
+  local controller = AppFacade.resManager:LoadAsset(path).asset
+  if not controller then
+    GameLog.LogError("demo map: no animation controller " .. path)
+    return
+  end
+  local skeleton = body:GetChild(0)
+  skeleton.gameObject:AddComponent("Animator").runtimeAnimatorController = controller
+  entity.modelView.isAvatarModel = kind == "Player"
+  entity.modelView:OnSkeletonLoaded(skeleton)
+end
+world.rig = rig
 
 local placements = {
   { kind = "Player", id = 1, isMainPlayer = true, at = { 0, 0, 0, 0 } },
@@ -57,6 +91,7 @@ function world.enter()
     local entity = actor.entity
     if entity then
       entity:SetAgentPosition(Vector4(p.at[1], p.at[2], p.at[3], p.at[4]))
+      rig(entity, p.kind)
       local pos = entity:GetCurrentPosition()
       GameLog.Log(string.format("demo map: %s %d (%s) at %.2f,%.2f,%.2f yaw %.0f", p.kind, p.id, entity.gameObject.name,
         pos.X, pos.Y, pos.Z, pos.W))
@@ -64,6 +99,9 @@ function world.enter()
       placed = placed + 1
     end
   end
+  -- The map's own camera films the walk and the ride; the main player's rig takes over for the hunt.
+  local rigCamera = world.actors[1].entity.cameraView and world.actors[1].entity.cameraView.targetCamera
+  if rigCamera then rigCamera.enabled = false end
   world.actors[1].entity:CallServerFunc("greet", { "the map" })
   GameLog.Log("demo map: " .. placed .. " entities placed")
   for _, actor in ipairs(world.actors) do
@@ -74,14 +112,18 @@ function world.enter()
   require("hud").enter(world)
 end
 
+-- Taps walk the local player on ground of this layer.
+world.groundLayer = 10
+
 -- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
 world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
 world.walkTarget = { 0, 0, 6.5 }
 world.walkDelay = 1
 world.walkSeconds = 12
 
-local function box(name, center, size, visible)
+local function box(name, center, size, visible, layer)
   local go = GameObject(name)
+  go.layer = layer or 0
   go.transform.position = Vector3(center[1], center[2], center[3])
   local collider = go:AddComponent("BoxCollider")
   collider.size = Vector3(size[1], size[2], size[3])
@@ -97,7 +139,7 @@ local function box(name, center, size, visible)
 end
 
 function world.buildWalkCourse()
-  box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false)
+  box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false, world.groundLayer)
   box("walk wall", world.wall.center, world.wall.size, true)
   GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
 end
@@ -129,7 +171,154 @@ function world.walk()
   end
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
-  crowd.start(player.positionAgent, p.X, p.Z)
+  world.ride(world.actors[1])
+end
+
+-- The ride: a horse comes to the main player's side, the player gets on, rides to the far side of the wall, gets
+-- off and jumps. The horse keeps under its rider each frame; the log tells each step with the heights reached.
+world.mountAt = { 1.2, 0, 6.5, 0 }
+world.rideTarget = { 0, 0, -2 }
+world.rideSeconds = 12
+world.jump = { speed = 5, gravity = 10 }
+
+local function follow(mount, player)
+  local p = player:GetCurrentPosition()
+  mount.entity:SetAgentPosition(Vector4(p.X, p.Y, p.Z, p.W))
+end
+
+function world.ride(riderActor)
+  local player = riderActor.entity
+  local m = world.mountAt
+  local mount = setmetatable({ id = 201, position = { m[1], 50, m[3], m[4] }, hangHp = "HP_ride", runHangHp = "HP_ride_run", server = {} }, Actor)
+  AppFacade.entityManager:CreateEntity("Mount", mount)
+  if not mount.entity then return end
+  world.mount = mount
+  mount.eModel = mount.entity
+  rig(mount.entity, "Mount")
+  local at = mount.entity:GetClientPos()
+  GameLog.Log(string.format("demo map: mount %d stands at %.2f,%.2f,%.2f", mount.id, at.X, at.Y, at.Z))
+  coroutine.yield(0.5)
+
+  riderActor.isRide = 1
+  follow(mount, player)
+  player:StartMount()
+  player:HangMount(mount)
+  local seat, ride = mount.entity:GetBone("HP_ride"), player:GetBone("HP_ride")
+  if seat and ride then
+    GameLog.Log(string.format("demo map: main player rides, seat %.2f,%.2f,%.2f rider %.2f,%.2f,%.2f",
+      seat.position.X, seat.position.Y, seat.position.Z, ride.position.X, ride.position.Y, ride.position.Z))
+  end
+  mount.entity:SetRunAnimSpeed(MovableEntity.DEF_MOVE_SPEED, MovableEntity.DEF_MOVE_SPEED, 1)
+  local t = world.rideTarget
+  player.motorView:HandleClickMove(t[1], t[2], t[3])
+  coroutine.yield()
+  follow(mount, player)
+  local waited, logged = 0, false
+  while player:Moving() and waited < world.rideSeconds do
+    coroutine.yield()
+    follow(mount, player)
+    waited = waited + Time.deltaTime
+    if not logged and waited > 1.5 then
+      logged = true
+      local p = mount.entity:GetClientPos()
+      GameLog.Log(string.format("demo map: riding at %.2f,%.2f,%.2f, hang key %d", p.X, p.Y, p.Z, player.mountHangkey))
+    end
+  end
+  follow(mount, player)
+  local p = player:GetClientPos()
+  GameLog.Log(string.format("demo map: rode to %.2f,%.2f,%.2f", p.X, p.Y, p.Z))
+
+  player:UnHangMount(mount)
+  player:StopMount()
+  riderActor.isRide = 0
+  local off = mount.entity:GetClientPos()
+  mount.entity:SetAgentPosition(Vector4(off.X + 1.5, off.Y, off.Z, 0))
+  GameLog.Log("demo map: main player dismounted")
+  coroutine.yield(0.5)
+
+  local ground = player:GetClientPos().Y
+  player:PlayJump(world.jump.speed, world.jump.gravity)
+  GameLog.Log("demo map: main player jumps")
+  local peak = ground
+  while player:IsJumping() do
+    coroutine.yield()
+    peak = math.max(peak, player:GetClientPos().Y)
+  end
+  local landed = player:GetClientPos()
+  GameLog.Log(string.format("demo map: main player landed at %.2f,%.2f,%.2f after a jump %.2f high", landed.X, landed.Y, landed.Z, peak - ground))
+  world.hunt(riderActor)
+end
+
+-- The hunt: the camera stands behind the main player, a monster comes out beside it, and the user's taps (the log
+-- names the screen points to tap) walk the player near it and lock it, which the player answers with an attack.
+world.huntMonster = { 2.5, 0, 1.5, 200 }
+world.huntGround = { 2.5, 0, 0 }
+world.huntCamera = { x = 25, y = 0, z = 0, w = 9 }
+world.huntSeconds = 10
+world.targetLayer = 20
+
+local function screenPoint(camera, p)
+  local s = camera:WorldToScreenPoint(Vector3(p[1], p[2], p[3]))
+  return string.format("%.0f,%.0f", s.X, Screen.height - s.Y)
+end
+
+function world.hunt(playerActor)
+  local player = playerActor.entity
+  local camera = player.cameraView and player.cameraView.targetCamera
+  if not camera then return end
+  camera.depth = 1
+  camera.enabled = true
+  player:SetCameraPosition(world.huntCamera, true)
+  local m = world.huntMonster
+  local monster = setmetatable({ id = 104, position = m, server = {}, delayDie = 1500, dissolveDuration = 1 }, Actor)
+  AppFacade.entityManager:CreateEntity("Monster", monster)
+  if not monster.entity then return end
+  world.huntTarget = monster
+  monster.entity:SetAgentPosition(Vector4(m[1], m[2], m[3], m[4]))
+  rig(monster.entity, "Monster")
+  local agent = monster.entity.positionAgent
+  local collider = agent.gameObject:AddComponent("BoxCollider")
+  collider.size = Vector3(0.8, 1.9, 0.8)
+  collider.center = Vector3(0, 0.95, 0)
+  monster.entity:SetLayer(world.targetLayer)
+  coroutine.yield(0.5)
+  GameLog.Log("demo map: hunt: tap the ground at " .. screenPoint(camera, world.huntGround))
+  local waited = 0
+  while not player:Moving() and waited < world.huntSeconds do
+    coroutine.yield()
+    waited = waited + Time.deltaTime
+  end
+  while player:Moving() and waited < world.huntSeconds do
+    coroutine.yield()
+    waited = waited + Time.deltaTime
+  end
+  local p, q = player:GetClientPos(), agent.position
+  GameLog.Log(string.format("demo map: main player stands %.2f from monster %d", Vector3.Distance(p, q), monster.id))
+  GameLog.Log("demo map: hunt: tap the monster at " .. screenPoint(camera, { m[1], 1, m[3] }))
+  -- The crowd comes last, so the walk, the ride and the hunt's taps have the map to themselves.
+  local at = player:GetClientPos()
+  crowd.start(player.positionAgent, at.X, at.Z)
+end
+
+-- A locked target is attacked: the player turns to it, plays its attack, and the monster dies and goes.
+function world.onLockTarget(actor, id)
+  local target = world.huntTarget
+  if not target or target.id ~= id then return end
+  local player, monster = actor.entity, target.entity
+  local at = monster:GetClientPos()
+  player:FaceToTarget({ at.X, at.Y, at.Z, 0 })
+  player:OnEnterCombat()
+  player:PlaySkillAnim("attack", 0.1, 1, true)
+  GameLog.Log("demo map: main player attacks monster " .. id)
+  routine.start(function()
+    coroutine.yield(0.6)
+    monster:UpdateEntityDeadState(true)
+    GameLog.Log("demo map: monster " .. id .. " falls, state " .. tostring(monster:GetEntityState()))
+    coroutine.yield(1.6)
+    monster:OnDestroyEntity()
+    target.entity = nil
+    GameLog.Log("demo map: monster " .. id .. " is gone")
+  end)
 end
 
 -- The entities live on the persistent manager object; leaving the map ends them.
@@ -143,6 +332,10 @@ function world.onSceneLeave(name)
     actor.entity = nil
   end
   world.actors = {}
+  if world.mount and world.mount.entity then world.mount.entity:OnDestroyEntity() end
+  world.mount = nil
+  if world.huntTarget and world.huntTarget.entity then world.huntTarget.entity:OnDestroyEntity() end
+  world.huntTarget = nil
 end
 
 function world.onSceneStart(name)

@@ -7,12 +7,17 @@ namespace CharacterMaker;
 /// <summary>
 /// The sample character as glTF 2.0 text with its buffer inline: a figure of boxes (pelvis, torso, head, two-part
 /// arms and legs) skinned rigidly to a biped skeleton named as the game's rigs are ("Bip001 ..."), hang points
-/// "HP_head1" and "HP_Effect_body_0", one material, a blend shape "Fat" that widens the torso, and the clips idle,
-/// walk, run (looping) and attack. Bones carry no rest rotation, so bind poses are plain translations.
+/// "HP_head1", "HP_Effect_body_0" and the riding seat "HP_ride" / "HP_ride_run", one material, a blend shape "Fat"
+/// that widens the torso, and the clips idle, walk, run (looping), attack, jump, swim, fly, ride and skill. The
+/// sample mount (<see cref="WriteMount"/>) is a four-legged figure of the same kind with the seat bones on its back
+/// and the clips idle, run and jump. Bones carry no rest rotation, so bind poses are plain translations.
 /// </summary>
 public static class CharacterGltf
 {
     sealed record Bone(string name, int parent, Vector3 offset, bool joint = true);
+
+    /// <summary>A figure to write: skeleton, boxes, clips, and the names of its material and mesh.</summary>
+    sealed record Figure(string name, Bone[] bones, Box[] boxes, Clip[] clips, string? blendBone);
 
     static readonly Bone[] Bones =
     [
@@ -30,6 +35,8 @@ public static class CharacterGltf
         new("Bip001 L Calf", 10, new(0, -0.5f, 0)),
         new("Bip001 R Thigh", 1, new(-0.12f, 0, 0)),
         new("Bip001 R Calf", 12, new(0, -0.5f, 0)),
+        new("HP_ride", 1, new(0, -0.05f, 0), joint: false),
+        new("HP_ride_run", 1, new(0, -0.05f, 0), joint: false),
     ];
 
     /// <summary>A box of the figure: its bone, centre and half size in the bind pose, and colour.</summary>
@@ -69,10 +76,67 @@ public static class CharacterGltf
             ("Bip001 L UpperArm", [-40, 40, -40]), ("Bip001 R UpperArm", [40, -40, 40]),
             ("Bip001 L Forearm", [-60, -60, -60]), ("Bip001 R Forearm", [-60, -60, -60]), ("Bip001 Spine", [10, 10, 10])]),
         new("attack", [0, 0.3f, 0.5f, 0.8f], [("Bip001 R UpperArm", [0, -160, -40, 0]), ("Bip001 R Forearm", [0, -30, 0, 0]), ("Bip001 Spine", [0, -10, 15, 0])]),
+        new("jump", [0, 0.3f, 0.6f], [("Bip001 L Thigh", [-20, -70, -20]), ("Bip001 R Thigh", [-20, -70, -20]),
+            ("Bip001 L Calf", [30, 100, 30]), ("Bip001 R Calf", [30, 100, 30]),
+            ("Bip001 L UpperArm", [-30, -150, -30]), ("Bip001 R UpperArm", [-30, -150, -30])]),
+        new("swim", [0, 0.5f, 1], [("Bip001 Spine", [60, 60, 60]), ("Bip001 Head", [-50, -50, -50]),
+            ("Bip001 L UpperArm", [-170, -20, -170]), ("Bip001 R UpperArm", [-20, -170, -20]),
+            ("Bip001 L Thigh", [15, -15, 15]), ("Bip001 R Thigh", [-15, 15, -15])]),
+        new("fly", [0, 1, 2], [("Bip001 Spine", [25, 30, 25]), ("Bip001 L UpperArm", [60, 75, 60]), ("Bip001 R UpperArm", [60, 75, 60]),
+            ("Bip001 L Thigh", [20, 25, 20]), ("Bip001 R Thigh", [20, 25, 20]), ("Bip001 L Calf", [30, 40, 30]), ("Bip001 R Calf", [30, 40, 30])]),
+        new("ride", [0, 1], [("Bip001 L Thigh", [-80, -80]), ("Bip001 R Thigh", [-80, -80]), ("Bip001 L Calf", [80, 80]), ("Bip001 R Calf", [80, 80]),
+            ("Bip001 L UpperArm", [-30, -30]), ("Bip001 R UpperArm", [-30, -30])]),
+        new("skill", [0, 0.25f, 0.5f, 0.9f], [("Bip001 L UpperArm", [0, -175, -60, 0]), ("Bip001 R UpperArm", [0, -175, -60, 0]),
+            ("Bip001 Spine", [0, -15, 35, 0]), ("Bip001 L Forearm", [0, -20, 0, 0]), ("Bip001 R Forearm", [0, -20, 0, 0])]),
     ];
 
-    public static string Write()
+    static readonly Vector4 Coat = new(0.55f, 0.35f, 0.2f, 1), Hoof = new(0.25f, 0.18f, 0.12f, 1), Mane = new(0.15f, 0.1f, 0.08f, 1);
+
+    static readonly Bone[] MountBones =
+    [
+        new("Mount", -1, Vector3.Zero),
+        new("Mount Body", 0, new(0, 1.0f, 0)),
+        new("Mount Neck", 1, new(0, 0.15f, 0.7f)),
+        new("Mount Head", 2, new(0, 0.45f, 0.1f)),
+        new("Mount FL Leg", 1, new(0.22f, -0.15f, 0.6f)),
+        new("Mount FR Leg", 1, new(-0.22f, -0.15f, 0.6f)),
+        new("Mount BL Leg", 1, new(0.22f, -0.15f, -0.6f)),
+        new("Mount BR Leg", 1, new(-0.22f, -0.15f, -0.6f)),
+        new("HP_ride", 1, new(0, 0.3f, 0), joint: false),
+        new("HP_ride_run", 1, new(0, 0.25f, -0.05f), joint: false),
+        new("HP_head1", 3, new(0, 0.2f, 0.2f), joint: false),
+    ];
+
+    static readonly Box[] MountBoxes =
+    [
+        new("Mount Body", new(0, 1.05f, 0), new(0.28f, 0.24f, 0.8f), Coat),
+        new("Mount Neck", new(0, 1.45f, 0.78f), new(0.12f, 0.3f, 0.14f), Mane),
+        new("Mount Head", new(0, 1.65f, 1.0f), new(0.11f, 0.12f, 0.26f), Coat),
+        new("Mount FL Leg", new(0.22f, 0.42f, 0.6f), new(0.07f, 0.42f, 0.07f), Hoof),
+        new("Mount FR Leg", new(-0.22f, 0.42f, 0.6f), new(0.07f, 0.42f, 0.07f), Hoof),
+        new("Mount BL Leg", new(0.22f, 0.42f, -0.6f), new(0.07f, 0.42f, 0.07f), Hoof),
+        new("Mount BR Leg", new(-0.22f, 0.42f, -0.6f), new(0.07f, 0.42f, 0.07f), Hoof),
+    ];
+
+    static readonly Clip[] MountClips =
+    [
+        new("idle", [0, 1.5f, 3], [("Mount Neck", [0, 8, 0])]),
+        new("run", [0, 0.25f, 0.5f], [("Mount FL Leg", [-45, 45, -45]), ("Mount FR Leg", [-30, 50, -30]),
+            ("Mount BL Leg", [45, -45, 45]), ("Mount BR Leg", [30, -50, 30]), ("Mount Neck", [10, -5, 10])]),
+        new("jump", [0, 0.3f, 0.6f], [("Mount FL Leg", [-20, -80, -20]), ("Mount FR Leg", [-20, -80, -20]),
+            ("Mount BL Leg", [20, 60, 20]), ("Mount BR Leg", [20, 60, 20]), ("Mount Body", [0, -10, 0])]),
+    ];
+
+    static readonly Figure Character = new("character", Bones, Boxes, Clips, "Bip001 Spine");
+    static readonly Figure MountFigure = new("mount", MountBones, MountBoxes, MountClips, null);
+
+    public static string Write() => Write(Character);
+
+    public static string WriteMount() => Write(MountFigure);
+
+    static string Write(Figure figure)
     {
+        var (Bones, Boxes, Clips) = (figure.bones, figure.boxes, figure.clips);
         var buffer = new MemoryStream();
         var views = new JsonArray();
         var accessors = new JsonArray();
@@ -132,7 +196,7 @@ public static class CharacterGltf
                     colors.AddRange([box.color.X, box.color.Y, box.color.Z, box.color.W]);
                     jointIndices.AddRange([(ushort)joint, 0, 0, 0]);
                     weights.AddRange([1, 0, 0, 0]);
-                    var widen = box.bone == "Bip001 Spine" ? new Vector3(c.X * box.half.X * 0.6f, 0, c.Z * box.half.Z * 0.8f) : Vector3.Zero;
+                    var widen = box.bone == figure.blendBone ? new Vector3(c.X * box.half.X * 0.6f, 0, c.Z * box.half.Z * 0.8f) : Vector3.Zero;
                     fat.AddRange([widen.X, widen.Y, widen.Z]);
                 }
                 indices.AddRange([(ushort)first, (ushort)(first + 1), (ushort)(first + 2), (ushort)first, (ushort)(first + 2), (ushort)(first + 3)]);
@@ -186,10 +250,10 @@ public static class CharacterGltf
             ["scene"] = 0,
             ["scenes"] = new JsonArray(new JsonObject { ["nodes"] = new JsonArray(0, Bones.Length) }),
             ["nodes"] = nodes,
-            ["materials"] = new JsonArray(new JsonObject { ["name"] = "character", ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 1, 1, 1) } }),
+            ["materials"] = new JsonArray(new JsonObject { ["name"] = figure.name, ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 1, 1, 1) } }),
             ["meshes"] = new JsonArray(new JsonObject
             {
-                ["name"] = "character_body",
+                ["name"] = figure.name + "_body",
                 ["extras"] = new JsonObject { ["targetNames"] = new JsonArray("Fat") },
                 ["primitives"] = new JsonArray(new JsonObject
                 {
@@ -201,7 +265,7 @@ public static class CharacterGltf
             }),
             ["skins"] = new JsonArray(new JsonObject
             {
-                ["name"] = "character_skin",
+                ["name"] = figure.name + "_skin",
                 ["joints"] = new JsonArray(joints.Select(j => (JsonNode)j).ToArray()),
                 ["skeleton"] = 0,
                 ["inverseBindMatrices"] = bind,

@@ -6,7 +6,7 @@ namespace TQ.Entites;
 public partial class MovableEntity
 {
     /// <summary>The numbers of the table's array part, in order, up to its first entry that is not a number.</summary>
-    static float[] Numbers(LuaTable? table)
+    protected static float[] Numbers(LuaTable? table)
     {
         if (table is null) return [];
         var numbers = new List<float>(4);

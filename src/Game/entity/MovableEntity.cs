@@ -39,7 +39,10 @@ public partial class MovableEntity : Entity
     bool _isFreeFall;
     public bool isSliding;
     public bool forbidFreeFall;
+    public bool stick;
     public bool isFly;
+    public Vector3 forwardFlySpeed;
+    public float verticalFlySpeed;
     bool _playerWalk;
     bool _isMainPlayer;
 
@@ -231,20 +234,6 @@ public partial class MovableEntity : Entity
         var p = positionAgent.position;
         positionAgent.position = new Vector3(p.X, GetPositionHeight(p.X, p.Y, p.Z), p.Z);
     }
-
-    /// <summary>The move animation starts; the animation states of the subclasses fill it.</summary>
-    public virtual void StartMoveAnim() { }
-
-    /// <summary>The move animation stops; the animation states of the subclasses fill it.</summary>
-    public virtual void StopMoveAnim() { }
-
-    /// <summary>A flying actor's step; the flight of the subclasses fills it.</summary>
-    public virtual void StartFlyMove(Vector3 delta) { }
-
-    public virtual void StopFlyMove() { }
-
-    /// <summary>Whether a skill's root motion moves the actor; the animation states of the subclasses set it.</summary>
-    public virtual bool SkillAnimMove() => false;
 
     public virtual bool StickInputing() => false;
 

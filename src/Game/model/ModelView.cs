@@ -114,6 +114,49 @@ public class ModelView : UIPage
     public void SetWeaponAnimFloat(string paramName, float value, int equipId) { }
     public void SetWeaponAnimInt(string paramName, int value, int equipId) { }
 
+    /// <summary>The rider's skeleton sits on its mount: it hangs from the mount's standing bone ("hangHp").</summary>
+    public virtual void HangMount(LuaTable? mountProxy)
+    {
+        if (mountProxy is not null && Platform.Lua.LuaTables.Get<EntityMount?>(mountProxy, "eModel", null) is { } mount) ChangeMountHang(mount, 0);
+    }
+
+    /// <summary>The rider's skeleton goes back where it was before it hung from a mount.</summary>
+    public virtual void UnHangMount(LuaTable? mountProxy)
+    {
+        if (_hungSkeleton is not { } hung || !hung.root.IsAlive()) return;
+        hung.root.SetParent(hung.parent.IsAlive() ? hung.parent : modelRoot, false);
+        hung.root.localPosition = hung.localPosition;
+        hung.root.localRotation = hung.localRotation;
+        _hungSkeleton = null;
+    }
+
+    /// <summary>
+    /// While the rider's proxy says "isRide", its skeleton hangs from the mount's bone named by the mount proxy's
+    /// "runHangHp" (key 1, moving) or "hangHp" (standing), its own bone of that name laid on the mount's.
+    /// </summary>
+    public virtual void ChangeMountHang(Entity? mount, int changekey)
+    {
+        if (!entity.IsAlive() || !mount.IsAlive() || entity!.GetField("isRide", 0) == 0) return;
+        string? boneName = mount!.GetField<string?>(changekey == 1 ? "runHangHp" : "hangHp", null);
+        if (string.IsNullOrEmpty(boneName) || skeletonView?.skeletonRoot is not { } root) return;
+        var mountBone = mount.GetBone(boneName);
+        var riderBone = skeletonView.GetBone(boneName);
+        if (mountBone is null || riderBone is null) return;
+        _hungSkeleton ??= new HungSkeleton(root, root.parent, root.localPosition, root.localRotation);
+        root.SetParent(mountBone, true);
+        root.rotation = mountBone.rotation;
+        root.position += mountBone.position - riderBone.position;
+    }
+
+    sealed record HungSkeleton(Transform root, Transform? parent, System.Numerics.Vector3 localPosition, System.Numerics.Quaternion localRotation);
+
+    HungSkeleton? _hungSkeleton;
+
+    /// <summary>The union-identification model belongs to the avatar loader; a model without one shows none.</summary>
+    public virtual void ShowUnionIdentification() { }
+
+    public virtual void DestryUnionModel() { }
+
     /// <summary>The facial view of the model root, made on first request.</summary>
     public FacialView CreateFacialView()
     {

@@ -200,6 +200,33 @@ public class EffectView : UIPage
 
     public void UpdateParticlesFlyInfo(long instanceId, LuaTable? info) { }
 
+    public const float MaxShowEffectSeconds = 5f;
+
+    /// <summary>The longest remaining time of the live effects that end by themselves, at most 5 s; 5 while one has not started.</summary>
+    public float GetShowEffectMaxDurationTime()
+    {
+        float longest = 0;
+        foreach (var data in _effects)
+        {
+            if (data.isLoop) continue;
+            if (!data.isPlaying) return MaxShowEffectSeconds;
+            longest = MathF.Max(longest, data.durationTime);
+        }
+        return MathF.Min(longest, MaxShowEffectSeconds);
+    }
+
+    /// <summary>The playing effects move under the entity's position root, keeping their world position, at unit scale.</summary>
+    public void SetShowEffectParentToPositionRoot()
+    {
+        if (positionRoot is null) return;
+        foreach (var data in _effects)
+        {
+            if (!data.effectTrans.IsAlive()) continue;
+            data.effectTrans!.SetParent(positionRoot, true);
+            data.effectTrans.localScale = Vector3.One;
+        }
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

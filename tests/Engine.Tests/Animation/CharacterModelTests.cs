@@ -13,17 +13,20 @@ public sealed class CharacterModelTests : IDisposable
     readonly TestEngine _engine = new();
     public void Dispose() => _engine.Dispose();
 
-    [Fact]
-    public void SampleFile_IsWhatTheGeneratorWrites()
+    [Theory]
+    [InlineData("character.gltf")]
+    [InlineData("mount.gltf")]
+    public void SampleFile_IsWhatTheGeneratorWrites(string file)
     {
-        Assert.Equal(CharacterGltf.Write(), File.ReadAllText(ContentFixture.FixturePath("character.gltf")));
+        var written = file == "mount.gltf" ? CharacterGltf.WriteMount() : CharacterGltf.Write();
+        Assert.Equal(written, File.ReadAllText(ContentFixture.FixturePath(file)));
     }
 
     [Fact]
     public void Template_BuildsTheSkeletonHangPointsSkinnedBodyAndClips()
     {
         var character = new SampleCharacter(_engine);
-        Assert.Equal(["idle", "walk", "run", "attack"], character.model.clips.Select(c => c.name));
+        Assert.Equal(["idle", "walk", "run", "attack", "jump", "swim", "fly", "ride", "skill"], character.model.clips.Select(c => c.name));
         var (root, _, body) = character.Spawn(Vector3.Zero);
 
         var head = root.transform.Find("Bip001/Bip001 Pelvis/Bip001 Spine/Bip001 Head");

@@ -39,7 +39,7 @@ public abstract class EntityFixture : FrameworkFixture
         Actor("Player");
         Actor("Creation");
         Actor("Creation12");
-        foreach (var kind in new[] { "Door", "AirDoor", "GuidePost", "Terrace", "NotAnEntity", "Unlisted" }) Actor(kind);
+        foreach (var kind in new[] { "Door", "AirDoor", "GuidePost", "Terrace", "NotAnEntity", "Unlisted", "Mount", "Flag", "Combat", "Leader", "Coll" }) Actor(kind);
         Write("adapter/actors/MainPlayer.prefab", """
             { "root": { "name": "MainPlayer", "children": [
                 { "name": "Agent" },

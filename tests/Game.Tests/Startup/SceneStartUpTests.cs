@@ -16,7 +16,7 @@ public sealed class SceneStartUpTests : StartupFixture
     static readonly Type[] ComponentManagers =
     [
         typeof(LuaResManager), typeof(AsyncRequestManager), typeof(ResourcesManager), typeof(LuaManager),
-        typeof(GameManager), typeof(UIManager), typeof(NetworkManager), typeof(EntityManager), typeof(SpawnPool),
+        typeof(GameManager), typeof(UIManager), typeof(InputManager), typeof(NetworkManager), typeof(EntityManager), typeof(SpawnPool),
         typeof(SocketManager), typeof(AreaManager), typeof(PerformanceManager), typeof(AudioManager),
         typeof(FootstepsManager), typeof(DropItemManager), typeof(BatchManager), typeof(AndroidReceiver),
         typeof(RenderManager),

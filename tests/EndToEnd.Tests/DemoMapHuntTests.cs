@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The client in the demo map after the ride: the camera stands behind the main player, a monster comes out beside
+/// it, and two clicks of the injected pointer tap the ground (the player walks near the monster) and the monster (the
+/// player locks it and attacks, and the monster dies and goes).
+/// </summary>
+[Collection("window")]
+public sealed partial class DemoMapHuntTests
+{
+    const int Width = 640, Height = 360;
+
+    /// <summary>The screen points the scripts name for the taps at this size (x right, y down).</summary>
+    const string GroundTap = "388,195", MonsterTap = "383,155";
+
+    [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
+    private static partial Regex StandsLine();
+
+    [Fact]
+    public async Task InjectedTaps_WalkTheMainPlayerToAMonster_AndAttackIt()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-hunt-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var shot = Path.Combine(dir.FullName, "attack.png");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(200),
+            "--frames", "3200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "demo map: hunt: tap the ground", $"click:{GroundTap}",
+            "--input-on", "demo map: hunt: tap the monster", $"click:{MonsterTap}",
+            "--screenshot-on", "demo map: main player attacks", shot);
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+
+        Assert.Contains($"demo map: hunt: tap the ground at {GroundTap}", output);
+        Assert.Contains("demo map: actor 1 walks to", output);
+        var stands = StandsLine().Match(output);
+        Assert.True(stands.Success, output);
+        Assert.InRange(float.Parse(stands.Groups[1].Value, CultureInfo.InvariantCulture), 0.5f, 2.5f);
+
+        Assert.Contains($"demo map: hunt: tap the monster at {MonsterTap}", output);
+        Assert.Contains("demo map: main player attacks monster 104", output);
+        Assert.Contains("demo map: monster 104 falls, state DEAD", output);
+        Assert.Contains("demo map: monster 104 is gone", output);
+        Assert.True(File.Exists(shot), "no screenshot of the attack");
+    }
+}

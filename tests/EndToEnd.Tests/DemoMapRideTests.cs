@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The client in the demo map after the walk: a horse comes down to the ground beside the main player, who gets on
+/// (its seat bone on the horse's), rides across the map with the running hang, gets off and jumps and lands.
+/// </summary>
+[Collection("window")]
+public sealed partial class DemoMapRideTests
+{
+    const int Width = 640, Height = 360;
+
+    [GeneratedRegex(@"demo map: mount 201 stands at ([-0-9.]+),([-0-9.]+),([-0-9.]+)")]
+    private static partial Regex MountLine();
+
+    [GeneratedRegex(@"demo map: main player rides, seat ([-0-9.]+),([-0-9.]+),([-0-9.]+) rider ([-0-9.]+),([-0-9.]+),([-0-9.]+)")]
+    private static partial Regex SeatLine();
+
+    [GeneratedRegex(@"demo map: riding at [-0-9.,]+, hang key (\d)")]
+    private static partial Regex RidingLine();
+
+    [GeneratedRegex(@"demo map: rode to ([-0-9.]+),([-0-9.]+),([-0-9.]+)")]
+    private static partial Regex RodeLine();
+
+    [GeneratedRegex(@"demo map: main player landed at ([-0-9.]+),([-0-9.]+),([-0-9.]+) after a jump ([-0-9.]+) high")]
+    private static partial Regex LandedLine();
+
+    static float[] Numbers(Match m) => m.Groups.Values.Skip(1).Select(g => float.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray();
+
+    [Fact]
+    public async Task TheMainPlayer_RidesAHorseAcrossTheMap_GetsOffAndJumps()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-ride-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var ride = Path.Combine(dir.FullName, "ride.png");
+        var jump = Path.Combine(dir.FullName, "jump.png");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
+            "--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "demo map: riding", ride, "--screenshot-on", "demo map: main player jumps", jump);
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+
+        var mount = MountLine().Match(output);
+        Assert.True(mount.Success, output);
+        Assert.Equal(0.01f, Numbers(mount)[1], 2);   // created 50 up, the horse stands on the ground
+
+        var seat = SeatLine().Match(output);
+        Assert.True(seat.Success, output);
+        var s = Numbers(seat);
+        Assert.Equal((s[0], s[1], s[2]), (s[3], s[4], s[5]));
+        Assert.True(s[1] > 1, seat.Value);
+
+        var riding = RidingLine().Match(output);
+        Assert.True(riding.Success, output);
+        Assert.Equal("1", riding.Groups[1].Value);
+
+        var rode = RodeLine().Match(output);
+        Assert.True(rode.Success, output);
+        var r = Numbers(rode);
+        Assert.True(MathF.Abs(r[0]) < 0.3f && MathF.Abs(r[2] + 2) < 0.3f, rode.Value);
+        Assert.Contains("demo map: main player dismounted", output);
+
+        var landed = LandedLine().Match(output);
+        Assert.True(landed.Success, output);
+        var l = Numbers(landed);
+        Assert.InRange(l[3], 1.1f, 1.25f);   // start speed 5 against gravity 10 rises 1.25 less the frame steps
+        Assert.Equal(0.01f, l[1], 2);
+        Assert.True(File.Exists(ride) && File.Exists(jump), "no screenshots of the ride and the jump");
+    }
+}
