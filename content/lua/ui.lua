@@ -66,6 +66,10 @@ pages.login_panel = {
     if box then
       box.actionClick = function() ui.showSampleBox() end
     end
+    local text = button(view, "Panel/TextButton")
+    if text then
+      text.actionClick = function() AppFacade.uiManager:OpenUIPanel("text_demo", 3, 1, "Normal") end
+    end
   end,
 }
 
@@ -88,6 +92,11 @@ pages.notice_panel = {
     return true
   end,
 }
+
+-- Pages of other sample files join the table here.
+function ui.addPage(name, page)
+  pages[name] = page
+end
 
 -- The login scene's first page; it opens through the queue on a later frame.
 function ui.openLogin()

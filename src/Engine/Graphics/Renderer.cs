@@ -57,6 +57,9 @@ public abstract class Renderer : Behaviour
     HashSet<Assets.Material>? _ownCopies;
 
     public int sortingOrder { get; set; }
+
+    /// <summary>Leaves the renderer out of every camera's drawing while it stays enabled (something else draws its mesh).</summary>
+    [NonSerialized] public bool forceRenderingOff;
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
 

@@ -14,11 +14,12 @@ public enum SpriteDrawMode { Simple = 0, Sliced = 1, Tiled = 2 }
 public sealed class SpriteRenderer : Renderer
 {
     readonly Mesh _mesh = new("sprite");
-    Sprite? _sprite;
-    Color _color = Color.white;
-    SpriteDrawMode _mode;
-    Vector2 _size = Vector2.One;
-    bool _dirty = true;
+    [SerializeField] Sprite? _sprite;
+    [SerializeField] Color _color = Color.white;
+    [SerializeField] SpriteDrawMode _mode;
+    [SerializeField] Vector2 _size = Vector2.One;
+    [NonSerialized] bool _dirty = true;
+    [NonSerialized] Texture2D? _shown;
     readonly List<Vector3> _v = new();
     readonly List<Vector2> _uv = new();
     readonly List<int> _t = new();
@@ -53,14 +54,7 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The drawn size in local units of the sliced and tiled modes.</summary>
     public Vector2 size { get => _size; set { if (_size == value) return; _size = value; Changed(); } }
 
-    void Changed()
-    {
-        _dirty = true;
-        var block = new PropertyBlock();
-        GetPropertyBlock(block);
-        block.SetTexture("_MainTex", _sprite?.texture);
-        SetPropertyBlock(block);
-    }
+    void Changed() => _dirty = true;
 
     public override IMeshData? drawnMesh
     {
@@ -68,6 +62,15 @@ public sealed class SpriteRenderer : Renderer
         {
             if (_sprite is null) return null;
             if (_dirty) Build(_sprite);
+            if (_shown != _sprite.texture)
+            {
+                // Saved sprites arrive without the setter, so the picture is handed over when first drawn.
+                _shown = _sprite.texture;
+                var block = new PropertyBlock();
+                GetPropertyBlock(block);
+                block.SetTexture("_MainTex", _shown);
+                SetPropertyBlock(block);
+            }
             return _mesh;
         }
     }

@@ -40,6 +40,9 @@ public static class AdditionalBridge
         typeof(AsyncRequestAction),
         typeof(TQ.Mgr.UIManager.UIAction),
         typeof(ColliderListener.ActionColliderFunc),
+        typeof(TQ.Widgets.RichText.CustomAddAtlas),
+        typeof(TQ.Widgets.RichText.CustomClearAtlas),
+        typeof(TQ.Widgets.CSLabel.OnTextureRebuildCallback),
     };
 
     /// <summary>Gives every delegate type of the list a factory, keeping the binding layer's own where it has one.</summary>

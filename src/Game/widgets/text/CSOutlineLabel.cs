@@ -67,6 +67,7 @@ public class CSOutlineLabel : Script
     [NonSerialized] string? _rowsOf;
     [NonSerialized] CSLabel.OnTextureRebuildCallback? _rebuildCallback;
     [NonSerialized] int _fills;
+    [NonSerialized] MeshGraphic? _canvasMesh;
 
     /// <summary>How many times the mesh was written (tests and diagnostics).</summary>
     internal int fillCount => _fills;
@@ -283,6 +284,8 @@ public class CSOutlineLabel : Script
             mMeshRenderer!.sharedMaterial = mCustomMaterial;
         }
         else mMeshRenderer!.sharedMaterial = info.useMat;
+        // Inside a page the canvas draws the mesh, straight from the atlas.
+        if ((_canvasMesh ??= GetComponent<MeshGraphic>()) is { } canvasMesh) canvasMesh.texture = atlas.texture;
     }
 
     void SplitRows()
@@ -463,6 +466,7 @@ public class CSOutlineLabel : Script
             {
                 var go = new GameObject("outline") { layer = gameObject.layer };
                 child = go.AddComponent<CSOutlineLabel>();
+                if (GetComponent<MeshGraphic>() is not null) go.AddComponent<MeshGraphic>();
             }
             else
             {
