@@ -51,7 +51,7 @@ public sealed class TextDemoTests
 
         var settled = Path.Combine(dir.FullName, "settled.png");
         var later = Path.Combine(dir.FullName, "later.png");
-        var (buttonX, buttonY) = Pixel(-215, -230);
+        var (buttonX, buttonY) = Pixel(215, -85);
         var (linkX, linkY) = Pixel(-337, -130);
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),

@@ -19,11 +19,22 @@ public sealed class SampleContentTests : IDisposable
     sealed class SceneGrayToggle : Script;
     sealed class CharacterShadowCaster : Script { public float size = 5, near = 0.3f, far = 10; }
     sealed class ToonManager : Script { public Transform? playerPos = null; public float _AmbientIntensity = 0.3f; }
+    sealed class GradientText : Script { public bool UseHorizontal = false; }
+    sealed class TextBurning : Script { public float speed = 1; public bool burning = false; }
+    sealed class CSLabel : Script
+    {
+        public Font? fontAsset = null; public string mText = ""; public int mfontSize = 0, anchor = 0; public bool mIsoutLine = false;
+        public System.Numerics.Vector2 mOutlineDelta = default; public Color mOutColor = Color.white, mColor = Color.white;
+    }
+    sealed class CSMultiLabel : Script { public CSLabel? template = null; public string mText = ""; public int anchorY = 0, SpaceY = 20; }
+    sealed class CSFillSprite : Script { public Material? mat = null; public Texture2D? mPicture = null; public float mFillCount = 0; }
+    sealed class RichText : Engine.UI.Text;
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
-            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager) }) ComponentTypes.Register(type);
+            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(GradientText), typeof(TextBurning), typeof(CSLabel),
+            typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
