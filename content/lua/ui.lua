@@ -66,9 +66,9 @@ pages.login_panel = {
     if box then
       box.actionClick = function() ui.showSampleBox() end
     end
-    local text = button(view, "Panel/TextButton")
-    if text then
-      text.actionClick = function() AppFacade.uiManager:OpenUIPanel("text_demo", 3, 1, "Normal") end
+    for path, page in pairs({ ["Panel/TextButton"] = "text_demo", ["Panel/BagButton"] = "bag_panel" }) do
+      local b = button(view, path)
+      if b then b.actionClick = function() AppFacade.uiManager:OpenUIPanel(page, 3, 1, "Normal") end end
     end
   end,
 }

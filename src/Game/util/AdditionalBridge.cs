@@ -43,6 +43,7 @@ public static class AdditionalBridge
         typeof(TQ.Widgets.RichText.CustomAddAtlas),
         typeof(TQ.Widgets.RichText.CustomClearAtlas),
         typeof(TQ.Widgets.CSLabel.OnTextureRebuildCallback),
+        typeof(TQ.Widgets.GridAndLoop.OnInitializeItem),
     };
 
     /// <summary>Gives every delegate type of the list a factory, keeping the binding layer's own where it has one.</summary>
