@@ -119,9 +119,43 @@ function chat.onEscape(view)
   return true
 end
 
+-- The shop page: 60 goods in a grid that makes its own cells (a line per frame) and a carousel strip whose centre
+-- item is lit and whose sides fade.
+local shop = {}
+
+function shop.onCreate(view)
+  tq.holdLogin = true
+  AppFacade.uiManager:AdjustUIPanelDepth(view.gameObject.name)
+  local grid = find(view, "Grid/Content", GridAndLoopDynamic)
+  if grid then
+    grid.onInitializeItem = function(item, wrapIndex, realIndex)
+      local num = item.transform:Find("Num")
+      if num then num.gameObject:GetComponent(luanet.ctype(Text)).text = "No." .. (realIndex + 1) end
+    end
+    grid:SetMinMaxIndex(0, 60)
+  end
+  shop.effect = find(view, "Strip/Content", ScrollRectEffect)
+end
+
+function shop.onShow(view)
+  routine.start(function()
+    coroutine.yield(0.3)
+    if shop.effect then shop.effect:Adjust() end
+    coroutine.yield(0.2)
+    GameLog.Log("shop shown")
+  end)
+end
+
+function shop.onEscape(view)
+  tq.holdLogin = false
+  AppFacade.uiManager:CloseUIPanel(view, false)
+  return true
+end
+
 function listdemo.register(ui)
   ui.addPage("bag_panel", bag)
   ui.addPage("chat_panel", chat)
+  ui.addPage("shop_panel", shop)
 end
 
 return listdemo
