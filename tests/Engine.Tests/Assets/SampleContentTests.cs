@@ -29,12 +29,23 @@ public sealed class SampleContentTests : IDisposable
     sealed class CSMultiLabel : Script { public CSLabel? template = null; public string mText = ""; public int anchorY = 0, SpaceY = 20; }
     sealed class CSFillSprite : Script { public Material? mat = null; public Texture2D? mPicture = null; public float mFillCount = 0; }
     sealed class RichText : Engine.UI.Text;
+    enum Corner { Top, Bottom, Left, Right }
+    enum Movement { Unrestricted, Elastic, Clamped }
+    sealed class GridAndLoop : Script { public int cell_x = 100, cell_y = 100, minIndex = 0, maxIndex = 0, ConstraintCount = 0; }
+    sealed class GridAndLoopDynamic : Script
+    {
+        public int cell_x = 100, cell_y = 100, ConstraintCount = 0, overLine = 1, minIndex = 0, maxIndex = 0; public GameObject? firstLoopItem = null;
+    }
+    sealed class GridAndLoopAdapt : Script { public Corner startCorner = Corner.Top; public float spacing = 0; public int minIndex = 0, maxIndex = 0; }
+    sealed class ScrollRestrictor : Script { public Movement movementType = Movement.Clamped; public Corner startCorner = Corner.Top; }
+    sealed class ScrollRectEffect : Script;
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(GradientText), typeof(TextBurning), typeof(CSLabel),
-            typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText) }) ComponentTypes.Register(type);
+            typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt),
+            typeof(ScrollRestrictor), typeof(ScrollRectEffect) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
