@@ -8,6 +8,8 @@ local ui = require("ui")
 tq.areas = require("areas")
 local world = require("world")
 local downloads = require("downloads")
+require("textdemo").register(ui)
+require("listdemo").register(ui)
 
 function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)

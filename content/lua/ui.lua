@@ -66,6 +66,10 @@ pages.login_panel = {
     if box then
       box.actionClick = function() ui.showSampleBox() end
     end
+    for path, page in pairs({ ["Panel/TextButton"] = "text_demo", ["Panel/BagButton"] = "bag_panel", ["Panel/ChatButton"] = "chat_panel", ["Panel/ShopButton"] = "shop_panel" }) do
+      local b = button(view, path)
+      if b then b.actionClick = function() AppFacade.uiManager:OpenUIPanel(page, 3, 1, "Normal") end end
+    end
   end,
 }
 
@@ -88,6 +92,11 @@ pages.notice_panel = {
     return true
   end,
 }
+
+-- Pages of other sample files join the table here.
+function ui.addPage(name, page)
+  pages[name] = page
+end
 
 -- The login scene's first page; it opens through the queue on a later frame.
 function ui.openLogin()

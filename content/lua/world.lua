@@ -342,6 +342,8 @@ function world.onSceneStart(name)
   if name == "login" then
     routine.start(function()
       coroutine.yield(world.loginSeconds)
+      -- a demo page open on the login screen holds the map back until it closes
+      while tq.holdLogin do coroutine.yield(0.25) end
       AppFacade.instance:ChangeScene(world.MAP)
     end)
   elseif name == world.MAP then

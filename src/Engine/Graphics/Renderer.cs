@@ -66,6 +66,8 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The light map it draws with: its entry's colour texture when <see cref="lightmapIndex"/> names one, else null.</summary>
     public ITextureData? drawnLightmap => lightmapIndex >= 0 ? LightmapSettings.ColorOf(lightmapIndex) : null;
+    /// <summary>Leaves the renderer out of every camera's drawing while it stays enabled (something else draws its mesh).</summary>
+    [NonSerialized] public bool forceRenderingOff;
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public bool receiveShadows { get; set; } = true;
 

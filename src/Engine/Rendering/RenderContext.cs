@@ -99,7 +99,7 @@ public sealed unsafe class RenderContext
         list.Prune();
         foreach (var r in list.Items)
         {
-            bool visible = r.isActiveAndEnabled && r.drawnMesh is not null &&
+            bool visible = r.isActiveAndEnabled && !r.forceRenderingOff && r.drawnMesh is not null &&
                            (camera.cullingMask & (1 << r.gameObject.layer)) != 0 && frustum.Intersects(r.bounds);
             r.isVisible = visible;
             if (visible) _results.Renderers.Add(r);

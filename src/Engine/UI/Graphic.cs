@@ -55,11 +55,18 @@ public abstract class Graphic : Script
 
     internal VertexHelper Mesh => _mesh;
 
+    /// <summary>The mesh of the last build, as the mesh modifiers left it.</summary>
+    public VertexHelper builtMesh => _mesh;
+
     public void SetVerticesDirty()
     {
         _dirty = true;
         QueueRebuildCheck();
+        OnVerticesDirty();
     }
+
+    /// <summary>Runs after the mesh was marked for rebuilding, for graphics that prepare what the rebuild lays out.</summary>
+    protected virtual void OnVerticesDirty() { }
 
     /// <summary>Has the UI look at this graphic in its next late step: its data or its rectangle's shape may have changed.</summary>
     internal void QueueRebuildCheck()

@@ -12,6 +12,8 @@ public struct StyledChar
     public bool isQuad;
     /// <summary>Width of an inline quad as a multiple of its size.</summary>
     public float quadWidth;
+    /// <summary>Where the character (or the quad tag) starts in the text as written.</summary>
+    public int source;
 }
 
 /// <summary>
@@ -41,13 +43,13 @@ public static class RichText
             char c = text[i];
             if (richText && c == '<' && TryTag(text, i, out int end, out var tag))
             {
-                if (Apply(tag, ref color, ref size, colors, sizes, baseColor, baseSize, output, stripped))
+                if (Apply(tag, i, ref color, ref size, colors, sizes, baseColor, baseSize, output, stripped))
                 {
                     i = end;
                     continue;
                 }
             }
-            output.Add(new StyledChar { character = c, color = color, size = size });
+            output.Add(new StyledChar { character = c, color = color, size = size, source = i });
             stripped.Append(c);
         }
     }
@@ -59,7 +61,7 @@ public static class RichText
         return end > start && tag.Length > 0 && tag.IndexOf('<') < 0;
     }
 
-    static bool Apply(string tag, ref Color32 color, ref int size, Stack<Color32> colors, Stack<int> sizes, Color32 baseColor, int baseSize,
+    static bool Apply(string tag, int at, ref Color32 color, ref int size, Stack<Color32> colors, Stack<int> sizes, Color32 baseColor, int baseSize,
         List<StyledChar> output, StringBuilder stripped)
     {
         switch (tag)
@@ -95,7 +97,7 @@ public static class RichText
                 else if (kv[0] == "width" && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var qw) && qw > 0) width = qw;
             }
             // The placeholder keeps its place in the text as one character so vertex 4i still belongs to character i.
-            output.Add(new StyledChar { character = ' ', color = color, size = quadSize, isQuad = true, quadWidth = width });
+            output.Add(new StyledChar { character = ' ', color = color, size = quadSize, isQuad = true, quadWidth = width, source = at });
             stripped.Append(' ');
             return true;
         }

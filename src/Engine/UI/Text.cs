@@ -57,7 +57,13 @@ public class Text : Graphic, ILayoutElement, ICopyHook
         if (atlas == activeFont) SetVerticesDirty();
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, _text);
+    protected override void OnPopulateMesh(VertexHelper vh) => PopulateText(vh, layoutText);
+
+    /// <summary>The text that is laid out and measured; subclasses that rewrite their markup give the rewritten one.</summary>
+    protected virtual string layoutText => _text;
+
+    /// <summary>Marks the text's layout stale, for subclasses whose <see cref="layoutText"/> changed without a property write.</summary>
+    protected void LayoutChanged() => _version++;
 
     /// <summary>Lays out and writes the quads of a given text (subclasses swap in a processed text before building).</summary>
     protected void PopulateText(VertexHelper vh, string value)
@@ -83,7 +89,7 @@ public class Text : Graphic, ILayoutElement, ICopyHook
     public Vector2 GetPreferredSize(Vector2 extents)
     {
         if (activeFont is not { } font) return Vector2.Zero;
-        _measure.Populate(_text, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, extents, null);
+        _measure.Populate(layoutText, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, extents, null);
         return _measure.contentSize;
     }
 
@@ -94,9 +100,9 @@ public class Text : Graphic, ILayoutElement, ICopyHook
         _measuredVersion = _version;
         _measuredWidth = width;
         if (activeFont is not { } font) { _preferred = Vector2.Zero; return; }
-        _measure.Populate(_text, font, _fontSize, color, _richText, _alignment, TextGenerator.Wrap.Overflow, _lineSpacing, Vector2.Zero, new Vector2(float.PositiveInfinity, 0), null);
+        _measure.Populate(layoutText, font, _fontSize, color, _richText, _alignment, TextGenerator.Wrap.Overflow, _lineSpacing, Vector2.Zero, new Vector2(float.PositiveInfinity, 0), null);
         float w = _measure.contentSize.X;
-        _measure.Populate(_text, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, new Vector2(width, 0), null);
+        _measure.Populate(layoutText, font, _fontSize, color, _richText, _alignment, _wrap, _lineSpacing, Vector2.Zero, new Vector2(width, 0), null);
         _preferred = new Vector2(w, _measure.contentSize.Y);
     }
 

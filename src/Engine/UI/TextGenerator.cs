@@ -10,9 +10,11 @@ public readonly record struct UICharInfo(Vector2 cursorPos, float charWidth);
 public readonly record struct UILineInfo(int startCharIdx, float height, float topY);
 
 /// <summary>
-/// Lays out styled characters in a rectangle: line breaks, word wrapping, alignment, line spacing. It writes four vertices
-/// per character in the order top-left, top-right, bottom-right, bottom-left (blank characters get an empty quad, so
-/// vertex 4i always belongs to character i), and reports the size the text wants. Buffers are kept between runs.
+/// Lays out styled characters in a rectangle: line breaks, word wrapping, alignment, line spacing. It writes one quad of
+/// four vertices (top-left, top-right, bottom-right, bottom-left) per visible character and inline quad; blanks and line
+/// breaks get none, and <see cref="quadOfCharacter"/> maps each laid-out character to its quad. Every consumer of the
+/// mesh (mesh effects, link and underline boxes) goes through that one table. It reports the size the text wants;
+/// buffers are kept between runs.
 /// </summary>
 public sealed class TextGenerator
 {
@@ -29,6 +31,15 @@ public sealed class TextGenerator
 
     public List<UICharInfo> characters { get; } = new();
     public List<UILineInfo> lines { get; } = new();
+
+    /// <summary>For character i of <see cref="characters"/>, the index of its quad in the mesh (vertices 4q to 4q + 3), or −1 for a blank.</summary>
+    public List<int> quadOfCharacter { get; } = new();
+
+    /// <summary>For character i of <see cref="characters"/>, where it (or its quad tag) starts in the text as given.</summary>
+    public List<int> sourceOfCharacter { get; } = new();
+
+    /// <summary>How many quads the last run wrote (or would have written without a mesh).</summary>
+    public int quadCount { get; private set; }
 
     /// <summary>The text without its tags, as the characters were placed.</summary>
     public string strippedText => _stripped.ToString();
@@ -47,6 +58,9 @@ public sealed class TextGenerator
 
         characters.Clear();
         lines.Clear();
+        quadOfCharacter.Clear();
+        sourceOfCharacter.Clear();
+        quadCount = 0;
         float total = 0, widest = 0;
         foreach (var l in _lineSpans)
         {
@@ -67,7 +81,13 @@ public sealed class TextGenerator
             for (int i = l.start; i < l.end; i++)
             {
                 characters.Add(new UICharInfo(new Vector2(pen, baseline), _advances[i]));
-                if (vh is not null) EmitQuad(vh, font, _styled[i], pen, baseline);
+                sourceOfCharacter.Add(_styled[i].source);
+                if (HasQuad(_styled[i]))
+                {
+                    quadOfCharacter.Add(quadCount++);
+                    if (vh is not null) EmitQuad(vh, font, _styled[i], pen, baseline);
+                }
+                else quadOfCharacter.Add(-1);
                 pen += _advances[i];
             }
             top -= height;
@@ -145,6 +165,9 @@ public sealed class TextGenerator
         _lineSpans.Add((start, end, w, maxSize));
     }
 
+    /// <summary>Blanks get no quad; nor does the zero-width space that escapes markup in texts from outside.</summary>
+    static bool HasQuad(in StyledChar c) => c.isQuad || !(char.IsWhiteSpace(c.character) || c.character == '\u200B');
+
     static void EmitQuad(VertexHelper vh, IGlyphSource font, in StyledChar c, float pen, float baseline)
     {
         if (c.isQuad)
@@ -158,8 +181,9 @@ public sealed class TextGenerator
                 new UIVertex(new Vector3(pen, baseline, 0), transparent, new Vector2(0, 0)));
             return;
         }
-        if (c.character == '\n' || !font.TryGetGlyph(c.character, c.size, out var g) || g.glyphHeight == 0)
+        if (!font.TryGetGlyph(c.character, c.size, out var g) || g.glyphHeight == 0)
         {
+            // A glyph the font lacks keeps its quad, collapsed, so the quad count follows the visible characters.
             var p = new UIVertex(new Vector3(pen, baseline, 0), c.color, Vector2.Zero);
             vh.AddQuad(p, p, p, p);
             return;

@@ -43,6 +43,16 @@ public static class AdditionalBridge
         typeof(Game.util.MCallback<NLua.LuaTable>),
         typeof(Game.util.MCallback<LuaMowData>),
         typeof(Game.util.MCallback<long>),
+        typeof(TQ.Widgets.RichText.CustomAddAtlas),
+        typeof(TQ.Widgets.RichText.CustomClearAtlas),
+        typeof(TQ.Widgets.CSLabel.OnTextureRebuildCallback),
+        typeof(TQ.Widgets.GridAndLoop.OnInitializeItem),
+        typeof(TQ.Widgets.GridAndLoopAdapt.OnUpdateItem),
+        typeof(TQ.Widgets.GridAndLoopAdapt.OnDestroyChildItem),
+        typeof(TQ.Widgets.GridAndLoopAdapt.OnChildEnterViewPort),
+        typeof(TQ.Widgets.GridAndLoopAdapt.OnChildExitViewPort),
+        typeof(TQ.Widgets.GridAndLoopAdapt.OnRefreshComplete),
+        typeof(TQ.Widgets.GridAndLoopDynamic.DestroyChildItem),
     };
 
     /// <summary>Gives every delegate type of the list a factory, keeping the binding layer's own where it has one.</summary>

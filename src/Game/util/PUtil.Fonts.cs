@@ -39,7 +39,7 @@ public static partial class PUtil
         int count = Math.Min(sets.fontSizeSet.Count, sets.charactersSet.Count);
         if (sets.fontSizeSet.Count != sets.charactersSet.Count)
             GameLog.LogWarning($"font data {name}: {sets.fontSizeSet.Count} sizes for {sets.charactersSet.Count} texts; placing {count}");
-        var atlas = GlyphAtlas.Of(font);
+        var atlas = TQ.Widgets.LabelFonts.AtlasOf(font);
         for (int i = 0; i < count; i++) atlas.RequestCharacters(sets.charactersSet[i] ?? "", sets.fontSizeSet[i]);
     }
 }

@@ -61,12 +61,32 @@ public sealed class SampleContentTests : IDisposable
         public float xSize = 0, ySize = 0, zSize = 0;
         public Tile[] sceneData = [];
     }
+    sealed class GradientText : Script { public bool UseHorizontal = false; }
+    sealed class TextBurning : Script { public float speed = 1; public bool burning = false; }
+    sealed class CSLabel : Script
+    {
+        public Font? fontAsset = null; public string mText = ""; public int mfontSize = 0, anchor = 0; public bool mIsoutLine = false;
+        public System.Numerics.Vector2 mOutlineDelta = default; public Color mOutColor = Color.white, mColor = Color.white;
+    }
+    sealed class CSMultiLabel : Script { public CSLabel? template = null; public string mText = ""; public int anchorY = 0, SpaceY = 20; }
+    sealed class CSFillSprite : Script { public Material? mat = null; public Texture2D? mPicture = null; public float mFillCount = 0; }
+    sealed class RichText : Engine.UI.Text;
+    enum Corner { Top, Bottom, Left, Right }
+    enum Movement { Unrestricted, Elastic, Clamped }
+    sealed class GridAndLoop : Script { public int cell_x = 100, cell_y = 100, minIndex = 0, maxIndex = 0, ConstraintCount = 0; }
+    sealed class GridAndLoopDynamic : Script
+    {
+        public int cell_x = 100, cell_y = 100, ConstraintCount = 0, overLine = 1, minIndex = 0, maxIndex = 0; public GameObject? firstLoopItem = null;
+    }
+    sealed class GridAndLoopAdapt : Script { public Corner startCorner = Corner.Top; public float spacing = 0; public int minIndex = 0, maxIndex = 0; }
+    sealed class ScrollRestrictor : Script { public Movement movementType = Movement.Clamped; public Corner startCorner = Corner.Top; }
+    sealed class ScrollRectEffect : Script;
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
-            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection) }) ComponentTypes.Register(type);
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

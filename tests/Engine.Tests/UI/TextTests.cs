@@ -47,6 +47,21 @@ public sealed class TextTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a b\nc", 3, new[] { 0, -1, 1, -1, 2 }, new[] { 0, 1, 2, 3, 4 })]
+    [InlineData("  <color=#ff0000>ab</color>", 2, new[] { -1, -1, 0, 1 }, new[] { 0, 1, 17, 18 })]
+    [InlineData("x<quad name=i size=20 width=1 /> y", 3, new[] { 0, 1, -1, 2 }, new[] { 0, 1, 32, 33 })]
+    public void VertexModel_VisibleCharactersAndQuadsGetQuadsAndTheTableMapsEachCharacter(string value, int quads, int[] quadOf, int[] sourceOf)
+    {
+        var text = Label(Atlas(), value, new Vector2(600, 200));
+        text.Rebuild();
+        var gen = text.cachedTextGenerator;
+        Assert.Equal(quads * 4, text.Mesh.currentVertCount);
+        Assert.Equal(quads, gen.quadCount);
+        Assert.Equal(quadOf, gen.quadOfCharacter);
+        Assert.Equal(sourceOf, gen.sourceOfCharacter);
+    }
+
+    [Theory]
     [InlineData("<size=40>大</size>小", 40, 24)]
     [InlineData("<color=nonsense>x", 24, 24)]
     public void SizeTags_ChangeGlyphSizeAndBadTagsStayAsText(string value, int firstSize, int lastSize)
