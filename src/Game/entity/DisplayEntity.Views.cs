@@ -196,7 +196,7 @@ public partial class DisplayEntity
     public void ReceiveShadow(bool enable) => modelView?.ReceiveShadow(enable);
     public void EnableKeyWord(string key, bool enable) => modelView?.EnableKeyWord(key, enable);
     public void EnableXRay(bool enable) => modelView?.EnableXRay(enable);
-    public GameObject[]? GetPartObjs(int type) => modelView?.GetPartObjs(type);
+    public GameObject?[]? GetPartObjs(int type) => modelView?.GetPartObjs(type);
     public GameObject? GetEquipWeaponObj(int equipId) => modelView?.GetEquipWeaponObj(equipId);
     public Transform? GetWeaponBoneByEquipId(int equipId, string weaponBoneName) => modelView?.GetWeaponBoneByEquipId(equipId, weaponBoneName);
     public void SetFlyLayerWeight(float weight) => animatorView?.SetFlyLayerWeight(weight);
