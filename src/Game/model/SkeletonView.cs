@@ -19,8 +19,9 @@ public class SkeletonView : UIPage
     public const string REBORN_BONE = "HP_reborn";
     public const string WING_BONE = "HP_back";
 
-    public Dictionary<string, Transform> boneTree = new(StringComparer.Ordinal);
-    public Dictionary<string, Transform> avatarBoneTree = new(StringComparer.Ordinal);
+    // Not copied from the model-root template: each view keeps tables of its own.
+    [NonSerialized] public Dictionary<string, Transform> boneTree = new(StringComparer.Ordinal);
+    [NonSerialized] public Dictionary<string, Transform> avatarBoneTree = new(StringComparer.Ordinal);
     public readonly List<Transform> hitBones = new();
 
     public Transform? headNode { get; set; }
@@ -33,8 +34,7 @@ public class SkeletonView : UIPage
     {
         this.skeletonRoot = skeletonRoot;
         ClearHangPoints();
-        boneTree.Clear();
-        boneTree = SkeletonBoneInfoHelper.GetBoneTree(skeletonRoot, boneTree);
+        boneTree = SkeletonBoneInfoHelper.GetBoneTree(skeletonRoot, new Dictionary<string, Transform>(StringComparer.Ordinal));
         if (isAvatar) avatarBoneTree = boneTree;
         foreach (var (name, bone) in boneTree)
         {
@@ -60,7 +60,8 @@ public class SkeletonView : UIPage
     {
         skeletonRoot = null;
         ClearHangPoints();
-        boneTree.Clear();
+        boneTree = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        avatarBoneTree = new Dictionary<string, Transform>(StringComparer.Ordinal);
     }
 
     void ClearHangPoints()
