@@ -226,8 +226,13 @@ public partial class SimpleModelLoader : Page_opt
         if (LoadMaterial(string.Format(CultureInfo.InvariantCulture, "Character/{0}/materials/{1}_low.mat", modelId, name)) is { } low) r.sharedMaterial = low;
     }
 
-    static bool IsShadow(IMaterialData? m) =>
-        m is Material material && material.name.Replace(Renderer.InstanceSuffix, "", StringComparison.Ordinal) is "Def_Shadow" or "Def_Shadow2";
+    /// <summary>A shadow material by name, "Def_Shadow" or "Def_Shadow2" with or without the instance suffix (bundles keep names in lower case).</summary>
+    static bool IsShadow(IMaterialData? m)
+    {
+        if (m is not Material material) return false;
+        var name = material.name.Replace(Renderer.InstanceSuffix, "", StringComparison.Ordinal);
+        return name.Equals("Def_Shadow", StringComparison.OrdinalIgnoreCase) || name.Equals("Def_Shadow2", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>The last shadow slot takes the shadow material (or one is added); without shadow it is removed.</summary>
     static void ShadowStep(Renderer r, bool enableShadow, Material? shadow)

@@ -94,6 +94,9 @@ public sealed class SpringBone : Script
             // The rest place: where the animated pose puts the bone, hung from the parent's simulated place.
             var rest = parent.position + (p.transform.position - parent.transform.position);
             p.position += (rest - p.position) * pull;
+            var offset = p.position - parent.position;
+            float length = offset.Length();
+            if (length > 1e-6f && p.length > 1e-6f) p.position = parent.position + offset / length * p.length;
             foreach (var c in colliders)
             {
                 if (!c.IsAlive()) continue;
@@ -101,9 +104,6 @@ public sealed class SpringBone : Script
                 float min = c.radius + radius, d = away.Length();
                 if (d < min && d > 1e-6f) p.position = c.transform.position + away / d * min;
             }
-            var offset = p.position - parent.position;
-            float length = offset.Length();
-            if (length > 1e-6f && p.length > 1e-6f) p.position = parent.position + offset / length * p.length;
         }
         Apply();
     }

@@ -16,8 +16,8 @@ namespace Game.Tests.Model;
 
 /// <summary>
 /// Entities of the entity manager over a small model content: monsters 30001 (one renderer, skeleton with hang
-/// points and hit bones, controller), 30002 (two renderers, no head), 35001, 39999, a two-renderer monster 36001
-/// whose template already wears a shadow slot, an NPC 20001 and item 3005, with their numbered, "_low" and shadow
+/// points and hit bones, controller), 30002 (two renderers, no head), 35001 (skinned), 39999, a two-renderer monster 36001
+/// whose template already wears a shadow slot, a template 20001 that is an NPC's or nobody's, and item 3005, with their numbered, "_low" and shadow
 /// materials. Messages go over the bus from Lua, and frames are stepped by the test.
 /// </summary>
 public abstract class ModelFixture : FrameworkFixture
@@ -38,13 +38,13 @@ public abstract class ModelFixture : FrameworkFixture
         TargetResourcesUpdater.Reset();
         CustomProfilerManager.Reset();
         ComponentTypes.RegisterAssembly(typeof(Entity).Assembly);
-        ComponentTypes.Register(typeof(WearsShadow));
+        ComponentTypes.Register(typeof(Dressed));
         _content = Path.Combine(Engine.Root, "content");
         Write(BuildRules.FileName, Rules);
         Write("adapter/actors/Monster.prefab", """{ "root": { "name": "Monster", "children": [ { "name": "Agent" } ] } }""");
         Monster(30001, head: true, renderers: 1);
         Monster(30002, head: false, renderers: 2);
-        Monster(35001, head: true, renderers: 1);
+        Monster(35001, head: true, renderers: 1, skinned: true);
         Monster(39999, head: true, renderers: 1);
         Monster(30001, head: true, renderers: 1, ui: true);
         Monster(36001, head: false, renderers: 2, ui: true, wearsShadow: true);
@@ -89,14 +89,16 @@ public abstract class ModelFixture : FrameworkFixture
             """);
     }
 
-    /// <summary>Puts a shadow material into its renderer's last slot when it wakes: a template that already wears a shadow.</summary>
-    public sealed class WearsShadow : Script
+    /// <summary>Gives its renderer a material of its own when it wakes, and the shadow material after it when asked: what a template wears.</summary>
+    public sealed class Dressed : Script
     {
+        public bool shadow;
+
         protected override void OnWake()
         {
-            var shadow = ResourceManager.LoadAsset("Shader/Materials/Def_Shadow.mat", typeof(Material)).asset as Material;
             var own = new Material("Char", "own");
-            if (GetComponent<MeshRenderer>() is { } r) r.sharedMaterials = [own, shadow];
+            var worn = shadow ? ResourceManager.LoadAsset("Shader/Materials/Def_Shadow.mat", typeof(Material)).asset as Material : null;
+            if (GetComponent<MeshRenderer>() is { } r) r.sharedMaterials = shadow ? [own, worn] : [own];
         }
     }
 
@@ -105,14 +107,15 @@ public abstract class ModelFixture : FrameworkFixture
           "layers": [ { "name": "Base", "defaultState": "{{state}}", "states": [ { "name": "{{state}}" } ] } ] }
         """;
 
-    void Monster(int id, bool head, int renderers, bool ui = false, bool wearsShadow = false)
+    void Monster(int id, bool head, int renderers, bool ui = false, bool wearsShadow = false, bool skinned = false)
     {
         var bones = new List<string> { """{ "name": "HP_camera_target", "transform": { "position": [0, 1.5, 0] } }""",
             """{ "name": "HP_body_hit", "transform": { "position": [0, 1, 0.3] } }""", """{ "name": "HP_spine_hit", "transform": { "position": [0, 1.2, 0] } }""" };
         if (head) bones.Add("""{ "name": "HP_head1", "transform": { "position": [0, 2, 0] } }""");
         var parts = Enumerable.Range(0, renderers).Select(i => $$"""
-            { "name": "Body{{i}}", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" }, { "type": "MeshRenderInfo" }{{(wearsShadow ? """, { "type": "WearsShadow" }""" : "")}} ] }
-            """);
+            { "name": "Body{{i}}", "components": [ {{(skinned ? """{ "type": "SkinnedMeshRenderer" }""" : """{ "type": "MeshFilter" }, { "type": "MeshRenderer" }""")}}, { "type": "MeshRenderInfo" }{{(wearsShadow ? """, { "type": "Dressed", "fields": { "shadow": true } }""" : "")}} ] }
+            """).ToList();
+        if (ui) parts.Add("""{ "name": "Glow", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" }, { "type": "MeshRenderInfo", "fields": { "meshType": 9 } }, { "type": "Dressed" } ] }""");
         var name = ui ? $"{id}_skeleton_ui" : $"{id}_skeleton";
         Write($"character/{id}/prefabs/{name}.prefab", $$"""
             { "root": { "name": "{{name}}", "components": [ { "type": "Animator" } ], "children": [
