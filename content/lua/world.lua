@@ -10,7 +10,7 @@ EntityConfig = EntityConfig or {}
 EntityConfig.entityTypes = {
   MainPlayer = "MovableEntity",
   Player = "MovableEntity",
-  Monster = "MovableEntity",
+  Monster = "EntityMonster",
 }
 
 -- Each actor's proxy: the entity registers itself, and its server table answers the calls the entity forwards.
@@ -26,6 +26,26 @@ function Actor:checkMoveState() return true end
 function Actor:checkCanMoveBreakSkill() return false end
 function Actor:startInputMove() GameLog.Log("demo map: actor " .. self.id .. " starts a click move") end
 function Actor:onSkillEnd(broken) end
+
+-- The monsters' models: each asks its model view for monster 30001 when it is created. Every finished change hides
+-- the template's stand-in body and is told in the log; N switches monster 102 to 30002 while its load still runs,
+-- K burns monster 101 away.
+world.monsterModel = 30001
+world.switchModel = 30002
+world.switchKey = "N"
+world.killKey = "K"
+
+function Actor:onModelChangeLoaded()
+  local stand = self.entity.positionAgent:Find("Body")
+  if stand then stand.gameObject:SetActive(false) end
+  GameLog.Log(string.format("demo map: monster %d shows model %d", self.id, self.entity:GetModelID()))
+end
+
+function Actor:onModelLoaded() end
+
+local function changeModel(id, modelId)
+  Facade.instance:LuaSendMessageCommand("MODEL_CHANGED", { id = id, modelId = modelId })
+end
 
 local placements = {
   { kind = "Player", id = 1, isMainPlayer = true, at = { 0, 0, 0, 0 } },
@@ -61,6 +81,7 @@ function world.enter()
         pos.X, pos.Y, pos.Z, pos.W))
       world.actors[#world.actors + 1] = actor
       placed = placed + 1
+      if p.kind == "Monster" then changeModel(p.id, world.monsterModel) end
     end
   end
   world.actors[1].entity:CallServerFunc("greet", { "the map" })
@@ -70,6 +91,40 @@ function world.enter()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  world.keysRoutine = routine.start(world.keys)
+end
+
+local function monster(id)
+  for _, actor in ipairs(world.actors) do
+    if actor.id == id then return actor.entity end
+  end
+end
+
+-- The demo's keys, read each frame while the map is shown.
+function world.keys()
+  while true do
+    if Input.GetKeyDown(Key[world.switchKey]) then
+      local m = monster(102)
+      GameLog.Log("demo map: monster 102 switches to model " .. world.switchModel ..
+        (m and not m.modelView:IsAllTaskFinished() and " while its load runs" or ""))
+      changeModel(102, world.switchModel)
+    end
+    if Input.GetKeyDown(Key[world.killKey]) then
+      local m = monster(101)
+      if m then
+        m:PlayAction("die")
+        m.modelView:ShowMonsterDeadEffect()
+        GameLog.Log("demo map: monster 101 dies")
+        routine.start(function()
+          coroutine.yield(1)
+          GameLog.Log("demo map: monster 101 half burnt")
+          coroutine.yield(1.5)
+          GameLog.Log("demo map: monster 101 burnt away")
+        end)
+      end
+    end
+    coroutine.yield()
+  end
 end
 
 -- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
@@ -133,7 +188,9 @@ end
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
   if world.walkRoutine then routine.stop(world.walkRoutine) end
+  if world.keysRoutine then routine.stop(world.keysRoutine) end
   world.walkRoutine = nil
+  world.keysRoutine = nil
   for _, actor in ipairs(world.actors) do
     if actor.entity then actor.entity:OnDestroyEntity() end
     actor.entity = nil
