@@ -17,7 +17,7 @@ public sealed class SpringBone : Script
     public float damping = 0.1f;
     public Vector3 gravity = Vector3.Zero;
     public float radius = 0.05f;
-    public readonly List<SpringBoneCollider> colliders = new();
+    public List<SpringBoneCollider> colliders = new();
 
     sealed class Particle
     {

@@ -19,11 +19,12 @@ public sealed class SampleContentTests : IDisposable
     sealed class SceneGrayToggle : Script;
     sealed class CharacterShadowCaster : Script { public float size = 5, near = 0.3f, far = 10; }
     sealed class ToonManager : Script { public Transform? playerPos = null; public float _AmbientIntensity = 0.3f; }
+    sealed class MeshRenderInfo : Script { public int meshType = 1; }
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
-            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager) }) ComponentTypes.Register(type);
+            typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(MeshRenderInfo) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

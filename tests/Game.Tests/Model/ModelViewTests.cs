@@ -134,6 +134,27 @@ public sealed class ModelViewTests : ModelFixture
     }
 
     [Fact]
+    public void SkeletonLoaded_SnapsTheSpringBonesBelowTheViewBackToRest()
+    {
+        var m = Monster(101);
+        var skeleton = new GameObject("Skeleton").transform;
+        skeleton.SetParent(m.modelView!.transform, false);
+        var tail = new GameObject("tail").transform;
+        tail.SetParent(skeleton, false);
+        tail.localPosition = new Vector3(0, -1, 0);
+        skeleton.gameObject.AddComponent<SpringBone>();
+        Frames(2);
+        m.positionAgent!.position = new Vector3(3, 0, 0);
+        Frames(1);
+        Assert.True(Vector3.Distance(tail.position, new Vector3(3, -1, 0)) > 0.1f);
+
+        m.modelView.OnSkeletonLoaded(skeleton);
+        Frames(1);
+
+        Assert.True(Vector3.Distance(tail.position, new Vector3(3, -1, 0)) < 1e-3f, $"tail at {tail.position}");
+    }
+
+    [Fact]
     public void PartObjects_NumberHeadOneAndBodyTwo()
     {
         var m = Monster(101);
