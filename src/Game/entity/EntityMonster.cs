@@ -27,6 +27,17 @@ public class EntityMonster : MovableEntity
         modelView.eventFinishTask += OnModelChangeLoaded;
     }
 
+    /// <summary>The monster's kind of animator view, and the event view, on the controller's object.</summary>
+    protected override void CreateAnimatorView(Animator? animator, bool isAvatar)
+    {
+        if (animator is null) return;
+        var view = animator.gameObject.GetComponent<TQ.FwGame.AnimatorView>() ?? animator.gameObject.AddComponent<TQ.FwGame.MonsterAnimatorView>();
+        view.InitAnimatorView(id);
+        animatorView = view;
+        animatorEventView = animator.gameObject.GetComponent<TQ.FwGame.AnimatorEventView>() ?? animator.gameObject.AddComponent<TQ.FwGame.AnimatorEventView>();
+        animatorEventView.entity = this;
+    }
+
     protected virtual void OnMonsterSkeletonLoaded()
     {
         if (modelView is null || skeletonView?.skeletonRoot is not { } root) return;
