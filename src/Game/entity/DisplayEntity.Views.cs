@@ -127,8 +127,8 @@ public partial class DisplayEntity
         audioView?.PlayAudioAt(audio, at.X, at.Y, at.Z, null, false, 0, 0, 0);
     }
 
-    /// <summary>The footstep sound of the ground under the actor; the footsteps manager answers no ground yet, so none plays.</summary>
-    public virtual void PlayFootsteps(string foot) { }
+    /// <summary>A footstep: the step listener hears the foot; the footsteps manager answers no ground yet, so no sound plays.</summary>
+    public virtual void PlayFootsteps(string foot) => onPlaySteps?.Invoke(foot);
 
     public virtual void ChangeAnimSpeed(float speed) => animatorView?.ChangeAnimSpeed(speed);
 
