@@ -11,6 +11,7 @@ EntityConfig.entityTypes = {
   MainPlayer = "MovableEntity",
   Player = "MovableEntity",
   Monster = "EntityMonster",
+  Npc = "EntityMonster",
 }
 
 -- Each actor's proxy: the entity registers itself, and its server table answers the calls the entity forwards.
@@ -34,6 +35,14 @@ world.monsterModel = 30001
 world.switchModel = 30002
 world.switchKey = "N"
 world.killKey = "K"
+-- J plays "skill1" on monster 103, F freezes it for 0.2 s, R draws a range disc of radius 3 round the main player.
+world.skillKey = "J"
+world.freezeKey = "F"
+world.discKey = "R"
+world.discRadius = 3
+
+-- The NPC walks from one side of the wall to the other on the navigation mesh and stops there.
+world.npc = { id = 201, model = 20001, from = { 3, 0, 1.5, 0 }, to = { -1, 0, 5.5 }, seconds = 15 }
 
 function Actor:onModelChangeLoaded()
   local stand = self.entity.positionAgent:Find("Body")
@@ -92,6 +101,7 @@ function world.enter()
   end
   world.walkRoutine = routine.start(world.walk)
   world.keysRoutine = routine.start(world.keys)
+  world.patrolRoutine = routine.start(world.patrol)
 end
 
 local function monster(id)
@@ -108,6 +118,27 @@ function world.keys()
       GameLog.Log("demo map: monster 102 switches to model " .. world.switchModel ..
         (m and not m.modelView:IsAllTaskFinished() and " while its load runs" or ""))
       changeModel(102, world.switchModel)
+    end
+    if Input.GetKeyDown(Key[world.skillKey]) then
+      local m = monster(103)
+      if m then
+        m:PlaySkillAnim("skill1", 0.1, 1, false)
+        GameLog.Log("demo map: monster 103 plays skill1")
+      end
+    end
+    if Input.GetKeyDown(Key[world.freezeKey]) then
+      local m = monster(103)
+      if m then
+        m:FrameFreeze(0.2)
+        GameLog.Log("demo map: monster 103 freezes for 0.2 s")
+      end
+    end
+    if Input.GetKeyDown(Key[world.discKey]) then
+      local player = world.actors[1] and world.actors[1].entity
+      if player then
+        player:DrawCircleSolid(player.positionAgent, player:GetClientPos(), world.discRadius, Color(0.1, 0.95, 0.95, 1))
+        GameLog.Log("demo map: range disc of radius " .. world.discRadius .. " round the main player")
+      end
     end
     if Input.GetKeyDown(Key[world.killKey]) then
       local m = monster(101)
@@ -153,6 +184,7 @@ function world.buildWalkCourse()
   box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false)
   box("walk wall", world.wall.center, world.wall.size, true)
   GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
+  world.courseBuilt = true
 end
 
 -- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.
@@ -184,13 +216,46 @@ function world.walk()
   GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
 end
 
+-- The NPC's patrol, once the navigation mesh is there: a model, a walk round the wall, the stop.
+function world.patrol()
+  local n = world.npc
+  while not world.courseBuilt do coroutine.yield() end
+  local actor = newActor({ id = n.id })
+  actor.onModelChangeLoaded = function(self)
+    GameLog.Log(string.format("demo map: npc %d shows model %d", self.id, self.entity:GetModelID()))
+  end
+  AppFacade.entityManager:CreateEntity("Npc", actor)
+  local npc = actor.entity
+  if not npc then return end
+  world.actors[#world.actors + 1] = actor
+  npc:SetAgentPosition(Vector4(n.from[1], n.from[2], n.from[3], n.from[4]))
+  npc:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED)
+  npc:ChangeState(ENTITY_STATE.IDLE)
+  Facade.instance:LuaSendMessageCommand("MODEL_CHANGED", { id = n.id, modelId = n.model, isNpc = true })
+  while not npc.modelView:IsAllTaskFinished() do coroutine.yield() end
+  local accepted = npc.motorView:NaviToPosition(Vector3(n.to[1], n.to[2], n.to[3]))
+  GameLog.Log("demo map: npc walks round the wall (" .. tostring(accepted) .. ")")
+  local waited = 0
+  coroutine.yield()
+  coroutine.yield()
+  while npc:Moving() and waited < n.seconds do
+    coroutine.yield(0.25)
+    waited = waited + 0.25
+  end
+  local p = npc:GetClientPos()
+  GameLog.Log(string.format("demo map: npc stops in %s at %.2f,%.2f,%.2f", tostring(npc:GetEntityState()), p.X, p.Y, p.Z))
+end
+
 -- The entities live on the persistent manager object; leaving the map ends them.
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   if world.keysRoutine then routine.stop(world.keysRoutine) end
+  if world.patrolRoutine then routine.stop(world.patrolRoutine) end
+  world.patrolRoutine = nil
   world.walkRoutine = nil
   world.keysRoutine = nil
+  world.courseBuilt = false
   for _, actor in ipairs(world.actors) do
     if actor.entity then actor.entity:OnDestroyEntity() end
     actor.entity = nil

@@ -182,7 +182,14 @@ public static class MonsterGltf
                 samplers.Add(new JsonObject { ["input"] = input, ["output"] = Vectors(rotations, "VEC4", target: null), ["interpolation"] = "LINEAR" });
                 channels.Add(new JsonObject { ["sampler"] = samplers.Count - 1, ["target"] = new JsonObject { ["node"] = node, ["path"] = "rotation" } });
             }
-            animations.Add(new JsonObject { ["name"] = clip.name, ["samplers"] = samplers, ["channels"] = channels });
+            var animation = new JsonObject { ["name"] = clip.name, ["samplers"] = samplers, ["channels"] = channels };
+            // The run's foot contacts fire footsteps; the death plays once.
+            if (clip.name == "run")
+                animation["extras"] = new JsonObject { ["events"] = new JsonArray(
+                    new JsonObject { ["time"] = 0.15f, ["function"] = "PlayFootsteps", ["string"] = "left" },
+                    new JsonObject { ["time"] = 0.45f, ["function"] = "PlayFootsteps", ["string"] = "right" }) };
+            if (clip.name == "die") animation["extras"] = new JsonObject { ["loop"] = false };
+            animations.Add(animation);
         }
 
         var gltf = new JsonObject
