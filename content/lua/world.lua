@@ -146,12 +146,17 @@ function world.keys()
         m:PlayAction("die")
         m.modelView:ShowMonsterDeadEffect()
         GameLog.Log("demo map: monster 101 dies")
-        routine.start(function()
-          coroutine.yield(1)
-          GameLog.Log("demo map: monster 101 half burnt")
-          coroutine.yield(1.5)
-          GameLog.Log("demo map: monster 101 burnt away")
-        end)
+        world.burning = 0
+      end
+    end
+    -- The burn is told from here, not from a routine of its own: no routine is started from inside another.
+    if world.burning then
+      local before = world.burning
+      world.burning = before + Time.deltaTime
+      if before < 1 and world.burning >= 1 then GameLog.Log("demo map: monster 101 half burnt") end
+      if before < 2.5 and world.burning >= 2.5 then
+        GameLog.Log("demo map: monster 101 burnt away")
+        world.burning = nil
       end
     end
     coroutine.yield()
@@ -256,6 +261,7 @@ function world.onSceneLeave(name)
   world.walkRoutine = nil
   world.keysRoutine = nil
   world.courseBuilt = false
+  world.burning = nil
   for _, actor in ipairs(world.actors) do
     if actor.entity then actor.entity:OnDestroyEntity() end
     actor.entity = nil
