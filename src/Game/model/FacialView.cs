@@ -6,5 +6,9 @@ namespace TQ.FwGame;
 /// <summary>The facial expressions of an avatar model.</summary>
 public class FacialView : UIPage
 {
+    public long entityId;
+
+    public void Initialize(long entityId) => this.entityId = entityId;
+
     public void SetFacialInfo(LuaTable? facialInfo) { }
 }

@@ -24,8 +24,11 @@ public class MotorView : UIPage
     /// <summary>A turn ends within this many degrees of its target.</summary>
     public const float FacedDegrees = 5f;
 
+    /// <summary>Where a collider made by the view is centred.</summary>
+    public static readonly Vector3 defaultColliderCenter = new(0, 1, 0);
+
     /// <summary>Degrees per second of a smooth turn.</summary>
-    public const float TurnSpeed = 720f;
+    public float angularSpeed = 600f;
 
     public MovableEntity? entity;
     public NavMeshAgent? navAgent;
@@ -42,14 +45,39 @@ public class MotorView : UIPage
     /// <summary>The destination of the navigation in progress.</summary>
     public Vector3 navDest => _navDest;
 
-    /// <summary>The movement speed; writing it also applies it to the agent.</summary>
+    /// <summary>The movement speed; written only while there is an agent, which takes it too.</summary>
     public float speed
     {
         get => _speed;
         set
         {
+            if (navAgent is null) return;
             _speed = value;
-            if (navAgent is not null) navAgent.speed = value;
+            navAgent.speed = value;
+        }
+    }
+
+    /// <summary>The view's capsule, made on first use with radius 0.5, height 2 and the default centre.</summary>
+    public CapsuleCollider capsuleCollider
+    {
+        get
+        {
+            if (GetComponent<CapsuleCollider>() is { } c) return c;
+            c = gameObject.AddComponent<CapsuleCollider>();
+            (c.center, c.radius, c.height) = (defaultColliderCenter, 0.5f, 2f);
+            return c;
+        }
+    }
+
+    /// <summary>The view's box, made on first use with the default centre.</summary>
+    public BoxCollider boxCollider
+    {
+        get
+        {
+            if (GetComponent<BoxCollider>() is { } b) return b;
+            b = gameObject.AddComponent<BoxCollider>();
+            b.center = defaultColliderCenter;
+            return b;
         }
     }
 
@@ -164,7 +192,7 @@ public class MotorView : UIPage
     public virtual void SetRotate()
     {
         if (_pendingRotation is not { } target) return;
-        float step = TurnSpeed * Time.deltaTime;
+        float step = angularSpeed * Time.deltaTime;
         float left = Rotations.Angle(transform.rotation, target);
         if (left <= step || left <= 0.01f)
         {
@@ -195,27 +223,29 @@ public class MotorView : UIPage
         yield return null;
     }
 
-    public void SetAngularSpeed(float speed) { if (navAgent is not null) navAgent.angularSpeed = speed; }
+    public void SetAngularSpeed(float speed) => angularSpeed = speed;
 
-    public void SetCapsuleRadius(float radius) { if (GetComponent<CapsuleCollider>() is { } c) c.radius = radius; }
+    public void SetCapsuleRadius(float radius) => capsuleCollider.radius = radius;
 
+    /// <summary>The capsule's height, its centre moved to half of it.</summary>
     public void SetCapsuleHeight(float height)
     {
-        if (GetComponent<CapsuleCollider>() is not { } c) return;
+        var c = capsuleCollider;
         c.height = height;
-        c.center = new Vector3(c.center.X, height / 2, c.center.Z);
+        c.center = new Vector3(c.center.X, height * 0.5f, c.center.Z);
     }
 
     public void EnableCapsule(bool enable) { if (GetComponent<CapsuleCollider>() is { } c) c.enabled = enable; }
 
+    /// <summary>The box's size, its centre moved to half its height.</summary>
     public void SetBoxSize(Vector3 size)
     {
-        if (GetComponent<BoxCollider>() is not { } c) return;
+        var c = boxCollider;
         c.size = size;
-        c.center = new Vector3(c.center.X, size.Y / 2, c.center.Z);
+        c.center = new Vector3(c.center.X, size.Y * 0.5f, c.center.Z);
     }
 
-    public void EnableBox(bool enable) { if (GetComponent<BoxCollider>() is { } c) c.enabled = enable; }
+    public void EnableBox(bool enable) { if (GetComponent<BoxCollider>() is { } b) b.enabled = enable; }
 
     public void SetLayer(int layer) => gameObject.layer = layer;
 
