@@ -88,8 +88,9 @@ public class FacialView : UIPage
         facialInfo.isActive = true;
         facialInfo.morphs.Clear();
         if (LuaTables.Get<LuaTable?>(data, "morphs", null) is { } morphs)
-            foreach (System.Collections.DictionaryEntry pair in morphs)
-                facialInfo.morphs[Convert.ToString(pair.Key, CultureInfo.InvariantCulture) ?? ""] = Convert.ToSingle(pair.Value, CultureInfo.InvariantCulture);
+            foreach (var key in morphs.Keys)
+                if (morphs[key] is IConvertible value && Convert.ToString(key, CultureInfo.InvariantCulture) is { } name)
+                    facialInfo.morphs[name] = Convert.ToSingle(value, CultureInfo.InvariantCulture);
         facialInfo.mask0 = GetColorMask(LuaTables.Get<string?>(data, "mask0", null));
         if (facialInfo.mask0 is not null)
             (facialInfo.mask0R, facialInfo.mask0G, facialInfo.mask0B) = (ColorOf(data, "mask0RColor"), ColorOf(data, "mask0GColor"), ColorOf(data, "mask0BColor"));

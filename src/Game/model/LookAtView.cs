@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Assets;
 using Engine.Graphics;
 using TQ.Core;
 
@@ -40,10 +41,20 @@ public class LookAtView : UIPage
 
     public void Initialize(long entityId) => this.entityId = entityId;
 
+    AnimatorController? _seenController;
+
     public void SetAnimator(Animator? anim)
     {
         this.anim = anim;
-        if (anim is not null) lookAtLayer = anim.runtimeAnimatorController is null ? -1 : anim.GetLayerIndex(LOOKAT_LAYER);
+        ReadLayer();
+    }
+
+    /// <summary>The controller's "LookAtLayer" index; read again when the component gets another controller.</summary>
+    void ReadLayer()
+    {
+        if (anim is null) return;
+        _seenController = anim.runtimeAnimatorController;
+        lookAtLayer = _seenController is null ? -1 : anim.GetLayerIndex(LOOKAT_LAYER);
     }
 
     public void SetEyeballs(GameObject? eyes)
@@ -88,8 +99,8 @@ public class LookAtView : UIPage
     /// <summary>One frame of <paramref name="dt"/> seconds.</summary>
     public void Step(float dt)
     {
+        if (anim.IsAlive() && anim!.runtimeAnimatorController != _seenController) ReadLayer();
         if (!anim.IsAlive() || lookAtLayer == -1 || !lookFrom.IsAlive()) return;
-        // A controller swapped under the view re-reads its layer.
         lookTo = null;
         if (targetCamera.IsAlive() && inCameraCloseShot)
         {
