@@ -76,12 +76,15 @@ public static class AvatarGltf
     ];
 
     /// <summary>The skeleton: the node tree and the clips, no mesh.</summary>
-    public static string Skeleton() => Write(null, false, true);
+    public static string Skeleton() => Write(null, false, true, "");
 
-    /// <summary>A part: the node tree and its boxes skinned to it; the head gets its two blend shapes.</summary>
-    public static string Part(string resKey, Box[]? boxes = null) => Write(boxes ?? Parts[resKey], resKey == "head", false);
+    /// <summary>
+    /// A part of model <paramref name="id"/>: the node tree and its boxes skinned to it; the head gets its two blend
+    /// shapes. Its material is named "1001_{id}_{part}", whose level materials the game finds as "1001_{id}_{level}".
+    /// </summary>
+    public static string Part(string resKey, int id = 1, Box[]? boxes = null) => Write(boxes ?? Parts[resKey], resKey == "head", false, $"1001_{id}_{resKey}");
 
-    static string Write(Box[]? boxes, bool blendShapes, bool clips)
+    static string Write(Box[]? boxes, bool blendShapes, bool clips, string material)
     {
         var buffer = new MemoryStream();
         var views = new JsonArray();
@@ -192,7 +195,7 @@ public static class AvatarGltf
             nodes.Add(new JsonObject { ["name"] = "Part", ["mesh"] = 0, ["skin"] = 0 });
             sceneNodes.Add(Bones.Length);
             gltf["meshes"] = new JsonArray(mesh);
-            gltf["materials"] = new JsonArray(new JsonObject { ["name"] = "avatar", ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 1, 1, 1) } });
+            gltf["materials"] = new JsonArray(new JsonObject { ["name"] = material, ["pbrMetallicRoughness"] = new JsonObject { ["baseColorFactor"] = new JsonArray(1, 1, 1, 1) } });
             gltf["skins"] = new JsonArray(new JsonObject
             {
                 ["joints"] = new JsonArray(joints.Select(j => (JsonNode)j).ToArray()), ["skeleton"] = 0, ["inverseBindMatrices"] = bind,

@@ -10,7 +10,7 @@ if (args is ["avatar", var folder])
     Directory.CreateDirectory(folder);
     File.WriteAllText(Path.Combine(folder, "1001_skeleton.gltf"), AvatarGltf.Skeleton());
     foreach (var part in AvatarGltf.Parts.Keys) File.WriteAllText(Path.Combine(folder, $"1001_1_{part}.gltf"), AvatarGltf.Part(part));
-    File.WriteAllText(Path.Combine(folder, "1001_2_hand.gltf"), AvatarGltf.Part("hand", AvatarGltf.GlovedHand));
+    File.WriteAllText(Path.Combine(folder, "1001_2_hand.gltf"), AvatarGltf.Part("hand", 2, AvatarGltf.GlovedHand));
     Console.WriteLine($"wrote the avatar to {folder}");
     return 0;
 }

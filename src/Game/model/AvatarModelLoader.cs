@@ -214,8 +214,17 @@ public class AvatarModelLoader : Page_opt
         if (task.modelObj is not { } model) return;
         var others = GetOtherMaterials(task.key);
         foreach (var r in AvatarRenderers(model))
+        {
+            var worn = r.sharedMaterials;
             AppFacade.renderManager?.ChangeIntensifyMaterial(r, task.physiqueId, task.modelId, task.key, task.intensifyLv, task.quality, true, 0,
                 task.addCount, task.isSpecial, others, false);
+            // A level material the part's folder lacks keeps the one the part wore, rather than leaving the slot empty.
+            var set = r.sharedMaterials;
+            bool kept = false;
+            for (int i = 0; i < set.Length && i < worn.Length; i++)
+                if (set[i] is null && worn[i] is not null) (set[i], kept) = (worn[i], true);
+            if (kept) r.sharedMaterials = set;
+        }
     }
 
     /// <summary>The enabled renderers of a model (inactive ones included) whose mesh-render-info mark names a part.</summary>

@@ -25,10 +25,10 @@ public abstract class AvatarFixture : ModelFixture
         foreach (var part in AvatarGltf.Parts.Keys)
         {
             Write($"models/avatar/1001_1_{part}.gltf", AvatarGltf.Part(part));
-            Write($"character/1001/prefabs/1001_1_{part}.prefab", Template($"1001_1_{part}", $"1001_1_{part}"));
+            Write($"character/1001/prefabs/1001_1_{part}.prefab", Template($"1001_1_{part}", $"1001_1_{part}", id: 1));
         }
-        Write("models/avatar/1001_2_hand.gltf", AvatarGltf.Part("hand", AvatarGltf.GlovedHand));
-        Write("character/1001/prefabs/1001_2_hand.prefab", Template("1001_2_hand", "1001_2_hand"));
+        Write("models/avatar/1001_2_hand.gltf", AvatarGltf.Part("hand", 2, AvatarGltf.GlovedHand));
+        Write("character/1001/prefabs/1001_2_hand.prefab", Template("1001_2_hand", "1001_2_hand", id: 2));
         Write("character/1001/prefabs/1001_shadow.prefab", """{ "root": { "name": "1001_shadow", "components": [ { "type": "SkinnedMeshRenderer" } ] } }""");
         Write("character/1001/prefabs/limit_shadow.prefab", """{ "root": { "name": "limit_shadow", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } }""");
         Write("character/1001/prefabs/1001_1_eyeball.prefab", """
@@ -59,6 +59,11 @@ public abstract class AvatarFixture : ModelFixture
               "layers": [ { "name": "Base", "defaultState": "rest", "states": [ { "name": "rest" } ] },
                 { "name": "SkillLayer", "defaultState": "empty", "states": [ { "name": "empty" }, { "name": "slash" } ] } ] }
             """);
+        // The parts' enhancement level 0 material, by the glTF material's name.
+        Write("character/1001/1/materials/1001_1_0.mat", """{ "shader": "Char" }""");
+        Write("character/1001/2/materials/1001_2_0.mat", """{ "shader": "Char" }""");
+        Write("character/1001/materials/1001_1_base.mat", """{ "shader": "Char" }""");
+        Write("character/1001/materials/1001_2_base.mat", """{ "shader": "Char" }""");
         Write("textures/readme.txt", "masks");
         var repo = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(repo, "Client.sln"))) repo = Path.GetDirectoryName(repo.TrimEnd('/'))!;
@@ -66,9 +71,10 @@ public abstract class AvatarFixture : ModelFixture
         Write("shader/materials/glow.mat", """{ "shader": "Char" }""");
     }
 
-    static string Template(string name, string model, bool animated = false) => $$"""
+    /// <summary>A template carrying its glTF model; a part (model id <paramref name="id"/>) wears "1001_{id}_base", whose level materials are "1001_{id}_{level}".</summary>
+    static string Template(string name, string model, bool animated = false, int id = 0) => $$"""
         { "root": { "name": "{{name}}", "components": [ { "type": "MeshRenderInfo" },
-            { "type": "ModelInstance", "fields": { "model": { "asset": "models/avatar/{{model}}.gltf:{{model}}" }, "animated": {{(animated ? "true" : "false")}} } } ] } }
+            { "type": "ModelInstance", "fields": { "model": { "asset": "models/avatar/{{model}}.gltf:{{model}}" }, "animated": {{(animated ? "true" : "false")}}{{(id > 0 ? $$""", "material": { "asset": "character/1001/materials/1001_{{id}}_base.mat" }""" : "")}} } } ] } }
         """;
 
     protected const string Avatar = "physique = 1001, body = 1, head = 1, arm = 1, leg = 1, foot = 1";
