@@ -102,6 +102,7 @@ function world.enter()
   world.walkRoutine = routine.start(world.walk)
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
+  routine.start(function() require("avatar").run(world.actors) end)
 end
 
 local function monster(id)
