@@ -74,8 +74,9 @@ function avatar.run(actors)
   if main then main.actor.entity.modelView:CreateFacialView() end
   while main and main.player.entity do
     for _, p in ipairs(players) do
-      -- Told a frame after the stand-in figure went, so a picture taken on the line shows the avatar alone.
-      if p.shown and not p.told then
+      -- Told a few frames after the stand-in figure went, so a picture taken on the line shows the avatar alone.
+      if p.shown and not p.told then p.wait = (p.wait or 0) + 1 end
+      if p.shown and not p.told and p.wait > 3 then
         p.told = true
         GameLog.Log("avatar: player " .. p.player.id .. " dressed")
       end

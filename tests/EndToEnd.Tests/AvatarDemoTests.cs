@@ -4,7 +4,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The demo map's players wear avatars: the main player's five parts with the sword and the guild badge stand
-/// idle-animated in the first picture; G swaps the arm part and the second picture shows the gloved arms.
+/// idle-animated in the first picture, taken when H has drawn the sword; G swaps the arm part and the second picture shows the gloved arms.
 /// </summary>
 [Collection("window")]
 public sealed class AvatarDemoTests
@@ -20,12 +20,13 @@ public sealed class AvatarDemoTests
         string dressed = Path.Combine(dir.FullName, "dressed.png"), swapped = Path.Combine(dir.FullName, "swapped.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "avatar: player 1 dressed", "key:G",
-            "--screenshot-on", "avatar: player 1 dressed", dressed,
+            "--input-on", "avatar: player 3 dressed", "key:H",
+            "--input-on", "avatar: sword drawn", "key:G",
+            "--screenshot-on", "avatar: sword drawn", dressed,
             "--screenshot-on", "avatar: arm part 2 shown", swapped);
 
         Assert.True(result.ExitCode == 0, result.Output);
-        foreach (var line in new[] { "avatar: player 1 dressed", "avatar: player 2 dressed", "avatar: badge over player 1", "avatar: arm part 2", "avatar: arm part 2 shown" })
+        foreach (var line in new[] { "avatar: player 1 dressed", "avatar: player 2 dressed", "avatar: badge over player 1", "avatar: sword drawn", "avatar: arm part 2", "avatar: arm part 2 shown" })
             Assert.True(result.Output.Contains(line, StringComparison.Ordinal), $"\"{line}\" missing:\n{result.Output}");
         Assert.DoesNotContain("not found!", result.Output);
         var first = new Screenshot(dressed);
