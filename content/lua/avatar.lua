@@ -1,6 +1,9 @@
--- The players of the demo map wear avatars of physique 1001: five parts, eyeball, guild badge and one sword. Keys
--- cycle the arm effect (E), swap the arm part (G), draw and sheathe the sword (H) and change the face (M).
+-- On V the players of the demo map put on avatars of physique 1001: five parts, eyeball, guild badge and one
+-- sword. Keys then cycle the arm effect (E), swap the arm part (G), draw and sheathe the sword (H) and change the
+-- face (M).
 local avatar = {}
+
+avatar.dressKey = "V"
 
 avatar.effectKey = "E"
 avatar.armKey = "G"
@@ -24,7 +27,7 @@ local function arm(p)
 end
 
 local function onUnionModelLoaded(self)
-  GameLog.Log("avatar: badge over player " .. self.id % 200)
+  GameLog.Log("avatar: badge over player " .. self.id % 900)
 end
 
 -- The players' own stand-in figure gives way once the avatar has loaded.
@@ -44,10 +47,10 @@ local function showAvatar(p)
 end
 
 -- A player entity without a model root of its own is dressed through a stand-in of the same place that has one
--- (id 200 + the player's), so the avatar shows either way.
+-- (id 900 + the player's), so the avatar shows either way.
 local function wearer(actor)
   if actor.entity.modelView then return actor, nil end
-  local standIn = setmetatable({ id = 200 + actor.id }, getmetatable(actor))
+  local standIn = setmetatable({ id = 900 + actor.id }, getmetatable(actor))
   AppFacade.entityManager:CreateEntity("Monster", standIn)
   if not standIn.entity then return nil, nil end
   local p = actor.entity:GetCurrentPosition()
@@ -55,8 +58,12 @@ local function wearer(actor)
   return standIn, standIn
 end
 
--- Dresses every player among the actors and reads the keys each frame; ends when the map is left.
+-- Waits for the dress key, dresses every player among the actors and reads the keys each frame; ends when the map is left.
 function avatar.run(actors)
+  local first = actors[1]
+  while first and first.entity and not Input.GetKeyDown(Key[avatar.dressKey]) do coroutine.yield() end
+  if not (first and first.entity) then return end
+  GameLog.Log("avatar: the players dress")
   local players, standIns = {}, {}
   for _, actor in ipairs(actors) do
     if actor.entity and actor.id <= 3 then

@@ -3,7 +3,7 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's players wear avatars: the main player's five parts with the sword and the guild badge stand
+/// On V the demo map's players wear avatars: the main player's five parts with the sword and the guild badge stand
 /// idle-animated in the first picture, taken when H has drawn the sword; G swaps the arm part and the second picture shows the gloved arms.
 /// </summary>
 [Collection("window")]
@@ -20,6 +20,7 @@ public sealed class AvatarDemoTests
         string dressed = Path.Combine(dir.FullName, "dressed.png"), swapped = Path.Combine(dir.FullName, "swapped.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "demo map: 6 entities placed", "key:V",
             "--input-on", "avatar: player 3 dressed", "key:H",
             "--input-on", "avatar: sword drawn", "key:G",
             "--screenshot-on", "avatar: sword drawn", dressed,
