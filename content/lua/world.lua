@@ -144,6 +144,7 @@ function world.enter()
   require("hud").enter(world)
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
+  routine.start(function() require("avatar").run(world.actors) end)
 end
 
 local function monster(id)

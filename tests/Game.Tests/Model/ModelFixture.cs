@@ -66,6 +66,7 @@ public abstract class ModelFixture : FrameworkFixture
         Write("shader/materials/Def_Shadow2.mat", """{ "shader": "Shadow" }""");
         Write("shader/materials/DissolveMat.mat", """{ "shader": "Char/Dissolve" }""");
         Write("shader/materials/SpecialStateMat.mat", """{ "shader": "Char/SpecialState" }""");
+        WriteMoreContent();
         new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
 
         App.AddManager(typeof(ResourcesManager), null);
@@ -149,7 +150,10 @@ public abstract class ModelFixture : FrameworkFixture
         Assert.True(view.IsAllTaskFinished());
     }
 
-    void Write(string path, string text)
+    /// <summary>Content a derived fixture adds before the bundles are built.</summary>
+    protected virtual void WriteMoreContent() { }
+
+    protected void Write(string path, string text)
     {
         var full = Path.Combine(_content, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
