@@ -269,6 +269,7 @@ public class MotorView : UIPage
     {
         if (!navAgent.IsAlive() || !navAgent!.isActiveAndEnabled || entity is null || !entity.NaviAgentActive()
             || !entity.isActiveAndEnabled || !gameObject.activeInHierarchy) return;
+        if (entity.positionAgent is { } agent) entity.CheckSwim(agent.position);
         if (!navAgentMoved)
         {
             navAgentMoved = navAgent.hasPath;
