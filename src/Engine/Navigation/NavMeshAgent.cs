@@ -223,7 +223,10 @@ public sealed class NavMeshAgent : Behaviour
         if (hasPath && !isStopped)
         {
             var corners = _path.Corners;
-            while (_corner < corners.Length - 1 && HorizontalDistance(_position, corners[_corner]) <= CornerReached) _corner++;
+            // A corner this frame's step would pass counts as reached: a fast agent otherwise overshoots an inner
+            // corner and walks back to it.
+            float reach = MathF.Max(CornerReached, dt > 0 ? new Vector2(_velocity.X, _velocity.Z).Length() * dt : 0);
+            while (_corner < corners.Length - 1 && HorizontalDistance(_position, corners[_corner]) <= reach) _corner++;
             _corner = Math.Min(_corner, corners.Length - 1);
             float left = remainingDistance - stoppingDistance;
             var to = corners[_corner] - _position;

@@ -41,6 +41,27 @@ public sealed class AgentTests : IDisposable
         Assert.True(minX >= 3.5f - 0.05f, $"passed the wall at x {minX}..{maxX}, not through it");
     }
 
+    [Fact]
+    public void FastAgentAtALowFrameRate_TurnsAtTheWallsCorner_WithoutWalkingBackToIt()
+    {
+        var agent = GameObject.Find("agent")!.GetComponent<NavMeshAgent>()!;
+        agent.speed = 12;
+        agent.acceleration = 200;
+        _map.Engine.Step(1, 1f / 30f);
+        Assert.True(agent.hasPath);
+        Assert.True(agent.path.corners.Length > 2, "the path turns at the wall");
+
+        float last = float.PositiveInfinity;
+        for (int i = 0; i < 30 * 4; i++)
+        {
+            _map.Engine.Step(1, 1f / 30f);
+            float remaining = agent.remainingDistance;
+            Assert.True(remaining <= last + 1e-3f, $"frame {i}: remaining {remaining} after {last}");
+            last = remaining;
+        }
+        Near(NavigationDemo.AgentDestination, agent.transform.position, 0.1f, "arrived");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(1.5f)]
