@@ -160,10 +160,14 @@ public class PaintBoard : Script, IPointerDownHandler, IPointerUpHandler, IPoint
 
     public static string PicturePath => Path.Combine(App.persistentDataPath, PictureFolder, PictureFile);
 
-    /// <summary>Writes the centred cut-out as a PNG file, replacing an older one; the path, or null when it could not be written.</summary>
+    /// <summary>
+    /// Writes the centred cut-out of the drawing as it is now (strokes of this frame included) as a PNG file,
+    /// replacing an older one; the path, or null when it could not be written.
+    /// </summary>
     public string? GetPaintPicToPNG()
     {
         if (paintText is null) return null;
+        Upload();
         var picture = new Texture2D(showWidth, showHeight, TextureFormat.RGBA32, false, "paint save");
         var (x, y) = ShowCorner();
         Texture2D.CopyBlock(paintText, x, y, showWidth, showHeight, picture, 0, 0);
