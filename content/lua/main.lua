@@ -10,6 +10,7 @@ local world = require("world")
 local downloads = require("downloads")
 require("textdemo").register(ui)
 require("listdemo").register(ui)
+require("scrolls").register(ui)
 
 function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)

@@ -41,6 +41,49 @@ public sealed class Texture2D : Asset, Graphics.ITextureData
 
     public static int BytesPerPixel(TextureFormat f) => f == TextureFormat.RGB24 ? 3 : 4;
 
+    /// <summary>
+    /// Replaces every pixel from a raw buffer of 4 bytes a pixel in the order alpha, red, green, blue, with rows from
+    /// the bottom, and applies; nothing is allocated. False (and nothing changed) when the texture is not RGBA or the
+    /// buffer is not its size.
+    /// </summary>
+    public bool LoadArgb32BottomUp(ReadOnlySpan<byte> argb)
+    {
+        if (format != TextureFormat.RGBA32 || argb.Length != _pixels.Length) return false;
+        int row = width * 4;
+        for (int y = 0; y < height; y++)
+        {
+            var src = argb.Slice((height - 1 - y) * row, row);
+            var dst = _pixels.AsSpan(y * row, row);
+            for (int i = 0; i < row; i += 4)
+            {
+                dst[i] = src[i + 1]; dst[i + 1] = src[i + 2]; dst[i + 2] = src[i + 3]; dst[i + 3] = src[i];
+            }
+        }
+        Apply();
+        return true;
+    }
+
+    /// <summary>
+    /// Copies a block of pixels between textures of one format, corners counted from the bottom-left as texture
+    /// coordinates are; the block is cut to both textures. The target is not applied.
+    /// </summary>
+    public static void CopyBlock(Texture2D source, int sourceX, int sourceY, int blockWidth, int blockHeight, Texture2D target, int targetX, int targetY)
+    {
+        if (source.format != target.format) throw new ArgumentException($"texture formats differ: {source.format} and {target.format}");
+        int bpp = source.bytesPerPixel;
+        for (int row = 0; row < blockHeight; row++)
+        {
+            int sy = sourceY + row, ty = targetY + row;
+            if ((uint)sy >= source.height || (uint)ty >= target.height) continue;
+            int x0 = Math.Max(0, Math.Max(-sourceX, -targetX));
+            int x1 = Math.Min(blockWidth, Math.Min(source.width - sourceX, target.width - targetX));
+            if (x1 <= x0) return;
+            int from = ((source.height - 1 - sy) * source.width + sourceX + x0) * bpp;
+            int to = ((target.height - 1 - ty) * target.width + targetX + x0) * bpp;
+            Array.Copy(source._pixels, from, target._pixels, to, (x1 - x0) * bpp);
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, width - 1);
