@@ -210,9 +210,15 @@ public sealed class AgentTests : IDisposable
         for (int i = 0; i < 20; i++) Agent("walker " + i, V(-10 + i, 0, -10)).SetDestination(V(-10 + i, 0, 10));
         _map.Engine.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _map.Engine.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of three windows: work other tests post to the process's main-thread queue is run by whichever
+        // engine steps next, and would be counted here.
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated > 0; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _map.Engine.Step(60);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
     }
