@@ -101,6 +101,27 @@ public class Entity : DisplayEntity
         animatorEventView.entity = this;
     }
 
+    /// <summary>The views of an actor that wears a model: the model view asked for the proxy's model, then effects and sound.</summary>
+    protected void CreateModelledViews(LuaTable proxy)
+    {
+        CreateModelView();
+        ChangeModel(proxy);
+        CreateEffectView();
+        CreateAudioView();
+    }
+
+    /// <summary>
+    /// Once the model view's skeleton has loaded: the animator under it, with its animator views. Gives the skeleton's
+    /// root, or null while there is none.
+    /// </summary>
+    protected Transform? AnimateLoadedSkeleton()
+    {
+        if (modelView?.skeletonView?.skeletonRoot is not { } root) return null;
+        animator = root.gameObject.GetComponentInChildren<Animator>(true);
+        if (animator is not null) CreateAnimatorView(animator, modelView.isAvatarModel);
+        return root;
+    }
+
     /// <summary>
     /// The trigger object "Trigger" under <paramref name="parent"/> (layer 23, reset placement) with its trigger view;
     /// an existing "Trigger" child gives its view unchanged. The caller adds the collider shape.

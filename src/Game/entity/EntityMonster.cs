@@ -26,10 +26,7 @@ public class EntityMonster : CombatEntity
     {
         base.OnCreateEntity(proxy);
         stick = GetField("stick", false);
-        CreateModelView();
-        ChangeModel(proxy);
-        CreateEffectView();
-        CreateAudioView();
+        CreateModelledViews(proxy);
     }
 
     protected override void CreateModelView()
@@ -42,9 +39,7 @@ public class EntityMonster : CombatEntity
 
     protected virtual void OnMonsterSkeletonLoaded()
     {
-        if (modelView?.skeletonView?.skeletonRoot is not { } root) return;
-        animator = root.gameObject.GetComponentInChildren<Animator>(true);
-        if (animator is not null) CreateAnimatorView(animator, modelView.isAvatarModel);
+        if (AnimateLoadedSkeleton() is not { } root) return;
         ragdollView = root.gameObject.GetOrAddComponent<RagdollView>();
         ragdollView.InitRagdollView();
         OnSkeletonLoaded();

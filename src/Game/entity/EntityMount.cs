@@ -23,10 +23,7 @@ public class EntityMount : MovableEntity
             positionAgent.rotation = Rotations.Euler(0, p.W, 0);
             positionAgent.localScale = new Vector3(GetField("modelScale", 1f));
         }
-        CreateModelView();
-        ChangeModel(proxy);
-        CreateEffectView();
-        CreateAudioView();
+        CreateModelledViews(proxy);
     }
 
     protected override void CreateModelView()
@@ -39,9 +36,7 @@ public class EntityMount : MovableEntity
 
     protected virtual void OnMountSkeletonLoaded()
     {
-        if (modelView?.skeletonView?.skeletonRoot is not { } root) return;
-        animator = root.gameObject.GetComponentInChildren<Engine.Animation.Animator>(true);
-        if (animator is not null) CreateAnimatorView(animator, modelView.isAvatarModel);
+        if (AnimateLoadedSkeleton() is null) return;
         OnSkeletonLoaded();
     }
 

@@ -33,10 +33,7 @@ public class EntityPlayer : CombatEntity
     public override void OnCreateEntity(LuaTable proxy)
     {
         base.OnCreateEntity(proxy);
-        CreateModelView();
-        ChangeModel(proxy);
-        CreateEffectView();
-        CreateAudioView();
+        CreateModelledViews(proxy);
     }
 
     protected override void CreateModelView()
@@ -57,9 +54,7 @@ public class EntityPlayer : CombatEntity
 
     protected virtual void OnPlayerSkeletonLoaded()
     {
-        if (modelView?.skeletonView?.skeletonRoot is not { } root) return;
-        animator = root.gameObject.GetComponentInChildren<Animator>(true);
-        if (animator is not null) CreateAnimatorView(animator, modelView.isAvatarModel);
+        if (AnimateLoadedSkeleton() is null) return;
         OnSkeletonLoaded();
     }
 
