@@ -1,14 +1,14 @@
 -- On V the players of the demo map put on avatars of physique 1001: five parts, eyeball, guild badge and one
--- sword. Keys then cycle the arm effect (E), swap the arm part (G), draw and sheathe the sword (H) and change the
--- face (M).
+-- sword. Keys then cycle the arm effect (E), swap the arm part (Y), draw and sheathe the sword (U) and change the
+-- face (O).
 local avatar = {}
 
 avatar.dressKey = "V"
 
 avatar.effectKey = "E"
-avatar.armKey = "G"
-avatar.drawKey = "H"
-avatar.faceKey = "M"
+avatar.armKey = "Y"
+avatar.drawKey = "U"
+avatar.faceKey = "O"
 avatar.effects = { "nil", "fxA", "fxB" }
 
 local function modelInfo(p)

@@ -21,8 +21,8 @@ public sealed class AvatarDemoTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:V",
-            "--input-on", "avatar: player 3 dressed", "key:H",
-            "--input-on", "avatar: sword drawn", "key:G",
+            "--input-on", "avatar: player 3 dressed", "key:U",
+            "--input-on", "avatar: sword drawn", "key:Y",
             "--screenshot-on", "avatar: sword drawn", dressed,
             "--screenshot-on", "avatar: arm part 2 shown", swapped);
 
