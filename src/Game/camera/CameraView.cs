@@ -378,7 +378,8 @@ public class CameraView : UIPage
         if (lookAtTransform is null) return;
         if (currentDistance < enterNearModeDist && !inNearMode && curScaleSpeed > 0 && scaleDirection < 0)
         {
-            if (isForbidChangeMode || isForbidPhotoModel) currentDistance = enterNearModeDist;
+            // Held with its target too, or the distance step would glide straight back below the threshold.
+            if (isForbidChangeMode || isForbidPhotoModel) currentDistance = targetDistance = enterNearModeDist;
             else Send(CHECK_ENTER_NEAR_MODE);
             curScaleSpeed = 0;
         }
@@ -706,8 +707,9 @@ public class CameraView : UIPage
     void SetCameraModeData(LuaTable table)
     {
         cameraDataList.Clear();
-        foreach (System.Collections.DictionaryEntry entry in table)
-            if (entry.Value is LuaTable t) cameraDataList.Add(t);
+        // The array part in order, as Lua's own enumeration gives it; a gap ends the list.
+        for (long i = 1; table[i] is { } value; i++)
+            if (value is LuaTable t) cameraDataList.Add(t);
         currentDataIndex = StoredSettings.GetInt(CameraSettings.cameraDistanceMode, currentDataIndex);
         isLockCameraMode = StoredSettings.GetInt(CameraSettings.cameraDistanceLock, 0) == 1;
         ChangeCameraMode();
