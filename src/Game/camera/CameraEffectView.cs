@@ -46,6 +46,9 @@ public class CameraEffectView : UIPage
     public RadialBlur? radialBlur;
     public Routine? radialBlurRoutine;
 
+    Vector3 _agentAt;
+    bool _hasAgentAt;
+
     public bool initialized { get; private set; }
     public int qualityLevel { get; private set; }
 
@@ -162,7 +165,13 @@ public class CameraEffectView : UIPage
         ShakeStep(dt);
         if (EntityMainPlayer.p is not { } player || !player.IsAlive()) return;
         playerRoot ??= player.positionRoot ?? player.positionAgent;
-        if (player.positionAgent is { } agent && agent.hasChanged) moveAtten = 1;
+        if (player.positionAgent is { } agent)
+        {
+            // Moved since the last test: its position differs (a rewrite of the same place is no move).
+            var at = agent.position;
+            if (_hasAgentAt && at != _agentAt) moveAtten = 1;
+            (_agentAt, _hasAgentAt) = (at, true);
+        }
         if (moveAtten > 0) moveAtten = Math.Clamp(moveAtten - 2 * dt, 0, 1);
         var globals = ShaderGlobals.current;
         globals.SetFloat(MoveAttenName, moveAtten);
