@@ -110,6 +110,7 @@ function world.enter()
   end
   world.walkRoutine = routine.start(world.walk)
   require("hud").enter(world)
+  require("camera").enter(world)
 end
 
 -- Taps walk the local player on ground of this layer.
