@@ -9,8 +9,8 @@ camera.modes = {
   { cameraData = { id = 1003, defaultDistance = 8, defaultAngle = { 40, 0, 0 }, FOV = 60 } },
   { cameraData = { id = 1003, defaultDistance = 12, defaultAngle = { 40, 0, 0 }, FOV = 55 } },
 }
-camera.wall = { center = { -1, 1.5, -5.5 }, size = { 4, 3, 0.3 } }
-camera.roof = { center = { 4, 3, 4 }, size = { 4, 0.2, 4 } }
+camera.wall = { center = { -9, 1.5, 0 }, size = { 0.3, 3, 4 } }
+camera.roof = { center = { 9, 3, 0 }, size = { 4, 0.2, 4 } }
 
 local function send(name, body) AppFacade.instance:SendMessageCommand(name, body) end
 
