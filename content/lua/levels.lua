@@ -32,6 +32,9 @@ local function placePlayer(at)
     GameLog.LogError("levels: the main player was not created")
     return nil
   end
+  -- The level's own camera films it: the main player's third-person rig stays off.
+  local rigCamera = entity.cameraView and entity.cameraView.targetCamera
+  if rigCamera then rigCamera.enabled = false end
   entity:SetAgentPosition(Vector4(at[1], at[2], at[3], 0))
   entity:SetMoveSpeed(levels.walkSpeed)
   entity:ChangeState(ENTITY_STATE.IDLE)

@@ -1,7 +1,8 @@
 -- The sample's demo map: a few seconds after the login screen shows, the game enters the map "demo", where the
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
 -- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
--- taps walk it to a monster and attack it.
+-- taps walk it to a monster and attack it, and a crowd gathers. Meanwhile an NPC patrols round the wall, the
+-- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys).
 local world = {}
 local crowd = require("crowd")
 
@@ -15,6 +16,7 @@ EntityConfig.entityTypes = {
   Player = "EntityPlayer",
   Monster = "EntityMonster",
   Mount = "EntityMount",
+  Npc = "EntityMonster",
 }
 
 -- The animation controller each kind's model plays; a kind without one stands still.
@@ -62,6 +64,34 @@ local function rig(entity, kind)
 end
 world.rig = rig
 
+-- The monsters' models: each asks its model view for monster 30001 when it is created. Every finished change hides
+-- the template's stand-in body and is told in the log; M switches monster 102 to 30002 while its load still runs,
+-- K burns monster 101 away.
+world.monsterModel = 30001
+world.switchModel = 30002
+world.switchKey = "M"
+world.killKey = "K"
+-- J plays "skill1" on monster 103, F freezes it for 0.2 s, R draws a range disc of radius 3 round the main player.
+world.skillKey = "J"
+world.freezeKey = "F"
+world.discKey = "R"
+world.discRadius = 3
+
+-- The NPC walks from one side of the wall to the other on the navigation mesh and stops there.
+world.npc = { id = 202, model = 20001, from = { 3, 0, 1.5, 0 }, to = { -1, 0, 5.5 }, seconds = 15 }
+
+function Actor:onModelChangeLoaded()
+  local stand = self.entity.positionAgent:Find("Body")
+  if stand then stand.gameObject:SetActive(false) end
+  GameLog.Log(string.format("demo map: monster %d shows model %d", self.id, self.entity:GetModelID()))
+end
+
+function Actor:onModelLoaded() end
+
+local function changeModel(id, modelId)
+  Facade.instance:LuaSendMessageCommand("MODEL_CHANGED", { id = id, modelId = modelId })
+end
+
 local placements = {
   { kind = "Player", id = 1, isMainPlayer = true, at = { 0, 0, 0, 0 } },
   { kind = "Player", id = 2, at = { -3.5, 0, 2, 30 } },
@@ -91,12 +121,14 @@ function world.enter()
     local entity = actor.entity
     if entity then
       entity:SetAgentPosition(Vector4(p.at[1], p.at[2], p.at[3], p.at[4]))
-      rig(entity, p.kind)
+      -- The placed monsters get their own models (and their controllers) through "MODEL_CHANGED" below.
+      if p.kind ~= "Monster" then rig(entity, p.kind) end
       local pos = entity:GetCurrentPosition()
       GameLog.Log(string.format("demo map: %s %d (%s) at %.2f,%.2f,%.2f yaw %.0f", p.kind, p.id, entity.gameObject.name,
         pos.X, pos.Y, pos.Z, pos.W))
       world.actors[#world.actors + 1] = actor
       placed = placed + 1
+      if p.kind == "Monster" then changeModel(p.id, world.monsterModel) end
     end
   end
   -- The map's own camera films the walk and the ride; the main player's rig takes over for the hunt.
@@ -111,6 +143,68 @@ function world.enter()
   world.walkRoutine = routine.start(world.walk)
   require("hud").enter(world)
   require("camera").enter(world)
+  world.keysRoutine = routine.start(world.keys)
+  world.patrolRoutine = routine.start(world.patrol)
+  routine.start(function() require("avatar").run(world.actors) end)
+end
+
+local function monster(id)
+  for _, actor in ipairs(world.actors) do
+    if actor.id == id then return actor.entity end
+  end
+end
+
+-- The demo's keys, read each frame while the map is shown.
+function world.keys()
+  while true do
+    if Input.GetKeyDown(Key[world.switchKey]) then
+      local m = monster(102)
+      GameLog.Log("demo map: monster 102 switches to model " .. world.switchModel ..
+        (m and not m.modelView:IsAllTaskFinished() and " while its load runs" or ""))
+      changeModel(102, world.switchModel)
+    end
+    if Input.GetKeyDown(Key[world.skillKey]) then
+      local m = monster(103)
+      if m then
+        m:PlaySkillAnim("skill1", 0.1, 1, false)
+        GameLog.Log("demo map: monster 103 plays skill1")
+      end
+    end
+    if Input.GetKeyDown(Key[world.freezeKey]) then
+      local m = monster(103)
+      if m then
+        m:FrameFreeze(0.2)
+        GameLog.Log("demo map: monster 103 freezes for 0.2 s")
+      end
+    end
+    if Input.GetKeyDown(Key[world.discKey]) then
+      local player = world.actors[1] and world.actors[1].entity
+      if player then
+        player:DrawCircleSolid(player.positionAgent, player:GetClientPos(), world.discRadius, Color(0.1, 0.95, 0.95, 1))
+        GameLog.Log("demo map: range disc of radius " .. world.discRadius .. " round the main player")
+      end
+    end
+    if Input.GetKeyDown(Key[world.killKey]) then
+      local m = monster(101)
+      if m then
+        m:PlayAction("die")
+        m.modelView:ShowMonsterDeadEffect()
+        GameLog.Log("demo map: monster 101 dies")
+        world.burning = 0
+      end
+    end
+    -- The burn is told from here, not from a routine of its own: no routine is started from inside another.
+    if world.burning then
+      local before = world.burning
+      world.burning = before + Time.deltaTime
+      if before < 1 and world.burning >= 1 then GameLog.Log("demo map: monster 101 half burnt") end
+      if before < 2.5 and world.burning >= 2.5 then
+        GameLog.Log("demo map: monster 101 burnt away")
+        world.burning = nil
+      end
+    end
+    coroutine.yield()
+  end
 end
 
 -- Taps walk the local player on ground of this layer.
@@ -143,6 +237,7 @@ function world.buildWalkCourse()
   box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false, world.groundLayer)
   box("walk wall", world.wall.center, world.wall.size, true)
   GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
+  world.courseBuilt = true
 end
 
 -- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.
@@ -322,12 +417,48 @@ function world.onLockTarget(actor, id)
   end)
 end
 
+-- The NPC's patrol, once the navigation mesh is there: a model, a walk round the wall, the stop.
+function world.patrol()
+  local n = world.npc
+  while not world.courseBuilt do coroutine.yield() end
+  local actor = newActor({ id = n.id })
+  actor.onModelChangeLoaded = function(self)
+    GameLog.Log(string.format("demo map: npc %d shows model %d", self.id, self.entity:GetModelID()))
+  end
+  AppFacade.entityManager:CreateEntity("Npc", actor)
+  local npc = actor.entity
+  if not npc then return end
+  world.actors[#world.actors + 1] = actor
+  npc:SetAgentPosition(Vector4(n.from[1], n.from[2], n.from[3], n.from[4]))
+  npc:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED)
+  npc:ChangeState(ENTITY_STATE.IDLE)
+  Facade.instance:LuaSendMessageCommand("MODEL_CHANGED", { id = n.id, modelId = n.model, isNpc = true })
+  while not npc.modelView:IsAllTaskFinished() do coroutine.yield() end
+  local accepted = npc.motorView:NaviToPosition(Vector3(n.to[1], n.to[2], n.to[3]))
+  GameLog.Log("demo map: npc walks round the wall (" .. tostring(accepted) .. ")")
+  local waited = 0
+  coroutine.yield()
+  coroutine.yield()
+  while npc:Moving() and waited < n.seconds do
+    coroutine.yield(0.25)
+    waited = waited + 0.25
+  end
+  local p = npc:GetClientPos()
+  GameLog.Log(string.format("demo map: npc stops in %s at %.2f,%.2f,%.2f", tostring(npc:GetEntityState()), p.X, p.Y, p.Z))
+end
+
 -- The entities live on the persistent manager object; leaving the map ends them.
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
   if world.walkRoutine then routine.stop(world.walkRoutine) end
+  if world.keysRoutine then routine.stop(world.keysRoutine) end
+  if world.patrolRoutine then routine.stop(world.patrolRoutine) end
+  world.patrolRoutine = nil
   world.walkRoutine = nil
   crowd.stop()
+  world.keysRoutine = nil
+  world.courseBuilt = false
+  world.burning = nil
   for _, actor in ipairs(world.actors) do
     if actor.entity then actor.entity:OnDestroyEntity() end
     actor.entity = nil

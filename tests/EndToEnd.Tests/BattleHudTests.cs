@@ -68,12 +68,40 @@ public sealed class BattleHudTests
         Assert.True(empty.b > 110 && empty.b > empty.r + 50, $"the empty sector keeps the button's blue under the cool-down shade: {empty}");
         Assert.True(shot.ShareOf((255, 255, 255), 40, s2x - 12, s2y - 14, s2x + 12, s2y + 14) > 0.05, "the countdown's digit is drawn");
 
-        // The guide dims the map and the HUD, but not the target it lets through.
+        // The guide dims the map and the HUD on every side of the target, but not the target it lets through. Areas
+        // are compared by their mean: the crowd walks over the map between the two shots, so one pixel may show a
+        // lit shoulder in one and a shaded leg in the other, while an area's mean keeps its level.
         var dimmed = new Screenshot(guide);
-        foreach (var (x, y) in new[] { (Width / 2, 60), (100, Height / 2), (s2x, s2y + 20) })
-            Assert.True(Brightness(dimmed.Pixel(x, y)) < 0.6f * Brightness(shot.Pixel(x, y)), $"({x}, {y}) is dimmed: {dimmed.Pixel(x, y)} against {shot.Pixel(x, y)}");
-        var target = dimmed.Pixel(s1x + 20, s1y + 20);
-        var before = shot.Pixel(s1x + 20, s1y + 20);
-        Assert.True(Math.Abs(Brightness(target) - Brightness(before)) < 12, $"the target is not dimmed: {target} against {before}");
+        var areas = new (string name, (float x, float y) from, (float x, float y) to)[]
+        {
+            ("the sky left of the target", (-660, 370), (450, 290)),
+            ("the crowd left of the target", (-660, 100), (300, -370)),
+            ("skill 2", (Skill2.x - 45, Skill2.y + 45), (Skill2.x + 45, Skill2.y - 45)),
+            ("the buttons above the target", (480, 360), (600, -130)),
+            ("the strip right of the target", (620, 360), (665, -360)),
+            ("the strip below the target", (480, -320), (600, -370)),
+        };
+        foreach (var (name, from, to) in areas)
+        {
+            float after = MeanBrightness(dimmed, from, to), seen = MeanBrightness(shot, from, to);
+            Assert.True(after < 0.6f * seen, $"{name} is dimmed: {after:F1} against {seen:F1}");
+        }
+        var skill1 = ((Skill1.x - 40, Skill1.y + 40), (Skill1.x + 40, Skill1.y - 40));
+        float target = MeanBrightness(dimmed, skill1.Item1, skill1.Item2), before = MeanBrightness(shot, skill1.Item1, skill1.Item2);
+        Assert.True(Math.Abs(target - before) < 12, $"the target is not dimmed: {target:F1} against {before:F1}");
+    }
+
+    /// <summary>The mean brightness of the design rectangle from its top left <paramref name="from"/> to its bottom right <paramref name="to"/>.</summary>
+    static float MeanBrightness(Screenshot shot, (float x, float y) from, (float x, float y) to)
+    {
+        var (x0, y0) = Pixel(from.x, from.y);
+        var (x1, y1) = Pixel(to.x, to.y);
+        double sum = 0;
+        int count = 0;
+        for (int y = Math.Max(0, y0); y <= Math.Min(shot.Height - 1, y1); y++)
+            for (int x = Math.Max(0, x0); x <= Math.Min(shot.Width - 1, x1); x++, count++)
+                sum += Brightness(shot.Pixel(x, y));
+        Assert.True(count > 0, $"the area ({x0}, {y0})-({x1}, {y1}) lies off the screen");
+        return (float)(sum / count);
     }
 }

@@ -243,7 +243,36 @@ public static class GltfImporter
                     break;
             }
         }
-        return new AnimationClip(name, a.Duration, loop: true, curves, []);
+        var (loop, events) = ClipExtras(a, source);
+        return new AnimationClip(name, a.Duration, loop, curves, events);
+    }
+
+    /// <summary>
+    /// What glTF cannot say about a clip, from the animation's extras: "loop" (default true) and "events", each
+    /// { "time", "function" } with an optional "string", "int" or "float" argument.
+    /// </summary>
+    static (bool loop, AnimationEventData[] events) ClipExtras(Animation a, string source)
+    {
+        bool loop = true;
+        var events = new List<AnimationEventData>();
+        if (a.Extras is not System.Text.Json.Nodes.JsonObject extras) return (loop, []);
+        try
+        {
+            if (extras["loop"] is { } l) loop = l.GetValue<bool>();
+            if (extras["events"] is System.Text.Json.Nodes.JsonArray list)
+                foreach (var e in list)
+                {
+                    if (e is not System.Text.Json.Nodes.JsonObject o || o["function"]?.GetValue<string>() is not { Length: > 0 } function)
+                        throw new BuildException($"{source}: animation {a.Name}: an event needs a \"function\"");
+                    events.Add(new AnimationEventData(o["time"]?.GetValue<float>() ?? 0, function, o["string"]?.GetValue<string>() ?? "",
+                        o["float"]?.GetValue<float>() ?? 0, o["int"]?.GetValue<int>() ?? 0));
+                }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new BuildException($"{source}: animation {a.Name}: extras: {e.Message}");
+        }
+        return (loop, events.OrderBy(e => e.time).ToArray());
     }
 
     static AnimationCurveData Curve<T>(string path, string property, IAnimationSampler<T> sampler, Func<T, float[]> convert)

@@ -6,12 +6,15 @@ namespace Engine.Assets;
 /// <summary>
 /// Lets an object template or a scene carry a model asset, which they cannot hold as meshes themselves: when the
 /// object wakes, <see cref="model"/> is instantiated as its child at local zero, its renderers drawing with
-/// <see cref="material"/> when one is given. A copy of an object that already built its model builds none again.
+/// <see cref="material"/> when one is given, and with an <see cref="Animation.Animator"/> on the built root when
+/// <see cref="animated"/> (the root its clips address their nodes from). A copy of an object that already built its
+/// model builds none again.
 /// </summary>
 public sealed class ModelInstance : Script
 {
     public Model? model;
     public Material? material;
+    public bool animated;
     public GameObject? instance;
 
     protected internal override void OnWake()
@@ -22,6 +25,7 @@ public sealed class ModelInstance : Script
         t.localPosition = Vector3.Zero;
         t.localRotation = Quaternion.Identity;
         t.localScale = Vector3.One;
+        if (animated) instance.AddComponent<Animation.Animator>();
         if (material is null) return;
         foreach (var renderer in instance.GetComponentsInChildren<Renderer>(true))
         {

@@ -13,6 +13,9 @@ public static class BuiltInShaders
     public const string ForwardName = "Engine/Forward";
     public const string BlitName = "Engine/Blit";
 
+    /// <summary>The name the interface's default material goes by; it draws as <see cref="Unlit"/> (colour × texture × vertex colour, alpha kept).</summary>
+    public const string UiDefaultName = "UI/Default";
+
     // The unlit and forward passes have a skinned variant that moves vertices by the renderer's bone matrices.
     const string SkinnedKeyword = SkinnedMeshRenderer.SkinnedKeyword;
 
@@ -69,6 +72,8 @@ public static class BuiltInShaders
         void main() { fragColor = texture(_MainTex, uv) * _Color * tint; }
         """));
 
+    public static readonly BuiltInShader UiDefault = new(UiDefaultName, (BuiltInShaderPass)Unlit.passes[0]);
+
     /// <summary>Lambert lighting from the main directional light plus ambient, mixed into exponential or linear fog.</summary>
     public static readonly BuiltInShader Forward = new(ForwardName, new BuiltInShaderPass("Forward",
         new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [SkinnedKeyword],
@@ -121,6 +126,7 @@ public static class BuiltInShaders
     public static void RegisterIn(ShaderLibrary library)
     {
         library.Register(Unlit);
+        library.Register(UiDefault);
         library.Register(Forward);
         library.Register(Blit);
     }

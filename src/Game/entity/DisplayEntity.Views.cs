@@ -127,8 +127,8 @@ public partial class DisplayEntity
         audioView?.PlayAudioAt(audio, at.X, at.Y, at.Z, null, false, 0, 0, 0);
     }
 
-    /// <summary>The footstep sound of the ground under the actor; the footsteps manager answers no ground yet, so none plays.</summary>
-    public virtual void PlayFootsteps(string foot) { }
+    /// <summary>A footstep: the step listener hears the foot; the footsteps manager answers no ground yet, so no sound plays.</summary>
+    public virtual void PlayFootsteps(string foot) => onPlaySteps?.Invoke(foot);
 
     public virtual void ChangeAnimSpeed(float speed) => animatorView?.ChangeAnimSpeed(speed);
 
@@ -196,7 +196,7 @@ public partial class DisplayEntity
     public void ReceiveShadow(bool enable) => modelView?.ReceiveShadow(enable);
     public void EnableKeyWord(string key, bool enable) => modelView?.EnableKeyWord(key, enable);
     public void EnableXRay(bool enable) => modelView?.EnableXRay(enable);
-    public GameObject[]? GetPartObjs(int type) => modelView?.GetPartObjs(type);
+    public GameObject?[]? GetPartObjs(int type) => modelView?.GetPartObjs(type);
     public GameObject? GetEquipWeaponObj(int equipId) => modelView?.GetEquipWeaponObj(equipId);
     public Transform? GetWeaponBoneByEquipId(int equipId, string weaponBoneName) => modelView?.GetWeaponBoneByEquipId(equipId, weaponBoneName);
     public void SetFlyLayerWeight(float weight) => animatorView?.SetFlyLayerWeight(weight);

@@ -101,7 +101,7 @@ public partial class MovableEntity
         {
             if (combat is not null)
             {
-                animatorView?.SetBool(AnimatorView.MOVING, false);
+                animatorView?.SetBool(AnimatorView.ANIM_MOVE, false);
                 animatorView?.SetBool(AnimatorView.IS_FLY, true);
             }
             isFreeFall = false;
@@ -201,10 +201,14 @@ public partial class MovableEntity
         positionAgent.position = new Vector3(p.X, GetMapHeight(p.X, p.Y, p.Z), p.Z);
     }
 
-    /// <summary>The wing bone's height above the position agent, measured once.</summary>
-    public virtual void InitWingBone(Transform? wingBone)
+    /// <summary>The bone that carries the wings ("HP_back"), told by the skeleton view when a skeleton loads.</summary>
+    public Transform? wingBone;
+
+    /// <summary>Keeps the wing bone and measures its height above the position agent, once.</summary>
+    public virtual void InitWingBone(Transform? bone)
     {
-        if (wingBoneDelta != 0 || wingBone is null || positionAgent is null) return;
-        wingBoneDelta = wingBone.position.Y - positionAgent.position.Y;
+        if (bone is not null) wingBone = bone;
+        if (wingBoneDelta != 0 || bone is null || positionAgent is null) return;
+        wingBoneDelta = bone.position.Y - positionAgent.position.Y;
     }
 }

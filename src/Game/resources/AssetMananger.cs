@@ -18,6 +18,7 @@ public static class AssetMananger
 
     public static BaseRequest Load(string path, bool async, Type type, float cacheTime)
     {
+        if (!AssetPath.IsSafe(path, "AssetMananger.Load")) return Refused(path, type);
         var key = new TaskKey(path, type);
         if (!taskes.TryGetValue(key, out var task))
         {
@@ -28,6 +29,16 @@ public static class AssetMananger
         else if (!async && !task.isDone) task.WaitForLoad();
         task.SetCache(cacheTime);
         return new BaseRequest(task);
+    }
+
+    /// <summary>A handle on a task outside the table, failed at once: a refused path is never looked up.</summary>
+    static BaseRequest Refused(string path, Type type)
+    {
+        var task = AssetTask.Create(path ?? "", type);
+        task.SetError("path refused");
+        var request = new BaseRequest(task);
+        task.Release();
+        return request;
     }
 
     public static AssetTask? FindTask(string path, Type type) => taskes.GetValueOrDefault(new TaskKey(path, type));

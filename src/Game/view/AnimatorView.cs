@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Collections;
 using Engine;
 using Engine.Animation;
 using TQ.Core;
@@ -6,227 +6,229 @@ using TQ.Core;
 namespace TQ.FwGame;
 
 /// <summary>
-/// The entity's view of its animation controller: parameters by name hash (only those the controller has), playback
-/// speed, states and the hit-stop freeze.
+/// The entity's one way to drive its model's animation controller: parameters by name hash (only those the
+/// controller has), the named layers and their weights, skill animations, move speed, hit-stop and the blends of the
+/// fly-boost, fly and mount layers. Each layer blend is recorded per layer, so a new blend of a layer stops the
+/// older one instead of fighting it.
 /// </summary>
 public class AnimatorView : UIPage
 {
+    public static readonly int IS_MAIN_PLAYER = Animator.StringToHash("isMainPlayer");
+    public static readonly int ANIM_MOVE = Animator.StringToHash("moving");
+    public static readonly int ANIM_IN_COMBAT = Animator.StringToHash("inCombat");
+    public static readonly int SPE_IDLE = Animator.StringToHash("speIdle");
+    public static readonly int SWIM = Animator.StringToHash("swim");
+    public static readonly int SWIM_END = Animator.StringToHash("swim_end");
+    public static readonly int IS_FLY = Animator.StringToHash("isFly");
+    public static readonly int BOOST = Animator.StringToHash("boost");
+    public static readonly int FLY_MOVING = Animator.StringToHash("flyMoving");
+    public static readonly int FLY_START = Animator.StringToHash("flyStart");
+    public static readonly int NO_FLY_START = Animator.StringToHash("noFlyStart");
+    public static readonly int FLY_START_READY = Animator.StringToHash("flyStartReady");
+    public static readonly int FLY_UPDOWN_WEIGHT = Animator.StringToHash("flyUpDownWeight");
+    public static readonly int SKILL_BREAK_TRIGGER = Animator.StringToHash("skill_break");
+    public static readonly int IS_MOUNT = Animator.StringToHash("isMount");
+    public static readonly int START_MOUNT = Animator.StringToHash("startMount");
+    public static readonly int STOP_MOUNT = Animator.StringToHash("stopMount");
+
+    public const string SkillLayer = "SkillLayer", DisengageIdleLayer = "DisengageIdleLayer", DisengageRunLayer = "DisengageRunLayer",
+        FlyBoostLayer = "FlyBoostLayer", MountLayer = "MountLayer", FlyLayer = "FlyLayer";
+    public const string EmptyState = "empty";
     public const float StartFreezeSeconds = 3f;
+    public const float BoostFrame = 0.033f;
+    public const float SkillStartTime = 0.03f;
 
-    /// <summary>Layer weight per second of the fly, mount and boost blends.</summary>
-    public const float LayerBlendSpeed = 4f;
+    public Animator? anim;
+    public int skillLayerAll;
+    public int disengageIdleLayer = -1, disengageRunLayer = -1, flyBoostLayer = -1, mountLayer = -1, flyLayer = -1;
+    public int wingBoostLayer = 1;
+    public float skillSpeed = 1;
+    public bool freeze;
+    public float freezeEndTime;
+    public string? cacheSkillName;
+    public Routine? frameFreezeRoutine, changeFlyBoostRoutine;
+    public float boostLayerTransTime = 0.3f;
+    public bool entityDead, isJumping, isRunning, isSwimming;
+    [NonSerialized] public HashSet<int> animatorParameters = new();
 
-    public const string FlyLayer = "FlyLayer", MountLayer = "MountLayer", FlyBoostLayer = "FlyBoostLayer";
-    public const string RunDisengageLayer = "RunDisengageLayer", IdleDisengageLayer = "IdleDisengageLayer";
-
-    public static readonly int MOVING = Animator.StringToHash("moving"), IS_FLY = Animator.StringToHash("isFly"),
-        BOOST = Animator.StringToHash("boost"), SWIM = Animator.StringToHash("swim"), SWIM_END = Animator.StringToHash("swim_end"),
-        IS_MOUNT = Animator.StringToHash("isMount"), START_MOUNT = Animator.StringToHash("startMount"),
-        STOP_MOUNT = Animator.StringToHash("stopMount"), IS_MAIN_PLAYER = Animator.StringToHash("isMainPlayer"),
-        SPE_IDLE = Animator.StringToHash("speIdle"), FLY_MOVING = Animator.StringToHash("flyMoving"),
-        FLY_UPDOWN_WEIGHT = Animator.StringToHash("flyUpDownWeight"), IN_COMBAT = Animator.StringToHash("inCombat"),
-        SKILL_BREAK = Animator.StringToHash("skillBreak");
-
-    public bool isRunning, isJumping, entityDead, isSwimming;
+    Routine? _flyBlend, _mountBlend;
 
     public long entityId { get; private set; }
-    public Animator? animator { get; private set; }
-    public bool isFrameFreeze { get; private set; }
 
-    /// <summary>The real time the running freeze ends; 0 when none runs.</summary>
-    public float freezeEndTime { get; private set; }
-
-    readonly HashSet<int> _parameters = new();
-    Routine? _freeze, _flyBlend, _mountBlend, _boostBlend;
-    int _lastSkillTrigger;
-
-    /// <summary>Binds the view to its object's animation controller and the entity id and reads the parameter list.</summary>
+    /// <summary>Takes the object's controller, its named layers (skill layer 0 when missing, others -1) and the hashes of its parameters.</summary>
     public virtual void InitAnimatorView(long entityId)
     {
         this.entityId = entityId;
-        animator = GetComponent<Animator>();
-        _parameters.Clear();
-        if (animator is null) return;
-        foreach (var p in animator.parameters) _parameters.Add(p.nameHash);
+        anim = GetComponent<Animator>();
+        animatorParameters = new HashSet<int>();
+        if (anim is null) return;
+        anim.applyRootMotion = false;
+        skillLayerAll = Math.Max(0, anim.GetLayerIndex(SkillLayer));
+        disengageIdleLayer = anim.GetLayerIndex(DisengageIdleLayer);
+        disengageRunLayer = anim.GetLayerIndex(DisengageRunLayer);
+        flyBoostLayer = anim.GetLayerIndex(FlyBoostLayer);
+        mountLayer = anim.GetLayerIndex(MountLayer);
+        flyLayer = anim.GetLayerIndex(FlyLayer);
+        foreach (var p in anim.parameters) animatorParameters.Add(p.nameHash);
     }
 
-    public bool ContainsParameter(int hash) => _parameters.Contains(hash);
+    public bool ContainsParameter(int nameHash) => anim is not null && animatorParameters.Contains(nameHash);
 
-    public void SetBool(int hash, bool value) { if (ContainsParameter(hash)) animator!.SetBool(hash, value); }
-
-    public void SetFloat(int hash, float value) { if (ContainsParameter(hash)) animator!.SetFloat(hash, value); }
-
-    public void SetInt(int hash, int value) { if (ContainsParameter(hash)) animator!.SetInteger(hash, value); }
+    public void SetBool(int nameHash, bool value) { if (ContainsParameter(nameHash)) anim!.SetBool(nameHash, value); }
+    public void SetFloat(int nameHash, float value) { if (ContainsParameter(nameHash)) anim!.SetFloat(nameHash, value); }
+    public void SetInt(int nameHash, int value) { if (ContainsParameter(nameHash)) anim!.SetInteger(nameHash, value); }
 
     /// <summary>Sets the trigger when <paramref name="value"/> is true, resets it when false.</summary>
-    public void SetTrigger(int hash, bool value)
+    public void SetTrigger(int nameHash, bool value)
     {
-        if (!ContainsParameter(hash)) return;
-        if (value) animator!.SetTrigger(hash);
-        else animator!.ResetTrigger(hash);
+        if (!ContainsParameter(nameHash)) return;
+        if (value) anim!.SetTrigger(nameHash);
+        else anim!.ResetTrigger(nameHash);
     }
+
+    public void OnCombatChanged(bool inCombat) => SetBool(ANIM_IN_COMBAT, inCombat);
+
+    public void PlayState(string state) => anim?.Play(state);
 
     /// <summary>Unless frozen, the controller's playback speed; 0 is taken as 1.</summary>
     public void ChangeAnimSpeed(float speed)
     {
-        if (isFrameFreeze || animator is null) return;
-        animator.speed = speed == 0 ? 1 : speed;
+        if (freeze || anim is null) return;
+        anim.speed = speed == 0 ? 1 : speed;
     }
 
-    public void PlayState(string state) => animator?.Play(state);
-
-    public void PlaySkillAnim(string skillAnim, float transitionDuration, float speed, bool isTigger)
-    {
-        if (animator is null) return;
-        if (isTigger)
-        {
-            _lastSkillTrigger = Animator.StringToHash(skillAnim);
-            SetTrigger(_lastSkillTrigger, true);
-        }
-        else animator.CrossFade(skillAnim, transitionDuration);
-    }
-
-    public void BreakSkillAnim() => PlayState("empty");
-
-    /// <summary>The cached skill trigger is reset and the skill-break trigger pulsed.</summary>
-    public void StopSkillAnim()
-    {
-        if (_lastSkillTrigger != 0) SetTrigger(_lastSkillTrigger, false);
-        _lastSkillTrigger = 0;
-        SetTrigger(SKILL_BREAK, true);
-    }
-
-    public void OnSkillAnimEnd()
-    {
-        ChangeAnimSpeed(1);
-        SetDisengageLayer();
-    }
-
-    public void OnCombatChanged(bool inCombat) => SetBool(IN_COMBAT, inCombat);
-
-    /// <summary>Run parameter on at <paramref name="moveAnimSpeed"/>; only once the controller is bound.</summary>
     public void StartMove(float moveAnimSpeed)
     {
-        if (animator is null) return;
-        if (!isFrameFreeze) animator.speed = moveAnimSpeed;
-        SetBool(MOVING, true);
+        if (anim?.runtimeAnimatorController is null) return;
+        ChangeAnimSpeed(moveAnimSpeed);
+        anim.SetBool(ANIM_MOVE, true);
         isRunning = true;
         SetDisengageLayer();
     }
 
     public void StopMove()
     {
-        if (animator is null) return;
-        if (!isFrameFreeze) animator.speed = 1;
-        SetBool(MOVING, false);
+        if (anim?.runtimeAnimatorController is null) return;
+        ChangeAnimSpeed(1);
+        anim.SetBool(ANIM_MOVE, false);
         isRunning = false;
         SetDisengageLayer();
     }
 
-    /// <summary>The run-disengage layer while running or jumping, the idle one otherwise; neither while dead or swimming.</summary>
+    /// <summary>Dead or swimming: neither disengage layer; running or jumping: the run layer; else the idle layer. Nothing without both.</summary>
     public void SetDisengageLayer()
     {
-        if (animator is null) return;
-        bool off = entityDead || isSwimming;
-        bool run = isRunning || isJumping;
-        SetLayer(RunDisengageLayer, !off && run ? 1 : 0);
-        SetLayer(IdleDisengageLayer, !off && !run ? 1 : 0);
+        if (anim is null || disengageIdleLayer < 0 || disengageRunLayer < 0) return;
+        var (idle, run) = entityDead || isSwimming ? (0f, 0f) : isRunning || isJumping ? (0f, 1f) : (1f, 0f);
+        anim.SetLayerWeight(disengageIdleLayer, idle);
+        anim.SetLayerWeight(disengageRunLayer, run);
     }
 
-    public float GetFlyLayerWeight() => GetLayer(FlyLayer);
-    public float GetMountLayerWeight() => GetLayer(MountLayer);
+    public void SetFlyLayerWeight(float weight) => anim?.SetLayerWeight(flyLayer, weight);
+    public float GetFlyLayerWeight() => anim?.GetLayerWeight(flyLayer) ?? 0;
+    public void SetMountLayerWeight(float weight) => anim?.SetLayerWeight(mountLayer, weight);
+    public float GetMountLayerWeight() => anim?.GetLayerWeight(mountLayer) ?? 0;
 
-    public void SetFlyLayerWeight(float weight)
+    public void LerpFlyLayerWeight(float weight) => Blend(ref _flyBlend, flyLayer, weight);
+    public void LerpMountLayerWeight(float weight) => Blend(ref _mountBlend, mountLayer, weight);
+
+    void Blend(ref Routine? recorded, int layer, float target)
     {
-        Stop(ref _flyBlend);
-        SetLayer(FlyLayer, weight);
+        if (recorded is not null) StopRoutine(recorded);
+        recorded = isActiveAndEnabled ? StartRoutine(LayerBlend(layer, target)) : null;
     }
 
-    public void SetMountLayerWeight(float weight)
+    /// <summary>A rise of more than 0.1 eases by a fifth of the rest each frame; the last step, and any fall, is set at once.</summary>
+    IEnumerator LayerBlend(int layer, float target)
     {
-        Stop(ref _mountBlend);
-        SetLayer(MountLayer, weight);
-    }
-
-    public void LerpFlyLayerWeight(float target) => Blend(ref _flyBlend, animator, FlyLayer, target);
-    public void LerpMountLayerWeight(float target) => Blend(ref _mountBlend, animator, MountLayer, target);
-
-    /// <summary>Blends the boost layer of this controller, and of the wing controller when given, to 1 or 0.</summary>
-    public void ChangeFlyBoost(bool boost, Animator? wingAnim)
-    {
-        Stop(ref _boostBlend);
-        if (!isActiveAndEnabled) return;
-        _boostBlend = StartRoutine(BlendLayers(animator, wingAnim, FlyBoostLayer, boost ? 1 : 0));
-    }
-
-    float GetLayer(string layer)
-    {
-        if (animator is null) return 0;
-        int i = animator.GetLayerIndex(layer);
-        return i < 0 ? 0 : animator.GetLayerWeight(i);
-    }
-
-    void SetLayer(string layer, float weight)
-    {
-        if (animator is null) return;
-        int i = animator.GetLayerIndex(layer);
-        if (i >= 0) animator.SetLayerWeight(i, weight);
-    }
-
-    void Blend(ref Routine? running, Animator? target, string layer, float weight)
-    {
-        Stop(ref running);
-        if (!isActiveAndEnabled) SetLayer(layer, weight);
-        else running = StartRoutine(BlendLayers(target, null, layer, weight));
-    }
-
-    void Stop(ref Routine? running)
-    {
-        if (running is not null) StopRoutine(running);
-        running = null;
-    }
-
-    static System.Collections.IEnumerator BlendLayers(Animator? body, Animator? wing, string layer, float target)
-    {
-        int b = body is null ? -1 : body.GetLayerIndex(layer), w = wing is null ? -1 : wing.GetLayerIndex(layer);
-        while (true)
+        if (anim is null) yield break;
+        float cur = anim.GetLayerWeight(layer);
+        while (cur <= target - 0.1f)
         {
-            bool done = true;
-            if (b >= 0 && body.IsAlive()) done &= Step(body!, b, target);
-            if (w >= 0 && wing.IsAlive()) done &= Step(wing!, w, target);
-            if (done) yield break;
-            yield return null;
+            cur += (target - cur) * 0.2f;
+            anim.SetLayerWeight(layer, cur);
+            yield return WaitEndOfFrame.Instance;
+        }
+        anim.SetLayerWeight(layer, target);
+    }
+
+    /// <summary>Without a skill layer "empty" only breaks the skill; otherwise the skill plays on the skill layer.</summary>
+    public void PlaySkillAnim(string skillAnim, float transitionDuration, float speed, bool isTigger)
+    {
+        if (skillLayerAll == 0 && skillAnim == EmptyState)
+        {
+            BreakSkillAnim();
+            return;
+        }
+        SetTrigger(SKILL_BREAK_TRIGGER, false);
+        if (anim is not null && disengageIdleLayer >= 0 && disengageRunLayer >= 0)
+        {
+            anim.SetLayerWeight(disengageIdleLayer, 0);
+            anim.SetLayerWeight(disengageRunLayer, 0);
+        }
+        PlayAnimation(skillAnim, skillLayerAll, transitionDuration, speed, isTigger);
+    }
+
+    public void BreakSkillAnim() => PlayAnimation(EmptyState, skillLayerAll, 0, 1, false);
+
+    /// <summary>A state starts at once at normalised time 0.03 (the transition is not used); a trigger is set and remembered.</summary>
+    public void PlayAnimation(string animName, int layer, float transitionDuration, float speed, bool isTigger)
+    {
+        cacheSkillName = null;
+        skillSpeed = speed;
+        if (anim is null) return;
+        anim.SetFloat("skillSpeed", speed);
+        if (!isTigger) anim.Play(animName, layer, SkillStartTime);
+        else
+        {
+            anim.SetTrigger(animName);
+            cacheSkillName = animName;
         }
     }
 
-    static bool Step(Animator a, int layer, float target)
+    public void OnSkillAnimEnd()
     {
-        float now = a.GetLayerWeight(layer);
-        float next = now < target ? MathF.Min(target, now + LayerBlendSpeed * Time.deltaTime) : MathF.Max(target, now - LayerBlendSpeed * Time.deltaTime);
-        a.SetLayerWeight(layer, next);
-        return next == target;
+        if (skillSpeed != 1)
+        {
+            skillSpeed = 1;
+            ChangeAnimSpeed(1);
+        }
+        SetDisengageLayer();
+    }
+
+    /// <summary>The remembered skill trigger is reset, then "skill_break" fires.</summary>
+    public void StopSkillAnim()
+    {
+        if (!string.IsNullOrEmpty(cacheSkillName))
+        {
+            anim?.ResetTrigger(cacheSkillName);
+            cacheSkillName = null;
+        }
+        SetTrigger(SKILL_BREAK_TRIGGER, false);
+        SetTrigger(SKILL_BREAK_TRIGGER, true);
     }
 
     /// <summary>
-    /// Hit-stop for <paramref name="duration"/> seconds of game time: speed 0, then 1. A freeze that ends later than
-    /// this one would is left running. Always true.
+    /// Hit-stop for <paramref name="duration"/> seconds of game time. A recorded freeze that ends later than this one
+    /// would goes on unchanged; otherwise it is replaced. Always true.
     /// </summary>
     public bool FrameFreeze(float duration)
     {
         if (!isActiveAndEnabled) return true;
-        if (_freeze is { IsDone: false } && freezeEndTime > Time.realtimeSinceStartup + duration) return true;
-        if (_freeze is not null) StopRoutine(_freeze);
-        _freeze = StartRoutine(Freeze(duration));
+        if (frameFreezeRoutine is not null && Time.realtimeSinceStartup + duration < freezeEndTime) return true;
+        if (frameFreezeRoutine is not null) StopRoutine(frameFreezeRoutine);
+        frameFreezeRoutine = StartRoutine(FreezeFor(duration));
         return true;
     }
 
-    System.Collections.IEnumerator Freeze(float duration)
+    IEnumerator FreezeFor(float duration)
     {
         SetFrozen(true, Time.realtimeSinceStartup + duration);
         yield return new WaitSeconds(duration);
         SetFrozen(false, 0);
     }
 
+    /// <summary>An open freeze: it lasts until <see cref="StopFrameFreeze"/> or a later hit-stop ends it.</summary>
     public void StartFrameFreeze()
     {
         if (isActiveAndEnabled) SetFrozen(true, Time.realtimeSinceStartup + StartFreezeSeconds);
@@ -236,44 +238,31 @@ public class AnimatorView : UIPage
 
     void SetFrozen(bool frozen, float end)
     {
-        isFrameFreeze = frozen;
+        freeze = frozen;
         freezeEndTime = end;
-        if (animator is not null) animator.speed = frozen ? 0 : 1;
+        if (anim is not null) anim.speed = frozen ? 0 : 1;
+    }
+
+    /// <summary>Blends the fly-boost layer (and the wing controller's) to 1 or 0 over <see cref="boostLayerTransTime"/>, a step each frame.</summary>
+    public void ChangeFlyBoost(bool boost, Animator? wingAnimator)
+    {
+        if (changeFlyBoostRoutine is not null) StopRoutine(changeFlyBoostRoutine);
+        changeFlyBoostRoutine = isActiveAndEnabled ? StartRoutine(FlyBoost(boost, wingAnimator)) : null;
+    }
+
+    IEnumerator FlyBoost(bool boost, Animator? wing)
+    {
+        if (anim is null) yield break;
+        float w0 = anim.GetLayerWeight(flyBoostLayer);
+        int count = (int)(boostLayerTransTime / BoostFrame);
+        float step = count == 0 ? 0 : boost ? (1 - w0) / count : -(w0 / count);
+        for (int i = 1; i <= count; i++)
+        {
+            anim.SetLayerWeight(flyBoostLayer, w0 + step * i);
+            wing?.SetLayerWeight(wingBoostLayer, w0 + step * i);
+            yield return WaitEndOfFrame.Instance;
+        }
+        anim.SetLayerWeight(flyBoostLayer, boost ? 1 : 0);
+        wing?.SetLayerWeight(wingBoostLayer, boost ? 1 : 0);
     }
 }
-
-/// <summary>
-/// The animator view of avatar models: root motion starts off, and while a skill switches it on each animation step's
-/// root displacement goes to the one registered listener instead of moving the object.
-/// </summary>
-public class AvatarAnimatorView : AnimatorView
-{
-    bool _animMove;
-    Action<Vector3>? _listener;
-
-    public override void InitAnimatorView(long entityId)
-    {
-        base.InitAnimatorView(entityId);
-        if (animator is null) return;
-        animator.applyRootMotion = false;
-        animator.onAnimatorMove = OnAnimatorMove;
-    }
-
-    public void EnableAnimMove(bool enable)
-    {
-        _animMove = enable;
-        if (animator is not null) animator.applyRootMotion = enable;
-    }
-
-    public bool AnimMove() => _animMove;
-
-    public void RegisterAnimPosChangeListener(Action<Vector3>? listener) => _listener = listener;
-
-    void OnAnimatorMove(Animator a)
-    {
-        if (_animMove) _listener?.Invoke(a.deltaPosition);
-    }
-}
-
-/// <summary>The plain animator view of models that are not avatars.</summary>
-public class MonsterAnimatorView : AnimatorView { }

@@ -224,9 +224,23 @@ public sealed class CrowdManagerTests : CrowdFixture
         MeshAnimatorManager.Player = null;
         CreateFromLua("id = 6, x = 0, y = 0, z = 800, w = 180");
         var m = Only;
-        Steps(300);
+        var clips = new HashSet<string>();
+        void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                Steps(1);
+                clips.Add(m.data.animator!.currentAnimation!.name);
+            }
+        }
+        Run(300);
         Assert.True(m.data.wasBorn);
-        Assert.DoesNotContain(m.data.animator!.currentAnimation!.name, new[] { "run" });
+
+        // A stay phase singles a monster out one time in 21; without a player to close in on, it keeps milling about.
+        m.data.targetted = true;
+        m.data.moveTime = 0;
+        Run(100);
+        Assert.DoesNotContain("run", clips);
         Assert.InRange(Vector3.Distance(m.obj.transform.position with { Y = 0 }, new Vector3(0, 0, 8)), 0, 6);
     }
 

@@ -7,6 +7,10 @@ namespace Game.Tests.Debug;
 /// <summary>The console tab of a running tool: messages heard from the main-thread log, filters, collapsing, saving and the Lua input.</summary>
 public sealed class DebugConsoleTests : IDisposable
 {
+    // Heard from before the tool exists: the log is the process's, so a leftover thread of another test may add a
+    // line while this one runs, and a new console's counts must then be exactly what was logged.
+    readonly TestSupport.CapturedLog _heard = new();
+
     // The sample scripts route print to the log the same way.
     readonly DebugToolFixture _f = new(script: """
         print = function(...)
@@ -17,7 +21,11 @@ public sealed class DebugConsoleTests : IDisposable
         function main() end
         """);
 
-    public void Dispose() => _f.Dispose();
+    public void Dispose()
+    {
+        _f.Dispose();
+        _heard.Dispose();
+    }
 
     DebugConsolePanel Console => _f.tool.console;
 
@@ -39,9 +47,10 @@ public sealed class DebugConsoleTests : IDisposable
         Open();
         var c = Console;
         Assert.Equal((true, false, false, true), (c.m_Collapse, c.m_InfoFilter, c.m_WarningFilter, c.m_ErrorFilter));
-        Assert.Contains(_f.labels, l => l.text == "Info Filter(0)");
-        Assert.Contains(_f.labels, l => l.text == "Warning Filter(0)");
-        Assert.Contains(_f.labels, l => l.text == "Error Filter(0)");
+        int Heard(params LogType[] types) => _heard.Entries.Count(e => types.Contains(e.type));
+        Assert.Contains(_f.labels, l => l.text == $"Info Filter({Heard(LogType.Info)})");
+        Assert.Contains(_f.labels, l => l.text == $"Warning Filter({Heard(LogType.Warning)})");
+        Assert.Contains(_f.labels, l => l.text == $"Error Filter({Heard(LogType.Error, LogType.Assert, LogType.Exception)})");
     }
 
     [Fact]

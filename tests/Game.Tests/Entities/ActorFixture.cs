@@ -52,7 +52,7 @@ public abstract class ActorFixture : EntityFixture
             new(name, weight, "idle", [new AnimatorState("idle", clip, 1, true, [])], []);
         return new AnimatorController("actor", parameters,
             [Layer("Base Layer", 1, baseClip), Layer(AnimatorView.FlyLayer, 0), Layer(AnimatorView.MountLayer, 0),
-             Layer(AnimatorView.RunDisengageLayer, 0), Layer(AnimatorView.IdleDisengageLayer, 0)]);
+             Layer(AnimatorView.DisengageRunLayer, 0), Layer(AnimatorView.DisengageIdleLayer, 0)]);
     }
 
     /// <summary>Gives the entity a loaded skeleton with those bones (name and local position) and the controller.</summary>

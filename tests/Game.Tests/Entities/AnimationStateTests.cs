@@ -97,7 +97,12 @@ public sealed class AnimationStateTests : ActorFixture
         Assert.False(e.isSwimming);
         Assert.Equal((false, true), (animator.GetBool("swim"), animator.GetBool("swim_end")));
         Assert.Equal(setSwimCalls, Calls("setSwim"));
-        Assert.Equal(mainPlayer ? "false" : "true", Lua("return tostring(actor.calls[#actor.calls][1])"));
+        // The newest "setSwim" the scripts heard; other calls (animation notices) may come after it.
+        Assert.Equal(mainPlayer ? "false" : "true", Lua("""
+            for i = #actor.calls, 1, -1 do
+              if actor.calls[i].name == "setSwim" then return tostring(actor.calls[i][1]) end
+            end
+            """));
     }
 
     [Fact]

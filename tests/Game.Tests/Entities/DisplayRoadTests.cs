@@ -32,7 +32,7 @@ public sealed class DisplayRoadTests : EntityFixture
         Assert.Single(agent.gameObject.GetComponents<AudioView>());
         Assert.Same(e.modelView!.skeletonView, e.skeletonView);
         Assert.NotNull(e.modelView.facialView);
-        Assert.True(e.modelView.eyeballRandomMove);
+        Assert.True(e.modelView.GetAvatarModelLoader()!.eyeballMoveActive);
         var cameraEffect = e.transform.Find("MainCamera")?.GetComponent<CameraEffectView>();
         Assert.Equal(withCamera, cameraEffect is not null);
         if (withCamera) Assert.Equal((1f, true), (cameraEffect!.amplifyColorEffectSpeed, cameraEffect.initialized));

@@ -175,7 +175,7 @@ public sealed class ClickMoveTests : EntityFixture
             for _, c in ipairs(actor.calls) do names[#names + 1] = c.name end
             return table.concat(names, " ")
             """));
-        Assert.Equal(after == CLICK_MOVE, e.motorView!.navAgent!.enabled);
+        Assert.Equal(after == CLICK_MOVE ? new System.Numerics.Vector3(2, 0, 3) : default, e.motorView!.naviPos);
     }
 
     [Fact]

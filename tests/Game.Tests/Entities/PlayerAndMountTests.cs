@@ -96,28 +96,31 @@ public sealed class PlayerAndMountTests : ActorFixture
         return (rider, mount);
     }
 
+    /// <summary>A rider's bone lies on the mount's within float rounding of the hang's pose arithmetic.</summary>
+    static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
     [Fact]
     public void ARider_SitsOnTheMountsBone_FollowsItsMovesAndHangsLowerWhileRunning()
     {
         var (rider, mount) = Riding();
         var seat = mount.GetBone("HP_ride")!;
         Assert.Same(mount, rider.mount);
-        Assert.Equal(seat.position, rider.GetBone("HP_ride")!.position);
+        Near(seat.position, rider.GetBone("HP_ride")!.position);
 
         mount.positionAgent!.position += new Vector3(3, 0, 4);
-        Assert.Equal(seat.position, rider.GetBone("HP_ride")!.position);
+        Near(seat.position, rider.GetBone("HP_ride")!.position);
 
         rider.SetMoveSpeed(5);
         rider.StartMoveAnim();
         Assert.Equal(1, rider.mountHangkey);
-        Assert.Equal(mount.GetBone("HP_ride_run")!.position, rider.GetBone("HP_ride_run")!.position);
+        Near(mount.GetBone("HP_ride_run")!.position, rider.GetBone("HP_ride_run")!.position);
         Assert.Equal(5 / 2.5f, mount.animator!.speed, 4);
         Assert.True(mount.animator.GetBool("moving"));
 
         rider.StopMoveAnim();
         Assert.Equal(0, rider.mountHangkey);
         Assert.False(mount.animator.GetBool("moving"));
-        Assert.Equal(seat.position, rider.GetBone("HP_ride")!.position);
+        Near(seat.position, rider.GetBone("HP_ride")!.position);
         Assert.Equal((1, 1), (Calls("playerStartMove"), Calls("playerStopMove")));
 
         Lua("actor.entity:UnHangMount(horse)");

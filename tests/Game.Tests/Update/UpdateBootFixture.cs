@@ -45,7 +45,13 @@ public abstract class UpdateBootFixture : BootFixture
     protected void BootToLogin()
     {
         Scenes.Load("Init");
-        Engine.StepUntil(() => Scenes.active?.name == "login", "the boot to login", seconds: 90);
+        try { Engine.StepUntil(() => Scenes.active?.name == "login", "the boot to login", seconds: 90); }
+        catch (TimeoutException e)
+        {
+            // A boot that never gets there says where it stopped.
+            throw new TimeoutException(e.Message + "; last log lines:\n" +
+                string.Join("\n", Log.Entries.TakeLast(40).Select(l => $"{l.type}: {l.text}")), e);
+        }
         Engine.Step(10);
     }
 

@@ -8,14 +8,20 @@
 #property _DissolveParam vector 0 0.03 -33.3333 0
 #property _DissolvePower float -0.2
 #property _DarkWorldScale float 0
+#property _Dissolve float 0
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
-#keywords HIGH_LIGHT_ON _RIMEFFECT_ON _DISSOLVEEFFECT_ON _BURNEFFECT_ON _STONEEFFECT_ON _XRAY_ON _DARKWORLD_ON
+#keywords HIGH_LIGHT_ON _RIMEFFECT_ON _DISSOLVEEFFECT_ON _BURNEFFECT_ON _STONEEFFECT_ON _XRAY_ON _DARKWORLD_ON SKINNED
 #vertex
 #version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in mat4 instanceTransform;
+#ifdef SKINNED
+in vec4 vertexBoneIndices;
+in vec4 vertexBoneWeights;
+uniform mat4 _BoneMatrices[64];
+#endif
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
 out vec3 worldNormal;
@@ -23,9 +29,19 @@ out vec3 worldPosition;
 void main()
 {
     mat4 model = matModel * instanceTransform;
-    vec4 world = model * vec4(vertexPosition, 1.0);
+    vec4 local = vec4(vertexPosition, 1.0);
+    vec3 normal = vertexNormal;
+#ifdef SKINNED
+    mat4 skin = _BoneMatrices[int(vertexBoneIndices.x)] * vertexBoneWeights.x
+              + _BoneMatrices[int(vertexBoneIndices.y)] * vertexBoneWeights.y
+              + _BoneMatrices[int(vertexBoneIndices.z)] * vertexBoneWeights.z
+              + _BoneMatrices[int(vertexBoneIndices.w)] * vertexBoneWeights.w;
+    local = skin * local;
+    normal = mat3(skin) * normal;
+#endif
+    vec4 world = model * local;
     worldPosition = world.xyz;
-    worldNormal = mat3(model) * vertexNormal;
+    worldNormal = mat3(model) * normal;
     gl_Position = matViewProjection * world;
 }
 #fragment
@@ -41,6 +57,7 @@ uniform float _DissolveLength;
 uniform vec4 _DissolveParam;
 uniform float _DissolvePower;
 uniform float _DarkWorldScale;
+uniform float _Dissolve;
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
 uniform vec4 _WorldSpaceCameraPos;
@@ -65,8 +82,10 @@ void main()
     if (noise < cut + _DissolveLength) colour = _DissolveColor.rgb;
 #endif
 #if defined(_BURNEFFECT_ON)
-    if (noise < _DissolveParam.x) discard;
-    if (noise < _DissolveParam.y) colour = vec3(1.0, 0.45, 0.05);
+    // The death dissolve raises _Dissolve to 1; the burning edge runs just ahead of the cut.
+    float burn = max(_DissolveParam.x, _Dissolve);
+    if (noise < burn) discard;
+    if (noise < (burn > 0.0 ? burn + 0.12 : _DissolveParam.y)) colour = vec3(1.0, 0.45, 0.05);
 #endif
 #if defined(_STONEEFFECT_ON)
     colour = mix(colour, vec3(0.5) * (0.4 + 0.6 * lit), clamp(_DissolveParam.x, 0.0, 1.0));

@@ -21,7 +21,10 @@ public sealed class Con_wasBorn : BTrunk_Leaf
     public override bool IsTrue(BTData data) => ((MonsterData)data).wasBorn;
 }
 
-/// <summary>Singled out, no stay phase left and nothing blocking in front: time to close in and attack.</summary>
+/// <summary>
+/// Singled out, no stay phase left, nothing blocking in front and a player known: time to close in and attack. A
+/// monster singled out before its player exists keeps to its stay phases until there is someone to close in on.
+/// </summary>
 public sealed class Con_Attack : BTrunk_Leaf
 {
     public MonsterData? d;
@@ -29,7 +32,7 @@ public sealed class Con_Attack : BTrunk_Leaf
     public override bool IsTrue(BTData data)
     {
         d = (MonsterData)data;
-        return d.moveTime <= 0 && d.targetted && d.animator is { isBlocked: false };
+        return d.moveTime <= 0 && d.targetted && CrowdDistances.HasPlayer(d) && d.animator is { isBlocked: false };
     }
 }
 
