@@ -1,8 +1,12 @@
 -- The main camera on the demo map: its three camera-data sets (0 the near mode, 1 at distance 8, 2 at 12), a wall
 -- that stops the free camera and a roof it fades, and the sample's camera keys:
---   C switches between the sets 1 and 2, V flips "cameraMode" (1 locked, 0 free: drag with the right button),
+--   C switches between the sets 1 and 2, L flips "cameraMode" (1 locked, 0 free: drag with the right button),
 --   T runs the slow-motion sweep. The wheel zooms; zooming in below 6 enters the near mode.
 local camera = {}
+
+camera.setKey = "C"
+camera.freeKey = "L"
+camera.slowKey = "T"
 
 camera.modes = {
   { cameraData = { id = 1003, defaultAngle = { 40, 0, 0 }, nearModeDefaultDistance = 1.5, nearModeMaxDistance = 8 }, immediate = true },
@@ -38,15 +42,15 @@ local mode = 1
 local function keys(actor)
   while actor.entity do
     coroutine.yield()
-    if Input.GetKeyDown(Key.C) then
+    if Input.GetKeyDown(Key[camera.setKey]) then
       mode = mode == 1 and 2 or 1
       send("CAMERA_CHANGE_MODE", tostring(mode))
       GameLog.Log("demo map: camera mode " .. mode)
     end
-    if Input.GetKeyDown(Key.V) then
+    if Input.GetKeyDown(Key[camera.freeKey]) then
       GameLog.Log("demo map: cameraMode " .. CameraSettings.ToggleCameraMode())
     end
-    if Input.GetKeyDown(Key.T) then send("TIME_SCALE_MODE", {}) end
+    if Input.GetKeyDown(Key[camera.slowKey]) then send("TIME_SCALE_MODE", {}) end
   end
 end
 
