@@ -295,6 +295,7 @@ public class CameraView : UIPage
         DragCamera(dx, dy);
         naviRotating = false;
         autoRotating = false;
+        EntityMainPlayer.p?.playerMotorView?.ResetRotateStartCamera();
     }
 
     public void OnDragCameraEnd() => cameraDragging = false;

@@ -156,13 +156,17 @@ public sealed class MainCameraTests : ActorFixture
     public void Drags_TurnTheFreeCameraOnly_AfterTheDelay_WithinThePitchRange(int mode, bool turns)
     {
         var c = Camera(mode);
+        var motor = EntityMainPlayer.p!.playerMotorView!;
+        motor.SetRotateStartCamera(Vector3.UnitZ, Vector3.UnitX);
         c.SetCameraPositionImmediately(0, 0, 0, 10);
         var before = c.targetRotation;
         c.OnDragCameraStart();
         c.OnDragCamera(40, 0);
         Assert.Equal(before, c.targetRotation);   // within 0.1 s of real time: nothing
+        Assert.True(motor.HasRotateStartCamera());
         c.lastDragStartTime -= 1;
         c.OnDragCamera(40, 0);                    // yaw 0.5 × 40
+        Assert.False(motor.HasRotateStartCamera()); // a hand turn forgets the fly turn's camera axes, locked or not
         var e = Rotations.ToEuler(c.targetRotation);
         Assert.Equal(turns ? 20f : 0f, e.Y, 2);
         c.OnDragCamera(0, -400);                  // pitch −0.18 × −400 = 72 → clamped to 60
