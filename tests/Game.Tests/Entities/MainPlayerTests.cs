@@ -143,7 +143,8 @@ public sealed class MainPlayerTests : ActorFixture
         var t = Assert.IsType<NLua.LuaTable>(Lua("""local c = lastArgs(actor, "clickMove") return { c[1], c[2], c[3] }"""));
         object?[] args = [t[1L], t[2L], t[3L]];
         Assert.Equal(1.0, Convert.ToDouble(args[1]), 4);
-        var walked = player.playerMotorView!.navDest;
+        // The point asked of the navigation; the agent takes it a frame later.
+        var walked = player.playerMotorView!.naviPos;
         Assert.InRange(walked.Y, 1f, 1f + 0.25f * MathF.Abs(ray.direction.Y) + 1e-4f);
         Assert.Equal(walked.X, Convert.ToSingle(args[0]), 4);
         Assert.Equal(ENTITY_STATE.CLICK_MOVE, player.GetEntityState());
