@@ -1,12 +1,15 @@
 -- The main camera on the demo map: its three camera-data sets (0 the near mode, 1 at distance 8, 2 at 12), a wall
 -- that stops the free camera and a roof it fades, and the sample's camera keys:
 --   C switches between the sets 1 and 2, L flips "cameraMode" (1 locked, 0 free: drag with the right button),
---   T runs the slow-motion sweep. The wheel zooms; zooming in below 6 enters the near mode.
+--   T runs the slow-motion sweep, B shakes the camera ("camerashake" on the rig) with a radial blur ("radialblur"). The wheel zooms; zooming in below 6 enters the near mode.
 local camera = {}
 
 camera.setKey = "C"
 camera.freeKey = "L"
 camera.slowKey = "T"
+camera.shakeKey = "B"
+camera.shakeClip = "camerashake"
+camera.blurClip = "radialblur"
 
 camera.modes = {
   { cameraData = { id = 1003, defaultAngle = { 40, 0, 0 }, nearModeDefaultDistance = 1.5, nearModeMaxDistance = 8 }, immediate = true },
@@ -51,6 +54,13 @@ local function keys(actor)
       GameLog.Log("demo map: cameraMode " .. CameraSettings.ToggleCameraMode())
     end
     if Input.GetKeyDown(Key[camera.slowKey]) then send("TIME_SCALE_MODE", {}) end
+    if Input.GetKeyDown(Key[camera.shakeKey]) then
+      send("CAMERA_SHAKE", camera.shakeClip)
+      local rig = actor.entity.cameraView
+      local effect = rig and rig.gameObject:GetComponent("CameraEffectView")
+      if effect then effect:PlayRadialBlurOnce(camera.blurClip) end
+      GameLog.Log("demo map: camera shakes")
+    end
   end
 end
 

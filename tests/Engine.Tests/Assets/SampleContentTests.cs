@@ -30,6 +30,7 @@ public sealed class SampleContentTests : IDisposable
     sealed class CameraPostProcess : Script;
     sealed class CameraView : Script;
     sealed class CameraData : Script;
+    sealed class RadialBlur : Script { public float strength = 0; }
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
     sealed class SceneGrayToggle : Script;
@@ -85,11 +86,26 @@ public sealed class SampleContentTests : IDisposable
     sealed class ScrollRectEffect : Script;
     sealed class MeshRenderInfo : Script { public int meshType = 1; }
 
+    /// <summary>Stand-ins for the scroll pages' components.</summary>
+    sealed class ScrollItem : Script;
+    sealed class UILoopHorizontalScroll : Engine.UI.ScrollRect { public List<Engine.UI.RectTransform> prefabItems = new(); }
+    sealed class CenterOnChild : Script { public enum CenterMode { centerOnChild, centerOnItem, centerOnChildDelay } public Transform? content = null; public CenterMode centerMode = 0; }
+    sealed class AnnularScroll : Engine.UI.ScrollRect;
+    sealed class AnnularLayoutGroup : Engine.UI.VerticalLayoutGroup { public Engine.Animation.AnimationCurve? offsetCurve = null; public float horizOffset = 100, height = 100, startPosY = 0; }
+    sealed class UIScrollSelect : Script
+    {
+        public Engine.UI.RectTransform? contentRect = null, targetRect = null; public Engine.UI.Text? itemText = null; public int itemNum = 10;
+        public Color selectColor = Color.white, otherColor = Color.black;
+    }
+    sealed class LoopMoveBg : Script { public float moveSpeed = 5; }
+    sealed class UIInputField : Engine.UI.InputField;
+    sealed class PaintBoard : Script;
+
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(SceneArea), typeof(SceneAreaActionLua),
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
-            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo) }) ComponentTypes.Register(type);
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
@@ -132,6 +148,13 @@ public sealed class SampleContentTests : IDisposable
         Assert.NotNull(BuiltInResources.Load<Prefab>("Prefabs/UICanvas")!.Instantiate().transform.Find("UIPool"));
         Assert.NotNull(BuiltInResources.Load<Sprite>("InitScene/Sprites/p1"));
         Assert.NotNull(BuiltInResources.Load<TextAsset>("Data/displayedPicture"));
+
+        // The main player's camera rig carries its shake clip, which moves "ShakeTarget", and its camera the blur clip.
+        var rig = opened["adapter/actors.bundle"].LoadAsset<Prefab>("mainplayer")!.Instantiate().transform.Find("MainCamera")!;
+        Assert.True(rig.GetComponent<Engine.Animation.Animation>()!.Play("camerashake"));
+        _engine.Step(1, 0.05f);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Find("ShakeTarget")!.localPosition);
+        Assert.NotNull(rig.Find("MainCamera")!.GetComponent<Engine.Animation.Animation>()!.GetClip("radialblur"));
         Assert.True(!log.Errors.Any(), string.Join("\n", log.Errors));
     }
 }
