@@ -59,7 +59,8 @@ local function keys(actor)
       local rig = actor.entity.cameraView
       local effect = rig and rig.gameObject:GetComponent("CameraEffectView")
       if effect then effect:PlayRadialBlurOnce(camera.blurClip) end
-      GameLog.Log("demo map: camera shakes")
+      local shaking = rig and rig.shakeAni and rig.shakeAni:IsPlaying(camera.shakeClip)
+      GameLog.Log("demo map: camera shakes" .. (shaking and ", its clip playing" or ""))
     end
   end
 end
