@@ -142,6 +142,7 @@ function world.enter()
   end
   world.walkRoutine = routine.start(world.walk)
   require("hud").enter(world)
+  require("camera").enter(world)
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
   routine.start(function() require("avatar").run(world.actors) end)

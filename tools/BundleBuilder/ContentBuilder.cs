@@ -208,7 +208,7 @@ public sealed class ContentBuilder
                 if (!Font.LooksLikeFont(bytes)) throw new BuildException($"{f.RelativePath}: not a TrueType or OpenType file");
                 yield return new BundleEntry(f.Name, f.Kind, bytes);
                 break;
-            case nameof(ShaderVariantCollection) or nameof(DataAsset):
+            case nameof(ShaderVariantCollection) or nameof(DataAsset) or nameof(AnimationClip):
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(ParseJson(bytes, f.RelativePath)));
                 break;
             case nameof(Model):

@@ -44,6 +44,8 @@ public sealed class Animation : Behaviour, IAnimated
     AnimationState? GetState(string name)
     {
         foreach (var s in _states) if (s.name == name) return s;
+        // A default clip given by the saved fields counts as added under its own name.
+        if (_clip is not null && _clip.name == name) { AddClip(_clip, name); return _states[^1]; }
         return null;
     }
 

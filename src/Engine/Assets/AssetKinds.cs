@@ -16,7 +16,7 @@ public static class AssetKinds
         (nameof(ShaderVariantCollection), typeof(ShaderVariantCollection), [".svc"]),
         (nameof(Mesh), typeof(Mesh), []),
         (nameof(Model), typeof(Model), [".gltf", ".glb"]),
-        (nameof(AnimationClip), typeof(AnimationClip), []),
+        (nameof(AnimationClip), typeof(AnimationClip), [".anim"]),
         (nameof(AnimatorController), typeof(AnimatorController), [".controller"]),
         (nameof(AudioClip), typeof(AudioClip), [".wav", ".ogg", ".mp3"]),
         (nameof(Font), typeof(Font), [".ttf", ".otf", ".ttc"]),

@@ -41,7 +41,23 @@ public class PlayerMotorView : MotorView
     public void InitFlyParams(NLua.LuaTable? table) => flyParams = table;
     public void InitFlyMaxY(float maxY) => flyMaxY = maxY;
     public void SetFlyProperty(NLua.LuaTable? table) => flyProperty = table;
-    public bool HasRotateStartCamera() => false;
+
+    /// <summary>The camera's axes when a fly turn began; zero while no turn has saved them.</summary>
+    public Vector3 rotateStartCameraForward { get; private set; }
+    public Vector3 rotateStartCameraRight { get; private set; }
+
+    public bool HasRotateStartCamera() => rotateStartCameraForward != Vector3.Zero || rotateStartCameraRight != Vector3.Zero;
+
+    /// <summary>Saves the camera's axes at the start of a fly turn; axes already saved are kept.</summary>
+    public void SetRotateStartCamera(Vector3 forward, Vector3 right)
+    {
+        if (HasRotateStartCamera()) return;
+        rotateStartCameraForward = forward;
+        rotateStartCameraRight = right;
+    }
+
+    /// <summary>Forgets the saved camera axes, as when the user turns the camera by hand.</summary>
+    public void ResetRotateStartCamera() => rotateStartCameraForward = rotateStartCameraRight = Vector3.Zero;
 
     /// <summary>
     /// Click-to-move: when the proxy's "checkMoveState" allows it and the entity enters <c>CLICK_MOVE</c>, the proxy

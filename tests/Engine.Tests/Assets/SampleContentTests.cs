@@ -28,6 +28,9 @@ public sealed class SampleContentTests : IDisposable
         public Color bkgPressColor = default, bkgReleaseColor = default;
     }
     sealed class CameraPostProcess : Script;
+    sealed class CameraView : Script;
+    sealed class CameraData : Script;
+    sealed class RadialBlur : Script { public float strength = 0; }
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
     sealed class SceneGrayToggle : Script;
@@ -100,7 +103,7 @@ public sealed class SampleContentTests : IDisposable
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(SceneArea), typeof(SceneAreaActionLua),
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard) }) ComponentTypes.Register(type);
     }
@@ -145,6 +148,13 @@ public sealed class SampleContentTests : IDisposable
         Assert.NotNull(BuiltInResources.Load<Prefab>("Prefabs/UICanvas")!.Instantiate().transform.Find("UIPool"));
         Assert.NotNull(BuiltInResources.Load<Sprite>("InitScene/Sprites/p1"));
         Assert.NotNull(BuiltInResources.Load<TextAsset>("Data/displayedPicture"));
+
+        // The main player's camera rig carries its shake clip, which moves "ShakeTarget", and its camera the blur clip.
+        var rig = opened["adapter/actors.bundle"].LoadAsset<Prefab>("mainplayer")!.Instantiate().transform.Find("MainCamera")!;
+        Assert.True(rig.GetComponent<Engine.Animation.Animation>()!.Play("camerashake"));
+        _engine.Step(1, 0.05f);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Find("ShakeTarget")!.localPosition);
+        Assert.NotNull(rig.Find("MainCamera")!.GetComponent<Engine.Animation.Animation>()!.GetClip("radialblur"));
         Assert.True(!log.Errors.Any(), string.Join("\n", log.Errors));
     }
 }
