@@ -24,8 +24,9 @@ public sealed partial class DemoMapCrowdTests
         server.Start();
         var shot = Path.Combine(dir.FullName, "crowd.png");
         const string onMap = "crowd: 200 monsters on the map";
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "2000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+        // The crowd comes after the walk, the ride and the hunt's wait for taps, about 35 s into the demo map.
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(300),
+            "--frames", "3600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", onMap, shot,
             "--input-on", onMap, $"click:{Width / 2},{Height / 2 + 10}",
             "--input-on", "crowd: monster", $"click:{Width / 2 - 40},{Height / 2 + 20}",
