@@ -1,0 +1,188 @@
+using System.Numerics;
+using Engine;
+using Engine.Effects;
+using NLua;
+using Platform.Lua;
+using TQ.Entites;
+using TQ.Utility;
+
+namespace TQ.FwGame;
+
+/// <summary>Where an effect goes: its mount type's parent and pose, then the skill components inside it are given their targets.</summary>
+public partial class EffectView
+{
+    public const int DefaultLayer = 0;
+    public const int UILayer = 5;
+
+    /// <summary>Places a new instance by its record's table and wires the components inside it.</summary>
+    void Place(EffectData data, Transform t)
+    {
+        var table = data.luaTable;
+        t.ChangeLayersRecursively(data.mountType == (int)EffectMountType.UICamera ? UILayer : DefaultLayer);
+        data.effectTrans = t;
+        if (table is null) return;
+        PlaceByMountType(data, t, table);
+        if (LuaTables.Get(table, "trail", false))
+            foreach (var trail in t.gameObject.GetComponentsInChildren<TrailRenderer>(true)) trail.Clear();
+        data.delayCloseEffect = t.gameObject.GetComponent<DelayCloseEffect>();
+        SetMoveSelfEffect(t, table);
+        SetFlyParticles(t, table);
+    }
+
+    /// <summary>Applies the fly-particle keys of the table to the effect of that id.</summary>
+    public void UpdateParticlesFlyInfo(long instanceId, LuaTable? info)
+    {
+        if (info is not null && GetEffect(instanceId) is { } t && t.IsAlive()) SetFlyParticles(t, info);
+    }
+
+    /// <summary>"flyTarget" (or, with "flyToSelf", the bone "flyBone", else the model root), "flyPosition", "flyOffsetPos", "flySpeed", "flyDelay".</summary>
+    void SetFlyParticles(Transform t, LuaTable table)
+    {
+        var flies = t.gameObject.GetComponentsInChildren<FlyParticles>(true);
+        if (flies.Length == 0) return;
+        var target = LuaTables.Get<Transform?>(table, "flyTarget", null);
+        if (LuaTables.Get(table, "flyToSelf", false))
+        {
+            var bone = LuaTables.Get<string?>(table, "flyBone", null);
+            target = (!string.IsNullOrEmpty(bone) ? getBone?.Invoke(bone!) : null) ?? modelRoot;
+        }
+        foreach (var fly in flies)
+        {
+            fly.target = target;
+            fly.targetPosition = LuaTables.Get(table, "flyPosition", Vector3.Zero);
+            fly.offset = LuaTables.Get(table, "flyOffsetPos", Vector3.Zero);
+            fly.speed = LuaTables.Get(table, "flySpeed", 0f);
+            fly.delay = LuaTables.Get(table, "flyDelay", 0f);
+        }
+    }
+
+    void PlaceByMountType(EffectData data, Transform t, LuaTable table)
+    {
+        var root = modelRoot ?? transform;
+        var position = LuaTables.Get(table, "position", Vector3.Zero);
+        var rotation = LuaTables.Get(table, "rotation", Vector3.Zero);
+        var scale = LuaTables.Get(table, "scale", Vector3.One);
+        bool keepWorldPos = LuaTables.Get(table, "keepWorldPos", false);
+        var mount = (EffectMountType)data.mountType;
+        switch (mount)
+        {
+            case EffectMountType.World:
+                t.SetParent(transform, false);
+                t.position = LuaTables.Get(table, "position", root.position);
+                t.eulerAngles = LuaTables.Get(table, "rotation", root.eulerAngles);
+                t.localScale = scale;
+                break;
+            case EffectMountType.Camera:
+                if (CameraView.worldCamera.IsAlive()) t.SetParent(CameraView.worldCamera!.transform, false);
+                SetLocal(t, position, rotation, scale);
+                break;
+            case EffectMountType.UICamera:
+                root.localScale = LuaTables.Get(table, "parentScale", Vector3.One);
+                t.SetParent(root, false);
+                SetLocal(t, position + LuaTables.Get(table, "anchorOffset", Vector3.Zero), rotation, scale);
+                break;
+            case EffectMountType.HangWeapon or EffectMountType.HangWeapon_Top or EffectMountType.HangWeapon_Center or EffectMountType.HangWeapon_Bottom:
+                t.SetParent(getWeaponBone?.Invoke(LuaTables.Get(table, "equipId", 0), WeaponBoneName(mount)) ?? root, false);
+                SetLocal(t, position, rotation, scale);
+                break;
+            default:
+                AnchorOnBone(t, table, root, position, scale, keepWorldPos);
+                break;
+        }
+        if (LuaTables.Get(table, "useModelSize", false)) t.localScale = scale;
+        if (rotation != Vector3.Zero) t.localEulerAngles = rotation;
+        if (LuaTables.Get(table, "faceToSource", false))
+        {
+            var source = LuaTables.Get(table, "sourcePosition", Vector3.Zero);
+            var to = new Vector3(source.X, t.position.Y, source.Z) - t.position;
+            if (to.LengthSquared() > 1e-8f) t.rotation = Rotations.LookRotation(Vector3.Normalize(to));
+        }
+    }
+
+    /// <summary>The types that start on a bone (or the model root) and then move to their own parent.</summary>
+    void AnchorOnBone(Transform t, LuaTable table, Transform root, Vector3 position, Vector3 scale, bool keepWorldPos)
+    {
+        var bone = LuaTables.Get<string?>(table, "bone", null);
+        var anchor = !LuaTables.Get(table, "useHitBone", false) && !string.IsNullOrEmpty(bone) ? getBone?.Invoke(bone!) : null;
+        anchor ??= modelRoot;
+        if (anchor is null)
+        {
+            GameLog.LogError("targetTransform is null");
+            return;
+        }
+        t.localScale = scale;
+        if (keepWorldPos) t.position = position;
+        var localRotation = t.localRotation;
+        t.SetParent(anchor, true);
+        t.localRotation = localRotation;
+        if (!keepWorldPos) t.localPosition = LuaTables.Get(table, "EffectSelfMoveBase", false) ? position with { Y = 0 } : position;
+        if (positionRoot.IsAlive()) positionRoot!.position = root.position;
+        switch ((EffectMountType)LuaTables.Get(table, "mountType", 0))
+        {
+            case EffectMountType.Local:
+                t.SetParent(transform, true);
+                if (!keepWorldPos)
+                {
+                    t.position = root.TransformPoint(position);
+                    t.rotation = root.rotation;
+                }
+                break;
+            case EffectMountType.FollowPosition:
+                if (positionRoot.IsAlive()) t.SetParent(positionRoot, true);
+                break;
+            case EffectMountType.FollowPositionAndRotation:
+                t.SetParent(root, true);
+                break;
+            case EffectMountType.FollowBoneHeight:
+                if (!positionRoot.IsAlive()) break;
+                t.SetParent(positionRoot, true);
+                t.localRotation = Quaternion.Identity;
+                t.localPosition = new Vector3(0, t.localPosition.Y, 0);
+                t.localScale = Vector3.One;
+                break;
+            case EffectMountType.HangTarget:
+                if (LuaTables.Get(table, "followTarget", false) && LuaTables.Get<DisplayEntity?>(table, "hangTarget", null) is { positionAgent: { } agent })
+                    t.SetParent(agent, true);
+                break;
+        }
+    }
+
+    static void SetLocal(Transform t, Vector3 position, Vector3 rotation, Vector3 scale)
+    {
+        t.localPosition = position;
+        t.localEulerAngles = rotation;
+        t.localScale = scale;
+    }
+
+    static string WeaponBoneName(EffectMountType mount) => mount switch
+    {
+        EffectMountType.HangWeapon_Top => weaponHangTopEffectBoneName,
+        EffectMountType.HangWeapon_Center => weaponHangCenterEffectBoneName,
+        EffectMountType.HangWeapon_Bottom => weaponHangBottomEffectBoneName,
+        _ => weaponHangEffectBoneName,
+    };
+
+    /// <summary>
+    /// The self-moving components get the "EffectSelfMoveBaseTarget" entity (by bone when they ask for one, else its
+    /// position object) and, in every case, the map's height function.
+    /// </summary>
+    void SetMoveSelfEffect(Transform t, LuaTable table)
+    {
+        var target = LuaTables.Get<DisplayEntity?>(table, "EffectSelfMoveBaseTarget", null);
+        foreach (var move in t.gameObject.GetComponentsInChildren<EffectSelfMoveBase>(true))
+        {
+            if (target is not null)
+            {
+                Transform? found = null;
+                if (move.isOpenFindBone)
+                {
+                    if (!string.IsNullOrEmpty(move.targetBoneName)) found = target.GetBone(move.targetBoneName!);
+                    if (found is null && !string.IsNullOrEmpty(move.defaultTargetBoneName)) found = target.GetBone(move.defaultTargetBoneName!);
+                    found ??= target.GetBone(move.GetDefaultBoneName());
+                }
+                move.target = found ?? target.positionAgent;
+            }
+            move.getMapHeightFunc = GetMapHeightFunc;
+        }
+    }
+}
