@@ -83,7 +83,7 @@ public class PlayerAudioView : AudioView
     {
         AudioStep(Time.deltaTime);
         MusicCheck();
-        StepHeight(EntityMainPlayer.p);
+        if (EntityMainPlayer.p is { } player && player.IsAlive()) StepHeight(player.GetClientPos().Y);
     }
 
     void MusicCheck()
@@ -102,10 +102,9 @@ public class PlayerAudioView : AudioView
         actionBGMStopped();
     }
 
-    void StepHeight(EntityMainPlayer? player)
+    /// <summary>The height step for the main player standing at height <paramref name="y"/>.</summary>
+    internal void StepHeight(float y)
     {
-        if (!player.IsAlive()) return;
-        float y = player!.GetClientPos().Y;
         foreach (var entry in audios)
         {
             if (!entry.boundHeight) continue;
