@@ -61,7 +61,7 @@ public sealed class AudioBanks
                     clips[clip.name] = clip;
                     AudioEvents.current.AddSound(folder + clip.name, clip);
                 }
-            if (bundle.LoadAsset(EventTableName, typeof(TextAsset)) is TextAsset table)
+            if (bundle.GetAllAssetNames().Contains(EventTableName) && bundle.LoadAsset(EventTableName, typeof(TextAsset)) is TextAsset table)
                 GameLog.Log($"audio banks: {bank}: {AudioEvents.current.Load(table.text, clips.GetValueOrDefault, bank)} table events");
         }
         foreach (var old in previous) old.Dispose();
