@@ -239,4 +239,20 @@ public sealed class AudioViewTests : EntityFixture
         Assert.Single(view.audioLevel);
         Assert.True(Playing(view.audioLevel[0].instance));
     }
+
+    [Fact]
+    public void ASkillEffectsAudioPlayer_PlaysThroughTheEntitysView_AndGivesMinusOneWithoutOne()
+    {
+        var view = View<AudioView>();
+        var effect = new GameObject("effect");
+        effect.transform.SetParent(_holder.transform, false);
+        var player = effect.AddComponent<TQ.AudioPlayer>();
+        int id = player.PlayAudio("event:/Fx/short", (LuaTable?)null, false);
+        int bound = player.PlayAudioBind("event:/Fx/short", null, false);
+        Assert.Equal((1, 2, 1), (id, bound, view.audios[1].soundType));
+        player.StopAudioById(id);
+        Assert.Equal(PlaybackState.STOPPED, view.audios[0].instance.getPlaybackState());
+        var loose = new GameObject("loose").AddComponent<TQ.AudioPlayer>();
+        Assert.Equal(-1, loose.PlayAudioAt("event:/Fx/short", Vector3.Zero, null, false, 0, 0));
+    }
 }
