@@ -213,17 +213,23 @@ public partial class EffectView : UIPage
     static Transform PrivateCopy(Transform pooled)
     {
         var copy = Instantiate(pooled.gameObject).transform;
-        AppFacade.resManager?.DespawnGameObject(pooled.gameObject);
+        Despawn(pooled);
         return copy;
+    }
+
+    static void Despawn(Transform instance)
+    {
+        if (AppFacade.spawnPool is { } pool && pool.IsAlive()) pool.Despawn(instance);
     }
 
     /// <summary>An instance from the spawn pool, its template pool made on first use from the loaded asset.</summary>
     public virtual Transform? LoadEffect(string name, string path)
     {
         var pool = AppFacade.spawnPool;
-        if (!pool.IsAlive() || AppFacade.resManager is not { } resources) return null;
+        if (!pool.IsAlive()) return null;
         if (!pool!.HasPrefabPool(path))
         {
+            if (AppFacade.resManager is not { } resources) return null;
             var request = resources.LoadAsset(path, typeof(Asset), -1);
             var res = request.res;
             if (res is not EngineObject)
@@ -308,7 +314,7 @@ public partial class EffectView : UIPage
             else
             {
                 t!.ChangeLayersRecursively(DefaultLayer);
-                if (data.loadTask is null) AppFacade.resManager?.DespawnGameObject(t.gameObject);
+                if (data.loadTask is null) Despawn(t);
             }
         }
         data.effectTrans = null;
