@@ -25,6 +25,7 @@ public partial class EffectView
         if (LuaTables.Get(table, "trail", false))
             foreach (var trail in t.gameObject.GetComponentsInChildren<TrailRenderer>(true)) trail.Clear();
         data.delayCloseEffect = t.gameObject.GetComponent<DelayCloseEffect>();
+        UpdateZhangXinLeiEffect(t, table);
         SetMoveSelfEffect(t, table);
         SetFlyParticles(t, table);
     }
@@ -161,6 +162,31 @@ public partial class EffectView
         EffectMountType.HangWeapon_Bottom => weaponHangBottomEffectBoneName,
         _ => weaponHangEffectBoneName,
     };
+
+    /// <summary>The line effects get their two ends from the "zhangxinleiInfo" entities "start" and "target".</summary>
+    void UpdateZhangXinLeiEffect(Transform t, LuaTable table)
+    {
+        if (LuaTables.Get<LuaTable?>(table, "zhangxinleiInfo", null) is not { } info) return;
+        var from = LuaTables.Get<DisplayEntity?>(info, "start", null);
+        var to = LuaTables.Get<DisplayEntity?>(info, "target", null);
+        foreach (var line in t.gameObject.GetComponentsInChildren<ZhangXinLeiBase>(true))
+        {
+            line.start = LineEnd(from, line, line.startBoneName, line.defaultStartBoneName);
+            line.target = LineEnd(to, line, line.targetBoneName, line.defaultTargetBoneName);
+        }
+    }
+
+    /// <summary>The end's bone (a weapon bone for the hang names), its default bone, the component's default bone, else the entity's position.</summary>
+    static Transform? LineEnd(DisplayEntity? entity, ZhangXinLeiBase line, string? bone, string? defaultBone)
+    {
+        if (entity is null) return null;
+        Transform? found = null;
+        if (!string.IsNullOrEmpty(bone))
+            found = ZhangXinLeiBase.IsWeaponBone(bone) ? entity.GetWeaponBoneByEquipId(line.equipId, bone!) : entity.GetBone(bone!);
+        if (found is null && !string.IsNullOrEmpty(defaultBone)) found = entity.GetBone(defaultBone!);
+        found ??= entity.GetBone(line.GetDefaultBoneName());
+        return found ?? entity.positionAgent;
+    }
 
     /// <summary>
     /// The self-moving components get the "EffectSelfMoveBaseTarget" entity (by bone when they ask for one, else its

@@ -258,4 +258,33 @@ public sealed class EffectViewTests : EntityFixture
         Assert.Same(t, Play("fx", ""));
         Assert.True(mesh.gameObject.activeSelf);   // a respawned effect comes back whole
     }
+
+    [Fact]
+    public void TheSkillComponents_GetTheirTargetsFromTheTable_ByBoneThenPosition()
+    {
+        var entity = Create<TQ.Entites.EntityClientEntity>("ClientEntity", "id = 7");
+        var bones = new GameObject("Skeleton").transform;
+        bones.SetParent(entity.modelView!.transform, false);
+        new GameObject("HP_head1").transform.SetParent(bones, false);
+        entity.modelView.OnSkeletonLoaded(bones);
+
+        var t = Play("fx", "")!;                      // the pooled instance gets the components, then comes back
+        var byBone = t.gameObject.AddComponent<ZhangXinLeiBase>();
+        byBone.targetBoneName = "HP_head1";
+        var child = new GameObject("child");
+        child.transform.SetParent(t, false);
+        var fallback = child.AddComponent<ZhangXinLeiBase>();
+        fallback.targetBoneName = "nope";
+        var mover = child.AddComponent<EffectSelfMoveBase>();
+        mover.isOpenFindBone = true;
+        mover.targetBoneName = "HP_head1";
+        _view.StopEffect("fx");
+        Lua("target = actor.entity");
+        Assert.Same(t, Play("fx", "zhangxinleiInfo = { target = target }, EffectSelfMoveBaseTarget = target"));
+
+        Assert.Equal(("HP_head1", "Agent"), (byBone.target!.name, fallback.target!.name));
+        Assert.Null(byBone.start);                    // no start entity: that end stays empty
+        Assert.Equal("HP_head1", mover.target!.name);
+        Assert.Equal(1.5f, mover.getMapHeightFunc!(0, 1.5f, 0));   // no map: the height given
+    }
 }
