@@ -27,7 +27,49 @@ public partial class EffectView
         data.delayCloseEffect = t.gameObject.GetComponent<DelayCloseEffect>();
         UpdateZhangXinLeiEffect(t, table);
         SetMoveSelfEffect(t, table);
+        SetXifengciLei(t);
+        UpdateYouhunEffect(t, table);
+        UpdateBezierPathInfoEffect(t, table);
         SetFlyParticles(t, table);
+    }
+
+    /// <summary>The mesh-skin effects are registered with the model view of the entity this view belongs to.</summary>
+    void SetXifengciLei(Transform t)
+    {
+        var skins = t.gameObject.GetComponentsInChildren<Xifengci_Lei>(true);
+        if (skins.Length == 0 || gameObject.GetComponentInParent<DisplayEntity>() is not { modelView: { } modelView }) return;
+        foreach (var skin in skins) modelView.RegisterXiFengCiLeiMesh(skin, modelView.isAvatarModel);
+    }
+
+    /// <summary>The ghost components get the "youhunInfo" target's bone (else its position object) and are opened, with or without a target.</summary>
+    void UpdateYouhunEffect(Transform t, LuaTable table)
+    {
+        if (LuaTables.Get<LuaTable?>(table, "youhunInfo", null) is not { } info) return;
+        var target = LuaTables.Get<DisplayEntity?>(info, "target", null);
+        foreach (var ghost in t.gameObject.GetComponentsInChildren<YouhunCtrl>(true))
+        {
+            if (target is not null)
+                ghost.target = (!string.IsNullOrEmpty(ghost.startBoneName) ? target.GetBone(ghost.startBoneName!) : null) ?? target.positionAgent;
+            ghost.isOpen = true;
+        }
+    }
+
+    /// <summary>The curve-path components fly to the "bezierPathInfo" target entity, else to its "targetPos".</summary>
+    void UpdateBezierPathInfoEffect(Transform t, LuaTable table)
+    {
+        if (LuaTables.Get<LuaTable?>(table, "bezierPathInfo", null) is not { } info) return;
+        var target = LuaTables.Get<DisplayEntity?>(info, "target", null);
+        var point = LuaTables.Get<LuaTable?>(info, "targetPos", null);
+        foreach (var path in t.gameObject.GetComponentsInChildren<BezierPathCtrl>(true))
+        {
+            if (target is not null) path.target = target.positionAgent;
+            else if (point is not null)
+            {
+                path.target = null;
+                path.targetPos = new Vector3(LuaTables.Get(point, "x", 0f), LuaTables.Get(point, "y", 0f), LuaTables.Get(point, "z", 0f));
+            }
+            path.SetFly();
+        }
     }
 
     /// <summary>Applies the fly-particle keys of the table to the effect of that id.</summary>

@@ -278,13 +278,19 @@ public sealed class EffectViewTests : EntityFixture
         var mover = child.AddComponent<EffectSelfMoveBase>();
         mover.isOpenFindBone = true;
         mover.targetBoneName = "HP_head1";
+        var ghost = child.AddComponent<YouhunCtrl>();
+        ghost.startBoneName = "nope";
+        var curve = child.AddComponent<BezierPathCtrl>();
         _view.StopEffect("fx");
         Lua("target = actor.entity");
-        Assert.Same(t, Play("fx", "zhangxinleiInfo = { target = target }, EffectSelfMoveBaseTarget = target"));
+        Assert.Same(t, Play("fx", "zhangxinleiInfo = { target = target }, EffectSelfMoveBaseTarget = target, " +
+            "youhunInfo = { target = target }, bezierPathInfo = { targetPos = { x = 1, y = 2, z = 3 } }"));
 
         Assert.Equal(("HP_head1", "Agent"), (byBone.target!.name, fallback.target!.name));
         Assert.Null(byBone.start);                    // no start entity: that end stays empty
         Assert.Equal("HP_head1", mover.target!.name);
         Assert.Equal(1.5f, mover.getMapHeightFunc!(0, 1.5f, 0));   // no map: the height given
+        Assert.Equal(("Agent", true), (ghost.target!.name, ghost.isOpen));
+        Assert.Equal((null, new System.Numerics.Vector3(1, 2, 3), true), (curve.target, curve.targetPos, curve.isFlying));
     }
 }
