@@ -26,6 +26,7 @@ public partial class EffectView
             foreach (var trail in t.gameObject.GetComponentsInChildren<TrailRenderer>(true)) trail.Clear();
         data.delayCloseEffect = t.gameObject.GetComponent<DelayCloseEffect>();
         UpdateZhangXinLeiEffect(t, table);
+        UpdatePiLiHuiXuanZhanEffect(t, table);
         SetMoveSelfEffect(t, table);
         SetXifengciLei(t);
         UpdateYouhunEffect(t, table);
@@ -204,6 +205,61 @@ public partial class EffectView
         EffectMountType.HangWeapon_Bottom => weaponHangBottomEffectBoneName,
         _ => weaponHangEffectBoneName,
     };
+
+    /// <summary>
+    /// "pilihuixuanzhanInfo": the effect takes "weaponScale"; its first spinning-weapon component is switched by
+    /// "isOff" and opened with no weapon, with the one it holds (same "modelId"), or with a new copy of "path" made
+    /// under this view (loaded asynchronously unless "isAsync" is false).
+    /// </summary>
+    void UpdatePiLiHuiXuanZhanEffect(Transform t, LuaTable table)
+    {
+        if (LuaTables.Get<LuaTable?>(table, "pilihuixuanzhanInfo", null) is not { } info) return;
+        float scale = LuaTables.Get(info, "weaponScale", 1f);
+        t.localScale = new Vector3(scale, scale, scale);
+        var spin = t.gameObject.GetComponentInChildren<PilihuixuanzhanCtrl>(true);
+        if (spin is null) return;
+        spin.isOff = LuaTables.Get(info, "isOff", false);
+        int modelId = LuaTables.Get(info, "modelId", 0);
+        var path = LuaTables.Get<string?>(info, "path", null);
+        if (modelId <= 0 || string.IsNullOrEmpty(path))
+        {
+            spin.EnableResetInfo();
+            spin.Open(0, null);
+            return;
+        }
+        if (spin.modelId == modelId)
+        {
+            spin.EnableResetInfo();
+            spin.Open2();
+            return;
+        }
+        if (!Framework.AssetPath.IsSafe(path, TAG)) return;
+        if (LuaTables.Get(info, "isAsync", true)) StartRoutine(LoadWeapon(spin, modelId, path!));
+        else
+        {
+            using var request = Framework.ResourceManager.LoadAsset(path!, typeof(Engine.Assets.Prefab));
+            OpenWithWeapon(spin, modelId, path!, request);
+        }
+    }
+
+    System.Collections.IEnumerator LoadWeapon(PilihuixuanzhanCtrl spin, int modelId, string path)
+    {
+        using var request = Framework.ResourceManager.LoadAssetAsync(path, typeof(Engine.Assets.Prefab));
+        yield return request;
+        OpenWithWeapon(spin, modelId, path, request);
+    }
+
+    void OpenWithWeapon(PilihuixuanzhanCtrl spin, int modelId, string path, Framework.BaseRequest request)
+    {
+        if (request.res is not Engine.Assets.Prefab prefab)
+        {
+            GameLog.LogError(TAG, "spinning weapon does not load: " + path + " " + request.error);
+            return;
+        }
+        if (!spin.IsAlive()) return;
+        spin.EnableResetInfo();
+        spin.Open(modelId, prefab.Instantiate(transform, false));
+    }
 
     /// <summary>The line effects get their two ends from the "zhangxinleiInfo" entities "start" and "target".</summary>
     void UpdateZhangXinLeiEffect(Transform t, LuaTable table)

@@ -293,4 +293,20 @@ public sealed class EffectViewTests : EntityFixture
         Assert.Equal(("Agent", true), (ghost.target!.name, ghost.isOpen));
         Assert.Equal((null, new System.Numerics.Vector3(1, 2, 3), true), (curve.target, curve.targetPos, curve.isFlying));
     }
+
+    [Theory]
+    [InlineData("modelId = 5, path = 'models/door.prefab', isAsync = false", 5, "DoorModel")]
+    [InlineData("modelId = 5, path = 'models/door.prefab'", 5, "DoorModel")]          // loaded over the next frames
+    [InlineData("modelId = 0, path = 'models/door.prefab'", 0, null)]
+    public void TheSpinningWeapon_IsScaledSwitchedAndOpenedWithItsWeapon(string fields, int modelId, string? weapon)
+    {
+        var t = Play("fx", "")!;
+        var spin = t.gameObject.AddComponent<PilihuixuanzhanCtrl>();
+        _view.StopEffect("fx");
+        Play("fx", $"pilihuixuanzhanInfo = {{ weaponScale = 2, isOff = true, {fields} }}");
+        for (int i = 0; i < 10 && !spin.isOpen; i++) Engine.Step(1, Dt);
+        Assert.Equal((2f, true, true, modelId), (t.localScale.X, spin.isOff, spin.isOpen, spin.modelId));
+        Assert.Equal(weapon, spin.weapon?.name.Replace("(Clone)", "").Trim());
+        if (weapon is not null) Assert.Same(_owner.transform, spin.weapon!.transform.parent);
+    }
 }
