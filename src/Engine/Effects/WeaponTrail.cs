@@ -31,10 +31,15 @@ public sealed class WeaponTrail : Script
 
     public bool isActive => _ribbon is { emitting: true };
 
-    internal TrailRenderer? ribbon => _ribbon;
+    /// <summary>The renderer that draws the ribbon, made when the trail wakes.</summary>
+    public TrailRenderer? ribbon => _ribbon;
 
-    protected internal override void OnWake()
+    protected internal override void OnWake() => MakeRibbon();
+
+    // A trail may be switched on by its owner before it has woken itself (the owner's activation comes first).
+    TrailRenderer MakeRibbon()
     {
+        if (_ribbon is not null) return _ribbon;
         var go = new GameObject("Ribbon");
         go.transform.SetParent(transform, false);
         _ribbon = go.AddComponent<TrailRenderer>();
@@ -43,14 +48,15 @@ public sealed class WeaponTrail : Script
         _ribbon.material = _material;
         _ribbon.emitting = false;
         Follow();
+        return _ribbon;
     }
 
     public void Activate()
     {
-        if (_ribbon is null) return;
+        var ribbon = MakeRibbon();
         Follow();
-        _ribbon.Clear();
-        _ribbon.emitting = true;
+        ribbon.Clear();
+        ribbon.emitting = true;
     }
 
     public void Deactivate()

@@ -11,7 +11,16 @@ public class DiliezhanSkillCtrl : Script
     protected override void OnWake()
     {
         xWeaponTrails.Clear();
-        xWeaponTrails.AddRange(gameObject.GetComponentsInChildren<WeaponTrail>(false));
+        // Waking runs while this object's activation is still reaching its children, so "active" is judged below here.
+        foreach (var trail in gameObject.GetComponentsInChildren<WeaponTrail>(true))
+            if (ActiveUpToHere(trail.transform)) xWeaponTrails.Add(trail);
+    }
+
+    bool ActiveUpToHere(Transform t)
+    {
+        for (; t is not null && t != transform; t = t.parent!)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
     }
 
     protected override void OnEnable()
