@@ -46,11 +46,7 @@ public partial class EffectView
         if (!entity.IsAlive()) entity = null;
         foreach (var move in effectTrans.gameObject.GetComponentsInChildren<EffectSelfMoveBase>(true))
         {
-            if (entity is not null)
-                move.target = move.isOpenFindBone
-                    ? FindBone(entity, move.targetBoneName) ?? FindBone(entity, move.defaultTargetBoneName) ?? FindBone(entity, move.GetDefaultBoneName()) ?? entity.positionAgent
-                    : entity.positionAgent;
-            move.getMapHeightFunc = MapHeight;
+            AimSelfMove(move, entity);
         }
     }
 
@@ -70,7 +66,18 @@ public partial class EffectView
         }
     }
 
-    static Transform? Anchor(DisplayEntity? entity, ZhangXinLeiBase line, string? boneName, string? defaultName)
+    /// <summary>One self-moving effect: its target from the entity (left as it is without one) and the map-height query.</summary>
+    internal static void AimSelfMove(EffectSelfMoveBase move, DisplayEntity? entity)
+    {
+        if (entity is not null)
+            move.target = move.isOpenFindBone
+                ? FindBone(entity, move.targetBoneName) ?? FindBone(entity, move.defaultTargetBoneName) ?? FindBone(entity, move.GetDefaultBoneName()) ?? entity.positionAgent
+                : entity.positionAgent;
+        move.getMapHeightFunc = MapHeight;
+    }
+
+    /// <summary>One end of a line: the end's bone (the weapon's for a hang point), its default bone, the default bone, the position object.</summary>
+    internal static Transform? Anchor(DisplayEntity? entity, ZhangXinLeiBase line, string? boneName, string? defaultName)
     {
         if (!entity.IsAlive()) return null;
         Transform? named = null;

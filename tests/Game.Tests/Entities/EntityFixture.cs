@@ -68,6 +68,20 @@ public abstract class EntityFixture : FrameworkFixture
                 { "name": "Fan", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] },
                 { "name": "Rim", "components": [ { "type": "MeshFilter" } ] } ] } }
             """);
+        // Skill effects: a self-moving effect that looks for bones, one that does not, a line, and meshes closed late.
+        foreach (var (name, delay, loop) in new[] { ("skill_probe", 1f, true), ("skill_probe_nodelay", 0f, true), ("skill_probe_keep", 1f, false) })
+            Write($"effect/prefabs/{name}.prefab", $$"""
+                { "root": { "name": "{{name}}",
+                    "components": [ { "type": "DelayCloseEffect", "fields": { "delayCloseTime": {{delay}}, "delayInnoreLoop": {{(loop ? "true" : "false")}} } } ],
+                    "children": [
+                      { "name": "Finder", "components": [ { "type": "EffectSelfMoveBase", "fields": {
+                          "effectTra": { "ref": 31 }, "isOpenFindBone": true, "targetBoneName": "HP_head1" } } ],
+                        "children": [ { "id": 31, "name": "Fly" } ] },
+                      { "name": "Plain", "active": false, "components": [ { "type": "EffectSelfMoveBase", "fields": { "effectTra": { "ref": 32 } } } ],
+                        "children": [ { "id": 32, "name": "Fly" } ] },
+                      { "name": "Line", "components": [ { "type": "LineRenderer" }, { "type": "ZhangXinLei" } ] },
+                      { "name": "Mesh", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } ] } }
+                """);
         Write("models/door.prefab", """{ "root": { "name": "DoorModel" } }""");
         Write("models/gate.prefab", """{ "root": { "name": "GateModel" } }""");
         // The render manager's templates and one weapon's level materials (no level 3, no "axe" at all).
