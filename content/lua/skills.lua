@@ -1,11 +1,11 @@
--- The skill-effect demo of the demo map: keys 1 to 6 play a skill effect from the main player at monster 102.
+-- The skill-effect demo of the demo map: keys 1 to 6 play a skill effect from the main player at monster 103.
 -- 1 a lightning bolt and 2 a bowed chain (with glows on both ends) join the two; 3 a volley rises and flies at the
 -- monster, 4 a homing shot bursts on it, 5 a shot bounces along the ground, 6 a plain self-moving effect bursts
 -- where it stands when its time is up. The self-moving ones log "selfmove over" when they are done, and the log
 -- tells where on the screen the bolt runs and the homing shot bursts.
 local skills = {}
 
-skills.targetId = 102
+skills.targetId = 103
 skills.effects = {
   { key = "Alpha1", name = "lightning", path = "skill_lightning", duration = 3, line = "ZhangXinLei" },
   { key = "Alpha2", name = "chain", path = "skill_chain", duration = 3, line = "DeathMermaidCtrl", ends = "skill_chain_ends" },
@@ -21,14 +21,11 @@ local function target(world)
   end
 end
 
--- The camera the screen shows: the enabled one drawn last.
+-- The camera that films the map: the main camera, else the enabled one drawn first.
 local function screenCamera()
-  local cameras, best = Camera.allCameras, nil
-  for i = 0, cameras.Count - 1 do
-    local c = cameras[i]
-    if not best or c.depth >= best.depth then best = c end
-  end
-  return best
+  if Camera.main then return Camera.main end
+  local cameras = Camera.allCameras
+  return cameras.Count > 0 and cameras[0] or nil
 end
 
 local function screenPoint(p)
