@@ -128,4 +128,21 @@ public sealed class EffectViewSkillTests : EntityFixture
         caster.DestroyAllEffect();
         Assert.Null(caster.GetEffectByKey("a"));
     }
+
+    [Fact]
+    public void OverCallbackSetInLua_IsRaisedOnce_AndAnErrorInItIsLoggedWithItsTraceback()
+    {
+        Actor("caster", Vector3.Zero);
+        Lua("""
+            overs = 0
+            caster.entity:PlayEffect("m", { effect = "skill_probe", path = "skill_probe", duration = 5 })
+            local move = caster.entity:GetEffectByKey("m"):Find("Finder").gameObject:GetComponent("EffectSelfMoveBase")
+            move.overCallback = function() overs = overs + 1; error("over went wrong") end
+            """);
+        Step(25);
+        Assert.Equal(1.0, Convert.ToDouble(Lua("return overs")));
+        var logged = string.Join("\n", Logged.Entries.Select(e => e.text + e.stackTrace));
+        Assert.Contains("over went wrong", logged);
+        Assert.Contains("stack traceback", logged);
+    }
 }

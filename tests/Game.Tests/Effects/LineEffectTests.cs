@@ -168,4 +168,23 @@ public sealed class LineEffectTests : SkillEffectFixture
         Frames();
         Assert.False(bolt.GetComponent<LineRenderer>()!.enabled);
     }
+
+    [Fact]
+    public void WarmFrames_OfBoltAndChain_AllocateNothing()
+    {
+        var a = Point("a", Vector3.Zero);
+        var b = Point("b", new Vector3(3, 1, 10));
+        var bolt = Line<ZhangXinLei>(a, b, z => z.detail = 0.02f);
+        var chain = Line<DeathMermaidCtrl>(a, b);
+        for (int i = 0; i < 3; i++) { bolt.OnSelfUpdate(); chain.OnSelfUpdate(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            a.position += new Vector3(0, 0.01f, 0);
+            bolt.OnSelfUpdate();
+            chain.OnSelfUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(129, bolt.GetComponent<LineRenderer>()!.positionCount);
+    }
 }

@@ -137,27 +137,33 @@ public sealed class SelfMoveBaseTests : SkillEffectFixture
     [Fact]
     public void OverCallback_IsRaisedOnce_AboutBombDurationAfterTheEndPhaseBegins_AndAgainAfterRespawn()
     {
-        var calls = new List<float>();
         var move = SelfMove<EffectSelfMoveBase>();
-        float enabledAt = Time.time;
-        move.overCallback = () => calls.Add(Time.time - enabledAt);
-        Frames(30);
-        Assert.Single(calls);
-        Assert.InRange(calls[0], 1.15f, 1.35f);
+        float enabledAt = Time.time, firstAt = -1;
+        move.overCallback = Callback();
+        for (int i = 0; i < 30; i++)
+        {
+            Frames();
+            if (firstAt < 0 && Calls == 1) firstAt = Time.time;
+        }
+        Assert.Equal(1, Calls);
+        Assert.InRange(firstAt - enabledAt, 1.15f, 1.35f);
 
         move.gameObject.SetActive(false);
         move.gameObject.SetActive(true);
         Frames(30);
-        Assert.Equal(2, calls.Count);
+        Assert.Equal(2, Calls);
     }
 
     [Fact]
-    public void FailingOverCallback_IsLogged_AndTheFramesGoOn()
+    public void FailingOverCallback_IsLoggedWithLuasTraceback_AndTheFramesGoOn()
     {
         var move = SelfMove<EffectSelfMoveBase>();
-        move.overCallback = () => throw new InvalidOperationException("over failed");
+        move.overCallback = Callback("error('over failed')");
         Frames(20);
-        Assert.Contains(Logged.Texts(LogType.Exception).Concat(Logged.Texts(LogType.Error)), t => t.Contains("over failed"));
+        var logged = string.Join("\n", Logged.Entries.Select(e => e.text + e.stackTrace));
+        Assert.Contains("over failed", logged);
+        Assert.Contains("stack traceback", logged);
+        Assert.Equal(1, Calls);
         Assert.True(move.isShowOver);
     }
 

@@ -9,14 +9,25 @@ public abstract class SkillEffectFixture : IDisposable
     public const float Dt = 0.1f;
     protected readonly TestEngine Engine = new();
     protected readonly CapturedLog Logged = new();
+    readonly Platform.Lua.LuaState _lua = new();
 
     public virtual void Dispose()
     {
+        _lua.Dispose();
         Logged.Dispose();
         Engine.Dispose();
     }
 
     protected void Frames(int n = 1) => Engine.Step(n, Dt);
+
+    /// <summary>A script's callback that counts its calls in the Lua global "calls", then runs <paramref name="extra"/>.</summary>
+    protected NLua.LuaFunction Callback(string extra = "")
+    {
+        _lua.DoString("calls = 0");
+        return (NLua.LuaFunction)_lua.DoString($"return function() calls = calls + 1 {extra} end")[0]!;
+    }
+
+    protected int Calls => Convert.ToInt32(_lua.DoString("return calls")[0]);
 
     /// <summary>A self-moving effect, configured while its object is still inactive and then enabled.</summary>
     protected static T SelfMove<T>(Action<T>? configure = null, bool withBomb = true) where T : TQ.EffectSelfMoveBase

@@ -23,15 +23,15 @@ public sealed class VolleyTests : SkillEffectFixture
             Assert.Equal(7, volley.useEffectDatas.Count);
             Respawn(volley);
         }
-        volley.effectMinCount = volley.effectMaxCount = 5;
-        Respawn(volley);
-        Assert.Equal(7, volley.effectDatas.Count);
-        var pooled = volley.effectDatas.Select(d => d.effectTra).ToList();
-        volley.effectMinCount = volley.effectMaxCount = 10;
-        Respawn(volley);
-        Assert.Equal(10, volley.effectDatas.Count);
-        Assert.Equal(pooled, volley.effectDatas.Take(7).Select(d => d.effectTra));
-        Assert.Equal(volley.effectDatas, volley.useEffectDatas);
+
+        var grown = Volley(v => { v.effectMinCount = v.effectMaxCount = 5; });
+        var pooled = grown.effectDatas.Select(d => d.effectTra).ToList();
+        grown.effectMinCount = grown.effectMaxCount = 10;
+        Respawn(grown);
+        Assert.Equal(10, grown.effectDatas.Count);
+        Assert.Equal(pooled, grown.effectDatas.Take(5).Select(d => d.effectTra));
+        Assert.Equal(grown.effectDatas, grown.useEffectDatas);
+        Assert.Equal(20, grown.transform.childCount - 2);
 
         var sizes = new HashSet<int>();
         volley.effectMinCount = 1;
@@ -154,27 +154,26 @@ public sealed class VolleyTests : SkillEffectFixture
     [Fact]
     public void EndPhase_StopsReleases_AppliesAutoBurst_AndRaisesTheOverCallbackOnceWithTheDefaults()
     {
-        int over = 0;
         var volley = Volley(v =>
         {
             v.effectMinCount = v.effectMaxCount = 20;
             v.createInterval = 0.25f;
             v.isAutoBomb = true;
             v.isAutoCloseEff = false;
-            v.overCallback = () => over++;
+            v.overCallback = Callback();
         });
         Frames(30);
-        Assert.Equal(1, over);
+        Assert.Equal(1, Calls);
         int released = volley.useEffectDatas.Count(d => d.isUse);
         Assert.InRange(released, 4, 6);
         Assert.All(volley.useEffectDatas.Where(d => d.isUse), d => Assert.True(d.isBomb));
         Frames(10);
         Assert.Equal(released, volley.useEffectDatas.Count(d => d.isUse));
-        Assert.Equal(1, over);
+        Assert.Equal(1, Calls);
 
         Respawn(volley);
         Assert.All(volley.effectDatas, d => Assert.False(d.effectTra!.gameObject.activeSelf));
         Frames(30);
-        Assert.Equal(2, over);
+        Assert.Equal(2, Calls);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using NLua;
+using Platform.Lua;
 using TQ.Utility;
 
 namespace TQ;
@@ -41,7 +43,7 @@ public class EffectSelfMoveBase : Script
     protected internal bool isBomb;
     protected internal float curBombTime;
     /// <summary>Set by the scripts; raised once per flight when the end phase has lasted <see cref="bombDurationTime"/>.</summary>
-    [NonSerialized] public Action? overCallback;
+    [NonSerialized] public LuaFunction? overCallback;
     protected internal bool isShowOver;
     [SerializeField] protected internal bool isUseHalfBombDis = true;
     [SerializeField] protected internal bool isStartCalcBomb = true;
@@ -117,13 +119,15 @@ public class EffectSelfMoveBase : Script
         isShowOver = true;
     }
 
-    /// <summary>Raises the over callback the first time it is due in this flight; a failing callback is logged and the frame goes on.</summary>
+    /// <summary>Raises the over callback the first time it is due in this flight; a failing callback is logged with Lua's traceback and the frame goes on.</summary>
     protected void RaiseOver()
     {
         if (overRaised || overCallback is null) return;
         overRaised = true;
-        try { overCallback(); }
-        catch (Exception e) { GameLog.LogException(e); }
+        if (LuaState.Of(overCallback) is not { IsDisposed: false } state) return;
+        using var call = state.Hold(overCallback, "overCallback");
+        try { call.Call(); }
+        catch (LuaCallException e) { GameLog.LogException(e); }
     }
 
     public virtual void OnSelfDisable() => target = null;
