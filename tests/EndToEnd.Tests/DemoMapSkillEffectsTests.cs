@@ -6,7 +6,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The demo map's skill keys: 1 casts a lightning bolt from the main player to monster 103 and 4 a homing shot that
-/// bursts on it. The scripts tell where on the screen the bolt's ends and the burst are; the screenshots must show
+/// bursts on it; then 2, 3, 5 and 6 cast the chain, the volley, the bounce and the plain self-moving effect, and every
+/// self-moving one reports its end once. The scripts tell where on the screen the bolt's ends and the burst are; the screenshots must show
 /// the bolt's light along that segment and the burst's colour at that point, where the picture before had neither.
 /// </summary>
 [Collection("window")]
@@ -43,17 +44,26 @@ public sealed partial class DemoMapSkillEffectsTests
         server.Start();
         string before = Path.Combine(dir.FullName, "before.png"), bolt = Path.Combine(dir.FullName, "bolt.png"), burst = Path.Combine(dir.FullName, "burst.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", before,
             "--input-on", "demo map: 6 entities placed", "key:Alpha1",
             "--screenshot-on", "skills: lightning runs from", bolt,
             "--input-on", "skills: lightning runs from", "key:Alpha4",
-            "--screenshot-on", "skills: akamosi bursts at", burst);
+            "--screenshot-on", "skills: akamosi bursts at", burst,
+            "--input-on", "skills: akamosi bursts at", "key:Alpha2",
+            "--input-on", "skills: chain runs from", "key:Alpha3",
+            "--input-on", "skills: volley cast", "key:Alpha5",
+            "--input-on", "skills: bounce cast", "key:Alpha6");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         Assert.Contains("skills: lightning cast at monster 103", output);
         Assert.Contains("skills: akamosi cast at monster 103", output);
-        Assert.Contains("selfmove over", output);
+        foreach (var name in new[] { "chain", "volley", "bounce", "selfmove" }) Assert.Contains($"skills: {name} cast at monster 103", output);
+        Assert.Contains("skills: chain runs from", output);
+        // The homing shot, the volley, the bounce and the plain one each end once.
+        Assert.Equal(4, Regex.Matches(output, "selfmove over").Count);
+        Assert.DoesNotContain("LuaScriptException", output);
+        Assert.DoesNotContain("has no effectTra", output);
 
         var boltLine = BoltLine().Match(output);
         var burstLine = BurstLine().Match(output);
