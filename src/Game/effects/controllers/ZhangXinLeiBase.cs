@@ -31,11 +31,9 @@ public class ZhangXinLeiBase : Script
     protected LineRenderer? _lineRender;
     protected List<Vector3> _linePosList = new();
     protected Vector3 startOffset;
-    protected internal Vector3 startPos;
+    protected Vector3 startPos;
     protected Vector3 targetOffset;
-    protected internal Vector3 targetPos;
-
-    internal IReadOnlyList<Vector3> linePoints => _linePosList;
+    protected Vector3 targetPos;
 
     protected override void OnWake() => OnSelfAwake();
     protected override void OnEnable() => OnSelfOnEnable();
