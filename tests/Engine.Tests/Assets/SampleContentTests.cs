@@ -30,6 +30,8 @@ public sealed class SampleContentTests : IDisposable
     sealed class CameraPostProcess : Script;
     sealed class CameraView : Script;
     sealed class CameraData : Script;
+    sealed class CameraEffectView : Script;
+    sealed class EntityMainPlayer : Script { public CameraEffectView? cameraEffectView = null; }
     sealed class RadialBlur : Script { public float strength = 0; }
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
@@ -122,7 +124,7 @@ public sealed class SampleContentTests : IDisposable
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
             typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra) }) ComponentTypes.Register(type);

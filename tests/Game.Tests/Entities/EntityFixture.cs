@@ -40,12 +40,7 @@ public abstract class EntityFixture : FrameworkFixture
         Actor("Creation");
         Actor("Creation12");
         foreach (var kind in new[] { "Door", "AirDoor", "GuidePost", "Terrace", "NotAnEntity", "Unlisted", "Mount", "Flag", "Combat", "Leader", "Coll" }) Actor(kind);
-        Write("adapter/actors/MainPlayer.prefab", """
-            { "root": { "name": "MainPlayer", "children": [
-                { "name": "Agent" },
-                { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
-                { "name": "PlayerBody" } ] } }
-            """);
+        Write("adapter/actors/MainPlayer.prefab", MainPlayerTemplate);
         Write("adapter/actors/Carried.prefab", """
             { "root": { "name": "Carried", "components": [ { "type": "EntityDoor" } ], "children": [ { "name": "Agent" } ] } }
             """);
@@ -118,6 +113,14 @@ public abstract class EntityFixture : FrameworkFixture
             function record(a, name, ...) a.calls[#a.calls + 1] = { name = name, n = select("#", ...), ... } end
             """);
     }
+
+    /// <summary>The local player's template: an agent, the camera rig with its camera, the body.</summary>
+    protected virtual string MainPlayerTemplate => """
+        { "root": { "name": "MainPlayer", "children": [
+            { "name": "Agent" },
+            { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
+            { "name": "PlayerBody" } ] } }
+        """;
 
     protected static LuaManager Host => AppFacade.luaManager!;
     protected static EntityManager Manager => AppFacade.entityManager!;
