@@ -219,19 +219,24 @@ public abstract class SceneLoadBase : ScriptableAsset
         (m_ProcessTaskQueue ??= new Queue<SceneObject>()).Enqueue(obj);
         if (m_IsTaskRunning) return;
         var driver = Example.instance;
-        if (!driver.IsAlive())
+        if (!driver.IsAlive() || !driver!.gameObject.activeInHierarchy)
         {
-            GameLog.LogError($"{name}: no scene driver runs the show and hide routine; {m_ProcessTaskQueue.Count} waiting");
+            GameLog.LogError($"{name}: no active scene driver runs the show and hide routine; {m_ProcessTaskQueue.Count} waiting");
             return;
         }
         m_IsTaskRunning = true;
-        driver!.StartRoutine(AsynTaskProcess());
+        driver.StartRoutine(AsynTaskProcess());
     }
 
-    /// <summary>Shows or hides the queued placements, one a frame; a placement whose request was cancelled costs no frame.</summary>
+    /// <summary>
+    /// Shows or hides the queued placements, one a frame; a placement whose request was cancelled costs no frame.
+    /// It begins at the end of the frame whose refresh pass queued its first request, so by then the pass has marked
+    /// every loaded placement <c>Old</c>.
+    /// </summary>
     public virtual IEnumerator AsynTaskProcess()
     {
         m_IsTaskRunning = true;
+        yield return m_EndOfFrame;
         while (m_ProcessTaskQueue is { Count: > 0 } queue)
         {
             var obj = queue.Dequeue();

@@ -60,7 +60,11 @@ public sealed class SceneLoadHungry : SceneLoadBase
         return null;
     }
 
-    /// <summary>Takes the first loaded placement of the kind that is <c>Old</c> out of the loaded list, to hand its instance over.</summary>
+    /// <summary>
+    /// Takes the first loaded placement of the kind that is <c>Old</c> and holds an instance out of the loaded list, to
+    /// hand that instance over. One without an instance (the asking placement itself, when the show routine runs
+    /// after the pass marked it <c>Old</c>) has nothing to give and is passed over.
+    /// </summary>
     public SceneObject? FindOldSceneObject(string resPath)
     {
         var list = m_LoadedObjectLinkedList;
@@ -68,7 +72,7 @@ public sealed class SceneLoadHungry : SceneLoadBase
         for (var node = list.First; node is not null; node = node.Next)
         {
             var obj = node.Value;
-            if (obj.Flag == SceneObject.CreateFlag.Old && obj.TargetInfo.ResPath == resPath)
+            if (obj.Flag == SceneObject.CreateFlag.Old && obj.TargetInfo.ResPath == resPath && obj.LoadObj is not null)
             {
                 list.Remove(node);
                 return obj;
