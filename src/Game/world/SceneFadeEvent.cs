@@ -16,7 +16,7 @@ namespace TQ.SceneLoad;
 /// </summary>
 public class SceneFadeEvent : SceneAreaActionBase
 {
-    public AnimationCurve FadeCurve = new(new Keyframe(0, 1), new Keyframe(1, 0));
+    public AnimationCurve FadeCurve = AnimationCurve.Linear(0, 1, 1, 0);
     public float FadeSpeed = 1;
     public string referenceObjectGroupKey = "";
     public int srcBlendMode = 5;
