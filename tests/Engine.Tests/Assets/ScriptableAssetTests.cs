@@ -50,9 +50,10 @@ public sealed class ScriptableAssetTests : IDisposable
         _content.Open("shader/lib.bundle");
         var data = _content.Open("data.bundle");
         var stepper = Assert.IsType<TimedStepper>(data.LoadAsset<StepperBase>("stepper"));
-        Assert.Equal((5, 0.2f, new Vector2(32, 48), new[] { 3, 1 }), (stepper.steps, stepper.interval, stepper.area, stepper.marks.ToArray()));
+        Assert.Equal((5, 0.2f, new Vector2(32, 48)), (stepper.steps, stepper.interval, stepper.area));
+        Assert.Equal([3, 1], stepper.marks);
         Assert.Equal(new Color(0, 1, 0, 1), stepper.look!.GetColor("_Color"));
-        Assert.Equal("data:stepper", stepper.assetPath);
+        Assert.Equal("data.bundle:stepper", stepper.assetPath);
 
         _content.Open("level/hold.bundle");
         Assert.NotNull(Scenes.Load("hold"));
