@@ -106,6 +106,17 @@ public class Example : UIPage
         if (teriain is not null && teriain.Detector.IsAlive()) teriain.Update();
     }
 
+    /// <summary>The ids of the loaded placements that hold an instance, in id order (for the sample's walk log).</summary>
+    public int[] GetShownIds()
+    {
+        if (m_Controller is null) return [];
+        var ids = new List<int>();
+        foreach (var obj in m_Controller.LoadedObjects)
+            if (obj.LoadObj is not null) ids.Add(obj.TargetInfo.Id);
+        ids.Sort();
+        return ids.ToArray();
+    }
+
     public SceneObject? FindSceneObjectById(int id) => m_Controller?.FindSceneObjectById(id);
 
     public SceneObject? FindSceneObjectByInfo(int id, Vector3 position) => m_Tree?.FindSceneObj(id, position);
