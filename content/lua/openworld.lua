@@ -6,7 +6,7 @@ local openworld = {}
 openworld.SCENE = "demo_open"
 openworld.start = { 40, 0, 40 }
 openworld.stops = { { "meadow", 40, 40 }, { "field", 110, 70 }, { "house", 150, 151 } }
-openworld.walkSpeed = 14
+openworld.walkSpeed = 9
 openworld.cameraOffset = { 0, 22, -20 }
 
 local Walker = {}
