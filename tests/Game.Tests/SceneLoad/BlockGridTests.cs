@@ -76,3 +76,25 @@ public sealed class BlockGridTests
         Assert.Empty(order);
     }
 }
+
+public sealed class ViewVolumeTests : Game.Tests.Core.FrameworkFixture
+{
+    [Theory]
+    [InlineData(0, 0, 10, true)]    // straight ahead
+    [InlineData(0, 0, -10, false)]  // behind the camera
+    [InlineData(400, 0, 10, false)] // far to the right
+    [InlineData(6, 0, 5, true)]     // across the right edge: some corners inside
+    public void ABox_IsInTheCamera_UnlessAllItsCornersLieBeyondOnePlane(float x, float y, float z, bool seen)
+    {
+        var camera = new Engine.GameObject("eye").AddComponent<Camera>();
+        var box = new Bounds(new Vector3(x, y, z), new Vector3(1));
+        Assert.Equal(seen, BoundsEx.IsBoundsInCamera(box, camera));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, true)]
+    [InlineData(0.5f, 0, 0, 1, false)]
+    [InlineData(0, 0, 0, 2.5f, false)]
+    public void ABox_ContainsAnother_OnlyWithAllEightCorners(float x, float y, float z, float extent, bool contained) =>
+        Assert.Equal(contained, BoundsEx.IsBoundsContainsAnotherBounds(new Bounds(Vector3.Zero, new Vector3(1)), new Bounds(new Vector3(x, y, z), new Vector3(extent))));
+}
