@@ -200,7 +200,7 @@ public static class OpenWorldContent
               { "id": 6, "name": "sun", "transform": { "id": 7, "rotation": [50, -30, 0] },
                 "components": [ { "id": 8, "type": "Light" } ] },
               { "id": 9, "name": "walk ground", "transform": { "id": 10, "position": [128, -0.1, 128], "scale": [256, 0.2, 256] },
-                "components": [ { "id": 11, "type": "BoxCollider" } ] },
+                "components": [ { "id": 11, "type": "BoxCollider" }, { "id": 22, "type": "DynamicTerrainBridge" }, { "id": 23, "type": "SceneTerrainWaterPainter" } ] },
               { "id": 12, "name": "SceneObjectGroupManager", "components": [ { "id": 13, "type": "SceneObjectGroupManager" } ] },
               { "id": 14, "name": "SceneLoader",
                 "components": [ { "id": 15, "type": "Example", "fields": {

@@ -56,6 +56,8 @@ public sealed class SampleContentTests : IDisposable
         public DataAsset? data = null, terriainData = null, m_Controller = null, detector = null, teriain = null;
     }
     sealed class SceneObjectGroupManager : Script;
+    sealed class DynamicTerrainBridge : Script;
+    sealed class SceneTerrainWaterPainter : Script;
     sealed class SceneObjectGroup : Script
     {
         public sealed class SceneObjectParameter { public int id = 0; public System.Numerics.Vector3 postion = default; }
@@ -122,7 +124,7 @@ public sealed class SampleContentTests : IDisposable
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
-            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Example), typeof(SceneObjectGroupManager), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard) }) ComponentTypes.Register(type);
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
