@@ -30,7 +30,6 @@ public sealed class DynamicTerrain
 
     public Rect TriggerRect => triggerRect;
     public Mesh? TerrainMesh => mMesh;
-    public Vector2Int BlockSize => blockSize;
 
     public Vector2Int CurCoord
     {

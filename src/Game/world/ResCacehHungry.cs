@@ -13,8 +13,6 @@ public sealed class ResCacehHungry : CacheBase
             if (go is not null) m_Pool.AddLast(go);
     }
 
-    public int Count => m_Pool.Count;
-
     /// <summary>The first pooled instance, or none when the pool is empty.</summary>
     public override GameObject? Load()
     {

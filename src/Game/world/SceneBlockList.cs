@@ -34,8 +34,6 @@ public sealed class SceneBlockList<T> : ISeparate<T> where T : class, ISceneObje
     }
 
     public Bounds Bounds => m_Bounds;
-    public int Rows => m_Rows;
-    public int Cols => m_Cols;
     public int BlockCount => m_Nodes.Count;
 
     public (int bx, int bz) Blcok2FromWorldPos(float x, float z) =>

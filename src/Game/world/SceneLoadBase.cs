@@ -53,7 +53,6 @@ public abstract class SceneLoadBase : ScriptableAsset
         }
     }
 
-    public bool IsInitialized => m_IsInitialized;
     public bool IsTaskRunning => m_IsTaskRunning;
     public int LoadedCount => m_LoadedObjectLinkedList?.Count ?? 0;
     public int PreDestroyCount => m_PreDestroyObjectQueue?.Count ?? 0;

@@ -48,7 +48,6 @@ public sealed class SceneObject : ISceneObject
     public Bounds Bounds => m_TargetInfo.Bounds;
     public ISceneInfo TargetInfo => m_TargetInfo;
     public float Weight { get => m_Weight; set => m_Weight = value; }
-    public Vector3 CurPos => curPos;
 
     public GameObject? LoadObj
     {

@@ -32,8 +32,6 @@ public sealed class TerrainMesh
     }
 
     public Mesh? Mesh => mesh;
-    public Material? CurMat => curMat;
-    public Vector3 TerrainPos => terrainPos;
 
     public void InitMesh(Vector2Int coord, GameObject go)
     {
