@@ -221,16 +221,10 @@ public partial class UIManager
     {
         hideTopLogo = false;
         ui3DRoot?.gameObject.SetActive(true);
-        StartRoutine(DelayReSetTopLogo(TopLogoResetDelay));
+        StartRoutine(TQ.Panel.TopLogoDepthSort.DelayReSetTopLogo(TopLogoResetDelay));
     }
 
-    public void ResetTopLogo(float delay) => StartRoutine(DelayReSetTopLogo(delay));
-
-    /// <summary>The head labels' depth re-sort after a delay; there are no head labels to re-sort yet.</summary>
-    static IEnumerator DelayReSetTopLogo(float delay)
-    {
-        yield return new WaitSeconds(delay);
-    }
+    public void ResetTopLogo(float delay) => StartRoutine(TQ.Panel.TopLogoDepthSort.DelayReSetTopLogo(delay));
 
     /// <summary>
     /// Posts <paramref name="sendData"/> as JSON and hands the answer text to <paramref name="action"/>, or nil when the
