@@ -45,10 +45,8 @@ local function addLabel(actor)
   local name = go.transform:Find("Scaler/Name").gameObject:GetComponent(luanet.ctype(CSLabel))
   name.text = kind == "Monster" and ("怪物 " .. actor.id) or kind == "Npc" and "巡逻者" or ("玩家 " .. actor.id)
   label:Init(actor.entity, actor.isMainPlayer)
-  -- The local player's bar stays over everything: it draws with the shared z-test-off material.
-  if actor.isMainPlayer then
-    go.transform:Find("Scaler/Bar").gameObject:GetComponent(luanet.ctype(SpriteRenderer)).sharedMaterial = TopLogo.toplogoZTestOffMaterial
-  end
+  -- The bars stay over the scene (their own entity's head included): they draw with the shared z-test-off material.
+  go.transform:Find("Scaler/Bar").gameObject:GetComponent(luanet.ctype(SpriteRenderer)).sharedMaterial = TopLogo.toplogoZTestOffMaterial
   inworld.labels[actor] = label
   log(kind .. " " .. actor.id .. " has its head label")
 end
@@ -86,8 +84,9 @@ local function crit(target)
   go.name = "crit " .. target.id
   go.transform.eulerAngles = Camera.main.transform.eulerAngles
   local label = go:GetComponent(luanet.ctype(CSSpriteDamageLabel))
-  label.Color = Color(1, 0.8, 0.2, 1)
-  label:StartPlay(1, inworld.crit, Vector3(p.X, p.Y + inworld.heights.Monster + 0.9, p.Z), 1, 0)
+  label.Color = Color(0.7, 0.2, 1, 1)
+  label:StartPlay(1, inworld.crit, Vector3(p.X + 1.6, p.Y + inworld.heights.Monster + 0.9, p.Z), 1, 0)
+  inworld.critAt = Time.time
   log("monster " .. target.id .. " takes a crit " .. inworld.crit)
 end
 
@@ -123,9 +122,21 @@ local function showRevive(world)
   end
 end
 
+-- The in-world UI measures from the camera that films: the map's own camera while the main player's rig is off.
+local function followFilmingCamera()
+  local ui = AppFacade.uiManager
+  local current = ui.worldCamera
+  if current and current.isActiveAndEnabled then return end
+  local filming = Camera.main
+  if not filming then return end
+  ui.worldCamera = filming
+  TopLogo.worldCamera = filming
+end
+
 function inworld.run(world)
   world.actors[1].getDamageNumberConfig = function() return { collisionTime = 0.5, collisionX = 0, collisionY = 50 } end
   while true do
+    followFilmingCamera()
     for _, actor in ipairs(world.actors) do
       if actor.entity and not inworld.labels[actor] then addLabel(actor) end
     end
@@ -137,6 +148,10 @@ function inworld.run(world)
     if Input.GetKeyDown(Key[inworld.reviveKey]) and not inworld.revived then
       inworld.revived = true
       showRevive(world)
+    end
+    if inworld.critAt and Time.time - inworld.critAt >= 0.5 then
+      inworld.critAt = nil
+      log("the crit has played half a second")
     end
     for i = #inworld.numbers, 1, -1 do
       local n = inworld.numbers[i]
