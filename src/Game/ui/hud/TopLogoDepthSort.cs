@@ -62,7 +62,9 @@ public class TopLogoDepthSort : UIPage
         yield break;
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnLateUpdate() => PlaceAll();
+
+    internal void PlaceAll()
     {
         if (!EntityMainPlayer.p.IsAlive()) return;
         int n = topLogoList.Count;
