@@ -3,8 +3,8 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's in-world UI in the running client: head labels over the entities keep one size on the screen at any
-/// depth; I shows a burst of three damage numbers that stack without overlapping and a crit sprite number that
+/// The demo map's in-world UI in the running client: head labels (a name over a bar) over the entities keep one size
+/// on the screen at any depth; I shows a burst of three damage numbers that stack without overlapping and a crit sprite number that
 /// shrinks as it plays; Q shows revive markers over the other two players.
 /// </summary>
 [Collection("window")]
@@ -87,6 +87,12 @@ public sealed class DemoMapInWorldUiTests
         Assert.True(bars.Count >= 5, $"{bars.Count} bars: {string.Join(" ", bars)}");
         var widths = bars.Select(b => b.x1 - b.x0 + 1).Order().ToList();
         Assert.True(widths[^1] <= 1.1 * widths[0], $"bar widths {string.Join(", ", widths)}");
+        // A moment later each side monster's label shows its name in white above its bar (the middle one is under the numbers).
+        var later = new Screenshot(Shot("later"));
+        var sides = Boxes(later, MonsterBar).Where(b => b.y1 - b.y0 <= 12 && b.x1 - b.x0 > 30 && Math.Abs((b.x0 + b.x1) / 2 - Width / 2) > 80).ToList();
+        Assert.True(sides.Count >= 2, $"side bars {string.Join(" ", sides)}");
+        foreach (var bar in sides)
+            Assert.True(later.ShareOf((255, 255, 255), 40, bar.x0, bar.y0 - 22, bar.x1, bar.y0 - 2) > 0.02, $"no name above the bar at {bar}");
 
         // The burst: three numbers over monster 102 in three bands of rows, none overlapping the next.
         var burst = new Screenshot(Shot("burst"));
@@ -105,8 +111,8 @@ public sealed class DemoMapInWorldUiTests
             Assert.NotEmpty(boxes);
             return boxes.Max(b => b.x1) - boxes.Min(b => b.x0) + 1;
         }
-        int first = CritWidth(burst), later = CritWidth(new Screenshot(Shot("later")));
-        Assert.True(later < 0.8 * first, $"crit {first} px wide, then {later}");
+        int first = CritWidth(burst), then = CritWidth(later);
+        Assert.True(then < 0.8 * first, $"crit {first} px wide, then {then}");
 
         var markers = Boxes(new Screenshot(Shot("revive")), Marker);
         Assert.Equal(2, markers.Count(b => b.x1 - b.x0 > 20));

@@ -26,4 +26,4 @@ in vec4 tint;
 uniform sampler2D _MainTex;
 uniform vec4 _MainTexRGBA;
 out vec4 fragColor;
-void main() { fragColor = texture(_MainTex, uv) * tint * _MainTexRGBA; }
+void main() { fragColor = texture(_MainTex, vec2(uv.x, 1.0 - uv.y)) * tint * _MainTexRGBA; }
