@@ -147,6 +147,7 @@ function world.enter()
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
   routine.start(function() require("avatar").run(world.actors) end)
+  routine.start(function() require("inworld").run(world) end)
 end
 
 local function monster(id)
