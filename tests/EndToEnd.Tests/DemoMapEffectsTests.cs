@@ -3,8 +3,8 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's effect keys as a user presses them: P plays "fx_hit" on the main player's head, I starts the aura
-/// round the player, X shows the screen effect and Z starts the map's "dusk" preset; the map's music plays from the
+/// The demo map's effect keys as a user presses them: P plays "fx_hit" on the main player's head, 7 starts the aura
+/// round the player, 8 shows the screen effect and Z starts the map's "dusk" preset; the map's music plays from the
 /// sound table.
 /// </summary>
 [Collection("window")]
@@ -23,9 +23,9 @@ public sealed class DemoMapEffectsTests
             "--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", plain,
             "--input-on", "demo map: 6 entities placed", "key:P",
-            "--input-on", "demo map: fx_hit on the head", "key:I",
+            "--input-on", "demo map: fx_hit on the head", "key:Alpha7",
             "--screenshot-on", "demo map: aura on", hit,
-            "--input-on", "demo map: aura on", "key:X",
+            "--input-on", "demo map: aura on", "key:Alpha8",
             "--screenshot-on", "demo map: screen effect shown", screen,
             "--input-on", "demo map: screen effect shown", "key:Z");
 

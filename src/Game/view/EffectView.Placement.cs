@@ -159,7 +159,9 @@ public partial class EffectView
         var localRotation = t.localRotation;
         t.SetParent(anchor, true);
         t.localRotation = localRotation;
-        if (!keepWorldPos) t.localPosition = LuaTables.Get(table, "EffectSelfMoveBase", false) ? position with { Y = 0 } : position;
+        // A self-moving effect keeps the height of what it hangs on: the offset's height is dropped.
+        if (LuaTables.Get(table, "EffectSelfMoveBase", false)) position.Y = 0;
+        if (!keepWorldPos) t.localPosition = position;
         if (positionRoot.IsAlive()) positionRoot!.position = root.position;
         switch ((EffectMountType)LuaTables.Get(table, "mountType", 0))
         {
@@ -269,21 +271,9 @@ public partial class EffectView
         var to = LuaTables.Get<DisplayEntity?>(info, "target", null);
         foreach (var line in t.gameObject.GetComponentsInChildren<ZhangXinLeiBase>(true))
         {
-            line.start = LineEnd(from, line, line.startBoneName, line.defaultStartBoneName);
-            line.target = LineEnd(to, line, line.targetBoneName, line.defaultTargetBoneName);
+            line.start = Anchor(from, line, line.startBoneName, line.defaultStartBoneName);
+            line.target = Anchor(to, line, line.targetBoneName, line.defaultTargetBoneName);
         }
-    }
-
-    /// <summary>The end's bone (a weapon bone for the hang names), its default bone, the component's default bone, else the entity's position.</summary>
-    static Transform? LineEnd(DisplayEntity? entity, ZhangXinLeiBase line, string? bone, string? defaultBone)
-    {
-        if (entity is null) return null;
-        Transform? found = null;
-        if (!string.IsNullOrEmpty(bone))
-            found = ZhangXinLeiBase.IsWeaponBone(bone) ? entity.GetWeaponBoneByEquipId(line.equipId, bone!) : entity.GetBone(bone!);
-        if (found is null && !string.IsNullOrEmpty(defaultBone)) found = entity.GetBone(defaultBone!);
-        found ??= entity.GetBone(line.GetDefaultBoneName());
-        return found ?? entity.positionAgent;
     }
 
     /// <summary>
@@ -293,20 +283,7 @@ public partial class EffectView
     void SetMoveSelfEffect(Transform t, LuaTable table)
     {
         var target = LuaTables.Get<DisplayEntity?>(table, "EffectSelfMoveBaseTarget", null);
-        foreach (var move in t.gameObject.GetComponentsInChildren<EffectSelfMoveBase>(true))
-        {
-            if (target is not null)
-            {
-                Transform? found = null;
-                if (move.isOpenFindBone)
-                {
-                    if (!string.IsNullOrEmpty(move.targetBoneName)) found = target.GetBone(move.targetBoneName!);
-                    if (found is null && !string.IsNullOrEmpty(move.defaultTargetBoneName)) found = target.GetBone(move.defaultTargetBoneName!);
-                    found ??= target.GetBone(move.GetDefaultBoneName());
-                }
-                move.target = found ?? target.positionAgent;
-            }
-            move.getMapHeightFunc = GetMapHeightFunc;
-        }
+        if (!target.IsAlive()) target = null;
+        foreach (var move in t.gameObject.GetComponentsInChildren<EffectSelfMoveBase>(true)) AimSelfMove(move, target);
     }
 }
