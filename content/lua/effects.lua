@@ -1,14 +1,14 @@
 -- The demo map's effects and sounds on the main player:
---   P plays "fx_hit" on the head bone for 2 s, 7 starts and stops the looping aura round the player,
---   8 shows the red screen effect (fade in 0.5 s, hold 2 s, fade out 0.5 s), Z starts the "dusk" preset of the
+--   P plays "fx_hit" on the head bone for 2 s, "-" starts and stops the looping aura round the player,
+--   "=" shows the red screen effect (fade in 0.5 s, hold 2 s, fade out 0.5 s), Z starts the "dusk" preset of the
 --   map's scene effect ("root"), whose clip darkens the main light and the fog.
 -- On entering, the map's music plays, and while the player walks its footsteps sound from the footstep record of
 -- the ground (the grass variant of the footstep event, "Surface" 0).
 local effects = {}
 
 effects.hitKey = "P"
-effects.auraKey = "Alpha7"
-effects.screenKey = "Alpha8"
+effects.auraKey = "Minus"
+effects.screenKey = "Equal"
 effects.duskKey = "Z"
 effects.music = "event:/Music/Field"
 effects.footstep = "event:/Fx/Character/CharacterFootSteps/Default"

@@ -23,9 +23,9 @@ public sealed class DemoMapEffectsTests
             "--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", plain,
             "--input-on", "demo map: 6 entities placed", "key:P",
-            "--input-on", "demo map: fx_hit on the head", "key:Alpha7",
+            "--input-on", "demo map: fx_hit on the head", "key:Minus",
             "--screenshot-on", "demo map: aura on", hit,
-            "--input-on", "demo map: aura on", "key:Alpha8",
+            "--input-on", "demo map: aura on", "key:Equal",
             "--screenshot-on", "demo map: screen effect shown", screen,
             "--input-on", "demo map: screen effect shown", "key:Z");
 
