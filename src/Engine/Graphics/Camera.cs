@@ -25,6 +25,15 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws instead of the screen; its viewport then covers the texture.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>
+    /// When set, the camera draws every object with the pass of this material's shader whose <c>tag</c> value equals the
+    /// object's own (the material's override tag, else its shader's); objects whose value the shader does not offer are not drawn.
+    /// </summary>
+    public ReplacementShader? replacementShader { get; private set; }
+
+    public void SetReplacementShader(string shaderName, string tag) => replacementShader = new ReplacementShader(new Assets.Material(shaderName, shaderName), tag);
+    public void ResetReplacementShader() => replacementShader = null;
+
     /// <summary>Asks the pipeline for a depth texture of this camera's view.</summary>
     public bool depthTextureRequested { get; set; }
 
@@ -206,3 +215,6 @@ internal sealed class CameraList
 {
     public readonly List<Camera> Items = new();
 }
+
+/// <summary>The shader a camera draws everything with, chosen per object by a tag.</summary>
+public sealed record ReplacementShader(IMaterialData material, string tag);

@@ -83,6 +83,8 @@ internal sealed unsafe class DrawSubmitter
         return true;
     }
 
+    readonly Dictionary<string, System.Numerics.Vector4[]> _floatInstanceScratch = new(StringComparer.Ordinal);
+
     public bool DrawInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, ReadOnlySpan<Matrix4x4> matrices, int count, PropertyBlock? block)
     {
         var program = Bind(material, pass, block);
@@ -93,6 +95,17 @@ internal sealed unsafe class DrawSubmitter
             {
                 int location = program.InputLocation(name);
                 if (location >= 0) _instanceArrays.Add((location, values));
+            }
+        if (block is not null)
+            foreach (var (name, values) in block.FloatArrays)
+            {
+                int location = program.InputLocation(name);
+                if (location < 0) continue;
+                // A float per instance travels as the x of a 4-vector attribute; the scratch array is kept per name.
+                if (!_floatInstanceScratch.TryGetValue(name, out var scratch) || scratch.Length < values.Length)
+                    _floatInstanceScratch[name] = scratch = new System.Numerics.Vector4[Math.Max(values.Length, 16)];
+                for (int i = 0; i < values.Length; i++) scratch[i] = new System.Numerics.Vector4(values[i], 0, 0, 0);
+                _instanceArrays.Add((location, scratch));
             }
         program.SetMatrix("matModel", Matrix4x4.Identity);
         GpuMesh.For(mesh).DrawInstanced(subMesh, matrices, count, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_instanceArrays));
