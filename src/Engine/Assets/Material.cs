@@ -14,6 +14,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Graphics.RenderTexture> _targets = new(StringComparer.Ordinal);
     int _renderQueue = -1;
 
     public Material(string shaderName, string name = "") : base(name) => this.shaderName = shaderName;
@@ -51,6 +52,13 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     public Color GetColor(string name) => _colors.GetValueOrDefault(name);
     public void SetTexture(string name, Texture2D? value) { _textures[name] = value; version++; }
     public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    public void SetRenderTexture(string name, Graphics.RenderTexture? value)
+    {
+        if (value is null) _targets.Remove(name); else _targets[name] = value;
+        version++;
+    }
+    public Graphics.RenderTexture? GetRenderTexture(string name) => _targets.GetValueOrDefault(name);
+    IReadOnlyDictionary<string, Graphics.RenderTexture> Graphics.IMaterialData.renderTextureProperties => _targets;
 
     /// <summary>Sets a tag such as "RenderType" that overrides the shader's; an empty value removes it.</summary>
     public void SetOverrideTag(string tag, string value)

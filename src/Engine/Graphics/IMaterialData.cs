@@ -17,4 +17,8 @@ public interface IMaterialData
     IReadOnlyDictionary<string, Vector4> vectors { get; }
     IReadOnlyDictionary<string, Color> colors { get; }
     IEnumerable<KeyValuePair<string, ITextureData?>> textureProperties { get; }
+    /// <summary>Render targets sampled by name (a target's colour, bound once it is made).</summary>
+    IReadOnlyDictionary<string, RenderTexture> renderTextureProperties => NoTargets;
+
+    static readonly IReadOnlyDictionary<string, RenderTexture> NoTargets = new Dictionary<string, RenderTexture>();
 }
