@@ -21,7 +21,8 @@ public readonly record struct CullingGroupEvent(int index, bool isVisible, bool 
 }
 
 /// <summary>
-/// A set of spheres tested against one camera's frustum once a frame, before rendering; each sphere that changes
+/// A set of spheres tested against one camera's frustum once a frame, before the updates (so the updates draw from
+/// settled sets, one frame behind the camera); each sphere that changes
 /// between visible and invisible is reported to <see cref="onStateChanged"/> with its index. Every sphere starts
 /// invisible, so the first test reports the visible ones. No distance bands. Disposing stops the tests.
 /// </summary>
@@ -81,13 +82,13 @@ public sealed class CullingGroup : IDisposable
     }
 }
 
-/// <summary>The world's visibility groups, evaluated once a frame just before rendering.</summary>
+/// <summary>The world's visibility groups, evaluated once a frame before the updates.</summary>
 internal sealed class CullingGroupList
 {
     readonly List<CullingGroup> _groups = new();
     readonly List<CullingGroup> _walk = new();
 
-    public CullingGroupList() => World.Current.Hooks.BeforeRender.Add(Evaluate);
+    public CullingGroupList() => World.Current.Hooks.BeforeUpdate.Add(Evaluate);
 
     public void Add(CullingGroup group) => _groups.Add(group);
 
