@@ -111,6 +111,8 @@ public partial class EntityMainPlayer : EntityPlayer
         cameraView.OnEnterCloseShot += OnEnterCloseShot;
         cameraView.OnLeaveCloseShot += OnExitCloseShot;
         SetWorldCamera(cameraView.targetCamera);
+        // The rig's effect view publishes where the player stands ("_MainPlayerPosition") for the wind and the scene volumes.
+        cameraEffectView ??= cameraView.gameObject.GetOrAddComponent<CameraEffectView>();
         if (playerMotorView is not null) playerMotorView.cameraView = cameraView;
         InvokeLater(ChangeCameraPos, 6);
     }
