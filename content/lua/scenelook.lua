@@ -145,7 +145,8 @@ function scenelook.watch()
     local props = scenelook.props
     if props and props.drawnInstances ~= drawn then
       drawn = props.drawnInstances
-      GameLog.Log(string.format("scene look: props drawn %d of %d in %d draws", drawn, props.boundCount, props.drawCalls))
+      GameLog.Log(string.format("scene look: props drawn %d of %d in %d draws%s", drawn, props.boundCount, props.drawCalls,
+        turned and " while turned away" or ""))
     end
     local grass = scenelook.grass
     if grass and grass.rebuildCount ~= rebuilds then
