@@ -1,6 +1,6 @@
 #shader ZR/LocalWindUpdate
 #pass Fade
-#tags LightMode=LocalWind
+#tags LightMode=Always
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -29,7 +29,7 @@ void main()
     fragColor = vec4(mix(previous.rgb, vec3(0.5), 0.04), previous.a * 0.96);
 }
 #pass Stamp
-#tags LightMode=LocalWind
+#tags LightMode=Always
 #vertex
 #version 330
 in vec3 vertexPosition;
