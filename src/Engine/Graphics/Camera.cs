@@ -174,13 +174,15 @@ public sealed class Camera : Behaviour
     /// <summary>Which depth textures the pipeline renders for this camera (flags, none by default).</summary>
     public DepthTextureMode depthTextureMode { get; set; }
 
+    /// <summary>The enabled camera tagged "MainCamera" with the lowest depth (the first made among equals).</summary>
     public static Camera? main
     {
         get
         {
+            // Scanned in place: per-frame callers (the instanced props, the grass) ask every frame.
             Camera? best = null;
-            foreach (var c in allCameras)
-                if (c.gameObject.tag == "MainCamera" && (best is null || c.depth < best.depth)) best = c;
+            foreach (var c in World.Current.GetSystem<CameraList>().Items)
+                if (!c.DestroyCompleted && c.isActiveAndEnabled && c.gameObject.tag == "MainCamera" && (best is null || c.depth < best.depth)) best = c;
             return best;
         }
     }
