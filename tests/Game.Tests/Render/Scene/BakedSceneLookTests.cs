@@ -9,6 +9,15 @@ public sealed class BakedSceneLookTests
     static string Baked(string name) => File.ReadAllText(Path.Combine(Render.PipelineScene.ContentRoot(), "assets", "data", "scene", name));
 
     [Fact]
+    public void TheBakersOutput_IsTheSampleContent()
+    {
+        var root = Path.Combine(Render.PipelineScene.ContentRoot(), "assets");
+        var stale = SceneLookBaker.DemoBake.Files().Where(f => !File.Exists(Path.Combine(root, f.path)) || File.ReadAllText(Path.Combine(root, f.path)) != f.text)
+            .Select(f => f.path).ToList();
+        Assert.True(stale.Count == 0, "run tools/SceneLookBaker on content/assets; stale: " + string.Join(", ", stale));
+    }
+
+    [Fact]
     public void DemoProps_AreThreeCategoriesOfFiveHundred_WithTheBakesWindAndSpheres()
     {
         using var engine = new TestEngine();
