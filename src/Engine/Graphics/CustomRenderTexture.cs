@@ -39,7 +39,6 @@ public sealed class CustomRenderTexture : IDisposable
     public RenderTexture texture { get; }
     public IMaterialData? material { get; set; }
     public Color initializationColor { get; set; } = Color.clear;
-    public bool doubleBuffered { get; set; } = true;
     /// <summary>Updates asked for and not run yet.</summary>
     public int pendingUpdates { get; private set; }
     /// <summary>Updates run so far (with or without a GPU).</summary>

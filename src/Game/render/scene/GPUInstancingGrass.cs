@@ -44,12 +44,7 @@ public sealed class GPUInstancingGrass : Script
     public int instanceCount { get; private set; }
     public int rebuildCount { get; private set; }
 
-    protected override void OnStart() => PublishLightMap();
-
-    /// <summary>The validation hook: publishes the light-map globals again.</summary>
-    public void OnValidate() => PublishLightMap();
-
-    void PublishLightMap()
+    protected override void OnStart()
     {
         ShaderGlobals.current.SetTexture("_LightMap", LightMapTex);
         ShaderGlobals.current.SetFloat("_GlobalLightMaptIntensity", LightMapIntensity);

@@ -21,7 +21,6 @@ public sealed class InstanceObjSystem : Script
     public const string CullingCameraName = "CullingCamera", ShadowCullingCameraName = "CullingCamera2";
 
     public InstanceObjInfo? info;
-    public Vector2 exChange;
     public bool mainCullingOrthographic;
     public float shadowCameraZOffset;
     public int[]? noShadowGroupIndex;
@@ -37,7 +36,6 @@ public sealed class InstanceObjSystem : Script
     public int initOpaque, initCutout;
     public int cataCount, boundCount;
     public bool cullingSetted;
-    public int bIndex;
     public CullingGroup? culling, shadowCulling;
 
     BoundingSphere[] _boundingSpheres = [];
@@ -182,7 +180,6 @@ public sealed class InstanceObjSystem : Script
         if (!cullingSetted) SetCulling();
         for (int cat = 0; cat < cataCount; cat++)
         {
-            bIndex = cat;
             var set = _visible[cat];
             if (set.count == 0) continue;
             var d = info.objDatas[cat];

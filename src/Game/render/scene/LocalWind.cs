@@ -54,7 +54,6 @@ public sealed class LocalWind : Script
         {
             material = windUpdateMaterial,
             initializationColor = new Color(0, 0, 0, 0),
-            doubleBuffered = true,
         };
         windTexture.Initialize();
         ShaderGlobals.current.SetTexture(WindTextureName, windTexture.texture);
