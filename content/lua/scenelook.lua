@@ -1,7 +1,7 @@
 -- The demo map's scene look: the scene record (GlobalSceneData), a blue and an amber volume box (the amber one
 -- round the main player's walk target, so its walk shifts the light), the scene light parameters (LightView), a
--- point light among the props, the 500 baked props drawn instanced with a projected shadow camera over them, the
--- grass round the player, the global and the local wind and a patch of flowers. P turns the props' culling camera away and back.
+-- point light among the props, the 500 baked props drawn instanced, the grass round the player, the global and the
+-- local wind and a patch of flowers. P turns the props' culling camera away and back.
 local scenelook = {}
 
 scenelook.turnKey = "P"
@@ -133,31 +133,8 @@ function scenelook.enter(world)
     scenelook.grass = grass
   end
   scenelook.sea = flowers()
-  scenelook.shadow = scenelook.projectedShadow(mainCamera)
   GameLog.Log("scene look: built")
   routine.start(scenelook.watch)
-end
-
--- A projected shadow over the props: a camera above them renders their silhouettes (replacement shader by
--- "RenderType") into a 512 × 512 single-channel target for a projector; it runs while the map's camera does.
-function scenelook.projectedShadow(mainCamera)
-  if not mainCamera then return nil end
-  local go = GameObject("projected shadow")
-  go.transform.position = Vector3(0, 20, 14)
-  go.transform.eulerAngles = Vector3(90, 0, 0)
-  local camera = go:AddComponent("Camera")
-  camera.orthographic = true
-  camera.orthographicSize = 14
-  camera.clearFlags = CameraClearFlags.SolidColor
-  camera.backgroundColor = Color(0, 0, 0, 0)
-  camera.depth = -10
-  local shadow = go:AddComponent("ProjectShadow")
-  shadow.mainCamera = mainCamera:GetComponent("Camera")
-  shadow.projectCamera = camera
-  shadow.projector = go:AddComponent("Projector")
-  shadow.projectShader = "ZR/ProjectShadowCaster"
-  shadow.cameraReplaceShader = "ZR/ProjectShadowCaster"
-  return shadow
 end
 
 -- Tells in the log what the scene look does: props drawn, grass rebuilt, the amber box's blend.

@@ -208,7 +208,11 @@ public sealed class ContentBuilder
                 if (!Font.LooksLikeFont(bytes)) throw new BuildException($"{f.RelativePath}: not a TrueType or OpenType file");
                 yield return new BundleEntry(f.Name, f.Kind, bytes);
                 break;
-            case nameof(ShaderVariantCollection) or nameof(DataAsset) or nameof(AnimationClip):
+            case nameof(DataAsset):
+                // A data asset may name other assets by {"asset": reference}, as scripted assets' settings do.
+                yield return new BundleEntry(f.Name, f.Kind, RewriteTemplate(bytes, f.RelativePath, Ref));
+                break;
+            case nameof(ShaderVariantCollection) or nameof(AnimationClip):
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(ParseJson(bytes, f.RelativePath)));
                 break;
             case nameof(Model):

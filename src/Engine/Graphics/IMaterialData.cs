@@ -17,6 +17,10 @@ public interface IMaterialData
     IReadOnlyDictionary<string, Vector4> vectors { get; }
     IReadOnlyDictionary<string, Color> colors { get; }
     IEnumerable<KeyValuePair<string, ITextureData?>> textureProperties { get; }
+    /// <summary>Uniform arrays of vectors; none unless the material keeps some.</summary>
+    IReadOnlyDictionary<string, Vector4[]> vectorArrays => NoVectorArrays;
+
+    static readonly IReadOnlyDictionary<string, Vector4[]> NoVectorArrays = new Dictionary<string, Vector4[]>();
     /// <summary>Render targets sampled by name (a target's colour, bound once it is made).</summary>
     IReadOnlyDictionary<string, RenderTexture> renderTextureProperties => NoTargets;
 

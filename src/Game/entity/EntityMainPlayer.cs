@@ -111,8 +111,8 @@ public partial class EntityMainPlayer : EntityPlayer
         cameraView.OnEnterCloseShot += OnEnterCloseShot;
         cameraView.OnLeaveCloseShot += OnExitCloseShot;
         SetWorldCamera(cameraView.targetCamera);
-        // The rig's effect view publishes where the player stands ("_MainPlayerPosition") for the wind and the scene volumes.
-        cameraEffectView ??= cameraView.gameObject.GetOrAddComponent<CameraEffectView>();
+        // The template names the rig's effect view; it is prepared here, since no other step of the local player does.
+        if (cameraEffectView.IsAlive() && !cameraEffectView!.initialized) cameraEffectView.Initialize();
         if (playerMotorView is not null) playerMotorView.cameraView = cameraView;
         InvokeLater(ChangeCameraPos, 6);
     }

@@ -14,7 +14,7 @@ namespace TQ.FwGame;
 /// synchronously and anchors them locally; the mount types, fly particles and skill components come with the
 /// effect view's own work.
 /// </summary>
-public class EffectView : UIPage
+public partial class EffectView : UIPage
 {
     public const string TAG = "EffectView";
 
@@ -29,7 +29,7 @@ public class EffectView : UIPage
     public bool isFrameFreeze { get; private set; }
 
     /// <summary>One playing or waiting effect.</summary>
-    sealed class EffectData
+    sealed partial class EffectData
     {
         public long effectId;
         public string key = "";
@@ -105,6 +105,7 @@ public class EffectView : UIPage
             position = LuaTables.Get(effect, "position", Vector3.Zero),
             onLoaded = onLoaded,
         };
+        ReadSkillEffectData(data, effect);
         _effects.Add(data);
         if (data.delayTime > 0) return null;
         Start(data);
@@ -126,6 +127,7 @@ public class EffectView : UIPage
         t.localRotation = Quaternion.Identity;
         t.localPosition = data.position;
         data.effectTrans = t;
+        ConfigureSkillEffect(data, t);
         var callback = data.onLoaded;
         data.onLoaded = null;
         callback?.Invoke(t);
@@ -143,35 +145,37 @@ public class EffectView : UIPage
                 if (data.delayTime <= 0) Start(data);
                 continue;
             }
-            if (data.isLoop) continue;
+            if (data.isLoop && !CountsDownWhileLooping(data)) continue;
             data.durationTime -= dt * data.speed;
             if (data.durationTime <= 0) _ended.Add(data);
         }
         if (_ended.Count == 0) return;
-        foreach (var data in _ended) Release(data);
+        foreach (var data in _ended) Release(data, force: false);
         _ended.Clear();
     }
 
-    void Release(EffectData data)
+    void Release(EffectData data, bool force)
     {
+        if (!force && DelayClose(data)) return;
         if (!_effects.Remove(data)) return;
         if (data.effectTrans.IsAlive()) AppFacade.resManager?.DespawnGameObject(data.effectTrans!.gameObject);
         data.effectTrans = null;
+        data.luaTable = null;
         onDestroyEffect?.Invoke(data.key, data.effectId);
     }
 
-    void ReleaseWhere(Func<EffectData, bool> match)
+    void ReleaseWhere(Func<EffectData, bool> match, bool force)
     {
         foreach (var data in _effects) if (match(data)) _ended.Add(data);
-        foreach (var data in _ended) Release(data);
+        foreach (var data in _ended) Release(data, force);
         _ended.Clear();
     }
 
-    public void StopEffect(string key) => ReleaseWhere(d => d.key == key);
+    public void StopEffect(string key) => ReleaseWhere(d => d.key == key, force: false);
 
-    public void StopEffectById(long id) => ReleaseWhere(d => d.effectId == id);
+    public void StopEffectById(long id) => ReleaseWhere(d => d.effectId == id, force: false);
 
-    public void DestroyAllEffect() => ReleaseWhere(static _ => true);
+    public void DestroyAllEffect() => ReleaseWhere(static _ => true, force: true);
 
     public Transform? GetEffect(long instanceId) => _effects.Find(d => d.effectId == instanceId)?.effectTrans;
 
