@@ -141,7 +141,7 @@ end
 function scenelook.watch()
   local drawn, rebuilds, inAmber = -1, 0, false
   local turned = false
-  while scenelook.sea and scenelook.sea.gameObject do
+  while scenelook.sea and not scenelook.sea.IsDestroyed do
     local props = scenelook.props
     if props and props.drawnInstances ~= drawn then
       drawn = props.drawnInstances
