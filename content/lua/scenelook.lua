@@ -1,10 +1,10 @@
 -- The demo map's scene look: the scene record (GlobalSceneData), a blue and an amber volume box (the amber one
 -- round the main player's walk target, so its walk shifts the light), the scene light parameters (LightView), a
 -- point light among the props, the 500 baked props drawn instanced, the grass round the player, the global and the
--- local wind and a patch of flowers. P turns the props' culling camera away and back.
+-- local wind and a patch of flowers. "[" turns the props' culling camera away and back.
 local scenelook = {}
 
-scenelook.turnKey = "P"
+scenelook.turnKey = "LeftBracket"
 scenelook.propsFile = "data/scene/demo_props.json"
 scenelook.grassFile = "data/scene/demo_grass.json"
 scenelook.amber = { center = { 0, 1, 6.5 }, size = { 3, 3, 2.5 }, transition = 5 }

@@ -5,7 +5,7 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's scene look as a user sees it: the baked props drawn instanced (fewer once P turns their culling
+/// The demo map's scene look as a user sees it: the baked props drawn instanced (fewer once "[" turns their culling
 /// camera away), grass tufts round the walking player that move on with it, and the amber volume tinting the scene
 /// as the player walks into it.
 /// </summary>
@@ -44,7 +44,7 @@ public sealed partial class DemoMapSceneLookTests
         {
             "--frames", "1100", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "in 3 draws", Shot("props"),
-            "--input-on", "in 3 draws", "key:P",
+            "--input-on", "in 3 draws", "key:LeftBracket",
             "--screenshot-on", "while turned away", Shot("turned"),
             "--screenshot-on", "scene look: grass rebuilt 1,", Shot("grass1"),
             "--screenshot-on", "scene look: grass rebuilt 2,", Shot("grass2"),
