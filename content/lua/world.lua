@@ -141,6 +141,7 @@ function world.enter()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  require("scenelook").enter(world)
   require("hud").enter(world)
   require("camera").enter(world)
   require("effects").enter(world)
