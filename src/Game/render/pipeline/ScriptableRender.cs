@@ -30,6 +30,8 @@ public sealed class ScriptableRender : IDisposable
 
     public float LastScale = 1;
 
+    readonly List<ImageEffectBase> _imageEffects = new();
+
     // Stored only: the renderer always works with the single colour target.
     public bool SupportMRT, SupportFrameBufferFetch = true, SupportMSAA, UseMRT, UseFrameBufferFetch, UseARGBHALF;
 
@@ -81,6 +83,30 @@ public sealed class ScriptableRender : IDisposable
             foreach (var pass in SpecalCameraPasses) pass.SetupAndExcute(renderContext, ref status);
         if (status.renderingUI)
             foreach (var pass in UIPasses) pass.SetupAndExcute(renderContext, ref status);
+    }
+
+    /// <summary>
+    /// After the camera has rendered: copies its picture into its <see cref="TQ.FwGame.CustomRenderTarget"/>'s second
+    /// buffer, then runs its enabled image effects in component order, each from the colour target into the backup
+    /// target, swapped as <see cref="FullScreenBlit"/> does.
+    /// </summary>
+    public void RunImageEffects(ref ContextStatus status)
+    {
+        var cam = camera!;
+        var size = status.targetDescriptor;
+        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { } custom && custom.isActiveAndEnabled)
+        {
+            custom.CopyFinished(commandBuffer, colorTarget.Identifier(), size.width, size.height);
+            CommitCommandBuffer(commandBuffer, true);
+        }
+        cam.gameObject.GetComponents(_imageEffects);
+        foreach (var effect in _imageEffects)
+        {
+            if (!effect.isActiveAndEnabled || !effect.active || effect.CheckSupport(context!) is not { } material) continue;
+            int pass = effect.Prepare(material);
+            FullScreenBlit(ref status, material, pass);
+        }
+        _imageEffects.Clear();
     }
 
     void Cull(ref ContextStatus status)
