@@ -1,0 +1,348 @@
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+using Engine.Rendering;
+using TQ.FwGame;
+using TQ.Render.Pipeline;
+using TQ.Render.Post;
+
+namespace Game.Tests.Render;
+
+/// <summary>Ambient occlusion, cloud shadows, SMAA, the camera's extra buffers and its image effects, read from a frame's trace and the globals.</summary>
+public sealed class ScreenEffectsTests
+{
+    static Camera Camera(string name, int width, int height, PostProcessingAsset? profile, bool depth = true)
+    {
+        var camera = PipelineScene.MakeCamera(name);
+        camera.targetTexture = new RenderTexture(width, height) { name = name + " target" };
+        var post = camera.gameObject.AddComponent<CameraPostProcess>();
+        post.profile = profile;
+        post.needDepth = depth;
+        return camera;
+    }
+
+    static PostProcessingAsset Plain() => new() { bloomEnable = false, distortionEnable = false, isSceneGray = false };
+
+    [Fact]
+    public void Kernel_HasVectorsInTheHemisphere_WhoseLengthsGrowWithTheSquareOfTheIndex()
+    {
+        var kernel = SSAOPass.BuildKernel(64);
+
+        Assert.Equal(SSAOPass.MaxKernelCount, kernel.Length);
+        for (int i = 0; i < 64; i++)
+        {
+            float t = i / 64f, expected = 0.01f + 0.99f * t * t;
+            Assert.Equal(expected, new Vector3(kernel[i].X, kernel[i].Y, kernel[i].Z).Length(), 4);
+            Assert.True(kernel[i].Z >= 0, $"vector {i} points below the surface: {kernel[i]}");
+        }
+        Assert.Equal(0.01f, new Vector3(kernel[0].X, kernel[0].Y, kernel[0].Z).Length(), 4);
+        Assert.True(new Vector3(kernel[63].X, kernel[63].Y, kernel[63].Z).Length() > 0.96f);
+        var shortKernel = SSAOPass.BuildKernel(16);
+        Assert.All(shortKernel[16..], v => Assert.Equal(Vector4.Zero, v));
+    }
+
+    [Fact]
+    public void TwoCamerasAskingForDifferentCounts_EachGetTheirOwnKernel()
+    {
+        using var scene = new PipelineScene();
+        var a = Plain();
+        (a.ssaoType, a.ssaoSampleKernelCount) = (SSAOType.LearnOpengl, 16);
+        var b = Plain();
+        (b.ssaoType, b.ssaoSampleKernelCount) = (SSAOType.LearnOpengl, 32);
+        Camera("a", 64, 64, a);
+        Camera("b", 64, 64, b);
+
+        scene.Frame();
+        var pass = scene.Pipeline!.renderer!.MainPasses.OfType<SSAOPass>().Single();
+
+        var (k16, k32) = (pass.Kernel(16), pass.Kernel(32));
+        Assert.NotSame(k16, k32);
+        Assert.Same(k16, pass.Kernel(16));
+        Assert.NotEqual(k16[20], k32[20]);
+        Assert.Equal(Vector4.Zero, k16[20]);
+        // The last camera's count is what the shader reads.
+        Assert.Equal(32, ShaderGlobals.current.GetFloat(SSAOPass.KernelCountId));
+    }
+
+    public static TheoryData<SSAOType, int, string, int> AOCases => new()
+    {
+        // method, down-sample, occlusion target, blurs
+        { SSAOType.LearnOpengl, 1, "640x360", 2 },
+        { SSAOType.LearnOpengl, 0, "1280x720", 2 },
+        { SSAOType.HBAO, 2, "320x180", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AOCases))]
+    public void AO_SizesItsTargetByTheDownSample_AndBlursOncePerMethod(SSAOType type, int downSample, string size, int blurs)
+    {
+        using var scene = new PipelineScene();
+        var profile = Plain();
+        profile.ssaoType = type;
+        profile.ssaoDownSample = profile.hbaoDownSample = downSample;
+        Camera("c", 1280, 720, profile);
+
+        var part = PipelineScene.Part(scene.Frame(), "c");
+
+        string shader = type == SSAOType.HBAO ? CoreUtils.HbaoShader : CoreUtils.SsaoShader;
+        Assert.Contains(part, t => t.StartsWith($"get _SSAOTarget {size} "));
+        Assert.Contains($"blit _CameraDepthTexture -> _SSAOTarget with {shader}", part);
+        int blurLines = PipelineScene.Count(part, "blit _SSAOTarget -> _SSAOBlurTarget") + PipelineScene.Count(part, "blit _SSAOBlurTarget -> _SSAOTarget");
+        Assert.Equal(blurs, blurLines);
+        var (w, h) = (int.Parse(size.Split('x')[0]), int.Parse(size.Split('x')[1]));
+        Assert.Equal(w, ShaderGlobals.current.GetFloat(SSAOPass.WidthId));
+        Assert.Equal(h, ShaderGlobals.current.GetFloat(SSAOPass.HeightId));
+        Assert.Equal(1, PipelineScene.Count(part, $"blit __ColorTarget0 -> __BackupTarget0 with {shader}"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AOAndClouds_NeedTheDepthCopyAndTheirSwitch(bool depth, bool enabled)
+    {
+        using var scene = new PipelineScene();
+        var profile = Plain();
+        profile.ssaoType = enabled ? SSAOType.LearnOpengl : SSAOType.Disabled;
+        profile.cloudShadowEnable = enabled;
+        Camera("c", 64, 64, profile, depth);
+
+        var part = PipelineScene.Part(scene.Frame(), "c");
+
+        Assert.DoesNotContain(part, t => t.Contains("_SSAOTarget") || t.Contains("_CloudShadowMask"));
+    }
+
+    [Theory]
+    [InlineData(60f, 16 / 9f)]
+    [InlineData(40f, 1f)]
+    public void ScreenToView_UsesTanHalfFovVertically_AndTimesTheAspectAcross(float fov, float aspect)
+    {
+        float tanHalf = MathF.Tan(fov * MathF.PI / 360);
+        var v = SSAOPass.ScreenToView(fov, aspect);
+
+        Assert.Equal(new Vector4(2 * tanHalf * aspect, 2 * tanHalf, -tanHalf * aspect, -tanHalf), v);
+        // uv (0.5, 1) at unit depth is the top of the view: y = tan(fov/2), whatever the aspect.
+        Assert.Equal(tanHalf, 1 * v.Y + v.W, 5);
+    }
+
+    [Fact]
+    public void SMAAPresets_SetTheirValues_AndALowerPresetSwitchesTheKeywordsOffNextRun()
+    {
+        using var scene = new PipelineScene();
+        var profile = Plain();
+        profile.aaSetting = AASetting.SMAA;
+        profile.antialiasingQuality = AntialiasingQuality.High;
+        Camera("c", 1920, 1080, profile);
+
+        var part = PipelineScene.Part(scene.Frame(), "c");
+        var g = ShaderGlobals.current;
+        Assert.True(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) && g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
+        Assert.Equal(new Vector4(1 / 1920f, 1 / 1080f, 1920, 1080), g.GetVector(SMAAPass.MetricsId));
+        foreach (var step in (string[])["blit __ColorTarget0 -> _SMAAEdgesTex", "blit _SMAAEdgesTex -> _SMAABlendTex", "blit __ColorTarget0 -> __BackupTarget0 with Hidden/Custom/SMAA"])
+            Assert.Contains(part, t => t.StartsWith(step));
+
+        profile.antialiasingQuality = AntialiasingQuality.Medium;
+        scene.Frame();
+        Assert.False(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) || g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
+        Assert.Equal(8, g.GetVector(SMAAPass.Params1Id).Y);
+
+        profile.antialiasingQuality = AntialiasingQuality.Low;
+        scene.Frame();
+        var low = g.GetVector(SMAAPass.Params1Id);
+        Assert.Equal((0.15f, 4f), (low.X, low.Y));
+        Assert.False(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) || g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
+    }
+
+    [Fact]
+    public void CloudShadows_MaskAtTheDownSample_StillWithoutSpeed_AndOffInTheDefaultProfile()
+    {
+        var defaults = new PostProcessingAsset();
+        Assert.False(defaults.cloudShadowEnable);
+        Assert.Equal(Color.black, defaults.cloudShadowColor);
+        Assert.Equal(1, defaults.cloudShadowIntensity);
+
+        using var scene = new PipelineScene();
+        var profile = Plain();
+        profile.cloudShadowEnable = true;
+        profile.cloudShadowDownSample = 2;
+        profile.cloudShadowUVTiling = new Vector2(0.1f);
+        Camera("c", 1280, 720, profile);
+
+        var part = PipelineScene.Part(scene.Frame(), "c");
+        Assert.Contains(part, t => t.StartsWith("get _CloudShadowMask 320x180 "));
+        Assert.Contains($"blit _CameraDepthTexture -> _CloudShadowMask with {CoreUtils.CloudShadowShader}", part);
+        Assert.Contains($"blit __ColorTarget0 -> __BackupTarget0 with {CoreUtils.CloudShadowShader}", part);
+        var still = ShaderGlobals.current.GetVector(CloudShadowPass.UVId);
+        scene.Frame(1);
+        Assert.Equal(still, ShaderGlobals.current.GetVector(CloudShadowPass.UVId));
+        Assert.Equal(new Vector4(0.1f, 0.1f, 0, 0), still);
+
+        profile.cloudShadowUVSpeed = new Vector2(0.05f, 0);
+        scene.Frame(0.25f);
+        var (a, ta) = (ShaderGlobals.current.GetVector(CloudShadowPass.UVId), Time.time);
+        scene.Frame(0.25f);
+        var (b, tb) = (ShaderGlobals.current.GetVector(CloudShadowPass.UVId), Time.time);
+        Assert.True(tb > ta);
+        Assert.Equal(0.05f * (tb - ta), b.Z - a.Z, 4);
+        Assert.Equal(0, b.W);
+    }
+
+    [Fact]
+    public void CloudRays_MeetTheCornersOfTheViewAtUnitDepth()
+    {
+        using var scene = new PipelineScene();
+        var camera = PipelineScene.MakeCamera("c");
+        camera.fieldOfView = 90;
+        Span<Vector4> corners = stackalloc Vector4[4];
+
+        CloudShadowPass.FrustumCornerRays(camera, 2, corners);
+
+        Assert.Equal(new Vector4(-2, -1, 1, 0), corners[0], new Vector4Tolerance(1e-5f));
+        Assert.Equal(new Vector4(2, 1, 1, 0), corners[3], new Vector4Tolerance(1e-5f));
+    }
+
+    sealed class Vector4Tolerance(float tolerance) : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector4 v) => 0;
+    }
+
+    [Fact]
+    public void CustomTarget_WithoutHDR_Is565WithA16BitDepthPart_NoDepthBuffer_AndItsStepDoesNothing()
+    {
+        using var scene = new PipelineScene();
+        bool was = CustomRenderTarget.UseHDR;
+        try
+        {
+            CustomRenderTarget.UseHDR = false;
+            var camera = Camera("c", 64, 32, Plain());
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+
+            scene.Frame();
+
+            Assert.Equal(RenderTextureFormat.RGB565, custom.colorFormat);
+            Assert.Equal(16, custom.colorBuffer!.descriptor.depthBufferBits);
+            Assert.Null(custom.depthBuffer);
+            Assert.False(custom.useReverseDepth);
+            custom.UpdateDepthTexture();
+            Assert.False(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+            Assert.Equal((64, 32), (custom.secColorBuffer!.width, custom.secColorBuffer.height));
+        }
+        finally { CustomRenderTarget.UseHDR = was; }
+    }
+
+    [Fact]
+    public void CustomTarget_WithHDR_FallsBackFromPackedFloat_AndLogsItOnce()
+    {
+        using var scene = new PipelineScene();
+        var errors = new List<string>();
+        void OnLog(string text, string stack, LogType type) { if (type == LogType.Error && text.Contains("RGB111110Float")) errors.Add(text); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            var camera = Camera("c", 64, 32, Plain());
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            CustomRenderTarget.UseHDR = true;
+            custom.EnsureBuffers(64, 32);
+            custom.EnsureBuffers(80, 40);
+
+            Assert.NotEqual(RenderTextureFormat.RGB111110Float, custom.colorFormat);
+            Assert.NotNull(custom.depthBuffer);
+            Assert.Single(errors);
+        }
+        finally { Log.MessageReceived -= OnLog; }
+    }
+
+    [Fact]
+    public void CustomTarget_FollowsTheCameraSize_AndOnDestroyLeavesTheCameraOnScreen_AndEmptiesInstance()
+    {
+        using var scene = new PipelineScene();
+        var camera = PipelineScene.MakeCamera("main");
+        camera.gameObject.AddComponent<CameraPostProcess>().profile = Plain();
+        var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+        Assert.Same(custom, CustomRenderTarget.Instance);
+
+        scene.Frame();
+        var first = custom.secColorBuffer!;
+        Assert.Equal((Screen.width, Screen.height), (first.width, first.height));
+        Assert.Contains(PipelineScene.Part(scene.Frame(), "main"), t => t.StartsWith("blit __ColorTarget0 -> secColorBuffer"));
+
+        Screen.SetResolution(Screen.width / 2, Screen.height / 2, false);
+        scene.Frame();
+        Assert.Equal((Screen.width, Screen.height), (custom.secColorBuffer!.width, custom.secColorBuffer.height));
+        Assert.NotSame(first, custom.secColorBuffer);
+
+        EngineObject.DestroyNow(custom);
+        Assert.Null(CustomRenderTarget.Instance);
+        Assert.Null(camera.targetTexture);
+        var next = camera.gameObject.AddComponent<CustomRenderTarget>();
+        Assert.Same(next, CustomRenderTarget.Instance);
+    }
+
+    [Fact]
+    public void ImageEffects_RunInComponentOrder_AndAPassThroughOneCostsNoCopy()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 64, 64, Plain());
+        var blur = camera.gameObject.AddComponent<RadialBlur>();
+        var wave = camera.gameObject.AddComponent<ScreenWave>();
+        wave.Advance(0.1f);
+
+        var part = PipelineScene.Part(scene.Frame(), "c");
+        int b = part.FindIndex(t => t.EndsWith("with Hidden/RadialBlur")), w = part.FindIndex(t => t.EndsWith("with Hidden/ScreenWave"));
+        Assert.True(b >= 0 && w > b, string.Join("\n", part));
+        Assert.True(blur.supported && wave.supported);
+
+        blur.activeFX = false;
+        part = PipelineScene.Part(scene.Frame(), "c");
+        Assert.DoesNotContain(part, t => t.EndsWith("with Hidden/RadialBlur"));
+    }
+
+    [Fact]
+    public void AnEffectWhoseShaderIsMissing_IsReportedAndDisablesItself()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 64, 64, Plain());
+        var effect = camera.gameObject.AddComponent<MissingShaderEffect>();
+        var errors = new List<string>();
+        void OnLog(string text, string stack, LogType type) { if (type == LogType.Error) errors.Add(text); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            scene.Frame();
+            scene.Frame();
+        }
+        finally { Log.MessageReceived -= OnLog; }
+
+        Assert.False(effect.enabled);
+        Assert.False(effect.supported);
+        Assert.Single(errors, e => e.Contains("Hidden/NoSuchShader"));
+    }
+
+    sealed class MissingShaderEffect : ImageEffectBase
+    {
+        public override string shaderName => "Hidden/NoSuchShader";
+        public override int Prepare(Engine.Assets.Material material) => 0;
+    }
+
+    [Fact]
+    public void ScreenWave_RunsItsTimeFromJustAboveZeroToJustBelowOne_ThenSwitchesItselfOff()
+    {
+        using var scene = new PipelineScene();
+        var wave = PipelineScene.MakeCamera("c").gameObject.AddComponent<ScreenWave>();
+        wave.timeDuration = 1;
+        var seen = new List<float>();
+        for (int i = 0; i < 70 && wave.enabled; i++)
+        {
+            scene.Frame(1 / 60f);
+            if (wave.enabled) seen.Add(wave.waveTime);
+        }
+
+        Assert.False(wave.enabled);
+        Assert.InRange(seen[0], 1e-3f, 0.02f);
+        Assert.InRange(seen[^1], 0.98f, 1f);
+        Assert.True(seen[^1] < 1);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second > p.First));
+        wave.enabled = true;
+        Assert.Equal(0, wave.waveTime);
+    }
+}
