@@ -11,13 +11,12 @@ namespace Game.Tests.Render;
 /// <summary>Ambient occlusion, cloud shadows, SMAA, the camera's extra buffers and its image effects, read from a frame's trace and the globals.</summary>
 public sealed class ScreenEffectsTests
 {
-    static Camera Camera(string name, int width, int height, PostProcessingAsset? profile, bool depth = true)
+    static Camera Camera(string name, int width, int height, PostProcessingAsset? profile)
     {
         var camera = PipelineScene.MakeCamera(name);
         camera.targetTexture = new RenderTexture(width, height) { name = name + " target" };
         var post = camera.gameObject.AddComponent<CameraPostProcess>();
         post.profile = profile;
-        post.needDepth = depth;
         return camera;
     }
 
@@ -86,7 +85,7 @@ public sealed class ScreenEffectsTests
 
         string shader = type == SSAOType.HBAO ? CoreUtils.HbaoShader : CoreUtils.SsaoShader;
         Assert.Contains(part, t => t.StartsWith($"get _SSAOTarget {size} "));
-        Assert.Contains($"blit _CameraDepthTexture -> _SSAOTarget with {shader}", part);
+        Assert.Contains($"blit __DepthTarget0 -> _SSAOTarget with {shader}", part);
         int blurLines = PipelineScene.Count(part, "blit _SSAOTarget -> _SSAOBlurTarget") + PipelineScene.Count(part, "blit _SSAOBlurTarget -> _SSAOTarget");
         Assert.Equal(blurs, blurLines);
         var (w, h) = (int.Parse(size.Split('x')[0]), int.Parse(size.Split('x')[1]));
@@ -96,15 +95,15 @@ public sealed class ScreenEffectsTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void AOAndClouds_NeedTheDepthCopyAndTheirSwitch(bool depth, bool enabled)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void AOAndClouds_NeedTheirSwitch_AndA3DScene(bool enabled, bool uiOnly)
     {
         using var scene = new PipelineScene();
         var profile = Plain();
         profile.ssaoType = enabled ? SSAOType.LearnOpengl : SSAOType.Disabled;
         profile.cloudShadowEnable = enabled;
-        Camera("c", 64, 64, profile, depth);
+        Camera("c", 64, 64, profile).cullingMask = uiOnly ? KeywordIds.uiLayer : -1;
 
         var part = PipelineScene.Part(scene.Frame(), "c");
 
@@ -169,7 +168,7 @@ public sealed class ScreenEffectsTests
 
         var part = PipelineScene.Part(scene.Frame(), "c");
         Assert.Contains(part, t => t.StartsWith("get _CloudShadowMask 320x180 "));
-        Assert.Contains($"blit _CameraDepthTexture -> _CloudShadowMask with {CoreUtils.CloudShadowShader}", part);
+        Assert.Contains($"blit __DepthTarget0 -> _CloudShadowMask with {CoreUtils.CloudShadowShader}", part);
         Assert.Contains($"blit __ColorTarget0 -> __BackupTarget0 with {CoreUtils.CloudShadowShader}", part);
         var still = ShaderGlobals.current.GetVector(CloudShadowPass.UVId);
         scene.Frame(1);

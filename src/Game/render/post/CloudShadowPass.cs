@@ -7,10 +7,10 @@ using TQ.Render.Pipeline;
 namespace TQ.Render.Post;
 
 /// <summary>
-/// Shadows of drifting clouds on the ground: from the depth copy and the camera's four frustum-corner rays each pixel
+/// Shadows of drifting clouds on the ground: from the camera's depth target and its four frustum-corner rays each pixel
 /// finds its world point, pass 0 of "ZR/Standard/CloudShadow" writes a cloud mask sampled at that point's x and z
 /// (tiled, scrolled by speed times time) into a target shifted down by the profile's down-sample, and pass 1 tints the
-/// colour target toward the cloud colour by mask times intensity. Perspective cameras with a depth copy only.
+/// colour target toward the cloud colour by mask times intensity. Perspective cameras only.
 /// </summary>
 public sealed class CloudShadowPass : ScriptablePass
 {
@@ -39,7 +39,7 @@ public sealed class CloudShadowPass : ScriptablePass
 
     public override void Excute(RenderContext context, ref ContextStatus status)
     {
-        if (status.effectSetting is not { cloudShadowEnable: true } profile || !status.copyDepth || !status.rendering3DScene) return;
+        if (status.effectSetting is not { cloudShadowEnable: true } profile || !status.rendering3DScene) return;
         if (!(ZRRenderPipeline.asset?.QualityEnableCloudShadow ?? true)) return;
         var camera = renderer.camera!;
         if (camera.orthographic) return;
@@ -66,7 +66,7 @@ public sealed class CloudShadowPass : ScriptablePass
         renderer.CommitCommandBuffer(cmd, true);
 
         var material = CoreUtils.cloudShaodwMat;
-        Blit(KeywordStrings._CameraDepthTexture, mask.Identifier(), material, 0);
+        Blit(renderer.depthTarget.Identifier(), mask.Identifier(), material, 0);
         cmd.SetGlobalTexture(MaskId, mask.Identifier());
         renderer.CommitCommandBuffer(cmd, true);
         renderer.FullScreenBlit(ref status, material, 1);

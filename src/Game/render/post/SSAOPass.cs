@@ -10,7 +10,7 @@ namespace TQ.Render.Post;
 /// or the horizon search ("ZR/Standard/HBAO"). Pass 0 writes the occlusion into a target of the camera size shifted
 /// down by the profile's down-sample, pass 1 blurs it (the kernel method twice, across then along; the horizon method
 /// once), pass 2 darkens the colour target by it or, with <c>ssaoOnlyShowAO</c>, shows the occlusion alone.
-/// A camera without a depth copy gets none.
+/// It reads the camera's depth target itself (the 16-bit depth copy is too coarse for surface normals).
 /// </summary>
 public sealed class SSAOPass : ScriptablePass
 {
@@ -76,7 +76,7 @@ public sealed class SSAOPass : ScriptablePass
 
     public override void Excute(RenderContext context, ref ContextStatus status)
     {
-        if (status.effectSetting is not { } profile || profile.ssaoType == SSAOType.Disabled || !status.copyDepth || !status.rendering3DScene) return;
+        if (status.effectSetting is not { } profile || profile.ssaoType == SSAOType.Disabled || !status.rendering3DScene) return;
         var camera = renderer.camera!;
         bool horizon = profile.ssaoType == SSAOType.HBAO;
         var material = horizon ? CoreUtils.hbaoMat : CoreUtils.ssaoMat;
@@ -108,7 +108,7 @@ public sealed class SSAOPass : ScriptablePass
         }
         renderer.CommitCommandBuffer(cmd, true);
 
-        Blit(KeywordStrings._CameraDepthTexture, aoTarget.Identifier(), material, 0);
+        Blit(renderer.depthTarget.Identifier(), aoTarget.Identifier(), material, 0);
         float spread = Math.Max(1, profile.ssaoBlurRadius);
         blurCount = horizon ? 1 : 2;
         // The kernel method blurs across and then along; the horizon method's own pattern needs one square blur.
