@@ -344,4 +344,140 @@ public sealed class ScreenEffectsTests
         wave.enabled = true;
         Assert.Equal(0, wave.waveTime);
     }
+
+    [Fact]
+    public void HaltonTables_AreTheFirstEightPointsOfBaseTwoAndThree()
+    {
+        Assert.Equal([1 / 2f, 1 / 4f, 3 / 4f, 1 / 8f, 5 / 8f, 3 / 8f, 7 / 8f, 1 / 16f], TAA.Halton2);
+        Assert.Equal([1 / 3f, 2 / 3f, 1 / 9f, 4 / 9f, 7 / 9f, 2 / 9f, 5 / 9f, 8 / 9f], TAA.Halton3);
+    }
+
+    // The projection each frame's culling and drawing saw, read in the begin-of-camera notification.
+    static List<Matrix4x4> Projections(PipelineScene scene, Camera camera, int frames)
+    {
+        var seen = new List<Matrix4x4>();
+        void Look(RenderContext c, Camera cam) { if (cam == camera) seen.Add(cam.projectionMatrix); }
+        RenderPipelineManager.beginCameraRendering += Look;
+        try { for (int i = 0; i < frames; i++) scene.Frame(); }
+        finally { RenderPipelineManager.beginCameraRendering -= Look; }
+        return seen;
+    }
+
+    [Fact]
+    public void TAAJitter_StaysWithinHalfAPixel_RepeatsAfterEightFrames_AndIsTakenOffAfterTheCamera()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 320, 180, Plain());
+        var plain = camera.projectionMatrix;
+        camera.gameObject.AddComponent<TAA>();
+
+        var seen = Projections(scene, camera, 9);
+
+        Assert.Equal(9, seen.Count);
+        for (int i = 0; i < 9; i++)
+        {
+            float dx = seen[i].M31 - plain.M31, dy = seen[i].M32 - plain.M32;
+            Assert.InRange(dx, -0.5f / 320, 0.5f / 320);
+            Assert.InRange(dy, -0.5f / 180, 0.5f / 180);
+            Assert.Equal((TAA.Halton2[i % 8] - 0.5f) / 320, dx, 6);
+            Assert.Equal((TAA.Halton3[i % 8] - 0.5f) / 180, dy, 6);
+        }
+        Assert.Equal(8, seen.Take(8).Distinct().Count());
+        Assert.Equal(seen[0], seen[8]);
+        Assert.Equal(plain, camera.projectionMatrix);
+        Assert.True(ShaderGlobals.current.IsKeywordEnabled(TAA.USE_DEPTH));
+        Assert.True(ShaderGlobals.current.values.HasProperty(TAA.CombinedVPId));
+    }
+
+    [Fact]
+    public void TAAInterfaceMode_NeverTouchesTheProjection_NorSetsUseDepthOrTheCombinedMatrix()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 320, 180, Plain());
+        var plain = camera.projectionMatrix;
+        var taa = camera.gameObject.AddComponent<TAA>();
+        taa.interfaceMode = true;
+
+        var seen = Projections(scene, camera, 4);
+
+        Assert.All(seen, p => Assert.Equal(plain, p));
+        Assert.False(ShaderGlobals.current.IsKeywordEnabled(TAA.USE_DEPTH));
+        Assert.False(ShaderGlobals.current.values.HasProperty(TAA.CombinedVPId));
+        Assert.Contains(PipelineScene.Part(scene.Frame(), "c"), t => t.EndsWith("with Hidden/TAA"));
+    }
+
+    [Fact]
+    public void TAAHistory_IsMadeAgainAtANewSize_AndEnablingAgainStartsItFresh()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 64, 32, Plain());
+        var taa = camera.gameObject.AddComponent<TAA>();
+
+        var first = PipelineScene.Part(scene.Frame(), "c");
+        Assert.Contains(first, t => t.StartsWith("blit __ColorTarget0 -> TAA history"));
+        Assert.Equal((64, 32), (taa.history!.width, taa.history.height));
+        var second = PipelineScene.Part(scene.Frame(), "c");
+        Assert.DoesNotContain(second, t => t.StartsWith("blit __ColorTarget0 -> TAA history"));
+
+        camera.targetTexture = new RenderTexture(80, 40) { name = "bigger" };
+        scene.Frame();
+        Assert.Equal((80, 40), (taa.history!.width, taa.history.height));
+
+        taa.enabled = false;
+        scene.Frame();
+        taa.enabled = true;
+        Assert.True(taa.historyFresh);
+        Assert.Contains(PipelineScene.Part(scene.Frame(), "c"), t => t.StartsWith("blit __ColorTarget0 -> TAA history"));
+    }
+
+    public static TheoryData<int, int, int, int, string, int> DepthOfFieldCases => new()
+    {
+        // picture, quality, iterations: blur target, blur passes
+        { 1920, 1080, 2, 2, "960x540", 4 },
+        { 640, 360, 4, 1, "160x90", 2 },
+        { 640, 360, 2, 0, "320x180", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DepthOfFieldCases))]
+    public void DepthOfField_BlursAtOneOverQuality_TwoPassesAnIteration_AndWithNoneCompositesThePlainCopy(int width, int height, int quality, int iterations, string size, int passes)
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", width, height, Plain());
+        var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
+        (dof.Quality, dof.interator) = (quality, iterations);
+
+        var part = PipelineScene.Part(scene.Frame(), "c");
+
+        Assert.Contains(part, t => t.StartsWith($"get _DOFBlurA {size} "));
+        Assert.Equal(passes, dof.blurPasses);
+        Assert.Equal(passes, PipelineScene.Count(part, "blit _DOFBlurA -> _DOFBlurB") + PipelineScene.Count(part, "blit _DOFBlurB -> _DOFBlurA"));
+        Assert.Contains("blit __ColorTarget0 -> _DOFBlurA with Hidden/DepthOfFieldSimple", part);
+        Assert.Contains("blit __ColorTarget0 -> __BackupTarget0 with Hidden/DepthOfFieldSimple", part);
+    }
+
+    [Fact]
+    public void DepthOfFieldStaticMode_LetsOneFrameThroughAfterBeginSample_ThenShowsTheKeptFrame()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 64, 64, Plain());
+        var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
+        dof.staticMode = true;
+        static bool Drew(List<string> part) => part.Any(t => t.StartsWith("blit __ColorTarget0 -> _DOFBlurA"));
+        static bool Kept(List<string> part) => part.Any(t => t.StartsWith("blit depth of field still -> __BackupTarget0"));
+
+        var first = PipelineScene.Part(scene.Frame(), "c");
+        var second = PipelineScene.Part(scene.Frame(), "c");
+        dof.BeginSample(false);
+        var third = PipelineScene.Part(scene.Frame(), "c");
+        dof.BeginSample(true);
+        var fourth = PipelineScene.Part(scene.Frame(), "c");
+        var fifth = PipelineScene.Part(scene.Frame(), "c");
+
+        Assert.True(Drew(first) && !Kept(first));
+        Assert.True(!Drew(second) && Kept(second));
+        Assert.True(!Drew(third) && Kept(third));
+        Assert.True(Drew(fourth) && !Kept(fourth));
+        Assert.True(!Drew(fifth) && Kept(fifth));
+    }
 }

@@ -30,8 +30,6 @@ public sealed class ScriptableRender : IDisposable
 
     public float LastScale = 1;
 
-    readonly List<ImageEffectBase> _imageEffects = new();
-
     // Stored only: the renderer always works with the single colour target.
     public bool SupportMRT, SupportFrameBufferFetch = true, SupportMSAA, UseMRT, UseFrameBufferFetch, UseARGBHALF;
 
@@ -87,8 +85,8 @@ public sealed class ScriptableRender : IDisposable
 
     /// <summary>
     /// After the camera has rendered: copies its picture into its <see cref="TQ.FwGame.CustomRenderTarget"/>'s second
-    /// buffer, then runs its enabled image effects in component order, each from the colour target into the backup
-    /// target, swapped as <see cref="FullScreenBlit"/> does.
+    /// buffer, then passes it through the camera's active image effects in component order, each from the colour
+    /// target into the backup target, swapped as <see cref="FullScreenBlit"/> does.
     /// </summary>
     public void RunImageEffects(ref ContextStatus status)
     {
@@ -99,14 +97,15 @@ public sealed class ScriptableRender : IDisposable
             custom.CopyFinished(commandBuffer, colorTarget.Identifier(), size.width, size.height);
             CommitCommandBuffer(commandBuffer, true);
         }
-        cam.gameObject.GetComponents(_imageEffects);
-        foreach (var effect in _imageEffects)
+        var effects = CameraCallbacks.ActiveImageEffects(cam);
+        for (int i = 0; i < effects.Count; i++)
         {
-            if (!effect.isActiveAndEnabled || !effect.active || effect.CheckSupport(context!) is not { } material) continue;
-            int pass = effect.Prepare(material);
-            FullScreenBlit(ref status, material, pass);
+            var destination = PrepareBackup(ref status);
+            effects[i].OnRenderImage(context!, commandBuffer, colorTarget.Identifier(), destination);
+            CommitCommandBuffer(commandBuffer, true);
+            SwapColorAndBackup();
         }
-        _imageEffects.Clear();
+        effects.Clear();
     }
 
     void Cull(ref ContextStatus status)
@@ -192,13 +191,26 @@ public sealed class ScriptableRender : IDisposable
     public void FullScreenBlit(ref ContextStatus status, IMaterialData? material, int pass)
     {
         material ??= CoreUtils.blitMat;
-        var previous = colorTarget;
+        var destination = PrepareBackup(ref status);
+        commandBuffer.SetGlobalTexture(KeywordStrings._BlitTex, colorTarget.Identifier());
+        commandBuffer.Blit(colorTarget.Identifier(), destination, material, pass);
+        SwapColorAndBackup();
+    }
+
+    /// <summary>Asks for the backup target at the colour target's size and format (recorded, not yet committed).</summary>
+    public RenderTargetIdentifier PrepareBackup(ref ContextStatus status)
+    {
         var description = status.targetDescriptor;
         description.msaaSamples = 1;
         if (status.renderToRt && camera?.targetTexture is { } texture) description.colorFormat = texture.format;
         backupTarget.GetTemporaryRT(commandBuffer, description, FilterMode.Bilinear);
-        commandBuffer.SetGlobalTexture(KeywordStrings._BlitTex, colorTarget.Identifier());
-        commandBuffer.Blit(colorTarget.Identifier(), backupTarget.Identifier(), material, pass);
+        return backupTarget.Identifier();
+    }
+
+    /// <summary>The backup target, just written, becomes the colour target and is bound again with the depth.</summary>
+    public void SwapColorAndBackup()
+    {
+        var previous = colorTarget;
         colorTargets[0] = backupTarget;
         colorTargetIds[0] = backupTarget.Identifier();
         backupTarget = previous;

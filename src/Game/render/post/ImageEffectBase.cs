@@ -7,12 +7,11 @@ using TQ.Utility;
 namespace TQ.Render.Post;
 
 /// <summary>
-/// A full-screen effect on a camera: after the camera has rendered, the pipeline hands every enabled effect on it, in
-/// component order, the colour target as source and the backup target as destination (then swaps them). Its material
-/// is made from <see cref="shaderName"/> on first use; when that shader is missing or does not compile the effect is
-/// reported once and disables itself.
+/// The base of the game's full-screen effects on a camera (<see cref="IImageEffect"/>): its material is made from
+/// <see cref="shaderName"/> on first use; when that shader is missing or does not compile the effect is reported
+/// once, disables itself and lets that frame through unchanged. By default it draws one pass of its material.
 /// </summary>
-public abstract class ImageEffectBase : Script
+public abstract class ImageEffectBase : Script, IImageEffect
 {
     Material? _material;
     bool _checked;
@@ -24,6 +23,8 @@ public abstract class ImageEffectBase : Script
 
     /// <summary>Whether this frame's picture is changed at all; a pass-through effect costs no copy.</summary>
     public virtual bool active => true;
+
+    bool IImageEffect.isImageEffectActive => active;
 
     /// <summary>The material, or null (and the effect disabled) when the shader is not usable.</summary>
     public Material? CheckSupport(RenderContext context)
@@ -46,7 +47,15 @@ public abstract class ImageEffectBase : Script
     }
 
     /// <summary>Sets this frame's values on the material and gives the pass to draw with.</summary>
-    public abstract int Prepare(Material material);
+    public virtual int Prepare(Material material) => 0;
+
+    public virtual void OnRenderImage(RenderContext context, CommandBuffer cmd, RenderTargetIdentifier source, RenderTargetIdentifier destination)
+    {
+        var material = CheckSupport(context);
+        cmd.SetGlobalTexture("_BlitTex", source);
+        if (material is null) cmd.Blit(source, destination);
+        else cmd.Blit(source, destination, material, Prepare(material));
+    }
 
     protected override void OnDestroyed()
     {

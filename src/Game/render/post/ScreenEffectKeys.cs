@@ -7,15 +7,17 @@ namespace TQ.Render.Post;
 /// <summary>
 /// The sample's switches of the screen effects of the camera it sits on: <see cref="aoKey"/> steps the ambient
 /// occlusion through off, the hemisphere method and the horizon method, <see cref="cloudKey"/> flips the cloud
-/// shadows and <see cref="smaaKey"/> flips SMAA. <see cref="skillKey"/> plays the sample skill's screen effects: the
-/// screen wave ("SHOW_SCREEN_EFF_WAVE" on the bus) and the rig's radial-blur clip through its camera effect view.
-/// Each switch is logged ("screen effects: ...").
+/// shadows, <see cref="smaaKey"/> flips SMAA, <see cref="taaKey"/> and <see cref="dofKey"/> switch the camera's
+/// <see cref="TAA"/> and <see cref="DepthOfFieldSimple"/>. <see cref="skillKey"/> plays the sample skill's screen
+/// effects: the screen wave ("SHOW_SCREEN_EFF_WAVE" on the bus) and the rig's radial-blur clip through its camera
+/// effect view, and dims this camera's picture for <see cref="dimSeconds"/>. Each switch is logged ("screen effects: ...").
 /// </summary>
 public sealed class ScreenEffectKeys : Script
 {
     public const string BlurClip = "radialblur";
 
-    public Key aoKey = Key.I, cloudKey = Key.P, smaaKey = Key.X, skillKey = Key.Q;
+    public Key aoKey = Key.I, cloudKey = Key.P, smaaKey = Key.X, taaKey = Key.Z, dofKey = Key.Period, skillKey = Key.Q;
+    public float dimSeconds = 0.4f;
 
     protected override void OnUpdate()
     {
@@ -35,10 +37,25 @@ public sealed class ScreenEffectKeys : Script
             profile.aaSetting = profile.aaSetting == AASetting.SMAA ? AASetting.Disabled : AASetting.SMAA;
             GameLog.Log($"screen effects: SMAA {(profile.aaSetting == AASetting.SMAA ? "on" : "off")}");
         }
+        if (Input.GetKeyDown(taaKey) && GetComponent<TAA>() is { } taa)
+        {
+            taa.enabled = !taa.enabled;
+            GameLog.Log($"screen effects: TAA {(taa.enabled ? "on" : "off")}");
+        }
+        if (Input.GetKeyDown(dofKey) && GetComponent<DepthOfFieldSimple>() is { } dof)
+        {
+            dof.enabled = !dof.enabled;
+            GameLog.Log($"screen effects: depth of field {(dof.enabled ? "on" : "off")}");
+        }
         if (Input.GetKeyDown(skillKey))
         {
             TQ.AppFacade.instance?.SendMessageCommand("SHOW_SCREEN_EFF_WAVE");
-            GetComponentInParent<TQ.FwGame.CameraEffectView>()?.PlayRadialBlurOnce(BlurClip);
+            TQ.Entites.EntityMainPlayer.p?.cameraView?.GetComponent<TQ.FwGame.CameraEffectView>()?.PlayRadialBlurOnce(BlurClip);
+            if (GetComponent<ScreenEffectDarken>() is { } darken)
+            {
+                darken.enabled = true;
+                InvokeLater(() => darken.enabled = false, dimSeconds);
+            }
             GameLog.Log("screen effects: skill wave and radial blur");
         }
     }
