@@ -4,6 +4,7 @@ using Engine.Graphics;
 using Engine.Rendering;
 using TQ.FwGame;
 using TQ.Render.Pipeline;
+using TQ.Render.Post;
 
 namespace Game.Tests.Render;
 
@@ -204,5 +205,87 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         Assert.Equal(off.rgba, passThrough.rgba);
         double before = Variance(off, patch.x0, patch.x1, patch.y0, patch.y1), after = Variance(on, patch.x0, patch.x1, patch.y0, patch.y1);
         Assert.True(after < before * 0.7, $"variance {after:F0} with the blur, {before:F0} without");
+    }
+
+    // The largest step in brightness along a row across a shape's edge.
+    static int EdgeContrast(ImagePixels frame, int x0, int x1, int y)
+    {
+        int best = 0;
+        for (int x = x0; x < x1; x++) best = Math.Max(best, Math.Abs(Sum(frame.GetPixel(x + 1, y)) - Sum(frame.GetPixel(x, y))));
+        return best;
+    }
+
+    [PipelineWindowFact]
+    public void DepthOfField_BlursAFarCubesEdge_ButNotANearOnes()
+    {
+        using var scene = Scene();
+        var profile = Plain();
+        var camera = Camera(profile, new Vector3(0, 0, -5), new Vector3(0, 0, 0), Color.black);
+        var white = PipelineScene.Lit(Color.white, BuiltInShaders.UnlitName);
+        PipelineScene.Shape("near", BuiltInMesh.Cube, white, new Vector3(-1.2f, 0, -1), 1);
+        // A grey wall in focus behind the near cube, so the far background's blur does not reach its edge.
+        PipelineScene.Shape("wall", BuiltInMesh.Quad, PipelineScene.Lit(new Color(0.3f, 0.3f, 0.3f), BuiltInShaders.UnlitName), new Vector3(-1.2f, 0, 0), 3);
+        PipelineScene.Shape("far", BuiltInMesh.Cube, white, new Vector3(6, 0, 15), 3);
+        var near = camera.WorldToScreenPoint(new Vector3(-1.2f - 0.5f, 0, -1.5f));
+        var far = camera.WorldToScreenPoint(new Vector3(6 + 1.5f, 0, 13.5f));
+        var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
+        (dof.focalDistance, dof.focalRange, dof.blurSize) = (5.5f, 3, 2);
+        dof.enabled = false;
+
+        _engine.Render();
+        var off = _engine.Render();
+        dof.enabled = true;
+        _engine.Render();
+        var on = _engine.Render();
+        _engine.Save("depth-of-field");
+
+        int ny = (int)near.Y, fy = (int)far.Y, nx = (int)near.X, fx = (int)far.X;
+        int nearOff = EdgeContrast(off, nx - 6, nx + 6, ny), nearOn = EdgeContrast(on, nx - 6, nx + 6, ny);
+        int farOff = EdgeContrast(off, fx - 6, fx + 6, fy), farOn = EdgeContrast(on, fx - 6, fx + 6, fy);
+        Assert.True(farOn < farOff * 0.6, $"far edge contrast {farOn} with depth of field, {farOff} without");
+        Assert.True(nearOn > nearOff * 0.9, $"near edge contrast {nearOn} with depth of field, {nearOff} without");
+    }
+
+    static int MaxDifference(ImagePixels a, ImagePixels b)
+    {
+        int most = 0;
+        for (int i = 0; i < a.rgba.Length; i++) if ((i & 3) != 3) most = Math.Max(most, Math.Abs(a.rgba[i] - b.rgba[i]));
+        return most;
+    }
+
+    static double ChangedShare(ImagePixels a, ImagePixels b)
+    {
+        int changed = 0;
+        for (int i = 0; i < a.rgba.Length; i += 4)
+            if (Math.Abs(a.rgba[i] - b.rgba[i]) + Math.Abs(a.rgba[i + 1] - b.rgba[i + 1]) + Math.Abs(a.rgba[i + 2] - b.rgba[i + 2]) > 30) changed++;
+        return changed / (a.rgba.Length / 4.0);
+    }
+
+    [PipelineWindowFact]
+    public void TAA_FirstFrameShowsTheScene_AndAStillSceneConvergesBelowTwoLevelsAFrame()
+    {
+        using var scene = Scene();
+        var profile = Plain();
+        var camera = Camera(profile, new Vector3(0, 0, -5), Vector3.Zero, Color.black);
+        var quad = PipelineScene.Shape("slanted", BuiltInMesh.Quad, PipelineScene.Lit(new Color(0.9f, 0.6f, 0.3f), BuiltInShaders.UnlitName), Vector3.Zero, 2);
+        quad.transform.eulerAngles = new Vector3(0, 0, 20);
+        var taa = camera.gameObject.AddComponent<TAA>();
+        taa.enabled = false;
+        var (x, y) = Pixel(camera, Vector3.Zero);
+
+        _engine.Render();
+        var plain = _engine.Render();
+        taa.enabled = true;
+        var first = _engine.Render();
+        Assert.Equal(plain.GetPixel(x, y), first.GetPixel(x, y));
+        Assert.Equal(plain.GetPixel(5, 5), first.GetPixel(5, 5));
+        Assert.True(ChangedShare(plain, first) < 0.02, $"{ChangedShare(plain, first):P1} of the first frame differs from the scene: a stale or black picture");
+
+        for (int i = 0; i < 160; i++) _engine.Render();
+        var a = _engine.Render();
+        var b = _engine.Render();
+        _engine.Save("taa-converged");
+        Assert.True(MaxDifference(a, b) < 2, $"consecutive frames differ by up to {MaxDifference(a, b)} levels");
+        Assert.True(MaxDifference(plain, a) > 20, "the edges are resolved over several frames");
     }
 }

@@ -18,11 +18,11 @@ uniform sampler2D _CameraDepthTexture;
 uniform mat4 _CombinedVP;
 uniform vec4 _TAAParams;
 out vec4 fragColor;
-// x the history's weight; yz this frame's jitter (in uv), taken out so a still scene does not shimmer.
+// x: the history's weight. The jittered frames average into the smoothed picture.
 void main()
 {
     vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
-    vec2 at = uv - _TAAParams.yz * 0.5;
+    vec2 at = uv;
     vec4 c = texture(_BlitTex, at);
     // The history is clamped to this frame's 3 x 3 neighbourhood, so what moved away does not ghost.
     vec3 lo = c.rgb, hi = c.rgb;

@@ -11,7 +11,9 @@ namespace TQ.Render.Post;
 /// Temporal anti-aliasing on a camera: before culling it shifts the projection by less than half a pixel along an
 /// 8-frame Halton (2, 3) cycle; after the camera has drawn, "Hidden/TAA" blends the picture with the history of
 /// earlier frames (reprojected through "_CombinedVP" and the depth copy, "USE_DEPTH") and keeps the result as the
-/// next history. The interface mode never jitters and never reprojects: it only blends. Enabling it again starts a
+/// next history. While the view stands still the history's weight grows as a running average of the frames so far
+/// (up to <see cref="MaxStillWeight"/>), so a still picture settles instead of flickering at its edges; any move of
+/// the view drops it back to <see cref="feedback"/>. The interface mode never jitters and never reprojects: it only blends. Enabling it again starts a
 /// fresh history; a change of the camera's size makes the history again at the new size.
 /// </summary>
 public sealed class TAA : ImageEffectBase, ICameraCallbacks
@@ -19,6 +21,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
     public const string ShaderName = "Hidden/TAA", USE_DEPTH = "USE_DEPTH";
     public const string CombinedVPId = "_CombinedVP", HistoryTexId = "_HistoryTex", ParamsId = "_TAAParams";
     public const int Cycle = 8;
+    public const float MaxStillWeight = 0.995f;
 
     /// <summary>The first eight points of the Halton sequences of base 2 and base 3.</summary>
     public static readonly float[] Halton2 = [1 / 2f, 1 / 4f, 3 / 4f, 1 / 8f, 5 / 8f, 3 / 8f, 7 / 8f, 1 / 16f];
@@ -30,8 +33,8 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
 
     public RenderTexture? history { get; private set; }
     public int frameIndex { get; private set; }
-    public Vector2 jitter { get; private set; }
     public bool historyFresh { get; private set; }
+    public int stillFrames { get; private set; }
 
     Matrix4x4 _previousViewProjection, _viewProjection;
     bool _hasPrevious, _jittered;
@@ -73,8 +76,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
         _viewProjection = camera.worldToCameraMatrix * plain;
         if (interfaceMode) return;
         var r = camera.pixelRect;
-        camera.projectionMatrix = JitteredProjection(plain, frameIndex, r.width, r.height, out var offset);
-        jitter = offset;
+        camera.projectionMatrix = JitteredProjection(plain, frameIndex, r.width, r.height, out _);
         _jittered = true;
         frameIndex = (frameIndex + 1) % Cycle;
     }
@@ -110,7 +112,9 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
             cmd.Blit(source, history, CoreUtils.blitMat, 0);
             historyFresh = false;
             _hasPrevious = false;
+            stillFrames = 0;
         }
+        stillFrames = _hasPrevious && _viewProjection == _previousViewProjection ? stillFrames + 1 : 0;
         bool depth = !interfaceMode && _hasPrevious;
         if (depth)
         {
@@ -118,7 +122,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
             cmd.SetGlobalMatrix(CombinedVPId, inverse * _previousViewProjection);
         }
         CoreUtils.SetKeyword(cmd, USE_DEPTH, depth);
-        material.SetVector(ParamsId, new Vector4(Math.Clamp(feedback, 0, 0.98f), jitter.X, jitter.Y, 0));
+        material.SetVector(ParamsId, new Vector4(HistoryWeight(feedback, stillFrames), 0, 0, 0));
         cmd.SetGlobalTexture(KeywordStrings._BlitTex, source);
         cmd.SetGlobalTexture(HistoryTexId, history);
         cmd.Blit(source, destination, material, 0);
@@ -130,6 +134,10 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
             _hasPrevious = true;
         }
     }
+
+    /// <summary>The history's share of a frame: the feedback while moving, the running average's n / (n + 1) after n still frames, capped.</summary>
+    public static float HistoryWeight(float feedback, int stillFrames) =>
+        Math.Clamp(Math.Max(feedback, stillFrames / (stillFrames + 1f)), 0, MaxStillWeight);
 
     static (int width, int height) SizeOf(RenderContext context, RenderTargetIdentifier target)
     {
