@@ -9,9 +9,9 @@ namespace Engine.Rendering;
 /// </summary>
 public interface ICameraCallbacks
 {
-    void OnPreCull(Camera camera);
-    void OnPreRender(Camera camera);
-    void OnPostRender(Camera camera);
+    void OnPreCull(RenderContext context, Camera camera);
+    void OnPreRender(RenderContext context, Camera camera);
+    void OnPostRender(RenderContext context, Camera camera);
 }
 
 /// <summary>
@@ -33,18 +33,18 @@ public static class CameraCallbacks
     [ThreadStatic] static List<ICameraCallbacks>? _callbacks;
     [ThreadStatic] static List<IImageEffect>? _effects;
 
-    internal static void BeforeCamera(Camera camera)
+    internal static void BeforeCamera(RenderContext context, Camera camera)
     {
         var list = Collect(camera);
-        for (int i = 0; i < list.Count; i++) if (IsLive(list[i])) list[i].OnPreCull(camera);
-        for (int i = 0; i < list.Count; i++) if (IsLive(list[i])) list[i].OnPreRender(camera);
+        for (int i = 0; i < list.Count; i++) if (IsLive(list[i])) list[i].OnPreCull(context, camera);
+        for (int i = 0; i < list.Count; i++) if (IsLive(list[i])) list[i].OnPreRender(context, camera);
         list.Clear();
     }
 
-    internal static void AfterCamera(Camera camera)
+    internal static void AfterCamera(RenderContext context, Camera camera)
     {
         var list = Collect(camera);
-        for (int i = 0; i < list.Count; i++) if (IsLive(list[i])) list[i].OnPostRender(camera);
+        for (int i = 0; i < list.Count; i++) if (IsLive(list[i])) list[i].OnPostRender(context, camera);
         list.Clear();
     }
 

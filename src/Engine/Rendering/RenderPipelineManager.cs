@@ -18,13 +18,13 @@ public static class RenderPipelineManager
     /// <summary>The camera's own components hear first (before culling, then before rendering), then the event's listeners.</summary>
     internal static void RaiseBeginCamera(RenderContext c, Camera camera)
     {
-        CameraCallbacks.BeforeCamera(camera);
+        CameraCallbacks.BeforeCamera(c, camera);
         beginCameraRendering?.Invoke(c, camera);
     }
 
     internal static void RaiseEndCamera(RenderContext c, Camera camera)
     {
-        CameraCallbacks.AfterCamera(camera);
+        CameraCallbacks.AfterCamera(c, camera);
         endCameraRendering?.Invoke(c, camera);
     }
 }

@@ -480,4 +480,98 @@ public sealed class ScreenEffectsTests
         Assert.True(Drew(fourth) && !Kept(fourth));
         Assert.True(!Drew(fifth) && Kept(fifth));
     }
+
+    sealed class CallbackRecorder : Script, ICameraCallbacks
+    {
+        public readonly List<string> seen = new();
+        public void OnPreCull(RenderContext context, Camera camera) => seen.Add("pre-cull " + camera.gameObject.name);
+        public void OnPreRender(RenderContext context, Camera camera) => seen.Add("pre-render " + camera.gameObject.name);
+        public void OnPostRender(RenderContext context, Camera camera) => seen.Add("post-render " + camera.gameObject.name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CameraCallbacks_RunInsideTheCamerasNotifications_ForItsOwnComponentsOnly(bool gamePipeline)
+    {
+        using var scene = new PipelineScene();
+        if (!gamePipeline) GraphicsSettings.current.renderPipelineAsset = null;
+        var a = Camera("a", 32, 32, Plain());
+        var b = Camera("b", 32, 32, Plain());
+        b.depth = 1;
+        var recorder = a.gameObject.AddComponent<CallbackRecorder>();
+        void Begin(RenderContext c, Camera cam) => recorder.seen.Add("begin " + cam.gameObject.name);
+        void End(RenderContext c, Camera cam) => recorder.seen.Add("end " + cam.gameObject.name);
+        RenderPipelineManager.beginCameraRendering += Begin;
+        RenderPipelineManager.endCameraRendering += End;
+        try { scene.Frame(); }
+        finally
+        {
+            RenderPipelineManager.beginCameraRendering -= Begin;
+            RenderPipelineManager.endCameraRendering -= End;
+        }
+
+        Assert.Equal(["pre-cull a", "pre-render a", "begin a", "post-render a", "end a", "begin b", "end b"], recorder.seen);
+        recorder.enabled = false;
+        recorder.seen.Clear();
+        scene.Frame();
+        Assert.Empty(recorder.seen);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void MirrorCamera_InvertsCullingOnlyWhileItRenders_AndFlipsItsProjection(bool horizontal, bool vertical)
+    {
+        using var scene = new PipelineScene();
+        var mirror = Camera("mirror", 32, 32, Plain());
+        var plain = mirror.projectionMatrix;
+        var other = Camera("other", 32, 32, Plain());
+        other.depth = 1;
+        var flip = mirror.gameObject.AddComponent<MirrorFlipCamera>();
+        (flip.flipHorizontal, flip.flipVertical) = (horizontal, vertical);
+        var culling = new Dictionary<string, bool>();
+        var projections = new Dictionary<string, Matrix4x4>();
+        void Look(RenderContext c, Camera cam) { culling[cam.gameObject.name] = c.invertCulling; projections[cam.gameObject.name] = cam.projectionMatrix; }
+        RenderPipelineManager.beginCameraRendering += Look;
+        try { scene.Frame(); }
+        finally { RenderPipelineManager.beginCameraRendering -= Look; }
+
+        bool flips = horizontal || vertical;
+        Assert.Equal(flips, culling["mirror"]);
+        Assert.False(culling["other"]);
+        Assert.Equal(horizontal ? -plain.M11 : plain.M11, projections["mirror"].M11);
+        Assert.Equal(vertical ? -plain.M22 : plain.M22, projections["mirror"].M22);
+        Assert.Equal(plain, mirror.projectionMatrix);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 0f, -50f, 0f, -40f, 0f, -30f)]
+    [InlineData(0.5f, -0.5f, 25f, -25f, 20f, -20f, 15f, -15f)]
+    [InlineData(0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    public void GravityCone_ShiftsItsLayersByGravityTimesTheirDistance_UnlessGravityPointsUp(float gx, float gy, float x0, float y0, float x1, float y1, float x2, float y2)
+    {
+        using var scene = new PipelineScene();
+        var root = new GameObject("backdrop");
+        root.SetActive(false);
+        var layers = new Engine.UI.RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var layer = new GameObject("layer " + i);
+            layers[i] = layer.AddComponent<Engine.UI.RectTransform>();
+            layers[i].SetParent(root.transform, false);
+        }
+        var cone = root.AddComponent<GravityCone>();
+        cone.layers = layers;
+        root.SetActive(true);
+        try
+        {
+            Input.gyroGravity = new Vector3(gx, gy, 0);
+            scene.Frame();
+            Assert.Equal(new[] { new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(x2, y2) }, layers.Select(l => l.anchoredPosition).ToArray());
+        }
+        finally { Input.gyroGravity = Vector3.Zero; }
+    }
 }

@@ -67,7 +67,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
         return projection;
     }
 
-    public void OnPreCull(Camera camera)
+    public void OnPreCull(RenderContext context, Camera camera)
     {
         _camera = camera;
         if (_jittered) camera.ResetProjectionMatrix();
@@ -81,9 +81,9 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks
         frameIndex = (frameIndex + 1) % Cycle;
     }
 
-    public void OnPreRender(Camera camera) { }
+    public void OnPreRender(RenderContext context, Camera camera) { }
 
-    public void OnPostRender(Camera camera)
+    public void OnPostRender(RenderContext context, Camera camera)
     {
         if (_jittered) camera.ResetProjectionMatrix();
         _jittered = false;
