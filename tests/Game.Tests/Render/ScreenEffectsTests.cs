@@ -230,11 +230,11 @@ public sealed class ScreenEffectsTests
     }
 
     [Fact]
-    public void CustomTarget_WithHDR_FallsBackFromPackedFloat_AndLogsItOnce()
+    public void CustomTarget_WithHDR_FallsBackFromPackedFloat_AndNamesItOnceARun()
     {
         using var scene = new PipelineScene();
         var errors = new List<string>();
-        void OnLog(string text, string stack, LogType type) { if (type == LogType.Error && text.Contains("RGB111110Float")) errors.Add(text); }
+        void OnLog(string text, string stack, LogType type) { if (type == LogType.Warning && text.Contains("RGB111110Float")) errors.Add(text); }
         Log.MessageReceived += OnLog;
         try
         {

@@ -37,13 +37,16 @@ public class CustomRenderTarget : Script
     }
 
     /// <summary>The colour format and depth bits of a buffer set: HDR asks for packed float, the other set for 5-6-5.</summary>
-    public static (RenderTextureFormat format, int depthBits) BufferFormat(bool hdr)
+    public static (RenderTextureFormat format, int depthBits) BufferFormat(bool hdr, out bool fallback)
     {
-        if (hdr)
-            return (CoreUtils.SupportsRenderTextureFormat(RenderTextureFormat.RGB111110Float) ? RenderTextureFormat.RGB111110Float
-                : RenderTextureFormats.Fallback(RenderTextureFormat.RGB111110Float), 0);
-        return (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB565) ? RenderTextureFormat.RGB565 : RenderTextureFormat.Default, 16);
+        fallback = false;
+        if (!hdr) return (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB565) ? RenderTextureFormat.RGB565 : RenderTextureFormat.Default, 16);
+        if (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB111110Float)) return (RenderTextureFormat.RGB111110Float, 0);
+        fallback = true;
+        return (RenderTextureFormats.IsSupported(RenderTextureFormat.ARGBHalf) ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default, 0);
     }
+
+    bool _fallbackLogged;
 
     /// <summary>Makes the buffers for this size and the current <see cref="UseHDR"/>, unless they already match (a window resize re-makes them).</summary>
     public void EnsureBuffers(int width, int height)
@@ -52,7 +55,13 @@ public class CustomRenderTarget : Script
         ReleaseBuffers();
         hdr = UseHDR;
         size = (width, height);
-        (colorFormat, colorDepthBits) = BufferFormat(hdr);
+        (colorFormat, colorDepthBits) = BufferFormat(hdr, out bool fallback);
+        if (fallback && !_fallbackLogged)
+        {
+            // The device does not change, so a re-make after a resize says nothing new.
+            _fallbackLogged = true;
+            GameLog.LogWarning($"CustomRenderTarget: RGB111110Float cannot be rendered into here; the HDR buffers are {colorFormat}");
+        }
         colorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, colorDepthBits), "colorBuffer");
         secColorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, 0), "secColorBuffer");
         depthBuffer = hdr ? new RenderTexture(new RenderTextureDescriptor(width, height, RenderTextureFormat.Depth, 24), "depthBuffer") : null;
