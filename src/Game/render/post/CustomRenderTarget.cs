@@ -17,10 +17,21 @@ public class CustomRenderTarget : Script
 {
     public const string INVERSE_DEPTH = "INVERSE_DEPTH";
 
-    public static CustomRenderTarget? Instance { get; private set; }
+    /// <summary>The live one of this engine instance (each world keeps its own, and its own <see cref="UseHDR"/>).</summary>
+    public static CustomRenderTarget? Instance
+    {
+        get => World.Current.GetSystem<Slot>().value;
+        private set => World.Current.GetSystem<Slot>().value = value;
+    }
+
+    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true; }
 
     /// <summary>Whether the next buffer set is the high-dynamic-range one (read when the buffers are made).</summary>
-    public static bool UseHDR { get; set; } = true;
+    public static bool UseHDR
+    {
+        get => World.Current.GetSystem<Slot>().useHDR;
+        set => World.Current.GetSystem<Slot>().useHDR = value;
+    }
 
     public RenderTexture? colorBuffer, secColorBuffer, depthBuffer;
     public RenderTextureFormat colorFormat;

@@ -20,7 +20,14 @@ public class ShakeHelper : UIPage
     public const string CAMERASHAKE_ANIM_SELECT = "CAMERASHAKE_ANIM_SELECT", CAMERA_SHAKE = "CAMERA_SHAKE", TargetName = "ShakeTarget";
     static readonly string[] MsgList = [CAMERASHAKE_ANIM_SELECT, CAMERA_SHAKE];
 
-    public static ShakeHelper? instance;
+    /// <summary>The one at work in this engine instance (each world keeps its own).</summary>
+    public static ShakeHelper? instance
+    {
+        get => World.Current.GetSystem<Slot>().value;
+        set => World.Current.GetSystem<Slot>().value = value;
+    }
+
+    sealed class Slot { public ShakeHelper? value; }
 
     public Engine.Transform? target;
     public Engine.Transform? cameraTransform;
