@@ -3,10 +3,10 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's screen effects as a user switches them: the rig camera starts with the "scene" profile's ambient
-/// occlusion, cloud shadows and SMAA; I steps the occlusion to the horizon method and then off, P and X switch the
-/// clouds and SMAA off, Q plays the skill's wave and radial blur. Screenshots with the effects on and off differ
-/// where they must: around the player's feet the occlusion darkens the ground.
+/// The demo map's screen effects as a user switches them: the map's camera starts with its profile's ambient
+/// occlusion, cloud shadows and SMAA off; I switches the occlusion on (hemisphere), P and X switch the clouds and SMAA
+/// on, Q plays the skill's wave, radial blur and dim. Screenshots with the effects off and on differ where they must:
+/// around the player's feet the occlusion darkens the ground.
 /// </summary>
 [Collection("window")]
 public sealed class DemoMapScreenEffectsTests
@@ -22,20 +22,19 @@ public sealed class DemoMapScreenEffectsTests
         string on = Path.Combine(dir.FullName, "on.png"), off = Path.Combine(dir.FullName, "off.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             "--frames", "560", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: 6 entities placed", on,
+            "--screenshot-on", "demo map: 6 entities placed", off,
             "--input-on", "demo map: 6 entities placed", "key:I",
-            "--input-on", "screen effects: ambient occlusion horizon", "key:I",
-            "--input-on", "screen effects: ambient occlusion off", "key:P",
-            "--input-on", "screen effects: cloud shadows off", "key:X",
-            "--screenshot-on", "screen effects: SMAA off", off,
-            "--input-on", "screen effects: SMAA off", "key:Q");
+            "--input-on", "screen effects: ambient occlusion hemisphere", "key:P",
+            "--input-on", "screen effects: cloud shadows on", "key:X",
+            "--screenshot-on", "screen effects: SMAA on", on,
+            "--input-on", "screen effects: SMAA on", "key:Q");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         int at = output.IndexOf("demo map: 6 entities placed", StringComparison.Ordinal);
         Assert.True(at >= 0, output);
-        foreach (var line in new[] { "screen effects: ambient occlusion horizon", "screen effects: ambient occlusion off", "screen effects: cloud shadows off",
-                     "screen effects: SMAA off", "screen effects: skill wave and radial blur" })
+        foreach (var line in new[] { "screen effects: ambient occlusion hemisphere", "screen effects: cloud shadows on",
+                     "screen effects: SMAA on", "screen effects: skill wave and radial blur" })
         {
             int next = output.IndexOf(line, at, StringComparison.Ordinal);
             Assert.True(next >= 0, $"\"{line}\" missing after position {at}:\n{output}");
