@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's screen effects as a user switches them: the map's camera starts with its profile's ambient
 /// occlusion, cloud shadows and SMAA off; I switches the occlusion on (hemisphere), P and X switch the clouds and SMAA
-/// on, Q plays the skill's wave, radial blur and dim. Screenshots with the effects off and on differ where they must:
+/// on, Q plays the skill's wave, radial blur and dim, and Z, "." and "/" switch TAA, depth of field and the mirror on. Screenshots with the effects off and on differ where they must:
 /// around the player's feet the occlusion darkens the ground.
 /// </summary>
 [Collection("window")]
@@ -27,14 +27,18 @@ public sealed class DemoMapScreenEffectsTests
             "--input-on", "screen effects: ambient occlusion hemisphere", "key:P",
             "--input-on", "screen effects: cloud shadows on", "key:X",
             "--screenshot-on", "screen effects: SMAA on", on,
-            "--input-on", "screen effects: SMAA on", "key:Q");
+            "--input-on", "screen effects: SMAA on", "key:Q",
+            "--input-on", "screen effects: skill wave", "key:Z",
+            "--input-on", "screen effects: TAA on", "key:Period",
+            "--input-on", "screen effects: depth of field on", "key:Slash");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         int at = output.IndexOf("demo map: 6 entities placed", StringComparison.Ordinal);
         Assert.True(at >= 0, output);
         foreach (var line in new[] { "screen effects: ambient occlusion hemisphere", "screen effects: cloud shadows on",
-                     "screen effects: SMAA on", "screen effects: skill wave and radial blur" })
+                     "screen effects: SMAA on", "screen effects: skill wave and radial blur", "screen effects: TAA on",
+                     "screen effects: depth of field on", "screen effects: mirror on" })
         {
             int next = output.IndexOf(line, at, StringComparison.Ordinal);
             Assert.True(next >= 0, $"\"{line}\" missing after position {at}:\n{output}");

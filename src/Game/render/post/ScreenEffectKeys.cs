@@ -7,8 +7,8 @@ namespace TQ.Render.Post;
 /// <summary>
 /// The sample's switches of the screen effects of the camera it sits on: <see cref="aoKey"/> steps the ambient
 /// occlusion through off, the hemisphere method and the horizon method, <see cref="cloudKey"/> flips the cloud
-/// shadows, <see cref="smaaKey"/> flips SMAA, <see cref="taaKey"/> and <see cref="dofKey"/> switch the camera's
-/// <see cref="TAA"/> and <see cref="DepthOfFieldSimple"/>. <see cref="skillKey"/> plays the sample skill's screen
+/// shadows, <see cref="smaaKey"/> flips SMAA, <see cref="taaKey"/>, <see cref="dofKey"/> and <see cref="mirrorKey"/>
+/// switch the camera's <see cref="TAA"/>, <see cref="DepthOfFieldSimple"/> and <see cref="MirrorFlipCamera"/>. <see cref="skillKey"/> plays the sample skill's screen
 /// effects: the screen wave ("SHOW_SCREEN_EFF_WAVE" on the bus) and the rig's radial-blur clip through its camera
 /// effect view, and dims this camera's picture for <see cref="dimSeconds"/>. Each switch is logged ("screen effects: ...").
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class ScreenEffectKeys : Script
 {
     public const string BlurClip = "radialblur";
 
-    public Key aoKey = Key.I, cloudKey = Key.P, smaaKey = Key.X, taaKey = Key.Z, dofKey = Key.Period, skillKey = Key.Q;
+    public Key aoKey = Key.I, cloudKey = Key.P, smaaKey = Key.X, taaKey = Key.Z, dofKey = Key.Period, mirrorKey = Key.Slash, skillKey = Key.Q;
     public float dimSeconds = 0.4f;
 
     protected override void OnUpdate()
@@ -46,6 +46,11 @@ public sealed class ScreenEffectKeys : Script
         {
             dof.enabled = !dof.enabled;
             GameLog.Log($"screen effects: depth of field {(dof.enabled ? "on" : "off")}");
+        }
+        if (Input.GetKeyDown(mirrorKey) && GetComponent<MirrorFlipCamera>() is { } mirror)
+        {
+            mirror.enabled = !mirror.enabled;
+            GameLog.Log($"screen effects: mirror {(mirror.enabled ? "on" : "off")}");
         }
         if (Input.GetKeyDown(skillKey))
         {
