@@ -574,4 +574,26 @@ public sealed class ScreenEffectsTests
         }
         finally { Input.gyroGravity = Vector3.Zero; }
     }
+
+    [Fact]
+    public void TheBuiltInPipeline_RunsTheSameImageEffects_InComponentOrder_AndCopiesTheLastPictureOut()
+    {
+        using var scene = new PipelineScene();
+        GraphicsSettings.current.renderPipelineAsset = null;
+        var camera = Camera("c", 64, 64, Plain());
+        camera.gameObject.AddComponent<RadialBlur>();
+        camera.gameObject.AddComponent<ScreenEffectDarken>();
+
+        var trace = scene.Frame();
+
+        int blur = trace.IndexOf("blit _BuiltInSceneColor -> _BuiltInSceneSwap with Hidden/RadialBlur");
+        int darken = trace.IndexOf("blit _BuiltInSceneSwap -> _BuiltInSceneColor with Hidden/ScreenEffectDarken");
+        int copy = trace.IndexOf("blit _BuiltInSceneColor -> camera target c target");
+        Assert.True(blur >= 0 && darken > blur && copy > darken, string.Join("\n", trace));
+        Assert.Contains("release _BuiltInSceneSwap", trace);
+
+        camera.GetComponent<RadialBlur>()!.activeFX = false;
+        camera.GetComponent<ScreenEffectDarken>()!.darkness = 0;
+        Assert.DoesNotContain(scene.Frame(), t => t.Contains("_BuiltInScene"));
+    }
 }
