@@ -23,14 +23,14 @@ public sealed class DemoMapScreenEffectsTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             "--frames", "560", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", off,
-            "--input-on", "demo map: 6 entities placed", "key:I",
-            "--input-on", "screen effects: ambient occlusion hemisphere", "key:P",
-            "--input-on", "screen effects: cloud shadows on", "key:X",
+            "--input-on", "demo map: 6 entities placed", "key:Insert",
+            "--input-on", "screen effects: ambient occlusion hemisphere", "key:Home",
+            "--input-on", "screen effects: cloud shadows on", "key:PageUp",
             "--screenshot-on", "screen effects: SMAA on", on,
-            "--input-on", "screen effects: SMAA on", "key:Q",
-            "--input-on", "screen effects: skill wave", "key:Z",
-            "--input-on", "screen effects: TAA on", "key:Period",
-            "--input-on", "screen effects: depth of field on", "key:Slash");
+            "--input-on", "screen effects: SMAA on", "key:Backslash",
+            "--input-on", "screen effects: skill wave", "key:Delete",
+            "--input-on", "screen effects: TAA on", "key:End",
+            "--input-on", "screen effects: depth of field on", "key:PageDown");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

@@ -16,7 +16,7 @@ public sealed class ScreenEffectKeys : Script
 {
     public const string BlurClip = "radialblur";
 
-    public Key aoKey = Key.I, cloudKey = Key.P, smaaKey = Key.X, taaKey = Key.Z, dofKey = Key.Period, mirrorKey = Key.Slash, skillKey = Key.Q;
+    public Key aoKey = Key.Insert, cloudKey = Key.Home, smaaKey = Key.PageUp, taaKey = Key.Delete, dofKey = Key.End, mirrorKey = Key.PageDown, skillKey = Key.Backslash;
     public float dimSeconds = 0.4f;
 
     protected override void OnUpdate()
