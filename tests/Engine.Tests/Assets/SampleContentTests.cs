@@ -33,6 +33,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class CameraEffectView : Script;
     sealed class EntityMainPlayer : Script { public CameraEffectView? cameraEffectView = null; }
     sealed class RadialBlur : Script { public float strength = 0; }
+    sealed class ScreenWave : Script;
+    sealed class ScreenEffectKeys : Script;
+    sealed class TAA : Script;
+    sealed class DepthOfFieldSimple : Script { public float focalDistance = 6, focalRange = 4; }
+    sealed class ScreenEffectDarken : Script;
+    sealed class MirrorFlipCamera : Script;
+    sealed class ShakeHelper : Script { public Transform? cameraTransform = null; public AnimationClip[] clips = []; }
+    sealed class GravityCone : Script { public Engine.UI.RectTransform[] layers = []; public bool mouseStandsIn = false; }
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
     sealed class SceneGrayToggle : Script;
@@ -167,7 +175,7 @@ public sealed class SampleContentTests : IDisposable
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua), typeof(ScreenWave), typeof(ScreenEffectKeys), typeof(TAA), typeof(DepthOfFieldSimple), typeof(ScreenEffectDarken), typeof(MirrorFlipCamera), typeof(ShakeHelper), typeof(GravityCone),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
             typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView) }) ComponentTypes.Register(type);
