@@ -21,6 +21,9 @@ public partial class DisplayEntity
 
     public virtual void ChangeModel(LuaTable entity) => modelView?.ChangeModel(entity);
 
+    /// <summary>Hands a skin effect to the model's loader (the avatar's or the simple model's).</summary>
+    public virtual void RegisterXiFengCiLeiMesh(Xifengci_Lei lei) => modelView?.RegisterXiFengCiLeiMesh(lei, modelView.isAvatarModel);
+
     public virtual int GetModelID() => modelView?.simpleModel?.GetSimpleObjModelId() ?? 0;
 
     public virtual void ChangeEquips(LuaTable weaponsInfo) => modelView?.ChangeEquipsModel(weaponsInfo);

@@ -32,7 +32,11 @@ public partial class EffectView
     {
         data.delayCloseEffect = effectTrans.GetComponent<DelayCloseEffect>();
         UpdateZhangXinLeiEffect(effectTrans, data);
+        UpdatePiLiHuiXuanZhanEffect(effectTrans, data);
         SetMoveSelfEffect(effectTrans, data);
+        SetXifengciLei(effectTrans);
+        UpdateYouhunEffect(effectTrans, data);
+        UpdateBezierPathInfoEffect(effectTrans, data);
     }
 
     /// <summary>
