@@ -24,16 +24,7 @@ public sealed class Xifengci_Lei : Script
     protected override void OnWake()
     {
         particles.Clear();
-        foreach (var p in gameObject.GetComponentsInChildren<ParticleSystem>(true))
-            if (ActiveBelowThis(p.transform)) particles.Add(p);
-    }
-
-    // Waking runs inside this object's activation, so "active" means switched on up to this object.
-    bool ActiveBelowThis(Transform t)
-    {
-        for (var at = t; at is not null && at != transform; at = at.parent)
-            if (!at.gameObject.activeSelf) return false;
-        return true;
+        particles.AddRange(TQ.SwitchedOnChildren.Of<ParticleSystem>(gameObject));
     }
 
     protected override void OnEnable()

@@ -14,9 +14,9 @@ public class EffectSpeedCtrl : Script
 
     protected override void OnWake()
     {
-        animations.AddRange(gameObject.GetComponentsInChildren<Animation>(false));
-        animators.AddRange(gameObject.GetComponentsInChildren<Animator>(false));
-        particleSystems.AddRange(gameObject.GetComponentsInChildren<ParticleSystem>(false));
+        animations.AddRange(SwitchedOnChildren.Of<Animation>(gameObject));
+        animators.AddRange(SwitchedOnChildren.Of<Animator>(gameObject));
+        particleSystems.AddRange(SwitchedOnChildren.Of<ParticleSystem>(gameObject));
     }
 
     protected override void OnEnable()

@@ -64,7 +64,7 @@ public class EffectXifengciHelper : Script
         showCurFrame = 0;
         curShowCount = 0;
         isFirst = true;
-        float yaw = transform.eulerAngles.Y % 360;
+        float yaw = (transform.eulerAngles.Y % 360 + 360) % 360;
         foreach (var d in xifengciDatas)
         {
             if (yaw < d.minAngle || yaw > d.maxAngle) continue;
