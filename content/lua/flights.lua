@@ -1,7 +1,7 @@
 -- The flight demo of the demo map, beside the skill keys: each key plays a flight effect from the main player at
 -- monster 103. 7 a Bezier shot arcs onto it, 8 a dragon of many objects coils out, 9 a fan of arrows flies out,
--- 0 meteors rain on it, F1 three souls circle the player and a homing soul flies to the monster, F2 a ring of blade
--- afterimages whirls round the player and a cloud of particles homes in on the monster, F5 a cone of streaks fills
+-- 0 meteors rain on it, F1 three souls circle the player, a homing soul flies to the monster and a cloud of particles
+-- homes in on it, F2 a ring of blade afterimages whirls round the player, F5 a cone of streaks fills
 -- the space ahead and the monster is thrown off the stage. The log tells where on the screen the shot is halfway,
 -- where the blades show and where the arrows fly, for the window test.
 local flights = {}
@@ -12,8 +12,8 @@ flights.keys = {
   { key = "Alpha8", plays = { "skill_heilongbo" } },
   { key = "Alpha9", plays = { "skill_arrows" } },
   { key = "Alpha0", plays = { "skill_meteor" }, atTarget = true },
-  { key = "F1", plays = { "skill_souls", "skill_soul_homing" } },
-  { key = "F2", plays = { "skill_blade_ring", "skill_homing_particles" } },
+  { key = "F1", plays = { "skill_souls", "skill_soul_homing", "skill_homing_particles" } },
+  { key = "F2", plays = { "skill_blade_ring" } },
   { key = "F5", plays = { "skill_cone_copies" }, kill = true },
 }
 flights.durations = {
@@ -47,7 +47,7 @@ local function play(player, monster, name, atTarget)
   local owner = atTarget and monster or player
   owner:PlayEffect(name, { effect = name, path = name, duration = flights.durations[name],
     bezierPathInfo = { target = monster }, youhunInfo = { target = monster },
-    pilihuixuanzhanInfo = { modelId = flights.blade.modelId, path = flights.blade.path, isAsync = true } })
+    pilihuixuanzhanInfo = { modelId = flights.blade.modelId, path = flights.blade.path, isAsync = true, weaponScale = 1.5 } })
   GameLog.Log("flights: " .. name .. " cast at monster " .. flights.targetId)
   local fx = owner:GetEffectByKey(name)
   if not fx then return end
