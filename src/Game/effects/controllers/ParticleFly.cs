@@ -32,7 +32,9 @@ public class ParticleFly : Script
         if (targetTransform.IsAlive()) targetPosition = transform.InverseTransformPoint(targetTransform!.position);
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => Steer();
+
+    internal void Steer()
     {
         if (!_emitter.IsAlive() || !_emitter!.isPlaying)
         {
