@@ -81,6 +81,8 @@ public partial class EffectView
         if (!entity.IsAlive()) entity = null;
         foreach (var soul in effectTrans.gameObject.GetComponentsInChildren<YouhunCtrl>(true))
         {
+            // A soul that has not woken yet has not filled its bone name from its type.
+            soul.InitBoneName();
             if (entity is not null) soul.target = FindBone(entity, soul.targetBoneName) ?? entity.positionAgent;
             soul.isOpen = true;
         }
