@@ -255,3 +255,30 @@ public sealed class FallingAndHomingTests : SkillEffectFixture
         Assert.False(emitter.gameObject.activeSelf);
     }
 }
+
+/// <summary>Which avatar part a skin effect is kept under: its shape's part, and none for the monster shape.</summary>
+public sealed class SkinEffectKeyTests : SkillEffectFixture
+{
+    [Theory]
+    [InlineData(SkinEffShape.body, "body")]
+    [InlineData(SkinEffShape.head, "head")]
+    [InlineData(SkinEffShape.hand, "arm")]
+    [InlineData(SkinEffShape.leg, "leg")]
+    [InlineData(SkinEffShape.foot, "foot")]
+    [InlineData(SkinEffShape.smdimport, null)]
+    public void AvatarLoader_KeysASkinEffectByItsShape_AndTakesNoMonsterEffect(SkinEffShape shape, string? key)
+    {
+        var root = new GameObject("avatar");
+        var loader = new AvatarModelLoader(root, root.transform, null);
+        var lei = new GameObject("skin").AddComponent<Xifengci_Lei>();
+        lei.skinEffShape = shape;
+        loader.RegisterXiFengCiLeiMesh(lei);
+        loader.RegisterXiFengCiLeiMesh(lei);
+        if (key is null)
+        {
+            Assert.True(loader.xifengci_Leis is null || loader.xifengci_Leis.Values.All(l => l.Count == 0));
+            return;
+        }
+        Assert.Equal([lei], loader.xifengci_Leis![key]);
+    }
+}
