@@ -141,12 +141,15 @@ function world.enter()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  require("scenelook").enter(world)
   require("hud").enter(world)
   require("camera").enter(world)
+  require("effects").enter(world)
   require("skills").enter(world)
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
   routine.start(function() require("avatar").run(world.actors) end)
+  routine.start(function() require("inworld").run(world) end)
 end
 
 local function monster(id)

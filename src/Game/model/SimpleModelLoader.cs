@@ -258,10 +258,8 @@ public partial class SimpleModelLoader : Page_opt
         allRenderers.Clear();
         foreach (var r in model.gameObject.GetComponentsInChildren<Renderer>(true))
         {
-            if (!r.enabled) continue;
-            var type = MeshRenderInfo.TypeOf(r, model);
-            if (type == MeshRType.EquipEffect) allRenderers.Add(r);
-            else if (type != MeshRType.None) renderers.Add(r);
+            if (MeshRenderInfo.IsEquipEffect(r, model)) allRenderers.Add(r);
+            else if (MeshRenderInfo.IsMainRenderer(r, model, excludeEquipEffect: true)) renderers.Add(r);
         }
     }
 

@@ -121,6 +121,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class LoopMoveBg : Script { public float moveSpeed = 5; }
     sealed class UIInputField : Engine.UI.InputField;
     sealed class PaintBoard : Script;
+    sealed class EffectFade : Script;
+    sealed class SceneEffectData
+    {
+        public bool needMainLight = false, needSkyColor = false, needReflections = false, needFog = false, fog = false;
+        public Color mainLightColor = Color.white, skyColor = default, equatorColor = default, groundColor = default, fogColor = default;
+        public float mainLightIntensity = 1, reflectionIntensity = 1, fogStart = 0, fogEnd = 300;
+    }
+    sealed class SceneEffectView : Script { public SceneEffectData[] sceneEffectDatas = []; }
 
     class EffectSelfMoveBase : Script
     {
@@ -140,6 +148,22 @@ public sealed class SampleContentTests : IDisposable
     sealed class ZhangXinLei : Script { public float detail = 1, displacement = 2, yOffset = 0; }
     sealed class DeathMermaidCtrl : Script { public System.Numerics.Vector3 centerOffsetPos = default; public int segmentNum = 10; }
     sealed class ZhangXinLei_Extra : Script { public List<Transform> startParticleObjs = new(), targetParticlesObjs = new(); }
+    /// <summary>Stand-ins for the in-world UI's components.</summary>
+    sealed class AvatarTopLogo : Script;
+    sealed class NpcTopLogo : Script;
+    sealed class MonsterTopLogo : Script;
+    sealed class DamageNumberItem : Script { public Transform? animTrans = null; }
+    sealed class ReviveSkillPanel : Script;
+    sealed class ReviveTargetItem : Script;
+    sealed class CSSpriteAtlasChar : Script { public List<Sprite?> spriteList = new(); }
+    sealed class CSDamageStyle
+    {
+        public CSSpriteAtlasChar? atlas = null;
+        public Engine.Animation.AnimationCurve? AlphaCurve = null, ScaleCurve = null, MoveCurve = null, MoveCurveX = null;
+        public float OffsetX = 0, OffsetY = 0, InitScale = 1.2f, DurationTime = 3;
+    }
+    sealed class CSDamageStyleConfig : Script { public CSDamageStyle[] styles = []; }
+    sealed class CSSpriteDamageLabel : Script { public Material? mat = null; public CSDamageStyleConfig? style = null; public int mAnchor = 1; }
 
     [Serializable] public sealed class HeiLongBoPathData { public int index = 0; public System.Numerics.Vector3[]? paths = null; }
     [Serializable] public sealed class MultipleArrowsPathData { public int id = 0; public float offsetAngle = 0, weightRatio = 0; }
@@ -181,7 +205,7 @@ public sealed class SampleContentTests : IDisposable
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
-            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting) }) ComponentTypes.Register(type);
+            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
