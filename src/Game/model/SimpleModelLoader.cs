@@ -189,7 +189,7 @@ public partial class SimpleModelLoader : Page_opt
             ShowRenderers(false);
         }
         skinnedMeshRenderer = model.GetComponentInChildren<SkinnedMeshRenderer>(true);
-        BindSkinEffects();
+        RefreshXiFengCiLeiMesh();
     }
 
     static void SetComparisonAlways(Renderer r, bool always)
@@ -268,7 +268,8 @@ public partial class SimpleModelLoader : Page_opt
         foreach (var r in renderers) if (r.IsAlive()) r.gameObject.SetActive(show);
     }
 
-    void BindSkinEffects()
+    /// <summary>Hands the model's skinned mesh to every registered skin effect and wakes their objects.</summary>
+    public void RefreshXiFengCiLeiMesh()
     {
         xifengci_Leis.RemoveAll(e => !e.IsAlive());
         if (!skinnedMeshRenderer.IsAlive()) return;
