@@ -127,8 +127,19 @@ public partial class DisplayEntity
         audioView?.PlayAudioAt(audio, at.X, at.Y, at.Z, null, false, 0, 0, 0);
     }
 
-    /// <summary>A footstep: the step listener hears the foot; the footsteps manager answers no ground yet, so no sound plays.</summary>
-    public virtual void PlayFootsteps(string foot) => onPlaySteps?.Invoke(foot);
+    /// <summary>A footstep: the footstep sound of the ground under the entity, with its "Surface" value; then the step listener hears the foot.</summary>
+    public virtual void PlayFootsteps(string foot)
+    {
+        var at = positionAgent?.position ?? transform.position;
+        if (audioView is not null && TQ.FrameworkFacade.footstepsManager?.getFootstepInfo(at.X, at.Z) is { } steps)
+        {
+            _surfaceParams["Surface"] = steps.surface;
+            audioView.PlayAudioAt(steps.sound, at.X, at.Y, at.Z, _surfaceParams, false, 0);
+        }
+        onPlaySteps?.Invoke(foot);
+    }
+
+    readonly Dictionary<string, float> _surfaceParams = new(1, StringComparer.Ordinal);
 
     public virtual void ChangeAnimSpeed(float speed) => animatorView?.ChangeAnimSpeed(speed);
 

@@ -14,6 +14,9 @@ public class AudioView : UIPage
 
     public int PlayAudioAt(string audio, float x, float y, float z, LuaTable? audioParams, bool loop, int cd, int triggerId, int soundtype) => ++_lastId;
 
+    /// <summary>The form with named event parameters (a footstep's "Surface"); the event is named, never a file.</summary>
+    public int PlayAudioAt(string audio, float x, float y, float z, IReadOnlyDictionary<string, float>? audioParams, bool loop, int cd) => ++_lastId;
+
     public int PlayAudioBind(string audio, Transform? node, LuaTable? audioParams, bool loop, int soundtype) => ++_lastId;
 
     public void PlayerMoving(string audio) { }
