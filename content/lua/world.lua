@@ -2,7 +2,7 @@
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
 -- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
 -- taps walk it to a monster and attack it, and a crowd gathers. Meanwhile an NPC patrols round the wall, the
--- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys).
+-- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys); I visits the hill (ground.lua).
 local world = {}
 local crowd = require("crowd")
 
@@ -143,6 +143,7 @@ function world.enter()
   world.walkRoutine = routine.start(world.walk)
   require("hud").enter(world)
   require("camera").enter(world)
+  require("ground").enter(world)
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
   routine.start(function() require("avatar").run(world.actors) end)
@@ -450,6 +451,7 @@ end
 -- The entities live on the persistent manager object; leaving the map ends them.
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
+  require("ground").leave()
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   if world.keysRoutine then routine.stop(world.keysRoutine) end
   if world.patrolRoutine then routine.stop(world.patrolRoutine) end

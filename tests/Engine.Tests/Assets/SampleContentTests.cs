@@ -100,12 +100,21 @@ public sealed class SampleContentTests : IDisposable
     sealed class LoopMoveBg : Script { public float moveSpeed = 5; }
     sealed class UIInputField : Engine.UI.InputField;
     sealed class PaintBoard : Script;
+    sealed class CameraLayerCull : Script;
+    sealed class FogUnit : Script;
+    sealed class MainLightArea : Script;
+    sealed class BloomArea : Script;
+    sealed class SkyboxArea : Script;
+    sealed class SkyboxHelper : Script;
+    sealed class TerrainAutoBuild : Script;
+    sealed class BloomImageEffect : Script;
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
-            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard) }) ComponentTypes.Register(type);
+            typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
+            typeof(CameraLayerCull), typeof(FogUnit), typeof(MainLightArea), typeof(BloomArea), typeof(SkyboxArea), typeof(SkyboxHelper), typeof(TerrainAutoBuild), typeof(BloomImageEffect) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
