@@ -274,7 +274,7 @@ end
 -- The ride: a horse comes to the main player's side, the player gets on, rides to the far side of the wall, gets
 -- off and jumps. The horse keeps under its rider each frame; the log tells each step with the heights reached.
 world.mountAt = { 1.2, 0, 6.5, 0 }
-world.rideTarget = { 0, 0, -2 }
+world.rideTarget = { 1, 0, 1 }
 world.rideSeconds = 12
 world.jump = { speed = 5, gravity = 10 }
 
