@@ -150,11 +150,11 @@ public sealed class FogAreaTests : LuaMapFixture
         manager.fogLerpTime = 1;
         RenderSettings.current.fog = true;
         manager.UpdateFogSetting((NLua.LuaTable)Lua("return { fogON = true, fogColor = { 1, 0, 0, 1 }, fogMode = 1, startDist = 5, endDist = 40 }")!);
-        Engine.Step(30, 1f / 60);
+        Engine.Step(5, 1f / 60);
         Assert.True(RenderSettings.current.fog);
         Assert.InRange(RenderSettings.current.fogEndDistance, 41f, 299f);
         Assert.InRange(RenderSettings.current.fogColor.g, 0.01f, 0.49f);
-        Engine.Step(40, 1f / 60);
+        Engine.Step(65, 1f / 60);
         Assert.Equal((5f, 40f, 1f), (RenderSettings.current.fogStartDistance, EndOfFog, RenderSettings.current.fogColor.r));
     }
 }
