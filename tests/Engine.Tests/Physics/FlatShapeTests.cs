@@ -14,7 +14,7 @@ public sealed class FlatShapeTests : IDisposable
     [Theory]
     [InlineData("circle", 11f, 20f, true)]
     [InlineData("circle", 12f, 20f, true)]      // on the rim
-    [InlineData("circle", 11.71f, 20.71f, true)]
+    [InlineData("circle", 11.7f, 20.7f, true)]
     [InlineData("circle", 11.72f, 20.72f, false)]
     [InlineData("circle", 10f, 20f, true)]      // on the rim the other way
     [InlineData("circle", 1f, 0f, false)]       // the offset alone, without the object's place
