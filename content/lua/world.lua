@@ -321,6 +321,10 @@ function world.ride(riderActor)
       GameLog.Log(string.format("demo map: riding at %.2f,%.2f,%.2f, hang key %d", p.X, p.Y, p.Z, player.mountHangkey))
     end
   end
+  -- The ride ends on its target, facing a whole ten degrees, so the hunt's camera and the points it names are the
+  -- same in every run.
+  local stop = player:GetCurrentPosition()
+  player:SetAgentPosition(Vector4(t[1], stop.Y, t[3], math.floor(stop.W / 10 + 0.5) * 10))
   follow(mount, player)
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: rode to %.2f,%.2f,%.2f", p.X, p.Y, p.Z))
