@@ -2,6 +2,7 @@
 -- that stops the free camera and a roof it fades, and the sample's camera keys:
 --   C switches between the sets 1 and 2, L flips "cameraMode" (1 locked, 0 free: drag with the right button),
 --   T runs the slow-motion sweep, B shakes the camera ("camerashake" on the rig) with a radial blur ("radialblur"). The wheel zooms; zooming in below 6 enters the near mode.
+--   X runs the camera tour (see camera.tour).
 local camera = {}
 
 camera.setKey = "C"
@@ -10,6 +11,7 @@ camera.slowKey = "T"
 camera.shakeKey = "B"
 camera.shakeClip = "camerashake"
 camera.blurClip = "radialblur"
+camera.tourKey = "X"
 
 camera.modes = {
   { cameraData = { id = 1003, defaultAngle = { 40, 0, 0 }, nearModeDefaultDistance = 1.5, nearModeMaxDistance = 8 }, immediate = true },
@@ -38,13 +40,102 @@ function camera.build()
   block("camera wall", camera.wall.center, camera.wall.size, 10, Color(0.45, 0.5, 0.55, 1))
   local roof = block("camera roof", camera.roof.center, camera.roof.size, 12, Color(0.6, 0.35, 0.3, 1))
   roof.tag = "HideObj"
+  -- a transparent material, drawn after the opaque world and blended by its alpha, so its fade shows what it covers
+  local material = roof:GetComponent("MeshRenderer").sharedMaterial
+  material.renderQueue = 3000
+  material:SetFloat("_SrcBlend", 5)
+  material:SetFloat("_DstBlend", 10)
+  material:SetFloat("_ZWrite", 0)
   roof:AddComponent("NeedHideObjList").hideList:Add(roof)
 end
 
+-- The camera tour: the main player's rig takes the view from the map's camera, the walk stops, and the player is
+-- placed for four views (the first in the open, clear of the walk's wall, the ride's horse and the other actors), each told in the log once the rig has settled and held for camera.tourHold seconds:
+-- behind the player (locked, distance 10, pitch 40); after a turn of the wheel (the tour waits for it); with
+-- "cameraMode" 0 in front of the wall, which pulls the camera in; and under the roof, which fades. The rig's own
+-- set-up stops its placing a few seconds after it binds; the tour keeps it placing while it runs.
+camera.tourHold = 1
+camera.tourPitch = 40
+camera.tourDistance = 10
+camera.tour = {
+  { at = { 0, 0, -6 }, mode = 1,
+    ready = function(rig) return math.abs(rig.currentDistance - camera.tourDistance) < 0.01 end,
+    line = function(rig) return string.format("behind the player at distance %.2f pitch %.0f", rig.currentDistance, rig.pitch) end },
+  { wheel = true,
+    ready = function(rig, start) return rig.targetDistance ~= start and math.abs(rig.currentDistance - rig.targetDistance) < 0.0001 end,
+    line = function(rig) return string.format("zoomed to distance %.2f", rig.currentDistance) end },
+  { at = { -7.5, 0, 0 }, mode = 0,
+    ready = function(rig) return Vector3.Distance(rig.transform.position, rig.lookAtTransform.position) < rig.currentDistance - 1 end,
+    line = function(rig)
+      return string.format("pulled in front of the wall to %.2f of %.2f, cameraMode %d",
+        Vector3.Distance(rig.transform.position, rig.lookAtTransform.position), rig.currentDistance, CameraSettings.cameraMode)
+    end },
+  { at = { 9, 0, 0 }, mode = 1,
+    ready = function(rig) return rig.roofIsHide and rig.roofAlpha >= 1 end,
+    line = function(rig) return "the roof faded over the player" end },
+}
+
+local function log(text) GameLog.Log("demo map: camera tour: " .. text) end
+
+-- Hands the view to the rig and places the player and the camera for one stop (all looking along +x).
+local function place(actor, rig, stop)
+  local player = actor.entity
+  if stop.mode then CameraSettings.cameraMode = stop.mode end
+  if not stop.at then return end
+  player:StopNavi()
+  player:SetAgentPosition(Vector4(stop.at[1], stop.at[2], stop.at[3], 90))
+  player:SetCameraPosition({ x = camera.tourPitch, y = 90, z = 0, w = camera.tourDistance }, true)
+end
+
+local tour
+local function startTour(actor, world)
+  local rig = actor.entity.cameraView
+  if not rig or not rig.targetCamera then return end
+  if world.walkRoutine then routine.stop(world.walkRoutine) end
+  world.walkRoutine = nil
+  rig.targetCamera.depth = 1
+  rig.targetCamera.enabled = true
+  tour = { stop = 1, mode = CameraSettings.cameraMode }
+  log("the rig takes the view")
+end
+
+-- One frame of the tour: keeps the rig placing, enters a stop, tells it once settled, holds it, goes on.
+local function tourFrame(actor)
+  local rig = actor.entity.cameraView
+  if not rig then tour = nil return end
+  if rig.isStopCal then
+    rig.isStopCal = false
+    if rig.shakeAni then rig.shakeAni.enabled = true end
+    log("the rig places itself again")
+  end
+  local stop = camera.tour[tour.stop]
+  if not tour.entered then
+    tour.entered, tour.held, tour.start = true, nil, rig.targetDistance
+    place(actor, rig, stop)
+    if stop.wheel then log("turn the wheel to zoom") end
+  elseif not tour.held then
+    if stop.ready(rig, tour.start) then
+      log(stop.line(rig))
+      tour.held = 0
+    end
+  else
+    tour.held = tour.held + Time.deltaTime
+    if tour.held < camera.tourHold then return end
+    tour.stop, tour.entered = tour.stop + 1, false
+    if tour.stop > #camera.tour then
+      CameraSettings.cameraMode = tour.mode
+      tour = nil
+      log("done")
+    end
+  end
+end
+
 local mode = 1
-local function keys(actor)
+local function keys(actor, world)
   while actor.entity do
     coroutine.yield()
+    if Input.GetKeyDown(Key[camera.tourKey]) and not tour then startTour(actor, world) end
+    if tour then tourFrame(actor) end
     if Input.GetKeyDown(Key[camera.setKey]) then
       mode = mode == 1 and 2 or 1
       send("CAMERA_CHANGE_MODE", tostring(mode))
@@ -70,8 +161,9 @@ function camera.enter(world)
   local actor = world.actors[1]
   if not actor or not actor.entity then return end
   camera.build()
+  tour = nil
   send("CAMERA_MODE_DATA_SET", camera.modes)
-  routine.start(function() keys(actor) end)
+  routine.start(function() keys(actor, world) end)
 end
 
 return camera

@@ -109,3 +109,4 @@ function main()
   MainThreadDeadDetector.OnMethod("main.done")
 end
 require("levels")
+require("openworld")

@@ -144,9 +144,12 @@ function world.enter()
   require("hud").enter(world)
   require("camera").enter(world)
   require("ground").enter(world)
+  require("effects").enter(world)
+  require("skills").enter(world)
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
   routine.start(function() require("avatar").run(world.actors) end)
+  routine.start(function() require("inworld").run(world) end)
 end
 
 local function monster(id)

@@ -5,20 +5,24 @@ using Engine;
 namespace Client;
 
 /// <summary>
-/// Key presses and clicks played when the log first shows a text, for end-to-end runs: each trigger, once its text
-/// appeared in a log line, presses its key (or the left mouse button at its pixel) on the next frame and lets go on
-/// the frame after. The window's own keyboard and mouse still work in between.
+/// Key presses, clicks and wheel turns played when the log first shows a text, for end-to-end runs: each trigger, once
+/// its text appeared in a log line, presses its key (or the left mouse button at its pixel, or turns the wheel by its
+/// notches) on the next frame and lets go on the frame after. The window's own keyboard and mouse still work in between.
 /// </summary>
 public sealed class LogTriggeredInput : IInputDevice, IDisposable
 {
-    /// <summary>A key to press, or a pixel (x right, y down from the top-left corner) to click.</summary>
-    public sealed record Trigger(string Text, Key Key, Vector2? Click)
+    /// <summary>A key to press, a pixel (x right, y down from the top-left corner) to click, or wheel notches (up is positive).</summary>
+    public sealed record Trigger(string Text, Key Key, Vector2? Click, float? Wheel = null)
     {
-        /// <summary>"key:NAME" or "click:X,Y"; null for anything else.</summary>
+        /// <summary>"key:NAME", "click:X,Y" or "wheel:NOTCHES"; null for anything else.</summary>
         public static Trigger? Parse(string text, string action)
         {
             if (action.StartsWith("key:", StringComparison.Ordinal))
                 return Enum.TryParse<Key>(action[4..], true, out var key) && key != Key.None ? new Trigger(text, key, null) : null;
+            if (action.StartsWith("wheel:", StringComparison.Ordinal))
+                return float.TryParse(action[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) && notches != 0 && float.IsFinite(notches)
+                    ? new Trigger(text, Key.None, null, notches)
+                    : null;
             if (!action.StartsWith("click:", StringComparison.Ordinal)) return null;
             var xy = action[6..].Split(',');
             return xy.Length == 2
@@ -72,7 +76,12 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
         }
         lock (_due) if (!_due.TryDequeue(out _playing)) return;
         _pressed = true;
-        Console.WriteLine(_playing.Click is { } at ? $"input after \"{_playing.Text}\": click at {at.X},{at.Y}" : $"input after \"{_playing.Text}\": key {_playing.Key}");
+        Console.WriteLine(_playing switch
+        {
+            { Click: { } at } => $"input after \"{_playing.Text}\": click at {at.X},{at.Y}",
+            { Wheel: { } notches } => $"input after \"{_playing.Text}\": wheel {notches.ToString(CultureInfo.InvariantCulture)}",
+            _ => $"input after \"{_playing.Text}\": key {_playing.Key}",
+        });
     }
 
     public bool IsKeyDown(Key key) => (_pressed && _playing?.Key == key && key != Key.None) || _window.IsKeyDown(key);
@@ -82,7 +91,7 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
     public Vector2 MousePosition =>
         _playing?.Click is { } at ? new Vector2(at.X, _loop.Device.Height - at.Y) : _window.MousePosition;
 
-    public Vector2 ScrollDelta => _window.ScrollDelta;
+    public Vector2 ScrollDelta => _pressed && _playing?.Wheel is { } notches ? new Vector2(0, notches) : _window.ScrollDelta;
 
     public string TypedText => _window.TypedText;
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using DevServer;
 
 namespace EndToEnd.Tests;
@@ -7,7 +9,7 @@ namespace EndToEnd.Tests;
 /// blurs the view by the camera's blur clip, C switches the camera-data set.
 /// </summary>
 [Collection("window")]
-public sealed class DemoMapCameraTests
+public sealed partial class DemoMapCameraTests
 {
     [Fact]
     public async Task TheCameraKeys_FreeShakeAndSwitchTheCamera_WithTheRigsOwnClips()
@@ -31,5 +33,101 @@ public sealed class DemoMapCameraTests
             Assert.True(next >= 0, $"\"{line}\" missing after position {at}:\n{output}");
             at = next + line.Length;
         }
+    }
+
+    const int Width = 640, Height = 360;
+
+    [GeneratedRegex(@"camera tour: behind the player at distance ([0-9.]+) pitch ([0-9]+)")]
+    private static partial Regex BehindLine();
+
+    [GeneratedRegex(@"camera tour: zoomed to distance ([0-9.]+)")]
+    private static partial Regex ZoomedLine();
+
+    [GeneratedRegex(@"camera tour: pulled in front of the wall to ([0-9.]+) of ([0-9.]+), cameraMode 0")]
+    private static partial Regex WallLine();
+
+    static float Number(Match m, int group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    // Every stop looks along +x at the look-at point, which the rig keeps in the middle of the picture: the player's
+    // figure stands in this box (x, y from the top left, inclusive), the sky is at the top middle and the ground
+    // below the figure. The roof is the sample's unlit (0.6, 0.35, 0.3).
+    const int BoxX0 = 280, BoxY0 = 130, BoxX1 = 359, BoxY1 = 249;
+    static readonly (int x, int y) SkyAt = (320, 5), GroundAt = (320, 250);
+    static readonly (byte, byte, byte) Roof = (153, 89, 76);
+
+    static bool Near((byte r, byte g, byte b) a, (byte r, byte g, byte b) b, int tolerance) =>
+        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+
+    /// <summary>The pixels of the figure box that are neither sky nor ground.</summary>
+    static int Figure(Screenshot shot, (byte, byte, byte) sky, (byte, byte, byte) ground)
+    {
+        int n = 0;
+        for (int y = BoxY0; y <= BoxY1; y++)
+            for (int x = BoxX0; x <= BoxX1; x++)
+                if (shot.Pixel(x, y) is var p && !Near(p, sky, 12) && !Near(p, ground, 12)) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// After the walk (about when the rig's own set-up stops its placing, which the tour takes back), X hands the view
+    /// to the main player's rig and tours it: behind the player at distance 10 and pitch 40, one wheel notch closer, with
+    /// "cameraMode" 0 pulled in front of the wall, and under the roof, which fades away.
+    /// </summary>
+    [Fact]
+    public async Task TheCameraTour_ShowsTheRigBehindThePlayer_Zoomed_PulledInByTheWall_AndTheRoofFaded()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-camera-tour-");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
+            "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "demo map: main player arrived", "key:X",
+            "--screenshot-on", "camera tour: behind the player", Shot("behind"),
+            "--input-on", "camera tour: turn the wheel", "wheel:1",
+            "--screenshot-on", "camera tour: zoomed", Shot("zoomed"),
+            "--screenshot-on", "camera tour: pulled in front of the wall", Shot("wall"),
+            "--screenshot-on", "camera tour: the roof faded", Shot("roof"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        Assert.Contains("camera tour: the rig places itself again", output);
+        var behind = BehindLine().Match(output);
+        Assert.True(behind.Success, output);
+        Assert.Equal(10f, Number(behind, 1), 0.01f);
+        Assert.Equal(40f, Number(behind, 2));
+        var zoomed = ZoomedLine().Match(output);
+        Assert.True(zoomed.Success, output);
+        Assert.Equal(9f, Number(zoomed, 1), 0.01f);   // one notch up: one step of 0.1 × 10 closer
+        var wall = WallLine().Match(output);
+        Assert.True(wall.Success, output);
+        Assert.InRange(Number(wall, 1), 0.8f, 3f);
+        Assert.Equal(10f, Number(wall, 2), 0.01f);
+        Assert.Contains("camera tour: done", output);
+
+        var first = new Screenshot(Shot("behind"));
+        var sky = first.Pixel(SkyAt.x, SkyAt.y);
+        var ground = first.Pixel(GroundAt.x, GroundAt.y);
+        Assert.True(first.ShareOf(Roof, 6) > 0.002, "no far roof in the first view");
+        int figure = Figure(first, sky, ground);
+        int box = (BoxX1 - BoxX0 + 1) * (BoxY1 - BoxY0 + 1);
+        Assert.InRange(figure, 300, box / 4);
+
+        // One metre closer: the figure grows by about (10 / 9)² in area.
+        double grown = (double)Figure(new Screenshot(Shot("zoomed")), sky, ground) / figure;
+        Assert.InRange(grown, 1.1, 1.4);
+
+        // Pulled to a metre or two behind the head, the player fills the box; left behind the wall, the wall would.
+        Assert.True(Figure(new Screenshot(Shot("wall")), sky, ground) > box * 0.8, "the wall view does not show the player close up");
+
+        // Under the roof the camera looks down through it: faded away, it leaves the player as in the open and none
+        // of its own colour anywhere.
+        var under = new Screenshot(Shot("roof"));
+        Assert.True(under.ShareOf(Roof, 6) < 0.0005, $"the roof's colour is still in the view ({under.ShareOf(Roof, 6):P2})");
+        int same = 0, figureRows = 0;
+        for (int y = 165; y <= 225; y++)
+            for (int x = 300; x <= 340; x++, figureRows++)
+                if (Near(first.Pixel(x, y), under.Pixel(x, y), 16)) same++;
+        Assert.True(same > figureRows * 0.95, $"the player under the faded roof looks unlike the player in the open ({same} of {figureRows})");
     }
 }

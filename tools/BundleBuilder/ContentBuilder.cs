@@ -185,6 +185,16 @@ public sealed class ContentBuilder
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
                 break;
             }
+            case nameof(Sprite):
+            {
+                // A rectangle of a sheet: {"texture": "<bundle>:<picture>", "rect": [x, y, w, h] from the top-left, "pivot", "pixelsPerUnit", "border"}.
+                var shape = new JsonShape(f.RelativePath);
+                var node = shape.Root(ParseJson(bytes, f.RelativePath));
+                if (node["texture"] is JsonValue t && t.TryGetValue<string>(out var texture) && texture.Length > 0) node["texture"] = Ref(texture);
+                else throw new BuildException($"{f.RelativePath}: a sprite names no texture");
+                yield return new BundleEntry(f.Name, f.Kind, Serialise(node));
+                break;
+            }
             case nameof(AnimatorController):
             {
                 var shape = new JsonShape(f.RelativePath);
@@ -208,7 +218,11 @@ public sealed class ContentBuilder
                 if (!Font.LooksLikeFont(bytes)) throw new BuildException($"{f.RelativePath}: not a TrueType or OpenType file");
                 yield return new BundleEntry(f.Name, f.Kind, bytes);
                 break;
-            case nameof(ShaderVariantCollection) or nameof(DataAsset) or nameof(AnimationClip):
+            case nameof(DataAsset):
+                // A data asset may name other assets by {"asset": reference}, as scripted assets' settings do.
+                yield return new BundleEntry(f.Name, f.Kind, RewriteTemplate(bytes, f.RelativePath, Ref));
+                break;
+            case nameof(ShaderVariantCollection) or nameof(AnimationClip):
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(ParseJson(bytes, f.RelativePath)));
                 break;
             case nameof(Model):

@@ -6,7 +6,8 @@ namespace LevelMaker;
 /// <summary>
 /// The sample's level files, as content/assets paths and bytes: the streamed map "demo_streamed" (a streamer over
 /// 3 × 3 tiles of 60 × 60, tile (1, 1) always loaded), its tile scenes "demo_tile_{x}_{z}", and the procedural
-/// dungeon "dg1" (two rooms, the first light-mapped, the 11 corridor tiles and the level scene with its loader).
+/// dungeon "dg1" (two rooms, the first light-mapped, the 11 corridor tiles and the level scene with its loader),
+/// and the open map of <see cref="OpenWorldContent"/>.
 /// </summary>
 public static class LevelContent
 {
@@ -34,6 +35,7 @@ public static class LevelContent
         yield return ("procedural/dg1/room/dg1_room_1.prefab", Text(Room(1, 4, 3, lightMapped: false)));
         yield return ("procedural/dg1/lightmap/dg1_room_0_light.png", LightMap());
         foreach (var type in RoadTypes) yield return ($"procedural/dg1/road/dg1_{type}.prefab", Text(Road(type)));
+        foreach (var file in OpenWorldContent.Files()) yield return file;
     }
 
     public static int PosId(int x, int z) => (x << 12) | (z & 0xfff);

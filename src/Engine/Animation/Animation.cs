@@ -38,6 +38,16 @@ public sealed class Animation : Behaviour, IAnimated
 
     public int GetClipCount() => _states.Count;
 
+    /// <summary>The state of every clip, the default clip's among them.</summary>
+    public IReadOnlyList<AnimationState> states
+    {
+        get
+        {
+            if (_clip is not null) GetState(_clip.name);
+            return _states;
+        }
+    }
+
     /// <summary>The playing state of the clip added under <paramref name="name"/>, or null.</summary>
     public AnimationState? this[string name] => GetState(name);
 

@@ -44,7 +44,7 @@ public static class AssetDecoder
                 nameof(AnimatorController) => DecodeController(name, span, resolver),
                 nameof(AudioClip) => new AudioClip(name, Owned(data), AudioFormat(span)),
                 nameof(Font) => new Font(name, Owned(data)),
-                nameof(DataAsset) => DecodeData(name, data, requested),
+                nameof(DataAsset) => DecodeData(name, data, requested, resolver),
                 nameof(Prefab) => new Prefab(name, ObjectTreeReader.ReadTemplate(data, source, resolver)),
                 nameof(SceneAsset) => new SceneAsset(name, ObjectTreeReader.ReadScene(data, source, resolver)),
                 nameof(BundleManifest) => BundleManifest.FromJson(span, source),
@@ -167,12 +167,14 @@ public static class AssetDecoder
         return new AnimatorController(name, Items(d.parameters, $"animator controller {name}: parameter"), layers);
     }
 
-    static DataAsset DecodeData(string name, ReadOnlyMemory<byte> data, Type requested)
+    static DataAsset DecodeData(string name, ReadOnlyMemory<byte> data, Type requested, IAssetResolver resolver)
     {
         using var doc = JsonDocument.Parse(data);
         var root = doc.RootElement;
         var typeName = root.TryGetProperty("type", out var t) ? t.GetString() ?? "" : throw new AssetLoadException($"data asset {name} names no type");
-        var json = root.TryGetProperty("data", out var v) ? v.GetRawText() : throw new AssetLoadException($"data asset {name} has no data");
+        if (!root.TryGetProperty("data", out var v)) throw new AssetLoadException($"data asset {name} has no data");
+        if (typeof(ScriptableAsset).IsAssignableFrom(requested)) return ScriptableAsset.Read(name, typeName, v, requested, resolver);
+        var json = v.GetRawText();
         if (requested.IsGenericType && requested.GetGenericTypeDefinition() == typeof(DataAsset<>))
         {
             try { return (DataAsset)Activator.CreateInstance(requested, name, typeName, json)!; }

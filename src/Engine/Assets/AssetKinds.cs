@@ -10,7 +10,7 @@ public static class AssetKinds
     [
         (nameof(TextAsset), typeof(TextAsset), [".txt", ".json", ".lua", ".bytes", ".xml", ".csv", ".md"]),
         (nameof(Texture2D), typeof(Texture2D), [".png", ".jpg", ".jpeg"]),
-        (nameof(Sprite), typeof(Sprite), []),
+        (nameof(Sprite), typeof(Sprite), [".sprite"]),
         (nameof(Material), typeof(Material), [".mat"]),
         (nameof(Shader), typeof(Shader), [".glsl", ".shader"]),
         (nameof(ShaderVariantCollection), typeof(ShaderVariantCollection), [".svc"]),

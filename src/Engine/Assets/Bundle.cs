@@ -106,7 +106,8 @@ public sealed class Bundle : EngineObject
     {
         var entry = _contents.Entries[index];
         var kindType = AssetKinds.TypeOfKind(entry.Type)!;
-        var resultType = requested.IsGenericType && kindType == typeof(DataAsset) ? requested : kindType;
+        var resultType = kindType == typeof(DataAsset) && (requested.IsGenericType || typeof(ScriptableAsset).IsAssignableFrom(requested))
+            ? requested : kindType;
         if (_loaded.TryGetValue((index, resultType), out var weak) && weak.TryGetTarget(out var cached) && !cached.IsDestroyed) return cached;
         Asset asset;
         try

@@ -12,6 +12,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Vector4[]> _vectorArrays = new(StringComparer.Ordinal);
     readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
     int _renderQueue = -1;
@@ -39,7 +40,8 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
 
     public bool HasProperty(string name) =>
-        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name);
+        _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name)
+        || _vectorArrays.ContainsKey(name);
 
     public void SetFloat(string name, float value) { _floats[name] = value; version++; }
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
@@ -51,6 +53,9 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     public Color GetColor(string name) => _colors.GetValueOrDefault(name);
     public void SetTexture(string name, Texture2D? value) { _textures[name] = value; version++; }
     public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
+    /// <summary>Sets a vector array (a uniform array of the shader); the material keeps the given array.</summary>
+    public void SetVectorArray(string name, Vector4[] values) { _vectorArrays[name] = values; version++; }
+    public Vector4[]? GetVectorArray(string name) => _vectorArrays.GetValueOrDefault(name);
 
     /// <summary>Sets a tag such as "RenderType" that overrides the shader's; an empty value removes it.</summary>
     public void SetOverrideTag(string tag, string value)
@@ -67,6 +72,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     public IReadOnlyDictionary<string, Vector4> vectors => _vectors;
     public IReadOnlyDictionary<string, Color> colors => _colors;
     public IReadOnlyDictionary<string, Texture2D?> textures => _textures;
+    public IReadOnlyDictionary<string, Vector4[]> vectorArrays => _vectorArrays;
 
     IEnumerable<KeyValuePair<string, Graphics.ITextureData?>> Graphics.IMaterialData.textureProperties =>
         _textures.Select(static t => new KeyValuePair<string, Graphics.ITextureData?>(t.Key, t.Value));
@@ -79,6 +85,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
         _vectors.Clear(); foreach (var p in other._vectors) _vectors[p.Key] = p.Value;
         _colors.Clear(); foreach (var p in other._colors) _colors[p.Key] = p.Value;
         _textures.Clear(); foreach (var p in other._textures) _textures[p.Key] = p.Value;
+        _vectorArrays.Clear(); foreach (var p in other._vectorArrays) _vectorArrays[p.Key] = (Vector4[])p.Value.Clone();
         _keywords.Clear(); foreach (var k in other._keywords) _keywords.Add(k);
         _tags.Clear(); foreach (var p in other._tags) _tags[p.Key] = p.Value;
         _renderQueue = other._renderQueue;

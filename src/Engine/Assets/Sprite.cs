@@ -26,6 +26,21 @@ public sealed class Sprite : Asset
     /// <summary>Left, bottom, right and top insets in pixels that do not stretch.</summary>
     public Vector4 border { get; }
 
+    /// <summary>The lower-left corner of the drawn rectangle in local units, relative to the pivot.</summary>
+    public Vector2 vertexMin => -size * pivot;
+
+    /// <summary>The upper-right corner of the drawn rectangle in local units, relative to the pivot.</summary>
+    public Vector2 vertexMax => size * (Vector2.One - pivot);
+
+    /// <summary>The rectangle's size in local units.</summary>
+    public Vector2 size => new Vector2(rect.width, rect.height) / pixelsPerUnit;
+
+    /// <summary>The texture coordinates of the rectangle's lower-left corner (coordinates count from the texture's bottom-left).</summary>
+    public Vector2 uvMin => new(rect.x / texture.width, 1 - (rect.y + rect.height) / texture.height);
+
+    /// <summary>The texture coordinates of the rectangle's upper-right corner.</summary>
+    public Vector2 uvMax => new((rect.x + rect.width) / texture.width, 1 - rect.y / texture.height);
+
     public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit, Vector4 border = default, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);

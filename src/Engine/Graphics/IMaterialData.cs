@@ -17,4 +17,8 @@ public interface IMaterialData
     IReadOnlyDictionary<string, Vector4> vectors { get; }
     IReadOnlyDictionary<string, Color> colors { get; }
     IEnumerable<KeyValuePair<string, ITextureData?>> textureProperties { get; }
+    /// <summary>Uniform arrays of vectors; none unless the material keeps some.</summary>
+    IReadOnlyDictionary<string, Vector4[]> vectorArrays => NoVectorArrays;
+
+    static readonly IReadOnlyDictionary<string, Vector4[]> NoVectorArrays = new Dictionary<string, Vector4[]>();
 }

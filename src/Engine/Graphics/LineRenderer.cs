@@ -23,6 +23,8 @@ public sealed class LineRenderer : Renderer
     public Color startColor { get; set; } = Color.white;
     public Color endColor { get; set; } = Color.white;
     public bool useWorldSpace { get; set; } = true;
+    /// <summary>The material a template gives the line; it becomes the shared material when the line is drawn.</summary>
+    public Assets.Material? material;
 
     /// <summary>How many points the line has; growing it adds points at the origin, shrinking it drops the last ones.</summary>
     public int positionCount
@@ -98,6 +100,7 @@ public sealed class LineRenderer : Renderer
 
     internal override void PrepareForCamera(Camera camera)
     {
+        if (material is not null && !ReferenceEquals(sharedMaterial, material)) sharedMaterial = material;
         if (_count < 2) return;
         var view = camera.transform;
         _mesh.name = name;

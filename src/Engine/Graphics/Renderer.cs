@@ -74,6 +74,23 @@ public abstract class Renderer : Behaviour
     /// <summary>Whether the last culled camera saw it.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>
+    /// Raised the first time a camera draws it after a frame in which no camera drew it (its first drawing too), with
+    /// that camera; the drawing goes on after the handlers.
+    /// </summary>
+    public event Action<Renderer, Camera>? becameVisible;
+
+    int _drawnFrame = int.MinValue;
+
+    /// <summary>Notes that <paramref name="camera"/> draws it in <paramref name="frame"/>; raises <see cref="becameVisible"/> when the frame before had no drawing of it.</summary>
+    internal void NoteDrawn(Camera camera, int frame)
+    {
+        int last = _drawnFrame;
+        if (last == frame) return;
+        _drawnFrame = frame;
+        if (last != frame - 1) becameVisible?.Invoke(this, camera);
+    }
+
     /// <summary>The world box around what it draws.</summary>
     public abstract Bounds bounds { get; }
 

@@ -89,12 +89,9 @@ public sealed class SpriteRenderer : Renderer
     {
         _dirty = false;
         _v.Clear(); _uv.Clear(); _t.Clear();
-        var tex = s.texture;
-        var r = s.rect;
-        // Sprite rectangles count from the texture's top-left; texture coordinates from its bottom-left.
-        float u0 = r.x / tex.width, u1 = (r.x + r.width) / tex.width;
-        float v1 = 1 - r.y / tex.height, v0 = 1 - (r.y + r.height) / tex.height;
-        var unit = new Vector2(r.width, r.height) / s.pixelsPerUnit;
+        var (uvMin, uvMax) = (s.uvMin, s.uvMax);
+        float u0 = uvMin.X, u1 = uvMax.X, v0 = uvMin.Y, v1 = uvMax.Y;
+        var unit = s.size;
         var drawn = _mode == SpriteDrawMode.Simple ? unit : _size;
         var origin = -drawn * s.pivot;
         if (_mode != SpriteDrawMode.Tiled || unit.X <= 0 || unit.Y <= 0)

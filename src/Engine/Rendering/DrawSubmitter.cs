@@ -191,6 +191,7 @@ internal sealed unsafe class DrawSubmitter
         foreach (var (name, value) in material.floats) program.SetFloat(name, value);
         foreach (var (name, value) in material.vectors) program.SetVector(name, value);
         foreach (var (name, value) in material.colors) program.SetVector(name, value.ToVector4());
+        foreach (var (name, values) in material.vectorArrays) program.SetVectorArray(name, values);
         foreach (var (name, value) in material.textureProperties) BindTexture(program, name, GpuTexture.IdFor(value));
     }
 

@@ -151,6 +151,11 @@ public sealed unsafe class RenderContext
         }
         _comparer.criteria = settings.sortingCriteria;
         _items.Sort(_compareItems);
+        if (cullingResults.camera is { } drawing)
+        {
+            int frame = World.Current.Time.frameCount;
+            foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
+        }
         trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
         if (!hasGpu) return;
         foreach (var item in _items)

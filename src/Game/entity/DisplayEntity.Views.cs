@@ -127,19 +127,20 @@ public partial class DisplayEntity
         audioView?.PlayAudioAt(audio, at.X, at.Y, at.Z, null, false, 0, 0, 0);
     }
 
-    /// <summary>A footstep: the footstep sound of the ground under the entity, with its "Surface" value; then the step listener hears the foot.</summary>
+    public const string SurfaceParameter = "Surface";
+    readonly Dictionary<string, float> _stepParams = new(1);
+
+    /// <summary>A footstep: the sound of the ground under the entity (its surface as "Surface"), then the step listener hears the foot.</summary>
     public virtual void PlayFootsteps(string foot)
     {
-        var at = positionAgent?.position ?? transform.position;
-        if (audioView is not null && TQ.FrameworkFacade.footstepsManager?.getFootstepInfo(at.X, at.Z) is { } steps)
+        var at = positionAgent?.position ?? Vector3.Zero;
+        if (audioView is not null && FrameworkFacade.footstepsManager?.getFootstepInfo(at.X, at.Z) is { sound.Length: > 0 } ground)
         {
-            _surfaceParams["Surface"] = steps.surface;
-            audioView.PlayAudioAt(steps.sound, at.X, at.Y, at.Z, _surfaceParams, false, 0);
+            _stepParams[SurfaceParameter] = ground.surface;
+            audioView.PlayAudioAt(ground.sound, at, _stepParams, false, 0);
         }
         onPlaySteps?.Invoke(foot);
     }
-
-    readonly Dictionary<string, float> _surfaceParams = new(1, StringComparer.Ordinal);
 
     public virtual void ChangeAnimSpeed(float speed) => animatorView?.ChangeAnimSpeed(speed);
 

@@ -111,6 +111,8 @@ public partial class EntityMainPlayer : EntityPlayer
         cameraView.OnEnterCloseShot += OnEnterCloseShot;
         cameraView.OnLeaveCloseShot += OnExitCloseShot;
         SetWorldCamera(cameraView.targetCamera);
+        // The template names the rig's effect view; it is prepared here, since no other step of the local player does.
+        if (cameraEffectView.IsAlive() && !cameraEffectView!.initialized) cameraEffectView.Initialize();
         if (playerMotorView is not null) playerMotorView.cameraView = cameraView;
         InvokeLater(ChangeCameraPos, 6);
     }

@@ -31,7 +31,7 @@ public class ResourcesManager : UIPage
         ResourceManager.defaultAssetCacheTime = 0;
         ResourceManager.getBundlePathFunc = GetBundlePath;
         ResourceManager.Init(rules.bundleManifast);
-        CSSpriteDamageLabel.Recycle = ResourceManager.Recycle;
+        TQ.Widgets.CSSpriteDamageLabel.Recycle = ResourceManager.Recycle;
         return true;
     }
 

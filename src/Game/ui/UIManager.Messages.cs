@@ -47,6 +47,9 @@ public partial class UIManager
     public Vector3 cachedTopLogoSize;
     public Matrix4x4 worldToUIMatrix = Matrix4x4.Identity;
 
+    // The root canvas is placed by its camera after the first frames, so its scale is watched as well.
+    float _lastRootCanvasScale;
+
     public override string[]? messages => msgList;
 
     /// <summary>The current world-to-UI matrix: a world point times it, divided by w, is the UI point drawn at the same pixel.</summary>
@@ -164,17 +167,20 @@ public partial class UIManager
 
     /// <summary>
     /// Scales the 3D root so that in-world UI keeps its size on screen: root scale z × tan(fov / 2) ÷ UI orthographic
-    /// size, recomputed only when the world camera's field of view or the UI camera's size changed. While hidden the
+    /// size, recomputed only when the world camera's field of view, the UI camera's size or the root canvas's scale changed. While hidden the
     /// values are still stored, so the scale waits for the next change.
     /// </summary>
     public void UpdateWorldUIScale()
     {
         if (CachedWorldCamera() is not { } world || BuiltUICamera() is not { } ui) return;
-        if (Approximately(world.fieldOfView, lastWorldCameraFov) && Approximately(ui.orthographicSize, lastUICameraSize)) return;
+        float rootScale = rootCanvas!.transform.localScale.Z;
+        if (Approximately(world.fieldOfView, lastWorldCameraFov) && Approximately(ui.orthographicSize, lastUICameraSize) &&
+            Approximately(rootScale, _lastRootCanvasScale)) return;
         lastWorldCameraFov = world.fieldOfView;
         lastUICameraSize = ui.orthographicSize;
+        _lastRootCanvasScale = rootScale;
         if (ui3DRoot is not { } root3D) return;
-        float s = rootCanvas!.transform.localScale.Z * MathF.Tan(world.fieldOfView * 0.017453292f * 0.5f) / ui.orthographicSize;
+        float s = rootScale * MathF.Tan(world.fieldOfView * 0.017453292f * 0.5f) / ui.orthographicSize;
         if (hideTopLogo)
         {
             root3D.gameObject.SetActive(false);
@@ -221,16 +227,10 @@ public partial class UIManager
     {
         hideTopLogo = false;
         ui3DRoot?.gameObject.SetActive(true);
-        StartRoutine(DelayReSetTopLogo(TopLogoResetDelay));
+        StartRoutine(TQ.Panel.TopLogoDepthSort.DelayReSetTopLogo(TopLogoResetDelay));
     }
 
-    public void ResetTopLogo(float delay) => StartRoutine(DelayReSetTopLogo(delay));
-
-    /// <summary>The head labels' depth re-sort after a delay; there are no head labels to re-sort yet.</summary>
-    static IEnumerator DelayReSetTopLogo(float delay)
-    {
-        yield return new WaitSeconds(delay);
-    }
+    public void ResetTopLogo(float delay) => StartRoutine(TQ.Panel.TopLogoDepthSort.DelayReSetTopLogo(delay));
 
     /// <summary>
     /// Posts <paramref name="sendData"/> as JSON and hands the answer text to <paramref name="action"/>, or nil when the

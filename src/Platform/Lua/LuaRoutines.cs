@@ -98,8 +98,12 @@ public sealed class LuaRoutines
         }
         ReleaseFinished();
         int args = caller.GetTop();
-        var thread = caller.NewThread();
-        int threadRef = caller.Ref(LuaRegistry.Index);
+        // Made from the main state whichever thread calls: NLua finds its object translator through a thread's
+        // main state, and a thread made from a routine's thread would name that routine's instead (so an enum's or a
+        // class's tostring there would find none and end the process).
+        var main = _state.L;
+        var thread = main.NewThread();
+        int threadRef = main.Ref(LuaRegistry.Index);
         for (int i = 1; i <= args; i++) caller.PushCopy(i);
         caller.XMove(thread, args);
         _liveRefs.Add(threadRef);

@@ -157,6 +157,17 @@ public sealed class LuaState : IDisposable
         return new LuaFunctionRef(this, reference, path);
     }
 
+    /// <summary>A handle on a function a script handed over (for a protected call with Lua's traceback); dispose it when done.</summary>
+    public LuaFunctionRef Hold(NLua.LuaFunction function, string name)
+    {
+        ThrowIfDisposed();
+        int b = L.GetTop();
+        _lua.Push(function);
+        int reference = L.Ref(LuaRegistry.Index);
+        L.SetTop(b);
+        return new LuaFunctionRef(this, reference, name);
+    }
+
     /// <summary>
     /// A handle that calls whatever function the dotted path names at the time of each call; its keys are made
     /// once, so a call by the handle allocates nothing. A path that names nothing at a call fails that call with

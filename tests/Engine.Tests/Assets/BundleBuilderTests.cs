@@ -49,6 +49,23 @@ public sealed class BundleBuilderTests : IDisposable
     }
 
     [Fact]
+    public void ASpriteFile_IsARectangleOfASheet_AndOneWithoutASheetStopsTheBuild()
+    {
+        _content.Text("gui/atlas/common/left.sprite", """{ "texture": "gui/atlas/common:btn", "rect": [2, 0, 4, 4], "pivot": [0, 1], "pixelsPerUnit": 4 }""");
+        _content.Build();
+        var bundle = _content.Open("gui/atlas/common.bundle");
+        var left = bundle.LoadAsset<Sprite>("left")!;
+        var sheet = bundle.LoadAsset<Texture2D>("btn")!;
+        Assert.Same(sheet, left.texture);
+        Assert.Equal((new System.Numerics.Vector2(0, -1), new System.Numerics.Vector2(1, 0)), (left.vertexMin, left.vertexMax));
+        Assert.Equal((new System.Numerics.Vector2(2f / 6, 0), System.Numerics.Vector2.One), (left.uvMin, left.uvMax));
+
+        _content.Text("gui/atlas/common/lost.sprite", """{ "rect": [0, 0, 4, 8] }""");
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+        Assert.Contains("lost.sprite", e.Message);
+    }
+
+    [Fact]
     public void Build_IsDeterministic_AndHashesFollowContent()
     {
         var first = new ContentBuilder(_content.Folder).BuildAll();

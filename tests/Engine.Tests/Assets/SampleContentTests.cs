@@ -30,6 +30,8 @@ public sealed class SampleContentTests : IDisposable
     sealed class CameraPostProcess : Script;
     sealed class CameraView : Script;
     sealed class CameraData : Script;
+    sealed class CameraEffectView : Script;
+    sealed class EntityMainPlayer : Script { public CameraEffectView? cameraEffectView = null; }
     sealed class RadialBlur : Script { public float strength = 0; }
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
@@ -48,6 +50,25 @@ public sealed class SampleContentTests : IDisposable
         public List<bool> isBaked = new();
     }
     sealed class SceneSplitInfo : Script { public int id = 0, sectionID = 0, areaID = 0; }
+    /// <summary>Stand-ins for the open map's block-grid driver, its object groups and its scene components.</summary>
+    sealed class Example : Script
+    {
+        public sealed class StaticObjects { public int groupId = 0; public List<GameObject?> list = new(); }
+        public List<StaticObjects> objectPoolMap = new();
+        public DataAsset? data = null, terriainData = null, m_Controller = null, detector = null, teriain = null;
+    }
+    sealed class SceneObjectGroupManager : Script;
+    sealed class DynamicTerrainBridge : Script;
+    sealed class SceneTerrainWaterPainter : Script;
+    sealed class SceneObjectGroup : Script
+    {
+        public sealed class SceneObjectParameter { public int id = 0; public System.Numerics.Vector3 postion = default; }
+        public string groupKey = "";
+        public List<SceneObjectParameter> sceneObjectIDList = new();
+    }
+    sealed class SceneFadeEvent : Script { public string referenceObjectGroupKey = ""; public float FadeSpeed = 1; public int srcBlendMode = 0, dstBlendMode = 0, RenderQueue = 0; }
+    sealed class SceneObjectAnimationControl : Script { public float speed = 0; }
+    sealed class CopyLightmapSetting : Script { public int lightmapIndex = 0; public System.Numerics.Vector4 lightmapScaleOffset = default; }
     sealed class Streamer : Script { public SceneCollection? sceneCollection = null; public float positionCheckTime = 0; public bool UseDistance = false; }
     sealed class SceneCollection : Script
     {
@@ -108,12 +129,56 @@ public sealed class SampleContentTests : IDisposable
     sealed class SkyboxHelper : Script;
     sealed class TerrainAutoBuild : Script;
     sealed class BloomImageEffect : Script;
+    sealed class EffectFade : Script;
+    sealed class SceneEffectData
+    {
+        public bool needMainLight = false, needSkyColor = false, needReflections = false, needFog = false, fog = false;
+        public Color mainLightColor = Color.white, skyColor = default, equatorColor = default, groundColor = default, fogColor = default;
+        public float mainLightIntensity = 1, reflectionIntensity = 1, fogStart = 0, fogEnd = 300;
+    }
+    sealed class SceneEffectView : Script { public SceneEffectData[] sceneEffectDatas = []; }
+
+    class EffectSelfMoveBase : Script
+    {
+        public Transform? effectTra = null; public GameObject? bombObj = null; public float durationTime = 1, bombDis = 1.5f; public bool isAutoBomb = false, isOpenFindBone = false;
+        public string? targetBoneName = null;
+    }
+    sealed class DubuyaoCtrl : EffectSelfMoveBase
+    {
+        public float createInterval = 0, flyToUpTime = 0.6f, flyToTargetTime = 0.6f, radius = 3, upFlyHeightMin = 0, upFlyHeightMax = 3;
+        public int effectMinCount = 5, effectMaxCount = 10; public System.Numerics.Vector3 targetOffset = default;
+    }
+    sealed class WendiniCtrl : EffectSelfMoveBase { public float startHeight = 1, hStartSpeed = 10, a = -3; }
+    sealed class AKaMoSi : EffectSelfMoveBase { public float startCtrlTime = 0.4f, flyToTargetTime = 0.2f; public System.Numerics.Vector3 targetOffset = default; }
+    sealed class AKaMoSi_Ctrl : Script { public List<GameObject> objs = new(); }
+    sealed class DelayCloseEffect : Script { public float delayCloseTime = 1; }
+    sealed class ResetTrailRendererPos : Script { public float delay = 0; }
+    sealed class ZhangXinLei : Script { public float detail = 1, displacement = 2, yOffset = 0; }
+    sealed class DeathMermaidCtrl : Script { public System.Numerics.Vector3 centerOffsetPos = default; public int segmentNum = 10; }
+    sealed class ZhangXinLei_Extra : Script { public List<Transform> startParticleObjs = new(), targetParticlesObjs = new(); }
+    /// <summary>Stand-ins for the in-world UI's components.</summary>
+    sealed class AvatarTopLogo : Script;
+    sealed class NpcTopLogo : Script;
+    sealed class MonsterTopLogo : Script;
+    sealed class DamageNumberItem : Script { public Transform? animTrans = null; }
+    sealed class ReviveSkillPanel : Script;
+    sealed class ReviveTargetItem : Script;
+    sealed class CSSpriteAtlasChar : Script { public List<Sprite?> spriteList = new(); }
+    sealed class CSDamageStyle
+    {
+        public CSSpriteAtlasChar? atlas = null;
+        public Engine.Animation.AnimationCurve? AlphaCurve = null, ScaleCurve = null, MoveCurve = null, MoveCurveX = null;
+        public float OffsetX = 0, OffsetY = 0, InitScale = 1.2f, DurationTime = 3;
+    }
+    sealed class CSDamageStyleConfig : Script { public CSDamageStyle[] styles = []; }
+    sealed class CSSpriteDamageLabel : Script { public Material? mat = null; public CSDamageStyleConfig? style = null; public int mAnchor = 1; }
 
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
+            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView),
             typeof(CameraLayerCull), typeof(FogUnit), typeof(MainLightArea), typeof(BloomArea), typeof(SkyboxArea), typeof(SkyboxHelper), typeof(TerrainAutoBuild), typeof(BloomImageEffect) }) ComponentTypes.Register(type);
     }
 

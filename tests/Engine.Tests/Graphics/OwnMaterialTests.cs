@@ -42,4 +42,16 @@ public sealed class OwnMaterialTests : IDisposable
         copy.SetOverrideTag("RenderType", "");
         Assert.Equal("Opaque", copy.GetTag("RenderType", "Opaque"));
     }
+
+    [Fact]
+    public void ACopy_HasItsOwnVectorArrays()
+    {
+        var source = new Material("Terrain");
+        source.SetVectorArray("_MainTex_STs", [new(1, 2, 3, 4)]);
+        var copy = (Material)source.Copy();
+        Assert.True(copy.HasProperty("_MainTex_STs"));
+        copy.GetVectorArray("_MainTex_STs")![0] = default;
+        Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), source.GetVectorArray("_MainTex_STs")![0]);
+        Assert.Single(((IMaterialData)copy).vectorArrays);
+    }
 }

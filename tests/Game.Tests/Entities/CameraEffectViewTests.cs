@@ -21,6 +21,16 @@ public sealed class CameraEffectViewTests : ActorFixture
         App.AddManager(typeof(InputManager), null);
     }
 
+    /// <summary>As the sample's: the player class on the template, naming the rig's effect view.</summary>
+    protected override string MainPlayerTemplate => """
+        { "root": { "name": "MainPlayer", "components": [ { "type": "EntityMainPlayer", "fields": { "cameraEffectView": { "ref": 1 } } } ],
+          "children": [
+            { "name": "Agent" },
+            { "name": "MainCamera", "components": [ { "id": 1, "type": "CameraEffectView" } ],
+              "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
+            { "name": "PlayerBody" } ] } }
+        """;
+
     public override void Dispose()
     {
         EntityMainPlayer.p = null;
@@ -37,6 +47,19 @@ public sealed class CameraEffectViewTests : ActorFixture
         var view = rig.GetComponent<CameraEffectView>() ?? rig.AddComponent<CameraEffectView>();
         view.Initialize();
         return view;
+    }
+
+    [Fact]
+    public void TheEffectViewTheTemplateNames_IsPreparedWhenThePlayerBindsItsRig()
+    {
+        var player = Create<EntityMainPlayer>("Player", "id = 1, isMainPlayer = true");
+        var view = player.cameraEffectView!;
+        Assert.True(view.initialized);
+        Assert.Same(player.transform.Find("MainCamera/MainCamera")!.GetComponent<Camera>(), view.targetCamera);
+        Assert.Equal(CameraEffectView.NearClip, view.targetCamera!.nearClipPlane);
+        player.transform.position = new Vector3(2, 0, 5);
+        Engine.Step(1, Dt);
+        Assert.Equal(new Vector4(2, 0, 5, 0), ShaderGlobals.current.GetVector(CameraEffectView.MainPlayerPositionName));
     }
 
     [Theory]

@@ -40,12 +40,7 @@ public abstract class EntityFixture : FrameworkFixture
         Actor("Creation");
         Actor("Creation12");
         foreach (var kind in new[] { "Door", "AirDoor", "GuidePost", "Terrace", "NotAnEntity", "Unlisted", "Mount", "Flag", "Combat", "Leader", "Coll" }) Actor(kind);
-        Write("adapter/actors/MainPlayer.prefab", """
-            { "root": { "name": "MainPlayer", "children": [
-                { "name": "Agent" },
-                { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
-                { "name": "PlayerBody" } ] } }
-            """);
+        Write("adapter/actors/MainPlayer.prefab", MainPlayerTemplate);
         Write("adapter/actors/Carried.prefab", """
             { "root": { "name": "Carried", "components": [ { "type": "EntityDoor" } ], "children": [ { "name": "Agent" } ] } }
             """);
@@ -68,6 +63,20 @@ public abstract class EntityFixture : FrameworkFixture
                 { "name": "Fan", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] },
                 { "name": "Rim", "components": [ { "type": "MeshFilter" } ] } ] } }
             """);
+        // Skill effects: a self-moving effect that looks for bones, one that does not, a line, and meshes closed late.
+        foreach (var (name, delay, loop) in new[] { ("skill_probe", 1f, true), ("skill_probe_nodelay", 0f, true), ("skill_probe_keep", 1f, false) })
+            Write($"effect/prefabs/{name}.prefab", $$"""
+                { "root": { "name": "{{name}}",
+                    "components": [ { "type": "DelayCloseEffect", "fields": { "delayCloseTime": {{delay}}, "delayInnoreLoop": {{(loop ? "true" : "false")}} } } ],
+                    "children": [
+                      { "name": "Finder", "components": [ { "type": "EffectSelfMoveBase", "fields": {
+                          "effectTra": { "ref": 31 }, "isOpenFindBone": true, "targetBoneName": "HP_head1" } } ],
+                        "children": [ { "id": 31, "name": "Fly" } ] },
+                      { "name": "Plain", "active": false, "components": [ { "type": "EffectSelfMoveBase", "fields": { "effectTra": { "ref": 32 } } } ],
+                        "children": [ { "id": 32, "name": "Fly" } ] },
+                      { "name": "Line", "components": [ { "type": "LineRenderer" }, { "type": "ZhangXinLei" } ] },
+                      { "name": "Mesh", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } ] } }
+                """);
         Write("models/door.prefab", """{ "root": { "name": "DoorModel" } }""");
         Write("models/gate.prefab", """{ "root": { "name": "GateModel" } }""");
         // The render manager's templates and one weapon's level materials (no level 3, no "axe" at all).
@@ -104,6 +113,14 @@ public abstract class EntityFixture : FrameworkFixture
             function record(a, name, ...) a.calls[#a.calls + 1] = { name = name, n = select("#", ...), ... } end
             """);
     }
+
+    /// <summary>The local player's template: an agent, the camera rig with its camera, the body.</summary>
+    protected virtual string MainPlayerTemplate => """
+        { "root": { "name": "MainPlayer", "children": [
+            { "name": "Agent" },
+            { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
+            { "name": "PlayerBody" } ] } }
+        """;
 
     protected static LuaManager Host => AppFacade.luaManager!;
     protected static EntityManager Manager => AppFacade.entityManager!;

@@ -31,7 +31,7 @@ public class ResourcesManagerTests : RequestFixture
         ResourceManager.Restart();
         TargetResourcesUpdater.Reset();
         CustomProfilerManager.Reset();
-        CSSpriteDamageLabel.Recycle = null;
+        TQ.Widgets.CSSpriteDamageLabel.Recycle = null;
         base.Dispose();
     }
 
@@ -147,7 +147,7 @@ public class ResourcesManagerTests : RequestFixture
     {
         Assert.Same(_manager, ResourceManager.mono);
         Assert.Equal(".bundle", ResourceManager.bundleExt);
-        Assert.NotNull(CSSpriteDamageLabel.Recycle);
+        Assert.NotNull(TQ.Widgets.CSSpriteDamageLabel.Recycle);
         Assert.Equal($"{Package}/bundles/data.bundle", ResourceManager.getBundlePathFunc!("data.bundle"));
 
         using var request = _manager.LoadAsset("data/notes.txt");

@@ -1,68 +1,52 @@
-#shader ZR/Terrain
-#property _Color color 0.36 0.45 0.3 1
-#property _HillColor color 0.5 0.55 0.32 1
+#shader ZR/Terrain/Dynamic
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
 #vertex
 #version 330
+// The dynamic terrain's flat grid, raised by the global height map (256 x 256 units) and painted by the ambient map.
 in vec3 vertexPosition;
 in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
-// The map's height texture covers world x and z from 0 to 256, one texel per unit; its red channel runs from
-// _heightMinMax.x to _heightMinMax.y. Without a height map (_useHeightMap 0) the grid stays flat.
-uniform sampler2D _heightMap;
-uniform vec4 _heightMinMax;
-uniform float _useHeightMap;
+uniform sampler2D Terrain_HeightMap;
+uniform float Terrain_HeightOffset;
+out vec2 mapUv;
 out vec3 worldPosition;
-out vec3 worldNormal;
-out float rise;
-float HeightAt(vec2 xz)
-{
-    vec2 uv = (xz + 0.5) / 257.0;
-    if (any(lessThan(uv, vec2(0.0))) || any(greaterThan(uv, vec2(1.0)))) return _heightMinMax.x;
-    return mix(_heightMinMax.x, _heightMinMax.y, textureLod(_heightMap, uv, 0.0).r);
-}
+const float MapSize = 256.0;
 void main()
 {
-    vec4 world = matModel * instanceTransform * vec4(vertexPosition, 1.0);
-    float h = 0.0, hx = 0.0, hz = 0.0;
-    if (_useHeightMap > 0.5)
-    {
-        h = HeightAt(world.xz);
-        hx = HeightAt(world.xz + vec2(1.0, 0.0)) - HeightAt(world.xz - vec2(1.0, 0.0));
-        hz = HeightAt(world.xz + vec2(0.0, 1.0)) - HeightAt(world.xz - vec2(0.0, 1.0));
-    }
-    world.y += h;
-    worldPosition = world.xyz;
-    worldNormal = normalize(vec3(-hx * 0.5, 1.0, -hz * 0.5));
-    rise = clamp((h - _heightMinMax.x) / max(_heightMinMax.y - _heightMinMax.x, 1e-5), 0.0, 1.0);
-    gl_Position = matViewProjection * world;
+    mat4 model = matModel * instanceTransform;
+    vec4 ground = model * vec4(vertexPosition.x, 0.0, vertexPosition.z, 1.0);
+    mapUv = ground.xz / MapSize;
+    float heightScale = length(model[1].xyz);
+    float h = texture(Terrain_HeightMap, mapUv).r;
+    worldPosition = vec3(ground.x, Terrain_HeightOffset + h * heightScale, ground.z);
+    gl_Position = matViewProjection * vec4(worldPosition, 1.0);
 }
 #fragment
 #version 330
+in vec2 mapUv;
 in vec3 worldPosition;
-in vec3 worldNormal;
-in float rise;
-uniform vec4 _Color;
-uniform vec4 _HillColor;
+uniform sampler2D Terrain_HeightMap;
+uniform sampler2D _Terrain_AmbientTex;
+uniform float _GlobalAmbientIntensity;
+uniform vec4 _MainTex_STs[4];
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
-uniform vec4 _SceneAmbientColor;
-uniform vec4 _FogColor;
-uniform vec4 _FogParams;
-uniform vec4 _WorldSpaceCameraPos;
 out vec4 fragColor;
 void main()
 {
-    vec3 albedo = mix(_Color.rgb, _HillColor.rgb, rise);
-    vec3 n = normalize(worldNormal);
+    // The slope from the height map's neighbours lights the hills; the first tiling draws a faint field grid.
+    float texel = 1.0 / 256.0;
+    float hx = texture(Terrain_HeightMap, mapUv + vec2(texel, 0.0)).r - texture(Terrain_HeightMap, mapUv - vec2(texel, 0.0)).r;
+    float hz = texture(Terrain_HeightMap, mapUv + vec2(0.0, texel)).r - texture(Terrain_HeightMap, mapUv - vec2(0.0, texel)).r;
+    vec3 n = normalize(vec3(-hx * 4.1, 2.0, -hz * 4.1));
     vec3 l = normalize(_MainLightPosition.xyz - worldPosition * _MainLightPosition.w);
-    vec3 lit = albedo * (_SceneAmbientColor.rgb + _MainLightColor.rgb * max(dot(n, l), 0.0));
-    float d = distance(worldPosition, _WorldSpaceCameraPos.xyz);
-    float keep = 1.0;
-    if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);
-    else if (_FogParams.w == 2.0) keep = clamp(exp(-_FogParams.z * d), 0.0, 1.0);
-    else if (_FogParams.w == 3.0) keep = clamp(exp(-(_FogParams.z * d) * (_FogParams.z * d)), 0.0, 1.0);
-    fragColor = vec4(mix(_FogColor.rgb, lit, keep), 1.0);
+    float diffuse = max(dot(n, l), 0.0);
+    vec3 albedo = texture(_Terrain_AmbientTex, mapUv).rgb * _GlobalAmbientIntensity;
+    vec4 st = _MainTex_STs[0];
+    vec2 cell = fract(worldPosition.xz * st.xy + st.zw);
+    float line = step(0.95, max(cell.x, cell.y));
+    albedo *= 1.0 - 0.18 * line;
+    fragColor = vec4(albedo * (0.55 + 0.45 * diffuse * _MainLightColor.rgb), 1.0);
 }

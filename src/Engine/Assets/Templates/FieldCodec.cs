@@ -51,6 +51,7 @@ internal static class FieldCodec
         if (t == typeof(Quaternion)) return ReadQuaternion(e);
         if (t == typeof(Color)) return ReadColor(e);
         if (t == typeof(Rect)) return ReadRect(e);
+        if (t == typeof(Vector2Int)) return ReadVector2Int(e);
         if (IsSceneReference(t)) return ctx.ResolveObject(ReferenceId(e), t);
         if (typeof(Asset).IsAssignableFrom(t)) return ctx.ResolveAsset(Property(e, "asset").GetString() ?? "", t);
         if (t.IsArray && t.GetArrayRank() == 1)
@@ -96,6 +97,7 @@ internal static class FieldCodec
             case Quaternion q: Numbers(w, q.X, q.Y, q.Z, q.W); return;
             case Color c: Numbers(w, c.r, c.g, c.b, c.a); return;
             case Rect r: Numbers(w, r.x, r.y, r.width, r.height); return;
+            case Vector2Int v: w.WriteStartArray(); w.WriteNumberValue(v.x); w.WriteNumberValue(v.y); w.WriteEndArray(); return;
             case Asset a:
                 if (a.assetPath.Length == 0) { ctx.Warn($"asset {a.name} was made in code and has no path; written as null"); w.WriteNullValue(); return; }
                 w.WriteStartObject(); w.WriteString("asset", a.assetPath); w.WriteEndObject();
@@ -166,6 +168,13 @@ internal static class FieldCodec
         Span<float> f = stackalloc float[4];
         int len = Floats(e, f, 3);
         return new Color(f[0], f[1], f[2], len > 3 ? f[3] : 1f);
+    }
+
+    /// <summary>An integer pair of two whole numbers.</summary>
+    public static Vector2Int ReadVector2Int(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2) throw new FormatException("needs two whole numbers");
+        return new Vector2Int(e[0].GetInt32(), e[1].GetInt32());
     }
 
     public static Rect ReadRect(JsonElement e)

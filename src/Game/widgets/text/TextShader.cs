@@ -34,7 +34,7 @@ public static class TextShader
         in vec4 tint;
         uniform sampler2D _MainTex;
         out vec4 fragColor;
-        void main() { fragColor = vec4(tint.rgb, tint.a * texture(_MainTex, uv).a); }
+        void main() { fragColor = vec4(tint.rgb, tint.a * texture(_MainTex, vec2(uv.x, 1.0 - uv.y)).a); }
         """));
 
     /// <summary>Makes the shader findable by name in the running world (once per world).</summary>

@@ -1,0 +1,169 @@
+-- The in-world UI on the demo map: every entity gets its head label (players, monsters and the NPC each their own
+-- template) at its proxy's "topLogoOffset" height; I makes the monster nearest to the main player take three hits
+-- 0.2 s apart (the numbers push each other upwards) and then shows a crit sprite number over it; Q shows revive
+-- markers over the other two players.
+local inworld = {}
+
+inworld.hitKey = "I"
+inworld.reviveKey = "Q"
+inworld.hitGap = 0.2
+inworld.hits = { 128, 96, 211 }
+inworld.crit = "c356"
+inworld.heights = { Player = 2.3, Monster = 2.1, Npc = 2.4 }
+inworld.templates = {
+  Player = "GUI/prefabs/toplogo_avatar.prefab",
+  Monster = "GUI/prefabs/toplogo_monster.prefab",
+  Npc = "GUI/prefabs/toplogo_npc.prefab",
+}
+inworld.numberTemplate = "GUI/prefabs/damage_number.prefab"
+inworld.spriteTemplate = "GUI/prefabs/sprite_damage.prefab"
+inworld.panelTemplate = "GUI/prefabs/revive_panel.prefab"
+inworld.markerTemplate = "GUI/prefabs/revive_marker.prefab"
+inworld.labels = {}
+inworld.numbers = {}
+
+local function log(text) GameLog.Log("in-world ui: " .. text) end
+
+-- Templates stay loaded for the run: the requests are kept.
+local requests = {}
+local function template(path)
+  if not requests[path] then requests[path] = AppFacade.resManager:LoadAsset(path) end
+  return requests[path].asset
+end
+
+local function kindOf(actor)
+  if actor.id >= 200 then return "Npc" elseif actor.id >= 100 then return "Monster" end
+  return "Player"
+end
+
+local function addLabel(actor)
+  local kind = kindOf(actor)
+  actor.topLogoOffset = inworld.heights[kind]
+  local go = template(inworld.templates[kind]):Instantiate(AppFacade.uiManager.ui3DRoot.transform, false)
+  go.name = "toplogo " .. actor.id
+  local label = go:GetComponent(luanet.ctype(TopLogo))
+  local name = go.transform:Find("Scaler/Name").gameObject:GetComponent(luanet.ctype(CSLabel))
+  name.text = kind == "Monster" and ("怪物 " .. actor.id) or kind == "Npc" and "巡逻者" or ("玩家 " .. actor.id)
+  label:Init(actor.entity, actor.isMainPlayer)
+  -- The bars stay over the scene (their own entity's head included): they draw with the shared z-test-off material.
+  go.transform:Find("Scaler/Bar").gameObject:GetComponent(luanet.ctype(SpriteRenderer)).sharedMaterial = TopLogo.toplogoZTestOffMaterial
+  inworld.labels[actor] = label
+  log(kind .. " " .. actor.id .. " has its head label")
+end
+
+local function nearestMonster(world)
+  local me = world.actors[1].entity:GetClientPos()
+  local best, bestDistance
+  for _, actor in ipairs(world.actors) do
+    if kindOf(actor) == "Monster" and actor.entity then
+      local d = Vector3.Distance(me, actor.entity:GetClientPos())
+      if not bestDistance or d < bestDistance then best, bestDistance = actor, d end
+    end
+  end
+  return best
+end
+
+local function numberParent()
+  return AppFacade.uiManager:GetParentPrefab("Top") or AppFacade.uiManager.uiRootCanvas.transform
+end
+
+local function hit(source, target, amount)
+  local p = target.entity:GetClientPos()
+  local go = template(inworld.numberTemplate):Instantiate(numberParent(), false)
+  go.name = "damage " .. amount
+  local item = go:GetComponent(luanet.ctype(DamageNumberItem))
+  local life = item:Play({ posX = p.X, posY = p.Y + inworld.heights.Monster + 0.4, posZ = p.Z, prefix = "-",
+    damageStr = tostring(amount), collision = true, sourceId = source.id, targetId = target.id })
+  inworld.numbers[#inworld.numbers + 1] = { item = item, go = go, left = life }
+  log(string.format("monster %d takes %d (number lives %.2f s)", target.id, amount, life))
+end
+
+local function crit(target)
+  local p = target.entity:GetClientPos()
+  local go = template(inworld.spriteTemplate):Instantiate(nil, false)
+  go.name = "crit " .. target.id
+  go.transform.eulerAngles = Camera.main.transform.eulerAngles
+  local label = go:GetComponent(luanet.ctype(CSSpriteDamageLabel))
+  label.Color = Color(0.7, 0.2, 1, 1)
+  label:StartPlay(1, inworld.crit, Vector3(p.X + 1.6, p.Y + inworld.heights.Monster + 0.9, p.Z), 1, 0)
+  inworld.critAt = Time.time
+  log("monster " .. target.id .. " takes a crit " .. inworld.crit)
+end
+
+-- The burst steps inside the one routine of this file (no routine is started from inside another): a hit every
+-- 0.2 s, then the crit.
+local function stepBurst(world)
+  local b = inworld.burst
+  if not b then return end
+  b.wait = b.wait - Time.deltaTime
+  if b.wait > 0 then return end
+  if not b.target.entity then inworld.burst = nil return end
+  b.next = b.next + 1
+  if b.next <= #inworld.hits then
+    hit(world.actors[1], b.target, inworld.hits[b.next])
+    b.wait = inworld.hitGap
+  else
+    crit(b.target)
+    inworld.burst = nil
+  end
+end
+
+local function showRevive(world)
+  if not inworld.panel then
+    local go = template(inworld.panelTemplate):Instantiate(numberParent(), false)
+    inworld.panel = go.transform
+  end
+  for _, actor in ipairs(world.actors) do
+    if kindOf(actor) == "Player" and not actor.isMainPlayer and actor.entity then
+      local marker = template(inworld.markerTemplate):Instantiate(inworld.panel, false)
+      marker:GetComponent(luanet.ctype(ReviveTargetItem)):Init(actor.entity)
+      log("revive marker over player " .. actor.id)
+    end
+  end
+end
+
+-- The in-world UI measures from the camera that films: the map's own camera while the main player's rig is off.
+local function followFilmingCamera()
+  local ui = AppFacade.uiManager
+  local current = ui.worldCamera
+  if current and current.isActiveAndEnabled then return end
+  local filming = Camera.main
+  if not filming then return end
+  ui.worldCamera = filming
+  TopLogo.worldCamera = filming
+end
+
+function inworld.run(world)
+  world.actors[1].getDamageNumberConfig = function() return { collisionTime = 0.5, collisionX = 0, collisionY = 50 } end
+  while true do
+    followFilmingCamera()
+    for _, actor in ipairs(world.actors) do
+      if actor.entity and not inworld.labels[actor] then addLabel(actor) end
+    end
+    if Input.GetKeyDown(Key[inworld.hitKey]) and not inworld.burst then
+      local target = nearestMonster(world)
+      if target then inworld.burst = { target = target, next = 0, wait = 0 } end
+    end
+    stepBurst(world)
+    if Input.GetKeyDown(Key[inworld.reviveKey]) and not inworld.revived then
+      inworld.revived = true
+      showRevive(world)
+    end
+    if inworld.critAt and Time.time - inworld.critAt >= 0.5 then
+      inworld.critAt = nil
+      log("the crit has played half a second")
+    end
+    for i = #inworld.numbers, 1, -1 do
+      local n = inworld.numbers[i]
+      n.left = n.left - Time.deltaTime
+      if n.left <= 0 then
+        n.item:ClearItem()
+        EngineObject.Destroy(n.go)
+        table.remove(inworld.numbers, i)
+      end
+    end
+    coroutine.yield()
+  end
+end
+
+return inworld
