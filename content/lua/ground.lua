@@ -1,11 +1,11 @@
 -- The demo map's ground: its terrain and map objects follow the main player (the scripts send "UPDATE_CAMERA_POS"
 -- with the player's place every frame), an exclusive area layer of two circles over the map's two fog areas tells
 -- who goes in and out, and the footsteps manager reads the map's colour map (grass on the hill, stone on its top).
--- I takes the main player to the top of the hill, where the rocks and trees stand round it, and after a moment walks
+-- F2 takes the main player to the top of the hill, where the rocks and trees stand round it, and after a moment walks
 -- it down into the fog of the dunes.
 local ground = {}
 
-ground.hillKey = "I"
+ground.hillKey = "F2"
 ground.layer = 5
 ground.hill = { 40, 40 }
 ground.fog = { 40, 62 }
@@ -83,7 +83,7 @@ function ground.enter(world)
   areas:RegisterListener(ground.layer, ground.player.positionAgent, ground.onEnter, ground.onExit, ground.onChanged, ground.onUnregister)
   local steps = FrameworkFacade.footstepsManager
   steps:InitFootstepsInfo({
-    { surfaceMaterial = "grass", footLeftEffect = "effect/footstep_grass_l", footRightEffect = "effect/footstep_grass_r", soundEffect = 1 },
+    { surfaceMaterial = "grass", footLeftEffect = "effect/footstep_grass_l", footRightEffect = "effect/footstep_grass_r", soundEffect = 0 },
     { surfaceMaterial = "stone", soundEffect = 2 },
     { surfaceMaterial = "null", soundEffect = 0 } }, "Default")
   steps:InitSceneInfo({ min = { 0, 0, 0 }, max = { 256, 0, 256 } }, AppFacade.resManager:LoadAsset("level/demo:demo_colormap").asset)

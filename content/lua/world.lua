@@ -2,7 +2,7 @@
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
 -- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
 -- taps walk it to a monster and attack it, and a crowd gathers. Meanwhile an NPC patrols round the wall, the
--- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys); I visits the hill (ground.lua).
+-- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys); F2 visits the hill (ground.lua).
 local world = {}
 local crowd = require("crowd")
 
