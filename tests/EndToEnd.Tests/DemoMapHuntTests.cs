@@ -15,7 +15,7 @@ public sealed partial class DemoMapHuntTests
     const int Width = 640, Height = 360;
 
     /// <summary>The screen points the scripts name for the taps at this size (x right, y down).</summary>
-    const string GroundTap = "374,244", MonsterTap = "368,188";
+    const string GroundTap = "374,244", MonsterTap = "320,175";
 
     [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
     private static partial Regex StandsLine();
