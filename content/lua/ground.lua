@@ -1,11 +1,11 @@
 -- The demo map's ground: its terrain and map objects follow the main player (the scripts send "UPDATE_CAMERA_POS"
 -- with the player's place every frame), an exclusive area layer of two circles over the map's two fog areas tells
 -- who goes in and out, and the footsteps manager reads the map's colour map (grass on the hill, stone on its top).
--- F2 takes the main player to the top of the hill, where the rocks and trees stand round it, and after a moment walks
+-- F10 takes the main player to the top of the hill, where the rocks and trees stand round it, and after a moment walks
 -- it down into the fog of the dunes.
 local ground = {}
 
-ground.hillKey = "F2"
+ground.hillKey = "F10"
 ground.layer = 5
 ground.hill = { 40, 40 }
 ground.fog = { 40, 62 }

@@ -5,7 +5,7 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's terrain in the running client: the map is entered with its height grid, F2 puts the main player on
+/// The demo map's terrain in the running client: the map is entered with its height grid, F10 puts the main player on
 /// the hill at the grid's height with the rocks and trees loaded round it, and walking down into the dunes' fog area
 /// crosses the scripts' area layer and, two seconds later, shows the fog's colour over the distant ground.
 /// </summary>
@@ -31,7 +31,7 @@ public sealed partial class DemoMapGroundTests
         var fog = Path.Combine(dir.FullName, "fog.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:F2",
+            "--input-on", "demo map: 6 entities placed", "key:F10",
             "--screenshot-on", "demo map: the hill shows", hill,
             "--screenshot-on", "demo map: 2 s in the fog", fog);
         Assert.True(result.ExitCode == 0, result.Output);
