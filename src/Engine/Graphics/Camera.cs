@@ -16,6 +16,30 @@ public sealed class Camera : Behaviour
     public float fieldOfView { get; set; } = 60f;
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
+
+    public const int LayerCount = 32;
+    readonly float[] _layerCullDistances = new float[LayerCount];
+
+    /// <summary>
+    /// The farthest distance at which a renderer of each of the 32 layers is still drawn (0: only the far plane
+    /// limits it). Reading gives a copy; setting copies up to 32 values and clears the rest.
+    /// </summary>
+    public float[] layerCullDistances
+    {
+        get => (float[])_layerCullDistances.Clone();
+        set
+        {
+            Array.Clear(_layerCullDistances);
+            if (value is not null) Array.Copy(value, _layerCullDistances, Math.Min(value.Length, LayerCount));
+        }
+    }
+
+    /// <summary>Whether a renderer on <paramref name="layer"/> whose bounds centre lies at <paramref name="centre"/> is near enough to draw.</summary>
+    public bool WithinLayerCullDistance(int layer, Vector3 centre)
+    {
+        float limit = (uint)layer < LayerCount ? _layerCullDistances[layer] : 0f;
+        return limit <= 0f || Vector3.DistanceSquared(transform.position, centre) <= limit * limit;
+    }
     public bool orthographic { get; set; }
     public float orthographicSize { get; set; } = 5f;
 

@@ -87,7 +87,7 @@ public sealed unsafe class RenderContext
         _submitter.Invalidate();
     }
 
-    /// <summary>Renderers inside the camera's frustum whose layer is in its culling mask, and the lights that reach the view.</summary>
+    /// <summary>Renderers inside the camera's frustum and layer cull distances whose layer is in its culling mask, and the lights that reach the view.</summary>
     public CullingResults Cull(Camera camera, float shadowDistance = 60f)
     {
         _results.camera = camera;
@@ -100,7 +100,8 @@ public sealed unsafe class RenderContext
         foreach (var r in list.Items)
         {
             bool visible = r.isActiveAndEnabled && !r.forceRenderingOff && r.drawnMesh is not null &&
-                           (camera.cullingMask & (1 << r.gameObject.layer)) != 0 && frustum.Intersects(r.bounds);
+                           (camera.cullingMask & (1 << r.gameObject.layer)) != 0 && frustum.Intersects(r.bounds) &&
+                           camera.WithinLayerCullDistance(r.gameObject.layer, r.bounds.center);
             r.isVisible = visible;
             if (visible) _results.Renderers.Add(r);
         }

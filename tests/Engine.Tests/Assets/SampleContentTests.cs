@@ -129,6 +129,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class LoopMoveBg : Script { public float moveSpeed = 5; }
     sealed class UIInputField : Engine.UI.InputField;
     sealed class PaintBoard : Script;
+    sealed class CameraLayerCull : Script;
+    sealed class FogUnit : Script;
+    sealed class MainLightArea : Script;
+    sealed class BloomArea : Script;
+    sealed class SkyboxArea : Script;
+    sealed class SkyboxHelper : Script;
+    sealed class TerrainAutoBuild : Script;
+    sealed class BloomImageEffect : Script;
     sealed class EffectFade : Script;
     sealed class SceneEffectData
     {
@@ -213,7 +221,7 @@ public sealed class SampleContentTests : IDisposable
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua), typeof(ScreenWave), typeof(ScreenEffectKeys), typeof(TAA), typeof(DepthOfFieldSimple), typeof(ScreenEffectDarken), typeof(MirrorFlipCamera), typeof(ShakeHelper), typeof(GravityCone),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
-            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView) }) ComponentTypes.Register(type);
+            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView), typeof(CameraLayerCull), typeof(FogUnit), typeof(MainLightArea), typeof(BloomArea), typeof(SkyboxArea), typeof(SkyboxHelper), typeof(TerrainAutoBuild), typeof(BloomImageEffect) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();
