@@ -10,9 +10,11 @@ namespace TQ.FwGame.Puppet;
 public sealed class PropHolder : Script
 {
     public Prop? currentProp;
+    /// <summary>The muscle the grip is jointed to; the holder's own object when none is set.</summary>
+    public Transform? jointTarget;
 
-    /// <summary>The object the prop is jointed to: the holder's own.</summary>
-    public Transform joint => transform;
+    /// <summary>The object of the grip's joint to the puppet, which a loose puppet carries the held prop with.</summary>
+    public Transform joint => jointTarget.IsAlive() ? jointTarget! : transform;
 
     protected override void OnStart()
     {

@@ -42,6 +42,7 @@ public sealed class PuppetMaster : Script
     public void Initiate()
     {
         var root = targetRoot ?? transform.parent;
+        if (!targetAnimator.IsAlive() && root is not null) targetAnimator = root.gameObject.GetComponentInChildren<Animator>(true);
         foreach (var muscle in muscles)
         {
             muscle.target = root is null ? null : FindBone(root, muscle.targetName);
