@@ -134,17 +134,18 @@ function stage.ragdoll(world)
   for _, actor in ipairs(world.actors) do
     if actor.id == stage.ragdollMonster then m = actor.entity end
   end
-  if not m or not m.ragdollView then return end
-  local head = m:GetBone("Bip001 Head")
-  local before = head and head.position.Y or 0
+  local view = m and m.ragdollView
+  if not view or not view.puppetMaster then return end
+  local head = view.puppetMaster.muscles[2].target
+  local sword = view.propList[0].Item2
+  local before = head.position.Y
   m:UpdateEntityDeadState(true)
   m:PlayRagdollDead(stage.ragdollForce, stage.ragdollBones)
   log("monster " .. stage.ragdollMonster .. " falls as a ragdoll")
   routine.start(function()
     coroutine.yield(2)
-    local sword = GameObject.Find("Sword")
-    log(string.format("ragdoll: head from %.2f to %.2f, sword %s at height %.2f", before, head and head.position.Y or 0,
-      sword and sword.transform.parent == nil and "dropped" or "held", sword and sword.transform.position.Y or -1))
+    log(string.format("ragdoll: head from %.2f to %.2f, sword %s at height %.2f", before, head.position.Y,
+      view.propList[0].Item1.currentProp and "held" or "dropped", sword.transform.position.Y))
   end)
 end
 

@@ -130,7 +130,7 @@ public sealed class SampleContentTests : IDisposable
     }
     sealed class RagdollView : Script { public PuppetMaster? puppetMaster = null; }
     sealed class Prop : Script { public global::Engine.Physics.Rigidbody? body = null; public System.Numerics.Vector3 heldPosition = default; }
-    sealed class PropHolder : Script { public Prop? currentProp = null; public Transform? jointTarget = null; }
+    sealed class PropHolder : Script { public Prop? currentProp = null; }
     sealed class TweenPathView : Script { public System.Numerics.Vector3[] pathNodes = []; public float speed = 1; }
     sealed class BossLotteryView : Script { public Transform? rotateRoot = null, doorRoot = null; }
     sealed class TerraceBoxView : Script;

@@ -10,11 +10,9 @@ namespace TQ.FwGame.Puppet;
 public sealed class PropHolder : Script
 {
     public Prop? currentProp;
-    /// <summary>The muscle the grip is jointed to; the holder's own object when none is set.</summary>
-    public Transform? jointTarget;
 
-    /// <summary>The object of the grip's joint to the puppet, which a loose puppet carries the held prop with.</summary>
-    public Transform joint => jointTarget.IsAlive() ? jointTarget! : transform;
+    /// <summary>The object of the grip's joint to the puppet (the holder's own), which a loose puppet carries the held prop with.</summary>
+    public Transform joint => transform;
 
     protected override void OnStart()
     {

@@ -45,7 +45,7 @@ public sealed class PuppetMaster : Script
         if (!targetAnimator.IsAlive() && root is not null) targetAnimator = root.gameObject.GetComponentInChildren<Animator>(true);
         foreach (var muscle in muscles)
         {
-            muscle.target = root is null ? null : FindBone(root, muscle.targetName);
+            muscle.target = root is null ? null : FindBone(root, muscle.targetName, transform);
             if (muscle.target is null) Log.Warning($"puppet {gameObject.name}: no bone \"{muscle.targetName}\" for a muscle");
         }
         initiated = true;
@@ -113,11 +113,13 @@ public sealed class PuppetMaster : Script
         OnPostLateUpdate?.Invoke();
     }
 
-    static Transform? FindBone(Transform root, string name)
+    /// <summary>The first bone of that name under <paramref name="root"/>, outside the puppet's own objects (which share the names).</summary>
+    static Transform? FindBone(Transform root, string name, Transform puppet)
     {
+        if (root == puppet) return null;
         if (root.name == name) return root;
         for (int i = 0; i < root.childCount; i++)
-            if (FindBone(root.GetChild(i), name) is { } found) return found;
+            if (FindBone(root.GetChild(i), name, puppet) is { } found) return found;
         return null;
     }
 }
