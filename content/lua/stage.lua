@@ -16,6 +16,12 @@ stage.lotteryPosition = 3
 stage.npcTemplate = "Character/20001/prefabs/20001_skeleton.prefab"
 stage.npcController = "Character/20001/ani/20001_ani.controller"
 stage.moveSeconds = 1.5
+-- The set: open ground right of the start, the player's copy facing the camera and the NPC running past it. A
+-- template actor is loaded at the origin of its holder, which the control calls then place.
+stage.set = {
+  clone = { 5.2, 0, -0.5 }, npcFrom = { 4, 0, -0.7 }, npcTo = { 2.8, 0, 0.4 },
+  cameraFrom = { 4.6, 1.5, -4.2 }, cameraTo = { 4, 1.4, -3.6 },
+}
 
 local function log(text) GameLog.Log("stage: " .. text) end
 
@@ -34,7 +40,6 @@ local function controller()
 end
 
 local function lerp(a, b, t) return { a[1] + (b[1] - a[1]) * t, a[2] + (b[2] - a[2]) * t, a[3] + (b[3] - a[3]) * t } end
-local function offset(p, x, y, z) return { p.X + x, p.Y + y, p.Z + z } end
 
 function stage.cutscene(world)
   local cm = AppFacade.cutsceneManager
@@ -46,11 +51,12 @@ function stage.cutscene(world)
 
   cm.cameraMode = 2
   cm:StartCutscene("intro")
-  local at = player:GetClientPos()
-  local clone = cm:CloneMainPlayer({ id = 1, pos = offset(at, 0.8, 0, 4), rot = { 0, 180, 0 } })
+  local set = stage.set
+  local clone = cm:CloneMainPlayer({ id = 1, pos = set.clone, rot = { 0, 180, 0 } })
   local template = AppFacade.resManager:LoadAsset(stage.npcTemplate).asset:Instantiate()
   template:SetActive(false)
-  local npc = cm:LoadModel(2, template, offset(at, -0.8, 0, 4), { 0, 160, 0 }, { 1, 1, 1 })
+  local npc = cm:LoadModel(2, template, { 0, 0, 0 }, { 0, 0, 0 }, { 1, 1, 1 })
+  cm:MoveModelLoop(2, set.npcFrom)
   EngineObject.Destroy(template)
   for _, actor in ipairs({ clone, npc }) do
     local a = actor and animator(actor)
@@ -59,9 +65,8 @@ function stage.cutscene(world)
   log(string.format("cutscene: actors %s and %s under %s", clone and clone.name or "none", npc and npc.name or "none", cm.cutsceneRoot.name))
 
   -- The NPC runs across, the camera flies along beside it, and both come to rest.
-  local from, to = offset(at, -0.8, 0, 4), offset(at, -2.2, 0, 5.2)
-  local camFrom, camTo = offset(at, 0, 1.5, 0.6), offset(at, -0.6, 1.4, 1.4)
-  cm:SetCamera(camFrom, { 10, 0, 0 }, 50)
+  local from, to, camFrom, camTo = set.npcFrom, set.npcTo, set.cameraFrom, set.cameraTo
+  cm:SetCamera(camFrom, { 12, 0, 0 }, 50)
   cm:MoveModelStart(2, to)
   cm:ModelPlayAnim(2, "run_p")
   cm:ModelPlayAnim(1, "idle_p")
@@ -71,7 +76,7 @@ function stage.cutscene(world)
     t = math.min(stage.moveSeconds, t + Time.deltaTime)
     local u = t / stage.moveSeconds
     cm:MoveModelLoop(2, lerp(from, to, u))
-    cm:MoveCamera(lerp(camFrom, camTo, u), { 10, -8 * u, 0 }, 50 - 5 * u)
+    cm:MoveCamera(lerp(camFrom, camTo, u), { 12, 0, 0 }, 50 - 5 * u)
   end
   cm:ModelPlayAnim(2, "idle_p")
   local p = cm:GetCurrentPos(2)

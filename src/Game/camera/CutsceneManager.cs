@@ -188,6 +188,7 @@ public class CutsceneManager
         var root = GetCutsceneRoot(name, preload);
         if (modelRoot is null || !root.IsAlive()) return null;
         var copy = EngineObject.Instantiate(modelRoot.gameObject, root!.transform, false);
+        DetachCopy(copy);
         copy.transform.position = pos;
         copy.transform.rotation = Rotations.Euler(rot);
         copy.transform.localScale = scale;
@@ -196,6 +197,21 @@ public class CutsceneManager
         PrepareController(info.anim, withSkeleton: true);
         AddModelInfo(name, preload, id, info);
         return copy.transform;
+    }
+
+    /// <summary>
+    /// A copied model keeps its model views, but those would still hold the entity's own loaders and entity: the
+    /// copy's end would then destroy the entity's models and clear its animator, and the copy would answer the
+    /// entity's model messages. The copy's views are cut loose from all three.
+    /// </summary>
+    static void DetachCopy(GameObject copy)
+    {
+        foreach (var view in copy.GetComponentsInChildren<ModelView>(true))
+        {
+            (view.simpleModel, view.avatarModel, view.equipsModel) = (null, null, null);
+            view.entity = null;
+            view.entityId = 0;
+        }
     }
 
     /// <summary>Gives the controller's object what an actor needs to play its events and effects.</summary>
@@ -277,6 +293,7 @@ public class CutsceneManager
     {
         if (!npc.IsAlive() || npc!.model is not { } model || !cutsceneRoot.IsAlive()) return null;
         var copy = EngineObject.Instantiate(model.gameObject, null, false);
+        DetachCopy(copy);
         copy.name = npc.id.ToString(CultureInfo.InvariantCulture);
         var holder = Holder(id.ToString(CultureInfo.InvariantCulture), cutsceneRoot!.transform);
         if (model.parent is { } parent)
