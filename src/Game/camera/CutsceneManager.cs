@@ -64,6 +64,8 @@ public class CutsceneManager
     public string? maskPath;
 
     CameraView? _takenView;
+    /// <summary>The camera's local placement at the start, with its parent and where that parent stood then.</summary>
+    (Vector3 position, Quaternion rotation, Transform? parent, Matrix4x4 parentMatrix) _originLocal;
 
     static Camera? Resolve(Camera? camera) => camera.IsAlive() ? camera : Camera.main;
 
@@ -563,6 +565,25 @@ public class CutsceneManager
         originCameraPos = cameraTrans.position;
         originCameraRot = cameraTrans.rotation;
         originCameraFov = camera.fieldOfView;
+        var parent = cameraTrans.parent;
+        _originLocal = (cameraTrans.localPosition, cameraTrans.localRotation, parent, parent?.localToWorldMatrix ?? Matrix4x4.Identity);
+    }
+
+    /// <summary>
+    /// Back to the saved world placement. Under a parent that has not moved since, the saved local values are put back
+    /// instead, which gives the very same numbers (a world value set under a parent would come back rounded).
+    /// </summary>
+    void RestoreCameraPlacement(Transform t)
+    {
+        var (position, rotation, parent, matrix) = _originLocal;
+        if (t.parent == parent && (parent is null || parent.localToWorldMatrix == matrix))
+        {
+            t.localPosition = position;
+            t.localRotation = rotation;
+            return;
+        }
+        t.position = originCameraPos;
+        t.rotation = originCameraRot;
     }
 
     public void EndCutscene(string cutsceneName)
@@ -572,8 +593,7 @@ public class CutsceneManager
         RenderSettings.current.skybox = skybox;
         if (cameraMode == (int)CutsceneCameraMode.PRESET && cutsceneCamera.IsAlive() && cameraTrans.IsAlive())
         {
-            cameraTrans!.position = originCameraPos;
-            cameraTrans.rotation = originCameraRot;
+            RestoreCameraPlacement(cameraTrans!);
             if (_takenView.IsAlive())
             {
                 _takenView!.enabled = true;
