@@ -9,6 +9,7 @@ using TQ;
 using TQ.Entites;
 using TQ.FwGame;
 using TQ.Mgr;
+using TQ.Utility;
 
 namespace Game.Tests.Entities;
 
@@ -246,5 +247,135 @@ public sealed class CutsceneManagerTests : ActorFixture
         animator.SetBool(AnimatorView.ANIM_IN_COMBAT, combat0);
         Cutscenes.ModelPlayAnim(2, anim);
         Assert.Equal((move, combat), (animator.GetBool(AnimatorView.ANIM_MOVE), animator.GetBool(AnimatorView.ANIM_IN_COMBAT)));
+    }
+
+    [Fact]
+    public void APreloadedActor_IsTakenUnderTheCutscenesRoot_KeepingItsPlace()
+    {
+        Main();
+        Cutscenes.StartPreLoad("intro");
+        var root = Cutscenes.GetCutsceneRoot("intro", true)!;
+        Assert.Equal(CutsceneManager.PreloadPosition, root.transform.position);
+        var actor = (Transform)Lua("return AppFacade.cutsceneManager:CloneMainPlayer({ id = 4, cutsceneName = 'intro', isPreLoad = true, pos = { 10001, 10000, 10000 } })")!;
+        Assert.Same(root.transform, actor.parent);
+        Assert.Empty(Cutscenes.modelDict);
+
+        Cutscenes.StartCutscene("intro");
+        var info = Cutscenes.GetModel(4, "intro", false)!;
+        Assert.Same(actor.gameObject, info.obj);
+        Assert.Same(Cutscenes.cutsceneRoot!.transform, actor.parent);
+        Assert.Equal(new Vector3(10001, 10000, 10000), actor.position);
+        Assert.Same(info, Cutscenes.modelDict[4]);
+        Assert.Null(Cutscenes.GetModel(4, "intro", true));
+        Cutscenes.EndPreLoad("intro");
+        Assert.Null(Cutscenes.GetCutsceneRoot("intro", true));
+    }
+
+    [Fact]
+    public void AnAvatar_IsEnteredOnceItsSkeletonHasLoaded_AtItsOwnSizeWhenNoScaleIsGiven()
+    {
+        Cutscenes.StartCutscene("intro");
+        var wait = (CustomWaitUntil)Lua("return AppFacade.cutsceneManager:LoadAvatarAsync({ id = 5, pos = { 1, 0, 2 } })")!;
+        var avatar = Cutscenes.cutsceneRoot!.transform.Find("5")!;
+        Assert.Equal(Vector3.One, avatar.localScale);
+        Assert.Equal(new Vector3(1, 0, 2), avatar.localPosition);
+        Assert.Equal(CutsceneManager.ActorLayer, avatar.gameObject.layer);
+        Assert.True(wait.isDone);
+        Assert.Empty(Cutscenes.modelDict);
+
+        var skeleton = new GameObject("skeleton");
+        skeleton.transform.SetParent(avatar, false);
+        skeleton.AddComponent<Animator>().runtimeAnimatorController = Controller();
+        avatar.GetComponent<ModelView>()!.OnSkeletonLoaded(skeleton.transform);
+        var info = Cutscenes.modelDict[5];
+        Assert.Same(avatar.gameObject, info.obj);
+        Assert.Same(skeleton.GetComponent<Animator>(), info.anim);
+        Assert.NotNull(info.audio);
+        Assert.Same(avatar, Lua("return AppFacade.cutsceneManager:LoadAvatar({ id = 5 })"));
+    }
+
+    [Fact]
+    public void Clips_LoadByName_AreHeldUntilTheSceneChanges_AndAMissingOneIsNamed()
+    {
+        var held = AppFacade.resManager!.m_DisposeOnChangeSceneReqeusts;
+        int before = held.Count;
+        var intro = Cutscenes.GetCinematicClip("intro");
+        Assert.Equal("intro", intro!.name);
+        Assert.Equal(before + 1, held.Count);
+
+        Assert.Null(Cutscenes.GetCinematicClip("outro"));
+        Assert.Null(Cutscenes.GetModelMoveClip("walk"));
+        Assert.True(Logged.Has(LogType.Error, "outro\nGetCinematicClip NULL"));
+        Assert.True(Logged.Has(LogType.Error, "walk\nGetModelMoveClip NULL"));
+
+        Cutscenes.ChangeSkyBox("adapter/materials/sky_dusk.mat");
+        Assert.IsType<Material>(RenderSettings.current.skybox);
+        Assert.Equal(before + 4, held.Count);
+    }
+
+    [Theory]
+    [InlineData("../x")]
+    [InlineData("adapter/../../secret.mat")]
+    public void ASkyPathLeavingTheAssets_IsRefusedWithALoggedError(string path)
+    {
+        RenderSettings.current.skybox = null;
+        Lua($"AppFacade.cutsceneManager:ChangeSkyBox('{path}')");
+        Assert.Null(RenderSettings.current.skybox);
+        Assert.True(Logged.Has(LogType.Error, "refused"));
+    }
+
+    [Fact]
+    public void ShakeCamera_PlaysTheClipOnTheDrivenCamera_AndStopRemovesIt()
+    {
+        var camera = Main().cameraView!.targetCamera!;
+        Cutscenes.cameraMode = 2;
+        Cutscenes.StartCutscene("intro");
+        Lua("AppFacade.cutsceneManager:ShakeCamera(true, 'shake_small')");
+        var clips = camera.GetComponent<Engine.Animation.Animation>()!;
+        Assert.True(clips.IsPlaying("shake_small"));
+        Engine.Step(3, 0.1f);
+        Assert.InRange(camera.fieldOfView, 50.5f, 55f);
+        Lua("AppFacade.cutsceneManager:ShakeCamera(false, 'shake_small')");
+        Assert.Null(clips.GetClip("shake_small"));
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 0.02f)]
+    public void TheMask_FadesInOverHalfTheTime_AndOutOverTheOther_ThenGoes(int maskType, float grey)
+    {
+        new GameObject(UIManager.ROOT_CANVAS_GO_NAME).AddComponent<Engine.UI.Canvas>();
+        Cutscenes.ScreenFlash(maskType, 1);
+        Engine.StepUntil(() => GameObject.Find("mask_panel(Clone)") is not null, "the mask shows", seconds: 5);
+        var mask = GameObject.Find("mask_panel(Clone)")!;
+        var image = mask.GetComponentInChildren<Engine.UI.Image>()!;
+        Assert.Equal(new Color(grey, grey, grey, 0), image.color);
+        var alphas = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            Engine.Step(1, 0.25f);
+            alphas.Add(image.color.a);
+        }
+        Assert.Equal([0.5f, 1f, 0.5f, 0f], alphas.Select(a => MathF.Round(a, 3)));
+        Assert.True(mask.IsDestroyed);
+
+        Cutscenes.ScreenFlash(maskType, 1);
+        Assert.NotNull(GameObject.Find("mask_panel(Clone)"));
+    }
+
+    [Fact]
+    public void TheCapture_OnStopSendsTheMessageWithoutABody_AndWithoutAScreenOnStartSendsNothing()
+    {
+        var heard = Listener.On(new GameObject("ear"), CutsceneManager.CUTSCENE_SHOWCAPTURE);
+        object? body = "unset";
+        heard.React = (_, m) => body = m.body;
+        Cutscenes.CaptureScreen(false);
+        Assert.Single(heard.Heard);
+        Assert.Null(body);
+
+        Cutscenes.CaptureScreen(true);
+        Engine.Step(2, Dt);
+        Assert.Single(heard.Heard);
+        Assert.True(Logged.Has(LogType.Error, "Capture Screen Error!"));
     }
 }
