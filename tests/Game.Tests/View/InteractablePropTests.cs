@@ -153,8 +153,8 @@ public sealed class InteractablePropTests : FrameworkFixture
 
     // ---- the lottery wheel ----
 
-    static AnimationClip DoorClip(string name, float to) => new(name, 0.4f, false,
-        [new AnimationCurveData("leaf", "position", "linear", [0, 0.4f], [0, 0, 0, 0, to, 0])], []);
+    static AnimationClip DoorClip(string name, float from, float to) => new(name, 0.4f, false,
+        [new AnimationCurveData("leaf", "position", "linear", [0, 0.4f], [0, from, 0, 0, to, 0])], []);
 
     BossLotteryView Wheel()
     {
@@ -169,8 +169,8 @@ public sealed class InteractablePropTests : FrameworkFixture
             door.transform.SetParent(doors.transform, false);
             new GameObject("leaf").transform.SetParent(door.transform, false);
             var clips = door.AddComponent<EngineAnimation>();
-            clips.AddClip(DoorClip(BossLotteryView.OPEN_DOOR_ANI, 0.8f), BossLotteryView.OPEN_DOOR_ANI);
-            clips.AddClip(DoorClip(BossLotteryView.CLOSE_DOOR_ANI, 0), BossLotteryView.CLOSE_DOOR_ANI);
+            clips.AddClip(DoorClip(BossLotteryView.OPEN_DOOR_ANI, 0.1f, 0.8f), BossLotteryView.OPEN_DOOR_ANI);
+            clips.AddClip(DoorClip(BossLotteryView.CLOSE_DOOR_ANI, 0.8f, 0), BossLotteryView.CLOSE_DOOR_ANI);
         }
         var view = root.AddComponent<BossLotteryView>();
         (view.rotateRoot, view.doorRoot) = (wheel.transform, doors.transform);
@@ -198,7 +198,8 @@ public sealed class InteractablePropTests : FrameworkFixture
     {
         var view = Wheel();
         Assert.All(view.doors, d => Assert.False(d.isPlaying));
-        Assert.All(view.doors, d => Assert.Equal(Vector3.Zero, d.transform.Find("leaf")!.localPosition));
+        // At start each door stands on the first frame of its open clip.
+        Assert.All(view.doors, d => Assert.Equal(0.1f, d.transform.Find("leaf")!.localPosition.Y, 4));
 
         App.SendMessageCommand(BossLotteryView.BOSS_LOTTERY_ROTATE, 3.0);
         Assert.True(view.inRotate);
