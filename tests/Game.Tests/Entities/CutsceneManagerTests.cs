@@ -378,4 +378,28 @@ public sealed class CutsceneManagerTests : ActorFixture
         Assert.Single(heard.Heard);
         Assert.True(Logged.Has(LogType.Error, "Capture Screen Error!"));
     }
+
+    [Fact]
+    public void AnNpcsCopy_StandsInAHolderPlacedLikeItsModel_AndLeavesTheNpcsOwnModelAlone()
+    {
+        var npc = Create<Entity>("Player", "id = 202", "npc");
+        Rig(npc, avatar: false, null, ("Bip001", Vector3.Zero));
+        npc.SetAgentPosition(new Vector4(3, 0, 4, 90));
+        Cutscenes.StartCutscene("intro");
+        Host.lua!.Interpreter["npcEntity"] = npc;
+        var holder = (Transform)Lua("return AppFacade.cutsceneManager:CopyNpcModel(9, npcEntity)")!;
+        Assert.Equal("9", holder.name);
+        Assert.Equal(npc.model!.parent!.position, holder.position);
+        var copy = holder.GetChild(0);
+        Assert.Equal("202", copy.name);
+        Assert.Equal(npc.model.position, copy.position);
+        Assert.NotNull(Cutscenes.modelDict[9].anim!.gameObject.GetComponent<AnimatorEventView>());
+
+        var animator = npc.animator;
+        Cutscenes.EndCutscene("intro");
+        Engine.Step(2, Dt);
+        Assert.True(holder.IsDestroyed);
+        Assert.Same(animator, npc.animator);
+        Assert.True(npc.modelView!.skeletonView!.skeletonRoot.IsAlive());
+    }
 }
