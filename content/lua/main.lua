@@ -18,6 +18,7 @@ function tq.onMessageOld(name, body)
   net.onEvent(name, body)
   ui.onEvent(name, body)
   downloads.onEvent(name)
+  require("stage").onEvent(name, body)
   if name == "SOCKET_DATA" then
     -- the developers' console echoes what it was sent
     AppFacade.instance:GetManager("SocketManager"):SendString("echo: " .. tostring(body) .. "\r\n>")

@@ -13,6 +13,8 @@ public sealed class Animation : Behaviour, IAnimated
 {
     [SerializeField] AnimationClip? _clip;
     [SerializeField] bool _playAutomatically = true;
+    /// <summary>Further saved clips, each counted as added under its own name (a door's open and close clips).</summary>
+    [SerializeField] AnimationClip[] _clips = [];
     readonly List<AnimationState> _states = new();
     PoseMixer? _mixer;
     bool _started;
@@ -56,6 +58,8 @@ public sealed class Animation : Behaviour, IAnimated
         foreach (var s in _states) if (s.name == name) return s;
         // A default clip given by the saved fields counts as added under its own name.
         if (_clip is not null && _clip.name == name) { AddClip(_clip, name); return _states[^1]; }
+        foreach (var saved in _clips)
+            if (saved is not null && saved.name == name) { AddClip(saved, name); return _states[^1]; }
         return null;
     }
 

@@ -99,9 +99,31 @@ public partial class GameManager
     }
 
     /// <summary>At the end of the frame saves the screen as "{prefix}_{time}.png" under "{pictures}/{prefix}/"; the prefix stays inside the picture folder.</summary>
-    public void CaptureScreenAndSaveToAlbum(string prefix) => StartRoutine(CaptureScreen(prefix));
+    public void CaptureScreenAndSaveToAlbum(string prefix) => StartRoutine(CaptureToAlbum(prefix));
 
-    IEnumerator CaptureScreen(string prefix)
+    /// <summary>
+    /// A routine that reads the screen at the end of the frame into a picture (rows from the top, the screen's size)
+    /// and hands it to <paramref name="onScreenCaptured"/>; without a screen to read it logs the error and calls nothing.
+    /// </summary>
+    public IEnumerator CaptureScreen(Action<Texture2D> onScreenCaptured)
+    {
+        yield return WaitEndOfFrame.Instance;
+        ImagePixels pixels;
+        try { pixels = ImagePixels.ReadScreen(EngineLoop.Current!.Device); }
+        catch (InvalidOperationException)
+        {
+            GameLog.LogError("Capture Screen Error!");
+            yield break;
+        }
+        var picture = new Texture2D(pixels.width, pixels.height, TextureFormat.RGBA32, false, "ScreenCapture");
+        var data = picture.GetRawTextureData();
+        int row = pixels.width * 4;
+        for (int y = 0; y < pixels.height; y++) Array.Copy(pixels.rgba, y * row, data, (pixels.height - 1 - y) * row, row);
+        picture.Apply();
+        onScreenCaptured(picture);
+    }
+
+    IEnumerator CaptureToAlbum(string prefix)
     {
         yield return WaitEndOfFrame.Instance;
         var folder = PictureFolder(prefix);

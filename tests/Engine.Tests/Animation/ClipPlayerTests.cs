@@ -109,6 +109,29 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void SavedClips_CountAsAddedUnderTheirNames_AlsoInACopy()
+    {
+        var (rig, target, _) = Rig();
+        var player = rig.AddComponent<ClipPlayer>();
+        player.playAutomatically = false;
+        // As a template saves them: the further clips of a door, its open and its close.
+        typeof(ClipPlayer).GetField("_clips", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(player, new[] { Clip("open_door", 1, false, Keys("ShakeTarget", "localPosition", [0, 1], 0, 0, 0, 0, 1, 0)),
+                                      Clip("close_door", 1, false, Keys("ShakeTarget", "localPosition", [0, 1], 0, 1, 0, 0, 0, 0)) });
+        var copy = EngineObject.Instantiate(rig);
+        foreach (var (p, t) in new[] { (player, target), (copy.GetComponent<ClipPlayer>()!, copy.transform.Find("ShakeTarget")!) })
+        {
+            Assert.True(p.Play("open_door"));
+            _engine.Step(5, 0.25f);
+            Assert.Equal(1, t.localPosition.Y, 4);
+            Assert.True(p.Play("close_door"));
+            Assert.False(p.IsPlaying("open_door"));
+            _engine.Step(5, 0.25f);
+            Assert.Equal(0, t.localPosition.Y, 4);
+        }
+    }
+
+    [Fact]
     public void PlaySampleStop_PosesTheFirstFrameAtOnce()
     {
         var (rig, target, _) = Rig();

@@ -216,12 +216,25 @@ public sealed class SampleContentTests : IDisposable
         public float rightMark = 14.5f, rightX = 17, leftX = 12, rightStartFlyY = 16, leftStartFlyY = 13, horizFlyTime = 0.2f, vertFlyTime = 1, flyHeight = 15, actionTime = 0;
     }
 
+    /// <summary>Stand-ins for the ragdoll and the props of the demo map.</summary>
+    sealed class PuppetMaster : Script
+    {
+        public sealed class Muscle { public string targetName = ""; public global::Engine.Physics.Rigidbody? rigidbody = null; }
+        public Transform? targetRoot = null; public List<Muscle> muscles = new();
+    }
+    sealed class RagdollView : Script { public PuppetMaster? puppetMaster = null; }
+    sealed class Prop : Script { public global::Engine.Physics.Rigidbody? body = null; public System.Numerics.Vector3 heldPosition = default; }
+    sealed class PropHolder : Script { public Prop? currentProp = null; }
+    sealed class TweenPathView : Script { public System.Numerics.Vector3[] pathNodes = []; public float speed = 1; }
+    sealed class BossLotteryView : Script { public Transform? rotateRoot = null, doorRoot = null; }
+    sealed class TerraceBoxView : Script;
+
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua), typeof(ScreenWave), typeof(ScreenEffectKeys), typeof(TAA), typeof(DepthOfFieldSimple), typeof(ScreenEffectDarken), typeof(MirrorFlipCamera), typeof(ShakeHelper), typeof(GravityCone),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
-            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView), typeof(CameraLayerCull), typeof(FogUnit), typeof(MainLightArea), typeof(BloomArea), typeof(SkyboxArea), typeof(SkyboxHelper), typeof(TerrainAutoBuild), typeof(BloomImageEffect) }) ComponentTypes.Register(type);
+            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView), typeof(CameraLayerCull), typeof(FogUnit), typeof(MainLightArea), typeof(BloomArea), typeof(SkyboxArea), typeof(SkyboxHelper), typeof(TerrainAutoBuild), typeof(BloomImageEffect), typeof(PuppetMaster), typeof(RagdollView), typeof(Prop), typeof(PropHolder), typeof(TweenPathView), typeof(BossLotteryView), typeof(TerraceBoxView) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

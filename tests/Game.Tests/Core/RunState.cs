@@ -21,5 +21,6 @@ internal static class RunState
         GameManager.originScreenWidth = GameManager.originScreenHeight = 0;
         HotFix.Reset();
         TQ.Const.GameConst.tmpFlag = null;
+        TQ.FwGame.RagdollView.ResetStatics();
     }
 }

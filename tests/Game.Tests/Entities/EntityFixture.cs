@@ -20,6 +20,7 @@ public abstract class EntityFixture : FrameworkFixture
     public const string Rules = """
         adapter/*        folder
         effect/prefabs   files
+        gui/prefabs      files
         models           files
         shader/*         folder
         item/*           folder
@@ -96,6 +97,7 @@ public abstract class EntityFixture : FrameworkFixture
             """);
         Write("shader/materials/SpecialStateMat.mat", """{ "shader": "Char/SpecialState" }""");
         foreach (var m in new[] { "sword_0", "sword_zy", "blade_0", "blade_zy" }) Write($"item/7/{m}.mat", """{ "shader": "Char" }""");
+        foreach (var (path, text) in ExtraContent) Write(path, text);
         new ContentBuilder(_content).Build(global::Engine.App.streamingAssetsPath);
 
         App.AddManager(typeof(ResourcesManager), null);
@@ -124,6 +126,9 @@ public abstract class EntityFixture : FrameworkFixture
             function record(a, name, ...) a.calls[#a.calls + 1] = { name = name, n = select("#", ...), ... } end
             """);
     }
+
+    /// <summary>Further files of the content folder (path under it, text), written before it is built.</summary>
+    protected virtual IEnumerable<(string path, string text)> ExtraContent => [];
 
     /// <summary>The local player's template: an agent, the camera rig with its camera, the body.</summary>
     protected virtual string MainPlayerTemplate => """

@@ -82,9 +82,7 @@ public sealed class MonsterTests : ActorFixture
         var m = Monster("moveSpeedB = 6");
         Rig(m, avatar: false);
         Assert.NotNull(m.ragdollView);
-        Lua("actor.entity:PlayRagdollDead({ 1, 2, 3 }, { 'Bip001', 'Head' })");
-        Assert.Equal(new Vector3(1, 2, 3), m.ragdollView!.deadForce);
-        Assert.Equal(["Bip001", "Head"], m.ragdollView.deadBones!);
+        Assert.True(m.ragdollView!.isInit);
         m.OnEnterCombat();
         Assert.Equal(6f, m.motorView!.speed);
     }

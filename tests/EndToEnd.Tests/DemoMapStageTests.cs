@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The demo map's stage keys as a user presses them: keypad 1 plays the cutscene through the main player's camera during the
+/// hunt (when that camera shows the map), keypad 2 lets a monster fall as a ragdoll, keypad 3 spins the lottery wheel and keypad 4 breaks the
+/// terrace box and drops rocks on it.
+/// </summary>
+[Collection("window")]
+public sealed partial class DemoMapStageTests
+{
+    const int Width = 640, Height = 360;
+
+    static async Task<ClientProcess.Result> Run(DirectoryInfo dir, int frames, params string[] triggers)
+    {
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        return ClientProcess.Run(TimeSpan.FromSeconds(240),
+            ["--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"),
+             "--server", server.HttpAddress.ToString(), .. triggers]);
+    }
+
+    static void InOrder(string output, params string[] lines)
+    {
+        int at = 0;
+        foreach (var line in lines)
+        {
+            int next = output.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"\"{line}\" missing after position {at}:\n{output}");
+            at = next + line.Length;
+        }
+    }
+
+    /// <summary>The mean difference of the channels over every fourth pixel, 0 to 255.</summary>
+    static double MeanDifference(Screenshot a, Screenshot b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        double sum = 0;
+        int n = 0;
+        for (int y = 0; y < a.Height; y += 4)
+            for (int x = 0; x < a.Width; x += 4)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+                n += 3;
+            }
+        return sum / n;
+    }
+
+    [GeneratedRegex(@"cutscene: captured (\d+)x(\d+) of a (\d+)x(\d+) screen")]
+    private static partial Regex CapturedLine();
+
+    /// <summary>
+    /// Dressed first (so the player's model root holds its avatar), the main player stands waiting for the hunt's tap
+    /// when P is pressed: the cutscene films a copy of the player and an NPC from its own camera, flashes the screen
+    /// white, captures it at the screen's size and hands the camera back, which then shows what it showed before.
+    /// </summary>
+    [Fact]
+    public async Task TheCutscene_FilmsItsActors_FlashesWhite_AndGivesTheCameraBackExactly()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-stage-cutscene-");
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        var result = await Run(dir, 3300,
+            "--input-on", "demo map: 6 entities placed", "key:V",
+            "--input-on", "demo map: hunt: tap the ground", "key:Keypad1",
+            "--screenshot-on", "stage: cutscene: before", Shot("before"),
+            "--screenshot-on", "stage: cutscene: actors on stage", Shot("stage"),
+            "--screenshot-on", "stage: cutscene: the mask at its peak", Shot("mask"),
+            "--screenshot-on", "stage: cutscene: the player's camera is back", Shot("after"));
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        InOrder(output, "stage: cutscene: before", "stage: cutscene: actors ModelRoot(Clone) and 2 under CutsceneRoot", "stage: cutscene: the npc ran to",
+            "stage: cutscene: actors on stage", "stage: cutscene: the mask at its peak", "stage: cutscene: the mask is gone",
+            "stage: cutscene: captured", "stage: cutscene: capture closed", "stage: cutscene: the player's camera is back, 0 actors left");
+        var captured = CapturedLine().Match(output);
+        Assert.True(captured.Success, output);
+        Assert.Equal(captured.Groups[3].Value + "x" + captured.Groups[4].Value, captured.Groups[1].Value + "x" + captured.Groups[2].Value);
+        Assert.DoesNotContain("GetCinematicClip NULL", output);
+
+        var before = new Screenshot(Shot("before"));
+        var stage = new Screenshot(Shot("stage"));
+        var mask = new Screenshot(Shot("mask"));
+        var after = new Screenshot(Shot("after"));
+        // The cutscene's own shot is another picture; the flash whitens nearly all of the screen; the camera given back
+        // shows the view of before (the map's small movements aside).
+        Assert.True(MeanDifference(before, stage) > 12, $"the cutscene camera shows the player's view ({MeanDifference(before, stage):F1})");
+        Assert.True(mask.ShareOf((250, 250, 250), 25) > 0.9, $"the white mask covers {mask.ShareOf((250, 250, 250), 25):P0}");
+        Assert.True(MeanDifference(before, after) < 3, $"after the cutscene the view differs by {MeanDifference(before, after):F1}");
+    }
+
+    [GeneratedRegex(@"stage: ragdoll: head from ([-0-9.]+) to ([-0-9.]+), sword (\w+) at height ([-0-9.]+)")]
+    private static partial Regex RagdollLine();
+
+    [Fact]
+    public async Task TheStageKeys_DropAMonsterAsARagdoll_SpinTheWheel_AndBreakTheBox()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-stage-props-");
+        var spin = Path.Combine(dir.FullName, "spin.png");
+        var result = await Run(dir, 900,
+            "--input-on", "demo map: monster 103 shows model", "key:Keypad3",
+            "--input-on", "stage: the lottery wheel spins", "key:Keypad2",
+            "--screenshot-on", "stage: the lottery wheel spins", spin,
+            "--input-on", "stage: the lottery wheel rests", "key:Keypad4",
+            "--input-on", "stage: the terrace box broke", "key:Keypad4");
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        InOrder(output, "stage: the lottery wheel turns 585 degrees to position 3", "stage: the lottery wheel spins",
+            "stage: monster 103 falls as a ragdoll", "stage: the lottery wheel rests at 225 degrees",
+            "stage: the player breaks the terrace box", "stage: the terrace box broke", "stage: rocks fall on the terrace box");
+        var ragdoll = RagdollLine().Match(output);
+        Assert.True(ragdoll.Success, output);
+        float Number(int g) => float.Parse(ragdoll.Groups[g].Value, CultureInfo.InvariantCulture);
+        Assert.True(Number(2) < Number(1) - 0.5f, $"the head fell only from {Number(1)} to {Number(2)}");
+        Assert.Equal("dropped", ragdoll.Groups[3].Value);
+        Assert.InRange(Number(4), -0.1f, 0.6f);
+        Assert.True(File.Exists(spin));
+    }
+}
