@@ -297,9 +297,9 @@ public class DropItemView : Entity
     }
 
     /// <summary>
-    /// The homing flight: speeding up to <see cref="followMaxSpeed"/>, turning toward a point 1 above the target by at
-    /// most <see cref="maxFollowRotateSpeed"/> degrees a second (per step, so the turn does not grow with the
-    /// flight's age) and moving along its forward, until the aim lies within the step.
+    /// The homing flight: speeding up to <see cref="followMaxSpeed"/>, turning toward a point 1 above the target at
+    /// most at <see cref="FollowTurnRate"/> (per step, so the turn does not grow with the flight's age) and moving
+    /// along its forward, until the aim lies within the step.
     /// </summary>
     void FollowStep(float dt)
     {
@@ -312,21 +312,30 @@ public class DropItemView : Entity
         var aim = target!.position + Vector3.UnitY;
         followSpeed = MathF.Min(followSpeed + followAcceleration * dt, followMaxSpeed);
         var toAim = aim - transform.position;
-        if (toAim.LengthSquared() > 1e-12f)
+        float distance = toAim.Length();
+        if (distance > 1e-6f)
         {
             var want = Rotations.LookRotation(toAim);
             float angle = Rotations.Angle(transform.rotation, want);
-            float limit = maxFollowRotateSpeed * dt;
+            float limit = FollowTurnRate(distance) * dt;
             transform.rotation = angle <= limit ? want : Quaternion.Slerp(transform.rotation, want, limit / angle);
         }
         var step = transform.forward * followSpeed * dt;
-        if (toAim.Length() > step.Length()) transform.position += step;
+        if (distance > step.Length()) transform.position += step;
         else
         {
             transform.position = aim;
             Acquire();
         }
     }
+
+    /// <summary>
+    /// The turning rate of the homing flight, in degrees a second: <see cref="maxFollowRotateSpeed"/>, raised near the
+    /// aim just enough that the drop's turning circle (diameter 2 × speed / rate) fits inside the distance left, so a
+    /// fast drop cannot circle its target for ever.
+    /// </summary>
+    public float FollowTurnRate(float distance) =>
+        MathF.Max(maxFollowRotateSpeed, 2 * followSpeed / MathF.Max(distance, 1e-3f) * (180 / MathF.PI));
 
     void Acquire()
     {
