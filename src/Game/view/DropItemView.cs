@@ -279,7 +279,8 @@ public class DropItemView : Entity
         if (MoveSpeed.Y + vertialSpeed.Y < 0 && transform.position.Y < hThreshold)
         {
             if (model.IsAlive()) model!.transform.localRotation = Quaternion.Identity;
-            endPosition = transform.position;
+            // A free drop lands where it came down; a fixed one on its end.
+            if (!isFixedEnd) endPosition = transform.position;
             StayOnGround();
         }
     }

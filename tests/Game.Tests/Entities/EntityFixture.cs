@@ -35,7 +35,8 @@ public abstract class EntityFixture : FrameworkFixture
         CustomProfilerManager.Reset();
         ComponentTypes.RegisterAssembly(typeof(Entity).Assembly);
         _content = Path.Combine(Engine.Root, "content");
-        Write(BuildRules.FileName, Rules);
+        Write(BuildRules.FileName, Rules + ExtraRules);
+        WriteExtraContent();
         Actor("Player");
         Actor("Creation");
         Actor("Creation12");
@@ -105,6 +106,12 @@ public abstract class EntityFixture : FrameworkFixture
             """);
     }
 
+    /// <summary>Bundle rules a fixture adds for its own content.</summary>
+    protected virtual string ExtraRules => "";
+
+    /// <summary>Writes a fixture's own content (through <see cref="Write"/>) before the bundles are built.</summary>
+    protected virtual void WriteExtraContent() { }
+
     protected static LuaManager Host => AppFacade.luaManager!;
     protected static EntityManager Manager => AppFacade.entityManager!;
     protected static SpawnPool Pool => AppFacade.spawnPool!;
@@ -124,7 +131,7 @@ public abstract class EntityFixture : FrameworkFixture
 
     void Actor(string name) => Write($"adapter/actors/{name}.prefab", $$"""{ "root": { "name": "{{name}}", "children": [ { "name": "Agent" } ] } }""");
 
-    void Write(string path, string text)
+    protected void Write(string path, string text)
     {
         var full = Path.Combine(_content, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
