@@ -35,7 +35,7 @@ public abstract class EntityFixture : FrameworkFixture
         CustomProfilerManager.Reset();
         ComponentTypes.RegisterAssembly(typeof(Entity).Assembly);
         _content = Path.Combine(Engine.Root, "content");
-        Write(BuildRules.FileName, Rules + ExtraRules);
+        Write(BuildRules.FileName, Rules + "\n" + ExtraRules);
         WriteExtraContent();
         Actor("Player");
         Actor("Creation");
