@@ -13,14 +13,15 @@ control.downKey = "LeftControl"
 control.boostKey = "LeftShift"
 control.dropKey = "P"
 control.tiltLeftKey, control.tiltRightKey, control.levelKey = "LeftBracket", "RightBracket", "Backslash"
-control.start = { 0, 0, -6, 90 }
+-- the player's place, clear of the walk's wall, the actors and the camera tour's views
+control.start = { -4, 0, -9, 90 }
 control.camera = { x = 30, y = 90, z = 0, w = 8 }
 -- the camera stands a little to the player's right, so the coin ahead is not hidden behind the player
 control.cameraOffset = { 1.2, 0, 0 }
 control.flyParams = { flyRotateSpeedX = 1.15, flyRotateSpeedY = 0.95, boostStraightDegree = 30 }
 control.flyProperty = { verticalFlyMax = 5, verticalBoostMax = 10, forwardFlyMax = 5, forwardBoostMax = 10 }
 control.maxY = 60
-control.pad = { id = 900, type = 5, center = { 1.5, 0, -6 }, size = { 1, 2, 2 } }
+control.pad = { id = 900, type = 5, center = { -2.5, 0, -9 }, size = { 1, 2, 2 } }
 control.coin = { gbId = "7001", quality = 4, ahead = 3 }
 control.stickLogMetres = 0.5
 control.homingTell = 0.1

@@ -64,8 +64,8 @@ public sealed partial class DemoMapControlTests
         int entered = output.IndexOf("enters trigger 900 (type 5)", StringComparison.Ordinal);
         Assert.True(output.IndexOf("leaves trigger 900 (type 5)", entered, StringComparison.Ordinal) > entered, output);
         var drop = DropLine().Match(output);
-        Assert.Equal(3f, Number(drop, 1), 0.05f);      // 3 m ahead of the player standing at (0, -6) facing +x
-        Assert.Equal(-6f, Number(drop, 2), 0.05f);
+        Assert.Equal(-1f, Number(drop, 1), 0.05f);     // 3 m ahead of the player standing at (-4, -9) facing +x
+        Assert.Equal(-9f, Number(drop, 2), 0.05f);
         var high = HighLine().Match(output);
         Assert.InRange(Number(high, 1), 30f, 60f);
         Assert.Equal(1.5f * 1.3f, Number(high, 2), 0.05f);   // the flight camera looks 1.3 times higher
