@@ -230,6 +230,40 @@ public sealed class DropItemTests : ActorFixture
         Assert.True(Gone(fly));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RegisteringADropMadeElsewhere_GivesItsTrigger_AndOnlyThePlayersDropItsHandlersAndMotion(bool npc)
+    {
+        Ground(0);
+        var go = new GameObject("chest");
+        go.transform.position = new Vector3(1, 0, 1);
+        var manager = AppFacade.dropItemManager!;
+        if (npc) manager.RegisterNpcDropTrigger(go, 44, 0.6f, 1.2f, 7, 23);
+        else manager.RegisterDropTrigger(go, 44, 0.6f, 1.2f, 0);
+        var trigger = go.GetComponent<TriggerView>()!;
+        Assert.Equal((44L, npc ? 7 : 22), (trigger.entityId, trigger.triggerType));
+        var capsule = Assert.IsType<CapsuleCollider>(trigger.trigger);
+        Assert.Equal((true, 0.6f, 1.2f), (capsule.isTrigger, capsule.radius, capsule.height));
+        Assert.Equal(npc ? 23 : 0, go.layer);
+        Assert.Equal(npc ? DropItemView.DropPhase.Init : DropItemView.DropPhase.StayGrond, go.GetComponent<DropItemView>()!.dropPhase);
+        Assert.Equal(npc ? "" : "OnItemPickAvailable 44", Told());
+    }
+
+    [Fact]
+    public void DestroyingADrop_DropsItsLabel_AndReturnsItAndItsPartsAsWhenItDisappears()
+    {
+        var drop = (Transform)Lua("return drop({ gbId = '3' })")!;
+        var view = drop.GetComponent<DropItemView>()!;
+        var (model, ground) = (view.model!, view.groundFx!);
+        AppFacade.dropItemManager!.DestroyDropItem(drop);
+        Assert.Equal("OnItemPickAvailable 3 | OnDestroyTopLogo 3", Told());
+        Assert.True(Gone(drop.gameObject) && Gone(model) && Gone(ground));
+        view.dTime = -1;
+        view.PhysicsStep(Step);      // its handlers are gone: nothing more is told
+        Assert.Equal("OnItemPickAvailable 3 | OnDestroyTopLogo 3", Told());
+    }
+
     [Fact]
     public void AnAnimatedDropWithoutAModel_FallsInstead()
     {
