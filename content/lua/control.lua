@@ -1,18 +1,18 @@
 -- Player control on the demo map. The input manager's stick (WASD) walks the main player relative to the camera
 -- and a tap on the ground walks it there (the player's "checkMoveState" allows both). The first control key takes
 -- the player from the scripted walk: it stands in the open, the rig films it from behind and keeps placing itself.
---   Z takes off and lands; while flying Space climbs and LeftControl sinks (held), LeftShift switches the boost.
---   P drops a coin 3 m ahead of the player; walking into it picks it up and it flies to the player.
+--   Tab takes off and lands; while flying Space climbs and LeftControl sinks (held), LeftShift switches the boost.
+--   Apostrophe drops a coin 3 m ahead of the player; walking into it picks it up and it flies to the player.
 --   A pad on the ground is a trigger volume: the player's listener tells its entering and leaving.
---   Development builds: [ and ] tilt the device stand-in (acceleration x and gyroscope yaw), \ levels it.
+--   Development builds: ] and ` tilt the device stand-in (acceleration x and gyroscope yaw), Backspace levels it.
 local control = {}
 
-control.flyKey = "Z"
+control.flyKey = "Tab"
 control.upKey = "Space"
 control.downKey = "LeftControl"
 control.boostKey = "LeftShift"
-control.dropKey = "P"
-control.tiltLeftKey, control.tiltRightKey, control.levelKey = "LeftBracket", "RightBracket", "Backslash"
+control.dropKey = "Apostrophe"
+control.tiltLeftKey, control.tiltRightKey, control.levelKey = "RightBracket", "BackQuote", "Backspace"
 -- the player's place, clear of the walk's wall, the actors and the camera tour's views
 control.start = { -4, 0, -9, 90 }
 control.camera = { x = 30, y = 90, z = 0, w = 8 }

@@ -5,8 +5,8 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's player control as a user plays it: P takes the player and drops a coin ahead of it, W walks it
-/// through a trigger pad to the coin, which flies to the player once picked up; Z takes off, LeftShift boosts and
+/// The demo map's player control as a user plays it: Apostrophe takes the player and drops a coin ahead of it, W walks it
+/// through a trigger pad to the coin, which flies to the player once picked up; Tab takes off, LeftShift boosts and
 /// Space climbs into the high layer, filmed by the flight camera.
 /// </summary>
 [Collection("window")]
@@ -36,11 +36,11 @@ public sealed partial class DemoMapControlTests
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
             "--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: main player arrived", "key:P",
+            "--input-on", "demo map: main player arrived", "key:Apostrophe",
             "--input-on", "ready to pick up", "key:W@1.6",
             "--screenshot-on", "the player walks by the stick", Shot("walk"),
             "--screenshot-on", "flies to the player, at", Shot("homing"),
-            "--input-on", "reached the player", "key:Z",
+            "--input-on", "reached the player", "key:Tab",
             "--input-on", "control: takes off", "key:LeftShift",
             "--input-on", "control: boost on", "key:Space@4",
             "--screenshot-on", "flies in the high layer", Shot("high"));
