@@ -2,7 +2,7 @@
 tq = tq or {}
 tq.SceneAdapter = {}
 tq.configs = { gameName = "示例游戏" }
-tq.settings = { showCollider = false }
+tq.settings = { showCollider = false, cameraAutoRotate = true }
 local net = require("net")
 local ui = require("ui")
 tq.areas = require("areas")

@@ -245,7 +245,7 @@ public sealed class ClientCommandLine
             var action = r.Tokens[i + 1].Value;
             if (text.Length == 0 || LogTriggeredInput.Trigger.Parse(text, action) is not { } trigger)
             {
-                r.AddError($"--input-on needs a text and \"key:NAME\", \"click:X,Y\" or \"wheel:NOTCHES\", not \"{text}\" \"{action}\"");
+                r.AddError($"--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\" or \"wheel:NOTCHES\", not \"{text}\" \"{action}\"");
                 return [];
             }
             triggers.Add(trigger);

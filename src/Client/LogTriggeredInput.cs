@@ -7,18 +7,25 @@ namespace Client;
 /// <summary>
 /// Key presses, clicks and wheel turns played when the log first shows a text, for end-to-end runs: each trigger, once
 /// its text appeared in a log line, presses its key (or the left mouse button at its pixel, or turns the wheel by its
-/// notches) on the next frame and lets go on the frame after. The window's own keyboard and mouse still work in between.
+/// notches) on the next frame and lets go on the frame after ("key:NAME@SECONDS" holds the key that long). The
+/// window's own keyboard and mouse still work in between.
 /// </summary>
 public sealed class LogTriggeredInput : IInputDevice, IDisposable
 {
     /// <summary>A key to press, a pixel (x right, y down from the top-left corner) to click, or wheel notches (up is positive).</summary>
-    public sealed record Trigger(string Text, Key Key, Vector2? Click, float? Wheel = null)
+    public sealed record Trigger(string Text, Key Key, Vector2? Click, float? Wheel = null, float Hold = 0)
     {
-        /// <summary>"key:NAME", "click:X,Y" or "wheel:NOTCHES"; null for anything else.</summary>
+        /// <summary>"key:NAME", "key:NAME@SECONDS", "click:X,Y" or "wheel:NOTCHES"; null for anything else.</summary>
         public static Trigger? Parse(string text, string action)
         {
             if (action.StartsWith("key:", StringComparison.Ordinal))
-                return Enum.TryParse<Key>(action[4..], true, out var key) && key != Key.None ? new Trigger(text, key, null) : null;
+            {
+                var parts = action[4..].Split('@');
+                float hold = 0;
+                if (parts.Length > 2 || (parts.Length == 2 && !(float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out hold)
+                    && hold > 0 && float.IsFinite(hold)))) return null;
+                return Enum.TryParse<Key>(parts[0], true, out var key) && key != Key.None ? new Trigger(text, key, null, null, hold) : null;
+            }
             if (action.StartsWith("wheel:", StringComparison.Ordinal))
                 return float.TryParse(action[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) && notches != 0 && float.IsFinite(notches)
                     ? new Trigger(text, Key.None, null, notches)
@@ -39,6 +46,7 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
     readonly Queue<Trigger> _due = new();
     Trigger? _playing;
     bool _pressed;
+    float _releaseAt;
 
     public LogTriggeredInput(EngineLoop loop, IEnumerable<Trigger> triggers)
     {
@@ -69,6 +77,7 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
         {
             if (_pressed)
             {
+                if (Time.unscaledTime < _releaseAt) return;
                 _pressed = false;
                 return;
             }
@@ -76,8 +85,10 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
         }
         lock (_due) if (!_due.TryDequeue(out _playing)) return;
         _pressed = true;
+        _releaseAt = Time.unscaledTime + _playing.Hold;
         Console.WriteLine(_playing switch
         {
+            { Hold: > 0 } => $"input after \"{_playing.Text}\": key {_playing.Key} held {_playing.Hold.ToString(CultureInfo.InvariantCulture)} s",
             { Click: { } at } => $"input after \"{_playing.Text}\": click at {at.X},{at.Y}",
             { Wheel: { } notches } => $"input after \"{_playing.Text}\": wheel {notches.ToString(CultureInfo.InvariantCulture)}",
             _ => $"input after \"{_playing.Text}\": key {_playing.Key}",

@@ -39,7 +39,8 @@ public sealed class BattleHudTests
             "--screenshot-on", "hud: guide over skill 1", guide,
             "--input-on", "hud: guide over skill 1", $"click:{s1x},{s1y}",
             "--input-on", "hud: guide: skill 1 tapped", "key:H",
-            "--input-on", "hud: sample messages sent", "key:D");
+            // D held: the input manager's stick walks the player too, and a stick move holds off the joystick's click moves
+            "--input-on", "hud: sample messages sent", "key:D@0.5");
 
         Assert.True(result.ExitCode == 0, result.Output);
         string[] milestones =

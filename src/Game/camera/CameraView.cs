@@ -19,7 +19,7 @@ namespace TQ.FwGame;
 /// the close near (photo) mode and a slow-motion sweep. Lua steers it through the bus messages of
 /// <see cref="msgList"/>, whose bodies are Lua tables.
 /// </summary>
-public class CameraView : UIPage
+public partial class CameraView : UIPage
 {
     public enum NearModeStep { ToStepOne = 0, StepOne = 1, OneToTwo = 2, StepTwo = 3, StepThree = 4 }
 
@@ -122,17 +122,10 @@ public class CameraView : UIPage
     public bool isAdjustFov, isPlayerGo, isAdjustRot;
     public float fovStartTime, fovDuration, rotDuration, rotStartTime, rotDir, startYaw, tempYaw, deltaYaw;
 
-    // Flight, gyroscope and auto-rotation: steered by the player's flight; the rest comes with player control.
-    public bool forbidDragOnFly, isCloseUpDialog, autoRotating, naviRotating;
-    public float currentRotateZ;
-
     // Tunables of the camera-tuning window, without effect on the motion
     public float maxRotateAngle = 720, moveSmoothTime = 0.1f, maxScaleSpeed, closeShotDistance = 5, nearModeScaleDistance = 10;
     public float normalModeScaleDistance = 8, scaleDistance;
     public bool isChangedMode;
-
-    /// <summary>The last in-flight rotation input (a drag or the gyro's turn and nose), for the flight's turning.</summary>
-    public Vector2 flyRotateInput { get; private set; }
 
     public override string[]? messages => msgList;
 
@@ -273,15 +266,6 @@ public class CameraView : UIPage
 
     public void SetChangeModeState(bool state) => (isChangedMode, scaleDistance) = (state, 0);
 
-    /// <summary>Turns the flight's view by a drag or the gyro: yaw by x, pitch by y (degrees per unit).</summary>
-    public void UpdateRotateInFly(Vector2 drag)
-    {
-        flyRotateInput = drag;
-        var e = Rotations.ToEuler(targetRotation);
-        float x = e.X >= 180 ? e.X - 360 : e.X;
-        targetRotation = Rotations.Euler(Math.Clamp(x - drag.Y, -80, 80), e.Y + drag.X, e.Z);
-    }
-
     // ---- input ----
 
     public void OnDragCameraStart()
@@ -294,8 +278,8 @@ public class CameraView : UIPage
     {
         if (Time.realtimeSinceStartup - lastDragStartTime <= dragDelayTime) return;
         DragCamera(dx, dy);
-        naviRotating = false;
-        autoRotating = false;
+        OnNaviPause();
+        StopCameraAutoRatate();
         EntityMainPlayer.p?.playerMotorView?.ResetRotateStartCamera();
     }
 
@@ -394,8 +378,10 @@ public class CameraView : UIPage
             }
         }
         else if (changeViewMode) ChangeStep();
-        else if (isCloseUpDialog)
+        else if (isInCloseUpDialog)
         {
+            GyroStep();
+            YawAdjustStep();
             FovStep();
             ShakeStep();
         }
@@ -421,9 +407,11 @@ public class CameraView : UIPage
             NearTransitionStep(dt);
             return;
         }
+        TiltStep();
+        FlyTargetYStep();
         DistanceStep(dt);
         LookAtHeightStep();
-        if (!autoRotating)
+        if (!AutoRotateInProgress)
         {
             targetPosition = lookAtTransform.position;
             float a = Rotations.Angle(transform.rotation, targetRotation);
@@ -432,12 +420,17 @@ public class CameraView : UIPage
                 float s = Curve(cameraData?.dragCameraAngle2Time, a);
                 transform.rotation = s > 0 ? Quaternion.Slerp(transform.rotation, targetRotation, Math.Min(1, s * dt / a)) : targetRotation;
             }
+            RollStep();
             var e = transform.localEulerAngles;
             float roll = e.Z > 180 ? e.Z - 360 : e.Z;
             if (MathF.Abs(roll - currentRotateZ) > 1e-4f) transform.localRotation = Rotations.Euler(e.X, e.Y, currentRotateZ);
             PlaceRig();
+            if (Player is { isFly: true } flyer && flyer.IsAutoFly() && flyer.positionAgent is { } flyAgent) flyAgent.localRotation = transform.localRotation;
         }
+        AutoRotateStep(dt);
+        if (!AutoRotateInProgress) NaviRotateStep(dt);
         ShakeStep();
+        BoostFovStep();
         CollisionStep();
     }
 
@@ -691,6 +684,7 @@ public class CameraView : UIPage
             disScaleTimeInCVM = LuaTables.Get(data, "disScaleTimeInCVM", 1f);
             posScaleTimeInCVM = LuaTables.Get(data, "posScaleTimeInCVM", 1f);
             rotateAngleScaleTimeInCVM = LuaTables.Get(data, "rotateAngleScaleTimeInCVM", 1f);
+            ReadRotationData(data);
         }
         var changeAngle = data is null ? Vector3.Zero : LuaTables.Get(data, "changeAngle", Vector3.Zero);
         bool isMoveTo = LuaTables.Get(body, "isMoveTo", false);
@@ -752,7 +746,8 @@ public class CameraView : UIPage
 
     public void EnterNearMode()
     {
-        autoRotating = naviRotating = false;
+        StopCameraAutoRatate();
+        OnNaviStop();
         if (cameraDataList.Count > 0) SetCameraParameter(cameraDataList[0]);
         Send(ENTER_NERA_PREVIOUS_TWO);
         inNearMode = true;
@@ -884,10 +879,6 @@ public class CameraView : UIPage
             case "CHANGE_VIEW_MODE":
                 if (table is not null) SetCameraParameter(table);
                 break;
-            case "CAMERA_AUTO_ROTATE": break;
-            case "CAMERA_AUTO_ROTATE_STOP": autoRotating = false; break;
-            case "CAMERA_NAVI_ROTATE": break;
-            case "CAMERA_NAVI_ROTATE_STOP": naviRotating = false; break;
             case CAMERA_BITE_START:
                 originLookAtTransform ??= lookAtTransform;
                 lookAtTransform = body as Transform;
@@ -912,14 +903,9 @@ public class CameraView : UIPage
                 transform.eulerAngles = table is null ? Vector3.Zero : LuaTables.Get(table, "angle", Vector3.Zero);
                 transform.position = table is null ? Vector3.Zero : LuaTables.Get(table, "pos", Vector3.Zero);
                 break;
-            case "ENTER_CLOSE_UP_DIALOG": isCloseUpDialog = true; break;
-            case "EXIT_CLOSE_UP_DIALOG": isCloseUpDialog = false; break;
             case OUT_NEAR_MODE:
                 OutNearMode();
                 ChangeCameraMode();
-                break;
-            case "ON_FLY_ROTATE":
-                if (body is Vector2 v) flyRotateInput = v;
                 break;
             case "ADJUST_CAMERA_FOV":
                 isAdjustFov = true;
@@ -962,6 +948,7 @@ public class CameraView : UIPage
                 isPlayerGo = true;
                 BeginFov(table);
                 break;
+            default: OnRotationMessage(message.name, body); break;
         }
     }
 

@@ -16,6 +16,8 @@ public partial class EntityMainPlayer
     public const string ON_FLY_MODE_CHANGE = "ON_FLY_MODE_CHANGE";
 
     public bool flyMoving;
+    /// <summary>Set by the scripts while the forward flight must not move the player.</summary>
+    public bool flyForbidMove;
     public float gyroMinX = 0.17f, gyroUpMaxY = -0.85f, gyroDownMinY = -0.5f, gyroDownMaxY = -0.1f, gyroX = 3, gyroY = 2;
     public VerticalBtnState flyVertBtnSt;
     public FlyMode flyMode;

@@ -251,12 +251,17 @@ public class MotorView : UIPage
         _switchRoutine = StartRoutine(routine);
     }
 
-    /// <summary>The navigation each frame, then the turn.</summary>
     protected override void OnUpdate()
     {
         base.OnUpdate();
+        UpdateMotor();
+    }
+
+    /// <summary>The navigation each frame, then the turn toward the face target.</summary>
+    protected virtual void UpdateMotor()
+    {
         HandleNavigation();
-        SetRotate();
+        HandleRotate();
     }
 
     /// <summary>
@@ -356,8 +361,11 @@ public class MotorView : UIPage
         return Rotations.Angle(transform.rotation, Rotations.LookRotation(Vector3.Normalize(to))) <= FacedDegrees;
     }
 
+    /// <summary>The local player's turn along its stick; nothing for other actors.</summary>
+    public virtual void SetRotate() { }
+
     /// <summary>Applies the pending smooth turn, a step per frame.</summary>
-    public virtual void SetRotate()
+    protected void HandleRotate()
     {
         if (_pendingRotation is not { } target) return;
         float step = angularSpeed * Time.deltaTime;

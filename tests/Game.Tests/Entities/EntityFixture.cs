@@ -36,7 +36,7 @@ public abstract class EntityFixture : FrameworkFixture
         CustomProfilerManager.Reset();
         ComponentTypes.RegisterAssembly(typeof(Entity).Assembly);
         _content = Path.Combine(Engine.Root, "content");
-        Write(BuildRules.FileName, Rules);
+        Write(BuildRules.FileName, Rules + "\n" + ExtraRules);
         Actor("Player");
         Actor("Creation");
         Actor("Creation12");
@@ -137,6 +137,9 @@ public abstract class EntityFixture : FrameworkFixture
             { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
             { "name": "PlayerBody" } ] } }
         """;
+
+    /// <summary>Bundle rules a fixture adds for its own content.</summary>
+    protected virtual string ExtraRules => "";
 
     protected static LuaManager Host => AppFacade.luaManager!;
     protected static EntityManager Manager => AppFacade.entityManager!;

@@ -157,7 +157,7 @@ public sealed class MainCameraTests : ActorFixture
     {
         var c = Camera(mode);
         var motor = EntityMainPlayer.p!.playerMotorView!;
-        motor.SetRotateStartCamera(Vector3.UnitZ, Vector3.UnitX);
+        motor.SetRotateStartCamera();
         c.SetCameraPositionImmediately(0, 0, 0, 10);
         var before = c.targetRotation;
         c.OnDragCameraStart();
@@ -467,7 +467,7 @@ public sealed class MainCameraTests : ActorFixture
             "inactive" => c.gameObject.activeSelf ? "active" : "inactive",
             "photo forbidden" => c.isForbidPhotoModel ? effect : "",
             "change forbidden" => c.isForbidChangeMode ? effect : "",
-            "close-up" => c.isCloseUpDialog ? effect : "",
+            "close-up" => c.isInCloseUpDialog ? effect : "",
             "target 7" => $"target {c.targetDistance:0}",
             _ => $"at {c.transform.position.X:0} {c.transform.position.Y:0} {c.transform.position.Z:0}",
         };

@@ -202,14 +202,16 @@ public sealed class MainPlayerTests : ActorFixture
     [InlineData(0.5f, -0.7f, 1.5f, 0f)]      // sideways only: turn x times gyroX 3
     public void GyroFlight_SteersTheCameraByTheDevicesTilt(float x, float y, float turn, float nose)
     {
+        StoredSettings.SetInt("cameraMode", 0);
         var player = Main();
         player.SetFlyMode((int)FlyMode.Gyro);
         player.ChangeFlyState(true);
         Input.acceleration = new Vector3(x, y, 0);
         Engine.Step();
-        var drag = player.cameraView!.flyRotateInput;
-        Assert.Equal(turn, drag.X, 3);
-        Assert.Equal(nose, drag.Y, 3);
+        // The turn rolls the rig by x and pitches its target by the nose (from the default pitch 40).
+        var camera = player.cameraView!;
+        Assert.Equal(turn, camera.targetRotateZ, 3);
+        Assert.Equal(40 + nose, Rotations.ToEuler(camera.targetRotation).X, 1);   // a yaw in the pitched frame tips the pitch a little
     }
 
     [Theory]
@@ -222,7 +224,8 @@ public sealed class MainPlayerTests : ActorFixture
         if (flying) player.ChangeFlyState(true);
         Input.acceleration = new Vector3(0.1f, y, 0);
         Engine.Step();
-        Assert.Equal(Vector2.Zero, player.cameraView!.flyRotateInput);
+        Assert.Equal(0, player.cameraView!.targetRotateZ);
+        Assert.Equal(40, Rotations.ToEuler(player.cameraView.targetRotation).X, 2);
         Assert.Equal(flying, player.IsInGyroFly());
     }
 
