@@ -12,6 +12,7 @@ internal sealed unsafe class DrawSubmitter
 {
     readonly Func<string, bool> _isKeywordEnabled;
     readonly List<(int location, Vector4[] values)> _instanceArrays = new();
+    readonly List<Vector4[]> _floatInstanceArrays = new();
     IMaterialData? _keywordSource;
     string? _rendererKeyword;
     Matrix4x4 _view = Matrix4x4.Identity, _projection = Matrix4x4.Identity, _viewProjection = Matrix4x4.Identity;
@@ -94,6 +95,22 @@ internal sealed unsafe class DrawSubmitter
                 int location = program.InputLocation(name);
                 if (location >= 0) _instanceArrays.Add((location, values));
             }
+        if (block is not null)
+        {
+            // A float array becomes a per-instance input too, carried in the x of a vec4 (the shader's float input reads x).
+            int slot = 0;
+            foreach (var (name, values) in block.FloatArrays)
+            {
+                int location = program.InputLocation(name);
+                if (location < 0) continue;
+                if (_floatInstanceArrays.Count <= slot) _floatInstanceArrays.Add([]);
+                var widened = _floatInstanceArrays[slot];
+                if (widened.Length < values.Length) _floatInstanceArrays[slot] = widened = new Vector4[values.Length];
+                for (int i = 0; i < values.Length; i++) widened[i] = new Vector4(values[i], 0, 0, 0);
+                _instanceArrays.Add((location, widened));
+                slot++;
+            }
+        }
         program.SetMatrix("matModel", Matrix4x4.Identity);
         GpuMesh.For(mesh).DrawInstanced(subMesh, matrices, count, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_instanceArrays));
         drawCount++;

@@ -156,9 +156,34 @@ public sealed unsafe class RenderContext
             foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
         }
         trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
-        if (!hasGpu) return;
-        foreach (var item in _items)
-            _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+        if (hasGpu)
+            foreach (var item in _items)
+                _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+        DrawImmediate(cullingResults.camera, settings, filtering);
+    }
+
+    // The frame's scripted instanced draws that this filter takes, after the renderers, in the order they were asked for.
+    void DrawImmediate(Camera? camera, DrawingSettings settings, FilteringSettings filtering)
+    {
+        var draws = ImmediateDraws.current;
+        if (draws.Count == 0) return;
+        int drawn = 0;
+        for (int d = 0; d < draws.Count; d++)
+        {
+            var x = draws[d];
+            if (camera is not null && (camera.cullingMask & (1 << x.layer)) == 0) continue;
+            if (DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
+            int queue = x.material.renderQueue >= 0 ? x.material.renderQueue : shader.renderQueue;
+            if (!filtering.Accepts(queue, x.layer)) continue;
+            for (int t = 0; t < settings.passTags.Count; t++)
+            {
+                int pass = shader.FindPassByLightMode(settings.passTags[t]);
+                if (pass < 0) continue;
+                drawn++;
+                if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
+            }
+        }
+        if (drawn > 0) trace?.Add($"instanced {drawn}");
     }
 
     /// <summary>Draws the shadow casters the camera sees with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
