@@ -1,0 +1,91 @@
+using Engine;
+using Engine.Graphics;
+
+namespace Framework;
+
+/// <summary>
+/// Shifts the sorting order of every renderer beneath it by <see cref="m_ChangeSortingOrder"/> while enabled, from each
+/// renderer's first known order (a timed player's own order where there is one), and restores those on disabling.
+/// </summary>
+public class RendererSortingOrder : Script
+{
+    public int m_ChangeSortingOrder;
+    readonly Dictionary<Renderer, int> orderOriginallyItem = new(ReferenceEqualityComparer.Instance);
+    readonly List<Renderer> _found = new();
+
+    protected override void OnUpdate()
+    {
+        _found.Clear();
+        CollectRenderers(transform, _found);
+        foreach (var r in _found)
+        {
+            if (!r.IsAlive()) continue;
+            var player = r.GetComponent<CustomPlayEffects>();
+            if (!orderOriginallyItem.TryGetValue(r, out int o))
+                orderOriginallyItem[r] = o = player is not null ? player.m_SortingOrder : r.sortingOrder;
+            r.sortingOrder = o + m_ChangeSortingOrder;
+            if (player is not null) player.m_SortingOrder = o + m_ChangeSortingOrder;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var (r, o) in orderOriginallyItem)
+        {
+            if (!r.IsAlive()) continue;
+            if (r.GetComponent<CustomPlayEffects>() is { } player)
+            {
+                player.m_SortingOrder = o;
+                if (player.GetComponent<Renderer>() is { } own) own.sortingOrder = o;
+            }
+            else r.sortingOrder = o;
+        }
+    }
+
+    // The renderers of active objects at and under the root, without the array a component search makes.
+    static void CollectRenderers(Transform root, List<Renderer> into)
+    {
+        if (!root.gameObject.activeInHierarchy) return;
+        if (root.GetComponent<Renderer>() is { } r) into.Add(r);
+        for (int i = 0; i < root.childCount; i++) CollectRenderers(root.GetChild(i), into);
+    }
+}
+
+/// <summary>A marker with one number; nothing reads it at run time.</summary>
+public class RendererSortingOrderOriginallyItem : Script
+{
+    public int orderChangeSortingOrder;
+}
+
+/// <summary>Gives every renderer beneath it (active when it wakes) the sorting order <see cref="offetQueue"/> at start.</summary>
+public class RenderQueueModifier : Script
+{
+    public int offetQueue = 1;
+    Renderer[]? _renderers;
+
+    protected override void OnWake() => _renderers ??= gameObject.GetComponentsInChildren<Renderer>();
+
+    protected override void OnStart()
+    {
+        if (_renderers is null) return;
+        foreach (var r in _renderers) if (r.IsAlive()) r.sortingOrder = offetQueue;
+    }
+}
+
+/// <summary>
+/// Gives one renderer the sorting order <see cref="_Order"/>. The authoring tool's validation has no counterpart here,
+/// so the order is applied when the object wakes from its template.
+/// </summary>
+public class UIMeshOrder : Script
+{
+    public int _Order = 201;
+    Renderer? uiRenderer;
+
+    protected override void OnWake() => Apply();
+
+    public void Apply()
+    {
+        if (!uiRenderer.IsAlive()) uiRenderer = GetComponent<Renderer>();
+        if (uiRenderer is not null) uiRenderer.sortingOrder = _Order;
+    }
+}
