@@ -57,17 +57,16 @@ public class RendererSortingOrderOriginallyItem : Script
     public int orderChangeSortingOrder;
 }
 
-/// <summary>Gives every renderer beneath it (active when it wakes) the sorting order <see cref="offetQueue"/> at start.</summary>
+/// <summary>Gives every renderer beneath it (active at start) the sorting order <see cref="offetQueue"/> at start.</summary>
 public class RenderQueueModifier : Script
 {
     public int offetQueue = 1;
     Renderer[]? _renderers;
 
-    protected override void OnWake() => _renderers ??= gameObject.GetComponentsInChildren<Renderer>();
-
+    // Listed at start rather than at waking: while a tree is being activated, its lower objects are not active yet.
     protected override void OnStart()
     {
-        if (_renderers is null) return;
+        _renderers ??= gameObject.GetComponentsInChildren<Renderer>();
         foreach (var r in _renderers) if (r.IsAlive()) r.sortingOrder = offetQueue;
     }
 }
