@@ -29,7 +29,7 @@ namespace Framework.Components
                 MakeArrays(matrixCount);
             }
             renderCamera ??= Camera.main;
-            effectMesh = mesh;
+            effectMesh = (IMeshData?)mesh ?? BuiltInMesh.Quad;
         }
     }
 

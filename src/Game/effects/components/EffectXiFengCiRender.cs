@@ -26,7 +26,8 @@ public class EffectXiFengCiRender
 
     public Camera? renderCamera;
     public Material? material;
-    public Mesh? effectMesh;
+    /// <summary>The drawn mesh: the asset's, or a unit quad when the asset names none.</summary>
+    public IMeshData? effectMesh;
     public Matrix4x4[] matrix4X4s = [];
     public readonly List<Chunk> chunks = new();
 
@@ -38,7 +39,7 @@ public class EffectXiFengCiRender
         if (material is null) material = MaterialOf(DefaultShader);
         MakeArrays(matrixCount);
         renderCamera ??= Camera.main;
-        effectMesh = mesh;
+        effectMesh = (IMeshData?)mesh ?? BuiltInMesh.Quad;
     }
 
     protected static Material MaterialOf(string shaderName)

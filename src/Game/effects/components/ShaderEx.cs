@@ -7,8 +7,15 @@ public static class ShaderEx
 {
     public static Shader[]? m_Shaders;
 
-    /// <summary>Loads every shader of the bundle, replacing the ones loaded before.</summary>
-    public static void Init(Bundle bundle) => m_Shaders = bundle.LoadAllAssets<Shader>();
+    /// <summary>
+    /// Loads every shader of the bundle, replacing the ones loaded before; they are also made known to the engine as
+    /// loaded shaders, so materials that name them draw.
+    /// </summary>
+    public static void Init(Bundle bundle)
+    {
+        m_Shaders = bundle.LoadAllAssets<Shader>();
+        foreach (var s in m_Shaders) Engine.Graphics.ShaderLibrary.current.RegisterLoaded(s);
+    }
 
     public static Shader? Find(string name)
     {
