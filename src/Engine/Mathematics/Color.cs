@@ -38,9 +38,11 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
     /// <summary>The colour with each colour channel taken from linear to gamma (sRGB) encoding; alpha unchanged.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public readonly Color gamma => new(LinearToGamma(r), LinearToGamma(g), LinearToGamma(b), a);
 
     /// <summary>The colour with each colour channel taken from gamma (sRGB) to linear encoding; alpha unchanged.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
     public readonly Color linear => new(GammaToLinear(r), GammaToLinear(g), GammaToLinear(b), a);
 
     static float LinearToGamma(float v) =>
