@@ -3,7 +3,7 @@
 --   "=" shows the red screen effect (fade in 0.5 s, hold 2 s, fade out 0.5 s), Z starts the "dusk" preset of the
 --   map's scene effect ("root"), whose clip darkens the main light and the fog.
 -- On entering, the map's music plays, and while the player walks its footsteps sound from the footstep record of
--- the ground (the grass variant of the footstep event, "Surface" 0).
+-- the ground under it (the records and the colour map come from ground.lua; off the painted ground the "null" record).
 local effects = {}
 
 effects.hitKey = "P"
@@ -11,7 +11,6 @@ effects.auraKey = "Minus"
 effects.screenKey = "Equal"
 effects.duskKey = "Z"
 effects.music = "event:/Music/Field"
-effects.footstep = "event:/Fx/Character/CharacterFootSteps/Default"
 effects.stepSeconds = 0.4
 
 local function hit(player)
@@ -85,11 +84,6 @@ function effects.enter(world)
   local actor = world.actors[1]
   local player = actor and actor.entity
   if not player then return end
-  local ground = FootstepInfo()
-  ground.material = "grass"
-  ground.sound = effects.footstep
-  ground.surface = 0
-  FrameworkFacade.footstepsManager.groundInfo = ground
   player:PlayBGM(effects.music, nil)
   GameLog.Log("demo map: music " .. effects.music .. (player:IsBGMPlaying() and " playing" or " not playing"))
   routine.start(function() keys(player) end)

@@ -2,7 +2,7 @@
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
 -- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
 -- taps walk it to a monster and attack it, and a crowd gathers. Meanwhile an NPC patrols round the wall, the
--- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys).
+-- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys); F2 visits the hill (ground.lua).
 local world = {}
 local crowd = require("crowd")
 
@@ -141,8 +141,10 @@ function world.enter()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  require("scenelook").enter(world)
   require("hud").enter(world)
   require("camera").enter(world)
+  require("ground").enter(world)
   require("effects").enter(world)
   require("skills").enter(world)
   require("fxdemo").enter(world)
@@ -277,7 +279,7 @@ end
 -- The ride: a horse comes to the main player's side, the player gets on, rides to the far side of the wall, gets
 -- off and jumps. The horse keeps under its rider each frame; the log tells each step with the heights reached.
 world.mountAt = { 1.2, 0, 6.5, 0 }
-world.rideTarget = { 0, 0, -2 }
+world.rideTarget = { 1, 0, 1 }
 world.rideSeconds = 12
 world.jump = { speed = 5, gravity = 10 }
 
@@ -324,6 +326,10 @@ function world.ride(riderActor)
       GameLog.Log(string.format("demo map: riding at %.2f,%.2f,%.2f, hang key %d", p.X, p.Y, p.Z, player.mountHangkey))
     end
   end
+  -- The ride ends on its target, facing a whole ten degrees, so the hunt's camera and the points it names are the
+  -- same in every run.
+  local stop = player:GetCurrentPosition()
+  player:SetAgentPosition(Vector4(t[1], stop.Y, t[3], math.floor(stop.W / 10 + 0.5) * 10))
   follow(mount, player)
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: rode to %.2f,%.2f,%.2f", p.X, p.Y, p.Z))
@@ -454,6 +460,7 @@ end
 -- The entities live on the persistent manager object; leaving the map ends them.
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
+  require("ground").leave()
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   if world.keysRoutine then routine.stop(world.keysRoutine) end
   if world.patrolRoutine then routine.stop(world.patrolRoutine) end

@@ -15,7 +15,7 @@ public sealed partial class DemoMapHuntTests
     const int Width = 640, Height = 360;
 
     /// <summary>The screen points the scripts name for the taps at this size (x right, y down).</summary>
-    const string GroundTap = "388,195", MonsterTap = "383,155";
+    const string GroundTap = "374,244", MonsterTap = "320,175";
 
     [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
     private static partial Regex StandsLine();
@@ -35,13 +35,13 @@ public sealed partial class DemoMapHuntTests
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 
-        Assert.Contains($"demo map: hunt: tap the ground at {GroundTap}", output);
+        Assert.True(output.Contains($"demo map: hunt: tap the ground at {GroundTap}", StringComparison.Ordinal), output);
         Assert.Contains("demo map: actor 1 walks to", output);
         var stands = StandsLine().Match(output);
         Assert.True(stands.Success, output);
         Assert.InRange(float.Parse(stands.Groups[1].Value, CultureInfo.InvariantCulture), 0.5f, 2.5f);
 
-        Assert.Contains($"demo map: hunt: tap the monster at {MonsterTap}", output);
+        Assert.True(output.Contains($"demo map: hunt: tap the monster at {MonsterTap}", StringComparison.Ordinal), output);
         Assert.Contains("demo map: main player attacks monster 104", output);
         Assert.Contains("demo map: monster 104 falls, state DEAD", output);
         Assert.Contains("demo map: monster 104 is gone", output);

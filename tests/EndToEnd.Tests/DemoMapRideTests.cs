@@ -46,7 +46,7 @@ public sealed partial class DemoMapRideTests
 
         var mount = MountLine().Match(output);
         Assert.True(mount.Success, output);
-        Assert.Equal(0.01f, Numbers(mount)[1], 2);   // created 50 up, the horse stands on the ground
+        Assert.Equal(0f, Numbers(mount)[1], 2);   // created 50 up, the horse stands on the map's ground
 
         var seat = SeatLine().Match(output);
         Assert.True(seat.Success, output);
@@ -61,14 +61,14 @@ public sealed partial class DemoMapRideTests
         var rode = RodeLine().Match(output);
         Assert.True(rode.Success, output);
         var r = Numbers(rode);
-        Assert.True(MathF.Abs(r[0]) < 0.3f && MathF.Abs(r[2] + 2) < 0.3f, rode.Value);
+        Assert.True(MathF.Abs(r[0] - 1) < 0.3f && MathF.Abs(r[2] - 1) < 0.3f, rode.Value);
         Assert.Contains("demo map: main player dismounted", output);
 
         var landed = LandedLine().Match(output);
         Assert.True(landed.Success, output);
         var l = Numbers(landed);
         Assert.InRange(l[3], 1.1f, 1.25f);   // start speed 5 against gravity 10 rises 1.25 less the frame steps
-        Assert.Equal(0.01f, l[1], 2);
+        Assert.Equal(0f, l[1], 2);
         Assert.True(File.Exists(ride) && File.Exists(jump), "no screenshots of the ride and the jump");
     }
 }

@@ -19,6 +19,7 @@ public static class LevelContent
 
     public static IEnumerable<(string path, byte[] bytes)> Files()
     {
+        foreach (var file in DemoMapContent.Files()) yield return file;
         yield return ("level/demo_streamed/demo_streamed.scene", Text(StreamedMap()));
         for (int x = 0; x < Tiles; x++)
             for (int z = 0; z < Tiles; z++)

@@ -164,8 +164,8 @@ public partial class GameManager : UIPage
     public void UpdateFogSetting(LuaTable? table)
     {
         tFogLerp = 0;
-        nowFogSetting = FogSetting.FromRender();
-        targetFogSetting = FogSetting.FromLua(table);
+        nowFogSetting.FromRender();
+        targetFogSetting.FromLua(table);
     }
 
     public override void OnMessage(IMessage message)

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Assets;
 using TQ.Profiler;
 using TQ.Utility;
 
@@ -16,6 +17,16 @@ public class GlobalGenerator : StartUp
 
     /// <summary>The map configuration manager of the current scene.</summary>
     public static MapCfgMgr? mapCfgMgr;
+
+    /// <summary>The map configuration of the scene being entered, joined from the fields below; none for a scene without one.</summary>
+    public static TQ.Render.MapCfgData? mapData;
+
+    public DataAsset<TQ.Render.MapCfgData>? mapConfig;
+    public Texture2D? heightMap;
+    /// <summary>The terrain heights: 257 x 257 little-endian floats, post (x, z) at x + z * 257.</summary>
+    public TextAsset? terrainHeight;
+    /// <summary>The terrain's materials; none loads the scene's own terrain material by name.</summary>
+    public Material[] terrainMaterials = [];
 
     /// <summary>The developers' collector address, kept scrambled in the package settings.</summary>
     public static string COLLECTOR_URL => PUtil.checkData(PackageSettings.current.collectorUrl);
@@ -45,6 +56,7 @@ public class GlobalGenerator : StartUp
         }
         var mapCfg = gameObject.GetComponent<MapCfgMgr>() ?? gameObject.AddComponent<MapCfgMgr>();
         mapCfgMgr = mapCfg;
+        mapData = mapConfig is null ? null : TQ.Render.MapCfgData.Join(mapConfig.value, heightMap, terrainHeight, terrainMaterials);
         mapCfg.enterGameAction = static () => AppFacade.instance?.EnterScene();
         mapCfg.Init();
     }

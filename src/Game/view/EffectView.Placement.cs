@@ -42,15 +42,20 @@ public partial class EffectView
         foreach (var skin in skins) modelView.RegisterXiFengCiLeiMesh(skin, modelView.isAvatarModel);
     }
 
-    /// <summary>The ghost components get the "youhunInfo" target's bone (else its position object) and are opened, with or without a target.</summary>
+    /// <summary>
+    /// The ghost components get the "youhunInfo" target's bone named by their target bone name (else its position
+    /// object) and are opened, with or without a target. The soul flies to its target, so the target bone is the one
+    /// meant; a soul that has not woken yet fills that name from its type first.
+    /// </summary>
     void UpdateYouhunEffect(Transform t, LuaTable table)
     {
         if (LuaTables.Get<LuaTable?>(table, "youhunInfo", null) is not { } info) return;
         var target = LuaTables.Get<DisplayEntity?>(info, "target", null);
         foreach (var ghost in t.gameObject.GetComponentsInChildren<YouhunCtrl>(true))
         {
+            ghost.InitBoneName();
             if (target is not null)
-                ghost.target = (!string.IsNullOrEmpty(ghost.startBoneName) ? target.GetBone(ghost.startBoneName!) : null) ?? target.positionAgent;
+                ghost.target = (!string.IsNullOrEmpty(ghost.targetBoneName) ? target.GetBone(ghost.targetBoneName!) : null) ?? target.positionAgent;
             ghost.isOpen = true;
         }
     }

@@ -59,8 +59,7 @@ public sealed class AnimationStateTests : ActorFixture
 
     void Water()
     {
-        App.AddManager(typeof(FootstepsManager), null);
-        FrameworkFacade.footstepsManager!.groundInfo = new FootstepInfo { material = "ocean" };
+        Game.Tests.Maps.FootstepsGround.Paint("ocean");
         Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), layer: 4);
     }
 

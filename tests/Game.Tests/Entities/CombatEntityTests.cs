@@ -38,10 +38,10 @@ public sealed class CombatEntityTests : ActorFixture
 
     public static TheoryData<float?, float, float[]> Dashes => new()
     {
-        { null, 3f, [0, 0.01f, 3, 45] },          // open ground: the target itself
-        { null, 0.005f, [0, 0.01f, 0.005f, 45] }, // within 0.01 of the start: no check at all
-        { 2f, 3f, [0, 0.01f, 1.38f, 45] },        // the sweep (radius 0.6 from the start) stops 0.02 short of the wall
-        { 0.61f, 3f, [0, 0.01f, 0, 45] },      // a wall too close to move at all: the start
+        { null, 3f, [0, 0, 3, 45] },          // open ground: the target itself
+        { null, 0.005f, [0, 0, 0.005f, 45] }, // within 0.01 of the start: no check at all
+        { 2f, 3f, [0, 0, 1.38f, 45] },        // the sweep (radius 0.6 from the start) stops 0.02 short of the wall
+        { 0.61f, 3f, [0, 0, 0, 45] },      // a wall too close to move at all: the start
     };
 
     [Theory]
@@ -58,10 +58,10 @@ public sealed class CombatEntityTests : ActorFixture
 
     public static TheoryData<string, float?, float, float[]> Blinks => new()
     {
-        { "GetInstantMoveSkillPos", null, 2f, [0, 0.01f, 2, 45] },
-        { "GetInstantMoveSkillPos", 0.9f, 2f, [0, 0.01f, 0.6f, 45] },   // steps 0.6 and 1.2 tested: the second meets the wall
-        { "GetInstantMoveSkillPos", 0.3f, 0.5f, [0, 0.01f, 0.5f, 45] }, // shorter than a step: no step is tested, the target
-        { "GetInstantMovePosForDropItem", 0.9f, 2f, [0, 0.01f, 0.6f, 45] },
+        { "GetInstantMoveSkillPos", null, 2f, [0, 0, 2, 45] },
+        { "GetInstantMoveSkillPos", 0.9f, 2f, [0, 0, 0.6f, 45] },   // steps 0.6 and 1.2 tested: the second meets the wall
+        { "GetInstantMoveSkillPos", 0.3f, 0.5f, [0, 0, 0.5f, 45] }, // shorter than a step: no step is tested, the target
+        { "GetInstantMovePosForDropItem", 0.9f, 2f, [0, 0, 0.6f, 45] },
     };
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class CombatEntityTests : ActorFixture
     {
         var e = Fighter();
         var end = Lua("return actor.entity:GetMoveSkillPos({ 0, 0, 0, 0 }, { 1, 2, 3, 90 })");
-        Assert.Equal(new float[] { 1, 0.01f, 3, 90 }, Assert.IsType<float[]>(end));
+        Assert.Equal(new float[] { 1, 0, 3, 90 }, Assert.IsType<float[]>(end));
     }
 
     [Theory]

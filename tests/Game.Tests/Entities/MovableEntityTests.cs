@@ -28,7 +28,7 @@ public sealed class MovableEntityTests : EntityFixture
     MovableEntity Mover(string fields = "id = 5") => Create<MovableEntity>("Player", fields);
 
     [Theory]
-    [InlineData("id = 5", 0.01f)]
+    [InlineData("id = 5", 0f)]
     [InlineData("id = 5, ignoreMapHeight = true", 3f)]
     public void ServerMoveTo_LandsOnTheMapsGround_UnlessIgnoreMapHeight(string fields, float y)
     {
@@ -49,7 +49,7 @@ public sealed class MovableEntityTests : EntityFixture
     public void Creation_StandsTheActorOnTheGroundAtItsProxyPosition_Scaled()
     {
         var e = Mover("id = 5, position = { 2, 4, -1, 45 }, modelScale = 2");
-        Assert.Equal(new Vector3(2, 0.01f, -1), e.positionAgent!.position);
+        Assert.Equal(new Vector3(2, 0, -1), e.positionAgent!.position);
         Assert.Equal(45f, e.positionAgent.eulerAngles.Y, 2);
         Assert.Equal(new Vector3(2), e.positionAgent.localScale);
     }

@@ -179,8 +179,7 @@ public sealed class MoveUtilTests : EntityFixture
     [InlineData(null, 4, false)]
     public void CheckInWater_NeedsOceanGround_AndWaterOnLayer4(string? material, int layer, bool inWater)
     {
-        App.AddManager(typeof(FootstepsManager), null);
-        TQ.FrameworkFacade.footstepsManager!.groundInfo = material is null ? null : new FootstepInfo { material = material };
+        Game.Tests.Maps.FootstepsGround.Paint(material);
         Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), layer);
         Assert.Equal(inWater, MoveUtil.CheckInWater(Mover(), 0, 0.5f, 0));
     }

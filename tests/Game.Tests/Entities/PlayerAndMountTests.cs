@@ -11,7 +11,7 @@ namespace Game.Tests.Entities;
 /// <summary>Players jumping and riding, mounts, flags, creations and monster leaders, over a ground at height 0 (map height 0.01).</summary>
 public sealed class PlayerAndMountTests : ActorFixture
 {
-    const float Ground = 0.01f;
+    const float Ground = 0f;   // the map's probe gives the ground's own height
 
     public PlayerAndMountTests()
     {
@@ -66,13 +66,13 @@ public sealed class PlayerAndMountTests : ActorFixture
     }
 
     [Theory]
-    [InlineData("Mount", Ground)]   // a mount always stands on the map's ground
-    [InlineData("Flag", 50f)]
-    [InlineData("Creation", 50f)]
-    [InlineData("Leader", 50f)]
-    public void Creation_AtHeight50_OnlyTheMountComesDownToTheGround(string kind, float y)
+    [InlineData("Mount", Ground)]   // a mount always stands on the ground the map's probe finds (from 3.2 above, 50 down)
+    [InlineData("Flag", 40f)]
+    [InlineData("Creation", 40f)]
+    [InlineData("Leader", 40f)]
+    public void Creation_AtHeight40_OnlyTheMountComesDownToTheGround(string kind, float y)
     {
-        var e = Create<MovableEntity>(kind, "id = 30, position = { 1, 50, 2, 90 }, modelScale = 2");
+        var e = Create<MovableEntity>(kind, "id = 30, position = { 1, 40, 2, 90 }, modelScale = 2");
         Assert.Equal(new Vector3(1, y, 2), e.positionAgent!.position);
         Assert.Equal(90f, e.positionAgent.eulerAngles.Y, 2);
     }

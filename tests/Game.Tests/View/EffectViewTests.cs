@@ -281,6 +281,9 @@ public sealed class EffectViewTests : EntityFixture
         var ghost = child.AddComponent<YouhunCtrl>();
         ghost.startBoneName = "nope";
         var curve = child.AddComponent<BezierPathCtrl>();
+        curve.isAutoFly = false;
+        curve.flyEffect = new GameObject("flyer").transform;
+        curve.flyEffect.SetParent(child.transform, false);
         _view.StopEffect("fx");
         Lua("target = actor.entity");
         Assert.Same(t, Play("fx", "zhangxinleiInfo = { target = target }, EffectSelfMoveBaseTarget = target, " +
@@ -291,22 +294,23 @@ public sealed class EffectViewTests : EntityFixture
         Assert.Equal("HP_head1", mover.target!.name);
         Assert.Equal(1.5f, mover.getMapHeightFunc!(0, 1.5f, 0));   // no map: the height given
         Assert.Equal(("Agent", true), (ghost.target!.name, ghost.isOpen));
-        Assert.Equal((null, new System.Numerics.Vector3(1, 2, 3), true), (curve.target, curve.targetPos, curve.isFlying));
+        Assert.Equal((null, new System.Numerics.Vector3(1, 2, 3), true), (curve.target, curve.targetPos, curve.tween is { isPlaying: true }));
     }
 
     [Theory]
     [InlineData("modelId = 5, path = 'models/door.prefab', isAsync = false", 5, "DoorModel")]
     [InlineData("modelId = 5, path = 'models/door.prefab'", 5, "DoorModel")]          // loaded over the next frames
-    [InlineData("modelId = 0, path = 'models/door.prefab'", 0, null)]
+    [InlineData("modelId = 0, path = 'models/door.prefab'", 0, null)]                  // no weapon: the controller closes
     public void TheSpinningWeapon_IsScaledSwitchedAndOpenedWithItsWeapon(string fields, int modelId, string? weapon)
     {
         var t = Play("fx", "")!;
         var spin = t.gameObject.AddComponent<PilihuixuanzhanCtrl>();
         _view.StopEffect("fx");
         Play("fx", $"pilihuixuanzhanInfo = {{ weaponScale = 2, isOff = true, {fields} }}");
-        for (int i = 0; i < 10 && !spin.isOpen; i++) Engine.Step(1, Dt);
-        Assert.Equal((2f, true, true, modelId), (t.localScale.X, spin.isOff, spin.isOpen, spin.modelId));
-        Assert.Equal(weapon, spin.weapon?.name.Replace("(Clone)", "").Trim());
-        if (weapon is not null) Assert.Same(_owner.transform, spin.weapon!.transform.parent);
+        for (int i = 0; i < 10 && spin.modelId != modelId; i++) Engine.Step(1, Dt);
+        Assert.Equal((2f, true, weapon is not null, modelId), (t.localScale.X, spin.isOff, spin.isOpen, spin.modelId));
+        Assert.Equal(weapon, spin.weaponGo?.name.Replace("(Clone)", "").Trim());
+        // The weapon is made under the view and then held, inactive, under the controller as its template.
+        if (weapon is not null) Assert.Same(spin.transform, spin.weaponGo!.transform.parent);
     }
 }

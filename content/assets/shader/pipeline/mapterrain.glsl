@@ -1,0 +1,68 @@
+#shader ZR/Terrain
+#property _Color color 0.36 0.45 0.3 1
+#property _HillColor color 0.5 0.55 0.32 1
+#pass UniversalForward
+#tags LightMode=UniversalForward Queue=Geometry
+#vertex
+#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+// The map's height texture covers world x and z from 0 to 256, one texel per unit; its red channel runs from
+// _heightMinMax.x to _heightMinMax.y. Without a height map (_useHeightMap 0) the grid stays flat.
+uniform sampler2D _heightMap;
+uniform vec4 _heightMinMax;
+uniform float _useHeightMap;
+out vec3 worldPosition;
+out vec3 worldNormal;
+out float rise;
+float HeightAt(vec2 xz)
+{
+    vec2 uv = (xz + 0.5) / 257.0;
+    if (any(lessThan(uv, vec2(0.0))) || any(greaterThan(uv, vec2(1.0)))) return _heightMinMax.x;
+    return mix(_heightMinMax.x, _heightMinMax.y, textureLod(_heightMap, uv, 0.0).r);
+}
+void main()
+{
+    vec4 world = matModel * instanceTransform * vec4(vertexPosition, 1.0);
+    float h = 0.0, hx = 0.0, hz = 0.0;
+    if (_useHeightMap > 0.5)
+    {
+        h = HeightAt(world.xz);
+        hx = HeightAt(world.xz + vec2(1.0, 0.0)) - HeightAt(world.xz - vec2(1.0, 0.0));
+        hz = HeightAt(world.xz + vec2(0.0, 1.0)) - HeightAt(world.xz - vec2(0.0, 1.0));
+    }
+    world.y += h;
+    worldPosition = world.xyz;
+    worldNormal = normalize(vec3(-hx * 0.5, 1.0, -hz * 0.5));
+    rise = clamp((h - _heightMinMax.x) / max(_heightMinMax.y - _heightMinMax.x, 1e-5), 0.0, 1.0);
+    gl_Position = matViewProjection * world;
+}
+#fragment
+#version 330
+in vec3 worldPosition;
+in vec3 worldNormal;
+in float rise;
+uniform vec4 _Color;
+uniform vec4 _HillColor;
+uniform vec4 _MainLightPosition;
+uniform vec4 _MainLightColor;
+uniform vec4 _SceneAmbientColor;
+uniform vec4 _FogColor;
+uniform vec4 _FogParams;
+uniform vec4 _WorldSpaceCameraPos;
+out vec4 fragColor;
+void main()
+{
+    vec3 albedo = mix(_Color.rgb, _HillColor.rgb, rise);
+    vec3 n = normalize(worldNormal);
+    vec3 l = normalize(_MainLightPosition.xyz - worldPosition * _MainLightPosition.w);
+    vec3 lit = albedo * (_SceneAmbientColor.rgb + _MainLightColor.rgb * max(dot(n, l), 0.0));
+    float d = distance(worldPosition, _WorldSpaceCameraPos.xyz);
+    float keep = 1.0;
+    if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);
+    else if (_FogParams.w == 2.0) keep = clamp(exp(-_FogParams.z * d), 0.0, 1.0);
+    else if (_FogParams.w == 3.0) keep = clamp(exp(-(_FogParams.z * d) * (_FogParams.z * d)), 0.0, 1.0);
+    fragColor = vec4(mix(_FogColor.rgb, lit, keep), 1.0);
+}
