@@ -3,11 +3,18 @@ namespace Engine.Animation;
 /// <summary>
 /// A value over time given by keys: between two keys a cubic Hermite curve through both values with the first
 /// key's out-slope and the second's in-slope; before the first key and after the last the end value holds.
-/// An infinite slope on either side makes the segment a step that keeps the first value.
+/// An infinite slope on either side makes the segment a step that keeps the first value. Before the first key and
+/// after the last, <see cref="preWrapMode"/> and <see cref="postWrapMode"/> decide: the end value holds (Clamp), the
+/// keyed span repeats (Loop) or repeats back and forth (PingPong).
 /// </summary>
 public sealed class AnimationCurve
 {
+    public AnimationCurve() { }
+
     public AnimationCurve(params Keyframe[] keys) => this.keys = keys;
+
+    public WrapMode preWrapMode { get; set; }
+    public WrapMode postWrapMode { get; set; }
 
     /// <summary>The keys in time order; setting them sorts a copy.</summary>
     public Keyframe[] keys
@@ -43,12 +50,25 @@ public sealed class AnimationCurve
     public float Evaluate(float time)
     {
         var k = keys;
-        if (k.Length == 0) return 0;
+        if (k is null || k.Length == 0) return 0;
+        float first = k[0].time, last = k[^1].time;
+        if (time < first && preWrapMode != WrapMode.Clamp) time = Wrap(time, first, last, preWrapMode);
+        else if (time > last && postWrapMode != WrapMode.Clamp) time = Wrap(time, first, last, postWrapMode);
         if (time <= k[0].time) return k[0].value;
         if (time >= k[^1].time) return k[^1].value;
         int hi = 1;
         while (k[hi].time < time) hi++;
         return Segment(k[hi - 1], k[hi], time);
+    }
+
+    static float Wrap(float time, float first, float last, WrapMode mode)
+    {
+        float span = last - first;
+        if (span <= 0) return first;
+        float offset = time - first;
+        if (mode == WrapMode.Loop) return first + (offset - MathF.Floor(offset / span) * span);
+        float doubled = offset - MathF.Floor(offset / (2 * span)) * 2 * span;
+        return first + (doubled <= span ? doubled : 2 * span - doubled);
     }
 
     static float Segment(in Keyframe a, in Keyframe b, float time)

@@ -18,6 +18,12 @@ public sealed class Shader : Asset, Graphics.IShaderData
     IReadOnlyList<Graphics.IShaderPassData> Graphics.IShaderData.passes => passes;
     public int passCount => passes.Count;
 
+    /// <summary>The id of a property name, the same for the whole run; property blocks take it in place of the name.</summary>
+    public static int PropertyToID(string name) => Rendering.ShaderIds.ToId(name);
+
+    /// <summary>The shader of that name the engine knows, or null.</summary>
+    public static Shader? Find(string name) => Graphics.ShaderLibrary.current.Find(name) as Shader;
+
     public ShaderPass? FindPass(string passName)
     {
         foreach (var p in passes) if (string.Equals(p.name, passName, StringComparison.OrdinalIgnoreCase)) return p;

@@ -50,6 +50,59 @@ public abstract class Script : Behaviour
 
     public void StopAllRoutines() => World.Current.Routines.StopAllOf(this);
 
+    List<NamedCall>? _namedCalls;
+
+    /// <summary>
+    /// Calls this script's parameterless method of that name after that many seconds of game time, whether or not the
+    /// object is active by then, unless the script is destroyed or the call is cancelled. An unknown name is logged.
+    /// </summary>
+    public void Invoke(string methodName, float seconds)
+    {
+        var method = GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+            System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            Log.Error($"{name}: {GetType().Name} has no method {methodName} to call later");
+            return;
+        }
+        var call = new NamedCall(methodName);
+        (_namedCalls ??= new()).Add(call);
+        var world = World.Current;
+        world.Timers.Add(world.Time.timeAsDouble + seconds, () =>
+        {
+            if (!_namedCalls.Remove(call) || call.cancelled || !this.IsAlive()) return;
+            method.Invoke(this, null);
+        });
+    }
+
+    /// <summary>Whether a call of that name asked for with <see cref="Invoke"/> is still pending.</summary>
+    public bool IsInvoking(string methodName)
+    {
+        if (_namedCalls is null) return false;
+        foreach (var c in _namedCalls) if (c.methodName == methodName && !c.cancelled) return true;
+        return false;
+    }
+
+    /// <summary>Cancels the pending calls of that name.</summary>
+    public void CancelInvoke(string methodName)
+    {
+        if (_namedCalls is null) return;
+        foreach (var c in _namedCalls) if (c.methodName == methodName) c.cancelled = true;
+    }
+
+    /// <summary>Cancels every pending call of <see cref="Invoke"/>.</summary>
+    public void CancelInvoke()
+    {
+        if (_namedCalls is null) return;
+        foreach (var c in _namedCalls) c.cancelled = true;
+    }
+
+    sealed class NamedCall(string methodName)
+    {
+        public readonly string methodName = methodName;
+        public bool cancelled;
+    }
+
     /// <summary>Calls the action after that many seconds of game time, unless this script is gone by then.</summary>
     public void InvokeLater(Action action, float seconds)
     {

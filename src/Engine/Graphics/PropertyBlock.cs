@@ -35,6 +35,15 @@ public sealed class PropertyBlock
     public void SetVectorArray(string name, Vector4[] values) { VectorArrays[name] = values; version++; }
     public void SetMatrixArray(string name, Matrix4x4[] values) { MatrixArrays[name] = values; version++; }
 
+    // By property id (Shader.PropertyToID): the id names the same entry as its name.
+    public void SetFloat(int id, float value) => SetFloat(Rendering.ShaderIds.NameOf(id), value);
+    public void SetVector(int id, Vector4 value) => SetVector(Rendering.ShaderIds.NameOf(id), value);
+    public void SetColor(int id, Color value) => SetColor(Rendering.ShaderIds.NameOf(id), value);
+    public void SetFloatArray(int id, float[] values) => SetFloatArray(Rendering.ShaderIds.NameOf(id), values);
+    public void SetVectorArray(int id, Vector4[] values) => SetVectorArray(Rendering.ShaderIds.NameOf(id), values);
+    public float GetFloat(int id) => GetFloat(Rendering.ShaderIds.NameOf(id));
+    public Vector4 GetVector(int id) => GetVector(Rendering.ShaderIds.NameOf(id));
+
     public float GetFloat(string name) => Floats.GetValueOrDefault(name);
     public Vector4 GetVector(string name) => Vectors.GetValueOrDefault(name);
     public Matrix4x4 GetMatrix(string name) => Matrices.GetValueOrDefault(name, Matrix4x4.Identity);

@@ -37,6 +37,20 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
+    /// <summary>The colour with each colour channel taken from linear to gamma (sRGB) encoding; alpha unchanged.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public readonly Color gamma => new(LinearToGamma(r), LinearToGamma(g), LinearToGamma(b), a);
+
+    /// <summary>The colour with each colour channel taken from gamma (sRGB) to linear encoding; alpha unchanged.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public readonly Color linear => new(GammaToLinear(r), GammaToLinear(g), GammaToLinear(b), a);
+
+    static float LinearToGamma(float v) =>
+        v <= 0 ? 0 : v <= 0.0031308f ? 12.92f * v : v < 1 ? 1.055f * MathF.Pow(v, 1 / 2.4f) - 0.055f : MathF.Pow(v, 1 / 2.2f);
+
+    static float GammaToLinear(float v) =>
+        v <= 0 ? 0 : v <= 0.04045f ? v / 12.92f : v < 1 ? MathF.Pow((v + 0.055f) / 1.055f, 2.4f) : MathF.Pow(v, 2.2f);
+
     public readonly Vector4 ToVector4() => new(r, g, b, a);
     public readonly bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);

@@ -13,4 +13,10 @@ public sealed class GraphicsSettings
 
     /// <summary>Stored for the pipeline; light colours are multiplied by intensity in gamma space either way.</summary>
     public bool lightsUseLinearIntensity { get; set; }
+
+    /// <summary>
+    /// Whether colours are authored for a linear colour space; the engine draws in gamma space and leaves this off, and
+    /// components that convert authored colours for a linear space read it.
+    /// </summary>
+    public bool linearColorSpace { get; set; }
 }

@@ -52,3 +52,67 @@ public sealed class AnimationCurveTests
         Assert.Equal(0f, new AnimationCurve().Evaluate(1));
     }
 }
+
+public sealed class CurveWrapAndGradientTests
+{
+    [Theory]
+    [InlineData(WrapMode.Clamp, 2.5f, 10f)]
+    [InlineData(WrapMode.Loop, 2.5f, 5f)]      // 2.5 wraps to 0.5 of the keyed span [0, 1]
+    [InlineData(WrapMode.Loop, 1.25f, 2.5f)]
+    [InlineData(WrapMode.PingPong, 1.25f, 7.5f)] // on the way back: 1.25 reads 0.75
+    [InlineData(WrapMode.PingPong, 2.25f, 2.5f)] // forward again
+    [InlineData(WrapMode.Loop, 1f, 10f)]       // the last key itself is not wrapped
+    public void PostWrap_DecidesWhatFollowsTheLastKey(WrapMode mode, float time, float expected)
+    {
+        var curve = AnimationCurve.Linear(0, 0, 1, 10);
+        curve.postWrapMode = mode;
+        Assert.Equal(expected, curve.Evaluate(time), 3);
+    }
+
+    [Theory]
+    [InlineData(WrapMode.Clamp, -0.25f, 0f)]
+    [InlineData(WrapMode.Loop, -0.25f, 7.5f)]
+    [InlineData(WrapMode.PingPong, -0.25f, 2.5f)]
+    public void PreWrap_DecidesWhatComesBeforeTheFirstKey(WrapMode mode, float time, float expected)
+    {
+        var curve = AnimationCurve.Linear(0, 0, 1, 10);
+        curve.preWrapMode = mode;
+        Assert.Equal(expected, curve.Evaluate(time), 3);
+    }
+
+    [Theory]
+    [InlineData(GradientMode.Blend, 0.25f, 0.5f, 0.75f)]
+    [InlineData(GradientMode.Fixed, 0.25f, 1f, 0.5f)]   // the later key's values held flat
+    [InlineData(GradientMode.Blend, 0f, 0f, 1f)]
+    [InlineData(GradientMode.Blend, 2f, 1f, 0.5f)]      // past the last key: its values
+    public void Gradient_BlendsOrHoldsColourAndAlphaKeysApart(GradientMode mode, float time, float red, float alpha)
+    {
+        var g = new Gradient { mode = mode };
+        g.SetKeys([new(new Color(1, 0, 0), 0.5f), new(new Color(0, 0, 0), 0f)], [new(1, 0), new(0.5f, 0.5f)]);
+        var c = g.Evaluate(time);
+        Assert.Equal(red, c.r, 4);
+        Assert.Equal(alpha, c.a, 4);
+    }
+
+    [Fact]
+    public void NewGradient_IsOpaqueWhite_AndMinMaxGradientPicksBetweenTwoColours()
+    {
+        Assert.Equal(Color.white, new Gradient().Evaluate(0.3f));
+        var two = new MinMaxGradient { mode = GradientSourceMode.TwoColors, colorMin = Color.black, colorMax = Color.white };
+        Assert.Equal(0.25f, two.Evaluate(0, 0.25f).g, 4);
+        Assert.Equal(new Color(0, 0, 1), new MinMaxGradient(new Color(0, 0, 1)).Evaluate(0.9f));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.7354f)]
+    [InlineData(0.002f, 0.02584f)] // the straight part of the sRGB curve
+    [InlineData(1f, 1f)]
+    public void Gamma_IsTheSrgbEncoding_AndLinearUndoesIt(float linear, float gamma)
+    {
+        var c = new Color(linear, linear, linear, 0.3f);
+        Assert.Equal(gamma, c.gamma.r, 3);
+        Assert.Equal(0.3f, c.gamma.a);
+        Assert.Equal(linear, c.gamma.linear.g, 4);
+    }
+}

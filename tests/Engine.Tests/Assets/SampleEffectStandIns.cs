@@ -1,0 +1,18 @@
+// Stand-ins, by the names the sample effect templates use, for the game's effect components (this project does not
+// reference the game); their own fields are read by the game's tests.
+namespace Framework
+{
+    internal sealed class CustomPlayEffects : Engine.Script { }
+    internal sealed class CustomPlayLight : Engine.Script { }
+    internal sealed class CustomPlayTransform : Engine.Script { }
+    internal sealed class RendererSortingOrder : Engine.Script { }
+    internal sealed class EffectRandomRotate : Engine.Script { }
+    internal sealed class LightweightParticleSystem : Engine.Script { }
+    internal sealed class LightweightTRS : Engine.Script { }
+    internal sealed class MatAlphaOut : Engine.Script { }
+}
+
+namespace Framework.Components
+{
+    internal sealed class EffectXiFengCi : Engine.Script { }
+}

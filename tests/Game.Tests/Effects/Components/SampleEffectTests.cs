@@ -1,0 +1,74 @@
+using BundleBuilder;
+using Engine;
+using Engine.Assets;
+using Engine.Graphics;
+using Framework;
+
+namespace Game.Tests.Effects.Components;
+
+/// <summary>The sample package's effect templates, built from content/assets and instantiated with the game's components.</summary>
+public sealed class SampleEffectTests : IDisposable
+{
+    readonly TestEngine _engine = new();
+    readonly CapturedLog _log = new();
+    readonly Dictionary<string, Bundle> _opened = new();
+
+    public SampleEffectTests()
+    {
+        ComponentTypes.RegisterAssembly(typeof(CustomPlayEffects).Assembly);
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Client.sln"))) root = root.Parent!;
+        new ContentBuilder(Path.Combine(root.FullName, "content", "assets")).Build(App.streamingAssetsPath);
+        var folder = Path.Combine(App.streamingAssetsPath, ContentBuilder.BundlesFolder);
+        var manifestBundle = Bundle.Open(Path.Combine(folder, ContentBuilder.ManifestBundle))!;
+        var manifest = manifestBundle.LoadAsset<BundleManifest>(BundleManifest.AssetName)!;
+        manifestBundle.Unload(false);
+        void Open(string name)
+        {
+            if (_opened.ContainsKey(name)) return;
+            foreach (var dep in manifest.GetDirectDependencies(name)) Open(dep);
+            _opened[name] = Bundle.Open(Path.Combine(folder, name))!;
+        }
+        Open("shader/effect.bundle");
+        Open("effect/prefabs.bundle");
+        ShaderEx.Init(_opened["shader/effect.bundle"]);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _engine.Dispose();
+    }
+
+    GameObject Spawn(string name) => _opened["effect/prefabs.bundle"].LoadAsset<Prefab>(name)!.Instantiate();
+
+    [Fact]
+    public void SampleEffects_LoadWithTheirCurvesAndGradients_AndPlay()
+    {
+        var burstObject = Spawn("skill_cone_burst");
+        Assert.True(_log.Texts(LogType.Error).Count() == 0, string.Join("\n", _log.Texts(LogType.Error)));
+        var burst = burstObject.GetComponent<Framework.Components.EffectXiFengCi>()!;
+        Assert.Equal(2, burst.matAlphaOutDatas.Count);
+        Assert.Equal("SRP/Effect/XiFengCiRender", burst.xifenci!.material!.shaderName);
+        var quad = Spawn("fx_tint_quad").GetComponentInChildren<CustomPlayEffects>()!;
+        Assert.Equal(3, quad.allColor[0].values.colorKeys.Length);
+        Assert.Equal(Engine.Animation.WrapMode.Loop, quad.allTexture[0].offsetValuesX.postWrapMode);
+        var light = Spawn("fx_light_pulse").GetComponentInChildren<CustomPlayLight>()!;
+        Assert.NotNull(light.m_light);
+        var dissolve = Spawn("fx_dissolve").GetComponent<LightweightParticleSystem>()!;
+        Assert.Equal(3, dissolve.TintColorNodes!.Length);
+        Spawn("fx_spin");
+        Spawn("fx_lw_spin");
+        var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
+        bomb.SetActive(true);
+
+        _engine.Step(1, 0.1f);
+        Assert.Equal(2, burst.propertyInfo.Count(i => i.isInited));
+        Assert.Contains(Framework.Components.EffectXiFengCiBuffer.Instance.buffList, b => b.render == burst.xifenci);
+        Assert.NotNull(ShaderLibrary.current.Find("SRP/Effect/Lightweight"));
+        _engine.Step(10, 0.1f);
+        Assert.True(dissolve.meshRenderer!.propertyBlock!.HasProperty("_DissolveInt"));
+        Assert.NotNull(bomb.GetComponent<MatAlphaOut>()!.matData);
+        Assert.Empty(_log.Texts(LogType.Error));
+    }
+}
