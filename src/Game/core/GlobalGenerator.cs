@@ -15,11 +15,21 @@ public class GlobalGenerator : StartUp
 
     public static string START_SCENE = "Init";
 
-    /// <summary>The map configuration manager of the current scene.</summary>
-    public static MapCfgMgr? mapCfgMgr;
+    /// <summary>The map configuration manager of the current scene (each engine instance keeps its own).</summary>
+    public static MapCfgMgr? mapCfgMgr
+    {
+        get => World.Current.GetSystem<MapSlot>().manager;
+        set => World.Current.GetSystem<MapSlot>().manager = value;
+    }
 
     /// <summary>The map configuration of the scene being entered, joined from the fields below; none for a scene without one.</summary>
-    public static TQ.Render.MapCfgData? mapData;
+    public static TQ.Render.MapCfgData? mapData
+    {
+        get => World.Current.GetSystem<MapSlot>().data;
+        set => World.Current.GetSystem<MapSlot>().data = value;
+    }
+
+    sealed class MapSlot { public MapCfgMgr? manager; public TQ.Render.MapCfgData? data; }
 
     public DataAsset<TQ.Render.MapCfgData>? mapConfig;
     public Texture2D? heightMap;
