@@ -156,13 +156,19 @@ public sealed class SampleContentTests : IDisposable
     }
     sealed class CSDamageStyleConfig : Script { public CSDamageStyle[] styles = []; }
     sealed class CSSpriteDamageLabel : Script { public Material? mat = null; public CSDamageStyleConfig? style = null; public int mAnchor = 1; }
+    enum RES_TYPE { RT_EFFECT, RT_MODEL, RT_SIMPLE_MODEL, RT_ANIM_MODEL, RT_LEVEL }
+    sealed class ProfilerRow { public string prefix = "", postfix = "", pattern = "", log = "", name = ""; public RES_TYPE type = RES_TYPE.RT_EFFECT; public int interval = 3000; public bool value = true, press = false; }
+    sealed class ProfilerInit : Script { public ProfilerRow[] rows = []; }
+    sealed class DebuggerWin : Script { public bool _allowDebugging = false; }
+    sealed class HierarchyPanel : Script;
+    sealed class NodeItem : Script;
 
     public SampleContentTests()
     {
         foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
-            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel) }) ComponentTypes.Register(type);
+            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(ProfilerInit), typeof(DebuggerWin), typeof(HierarchyPanel), typeof(NodeItem) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

@@ -56,6 +56,8 @@ public abstract class TuningPanel : Script
             GameLog.LogError($"{GetType().Name}: the page has no \"ItemPrefab\" or \"Grid\"");
             return;
         }
+        // The grid's cells take the row template's size.
+        if (itemPrefab is RectTransform template) grid.cellSize = template.sizeDelta;
         foreach (var caption in parameters)
         {
             var row = Instantiate(itemPrefab.gameObject, grid.transform);
