@@ -113,8 +113,13 @@ public class DebuggerWin : Script
     protected override void OnGUI()
     {
         if (!AllowDebugging) return;
-        _windowRect = Gui.Window(0, _windowRect, _expansion ? ExpansionGUIWindow : ShrinkGUIWindow, Title);
+        var moved = Gui.Window(0, _windowRect, _expansion ? ExpansionGUIWindow : ShrinkGUIWindow, Title);
+        _windowRect = _resize is { } size ? new Rect(moved.x, moved.y, size.X, size.Y) : moved;
+        _resize = null;
     }
+
+    // A size the window's content asked for; it takes effect once the window has given back its moved rectangle.
+    Vector2? _resize;
 
     static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -141,8 +146,7 @@ public class DebuggerWin : Script
         if (GuiLayout.Button("FPS:" + _fps, button, GuiOption.Width(160), GuiOption.Height(60)))
         {
             _expansion = true;
-            _windowRect.width = Screen.width;
-            _windowRect.height = Screen.height;
+            _resize = new Vector2(Screen.width, Screen.height);
         }
         Gui.contentColor = _memColor;
         GuiLayout.Button("LuaMem:" + F(_luaMemory), button, GuiOption.Width(300), GuiOption.Height(60));
@@ -159,8 +163,7 @@ public class DebuggerWin : Script
         if (GuiLayout.Button("FPS:" + _fps, ButtonStyle(35), GuiOption.Height(40)))
         {
             _expansion = false;
-            _windowRect.width = ShrinkRect.width;
-            _windowRect.height = ShrinkRect.height;
+            _resize = new Vector2(ShrinkRect.width, ShrinkRect.height);
         }
         foreach (var tab in Enum.GetValues<DebugType>())
         {
