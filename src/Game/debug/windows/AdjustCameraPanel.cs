@@ -94,7 +94,6 @@ public class AdjustCameraPanel : TuningPanel
     protected override float Read(int row)
     {
         if (row == UnusedRow) return 0;
-        if (row is >= 21 and <= 23) return Rotations.ToEuler(cameraView!.targetRotation)[row - 21];
         return TargetOf(row) is { } target ? Fields[row]!.Get(target) : 0;
     }
 

@@ -6,7 +6,8 @@ namespace Framework;
 
 /// <summary>
 /// One float a tuning panel reads and writes on another class's object by member name (a field or property, public
-/// or not): the member itself when it is a float, or one component (0 to 2) of a vector member. Resolved once per
+/// or not): the member itself when it is a float, one component (0 to 2) of a vector member, or one Euler angle (0 to
+/// 2, degrees) of a rotation member. Resolved once per
 /// owner type and name; a name that does not resolve stays unresolved and reads and writes nothing.
 /// </summary>
 public sealed class TuningField
@@ -23,7 +24,7 @@ public sealed class TuningField
         this.owner = owner;
         this.member = member;
         this.component = component;
-        if (Find(owner, member) is var (get, set, type) && (type == typeof(float) ? component < 0 : type == typeof(Vector3) && component is >= 0 and < 3))
+        if (Find(owner, member) is var (get, set, type) && (type == typeof(float) ? component < 0 : (type == typeof(Vector3) || type == typeof(Quaternion)) && component is >= 0 and < 3))
             (_get, _set, _valueType) = (get, set, type);
     }
 
@@ -53,7 +54,7 @@ public sealed class TuningField
         if (_get is null) return 0;
         var value = _get(target);
         if (_valueType == typeof(float)) return (float)value!;
-        var v = (Vector3)value!;
+        var v = value is Quaternion q ? Engine.Rotations.ToEuler(q) : (Vector3)value!;
         return component == 0 ? v.X : component == 1 ? v.Y : v.Z;
     }
 
@@ -61,9 +62,10 @@ public sealed class TuningField
     {
         if (_set is null) return;
         if (_valueType == typeof(float)) { _set(target, value); return; }
-        var v = (Vector3)_get!(target)!;
+        var old = _get!(target)!;
+        var v = old is Quaternion q ? Engine.Rotations.ToEuler(q) : (Vector3)old;
         if (component == 0) v.X = value; else if (component == 1) v.Y = value; else v.Z = value;
-        _set(target, v);
+        _set(target, old is Quaternion ? Engine.Rotations.Euler(v) : v);
     }
 
     /// <summary>The names of the fields that do not resolve, "Owner.member", each once, in order.</summary>
