@@ -34,7 +34,7 @@ public class HierarchyPanel : UIView
     {
         instance = this;
         cacheList = new List<GameObject>();
-        if (AppFacade.resManager is { } res)
+        if (noteItem is null && AppFacade.resManager is { } res)
         {
             using var request = res.LoadAsset(ItemPath, typeof(Prefab), -1);
             noteItem = request.asset as Prefab;
