@@ -124,17 +124,14 @@ public sealed class SceneStartUpTests : StartupFixture
     }
 
     [Fact]
-    public void ProfilerMode_CreatesNoManagersAndLoadsTheProfilerLevel()
+    public void ProfilerSwitch_OutsideDevelopmentBuilds_IsIgnoredAndTheGameStarts()
     {
         PrefsUtil.SetBool("doProfiler", true);
         Scenes.Load("Init");
 
-        Assert.Equal([], ComponentTypesOn(ManagerObject));
-        Assert.Null(Bus.GetManager("InputManager"));
-        Assert.True(Bus.HasCommand("START_UP"));
+        Assert.NotEmpty(ComponentTypesOn(ManagerObject));
         Engine.Step(4);
-        Assert.NotNull(Scenes.Get(GlobalGenerator.ProfilerLevel));
-        Assert.Null(Scenes.Get("Init"));
+        Assert.Null(Scenes.Get(GlobalGenerator.ProfilerLevel));
     }
 
     [Fact]
@@ -197,4 +194,29 @@ public sealed class ChangeSceneListener : UIPage
     public List<object?>? Heard;
     public override string[]? messages => ["CHANGE_SCENE"];
     public override void OnMessage(IMessage message) => Heard?.Add(message.body);
+}
+
+/// <summary>The stored profiler switch of a development build: the start-up replaces the normal start with the profiler scene.</summary>
+public sealed class ProfilerStartUpTests : StartupFixture
+{
+    public ProfilerStartUpTests() : base(developmentBuild: true)
+    {
+        RegisterScene("Init");
+        Scenes.RegisterBuiltIn(GlobalGenerator.ProfilerLevel, _ => new GameObject("ProfilerRoot"));
+    }
+
+    [Fact]
+    public void ProfilerMode_StartsNoFramework_AndLoadsTheProfilerLevel()
+    {
+        PrefsUtil.SetBool("doProfiler", true);
+        Scenes.Load("Init");
+
+        var managers = GameObject.Find(StartUp.gameMgrName)!.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType()).ToArray();
+        Assert.Equal([typeof(ResourcesManager)], managers);
+        Assert.Null(Bus.GetManager("InputManager"));
+        Assert.True(Bus.HasCommand("START_UP"));
+        Engine.Step(4);
+        Assert.NotNull(Scenes.Get(GlobalGenerator.ProfilerLevel));
+        Assert.Null(Scenes.Get("Init"));
+    }
 }
