@@ -123,4 +123,20 @@ public sealed class DebuggerWinTests : IDisposable
         Assert.Empty(win._logInformations);
         Assert.DoesNotContain(f.labels, l => l.text == DebuggerWin.Title);
     }
+
+    [Fact]
+    public void F10_OpensTheLogWindowOnTheDevelopersKeys_AndClosesIt()
+    {
+        _f = new DebugToolFixture(developmentBuild: true, startTool: true);
+        _f.Step();
+        _f.Press(Key.F10);
+        var win = GameObject.Find("DevKeys")!.GetComponent<DebuggerWin>()!;
+        Assert.True(win.enabled && win.AllowDebugging);
+        _f.Step();
+        Assert.Contains(_f.labels, l => l.text == DebuggerWin.Title);
+        _f.Press(Key.F10);
+        _f.Step();
+        Assert.False(win.enabled);
+        Assert.DoesNotContain(_f.labels, l => l.text == DebuggerWin.Title);
+    }
 }
