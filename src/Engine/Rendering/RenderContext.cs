@@ -368,6 +368,7 @@ public sealed unsafe class RenderContext
 
     string Describe(RenderTargetIdentifier id) =>
         id.texture is { } t ? t.name
+        : id.id == RenderTargetIdentifier.CameraTargetId && _cameraTargetOverride is { } over && over.id != RenderTargetIdentifier.CameraTargetId ? Describe(over)
         : id.id == RenderTargetIdentifier.CameraTargetId ? (_camera?.targetTexture is { } own ? $"camera target {own.name}" : "camera target screen")
         : id.id == RenderTargetIdentifier.CurrentActiveId ? (_target is { } bound ? $"bound target {bound.name}" : "bound target screen")
         : ShaderIds.NameOf(id.id);
