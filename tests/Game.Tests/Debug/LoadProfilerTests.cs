@@ -157,6 +157,42 @@ public sealed class LoadProfilerTests : LoaderFixture
         Assert.False(second.IsAlive());
     }
 
+    [Fact]
+    public void LevelRow_TimesTheLoadUntilTheSceneHasLoaded_AndAppendsFourMemoryFigures()
+    {
+        CustomProfilerManager.resManager!.handler = new ResourcesManagerHandler();
+        var driver = Driver(Row("^level/", "level.csv", type: RES_TYPE.RT_LEVEL));
+        driver.StartRoutine(driver.Begin());
+        for (int i = 0; i < 5000 && ProfilerStart.isProfiling; i++)
+        {
+            _now += 0.01;
+            Frames(1, 0.05f);
+        }
+        Assert.NotNull(global::Engine.Scenes.Get("town"));
+        var fields = File.ReadAllText(DataFile("level.csv")).TrimEnd('\n').Split(',');
+        Assert.Equal(13, fields.Length);
+        Assert.True(int.Parse(fields[4]) >= 10, $"load time {fields[4]} ms covers the frames until the scene was there");
+    }
+
+    [Fact]
+    public void AvatarRow_RunsOnItsOwnInterpreter_OneLinePerDescription()
+    {
+        var scripts = Path.Combine(App.persistentDataPath, "lua") + "/";
+        Directory.CreateDirectory(scripts + "data");
+        File.WriteAllText(scripts + "data/avatar_data.lua", "return { { physique = 7 }, { physique = 8 }, 3 }");
+        LuaManager.luaScriptDir = scripts;
+        try
+        {
+            var driver = Driver(Row("", "avatar.csv", type: RES_TYPE.RT_ANIM_MODEL));
+            Run(driver);
+            var lines = File.ReadAllText(DataFile("avatar.csv")).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 3, string.Join(" | ", _log.Entries.Where(e => e.type != LogType.Info).Select(e => e.text)));
+            Assert.NotNull(driver.lua);
+            Assert.Null(GameObject.Find("Avatar"));
+        }
+        finally { LuaManager.luaScriptDir = ""; }
+    }
+
     [Theory]
     [InlineData("level/town/town.scene", "town")]
     [InlineData("level/town", "town")]

@@ -208,7 +208,7 @@ public class ProfilerStart : Script
         using (avatars)
         {
             var entries = new List<object?>();
-            foreach (System.Collections.DictionaryEntry entry in avatars) entries.Add(entry.Value);
+            foreach (KeyValuePair<object, object> entry in avatars) entries.Add(entry.Value);
             foreach (var value in entries)
             {
                 yield return StartRoutine(profiler.Begin("", "", data.press, value as LuaTable));
