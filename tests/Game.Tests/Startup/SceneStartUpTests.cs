@@ -196,18 +196,36 @@ public sealed class ChangeSceneListener : UIPage
     public override void OnMessage(IMessage message) => Heard?.Add(message.body);
 }
 
-/// <summary>The stored profiler switch of a development build: the start-up replaces the normal start with the profiler scene.</summary>
+/// <summary>
+/// The stored profiler switch of a development build: the start-up replaces the normal start with the profiler scene,
+/// loaded through the resource manager from the bundle folder of the persistent data, where this mode reads bundles.
+/// </summary>
 public sealed class ProfilerStartUpTests : StartupFixture
 {
     public ProfilerStartUpTests() : base(developmentBuild: true)
     {
         RegisterScene("Init");
-        Scenes.RegisterBuiltIn(GlobalGenerator.ProfilerLevel, _ => new GameObject("ProfilerRoot"));
+        new Game.Tests.Resources.BundleContent(Engine.Root)
+            .Text("level/profiler/profiler.scene", """{ "objects": [ { "id": 1, "name": "ProfilerRoot" } ] }""").Build();
+        var from = Game.Tests.Resources.BundleContent.BundlesFolder;
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(App.persistentDataPath, "bundles", Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public override void Dispose()
+    {
+        Framework.ResourceManager.Restart();
+        base.Dispose();
     }
 
     [Fact]
     public void ProfilerMode_StartsNoFramework_AndLoadsTheProfilerLevel()
     {
+        using var log = new CapturedLog();
         PrefsUtil.SetBool("doProfiler", true);
         Scenes.Load("Init");
 
@@ -215,8 +233,8 @@ public sealed class ProfilerStartUpTests : StartupFixture
         Assert.Equal([typeof(ResourcesManager)], managers);
         Assert.Null(Bus.GetManager("InputManager"));
         Assert.True(Bus.HasCommand("START_UP"));
-        Engine.Step(4);
-        Assert.NotNull(Scenes.Get(GlobalGenerator.ProfilerLevel));
+        for (int i = 0; i < 100 && Scenes.Get(GlobalGenerator.ProfilerLevel) is null; i++) Engine.Step();
+        Assert.True(GameObject.Find("ProfilerRoot") is not null, string.Join(" | ", log.Texts(LogType.Error)));
         Assert.Null(Scenes.Get("Init"));
     }
 }
