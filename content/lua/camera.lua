@@ -146,6 +146,9 @@ local function keys(actor, world)
     end
     if Input.GetKeyDown(Key[camera.slowKey]) then send("TIME_SCALE_MODE", {}) end
     if Input.GetKeyDown(Key[camera.shakeKey]) then
+      -- The map's shake helper has two clips; each press takes the other one.
+      camera.shakeIndex = 1 - (camera.shakeIndex or 1)
+      send("CAMERASHAKE_ANIM_SELECT", camera.shakeIndex)
       send("CAMERA_SHAKE", camera.shakeClip)
       local rig = actor.entity.cameraView
       local effect = rig and rig.gameObject:GetComponent("CameraEffectView")

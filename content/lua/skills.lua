@@ -2,7 +2,8 @@
 -- 1 a lightning bolt and 2 a bowed chain (with glows on both ends) join the two; 3 a volley rises and flies at the
 -- monster, 4 a homing shot bursts on it, 5 a shot bounces along the ground, 6 a plain self-moving effect bursts
 -- where it stands when its time is up. The self-moving ones log "selfmove over" when they are done, and the log
--- tells where on the screen the bolt runs and the homing shot bursts.
+-- tells where on the screen the bolt runs and the homing shot bursts. The flight effects (keys 7 to 0, F1, F2 and F5)
+-- are in "flights.lua".
 local skills = {}
 
 skills.targetId = 103
@@ -92,6 +93,7 @@ end
 
 function skills.enter(world)
   routine.start(function() skills.keys(world) end)
+  require("flights").enter(world)
 end
 
 return skills

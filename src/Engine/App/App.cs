@@ -57,6 +57,8 @@ public sealed class SystemFacts
     public int pointerSize => IntPtr.Size;
     public int processorCount => Environment.ProcessorCount;
     public bool supportsInstancing => true;
+    /// <summary>The GL 3.3 layer has no compute shaders, hence no GPU-filled or indirect draws.</summary>
+    public bool supportsComputeShaders => false;
 
     static string MachineId()
     {

@@ -15,6 +15,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     readonly Dictionary<string, Vector4[]> _vectorArrays = new(StringComparer.Ordinal);
     readonly SortedSet<string> _keywords = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _tags = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Graphics.RenderTexture> _targets = new(StringComparer.Ordinal);
     int _renderQueue = -1;
 
     public Material(string shaderName, string name = "") : base(name) => this.shaderName = shaderName;
@@ -56,6 +57,13 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     /// <summary>Sets a vector array (a uniform array of the shader); the material keeps the given array.</summary>
     public void SetVectorArray(string name, Vector4[] values) { _vectorArrays[name] = values; version++; }
     public Vector4[]? GetVectorArray(string name) => _vectorArrays.GetValueOrDefault(name);
+    public void SetRenderTexture(string name, Graphics.RenderTexture? value)
+    {
+        if (value is null) _targets.Remove(name); else _targets[name] = value;
+        version++;
+    }
+    public Graphics.RenderTexture? GetRenderTexture(string name) => _targets.GetValueOrDefault(name);
+    IReadOnlyDictionary<string, Graphics.RenderTexture> Graphics.IMaterialData.renderTextureProperties => _targets;
 
     /// <summary>Sets a tag such as "RenderType" that overrides the shader's; an empty value removes it.</summary>
     public void SetOverrideTag(string tag, string value)
@@ -86,6 +94,7 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
         _colors.Clear(); foreach (var p in other._colors) _colors[p.Key] = p.Value;
         _textures.Clear(); foreach (var p in other._textures) _textures[p.Key] = p.Value;
         _vectorArrays.Clear(); foreach (var p in other._vectorArrays) _vectorArrays[p.Key] = (Vector4[])p.Value.Clone();
+        _targets.Clear(); foreach (var p in other._targets) _targets[p.Key] = p.Value;
         _keywords.Clear(); foreach (var k in other._keywords) _keywords.Add(k);
         _tags.Clear(); foreach (var p in other._tags) _tags[p.Key] = p.Value;
         _renderQueue = other._renderQueue;

@@ -68,6 +68,7 @@ public sealed class EngineLoop : IDisposable
         MainThread.Drain();
         world.Lifecycle.MergeRegistrations();
         world.Lifecycle.RunStarts();
+        FrameHooks.Run(world.Hooks.BeforeUpdate);
 
         world.Phase = FramePhase.FixedUpdate;
         RunFixedSteps(world, clock);

@@ -112,6 +112,8 @@ public sealed class World
 /// <summary>Per-phase callbacks that engine systems register so the loop runs them in order.</summary>
 public sealed class FrameHooks
 {
+    /// <summary>Once a frame after the starts and before the fixed steps and updates (the visibility groups' tests).</summary>
+    public List<Action> BeforeUpdate { get; } = new();
     public List<Action> FixedStep { get; } = new();
     public List<Action> AfterUpdate { get; } = new();
     public List<Action> Animation { get; } = new();

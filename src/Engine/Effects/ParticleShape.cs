@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Engine.Effects;
 
-public enum ParticleShapeType { Point, Sphere, Cone, Box, Mesh }
+public enum ParticleShapeType { Point, Sphere, Cone, Box, Mesh, SkinnedMeshRenderer }
 
-/// <summary>Where particles are born and which way they start: a point, a sphere, a cone along +z, a box, or a mesh's surface.</summary>
+/// <summary>
+/// Where particles are born and which way they start: a point, a sphere, a cone along +z, a box, a mesh's surface,
+/// or the surface of a skinned mesh in the pose it has at the moment of emission.
+/// </summary>
 public sealed class ParticleShape
 {
     public ParticleShapeType shapeType = ParticleShapeType.Cone;
@@ -13,4 +16,6 @@ public sealed class ParticleShape
     public float angle = 25;
     public Vector3 boxSize = Vector3.One;
     public Engine.Assets.Mesh? mesh;
+    /// <summary>The renderer whose current pose <see cref="ParticleShapeType.SkinnedMeshRenderer"/> emits from.</summary>
+    public Engine.Graphics.SkinnedMeshRenderer? skinnedMeshRenderer;
 }

@@ -99,13 +99,17 @@ public sealed class ParticleSystem : Renderer
         return n;
     }
 
-    /// <summary>Makes the live particles the given ones (at most <see cref="maxParticles"/>).</summary>
+    /// <summary>
+    /// Makes the live particles the given ones (at most <see cref="maxParticles"/>); a particle whose remaining
+    /// lifetime is 0 or less (a caller writes −1) is dropped at once.
+    /// </summary>
     public void SetParticles(ReadOnlySpan<Particle> particles)
     {
         EnsureCapacity();
         int n = Math.Min(particles.Length, maxParticles);
-        particles[..n].CopyTo(_particles);
-        _count = n;
+        _count = 0;
+        for (int i = 0; i < n; i++)
+            if (particles[i].remainingLifetime > 0) _particles[_count++] = particles[i];
     }
 
     void EnsureCapacity()
@@ -239,6 +243,8 @@ public sealed class ParticleSystem : Renderer
             }
             case ParticleShapeType.Mesh when shape.mesh is { vertices.Length: > 0 } mesh:
                 return MeshSurfacePoint(mesh, random);
+            case ParticleShapeType.SkinnedMeshRenderer when shape.skinnedMeshRenderer.IsAlive() && shape.skinnedMeshRenderer!.sharedMesh is { vertices.Length: > 0 } skinned:
+                return SkinnedSurfacePoint(shape.skinnedMeshRenderer, skinned, random);
             default:
                 return (Vector3.Zero, Vector3.UnitZ);
         }
@@ -256,6 +262,42 @@ public sealed class ParticleSystem : Renderer
         var normal = Vector3.Cross(b - a, c - a);
         return (a + (b - a) * u + (c - a) * w, normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitZ);
     }
+
+    // A point of the skinned surface as it is posed now, in this emitter's own space (Spawn moves it on from there).
+    (Vector3, Vector3) SkinnedSurfacePoint(SkinnedMeshRenderer skin, ISkinnedMeshData mesh, RandomSequence random)
+    {
+        var bones = skin.UpdateBoneMatrices();
+        var toEmitter = skin.transform.localToWorldMatrix * transform.worldToLocalMatrix;
+        var triangles = mesh.subMeshCount > 0 ? mesh.GetTriangles(0) : [];
+        var v = mesh.vertices;
+        if (triangles.Length < 3)
+        {
+            int only = random.Range(0, v.Length);
+            return (Vector3.Transform(SkinnedVertex(mesh, bones, only, v[only]), toEmitter), Vector3.UnitZ);
+        }
+        int t = random.Range(0, triangles.Length / 3) * 3;
+        Vector3 a = Vector3.Transform(SkinnedVertex(mesh, bones, triangles[t], v[triangles[t]]), toEmitter);
+        Vector3 b = Vector3.Transform(SkinnedVertex(mesh, bones, triangles[t + 1], v[triangles[t + 1]]), toEmitter);
+        Vector3 c = Vector3.Transform(SkinnedVertex(mesh, bones, triangles[t + 2], v[triangles[t + 2]]), toEmitter);
+        float u = random.value, w = random.value;
+        if (u + w > 1) { u = 1 - u; w = 1 - w; }
+        var normal = Vector3.Cross(b - a, c - a);
+        return (a + (b - a) * u + (c - a) * w, normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitZ);
+    }
+
+    static Vector3 SkinnedVertex(ISkinnedMeshData mesh, ReadOnlySpan<Matrix4x4> bones, int i, Vector3 rest)
+    {
+        if (bones.Length == 0 || mesh.boneWeights.Length != mesh.vertices.Length) return rest;
+        var w = mesh.boneWeights[i];
+        float total = w.weight0 + w.weight1 + w.weight2 + w.weight3;
+        if (total <= 0) return rest;
+        var sum = Bone(bones, w.boneIndex0, w.weight0, rest) + Bone(bones, w.boneIndex1, w.weight1, rest)
+            + Bone(bones, w.boneIndex2, w.weight2, rest) + Bone(bones, w.boneIndex3, w.weight3, rest);
+        return sum / total;
+    }
+
+    static Vector3 Bone(ReadOnlySpan<Matrix4x4> bones, int index, float weight, Vector3 rest) =>
+        (uint)index < (uint)bones.Length && weight != 0 ? Vector3.Transform(rest, bones[index]) * weight : Vector3.Zero;
 
     public override IMeshData? drawnMesh => _count > 0 ? BuiltInMesh.Quad : null;
 

@@ -32,6 +32,9 @@ public sealed class BuiltInMesh : IMeshData
     public (Vector3 min, Vector3 max) bounds { get; }
 
     /// <summary>A 1x1 square in the xy plane facing -z (towards a camera looking along +z), clockwise front faces.</summary>
+    /// <summary>The built-in mesh of that name ("Quad", "Cube", "Sphere"), or null.</summary>
+    public static BuiltInMesh? Find(string name) => name switch { "Quad" => Quad, "Cube" => Cube, "Sphere" => Sphere, _ => null };
+
     public static readonly BuiltInMesh Quad = new("Quad",
         [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)],
         [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],

@@ -28,6 +28,15 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws instead of the screen; its viewport then covers the texture.</summary>
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>
+    /// When set, the camera draws every object with the pass of this material's shader whose <c>tag</c> value equals the
+    /// object's own (the material's override tag, else its shader's); objects whose value the shader does not offer are not drawn.
+    /// </summary>
+    public ReplacementShader? replacementShader { get; private set; }
+
+    public void SetReplacementShader(string shaderName, string tag) => replacementShader = new ReplacementShader(new Assets.Material(shaderName, shaderName), tag);
+    public void ResetReplacementShader() => replacementShader = null;
+
     /// <summary>Asks the pipeline for a depth texture of this camera's view.</summary>
     public bool depthTextureRequested { get; set; }
 
@@ -180,13 +189,15 @@ public sealed class Camera : Behaviour
     /// <summary>Which depth textures the pipeline renders for this camera (flags, none by default).</summary>
     public DepthTextureMode depthTextureMode { get; set; }
 
+    /// <summary>The enabled camera tagged "MainCamera" with the lowest depth (the first made among equals).</summary>
     public static Camera? main
     {
         get
         {
+            // Scanned in place: per-frame callers (the instanced props, the grass) ask every frame.
             Camera? best = null;
-            foreach (var c in allCameras)
-                if (c.gameObject.tag == "MainCamera" && (best is null || c.depth < best.depth)) best = c;
+            foreach (var c in World.Current.GetSystem<CameraList>().Items)
+                if (!c.DestroyCompleted && c.isActiveAndEnabled && c.gameObject.tag == "MainCamera" && (best is null || c.depth < best.depth)) best = c;
             return best;
         }
     }
@@ -221,3 +232,6 @@ internal sealed class CameraList
 {
     public readonly List<Camera> Items = new();
 }
+
+/// <summary>The shader a camera draws everything with, chosen per object by a tag.</summary>
+public sealed record ReplacementShader(IMaterialData material, string tag);

@@ -21,4 +21,8 @@ public interface IMaterialData
     IReadOnlyDictionary<string, Vector4[]> vectorArrays => NoVectorArrays;
 
     static readonly IReadOnlyDictionary<string, Vector4[]> NoVectorArrays = new Dictionary<string, Vector4[]>();
+    /// <summary>Render targets sampled by name (a target's colour, bound once it is made).</summary>
+    IReadOnlyDictionary<string, RenderTexture> renderTextureProperties => NoTargets;
+
+    static readonly IReadOnlyDictionary<string, RenderTexture> NoTargets = new Dictionary<string, RenderTexture>();
 }

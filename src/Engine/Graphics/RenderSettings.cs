@@ -9,7 +9,8 @@ public sealed class RenderSettings
     public static RenderSettings current => World.Current.GetSystem<RenderSettings>();
 
     public AmbientMode ambientMode { get; set; } = AmbientMode.Flat;
-    public Color ambientLight { get; set; } = new(0.2f, 0.2f, 0.2f);
+    /// <summary>The flat ambient colour; the same value as the sky colour of the three-colour ambient.</summary>
+    public Color ambientLight { get => ambientSkyColor; set => ambientSkyColor = value; }
     public Color ambientSkyColor { get; set; } = new(0.2f, 0.2f, 0.2f);
     public Color ambientEquatorColor { get; set; } = new(0.1f, 0.1f, 0.1f);
     public Color ambientGroundColor { get; set; } = new(0.05f, 0.05f, 0.05f);

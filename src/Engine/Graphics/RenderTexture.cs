@@ -35,6 +35,9 @@ public sealed unsafe class RenderTexture : IDisposable
     FilterMode _filterMode = FilterMode.Bilinear;
     bool _filterSet;
 
+    /// <summary>Samples past the edges wrap round (set before the texture is made); otherwise they clamp.</summary>
+    public bool wrapRepeat { get; set; }
+
     /// <summary>Sampling between texels; depth-only targets sample by point until asked otherwise.</summary>
     public FilterMode filterMode
     {
@@ -54,8 +57,9 @@ public sealed unsafe class RenderTexture : IDisposable
         framebufferId = Rlgl.LoadFramebuffer();
         colorTextureId = Rlgl.LoadTexture(null, width, height, pixel, 1);
         ApplyFilter();
-        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+        int wrap = wrapRepeat ? Rlgl.TEXTURE_WRAP_REPEAT : Rlgl.TEXTURE_WRAP_CLAMP;
+        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_WRAP_S, wrap);
+        Rlgl.TextureParameters(colorTextureId, Rlgl.TEXTURE_WRAP_T, wrap);
         Rlgl.FramebufferAttach(framebufferId, colorTextureId, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (descriptor.depthBufferBits > 0)
         {

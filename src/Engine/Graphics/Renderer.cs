@@ -9,9 +9,12 @@ public enum ShadowCastingMode { Off = 0, On = 1, TwoSided = 2, ShadowsOnly = 3 }
 /// property block of per-renderer overrides. Renderers register with their world's list, which the render
 /// context culls and draws in batches.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ICopyHook
 {
     IMaterialData?[] _materials = [];
+
+    // A copy made in play shares the original's materials, as a copy of a loaded template does.
+    void ICopyHook.AfterCopy(Component copy, Func<EngineObject?, EngineObject?> remap) => ((Renderer)copy)._materials = (IMaterialData?[])_materials.Clone();
     PropertyBlock? _block;
 
     protected Renderer() => World.Current.GetSystem<RendererList>().Items.Add(this);

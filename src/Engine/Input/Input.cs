@@ -19,6 +19,8 @@ public static class Input
     public static string inputString { get; private set; } = "";
     public static Vector3 acceleration { get; set; }
     public static Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
+    /// <summary>The gyroscope's gravity in device space (y down the screen is negative); a desktop has none, so it stays (0, 0, 0) unless set.</summary>
+    public static Vector3 gyroGravity { get; set; }
     public static bool anyKey => _downCount > 0 || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
 
     public static bool GetKey(Key key) => Slot(_down, key);
@@ -59,6 +61,7 @@ public static class Input
         _mouseTouches.Clear();
         _deviceOverride = null;
         mousePosition = scrollDelta = Vector2.Zero;
+        gyroGravity = Vector3.Zero;
         inputString = "";
     }
 

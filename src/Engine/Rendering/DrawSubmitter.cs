@@ -83,6 +83,8 @@ internal sealed unsafe class DrawSubmitter
         return true;
     }
 
+    readonly Dictionary<string, System.Numerics.Vector4[]> _floatInstanceScratch = new(StringComparer.Ordinal);
+
     public bool DrawInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, ReadOnlySpan<Matrix4x4> matrices, int count, PropertyBlock? block)
     {
         var program = Bind(material, pass, block);
@@ -93,6 +95,17 @@ internal sealed unsafe class DrawSubmitter
             {
                 int location = program.InputLocation(name);
                 if (location >= 0) _instanceArrays.Add((location, values));
+            }
+        if (block is not null)
+            foreach (var (name, values) in block.FloatArrays)
+            {
+                int location = program.InputLocation(name);
+                if (location < 0) continue;
+                // A float per instance travels as the x of a 4-vector attribute; the scratch array is kept per name.
+                if (!_floatInstanceScratch.TryGetValue(name, out var scratch) || scratch.Length < values.Length)
+                    _floatInstanceScratch[name] = scratch = new System.Numerics.Vector4[Math.Max(values.Length, 16)];
+                for (int i = 0; i < values.Length; i++) scratch[i] = new System.Numerics.Vector4(values[i], 0, 0, 0);
+                _instanceArrays.Add((location, scratch));
             }
         program.SetMatrix("matModel", Matrix4x4.Identity);
         GpuMesh.For(mesh).DrawInstanced(subMesh, matrices, count, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_instanceArrays));
@@ -193,6 +206,8 @@ internal sealed unsafe class DrawSubmitter
         foreach (var (name, value) in material.colors) program.SetVector(name, value.ToVector4());
         foreach (var (name, values) in material.vectorArrays) program.SetVectorArray(name, values);
         foreach (var (name, value) in material.textureProperties) BindTexture(program, name, GpuTexture.IdFor(value));
+        foreach (var (name, target) in material.renderTextureProperties)
+            if (target.Create()) BindTexture(program, name, target.colorTextureId);
     }
 
     void SetBlock(ShaderProgram program, PropertyBlock block)

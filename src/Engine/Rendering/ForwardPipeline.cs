@@ -6,12 +6,17 @@ namespace Engine.Rendering;
 /// <summary>
 /// The pipeline the engine draws with until the program installs its own: each camera in depth order clears as
 /// its flags say, then draws opaque renderers front to back and transparent ones back to front, lit by one
-/// directional light with ambient light and fog.
+/// directional light with ambient light and fog. A camera with active image effects (<see cref="IImageEffect"/>)
+/// draws into a temporary target instead; its effects then run in component order, each from one temporary into
+/// the other, and the last picture is copied to the camera's target.
 /// </summary>
 public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
 {
     static readonly string[] PassTags = [CompiledShader.DefaultLightMode, "UniversalForward"];
 
+    static readonly int SceneColor = ShaderIds.ToId("_BuiltInSceneColor"), SceneSwap = ShaderIds.ToId("_BuiltInSceneSwap");
+
+    readonly CommandBuffer _effects = new("image effects");
     readonly DrawingSettings _opaque = MakeSettings(SortingCriteria.CommonOpaque);
     readonly DrawingSettings _transparent = MakeSettings(SortingCriteria.CommonTransparent);
 
@@ -35,6 +40,15 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
     {
         BeginCameraRendering(context, camera);
         context.SetupCameraProperties(camera);
+        var effects = CameraCallbacks.ActiveImageEffects(camera);
+        int effectCount = effects.Count;
+        var r = camera.pixelRect;
+        var description = new RenderTextureDescriptor(Math.Max(1, r.width), Math.Max(1, r.height), RenderTextureFormat.ARGB32, 24);
+        if (effectCount > 0)
+        {
+            context.GetTemporary(SceneColor, description, FilterMode.Bilinear);
+            context.SetRenderTarget(SceneColor);
+        }
         var flags = camera.clearFlags;
         bool sky = flags == CameraClearFlags.Skybox && RenderSettings.current.skybox is not null;
         context.ClearRenderTarget(flags != CameraClearFlags.Nothing, flags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox, camera.backgroundColor);
@@ -46,7 +60,28 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         if (sky) context.DrawSkybox(camera);
         context.ExecuteCameraCommandBuffers(camera, CameraEvent.BeforeForwardAlpha);
         context.DrawRenderers(culled, _transparent, new FilteringSettings(RenderQueueRange.transparent, layers));
+        if (effectCount > 0) RunImageEffects(context, camera, description);
         EndCameraRendering(context, camera);
+    }
+
+    void RunImageEffects(RenderContext context, Camera camera, RenderTextureDescriptor description)
+    {
+        description.depthBufferBits = 0;
+        context.GetTemporary(SceneSwap, description, FilterMode.Bilinear);
+        RenderTargetIdentifier source = SceneColor, destination = SceneSwap;
+        var effects = CameraCallbacks.ActiveImageEffects(camera);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            _effects.Clear();
+            effects[i].OnRenderImage(context, _effects, source, destination);
+            context.ExecuteCommandBuffer(_effects);
+            (source, destination) = (destination, source);
+        }
+        effects.Clear();
+        _effects.Clear();
+        context.Blit(source, RenderTargetIdentifier.CameraTarget, null, -1);
+        context.ReleaseTemporary(SceneColor);
+        context.ReleaseTemporary(SceneSwap);
     }
 
     static void SetEnvironment()

@@ -137,11 +137,14 @@ public sealed unsafe class RenderContext
                 if (shader is null) continue;
                 int queue = material.renderQueue >= 0 ? material.renderQueue : shader.renderQueue;
                 if (!filtering.Accepts(queue, r.gameObject.layer)) continue;
-                var drawWith = settings.overrideMaterial ?? material;
+                int replacementPass = -1;
+                var drawWith = settings.overrideMaterial ?? ReplacementFor(cullingResults.camera, material, out replacementPass);
+                if (drawWith is null) continue;
                 for (int t = 0; t < settings.passTags.Count; t++)
                 {
                     int pass;
                     if (settings.overrideMaterial is not null) pass = t == 0 ? settings.overrideMaterialPassIndex : -1;
+                    else if (replacementPass >= 0) pass = t == 0 ? replacementPass : -1;
                     else pass = shader.FindPassByLightMode(settings.passTags[t]);
                     if (pass < 0) continue;
                     _items.Add(new DrawItem(r, drawWith, m, pass, t, queue, distance, r.sortingOrder, order++));
@@ -156,9 +159,53 @@ public sealed unsafe class RenderContext
             foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
         }
         trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
-        if (!hasGpu) return;
-        foreach (var item in _items)
-            _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+        if (hasGpu)
+            foreach (var item in _items)
+                _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+        DrawImmediate(cullingResults.camera, settings, filtering);
+    }
+
+    // The frame's scripted instanced draws that this filter takes, after the renderers, in the order they were asked for.
+    void DrawImmediate(Camera? camera, DrawingSettings settings, FilteringSettings filtering)
+    {
+        var draws = ImmediateDraws.current;
+        if (draws.Count == 0) return;
+        int drawn = 0;
+        for (int d = 0; d < draws.Count; d++)
+        {
+            var x = draws[d];
+            if (camera is not null && (camera.cullingMask & (1 << x.layer)) == 0) continue;
+            var material = ReplacementFor(camera, x.material, out int replacementPass);
+            if (material is null || DrawSubmitter.ShaderOf(x.material) is not { } own) continue;
+            int queue = x.material.renderQueue >= 0 ? x.material.renderQueue : own.renderQueue;
+            if (!filtering.Accepts(queue, x.layer)) continue;
+            var shader = DrawSubmitter.ShaderOf(material)!;
+            for (int t = 0; t < settings.passTags.Count; t++)
+            {
+                int pass = replacementPass >= 0 ? (t == 0 ? replacementPass : -1) : shader.FindPassByLightMode(settings.passTags[t]);
+                if (pass < 0) continue;
+                drawn++;
+                if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
+            }
+        }
+        if (drawn > 0) trace?.Add($"instanced {drawn}");
+    }
+
+    /// <summary>
+    /// What a camera with a replacement shader draws in place of <paramref name="material"/>: the replacement shader
+    /// when it has a pass whose replacement tag equals the material's, otherwise nothing; without one, the material.
+    /// </summary>
+    static IMaterialData? ReplacementFor(Camera? camera, IMaterialData material, out int pass)
+    {
+        pass = -1;
+        if (camera?.replacementShader is not { } replacement) return material;
+        var shader = DrawSubmitter.ShaderOf(replacement.material);
+        if (shader is null) return null;
+        string value = material is Engine.Assets.Material m ? m.GetTag(replacement.tag) : "";
+        if (value.Length == 0 && DrawSubmitter.ShaderOf(material) is { passCount: > 0 } own && own.TryGetTag(0, replacement.tag, out var ownTag)) value = ownTag;
+        for (int p = 0; p < shader.passCount; p++)
+            if (shader.TryGetTag(p, replacement.tag, out var offered) && offered == value) { pass = p; return replacement.material; }
+        return null;
     }
 
     /// <summary>Draws the shadow casters the camera sees with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
@@ -178,6 +225,14 @@ public sealed unsafe class RenderContext
                 int pass = shader.FindPassByLightMode("ShadowCaster");
                 if (pass >= 0) _submitter.Draw(r, m, material, pass);
             }
+        }
+        var draws = ImmediateDraws.current;
+        for (int d = 0; d < draws.Count; d++)
+        {
+            var x = draws[d];
+            if (!x.castShadows || DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
+            int pass = shader.FindPassByLightMode("ShadowCaster");
+            if (pass >= 0) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
         }
         SetViewProjection(view, projection);
     }

@@ -15,6 +15,16 @@ public static class RenderPipelineManager
 
     internal static void RaiseBeginFrame(RenderContext c, Camera[] cameras) => beginFrameRendering?.Invoke(c, cameras);
     internal static void RaiseEndFrame(RenderContext c, Camera[] cameras) => endFrameRendering?.Invoke(c, cameras);
-    internal static void RaiseBeginCamera(RenderContext c, Camera camera) => beginCameraRendering?.Invoke(c, camera);
-    internal static void RaiseEndCamera(RenderContext c, Camera camera) => endCameraRendering?.Invoke(c, camera);
+    /// <summary>The camera's own components hear first (before culling, then before rendering), then the event's listeners.</summary>
+    internal static void RaiseBeginCamera(RenderContext c, Camera camera)
+    {
+        CameraCallbacks.BeforeCamera(c, camera);
+        beginCameraRendering?.Invoke(c, camera);
+    }
+
+    internal static void RaiseEndCamera(RenderContext c, Camera camera)
+    {
+        CameraCallbacks.AfterCamera(c, camera);
+        endCameraRendering?.Invoke(c, camera);
+    }
 }

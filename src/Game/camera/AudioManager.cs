@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using TQ.Core;
+using TQ.FwGame;
 using TQ.Utility;
 
 namespace TQ.Mgr;
@@ -9,7 +10,7 @@ namespace TQ.Mgr;
 /// <summary>
 /// The manager of sounds and music for Lua: mutes and sets the volume of the sound layer's buses by name, plays a
 /// bank event once at the world origin, and declares the settings messages without handling them, so the other
-/// listeners still receive them.
+/// listeners still receive them. Buses are named as the event table names them ("bus:/Music").
 /// </summary>
 public class AudioManager : UIPage
 {
@@ -23,25 +24,22 @@ public class AudioManager : UIPage
 
     public override void OnMessage(IMessage message) => message.handled = false;
 
-    static AudioSystem Sound => World.Current.GetSystem<AudioSystem>();
+    static AudioEvents Events => AudioEvents.current;
 
-    public void MuteAudio(bool isMute, string bus) => Sound.Bus(bus).mute = isMute;
+    public void MuteAudio(bool isMute, string bus) => Events.Bus(bus).mute = isMute;
 
-    public void SetAudioVolume(float volume, string bus) => Sound.Bus(bus).volume = volume;
+    public void SetAudioVolume(float volume, string bus) => Events.Bus(bus).volume = volume;
 
-    /// <summary>Plays the event once at the world origin on a source of its own, which is destroyed when the sound ends.</summary>
+    /// <summary>Plays the event once at the world origin; an unknown event is logged.</summary>
     public void PlayOneShot(string audioEvent)
     {
-        var clip = AudioBanks.current.Find(audioEvent);
-        if (clip is null)
+        try
         {
-            GameLog.LogWarning("EventNotFoundException " + audioEvent);
-            return;
+            Events.PlayOneShot(audioEvent, Vector3.Zero);
         }
-        var source = new GameObject("OneShot " + audioEvent).AddComponent<AudioSource>();
-        source.transform.position = Vector3.Zero;
-        source.clip = clip;
-        source.Play();
-        Destroy(source.gameObject, source.length + 0.1f);
+        catch (EventNotFoundException)
+        {
+            GameLog.LogError(AudioView.EventNotFound + audioEvent);
+        }
     }
 }

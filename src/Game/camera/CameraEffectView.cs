@@ -164,7 +164,8 @@ public class CameraEffectView : UIPage
     {
         ShakeStep(dt);
         if (EntityMainPlayer.p is not { } player || !player.IsAlive()) return;
-        playerRoot ??= player.positionRoot ?? player.positionAgent;
+        // The agent is what walks; the entity root and its position root stay where the entity was made.
+        playerRoot ??= player.positionAgent ?? player.positionRoot;
         if (player.positionAgent is { } agent)
         {
             // Moved since the last test: its position differs (a rewrite of the same place is no move).

@@ -7,6 +7,7 @@ using Engine.Physics;
 using NLua;
 using TQ.Core;
 using TQ.Entites;
+using TQ.Mgr;
 using LuaTables = Platform.Lua.LuaTables;
 
 namespace TQ.FwGame;
@@ -327,22 +328,53 @@ public class CameraView : UIPage
         base.OnLateUpdate();
         if (EntityMainPlayer.p is { } player && player.IsAlive() && player.IsInGyroFly() && player.GyroSteer(Input.acceleration, out var drag))
             UpdateRotateInFly(drag);
-        if (!isStopCal) DesktopInput();
         Step(Time.deltaTime);
     }
 
-    Vector2 _lastMouse;
+    InputManager? _input;
 
-    /// <summary>The desktop's gestures: a right-button drag turns the camera, the wheel zooms (away from the wheel's turn).</summary>
-    void DesktopInput()
+    /// <summary>The drag and zoom gestures come from the input manager's events while the camera is enabled.</summary>
+    protected override void OnEnable()
     {
-        var mouse = Input.mousePosition;
-        if (Input.GetMouseButtonDown(1)) OnDragCameraStart();
-        else if (Input.GetMouseButton(1) && cameraDragging && mouse != _lastMouse) OnDragCamera(mouse.X - _lastMouse.X, mouse.Y - _lastMouse.Y);
-        if (Input.GetMouseButtonUp(1) && cameraDragging) OnDragCameraEnd();
-        _lastMouse = mouse;
-        float wheel = Input.scrollDelta.Y;
-        if (wheel != 0) ScaleCamera(-wheel);
+        base.OnEnable();
+        _input = FrameworkFacade.inputManager;
+        if (_input is null) return;
+        _input.eventInGameCameraDragStart += OnInputDragStart;
+        _input.eventInGameCameraDrag += OnInputDrag;
+        _input.eventInGameCameraDragEnd += OnInputDragEnd;
+        _input.eventInGameCameraZoom += OnInputZoom;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_input is null) return;
+        _input.eventInGameCameraDragStart -= OnInputDragStart;
+        _input.eventInGameCameraDrag -= OnInputDrag;
+        _input.eventInGameCameraDragEnd -= OnInputDragEnd;
+        _input.eventInGameCameraZoom -= OnInputZoom;
+        _input = null;
+    }
+
+    void OnInputDragStart()
+    {
+        if (!isStopCal) OnDragCameraStart();
+    }
+
+    void OnInputDrag(Vector2 delta)
+    {
+        if (!isStopCal && cameraDragging) OnDragCamera(delta.X, delta.Y);
+    }
+
+    void OnInputDragEnd()
+    {
+        if (cameraDragging) OnDragCameraEnd();
+    }
+
+    /// <summary>A positive delta (the wheel turned towards the user) moves the camera away.</summary>
+    void OnInputZoom(float delta)
+    {
+        if (!isStopCal) ScaleCamera(delta);
     }
 
     /// <summary>One frame of the camera.</summary>

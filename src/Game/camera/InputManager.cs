@@ -1,38 +1,49 @@
 using System.Numerics;
 using Engine;
 using TQ.Core;
+using TQ.Utility;
 
 namespace TQ.Mgr;
 
 /// <summary>
-/// The gameplay input manager on the manager object: each frame it turns the pointer and the movement keys into the
-/// in-game events the local player listens to — a tap (press and release within <see cref="TapSlop"/> pixels) gives
-/// its screen point, the stick gives its vector while held and once more as zero on release.
+/// The relay between the gesture controls and their listeners (the local player, the camera, the scripts): each
+/// operation raises its event, with its arguments, to whoever subscribed, and does nothing without a subscriber.
+/// On the desktop the controls are this manager's own per-frame step (see InputManager.Desktop.cs).
 /// </summary>
-public class InputManager : UIPage
+public partial class InputManager : UIPage
 {
-    /// <summary>How far, in pixels, the pointer may travel between press and release for a tap.</summary>
-    public const float TapSlop = 10f;
-
-    public event Action<Vector2>? eventInGameNaviMove;
     public event Action<Vector2>? eventInGameNaviClick;
+    public event Action<Vector2>? eventInGameNaviMove;
     public event Action<Vector2>? eventInGameFlyDirectionDrag;
+    public event Action? eventInGameCameraDragStart;
+    public event Action<Vector2>? eventInGameCameraDrag;
+    public event Action? eventInGameCameraDragEnd;
+    public event Action<Vector2>? eventInGameAvaterDrag;
+    public event Action<float>? eventInGameCameraZoom;
+    public event Action<Vector3, float>? eventInGameCameraSetPosition;
+    public event Action? eventInGameShake;
 
-    Vector2 _pressedAt, _lastStick;
-    bool _pressed;
+    public void InGameNaviClick(float pos_x, float pos_y) => eventInGameNaviClick?.Invoke(new Vector2(pos_x, pos_y));
 
-    protected override void OnUpdate()
-    {
-        base.OnUpdate();
-        if (Input.GetMouseButtonDown(0)) (_pressed, _pressedAt) = (true, Input.mousePosition);
-        if (Input.GetMouseButtonUp(0) && _pressed)
-        {
-            _pressed = false;
-            if (Vector2.Distance(_pressedAt, Input.mousePosition) <= TapSlop) eventInGameNaviClick?.Invoke(Input.mousePosition);
-            else eventInGameFlyDirectionDrag?.Invoke(Input.mousePosition - _pressedAt);
-        }
-        var stick = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
-        if (stick != Vector2.Zero || _lastStick != Vector2.Zero) eventInGameNaviMove?.Invoke(stick);
-        _lastStick = stick;
-    }
+    public void InGameNaviMove(float pan_x, float pan_y) => eventInGameNaviMove?.Invoke(new Vector2(pan_x, pan_y));
+
+    public void InGameFlyDirectionDrag(float pan_x, float pan_y) => eventInGameFlyDirectionDrag?.Invoke(new Vector2(pan_x, pan_y));
+
+    public void InGameCameraDragStart() => eventInGameCameraDragStart?.Invoke();
+
+    public void InGameCameraDrag(float delta_x, float delta_y) => eventInGameCameraDrag?.Invoke(new Vector2(delta_x, delta_y));
+
+    public void InGameCameraDragEnd() => eventInGameCameraDragEnd?.Invoke();
+
+    public void InGameAvaterDrag(float delta_x, float delta_y) => eventInGameAvaterDrag?.Invoke(new Vector2(delta_x, delta_y));
+
+    public void InGameCameraZoom(float delta) => eventInGameCameraZoom?.Invoke(delta);
+
+    public void InGameCameraSetPosition(float angle_x, float angle_y, float angle_z, float distance) =>
+        eventInGameCameraSetPosition?.Invoke(new Vector3(angle_x, angle_y, angle_z), distance);
+
+    public void InGameShake() => eventInGameShake?.Invoke();
+
+    /// <summary>A desktop has no vibration motor: the request is logged.</summary>
+    public void Vibrate() => GameLog.Log("InputManager: vibrate");
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Engine;
 using Engine.Assets;
+using Engine.Audio;
 using Framework;
 using TQ.Utility;
 
@@ -10,13 +11,17 @@ namespace TQ;
 /// <summary>
 /// The sound banks: the bundles named by the built-in list "Data/audioBanks" (a JSON array of bundle names), whose
 /// sound clips become the events "event:/" + bank name without its extension + "/" + clip name (the clip "click"
-/// of the bank "data.bundle" is "event:/data/click"). Loading is a routine; a missing list or an empty one ends at once. A bank that does not
+/// of the bank "data.bundle" is "event:/data/click"), and a bank's table "events" adds the events it describes over the
+/// bank's sounds; both go to the world's <see cref="AudioEvents"/>. Loading is a routine; a missing list or an empty one ends at once. A bank that does not
 /// open is logged and the others still load.
 /// </summary>
 public sealed class AudioBanks
 {
     public const string BankListResource = "Data/audioBanks";
     public const string EventPrefix = "event:/";
+
+    /// <summary>A bank's event table (see <see cref="AudioEvents"/>), naming the bank's own sound files.</summary>
+    public const string EventTableName = "events";
 
     readonly Dictionary<string, AudioClip> _events = new(StringComparer.Ordinal);
     readonly List<BaseRequest> _held = new();
@@ -48,8 +53,16 @@ public sealed class AudioBanks
             // Held for the run, so the bank's bundle stays open while its clips may play.
             _held.Add(request);
             var folder = EventPrefix + Path.ChangeExtension(bank, null) + "/";
+            var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var asset in bundle.LoadAllAssets(typeof(AudioClip)))
-                if (asset is AudioClip clip) _events[folder + clip.name] = clip;
+                if (asset is AudioClip clip)
+                {
+                    _events[folder + clip.name] = clip;
+                    clips[clip.name] = clip;
+                    AudioEvents.current.AddSound(folder + clip.name, clip);
+                }
+            if (bundle.GetAllAssetNames().Contains(EventTableName) && bundle.LoadAsset(EventTableName, typeof(TextAsset)) is TextAsset table)
+                GameLog.Log($"audio banks: {bank}: {AudioEvents.current.Load(table.text, clips.GetValueOrDefault, bank)} table events");
         }
         foreach (var old in previous) old.Dispose();
         GameLog.Log($"audio banks: {_events.Count} events");

@@ -1,5 +1,8 @@
 using Engine;
 using Engine.Audio;
+using System.Numerics;
+using NLua;
+using TQ.FwGame;
 using TQ.Utility;
 
 namespace TQ;
@@ -8,7 +11,9 @@ namespace TQ;
 /// Plays audio events of the loaded <see cref="AudioBanks"/> by path and stops them by the id it handed out. Each
 /// playing event has an audio source on a child object of the player (at the parent's position and heard in space
 /// when a parent is given); a finished event leaves <see cref="playing"/> and its source is reused. An event no
-/// bank holds is logged and still gets an id, which plays nothing.
+/// bank holds is logged and still gets an id, which plays nothing. Inside an entity (a skill effect's sound), the
+/// table forms below play through the entity's audio view instead, and stopping by id goes to that view; without
+/// one they give -1 and do nothing.
 /// </summary>
 public class AudioPlayer : Script
 {
@@ -53,9 +58,39 @@ public class AudioPlayer : Script
         return id;
     }
 
-    /// <summary>Stops the event of that id; an id that is not playing changes nothing.</summary>
+    AudioView? _view;
+
+    /// <summary>The audio view of the entity this player sits in, if any.</summary>
+    AudioView? View
+    {
+        get
+        {
+            if (!_view.IsAlive()) _view = gameObject.GetComponentInParent<AudioView>();
+            return _view;
+        }
+    }
+
+    /// <summary>The event at this player's place through the entity's audio view (no cooldown, trigger 0, type 0).</summary>
+    public int PlayAudio(string audio, LuaTable? audioParams, bool loop)
+    {
+        var at = transform.position;
+        return View?.PlayAudioAt(audio, at.X, at.Y, at.Z, audioParams, loop, 0, 0, 0) ?? -1;
+    }
+
+    public int PlayAudioAt(string audio, Vector3 position, LuaTable? audioParams, bool loop, int cd, int triggerId) =>
+        View?.PlayAudioAt(audio, position.X, position.Y, position.Z, audioParams, loop, cd, triggerId, 0) ?? -1;
+
+    /// <summary>The event bound to this player's object through the entity's audio view (type 1).</summary>
+    public int PlayAudioBind(string audio, LuaTable? audioParams, bool loop) => View?.PlayAudioBind(audio, transform, audioParams, loop, 1) ?? -1;
+
+    /// <summary>Stops the event of that id (through the entity's audio view inside an entity); an id that is not playing changes nothing.</summary>
     public void StopAudioById(int id)
     {
+        if (View is { } view)
+        {
+            view.StopAudio(id);
+            return;
+        }
         if (!_playing.Remove(id, out var path)) return;
         Release(id);
         GameLog.Log($"audio: stop \"{path}\" (id {id})");

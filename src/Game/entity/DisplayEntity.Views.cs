@@ -127,8 +127,20 @@ public partial class DisplayEntity
         audioView?.PlayAudioAt(audio, at.X, at.Y, at.Z, null, false, 0, 0, 0);
     }
 
-    /// <summary>A footstep: the step listener hears the foot; the footsteps manager answers no ground yet, so no sound plays.</summary>
-    public virtual void PlayFootsteps(string foot) => onPlaySteps?.Invoke(foot);
+    public const string SurfaceParameter = "Surface";
+    readonly Dictionary<string, float> _stepParams = new(1);
+
+    /// <summary>A footstep: the sound of the ground under the entity (its surface as "Surface"), then the step listener hears the foot.</summary>
+    public virtual void PlayFootsteps(string foot)
+    {
+        var at = positionAgent?.position ?? Vector3.Zero;
+        if (audioView is not null && FrameworkFacade.footstepsManager?.getFootstepInfo(at.X, at.Z) is { sound.Length: > 0 } ground)
+        {
+            _stepParams[SurfaceParameter] = ground.surface;
+            audioView.PlayAudioAt(ground.sound, at, _stepParams, false, 0);
+        }
+        onPlaySteps?.Invoke(foot);
+    }
 
     public virtual void ChangeAnimSpeed(float speed) => animatorView?.ChangeAnimSpeed(speed);
 

@@ -232,7 +232,7 @@ public class AvatarModelLoader : Page_opt
     {
         var list = new List<Renderer>();
         foreach (var r in model.GetComponentsInChildren<Renderer>(true))
-            if (r.enabled && MeshRenderInfo.TypeOf(r, model.transform) != MeshRType.None) list.Add(r);
+            if (MeshRenderInfo.IsMainRenderer(r, model.transform)) list.Add(r);
         return list;
     }
 
@@ -355,7 +355,7 @@ public class AvatarModelLoader : Page_opt
         else if (task.enableShadow) renderer.sharedMaterials = [LoadMaterial(task.isSceneHaveHigh ? ShadowMatHigh : ShadowMat)];
         else renderer.sharedMaterials = [];
         if (!isVisible) copyObj.SetActive(false);
-        RebindSkinEffects(task.key, renderer);
+        RefreshXiFengCiLeiMesh(task.key, renderer);
         if (task.key == HEAD) BindFace(renderer);
     }
 
@@ -415,7 +415,8 @@ public class AvatarModelLoader : Page_opt
         skeleton.GetOrAddComponent<SpringBoneRegistry>().Register(key, made);
     }
 
-    void RebindSkinEffects(string key, SkinnedMeshRenderer renderer)
+    /// <summary>Hands a newly loaded part's skinned mesh to every skin effect of that part and wakes their objects.</summary>
+    public void RefreshXiFengCiLeiMesh(string key, SkinnedMeshRenderer renderer)
     {
         if (xifengci_Leis?.GetValueOrDefault(key) is not { } list) return;
         list.RemoveAll(e => !e.IsAlive());
@@ -723,7 +724,7 @@ public class AvatarModelLoader : Page_opt
     public void RegisterXiFengCiLeiMesh(Xifengci_Lei? effect)
     {
         if (!effect.IsAlive()) return;
-        if (PartName(effect!.shape) is not { } part) return;
+        if (PartName((int)effect!.skinEffShape) is not { } part) return;
         xifengci_Leis ??= new Dictionary<string, List<Xifengci_Lei>>(StringComparer.Ordinal);
         if (!xifengci_Leis.TryGetValue(part, out var list)) xifengci_Leis[part] = list = new List<Xifengci_Lei>();
         list.RemoveAll(e => !e.IsAlive());

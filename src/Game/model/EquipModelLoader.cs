@@ -179,7 +179,7 @@ public class EquipModelLoader : Page_opt
     {
         var list = new List<Renderer>();
         foreach (var r in model.GetComponentsInChildren<Renderer>(true))
-            if (r.enabled && MeshRenderInfo.TypeOf(r, model.transform) != MeshRType.None) list.Add(r);
+            if (MeshRenderInfo.IsMainRenderer(r, model.transform)) list.Add(r);
         return list;
     }
 

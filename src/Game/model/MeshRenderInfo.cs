@@ -37,4 +37,18 @@ public sealed class MeshRenderInfo : Script
         }
         return MeshRType.None;
     }
+
+    /// <summary>
+    /// An enabled renderer with a mark that names a part is a main renderer of its model; the simple loader keeps
+    /// equipment effects out (<paramref name="excludeEquipEffect"/>). A renderer without a mark, or marked None, never is.
+    /// </summary>
+    public static bool IsMainRenderer(Renderer renderer, Transform model, bool excludeEquipEffect = false)
+    {
+        if (!renderer.enabled) return false;
+        var type = TypeOf(renderer, model);
+        return type != MeshRType.None && !(excludeEquipEffect && type == MeshRType.EquipEffect);
+    }
+
+    /// <summary>An enabled renderer marked as an equipment effect.</summary>
+    public static bool IsEquipEffect(Renderer renderer, Transform model) => renderer.enabled && TypeOf(renderer, model) == MeshRType.EquipEffect;
 }

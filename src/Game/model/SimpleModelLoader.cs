@@ -189,7 +189,7 @@ public partial class SimpleModelLoader : Page_opt
             ShowRenderers(false);
         }
         skinnedMeshRenderer = model.GetComponentInChildren<SkinnedMeshRenderer>(true);
-        BindSkinEffects();
+        RefreshXiFengCiLeiMesh();
     }
 
     static void SetComparisonAlways(Renderer r, bool always)
@@ -258,10 +258,8 @@ public partial class SimpleModelLoader : Page_opt
         allRenderers.Clear();
         foreach (var r in model.gameObject.GetComponentsInChildren<Renderer>(true))
         {
-            if (!r.enabled) continue;
-            var type = MeshRenderInfo.TypeOf(r, model);
-            if (type == MeshRType.EquipEffect) allRenderers.Add(r);
-            else if (type != MeshRType.None) renderers.Add(r);
+            if (MeshRenderInfo.IsEquipEffect(r, model)) allRenderers.Add(r);
+            else if (MeshRenderInfo.IsMainRenderer(r, model, excludeEquipEffect: true)) renderers.Add(r);
         }
     }
 
@@ -270,7 +268,8 @@ public partial class SimpleModelLoader : Page_opt
         foreach (var r in renderers) if (r.IsAlive()) r.gameObject.SetActive(show);
     }
 
-    void BindSkinEffects()
+    /// <summary>Hands the model's skinned mesh to every registered skin effect and wakes their objects.</summary>
+    public void RefreshXiFengCiLeiMesh()
     {
         xifengci_Leis.RemoveAll(e => !e.IsAlive());
         if (!skinnedMeshRenderer.IsAlive()) return;

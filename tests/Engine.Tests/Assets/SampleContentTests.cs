@@ -33,6 +33,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class CameraEffectView : Script;
     sealed class EntityMainPlayer : Script { public CameraEffectView? cameraEffectView = null; }
     sealed class RadialBlur : Script { public float strength = 0; }
+    sealed class ScreenWave : Script;
+    sealed class ScreenEffectKeys : Script;
+    sealed class TAA : Script;
+    sealed class DepthOfFieldSimple : Script { public float focalDistance = 6, focalRange = 4; }
+    sealed class ScreenEffectDarken : Script;
+    sealed class MirrorFlipCamera : Script;
+    sealed class ShakeHelper : Script { public Transform? cameraTransform = null; public AnimationClip[] clips = []; }
+    sealed class GravityCone : Script { public Engine.UI.RectTransform[] layers = []; public bool mouseStandsIn = false; }
     sealed class SceneArea : Script;
     sealed class SceneAreaActionLua : Script;
     sealed class SceneGrayToggle : Script;
@@ -121,6 +129,14 @@ public sealed class SampleContentTests : IDisposable
     sealed class LoopMoveBg : Script { public float moveSpeed = 5; }
     sealed class UIInputField : Engine.UI.InputField;
     sealed class PaintBoard : Script;
+    sealed class EffectFade : Script;
+    sealed class SceneEffectData
+    {
+        public bool needMainLight = false, needSkyColor = false, needReflections = false, needFog = false, fog = false;
+        public Color mainLightColor = Color.white, skyColor = default, equatorColor = default, groundColor = default, fogColor = default;
+        public float mainLightIntensity = 1, reflectionIntensity = 1, fogStart = 0, fogEnd = 300;
+    }
+    sealed class SceneEffectView : Script { public SceneEffectData[] sceneEffectDatas = []; }
 
     class EffectSelfMoveBase : Script
     {
@@ -163,12 +179,47 @@ public sealed class SampleContentTests : IDisposable
     sealed class HierarchyPanel : Script;
     sealed class NodeItem : Script;
 
+    [Serializable] public sealed class HeiLongBoPathData { public int index = 0; public System.Numerics.Vector3[]? paths = null; }
+    [Serializable] public sealed class MultipleArrowsPathData { public int id = 0; public float offsetAngle = 0, weightRatio = 0; }
+    public enum ZhangXinLeiBoneNameType { None, HP_hand_right_item1, HP_hand_left_item1, Hp_ZhangXinLeiEffect, Hp_monster_hand_left_item1, Hp_monster_hand_right_item1, Hp_Effect_Hang_Top, Hp_Effect_Hang_Center, Hp_Effect_Hang_Bottom }
+    sealed class BezierPathCtrl : Script
+    {
+        public Transform? flyEffect = null; public GameObject? bombEffect = null; public float flyTime = 2, avgHeight = 2; public bool isAutoFly = true;
+        public System.Numerics.Vector3 startOffset = default;
+    }
+    sealed class HeiLongBo : Script { public HeiLongBoPathData[]? datas = null; public float time = 1.2f; }
+    sealed class HeiLongBoCtrl : Script { public float delayInterval = 0.02f; public int showCount = 0; public List<GameObject> longtouGoList = new(), noLongTouGoList = new(); }
+    sealed class MultipleArrowsCtrl : Script
+    {
+        public float delayTime = 0.04f, flySpeed = 15, flyCloseTime = 2; public System.Numerics.Vector3 startOffset = default;
+        public List<MultipleArrowsPathData> pathDatas = new(); public List<GameObject> effectObjs = new();
+    }
+    sealed class YunShiYu : Script { public GameObject? obj = null; public float radius = 4, speed = 0.5f, angle = 0, onceDelayTime = 0.1f; public bool ctrlMove = false; }
+    sealed class Youhun : Script { public float time = 0.8f; public HeiLongBoPathData? data = null, backData = null, haveHeightData = null, backHaveHeightData = null; }
+    sealed class Youhun_FlyCtrl : Script { public float flyInterval = 0.1f; public List<GameObject> youhunObjs = new(); }
+    sealed class YouhunCtrl : Script
+    {
+        public GameObject? youhunObj = null; public float flyTargetTime = 0.3f; public System.Numerics.Vector3 targetOffset = default, startOffset = default;
+        public ZhangXinLeiBoneNameType targetBoneNameType = 0;
+    }
+    sealed class PilihuixuanzhanCtrl : Script { public float showIntervalTime = 0.02f, fadeOutTime = 0.2f; }
+    sealed class ParticleFly : Script { public float speed = 0.1f, delay = 0; public System.Numerics.Vector3 positionOffset = default; }
+    sealed class EffectXifengciHelper : Script
+    {
+        public GameObject? effectObj = null; public float radius = 3, angle = 12, flyTime = 0.3f; public int totalCount = 30, initPerFrame = 1;
+        public System.Numerics.Vector3 startOffset = default;
+    }
+    sealed class XueSeChengBaoMonsterDieCtrl : Script
+    {
+        public float rightMark = 14.5f, rightX = 17, leftX = 12, rightStartFlyY = 16, leftStartFlyY = 13, horizFlyTime = 0.2f, vertFlyTime = 1, flyHeight = 15, actionTime = 0;
+    }
+
     public SampleContentTests()
     {
-        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua),
+        foreach (var type in new[] { typeof(GlobalGenerator), typeof(UIButton), typeof(UITab), typeof(TouchPan), typeof(CameraPostProcess), typeof(CameraView), typeof(CameraData), typeof(CameraEffectView), typeof(EntityMainPlayer), typeof(RadialBlur), typeof(SceneArea), typeof(SceneAreaActionLua), typeof(ScreenWave), typeof(ScreenEffectKeys), typeof(TAA), typeof(DepthOfFieldSimple), typeof(ScreenEffectDarken), typeof(MirrorFlipCamera), typeof(ShakeHelper), typeof(GravityCone),
             typeof(SceneGrayToggle), typeof(CharacterShadowCaster), typeof(ToonManager), typeof(SkillSlot), typeof(ItemSlot), typeof(PuGongLabel),
             typeof(SkillGCDBar), typeof(SkillSpellBar), typeof(BuffLabel), typeof(TargetSwitchButton), typeof(GuideEventFilter), typeof(JoyStick), typeof(MAnimatorData), typeof(MAnimator), typeof(DungeonPiece), typeof(RoomInfo), typeof(SceneSplitInfo), typeof(Streamer), typeof(SceneCollection), typeof(GradientText), typeof(TextBurning), typeof(CSLabel), typeof(CSMultiLabel), typeof(CSFillSprite), typeof(RichText), typeof(GridAndLoop), typeof(GridAndLoopDynamic), typeof(GridAndLoopAdapt), typeof(ScrollRestrictor), typeof(ScrollRectEffect), typeof(MeshRenderInfo), typeof(ScrollItem), typeof(UILoopHorizontalScroll), typeof(CenterOnChild), typeof(AnnularScroll), typeof(AnnularLayoutGroup), typeof(UIScrollSelect), typeof(LoopMoveBg), typeof(UIInputField), typeof(PaintBoard),
-            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(ProfilerInit), typeof(DebuggerWin), typeof(HierarchyPanel), typeof(NodeItem) }) ComponentTypes.Register(type);
+            typeof(EffectSelfMoveBase), typeof(DubuyaoCtrl), typeof(WendiniCtrl), typeof(AKaMoSi), typeof(AKaMoSi_Ctrl), typeof(DelayCloseEffect), typeof(ResetTrailRendererPos), typeof(ZhangXinLei), typeof(DeathMermaidCtrl), typeof(ZhangXinLei_Extra), typeof(BezierPathCtrl), typeof(HeiLongBo), typeof(HeiLongBoCtrl), typeof(MultipleArrowsCtrl), typeof(YunShiYu), typeof(Youhun), typeof(Youhun_FlyCtrl), typeof(YouhunCtrl), typeof(PilihuixuanzhanCtrl), typeof(ParticleFly), typeof(EffectXifengciHelper), typeof(XueSeChengBaoMonsterDieCtrl), typeof(Example), typeof(SceneObjectGroupManager), typeof(DynamicTerrainBridge), typeof(SceneTerrainWaterPainter), typeof(SceneObjectGroup), typeof(SceneFadeEvent), typeof(SceneObjectAnimationControl), typeof(CopyLightmapSetting), typeof(AvatarTopLogo), typeof(NpcTopLogo), typeof(MonsterTopLogo), typeof(DamageNumberItem), typeof(ReviveSkillPanel), typeof(ReviveTargetItem), typeof(CSSpriteAtlasChar), typeof(CSDamageStyleConfig), typeof(CSSpriteDamageLabel), typeof(EffectFade), typeof(SceneEffectView), typeof(ProfilerInit), typeof(DebuggerWin), typeof(HierarchyPanel), typeof(NodeItem) }) ComponentTypes.Register(type);
     }
 
     public void Dispose() => _engine.Dispose();

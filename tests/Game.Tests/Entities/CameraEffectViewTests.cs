@@ -136,7 +136,9 @@ public sealed class CameraEffectViewTests : ActorFixture
     {
         if (qualityEffect >= 0) StoredSettings.SetInt("qualityEffect", qualityEffect);
         var view = View(false);
-        var cam = view.targetCamera!.gameObject;
+        // Only the switch is checked: the camera draws nothing here, so the blur never meets its missing shader.
+        view.targetCamera!.enabled = false;
+        var cam = view.targetCamera.gameObject;
         var anim = cam.AddComponent<EngineAnimation>();
         anim.AddClip(new Engine.Assets.AnimationClip("radial_blur", 0.3f, false, [], []), "radial_blur");
         view.radialBlur = cam.AddComponent<RadialBlur>();

@@ -77,6 +77,17 @@ public abstract class EntityFixture : FrameworkFixture
                       { "name": "Line", "components": [ { "type": "LineRenderer" }, { "type": "ZhangXinLei" } ] },
                       { "name": "Mesh", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } ] } }
                 """);
+        // Flight effects read from the effect's Lua tables: a Bezier flight, a homing soul, a blade ring and a skin effect.
+        Write("effect/prefabs/skill_flights.prefab", """
+            { "root": { "name": "skill_flights", "children": [
+                { "name": "Bezier", "components": [ { "type": "BezierPathCtrl", "fields": { "flyEffect": { "ref": 41 }, "isAutoFly": false } } ],
+                  "children": [ { "id": 41, "name": "Fly" } ] },
+                { "name": "Soul", "active": false, "components": [ { "type": "YouhunCtrl", "fields": { "youhunObj": { "ref": 42 }, "targetBoneNameType": "Hp_Effect_Hang_Center" } } ],
+                  "children": [ { "id": 42, "name": "SoulObj" } ] },
+                { "name": "Ring", "components": [ { "type": "PilihuixuanzhanCtrl" } ], "children": [ { "name": "point0", "active": false }, { "name": "point1", "active": false } ] },
+                { "name": "Skin", "components": [ { "type": "Xifengci_Lei", "fields": { "skinEffShape": "body" } } ] } ] } }
+            """);
+        Write("models/blade.prefab", """{ "root": { "name": "Blade", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } }""");
         Write("models/door.prefab", """{ "root": { "name": "DoorModel" } }""");
         Write("models/gate.prefab", """{ "root": { "name": "GateModel" } }""");
         // The render manager's templates and one weapon's level materials (no level 3, no "axe" at all).

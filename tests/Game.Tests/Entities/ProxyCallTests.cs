@@ -29,7 +29,7 @@ public sealed class ProxyCallTests : EntityFixture
             local p = e:GetCurrentPosition()
             local bx, by, bz = e:GetBoneOffset("HP_head1")
             local mx, my, mz = e:GetBoneOffset("no such bone")
-            e:PlayEffect("hit", { effect = "spark", path = "spark", bone = "HP_head1", instanceId = 55, duration = 0 })
+            e:PlayEffect("hit", { effect = "spark", path = "spark", bone = "HP_head1", mountType = 1, instanceId = 55, duration = 0 })
             local anchor = e:GetEffectByKey("hit").parent.name
             e:StopEffect("hit")
             return p.X, p.Z, p.W, bx, by, bz, mx + my + mz, anchor, e:GetHitHeight(true), e:GetEffectByKey("hit")

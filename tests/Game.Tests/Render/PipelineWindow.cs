@@ -34,6 +34,15 @@ public sealed class PipelineWindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display; skipped when there is none.</summary>
+public sealed class PipelineWindowTheoryAttribute : TheoryAttribute
+{
+    public PipelineWindowTheoryAttribute()
+    {
+        if (!PipelineWindow.HasDisplay) Skip = "needs a display (run under xvfb-run)";
+    }
+}
+
 /// <summary>A fresh engine drawing into the shared window; each frame is read back before it ends (rows from the bottom).</summary>
 internal sealed class WindowEngine : IDisposable
 {

@@ -119,7 +119,8 @@ public sealed class AudioBankTests : RequestFixture
         Assert.Equal(0.25f, sound.Bus("master/music").effectiveVolume);
 
         manager.PlayOneShot("event:/data/tick");
-        var shot = GameObject.Find("OneShot event:/data/tick")!.GetComponent<AudioSource>()!;
+        var shot = GameObject.Find("AudioEvent event:/data/tick")!.GetComponent<AudioSource>()!;
+        Assert.Equal(System.Numerics.Vector3.Zero, shot.transform.position);
         Assert.True(shot.isPlaying);
         Engine.Step(40, 0.02f);
         Assert.False(shot.IsAlive());

@@ -83,6 +83,31 @@ public sealed class ScriptableRender : IDisposable
             foreach (var pass in UIPasses) pass.SetupAndExcute(renderContext, ref status);
     }
 
+    /// <summary>
+    /// After the camera has rendered: copies its picture into its <see cref="TQ.FwGame.CustomRenderTarget"/>'s second
+    /// buffer, then passes it through the camera's active image effects in component order, each from the colour
+    /// target into the backup target, swapped as <see cref="FullScreenBlit"/> does.
+    /// </summary>
+    public void RunImageEffects(ref ContextStatus status)
+    {
+        var cam = camera!;
+        var size = status.targetDescriptor;
+        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { } custom && custom.isActiveAndEnabled)
+        {
+            custom.CopyFinished(commandBuffer, colorTarget.Identifier(), size.width, size.height);
+            CommitCommandBuffer(commandBuffer, true);
+        }
+        var effects = CameraCallbacks.ActiveImageEffects(cam);
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var destination = PrepareBackup(ref status);
+            effects[i].OnRenderImage(context!, commandBuffer, colorTarget.Identifier(), destination);
+            CommitCommandBuffer(commandBuffer, true);
+            SwapColorAndBackup();
+        }
+        effects.Clear();
+    }
+
     void Cull(ref ContextStatus status)
     {
         var cam = camera!;
@@ -166,13 +191,26 @@ public sealed class ScriptableRender : IDisposable
     public void FullScreenBlit(ref ContextStatus status, IMaterialData? material, int pass)
     {
         material ??= CoreUtils.blitMat;
-        var previous = colorTarget;
+        var destination = PrepareBackup(ref status);
+        commandBuffer.SetGlobalTexture(KeywordStrings._BlitTex, colorTarget.Identifier());
+        commandBuffer.Blit(colorTarget.Identifier(), destination, material, pass);
+        SwapColorAndBackup();
+    }
+
+    /// <summary>Asks for the backup target at the colour target's size and format (recorded, not yet committed).</summary>
+    public RenderTargetIdentifier PrepareBackup(ref ContextStatus status)
+    {
         var description = status.targetDescriptor;
         description.msaaSamples = 1;
         if (status.renderToRt && camera?.targetTexture is { } texture) description.colorFormat = texture.format;
         backupTarget.GetTemporaryRT(commandBuffer, description, FilterMode.Bilinear);
-        commandBuffer.SetGlobalTexture(KeywordStrings._BlitTex, colorTarget.Identifier());
-        commandBuffer.Blit(colorTarget.Identifier(), backupTarget.Identifier(), material, pass);
+        return backupTarget.Identifier();
+    }
+
+    /// <summary>The backup target, just written, becomes the colour target and is bound again with the depth.</summary>
+    public void SwapColorAndBackup()
+    {
+        var previous = colorTarget;
         colorTargets[0] = backupTarget;
         colorTargetIds[0] = backupTarget.Identifier();
         backupTarget = previous;

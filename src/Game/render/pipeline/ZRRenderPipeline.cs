@@ -114,6 +114,7 @@ public sealed class ZRRenderPipeline : RenderPipeline
             OnCreateContexCallBack?.Invoke(ref status, camera);
             PerCameraConstants.SetPerCameraShaderVariables(camera, ref status);
             renderer!.RenderingSingleCamera(camera, context, ref status);
+            renderer.RunImageEffects(ref status);
         }
         catch (Exception e)
         {

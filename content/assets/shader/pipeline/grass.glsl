@@ -1,0 +1,40 @@
+#shader ZR/Grass
+#property _Color color 1 1 1 1
+#pass UniversalForward
+#tags LightMode=UniversalForward Queue=Geometry RenderType=Grass
+#vertex
+#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+in vec4 _Color;
+in vec4 _Attribute;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+uniform sampler2D _WindTexture;
+uniform vec4 _LocalWindCenter;
+uniform vec4 _WindDirection;
+uniform vec4 _Time;
+out vec4 tint;
+// One tuft per instance: a blade card of the attribute's width (x) and height (y), its top bent by the scene wind
+// and by the player's wake stamped into the local wind texture (direction in rgb, strength in a).
+void main()
+{
+    vec3 root = (matModel * instanceTransform)[3].xyz;
+    float width = _Attribute.x > 0.0 ? _Attribute.x : 0.35;
+    float height = _Attribute.y > 0.0 ? _Attribute.y : 0.6;
+    float top = vertexPosition.y + 0.5;
+    vec3 world = root + vec3(vertexPosition.x * width, top * height, 0.0);
+    vec2 windUv = vec2((root.x - _LocalWindCenter.x) / 30.0, 1.0 - (root.z - _LocalWindCenter.z) / 30.0);
+    vec4 wake = textureLod(_WindTexture, windUv, 0.0);
+    vec2 push = (wake.xz * 2.0 - 1.0) * wake.a * 0.35 + _WindDirection.xz * 0.08 * sin(_Time.y * 1.7 + root.x);
+    world.xz += push * top;
+    tint = vec4(_Color.rgb, 1.0);
+    gl_Position = matViewProjection * vec4(world, 1.0);
+}
+#fragment
+#version 330
+in vec4 tint;
+uniform vec4 _MainLightColor;
+uniform vec4 _SceneAmbientColor;
+out vec4 fragColor;
+void main() { fragColor = vec4(tint.rgb * (_SceneAmbientColor.rgb + _MainLightColor.rgb * 0.6), 1.0); }

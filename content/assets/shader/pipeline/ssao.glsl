@@ -1,0 +1,108 @@
+#shader ZR/Standard/SSAO
+#property _BlitTex texture white
+#pass Occlusion
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform vec4 _ZBufferParams;
+uniform vec4 _ProjectionParams;
+uniform vec4 _ScreenToView;
+uniform vec4 _SampleKernel[64];
+uniform float _SampleKernelCount;
+uniform float _SampleKernelRadius;
+out vec4 fragColor;
+// The source is the depth copy (window depth, 0 near, 1 far): eye depth from it, then the view-space point.
+float EyeDepth(vec2 p) { return 1.0 / (_ZBufferParams.z * texture(_BlitTex, p).r + _ZBufferParams.w); }
+vec3 ViewPos(vec2 p) { float e = EyeDepth(p); return vec3((p * _ScreenToView.xy + _ScreenToView.zw) * e, e); }
+// A 4 x 4 tile of rotations, so neighbouring pixels sample different directions and the blur evens them out.
+vec3 Noise(vec2 pixel)
+{
+    vec2 cell = mod(floor(pixel), 4.0);
+    float a = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
+    return vec3(cos(a), sin(a), 0.0);
+}
+void main()
+{
+    float raw = texture(_BlitTex, uv).r;
+    if (raw >= 0.99999) { fragColor = vec4(1.0); return; }
+    vec3 p = ViewPos(uv);
+    vec3 n = normalize(cross(dFdy(p), dFdx(p)));
+    if (dot(n, p) > 0.0) n = -n;
+    vec3 r = Noise(gl_FragCoord.xy);
+    vec3 t = normalize(r - n * dot(r, n));
+    mat3 tbn = mat3(t, cross(n, t), n);
+    float occlusion = 0.0;
+    int count = int(_SampleKernelCount);
+    for (int i = 0; i < 64; i++)
+    {
+        if (i >= count) break;
+        vec3 s = p + tbn * _SampleKernel[i].xyz * _SampleKernelRadius;
+        vec2 at = (s.xy / s.z - _ScreenToView.zw) / _ScreenToView.xy;
+        if (at.x < 0.0 || at.y < 0.0 || at.x > 1.0 || at.y > 1.0) continue;
+        float scene = EyeDepth(at);
+        float range = smoothstep(0.0, 1.0, _SampleKernelRadius / max(abs(p.z - scene), 1e-4));
+        occlusion += (scene <= s.z - 0.02 * _SampleKernelRadius ? 1.0 : 0.0) * range;
+    }
+    float ao = 1.0 - occlusion / float(max(count, 1));
+    fragColor = vec4(ao, ao, ao, 1.0);
+}
+#pass Blur
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform vec4 _BlurDir;
+out vec4 fragColor;
+// A box blur along _BlurDir.xy (texels per step), over both axes when _BlurDir.z is set.
+void main()
+{
+    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
+    float sum = 0.0, weight = 0.0;
+    if (_BlurDir.z > 0.5)
+    {
+        for (int y = -2; y <= 2; y++)
+            for (int x = -2; x <= 2; x++) { sum += texture(_BlitTex, uv + vec2(x, y) * t * _BlurDir.xy * 0.5).r; weight += 1.0; }
+    }
+    else
+    {
+        for (int i = -3; i <= 3; i++) { sum += texture(_BlitTex, uv + float(i) * t * _BlurDir.xy * 0.5).r; weight += 1.0; }
+    }
+    float ao = sum / weight;
+    fragColor = vec4(ao, ao, ao, 1.0);
+}
+#pass Composite
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform sampler2D _SSAOTex;
+uniform float _OnlyShowAO;
+out vec4 fragColor;
+void main()
+{
+    vec4 c = texture(_BlitTex, uv);
+    float ao = texture(_SSAOTex, uv).r;
+    fragColor = _OnlyShowAO > 0.5 ? vec4(ao, ao, ao, 1.0) : vec4(c.rgb * ao, c.a);
+}

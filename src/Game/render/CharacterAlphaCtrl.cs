@@ -1,0 +1,165 @@
+using Engine;
+using Engine.Assets;
+using Engine.Graphics;
+using TQ.Utility;
+
+namespace TQ.FwGame;
+
+/// <summary>
+/// Makes a character model (or a copy of one) transparent and fades it out. At waking it takes the own materials of
+/// every skinned and plain mesh renderer below its object (inactive ones included), switches them to alpha blending
+/// and remembers their main colour; enabling writes the start colour (the real-skill tint when asked for), and while
+/// <see cref="isOpen"/> each frame takes every material's alpha from its start alpha to 0 over <see cref="fadeOutTime"/>;
+/// disabling writes the remembered colour back. This form carries what the skill effects use: the direct alpha setting
+/// and the script-facing extras come with the character rendering work.
+/// </summary>
+public class CharacterAlphaCtrl : Script
+{
+    public float fadeOutTime = 0.2f;
+    public string mainColorName = "_Color";
+    public Color realSkillColor = new(0, 0, 0, 0);
+    public bool isRealSkill;
+    public string? shaderName;
+    public bool isOpen;
+    public bool isNeedAlterAlpha = true;
+    public float lightIntensity = -1;
+    public bool isOff;
+    public readonly List<MatData> matDatas = new();
+    public bool isValid;
+
+    bool _awake;
+
+    protected override void OnWake()
+    {
+        _awake = true;
+        foreach (var r in gameObject.GetComponentsInChildren<SkinnedMeshRenderer>(true)) Collect(r);
+        foreach (var r in gameObject.GetComponentsInChildren<MeshRenderer>(true)) Collect(r);
+        isValid = matDatas.Count > 0;
+        UpdateParams(true);
+    }
+
+    void Collect(Renderer renderer)
+    {
+        foreach (var m in renderer.materials)
+            if (m is Material material) matDatas.Add(new MatData(material, isOff));
+    }
+
+    /// <summary>Pushes the settings into every material; with <paramref name="isNeedRefreshSetUse"/> the start colours are written again. Nothing before waking.</summary>
+    public void UpdateParams(bool isNeedRefreshSetUse)
+    {
+        if (!_awake || !isValid) return;
+        foreach (var data in matDatas)
+        {
+            data.SetParams(mainColorName, fadeOutTime, isRealSkill, realSkillColor, shaderName, isNeedAlterAlpha, lightIntensity);
+            if (isNeedRefreshSetUse) data.SetUse();
+        }
+    }
+
+    public void Open() => isOpen = true;
+
+    public void Close() => isOpen = false;
+
+    protected override void OnEnable()
+    {
+        if (!isValid) return;
+        foreach (var data in matDatas) data.SetUse();
+    }
+
+    protected override void OnDisable()
+    {
+        if (!isValid) return;
+        foreach (var data in matDatas) data.Recycle();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!isValid || !isOpen) return;
+        float dt = Time.deltaTime;
+        foreach (var data in matDatas) data.Fade(dt);
+    }
+
+    /// <summary>One material's fade: its colours, the fade clock and whether its shader has the faded colour.</summary>
+    public sealed class MatData(Material mat, bool isOff)
+    {
+        public string mainColorName = "_Color";
+        public readonly Material mat = mat;
+        public float curAlpha;
+        public Color curColor;
+        public Color originalColor;
+        public float originalAlpha;
+        public Color realSkillColor;
+        public float realSkillAlpha;
+        public Color startColor;
+        public float startAlpha;
+        public bool isRealSkill;
+        public float fadeOutTime;
+        public bool isValid;
+        public readonly bool isOff = isOff;
+        public float curTime;
+
+        public void SetParams(string colorName, float fadeTime, bool realSkill, Color realColor, string? shader, bool alterAlpha, float light)
+        {
+            mainColorName = colorName;
+            fadeOutTime = fadeTime;
+            isValid = true;
+            isRealSkill = realSkill;
+            if (!string.IsNullOrEmpty(shader))
+            {
+                if (ShaderLibrary.current.Find(shader) is not null) mat.shaderName = shader;
+                else GameLog.LogError("shader没找到:" + shader);
+            }
+            if (mat.shaderName.Contains("SRP/Charactor", StringComparison.Ordinal) && alterAlpha)
+            {
+                SetIfPresent("_Cull", isOff ? 0 : 2);
+                SetIfPresent("_SrcBlend", 5);
+                SetIfPresent("_DstBlend", 10);
+            }
+            SetIfPresent("_StencilComp", 8);
+            SetIfPresent("_Stencil", 0);
+            SetIfPresent("_StencilWriteMask", 255);
+            SetIfPresent("_StencilReadMask", 255);
+            if (light > 0) SetIfPresent("_LightIntensity", light);
+            if (alterAlpha) mat.renderQueue = 3000;
+            if (mat.HasProperty(mainColorName)) originalColor = mat.GetColor(mainColorName);
+            else isValid = false;
+            originalAlpha = originalColor.a;
+            realSkillColor = realColor;
+            realSkillAlpha = realColor.a;
+            startColor = originalColor;
+            startAlpha = originalAlpha;
+        }
+
+        void SetIfPresent(string name, float value)
+        {
+            if (mat.HasProperty(name)) mat.SetFloat(name, value);
+        }
+
+        public void SetUse()
+        {
+            if (!isValid) return;
+            curTime = 0;
+            var color = isRealSkill ? realSkillColor : originalColor;
+            mat.SetColor(mainColorName, color);
+            curColor = startColor = color;
+            curAlpha = startAlpha = color.a;
+        }
+
+        public void Recycle()
+        {
+            if (!isValid) return;
+            curTime = 0;
+            curColor = originalColor;
+            curAlpha = originalAlpha;
+            mat.SetColor(mainColorName, originalColor);
+        }
+
+        internal void Fade(float dt)
+        {
+            if (!isValid || curAlpha <= 0) return;
+            curTime += dt;
+            curAlpha = fadeOutTime > 0 ? startAlpha * (1 - Math.Min(curTime / fadeOutTime, 1)) : 0;
+            curColor.a = curAlpha;
+            mat.SetColor(mainColorName, curColor);
+        }
+    }
+}

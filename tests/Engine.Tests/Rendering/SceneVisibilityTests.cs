@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+using Engine.Graphics;
+using Engine.Rendering;
+using Engine.Tests.Graphics;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Sphere visibility groups, scripted instanced draws and replacement shaders, headless.</summary>
+public sealed class SceneVisibilityTests : IDisposable
+{
+    readonly TestEngine _engine = new();
+
+    public SceneVisibilityTests() => BuiltInShaders.RegisterIn(ShaderLibrary.current);
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void VisibilityGroup_ReportsEachChangeOnce_OutAndBackIn()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var spheres = new[] { new BoundingSphere(new Vector3(0, 0, 10), 1), new BoundingSphere(new Vector3(0, 0, -10), 1) };
+        var events = new List<CullingGroupEvent>();
+        using var group = new CullingGroup { targetCamera = camera, onStateChanged = events.Add };
+        group.SetBoundingSpheres(spheres);
+        group.SetBoundingSphereCount(2);
+        _engine.Step(3);
+        Assert.Equal([new CullingGroupEvent(0, true, false)], events);
+
+        events.Clear();
+        spheres[0].position = new Vector3(0, 0, -20);
+        _engine.Step(3);
+        Assert.Equal([new CullingGroupEvent(0, false, true)], events);
+        Assert.True(events[0].hasBecomeInvisible);
+
+        events.Clear();
+        spheres[0].position = new Vector3(0, 0, 10);
+        _engine.Step(3);
+        Assert.Equal([new CullingGroupEvent(0, true, false)], events);
+
+        events.Clear();
+        group.Dispose();
+        spheres[0].position = new Vector3(0, 0, -20);
+        _engine.Step();
+        Assert.Empty(events);
+    }
+
+    [Fact]
+    public void InstancedDraws_GoToEveryCameraWhoseMaskHoldsTheLayer_InTheFilteredQueue_ForOneFrame()
+    {
+        var context = new RenderContext(_engine.Loop.Device) { trace = new List<string>() };
+        var seeing = new GameObject("seeing").AddComponent<Camera>();
+        var blind = new GameObject("blind").AddComponent<Camera>();
+        blind.cullingMask = ~(1 << 3);
+        var material = TestMaterial.Unlit(Color.red);
+        _engine.Step();
+        ImmediateDraws.DrawMeshInstanced(BuiltInMesh.Cube, 0, material, new Matrix4x4[4], 4, layer: 3);
+        var settings = new DrawingSettings(CompiledShader.DefaultLightMode, SortingCriteria.CommonOpaque);
+        void Draw(Camera c, RenderQueueRange range)
+        {
+            context.trace!.Clear();
+            context.DrawRenderers(context.Cull(c), settings, new FilteringSettings(range));
+        }
+        Draw(seeing, RenderQueueRange.opaque);
+        Assert.Contains("instanced 1", context.trace!);
+        Draw(seeing, RenderQueueRange.transparent);
+        Assert.DoesNotContain("instanced 1", context.trace!);
+        Draw(blind, RenderQueueRange.opaque);
+        Assert.DoesNotContain("instanced 1", context.trace!);
+        _engine.Step();
+        Draw(seeing, RenderQueueRange.opaque);
+        Assert.DoesNotContain("instanced 1", context.trace!);
+    }
+
+    [Fact]
+    public void ReplacementShader_DrawsOnlyObjectsWhoseTypeItOffers()
+    {
+        ShaderLibrary.current.Register(new BuiltInShader("Test/Replace",
+            new BuiltInShaderPass("Opaque", new Dictionary<string, string> { ["RenderType"] = "Opaque" }, [], ((BuiltInShaderPass)BuiltInShaders.Unlit.passes[0]).vertexSource, ((BuiltInShaderPass)BuiltInShaders.Unlit.passes[0]).fragmentSource)));
+        var context = new RenderContext(_engine.Loop.Device) { trace = new List<string>() };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.SetReplacementShader("Test/Replace", "RenderType");
+        var opaque = new Engine.Assets.Material(BuiltInShaders.UnlitName, "opaque");
+        opaque.SetOverrideTag("RenderType", "Opaque");
+        var none = new Engine.Assets.Material(BuiltInShaders.UnlitName, "no shadow");
+        none.SetOverrideTag("RenderType", "NoShadow");
+        TestMaterial.Quad("a", opaque, new Vector3(0, 0, 5));
+        TestMaterial.Quad("b", none, new Vector3(0.5f, 0, 5));
+        var settings = new DrawingSettings(CompiledShader.DefaultLightMode, SortingCriteria.CommonOpaque);
+        context.DrawRenderers(context.Cull(camera), settings, new FilteringSettings(RenderQueueRange.all));
+        Assert.EndsWith(" 1", context.trace!.Single(l => l.StartsWith("draw ", StringComparison.Ordinal)));
+        camera.ResetReplacementShader();
+        context.trace.Clear();
+        context.DrawRenderers(context.Cull(camera), settings, new FilteringSettings(RenderQueueRange.all));
+        Assert.EndsWith(" 2", context.trace.Single(l => l.StartsWith("draw ", StringComparison.Ordinal)));
+    }
+}
