@@ -6,10 +6,7 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Effects;
-using Engine.Graphics;
 using Framework;
-using NLua;
-using TQ.Utility;
 
 namespace TQ.Profiler;
 

@@ -1,11 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Framework;
 using TQ.FwGame;
 using NLua;
 using Platform.Lua;
-using TQ.Utility;
 
 namespace TQ.Profiler;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Graphics;
 using Engine.Physics;
 using TQ.FwGame;
 using Brevant.Panel;
