@@ -7,7 +7,7 @@ public sealed class TestEngine : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public TestEngine()
+    public TestEngine(bool developmentBuild = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
         Loop = new EngineLoop(new EngineOptions
@@ -16,6 +16,7 @@ public sealed class TestEngine : IDisposable
             StreamingAssetsPath = Path.Combine(Root, "package"),
             TemporaryCachePath = Path.Combine(Root, "cache"),
             ManualClock = true,
+            DevelopmentBuild = developmentBuild,
         });
     }
 

@@ -4,6 +4,9 @@ namespace Engine.Graphics;
 
 public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
 
+/// <summary>A point of a camera's drawing where its command buffers run.</summary>
+public enum CameraEvent { BeforeForwardAlpha = 0 }
+
 /// <summary>A view into the world. Cameras render each frame in depth order through the active renderer.</summary>
 public sealed class Camera : Behaviour
 {
@@ -77,6 +80,18 @@ public sealed class Camera : Behaviour
     }
 
     public void ResetAspect() => _aspect = null;
+
+    readonly List<Engine.Rendering.CommandBuffer>[] _commandBuffers = [new()];
+
+    /// <summary>Adds a buffer the pipeline runs at <paramref name="evt"/> every time it draws this camera; a buffer added twice runs twice.</summary>
+    public void AddCommandBuffer(CameraEvent evt, Engine.Rendering.CommandBuffer buffer) => _commandBuffers[(int)evt].Add(buffer);
+
+    /// <summary>Removes every occurrence of the buffer from that point.</summary>
+    public void RemoveCommandBuffer(CameraEvent evt, Engine.Rendering.CommandBuffer buffer) => _commandBuffers[(int)evt].RemoveAll(b => b == buffer);
+
+    public IReadOnlyList<Engine.Rendering.CommandBuffer> GetCommandBuffers(CameraEvent evt) => _commandBuffers[(int)evt];
+
+    public int commandBufferCount => _commandBuffers.Sum(l => l.Count);
 
     /// <summary>The viewport in pixels of the target (the texture, else the screen), from the bottom-left.</summary>
     public RectInt pixelRect => targetTexture is { } t ? PixelRect(t.width, t.height) : PixelRect(Screen.width, Screen.height);

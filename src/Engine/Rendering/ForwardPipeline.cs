@@ -58,6 +58,7 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         var layers = camera.cullingMask;
         context.DrawRenderers(culled, _opaque, new FilteringSettings(RenderQueueRange.opaque, layers));
         if (sky) context.DrawSkybox(camera);
+        context.ExecuteCameraCommandBuffers(camera, CameraEvent.BeforeForwardAlpha);
         context.DrawRenderers(culled, _transparent, new FilteringSettings(RenderQueueRange.transparent, layers));
         if (effectCount > 0) RunImageEffects(context, camera, description);
         EndCameraRendering(context, camera);

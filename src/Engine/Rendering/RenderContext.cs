@@ -251,6 +251,26 @@ public sealed unsafe class RenderContext
 
     public void ExecuteCommandBuffer(CommandBuffer buffer) => buffer.Run(this);
 
+    RenderTargetIdentifier? _cameraTargetOverride;
+
+    /// <summary>
+    /// Runs the camera's buffers of <paramref name="evt"/>. The pipeline names what the camera's target is at this
+    /// point (its own colour target when it draws into one); the buffers then read and write that as the camera target.
+    /// </summary>
+    public void ExecuteCameraCommandBuffers(Camera camera, CameraEvent evt, RenderTargetIdentifier? cameraTarget = null)
+    {
+        var buffers = camera.GetCommandBuffers(evt);
+        if (buffers.Count == 0) return;
+        trace?.Add($"camera buffers {evt} {buffers.Count}");
+        var saved = _cameraTargetOverride;
+        _cameraTargetOverride = cameraTarget;
+        try
+        {
+            foreach (var buffer in buffers.ToArray()) buffer.Run(this);
+        }
+        finally { _cameraTargetOverride = saved; }
+    }
+
     /// <summary>
     /// Hands the GL over to immediate drawing (rlgl's batches, as the canvases use) into the bound target, in
     /// rlgl's default state, and gives the target's size in pixels. <see cref="EndImmediateDrawing"/> takes it back.
@@ -294,6 +314,10 @@ public sealed unsafe class RenderContext
     internal void GetTemporary(int id, RenderTextureDescriptor descriptor, FilterMode? filter = null)
     {
         if (_temporaries.Remove(id, out var old)) temporaryPool.ReleaseTemporary(old);
+        // A size of -n is the camera's picture divided by n.
+        var picture = _camera?.pixelRect ?? new RectInt(0, 0, _device.Width, _device.Height);
+        if (descriptor.width <= 0) descriptor.width = Math.Max(1, picture.width / Math.Max(1, -descriptor.width));
+        if (descriptor.height <= 0) descriptor.height = Math.Max(1, picture.height / Math.Max(1, -descriptor.height));
         var rt = temporaryPool.GetTemporary(descriptor, ShaderIds.NameOf(id));
         if (filter is { } f) rt.filterMode = f;
         if (hasGpu) rt.Create();
@@ -383,17 +407,26 @@ public sealed unsafe class RenderContext
     {
         screen = false;
         if (id.texture is { } t) return t;
+        if (id.id == RenderTargetIdentifier.CameraTargetId && _cameraTargetOverride is { } over && over.id != RenderTargetIdentifier.CameraTargetId)
+            return Resolve(over, out screen);
         if (id.id == RenderTargetIdentifier.CameraTargetId)
         {
             screen = _camera?.targetTexture is null;
             return _camera?.targetTexture;
+        }
+        if (id.id == RenderTargetIdentifier.CurrentActiveId)
+        {
+            screen = _target is null;
+            return _target;
         }
         return _temporaries.GetValueOrDefault(id.id);
     }
 
     string Describe(RenderTargetIdentifier id) =>
         id.texture is { } t ? t.name
+        : id.id == RenderTargetIdentifier.CameraTargetId && _cameraTargetOverride is { } over && over.id != RenderTargetIdentifier.CameraTargetId ? Describe(over)
         : id.id == RenderTargetIdentifier.CameraTargetId ? (_camera?.targetTexture is { } own ? $"camera target {own.name}" : "camera target screen")
+        : id.id == RenderTargetIdentifier.CurrentActiveId ? (_target is { } bound ? $"bound target {bound.name}" : "bound target screen")
         : ShaderIds.NameOf(id.id);
 
     void BindTarget(RenderTexture? texture)

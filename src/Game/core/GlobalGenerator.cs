@@ -56,7 +56,7 @@ public class GlobalGenerator : StartUp
         if (CustomProfilerManager.IsProfiler && !ProfilerStart.isProfiling)
         {
             CustomProfilerManager.InitResManager();
-            Scenes.LoadAsync(ProfilerLevel, LoadMode.Single);
+            if (CustomProfilerManager.resManager?.LoadLevel(ProfilerLevel, false) is null) Scenes.LoadAsync(ProfilerLevel, LoadMode.Single);
             return;
         }
         if (IsInitScene())

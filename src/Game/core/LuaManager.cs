@@ -35,6 +35,14 @@ public class LuaManager : UIPage
 
     protected override void OnWake()
     {
+        var state = NewState();
+        routines = LuaRoutines.Register(state, this);
+        lua = state;
+    }
+
+    /// <summary>An interpreter with the game's sandbox, modules and bound classes, not started and without search paths.</summary>
+    public static LuaState NewState()
+    {
         var state = new LuaState { ReportError = GameLog.LogException };
         state.sandbox.WritableFolders.Add(App.persistentDataPath);
         state.sandbox.ReadableFolders.Add(App.streamingAssetsPath);
@@ -42,8 +50,13 @@ public class LuaManager : UIPage
         state.L.SetTop(0);
         state.SetGlobal("KORVO_ANDROID", true);
         LuaExports.Register(state);
-        routines = LuaRoutines.Register(state, this);
-        lua = state;
+        return state;
+    }
+
+    /// <summary>Adds the search paths of <see cref="searchPaths"/>, in order, under the script folder.</summary>
+    public static void AddSearchPaths(LuaState state)
+    {
+        foreach (var entry in searchPaths) state.AddSearchPath(ScriptFolder + entry + "/");
     }
 
     public void InitStart()

@@ -161,7 +161,7 @@ public sealed class DebugToolWindowTests : IDisposable
     }
 
     /// <summary>The shared window with the test's pointer laid over its input.</summary>
-    sealed class Shared(IGraphicsDevice inner) : IGraphicsDevice, IInputDevice
+    internal sealed class Shared(IGraphicsDevice inner) : IGraphicsDevice, IInputDevice
     {
         System.Numerics.Vector2? _mouse;
         bool _down;

@@ -124,17 +124,14 @@ public sealed class SceneStartUpTests : StartupFixture
     }
 
     [Fact]
-    public void ProfilerMode_CreatesNoManagersAndLoadsTheProfilerLevel()
+    public void ProfilerSwitch_OutsideDevelopmentBuilds_IsIgnoredAndTheGameStarts()
     {
         PrefsUtil.SetBool("doProfiler", true);
         Scenes.Load("Init");
 
-        Assert.Equal([], ComponentTypesOn(ManagerObject));
-        Assert.Null(Bus.GetManager("InputManager"));
-        Assert.True(Bus.HasCommand("START_UP"));
+        Assert.NotEmpty(ComponentTypesOn(ManagerObject));
         Engine.Step(4);
-        Assert.NotNull(Scenes.Get(GlobalGenerator.ProfilerLevel));
-        Assert.Null(Scenes.Get("Init"));
+        Assert.Null(Scenes.Get(GlobalGenerator.ProfilerLevel));
     }
 
     [Fact]
@@ -197,4 +194,47 @@ public sealed class ChangeSceneListener : UIPage
     public List<object?>? Heard;
     public override string[]? messages => ["CHANGE_SCENE"];
     public override void OnMessage(IMessage message) => Heard?.Add(message.body);
+}
+
+/// <summary>
+/// The stored profiler switch of a development build: the start-up replaces the normal start with the profiler scene,
+/// loaded through the resource manager from the bundle folder of the persistent data, where this mode reads bundles.
+/// </summary>
+public sealed class ProfilerStartUpTests : StartupFixture
+{
+    public ProfilerStartUpTests() : base(developmentBuild: true)
+    {
+        RegisterScene("Init");
+        new Game.Tests.Resources.BundleContent(Engine.Root)
+            .Text("level/profiler/profiler.scene", """{ "objects": [ { "id": 1, "name": "ProfilerRoot" } ] }""").Build();
+        var from = Game.Tests.Resources.BundleContent.BundlesFolder;
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(App.persistentDataPath, "bundles", Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+    }
+
+    public override void Dispose()
+    {
+        Framework.ResourceManager.Restart();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void ProfilerMode_StartsNoFramework_AndLoadsTheProfilerLevel()
+    {
+        using var log = new CapturedLog();
+        PrefsUtil.SetBool("doProfiler", true);
+        Scenes.Load("Init");
+
+        var managers = GameObject.Find(StartUp.gameMgrName)!.GetComponents<Component>().Where(c => c is not Transform).Select(c => c.GetType()).ToArray();
+        Assert.Equal([typeof(ResourcesManager)], managers);
+        Assert.Null(Bus.GetManager("InputManager"));
+        Assert.True(Bus.HasCommand("START_UP"));
+        for (int i = 0; i < 100 && Scenes.Get(GlobalGenerator.ProfilerLevel) is null; i++) Engine.Step();
+        Assert.True(GameObject.Find("ProfilerRoot") is not null, string.Join(" | ", log.Texts(LogType.Error)));
+        Assert.Null(Scenes.Get("Init"));
+    }
 }

@@ -10,10 +10,11 @@ namespace Game.Tests.Startup;
 /// <summary>A fresh engine, bus and start-up state per test, with nothing created yet: the scenes create it.</summary>
 public abstract class StartupFixture : IDisposable
 {
-    protected readonly TestEngine Engine = new();
+    protected readonly TestEngine Engine;
 
-    protected StartupFixture()
+    protected StartupFixture(bool developmentBuild = false)
     {
+        Engine = new TestEngine(developmentBuild);
         Game.Tests.Core.RunState.Reset();
         PackageSettings.Reset();
         PUtil.ResetStartUpState();

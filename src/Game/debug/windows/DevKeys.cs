@@ -6,7 +6,8 @@ namespace Framework;
 
 /// <summary>
 /// The developers' keys of a development build: F9 opens and closes the GUI gallery, F8 runs the scripts' busy loop
-/// "demo.stall" so the main-thread watchdog has a stall to record, F11 runs the console's demo "demo.console", F12 shows and hides the debug tool. Lives on a kept
+/// "demo.stall" so the main-thread watchdog has a stall to record, F11 runs the console's demo "demo.console", F12 shows and hides the debug tool,
+/// keypad "*" the on-screen log window, keypad "/" the hierarchy browser, keypad "-" the camera tuning panel and keypad "+" the flight tuning panel. Lives on a kept
 /// object for the whole run; installing it also starts the debug tool, minimised.
 /// </summary>
 public sealed class DevKeys : Script
@@ -15,6 +16,9 @@ public sealed class DevKeys : Script
     public const string ConsoleDemoFunction = "demo.console";
 
     GuiGallery? _gallery;
+    HierarchyPanel? _hierarchy;
+    AdjustCameraPanel? _cameraPanel;
+    AdjustFlyPanel? _flyPanel;
 
     /// <summary>Puts the keys on an object kept across scenes, in development builds only.</summary>
     public static DevKeys? Install()
@@ -33,6 +37,10 @@ public sealed class DevKeys : Script
         if (Input.GetKeyDown(Key.F8)) AppFacade.luaManager?.CallFunction(StallFunction);
         if (Input.GetKeyDown(Key.F11)) AppFacade.luaManager?.CallFunction(ConsoleDemoFunction);
         if (Input.GetKeyDown(Key.F12)) DebugTool.visible = !DebugTool.visible;
+        if (Input.GetKeyDown(Key.KeypadMultiply)) DevWindows.ToggleLogWindow(gameObject);
+        if (Input.GetKeyDown(Key.KeypadDivide)) DevWindows.TogglePage(ref _hierarchy, DevWindows.HierarchyPagePath);
+        if (Input.GetKeyDown(Key.KeypadSubtract)) DevWindows.TogglePage(ref _cameraPanel, DevWindows.TuningPagePath);
+        if (Input.GetKeyDown(Key.KeypadAdd)) DevWindows.TogglePage(ref _flyPanel, DevWindows.TuningPagePath);
     }
 
     void ToggleGallery()

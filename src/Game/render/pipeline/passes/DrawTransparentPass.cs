@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Graphics;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -6,7 +7,8 @@ namespace TQ.Render.Pipeline;
 
 /// <summary>
 /// Transparent geometry of every layer but the HUD's, back to front, then the camera-mode canvases this camera shows
-/// on those layers (the interface of a UI camera).
+/// on those layers (the interface of a UI camera). The camera's own buffers before transparent geometry run first, on
+/// the camera's colour target.
 /// </summary>
 public sealed class DrawTransparentPass : ScriptablePass
 {
@@ -15,8 +17,13 @@ public sealed class DrawTransparentPass : ScriptablePass
 
     public override void Excute(RenderContext context, ref ContextStatus status)
     {
-        renderer.ReSetRenderTarget(RenderBufferLoadAction.Load, RenderBufferStoreAction.Store, false, false);
         var camera = renderer.camera!;
+        if (camera.GetCommandBuffers(CameraEvent.BeforeForwardAlpha).Count > 0)
+        {
+            renderer.ReSetRenderTarget(RenderBufferLoadAction.Load, RenderBufferStoreAction.Store, false, false);
+            context.ExecuteCameraCommandBuffers(camera, CameraEvent.BeforeForwardAlpha, renderer.colorTarget.Identifier());
+        }
+        renderer.ReSetRenderTarget(RenderBufferLoadAction.Load, RenderBufferStoreAction.Store, false, false);
         int mask = camera.cullingMask & ~KeywordIds.hudLayer;
         if (mask == 0) return;
         _settings ??= CreateDrawingSetting(Tags, SortingCriteria.CommonTransparent, CoreUtils.GetPerObjectLightFlags(0));
