@@ -11,6 +11,13 @@ public sealed class ResourcePagesTests : IDisposable
 {
     readonly DebugToolFixture _f = new();
 
+    /// <summary>The pages count every task in the tables, so each case starts from empty ones, whatever ran before.</summary>
+    public ResourcePagesTests()
+    {
+        AssetMananger.taskes.Clear();
+        BundleManager.taskes.Clear();
+    }
+
     public void Dispose()
     {
         AssetMananger.taskes.Clear();
