@@ -10,10 +10,16 @@ using Raylib_cs;
 // and through a bare raylib loop, in the same window and run; the bare instanced draw uses the engine's unlit
 // shader, the bare one-by-one draws raylib's default one. The four loops take turns for a number of rounds and
 // each reports its median, so that a busy machine weighs on every side alike. Usage: DrawBench [N] [frames] [rounds]
-// "DrawBench pipeline [N] [frames]" compares the built-in pipeline with the game's instead (PipelineFrames).
+// "DrawBench pipeline [N] [frames]" compares the built-in pipeline with the game's instead (PipelineFrames);
+// "DrawBench demo [frames]" does so on the sample's demo map with the full effect chain (DemoMapFrames).
 if (args is ["pipeline", .. var rest])
 {
     PipelineFrames.Run(rest);
+    return;
+}
+if (args is ["demo", .. var demoArgs])
+{
+    DemoMapFrames.Run(demoArgs);
     return;
 }
 

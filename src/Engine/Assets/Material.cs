@@ -82,6 +82,14 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
     public IReadOnlyDictionary<string, Texture2D?> textures => _textures;
     public IReadOnlyDictionary<string, Vector4[]> vectorArrays => _vectorArrays;
 
+    // The tables themselves, for the draw loop: their enumerators are structs, so binding a material allocates nothing.
+    internal Dictionary<string, float> floatTable => _floats;
+    internal Dictionary<string, Vector4> vectorTable => _vectors;
+    internal Dictionary<string, Color> colorTable => _colors;
+    internal Dictionary<string, Texture2D?> textureTable => _textures;
+    internal Dictionary<string, Vector4[]> vectorArrayTable => _vectorArrays;
+    internal Dictionary<string, Graphics.RenderTexture> targetTable => _targets;
+
     IEnumerable<KeyValuePair<string, Graphics.ITextureData?>> Graphics.IMaterialData.textureProperties =>
         _textures.Select(static t => new KeyValuePair<string, Graphics.ITextureData?>(t.Key, t.Value));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Assets;
 using Engine.Graphics;
 
 namespace Engine.Rendering;
@@ -201,12 +202,29 @@ internal sealed unsafe class DrawSubmitter
 
     void SetMaterial(ShaderProgram program, IMaterialData material)
     {
+        if (material is Material m)
+        {
+            SetMaterial(program, m);
+            return;
+        }
         foreach (var (name, value) in material.floats) program.SetFloat(name, value);
         foreach (var (name, value) in material.vectors) program.SetVector(name, value);
         foreach (var (name, value) in material.colors) program.SetVector(name, value.ToVector4());
         foreach (var (name, values) in material.vectorArrays) program.SetVectorArray(name, values);
         foreach (var (name, value) in material.textureProperties) BindTexture(program, name, GpuTexture.IdFor(value));
         foreach (var (name, target) in material.renderTextureProperties)
+            if (target.Create()) BindTexture(program, name, target.colorTextureId);
+    }
+
+    /// <summary>The same binding through the material's own tables, without the interface's boxed enumerators.</summary>
+    void SetMaterial(ShaderProgram program, Material material)
+    {
+        foreach (var (name, value) in material.floatTable) program.SetFloat(name, value);
+        foreach (var (name, value) in material.vectorTable) program.SetVector(name, value);
+        foreach (var (name, value) in material.colorTable) program.SetVector(name, value.ToVector4());
+        foreach (var (name, values) in material.vectorArrayTable) program.SetVectorArray(name, values);
+        foreach (var (name, value) in material.textureTable) BindTexture(program, name, GpuTexture.IdFor(value));
+        foreach (var (name, target) in material.targetTable)
             if (target.Create()) BindTexture(program, name, target.colorTextureId);
     }
 

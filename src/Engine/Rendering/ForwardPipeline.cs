@@ -96,7 +96,7 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
     static void SetMainLight(CullingResults culled)
     {
         var g = ShaderGlobals.current;
-        foreach (var light in culled.visibleLights)
+        foreach (var light in culled.Lights)
         {
             if (light.lightType != LightType.Directional) continue;
             g.SetVector("_MainLightDirection", new Vector4(light.forward, 0));
