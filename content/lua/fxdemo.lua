@@ -35,7 +35,19 @@ end
 
 -- The masked page: the sparks fill a box wider than the panel and show only inside it. Their size follows the
 -- panel's world width, since particles are sized in world units while the page is laid out in canvas units.
-local maskView
+-- The page lies on the UI layer, which the player's camera draws as well; while it is open that camera leaves the
+-- layer to the UI camera, or it would draw the sparks a second time in its own perspective.
+local maskView, worldMask
+local uiLayerBit = 32
+
+local function closeMask(view)
+  local camera = Camera.main
+  if camera and worldMask then camera.cullingMask = worldMask end
+  worldMask = nil
+  AppFacade.uiManager:CloseUIPanel(view, false)
+  maskView = nil
+end
+
 require("ui").addPage(fxdemo.maskPage, {
   onCreate = function(view)
     maskView = view
@@ -46,6 +58,11 @@ require("ui").addPage(fxdemo.maskPage, {
     if ps then ps.startSize = panel.lossyScale.X * 24 end
   end,
   onShow = function(view)
+    local world = Camera.main
+    if world and not worldMask then
+      worldMask = world.cullingMask
+      world.cullingMask = worldMask & ~uiLayerBit
+    end
     routine.start(function()
       coroutine.yield(0.6)
       local camera = AppFacade.uiManager.uiCamera
@@ -57,15 +74,14 @@ require("ui").addPage(fxdemo.maskPage, {
     end)
   end,
   onEscape = function(view)
-    AppFacade.uiManager:CloseUIPanel(view, false)
+    closeMask(view)
     return true
   end,
 })
 
 local function toggleMask()
   if maskView and maskView.gameObject then
-    AppFacade.uiManager:CloseUIPanel(maskView, false)
-    maskView = nil
+    closeMask(maskView)
   else
     AppFacade.uiManager:OpenUIPanel(fxdemo.maskPage, 1, 2, "Top")
   end
