@@ -2,7 +2,8 @@
 --   Comma the cone burst ("skill_cone_burst", 60 instances, 2 a release, two alpha stages),
 --   Period the tint quad ("fx_tint_quad": tint gradient, scrolling texture, billboard),
 --   Slash the light pulse and the spinning blade ("fx_light_pulse", "fx_spin"),
---   Semicolon the dissolving quad and the lightweight spinning ring ("fx_dissolve", "fx_lw_spin").
+--   Semicolon the dissolving quad and the lightweight spinning ring ("fx_dissolve", "fx_lw_spin"),
+--   KeypadEnter opens and closes a page whose sparks are clipped to its panel ("fxmask_panel").
 -- Their shaders come from "shader/effect.bundle", loaded once on entering.
 local fxdemo = {}
 
@@ -13,6 +14,8 @@ fxdemo.keys = {
   { key = "Semicolon", effects = { "fx_dissolve", "fx_lw_spin" }, duration = 4 },
 }
 fxdemo.shaderBundle = "shader/effect.bundle"
+fxdemo.maskKey = "KeypadEnter"
+fxdemo.maskPage = "fxmask_panel"
 
 local shaders
 
@@ -30,9 +33,64 @@ local function play(player, entry, first)
   end)
 end
 
+-- The masked page: the sparks fill a box wider than the panel and show only inside it. Their size follows the
+-- panel's world width, since particles are sized in world units while the page is laid out in canvas units.
+-- The page lies on the UI layer, which the player's camera draws as well; while it is open that camera leaves the
+-- layer to the UI camera, or it would draw the sparks a second time in its own perspective.
+local maskView, worldMask
+local uiLayerBit = 32
+
+local function closeMask(view)
+  local camera = Camera.main
+  if camera and worldMask then camera.cullingMask = worldMask end
+  worldMask = nil
+  AppFacade.uiManager:CloseUIPanel(view, false)
+  maskView = nil
+end
+
+require("ui").addPage(fxdemo.maskPage, {
+  onCreate = function(view)
+    maskView = view
+    AppFacade.uiManager:AdjustUIPanelDepth(fxdemo.maskPage)
+    local panel = view.transform:Find("Panel")
+    local sparks = panel and panel:Find("Sparks")
+    local ps = sparks and sparks.gameObject:GetComponent("ParticleSystem")
+    if ps then ps.startSize = panel.lossyScale.X * 24 end
+  end,
+  onShow = function(view)
+    local world = Camera.main
+    if world and not worldMask then
+      worldMask = world.cullingMask
+      world.cullingMask = worldMask & ~uiLayerBit
+    end
+    routine.start(function()
+      coroutine.yield(0.6)
+      local camera = AppFacade.uiManager.uiCamera
+      local mask = maskView and maskView.transform:Find("Panel").gameObject:GetComponent("MaskParticle")
+      if not camera or not mask then return end
+      local bl = camera:WorldToScreenPoint(Vector3(mask.minX, mask.minY, 0))
+      local tr = camera:WorldToScreenPoint(Vector3(mask.maxX, mask.maxY, 0))
+      GameLog.Log(string.format("mask panel ready: %.0f %.0f %.0f %.0f", bl.X, bl.Y, tr.X, tr.Y))
+    end)
+  end,
+  onEscape = function(view)
+    closeMask(view)
+    return true
+  end,
+})
+
+local function toggleMask()
+  if maskView and maskView.gameObject then
+    closeMask(maskView)
+  else
+    AppFacade.uiManager:OpenUIPanel(fxdemo.maskPage, 1, 2, "Top")
+  end
+end
+
 local function keys(player)
   while player.gameObject do
     coroutine.yield()
+    if Input.GetKeyDown(Key[fxdemo.maskKey]) then toggleMask() end
     for n, entry in ipairs(fxdemo.keys) do
       if Input.GetKeyDown(Key[entry.key]) then play(player, entry, 30 + n * 2) end
     end

@@ -10,6 +10,7 @@ namespace Framework
     internal sealed class LightweightParticleSystem : Engine.Script { }
     internal sealed class LightweightTRS : Engine.Script { }
     internal sealed class MatAlphaOut : Engine.Script { }
+    internal sealed class MaskParticle : Engine.Script { }
 }
 
 namespace Framework.Components

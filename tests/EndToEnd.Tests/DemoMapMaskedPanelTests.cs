@@ -1,0 +1,62 @@
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The demo map's masked page as a user opens it with KeypadEnter: sparks fill a box wider than the panel, and only the
+/// part inside the panel's rectangle reaches the screen; the same key closes the page again.
+/// </summary>
+[Collection("window")]
+public sealed class DemoMapMaskedPanelTests
+{
+    const int Width = 640, Height = 360;
+
+    [Fact]
+    public async Task Sparks_ShowInsideThePanelOnly_AndTheKeyClosesThePage()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-mask-");
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(40),
+            "--frames", "450", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "demo map: 6 entities placed", "key:KeypadEnter",
+            "--screenshot-on", "mask panel ready", Shot("open"),
+            "--input-on", "mask panel ready", "key:KeypadEnter",
+            "--screenshot-on", "ui page closed: fxmask_panel", Shot("closed"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.True(result.Output.Contains("ui page closed: fxmask_panel"), result.Output);
+        var ready = result.Output.Split('\n').First(l => l.Contains("mask panel ready: "));
+        var r = ready[(ready.IndexOf("ready: ", StringComparison.Ordinal) + 7)..].Trim().Split(' ').Select(int.Parse).ToArray();
+        // Screen points count from the bottom, the picture's rows from the top.
+        int x0 = r[0], x1 = r[2], top = Height - r[3], bottom = Height - r[1];
+        Assert.True(x1 - x0 > 100 && bottom - top > 60, $"the panel is {ready}");
+
+        var closed = new Screenshot(Shot("closed"));
+        var open = new Screenshot(Shot("open"));
+        // A spark adds its warm tint over whatever was there: a bright pixel whose red and green rose far more than its
+        // blue against the same spot once the page has closed (a figure walking off the sky raises blue as much).
+        bool Spark(int x, int y)
+        {
+            var (a, b) = (open.Pixel(x, y), closed.Pixel(x, y));
+            int dr = a.r - b.r, dg = a.g - b.g, db = a.b - b.b;
+            return a.r > 200 && a.g > 180 && dr > 40 && dg > 40 && db < dr - 30;
+        }
+        // The sparks fill a box far wider than the panel, so a band around it is where unclipped ones would show.
+        int inside = 0, outside = 0;
+        const int Margin = 3, Band = 40;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                bool isIn = x > x0 + Margin && x < x1 - Margin && y > top + Margin && y < bottom - Margin;
+                bool isOut = (x < x0 - Margin || x > x1 + Margin || y < top - Margin || y > bottom + Margin)
+                    && x >= x0 - Band && x <= x1 + Band && y >= top - Band && y <= bottom + Band;
+                if (!Spark(x, y)) continue;
+                if (isIn) inside++;
+                else if (isOut) outside++;
+            }
+        Assert.True(inside > 300, $"only {inside} spark pixels inside the panel, in {dir.FullName}");
+        Assert.True(outside * 100 < inside, $"{outside} spark pixels around the panel against {inside} inside, in {dir.FullName}");
+    }
+}
