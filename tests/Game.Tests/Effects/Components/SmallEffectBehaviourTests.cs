@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Effects;
 using Engine.Graphics;
+using System.Numerics;
 using TQ.Utility;
 
 namespace Game.Tests.Effects.Components;
@@ -72,5 +73,91 @@ public sealed class SmallEffectBehaviourTests : IDisposable
         _engine.Step(12, Dt);
         Assert.Equal((0, 1), (first, second));
         Assert.Equal(0f, own.GetColor(EffectFade.TintColor).a, 4);
+    }
+
+    [Fact]
+    public void SetSpeed_OfTheCurrentSpeed_CollectsNothing_AndANewSpeedReachesEmittersAndAnimators()
+    {
+        var root = new GameObject("fx");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        var particles = child.AddComponent<ParticleSystem>();
+        var animator = root.AddComponent<Animator>();
+        var speed = root.AddComponent<EffectVariableSpeed>();
+        speed.SetSpeed(1);
+        Assert.Null(speed.particles);
+        speed.SetSpeed(2);
+        Assert.Equal((2f, 2f, 2f), (speed.speed, particles.simulationSpeed, animator.speed));
+    }
+
+    internal static (T component, Material own) OnQuad<T>(Action<T>? configure = null) where T : Script
+    {
+        var go = new GameObject("uv");
+        go.SetActive(false);
+        go.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Quad;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = new Material("fx");
+        var c = go.AddComponent<T>();
+        configure?.Invoke(c);
+        go.SetActive(true);
+        return (c, (Material)renderer.materials[0]!);
+    }
+
+    [Fact]
+    public void UvScroll_WithANegativeDuration_LogsEveryFrame_AndDoesNotScroll()
+    {
+        using var log = new CapturedLog();
+        var (scroll, own) = OnQuad<UvScrollAnimation>(s => { s.fDurationTime = -1; s.fScrollSpeedX = 1; s.fTilingX = 2; });
+        _engine.Step(3, Dt);
+        Assert.Equal(3, log.Texts(LogType.Info).Count(t => t.Contains("'fDurationTime' is wrong!")));
+        Assert.Equal(0f, scroll.offsetX);
+        Assert.Equal(new Vector2(2, 1), own.mainTextureScale);
+    }
+
+    [Theory]
+    [InlineData(false, 2.1f, false)]   // stops just past one texture length
+    [InlineData(true, 2.1f, true)]     // wraps and goes on
+    public void UVAnimation_AtHalfALengthPerSecond_StopsOrWrapsPastOne(bool loop, float seconds, bool running)
+    {
+        var (uv, own) = OnQuad<UVAnimation>(u => { u.uvOffsetSpeed = new Vector2(0.5f, 0); u.bIsLoop = loop; u.pauseTimer = true; });
+        _engine.Step((int)MathF.Round(seconds / Dt), Dt);
+        Assert.Equal(running, uv.enabled);
+        if (loop) Assert.InRange(own.mainTextureOffset.X, 0f, 0.1f);
+        else Assert.InRange(own.mainTextureOffset.X, 1f, 1.06f);
+    }
+
+    [Theory]
+    [InlineData(2f, 1f, 1f, 0.25f, 0.5f, 0.25f, 1f)]   // u = 0.5 mod 2, scales on
+    [InlineData(2f, 1f, 1f, 0.75f, 0f, 0f, 0f)]        // u = 1.5 ≥ 1: resting, scales 0
+    [InlineData(1f, 2f, 1f, 0.25f, 0.25f, 0.5f, 1f)]   // y is faster: v drives
+    [InlineData(0f, 0f, 1f, 0.5f, 0f, 0f, 0f)]         // no speed: zeros, not a NaN
+    public void FlowTime_CyclesOnTheFasterAxis_AndRestsForSpaceTime(float xs, float ys, float space, float t, float u, float v, float z)
+    {
+        var flow = new GameObject("flow").AddComponent<FlowTime>();
+        (flow.xSpeed, flow.ySpeed, flow.SpaceTime, flow.xScale, flow.yScale) = (xs, ys, space, 1, 1);
+        var p = flow.Params(t);
+        Assert.Equal((u, v, z, z), (p.X, p.Y, p.Z, p.W));
+    }
+}
+
+/// <summary>The scroll's frame-rate independence, each rate on a fresh engine so both start at game time 0.</summary>
+public sealed class UvScrollFrameRateTests
+{
+    [Theory]
+    [InlineData(0f)]     // constant rate
+    [InlineData(2f)]     // shaped by the curve over game time / duration
+    public void UvScroll_ReachesOneOffset_At30And60FramesPerSecond(float duration)
+    {
+        float At(int fps)
+        {
+            using var engine = new TestEngine();
+            var (scroll, own) = SmallEffectBehaviourTests.OnQuad<UvScrollAnimation>(s => { s.fDurationTime = duration; s.fScrollSpeedX = 1; s.fStartOffsetX = 0.5f; });
+            engine.Step(fps, 1f / fps);
+            Assert.Equal(0.5f + scroll.offsetX, own.mainTextureOffset.X, 4);
+            return scroll.offsetX;
+        }
+        float slow = At(30), fast = At(60);
+        Assert.True(slow > 0.1f);
+        Assert.Equal(slow, fast, 1);
     }
 }
