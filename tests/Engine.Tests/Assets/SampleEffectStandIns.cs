@@ -10,6 +10,10 @@ namespace Framework
     internal sealed class LightweightParticleSystem : Engine.Script { }
     internal sealed class LightweightTRS : Engine.Script { }
     internal sealed class MatAlphaOut : Engine.Script { }
+    internal sealed class EffectVariableSpeed : Engine.Script { }
+    internal sealed class FlowTime : Engine.Script { }
+    internal sealed class UVAnimation : Engine.Script { }
+    internal sealed class UvScrollAnimation : Engine.Script { }
 }
 
 namespace Framework.Components

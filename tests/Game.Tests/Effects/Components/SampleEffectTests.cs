@@ -58,6 +58,10 @@ public sealed class SampleEffectTests : IDisposable
         var dissolve = Spawn("fx_dissolve").GetComponent<LightweightParticleSystem>()!;
         Assert.Equal(3, dissolve.TintColorNodes!.Length);
         Spawn("fx_spin");
+        var flow = Spawn("fx_flow");
+        Assert.Equal(0.5f, flow.GetComponentInChildren<UVAnimation>()!.uvOffsetSpeed.X);
+        Assert.Equal(2f, flow.GetComponentInChildren<UvScrollAnimation>()!.fDurationTime);
+        Assert.NotNull(flow.GetComponent<TQ.Utility.EffectVariableSpeed>());
         Spawn("fx_lw_spin");
         var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
         bomb.SetActive(true);
