@@ -1,5 +1,5 @@
 -- The demo map's small effect behaviours: Keypad9 plays "fx_flow" before the main player (a flow cycle with a
--- looping texture scroll, and a texture scroll shaped by a curve), for 4 s.
+-- looping texture scroll, a texture scroll shaped by a curve, and an upright billboard shown after 0.5 s), for 4 s.
 local fxsmall = {}
 
 fxsmall.key = "Keypad9"

@@ -14,6 +14,8 @@ namespace Framework
     internal sealed class FlowTime : Engine.Script { }
     internal sealed class UVAnimation : Engine.Script { }
     internal sealed class UvScrollAnimation : Engine.Script { }
+    internal sealed class FaceToCamera : Engine.Script { }
+    internal sealed class DelayPlay : Engine.Script { }
 }
 
 namespace Framework.Components

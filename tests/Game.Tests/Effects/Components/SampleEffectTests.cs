@@ -62,6 +62,8 @@ public sealed class SampleEffectTests : IDisposable
         Assert.Equal(0.5f, flow.GetComponentInChildren<UVAnimation>()!.uvOffsetSpeed.X);
         Assert.Equal(2f, flow.GetComponentInChildren<UvScrollAnimation>()!.fDurationTime);
         Assert.NotNull(flow.GetComponent<TQ.Utility.EffectVariableSpeed>());
+        Assert.Equal(TQ.Tools.RenderMode.VerticalBillboard, flow.GetComponentInChildren<TQ.Tools.FaceToCamera>()!.faceType);
+        Assert.Equal(0.5f, flow.GetComponentInChildren<TQ.Tools.DelayPlay>()!.delayTime);
         Spawn("fx_lw_spin");
         var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
         bomb.SetActive(true);

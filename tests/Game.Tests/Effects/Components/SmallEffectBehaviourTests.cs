@@ -4,6 +4,7 @@ using Engine.Assets;
 using Engine.Effects;
 using Engine.Graphics;
 using System.Numerics;
+using TQ.Tools;
 using TQ.Utility;
 
 namespace Game.Tests.Effects.Components;
@@ -137,6 +138,64 @@ public sealed class SmallEffectBehaviourTests : IDisposable
         (flow.xSpeed, flow.ySpeed, flow.SpaceTime, flow.xScale, flow.yScale) = (xs, ys, space, 1, 1);
         var p = flow.Params(t);
         Assert.Equal((u, v, z, z), (p.X, p.Y, p.Z, p.W));
+    }
+
+    [Fact]
+    public void DelayPlay_HidesForItsDelay_AndADisablingMeanwhileKeepsItHidden()
+    {
+        var go = new GameObject("fx");
+        go.SetActive(false);
+        go.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Quad;
+        var renderer = go.AddComponent<MeshRenderer>();
+        var particles = go.AddComponent<ParticleSystem>();
+        var delay = go.AddComponent<DelayPlay>();
+        delay.delayTime = 0.5f;
+        go.SetActive(true);
+        _engine.Step(4, Dt);
+        Assert.Equal((false, false), (renderer.enabled, particles.isPlaying));
+        _engine.Step(2, Dt);
+        Assert.Equal((true, true), (renderer.enabled, particles.isPlaying));
+        go.SetActive(false);
+        go.SetActive(true);                 // hidden and restarted
+        _engine.Step(2, Dt);
+        delay.enabled = false;
+        _engine.Step(10, Dt);
+        Assert.False(renderer.enabled);
+    }
+
+    [Fact]
+    public void TrailHelper_ZeroesTheLifetimeForATenthOfASecond_OrLogsAMissingTrail()
+    {
+        using var log = new CapturedLog();
+        var go = new GameObject("trail");
+        go.SetActive(false);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.time = 0.7f;
+        go.AddComponent<TrailRendererHelper>();
+        go.SetActive(true);
+        Assert.Equal(0f, trail.time);
+        _engine.Step(1, 0.05f);
+        Assert.Equal(0f, trail.time);
+        _engine.Step(1, 0.06f);
+        Assert.Equal(0.7f, trail.time);
+        new GameObject("bare").AddComponent<TrailRendererHelper>();
+        Assert.True(log.Has(LogType.Error, "[TrailRendererHelper.Awake] invalid TrailRenderer."));
+    }
+
+    [Theory]
+    [InlineData(RenderMode.Billboard, 0f, 0.6f, 0.8f)]             // toward (0, 3, 4) from the origin
+    [InlineData(RenderMode.HorizontalBillboard, 0f, 1f, 0f)]
+    [InlineData(RenderMode.VerticalBillboard, 0f, 0f, 1f)]
+    public void FaceToCamera_TurnsByItsMode(RenderMode mode, float x, float y, float z)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 3, 4);
+        var face = new GameObject("billboard").AddComponent<FaceToCamera>();
+        face.faceType = mode;
+        _engine.Step(2, Dt);
+        var f = face.transform.forward;
+        Assert.Equal((x, y, z), (MathF.Round(f.X, 3), MathF.Round(f.Y, 3), MathF.Round(f.Z, 3)));
     }
 }
 
