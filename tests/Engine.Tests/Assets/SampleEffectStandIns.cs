@@ -16,6 +16,10 @@ namespace Framework
     internal sealed class UvScrollAnimation : Engine.Script { }
     internal sealed class FaceToCamera : Engine.Script { }
     internal sealed class DelayPlay : Engine.Script { }
+    internal sealed class Effect_Lightning_a : Engine.Script { }
+    internal sealed class Effect_Lightning_b : Engine.Script { }
+    internal sealed class RandomShow : Engine.Script { }
+    internal sealed class DelayEx : Engine.Script { }
 }
 
 namespace Framework.Components

@@ -64,6 +64,10 @@ public sealed class SampleEffectTests : IDisposable
         Assert.NotNull(flow.GetComponent<TQ.Utility.EffectVariableSpeed>());
         Assert.Equal(TQ.Tools.RenderMode.VerticalBillboard, flow.GetComponentInChildren<TQ.Tools.FaceToCamera>()!.faceType);
         Assert.Equal(0.5f, flow.GetComponentInChildren<TQ.Tools.DelayPlay>()!.delayTime);
+        var storm = Spawn("fx_lightning");
+        Assert.Equal("Bolts", storm.GetComponent<Effect_Lightning_a>()!.lightning!.name);
+        Assert.Equal(3, storm.GetComponent<RandomShow>()!.showList[0].objs.Count);
+        Assert.All(storm.GetComponentsInChildren<LineRenderer>(true), l => Assert.Equal(8, l.positionCount));
         Spawn("fx_lw_spin");
         var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
         bomb.SetActive(true);
