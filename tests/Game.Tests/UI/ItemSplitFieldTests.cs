@@ -45,3 +45,31 @@ public sealed class ItemSplitFieldTests : IDisposable
         Assert.Equal(expected, field.text);
     }
 }
+
+/// <summary>An object scaled by a UI rectangle's size.</summary>
+public sealed class AdjustScaleBySizeDeltaTests : IDisposable
+{
+    readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void FollowsTheRectangle_AndLogsAMissingTargetOncePerLoss()
+    {
+        using var log = new CapturedLog();
+        var rect = new GameObject("rect").AddComponent<Engine.UI.RectTransform>();
+        rect.sizeDelta = new System.Numerics.Vector2(100, 40);
+        var adjust = new GameObject("model").AddComponent<AdjustScaleBySizeDelta>();
+        adjust.target = rect;
+        adjust.proportion = new System.Numerics.Vector2(0.01f, 0.02f);
+        _engine.Step(1);
+        var scale = adjust.transform.localScale;
+        Assert.Equal((1f, 1f, 0.8f), (MathF.Round(scale.X, 4), scale.Y, MathF.Round(scale.Z, 4)));
+        rect.sizeDelta = new System.Numerics.Vector2(200, 40);
+        _engine.Step(1);
+        Assert.Equal(2f, adjust.transform.localScale.X, 4);
+        adjust.target = null;
+        _engine.Step(5);
+        Assert.Single(log.Texts(LogType.Info), t => t.Contains("Target 为空！！！"));
+    }
+}
