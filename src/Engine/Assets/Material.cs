@@ -44,6 +44,24 @@ public sealed class Material : Asset, ICopyable, Graphics.IMaterialData
         _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _colors.ContainsKey(name) || _textures.ContainsKey(name)
         || _vectorArrays.ContainsKey(name);
 
+    public const string MainTextureST = "_MainTex_ST";
+
+    Vector4 MainST => _vectors.TryGetValue(MainTextureST, out var st) ? st : new Vector4(1, 1, 0, 0);
+
+    /// <summary>The main texture's tiling, kept with its offset in "_MainTex_ST"; (1, 1) when never set.</summary>
+    public Vector2 mainTextureScale
+    {
+        get { var st = MainST; return new Vector2(st.X, st.Y); }
+        set { var st = MainST; SetVector(MainTextureST, new Vector4(value.X, value.Y, st.Z, st.W)); }
+    }
+
+    /// <summary>The main texture's offset, kept with its tiling in "_MainTex_ST"; zero when never set.</summary>
+    public Vector2 mainTextureOffset
+    {
+        get { var st = MainST; return new Vector2(st.Z, st.W); }
+        set { var st = MainST; SetVector(MainTextureST, new Vector4(st.X, st.Y, value.X, value.Y)); }
+    }
+
     public void SetFloat(string name, float value) { _floats[name] = value; version++; }
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
     public void SetInt(string name, int value) => SetFloat(name, value);

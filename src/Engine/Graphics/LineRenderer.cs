@@ -11,9 +11,10 @@ namespace Engine.Graphics;
 public sealed class LineRenderer : Renderer
 {
     readonly LineMesh _mesh = new();
-    Vector3[] _positions = [Vector3.Zero, Vector3.UnitZ];
+    // Saved, so a template can author its points ("_positions" with "_count") and copies keep them.
+    [SerializeField] Vector3[] _positions = [Vector3.Zero, Vector3.UnitZ];
     Vector3[] _world = [];
-    int _count = 2;
+    [SerializeField] int _count = 2;
 
     public LineRenderer() => shadowCastingMode = ShadowCastingMode.Off;
 

@@ -12,6 +12,7 @@ public class InputField : Selectable, IPointerClickHandler
 
     readonly StringBuilder _buffer = new();
     string _text = "";
+    int _textSets;
     bool _editing;
 
     public Text? textComponent { get; set; }
@@ -32,6 +33,7 @@ public class InputField : Selectable, IPointerClickHandler
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
         if (value == _text) return;
         _text = value;
+        _textSets++;
         if (textComponent is { } t && t.IsAlive()) t.text = value;
         if (notify) onValueChanged.Invoke(value);
     }
@@ -73,8 +75,11 @@ public class InputField : Selectable, IPointerClickHandler
             char c = raw;
             if (onValidateInput is { } validate)
             {
+                int sets = _textSets;
                 try { c = validate(_buffer.ToString(), _buffer.Length, raw); }
                 catch (Exception e) { Log.Exception(e, $"input validation on {name}"); c = '\0'; }
+                // A validation may set the text itself (a clamp, say): typing goes on from that text.
+                if (_textSets != sets) _buffer.Clear().Append(_text);
             }
             if (c != '\0') _buffer.Append(c);
         }

@@ -13,7 +13,7 @@ public partial class UIManager
     public static readonly HashSet<Type> addableComponents = new()
     {
         typeof(TQ.Core.UIView), typeof(TQ.Core.LuaUIView), typeof(TQ.Panel.UIButton), typeof(TQ.Panel.UITab),
-        typeof(TQ.Panel.UIToggle), typeof(TQ.Panel.UIDropdown), typeof(TQ.Panel.UIInputField), typeof(BleedBehavior),
+        typeof(TQ.Panel.UIToggle), typeof(TQ.Panel.UIDropdown), typeof(TQ.Panel.UIInputField), typeof(TQ.Panel.UIItemSplitField), typeof(BleedBehavior),
         typeof(FrameTimeOverlay), typeof(Platform.Tweens.PositionTween), typeof(Brevant.Panel.TouchPan),
         typeof(TQ.Panel.GameObjectGrayState), typeof(TQ.Panel.UIPositionTween), typeof(TQ.Panel.UIScaleTween), typeof(TQ.Panel.UIAlphaTween),
     };

@@ -11,6 +11,16 @@ namespace Framework
     internal sealed class LightweightTRS : Engine.Script { }
     internal sealed class MatAlphaOut : Engine.Script { }
     internal sealed class MaskParticle : Engine.Script { }
+    internal sealed class EffectVariableSpeed : Engine.Script { }
+    internal sealed class FlowTime : Engine.Script { }
+    internal sealed class UVAnimation : Engine.Script { }
+    internal sealed class UvScrollAnimation : Engine.Script { }
+    internal sealed class FaceToCamera : Engine.Script { }
+    internal sealed class DelayPlay : Engine.Script { }
+    internal sealed class Effect_Lightning_a : Engine.Script { }
+    internal sealed class Effect_Lightning_b : Engine.Script { }
+    internal sealed class RandomShow : Engine.Script { }
+    internal sealed class DelayEx : Engine.Script { }
 }
 
 namespace Framework.Components

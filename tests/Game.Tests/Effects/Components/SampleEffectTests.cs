@@ -58,6 +58,16 @@ public sealed class SampleEffectTests : IDisposable
         var dissolve = Spawn("fx_dissolve").GetComponent<LightweightParticleSystem>()!;
         Assert.Equal(3, dissolve.TintColorNodes!.Length);
         Spawn("fx_spin");
+        var flow = Spawn("fx_flow");
+        Assert.Equal(0.5f, flow.GetComponentInChildren<UVAnimation>()!.uvOffsetSpeed.X);
+        Assert.Equal(2f, flow.GetComponentInChildren<UvScrollAnimation>()!.fDurationTime);
+        Assert.NotNull(flow.GetComponent<TQ.Utility.EffectVariableSpeed>());
+        Assert.Equal(TQ.Tools.RenderMode.VerticalBillboard, flow.GetComponentInChildren<TQ.Tools.FaceToCamera>()!.faceType);
+        Assert.Equal(0.5f, flow.GetComponentInChildren<TQ.Tools.DelayPlay>()!.delayTime);
+        var storm = Spawn("fx_lightning");
+        Assert.Equal("Bolts", storm.GetComponent<Effect_Lightning_a>()!.lightning!.name);
+        Assert.Equal(3, storm.GetComponent<RandomShow>()!.showList[0].objs.Count);
+        Assert.All(storm.GetComponentsInChildren<LineRenderer>(true), l => Assert.Equal(8, l.positionCount));
         Spawn("fx_lw_spin");
         var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
         bomb.SetActive(true);

@@ -6,7 +6,8 @@ namespace TQ.Utility;
 
 /// <summary>
 /// Fades the tint alpha ("_TintColor") of every tinted material under an effect between two amounts over a duration,
-/// then calls back. The materials are the renderers' own copies, gathered on the first sample and kept.
+/// then calls back. The materials are the renderers' own copies, gathered on the first sample and kept. A jump
+/// (no duration) stops a running fade, so a callback is never called twice by one fade.
 /// </summary>
 public class EffectFade : Script
 {
@@ -26,6 +27,7 @@ public class EffectFade : Script
         (this.from, this.to, this.onFinished) = (from, to, onFinished);
         if (MathF.Abs(duration) < 1e-6f)
         {
+            isPlaying = false;
             amount = to;
             Sample();
             onFinished?.Invoke();
