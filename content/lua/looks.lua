@@ -1,22 +1,28 @@
 -- The main player's look in the demo map: keypad 7 makes the main player half transparent (a CharacterAlphaCtrl on its
--- model at alpha 128), and keypad 7 again makes it opaque once more (disabling the component puts back the materials'
--- own colours and render state). Each step is told in the log.
+-- model puts the blending character shader on its materials and sets alpha 128), and keypad 7 again makes it opaque
+-- once more (disabling the component puts back the materials' own shader, colours and render state). Each step is told
+-- in the log.
 local looks = {}
 
 looks.alphaKey = "Keypad7"
 looks.alpha = 128
+looks.alphaShader = "SRP/Charactor"
 
 local function log(text) GameLog.Log("looks: " .. text) end
 
 local function toggleAlpha(player)
-  local root = player.modelView and player.modelView.modelRoot
-  if not root then return log("the main player has no model yet") end
-  local ctrl = root.gameObject:GetComponent("CharacterAlphaCtrl")
+  -- The whole player: its stand-in body and, once dressed, the avatar under its model root.
+  local root = player.gameObject
+  local ctrl = root:GetComponent("CharacterAlphaCtrl")
   if ctrl and ctrl.enabled then
     ctrl.enabled = false
     return log("the main player is opaque again")
   end
-  if ctrl then ctrl.enabled = true else ctrl = root.gameObject:AddComponent("CharacterAlphaCtrl") end
+  if ctrl then ctrl.enabled = true else
+    ctrl = root:AddComponent("CharacterAlphaCtrl")
+    ctrl.shaderName = looks.alphaShader
+    ctrl:UpdateParams(true)
+  end
   ctrl:SetAlpha(looks.alpha)
   log(string.format("the main player is drawn at alpha %d (%d materials)", looks.alpha, ctrl.matDatas.Count))
 end

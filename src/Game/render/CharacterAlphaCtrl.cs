@@ -99,6 +99,8 @@ public class CharacterAlphaCtrl : Script
     public sealed class MatData(Material mat, bool isOff)
     {
         static readonly string[] StateNames = ["_Cull", "_SrcBlend", "_DstBlend", "_StencilComp", "_Stencil", "_StencilWriteMask", "_StencilReadMask", "_LightIntensity"];
+        // What a material without the value draws with (back faces culled, no blending, no stencil); no light value.
+        static readonly float?[] AbsentStates = [2, 1, 0, 8, 0, 255, 255, null];
 
         public string mainColorName = "_Color";
         public readonly Material mat = mat;
@@ -132,7 +134,7 @@ public class CharacterAlphaCtrl : Script
             isValid = true;
             isRealSkill = realSkill;
             ApplyState(shader, alterAlpha, light);
-            if (mat.HasProperty(mainColorName)) originalColor = mat.GetColor(mainColorName);
+            if (Has(mainColorName)) originalColor = mat.GetColor(mainColorName);
             else isValid = false;
             originalAlpha = originalColor.a;
             realSkillColor = realColor;
@@ -171,7 +173,7 @@ public class CharacterAlphaCtrl : Script
             mat.shaderName = _ownShader;
             mat.renderQueue = _ownQueue;
             for (int i = 0; i < StateNames.Length; i++)
-                if (_ownStates[i] is float v) mat.SetFloat(StateNames[i], v);
+                if ((_ownStates[i] ?? AbsentStates[i]) is float v && mat.HasProperty(StateNames[i])) mat.SetFloat(StateNames[i], v);
         }
 
         /// <summary>After <see cref="RestoreState"/>: applies the last settings' render state again.</summary>
@@ -189,7 +191,16 @@ public class CharacterAlphaCtrl : Script
 
         void SetIfPresent(string name, float value)
         {
-            if (mat.HasProperty(name)) mat.SetFloat(name, value);
+            if (Has(name)) mat.SetFloat(name, value);
+        }
+
+        /// <summary>Whether the material has the value or its shader declares it.</summary>
+        bool Has(string name)
+        {
+            if (mat.HasProperty(name)) return true;
+            if (ShaderLibrary.current.Find(mat.shaderName) is not Shader shader) return false;
+            foreach (var p in shader.properties) if (p.name == name) return true;
+            return false;
         }
 
         public void SetUse()

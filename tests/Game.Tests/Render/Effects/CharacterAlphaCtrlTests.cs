@@ -162,6 +162,36 @@ public sealed class CharacterAlphaCtrlTests : IDisposable
     }
 
     [Fact]
+    public void ValuesDeclaredOnlyByTheShader_AreSet_AndOnDisableGoBackToWhatAnAbsentValueDraws()
+    {
+        ShaderLibrary.current.Register(Shader.Parse("""
+            #shader SRP/Charactor/Test
+            #property _Color color 1 1 1 1
+            #property _SrcBlend float 1
+            #property _DstBlend float 0
+            #pass Forward
+            #vertex
+            void main() { gl_Position = vec4(0.0); }
+            #fragment
+            out vec4 c;
+            void main() { c = vec4(1.0); }
+            """, "SRP/Charactor/Test"));
+        var model = new GameObject("model");
+        var material = new Material("Standard", "body");
+        material.SetColor("_Color", Color.white);
+        model.AddComponent<MeshFilter>();
+        model.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var ctrl = model.AddComponent<CharacterAlphaCtrl>();
+        ctrl.shaderName = "SRP/Charactor/Test";
+        ctrl.UpdateParams(true);
+        var m = Own(model);
+        Assert.Equal(("SRP/Charactor/Test", 5f, 10f), (m.shaderName, m.GetFloat("_SrcBlend"), m.GetFloat("_DstBlend")));
+        ctrl.enabled = false;
+        Assert.Equal(("Standard", 1f, 0f, -1), (m.shaderName, m.GetFloat("_SrcBlend"), m.GetFloat("_DstBlend"), m.renderQueue));
+        Assert.False(RenderState.FromMaterial(m).blends);
+    }
+
+    [Fact]
     public void LuaAddsTheComponentByName_AndSetsAlphaThroughIt()
     {
         var (model, _, _) = Model();
