@@ -31,11 +31,11 @@ uniform float _Blend;
 out vec4 fragColor;
 // A sky layer seen from inside its dome. Its texture is an atlas of rows: _SkyParams gives the row's height and
 // start (x, y), then the offset and scale around the dome (z, w). Each row runs from the zenith at its top to the
-// horizon at its bottom; below the horizon the layer keeps its horizon row.
+// horizon at its bottom (reached by 30 degrees up); below the horizon the layer keeps its horizon row.
 vec4 Layer(sampler2D tex, vec4 params, vec3 dir)
 {
     float around = atan(dir.z, dir.x) * 0.15915494 + 0.5;
-    float rise = clamp(dir.y, 0.0, 1.0);
+    float rise = sqrt(clamp(dir.y * 2.0, 0.0, 1.0));
     vec2 uv = vec2(around * max(params.w, 1e-3) + params.z, params.y + (1.0 - rise) * params.x * 0.98 + params.x * 0.01);
     return texture(tex, uv);
 }
