@@ -25,4 +25,12 @@ public static class Graphics
         ImmediateDraws.DrawMeshInstanced(mesh, subMesh, material, matrices, count, properties, castShadows, receiveShadows, layer);
         return true;
     }
+
+    /// <summary>
+    /// Queues one mesh at <paramref name="matrix"/> for this frame: drawn by <paramref name="camera"/> only when one is
+    /// given, else by every camera whose culling mask holds <paramref name="layer"/>. The matrix is kept for the draw.
+    /// </summary>
+    public static void DrawMesh(IMeshData mesh, Matrix4x4 matrix, IMaterialData material, int layer, Camera? camera = null, int subMesh = 0,
+        bool castShadows = false) =>
+        ImmediateDraws.DrawMeshInstanced(mesh, subMesh, material, [matrix], 1, null, castShadows, true, layer, camera);
 }

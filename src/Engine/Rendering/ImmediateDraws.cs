@@ -3,9 +3,12 @@ using Engine.Graphics;
 
 namespace Engine.Rendering;
 
-/// <summary>One instanced draw asked for this frame, drawn by every camera whose culling mask holds its layer.</summary>
+/// <summary>
+/// One instanced draw asked for this frame, drawn by every camera whose culling mask holds its layer, or by
+/// <paramref name="camera"/> alone when one is given.
+/// </summary>
 public readonly record struct ImmediateInstancedDraw(IMeshData mesh, int subMesh, IMaterialData material, Matrix4x4[] matrices,
-    int count, PropertyBlock? properties, bool castShadows, bool receiveShadows, int layer, int frame);
+    int count, PropertyBlock? properties, bool castShadows, bool receiveShadows, int layer, int frame, Camera? camera = null);
 
 /// <summary>
 /// Draws asked for by scripts during a frame, outside any renderer: each is drawn by every camera of that frame in
@@ -16,14 +19,14 @@ public readonly record struct ImmediateInstancedDraw(IMeshData mesh, int subMesh
 public static class ImmediateDraws
 {
     public static void DrawMeshInstanced(IMeshData mesh, int subMesh, IMaterialData material, Matrix4x4[] matrices, int count,
-        PropertyBlock? properties = null, bool castShadows = true, bool receiveShadows = true, int layer = 0)
+        PropertyBlock? properties = null, bool castShadows = true, bool receiveShadows = true, int layer = 0, Camera? camera = null)
     {
         if (count <= 0) return;
         var list = World.Current.GetSystem<ImmediateDrawList>();
         int frame = World.Current.Time.frameCount;
         if (list.frame != frame) { list.Items.Clear(); list.frame = frame; }
         list.Items.Add(new ImmediateInstancedDraw(mesh, subMesh, material, matrices, Math.Min(count, matrices.Length), properties,
-            castShadows, receiveShadows, layer, frame));
+            castShadows, receiveShadows, layer, frame, camera));
     }
 
     /// <summary>The draws asked for in the current frame, in order.</summary>

@@ -7,7 +7,7 @@ namespace TQ.Render;
 
 /// <summary>
 /// The terrain object's link to the terrain shader: publishes the height texture and its parameters as global shader
-/// values. With <see cref="gridSize"/> set and no mesh on the object, it builds the flat grid the shader displaces:
+/// values, and switches its material's height map on ("_HEIGHT_MAP_ON"). With <see cref="gridSize"/> set and no mesh on the object, it builds the flat grid the shader displaces:
 /// gridSize x gridSize posts one unit apart, centred on the object.
 /// </summary>
 public class TerrainAutoBuild : Script
@@ -15,11 +15,22 @@ public class TerrainAutoBuild : Script
     public Texture2D? heightMap;
     public Vector4 heightParams = new(0, 4.1f, 0, 0);
     public int gridSize;
+    /// <summary>The terrain's material, taken from its renderer at start.</summary>
+    [NonSerialized] public Material? mat;
+
+    public const string HeightMapOn = "_HEIGHT_MAP_ON";
 
     protected override void OnWake()
     {
         if (gridSize < 2 || gameObject.GetComponent<MeshFilter>() is not { } filter || filter.sharedMesh is not null) return;
         filter.sharedMesh = Grid(gridSize);
+    }
+
+    protected override void OnStart()
+    {
+        ApplyHeight();
+        mat = GetComponent<MeshRenderer>()?.sharedMaterial as Material;
+        mat?.SetFloat(HeightMapOn, 1);
     }
 
     public static Mesh Grid(int n)

@@ -12,6 +12,7 @@ using TQ.Core;
 using TQ.Entites;
 using TQ.FwGame;
 using TQ.Render;
+using TQ.Render.Scene;
 using TQ.Utility;
 using Ray = Engine.Graphics.Ray;
 
@@ -141,12 +142,30 @@ public class MapCfgMgr : UIPage
         terrainAutoBuild.heightMap = mapData.heightMap;
         terrainAutoBuild.heightParams = mapData.heightParams;
         terrainAutoBuild.ApplyHeight();
+        if (mapTerrain.GetComponentInChildren<MeshFilter>(true) is { } terrainFilter)
+        {
+            var prePass = mapTerrain.GetComponent<TerrainDepthPrePass>() ?? mapTerrain.AddComponent<TerrainDepthPrePass>();
+            prePass.depthPrepass ??= TerrainDepthMaterial();
+            prePass.terrains = [terrainFilter];
+            prePass.Init();
+        }
         taskQueue = gameObject.GetComponent<TaskQueuedScheduler>() ?? gameObject.AddComponent<TaskQueuedScheduler>();
         taskQueue.maxTaskCount = 10;
         mapConfigs.AddRange(mapData.mapConfig);
         isInit = true;
         GameLog.Log("检测首次进入地图加载-----------------------");
         CheckIsFirstLoad();
+    }
+
+    public const string TerrainDepthShader = "ZR/Terrain/DepthPrePass";
+
+    // Writes depth only: blending (zero, one) keeps the colour underneath.
+    static Material TerrainDepthMaterial()
+    {
+        var material = new Material(TerrainDepthShader, "terrain depth");
+        material.SetFloat("_SrcBlend", 0);
+        material.SetFloat("_DstBlend", 1);
+        return material;
     }
 
     void CheckIsFirstLoad()

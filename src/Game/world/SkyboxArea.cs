@@ -41,6 +41,6 @@ public class SkyboxArea : AreaComponent
     public override void OnEnterArea()
     {
         base.OnEnterArea();
-        SkyboxHelper.BlendToSkybox(staticSky.GetSkyInfo(), farCloud.GetSkyInfo(), nearCloud.GetSkyInfo(), fadeTime);
+        SkyboxHelper.instance?.BlendToSkybox(staticSky.GetSkyInfo(), farCloud.GetSkyInfo(), nearCloud.GetSkyInfo(), fadeTime);
     }
 }

@@ -73,6 +73,25 @@ public sealed class SceneVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void AMeshDrawnForOneCamera_IsDrawnByThatCameraOnly_WhateverTheOthersMasks()
+    {
+        var context = new RenderContext(_engine.Loop.Device) { trace = new List<string>() };
+        var target = new GameObject("target").AddComponent<Camera>();
+        target.cullingMask = 0;
+        var other = new GameObject("other").AddComponent<Camera>();
+        _engine.Step();
+        Engine.Graphics.Graphics.DrawMesh(BuiltInMesh.Cube, Matrix4x4.Identity, TestMaterial.Unlit(Color.red), 3, target);
+        var settings = new DrawingSettings(CompiledShader.DefaultLightMode, SortingCriteria.CommonOpaque);
+        bool Drawn(Camera c)
+        {
+            context.trace!.Clear();
+            context.DrawRenderers(context.Cull(c), settings, new FilteringSettings(RenderQueueRange.opaque));
+            return context.trace!.Contains("instanced 1");
+        }
+        Assert.Equal((true, false), (Drawn(target), Drawn(other)));
+    }
+
+    [Fact]
     public void ReplacementShader_DrawsOnlyObjectsWhoseTypeItOffers()
     {
         ShaderLibrary.current.Register(new BuiltInShader("Test/Replace",

@@ -88,9 +88,14 @@ public sealed class AreaKindsTests : FrameworkFixture
     [Fact]
     public void ASkyArea_BlendsTheSkysLayersToItsParameters_OnTheHelpersScheduler()
     {
-        var layers = new[] { new Material("sky"), new Material("far"), new Material("near") };
+        var renderers = new[] { "sky", "far", "near" }.Select(n =>
+        {
+            var r = new GameObject(n).AddComponent<MeshRenderer>();
+            r.sharedMaterial = new Material("ZR/Sky", n);
+            return r;
+        }).ToArray();
         var sky = new GameObject("sky").AddComponent<SkyboxHelper>();
-        (sky.staticSky, sky.farCloud, sky.nearCloud) = (layers[0], layers[1], layers[2]);
+        (sky.staticSkybox, sky.farCloud, sky.nearCloud) = (renderers[0], renderers[1], renderers[2]);
         var area = Area<SkyboxArea>(0);
         area.fadeTime = 0.5f;
         var clouds = new Texture2D(1, 1);
@@ -102,7 +107,9 @@ public sealed class AreaKindsTests : FrameworkFixture
 
         At(0);
         Engine.Step(10);
-        Assert.InRange(layers[1].GetFloat("_SkyBlend"), 0.01f, 0.99f);
+        var layers = renderers.Select(r => (Material)r.materials[0]!).ToArray();
+        Assert.InRange(layers[1].GetFloat("_Blend"), 0.01f, 0.99f);
+        Assert.Same(clouds, layers[1].GetTexture("_SkyTex2"));
         Engine.Step(40);
         Assert.Same(clouds, layers[1].GetTexture("_SkyTex"));
         Assert.Equal(new Vector4(0.5f, 0.375f, 0.2f, 0.9f), layers[1].GetVector("_SkyParams"));

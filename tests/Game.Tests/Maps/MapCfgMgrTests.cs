@@ -5,6 +5,7 @@ using Engine;
 using Engine.Graphics;
 using Engine.Navigation;
 using Engine.Physics;
+using Engine.Rendering;
 using Framework;
 using Game.Tests.Core;
 using TQ;
@@ -105,6 +106,35 @@ public sealed class MapCfgMgrTests : FrameworkFixture
         Assert.Equal(10, map.taskQueue!.maxTaskCount);
         Engine.Step(3);
         Assert.Equal(1, _entered);
+        // Once started, the terrain's material has its height map on, and its depth pass draws the terrain mesh for the main camera only.
+        Assert.Equal(1f, ((Engine.Assets.Material)map.meshRenderer.sharedMaterial!).GetFloat(TerrainAutoBuild.HeightMapOn));
+        var prePass = map.mapTerrain.GetComponent<TQ.Render.Scene.TerrainDepthPrePass>()!;
+        Assert.Equal(1, prePass.count);
+        // The test template's filter has no mesh: give it one and capture again.
+        map.mapTerrain.GetComponent<MeshFilter>()!.sharedMesh = BuiltInMesh.Quad;
+        prePass.Init();
+        var main = new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+        Engine.Step();
+        var draw = Assert.Single(ImmediateDraws.current);
+        Assert.Same(main, draw.camera);
+        Assert.Same(map.mapTerrain.GetComponent<MeshFilter>()!.sharedMesh, draw.mesh);
+    }
+
+    [Fact]
+    public void ADepthPrePassWhoseCaptureNeverRan_DrawsNothing_AndWithoutAMainCameraNeitherDoesACapturedOne()
+    {
+        var go = new GameObject("terrain");
+        go.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Quad;
+        var prePass = go.AddComponent<TQ.Render.Scene.TerrainDepthPrePass>();
+        prePass.depthPrepass = new Engine.Assets.Material("ZR/Terrain/DepthPrePass", "depth");
+        prePass.terrains = [go.GetComponent<MeshFilter>()];
+        new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+        Engine.Step();
+        Assert.Empty(ImmediateDraws.current);
+        prePass.Init();
+        Camera.main!.enabled = false;
+        Engine.Step();
+        Assert.Empty(ImmediateDraws.current);
     }
 
     public static TheoryData<string, bool, bool> FailedEntries => new()
