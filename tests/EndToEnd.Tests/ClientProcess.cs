@@ -23,6 +23,8 @@ public static class ClientProcess
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the client first", dll);
     }
 
+    const int SlowMachineFactor = 2;
+
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
 
     /// <summary>Runs the client with some variables of its environment changed (a null value removes the variable).</summary>
@@ -40,6 +42,9 @@ public static class ClientProcess
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        // A run ends by its frame count; the limit only catches a stuck client, so it is generous on a slow machine
+        // (software rendering under Xvfb, other tests sharing the processor).
+        timeout *= SlowMachineFactor;
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
