@@ -48,7 +48,8 @@ function FreeWalkActor:initFreeWalk()
     back:SetParent(skeleton, false)
     back.localPosition = Vector3(0, 1.3, -0.15)
   end
-  GameLog.Log("free walk: initFreeWalk at " .. tostring(entity.positionAgent.position))
+  local at = entity.positionAgent.position
+  GameLog.Log(string.format("free walk: initFreeWalk at %.2f,%.2f,%.2f", at.x, at.y, at.z))
 end
 
 return {}
