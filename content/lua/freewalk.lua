@@ -49,7 +49,7 @@ function FreeWalkActor:initFreeWalk()
     back.localPosition = Vector3(0, 1.3, -0.15)
   end
   local at = entity.positionAgent.position
-  GameLog.Log(string.format("free walk: initFreeWalk at %.2f,%.2f,%.2f", at.x, at.y, at.z))
+  GameLog.Log(string.format("free walk: initFreeWalk at %.2f,%.2f,%.2f", at.X, at.Y, at.Z))
 end
 
 return {}

@@ -199,6 +199,7 @@ public class FreeWalkSceneEntity : Script
         avatar.localPosition -= wingBack.InverseTransformPoint(avatarBack.position);
         wings.position += new Vector3(0, a - b + 0.3f, 0);
         player.wingAnim?.SetTrigger(AnimatorView.FLY_START);
+        GameLog.Log("FreeWalkSceneEntity: flying with the wings " + wingPath);
         if (player.animator is { } animator)
         {
             animator.SetTrigger(AnimatorView.FLY_START_READY);
