@@ -257,4 +257,16 @@ public sealed class FreeWalkTests : ActorFixture
         Press(Key.P);
         Assert.True(ui.functionArea.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void WithoutTheDescription_NoPlayerIsSet_AndSpaceDoesNothing()
+    {
+        var walk = new GameObject("FreeWalk").AddComponent<FreeWalkSceneEntity>();
+        Engine.Step(5);
+        Assert.Contains(Logged.Texts(LogType.Error), e => e.Contains(FreeWalkSceneEntity.DescriptionPath));
+        Assert.Null(walk.p);
+        Press(Key.Space);
+        Assert.False(walk.flyStart);
+        Assert.Null(walk.wingObj);
+    }
 }
