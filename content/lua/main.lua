@@ -111,3 +111,4 @@ function main()
 end
 require("levels")
 require("openworld")
+require("freewalk")

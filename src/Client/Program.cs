@@ -46,7 +46,11 @@ static int Run(ClientOptions options)
     TQ.Render.Pipeline.PipelineInstaller.useBuiltIn = options.Pipeline == "builtin";
     BuiltInScenes.Register();
     var first = options.Scene ?? BuiltInScenes.Splash;
-    if (Scenes.Load(first) is null) return 1;
+    if (Scenes.Exists(first))
+    {
+        if (Scenes.Load(first) is null) return 1;
+    }
+    else if (Scenes.Load(BuiltInScenes.Empty) is null || !TQ.Core.PackagedLevel.Enter(first)) return 1;
     Framework.DevKeys.Install();
     if (options.RemoteLog is { } logHost) RemoteLog.StartInDevelopmentBuild(logHost.Host, logHost.Port);
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
