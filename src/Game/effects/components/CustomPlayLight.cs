@@ -8,7 +8,7 @@ namespace Framework;
 /// Plays a light's range, intensity and colour over the timed cycle: the curves follow the running time, a play that
 /// ends leaves the values at time 1, and disabling puts them at time 0.
 /// </summary>
-public class CustomPlayLight : WaitAgaindUpdate
+public class CustomPlayLight : CurveValuePlayer
 {
     public Light? m_light;
     public bool isOpenRange;
@@ -20,22 +20,6 @@ public class CustomPlayLight : WaitAgaindUpdate
     public bool isOpenColor;
     public Color initColor = Color.white;
     public Gradient valuesColor = new();
-    [NonSerialized] public bool isStart;
-
-    protected override void OnUpdate() => OnUpdate(Time.deltaTime);
-
-    protected override void OnEnable()
-    {
-        if (isStart) AgainPlay();
-        else OnStart();
-    }
-
-    protected override void OnStart()
-    {
-        if (isStart) return;
-        isStart = true;
-        AgainPlay();
-    }
 
     public override void AgainPlay()
     {
@@ -45,32 +29,7 @@ public class CustomPlayLight : WaitAgaindUpdate
         OnUpdate(0);
     }
 
-    public override void EndWait()
-    {
-        if (funcEnum != FuncEnum.NULL) func(0);
-    }
-
-    public override void Run() => SetValue(allTime / m_LifeTime, false);
-
-    public override void End()
-    {
-        nowTime = allTime = m_LifeTime;
-        SetValue(m_LifeTime / m_LifeTime, true);
-        isRun = false;
-        SetTimeZero();
-    }
-
-    public void Over()
-    {
-        SetValue(0, true);
-        isRun = false;
-        SetTimeZero();
-    }
-
-    protected override void OnDisable() => Over();
-    protected override void OnDestroyed() => Over();
-
-    public void SetValue(float time, bool isOnDisable)
+    public override void SetValue(float time, bool isOnDisable)
     {
         if (!m_light.IsAlive()) return;
         if (isOpenRange) m_light.range = initRange + valuesRange.Evaluate(time);

@@ -8,7 +8,7 @@ namespace Framework;
 /// Plays the object's local position, rotation and scale over the timed cycle around base values with random offsets
 /// drawn at each play. On a billboard <see cref="CustomPlayEffects"/> the rotation becomes that player's roll.
 /// </summary>
-public class CustomPlayTransform : WaitAgaindUpdate
+public class CustomPlayTransform : CurveValuePlayer
 {
     public bool isOpenPosition;
     public AnimationCurve valuesPositionX = CustomPlayEffectsMateriaItem.Flat(0), valuesPositionY = CustomPlayEffectsMateriaItem.Flat(0), valuesPositionZ = CustomPlayEffectsMateriaItem.Flat(0);
@@ -17,7 +17,6 @@ public class CustomPlayTransform : WaitAgaindUpdate
     public AnimationCurve valuesRotationX = CustomPlayEffectsMateriaItem.Flat(0), valuesRotationY = CustomPlayEffectsMateriaItem.Flat(0), valuesRotationZ = CustomPlayEffectsMateriaItem.Flat(0);
     public Vector3 initRotation;
     [NonSerialized] public Quaternion _initRotation = Quaternion.Identity;
-    [NonSerialized] public bool isStart;
     public Vector2 randomRotationX, randomRotationY, randomRotationZ;
     public AnimationCurve valuesScaleX = CustomPlayEffectsMateriaItem.Flat(1), valuesScaleY = CustomPlayEffectsMateriaItem.Flat(1), valuesScaleZ = CustomPlayEffectsMateriaItem.Flat(1);
     public Vector3 initScale = Vector3.One;
@@ -26,21 +25,7 @@ public class CustomPlayTransform : WaitAgaindUpdate
     public bool isOpenScale;
     [NonSerialized] public Vector3 randomPosition, randomRotation, randomScale;
 
-    protected override void OnUpdate() => OnUpdate(Time.deltaTime);
-
-    protected override void OnEnable()
-    {
-        if (isStart) AgainPlay();
-        else OnStart();
-    }
-
-    protected override void OnStart()
-    {
-        if (isStart) return;
-        isStart = true;
-        _initRotation = Rotations.Euler(initRotation);
-        AgainPlay();
-    }
+    protected override void OnFirstStart() => _initRotation = Rotations.Euler(initRotation);
 
     public override void AgainPlay()
     {
@@ -55,32 +40,7 @@ public class CustomPlayTransform : WaitAgaindUpdate
 
     static float Draw(Vector2 range) => Engine.Random.Range(range.X, range.Y);
 
-    public override void EndWait()
-    {
-        if (funcEnum != FuncEnum.NULL) func(0);
-    }
-
-    public override void Run() => SetValue(allTime / m_LifeTime, false);
-
-    public override void End()
-    {
-        nowTime = allTime = m_LifeTime;
-        SetValue(m_LifeTime / m_LifeTime, true);
-        isRun = false;
-        SetTimeZero();
-    }
-
-    public void Over()
-    {
-        SetValue(0, true);
-        isRun = false;
-        SetTimeZero();
-    }
-
-    protected override void OnDisable() => Over();
-    protected override void OnDestroyed() => Over();
-
-    public void SetValue(float time, bool isOnDisable)
+    public override void SetValue(float time, bool isOnDisable)
     {
         if (isOpenPosition)
             transform.localPosition = randomPosition + initPosition + new Vector3(valuesPositionX.Evaluate(time), valuesPositionY.Evaluate(time), valuesPositionZ.Evaluate(time));
