@@ -219,6 +219,7 @@ end
 
 -- Taps walk the local player on ground of this layer.
 world.groundLayer = 10
+world.skyLayer = 2
 
 -- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
 world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
@@ -246,7 +247,10 @@ end
 function world.buildWalkCourse()
   box("walk ground", { 0, -0.1, 2 }, { 24, 0.2, 24 }, false, world.groundLayer)
   box("walk wall", world.wall.center, world.wall.size, true)
-  GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
+  -- the sky's spheres and the lamp's beam (layer 2) are drawn, not walked on
+  local surface = GameObject("walk navmesh"):AddComponent("NavMeshSurface")
+  surface.layerMask = ~(1 << world.skyLayer)
+  surface:BuildNavMesh()
   world.courseBuilt = true
 end
 
