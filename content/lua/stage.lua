@@ -98,9 +98,9 @@ function stage.cutscene(world)
   log("cutscene: actors on stage")
   coroutine.yield(0.5)
 
-  cm:ScreenFlash(0, 1)
+  cm:ScreenFlash(0, 3)
   local peaked, waited = false, 0
-  while waited < 3 do
+  while waited < 5 do
     coroutine.yield()
     waited = waited + Time.deltaTime
     local mask = GameObject.Find("mask_panel(Clone)")
