@@ -17,14 +17,14 @@ local function text(path)
   return asset and asset.text
 end
 
-local function volume(name, spec, sun, characterLight, look)
+local function volume(name, def, sun, characterLight, look)
   local go = GameObject(name)
-  go.transform.position = Vector3(spec.center[1], spec.center[2], spec.center[3])
-  go.transform.localScale = Vector3(spec.size[1], spec.size[2], spec.size[3])
+  go.transform.position = Vector3(def.center[1], def.center[2], def.center[3])
+  go.transform.localScale = Vector3(def.size[1], def.size[2], def.size[3])
   local box = go:AddComponent("VolumeSceneData")
   box.sceneLight = sun
   box.charactorLight = characterLight
-  box.transitionTime = spec.transition
+  box.transitionTime = def.transition
   for k, v in pairs(look) do box[k] = v end
   return box
 end
