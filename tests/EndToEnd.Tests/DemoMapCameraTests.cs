@@ -58,9 +58,11 @@ public sealed partial class DemoMapCameraTests
     static bool Near((byte r, byte g, byte b) a, (byte r, byte g, byte b) b, int tolerance) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
 
-    /// <summary>The pixels of the figure box that are neither sky nor ground.</summary>
-    static int Figure(Screenshot shot, (byte, byte, byte) sky, (byte, byte, byte) ground)
+    /// <summary>The pixels of the figure box that are neither the shot's sky nor its ground.</summary>
+    static int Figure(Screenshot shot)
     {
+        var sky = shot.Pixel(SkyAt.x, SkyAt.y);
+        var ground = shot.Pixel(GroundAt.x, GroundAt.y);
         int n = 0;
         for (int y = BoxY0; y <= BoxY1; y++)
             for (int x = BoxX0; x <= BoxX1; x++)
@@ -105,29 +107,26 @@ public sealed partial class DemoMapCameraTests
         Assert.Equal(10f, Number(wall, 2), 0.01f);
         Assert.Contains("camera tour: done", output);
 
+        // The map's light eases after each placing (the scene look blends its probes), so every shot is measured
+        // against its own sky and ground colours.
         var first = new Screenshot(Shot("behind"));
-        var sky = first.Pixel(SkyAt.x, SkyAt.y);
-        var ground = first.Pixel(GroundAt.x, GroundAt.y);
         Assert.True(first.ShareOf(Roof, 6) > 0.002, "no far roof in the first view");
-        int figure = Figure(first, sky, ground);
+        int figure = Figure(first);
         int box = (BoxX1 - BoxX0 + 1) * (BoxY1 - BoxY0 + 1);
         Assert.InRange(figure, 300, box / 4);
 
         // One metre closer: the figure grows by about (10 / 9)² in area.
-        double grown = (double)Figure(new Screenshot(Shot("zoomed")), sky, ground) / figure;
+        double grown = (double)Figure(new Screenshot(Shot("zoomed"))) / figure;
         Assert.InRange(grown, 1.1, 1.4);
 
         // Pulled to a metre or two behind the head, the player fills the box; left behind the wall, the wall would.
-        Assert.True(Figure(new Screenshot(Shot("wall")), sky, ground) > box * 0.8, "the wall view does not show the player close up");
+        Assert.True(Figure(new Screenshot(Shot("wall"))) > box * 0.8, "the wall view does not show the player close up");
 
-        // Under the roof the camera looks down through it: faded away, it leaves the player as in the open and none
-        // of its own colour anywhere.
+        // Under the roof the camera looks down through it at distance 10 again: faded away, it leaves none of its
+        // own colour anywhere, and the player's figure is as large as in the open.
         var under = new Screenshot(Shot("roof"));
         Assert.True(under.ShareOf(Roof, 6) < 0.0005, $"the roof's colour is still in the view ({under.ShareOf(Roof, 6):P2})");
-        int same = 0, figureRows = 0;
-        for (int y = 165; y <= 225; y++)
-            for (int x = 300; x <= 340; x++, figureRows++)
-                if (Near(first.Pixel(x, y), under.Pixel(x, y), 16)) same++;
-        Assert.True(same > figureRows * 0.95, $"the player under the faded roof looks unlike the player in the open ({same} of {figureRows})");
+        double underFigure = (double)Figure(under) / figure;
+        Assert.True(underFigure is > 0.8 and < 1.25, $"the player under the faded roof is {underFigure:F2} of its size in the open");
     }
 }

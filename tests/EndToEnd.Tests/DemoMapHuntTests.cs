@@ -20,6 +20,22 @@ public sealed partial class DemoMapHuntTests
     [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
     private static partial Regex StandsLine();
 
+    [GeneratedRegex(@"demo map: hunt: tap the (ground|monster) at (-?[0-9]+),(-?[0-9]+)")]
+    private static partial Regex TapLine();
+
+    /// <summary>
+    /// The point the script names for a tap: where the player ends its walk shifts by a few hundredths on a loaded
+    /// machine, which moves the named point by a pixel, well inside the body the injected click lands on.
+    /// </summary>
+    static void AssertNamedNear(string output, string what, string tap)
+    {
+        var named = TapLine().Matches(output).FirstOrDefault(m => m.Groups[1].Value == what);
+        Assert.True(named is not null, output);
+        var at = tap.Split(',').Select(int.Parse).ToArray();
+        Assert.InRange(int.Parse(named.Groups[2].Value), at[0] - 4, at[0] + 4);
+        Assert.InRange(int.Parse(named.Groups[3].Value), at[1] - 4, at[1] + 4);
+    }
+
     [Fact]
     public async Task InjectedTaps_WalkTheMainPlayerToAMonster_AndAttackIt()
     {
@@ -35,13 +51,13 @@ public sealed partial class DemoMapHuntTests
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 
-        Assert.True(output.Contains($"demo map: hunt: tap the ground at {GroundTap}", StringComparison.Ordinal), output);
+        AssertNamedNear(output, "ground", GroundTap);
         Assert.Contains("demo map: actor 1 walks to", output);
         var stands = StandsLine().Match(output);
         Assert.True(stands.Success, output);
         Assert.InRange(float.Parse(stands.Groups[1].Value, CultureInfo.InvariantCulture), 0.5f, 2.5f);
 
-        Assert.True(output.Contains($"demo map: hunt: tap the monster at {MonsterTap}", StringComparison.Ordinal), output);
+        AssertNamedNear(output, "monster", MonsterTap);
         Assert.Contains("demo map: main player attacks monster 104", output);
         Assert.Contains("demo map: monster 104 falls, state DEAD", output);
         Assert.Contains("demo map: monster 104 is gone", output);
