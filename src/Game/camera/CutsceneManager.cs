@@ -519,14 +519,25 @@ public class CutsceneManager
         game.StartRoutine(FadeMask(mask, image, time));
     }
 
+    /// <summary>
+    /// Fades the mask in and out by time. The frames either side of the middle show it whole: on a slow frame rate
+    /// the steps would otherwise jump over the peak, and the flash would never reach full white on screen.
+    /// </summary>
     static IEnumerator FadeMask(GameObject mask, Engine.UI.Image? image, float time)
     {
+        const int PeakFrames = 2;
         float half = time / 2, elapsed = 0;
+        int peakShown = 0;
         while (elapsed < time && mask.IsAlive())
         {
             yield return null;
             elapsed += Time.deltaTime;
             float alpha = half <= 0 ? 0 : elapsed < half ? elapsed / half : MathF.Max(0, (time - elapsed) / half);
+            if (half > 0 && elapsed >= half && peakShown < PeakFrames)
+            {
+                peakShown++;
+                alpha = 1;
+            }
             if (image.IsAlive()) image!.color = image.color with { a = alpha };
         }
         if (mask.IsAlive()) EngineObject.Destroy(mask);

@@ -356,11 +356,30 @@ public sealed class CutsceneManagerTests : ActorFixture
             Engine.Step(1, 0.25f);
             alphas.Add(image.color.a);
         }
-        Assert.Equal([0.5f, 1f, 0.5f, 0f], alphas.Select(a => MathF.Round(a, 3)));
+        // The two frames round the middle show it whole.
+        Assert.Equal([0.5f, 1f, 1f, 0f], alphas.Select(a => MathF.Round(a, 3)));
         Assert.True(mask.IsDestroyed);
 
         Cutscenes.ScreenFlash(maskType, 1);
         Assert.NotNull(GameObject.Find("mask_panel(Clone)"));
+    }
+
+    [Fact]
+    public void OnSlowFrames_TheMaskStillReachesFullWhite_ForTwoFrames()
+    {
+        new GameObject(UIManager.ROOT_CANVAS_GO_NAME).AddComponent<Engine.UI.Canvas>();
+        Cutscenes.ScreenFlash(0, 1);
+        Engine.StepUntil(() => GameObject.Find("mask_panel(Clone)") is not null, "the mask shows", seconds: 5);
+        var mask = GameObject.Find("mask_panel(Clone)")!;
+        var image = mask.GetComponentInChildren<Engine.UI.Image>()!;
+        var alphas = new List<float>();
+        for (int i = 0; i < 3 && !mask.IsDestroyed; i++)
+        {
+            Engine.Step(1, 0.3f);
+            alphas.Add(image.color.a);
+        }
+        // Steps of 0.3 s jump from 0.6 of the way in to past the middle (0.8 of the way out by time).
+        Assert.Equal([0.6f, 1f, 1f], alphas.Select(a => MathF.Round(a, 3)));
     }
 
     [Fact]
