@@ -169,9 +169,13 @@ public sealed class FreeWalkTests : FreeWalkFixture
         Assert.Same(player.skeletonView!.transform, avatar.transform.parent);
         Assert.False(player.stick);
 
+        // A fresh copy of the wings carries the template's placement; the kept one (here moved on) is what it gets.
+        walk.wingPos = new Vector3(0.1f, 2.5f, -0.2f);
+        walk.wingEuler = new Vector3(0, 45, 0);
         Press(Key.Space);
         var second = walk.wingObj!.transform.GetChild(1);
-        Assert.Equal(remembered, second.localPosition);
+        Assert.Equal(walk.wingPos, second.localPosition);
+        Assert.Equal(45f, second.localEulerAngles.Y, 3);
     }
 
     [Fact]
