@@ -450,5 +450,6 @@ public sealed class FreeWalkSceneTests : FreeWalkFixture
         Assert.Same(wings.GetComponent<Animator>(), player.wingAnim);
         Assert.True(player.wingAnim!.GetBool(AnimatorView.FLY_START));
         Assert.All(playerFlight, id => Assert.True(avatar.GetBool(id)));
+        Assert.False(player.IsJumping());   // the input manager the scene brought up leaves Space to the free walk
     }
 }
