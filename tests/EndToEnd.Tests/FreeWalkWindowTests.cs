@@ -33,4 +33,32 @@ public sealed class FreeWalkWindowTests
         Assert.True(avatarBottom > 0, "the avatar is on the picture");
         Assert.True(wingTop < avatarBottom, $"the wings ({wingTop}) start above the avatar's lowest pixel ({avatarBottom})");
     }
+
+    /// <summary>The read-out's height of each "the flyer stops" line: the body's y and the text, in order.</summary>
+    static List<(float y, string text)> Stops(string output) =>
+        System.Text.RegularExpressions.Regex.Matches(output, @"the flyer stops at y (-?\d+\.\d\d), (当前高度: -?\d+\.\d\d)")
+            .Select(m => (float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups[2].Value)).ToList();
+
+    [Fact]
+    public void InFlight_QRises_AndESinks_AndTheHeightHoldsBetweenKeys()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-freewalk-fly-");
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(35),
+            "--scene", "demo_freewalk", "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"), "--frames", "260",
+            "--input-on", "free walk: initFreeWalk", "key:Space",
+            "--input-on", "flying with the wings", "key:Q@1",
+            "--input-on", "the flyer stops at y", "key:E@0.5");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var stops = Stops(result.Output);
+        Assert.True(stops.Count == 2, result.Output);
+        var (risen, sunk) = (stops[0], stops[1]);
+        // A second of Q at 5 units a second (give or take the frame the key went down in), then half a second of E
+        // from there: the second stop starts from the first height, which a reset between frames would have lost.
+        Assert.InRange(risen.y, 4.5f, 5.5f);
+        Assert.InRange(risen.y - sunk.y, 2.2f, 2.8f);
+        // The flyer stands above the walk ground, whose top is at 0: the read-out is the body's height.
+        Assert.Equal("当前高度: " + risen.y.ToString("F", System.Globalization.CultureInfo.InvariantCulture), risen.text);
+        Assert.Equal("当前高度: " + sunk.y.ToString("F", System.Globalization.CultureInfo.InvariantCulture), sunk.text);
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Assets;
+using Engine.Graphics;
 using Engine.Physics;
 using Engine.UI;
 using Framework;
@@ -15,24 +17,35 @@ using TQ.Panel;
 namespace Game.Tests.Debug;
 
 /// <summary>
-/// Free walk as a developer drives it: Space switches flight with wings, the height read-out,
-/// the stopwatch's buttons and the free-walk UI's Lua chunks and camera read-out.
+/// The free walk's fixture: the Lua stand-ins of the game's pages and messages, keys held by the test, wings whose
+/// animator knows the flight trigger, and a main player shaped like the game's (its camera looks at the agent's
+/// "HP_camera_target", as the sample player's does).
 /// </summary>
-public sealed class FreeWalkTests : ActorFixture
+public abstract class FreeWalkFixture : ActorFixture
 {
-    const string Wings = "item/63027/prefabs/63027.prefab";
-    readonly HudKeys _keys = new();
+    protected const string Wings = "item/63027/prefabs/63027.prefab";
+    protected readonly HudKeys _keys = new();
+
+    // Registered before the content is built and instantiated (the wings' template names it).
+    static FreeWalkFixture() => ComponentTypes.Register(typeof(WingAnimator));
 
     protected override IEnumerable<(string path, string text)> ExtraContent =>
     [
         (Wings, """
-            { "root": { "name": "63027", "components": [ { "type": "Animator" } ], "children": [
+            { "root": { "name": "63027", "components": [ { "type": "Animator" }, { "type": "WingAnimator" } ], "children": [
                 { "name": "HP_back", "transform": { "position": [0, 1, 0] } },
                 { "name": "mesh", "transform": { "position": [0, 2, 0], "rotation": [0, 30, 0] } } ] } }
             """),
     ];
 
-    public FreeWalkTests()
+    protected override string MainPlayerTemplate => """
+        { "root": { "name": "MainPlayer", "children": [
+            { "name": "Agent", "children": [ { "name": "HP_camera_target", "transform": { "position": [0, 1.5, 0] } } ] },
+            { "name": "MainCamera", "children": [ { "name": "MainCamera", "components": [ { "type": "Camera" } ] } ] },
+            { "name": "PlayerBody" } ] } }
+        """;
+
+    protected FreeWalkFixture()
     {
         Lua("""
             EntityConfig.entityTypes.MainPlayer = "EntityMainPlayer"
@@ -51,7 +64,6 @@ public sealed class FreeWalkTests : ActorFixture
             function pagesText() local t = table.concat(pages, ",") pages = {} return t end
             """);
         App.AddManager(typeof(GameManager), null);
-        // No input manager: its Space would also start a jump, which holds the body's height while it lasts.
         Input.UseInputDevice(_keys);
     }
 
@@ -61,7 +73,7 @@ public sealed class FreeWalkTests : ActorFixture
         base.Dispose();
     }
 
-    void Press(Key key)
+    protected void Press(Key key)
     {
         _keys.Held.Add(key);
         Engine.Step();
@@ -69,7 +81,16 @@ public sealed class FreeWalkTests : ActorFixture
         Engine.Step();
     }
 
-    static Text Label(Transform parent, string path)
+    /// <summary>Holds the key for that many frames of 0.1 s, then lets go for one frame.</summary>
+    protected void Hold(Key key, int frames)
+    {
+        _keys.Held.Add(key);
+        Engine.Step(frames, 0.1f);
+        _keys.Held.Remove(key);
+        Engine.Step(1, 0.1f);
+    }
+
+    protected static Text Label(Transform parent, string path)
     {
         Transform at = parent;
         foreach (var name in path.Split('/'))
@@ -81,6 +102,34 @@ public sealed class FreeWalkTests : ActorFixture
         return at.gameObject.AddComponent<Text>();
     }
 
+    /// <summary>The rigs' controller with the flight's triggers added.</summary>
+    protected static AnimatorController FlightController(string name)
+    {
+        var plain = Controller();
+        AnimatorParameter[] flight =
+        [
+            new("flyStart", AnimatorParameterType.Trigger, 0), new("flyStartReady", AnimatorParameterType.Trigger, 0),
+            new("noFlyStart", AnimatorParameterType.Trigger, 0),
+        ];
+        return new AnimatorController(name, plain.parameters.Concat(flight).ToArray(), plain.layers);
+    }
+
+    /// <summary>Gives the wings' animator a controller that knows the flight triggers (templates cannot name one).</summary>
+    public sealed class WingAnimator : Script
+    {
+        protected override void OnWake()
+        {
+            if (GetComponent<Animator>() is { } animator) animator.runtimeAnimatorController = FlightController("wings");
+        }
+    }
+}
+
+/// <summary>
+/// Free walk as a developer drives it: Space switches flight with wings, the height read-out,
+/// the stopwatch's buttons and the free-walk UI's Lua chunks and camera read-out.
+/// </summary>
+public sealed class FreeWalkTests : FreeWalkFixture
+{
     (FreeWalkSceneEntity walk, EntityMainPlayer player, Animator? avatar) Walker(bool rigged = true)
     {
         var player = Create<EntityMainPlayer>("Player", "id = 1, isMainPlayer = true", "actor");
@@ -120,9 +169,13 @@ public sealed class FreeWalkTests : ActorFixture
         Assert.Same(player.skeletonView!.transform, avatar.transform.parent);
         Assert.False(player.stick);
 
+        // A fresh copy of the wings carries the template's placement; the kept one (here moved on) is what it gets.
+        walk.wingPos = new Vector3(0.1f, 2.5f, -0.2f);
+        walk.wingEuler = new Vector3(0, 45, 0);
         Press(Key.Space);
         var second = walk.wingObj!.transform.GetChild(1);
-        Assert.Equal(remembered, second.localPosition);
+        Assert.Equal(walk.wingPos, second.localPosition);
+        Assert.Equal(45f, second.localEulerAngles.Y, 3);
     }
 
     [Fact]
@@ -268,5 +321,135 @@ public sealed class FreeWalkTests : ActorFixture
         Press(Key.Space);
         Assert.False(walk.flyStart);
         Assert.Null(walk.wingObj);
+    }
+}
+
+/// <summary>A free-walk scene in a world that has nothing else: the scene brings up every manager itself.</summary>
+public sealed class FreeWalkManagersTests : Game.Tests.Core.FrameworkFixture
+{
+    [Fact]
+    public void TheScene_RegistersTheManagers_InTheirOrder()
+    {
+        new GameObject("FreeWalk").AddComponent<FreeWalkSceneEntity>();
+        Engine.Step(3);
+        var facade = AppFacade.instance!;
+        string[] order =
+        [
+            "InputManager", "ResourcesManager", "AsyncRequestManager", "LuaManager", "UIManager", "SpawnPool", "GameManager",
+            "BatchManager", "AreaManager", "EntityManager", "RenderManager", "PerformanceManager", "AndroidReceiver",
+        ];
+        // Component managers sit on the manager object in the order they were added; the cut-scene manager is a plain object.
+        var added = GameManagerObject.GetComponents<Component>().Select(c => c.GetType().Name).Where(order.Contains);
+        Assert.Equal(order, added);
+        Assert.All(order, name => Assert.NotNull(facade.GetManager(name)));
+        Assert.IsType<CutsceneManager>(facade.GetManager("CutsceneManager"));
+    }
+}
+
+/// <summary>
+/// The free-walk scene as the game runs it: the scene's component brings up the managers (the input manager among
+/// them), makes the player from the default description and puts up the free-walk UI; the keys then fly it.
+/// </summary>
+public sealed class FreeWalkSceneTests : FreeWalkFixture
+{
+    protected override IEnumerable<(string path, string text)> ExtraContent =>
+    [
+        .. base.ExtraContent,
+        ("adapter/prefabs/DefaultAvatar.txt", """
+            walker = newActor({ id = 1, isMainPlayer = true, position = { 7, 0, 9, 0 } })
+            return walker
+            """),
+        ("adapter/prefabs/FreeWalkUI.prefab", """
+            { "root": { "name": "FreeWalkUI", "children": [ { "name": "HeightArea", "children": [
+                { "name": "HeightText", "components": [ { "type": "Text" } ] } ] } ] } }
+            """),
+    ];
+
+    public FreeWalkSceneTests()
+    {
+        Lua("""function Actor:initFreeWalk() record(self, "initFreeWalk") walkedFrom = self.entity.positionAgent.position end""");
+        var ground = new GameObject("ground");
+        ground.AddComponent<BoxCollider>().size = new Vector3(40, 0.2f, 40);
+        ground.transform.position = new Vector3(0, -0.1f, 0);
+    }
+
+    FreeWalkSceneEntity Scene(bool withStart = true)
+    {
+        var walk = new GameObject("FreeWalk").AddComponent<FreeWalkSceneEntity>();
+        if (withStart)
+        {
+            var start = new GameObject("start").transform;
+            start.position = new Vector3(2, 0, 3);
+            walk.startPos = start;
+        }
+        Engine.StepUntil(() => Calls("initFreeWalk", "walker") > 0, "the free walk's start");
+        return walk;
+    }
+
+    static float CharacterHeight => ShaderGlobals.current.values.GetFloat(FreeWalkSceneEntity.CharacterHeight);
+
+    [Theory]
+    [InlineData(true, 2, 3)]     // the scene's start point replaces the description's place
+    [InlineData(false, 7, 9)]    // without one the description's own "position" is used
+    public void TheScene_StartsThePlayerWhereItShould_AtSpeedFive_AndCallsInitFreeWalkOnceAfterTheUIIsUp(bool withStart, float x, float z)
+    {
+        var walk = Scene(withStart);
+        var player = Assert.IsType<EntityMainPlayer>(walk.p);
+        Assert.Same(player, EntityMainPlayer.p);
+        Assert.Equal(5f, player.moveSpeed);
+        Assert.Equal(new Vector3(x, 0, z), player.positionAgent!.position);
+        Assert.Equal(new Vector3(x, 0, z), Assert.IsType<Vector3>(Lua("return walkedFrom")));
+        Assert.Equal(x, Convert.ToSingle(Lua("return walker.position[1]")));
+        Assert.NotNull(walk.heightText);
+        Assert.Equal("HeightText", walk.heightText!.gameObject.name);
+        Engine.Step(3);
+        Assert.Equal(1, Calls("initFreeWalk", "walker"));
+    }
+
+    [Fact]
+    public void InFlight_QRisesAtFiveUnitsASecond_ESinks_TheHeightStaysBetweenFrames_AndTheShaderAndReadOutFollow()
+    {
+        var walk = Scene();
+        var player = walk.p!;
+        var agent = player.positionAgent!;
+        Assert.NotNull(AppFacade.instance!.GetManager<InputManager>());
+        Press(Key.Space);
+        Assert.True(walk.flyStart && player.isFly);
+        Assert.False(player.IsJumping());
+        Assert.Equal("当前高度: 0.00", walk.heightText!.text);
+
+        Hold(Key.Q, 10);            // one second
+        Assert.Equal(5f, agent.position.Y, 3);
+        Assert.Equal("当前高度: 5.00", walk.heightText.text);
+        Assert.Contains("FreeWalkSceneEntity: the flyer stops at y 5.00, 当前高度: 5.00", Logged.Texts(LogType.Info));
+        Engine.Step(10, 0.1f);      // a second with no key: the flyer stays where it is
+        Assert.Equal(5f, agent.position.Y, 3);
+        Assert.Equal(5f, CharacterHeight, 3);
+
+        Hold(Key.E, 7);
+        Assert.Equal(1.5f, agent.position.Y, 3);
+        Assert.Equal("当前高度: 1.50", walk.heightText.text);
+        Assert.Equal(1.5f, CharacterHeight, 3);
+        Assert.Equal(new Vector3(2, 1.5f, 3), agent.position);
+    }
+
+    [Fact]
+    public void Space_PutsTheWingsUnderTheAvatarsParent_AndPullsTheFourFlightTriggers()
+    {
+        var walk = Scene();
+        var player = walk.p!;
+        var avatar = Rig(player, true, null, ("HP_back", new Vector3(0, 1.2f, -0.1f)));
+        avatar.runtimeAnimatorController = FlightController("actor");
+        var avatarParent = avatar.transform.parent;
+        int[] playerFlight = [AnimatorView.FLY_START_READY, AnimatorView.IS_FLY, AnimatorView.FLY_START];
+        Assert.All(playerFlight, id => Assert.False(avatar.GetBool(id)));
+
+        Press(Key.Space);
+        var wings = walk.wingObj!;
+        Assert.Same(avatarParent, wings.transform.parent);
+        Assert.Same(wings.GetComponent<Animator>(), player.wingAnim);
+        Assert.True(player.wingAnim!.GetBool(AnimatorView.FLY_START));
+        Assert.All(playerFlight, id => Assert.True(avatar.GetBool(id)));
+        Assert.False(player.IsJumping());   // the input manager the scene brought up leaves Space to the free walk
     }
 }

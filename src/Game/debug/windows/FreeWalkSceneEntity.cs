@@ -245,5 +245,8 @@ public class FreeWalkSceneEntity : Script
         float height = MoveUtil.CheckDownRayCast(player, body + Vector3.UnitY, out RaycastHit hit, 100) ? body.Y - hit.point.Y : body.Y;
         if (height < 0.01f) height = 0;
         heightText.text = HeightCaption + height.ToString("F", CultureInfo.InvariantCulture);
+        // Where a climb or a descent ended, for a developer reading the log (and the window test reading it).
+        if (Input.GetKeyUp(Key.Q) || Input.GetKeyUp(Key.E))
+            GameLog.Log(string.Format(CultureInfo.InvariantCulture, "FreeWalkSceneEntity: the flyer stops at y {0:F2}, {1}", body.Y, heightText.text));
     }
 }
