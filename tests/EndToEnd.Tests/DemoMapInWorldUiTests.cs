@@ -70,7 +70,9 @@ public sealed class DemoMapInWorldUiTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "in-world ui: Monster 103 has its head label", Shot("labels"),
-            "--input-on", "in-world ui: Monster 103 has its head label", "key:I",
+            // The hits come once the monsters' models are in: a number pushes the ones shown just before it (by the
+            // clock, not by frames), so a long loading frame between two hits would leave them in one row.
+            "--input-on", "demo map: monster 103 shows model", "key:I",
             "--screenshot-on", "takes a crit", Shot("burst"),
             "--screenshot-on", "the crit has played half a second", Shot("later"),
             "--input-on", "the crit has played half a second", "key:Q",

@@ -8,17 +8,18 @@ public sealed class DemoMapLooksTests
 {
     const int Width = 640, Height = 360;
 
-    /// <summary>The pixels (every second one) round the main player, who stands in the middle of the lower half, whose colour moved by more than 24 between two shots.</summary>
-    static List<(int x, int y)> Changed(Screenshot a, Screenshot b)
+    /// <summary>
+    /// The pixels of the player's own red (its body) in the middle of the view. The player walks off as the map starts,
+    /// so the shots are compared by how much of that red they show, not pixel by pixel: drawn half transparent, the
+    /// body takes the colour of what is behind it.
+    /// </summary>
+    static int BodyRed(Screenshot shot)
     {
-        var changed = new List<(int, int)>();
-        for (int y = Height / 2 - 20; y < Height * 3 / 4; y += 2)
-            for (int x = Width / 2 - 30; x < Width / 2 + 30; x += 2)
-            {
-                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
-                if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 24) changed.Add((x, y));
-            }
-        return changed;
+        int n = 0;
+        for (int y = 100; y < 300; y++)
+            for (int x = 200; x < 420; x++)
+                if (shot.Pixel(x, y) is var (r, g, b) && r > 140 && g < 100 && b < 80 && r - g > 80) n++;
+        return n;
     }
 
     [Fact]
@@ -38,8 +39,9 @@ public sealed class DemoMapLooksTests
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("looks: the main player is opaque again", result.Output);
         var (before, half, opaque) = (new Screenshot(Shot("before")), new Screenshot(Shot("half")), new Screenshot(Shot("opaque")));
-        var faded = Changed(before, half);
-        Assert.True(faded.Count > 20, $"only {faded.Count} pixels changed when the player turned transparent");
-        Assert.True(Changed(before, opaque).Count < faded.Count / 2, "the player did not turn opaque again");
+        int red = BodyRed(before);
+        Assert.True(red > 200, $"only {red} pixels of the player's red before the key");
+        Assert.True(BodyRed(half) < red / 4, $"{BodyRed(half)} of {red} red pixels are left with the player half transparent");
+        Assert.True(BodyRed(opaque) > red / 2, $"only {BodyRed(opaque)} of {red} red pixels came back: the player did not turn opaque again");
     }
 }
