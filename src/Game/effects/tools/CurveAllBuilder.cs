@@ -20,7 +20,7 @@ public class CurveAllBuilder : Script
         foreach (var childName in new[] { "0", "1" })
         {
             var child = heilongboEffectPrefab!.transform.Find(childName) ?? throw new InvalidOperationException($"{heilongboEffectPrefab.name} has no child \"{childName}\"");
-            var list = child.gameObject.GetComponentsInChildren<HeiLongBo>().ToList();
+            var list = BakedTemplate.ActiveParts<HeiLongBo>(heilongboEffectPrefab, child);
             var bakedBy = new Dictionary<int, CurveMeshBuilder>();
             foreach (var builder in builders)
             {

@@ -13,8 +13,8 @@ public class CurveAllBuilder_Youhun : Script
     public void ExportAllPath()
     {
         if (builders is null) return;
-        var list = youhunEffectPrefab!.GetComponentsInChildren<Youhun>();
+        var list = BakedTemplate.ActiveParts<Youhun>(youhunEffectPrefab!, youhunEffectPrefab!.transform);
         for (int k = 0; k < builders.Length; k++) builders[k].ExportYouhunPoint(list[k], height);
-        BakedTemplate.Save(youhunEffectPrefab);
+        BakedTemplate.Save(youhunEffectPrefab!);
     }
 }
