@@ -21,13 +21,16 @@ public sealed class PathToolsWindow : Script
     /// <summary>How near, in pixels, the pointer must come to a control point to pick it up.</summary>
     public const float PickRadius = 14;
 
-    public Rect windowRect = new(Screen.width - 430, 20, 410, 520);
+    public Rect windowRect = new(Screen.width - 310, 110, 300, Math.Min(420, Screen.height - 120));
     Vector2 _scroll;
     float _scannedAt = float.NegativeInfinity;
     readonly List<Script> _tools = new();
     readonly Dictionary<(int id, int index, int axis), string> _texts = new();
     Transform? _dragged;
     bool _told;
+
+    // A scene opened straight from the command line has had no boot to set the texts' font.
+    protected override void OnWake() => TQ.Mgr.UIFonts.EnsureDefault();
 
     /// <summary>Opens the window on <paramref name="host"/>, or closes the open one.</summary>
     public static void Toggle(GameObject host)
