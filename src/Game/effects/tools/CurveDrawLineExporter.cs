@@ -16,6 +16,9 @@ public static class CurveDrawLineExporter
 
     public static string[] tableLines = [];
 
+    /// <summary>The exported file's text for the scripts to load, or none before the first export.</summary>
+    public static string? ReadExported() => File.Exists(luaConfigPath) ? File.ReadAllText(luaConfigPath, DevOutput.Utf8) : null;
+
     public static void ExportPath(int position, List<List<Vector3>> posList)
     {
         InitClientData();
