@@ -92,6 +92,22 @@ public static class PathToolsDemo
             GameLog.Log("dev_paths: test run started");
         };
 
+        // The flight path's timed replay: a small sphere flies the 3-D builder's curve, and again each time it is enabled.
+        if (GameObject.Find("flight path")?.GetComponent<Curve3DMeshBuilder>() is { } flight)
+        {
+            var flyer = new GameObject("test path flyer");
+            flyer.transform.SetParent(flight.transform, false);
+            flyer.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Sphere;
+            flyer.AddComponent<MeshRenderer>().sharedMaterial = white;
+            var replay = new GameObject("test path");
+            replay.SetActive(false);
+            var test = replay.AddComponent<TestPath>();
+            test.curve3DMeshBuilder = flight;
+            test.effectTra = flyer.transform;
+            test.duration = 3;
+            replay.SetActive(true);
+        }
+
         new GameObject("path tools report").AddComponent<Report>();
     }
 
