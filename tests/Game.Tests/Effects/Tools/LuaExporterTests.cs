@@ -167,6 +167,18 @@ public sealed class LuaExporterTests : IDisposable
     }
 
     [Theory]
+    [InlineData("../x", "x")]
+    [InlineData("fly path_2-b", "flypath_2-b")]
+    [InlineData("路径a", "a")]
+    [InlineData("..", null)]
+    [InlineData("/", null)]
+    public void FileWords_KeepOnlyLettersDigitsUnderscoreAndDash(string name, string? word)
+    {
+        Assert.Equal(word, DevOutput.SafeFileWord(name, "test"));
+        Assert.Equal(word is null, _log.Has(LogType.Error, "leaves no letters"));
+    }
+
+    [Theory]
     [InlineData(0.0625f, "0.062")]
     [InlineData(0.1875f, "0.188")]
     [InlineData(2f, "2")]
