@@ -18,6 +18,7 @@ public class ExportInfoToPerfab : Script
     [NonSerialized] public Action? startTestAction;
     public float deltaTime;
     public float startTestTime;
+    GuiStyle? _labelStyle;
 
     /// <summary>The label's text for a smoothed frame time.</summary>
     public static string FrameText(float deltaTime) =>
@@ -54,10 +55,14 @@ public class ExportInfoToPerfab : Script
     protected override void OnGUI()
     {
         int h = Screen.height * 2 / 100;
-        var style = Gui.skin.label.Clone();
-        style.alignment = Engine.UI.TextAnchor.UpperLeft;
-        style.fontSize = h;
-        style.textColor = new Color32(255, 255, 255, 255);
+        if (_labelStyle is null || _labelStyle.fontSize != h)
+        {
+            _labelStyle = Gui.skin.label.Clone();
+            _labelStyle.alignment = Engine.UI.TextAnchor.UpperLeft;
+            _labelStyle.fontSize = h;
+            _labelStyle.textColor = new Color32(255, 255, 255, 255);
+        }
+        var style = _labelStyle;
         Gui.Label(new Rect(0, 0, Screen.width, h), FrameText(deltaTime), style);
         if (Gui.Button(new Rect(20, 40, 80, 20), "开始测试")) StartTest();
         Gui.TextField(new Rect(200, 40, 300, 20), "按S也可以运行开始测试");
