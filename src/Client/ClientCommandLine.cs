@@ -103,6 +103,13 @@ public sealed class ClientCommandLine
         CustomParser = ReadLogHost,
     };
 
+    readonly Option<string?> _devOutput = new("--dev-output")
+    {
+        Description = "the folder the development tools write their exports and captures into (default: dev-output in the data folder)",
+        HelpName = "DIR",
+        CustomParser = ReadPath,
+    };
+
     readonly Option<bool> _dev = new("--dev") { Description = "a development build: F9 opens the GUI gallery, F8 stalls the main thread for the watchdog" };
 
     public ClientCommandLine()
@@ -112,7 +119,7 @@ public sealed class ClientCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _remoteLog })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _devOutput, _remoteLog })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -194,6 +201,7 @@ public sealed class ClientCommandLine
             Server = result.GetValue(_server),
             Pipeline = result.GetValue(_pipeline)!,
             DevelopmentBuild = result.GetValue(_dev),
+            DevOutputDir = result.GetValue(_devOutput),
             RemoteLog = result.GetValue(_remoteLog),
         };
     }

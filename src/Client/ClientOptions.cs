@@ -29,6 +29,9 @@ public sealed record ClientOptions
     /// <summary>A development build: the developers' keys and windows are on.</summary>
     public bool DevelopmentBuild { get; init; }
 
+    /// <summary>Where the development tools write; none means "dev-output" in the data folder.</summary>
+    public string? DevOutputDir { get; init; }
+
     /// <summary>The developers' log host that a development build sends its log to; none sends nothing.</summary>
     public LogHost? RemoteLog { get; init; }
 

@@ -51,6 +51,7 @@ static int Run(ClientOptions options)
         if (Scenes.Load(first) is null) return 1;
     }
     else if (Scenes.Load(BuiltInScenes.Empty) is null || !TQ.Core.PackagedLevel.Enter(first)) return 1;
+    Framework.DevOutput.configuredRoot = options.DevOutputDir;
     Framework.DevKeys.Install();
     if (options.RemoteLog is { } logHost) RemoteLog.StartInDevelopmentBuild(logHost.Host, logHost.Port);
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);

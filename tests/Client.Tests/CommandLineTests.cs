@@ -22,7 +22,7 @@ public sealed class CommandLineTests
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
         + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
         + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.Click is { } c ? $"click {c.X},{c.Y}" : t.Wheel is { } w ? $"wheel {w}" : $"key {t.Key}" + (t.Hold > 0 ? $" held {t.Hold}" : ""))))}] "
-        + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port}";
+        + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port} dev-output={o.DevOutputDir}";
 
     static readonly string Here = Directory.GetCurrentDirectory();
 
@@ -45,6 +45,7 @@ public sealed class CommandLineTests
         { ["--scene", "@title"], "scene=@title" },
         { ["--server", "http://127.0.0.1:8123/"], "server=http://127.0.0.1:8123/" },
         { ["--dev"], "dev=True" },
+        { ["--dev-output", "exports"], $"dev-output={Path.Combine(Here, "exports")}" },
         { ["--dev", "--remote-log", "127.0.0.1:2010"], "remote-log=127.0.0.1:2010" },
         // The host is the log client's to check (it warns once and sends nothing for a name).
         { ["--remote-log", "localhost:9"], "remote-log=localhost:9" },

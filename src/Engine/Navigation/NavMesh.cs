@@ -24,6 +24,24 @@ public static class NavMesh
         set => System.DrawDebug = value;
     }
 
+    /// <summary>
+    /// Every polygon of the world's meshes as two triangles over its four corners (shared corners are not merged),
+    /// wound clockwise seen from above, so a mesh made of them shows the walkable surface.
+    /// </summary>
+    public static NavMeshTriangulation CalculateTriangulation()
+    {
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var data in System.Meshes)
+            foreach (var poly in data.Polys)
+            {
+                int first = vertices.Count;
+                for (int i = 0; i < 4; i++) vertices.Add(poly.Corner(i));
+                indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+            }
+        return new NavMeshTriangulation(vertices.ToArray(), indices.ToArray());
+    }
+
     /// <summary>Finds a path; true when one was found (complete or partial), the status and corners are in <paramref name="path"/>.</summary>
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
     {
@@ -73,3 +91,6 @@ public readonly struct NavMeshDataInstance
         if (data is not null) _system?.Remove(data);
     }
 }
+
+/// <summary>The walkable surface as triangles: corner points and three indices per triangle.</summary>
+public readonly record struct NavMeshTriangulation(Vector3[] vertices, int[] indices);

@@ -7,7 +7,7 @@ namespace Framework;
 /// <summary>
 /// The developers' keys of a development build: F9 opens and closes the GUI gallery, F8 runs the scripts' busy loop
 /// "demo.stall" so the main-thread watchdog has a stall to record, F11 runs the console's demo "demo.console", F12 shows and hides the debug tool,
-/// keypad "*" the on-screen log window, keypad "/" the hierarchy browser, keypad "-" the camera tuning panel and keypad "+" the flight tuning panel. Lives on a kept
+/// keypad "*" the on-screen log window, keypad "/" the hierarchy browser, keypad "-" the camera tuning panel, keypad "+" the flight tuning panel and right Ctrl the path tools window. Lives on a kept
 /// object for the whole run; installing it also starts the debug tool, minimised.
 /// </summary>
 public sealed class DevKeys : Script
@@ -41,6 +41,7 @@ public sealed class DevKeys : Script
         if (Input.GetKeyDown(Key.KeypadDivide)) DevWindows.TogglePage(ref _hierarchy, DevWindows.HierarchyPagePath);
         if (Input.GetKeyDown(Key.KeypadSubtract)) DevWindows.TogglePage(ref _cameraPanel, DevWindows.TuningPagePath);
         if (Input.GetKeyDown(Key.KeypadAdd)) DevWindows.TogglePage(ref _flyPanel, DevWindows.TuningPagePath);
+        if (Input.GetKeyDown(Key.RightControl)) PathToolsWindow.Toggle(gameObject);
     }
 
     void ToggleGallery()

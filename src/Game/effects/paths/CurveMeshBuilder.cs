@@ -9,7 +9,7 @@ using Engine.Graphics;
 /// filter. Vertex 2k is left of the direction of travel at curve point k, 2k + 1 right; U runs from 0 to
 /// <see cref="uvTiling"/> by distance.
 /// </summary>
-public class CurveMeshBuilder : Script
+public partial class CurveMeshBuilder : Script
 {
     public const float IntersectionAngleLimit = 0.1f;
 
@@ -70,8 +70,8 @@ public class CurveMeshBuilder : Script
         return points;
     }
 
-    /// <summary>Computes the exported points; writing them is the exporters' job.</summary>
-    public void ExportMovePathLuaData() => GetMovePathLuaPoints();
+    /// <summary>Writes the exported points as the "cfg_HeiLongBo.lua" entry of <see cref="PositionIndex"/>.</summary>
+    public void ExportMovePathLuaData() => Framework.CurveMeshExporter.ExportPath(PositionIndex, GetMovePathLuaPoints());
 
     public void Init()
     {

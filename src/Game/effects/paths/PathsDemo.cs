@@ -68,6 +68,7 @@ public static class PathsDemo
             grid.NewWalls();
             if (grid.HasWayThrough()) break;
         }
+        PathToolsDemo.Build(camera);
         new GameObject("dev_paths report").AddComponent<Report>();
     }
 
