@@ -7,6 +7,7 @@ local quality = {}
 quality.key = "Keypad5"
 quality.settingKey = "performanceLevel"
 quality.cycle = { [1] = 3, [3] = 5, [5] = 1 }
+quality.switchFrames = 8
 
 local function level() return PrefsUtil.GetInt(quality.settingKey, 1) end
 
@@ -17,7 +18,11 @@ local function keys()
       local nextLevel = quality.cycle[level()] or 1
       PrefsUtil.SetInt(quality.settingKey, nextLevel)
       GraphicQualityAdapter.RefreshAllImmediatelyAdapter()
-      GameLog.Log(string.format("quality: performanceLevel %d, %d adapters refreshed", nextLevel, GraphicQualityAdapter.immediatelyAdapterSet.Count))
+      local adapters = GraphicQualityAdapter.immediatelyAdapterSet.Count
+      GameLog.Log(string.format("quality: performanceLevel %d, %d adapters refreshed", nextLevel, adapters))
+      -- The adapters switch one object per frame: a few frames on, every switch is made.
+      for _ = 1, quality.switchFrames do coroutine.yield() end
+      GameLog.Log(string.format("quality: performanceLevel %d shown", nextLevel))
     end
   end
 end
