@@ -54,7 +54,7 @@ public static class DemoMapContent
             """));
         yield return ("Art/NewSceneRes/demo/Materials/rock.mat", Text(Material("0.5, 0.48, 0.46")));
         yield return ("Art/NewSceneRes/demo/Materials/room.mat", Text(Material("0.92, 0.9, 0.86")));
-        yield return ("Art/NewSceneRes/demo/Materials/room_prop.mat", Text(Material("0.9, 0.1, 0.8")));
+        yield return ("Art/NewSceneRes/demo/Materials/room_prop.mat", Text(Material("0.85, 0.08, 0.08")));
         yield return ("Art/NewSceneRes/demo/Textures/room_floor_light.png", RoomFloorLight());
         yield return ("Art/NewSceneRes/demo/Textures/room_wall_light.png", RoomWallLight());
         yield return ("Art/NewSceneRes/demo/Materials/trunk.mat", Text(Material("0.4, 0.28, 0.18")));
