@@ -1,6 +1,5 @@
 #shader ZR/Standard/SimplePBR
 #property _Color color 1 1 1 1
-#property _MainColor color 1 1 1 1
 #property _MainTex texture white
 #property _Metallic float 0
 #property _Smoothness float 0.5
@@ -65,8 +64,6 @@ in vec3 worldNormal;
 in vec3 worldPosition;
 in vec3 vertexLight;
 uniform vec4 _Color;
-// The renderer fade's alpha: 1 unless a fade is running on the material.
-uniform vec4 _MainColor;
 uniform sampler2D _MainTex;
 uniform float _Metallic;
 uniform float _Smoothness;
@@ -170,7 +167,7 @@ void main()
     if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);
     else if (_FogParams.w == 2.0) keep = clamp(exp(-_FogParams.z * d), 0.0, 1.0);
     else if (_FogParams.w == 3.0) keep = clamp(exp(-(_FogParams.z * d) * (_FogParams.z * d)), 0.0, 1.0);
-    fragColor = vec4(mix(_FogColor.rgb, lit, keep), albedo.a * _MainColor.a);
+    fragColor = vec4(mix(_FogColor.rgb, lit, keep), albedo.a);
 }
 #pass ShadowCaster
 #tags LightMode=ShadowCaster

@@ -165,5 +165,10 @@ public sealed class LightmapLoaderTests : IDisposable
         Assert.Equal(-1, kept.lightmapIndex);
         _engine.Step();
         Assert.Equal((2, new Vector4(0.5f)), (kept.lightmapIndex, kept.lightmapScaleOffset));
+
+        // The tool's capture of the renderers under the builder writes the same records.
+        kept.transform.SetParent(builder.transform, false);
+        var info = Assert.Single(builder.Capture().lightDataInfo);
+        Assert.Equal((kept, 2, new Vector4(0.5f)), (info.render, info.lightmapIndex, info.lightmapScaleOffset));
     }
 }
