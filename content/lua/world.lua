@@ -491,6 +491,7 @@ function world.onSceneLeave(name)
 end
 
 function world.onSceneStart(name)
+  require("quality").onSceneStart(name)
   if name == "login" then
     routine.start(function()
       coroutine.yield(world.loginSeconds)

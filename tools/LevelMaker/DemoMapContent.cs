@@ -53,6 +53,10 @@ public static class DemoMapContent
 
             """));
         yield return ("Art/NewSceneRes/demo/Materials/rock.mat", Text(Material("0.5, 0.48, 0.46")));
+        yield return ("Art/NewSceneRes/demo/Materials/room.mat", Text(Material("0.92, 0.9, 0.86")));
+        yield return ("Art/NewSceneRes/demo/Materials/room_prop.mat", Text(Material("0.85, 0.08, 0.08")));
+        yield return ("Art/NewSceneRes/demo/Textures/room_floor_light.png", RoomFloorLight());
+        yield return ("Art/NewSceneRes/demo/Textures/room_wall_light.png", RoomWallLight());
         yield return ("Art/NewSceneRes/demo/Materials/trunk.mat", Text(Material("0.4, 0.28, 0.18")));
         yield return ("Art/NewSceneRes/demo/Materials/leaves.mat", Text(Material("0.16, 0.42, 0.14")));
         yield return ("Art/NewSceneRes/demo/props/rock.prefab", Text("""
@@ -69,6 +73,21 @@ public static class DemoMapContent
 
             """));
     }
+
+    /// <summary>The lit room's floor: a warm lamp glow round its middle, dimmer toward the walls.</summary>
+    static byte[] RoomFloorLight() => Png.Rgb(64, 64, (x, y) =>
+    {
+        double dx = (x - 31.5) / 32, dy = (y - 31.5) / 32;
+        double light = Math.Clamp(1.25 - Math.Sqrt(dx * dx + dy * dy) * 0.9, 0.2, 1);
+        return ((byte)(255 * light), (byte)(255 * light * 0.62), (byte)(255 * light * 0.25));
+    });
+
+    /// <summary>The lit room's walls: cold light, brightest at the top.</summary>
+    static byte[] RoomWallLight() => Png.Rgb(64, 64, (x, y) =>
+    {
+        double light = Math.Clamp(1 - y / 80.0, 0.2, 1);
+        return ((byte)(255 * light * 0.25), (byte)(255 * light * 0.55), (byte)(255 * light));
+    });
 
     static byte[] Heights()
     {

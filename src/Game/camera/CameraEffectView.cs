@@ -66,19 +66,19 @@ public class CameraEffectView : UIPage
             renderTarget = CustomRenderTarget.Instance ?? targetCamera.gameObject.AddComponent<CustomRenderTarget>();
             radialBlur ??= targetCamera.GetComponent<RadialBlur>();
             screenWave ??= targetCamera.GetComponent<ScreenWave>();
-            renderQuality ??= targetCamera.GetComponent<RenderQuality>();
+            renderQuality ??= new RenderQuality { renderTarget = renderTarget };
         }
         CustomRenderTarget.UseHDR = RenderQuality.GlobalQualityLevel < 4;
         moveAttenID = MoveAttenName.GetHashCode(StringComparison.Ordinal);
         mainPlayerPositionID = MainPlayerPositionName.GetHashCode(StringComparison.Ordinal);
     }
 
-    /// <summary>The global render quality level, applied to this camera's quality component when it has one.</summary>
+    /// <summary>The global render quality level, then this camera's quality object is told of it.</summary>
     public void SetQuality(int qualityLevel)
     {
         RenderQuality.GlobalQualityLevel = qualityLevel;
         this.qualityLevel = qualityLevel;
-        renderQuality?.ApplyQuality(qualityLevel);
+        renderQuality?.SetRenderQuality(qualityLevel);
     }
 
     bool StartBlurClip(string key)

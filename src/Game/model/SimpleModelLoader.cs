@@ -7,6 +7,7 @@ using Framework;
 using NLua;
 using TQ.Core;
 using TQ.Mgr;
+using TQ.Render.Effects;
 using TQ.Utility;
 
 namespace TQ.FwGame;
@@ -329,7 +330,8 @@ public partial class SimpleModelLoader : Page_opt
             return;
         }
         modelOtherMaterial.AddOtherMat(key, material, request);
-        foreach (var r in renderers) if (r.IsAlive()) r.sharedMaterials = [.. r.sharedMaterials, material];
+        foreach (var r in renderers)
+            if (r.IsAlive()) RendererEx.AddMaterial(r, material);
     }
 
     public void RemoveOtherMat(string matResPath)
@@ -338,7 +340,7 @@ public partial class SimpleModelLoader : Page_opt
         var key = matResPath[(matResPath.LastIndexOf('/') + 1)..];
         if (modelOtherMaterial.GetMaterialByMatKey(key) is not { } material) return;
         foreach (var r in renderers)
-            if (r.IsAlive()) r.sharedMaterials = r.sharedMaterials.Where(m => m is not Material own || own.name != material.name).ToArray();
+            if (r.IsAlive()) RendererEx.RemoveMaterialByName(r, material.name);
         modelOtherMaterial.RemoveOtherMat(key);
     }
 
