@@ -19,8 +19,19 @@ public class NewRendererSortingingOrder : Script
 
     protected override void OnWake()
     {
-        if (isSingleRender) renderer = GetComponent<Renderer>();
-        else renderers = gameObject.GetComponentsInChildren<Renderer>(false);
+        if (isSingleRender) { renderer = GetComponent<Renderer>(); return; }
+        var found = new List<Renderer?>();
+        Collect(transform, found);
+        renderers = found.ToArray();
+    }
+
+    // Walks by each object's own active flag: while this object is being woken by its activation, its children do
+    // not read as active in the hierarchy yet.
+    static void Collect(Transform t, List<Renderer?> into)
+    {
+        if (!t.gameObject.activeSelf) return;
+        into.AddRange(t.gameObject.GetComponents<Renderer>());
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), into);
     }
 
     protected override void OnEnable() => AlterSortingOrder();
