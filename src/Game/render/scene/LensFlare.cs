@@ -59,6 +59,8 @@ public class LensFlare : Script
         m_Light = GetComponent<Light>();
         Flares ??= new();
         if (m_MeshFilter.IsAlive()) m_MeshFilter!.sharedMesh = CreateMesh();
+        // A flare placed in a scene file, which stores no renderer materials, draws with its own.
+        if (m_MeshRenderer.IsAlive() && m_MeshRenderer!.sharedMaterial is null) ApplyMaterial();
     }
 
     protected override void OnEnable() => RebuildGeometry();
