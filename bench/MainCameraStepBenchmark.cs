@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Graphics;
 using Engine.Physics;
+using TQ.Utility;
 using TQ.FwGame;
 
 namespace Bench;

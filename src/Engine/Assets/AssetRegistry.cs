@@ -24,6 +24,9 @@ internal sealed class AssetRegistry
         }
     }
 
+    /// <summary>Forgets one asset, so a later sweep does not report it again.</summary>
+    public void Forget(Asset asset) => _tracked.RemoveAll(t => t.id == asset.InstanceId);
+
     /// <summary>Forgets the assets that nothing holds any more or that were destroyed; returns their paths.</summary>
     public List<string> Sweep()
     {

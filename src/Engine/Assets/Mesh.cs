@@ -15,6 +15,8 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
     public Color[] colors { get; set; } = [];
     public Vector2[] uv { get; set; } = [];
     public Vector2[] uv2 { get; set; } = [];
+    /// <summary>The third texture-coordinate channel: per-vertex data of effect meshes (a flare element's size).</summary>
+    public Vector2[] uv3 { get; set; } = [];
     public BoneWeight[] boneWeights { get; set; } = [];
 
     /// <summary>Inverse bind matrices, one per bone of the skin.</summary>
@@ -143,7 +145,7 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
         var copy = new Mesh(name)
         {
             vertices = (Vector3[])vertices.Clone(), normals = (Vector3[])normals.Clone(), tangents = (Vector4[])tangents.Clone(),
-            colors = (Color[])colors.Clone(), uv = (Vector2[])uv.Clone(), uv2 = (Vector2[])uv2.Clone(),
+            colors = (Color[])colors.Clone(), uv = (Vector2[])uv.Clone(), uv2 = (Vector2[])uv2.Clone(), uv3 = (Vector2[])uv3.Clone(),
             boneWeights = (BoneWeight[])boneWeights.Clone(), bindposes = (Matrix4x4[])bindposes.Clone(),
         };
         copy._subMeshes = _subMeshes.Select(s => (int[])s.Clone()).ToArray();

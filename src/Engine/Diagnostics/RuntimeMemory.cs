@@ -56,7 +56,7 @@ public static class RuntimeMemory
                 return t.mipChain ? pixels * 4 / 3 : pixels;
             case Assets.Mesh m:
                 int stride = 12 + (m.normals.Length > 0 ? 12 : 0) + (m.tangents.Length > 0 ? 16 : 0) + (m.colors.Length > 0 ? 16 : 0)
-                    + (m.uv.Length > 0 ? 8 : 0) + (m.uv2.Length > 0 ? 8 : 0) + (m.boneWeights.Length > 0 ? 32 : 0);
+                    + (m.uv.Length > 0 ? 8 : 0) + (m.uv2.Length > 0 ? 8 : 0) + (m.uv3.Length > 0 ? 8 : 0) + (m.boneWeights.Length > 0 ? 32 : 0);
                 long indices = 0;
                 for (int i = 0; i < m.subMeshCount; i++) indices += m.GetTriangles(i).Length;
                 return (long)stride * m.vertexCount + indices * 4 + m.bindposes.Length * 64L;

@@ -33,6 +33,7 @@ internal sealed class BlendedMesh
             mesh.colors = source.colors;
             mesh.uv = source.uv;
             mesh.uv2 = source.uv2;
+            mesh.uv3 = source.uv3;
             mesh.boneWeights = source.boneWeights;
             mesh.bindposes = source.bindposes;
             for (int i = 0; i < source.subMeshCount; i++) mesh.SetTriangles(source.GetTriangles(i), i);

@@ -13,14 +13,14 @@ public sealed unsafe class GpuMesh : IDisposable
 {
     static readonly ConditionalWeakTable<IMeshData, GpuMesh> Uploaded = new();
 
-    readonly uint[] _buffers = new uint[8];
+    readonly uint[] _buffers = new uint[9];
     uint _vao, _instancedVao, _indexBuffer, _instanceBuffer;
     bool _instancedVaoStale;
     int _instanceBufferBytes;
     readonly List<uint> _extraInstanceBuffers = new();
     readonly List<int> _extraInstanceBufferBytes = new();
     (int start, int count)[] _subMeshes = [];
-    bool _hasColors, _hasNormals, _hasTangents, _hasUv, _hasUv2, _hasBones;
+    bool _hasColors, _hasNormals, _hasTangents, _hasUv, _hasUv2, _hasUv3, _hasBones;
 
     GpuMesh() { }
 
@@ -63,6 +63,7 @@ public sealed unsafe class GpuMesh : IDisposable
         _hasColors = Channel<Color>(3, VertexAttributes.Color, mesh.colors, 4, n);
         _hasTangents = Channel<Vector4>(4, VertexAttributes.Tangent, mesh.tangents, 4, n);
         _hasUv2 = Channel<Vector2>(5, VertexAttributes.TexCoord2, mesh.uv2, 2, n);
+        _hasUv3 = Channel<Vector2>(8, VertexAttributes.TexCoord3, mesh.uv3, 2, n);
         _hasBones = UploadBones(mesh, n);
 
         int total = 0;
@@ -140,6 +141,7 @@ public sealed unsafe class GpuMesh : IDisposable
         if (!_hasTangents) Gl.VertexAttrib4f(VertexAttributes.Tangent, 1, 0, 0, 1);
         if (!_hasUv) Gl.VertexAttrib4f(VertexAttributes.TexCoord, 0, 0, 0, 0);
         if (!_hasUv2) Gl.VertexAttrib4f(VertexAttributes.TexCoord2, 0, 0, 0, 0);
+        if (!_hasUv3) Gl.VertexAttrib4f(VertexAttributes.TexCoord3, 0, 0, 0, 0);
         // Without weights every vertex follows bone 0 alone.
         if (!_hasBones)
         {
@@ -219,6 +221,7 @@ public sealed unsafe class GpuMesh : IDisposable
         Attach(3, VertexAttributes.Color, 4, _hasColors);
         Attach(4, VertexAttributes.Tangent, 4, _hasTangents);
         Attach(5, VertexAttributes.TexCoord2, 2, _hasUv2);
+        Attach(8, VertexAttributes.TexCoord3, 2, _hasUv3);
         Attach(6, VertexAttributes.BoneIndices, 4, _hasBones);
         Attach(7, VertexAttributes.BoneWeights, 4, _hasBones);
         Gl.BindBuffer(Gl.ElementArrayBuffer, _indexBuffer);

@@ -19,6 +19,8 @@ public interface IMeshData
     Color[] colors { get; }
     Vector2[] uv { get; }
     Vector2[] uv2 { get; }
+    /// <summary>The third texture-coordinate channel; meshes without one give none.</summary>
+    Vector2[] uv3 => [];
     int subMeshCount { get; }
     int[] GetTriangles(int subMesh);
     (Vector3 min, Vector3 max) bounds { get; }

@@ -11,11 +11,14 @@ public static class VertexAttributes
     public const uint BoneIndices = 6, BoneWeights = 7;
     /// <summary>The per-instance object-to-world matrix takes four locations from here.</summary>
     public const uint InstanceTransform = 8;
+    /// <summary>The third texture-coordinate channel, after the instance matrix's four locations.</summary>
+    public const uint TexCoord3 = 12;
 
     public static readonly (uint location, string name)[] Bound =
     [
         (Position, "vertexPosition"), (TexCoord, "vertexTexCoord"), (Normal, "vertexNormal"), (Color, "vertexColor"),
         (Tangent, "vertexTangent"), (TexCoord2, "vertexTexCoord2"),
         (BoneIndices, "vertexBoneIndices"), (BoneWeights, "vertexBoneWeights"), (InstanceTransform, "instanceTransform"),
+        (TexCoord3, "vertexTexCoord3"),
     ];
 }

@@ -8,6 +8,7 @@ using NLua;
 using TQ.Core;
 using TQ.Entites;
 using TQ.Mgr;
+using TQ.Utility;
 using LuaTables = Platform.Lua.LuaTables;
 
 namespace TQ.FwGame;

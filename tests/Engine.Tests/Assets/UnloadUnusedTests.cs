@@ -49,6 +49,34 @@ public sealed class UnloadUnusedTests : IDisposable
     }
 
     [Fact]
+    public void UnloadingOneAsset_FreesItAtOnce_AnnouncesItOnce_AndTheBundleLoadsItAfresh()
+    {
+        var bundle = _content.Open("data.bundle");
+        var asset = bundle.LoadAsset<TextAsset>("a")!;
+        var other = bundle.LoadAsset<TextAsset>("b")!;
+        var announced = new List<string>();
+        LoadedAssets.Unloaded += OnUnloaded;
+        try
+        {
+            LoadedAssets.Unload(asset);
+            LoadedAssets.Unload(asset);
+            LoadedAssets.Unload(null);
+            Assert.Equal(["data.bundle:a"], announced);
+            Assert.False(asset.IsAlive());
+            Assert.True(other.IsAlive());
+            // Forgotten at once: a later sweep does not report it a second time.
+            var sweep = LoadedAssets.UnloadUnused();
+            sweep.Finish();
+            Assert.DoesNotContain("data.bundle:a", sweep.unloaded);
+        }
+        finally { LoadedAssets.Unloaded -= OnUnloaded; }
+        var again = bundle.LoadAsset<TextAsset>("a")!;
+        Assert.NotSame(asset, again);
+        Assert.Equal("a", again.text);
+        void OnUnloaded(IReadOnlyList<string> paths) => announced.AddRange(paths);
+    }
+
+    [Fact]
     public void DestroyedAssets_AreForgotten_AndFinishNowRunsEveryStep()
     {
         var bundle = _content.Open("data.bundle");

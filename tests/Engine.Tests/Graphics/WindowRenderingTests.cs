@@ -187,6 +187,44 @@ public sealed class WindowRenderingTests(SharedWindow window) : IDisposable
     }
 
     [WindowFact]
+    public void ThirdTextureChannel_ReachesTheShader_AndReadsZeroOnAMeshWithoutOne()
+    {
+        ShaderLibrary.current.Register(new BuiltInShader("Test/ThirdUv", new BuiltInShaderPass("Main",
+            new Dictionary<string, string>(), [],
+            """
+            in vec3 vertexPosition; in vec2 vertexTexCoord2; in vec2 vertexTexCoord3; uniform mat4 mvp; out vec4 channels;
+            void main() { channels = vec4(vertexTexCoord2, vertexTexCoord3); gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            """,
+            "in vec4 channels; out vec4 fragColor; void main() { fragColor = vec4(channels.z, channels.w, channels.x, 1.0); }")));
+        var camera = WindowEngine.MakeCamera(background: Color.black);
+        var quad = BuiltInMesh.Quad;
+        var material = new TestMaterial("Test/ThirdUv");
+        Engine.Assets.Mesh Mesh(Vector2 second, Vector2? third) => new("uv quad")
+        {
+            vertices = quad.vertices, uv = quad.uv, triangles = quad.GetTriangles(0),
+            uv2 = Enumerable.Repeat(second, 4).ToArray(), uv3 = third is { } t ? Enumerable.Repeat(t, 4).ToArray() : [],
+        };
+        foreach (var (x, mesh) in new[] { (-1.5f, Mesh(new Vector2(0, 0), new Vector2(1, 0))), (1.5f, Mesh(new Vector2(1, 0), null)) })
+        {
+            var go = new GameObject("quad");
+            go.transform.position = new Vector3(x, 0, 5);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        }
+
+        var frame = _engine.Render();
+
+        (byte, byte, byte, byte) At(float x)
+        {
+            var (px, py) = Pixel(camera.WorldToScreenPoint(new Vector3(x, 0, 5)));
+            return frame.GetPixel(px, py);
+        }
+        AssertColor(At(-1.5f), 255, 0, 0, where: "third channel (1, 0)");
+        // The second channel still reaches its own input, and a mesh without a third reads it as zero.
+        AssertColor(At(1.5f), 0, 0, 255, where: "no third channel, second (1, 0)");
+    }
+
+    [WindowFact]
     public void InstancedDraw_OfAThousandCubes_GivesEachItsOwnColour()
     {
         var camera = WindowEngine.MakeCamera();

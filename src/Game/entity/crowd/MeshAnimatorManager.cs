@@ -47,7 +47,7 @@ public sealed class MeshAnimatorManager : Script
     [NonSerialized] public long gbid;
 
     int _tapFrame = -1;
-    readonly Game.util.MCallback<LuaTable> _create, _hit, _die, _remove, _leave;
+    readonly global::Game.util.MCallback<LuaTable> _create, _hit, _die, _remove, _leave;
 
     public MeshAnimatorManager()
     {

@@ -11,7 +11,7 @@ namespace TQ.Render.Effects;
 /// material back the colour, blending, depth write and queue it had before the first fade began. A new start
 /// while a fade runs turns it round from the current alpha. Without blend mode it only switches the renderers.
 /// </summary>
-public class RenderView : Script
+public class RenderView : Script, TQ.Game.IRendererFader
 {
     public const string MainColor = "_MainColor";
 
@@ -26,6 +26,13 @@ public class RenderView : Script
     readonly List<(Material material, Material before)> _saved = new();
 
     protected override void OnWake() => renders = gameObject.GetComponentsInChildren<Renderer>(true);
+
+    /// <summary>The camera collider's call: its fade settings, then the hide or restore.</summary>
+    public void StartFade(bool blendMode, float duration, bool hide)
+    {
+        (this.blendMode, this.duration) = (blendMode, duration);
+        StartHide(hide);
+    }
 
     public void StartHide(bool hide)
     {

@@ -73,6 +73,7 @@ public sealed class FlickerAndRandomShowTests : IDisposable
     [InlineData(1, 1, new[] { 1, 3 }, new[] { 1, 1 }, new[] { 1, 1 })]       // one draw per group
     [InlineData(2, 4, new[] { 3, 1 }, new[] { 2, 0 }, new[] { 3, 0 })]       // 2 or 3 draws (the maximum is reached); a group of 1 is skipped
     [InlineData(4, 2, new[] { 3 }, new[] { 2 }, new[] { 3 })]                // the bounds are swapped
+    [InlineData(4, 6, new[] { 3 }, new[] { 0 }, new[] { 0 })]                // a group below the minimum shows nothing
     public void RandomShow_DrawsBetweenTheBounds_BothIncluded(int min, int max, int[] sizes, int[] least, int[] most)
     {
         var seen = new HashSet<int>[sizes.Length];
