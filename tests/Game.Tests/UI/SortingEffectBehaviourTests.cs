@@ -211,6 +211,7 @@ public sealed class SortingEffectBehaviourTests : IDisposable
     [Fact]
     public void CameraCollider_ByDefault_GivesTheObjectARenderView_WhichSwitchesItsRenderersOff()
     {
+        ComponentTypes.Register(typeof(TQ.Render.Effects.RenderView));   // as the client's start registers the game's components
         var collider = new GameObject("camera").AddComponent<CameraCollider>();
         collider.blendMode = false;
         var wall = new GameObject("wall");
