@@ -52,7 +52,7 @@ public sealed partial class DemoMapControlTests
         foreach (var line in new[]
         {
             "control: drops coin 7001", "drop 7001 lies on the ground, ready to pick up", "the player walks by the stick",
-            "enters trigger 900 (type 5)", "picks up drop 7001", "drop 7001 flies to the player",
+            "picks up drop 7001", "drop 7001 flies to the player",
             "drop 7001 reached the player", "control: takes off", "control: boost on", "the player flies in the high layer",
         })
         {
@@ -60,8 +60,11 @@ public sealed partial class DemoMapControlTests
             Assert.True(next >= 0, $"\"{line}\" missing after position {at}:\n{output}");
             at = next + line.Length;
         }
-        // The pad is left on the way to the coin, in the same frames as the coin's pick-up, in either order.
+        // The pad is entered once the stick walks (the walk's own line may come a frame later on a slow machine) and
+        // left on the way to the coin, in the same frames as the coin's pick-up, in either order.
+        int ready = output.IndexOf("drop 7001 lies on the ground, ready to pick up", StringComparison.Ordinal);
         int entered = output.IndexOf("enters trigger 900 (type 5)", StringComparison.Ordinal);
+        Assert.True(entered > ready && entered < output.IndexOf("picks up drop 7001", StringComparison.Ordinal), output);
         Assert.True(output.IndexOf("leaves trigger 900 (type 5)", entered, StringComparison.Ordinal) > entered, output);
         var drop = DropLine().Match(output);
         Assert.Equal(-1f, Number(drop, 1), 0.05f);     // 3 m ahead of the player standing at (-4, -9) facing +x
