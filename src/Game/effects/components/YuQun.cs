@@ -91,6 +91,8 @@ public class YuQun : Script
                 fish.transform.localScale = System.Numerics.Vector3.One * scale;
                 yu.yuqun = this;
                 yuqun!.Add(yu);
+                // A template kept hidden in the scene gives shown fish.
+                if (!fish.activeSelf) fish.SetActive(true);
             }
             yield return waitEndFrame;
         }
