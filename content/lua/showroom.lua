@@ -162,6 +162,7 @@ end
 function display.onCreate(view)
   AppFacade.uiManager:AdjustUIPanelDepth(view.gameObject.name)
   local count = find(view, "Panel/Count", UIItemSplitField)
+  if count then count.text = "1" end
   local function step(path, how)
     local b = find(view, path, UIButton)
     if b and count then
@@ -238,6 +239,7 @@ local function gestures()
       if wheel ~= 0 and overDragArea(view, mouse) then
         input:InGameCameraZoom(-wheel * showroom.zoomPerNotch)
         showFov(view)
+        log(string.format("display camera field of view %.1f", Camera.main and Camera.main.fieldOfView or 0))
       end
     end
   end
