@@ -5,7 +5,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The demo map's pond as a user sees it: two shots 0.2 s apart show at least five fish inside the school's box on
-/// the screen, and the lasting storm's jittering bolts draw different pixels in its box from one shot to the next.
+/// the screen, and the lasting storm's jittering bolts draw different pixels in its box from one shot to the next;
+/// meanwhile monster 102's states tell their events once each and the chest shows its drop label.
 /// </summary>
 [Collection("window")]
 public sealed class DemoMapPondTests
@@ -59,13 +60,22 @@ public sealed class DemoMapPondTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            "--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "showroom: fish shot 1", Shot("pond1"),
             "--screenshot-on", "showroom: fish shot 2", Shot("pond2"));
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("showroom: fish shot 2", result.Output);
         Assert.Contains("showroom: 8 fish on screen", result.Output);
+        Assert.Contains("showroom: the chest shows its drop label", result.Output);
+        // The acting monster's state events, each once, in the order its controller runs them.
+        string[] acted =
+        [
+            "monster 102 enters Idle (0.50, 2.00 s)", "monster 102 leaves Idle", "monster 102 enters SpecialAct (0.20, 0.60 s)",
+            "monster 102 leaves SpecialAct", "monster 102 jumps", "monster 102 lands",
+        ];
+        var told = result.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("showroom: monster 102 ", StringComparison.Ordinal) && !l.Contains(" is asked ")).ToArray();
+        Assert.Equal(acted.Select(a => "showroom: " + a), told);
         var school = Box(result.Output, "8 fish");
         var storm = Box(result.Output, "storm");
         var first = new Screenshot(Shot("pond1"));
