@@ -260,5 +260,9 @@ public sealed class AudioViewTests : EntityFixture
         Assert.Same(added, loose.audioView);
         Assert.Equal((1, 7), (at, added!.audios[0].audioIdtrigger));
         Assert.True(Playing(added.audios[0].instance));
+
+        var bare = new GameObject("bare").AddComponent<TQ.AudioPlayer>();
+        Assert.Equal(1, bare.PlayAudio("event:/Fx/short", (LuaTable?)null, false));
+        Assert.Single(bare.GetComponent<AudioView>()!.audios);
     }
 }
