@@ -3,8 +3,10 @@
 --   "tq.ClientAnimalsManager.getFishConfig" below (fishNum 8, maxSpeed 2); a storm of lasting, jittering bolts (the
 --   lightning template) hangs beside it, and the log names both boxes on the screen;
 --   monster 102 goes through its states "idle_p", "special" and "jump", whose state events the log tells;
---   a chest lies on the ground with a drop label over it;
---   Keypad8 opens and closes the display page: a drag on its right side turns the figure, the wheel zooms the camera,
+--   a boat rocks at half speed and a buoy at double speed below the fish; a chest lies on the ground with a drop
+--   label over it and a gem turning above it;
+--   Keypad8 opens and closes the display page: a labelled figure stands before the camera, a drag on the page's right
+--   side turns it, the wheel zooms the camera,
 --   and + and − step the count between 1 and 20.
 local showroom = {}
 
@@ -15,6 +17,7 @@ showroom.stormPrefab = "effect/prefabs/fx_lightning.prefab"
 showroom.stormAt = { -6.5, 0.2, 9 }
 showroom.avatarPrefab = "level/pond/display_avatar.prefab"
 showroom.dropLabel = "GUI/prefabs/toplogo_drop.prefab"
+showroom.figureLabel = "GUI/prefabs/toplogo_cutscene.prefab"
 showroom.chestAt = { 2, 0.25, 5 }
 showroom.actingMonster = 102
 showroom.acts = { { at = 5, trigger = "idlePose" }, { at = 10, trigger = "specialAct" }, { at = 13, trigger = "jump" } }
@@ -132,6 +135,15 @@ local function chest()
   local material = Material(BuiltInShaders.UnlitName, "chest")
   material:SetColor("_Color", Color(0.85, 0.65, 0.2, 1))
   box:AddComponent("MeshRenderer").sharedMaterial = material
+  -- A gem turns over the chest once every 5 s on the physics steps.
+  local gem = GameObject("chest gem")
+  gem:SetActive(false)
+  gem.transform.position = vec(showroom.chestAt) + Vector3(0, 0.5, 0)
+  gem.transform.localScale = Vector3(0.15, 0.3, 0.05)
+  gem:AddComponent("MeshFilter").sharedMesh = BuiltInMesh.Cube
+  gem:AddComponent("MeshRenderer").sharedMaterial = material
+  gem:AddComponent("RotationTest")
+  gem:SetActive(true)
   local template = AppFacade.resManager:LoadAsset(showroom.dropLabel)
   if not template.asset then return end
   local go = template.asset:Instantiate(AppFacade.uiManager.ui3DRoot.transform, false)
@@ -188,6 +200,17 @@ function display.onShow(view)
       display.avatar.transform.position = Vector3(spot.X, spot.Y - 0.8, spot.Z)
       controller:AddAvatarTransform({ index = 0, transform = display.avatar.transform })
       controller:SetAvatarIndex(0)
+      -- The figure wears an actor's head label, placed like a cutscene actor's.
+      local template = AppFacade.resManager:LoadAsset(showroom.figureLabel)
+      if template.asset then
+        local go = template.asset:Instantiate(AppFacade.uiManager.ui3DRoot.transform, false)
+        go.transform:Find("Scaler/Name").gameObject:GetComponent(luanet.ctype(CSLabel)).text = "展示角色"
+        local label = go:GetComponent(luanet.ctype(CutsceneTopLogo))
+        label:Init(nil, false)
+        label:SetLuaProperty({ trans = display.avatar.transform, topLogoOffset = 1.7 })
+        display.label = go
+      end
+      showroom.figureRequest = template
     end
   end
   showFov(view)
@@ -202,8 +225,9 @@ end
 function showroom.closeDisplay()
   if not display.view then return end
   AppFacade.uiManager:CloseUIPanel(display.view, false)
-  if display.avatar then GameObject.Destroy(display.avatar) end
-  display.view, display.avatar = nil, nil
+  if display.avatar then EngineObject.Destroy(display.avatar) end
+  if display.label then EngineObject.Destroy(display.label) end
+  display.view, display.avatar, display.label = nil, nil, nil
   log("display page closed")
 end
 
