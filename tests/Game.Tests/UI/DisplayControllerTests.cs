@@ -25,8 +25,6 @@ public sealed class DisplayControllerTests : FrameworkFixture
         _camera = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
     }
 
-    static NLua.LuaTable Table(string fields) => (NLua.LuaTable)AppFacade.luaManager!.DoString($"return {{ {fields} }}")![0]!;
-
     static DisplayController Controller() => new GameObject("display").AddComponent<DisplayController>();
 
     [Theory]
@@ -53,8 +51,7 @@ public sealed class DisplayControllerTests : FrameworkFixture
         var first = new GameObject("first").transform;
         var second = new GameObject("second").transform;
         var other = new GameObject("other").transform;
-        display.AddAvatarTransform(AppFacade.luaManager!.DoString("return function(t) return { transform = t } end")!
-            .OfType<NLua.LuaFunction>().Single().Call(first)[0] as NLua.LuaTable ?? Table(""));
+        display.AddAvatarTransform(WithoutIndex(first));  // no "index": 0
         display.AddAvatarTransform(WithTransform(0, second));
         display.AddAvatarTransform(WithTransform(2, other));
 
@@ -75,6 +72,10 @@ public sealed class DisplayControllerTests : FrameworkFixture
     static NLua.LuaTable WithTransform(int index, Transform t) =>
         (NLua.LuaTable)AppFacade.luaManager!.DoString("return function(i, t) return { index = i, transform = t } end")!
             .OfType<NLua.LuaFunction>().Single().Call(index, t)[0];
+
+    static NLua.LuaTable WithoutIndex(Transform t) =>
+        (NLua.LuaTable)AppFacade.luaManager!.DoString("return function(t) return { transform = t } end")!
+            .OfType<NLua.LuaFunction>().Single().Call(t)[0];
 
     static float Yaw(Transform t)
     {
