@@ -237,6 +237,9 @@ public sealed partial class Animator
             }
             var behaviour = (StateBehaviour)Activator.CreateInstance(type)!;
             behaviour.argument = colon < 0 ? "" : entry[(colon + 1)..];
+            if (behaviour.argument.Contains('='))
+                foreach (var problem in StateBehaviourFields.Apply(behaviour, behaviour.argument))
+                    owner.ReportOnce($"behaviour|{typeName}|{problem}", $"state behaviour {typeName}: {problem}; left as constructed");
             return behaviour;
         }
     }

@@ -15,4 +15,5 @@ public static class Random
     public static Vector3 insideUnitSphere => Shared.insideUnitSphere;
     public static Vector3 onUnitSphere => Shared.onUnitSphere;
     public static Vector2 insideUnitCircle => Shared.insideUnitCircle;
+    public static Quaternion rotationUniform => Shared.rotationUniform;
 }

@@ -96,4 +96,15 @@ public sealed class RandomSequence
             }
         }
     }
+
+    /// <summary>A rotation drawn evenly over all rotations (three uniform values through Shoemake's construction).</summary>
+    public Quaternion rotationUniform
+    {
+        get
+        {
+            float u1 = value, u2 = value * MathF.Tau, u3 = value * MathF.Tau;
+            float a = MathF.Sqrt(1 - u1), b = MathF.Sqrt(u1);
+            return Quaternion.Normalize(new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3)));
+        }
+    }
 }

@@ -89,4 +89,36 @@ public static class Rotations
         rel = rel.LengthSquared() < 1e-12f ? Vector3.Zero : Vector3.Normalize(rel);
         return (na * MathF.Cos(theta) + rel * MathF.Sin(theta)) * (la + (lb - la) * t);
     }
+
+    /// <summary>
+    /// <paramref name="current"/> turned towards <paramref name="target"/> by at most <paramref name="maxRadiansDelta"/>
+    /// radians and its length moved towards the target's by at most <paramref name="maxMagnitudeDelta"/>; a zero vector
+    /// at either end has no direction, so the vector then moves straight towards the target by the length step.
+    /// </summary>
+    public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta, float maxMagnitudeDelta)
+    {
+        float lc = current.Length(), lt = target.Length();
+        if (lc < 1e-6f || lt < 1e-6f)
+        {
+            var delta = target - current;
+            float d = delta.Length();
+            return d <= maxMagnitudeDelta || d < 1e-9f ? target : current + delta / d * maxMagnitudeDelta;
+        }
+        var from = current / lc;
+        var to = target / lt;
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        float turn = Math.Min(angle, Math.Max(0, maxRadiansDelta));
+        Vector3 direction;
+        if (angle < 1e-6f) direction = to;
+        else
+        {
+            var side = to - from * Vector3.Dot(from, to);
+            // Opposite directions leave no plane of turning; any axis at right angles serves.
+            if (side.LengthSquared() < 1e-12f) side = Vector3.Cross(from, MathF.Abs(from.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+            side = Vector3.Normalize(side);
+            direction = from * MathF.Cos(turn) + side * MathF.Sin(turn);
+        }
+        float length = lc + Math.Clamp(lt - lc, -maxMagnitudeDelta, maxMagnitudeDelta);
+        return direction * length;
+    }
 }

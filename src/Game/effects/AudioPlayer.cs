@@ -11,9 +11,8 @@ namespace TQ;
 /// Plays audio events of the loaded <see cref="AudioBanks"/> by path and stops them by the id it handed out. Each
 /// playing event has an audio source on a child object of the player (at the parent's position and heard in space
 /// when a parent is given); a finished event leaves <see cref="playing"/> and its source is reused. An event no
-/// bank holds is logged and still gets an id, which plays nothing. Inside an entity (a skill effect's sound), the
-/// table forms below play through the entity's audio view instead, and stopping by id goes to that view; without
-/// one they give -1 and do nothing.
+/// bank holds is logged and still gets an id, which plays nothing. The table forms (Lua's) play through the audio
+/// view on the player's object, which is added when missing, and answer the view's ids.
 /// </summary>
 public class AudioPlayer : Script
 {
@@ -58,42 +57,48 @@ public class AudioPlayer : Script
         return id;
     }
 
-    AudioView? _view;
+    AudioView? _audioView;
 
-    /// <summary>The audio view of the entity this player sits in, if any.</summary>
-    AudioView? View
+    /// <summary>The audio view the table forms play through: the cached one while it lives, else the one on this object, else a new one added to it.</summary>
+    public AudioView audioView
     {
         get
         {
-            if (!_view.IsAlive()) _view = gameObject.GetComponentInParent<AudioView>();
-            return _view;
+            if (_audioView.IsAlive()) return _audioView!;
+            return _audioView = GetComponent<AudioView>() ?? gameObject.AddComponent<AudioView>();
         }
     }
 
-    /// <summary>The event at this player's place through the entity's audio view (no cooldown, trigger 0, type 0).</summary>
+    /// <summary>The view while this object lives; a destroyed object gets none, so the calls give -1.</summary>
+    AudioView? View => IsDestroyed || gameObject.IsDestroyed ? null : audioView;
+
+    /// <summary>The event at this object's place through its audio view (no cooldown, trigger 0, type 0).</summary>
     public int PlayAudio(string audio, LuaTable? audioParams, bool loop)
     {
         var at = transform.position;
         return View?.PlayAudioAt(audio, at.X, at.Y, at.Z, audioParams, loop, 0, 0, 0) ?? -1;
     }
 
+    /// <summary>The event at <paramref name="position"/> with a cooldown in whole seconds and a trigger id (type 0).</summary>
     public int PlayAudioAt(string audio, Vector3 position, LuaTable? audioParams, bool loop, int cd, int triggerId) =>
         View?.PlayAudioAt(audio, position.X, position.Y, position.Z, audioParams, loop, cd, triggerId, 0) ?? -1;
 
-    /// <summary>The event bound to this player's object through the entity's audio view (type 1).</summary>
+    /// <summary>The event bound to this object's transform through its audio view (type 1).</summary>
     public int PlayAudioBind(string audio, LuaTable? audioParams, bool loop) => View?.PlayAudioBind(audio, transform, audioParams, loop, 1) ?? -1;
 
-    /// <summary>Stops the event of that id (through the entity's audio view inside an entity); an id that is not playing changes nothing.</summary>
+    /// <summary>
+    /// Stops the event of that id: one this player started by event path (the boot screen's form) stops here; any
+    /// other id goes to the audio view when there is one.
+    /// </summary>
     public void StopAudioById(int id)
     {
-        if (View is { } view)
+        if (_playing.Remove(id, out var path))
         {
-            view.StopAudio(id);
+            Release(id);
+            GameLog.Log($"audio: stop \"{path}\" (id {id})");
             return;
         }
-        if (!_playing.Remove(id, out var path)) return;
-        Release(id);
-        GameLog.Log($"audio: stop \"{path}\" (id {id})");
+        if (_audioView.IsAlive() || GetComponent<AudioView>() is not null) audioView.StopAudio(id);
     }
 
     protected override void OnUpdate()

@@ -19,7 +19,7 @@ namespace TQ.Utility;
 /// added directly. Beside it run the time-out box (every <see cref="maxWaitTime"/> − 1 seconds while it works) and
 /// the hidden channel panel.
 /// </summary>
-public class HotFix
+public partial class HotFix
 {
     public const string LogoRoot = "InitLogo";
     public const string ExternalUpdaterMarker = "external_updater.txt";

@@ -241,18 +241,28 @@ public sealed class AudioViewTests : EntityFixture
     }
 
     [Fact]
-    public void ASkillEffectsAudioPlayer_PlaysThroughTheEntitysView_AndGivesMinusOneWithoutOne()
+    public void AnAudioPlayer_PlaysThroughTheViewOnItsObject_AndAddsOneWhenMissing()
     {
         var view = View<AudioView>();
-        var effect = new GameObject("effect");
-        effect.transform.SetParent(_holder.transform, false);
-        var player = effect.AddComponent<TQ.AudioPlayer>();
+        var player = _holder.AddComponent<TQ.AudioPlayer>();
         int id = player.PlayAudio("event:/Fx/short", (LuaTable?)null, false);
         int bound = player.PlayAudioBind("event:/Fx/short", null, false);
         Assert.Equal((1, 2, 1), (id, bound, view.audios[1].soundType));
+        Assert.Same(view, player.audioView);
         player.StopAudioById(id);
         Assert.Equal(PlaybackState.STOPPED, view.audios[0].instance.getPlaybackState());
+
         var loose = new GameObject("loose").AddComponent<TQ.AudioPlayer>();
-        Assert.Equal(-1, loose.PlayAudioAt("event:/Fx/short", Vector3.Zero, null, false, 0, 0));
+        Assert.Null(loose.GetComponent<AudioView>());
+        int at = loose.PlayAudioAt("event:/Fx/short", new Vector3(4, 0, 0), null, false, 0, 7);
+        var added = loose.GetComponent<AudioView>();
+        Assert.NotNull(added);
+        Assert.Same(added, loose.audioView);
+        Assert.Equal((1, 7), (at, added!.audios[0].audioIdtrigger));
+        Assert.True(Playing(added.audios[0].instance));
+
+        var bare = new GameObject("bare").AddComponent<TQ.AudioPlayer>();
+        Assert.Equal(1, bare.PlayAudio("event:/Fx/short", (LuaTable?)null, false));
+        Assert.Single(bare.GetComponent<AudioView>()!.audios);
     }
 }

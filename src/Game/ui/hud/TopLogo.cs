@@ -51,7 +51,11 @@ public class TopLogo : UIPage
         set => _entity = value;
     }
 
-    public bool topMost => _topMost;
+    public bool topMost
+    {
+        get => _topMost;
+        protected set => _topMost = value;
+    }
 
     /// <summary>The world camera every label faces and measures its depth from; fetched from the UI manager when it is gone.</summary>
     public static Camera? worldCamera

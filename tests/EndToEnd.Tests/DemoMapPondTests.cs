@@ -1,0 +1,92 @@
+using System.Text.RegularExpressions;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The demo map's pond as a user sees it: two shots 0.2 s apart show at least five fish inside the school's box on
+/// the screen, and the lasting storm's jittering bolts draw different pixels in its box from one shot to the next;
+/// meanwhile monster 102's states tell their events once each and the chest shows its drop label.
+/// </summary>
+[Collection("window")]
+public sealed class DemoMapPondTests
+{
+    const int Width = 640, Height = 360;
+
+    static (int x0, int y0, int x1, int y1) Box(string output, string what)
+    {
+        var m = Regex.Match(output, "showroom: " + what + @" on screen in (-?\d+),(-?\d+),(-?\d+),(-?\d+)");
+        Assert.True(m.Success, $"no {what} box in the log:\n{output}");
+        int V(int i) => int.Parse(m.Groups[i].Value);
+        return (Math.Clamp(V(1), 0, Width - 1), Math.Clamp(V(2), 0, Height - 1), Math.Clamp(V(3), 0, Width - 1), Math.Clamp(V(4), 0, Height - 1));
+    }
+
+    static bool IsFish((byte r, byte g, byte b) p) => p.r > 120 && p.g < 100 && p.b < 100 && p.r - p.g > 60;
+
+    /// <summary>Separate groups of fish-coloured pixels (4-connected) of at least 4 pixels inside the box.</summary>
+    static int Blobs(Screenshot shot, (int x0, int y0, int x1, int y1) box)
+    {
+        var seen = new bool[Width, Height];
+        int blobs = 0;
+        var stack = new Stack<(int, int)>();
+        for (int y = box.y0; y <= box.y1; y++)
+            for (int x = box.x0; x <= box.x1; x++)
+            {
+                if (seen[x, y] || !IsFish(shot.Pixel(x, y))) continue;
+                int size = 0;
+                stack.Push((x, y));
+                seen[x, y] = true;
+                while (stack.Count > 0)
+                {
+                    var (cx, cy) = stack.Pop();
+                    size++;
+                    foreach (var (nx, ny) in new[] { (cx + 1, cy), (cx - 1, cy), (cx, cy + 1), (cx, cy - 1) })
+                        if (nx >= box.x0 && nx <= box.x1 && ny >= box.y0 && ny <= box.y1 && !seen[nx, ny] && IsFish(shot.Pixel(nx, ny)))
+                        {
+                            seen[nx, ny] = true;
+                            stack.Push((nx, ny));
+                        }
+                }
+                if (size >= 4) blobs++;
+            }
+        return blobs;
+    }
+
+    [Fact]
+    public async Task FishSwimInTheirBox_AndTheStormsBoltsFlicker_BetweenTwoShots()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-pond-");
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
+            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "showroom: fish shot 1", Shot("pond1"),
+            "--screenshot-on", "showroom: fish shot 2", Shot("pond2"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("showroom: fish shot 2", result.Output);
+        Assert.Contains("showroom: 8 fish on screen", result.Output);
+        Assert.Contains("showroom: the chest shows its drop label", result.Output);
+        // The acting monster's state events, each once, in the order its controller runs them.
+        string[] acted =
+        [
+            "monster 102 enters Idle (0.50, 2.00 s)", "monster 102 leaves Idle", "monster 102 enters SpecialAct (0.20, 0.60 s)",
+            "monster 102 leaves SpecialAct", "monster 102 jumps", "monster 102 lands",
+        ];
+        var told = result.Output.Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("showroom: monster 102 ", StringComparison.Ordinal) && !l.Contains(" is asked ")).ToArray();
+        Assert.Equal(acted.Select(a => "showroom: " + a), told);
+        var school = Box(result.Output, "8 fish");
+        var storm = Box(result.Output, "storm");
+        var first = new Screenshot(Shot("pond1"));
+        var second = new Screenshot(Shot("pond2"));
+        Assert.True(Blobs(first, school) >= 5, $"{Blobs(first, school)} fish in the first shot's box {school} ({dir.FullName})");
+        Assert.True(Blobs(second, school) >= 5, $"{Blobs(second, school)} fish in the second shot's box {school} ({dir.FullName})");
+
+        int changed = 0;
+        for (int y = storm.y0; y <= storm.y1; y++)
+            for (int x = storm.x0; x <= storm.x1; x++)
+                if (first.Pixel(x, y) != second.Pixel(x, y)) changed++;
+        Assert.True(changed > 40, $"only {changed} pixels of the storm's box {storm} changed ({dir.FullName})");
+    }
+}
