@@ -43,6 +43,9 @@ public sealed class GhostShadow : Script
     internal readonly List<ShadowData> shadowDatas = new();
     internal readonly List<ShadowData> destoryShadowDatas = new();
 
+    /// <summary>Every copy, in the order made, for scripts to read (where the after-images stand, how faded).</summary>
+    public IReadOnlyList<ShadowData> copies => shadowDatas;
+
     protected override void OnStart()
     {
         meshFilters = gameObject.GetComponentsInChildren<MeshFilter>(false);
