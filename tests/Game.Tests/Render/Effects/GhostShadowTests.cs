@@ -272,4 +272,20 @@ public sealed class GhostShadowTests : IDisposable
         _engine.Step(1, Dt);
         Assert.All(copies, c => Assert.False(c.IsAlive()));
     }
+
+    [Fact]
+    public void AWarmTrail_AllocatesNothingPerFrame_WhenItOnlyReusesItsCopies()
+    {
+        var c = Make();
+        _engine.Step(1, Dt);
+        c.trail.Open();
+        // Long enough for every copy the trail needs to exist: from here on it only hides and reuses them.
+        _engine.Step(40, Dt);
+        int copies = c.trail.shadowDatas.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _engine.Step(40, Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(copies, c.trail.shadowDatas.Count);
+        Assert.True(allocated == 0, $"{allocated} bytes in 40 frames of reuse");
+    }
 }
