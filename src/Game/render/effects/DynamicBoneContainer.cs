@@ -125,7 +125,8 @@ public sealed class DynamicBoneContainer : Script
 
     public int GetActiveDynamicBonesCount() => mIsEnable ? activeDynamicBonesCount : 0;
 
-    public static void CalculateAllActiveDynamicBonesCount()
+    /// <summary>Recounts the bones switched on in the whole scene (an instance call, as the scripts make it).</summary>
+    public void CalculateAllActiveDynamicBonesCount()
     {
         var scene = Scene;
         int total = 0;
