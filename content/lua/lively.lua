@@ -78,12 +78,10 @@ local function dash(player)
     elapsed = elapsed + Time.deltaTime
     local shown = shownCopies(trail)
     if #shown > most then most = #shown end
-    -- Told on a frame whose late update will neither make nor hide a copy, so the frame drawn after this line
-    -- shows the after-images just as the line gives them.
-    local now = Time.time
-    local quiet = #shown >= 3 and now - (shown[1].hideTime - trail.lifeTime) < trail.nextCreateIntervalTime - 0.001
-      and shown[#shown].hideTime > now + 0.001
-    if not told and quiet and elapsed >= lively.dashSeconds / 2 then
+    -- Told on a frame whose late update makes no copy, so the frame drawn after this line shows the after-images
+    -- where the line gives them (the oldest may just have run out).
+    local quiet = #shown >= 3 and Time.time - (shown[1].hideTime - trail.lifeTime) < trail.nextCreateIntervalTime - 0.001
+    if not told and quiet and elapsed >= lively.dashSeconds / 3 then
       told = true
       local parts = {}
       for i, c in ipairs(shown) do parts[i] = describe(c) end
