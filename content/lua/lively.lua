@@ -1,8 +1,8 @@
--- Life on the demo map's characters: five avatars of physique 1001 stand in a group to the right of the spawn, their eyes blinking
--- and glancing, with spring-bone hair that the scene's budget lets swing on only a few of them at once (the log tells
--- how many whenever that changes); RightShift is a dash: the main player runs three times as fast for 1 s and leaves
--- fading after-images behind (a GhostShadow on its moving object), and the log tells where they stand and how many
--- copies the dash made. Any dressed avatar (V) blinks as well: the blink is part of the eyeball model.
+-- Life on the demo map's characters: five avatars of physique 1001 stand to the right of the spawn, their eyes
+-- blinking and glancing, with spring-bone hair that the scene's budget lets swing on only a few of them at once (the
+-- log tells how many whenever that changes); RightShift is a dash: the main player runs three times as fast for 1 s
+-- and leaves fading after-images behind (a GhostShadow on its moving object), and the log tells where they stand and
+-- how many copies the dash made. Any dressed avatar (V) blinks as well: the blink is part of the eyeball model.
 local lively = {}
 
 lively.dashKey = "RightShift"
@@ -12,7 +12,7 @@ lively.ghostShader = "SRP/Charactor"
 -- A copy every 0.2 s shown 0.6 s: three after-images at a time, far enough apart to tell at a dash's speed.
 lively.ghostInterval = 0.2
 lively.ghostLife = 0.6
--- The row stands to the right of the spawn, in the map camera's view, clear of the walk round the wall.
+-- The group stands to the right of the spawn, in the map camera's view, clear of the walk round the wall.
 lively.row = { first = 601, at = { { 5.5, 3 }, { 6.5, 5 }, { 7.5, 1.5 }, { 8.5, 4 }, { 9.5, 2 } } }
 
 local function log(text) GameLog.Log(text) end
@@ -158,7 +158,14 @@ end
 local function keys(player)
   while player.gameObject do
     coroutine.yield()
-    if Input.GetKeyDown(Key[lively.dashKey]) then routine.start(function() dash(player) end) end
+    -- One dash at a time: a second press while one runs is ignored.
+    if Input.GetKeyDown(Key[lively.dashKey]) and not lively.dashing then
+      lively.dashing = true
+      routine.start(function()
+        dash(player)
+        lively.dashing = false
+      end)
+    end
   end
 end
 

@@ -19,17 +19,26 @@ public sealed partial class DemoMapAfterImagesTests
     [GeneratedRegex(@"bones: (\d+) of (\d+) avatars near the spawn have their spring bones on \((\d+) bones on in the scene, budget 5\)")]
     private static partial Regex Budget();
 
-    /// <summary>How far, summed over the channels, a 5 × 5 patch round a point differs between two shots, per pixel.</summary>
-    static double Difference(Screenshot a, Screenshot b, int x, int y)
+    /// <summary>
+    /// How much yellower the body of a figure near a point is in <paramref name="after"/> than in
+    /// <paramref name="before"/>: the most gained by a 3 × 3 patch within 5 pixels across and 10 up or down (a thin
+    /// figure's torso need not sit exactly on the projected point). The copies draw the stand-in's yellow, and the grey
+    /// ground and the pale wall behind them are barely yellow, so the gain follows a copy's alpha on either.
+    /// </summary>
+    static double YellowGain(Screenshot after, Screenshot before, int x, int y)
     {
-        double sum = 0;
-        for (int dy = -2; dy <= 2; dy++)
-            for (int dx = -2; dx <= 2; dx++)
+        static double Yellow((byte r, byte g, byte b) p) => (p.r + p.g) / 2.0 - p.b;
+        double best = double.MinValue;
+        for (int cy = y - 10; cy <= y + 10; cy++)
+            for (int cx = x - 5; cx <= x + 5; cx++)
             {
-                var (p, q) = (a.Pixel(x + dx, y + dy), b.Pixel(x + dx, y + dy));
-                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+                double sum = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        sum += Yellow(after.Pixel(cx + dx, cy + dy)) - Yellow(before.Pixel(cx + dx, cy + dy));
+                best = Math.Max(best, sum / 9);
             }
-        return sum / 25;
+        return best;
     }
 
     [Fact]
@@ -65,11 +74,12 @@ public sealed partial class DemoMapAfterImagesTests
         // Newest first; each older after-image is fainter in the log and on the screen. Only those clear of where the
         // player stood at the start are probed: there the start shows the bare ground.
         for (int i = 1; i < 3; i++) Assert.True(images[i].alpha < images[i - 1].alpha, half.Value);
-        var probed = images.Take(3).Where(i => Math.Abs(i.x - startX) + Math.Abs(i.y - startY) >= 14).ToList();
+        // The figure is about 20 pixels wide: a probe within 18 pixels of its start column may land on it.
+        var probed = images.Take(3).Where(i => Math.Abs(i.x - startX) >= 18).ToList();
         Assert.True(probed.Count >= 2, $"the after-images {half.Groups[2].Value} lie on the start {startX},{startY}");
-        var seen = probed.Select(i => Difference(dash, start, i.x, i.y)).ToList();
+        var seen = probed.Select(i => YellowGain(dash, start, i.x, i.y)).ToList();
         for (int i = 1; i < seen.Count; i++)
-            Assert.True(seen[i] < seen[i - 1], $"after-image at {probed[i]} differs by {seen[i]:0}, the newer one at {probed[i - 1]} by {seen[i - 1]:0}");
+            Assert.True(seen[i] < seen[i - 1], $"after-image at {probed[i]} gains {seen[i]:0} in yellow, the newer one at {probed[i - 1]} {seen[i - 1]:0}");
         Assert.True(seen[0] > 40, $"the newest after-image at {probed[0]} barely shows ({seen[0]:0})");
         Assert.True(seen[1] > 10, $"the older after-image at {probed[1]} does not show ({seen[1]:0})");
 
