@@ -223,4 +223,26 @@ public sealed class DynamicBoneContainerTests : IDisposable
         Assert.Same(target.Find("hair1"), copy.referenceObject);
         Assert.Empty(copy.colliders);
     }
+
+    [Fact]
+    public void Lua_SetsTheSharedBudgetAndDistance_AndReadsTheScenesCount()
+    {
+        MainCamera();
+        var model = Model(10, bones: 4);
+        using var lua = new Platform.Lua.LuaState();
+        TQ.Mgr.LuaExports.Register(lua);
+        lua.SetGlobal("container", model.container);
+        lua.DoString("""
+            DynamicBoneContainer.maxBoneCount = 3
+            DynamicBoneContainer.disableDistance = 12
+            """);
+        Assert.Equal((3, 12f), (DynamicBoneContainer.maxBoneCount, DynamicBoneContainer.disableDistance));
+        StepSeconds(1);
+        Assert.False(model.container.mIsEnable, "4 bones do not fit a budget of 3");
+        DynamicBoneContainer.maxBoneCount = 4;
+        StepSeconds(0.5f);
+        Assert.True(model.container.mIsEnable);
+        var count = lua.DoString("return container:GetActiveDynamicBonesCount()");
+        Assert.Equal(4L, Convert.ToInt64(count[0], System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
