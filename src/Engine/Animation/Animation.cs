@@ -40,14 +40,37 @@ public sealed class Animation : Behaviour, IAnimated
 
     public int GetClipCount() => _states.Count;
 
-    /// <summary>The state of every clip, the default clip's among them.</summary>
+    /// <summary>The state of every clip, the default clip's and the saved clips' among them (in that order when first asked).</summary>
     public IReadOnlyList<AnimationState> states
     {
         get
         {
             if (_clip is not null) GetState(_clip.name);
+            foreach (var saved in _clips)
+                if (saved is not null) GetState(saved.name);
             return _states;
         }
+    }
+
+    /// <summary>Whether it animates only while one of the renderers on its object or below was drawn in the frame before.</summary>
+    public AnimationCullingType cullingType { get; set; } = AnimationCullingType.AlwaysAnimate;
+
+    Graphics.Renderer[] _culledBy = [];
+
+    bool AnyRendererDrawn()
+    {
+        int before = World.Current.Time.frameCount - 1;
+        bool stale = _culledBy.Length == 0;
+        foreach (var r in _culledBy)
+        {
+            if (r.IsDestroyed) { stale = true; continue; }
+            if (r.DrawnIn(before)) return true;
+        }
+        // Looked up again only when a renderer went away (or none was there), not every frame.
+        if (stale) _culledBy = gameObject.GetComponentsInChildren<Graphics.Renderer>(true);
+        foreach (var r in _culledBy)
+            if (r.DrawnIn(before)) return true;
+        return false;
     }
 
     /// <summary>The playing state of the clip added under <paramref name="name"/>, or null.</summary>
@@ -137,6 +160,7 @@ public sealed class Animation : Behaviour, IAnimated
 
     void IAnimated.Advance(float deltaTime)
     {
+        if (cullingType == AnimationCullingType.BasedOnRenderers && !AnyRendererDrawn()) return;
         if (!_started)
         {
             _started = true;
@@ -195,6 +219,9 @@ public sealed class Animation : Behaviour, IAnimated
         return mixer;
     }
 }
+
+/// <summary>Whether a clip player animates while none of its renderers is drawn.</summary>
+public enum AnimationCullingType { AlwaysAnimate = 0, BasedOnRenderers = 1 }
 
 /// <summary>A clip of the clip player as it plays: time, speed, weight and whether it plays.</summary>
 public sealed class AnimationState

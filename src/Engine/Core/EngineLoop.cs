@@ -144,6 +144,8 @@ public sealed class EngineLoop : IDisposable
             Renderer.Render(Device, _cameras);
         }
         catch (Exception e) { Log.Exception(e, "rendering"); }
+        try { World.GetSystem<Graphics.RendererList>().EndFrame(World.Time.frameCount); }
+        catch (Exception e) { Log.Exception(e, "renderer visibility"); }
         FrameHooks.Run(World.Hooks.Overlay);
         if (_pendingScreenshot is { } path)
         {

@@ -83,6 +83,12 @@ public abstract class Renderer : Behaviour, ICopyHook
     /// </summary>
     public event Action<Renderer, Camera>? becameVisible;
 
+    /// <summary>
+    /// Raised at the end of the first frame in which no camera drew it after a frame in which one did (a renderer
+    /// switched off, moved out of view or left out of every camera's mask); not raised for a destroyed renderer.
+    /// </summary>
+    public event Action<Renderer>? becameInvisible;
+
     int _drawnFrame = int.MinValue;
 
     /// <summary>Notes that <paramref name="camera"/> draws it in <paramref name="frame"/>; raises <see cref="becameVisible"/> when the frame before had no drawing of it.</summary>
@@ -91,8 +97,13 @@ public abstract class Renderer : Behaviour, ICopyHook
         int last = _drawnFrame;
         if (last == frame) return;
         _drawnFrame = frame;
+        World.Current.GetSystem<RendererList>().Drawn.Add(this);
         if (last != frame - 1) becameVisible?.Invoke(this, camera);
     }
+
+    internal bool DrawnIn(int frame) => _drawnFrame == frame;
+
+    internal void RaiseBecameInvisible() => becameInvisible?.Invoke(this);
 
     /// <summary>The world box around what it draws.</summary>
     public abstract Bounds bounds { get; }
@@ -138,10 +149,34 @@ public abstract class Renderer : Behaviour, ICopyHook
     }
 }
 
-/// <summary>The renderers of one world.</summary>
+/// <summary>The renderers of one world, and those drawn in the frame now rendering and the one before.</summary>
 internal sealed class RendererList
 {
     public readonly List<Renderer> Items = new();
 
+    /// <summary>Each renderer drawn in the frame now rendering, once.</summary>
+    public List<Renderer> Drawn = new();
+    List<Renderer> _drawnBefore = new();
+
     public void Prune() => Items.RemoveAll(static r => r.DestroyCompleted);
+
+    /// <summary>
+    /// After the frame's cameras: every renderer drawn in the frame before and not in <paramref name="frame"/> hears
+    /// that it became invisible. Only the drawn renderers are walked, not every registered one.
+    /// </summary>
+    public void EndFrame(int frame)
+    {
+        var before = _drawnBefore;
+        _drawnBefore = Drawn;
+        Drawn = before;
+        try
+        {
+            for (int i = 0; i < before.Count; i++)
+            {
+                var r = before[i];
+                if (!r.DrawnIn(frame) && !r.IsDestroyed) r.RaiseBecameInvisible();
+            }
+        }
+        finally { before.Clear(); }
+    }
 }

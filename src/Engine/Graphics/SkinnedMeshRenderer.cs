@@ -112,6 +112,73 @@ public sealed class SkinnedMeshRenderer : Renderer
         return _boneMatrices;
     }
 
+    /// <summary>
+    /// Writes the current pose into <paramref name="mesh"/> as a plain mesh in the renderer's own space, as it would be
+    /// drawn now (blend shapes mixed in, each vertex moved by its weighted bones, normals and tangents turned with it):
+    /// no bone weights or bind poses. The mesh's arrays are reused when their lengths fit, so baking again into the same
+    /// mesh allocates nothing; the sub-meshes share the source's index arrays. Without a usable mesh the target is left
+    /// as it is and false is returned.
+    /// </summary>
+    public bool BakeMesh(Assets.Mesh mesh)
+    {
+        if (drawnMesh is not ISkinnedMeshData source) return false;
+        var rest = source.vertices;
+        int n = rest.Length;
+        var vertices = mesh.vertices.Length == n ? mesh.vertices : new Vector3[n];
+        var restNormals = source.normals;
+        var normals = restNormals.Length == n ? (mesh.normals.Length == n ? mesh.normals : new Vector3[n]) : [];
+        var restTangents = source.tangents;
+        var tangents = restTangents.Length == n ? (mesh.tangents.Length == n ? mesh.tangents : new Vector4[n]) : [];
+        var weights = source.boneWeights;
+        bool skinned = drawKeyword == SkinnedKeyword && weights.Length == n;
+        var matrices = skinned ? UpdateBoneMatrices() : default;
+        for (int i = 0; i < n; i++)
+        {
+            var m = skinned ? Skin(matrices, weights[i]) : Matrix4x4.Identity;
+            vertices[i] = Vector3.Transform(rest[i], m);
+            if (normals.Length == n)
+            {
+                var normal = Vector3.TransformNormal(restNormals[i], m);
+                normals[i] = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : normal;
+            }
+            if (tangents.Length == n)
+            {
+                var t = restTangents[i];
+                var turned = Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), m);
+                if (turned.LengthSquared() > 1e-12f) turned = Vector3.Normalize(turned);
+                tangents[i] = new Vector4(turned, t.W);
+            }
+        }
+        mesh.vertices = vertices;
+        mesh.normals = normals;
+        mesh.tangents = tangents;
+        mesh.colors = source.colors;
+        mesh.uv = source.uv;
+        mesh.uv2 = source.uv2;
+        if (mesh.boneWeights.Length > 0) mesh.boneWeights = [];
+        if (mesh.bindposes.Length > 0) mesh.bindposes = [];
+        mesh.subMeshCount = source.subMeshCount;
+        for (int s = 0; s < source.subMeshCount; s++) mesh.SetTriangles(source.GetTriangles(s), s);
+        mesh.RecalculateBounds();
+        return true;
+    }
+
+    // The same weighted sum of bone matrices the skinned shader variant takes (weights used as given).
+    static Matrix4x4 Skin(ReadOnlySpan<Matrix4x4> bones, Assets.BoneWeight w)
+    {
+        var sum = default(Matrix4x4);
+        Add(ref sum, bones, w.boneIndex0, w.weight0);
+        Add(ref sum, bones, w.boneIndex1, w.weight1);
+        Add(ref sum, bones, w.boneIndex2, w.weight2);
+        Add(ref sum, bones, w.boneIndex3, w.weight3);
+        return sum;
+    }
+
+    static void Add(ref Matrix4x4 sum, ReadOnlySpan<Matrix4x4> bones, int index, float weight)
+    {
+        if (weight != 0 && (uint)index < (uint)bones.Length) sum += bones[index] * weight;
+    }
+
     public override IMeshData? drawnMesh => _mesh is { } mesh && _check.Usable(mesh, name) ? Blended(mesh) : null;
 
     ISkinnedMeshData Blended(ISkinnedMeshData mesh)

@@ -58,6 +58,12 @@ public class AvatarModelLoader : Page_opt
     public bool isInLoading;
     public bool isCustomVisible = true;
     public SkeletonView? skeletonView { get; set; }
+
+    DynamicBoneContainer? _boneContainer;
+
+    /// <summary>The avatar's spring chains by key, switched on while the avatar is drawn, near and within the scene's budget.</summary>
+    public DynamicBoneContainer boneContainer =>
+        _boneContainer.IsAlive() ? _boneContainer! : (_boneContainer = gameObject.GetOrAddComponent<DynamicBoneContainer>());
     public CommonShaderView? shaderView { get; set; }
     public FacialView? facialView { get; set; }
     public object? facialTouch { get; set; }
@@ -257,9 +263,9 @@ public class AvatarModelLoader : Page_opt
         skeleton.transform.localScale = new Vector3(physiqueScale);
         var animator = skeleton.GetComponentInChildren<Animator>(true);
         if (animatorLoader is not null) animatorLoader.animatorController = animator;
-        var registry = skeleton.GetOrAddComponent<SpringBoneRegistry>();
         var springs = skeleton.GetComponentsInChildren<SpringBone>(true);
-        if (springs.Length > 0) registry.Register(PHYSIQUE, springs);
+        if (springs.Length > 0) boneContainer.AddBoneArray(PHYSIQUE, springs);
+        boneContainer.WatchRenderers();
         BindLookAt();
     }
 
@@ -350,6 +356,7 @@ public class AvatarModelLoader : Page_opt
         task.Destroy();
         partModels[task.key] = part;
         shaderView?.RegisterRenderer(renderer);
+        boneContainer.WatchRenderers();
 
         if (task.key != SHADOW) Intensify(part);
         else if (task.enableShadow) renderer.sharedMaterials = [LoadMaterial(task.isSceneHaveHigh ? ShadowMatHigh : ShadowMat)];
@@ -403,16 +410,13 @@ public class AvatarModelLoader : Page_opt
         for (int i = 0; i < springs.Length; i++)
         {
             var s = springs[i];
-            var bone = skeletonView?.GetAvatarBone(s.gameObject.name) ?? skeleton.transform;
-            var copy = bone.gameObject.GetOrAddComponent<SpringBone>();
-            copy.stiffness = s.stiffness;
-            copy.damping = s.damping;
-            copy.gravity = s.gravity;
-            copy.radius = s.radius;
-            copy.root = s.root is { } root ? skeletonView?.GetAvatarBone(root.name) : null;
+            // The chain moves onto the skeleton's bone of its root's name, which becomes the copy's own root.
+            var bone = skeletonView?.GetAvatarBone((s.root ?? s.transform).name) ?? skeleton.transform;
+            var copy = bone.gameObject.GetOrAddComponent<DynamicBoneEx>();
+            copy.Copy(s);
             made[i] = copy;
         }
-        skeleton.GetOrAddComponent<SpringBoneRegistry>().Register(key, made);
+        boneContainer.AddBoneArray(key, made);
     }
 
     /// <summary>Hands a newly loaded part's skinned mesh to every skin effect of that part and wakes their objects.</summary>
@@ -532,6 +536,7 @@ public class AvatarModelLoader : Page_opt
         if (lookAtView.IsAlive()) lookAtView!.SetEyeballs(eye);
         if (!isVisible) eye.SetActive(false);
         SetEyeballRandomMove(eyeballMoveActive);
+        boneContainer.WatchRenderers();
     }
 
     // ---- badge ----

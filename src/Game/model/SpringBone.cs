@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 
 namespace TQ.FwGame;
 
@@ -8,16 +9,24 @@ namespace TQ.FwGame;
 /// pulled back toward its animated rest place by <see cref="stiffness"/>, slowed by <see cref="damping"/>, pulled by
 /// <see cref="gravity"/>, kept at its rest length from its parent and pushed out of <see cref="colliders"/> by
 /// <see cref="radius"/>. The pose is reset to rest before the animation of each frame and simulated after it, in
-/// the late update; "ResetParticlesPosition" snaps every particle back to the current rest pose.
+/// the late update; "ResetParticlesPosition" snaps every particle back to the current rest pose. Bones under an
+/// entry of <see cref="exclusions"/> are left out; <see cref="force"/> pulls like gravity; with
+/// <see cref="distantDisable"/> the chain rests while <see cref="referenceObject"/> (else the main camera) is farther
+/// than <see cref="distanceToObject"/>.
 /// </summary>
-public sealed class SpringBone : Script
+public class SpringBone : Script
 {
     public Transform? root;
     public float stiffness = 0.1f;
     public float damping = 0.1f;
     public Vector3 gravity = Vector3.Zero;
+    public Vector3 force = Vector3.Zero;
     public float radius = 0.05f;
     public List<SpringBoneCollider> colliders = new();
+    public List<Transform> exclusions = new();
+    public bool distantDisable;
+    public Transform? referenceObject;
+    public float distanceToObject = 20;
 
     sealed class Particle
     {
@@ -36,7 +45,8 @@ public sealed class SpringBone : Script
 
     protected override void OnStart() => Build();
 
-    void Build()
+    /// <summary>Takes the chain below the root again (after the root changed).</summary>
+    protected void Build()
     {
         _particles.Clear();
         Add(Root, -1);
@@ -45,6 +55,7 @@ public sealed class SpringBone : Script
 
     void Add(Transform t, int parent)
     {
+        if (parent >= 0 && exclusions.Contains(t)) return;
         int index = _particles.Count;
         _particles.Add(new Particle
         {
@@ -74,7 +85,12 @@ public sealed class SpringBone : Script
         }
     }
 
-    protected override void OnLateUpdate() => Step(Time.deltaTime);
+    protected override void OnLateUpdate()
+    {
+        if (distantDisable && (referenceObject ?? Camera.main?.transform) is { } reference && reference.IsAlive()
+            && Vector3.Distance(reference.position, Root.position) > distanceToObject) return;
+        Step(Time.deltaTime);
+    }
 
     /// <summary>One simulation step of <paramref name="dt"/> seconds from the pose the animation left.</summary>
     public void Step(float dt)
@@ -90,7 +106,7 @@ public sealed class SpringBone : Script
             var parent = _particles[p.parent];
             var velocity = (p.position - p.previous) * keep;
             p.previous = p.position;
-            p.position += velocity + gravity * (dt * dt);
+            p.position += velocity + (gravity + force) * (dt * dt);
             // The rest place: where the animated pose puts the bone, hung from the parent's simulated place.
             var rest = parent.position + (p.transform.position - parent.transform.position);
             p.position += (rest - p.position) * pull;

@@ -118,6 +118,7 @@ public sealed class ClipPlayerTests : IDisposable
         typeof(ClipPlayer).GetField("_clips", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .SetValue(player, new[] { Clip("open_door", 1, false, Keys("ShakeTarget", "localPosition", [0, 1], 0, 0, 0, 0, 1, 0)),
                                       Clip("close_door", 1, false, Keys("ShakeTarget", "localPosition", [0, 1], 0, 1, 0, 0, 0, 0)) });
+        Assert.Equal(["open_door", "close_door"], player.states.Select(st => st.name));
         var copy = EngineObject.Instantiate(rig);
         foreach (var (p, t) in new[] { (player, target), (copy.GetComponent<ClipPlayer>()!, copy.transform.Find("ShakeTarget")!) })
         {
@@ -161,5 +162,27 @@ public sealed class ClipPlayerTests : IDisposable
         _engine.Step(3, 0.1f);
         Assert.Equal(4, target.localPosition.X, 3);
         Assert.False(player.IsPlaying("a"));
+    }
+
+    [Theory]
+    [InlineData(AnimationCullingType.AlwaysAnimate, false, 1f)]
+    [InlineData(AnimationCullingType.BasedOnRenderers, false, 0f)]
+    [InlineData(AnimationCullingType.BasedOnRenderers, true, 1f)]
+    public void CullingBasedOnRenderers_AnimatesOnlyWhileARendererWasDrawn(AnimationCullingType culling, bool inView, float expectedY)
+    {
+        Engine.Rendering.BuiltInShaders.RegisterIn(ShaderLibrary.current);
+        new GameObject("camera").AddComponent<Camera>();
+        var rig = new GameObject("rig");
+        rig.transform.position = new Vector3(0, 0, inView ? 10 : -10);
+        var quad = Engine.Tests.Graphics.TestMaterial.Quad("ShakeTarget", Engine.Tests.Graphics.TestMaterial.Unlit(Color.red), rig.transform.position);
+        quad.transform.SetParent(rig.transform, true);
+        var player = rig.AddComponent<ClipPlayer>();
+        player.playAutomatically = false;
+        player.cullingType = culling;
+        player.AddClip(Clip("lift", 1, false, Keys("ShakeTarget", "localPosition", [0, 1], 0, 0, 0, 0, 1, 0)), "lift");
+        _engine.Step(1);
+        player.Play("lift");
+        _engine.Step(6, 0.25f);
+        Assert.Equal(expectedY, quad.transform.localPosition.Y, 4);
     }
 }

@@ -153,4 +153,71 @@ public sealed class SkinnedMeshRendererTests : IDisposable
         Assert.Contains("strip", error.text);
         Assert.Contains(message, error.text);
     }
+
+    public static TheoryData<string, float, float> Poses => new()
+    {
+        { "bind pose", 0, 0 },
+        { "knee bent a quarter turn", -MathF.PI / 2, 0 },
+        { "knee bent back, hips raised", MathF.PI / 3, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void BakeMesh_GivesAPlainMeshOfTheCurrentPoseInTheRenderersSpace(string pose, float kneeAngle, float hipsLift)
+    {
+        var strip = new SkinnedStrip(new Vector3(10, 0, 0));
+        strip.renderer.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        strip.knee.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, kneeAngle);
+        strip.hips.localPosition = new Vector3(0, hipsLift, 0);
+        var mesh = new Mesh("baked");
+
+        Assert.True(strip.renderer.BakeMesh(mesh), pose);
+
+        var source = (Mesh)strip.renderer.sharedMesh!;
+        Assert.Equal(source.vertices.Length, mesh.vertices.Length);
+        for (int v = 0; v < source.vertices.Length; v++)
+            AssertNear(Skinned(strip.renderer, source.boneWeights[v].boneIndex0, source.vertices[v]), mesh.vertices[v]);
+        Assert.Empty(mesh.boneWeights);
+        Assert.Empty(mesh.bindposes);
+        Assert.Equal(source.GetTriangles(0), mesh.GetTriangles(0));
+        // The box follows the baked vertices, not the rest shape's.
+        Assert.Equal(mesh.vertices.Max(v => v.Y), mesh.bounds.max.Y, 4);
+    }
+
+    [Fact]
+    public void BakeMesh_AgainIntoTheSameMesh_ReusesItsArrays_AndKeepsAnEarlierBakeApart()
+    {
+        var strip = new SkinnedStrip(Vector3.Zero);
+        var first = new Mesh("first");
+        var second = new Mesh("second");
+        strip.renderer.BakeMesh(first);
+        var arrays = first.vertices;
+        strip.knee.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        strip.renderer.BakeMesh(second);
+        AssertNear(new Vector3(0.25f, 2, 0), first.vertices[6]);
+        AssertNear(new Vector3(1, 0.75f, 0), second.vertices[6]);
+
+        strip.renderer.BakeMesh(first);
+        Assert.Same(arrays, first.vertices);
+        AssertNear(new Vector3(1, 0.75f, 0), first.vertices[6]);
+    }
+
+    [Fact]
+    public void BakeMesh_MixesTheBlendShapesIn_AndWithoutAMeshLeavesTheTargetAlone()
+    {
+        var strip = new SkinnedStrip(Vector3.Zero);
+        var source = (Mesh)strip.renderer.sharedMesh!;
+        var lift = new Vector3[source.vertices.Length];
+        Array.Fill(lift, new Vector3(0, 0, 1));
+        source.AddBlendShape("push", lift);
+        strip.renderer.SetBlendShapeWeight(0, 50);
+        var mesh = new Mesh("baked");
+        strip.renderer.BakeMesh(mesh);
+        Assert.All(mesh.vertices, v => Assert.Equal(0.5f, v.Z, 4));
+
+        var empty = new GameObject("empty").AddComponent<SkinnedMeshRenderer>();
+        var kept = new Mesh("kept") { vertices = [Vector3.One] };
+        Assert.False(empty.BakeMesh(kept));
+        Assert.Equal([Vector3.One], kept.vertices);
+    }
 }

@@ -27,6 +27,11 @@ public abstract class AvatarFixture : ModelFixture
             Write($"models/avatar/1001_1_{part}.gltf", AvatarGltf.Part(part));
             Write($"character/1001/prefabs/1001_1_{part}.prefab", Template($"1001_1_{part}", $"1001_1_{part}", id: 1));
         }
+        // The head brings a spring chain of its own, rooted at a bone of the skeleton's name, with one exclusion.
+        Write("character/1001/prefabs/1001_1_head.prefab", Template("1001_1_head", "1001_1_head", id: 1, children: """
+            , "children": [ { "name": "Bip001 Head", "components": [ { "type": "SpringBone", "fields": { "stiffness": 0.3, "radius": 0.07 } } ],
+                "children": [ { "name": "Ponytail" } ] } ]
+            """));
         Write("models/avatar/1001_2_hand.gltf", AvatarGltf.Part("hand", 2, AvatarGltf.GlovedHand));
         Write("character/1001/prefabs/1001_2_hand.prefab", Template("1001_2_hand", "1001_2_hand", id: 2));
         Write("character/1001/prefabs/1001_shadow.prefab", """{ "root": { "name": "1001_shadow", "components": [ { "type": "SkinnedMeshRenderer" } ] } }""");
@@ -72,9 +77,9 @@ public abstract class AvatarFixture : ModelFixture
     }
 
     /// <summary>A template carrying its glTF model; a part (model id <paramref name="id"/>) wears "1001_{id}_base", whose level materials are "1001_{id}_{level}".</summary>
-    static string Template(string name, string model, bool animated = false, int id = 0) => $$"""
+    static string Template(string name, string model, bool animated = false, int id = 0, string children = "") => $$"""
         { "root": { "name": "{{name}}", "components": [ { "type": "MeshRenderInfo" },
-            { "type": "ModelInstance", "fields": { "model": { "asset": "models/avatar/{{model}}.gltf:{{model}}" }, "animated": {{(animated ? "true" : "false")}}{{(id > 0 ? $$""", "material": { "asset": "character/1001/materials/1001_{{id}}_base.mat" }""" : "")}} } } ] } }
+            { "type": "ModelInstance", "fields": { "model": { "asset": "models/avatar/{{model}}.gltf:{{model}}" }, "animated": {{(animated ? "true" : "false")}}{{(id > 0 ? $$""", "material": { "asset": "character/1001/materials/1001_{{id}}_base.mat" }""" : "")}} } } ]{{children}} } }
         """;
 
     protected const string Avatar = "physique = 1001, body = 1, head = 1, arm = 1, leg = 1, foot = 1";

@@ -195,4 +195,22 @@ public sealed class AvatarModelLoaderTests : AvatarFixture
         Frames();
         Assert.Equal(1, look.lookAtLayer);
     }
+
+    [Fact]
+    public void APartsSpringChain_MovesOntoTheSkeletonsBoneOfItsName_SwitchedOff_UnderThePartsKeyOfTheAvatarsContainer()
+    {
+        var m = Avatared();
+        var loader = AvatarOf(m);
+        var container = loader.transform.GetComponent<DynamicBoneContainer>();
+        Assert.Same(loader.boneContainer, container);
+        var head = loader.physiqueModel!.modelObj!.transform.FindRecursive("Bip001 Head")!;
+        var chain = Assert.IsType<DynamicBoneEx>(Assert.Single(container!.dbDic["head"]));
+        Assert.Same(head, chain.transform);
+        Assert.Same(head, chain.root);
+        Assert.Equal((0.3f, 0.07f), (chain.stiffness, chain.radius));
+        Assert.Equal(DynamicBoneEx.GetChildDynamicBonesCount(head), chain.DynamicBonesCount);
+        // No camera has drawn the avatar: the container keeps its chains off.
+        Assert.False(chain.enabled || container.mIsEnable);
+        Assert.DoesNotContain("physique", container.dbDic.Keys);
+    }
 }
