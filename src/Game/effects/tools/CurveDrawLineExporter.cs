@@ -30,13 +30,8 @@ public static class CurveDrawLineExporter
     public static void ExportClientData(int position, List<List<Vector3>> posList)
     {
         var entry = Entry(position, posList);
-        var lines = tableLines.ToList();
-        var key = LuaConfigFile.CommaKey(entry);
-        int at = lines.FindIndex(l => LuaConfigFile.CommaKey(l) == key);
-        if (at >= 0) lines[at] = entry;
-        else LuaConfigFile.InsertEntry(lines, entry);
-        tableLines = lines.ToArray();
-        LuaConfigFile.WriteLines(luaConfigPath, lines);
+        tableLines = LuaConfigFile.ReplaceOrInsert(tableLines, entry);
+        LuaConfigFile.WriteLines(luaConfigPath, tableLines);
     }
 
     public static string Entry(int position, List<List<Vector3>> posList)

@@ -30,12 +30,7 @@ public static class CurveMeshExporter
         for (int i = 1; i < posList.Count; i++) length += Vector2.Distance(posList[i - 1], posList[i]);
         var entry = new StringBuilder("\t{position=").Append(LuaText.Int(position)).Append(",length=").Append(LuaText.Float(length))
             .Append(",paths={").AppendJoin(",", posList.Select(p => $"Vector3({LuaText.Float(p.X)},0,{LuaText.Float(p.Y)})")).Append("}},").ToString();
-        var lines = tableLines.ToList();
-        var key = LuaConfigFile.CommaKey(entry);
-        int at = lines.FindIndex(l => LuaConfigFile.CommaKey(l) == key);
-        if (at >= 0) lines[at] = entry;
-        else LuaConfigFile.InsertEntry(lines, entry);
-        tableLines = lines.ToArray();
-        LuaConfigFile.WriteLines(luaConfigPath, lines);
+        tableLines = LuaConfigFile.ReplaceOrInsert(tableLines, entry);
+        LuaConfigFile.WriteLines(luaConfigPath, tableLines);
     }
 }

@@ -23,6 +23,17 @@ public static class LuaConfigFile
     /// <summary>Before the closing "}" and the "return" line: entries stay in the order they were first exported.</summary>
     public static void InsertEntry(List<string> lines, string entry) => lines.Insert(Math.Max(0, lines.Count - 2), entry);
 
+    /// <summary>Puts <paramref name="entry"/> in place of the line with its comma key, or before the closing lines when there is none.</summary>
+    public static string[] ReplaceOrInsert(IEnumerable<string> lines, string entry)
+    {
+        var list = lines.ToList();
+        var key = CommaKey(entry);
+        int at = list.FindIndex(l => CommaKey(l) == key);
+        if (at >= 0) list[at] = entry;
+        else InsertEntry(list, entry);
+        return list.ToArray();
+    }
+
     /// <summary>The text of a line before its first ",".</summary>
     public static string CommaKey(string line)
     {
