@@ -118,6 +118,28 @@ public sealed class Camera : Behaviour
 
     public void ResetWorldToCameraMatrix() => _worldToCamera = null;
 
+    /// <summary>
+    /// Renders this camera now into its <see cref="targetTexture"/>, with its set matrices, through the pipeline that
+    /// renders the frames; it need not be enabled (a disabled camera stays out of the frames and renders only when
+    /// asked). False, with a log line, without a target, without a renderer, or while a frame is rendering.
+    /// </summary>
+    public bool Render()
+    {
+        if (targetTexture is null)
+        {
+            Log.Error($"camera {name} has no target texture to render into on demand");
+            return false;
+        }
+        var loop = EngineLoop.Current;
+        var host = World.Current.GetSystem<Rendering.OnDemandRenderer>().host ?? loop?.Renderer as Rendering.RenderPipelineHost;
+        if (host is null || loop is null)
+        {
+            Log.Error($"camera {name} cannot be rendered on demand: no render pipeline host");
+            return false;
+        }
+        return host.RenderCamera(loop.Device, this);
+    }
+
     public Matrix4x4 cameraToWorldMatrix => Matrix4x4.Invert(worldToCameraMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>Camera space to GL clip space (-1..1 on every axis), perspective or orthographic, unless set.</summary>
