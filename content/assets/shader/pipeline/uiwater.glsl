@@ -1,6 +1,5 @@
 #shader ZR/UI/WaterReflect
 #property _Color color 0.15 0.3 0.45 1
-#property _UIReflectTexture texture black
 #property _Reflectivity float 0.8
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry

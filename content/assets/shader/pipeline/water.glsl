@@ -1,6 +1,5 @@
 #shader ZR/Scene/Water
 #property _Color color 0.1 0.3 0.4 1
-#property _ReflectTexture texture black
 #property _Reflectivity float 0.75
 #property _WaterLightDir vector 0 -1 0 0
 #pass UniversalForward

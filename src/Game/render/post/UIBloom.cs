@@ -43,7 +43,7 @@ public sealed class UIBloom : Script, IImageEffect
     public float intensity = 2;
     public float threshold = 1.5f;
 
-    /// <summary>A raw image kept showing <see cref="output"/>, through resizes too; set by the page.</summary>
+    /// <summary>A raw image kept showing the middle of <see cref="output"/> at its own shape, through resizes too; set by the page.</summary>
     public RawImage? display;
 
     public RenderTexture? mainRT { get; private set; }
@@ -98,7 +98,21 @@ public sealed class UIBloom : Script, IImageEffect
     {
         if (!inited) return;
         if (mainRT is null || mainRT.width != Math.Max(1, Screen.width) || mainRT.height != Math.Max(1, Screen.height)) MakeTargets();
-        if (display.IsAlive()) display!.renderTexture = output;
+        if (display.IsAlive() && output is { } shown)
+        {
+            display!.renderTexture = shown;
+            display.uvRect = CentreCrop(display.rectTransform.rect, shown.width, shown.height);
+        }
+    }
+
+    /// <summary>The middle part of a picture of this size that has the shape of <paramref name="area"/>, in texture coordinates.</summary>
+    public static Rect CentreCrop(Rect area, int width, int height)
+    {
+        if (area.width <= 0 || area.height <= 0 || width <= 0 || height <= 0) return new Rect(0, 0, 1, 1);
+        float want = area.width / area.height, have = width / (float)height;
+        if (want < have) { float w = want / have; return new Rect(0.5f - w / 2, 0, w, 1); }
+        float h = have / want;
+        return new Rect(0, 0.5f - h / 2, 1, h);
     }
 
     public void OnRenderImage(RenderContext context, CommandBuffer cmd, RenderTargetIdentifier source, RenderTargetIdentifier destination)
