@@ -158,6 +158,8 @@ public sealed class UIInverted : Script
             oldPos = mainCamera.transform.position;
             newPos = Vector3.Transform(oldPos, r);
             reflectCamera.transform.position = newPos;
+            // The water's shader looks the mirror image up at its own pixel, so both pictures share the viewport.
+            reflectCamera.rect = mainCamera.rect;
             reflectCamera.enabled = true;
         }
         if (reflectTexture is { } texture) ShaderGlobals.current.SetTexture(ReflectTextureId, texture);

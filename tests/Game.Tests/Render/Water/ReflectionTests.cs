@@ -164,6 +164,9 @@ public sealed class ReflectionTests
         AssertNear(new Vector4(x, y, width, height), rig.main.rect);
         Assert.Equal(second, UIInverted.isSecondPanel);
         Assert.True(rig.main.transform.hasChanged);
+        rig.main.transform.hasChanged = true;
+        rig.inverted.CalculateReflectCameraData();
+        AssertNear(rig.main.rect, rig.mirror.rect);
     }
 
     [Fact]
