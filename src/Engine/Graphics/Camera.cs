@@ -121,7 +121,7 @@ public sealed class Camera : Behaviour
     /// <summary>
     /// Renders this camera now into its <see cref="targetTexture"/>, with its set matrices, through the pipeline that
     /// renders the frames; it need not be enabled (a disabled camera stays out of the frames and renders only when
-    /// asked). False, with a log line, without a target, without a renderer, or while a frame is rendering.
+    /// asked). False without a target or while a frame is rendering (with a log line), and before the first frame.
     /// </summary>
     public bool Render()
     {
@@ -131,12 +131,10 @@ public sealed class Camera : Behaviour
             return false;
         }
         var loop = EngineLoop.Current;
+        // The host registers itself with its first frame; a wrapped host is not reachable before that frame, and
+        // there is nothing to show a picture in yet, so the request is simply not met.
         var host = World.Current.GetSystem<Rendering.OnDemandRenderer>().host ?? loop?.Renderer as Rendering.RenderPipelineHost;
-        if (host is null || loop is null)
-        {
-            Log.Error($"camera {name} cannot be rendered on demand: no render pipeline host");
-            return false;
-        }
+        if (host is null || loop is null) return false;
         return host.RenderCamera(loop.Device, this);
     }
 
