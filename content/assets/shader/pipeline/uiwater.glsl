@@ -8,18 +8,23 @@
 in vec3 vertexPosition;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
-void main() { gl_Position = matViewProjection * matModel * vec4(vertexPosition, 1.0); }
+out vec4 clipPosition;
+void main()
+{
+    clipPosition = matViewProjection * matModel * vec4(vertexPosition, 1.0);
+    gl_Position = clipPosition;
+}
 #fragment
 #version 330
+in vec4 clipPosition;
 uniform vec4 _Color;
 uniform sampler2D _UIReflectTexture;
 uniform float _Reflectivity;
 out vec4 fragColor;
-// The reflection camera looks up from the mirror position with the pitch turned round, so its picture is the
-// mirror image upside down: the row is flipped within the (full-height) view.
+// The reflection camera looks up from the mirror position with the pitch turned round, at this camera's shape, so
+// its picture is the mirror image upside down: the place in this view, flipped, is the place in that picture.
 void main()
 {
-    vec2 size = vec2(textureSize(_UIReflectTexture, 0));
-    vec2 uv = vec2(gl_FragCoord.x / size.x, 1.0 - gl_FragCoord.y / size.y);
-    fragColor = vec4(mix(_Color.rgb, texture(_UIReflectTexture, uv).rgb, _Reflectivity), 1.0);
+    vec2 view = clipPosition.xy / clipPosition.w * 0.5 + 0.5;
+    fragColor = vec4(mix(_Color.rgb, texture(_UIReflectTexture, vec2(view.x, 1.0 - view.y)).rgb, _Reflectivity), 1.0);
 }

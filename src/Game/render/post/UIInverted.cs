@@ -127,6 +127,8 @@ public sealed class UIInverted : Script
         s.reflectTexture = new RenderTexture(new RenderTextureDescriptor(w, h, format, 16), ReflectTextureName) { filterMode = FilterMode.Bilinear };
         foreach (var camera in s.reflectCameraStack)
             if (camera.IsAlive()) camera.targetTexture = s.reflectTexture;
+        // A new screen size is a new shape for the main camera: place the reflection again.
+        if (mainCamera.IsAlive()) mainCamera!.transform.hasChanged = true;
     }
 
     public void Init()
@@ -158,8 +160,9 @@ public sealed class UIInverted : Script
             oldPos = mainCamera.transform.position;
             newPos = Vector3.Transform(oldPos, r);
             reflectCamera.transform.position = newPos;
-            // The water's shader looks the mirror image up at its own pixel, so both pictures share the viewport.
-            reflectCamera.rect = mainCamera.rect;
+            // The water's shader looks the mirror image up at its place in the main camera's view, so the mirror
+            // picture fills its texture at the main camera's shape, whatever viewport that camera has.
+            reflectCamera.aspect = mainCamera.aspect;
             reflectCamera.enabled = true;
         }
         if (reflectTexture is { } texture) ShaderGlobals.current.SetTexture(ReflectTextureId, texture);

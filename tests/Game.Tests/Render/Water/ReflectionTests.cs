@@ -166,7 +166,8 @@ public sealed class ReflectionTests
         Assert.True(rig.main.transform.hasChanged);
         rig.main.transform.hasChanged = true;
         rig.inverted.CalculateReflectCameraData();
-        AssertNear(rig.main.rect, rig.mirror.rect);
+        Assert.Equal(rig.main.aspect, rig.mirror.aspect, 4);
+        Assert.Equal(new Vector4(0, 0, 1, 1), rig.mirror.rect);
     }
 
     [Fact]
