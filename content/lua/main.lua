@@ -11,6 +11,7 @@ local downloads = require("downloads")
 require("textdemo").register(ui)
 require("listdemo").register(ui)
 require("scrolls").register(ui)
+require("role").register(ui)
 
 function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)

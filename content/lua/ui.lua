@@ -66,7 +66,7 @@ pages.login_panel = {
     if box then
       box.actionClick = function() ui.showSampleBox() end
     end
-    for path, page in pairs({ ["Panel/TextButton"] = "text_demo", ["Panel/BagButton"] = "bag_panel", ["Panel/ChatButton"] = "chat_panel", ["Panel/ShopButton"] = "shop_panel", ["Panel/ScrollsButton"] = "picker_panel" }) do
+    for path, page in pairs({ ["Panel/TextButton"] = "text_demo", ["Panel/BagButton"] = "bag_panel", ["Panel/ChatButton"] = "chat_panel", ["Panel/ShopButton"] = "shop_panel", ["Panel/ScrollsButton"] = "picker_panel", ["Panel/RoleButton"] = "role_panel" }) do
       local b = button(view, path)
       if b then b.actionClick = function() AppFacade.uiManager:OpenUIPanel(page, 3, 1, "Normal") end end
     end

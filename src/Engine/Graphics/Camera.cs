@@ -118,6 +118,26 @@ public sealed class Camera : Behaviour
 
     public void ResetWorldToCameraMatrix() => _worldToCamera = null;
 
+    /// <summary>
+    /// Renders this camera now into its <see cref="targetTexture"/>, with its set matrices, through the pipeline that
+    /// renders the frames; it need not be enabled (a disabled camera stays out of the frames and renders only when
+    /// asked). False without a target or while a frame is rendering (with a log line), and before the first frame.
+    /// </summary>
+    public bool Render()
+    {
+        if (targetTexture is null)
+        {
+            Log.Error($"camera {name} has no target texture to render into on demand");
+            return false;
+        }
+        var loop = EngineLoop.Current;
+        // The host registers itself with its first frame; a wrapped host is not reachable before that frame, and
+        // there is nothing to show a picture in yet, so the request is simply not met.
+        var host = World.Current.GetSystem<Rendering.OnDemandRenderer>().host ?? loop?.Renderer as Rendering.RenderPipelineHost;
+        if (host is null || loop is null) return false;
+        return host.RenderCamera(loop.Device, this);
+    }
+
     public Matrix4x4 cameraToWorldMatrix => Matrix4x4.Invert(worldToCameraMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     /// <summary>Camera space to GL clip space (-1..1 on every axis), perspective or orthographic, unless set.</summary>

@@ -10,6 +10,18 @@ public static class Graphics
     public const int maxInstanceCount = 1023;
 
     /// <summary>
+    /// Swaps front and back faces of every draw while set (a camera rendered through a mirror matrix turns the
+    /// winding round); it combines with a render context's own inversion, so two mirrors cancel.
+    /// </summary>
+    public static bool invertCulling
+    {
+        get => World.Current.GetSystem<CullingState>().inverted;
+        set => World.Current.GetSystem<CullingState>().inverted = value;
+    }
+
+    sealed class CullingState { public bool inverted; }
+
+    /// <summary>
     /// Queues <paramref name="count"/> instances of a sub-mesh for every camera of this frame whose culling mask holds
     /// <paramref name="layer"/>; vector and float arrays of <paramref name="properties"/> that the shader declares as
     /// inputs become per-instance values. Returns false, with a log line, for a count the device does not take.

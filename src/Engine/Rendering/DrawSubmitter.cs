@@ -163,7 +163,7 @@ internal sealed unsafe class DrawSubmitter
             _boundMaterialVersion = material.version;
             _boundGlobalsVersion = globals.version;
             _boundCameraVersion = _cameraVersion;
-            RenderState.FromMaterial(material).Apply(invertCulling);
+            RenderState.FromMaterial(material).Apply(invertCulling ^ Graphics.Graphics.invertCulling);
         }
         if (hasBlock)
         {

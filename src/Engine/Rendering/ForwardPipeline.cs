@@ -36,6 +36,12 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         EndFrameRendering(context, cameras);
     }
 
+    protected internal override void RenderSingleCamera(RenderContext context, Camera camera)
+    {
+        SetEnvironment();
+        RenderCamera(context, camera);
+    }
+
     void RenderCamera(RenderContext context, Camera camera)
     {
         BeginCameraRendering(context, camera);

@@ -13,6 +13,13 @@ public abstract class RenderPipeline : IDisposable
 
     protected internal abstract void Render(RenderContext context, Camera[] cameras);
 
+    /// <summary>
+    /// Renders one camera on demand into its target texture (see <see cref="Camera.Render"/>): the camera's own
+    /// callbacks and the begin and end of camera notifications run, the frame's do not. The host submits afterwards.
+    /// A pipeline that cannot render a lone camera renders a frame of just that camera.
+    /// </summary>
+    protected internal virtual void RenderSingleCamera(RenderContext context, Camera camera) => Render(context, [camera]);
+
     protected static void BeginFrameRendering(RenderContext context, Camera[] cameras) => RenderPipelineManager.RaiseBeginFrame(context, cameras);
     protected static void EndFrameRendering(RenderContext context, Camera[] cameras) => RenderPipelineManager.RaiseEndFrame(context, cameras);
     protected static void BeginCameraRendering(RenderContext context, Camera camera) => RenderPipelineManager.RaiseBeginCamera(context, camera);

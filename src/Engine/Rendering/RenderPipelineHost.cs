@@ -4,7 +4,8 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The engine's side of the pipeline: makes the pipeline from the active asset (again when the asset changes,
-/// disposing the old one) and calls it once per frame with the frame's cameras.
+/// disposing the old one) and calls it once per frame with the frame's cameras. Between frames it also renders a
+/// single camera on demand (<see cref="Camera.Render"/>) through the same pipeline and context.
 /// </summary>
 public sealed class RenderPipelineHost : IFrameRenderer
 {
@@ -15,7 +16,7 @@ public sealed class RenderPipelineHost : IFrameRenderer
     RenderPipelineAsset? _asset;
     RenderPipeline? _pipeline;
     Camera[] _cameras = [];
-    bool _registered;
+    bool _registered, _rendering;
 
     public RenderPipeline? pipeline => _pipeline;
 
@@ -27,6 +28,40 @@ public sealed class RenderPipelineHost : IFrameRenderer
 
     public void Render(IGraphicsDevice device, List<Camera> cameras)
     {
+        if (!Prepare(device)) return;
+        if (_cameras.Length != cameras.Count) _cameras = new Camera[cameras.Count];
+        cameras.CopyTo(_cameras);
+        _rendering = true;
+        try { _pipeline!.Render(_context!, _cameras); }
+        finally { _rendering = false; }
+    }
+
+    /// <summary>
+    /// Renders one camera now into its target, whether or not it is enabled, without the frame's notifications or
+    /// overlays. Refused (false, with a log line) while a frame is being rendered: the pipeline's per-frame targets
+    /// are in use then, and a nested render would release them under the camera that is drawing.
+    /// </summary>
+    public bool RenderCamera(IGraphicsDevice device, Camera camera)
+    {
+        if (_rendering)
+        {
+            Log.Error($"camera {camera.name} cannot be rendered on demand while a frame is rendering");
+            return false;
+        }
+        if (!Prepare(device)) return false;
+        _rendering = true;
+        try
+        {
+            _pipeline!.RenderSingleCamera(_context!, camera);
+            _context!.Submit();
+        }
+        finally { _rendering = false; }
+        return true;
+    }
+
+    bool Prepare(IGraphicsDevice device)
+    {
+        World.Current.GetSystem<OnDemandRenderer>().host = this;
         if (_context is null || _device != device) { _context = new RenderContext(device); _device = device; }
         if (!_registered) { BuiltInShaders.RegisterIn(ShaderLibrary.current); _registered = true; }
         var asset = GraphicsSettings.current.renderPipelineAsset ?? BuiltIn;
@@ -38,9 +73,12 @@ public sealed class RenderPipelineHost : IFrameRenderer
             RenderPipelineManager.currentPipeline = _pipeline;
         }
         _context.trace = trace;
-        if (_pipeline is null) return;
-        if (_cameras.Length != cameras.Count) _cameras = new Camera[cameras.Count];
-        cameras.CopyTo(_cameras);
-        _pipeline.Render(_context, _cameras);
+        return _pipeline is not null;
     }
+}
+
+/// <summary>The pipeline host that last rendered this world's frames: where <see cref="Camera.Render"/> goes.</summary>
+internal sealed class OnDemandRenderer
+{
+    public RenderPipelineHost? host;
 }

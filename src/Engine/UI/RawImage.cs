@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Graphics;
 
 namespace Engine.UI;
 
@@ -8,12 +9,18 @@ public sealed class RawImage : Graphic
     [SerializeField] Texture2D? _texture;
     [SerializeField] Rect _uvRect = new(0, 0, 1, 1);
 
+    RenderTexture? _renderTexture;
+
     public Texture2D? texture { get => _texture; set { if (_texture == value) return; _texture = value; SetVerticesDirty(); } }
+
+    /// <summary>A render target shown in place of <see cref="texture"/> (a camera's picture), read on the GPU each frame.</summary>
+    public RenderTexture? renderTexture { get => _renderTexture; set { if (_renderTexture == value) return; _renderTexture = value; SetVerticesDirty(); } }
 
     /// <summary>The part of the texture shown, in texture coordinates from the bottom-left.</summary>
     public Rect uvRect { get => _uvRect; set { if (_uvRect == value) return; _uvRect = value; SetVerticesDirty(); } }
 
-    public override IUiTexture? mainTexture => _texture is null ? null : TextureSource.Of(_texture);
+    public override IUiTexture? mainTexture => _renderTexture is not null ? RenderTextureSource.Of(_renderTexture)
+        : _texture is null ? null : TextureSource.Of(_texture);
 
     public override void SetNativeSize()
     {

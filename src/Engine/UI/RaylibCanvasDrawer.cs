@@ -75,6 +75,7 @@ public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
     public void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, IUiTexture? texture, Vector4? clip)
     {
         uint id = TextureId(texture);
+        bool rowsUp = texture is RenderTextureSource;
         if (_pendingCount > 0 && (id != _pendingTexture || clip != _pendingClip)) Flush();
         _pendingTexture = id;
         _pendingClip = clip;
@@ -91,7 +92,7 @@ public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
             v.x = source.position.X * sx - 1;
             v.y = source.position.Y * sy - 1;
             v.u = source.uv0.X;
-            v.v = 1 - source.uv0.Y;
+            v.v = rowsUp ? source.uv0.Y : 1 - source.uv0.Y;
             v.color = source.color;
         }
         _pendingCount = needed;
@@ -101,6 +102,13 @@ public sealed class RaylibCanvasDrawer : ICanvasDrawer, IDisposable
     uint TextureId(IUiTexture? texture)
     {
         if (texture is null) return Rlgl.GetTextureIdDefault();
+        if (texture is RenderTextureSource target)
+        {
+            // Drawn into this frame, so never cached: a remade target has a new id.
+            if (!target.texture.isCreated) target.texture.Create();
+            _lastTexture = null;
+            return target.texture.isCreated ? target.texture.colorTextureId : Rlgl.GetTextureIdDefault();
+        }
         if (ReferenceEquals(texture, _lastTexture) && texture.version == _lastVersion) return _lastId;
         // Texture pixels change only between frames, but what is pending was built against the old ones.
         if (_textures.TryGetValue(texture, out var t) && t.version == texture.version) _lastId = t.id;

@@ -84,6 +84,17 @@ public sealed class ZRRenderPipeline : RenderPipeline
         EndFrameRendering(context, cameras);
     }
 
+    /// <summary>A camera rendered on demand: one render-target camera with its own copy, outside the frame's walk.</summary>
+    protected override void RenderSingleCamera(RenderContext context, Camera camera)
+    {
+        if (renderer is null) return;
+        renderer.context = context;
+        GlobalFrameConstants.SetupPerFrameShaderConstants();
+        RenderCamera(context, camera, 0, false);
+        renderer.EndFrameRendering();
+        _nextIsBase = false;
+    }
+
     /// <summary>
     /// Lower depth first, by the float depths; equal depths keep the engine's order (the order the cameras came in).
     /// An insertion sort: stable, in place and without allocation for the handful of cameras a frame has.

@@ -1,0 +1,108 @@
+#shader Hidden/UIBloom
+#property _BlitTex texture white
+#property _PrevBloomTex texture black
+#property _BloomTexture texture black
+#property _BloomThreshold float 1.5
+#property _BloomIntensity float 2
+#property _Curve vector 1 1 0.5 0
+#pass Prefilter
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform float _BloomThreshold;
+uniform vec4 _Curve;
+out vec4 fragColor;
+// Soft-knee threshold: _Curve is (threshold - knee, 2 knee, 0.25 / knee, 0); the alpha keeps where the model is.
+void main()
+{
+    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
+    vec4 s = (texture(_BlitTex, uv + t * vec2(-0.5, -0.5)) + texture(_BlitTex, uv + t * vec2(0.5, -0.5))
+            + texture(_BlitTex, uv + t * vec2(-0.5, 0.5)) + texture(_BlitTex, uv + t * vec2(0.5, 0.5))) * 0.25;
+    float brightness = max(s.r, max(s.g, s.b));
+    float rq = clamp(brightness - _Curve.x, 0.0, _Curve.y);
+    rq = _Curve.z * rq * rq;
+    float contribution = max(rq, brightness - _BloomThreshold) / max(brightness, 1e-5);
+    fragColor = vec4(s.rgb * contribution, 1.0);
+}
+#pass Down
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+out vec4 fragColor;
+// A 9-tap tent over the larger level, so each level widens the glow.
+void main()
+{
+    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
+    vec3 c = texture(_BlitTex, uv).rgb * 4.0;
+    c += (texture(_BlitTex, uv + vec2(t.x, 0.0)).rgb + texture(_BlitTex, uv - vec2(t.x, 0.0)).rgb
+        + texture(_BlitTex, uv + vec2(0.0, t.y)).rgb + texture(_BlitTex, uv - vec2(0.0, t.y)).rgb) * 2.0;
+    c += texture(_BlitTex, uv + t).rgb + texture(_BlitTex, uv - t).rgb
+       + texture(_BlitTex, uv + vec2(t.x, -t.y)).rgb + texture(_BlitTex, uv + vec2(-t.x, t.y)).rgb;
+    c /= 16.0;
+    fragColor = vec4(c, 1.0);
+}
+#pass Up
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform sampler2D _PrevBloomTex;
+out vec4 fragColor;
+// This level's tent plus the smaller level below it, bilinearly widened.
+void main()
+{
+    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
+    vec3 c = texture(_BlitTex, uv).rgb * 4.0;
+    c += (texture(_BlitTex, uv + vec2(t.x, 0.0)).rgb + texture(_BlitTex, uv - vec2(t.x, 0.0)).rgb
+        + texture(_BlitTex, uv + vec2(0.0, t.y)).rgb + texture(_BlitTex, uv - vec2(0.0, t.y)).rgb) * 2.0;
+    c += texture(_BlitTex, uv + t).rgb + texture(_BlitTex, uv - t).rgb
+       + texture(_BlitTex, uv + vec2(t.x, -t.y)).rgb + texture(_BlitTex, uv + vec2(-t.x, t.y)).rgb;
+    c /= 16.0;
+    fragColor = vec4(c + texture(_PrevBloomTex, uv).rgb, 1.0);
+}
+#pass Combine
+#tags LightMode=Always
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+out vec2 uv;
+void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform sampler2D _BloomTexture;
+uniform float _BloomIntensity;
+out vec4 fragColor;
+// The picture plus the glow, clamped into the 8-bit result; the glow also spreads opacity round the model.
+void main()
+{
+    vec4 c = texture(_BlitTex, uv);
+    vec3 glow = texture(_BloomTexture, uv).rgb * _BloomIntensity / 5.0;
+    vec3 rgb = clamp(c.rgb + glow, 0.0, 1.0);
+    fragColor = vec4(rgb, 1.0);
+}

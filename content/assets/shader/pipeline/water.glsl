@@ -1,0 +1,46 @@
+#shader ZR/Scene/Water
+#property _Color color 0.1 0.3 0.4 1
+#property _Reflectivity float 0.75
+#property _WaterLightDir vector 0 -1 0 0
+#pass UniversalForward
+#tags LightMode=UniversalForward Queue=Geometry
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+out vec3 worldPosition;
+out vec3 worldNormal;
+out vec4 clipPosition;
+void main()
+{
+    vec4 world = matModel * vec4(vertexPosition, 1.0);
+    worldPosition = world.xyz;
+    worldNormal = mat3(matModel) * vertexNormal;
+    clipPosition = matViewProjection * world;
+    gl_Position = clipPosition;
+}
+#fragment
+#version 330
+in vec3 worldPosition;
+in vec3 worldNormal;
+in vec4 clipPosition;
+uniform vec4 _Color;
+uniform sampler2D _ReflectTexture;
+uniform float _Reflectivity;
+uniform vec4 _WaterLightDir;
+uniform vec4 _WorldSpaceCameraPos;
+out vec4 fragColor;
+// The mirrored render shares this camera's projection, so the reflection of what lies above a point of the water is
+// at the same place on the screen; the light's direction adds a glint where it mirrors into the eye.
+void main()
+{
+    vec2 screen = clipPosition.xy / clipPosition.w * 0.5 + 0.5;
+    vec3 reflected = texture(_ReflectTexture, screen).rgb;
+    vec3 n = normalize(worldNormal);
+    vec3 view = normalize(_WorldSpaceCameraPos.xyz - worldPosition);
+    vec3 toLight = -normalize(_WaterLightDir.xyz);
+    float glint = pow(max(dot(reflect(-toLight, n), view), 0.0), 64.0);
+    fragColor = vec4(mix(_Color.rgb, reflected, _Reflectivity) + vec3(glint), 1.0);
+}
