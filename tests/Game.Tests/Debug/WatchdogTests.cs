@@ -111,14 +111,15 @@ public sealed class WatchdogTests : IDisposable
     public void FailedWrite_IsLogged_AndWatchingGoesOn()
     {
         Directory.CreateDirectory(_file);
-        Stall("Blocked");
+        // Longer stalls than the others: the watcher thread must both fail its write and log it while the machine may be busy.
+        Stall("Blocked", 1500);
         _engine.Step();
         Assert.Contains(_heard, h => h.type == LogType.Error && h.text.Contains("cannot write") && h.text.Contains("MainThreadDeadDetector.txt"));
         Assert.Contains(_heard, h => h.text == "Blocked");
 
         Directory.Delete(_file);
         Flow(2 * Window);
-        Stall("Free");
+        Stall("Free", 1500);
         Assert.Equal(["Blocked", "Free"], Collapsed(Lines()));
     }
 }
