@@ -72,6 +72,18 @@ public static class PathToolsDemo
         holder.transform.position = motion.transform.position;
         motion.transform.SetParent(holder.transform, true);
 
+        // A ring tool beside it: one copy of a small sphere 1 to 2 units out, gone after 5 s; the test run's restart
+        // of the holder makes a new one.
+        var spark = new GameObject("ring copy");
+        spark.SetActive(false);
+        spark.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Sphere;
+        spark.AddComponent<MeshRenderer>().sharedMaterial = white;
+        spark.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
+        var ring = new GameObject("circle create");
+        ring.transform.SetParent(holder.transform, false);
+        ring.transform.localPosition = new Vector3(4, 0, 0);
+        ring.AddComponent<CircleCreate>().prefab = spark;
+
         var capture = new GameObject("map capture camera");
         capture.transform.position = main.transform.position;
         capture.transform.rotation = main.transform.rotation;
