@@ -26,7 +26,7 @@ public sealed class RolePageTests
         try
         {
             server.Start();
-            var (bx, by) = Pixel(-215, -230);
+            var (bx, by) = Pixel(-215, -290);   // the role button, low on the left of the login panel
             result = ClientProcess.Run(TimeSpan.FromSeconds(120),
                 "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir, "data"), "--server", server.HttpAddress.ToString(),
                 "--input-on", "ui page shown: login_panel", $"click:{bx},{by}",

@@ -17,6 +17,9 @@ public sealed class LightmapSettings
 
     public static LightmapSettings current => World.Current.GetSystem<LightmapSettings>();
 
+    /// <summary>A scene loaded alone brings its own light maps: the table of the scenes it replaces goes with them.</summary>
+    internal void Clear() => _lightmaps = [];
+
     /// <summary>A copy of the array; setting it replaces the whole array (null empties it).</summary>
     public static LightmapData?[] lightmaps
     {

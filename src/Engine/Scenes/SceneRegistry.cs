@@ -91,7 +91,10 @@ internal sealed class SceneRegistry
         }
         error = null;
         if (mode == LoadMode.Single)
+        {
             foreach (var old in _loaded.ToArray()) DestroySceneObjects(old, remove: true);
+            _world.GetSystem<Graphics.LightmapSettings>().Clear();
+        }
 
         var scene = CreateScene(canonical);
         if (mode == LoadMode.Single || _loaded.Count == 1) active = scene;
