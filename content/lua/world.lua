@@ -495,6 +495,7 @@ function world.onSceneLeave(name)
 end
 
 function world.onSceneStart(name)
+  require("lightmaps").onSceneStart(name)
   require("quality").onSceneStart(name)
   if name == "login" then
     routine.start(function()

@@ -4,6 +4,8 @@ namespace Engine.Graphics;
 
 public enum LightType { Spot = 0, Directional = 1, Point = 2 }
 public enum LightShadows { None = 0, Hard = 1, Soft = 2 }
+/// <summary>How a light takes part in baking, by the codes baking tools write: mixed 1, baked 2, real time 4.</summary>
+public enum LightmapBakeType { Mixed = 1, Baked = 2, Realtime = 4 }
 
 /// <summary>A light of the scene: directional, point or spot, with colour, intensity, range and shadows.</summary>
 public sealed class Light : Behaviour
@@ -22,6 +24,8 @@ public sealed class Light : Behaviour
     public float shadowNearPlane { get; set; } = 0.2f;
     public float shadowBias { get; set; } = 0.05f;
     public float bounceIntensity { get; set; } = 1f;
+    /// <summary>Recorded from baked content; the run-time lighting draws every enabled light alike.</summary>
+    public LightmapBakeType lightmapBakeType { get; set; } = LightmapBakeType.Realtime;
     public int cullingMask { get; set; } = -1;
 
     /// <summary>Colour times intensity, what shaders receive.</summary>

@@ -1,11 +1,16 @@
 namespace Engine.Graphics;
 
-/// <summary>One baked light map of the scene: its colour texture and its direction texture (either may be absent).</summary>
+/// <summary>One baked light map of the scene: its colour, direction and shadow-mask textures (any may be absent).</summary>
 public sealed class LightmapData
 {
     public ITextureData? lightmapColor { get; set; }
     public ITextureData? lightmapDir { get; set; }
+    /// <summary>The baked occlusion of mixed lights; kept with its entry for shaders that read it.</summary>
+    public ITextureData? shadowMask { get; set; }
 }
+
+/// <summary>Whether the scene's light maps come with direction textures that shaders may use.</summary>
+public enum LightmapsMode { NonDirectional = 0, CombinedDirectional = 1 }
 
 /// <summary>
 /// The scene's light maps, one array per world, replaced whole. A renderer whose <see cref="Renderer.lightmapIndex"/>
@@ -14,6 +19,15 @@ public sealed class LightmapData
 public sealed class LightmapSettings
 {
     LightmapData?[] _lightmaps = [];
+
+    /// <summary>The light maps' kind for this world; baked content decides it, directional until told otherwise.</summary>
+    public static LightmapsMode lightmapsMode
+    {
+        get => current._mode;
+        set => current._mode = value;
+    }
+
+    LightmapsMode _mode = LightmapsMode.CombinedDirectional;
 
     public static LightmapSettings current => World.Current.GetSystem<LightmapSettings>();
 

@@ -30,6 +30,17 @@ public class DirectLightData
     /// <summary>The bake kind's code as the baking tool writes it (1 mixed, 2 baked, 4 real time).</summary>
     public int lightmapBakeType = 4;
     public float bounceIntensity = 1f;
+
+    /// <summary>Copies every field onto the light's property of the same name (the name stays the record's key).</summary>
+    public void ApplyTo(Light light)
+    {
+        light.type = type;
+        light.color = color;
+        light.intensity = intensity;
+        // A code no baker writes leaves the light's kind as it is rather than inventing one.
+        if (Enum.IsDefined((LightmapBakeType)lightmapBakeType)) light.lightmapBakeType = (LightmapBakeType)lightmapBakeType;
+        light.bounceIntensity = bounceIntensity;
+    }
 }
 
 /// <summary>The ambient and fog settings a light-map record restores.</summary>
@@ -47,6 +58,24 @@ public class LightSettingData
     public float fogEndDistance = 300f;
     public float fogStartDistance;
     public bool fog;
+
+    /// <summary>Copies the twelve fields onto the render settings of the same names, in record order.</summary>
+    public void ApplyTo(RenderSettings settings)
+    {
+        settings.ambientLight = ambientLight;
+        settings.ambientIntensity = ambientIntensity;
+        settings.ambientGroundColor = ambientGroundColor;
+        settings.ambientEquatorColor = ambientEquatorColor;
+        // The flat ambient and the sky colour are one setting: the later field of the record wins.
+        settings.ambientSkyColor = ambientSkyColor;
+        settings.ambientMode = ambientMode;
+        settings.fogDensity = fogDensity;
+        settings.fogColor = fogColor;
+        settings.fogMode = fogMode;
+        settings.fogEndDistance = fogEndDistance;
+        settings.fogStartDistance = fogStartDistance;
+        settings.fog = fog;
+    }
 }
 
 /// <summary>A stored copy of a scene's look settings, kept with its light-map record.</summary>
