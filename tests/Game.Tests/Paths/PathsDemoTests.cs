@@ -10,7 +10,7 @@ namespace Game.Tests.Paths;
 public sealed class PathsDemoTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
-    readonly Keyboard _keys = new();
+    readonly ToolDevice _keys = new(640, 360);
     readonly EngineLoop _loop;
     readonly CapturedLog _log = new();
 
@@ -28,38 +28,6 @@ public sealed class PathsDemoTests : IDisposable
     {
         _log.Dispose();
         _loop.Dispose();
-    }
-
-    sealed class Keyboard : IGraphicsDevice
-    {
-        readonly NullDevice _inner = new();
-        public readonly HashSet<Key> Held = new();
-        public string Name => "keyboard";
-        public bool HasWindow => false;
-        public int Width => 640;
-        public int Height => 360;
-        public bool CloseRequested => false;
-        public bool Focused => true;
-        public bool Minimized => false;
-        public bool FullScreen => false;
-        public IInputDevice Input => new Keys(this);
-        public void Open(int width, int height, string title) { }
-        public void SetSize(int width, int height, bool fullScreen) { }
-        public void SetTargetFrameRate(int fps) { }
-        public void BeginFrame() { }
-        public void Clear(Color color, RectInt viewport, bool clearColor, bool clearDepth) { }
-        public bool SaveScreenshot(string path) => false;
-        public void EndFrame() { }
-        public void Dispose() => _inner.Dispose();
-
-        sealed class Keys(Keyboard owner) : IInputDevice
-        {
-            public bool IsKeyDown(Key key) => owner.Held.Contains(key);
-            public bool IsMouseButtonDown(int button) => false;
-            public Vector2 MousePosition => Vector2.Zero;
-            public Vector2 ScrollDelta => Vector2.Zero;
-            public string TypedText => "";
-        }
     }
 
     static void AssertPathJoins(GridSearchDemo grid)
