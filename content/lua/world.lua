@@ -230,7 +230,8 @@ world.skyLayer = 2
 world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
 world.walkTarget = { 0, 0, 6.5 }
 world.walkDelay = 1
-world.walkSeconds = 12
+-- The walk round the wall takes about 12 s; the limit only ends a walk that has lost its way.
+world.walkSeconds = 20
 
 local function box(name, center, size, visible, layer)
   local go = GameObject(name)
