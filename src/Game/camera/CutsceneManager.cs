@@ -520,12 +520,13 @@ public class CutsceneManager
     }
 
     /// <summary>
-    /// Fades the mask in and out by time. The frames either side of the middle show it whole: on a slow frame rate
-    /// the steps would otherwise jump over the peak, and the flash would never reach full white on screen.
+    /// Fades the mask in and out by time. The first three frames from the middle on show it whole: on a slow frame
+    /// rate the steps would otherwise jump over the peak, and the flash would never reach full white on screen; three
+    /// frames also reach what looks at it a frame or two late (a script that reads it, a capture of the screen).
     /// </summary>
     static IEnumerator FadeMask(GameObject mask, Engine.UI.Image? image, float time)
     {
-        const int PeakFrames = 2;
+        const int PeakFrames = 3;
         float half = time / 2, elapsed = 0;
         int peakShown = 0;
         while (elapsed < time && mask.IsAlive())

@@ -351,13 +351,13 @@ public sealed class CutsceneManagerTests : ActorFixture
         var image = mask.GetComponentInChildren<Engine.UI.Image>()!;
         Assert.Equal(new Color(grey, grey, grey, 0), image.color);
         var alphas = new List<float>();
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 10; i++)
         {
-            Engine.Step(1, 0.25f);
+            Engine.Step(1, 0.1f);
             alphas.Add(image.color.a);
         }
-        // The two frames round the middle show it whole.
-        Assert.Equal([0.5f, 1f, 1f, 0f], alphas.Select(a => MathF.Round(a, 3)));
+        // The first three frames from the middle on show it whole.
+        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f, 1f, 1f, 0.4f, 0.2f, 0f], alphas.Select(a => MathF.Round(a, 3)));
         Assert.True(mask.IsDestroyed);
 
         Cutscenes.ScreenFlash(maskType, 1);
@@ -365,7 +365,7 @@ public sealed class CutsceneManagerTests : ActorFixture
     }
 
     [Fact]
-    public void OnSlowFrames_TheMaskStillReachesFullWhite_ForTwoFrames()
+    public void OnSlowFrames_TheMaskStillReachesFullWhite_ForItsLastFrames()
     {
         new GameObject(UIManager.ROOT_CANVAS_GO_NAME).AddComponent<Engine.UI.Canvas>();
         Cutscenes.ScreenFlash(0, 1);
