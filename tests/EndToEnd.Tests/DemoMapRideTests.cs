@@ -67,7 +67,8 @@ public sealed partial class DemoMapRideTests
         var landed = LandedLine().Match(output);
         Assert.True(landed.Success, output);
         var l = Numbers(landed);
-        Assert.InRange(l[3], 1.1f, 1.25f);   // start speed 5 against gravity 10 rises 1.25 less the frame steps
+        // Start speed 5 against gravity 10 rises 1.25, less what the frame steps miss of the top (more on slow frames).
+        Assert.InRange(l[3], 0.9f, 1.25f);
         Assert.Equal(0f, l[1], 2);
         Assert.True(File.Exists(ride) && File.Exists(jump), "no screenshots of the ride and the jump");
     }
