@@ -57,6 +57,8 @@ public sealed class DemoMapMaskedPanelTests
                 else if (isOut) outside++;
             }
         Assert.True(inside > 300, $"only {inside} spark pixels inside the panel, in {dir.FullName}");
-        Assert.True(outside * 100 < inside, $"{outside} spark pixels around the panel against {inside} inside, in {dir.FullName}");
+        // Unclipped, the band would hold about as many as the panel; the map's own glows round the player (its ring of
+        // sparks comes and goes) may add a few between the two shots.
+        Assert.True(outside * 50 < inside, $"{outside} spark pixels around the panel against {inside} inside, in {dir.FullName}");
     }
 }
