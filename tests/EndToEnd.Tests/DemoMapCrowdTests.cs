@@ -30,7 +30,13 @@ public sealed partial class DemoMapCrowdTests
             "--screenshot-on", onMap, shot,
             "--input-on", onMap, $"click:{Width / 2},{Height / 2 + 10}",
             "--input-on", "crowd: monster", $"click:{Width / 2 - 40},{Height / 2 + 20}",
-            "--input-on", onMap, $"click:{Width / 2 + 40},{Height / 2 + 20}");
+            "--input-on", onMap, $"click:{Width / 2 + 40},{Height / 2 + 20}",
+            // The crowd mills about the player, so a few taps further out, where the rings stand thickest, make sure
+            // one lands on a monster whatever the mill looks like at that moment.
+            "--input-on", onMap, $"click:{Width / 2 + 60},{Height / 2 + 100}",
+            "--input-on", onMap, $"click:{Width / 2 - 120},{Height / 2 + 110}",
+            "--input-on", onMap, $"click:{Width / 2 - 220},{Height / 2 + 20}",
+            "--input-on", onMap, $"click:{Width / 2 + 200},{Height / 2 + 60}");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
