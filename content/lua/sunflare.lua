@@ -1,12 +1,11 @@
 -- The demo map's sun and spark rings:
 --   KeypadDecimal turns the camera up toward the sun, whose lens flare then shows (glow, star, ring and two
 --   hexagons along the ray through the screen centre), and back again.
---   Every sunflare.ringEvery seconds the "fx_rings" effect scatters eight sparks round the main player; each spark
---   fades along its colour gradient, and Lua sorts them two above sunflare.sortBase.
+--   Each turn to the sun also plays the "fx_rings" effect once: eight sparks round the main player, each fading along
+--   its colour gradient, sorted by Lua two above sunflare.sortBase.
 local sunflare = {}
 
 sunflare.key = "KeypadDecimal"
-sunflare.ringEvery = 6
 sunflare.ringLife = 4
 sunflare.sortBase = 100
 -- The sun sits this far above and to the right of the view's centre (degrees).
@@ -39,6 +38,7 @@ local function keys(player)
       if facing then
         saved = camera.transform.rotation
         log("the camera faces the sun")
+        routine.start(function() sunflare.rings(player) end)
         routine.start(function()
           coroutine.yield(0.5)
           local view, x, y, z = sunView()
@@ -61,23 +61,20 @@ local function keys(player)
   end
 end
 
-local function rings(player)
-  while player.gameObject do
-    local fx = ResourceManager.Instantiate("effect/prefabs/fx_rings.prefab", nil, false, -1)
-    if not fx then return end
-    local agent = player.positionAgent
-    fx.transform.position = agent and agent.position or player.gameObject.transform.position
-    local spark = fx.transform:Find("spark/Quad")
-    local sorting = spark and spark.gameObject:GetComponent("RendererSortingObject")
-    if sorting then sorting:SetSortingOrder(sunflare.sortBase) end
-    log(string.format("rings of sparks sorted at %d", sorting and sorting.sortIndex or -1))
-    coroutine.yield(1)
-    -- The spark template itself stays a hidden child; the rest are its copies.
-    log(string.format("%d sparks round the player", fx.transform.childCount - 1))
-    coroutine.yield(sunflare.ringLife - 1)
-    EngineObject.Destroy(fx)
-    coroutine.yield(sunflare.ringEvery - sunflare.ringLife)
-  end
+function sunflare.rings(player)
+  local fx = ResourceManager.Instantiate("effect/prefabs/fx_rings.prefab", nil, false, -1)
+  if not fx then return end
+  local agent = player.positionAgent
+  fx.transform.position = agent and agent.position or player.gameObject.transform.position
+  local spark = fx.transform:Find("spark/Quad")
+  local sorting = spark and spark.gameObject:GetComponent("RendererSortingObject")
+  if sorting then sorting:SetSortingOrder(sunflare.sortBase) end
+  log(string.format("rings of sparks sorted at %d", sorting and sorting.sortIndex or -1))
+  coroutine.yield(1)
+  -- The spark template itself stays a hidden child; the rest are its copies.
+  log(string.format("%d sparks round the player", fx.transform.childCount - 1))
+  coroutine.yield(sunflare.ringLife - 1)
+  EngineObject.Destroy(fx)
 end
 
 function sunflare.enter(world)
@@ -85,7 +82,6 @@ function sunflare.enter(world)
   local player = actor and actor.entity
   if not player then return end
   routine.start(function() keys(player) end)
-  routine.start(function() rings(player) end)
 end
 
 return sunflare
