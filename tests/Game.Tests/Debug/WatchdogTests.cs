@@ -108,6 +108,17 @@ public sealed class WatchdogTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheEngineEndsWithoutQuitting_TheWatcherNeitherWritesNorLogs()
+    {
+        using var log = new CapturedLog();
+        _lua.DoString("MainThreadDeadDetector.OnMethod('Gone')");
+        _engine.Dispose();
+        Thread.Sleep(3 * Window + 300);
+        Assert.False(File.Exists(_file));
+        Assert.DoesNotContain(log.Entries, e => e.type == LogType.Error);
+    }
+
+    [Fact]
     public void FailedWrite_IsLogged_AndWatchingGoesOn()
     {
         Directory.CreateDirectory(_file);

@@ -50,20 +50,25 @@ public static class MainThreadDeadDetector
         world.Hooks.Quitting.Add(OnQuiting);
         int generation = Interlocked.Increment(ref s_Generation);
         var file = m_LogFile;
-        var thread = new Thread(() => CheckMainThread(generation, file)) { IsBackground = true, Name = "MainThreadDeadDetector" };
+        var thread = new Thread(() => CheckMainThread(world, generation, file)) { IsBackground = true, Name = "MainThreadDeadDetector" };
         thread.Start();
     }
 
-    /// <summary>The watchdog thread's body; ends after quitting or when a newer run took the watchdog over.</summary>
-    static void CheckMainThread(int generation, string logFile)
+    /// <summary>
+    /// The watchdog thread's body; ends after quitting, when a newer run took the watchdog over, or when its engine run
+    /// ended without quitting (a disposed engine's folders are gone and its frames stop for good).
+    /// </summary>
+    static void CheckMainThread(World world, int generation, string logFile)
     {
         var text = new StringBuilder();
+        bool Ended() => Volatile.Read(ref m_Quited) != 0 || Volatile.Read(ref s_Generation) != generation
+                        || !World.HasCurrent || World.Current != world;
         while (true)
         {
-            if (Volatile.Read(ref m_Quited) != 0 || Volatile.Read(ref s_Generation) != generation) return;
+            if (Ended()) return;
             int frame = Volatile.Read(ref m_FrameCount);
             Thread.Sleep(checkIntervalMs);
-            if (Volatile.Read(ref m_Quited) != 0 || Volatile.Read(ref s_Generation) != generation) return;
+            if (Ended()) return;
             if (Volatile.Read(ref m_FrameCount) != frame) continue;
             lock (m_Lock)
             {
