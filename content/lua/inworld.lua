@@ -1,6 +1,6 @@
 -- The in-world UI on the demo map: every entity gets its head label (players, monsters and the NPC each their own
 -- template) at its proxy's "topLogoOffset" height; I makes the monster nearest to the main player take three hits
--- 0.2 s apart (the numbers push each other upwards) and then shows a crit sprite number over it; Q shows revive
+-- 0.2 s apart (the numbers push each other upwards) and with the last one shows a crit sprite number over it; Q shows revive
 -- markers over the other two players.
 local inworld = {}
 
@@ -91,7 +91,7 @@ local function crit(target)
 end
 
 -- The burst steps inside the one routine of this file (no routine is started from inside another): a hit every
--- 0.2 s, then the crit.
+-- 0.2 s, the crit with the last hit, while all three numbers still show.
 local function stepBurst(world)
   local b = inworld.burst
   if not b then return end
@@ -99,10 +99,9 @@ local function stepBurst(world)
   if b.wait > 0 then return end
   if not b.target.entity then inworld.burst = nil return end
   b.next = b.next + 1
-  if b.next <= #inworld.hits then
-    hit(world.actors[1], b.target, inworld.hits[b.next])
-    b.wait = inworld.hitGap
-  else
+  hit(world.actors[1], b.target, inworld.hits[b.next])
+  b.wait = inworld.hitGap
+  if b.next == #inworld.hits then
     crit(b.target)
     inworld.burst = nil
   end
@@ -134,7 +133,13 @@ local function followFilmingCamera()
 end
 
 function inworld.run(world)
-  world.actors[1].getDamageNumberConfig = function() return { collisionTime = 0.5, collisionX = 0, collisionY = 50 } end
+  -- The hit and revive templates load with the map, not on the first hit: a loading frame inside the burst would
+  -- age its numbers by the whole load at once.
+  for _, path in ipairs({ inworld.numberTemplate, inworld.spriteTemplate, inworld.panelTemplate, inworld.markerTemplate }) do
+    template(path)
+  end
+  -- Numbers up to a second apart (their whole life) push each other, so a loading frame inside a burst keeps its rows.
+  world.actors[1].getDamageNumberConfig = function() return { collisionTime = 1, collisionX = 0, collisionY = 50 } end
   while true do
     followFilmingCamera()
     for _, actor in ipairs(world.actors) do

@@ -45,15 +45,21 @@ public sealed class DemoMapInWorldUiTests
         return boxes;
     }
 
-    /// <summary>The rows holding the colour, as bands of touching rows (a text's glyphs join into one band).</summary>
-    static List<(int top, int bottom)> Bands(Screenshot shot, (byte, byte, byte) colour, int x0, int x1)
+    /// <summary>
+    /// A damage number's yellow at any stage of its fade, over the sky or the sun's glow: red and green high, blue well
+    /// under red (the glow's own white and yellowish white keep their blue).
+    /// </summary>
+    static bool IsNumberInk((byte r, byte g, byte b) p) => p.r > 200 && p.g > 150 && p.b < p.r - 70;
+
+    /// <summary>The rows holding the ink, as bands of touching rows (a text's glyphs join into one band).</summary>
+    static List<(int top, int bottom)> Bands(Screenshot shot, Func<(byte r, byte g, byte b), bool> ink, int x0, int x1)
     {
         var bands = new List<(int, int)>();
         int start = -1;
         for (int y = 0; y <= shot.Height; y++)
         {
             bool any = false;
-            for (int x = Math.Max(0, x0); y < shot.Height && x <= Math.Min(shot.Width - 1, x1) && !any; x++) any = Near(shot.Pixel(x, y), colour);
+            for (int x = Math.Max(0, x0); y < shot.Height && x <= Math.Min(shot.Width - 1, x1) && !any; x++) any = ink(shot.Pixel(x, y));
             if (any && start < 0) start = y;
             if (!any && start >= 0) { bands.Add((start, y - 1)); start = -1; }
         }
@@ -101,8 +107,11 @@ public sealed class DemoMapInWorldUiTests
         // Glyph strokes of the upper half: the HUD's cool-down bars below are yellow too, and flat bars are no text.
         var numbers = Boxes(burst, Number, 4).Where(b => b.y1 < Height / 2 && b.y1 - b.y0 >= 8).ToList();
         Assert.NotEmpty(numbers);
-        int cx = (numbers.Min(b => b.x0) + numbers.Max(b => b.x1)) / 2;
-        var rows = Bands(burst, Number, cx - 60, cx + 60).Where(r => r.bottom < Height / 2).ToList();
+        // Their centre is the middle one of the glyph boxes: the pond's yellow sparks far to the side are glyph-sized too.
+        int cx = numbers.Select(b => (b.x0 + b.x1) / 2).Order().ElementAt(numbers.Count / 2);
+        // The newest number, the lowest, is still at full colour; the bands below it are the figures and the labels.
+        int lowest = numbers.Where(b => Math.Abs((b.x0 + b.x1) / 2 - cx) <= 60).Max(b => b.y1);
+        var rows = Bands(burst, IsNumberInk, cx - 60, cx + 60).Where(r => r.bottom <= lowest + 2).ToList();
         Assert.True(rows.Count >= 3, $"number rows {string.Join(" ", rows)} in {string.Join(" ", numbers)}");
         for (int i = 1; i < rows.Count; i++) Assert.True(rows[i].top > rows[i - 1].bottom);
 

@@ -4,8 +4,10 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's pond as a user sees it: two shots 0.2 s apart show at least five fish inside the school's box on
-/// the screen, and the lasting storm's jittering bolts draw different pixels in its box from one shot to the next;
+/// The demo map's pond as a user sees it: two shots 0.2 s apart show the school as separate fish-coloured groups
+/// inside its box on the screen (fish crossing each other or the walking figures in front merge or hide some, so the
+/// count of groups is a floor, not the school's size), the fish pixels move from one shot to the next, and the
+/// lasting storm's jittering bolts draw different pixels in its box;
 /// meanwhile monster 102's states tell their events once each and the chest shows its drop label.
 /// </summary>
 [Collection("window")]
@@ -22,6 +24,15 @@ public sealed class DemoMapPondTests
     }
 
     static bool IsFish((byte r, byte g, byte b) p) => p.r > 120 && p.g < 100 && p.b < 100 && p.r - p.g > 60;
+
+    static HashSet<(int, int)> FishPixels(Screenshot shot, (int x0, int y0, int x1, int y1) box)
+    {
+        var pixels = new HashSet<(int, int)>();
+        for (int y = box.y0; y <= box.y1; y++)
+            for (int x = box.x0; x <= box.x1; x++)
+                if (IsFish(shot.Pixel(x, y))) pixels.Add((x, y));
+        return pixels;
+    }
 
     /// <summary>Separate groups of fish-coloured pixels (4-connected) of at least 4 pixels inside the box.</summary>
     static int Blobs(Screenshot shot, (int x0, int y0, int x1, int y1) box)
@@ -80,8 +91,15 @@ public sealed class DemoMapPondTests
         var storm = Box(result.Output, "storm");
         var first = new Screenshot(Shot("pond1"));
         var second = new Screenshot(Shot("pond2"));
-        Assert.True(Blobs(first, school) >= 5, $"{Blobs(first, school)} fish in the first shot's box {school} ({dir.FullName})");
-        Assert.True(Blobs(second, school) >= 5, $"{Blobs(second, school)} fish in the second shot's box {school} ({dir.FullName})");
+        // Eight fish of some 45 pixels each; a shot with half of them hidden still shows 150.
+        var firstFish = FishPixels(first, school);
+        var secondFish = FishPixels(second, school);
+        Assert.True(Blobs(first, school) >= 3 && firstFish.Count >= 150,
+            $"{Blobs(first, school)} fish ({firstFish.Count} pixels) in the first shot's box {school} ({dir.FullName})");
+        Assert.True(Blobs(second, school) >= 3 && secondFish.Count >= 150,
+            $"{Blobs(second, school)} fish ({secondFish.Count} pixels) in the second shot's box {school} ({dir.FullName})");
+        int swum = firstFish.Count(p => !secondFish.Contains(p));
+        Assert.True(swum >= 20, $"only {swum} fish pixels moved between the shots in {school} ({dir.FullName})");
 
         int changed = 0;
         for (int y = storm.y0; y <= storm.y1; y++)
