@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -26,6 +28,7 @@ public sealed class CompiledShader
         _variants = new Dictionary<string, ShaderProgram?>[source.passes.Count];
         for (int i = 0; i < _variants.Length; i++) _variants[i] = new Dictionary<string, ShaderProgram?>(StringComparer.Ordinal);
         renderQueue = QueueFromTags(source.passes.Count > 0 ? source.passes[0].tags : null);
+        (defaultFloats, defaultVectors) = Defaults(source as Assets.Shader);
     }
 
     public static CompiledShader For(IShaderData shader) => Compiled.GetValue(shader, static s => new CompiledShader(s));
@@ -44,6 +47,15 @@ public sealed class CompiledShader
         for (int i = 0; i < passCount; i++) if (string.Equals(LightMode(i), lightMode, StringComparison.Ordinal)) return i;
         return -1;
     }
+
+    /// <summary>The declared defaults of the shader's float properties, which a material that leaves them unset draws with.</summary>
+    public IReadOnlyList<(string name, float value)> defaultFloats { get; }
+
+    /// <summary>
+    /// The declared defaults of its colour and vector properties, and (1, 1, 0, 0) for the "_ST" tiling and offset
+    /// of each texture property.
+    /// </summary>
+    public IReadOnlyList<(string name, Vector4 value)> defaultVectors { get; }
 
     public bool TryGetTag(int pass, string tag, out string value) => _source.passes[pass].tags.TryGetValue(tag, out value!);
 
@@ -69,6 +81,37 @@ public sealed class CompiledShader
         }
         variants[key] = program;
         return program;
+    }
+
+    static (List<(string, float)>, List<(string, Vector4)>) Defaults(Assets.Shader? shader)
+    {
+        var floats = new List<(string, float)>();
+        var vectors = new List<(string, Vector4)>();
+        if (shader is null) return (floats, vectors);
+        foreach (var p in shader.properties)
+        {
+            var words = p.defaultValue.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var numbers = new float[words.Length];
+            bool numeric = true;
+            for (int i = 0; i < words.Length && numeric; i++)
+                numeric = float.TryParse(words[i], NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]);
+            switch (p.type)
+            {
+                case "texture":
+                    vectors.Add((p.name + "_ST", new Vector4(1, 1, 0, 0)));
+                    continue;
+                case "float" when numeric && numbers.Length >= 1:
+                    floats.Add((p.name, numbers[0]));
+                    continue;
+                case "color" or "vector" when numeric && numbers.Length >= 1:
+                    float At(int i, float missing) => i < numbers.Length ? numbers[i] : missing;
+                    vectors.Add((p.name, new Vector4(At(0, 0), At(1, 0), At(2, 0), At(3, p.type == "color" ? 1 : 0))));
+                    continue;
+            }
+            if (p.defaultValue.Length > 0)
+                Log.Warning($"shader {shader.name}: property {p.name} has an unreadable {p.type} default \"{p.defaultValue}\"");
+        }
+        return (floats, vectors);
     }
 
     static int QueueFromTags(IReadOnlyDictionary<string, string>? tags)

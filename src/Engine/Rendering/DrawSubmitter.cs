@@ -155,6 +155,7 @@ internal sealed unsafe class DrawSubmitter
             program.SetMatrix("matView", _view);
             program.SetMatrix("matProjection", _projection);
             program.SetMatrix("matViewProjection", _viewProjection);
+            SetDefaults(program, shader);
             SetBlock(program, globals);
             SetMaterial(program, material);
             _materialTextureUnits = _textureUnit;
@@ -173,6 +174,14 @@ internal sealed unsafe class DrawSubmitter
         }
         _boundHadBlock = hasBlock;
         return program;
+    }
+
+    // A property the material leaves unset draws with the shader's declared default, not with what the previous
+    // material of the same program left in the uniform. Globals and the material's own values are set after these.
+    static void SetDefaults(ShaderProgram program, CompiledShader shader)
+    {
+        foreach (var (name, value) in shader.defaultFloats) program.SetFloat(name, value);
+        foreach (var (name, value) in shader.defaultVectors) program.SetVector(name, value);
     }
 
     // A block's values belong to one draw: uniforms it set go back to zero before the next draw binds its own.
