@@ -221,6 +221,9 @@ public class AvatarModelLoader : Page_opt
         var others = GetOtherMaterials(task.key);
         foreach (var r in AvatarRenderers(model))
         {
+            // The level materials are named after the part's own materials, not after the entity's copy of them:
+            // the renderer leaves the shader view for the change and takes a copy of its new material after it.
+            shaderView?.UnregisterRenderer(r);
             var worn = r.sharedMaterials;
             AppFacade.renderManager?.ChangeIntensifyMaterial(r, task.physiqueId, task.modelId, task.key, task.intensifyLv, task.quality, true, 0,
                 task.addCount, task.isSpecial, others, false);
@@ -230,6 +233,7 @@ public class AvatarModelLoader : Page_opt
             for (int i = 0; i < set.Length && i < worn.Length; i++)
                 if (set[i] is null && worn[i] is not null) (set[i], kept) = (worn[i], true);
             if (kept) r.sharedMaterials = set;
+            shaderView?.RegisterRenderer(r);
         }
     }
 

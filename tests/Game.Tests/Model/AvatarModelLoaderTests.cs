@@ -155,6 +155,26 @@ public sealed class AvatarModelLoaderTests : AvatarFixture
     }
 
     [Fact]
+    public void AnEntitysPart_WearsItsOwnCopyOfItsLevelMaterial_FoundByThePartsMaterialName_AlsoAfterAChangeInPlace()
+    {
+        var m = Avatared();
+        var body = AvatarOf(m).GetBodyModelObj()!.GetComponent<SkinnedMeshRenderer>()!;
+        var view = m.modelView!.GetComponent<CommonShaderView>()!;
+        void AssertCopyOfLevelZero(string when)
+        {
+            Assert.True(view.TryGetMaterials(body, out var data), when);
+            Assert.Equal("1001_1_0", data.oldMaterial!.name);
+            Assert.Same(data.newMaterial, body.sharedMaterial);
+            Assert.NotSame(data.oldMaterial, data.newMaterial);
+        }
+        AssertCopyOfLevelZero("dressed");
+        // A level above 0 keeps the base slots at level 0: the level reaches only added materials.
+        Change(m, Avatar + ", intensifyLvList = { body = 2 }");
+        AssertCopyOfLevelZero("changed in place");
+        Assert.Empty(Logged.Texts(LogType.Error));
+    }
+
+    [Fact]
     public void ExtraMaterials_AddOnce_NeverRemoveARenderersOnlyMaterial_AndRefuseUnknownPartTypes()
     {
         var m = Avatared();
