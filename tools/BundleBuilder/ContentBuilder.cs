@@ -40,7 +40,7 @@ public sealed class ContentBuilder
             var kind = ext == BakeExtension ? BakeKind : AssetKinds.KindOfExtension(ext);
             if (kind is null)
             {
-                if (ext != ".bin") _warnings.Add($"{rel}: not an asset kind; left out");
+                if (ext != ".bin" && ext != ShaderIncludes.Extension) _warnings.Add($"{rel}: not an asset kind; left out");
                 continue;
             }
             if (rules.BundleFor(rel) is not { } target) { _warnings.Add($"{rel}: no rule covers it; left out"); continue; }
@@ -210,10 +210,13 @@ public sealed class ContentBuilder
                 break;
             }
             case nameof(Shader):
-                try { Shader.Parse(Encoding.UTF8.GetString(bytes), f.Name); }
+            {
+                var source = ShaderIncludes.Expand(Encoding.UTF8.GetString(bytes), f.FullPath, f.RelativePath, _content);
+                try { Shader.Parse(source, f.Name); }
                 catch (AssetLoadException e) { throw new BuildException($"{f.RelativePath}: {e.Message}"); }
-                yield return new BundleEntry(f.Name, f.Kind, bytes);
+                yield return new BundleEntry(f.Name, f.Kind, Encoding.UTF8.GetBytes(source));
                 break;
+            }
             case nameof(Font):
                 if (!Font.LooksLikeFont(bytes)) throw new BuildException($"{f.RelativePath}: not a TrueType or OpenType file");
                 yield return new BundleEntry(f.Name, f.Kind, bytes);

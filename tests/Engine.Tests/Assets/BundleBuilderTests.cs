@@ -140,6 +140,47 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.Contains(problem, e.Message);
     }
 
+    const string FullScreenPass = """
+        #pass P
+        #vertex
+        #include "../common/fullscreen.glslinc"
+        #fragment
+        #include "tint.glslinc"
+        void main() { fragColor = Tint(); }
+        """;
+
+    [Fact]
+    public void AShadersIncludes_AreReplacedByTheirFiles_NestedOnes_Too_AndTheSharedFilesAreNotBundled()
+    {
+        _content.Text("shader/common/fullscreen.glslinc", "#version 330\nin vec3 vertexPosition;\nvoid main() { gl_Position = vec4(vertexPosition, 1.0); }\n")
+            .Text("shader/lib/tint.glslinc", "#version 330\n#include \"colour.glslinc\"\nvec4 Tint() { return Colour; }")
+            .Text("shader/lib/colour.glslinc", "out vec4 fragColor;\nconst vec4 Colour = vec4(1.0);\n")
+            .Text("shader/lib/full.glsl", "#shader Test/Full\n" + FullScreenPass);
+        var report = _content.Build();
+        Assert.DoesNotContain(report.Warnings, w => w.Contains(".glslinc"));
+        var bundle = _content.Open("shader/lib.bundle");
+        var pass = bundle.LoadAsset<Shader>("full")!.passes[0];
+        Assert.Equal("#version 330\nin vec3 vertexPosition;\nvoid main() { gl_Position = vec4(vertexPosition, 1.0); }\n", pass.vertexSource);
+        Assert.Equal("#version 330\nout vec4 fragColor;\nconst vec4 Colour = vec4(1.0);\nvec4 Tint() { return Colour; }\nvoid main() { fragColor = Tint(); }\n",
+            pass.fragmentSource);
+        Assert.DoesNotContain(bundle.GetAllAssetNames(), n => n.Contains("glslinc") || n == "tint" || n == "colour");
+    }
+
+    [Theory]
+    [InlineData("#include \"nowhere.glslinc\"", "\"nowhere.glslinc\", which does not exist")]
+    [InlineData("#include \"../../../outside.glslinc\"", "which is not inside the content folder")]
+    [InlineData("#include \"loop.glslinc\"", "\"loop.glslinc\", which is already being included")]
+    [InlineData("#include loop.glslinc", "an include names its file in double quotes")]
+    public void ABadInclude_StopsTheBuild_NamingTheFileAndLine(string include, string problem)
+    {
+        _content.Text("shader/lib/loop.glslinc", "#include \"loop.glslinc\"\n")
+            .Text("shader/lib/bad.glsl", "#shader Test/Bad\n#pass P\n#vertex\n" + include + "\n#fragment\nvoid main() {}\n");
+        File.WriteAllText(Path.Combine(_content.Folder, "..", "outside.glslinc"), "void f() {}");
+        var e = Assert.Throws<BuildException>(() => _content.Build());
+        Assert.Contains(problem, e.Message);
+        Assert.Contains(include.Contains("loop.glslinc\"") ? "shader/lib/loop.glslinc: line 1" : "shader/lib/bad.glsl: line 4", e.Message);
+    }
+
     /// <summary>Valid JSON the builder reads into: the builder's own process says which file and member, in one line, and fails.</summary>
     [Theory]
     [InlineData("shader/materials/list.mat", "[1, 2]", "the root is an array, not an object")]

@@ -44,7 +44,15 @@ internal sealed class PipelineScene : IDisposable
     public static void RegisterShaders()
     {
         foreach (var file in Directory.GetFiles(Path.Combine(ContentRoot(), "assets", "shader", "pipeline"), "*.glsl"))
-            ShaderLibrary.current.Register(Shader.Parse(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file)));
+            ShaderLibrary.current.Register(ReadShader(file));
+    }
+
+    /// <summary>A shader file of the content, its includes expanded as the content build expands them.</summary>
+    public static Shader ReadShader(string file)
+    {
+        var assets = Path.Combine(ContentRoot(), "assets");
+        var source = BundleBuilder.ShaderIncludes.Expand(File.ReadAllText(file), file, Path.GetRelativePath(assets, file), assets);
+        return Shader.Parse(source, Path.GetFileNameWithoutExtension(file));
     }
 
     /// <summary>Runs one frame and gives the trace of its rendering, with "camera NAME" where each camera begins and "frame end" at the frame's end.</summary>

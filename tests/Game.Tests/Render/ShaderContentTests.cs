@@ -24,7 +24,7 @@ public sealed class ShaderContentTests
     [MemberData(nameof(ShaderFiles))]
     public void EveryPass_HasALightModeThatSomePassDraws(string file)
     {
-        var shader = Shader.Parse(File.ReadAllText(Path.Combine(Root, file)), file);
+        var shader = PipelineScene.ReadShader(Path.Combine(Root, file));
         foreach (var pass in shader.passes)
         {
             var mode = pass.tags.TryGetValue("LightMode", out var m) && m.Length > 0 ? m : CompiledShader.DefaultLightMode;
@@ -35,11 +35,11 @@ public sealed class ShaderContentTests
     [Fact]
     public void PipelineShaders_NamedByTheAssetAndUtilities_AreInTheContent()
     {
-        var names = Files().Select(f => Shader.Parse(File.ReadAllText(Path.Combine(Root, f)), "").name).ToHashSet();
+        var names = Files().Select(f => PipelineScene.ReadShader(Path.Combine(Root, f)).name).ToHashSet();
         Assert.Contains(ZRRenderPipelineAsset.DefaultShader, names);
         Assert.Contains(CoreUtils.BlitShader, names);
         Assert.Contains(CoreUtils.CopyDepthShader, names);
-        var pbr = Shader.Parse(File.ReadAllText(Path.Combine(Root, "pipeline", "simplepbr.glsl")), "");
+        var pbr = PipelineScene.ReadShader(Path.Combine(Root, "pipeline", "simplepbr.glsl"));
         Assert.Equal(["UniversalForward", "ShadowCaster"], pbr.passes.Select(p => p.tags["LightMode"]));
     }
 }

@@ -28,7 +28,7 @@ public sealed class SparkRingWindowTests(PipelineWindow window) : IDisposable
     public void EveryCopy_ShowsWhereItStands_WhileTheTemplateStaysHidden()
     {
         using var scene = new PipelineScene(null, _engine.Loop, _engine.Host);
-        ShaderLibrary.current.Register(Shader.Parse(File.ReadAllText(Path.Combine(PipelineScene.ContentRoot(), "assets/shader/effect/tint.glsl")), "tint"));
+        ShaderLibrary.current.Register(PipelineScene.ReadShader(Path.Combine(PipelineScene.ContentRoot(), "assets/shader/effect/tint.glsl")));
         var camera = PipelineScene.MakeCamera("camera", 0, -1, CameraClearFlags.SolidColor, Color.black);
         camera.gameObject.tag = "MainCamera";
         camera.transform.position = new Vector3(0, 3, -5);

@@ -3,11 +3,7 @@
 #pass Mask
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 in vec2 uv;
@@ -46,11 +42,7 @@ void main()
 #pass Composite
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 in vec2 uv;

@@ -3,11 +3,7 @@
 #pass EdgeDetection
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 uniform sampler2D _BlitTex;
@@ -39,11 +35,7 @@ void main()
 #tags LightMode=Always
 #keywords USE_DIAG_SEARCH USE_CORNER_DETECTION
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 uniform sampler2D _BlitTex;
@@ -111,11 +103,7 @@ void main()
 #pass NeighborhoodBlending
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 uniform sampler2D _BlitTex;

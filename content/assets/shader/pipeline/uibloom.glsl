@@ -8,11 +8,7 @@
 #pass Prefilter
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 in vec2 uv;
@@ -20,12 +16,11 @@ uniform sampler2D _BlitTex;
 uniform float _BloomThreshold;
 uniform vec4 _Curve;
 out vec4 fragColor;
+#include "bloomfilters.glslinc"
 // Soft-knee threshold: _Curve is (threshold - knee, 2 knee, 0.25 / knee, 0); the alpha keeps where the model is.
 void main()
 {
-    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
-    vec4 s = (texture(_BlitTex, uv + t * vec2(-0.5, -0.5)) + texture(_BlitTex, uv + t * vec2(0.5, -0.5))
-            + texture(_BlitTex, uv + t * vec2(-0.5, 0.5)) + texture(_BlitTex, uv + t * vec2(0.5, 0.5))) * 0.25;
+    vec4 s = Box4(_BlitTex, uv);
     float brightness = max(s.r, max(s.g, s.b));
     float rq = clamp(brightness - _Curve.x, 0.0, _Curve.y);
     rq = _Curve.z * rq * rq;
@@ -35,62 +30,38 @@ void main()
 #pass Down
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 in vec2 uv;
 uniform sampler2D _BlitTex;
 out vec4 fragColor;
+#include "bloomfilters.glslinc"
 // A 9-tap tent over the larger level, so each level widens the glow.
 void main()
 {
-    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
-    vec3 c = texture(_BlitTex, uv).rgb * 4.0;
-    c += (texture(_BlitTex, uv + vec2(t.x, 0.0)).rgb + texture(_BlitTex, uv - vec2(t.x, 0.0)).rgb
-        + texture(_BlitTex, uv + vec2(0.0, t.y)).rgb + texture(_BlitTex, uv - vec2(0.0, t.y)).rgb) * 2.0;
-    c += texture(_BlitTex, uv + t).rgb + texture(_BlitTex, uv - t).rgb
-       + texture(_BlitTex, uv + vec2(t.x, -t.y)).rgb + texture(_BlitTex, uv + vec2(-t.x, t.y)).rgb;
-    c /= 16.0;
-    fragColor = vec4(c, 1.0);
+    fragColor = vec4(Tent9(_BlitTex, uv), 1.0);
 }
 #pass Up
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 in vec2 uv;
 uniform sampler2D _BlitTex;
 uniform sampler2D _PrevBloomTex;
 out vec4 fragColor;
+#include "bloomfilters.glslinc"
 // This level's tent plus the smaller level below it, bilinearly widened.
 void main()
 {
-    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
-    vec3 c = texture(_BlitTex, uv).rgb * 4.0;
-    c += (texture(_BlitTex, uv + vec2(t.x, 0.0)).rgb + texture(_BlitTex, uv - vec2(t.x, 0.0)).rgb
-        + texture(_BlitTex, uv + vec2(0.0, t.y)).rgb + texture(_BlitTex, uv - vec2(0.0, t.y)).rgb) * 2.0;
-    c += texture(_BlitTex, uv + t).rgb + texture(_BlitTex, uv - t).rgb
-       + texture(_BlitTex, uv + vec2(t.x, -t.y)).rgb + texture(_BlitTex, uv + vec2(-t.x, t.y)).rgb;
-    c /= 16.0;
-    fragColor = vec4(c + texture(_PrevBloomTex, uv).rgb, 1.0);
+    fragColor = vec4(Tent9(_BlitTex, uv) + texture(_PrevBloomTex, uv).rgb, 1.0);
 }
 #pass Combine
 #tags LightMode=Always
 #vertex
-#version 330
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-out vec2 uv;
-void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy * 2.0, 0.0, 1.0); }
+#include "fullscreen.glslinc"
 #fragment
 #version 330
 in vec2 uv;
