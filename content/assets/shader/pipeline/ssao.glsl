@@ -50,47 +50,4 @@ void main()
     float ao = 1.0 - occlusion / float(max(count, 1));
     fragColor = vec4(ao, ao, ao, 1.0);
 }
-#pass Blur
-#tags LightMode=Always
-#vertex
-#include "fullscreen.glslinc"
-#fragment
-#version 330
-in vec2 uv;
-uniform sampler2D _BlitTex;
-uniform vec4 _BlurDir;
-out vec4 fragColor;
-// A box blur along _BlurDir.xy (texels per step), over both axes when _BlurDir.z is set.
-void main()
-{
-    vec2 t = 1.0 / vec2(textureSize(_BlitTex, 0));
-    float sum = 0.0, weight = 0.0;
-    if (_BlurDir.z > 0.5)
-    {
-        for (int y = -2; y <= 2; y++)
-            for (int x = -2; x <= 2; x++) { sum += texture(_BlitTex, uv + vec2(x, y) * t * _BlurDir.xy * 0.5).r; weight += 1.0; }
-    }
-    else
-    {
-        for (int i = -3; i <= 3; i++) { sum += texture(_BlitTex, uv + float(i) * t * _BlurDir.xy * 0.5).r; weight += 1.0; }
-    }
-    float ao = sum / weight;
-    fragColor = vec4(ao, ao, ao, 1.0);
-}
-#pass Composite
-#tags LightMode=Always
-#vertex
-#include "fullscreen.glslinc"
-#fragment
-#version 330
-in vec2 uv;
-uniform sampler2D _BlitTex;
-uniform sampler2D _SSAOTex;
-uniform float _OnlyShowAO;
-out vec4 fragColor;
-void main()
-{
-    vec4 c = texture(_BlitTex, uv);
-    float ao = texture(_SSAOTex, uv).r;
-    fragColor = _OnlyShowAO > 0.5 ? vec4(ao, ao, ao, 1.0) : vec4(c.rgb * ao, c.a);
-}
+#include "aoblur.glslinc"

@@ -7,17 +7,7 @@ in vec3 vertexPosition;
 in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
-// The map's height texture covers world x and z from 0 to 256, one texel per unit; its red channel runs from
-// _heightMinMax.x to _heightMinMax.y. Without a height map (_useHeightMap 0) the grid stays flat.
-uniform sampler2D _heightMap;
-uniform vec4 _heightMinMax;
-uniform float _useHeightMap;
-float HeightAt(vec2 xz)
-{
-    vec2 uv = (xz + 0.5) / 257.0;
-    if (any(lessThan(uv, vec2(0.0))) || any(greaterThan(uv, vec2(1.0)))) return _heightMinMax.x;
-    return mix(_heightMinMax.x, _heightMinMax.y, textureLod(_heightMap, uv, 0.0).r);
-}
+#include "heightmap.glslinc"
 void main()
 {
     vec4 world = matModel * instanceTransform * vec4(vertexPosition, 1.0);
