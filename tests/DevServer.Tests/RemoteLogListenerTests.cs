@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using DevServer.Http;
+using DevServer.RemoteLog;
 
 namespace DevServer.Tests;
 
@@ -88,5 +89,88 @@ public sealed class RemoteLogListenerTests : IAsyncLifetime
         var logs = answer.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("log").GetString()).ToArray();
         Assert.Equal(500, logs.Length);
         Assert.Equal(("n20", "n519"), (logs[0], logs[^1]));
+    }
+}
+
+/// <summary>What peers can make the remote-log listener hold: bounded whatever they send or leave open.</summary>
+public sealed class RemoteLogListenerLimitTests : IAsyncLifetime
+{
+    RemoteLogListener _listener = null!;
+
+    public Task InitializeAsync()
+    {
+        _listener = new RemoteLogListener(0, new RequestLog(null)) { FirstLineLimit = TimeSpan.FromSeconds(1), IdleLimit = TimeSpan.FromSeconds(2) };
+        _listener.Start();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _listener.DisposeAsync();
+
+    async Task<TcpClient> Connect()
+    {
+        var client = new TcpClient();
+        await client.ConnectAsync("127.0.0.1", _listener.Port);
+        return client;
+    }
+
+    int Entries() => JsonSerializer.SerializeToElement(_listener.Since(0)).GetProperty("entries").GetArrayLength();
+
+    static async Task<bool> Eventually(Func<bool> condition, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < deadline) await Task.Delay(20);
+        return condition();
+    }
+
+    static async Task<bool> ClosedByPeer(TcpClient client, double seconds = 10)
+    {
+        var stream = client.GetStream();
+        stream.ReadTimeout = (int)(seconds * 1000);
+        try { return await Task.Run(() => stream.Read(new byte[1], 0, 1) == 0); }
+        catch (IOException) { return true; }
+    }
+
+    [Fact]
+    public async Task UnfinishedLinesOfManyPeers_AreHeldOnlyUpToTheTotal_AndAWholeLineStillDecodes()
+    {
+        var peers = new List<TcpClient>();
+        var unfinished = new byte[RemoteLogListener.MaxLineBytes - 1024];
+        Array.Fill(unfinished, (byte)'x');
+        try
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                var peer = await Connect();
+                peers.Add(peer);
+                await peer.GetStream().WriteAsync(unfinished);
+            }
+            await Task.Delay(500);
+            Assert.InRange(_listener.BufferedBytes, 0, RemoteLogListener.MaxBufferedBytes);
+
+            var late = peers[^1].GetStream();
+            await late.WriteAsync(Encoding.UTF8.GetBytes("\nCMD_START Linux\r\nCMD_LOG {\"log\":\"aGk=\",\"stack\":\"\",\"type\":\"TG9n\"}\r\n"));
+            Assert.True(await Eventually(() => Entries() == 1), "a whole line after the cut one decodes");
+        }
+        finally { foreach (var p in peers) p.Dispose(); }
+        Assert.True(await Eventually(() => _listener.BufferedBytes == 0 && _listener.OpenConnections == 0), "closing gives the memory back");
+    }
+
+    [Fact]
+    public async Task ConnectionsPastTheBudget_AreClosed_AndSilentOnesTimeOut()
+    {
+        var peers = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < RemoteLogListener.MaxConnections + 8; i++) peers.Add(await Connect());
+            Assert.True(await Eventually(() => _listener.OpenConnections == RemoteLogListener.MaxConnections, 5));
+            Assert.True(await ClosedByPeer(peers[^1]), "a connection past the budget is closed");
+
+            // Silent peers, and one that spoke once and then went quiet, are all closed after their limits.
+            await peers[0].GetStream().WriteAsync("CMD_START Linux\r\n"u8.ToArray());
+            Assert.True(await Eventually(() => _listener.OpenConnections == 1, 5), "silent connections closed after the first-line limit");
+            Assert.True(await ClosedByPeer(peers[0]), "a quiet connection is closed after the idle limit");
+            Assert.Equal(0, _listener.OpenConnections);
+        }
+        finally { foreach (var p in peers) p.Dispose(); }
     }
 }

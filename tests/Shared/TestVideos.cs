@@ -22,12 +22,17 @@ public static class TestVideos
         }
     }
 
-    static string Make(string name, float seconds)
+    static readonly Lazy<string> _wide = new(() => Make("wide.mp4", 0.2f, "4112x16"));
+
+    /// <summary>A short strip wider than any video picture the engine takes.</summary>
+    public static string TooWide => _wide.Value;
+
+    static string Make(string name, float seconds, string size = "64x36")
     {
         Directory.CreateDirectory(Folder);
         var path = Path.Combine(Folder, name);
         var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=red:size=64x36:rate=25:duration={seconds},hue=h=t*360",
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", $"color=c=red:size={size}:rate=25:duration={seconds},hue=h=t*360",
                      "-f", "lavfi", "-i", $"sine=frequency=440:duration={seconds}", "-c:v", "mpeg4", "-q:v", "3", "-pix_fmt", "yuv420p",
                      "-c:a", "aac", "-shortest", path })
             start.ArgumentList.Add(a);

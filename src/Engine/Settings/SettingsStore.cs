@@ -18,6 +18,7 @@ internal sealed class SettingsStore(string path)
     readonly Dictionary<string, string> _setAside = new(StringComparer.Ordinal);
     bool _dirty;
     bool _mainWhole;
+    bool _backupRefused;
 
     public string FilePath => path;
     string TempPath => path + ".tmp";
@@ -42,6 +43,21 @@ internal sealed class SettingsStore(string path)
             _dirty = true;
         }
         return values;
+    }
+
+    /// <summary>
+    /// Moves the file about to be replaced to the backup's place. A backup that cannot be written (a folder in its
+    /// place, a locked file) must not cost the save itself, so the main file is still replaced; it is said once.
+    /// </summary>
+    void KeepBackup()
+    {
+        try { File.Move(path, BackupPath, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_backupRefused) return;
+            _backupRefused = true;
+            Log.Warning($"stored settings {path}: no backup kept at {BackupPath} ({e.Message}); saving without one");
+        }
     }
 
     static void KeepCopy(string from, string to)
@@ -174,7 +190,7 @@ internal sealed class SettingsStore(string path)
                 }
                 stream.Flush(flushToDisk: true);
             }
-            if (_mainWhole && File.Exists(path)) File.Move(path, BackupPath, overwrite: true);
+            if (_mainWhole && File.Exists(path)) KeepBackup();
             File.Move(TempPath, path, overwrite: true);
             _dirty = false;
             _mainWhole = true;

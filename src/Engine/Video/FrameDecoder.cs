@@ -76,6 +76,7 @@ internal sealed class FrameDecoder : IDisposable
         {
             var (probed, problem) = VideoInfo.Probe(_path, _cancel.Token);
             if (probed is null) { error = problem; return; }
+            if (TooLarge(probed) is { } refusal) { error = refusal; return; }
             info = probed;
             if (_wantSound && probed.hasAudio) new Thread(RunSound) { IsBackground = true, Name = "video sound decoder" }.Start();
             Decode(probed);
@@ -86,6 +87,19 @@ internal sealed class FrameDecoder : IDisposable
             // the main thread reports, never in an exception that would end the program.
             if (!_cancel.IsCancellationRequested) error = $"video {_path}: {e.GetBaseException().Message}";
         }
+    }
+
+    /// <summary>
+    /// The largest side of a picture a video may have: every frame is held whole in memory several times over (the
+    /// decoder's buffers and the texture), so a larger one is refused before anything is decoded.
+    /// </summary>
+    public const int MaxSide = 4096;
+
+    string? TooLarge(VideoInfo probed)
+    {
+        int limit = Math.Min(MaxSide, Assets.Texture2D.deviceSideLimit);
+        return probed.width <= limit && probed.height <= limit ? null
+            : $"video {_path}: its picture is {probed.width}x{probed.height}; refused (at most {limit} on a side)";
     }
 
     void RunSound()

@@ -129,6 +129,24 @@ public sealed class DamagedStoredSettingsTests : IDisposable
     }
 
     [Fact]
+    public void BackupPlaceTakenByAFolder_EverySaveStillWrites_AndItIsSaidOnce()
+    {
+        var store = new SettingsStore(SettingsFile);
+        store.SetInt("level", 1);
+        store.Save();
+        Directory.CreateDirectory(SettingsFile + ".bak");
+        using var log = new Engine.Tests.Assets.LogCapture();
+        for (int level = 2; level <= 4; level++)
+        {
+            store.SetInt("level", level);
+            store.Save();
+            Assert.Equal(level, new SettingsStore(SettingsFile).GetInt("level", 0));
+        }
+        Assert.DoesNotContain(log.Errors, e => e.Contains("not saved"));
+        Assert.Single(log.Warnings, w => w.Contains("no backup kept"));
+    }
+
+    [Fact]
     public void SaveThatCannotWrite_IsLogged_AndTheEngineQuits()
     {
         StoredSettings.SetInt("level", 3);

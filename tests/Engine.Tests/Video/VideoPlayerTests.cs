@@ -87,9 +87,15 @@ public sealed class VideoPlayerTests : IDisposable
     [Theory]
     [InlineData("corrupt")]
     [InlineData("missing")]
+    [InlineData("too wide")]
     public void BadFile_GivesTheErrorEventWithinASecond(string kind)
     {
-        var path = kind == "corrupt" ? TestVideos.Corrupt : Path.Combine(_engine.Root, "nothing.mp4");
+        var path = kind switch
+        {
+            "corrupt" => TestVideos.Corrupt,
+            "too wide" => TestVideos.TooWide,
+            _ => Path.Combine(_engine.Root, "nothing.mp4"),
+        };
         var player = Player(path);
         string? error = null;
         player.errorReceived += (_, e) => error = e;
