@@ -225,9 +225,18 @@ public sealed class ContentBuilder
                 // A data asset may name other assets by {"asset": reference}, as scripted assets' settings do.
                 yield return new BundleEntry(f.Name, f.Kind, RewriteTemplate(bytes, f.RelativePath, Ref));
                 break;
-            case nameof(ShaderVariantCollection) or nameof(AnimationClip):
+            case nameof(ShaderVariantCollection):
                 yield return new BundleEntry(f.Name, f.Kind, Serialise(ParseJson(bytes, f.RelativePath)));
                 break;
+            case nameof(AnimationClip):
+            {
+                // Read as the game reads it, so a clip the game would refuse stops the build instead.
+                var clip = Serialise(ParseJson(bytes, f.RelativePath));
+                try { AssetDecoder.Decode(f.Kind, f.Name, clip, typeof(AnimationClip), NoReferences.Instance, f.RelativePath); }
+                catch (AssetLoadException e) { throw new BuildException(e.Message); }
+                yield return new BundleEntry(f.Name, f.Kind, clip);
+                break;
+            }
             case nameof(Model):
                 foreach (var e in imported[f.RelativePath].Entries(bundle)) yield return e;
                 break;
@@ -315,4 +324,12 @@ public sealed class ContentBuilder
     {
         public string Name => Path.GetFileNameWithoutExtension(RelativePath).ToLowerInvariant();
     }
+}
+
+/// <summary>The resolver for assets read only to check their shape: they name no other asset.</summary>
+sealed class NoReferences : IAssetResolver
+{
+    public static readonly NoReferences Instance = new();
+
+    public Asset Resolve(string reference, Type type) => throw new AssetLoadException($"names asset \"{reference}\", which a {type.Name} cannot");
 }

@@ -70,9 +70,11 @@ public static class GltfImporter
                 throw new BuildException($"{source}: names the file \"{uri}\", which is not inside the content folder");
             return new ArraySegment<byte>(File.ReadAllBytes(file));
         });
+        var file = File.ReadAllBytes(fullPath);
+        GltfHierarchyCheck.Check(file, source);
         try
         {
-            using var stream = File.OpenRead(fullPath);
+            using var stream = new MemoryStream(file, writable: false);
             root = context.ReadSchema2(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

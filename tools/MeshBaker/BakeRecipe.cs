@@ -33,13 +33,19 @@ public sealed class BakeRecipe
         BakeRecipe? recipe;
         try { recipe = JsonSerializer.Deserialize<BakeRecipe>(json, Options); }
         catch (JsonException e) { throw new FormatException($"{source}: not a bake recipe: {e.Message}"); }
-        if (recipe is null || recipe.model.Length == 0) throw new FormatException($"{source}: a bake recipe names its model");
-        if (recipe.clips.Length == 0) throw new FormatException($"{source}: a bake recipe lists at least one clip");
+        // JSON null passes the deserialiser for any member, so each one the baker reads is checked here by name.
+        if (recipe is null) throw new FormatException($"{source}: not a bake recipe: the root is null");
+        if (string.IsNullOrEmpty(recipe.model)) throw new FormatException($"{source}: a bake recipe names its model");
+        if (recipe.mesh is null || recipe.baseMesh is null) throw new FormatException($"{source}: mesh and baseMesh are texts when given");
+        if (recipe.exposed is null || recipe.exposed.Any(string.IsNullOrEmpty)) throw new FormatException($"{source}: exposed is a list of node names");
+        if (recipe.clips is not { Length: > 0 }) throw new FormatException($"{source}: a bake recipe lists at least one clip");
         if (!(recipe.fps > 0 && recipe.fps <= 240)) throw new FormatException($"{source}: fps {recipe.fps} is not 1 to 240");
-        foreach (var c in recipe.clips)
+        for (int i = 0; i < recipe.clips.Length; i++)
         {
-            if (c.name.Length == 0 || c.source.Length == 0) throw new FormatException($"{source}: every clip has a name and a source clip");
+            var c = recipe.clips[i] ?? throw new FormatException($"{source}: clips[{i}] is null, not a clip");
+            if (string.IsNullOrEmpty(c.name) || string.IsNullOrEmpty(c.source)) throw new FormatException($"{source}: clips[{i}]: every clip has a name and a source clip");
             if (c.seconds is { } s && !(s > 0 && s < 60)) throw new FormatException($"{source}: clip {c.name} lasts {s} s");
+            if (c.from is null) throw new FormatException($"{source}: clip {c.name}: from is a placement, not null");
         }
         if (recipe.clips.Select(c => c.name).Distinct(StringComparer.Ordinal).Count() != recipe.clips.Length)
             throw new FormatException($"{source}: two clips share a name");

@@ -190,6 +190,8 @@ public sealed class BundleBuilderTests : IDisposable
     [InlineData("data/hero.controller", """{ "layers": [ { "states": [ null ] } ] }""", "layers[0].states[0] is null, not an object")]
     [InlineData("gui/prefabs/twice.prefab", """{ "root": { "name": "A", "name": "B" } }""", "root.name is written twice")]
     [InlineData("data/table.asset", """{ "rows": [ { "id": 1 }, { "id": 2, "id": 3 } ] }""", "rows[1].id is written twice")]
+    [InlineData("data/walk.anim", """{ "length": 1, "curves": [ { "path": "a", "property": "position", "times": [0, 1], "values": [0, 0, 0] } ] }""", "animation clip walk: curve a.position has 2 keys but 3 values")]
+    [InlineData("data/walk.anim", """{ "length": 1, "curves": [ { "path": "a", "property": "position", "times": [1, 0], "values": [0, 0, 0, 0, 0, 0] } ] }""", "animation clip walk: curve a.position has keys out of time order")]
     public void Builder_RefusesJsonOfTheWrongShape_NamingFileAndMember(string path, string json, string problem)
     {
         _content.Text(path, json);
@@ -199,6 +201,27 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.True(code == 1, $"exit code {code}: {output}");
         var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Equal($"error: {path}: {problem}", line);
+    }
+
+    // The glTF library walks the node tree recursively: a deep chain would overflow the builder's stack.
+    [Theory]
+    [InlineData("a chain of 50,000 nodes", "its node tree is deeper than 256 levels")]
+    [InlineData("a node that is its own child", "node 0 is its own ancestor")]
+    [InlineData("a child index past the list", "a node names child 7, which is not in its 2 nodes")]
+    public void Builder_RefusesANodeTreeItCannotWalk_NamingTheFile(string tree, string problem)
+    {
+        var nodes = tree switch
+        {
+            "a chain of 50,000 nodes" => string.Join(", ", Enumerable.Range(0, 50_000).Select(i => i < 49_999 ? $$"""{ "children": [{{i + 1}}] }""" : "{}")),
+            "a node that is its own child" => """{ "children": [0] }""",
+            _ => """{ "children": [1] }, { "children": [7] }""",
+        };
+        _content.Text("models/deep.gltf", $$"""{ "asset": { "version": "2.0" }, "nodes": [ {{nodes}} ] }""");
+
+        var (code, output) = RunBuilder(_content.Folder, Path.Combine(_engine.Root, "out"));
+
+        Assert.True(code == 1, $"exit code {code}: {output}");
+        Assert.Equal($"error: models/deep.gltf: {problem}", Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)));
     }
 
     [Theory]

@@ -63,6 +63,14 @@ public sealed class BakerTests
     [InlineData("""{ "model": "m.gltf", "clips": [ { "name": "a", "source": "bend" }, { "name": "a", "source": "bend" } ] }""", "share a name")]
     [InlineData("""{ "model": "m.gltf", "fps": 0, "clips": [ { "name": "a", "source": "bend" } ] }""", "fps 0")]
     [InlineData("""{ "model": "m.gltf", "clips": [ { "name": "a", "source": "bend", "speed": 2 } ] }""", "not a bake recipe")]
+    [InlineData("null", "the root is null")]
+    [InlineData("""{ "model": null, "clips": [ { "name": "a", "source": "bend" } ] }""", "names its model")]
+    [InlineData("""{ "model": "m.gltf", "clips": null }""", "at least one clip")]
+    [InlineData("""{ "model": "m.gltf", "clips": [ null ] }""", "clips[0] is null")]
+    [InlineData("""{ "model": "m.gltf", "clips": [ { "name": null, "source": "bend" } ] }""", "clips[0]: every clip has a name")]
+    [InlineData("""{ "model": "m.gltf", "clips": [ { "name": "a", "source": "bend", "from": null } ] }""", "from is a placement")]
+    [InlineData("""{ "model": "m.gltf", "exposed": null, "clips": [ { "name": "a", "source": "bend" } ] }""", "exposed is a list")]
+    [InlineData("""{ "model": "m.gltf", "mesh": null, "clips": [ { "name": "a", "source": "bend" } ] }""", "mesh and baseMesh")]
     public void Recipe_RefusesWhatItCannotBake(string json, string message)
     {
         var e = Assert.Throws<FormatException>(() => BakeRecipe.Parse(Encoding.UTF8.GetBytes(json), "x.bake"));
