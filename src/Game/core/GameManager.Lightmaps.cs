@@ -37,28 +37,42 @@ public partial class GameManager
             GameLog.LogError("SetLightMap 查找不到 root");
             return;
         }
-        LightmapSettings.lightmapsMode = LightmapsMode.NonDirectional;
-        var entry = new LightmapData();
-        foreach (var name in record.lightMapPathes)
+        // The record comes from the content tools: a member it leaves null is said with the file and skipped, and the
+        // scene goes on with the rest, so one bad record never stops the map's start.
+        if (record.lightMapPathes is null) BadMember(path, "lightMapPathes is null; the scene has no light map from it");
+        else
         {
-            if (string.IsNullOrEmpty(name)) continue;
-            var texture = Hold(ResourceManager.LoadAsset(string.Format(LightmapTextureFormat, sceneName, sceneName, name), typeof(Texture2D))).asset as Texture2D;
-            var lower = name.ToLowerInvariant();
-            if (lower.Contains("lightmap-0_comp_dir", StringComparison.Ordinal)) entry.lightmapDir = texture;
-            else if (lower.Contains("lightmap-0_comp_light", StringComparison.Ordinal)) entry.lightmapColor = texture;
-            else if (lower.Contains("lightmap-0_comp_shadowmask", StringComparison.Ordinal)) entry.shadowMask = texture;
+            LightmapSettings.lightmapsMode = LightmapsMode.NonDirectional;
+            var entry = new LightmapData();
+            foreach (var name in record.lightMapPathes)
+            {
+                if (string.IsNullOrEmpty(name)) continue;
+                var texture = Hold(ResourceManager.LoadAsset(string.Format(LightmapTextureFormat, sceneName, sceneName, name), typeof(Texture2D))).asset as Texture2D;
+                var lower = name.ToLowerInvariant();
+                if (lower.Contains("lightmap-0_comp_dir", StringComparison.Ordinal)) entry.lightmapDir = texture;
+                else if (lower.Contains("lightmap-0_comp_light", StringComparison.Ordinal)) entry.lightmapColor = texture;
+                else if (lower.Contains("lightmap-0_comp_shadowmask", StringComparison.Ordinal)) entry.shadowMask = texture;
+            }
+            var table = LightmapSettings.lightmaps;
+            // The record is the scene's own first map: it takes slot 0 and leaves the entries appended after it alone.
+            if (table.Length == 0) table = [entry];
+            else table[0] = entry;
+            LightmapSettings.lightmaps = table;
         }
-        var table = LightmapSettings.lightmaps;
-        // The record is the scene's own first map: it takes slot 0 and leaves the entries appended after it alone.
-        if (table.Length == 0) table = [entry];
-        else table[0] = entry;
-        LightmapSettings.lightmaps = table;
-        if (root.transform.Find("light/mainlight") is { } mainLight)
-            foreach (var data in record.directLightDatas)
-                if (data is not null && mainLight.Find(data.name)?.gameObject.GetComponent<Light>() is { } light) data.ApplyTo(light);
+        if (record.directLightDatas is null) BadMember(path, "directLightDatas is null; no light is copied");
+        else if (root.transform.Find("light/mainlight") is { } mainLight)
+            for (int i = 0; i < record.directLightDatas.Count; i++)
+            {
+                var data = record.directLightDatas[i];
+                if (data is null) continue;
+                if (string.IsNullOrEmpty(data.name)) BadMember(path, $"directLightDatas[{i}].name is empty; that light is not copied");
+                else if (mainLight.Find(data.name)?.gameObject.GetComponent<Light>() is { } light) data.ApplyTo(light);
+            }
         record.lightSettingData?.ApplyTo(RenderSettings.current);
         SetActiveScene(sceneName);
     }
+
+    static void BadMember(string path, string problem) => GameLog.LogError($"light-map record {path}: {problem}");
 
     BaseRequest Hold(BaseRequest request)
     {

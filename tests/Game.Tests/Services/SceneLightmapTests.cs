@@ -37,28 +37,45 @@ public sealed class SceneLightmapTests : ServicesFixture
                                     "ambientMode": 1, "fog": true, "fogMode": 1, "fogStartDistance": 5, "fogEndDistance": 80,
                                     "fogColor": { "r": 0.6, "g": 0.6, "b": 0.7, "a": 1 } } } }
             """));
+        foreach (var (scene, data) in DamagedRecords)
+        {
+            Write(content, $"scene/level/{scene}/{scene}_lightmap.asset", Encoding.UTF8.GetBytes($$"""{ "type": "PrefabLightmapData", "data": {{data}} }"""));
+            Write(content, $"level/{scene}/{scene}/{Light}", png);
+        }
         new ContentBuilder(content).Build(global::Engine.App.streamingAssetsPath);
         ResourceManager.mono = new GameObject("loader").AddComponent<LoaderHost>();
         ResourceManager.bundleExt = ".bundle";
         ResourceManager.Init(ContentBuilder.ManifestBundle);
 
-        Scenes.RegisterBuiltIn("arena", _ =>
-        {
-            var root = new GameObject("root");
-            var light = new GameObject("light");
-            light.transform.SetParent(root.transform, false);
-            var main = new GameObject("mainlight");
-            main.transform.SetParent(light.transform, false);
-            foreach (var name in new[] { "sun", "fill" })
-            {
-                var go = new GameObject(name);
-                go.transform.SetParent(main.transform, false);
-                var l = go.AddComponent<Light>();
-                if (name == "sun") _sun = l; else _fill = l;
-            }
-        });
+        foreach (var scene in DamagedRecords.Keys.Append("arena"))
+            Scenes.RegisterBuiltIn(scene, _ => LitRoot());
         Scenes.RegisterBuiltIn("bare", _ => new GameObject("props"));
         Scenes.RegisterBuiltIn("next", _ => new GameObject("ground"));
+    }
+
+    // Records as a faulty export writes them, each with one member null and the rest whole.
+    static readonly Dictionary<string, string> DamagedRecords = new()
+    {
+        ["nomaps"] = """{ "lightMapPathes": null, "directLightDatas": [ { "name": "sun", "intensity": 0.4 } ] }""",
+        ["nolights"] = """{ "lightMapPathes": ["Lightmap-0_comp_light.png"], "directLightDatas": null }""",
+        ["noname"] = """{ "lightMapPathes": ["Lightmap-0_comp_light.png"], "directLightDatas": [ { "name": null }, null, { "name": "sun", "intensity": 0.4 } ] }""",
+        ["nosettings"] = """{ "lightMapPathes": [null, "Lightmap-0_comp_light.png"], "directLightDatas": [ { "name": "sun", "intensity": 0.4 } ], "lightSettingData": null }""",
+    };
+
+    void LitRoot()
+    {
+        var root = new GameObject("root");
+        var light = new GameObject("light");
+        light.transform.SetParent(root.transform, false);
+        var main = new GameObject("mainlight");
+        main.transform.SetParent(light.transform, false);
+        foreach (var name in new[] { "sun", "fill" })
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(main.transform, false);
+            var l = go.AddComponent<Light>();
+            if (name == "sun") _sun = l; else _fill = l;
+        }
     }
 
     public override void Dispose()
@@ -132,6 +149,27 @@ public sealed class SceneLightmapTests : ServicesFixture
         Assert.True(Log.Has(LogType.Error, error), string.Join("\n", Log.Texts(LogType.Error)));
         Assert.Same(kept, Assert.Single(LightmapSettings.lightmaps));
         Assert.Equal(LightmapsMode.CombinedDirectional, LightmapSettings.lightmapsMode);
+    }
+
+    [Theory]
+    [InlineData("nomaps", "lightMapPathes is null", false, true)]
+    [InlineData("nolights", "directLightDatas is null", true, false)]
+    [InlineData("noname", "directLightDatas[0].name is empty", true, true)]
+    [InlineData("nosettings", null, true, true)]
+    public void ARecordWithANullMember_SaysWhich_AndAppliesTheRest(string scene, string? problem, bool mapped, bool lit)
+    {
+        Scenes.Load(scene, LoadMode.Additive);
+        var kept = new LightmapData();
+        LightmapSettings.lightmaps = [kept];
+
+        Manager.SetLightMap(scene);
+
+        if (problem is null) Assert.False(Log.Has(LogType.Error, ""), string.Join("\n", Log.Texts(LogType.Error)));
+        else Assert.True(Log.Has(LogType.Error, $"light-map record scene/level/{scene}/{scene}_lightmap.asset: {problem}"), string.Join("\n", Log.Texts(LogType.Error)));
+        var first = Assert.Single(LightmapSettings.lightmaps)!;
+        Assert.Equal(mapped, !ReferenceEquals(kept, first) && Named(first.lightmapColor) == "lightmap-0_comp_light");
+        Assert.Equal(lit ? 0.4f : 1f, _sun!.intensity);
+        Assert.Equal(scene, Scenes.active.name);
     }
 
     [Fact]
