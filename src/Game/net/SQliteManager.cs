@@ -24,14 +24,8 @@ public class SQliteManager : IDisposable
     public SQliteManager()
     {
         var folder = string.Format("{0}/{1}", App.persistentDataPath, SQLITE_STR);
-        Directory.CreateDirectory(folder);
         var path = string.Format("{0}/{1}", folder, DB_NAME);
-        if (!File.Exists(path) && PackageFiles.ReadAllBytes(DB_NAME) is { } shipped)
-        {
-            File.WriteAllBytes(path, shipped);
-            Log.Info("Sqlite copy from StreamingAssets");
-        }
-        connection = new SQLiteConnection(path, SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex);
+        connection = ChatDatabaseFile.Open(folder, path);
         Log.Info("Sqlite Final PATH " + path);
     }
 
