@@ -26,9 +26,13 @@ public sealed class DemoMapTests
     static readonly (double x0, double y0, double x1, double y1)[] Empty = [(0.39, 0.55, 0.45, 0.70), (0.55, 0.55, 0.61, 0.70), (0.05, 0.75, 0.95, 0.95)];
 
     [Fact]
-    public async Task AfterLogin_TheDemoMapShowsTheSixEntitiesWhereLuaPlacedThem()
+    public async Task AfterLogin_TheDemoMapShowsTheSixEntitiesWhereLuaPlacedThem_EvenFromADamagedChatHistory()
     {
         var dir = Directory.CreateTempSubdirectory("client-demo-map-");
+        // A chat history that is no database at all: the boot sets it aside and starts an empty one.
+        var history = Path.Combine(dir.FullName, "data", "sqlite", "quillondata.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(history)!);
+        File.WriteAllBytes(history, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 + 7)).ToArray());
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var shot = Path.Combine(dir.FullName, "demo.png");
@@ -48,6 +52,9 @@ public sealed class DemoMapTests
             at = next + line.Length;
         }
         Assert.DoesNotContain("Load dropItem failed", output);
+        Assert.Contains($"Sqlite {history} is damaged", output);
+        Assert.Contains("chat history: 1 records", output);
+        Assert.True(File.Exists(history + ".unreadable"), "the damaged history is kept aside");
 
         var picture = new Screenshot(shot);
         var sky = picture.Pixel(4, 4);
