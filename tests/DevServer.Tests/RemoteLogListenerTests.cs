@@ -138,7 +138,7 @@ public sealed class RemoteLogListenerLimitTests : IAsyncLifetime
         Array.Fill(unfinished, (byte)'x');
         try
         {
-            for (int i = 0; i < 24; i++)
+            for (int i = 0; i < 6; i++)
             {
                 var peer = await Connect();
                 peers.Add(peer);

@@ -6,6 +6,7 @@ namespace Engine.Files;
 /// Writes a whole file so that a crash leaves either the old file or the new one, never a cut one: the text goes
 /// to a temporary file beside it, which is then renamed over it.
 /// </summary>
+[HiddenFromScripts]
 public static class AtomicFile
 {
     public static void WriteAllText(string path, string text)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine;
 
 namespace TQ.Utility;
 
@@ -6,6 +7,7 @@ namespace TQ.Utility;
 public partial class HotFix
 {
     /// <summary>The main code module, in which the boot loader's callers look classes up by full name.</summary>
+    [HiddenFromScripts]
     public static Assembly assembly => typeof(HotFix).Assembly;
 
     static readonly Dictionary<(Type, string, int), MethodInfo?> Operations = new();
@@ -15,6 +17,7 @@ public partial class HotFix
     /// <paramref name="componeObj"/> that takes as many arguments as given; false, without calling, when there is no
     /// object or no such operation. The look-up is kept per class, name and argument count.
     /// </summary>
+    [HiddenFromScripts]
     public static bool InvokeComponent(object? componeObj, string methodName, params object?[] args)
     {
         if (componeObj is null) return false;
@@ -25,6 +28,7 @@ public partial class HotFix
     }
 
     /// <summary>The public operation of that name and argument count, or none; the answer is kept.</summary>
+    [HiddenFromScripts]
     public static MethodInfo? FindOperation(Type type, string methodName, int argumentCount)
     {
         var key = (type, methodName, argumentCount);

@@ -253,6 +253,8 @@ internal static class LuaBoundCalls
             long code = L.ToInteger(KeraLua.Lua.UpValueIndex(1));
             var steps = s_installed[(int)(code / (int)Kind.Count)]!;
             var kind = (Kind)(code % (int)Kind.Count);
+            if (kind is Kind.ObjectIndex or Kind.BaseIndex or Kind.ObjectNewIndex && Released(steps, L)) return ReadsAsNil(L, kind);
+            if (Refusal(steps, L, kind) is { } refused) return Failed(L, kind, refused, onStack: false);
             int firstNew = steps.nextSlot();
             int results = steps.inner[(int)kind](L);
             if (results < 0) return Failed(L, kind, L.ToString(-1, false), onStack: true);
@@ -264,6 +266,12 @@ internal static class LuaBoundCalls
                 L.Pop(results);
                 return Failed(L, kind, steps.rawObject(L, -1)!, onStack: true);
             }
+            for (int at = L.GetTop() - results + 1; at <= L.GetTop(); at++)
+                if (L.Type(at) == LuaType.UserData && LuaMemberPolicy.RefuseResult(steps.rawObject(L, at)) is { } closed)
+                {
+                    L.Pop(results);
+                    return Failed(L, kind, closed, onStack: false);
+                }
             if (!L.CheckStack(1)) return Failed(L, kind, "Lua stack overflow", onStack: false);
             L.PushBoolean(true);
             L.Insert(-(results + 1));
@@ -274,6 +282,45 @@ internal static class LuaBoundCalls
             L.SetTop(arguments);
             return Failed(L, Kind.Count, $"{e.GetType().Name}: {e.Message}", onStack: false);
         }
+    }
+
+    /// <summary>Whether the object the call is on was released from Lua's object table (it was destroyed and swept).</summary>
+    static bool Released(Steps steps, KeraLua.Lua L)
+    {
+        if (L.Type(1) != LuaType.UserData) return false;
+        // NLua's handle is a userdata holding the object's slot number.
+        var handle = L.ToUserData(1);
+        if (handle == IntPtr.Zero) return false;
+        int slot = System.Runtime.InteropServices.Marshal.ReadInt32(handle);
+        return slot >= 0 && !steps.objects.ContainsKey(slot);
+    }
+
+    /// <summary>
+    /// A released object is gone for the scripts: its members read as nil (not cached) and writes to it are dropped,
+    /// so a loop such as <c>while player.gameObject do</c> ends instead of raising.
+    /// </summary>
+    static int ReadsAsNil(KeraLua.Lua L, Kind kind)
+    {
+        L.PushBoolean(true);
+        if (kind == Kind.ObjectNewIndex) return 1;
+        L.PushNil();
+        L.PushBoolean(false);
+        return 3;
+    }
+
+    /// <summary>Why the sandbox refuses this member read or write before it runs (see <see cref="LuaMemberPolicy"/>); null when it does not.</summary>
+    static string? Refusal(Steps steps, KeraLua.Lua L, Kind kind)
+    {
+        string? Key() => L.Type(2) == LuaType.String ? L.ToString(2, false) : null;
+        Type? Class() => (steps.rawObject(L, 1) as ProxyType)?.UnderlyingSystemType;
+        return kind switch
+        {
+            Kind.ObjectIndex or Kind.BaseIndex => LuaMemberPolicy.RefuseRead(steps.rawObject(L, 1), null, Key()),
+            Kind.ObjectNewIndex => LuaMemberPolicy.RefuseWrite(steps.rawObject(L, 1), null, Key()),
+            Kind.ClassIndex when Class() is { } type => LuaMemberPolicy.RefuseRead(null, type, Key()),
+            Kind.ClassNewIndex when Class() is { } type => LuaMemberPolicy.RefuseWrite(null, type, Key()),
+            _ => null,
+        };
     }
 
     /// <summary>Logs the failure and gives false and the error object (pushed here unless already on top) as the results.</summary>

@@ -47,7 +47,7 @@ public sealed class LuaClassRegistry
 
     internal void PushClass(KeraLua.Lua L, Type type) => _pushType(L, type);
 
-    /// <summary>Exports every public top-level, non-generic class, struct and enum of the assembly.</summary>
+    /// <summary>Exports every public top-level, non-generic class, struct and enum of the assembly, but those hidden from scripts.</summary>
     public void RegisterAssembly(Assembly assembly)
     {
         foreach (var type in assembly.GetExportedTypes())
@@ -56,7 +56,8 @@ public sealed class LuaClassRegistry
 
     public static bool IsExportable(Type type)
         => !type.IsNested && !type.IsGenericTypeDefinition && !type.IsInterface
-           && !typeof(Attribute).IsAssignableFrom(type) && !type.IsDefined(typeof(CompilerGeneratedAttribute));
+           && !typeof(Attribute).IsAssignableFrom(type) && !type.IsDefined(typeof(CompilerGeneratedAttribute))
+           && !type.IsDefined(typeof(Engine.HiddenFromScriptsAttribute), false);
 
     public void Register(Type type)
     {

@@ -38,7 +38,8 @@ public sealed class LuaSandboxTests : IDisposable
     [InlineData("io.open('x.txt', 'w'):close() return os.rename('x.txt', 'y.txt')", "true")]
     [InlineData("return require('mod')", "module")]
     [InlineData("return luanet.import_type('Platform.Tests.Lua.Fixtures.Gauge').Add(1, 2)", "3")]
-    [InlineData("return luanet.ctype(luanet.import_type('Platform.Tests.Lua.Fixtures.Gauge')).Name", "Gauge")]
+    [InlineData("return luanet.ctype(luanet.import_type('Platform.Tests.Lua.Fixtures.Gauge')) ~= nil", "true")]
+    [InlineData("return pcall(function() return luanet.ctype(luanet.import_type('Platform.Tests.Lua.Fixtures.Gauge')).Name end)", "false")]
     // Outside them, or written where only reading is allowed, they are refused with a reason.
     [InlineData("return io.open('/etc/passwd')", "nil")]
     [InlineData("return io.open('../outside.lua')", "nil")]

@@ -21,8 +21,8 @@ public sealed record RemoteLogEntry(long Seq, DateTimeOffset Time, string Platfo
 public sealed class RemoteLogListener : IAsyncDisposable
 {
     public const int Capacity = 500;
-    public const int MaxLineBytes = 1024 * 1024;
-    public const int MaxBufferedBytes = 16 * 1024 * 1024;
+    public const int MaxLineBytes = 8 * 1024 * 1024;
+    public const int MaxBufferedBytes = 32 * 1024 * 1024;
     public const int MaxConnections = 32;
     public const string Route = "/remote-log";
 
