@@ -4,7 +4,8 @@ namespace Engine;
 /// The one rule that keeps a path from outside inside its folder. Backslashes count as separators and empty or
 /// "." steps are dropped (so doubled separators are harmless). A path is refused when it is empty, holds a NUL,
 /// has a ".." step, starts with a drive letter ("C:"), is rooted somewhere other than under the folder, or names
-/// the folder itself (it must name something in it). The folder "/data" does not contain "/data2/x".
+/// the folder itself (it must name something in it), or when a symbolic link on its way leads out of the folder.
+/// The folder "/data" does not contain "/data2/x".
 /// </summary>
 public static class FolderPath
 {
@@ -47,8 +48,45 @@ public static class FolderPath
             if (steps.Count == 0) { reason = "it names the folder itself"; return false; }
             full = WithSeparator(root) + joined;
         }
+        if (!LeadsInside(root, full)) { reason = $"it leads out of {root} through a symbolic link"; return false; }
         reason = "";
         return true;
+    }
+
+    /// <summary>Whether the path, with every symbolic link on the way followed, still ends strictly inside the folder (itself followed).</summary>
+    static bool LeadsInside(string root, string full)
+    {
+        var realRoot = RealPath(root);
+        var real = RealPath(full);
+        return realRoot is not null && real is not null && real.StartsWith(WithSeparator(realRoot), StringComparison.Ordinal)
+               && real.Length > WithSeparator(realRoot).Length;
+    }
+
+    const int MaxLinkHops = 40;
+
+    /// <summary>
+    /// The path with each step's symbolic link replaced by where it leads, as the system would open it; steps that do
+    /// not exist yet are kept as they are. Null for a loop of links.
+    /// </summary>
+    static string? RealPath(string path)
+    {
+        var pending = new Stack<string>(path.Split('/', StringSplitOptions.RemoveEmptyEntries).Reverse());
+        var real = "/";
+        int hops = 0;
+        while (pending.TryPop(out var step))
+        {
+            if (step == ".") continue;
+            if (step == "..") { real = Path.GetDirectoryName(real) ?? "/"; continue; }
+            var next = Path.Join(real, step);
+            string? link;
+            try { link = new FileInfo(next).LinkTarget; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { link = null; }
+            if (link is null) { real = next; continue; }
+            if (++hops > MaxLinkHops) return null;
+            if (link.StartsWith('/')) real = "/";
+            foreach (var part in link.Split('/', StringSplitOptions.RemoveEmptyEntries).Reverse()) pending.Push(part);
+        }
+        return real;
     }
 
     /// <summary>Whether a full path lies strictly inside the folder (not the folder itself, not a sibling that shares its prefix).</summary>

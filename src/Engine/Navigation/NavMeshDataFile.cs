@@ -12,6 +12,9 @@ public static class NavMeshDataFile
     static readonly byte[] Magic = "NAVM"u8.ToArray();
     const int Format = 1;
 
+    const long MaxCellsPerSpan = 256;
+    const long MinCells = 65_536;
+
     public static byte[] Write(NavMeshData data)
     {
         var f = data.Field;
@@ -51,6 +54,10 @@ public static class NavMeshDataFile
             int count = r.ReadInt32();
             long cells = (long)width * depth;
             if (width < 0 || depth < 0 || cells > NavMeshBuilder.MaxCells || count < 0 || count > bytes.Length / 21) throw new InvalidDataException("sizes out of range");
+            // The grid's index costs four bytes a cell, so a few bytes must not declare a vast grid: a stored mesh
+            // covers at least one cell in MaxCellsPerSpan (a small one may span a grid of MinCells whatever it holds).
+            if (cells > MaxCellsPerSpan * Math.Max(count, MinCells / MaxCellsPerSpan))
+                throw new InvalidDataException($"{width} x {depth} cells for {count} spans: more grid than the file holds ground for");
             var field = new Heightfield(settings, ox, oz, width, depth);
             var spans = new GroundSpan[count];
             int previous = 0;

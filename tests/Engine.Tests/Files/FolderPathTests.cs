@@ -45,6 +45,37 @@ public sealed class FolderPathTests
     [InlineData("/srv/data/../data2/a", false)]
     public void Contains_TellsAFullPathStrictlyInside(string full, bool inside) => Assert.Equal(inside, FolderPath.Contains(Folder, full));
 
+    [Theory]
+    [InlineData("out/secret.txt", false)]
+    [InlineData("out", false)]
+    [InlineData("file-link", false)]
+    [InlineData("chain/secret.txt", false)]
+    [InlineData("loop/x", false)]
+    [InlineData("in/a.txt", true)]
+    [InlineData("in/new.txt", true)]
+    [InlineData("sub/a.txt", true)]
+    public void ALinkInsideTheFolder_IsFollowedBeforeTheRuleDecides(string path, bool allowed)
+    {
+        var root = Directory.CreateTempSubdirectory("folder-links-").FullName;
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(root, "data")).FullName;
+            var outside = Directory.CreateDirectory(Path.Combine(root, "outside")).FullName;
+            File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+            Directory.CreateDirectory(Path.Combine(data, "sub"));
+            File.WriteAllText(Path.Combine(data, "sub", "a.txt"), "a");
+            Directory.CreateSymbolicLink(Path.Combine(data, "out"), "../outside");
+            File.CreateSymbolicLink(Path.Combine(data, "file-link"), Path.Combine(outside, "secret.txt"));
+            Directory.CreateSymbolicLink(Path.Combine(data, "chain"), "out");
+            Directory.CreateSymbolicLink(Path.Combine(data, "loop"), "loop");
+            Directory.CreateSymbolicLink(Path.Combine(data, "in"), "sub");
+
+            Assert.Equal(allowed, FolderPath.TryResolve(data, path, out _, out var reason));
+            if (!allowed && path != "loop/x") Assert.Contains("symbolic link", reason);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     [Fact]
     public void RefusedPath_IsLoggedWithTheCallerAndAPrintableName()
     {

@@ -87,7 +87,23 @@ public sealed class BakedNavMeshTests : IDisposable
         { "other magic", "NOPE\u0001\0\0\0"u8.ToArray() },
         { "later format", [.. "NAVM"u8, 9, 0, 0, 0] },
         { "cut short", [.. "NAVM"u8, 1, 0, 0, 0, 0, 0, 0, 63] },
+        { "a vast grid with no ground", Header(8192, 8192, spans: 0) },
+        { "a vast grid with a little ground", [.. Header(8192, 8192, spans: 1), .. new byte[21]] },
     };
+
+    /// <summary>A stored mesh's header with the default settings, a grid of that size and that many spans.</summary>
+    static byte[] Header(int width, int depth, int spans)
+    {
+        var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream))
+        {
+            var s = new NavMeshBuildSettings();
+            w.Write("NAVM"u8); w.Write(1);
+            w.Write(s.agentRadius); w.Write(s.agentHeight); w.Write(s.agentSlope); w.Write(s.agentClimb); w.Write(s.cellSize);
+            w.Write(0f); w.Write(0f); w.Write(width); w.Write(depth); w.Write(spans);
+        }
+        return stream.ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]
@@ -98,5 +114,6 @@ public sealed class BakedNavMeshTests : IDisposable
         Assert.True(NavMeshDataFile.Read(bytes, "level/arena:arena_navmesh") is null, what);
 
         Assert.Contains(log.Errors, e => e.Contains("level/arena:arena_navmesh") && e.Contains("NavMeshDataFile.Read"));
+        if (what.StartsWith("a vast grid")) Assert.Contains(log.Errors, e => e.Contains("8192 x 8192 cells"));
     }
 }
