@@ -46,7 +46,7 @@ public class BezierPathCtrl : Script
         var end = target.IsAlive() ? target!.position : targetPos;
         centerPos = isAvgCenterPos ? (startPos + end) * 0.5f + Vector3.UnitY * avgHeight : flyEffect.TransformPoint(centerOffsetPos);
         flyEffect.gameObject.SetActive(true);
-        paths = BezierUtil.GetBezierArray(startPos, centerPos, end, segmentNum, true);
+        paths = BezierUtil.GetBezierArray(startPos, centerPos, end, Math.Min(segmentNum, BezierUtil.MaxSegments), true);
         tween?.Kill(false);
         tween = Tween.Path(flyEffect, paths, flyTime, local: false);
         tween.onComplete = Arrived;

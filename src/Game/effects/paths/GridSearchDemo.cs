@@ -124,14 +124,14 @@ public class GridSearchDemo : Script
         _walls = new Mesh("grid search walls");
         walls.AddComponent<MeshFilter>().sharedMesh = _walls;
         walls.AddComponent<MeshRenderer>().sharedMaterial = Unlit("grid search walls", wallColor);
-        Run();
+        RunOrSay();
     }
 
     protected override void OnUpdate()
     {
         if (!Input.GetKeyDown(Key.G)) return;
         NewWalls();
-        Run();
+        RunOrSay();
     }
 
     /// <summary>Replaces the blocked cells by about <see cref="wallShare"/> of the grid at random, never on the start or goal.</summary>
@@ -148,15 +148,62 @@ public class GridSearchDemo : Script
             }
     }
 
-    /// <summary>Whether the search reaches the goal past the walls as they now stand (nothing is drawn or logged).</summary>
-    public bool HasWayThrough() => AStar.Search(Cell(start), out _, CurrentGrid(), 0);
+    /// <summary>The most cells a grid may have; a larger one (the sizes come from scripts and templates) is refused.</summary>
+    public const long MaxCells = 1_000_000;
 
-    Grid CurrentGrid() => new(width, height, blocked.Select(Cell), Cell(goal), straightCost, diagonalCost, turnCost);
+    /// <summary>The most cells searched on the main thread; a larger grid is searched on a worker and drawn when done.</summary>
+    public const long MaxCellsAtOnce = 10_000;
 
-    /// <summary>Searches the grid as the fields now describe it and redraws the path.</summary>
+    long Cells => (long)width * height;
+
+    int _searches;
+
+    /// <summary>Whether the search reaches the goal past the walls as they now stand (nothing is drawn or logged); only for a grid searched at once.</summary>
+    public bool HasWayThrough()
+    {
+        var grid = CurrentGrid();
+        if (Cells > MaxCellsAtOnce)
+            throw new InvalidOperationException($"GridSearchDemo: {width} x {height} cells are too many to search at once; Run searches them on a worker");
+        return AStar.Search(Cell(start), out _, grid, 0);
+    }
+
+    Grid CurrentGrid()
+    {
+        if (width <= 0 || height <= 0 || Cells > MaxCells)
+            throw new ArgumentOutOfRangeException(nameof(width), $"GridSearchDemo: a grid of {width} x {height} cells is refused (1 to {MaxCells} cells)");
+        return new(width, height, blocked.Select(Cell), Cell(goal), straightCost, diagonalCost, turnCost);
+    }
+
+    /// <summary>Searches the grid as the fields now describe it and redraws the path; a large grid on a worker, drawn when its search ends.</summary>
     public void Run()
     {
-        found = AStar.Search(Cell(start), out var cells, CurrentGrid(), maxStep);
+        var grid = CurrentGrid();
+        var from = Cell(start);
+        int steps = maxStep, search = ++_searches;
+        if (Cells <= MaxCellsAtOnce)
+        {
+            bool reached = AStar.Search(from, out var cells, grid, steps);
+            Show(reached, cells);
+            return;
+        }
+        Task.Run(() =>
+        {
+            bool reached = AStar.Search(from, out var cells, grid, steps);
+            // Only the latest search is drawn, and only while the demo still stands.
+            MainThread.Post(() => { if (search == _searches && this.IsAlive()) Show(reached, cells); });
+        });
+    }
+
+    /// <summary>The engine's own calls: a refused grid is said in the log rather than thrown into the frame.</summary>
+    void RunOrSay()
+    {
+        try { Run(); }
+        catch (ArgumentOutOfRangeException e) { GameLog.LogError(e.Message); }
+    }
+
+    void Show(bool reached, Vector2Int[]? cells)
+    {
+        found = reached;
         path = cells ?? (found ? [Cell(start)] : []);
         DrawWalls();
         if (_line is not null)

@@ -87,9 +87,14 @@ public static class BezierUtil
         return u * u * p0 + 2 * u * t * p1 + t * t * p2;
     }
 
+    /// <summary>The most segments a curve is cut into: more draw no smoother, and the count comes from scripts.</summary>
+    public const int MaxSegments = 10_000;
+
     /// <summary>The points at t = i / segmentNum for i = 1 … segmentNum, after the start point when asked for.</summary>
     public static Vector3[] GetBezierArray(Vector3 startPoint, Vector3 controlPoint, Vector3 endPoint, int segmentNum, bool isContainStartPoint)
     {
+        if (segmentNum > MaxSegments)
+            throw new ArgumentOutOfRangeException(nameof(segmentNum), $"BezierUtil: {segmentNum} segments refused (at most {MaxSegments})");
         segmentNum = Math.Max(0, segmentNum);
         int first = isContainStartPoint ? 1 : 0;
         var points = new Vector3[segmentNum + first];
