@@ -151,7 +151,12 @@ public partial class EffectView : UIPage
     /// <summary>Starts a record whose delay is over; gives the transform of a synchronous start.</summary>
     Transform? StartEffect(EffectData data)
     {
-        if (!ResolvePath(data)) return null;
+        // A record that cannot start is said once and given up, not tried again every frame.
+        if (!ResolvePath(data))
+        {
+            DestroyEffect(data, false);
+            return null;
+        }
         if (data.isAsync)
         {
             StartAsync(data);
@@ -203,6 +208,7 @@ public partial class EffectView : UIPage
         if (!instance.IsAlive())
         {
             GameLog.LogWarning("effectTrans is null," + data.key);
+            DestroyEffect(data, false);
             return;
         }
         if (data.isNewInstance) instance = PrivateCopy(instance!);

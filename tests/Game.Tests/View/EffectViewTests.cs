@@ -186,12 +186,20 @@ public sealed class EffectViewTests : EntityFixture
     [InlineData("path = 'nope'", "effectTrans is null,fx")]
     [InlineData("path = 'shader/materials/DissolveMat', isModel = true", "LoadEffect failed spark path:shader/materials/DissolveMat.prefab!")]
     [InlineData("path = '../../secrets'", "..")]
-    public void Failures_AreLogged_AndNoEffectAppears(string fields, string text)
+    public void Failures_AreLoggedOnce_AndNoEffectAppears(string fields, string text)
     {
-        Assert.Null(Play("fx", fields));
-        Assert.Contains(Logged.Entries, e => e.type is LogType.Error or LogType.Warning && e.text.Contains(text, StringComparison.Ordinal));
-        Assert.Null(_view.GetEffectByKey("fx"));
+        foreach (var delay in new[] { "", ", delay = 0.05" })
+        {
+            int before = Said(text);
+            Assert.Null(Play("fx", fields + delay));
+            Engine.Step(10, Dt);
+            Assert.True(Said(text) - before == 1, $"{fields}{delay}: said {Said(text) - before} times");
+            Assert.Null(_view.GetEffectByKey("fx"));
+            Assert.Equal(0, _view.count);
+        }
     }
+
+    int Said(string text) => Logged.Entries.Count(e => e.type is LogType.Error or LogType.Warning && e.text.Contains(text, StringComparison.Ordinal));
 
     [Theory]
     [InlineData("duration = 10", 5f)]
