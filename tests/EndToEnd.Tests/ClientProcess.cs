@@ -25,6 +25,25 @@ public static class ClientProcess
 
     const int SlowMachineFactor = 2;
 
+    /// <summary>The slowest frame rate a loaded machine may give a window run (software rendering, other clients beside it).</summary>
+    const double SlowestFramesPerSecond = 2;
+
+    /// <summary>
+    /// A run ends by its frame count; the wall-clock limit only catches a stuck client, so it allows the run's frames
+    /// at the slowest rate a loaded machine gives, and at least twice the test's own estimate.
+    /// </summary>
+    static TimeSpan HangGuard(TimeSpan estimate, string[] args)
+    {
+        int at = Array.IndexOf(args, "--frames");
+        var guard = estimate * SlowMachineFactor;
+        if (at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var frames))
+        {
+            var byFrames = TimeSpan.FromSeconds(frames / SlowestFramesPerSecond + 120);
+            if (byFrames > guard) guard = byFrames;
+        }
+        return guard;
+    }
+
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
 
     /// <summary>Runs the client with some variables of its environment changed (a null value removes the variable).</summary>
@@ -42,13 +61,14 @@ public static class ClientProcess
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        // A run ends by its frame count; the limit only catches a stuck client, so it is generous on a slow machine
-        // (software rendering under Xvfb, other tests sharing the processor).
-        timeout *= SlowMachineFactor;
+        timeout = HangGuard(timeout, args);
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"client did not exit within {timeout}: {output}");
+            string text;
+            lock (output) text = output.ToString();
+            var last = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "(nothing)";
+            throw new TimeoutException($"client did not exit within {timeout}; the last line it reached: \"{last}\"\n{text}");
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString());
