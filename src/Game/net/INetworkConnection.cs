@@ -31,4 +31,4 @@ public sealed record CommandData(string cmd, object obj)
 }
 
 /// <summary>A decoded payload waiting for the main thread (length-prefixed, from a pool) and its connection.</summary>
-public readonly record struct QueuedPayload(INetworkConnection source, byte[] entry);
+internal readonly record struct QueuedPayload(INetworkConnection source, byte[] entry);
