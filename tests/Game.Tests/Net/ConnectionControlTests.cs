@@ -41,6 +41,40 @@ public sealed class ConnectionControlTests : NetworkFixture
         public bool HasConnected() => true;
     }
 
+    /// <summary>A connected transport that hands over a poll's worth of small frames at every poll.</summary>
+    sealed class FloodingPoll(INetworkEventHandler handler) : INetworkConnection
+    {
+        static readonly byte[] Frame = Convert.FromHexString("0000000B00000000000001");
+        public int Polls;
+        public void ConnectServer(string ip, int port) { }
+        public void SendDataReliable(byte[] buffer, int length) { }
+        public void SendDataUnreliable(byte[] buffer) { }
+        public void OnUpdate()
+        {
+            Interlocked.Increment(ref Polls);
+            for (int i = 0; i < TcpNetConnection.MaxFramesPerPoll; i++) handler.OnData(this, Frame, Frame.Length);
+        }
+        public void Close() { }
+        public void SetTimeout(uint min, uint max) { }
+        public uint GetNetworkDelay() => 0;
+        public bool HasConnected() => true;
+    }
+
+    [Fact]
+    public void AServerFasterThanTheFrames_IsNoLongerReadOnceTheQueueIsFull_AndIsAgainWhenItIsDelivered()
+    {
+        FloodingPoll? flood = null;
+        Manager.connectionFactory = (_, handler) => flood = new FloodingPoll(handler);
+        Manager.ConnectServer("127.0.0.1", 1, true);
+        Thread.Sleep(300);
+        int full = NetworkManager.MaxQueuedPayloads / TcpNetConnection.MaxFramesPerPoll;
+        Assert.Equal(full, Volatile.Read(ref flood!.Polls));
+
+        Engine.Step();
+        Assert.Equal(NetworkManager.MaxQueuedPayloads, Received.Count);
+        Engine.StepUntil(() => Volatile.Read(ref flood.Polls) > full, "a poll after the delivery");
+    }
+
     [Fact]
     public void ConnectsThatFailAtOnceInsideTheDisconnectHandler_AreEachDeliveredOnce()
     {
