@@ -50,7 +50,8 @@ local function reportLoading(cur, total)
 end
 
 -- The local chat history keeps the last messages of each conversation; rows go in through the typed
--- operations, so chat text is never part of a statement.
+-- operations, and a statement of our own takes its values through "?" placeholders (ExecuteSql(sql, args)),
+-- so chat text is never part of a statement.
 local CHAT_LIMIT = 100
 
 local function openChatHistory()
@@ -60,6 +61,9 @@ local function openChatHistory()
   welcome.mygbId = 1; welcome.gbId = 0; welcome.channelID = 0
   welcome.rolename = "系统"; welcome.text = "欢迎来到" .. tq.configs.gameName
   welcome.time = os.time()
+  -- one welcome in the history, however many runs there were
+  db:ExecuteSql("DELETE FROM ChatRecord WHERE mygbId = ? AND rolename = ? AND text = ?",
+    { welcome.mygbId, welcome.rolename, welcome.text })
   db:Insert(welcome)
   db:CheckChatRecordLimit(1, 0, 0, CHAT_LIMIT)
   GameLog.Log("chat history: " .. db:FindRecordsByGbIdOrChannelID(1, 0, 0, CHAT_LIMIT).Count .. " records")

@@ -32,7 +32,9 @@ function net.connect()
   end
   assert(pb.load(require("proto.sample_pb")))
   manager = FrameworkFacade.netManager
-  GameLog.Log("net: connecting to " .. settings.gameServer)
+  -- host and port only: the address may carry a key or a token, which the log must not
+  GameLog.Log("net: connecting to " .. settings.gameServerHost .. ":" .. settings.gameServerPort
+    .. (settings.gameServerTcp and " over TCP" or " over reliable UDP"))
   manager:ConnectServer(settings.gameServerHost, settings.gameServerPort, settings.gameServerTcp)
 end
 

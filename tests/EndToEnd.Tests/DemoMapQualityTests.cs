@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's lit room and its quality switch as a user sees them: the room's floor shows its warm light map and
 /// its walls the cold one, and keypad 5 steps the quality level to 3, which hides one of its three red props,
-/// then to 5, which hides them all.
+/// then to 5, which hides them all; each level sets the main camera's bloom through the scripts' quality switches.
 /// </summary>
 [Collection("window")]
 public sealed class DemoMapQualityTests
@@ -45,6 +45,8 @@ public sealed class DemoMapQualityTests
         Assert.Contains("quality: login scene at level 1", result.Output);
         Assert.Contains("quality: performanceLevel 3, 1 adapters refreshed", result.Output);
         Assert.Contains("quality: performanceLevel 5, 1 adapters refreshed", result.Output);
+        string[] blooms = ["quality: bloom high, 4 blur iterations", "quality: bloom high, 2 blur iterations", "quality: bloom cheap, 1 blur iterations"];
+        Assert.Equal(blooms, blooms.OrderBy(b => result.Output.IndexOf(b, StringComparison.Ordinal)).Where(b => result.Output.Contains(b)));
         var (high, middle, lowest) = (new Screenshot(Shot("high")), new Screenshot(Shot("middle")), new Screenshot(Shot("lowest")));
 
         int warm = Count(high, Warm), cold = Count(high, Cold);

@@ -53,6 +53,29 @@ public sealed class CircularBuffer
         return GetAFreeSpace();
     }
 
+    /// <summary>
+    /// Moves the buffered bytes, in stream order, to the start of the storage, so that all free space lies after
+    /// them in one piece. For a reader whose next frame needs more than the space either side of region A holds.
+    /// </summary>
+    public void Compact()
+    {
+        int aSize = (int)m_regionASize, bSize = (int)m_regionBSize;
+        if (HasB && bSize > 0)
+        {
+            // B sits at the start, where A goes: it is held aside while A moves down.
+            var held = System.Buffers.ArrayPool<byte>.Shared.Rent(bSize);
+            m_buffer.AsSpan(m_regionBPointer, bSize).CopyTo(held);
+            m_buffer.AsSpan(m_regionAPointer, aSize).CopyTo(m_buffer);
+            held.AsSpan(0, bSize).CopyTo(m_buffer.AsSpan(aSize));
+            System.Buffers.ArrayPool<byte>.Shared.Return(held);
+        }
+        else m_buffer.AsSpan(m_regionAPointer, aSize).CopyTo(m_buffer);
+        m_regionAPointer = 0;
+        m_regionASize = (uint)(aSize + bSize);
+        m_regionBPointer = NoRegion;
+        m_regionBSize = 0;
+    }
+
     public bool Write(ReadOnlySpan<byte> data)
     {
         int bytes = data.Length;

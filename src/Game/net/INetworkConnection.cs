@@ -21,5 +21,14 @@ public interface INetworkEventHandler
     void OnData(INetworkConnection conn, byte[] buffer, int length);
 }
 
-/// <summary>A connection event waiting for the main thread: the message name and its body.</summary>
-public sealed record CommandData(string cmd, object obj);
+/// <summary>
+/// A connection event waiting for the main thread: the message name and its body, and the connection that
+/// reported it, so an event of a connection closed or replaced in the meantime is not delivered.
+/// </summary>
+public sealed record CommandData(string cmd, object obj)
+{
+    public INetworkConnection? source { get; init; }
+}
+
+/// <summary>A decoded payload waiting for the main thread (length-prefixed, from a pool) and its connection.</summary>
+internal readonly record struct QueuedPayload(INetworkConnection source, byte[] entry);

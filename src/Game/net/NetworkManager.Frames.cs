@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Engine;
 using Snappier;
+using TQ.Core;
 using TQ.Utility;
 
 namespace TQ.Network;
@@ -62,100 +63,107 @@ public partial class NetworkManager
     public void OnConnected(INetworkConnection conn)
     {
         if (conn != connection) return;
-        lock (netCmdList) netCmdList.Add(new CommandData(NET_CONNECTED, 0));
+        lock (netCmdList) netCmdList.Add(new CommandData(NET_CONNECTED, 0) { source = conn });
     }
 
     public void OnDisconnected(INetworkConnection conn, int error)
     {
         if (conn != connection) return;
-        lock (netCmdList) netCmdList.Add(new CommandData(NET_DISCONNECTED, error));
+        lock (netCmdList) netCmdList.Add(new CommandData(NET_DISCONNECTED, error) { source = conn });
         aesPriviteKey = "";
     }
 
     /// <summary>
     /// Decodes one frame (network thread): version and encryption checked, the body decrypted and decompressed,
     /// and the payload queued. A frame that fails any step is dropped with a log line; the connection stays up.
+    /// The decode runs outside the queue's lock, which is held only to append, so the main thread taking the
+    /// queue never waits for a decryption.
     /// </summary>
     public void OnData(INetworkConnection conn, byte[] buffer, int length)
     {
-        lock (netDataList)
+        if (conn != connection)
         {
-            if (conn != connection)
+            Log.Warning("由于conn ！= connection,拒绝了收到的消息");
+            return;
+        }
+        if (length < HeaderLength)
+        {
+            Log.Error("game-server frame of " + length + " bytes is shorter than its header; dropped");
+            return;
+        }
+        byte flagByte = buffer[4];
+        int version = flagByte >> 3;
+        if (version != 0)
+        {
+            Log.Warning("搜到无法解析的协议 " + version);
+            return;
+        }
+        int compress = (flagByte >> 2) & 3;
+        int encrypt = flagByte & 3;
+        try
+        {
+            ReadOnlySpan<byte> body;
+            switch (encrypt)
             {
-                Log.Warning("由于conn ！= connection,拒绝了收到的消息");
+                case 0:
+                    body = buffer.AsSpan(HeaderLength, length - HeaderLength);
+                    break;
+                case 1 when aesPriviteKey is { Length: > 0 } key:
+                    if ((length - HeaderLength) % 16 != 0 || length == HeaderLength)
+                    {
+                        Log.Error("game-server frame of " + length + " bytes is no whole number of AES blocks; dropped");
+                        return;
+                    }
+                    if (_decrypted is null || _decrypted.Length < length) _decrypted = new byte[Math.Max(length, 4096)];
+                    int plain = AES.DecryptInto(key, buffer.AsSpan(HeaderLength, length - HeaderLength), _decrypted);
+                    body = _decrypted.AsSpan(0, plain);
+                    break;
+                case 1:
+                    body = Utils.RsaDecrypt(buffer.AsSpan(HeaderLength, length - HeaderLength).ToArray(), rsaClientPrivateKey);
+                    break;
+                default:
+                    Log.Warning("未定义协议解析  version " + version + " compress " + compress);
+                    return;
+            }
+            int payloadLength = compress == 1 ? Snappy.GetUncompressedLength(body) : body.Length;
+            if (payloadLength > MaxPayloadLength)
+            {
+                Log.Error("game-server frame inflates to " + payloadLength + " bytes, above " + MaxPayloadLength + "; dropped");
                 return;
             }
-            if (length < HeaderLength)
-            {
-                Log.Error("game-server frame of " + length + " bytes is shorter than its header; dropped");
-                return;
-            }
-            byte flagByte = buffer[4];
-            int version = flagByte >> 3;
-            if (version != 0)
-            {
-                Log.Warning("搜到无法解析的协议 " + version);
-                return;
-            }
-            int compress = (flagByte >> 2) & 3;
-            int encrypt = flagByte & 3;
+            var entry = ArrayPool<byte>.Shared.Rent(payloadLength + NEWPKG_HEADER_LENGTH);
             try
             {
-                ReadOnlySpan<byte> body;
-                switch (encrypt)
-                {
-                    case 0:
-                        body = buffer.AsSpan(HeaderLength, length - HeaderLength);
-                        break;
-                    case 1 when aesPriviteKey is { Length: > 0 } key:
-                        if ((length - HeaderLength) % 16 != 0 || length == HeaderLength)
-                        {
-                            Log.Error("game-server frame of " + length + " bytes is no whole number of AES blocks; dropped");
-                            return;
-                        }
-                        if (_decrypted is null || _decrypted.Length < length) _decrypted = new byte[Math.Max(length, 4096)];
-                        int plain = AES.DecryptInto(key, buffer.AsSpan(HeaderLength, length - HeaderLength), _decrypted);
-                        body = _decrypted.AsSpan(0, plain);
-                        break;
-                    case 1:
-                        body = Utils.RsaDecrypt(buffer.AsSpan(HeaderLength, length - HeaderLength).ToArray(), rsaClientPrivateKey);
-                        break;
-                    default:
-                        Log.Warning("未定义协议解析  version " + version + " compress " + compress);
-                        return;
-                }
-                int payloadLength = compress == 1 ? Snappy.GetUncompressedLength(body) : body.Length;
-                if (payloadLength > MaxPayloadLength)
-                {
-                    Log.Error("game-server frame inflates to " + payloadLength + " bytes, above " + MaxPayloadLength + "; dropped");
-                    return;
-                }
-                var entry = ArrayPool<byte>.Shared.Rent(payloadLength + NEWPKG_HEADER_LENGTH);
-                try
-                {
-                    if (compress == 1) Snappy.Decompress(body, entry.AsSpan(NEWPKG_HEADER_LENGTH, payloadLength));
-                    else body.CopyTo(entry.AsSpan(NEWPKG_HEADER_LENGTH));
-                }
-                catch
-                {
-                    ArrayPool<byte>.Shared.Return(entry);
-                    throw;
-                }
-                WriteInt(entry, 0, payloadLength + NEWPKG_HEADER_LENGTH);
-                netDataList.Add(entry);
-                receiveB += length;
-                receiveA += payloadLength + HeaderLength;
-                if (isShowLog)
-                    Log.Info("receive socket origin " + length + " after " + (payloadLength + HeaderLength) + "  total origin " + receiveB + " total after " + receiveA + " compress " + compress + " encrypty " + encrypt);
+                if (compress == 1) Snappy.Decompress(body, entry.AsSpan(NEWPKG_HEADER_LENGTH, payloadLength));
+                else body.CopyTo(entry.AsSpan(NEWPKG_HEADER_LENGTH));
             }
-            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or InvalidDataException or ArgumentException or FormatException or IndexOutOfRangeException)
+            catch
             {
-                Log.Error("game-server frame (compress " + compress + ", encrypt " + encrypt + ", " + length + " bytes) could not be decoded: " + e.Message);
+                ArrayPool<byte>.Shared.Return(entry);
+                throw;
             }
+            WriteInt(entry, 0, payloadLength + NEWPKG_HEADER_LENGTH);
+            lock (netDataList)
+            {
+                netDataList.Add(new QueuedPayload(conn, entry));
+                Interlocked.Add(ref _queuedBytes, payloadLength);
+            }
+            receiveB += length;
+            receiveA += payloadLength + HeaderLength;
+            if (isShowLog)
+                Log.Info("receive socket origin " + length + " after " + (payloadLength + HeaderLength) + "  total origin " + receiveB + " total after " + receiveA + " compress " + compress + " encrypty " + encrypt);
+        }
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or InvalidDataException or ArgumentException or FormatException or IndexOutOfRangeException)
+        {
+            Log.Error("game-server frame (compress " + compress + ", encrypt " + encrypt + ", " + length + " bytes) could not be decoded: " + e.Message);
         }
     }
 
-    /// <summary>The main-thread delivery: every queued event, then every queued payload, then the probe's step.</summary>
+    /// <summary>
+    /// The main-thread delivery: every queued event, then every queued payload, then the probe's step. Each
+    /// queue is taken whole and delivered outside its lock; an entry whose connection is no longer the current
+    /// one (a handler closed or replaced it) is dropped, and what the handlers cause is delivered next frame.
+    /// </summary>
     protected override void OnLateUpdate()
     {
         var bus = facade;
@@ -166,8 +174,14 @@ public partial class NetworkManager
         }
         lock (netCmdList)
         {
-            foreach (var command in netCmdList)
+            _deliveringCommands.AddRange(netCmdList);
+            netCmdList.Clear();
+        }
+        try
+        {
+            foreach (var command in _deliveringCommands)
             {
+                if (command.source != connection) continue;
                 if (command.cmd == NET_CONNECTED) pingConnection?.ResetPing(MIN_NETWORK_DELAY);
                 else if (command.cmd == NET_DISCONNECTED)
                 {
@@ -176,33 +190,48 @@ public partial class NetworkManager
                 }
                 bus.SendMessageCommand(command.cmd, command.obj);
             }
-            netCmdList.Clear();
         }
+        finally { _deliveringCommands.Clear(); }
         lock (netDataList)
         {
-            foreach (var entry in netDataList)
+            _deliveringPayloads.AddRange(netDataList);
+            netDataList.Clear();
+            Interlocked.Exchange(ref _queuedBytes, 0);
+        }
+        try
+        {
+            foreach (var (source, entry) in _deliveringPayloads)
             {
-                int total = BinaryPrimitives.ReadInt32BigEndian(entry);
-                int code = BinaryPrimitives.ReadInt32BigEndian(entry.AsSpan(4));
-                int bodySize = total - 8;
-                if (total < 8)
-                    Log.Error("game-server payload of " + (total - 4) + " bytes has no command code; dropped");
-                else if (bodySize > m_RecvBuffer.Length)
-                    Log.Error("game-server payload " + code + " of " + bodySize + " bytes passes the delivery buffer of " + m_RecvBuffer.Length + "; dropped");
-                else
-                {
-                    Buffer.BlockCopy(entry, 8, m_RecvBuffer, 0, bodySize);
-                    bus.SendMessageCommand(NET_SERVER_DATA, Marshal.UnsafeAddrOfPinnedArrayElement(m_RecvBuffer, 0), bodySize, code);
-                }
+                if (source == connection) Deliver(bus, entry);
                 ArrayPool<byte>.Shared.Return(entry);
             }
-            netDataList.Clear();
+        }
+        finally
+        {
+            // A handler that threw leaves the rest of the batch undelivered; its buffers still go back.
+            _deliveringPayloads.Clear();
         }
         pingTime += Time.unscaledDeltaTime;
         if (pingTime > 5f)
         {
             pingTime = 0;
             pingConnection?.Step();
+        }
+    }
+
+    void Deliver(Facade bus, byte[] entry)
+    {
+        int total = BinaryPrimitives.ReadInt32BigEndian(entry);
+        int code = BinaryPrimitives.ReadInt32BigEndian(entry.AsSpan(4));
+        int bodySize = total - 8;
+        if (total < 8)
+            Log.Error("game-server payload of " + (total - 4) + " bytes has no command code; dropped");
+        else if (bodySize > m_RecvBuffer.Length)
+            Log.Error("game-server payload " + code + " of " + bodySize + " bytes passes the delivery buffer of " + m_RecvBuffer.Length + "; dropped");
+        else
+        {
+            Buffer.BlockCopy(entry, 8, m_RecvBuffer, 0, bodySize);
+            bus.SendMessageCommand(NET_SERVER_DATA, Marshal.UnsafeAddrOfPinnedArrayElement(m_RecvBuffer, 0), bodySize, code);
         }
     }
 

@@ -10,6 +10,9 @@ namespace TQ.Network;
 /// decoded on the network thread (a 10 ms poll of the current transport) and delivered in the late update: first
 /// every connection event ("NET_CONNECTED", "NET_DISCONNECTED"), then every payload as "NET_SERVER_DATA" with a
 /// pointer into one delivery buffer, valid only while that message is delivered.
+/// Both queues are taken whole under their locks and delivered outside them, so a handler may close or replace
+/// the connection, or connect again, while the network thread goes on queueing: what a handler causes waits for
+/// the next frame, and what the closed or replaced connection had queued is dropped.
 /// </summary>
 public partial class NetworkManager : UIPage, INetworkEventHandler
 {
@@ -28,8 +31,22 @@ public partial class NetworkManager : UIPage, INetworkEventHandler
     /// <summary>The largest payload a frame may inflate or decrypt to: the TCP receive FIFO's size.</summary>
     public const int MaxPayloadLength = TcpNetConnection.FifoSize;
 
-    readonly List<byte[]> netDataList = new();
+    /// <summary>
+    /// Payload bytes waiting for the main thread above which the network thread stops reading until they are
+    /// delivered: a server sending faster than the scripts take it is held back by the transport's own flow
+    /// control instead of growing the queue.
+    /// </summary>
+    public const long MaxQueuedBytes = 4L * MaxPayloadLength;
+
+    /// <summary>Payloads waiting for the main thread above which the network thread stops reading, as above.</summary>
+    public const int MaxQueuedPayloads = 4 * TcpNetConnection.MaxFramesPerPoll;
+
+    readonly List<QueuedPayload> netDataList = new();
+    long _queuedBytes;
     readonly List<CommandData> netCmdList = new();
+    // The batches of one delivery; only the main thread touches them.
+    readonly List<CommandData> _deliveringCommands = new();
+    readonly List<QueuedPayload> _deliveringPayloads = new();
     readonly byte[] m_RecvBuffer = GC.AllocateArray<byte>(65536, pinned: true);
     volatile INetworkConnection? connection;
     IcmpNetConnection? pingConnection;
@@ -41,9 +58,6 @@ public partial class NetworkManager : UIPage, INetworkEventHandler
     volatile string aesPriviteKey = "";
     readonly string rsaClientPrivateKey = PackageSettings.current.rsaClientPrivateKey;
     readonly string rsaServerPublicKey = PackageSettings.current.rsaServerPublicKey;
-
-    /// <summary>Held by a poll of the transport and by every replacement or close of it on the main thread.</summary>
-    readonly object _pollGate = new();
 
     /// <summary>Makes the transport of a connect; tests give one that feeds frames by hand.</summary>
     internal Func<bool, INetworkEventHandler, INetworkConnection> connectionFactory =
@@ -68,24 +82,26 @@ public partial class NetworkManager : UIPage, INetworkEventHandler
         {
             last = connection;
             if (netPackThreadStopped) break;
-            if (last is not null)
+            if (last is not null && !QueueFull())
             {
-                lock (_pollGate)
+                // The main thread may close this connection while it is being polled: the transports take that
+                // (their close needs no lock of this manager), and what the poll still reports is stale.
+                try { last.OnUpdate(); }
+                catch (Exception e)
                 {
-                    try
-                    {
-                        if (last == connection) last.OnUpdate();
-                    }
-                    catch (Exception e)
-                    {
-                        // A transport fault must not end the thread that every later connection needs.
-                        Log.Error("game-server poll failed: " + e.Message);
-                    }
+                    // A transport fault must not end the thread that every later connection needs.
+                    Log.Error("game-server poll failed: " + e.Message);
                 }
             }
             Thread.Sleep(10);
         }
-        lock (_pollGate) last?.Close();
+        last?.Close();
+    }
+
+    bool QueueFull()
+    {
+        if (Interlocked.Read(ref _queuedBytes) >= MaxQueuedBytes) return true;
+        lock (netDataList) return netDataList.Count >= MaxQueuedPayloads;
     }
 
     protected override void OnDestroyed()
@@ -94,7 +110,7 @@ public partial class NetworkManager : UIPage, INetworkEventHandler
         if (netPackThread is null) return;
         netPackThreadStopped = true;
         netPackThread.Join(1000);
-        lock (_pollGate) connection?.Close();
+        connection?.Close();
         connection = null;
         netPackThread = null;
         aesPriviteKey = "";
@@ -106,22 +122,25 @@ public partial class NetworkManager : UIPage, INetworkEventHandler
     {
         ClosePeer();
         var next = connectionFactory(useTcp, this);
-        lock (_pollGate) connection = next;
+        // Current before its connect starts, so that a connect failing at once is reported like any other.
+        connection = next;
         aesPriviteKey = "";
         next.ConnectServer(ip, port);
         pingConnection?.ConnectServer(ip, port);
     }
 
+    /// <summary>
+    /// Drops the current connection at once, closing it (a connect still under way too, so its socket does not
+    /// outlive it). Waits for nothing: no lock of the network thread is taken, and everything the connection
+    /// still has queued or reports from a poll in progress is dropped as stale.
+    /// </summary>
     public void ClosePeer()
     {
-        lock (_pollGate)
-        {
-            var current = connection;
-            if (current is not null && current.HasConnected()) pingConnection?.Close();
-            // A connect still under way is closed too, so its socket does not outlive it.
-            current?.Close();
-            connection = null;
-        }
+        var current = connection;
+        connection = null;
+        if (current is null) return;
+        if (current.HasConnected()) pingConnection?.Close();
+        current.Close();
     }
 
     public bool HasConnectedPeer() => connection is { } c && c.HasConnected();

@@ -3,6 +3,7 @@ using Engine.Assets;
 using NLua;
 using Platform.Lua;
 using SQLite;
+using SQLitePCL;
 using SQliteUtils;
 
 namespace TQ.Mgr;
@@ -11,8 +12,9 @@ namespace TQ.Mgr;
 /// The local chat history in "sqlite/quillondata.db" of the persistent data folder, copied from the package on
 /// first run: generic table operations for the scripts over the object-relational layer, and the chat queries.
 /// Every operation gives its empty result without a connection; database errors pass to the Lua caller. The
-/// typed operations bind their values as parameters; <see cref="ExecuteSql(string)"/> runs a statement as the
-/// scripts wrote it and <see cref="ExecuteSql(string, LuaTable)"/> binds values, for text that came from players.
+/// typed operations bind their values as parameters. For a statement of the scripts' own, the way is
+/// <see cref="ExecuteSql(string, LuaTable)"/>: "?" placeholders bound to values, so chat text is never part of
+/// the statement. <see cref="ExecuteSql(string)"/> runs the text as written, one statement only, and warns.
 /// </summary>
 public class SQliteManager : IDisposable
 {
@@ -29,7 +31,25 @@ public class SQliteManager : IDisposable
         Log.Info("Sqlite Final PATH " + path);
     }
 
-    public int ExecuteSql(string sqlStr) => connection?.Execute(sqlStr) ?? 0;
+    bool _warnedUnbound;
+
+    /// <summary>
+    /// Runs <paramref name="sqlStr"/> as written: one statement, or an error when the text holds more (what a
+    /// value pasted into it would smuggle in). Text that came from players belongs in the bound form's values;
+    /// the first call of a manager says so in the log.
+    /// </summary>
+    public int ExecuteSql(string sqlStr)
+    {
+        if (connection is null) return 0;
+        if (!_warnedUnbound)
+        {
+            _warnedUnbound = true;
+            Log.Warning("SQliteManager.ExecuteSql(sql) runs its text as written; put values in \"?\" placeholders and pass them with ExecuteSql(sql, args)");
+        }
+        if (StatementCount(connection, sqlStr) > 1)
+            throw new ArgumentException("ExecuteSql(sql) runs one statement, and this text holds more; run each by itself, its values bound with ExecuteSql(sql, args)");
+        return connection.Execute(sqlStr);
+    }
 
     /// <summary>Runs one statement with its "?" placeholders bound, in order, to the array part of <paramref name="args"/>.</summary>
     public int ExecuteSql(string sqlStr, LuaTable args) => connection?.Execute(sqlStr, ArrayPart(args).ToArray()) ?? 0;
@@ -87,6 +107,28 @@ public class SQliteManager : IDisposable
             for (int i = 0; i < excess; i++) connection.Delete<ChatRecord>(rows[i].id);
         });
         return true;
+    }
+
+    /// <summary>
+    /// The statements in <paramref name="sql"/> as SQLite compiles them one after another (blank and comment-only
+    /// stretches are none); a remainder that does not compile counts as one, since it is not part of the first.
+    /// </summary>
+    static int StatementCount(SQLiteConnection db, string sql)
+    {
+        int count = 0;
+        string rest = sql;
+        while (!string.IsNullOrWhiteSpace(rest))
+        {
+            int rc = raw.sqlite3_prepare_v2(db.Handle, rest, out var statement, out string tail);
+            using (statement)
+            {
+                if (rc != raw.SQLITE_OK) return count + 1;
+                if (!statement.IsInvalid) count++;
+            }
+            if (tail.Length >= rest.Length) break;
+            rest = tail;
+        }
+        return count;
     }
 
     /// <summary>The row class a script named by its class table; anything else is the caller's error.</summary>

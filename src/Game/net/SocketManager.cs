@@ -11,13 +11,18 @@ namespace TQ.Mgr;
 /// The developers' text console into the running game: a TCP listener that one client at a time talks to. Each
 /// chunk a receive returns reaches Lua as one "SOCKET_DATA" bus message, at most one per frame; a newer client
 /// closes the older one. It listens on the loopback address only, and only when the package settings switch the
-/// console on, since whatever arrives drives the scripts.
+/// console on, since whatever arrives drives the scripts. Each text is at most one receive (1,024 bytes; a
+/// character cut by a receive's end is finished in the next text), and at most <see cref="MaxQueuedTexts"/> wait
+/// for the scripts: a client sending faster than one text a frame loses the rest, said once per client.
 /// </summary>
 public class SocketManager : UIPage
 {
     public const int BUFF_SIZE = 1024;
     public const int SOCKET_PORT = 8890;
     public const string Banner = "Brevant debug socket\r\n>";
+
+    /// <summary>Texts waiting for the main thread (at most 1,024 characters each) above which input is dropped.</summary>
+    public const int MaxQueuedTexts = 64;
 
     Socket? serverSocket;
     Socket? clientSocket;
@@ -84,14 +89,35 @@ public class SocketManager : UIPage
     {
         // Each client has its own buffer: a replaced client's last receive may still be completing.
         var rcvBuff = new byte[BUFF_SIZE];
+        var chars = new char[Encoding.UTF8.GetMaxCharCount(BUFF_SIZE)];
+        var decoder = Encoding.UTF8.GetDecoder();
+        bool dropping = false;
         while (!_closed)
         {
             int n;
             try { n = await client.ReceiveAsync(rcvBuff, SocketFlags.None).ConfigureAwait(false); }
             catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             if (n <= 0) return;
-            var text = Encoding.UTF8.GetString(rcvBuff, 0, n);
-            lock (msgList) msgList.Add(text);
+            lock (msgList)
+            {
+                // A replaced client's last texts are no one's: the console talks to one client at a time.
+                if (clientSocket != client) return;
+                if (msgList.Count >= MaxQueuedTexts)
+                {
+                    if (!dropping) Log.Warning("debug socket: " + MaxQueuedTexts + " texts wait for the scripts (one is taken a frame); this client's input is dropped while they do");
+                    dropping = true;
+                    // What follows a gap is not the rest of a cut character.
+                    decoder.Reset();
+                    continue;
+                }
+            }
+            int count = decoder.GetChars(rcvBuff, 0, n, chars, 0);
+            if (count == 0) continue;
+            var text = new string(chars, 0, count);
+            lock (msgList)
+            {
+                if (clientSocket == client) msgList.Add(text);
+            }
         }
     }
 

@@ -16,6 +16,12 @@ public sealed class TcpNetConnection : INetworkConnection
     public const int FifoSize = 4 * 1024 * 1024;
     public const int HeaderLength = 7;
 
+    /// <summary>
+    /// Frames one poll hands over at most; the rest stay buffered for the next poll, so a flood of small frames
+    /// reaches the main thread in batches it can deliver within a frame.
+    /// </summary>
+    public const int MaxFramesPerPoll = 1024;
+
     /// <summary>The disconnection code of a stream that broke the frame format.</summary>
     public const int ProtocolErrorCode = -2;
 
@@ -29,6 +35,8 @@ public sealed class TcpNetConnection : INetworkConnection
     int receivedLength;
     readonly CircularBuffer readCircularBuffer = new();
     readonly INetworkEventHandler eventHandler;
+    int frameBudget;
+    bool framesLeftOver;
 
     public TcpNetConnection(INetworkEventHandler handler)
     {
@@ -88,24 +96,33 @@ public sealed class TcpNetConnection : INetworkConnection
     {
         var s = socket;
         if (s is null || !s.Connected) return;
-        if (notifyConnected)
-        {
-            s.Blocking = false;
-            eventHandler.OnConnected(this);
-            notifyConnected = false;
-            return;
-        }
         try
         {
-            while (true)
+            if (notifyConnected)
+            {
+                s.Blocking = false;
+                eventHandler.OnConnected(this);
+                notifyConnected = false;
+                return;
+            }
+            frameBudget = MaxFramesPerPoll;
+            if (framesLeftOver)
+            {
+                // The last poll stopped at its frame budget: the frames it left come before any new bytes.
+                framesLeftOver = false;
+                if (!OnReceivedData(s) || OutOfFrames()) return;
+            }
+            // At most a FIFO's worth per poll, so a server that never pauses still lets the network thread go on.
+            int budget = FifoSize;
+            while (budget > 0 && socket == s)
             {
                 int space = readCircularBuffer.GetSpace();
                 if (space == 0)
                 {
-                    // A frame that the FIFO's free regions cannot complete: closing beats losing bytes.
-                    Log.Error("recvLen " + 0 + " space " + space + " msg " + readCircularBuffer.GetSize());
-                    OnSocketClose(ProtocolErrorCode);
-                    return;
+                    // The free bytes lie on both sides of what is buffered (a frame is never longer than the
+                    // FIFO, so some are free): moved together, the rest of the frame fits.
+                    readCircularBuffer.Compact();
+                    space = readCircularBuffer.GetSpace();
                 }
                 // Never more than the FIFO takes: what stays in the socket is read at the next poll, not lost.
                 receivedLength = s.Receive(receivedBuffer, 0, Math.Min(space, receivedBuffer.Length), SocketFlags.None);
@@ -114,20 +131,28 @@ public sealed class TcpNetConnection : INetworkConnection
                     OnSocketClose(ClosedByServerCode);
                     return;
                 }
+                budget -= receivedLength;
                 readCircularBuffer.Write(receivedBuffer, receivedLength);
-                if (!OnReceivedData()) return;
+                if (!OnReceivedData(s) || OutOfFrames()) return;
             }
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock) { }
-        catch (SocketException e) { OnSocketClose((int)e.SocketErrorCode); }
+        catch (SocketException e) when (socket == s) { OnSocketClose((int)e.SocketErrorCode); }
+        catch (SocketException) { }
         catch (ObjectDisposedException) { }
     }
 
-    /// <summary>Hands over every whole frame buffered; false when the stream broke the frame format and was closed.</summary>
-    bool OnReceivedData()
+    bool OutOfFrames() => framesLeftOver = frameBudget == 0;
+
+    /// <summary>
+    /// Hands over every whole frame buffered, up to the poll's budget; false when the stream broke the frame format and was closed, or
+    /// when the connection was closed meanwhile (what it buffered is no one's any more).
+    /// </summary>
+    bool OnReceivedData(Socket polled)
     {
-        while (readCircularBuffer.GetSize() >= 4)
+        while (frameBudget > 0 && readCircularBuffer.GetSize() >= 4)
         {
+            if (socket != polled) return false;
             readCircularBuffer.GetBuffFromAndLen(headBuffer, 4);
             uint length = BinaryPrimitives.ReadUInt32BigEndian(headBuffer);
             if (length < HeaderLength || length > FifoSize)
@@ -144,6 +169,7 @@ public sealed class TcpNetConnection : INetworkConnection
             }
             if (receivedBuffer.Length < l) receivedBuffer = new byte[l];
             readCircularBuffer.Read(receivedBuffer, l);
+            frameBudget--;
             eventHandler.OnData(this, receivedBuffer, l);
         }
         return true;

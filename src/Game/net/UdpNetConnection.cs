@@ -74,7 +74,9 @@ public sealed class UdpNetConnection : INetworkConnection
 
     public unsafe void OnUpdate()
     {
-        while (peer != IntPtr.Zero)
+        // Like the TCP poll, at most a batch of frames per poll; the library keeps the rest for the next.
+        int frames = TcpNetConnection.MaxFramesPerPoll;
+        while (peer != IntPtr.Zero && frames > 0)
         {
             IntPtr from = peer;
             int kind = 3;
@@ -119,6 +121,7 @@ public sealed class UdpNetConnection : INetworkConnection
                 BufferHelper.ReleaseBuffer(pooled);
                 continue;
             }
+            frames--;
             Deliver(pooled, length);
         }
     }

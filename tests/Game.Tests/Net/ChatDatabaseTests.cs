@@ -110,6 +110,38 @@ public sealed class ChatDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void ChatTextThatClosesItsQuote_ChangesOnlyItsRowBound_AndCannotStackAStatementUnbound()
+    {
+        _lua.SetGlobal("chatText", "' OR '1'='1");
+        Lua("db = SQliteManager(); db:CreateTable(ChatRecord)\n" + AddRecord + "\nadd(1, 2, 3, 4, 'a'); add(1, 2, 3, 5, 'b'); add(1, 2, 3, 6, chatText)");
+
+        // the bound form matches the text itself: one row, however it is quoted
+        Assert.Equal(1, Convert.ToInt32(Lua("return db:ExecuteSql('UPDATE ChatRecord SET voiceText = ? WHERE text = ?', { 'seen', chatText })")[0]));
+        Assert.Equal([null, null, "seen"], ((List<ChatRecord>)Lua("return db:FindAllChatRecord()")[0]!).Select(r => r.voiceText));
+
+        // pasted into the text, a second statement is refused and nothing runs
+        var refused = Assert.ThrowsAny<Exception>(() => Lua("return db:ExecuteSql(\"UPDATE ChatRecord SET voiceText = 'x' WHERE text = '\" .. \"'; DELETE FROM ChatRecord; --\" .. \"'\")"));
+        Assert.Contains("ExecuteSql(sql, args)", refused.Message);
+        Assert.Equal(3, Convert.ToInt32(Lua("return db:FindAllChatRecord().Count")[0]));
+
+        // one statement of the scripts' own still runs, a trailing comment or semicolon included; the warning is said once
+        Assert.Equal(1, Convert.ToInt32(Lua("return db:ExecuteSql('DELETE FROM ChatRecord WHERE id = 1; -- the first')")[0]));
+        Assert.Equal(1, Convert.ToInt32(Lua("return db:ExecuteSql('DELETE FROM ChatRecord WHERE id = 2;')")[0]));
+        Assert.Single(_log.Texts(LogType.Warning), t => t.StartsWith("SQliteManager.ExecuteSql(sql) runs its text as written"));
+    }
+
+    [Fact]
+    public void SampleScripts_RunTheirOwnStatementsOnlyInTheBoundForm()
+    {
+        var scripts = Path.Combine(Game.Tests.UI.BootUiFixture.RepositoryRoot(), "content", "lua");
+        var calls = Directory.EnumerateFiles(scripts, "*.lua", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @":ExecuteSql\(\s*(""[^""]*""|'[^']*')\s*(,?)"))
+            .ToList();
+        Assert.NotEmpty(calls);
+        Assert.All(calls, c => Assert.Equal(",", c.Groups[2].Value));
+    }
+
+    [Fact]
     public void GenericOperations_CoverInsertAllUpdateDeleteAndDrop()
     {
         Lua("db = SQliteManager(); db:CreateTable(ChatRecord)\n" + """

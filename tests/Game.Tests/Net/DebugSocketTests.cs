@@ -74,6 +74,84 @@ public sealed class DebugSocketTests : StartupFixture
         Assert.Equal("ok 好", Read(client, Encoding.UTF8.GetByteCount("ok 好")));
     }
 
+    static long ResidentAfterCollecting()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64;
+    }
+
+    [Fact]
+    public void AClientSending100MB_IsHeldToABoundedQueue_WithOneLogLine_AndTheConsoleStillAnswers()
+    {
+        var console = Boot(consoleOn: true);
+        var texts = new List<string>();
+        Listener.On(new GameObject("listener"), "SOCKET_DATA").React = (_, m) => texts.Add((string)m.body!);
+        using var client = Connect(console.port);
+        Read(client, Encoding.UTF8.GetByteCount(SocketManager.Banner));
+        long before = ResidentAfterCollecting();
+
+        // 100 MB of one long line
+        var chunk = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("a好bc", 64 * 1024 / 6)));
+        const long total = 100L * 1024 * 1024;
+        long sent = 0;
+        var sender = new Thread(() =>
+        {
+            var stream = client.GetStream();
+            while (sent < total)
+            {
+                stream.Write(chunk);
+                sent += chunk.Length;
+            }
+        }) { IsBackground = true };
+        sender.Start();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (sender.IsAlive)
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"only {sent} bytes went out in a minute");
+            Engine.Step();
+            Thread.Sleep(1);
+        }
+        long growth = ResidentAfterCollecting() - before;
+
+        Assert.True(growth < 20L * 1024 * 1024, $"resident memory grew by {growth / 1024 / 1024} MB");
+        Assert.Single(_log.Texts(LogType.Warning), t => t.Contains("texts wait for the scripts"));
+        Assert.All(texts, t => Assert.True(t.Length <= SocketManager.BUFF_SIZE, $"a text of {t.Length} characters"));
+
+        // Once what the sockets still held is read and the queue is through, the console takes input again.
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        int seen = texts.Count;
+        Engine.StepUntil(() =>
+        {
+            if (texts.Count != seen)
+            {
+                seen = texts.Count;
+                quiet.Restart();
+            }
+            return quiet.ElapsedMilliseconds > 300;
+        }, "the end of the flood");
+        texts.Clear();
+        client.GetStream().Write(Encoding.UTF8.GetBytes("still here"));
+        Engine.StepUntil(() => texts.Contains("still here"), "a text after the flood");
+    }
+
+    [Fact]
+    public void ACharacterCutBetweenTwoReceives_IsFinishedInTheNextText()
+    {
+        var console = Boot(consoleOn: true);
+        var texts = new List<string>();
+        Listener.On(new GameObject("listener"), "SOCKET_DATA").React = (_, m) => texts.Add((string)m.body!);
+        using var client = Connect(console.port);
+        Read(client, Encoding.UTF8.GetByteCount(SocketManager.Banner));
+        var bytes = Encoding.UTF8.GetBytes("a列b");
+        client.GetStream().Write(bytes, 0, 2);
+        Engine.StepUntil(() => texts.Count == 1, "the first piece");
+        client.GetStream().Write(bytes, 2, bytes.Length - 2);
+        Engine.StepUntil(() => texts.Count == 2, "the second piece");
+        Assert.Equal(["a", "列b"], texts);
+    }
+
     [Fact]
     public void ASecondClient_ClosesTheFirst_AndIsGreetedAgain()
     {

@@ -121,6 +121,71 @@ public sealed class TransportTests : IDisposable
         Assert.Equal("disconnected " + (int)SocketError.ConnectionRefused, events.Events.Single());
     }
 
+    const int Piece = 32 * 1024;
+
+    /// <summary>
+    /// Frame sizes around the receive buffer's 2 MiB and up to the length check's limit (the FIFO's 4 MiB), each
+    /// after a lead frame that leaves the FIFO's first region at the start, early, at the middle, or near the end
+    /// with only two bytes of the frame's length field before the end (32 KiB pieces end there), sent whole and
+    /// in small pieces.
+    /// </summary>
+    public static TheoryData<int, int, int> FramePlacements()
+    {
+        var data = new TheoryData<int, int, int>();
+        int[] sizes = [7, 11, 65536, 2097151, 2097152, 2097153, 2621440, 3145728, TcpNetConnection.FifoSize - 1, TcpNetConnection.FifoSize];
+        int[] leads = [0, 107, 2097252, TcpNetConnection.FifoSize - Piece - 2];
+        int[] pieces = [0, Piece, 1000];
+        foreach (var size in sizes)
+            foreach (var lead in leads)
+                foreach (var piece in pieces)
+                    data.Add(size, lead, piece);
+        return data;
+    }
+
+    /// <summary>A frame of <paramref name="length"/> bytes whose body says where each byte belongs.</summary>
+    static byte[] PatternFrame(int length, int seed)
+    {
+        var frame = new byte[length];
+        NetworkManager.WriteInt(frame, 0, length);
+        for (int i = 4; i < length; i++) frame[i] = (byte)(i * 31 + seed);
+        return frame;
+    }
+
+    [Theory]
+    [MemberData(nameof(FramePlacements))]
+    public void EveryFrameTheLengthCheckAdmits_IsReceivedIntact_WhereverItFallsInTheFifo(int size, int lead, int piece)
+    {
+        var (tcp, events, server) = ConnectedPair();
+        using (server)
+        {
+            var expected = new List<byte[]>();
+            if (lead > 0) expected.Add(PatternFrame(lead, 1));
+            expected.Add(PatternFrame(size, 2));
+            byte[] stream = [.. expected.SelectMany(f => f)];
+            if (piece == 0)
+            {
+                var sending = new Thread(() => server.Send(stream)) { IsBackground = true };
+                sending.Start();
+                PollUntil(tcp, () => events.Frames.Count == expected.Count || events.Events.Count > 1);
+                Assert.True(sending.Join(TimeSpan.FromSeconds(30)));
+            }
+            else
+            {
+                // One piece per poll, so the FIFO fills in those steps.
+                for (int at = 0; at < stream.Length; at += piece)
+                {
+                    server.Send(stream, at, Math.Min(piece, stream.Length - at), SocketFlags.None);
+                    tcp.OnUpdate();
+                }
+                PollUntil(tcp, () => events.Frames.Count == expected.Count || events.Events.Count > 1);
+            }
+            Assert.Equal(["connected"], events.Events);
+            Assert.Equal(expected.Count, events.Frames.Count);
+            for (int i = 0; i < expected.Count; i++) Assert.True(expected[i].AsSpan().SequenceEqual(events.Frames[i]), $"frame {i} arrived changed");
+        }
+        tcp.Close();
+    }
+
     [Fact]
     public void Fifo_ReadsALengthFieldThatStraddlesItsTwoRegions()
     {
@@ -148,6 +213,24 @@ public sealed class TransportTests : IDisposable
         Assert.True(straddling.Read(all, 8));
         Assert.Equal(new byte[] { 0, 0, 0, 0, 0, 7, 1, 2 }, all);
         Assert.Equal(0, straddling.GetSize());
+    }
+
+    [Fact]
+    public void Fifo_CompactingJoinsBothFreePieces_AndKeepsTheStreamOrder()
+    {
+        var fifo = new CircularBuffer();
+        fifo.Allocate(16);
+        fifo.Write([.. Enumerable.Range(0, 12).Select(i => (byte)i)], 12);
+        fifo.Read(new byte[9], 9);
+        // A holds 9..11 at offset 9; region B takes 100..105 at the start and then has no room left
+        Assert.True(fifo.Write([100, 101, 102, 103, 104, 105], 6));
+        Assert.Equal(3, fifo.GetSpace());
+        fifo.Compact();
+        Assert.Equal(7, fifo.GetSpace());
+        Assert.True(fifo.Write([7, 7, 7, 7, 7, 7, 7], 7));
+        var all = new byte[16];
+        Assert.True(fifo.Read(all, 16));
+        Assert.Equal(new byte[] { 9, 10, 11, 100, 101, 102, 103, 104, 105, 7, 7, 7, 7, 7, 7, 7 }, all);
     }
 
     [Fact]

@@ -49,14 +49,15 @@ public sealed class DrawBloomPass : ScriptablePass
     public override void Excute(RenderContext context, ref ContextStatus status)
     {
         if (status.effectSetting is not { bloomEnable: true } profile) return;
-        intensity = profile.bloomIntensity;
-        threshold = ColorUtils.GammaToLinear(profile.bloomThreshold);
+        var switches = CameraBloomSwitches.Of(renderer.camera, profile);
+        intensity = switches.intensity;
+        threshold = ColorUtils.GammaToLinear(switches.threshold);
         scatter = profile.bloomScatter;
         thresholdKnee = threshold * 0.5f;
         tint = ColorUtils.NormalisedTint(profile.bloomTint);
 
         var target = status.targetDescriptor;
-        int levels = ComputeLevels(target.width, target.height, profile.bloomScale, _sizes);
+        int levels = Math.Min(ComputeLevels(target.width, target.height, profile.bloomScale, _sizes), switches.maxLevels);
         mipCount = levels - 1;
         for (int i = 0; i < levels; i++)
         {

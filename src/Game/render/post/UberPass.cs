@@ -34,7 +34,7 @@ public sealed class UberPass : ScriptablePass
         if (bloom)
         {
             tint = ColorUtils.NormalisedTint(profile.bloomTint);
-            cmd.SetGlobalVector(tintId, new Vector4(tint.r, tint.g, tint.b, profile.bloomIntensity));
+            cmd.SetGlobalVector(tintId, new Vector4(tint.r, tint.g, tint.b, CameraBloomSwitches.Of(renderer.camera, profile).intensity));
             cmd.SetGlobalTexture(bloomTexId, status.bloomRTId);
         }
         bool distortion = profile.distortionEnable && profile.distortionInView && (asset?.QualityEnableDistortion ?? true);
