@@ -140,18 +140,108 @@ public class SocketManager : UIPage
         if (text is not null) facade?.SendMessageCommand("SOCKET_DATA", text);
     }
 
-    /// <summary>Sends <paramref name="str"/> to the connected client as UTF-8, whole; nothing without a client.</summary>
+    /// <summary>The longest text one call sends; a longer one is cut there.</summary>
+    public const int MaxSentChars = 16 * 1024;
+
+    /// <summary>Bytes that may wait for a client to read them; a client that lets more pile up is closed.</summary>
+    public const int MaxUnsentBytes = 1024 * 1024;
+
+    readonly Queue<byte[]> _unsent = new();
+    Socket? _unsentFor;
+    int _unsentBytes;
+    bool _sending, _sendTroubleSaid;
+
+    /// <summary>
+    /// Queues <paramref name="str"/> for the connected client as UTF-8 and returns at once; nothing without a client.
+    /// The bytes go out on a worker, so a client that does not read never holds up the frame: once more than
+    /// <see cref="MaxUnsentBytes"/> wait for it, it is closed. Trouble with a client is said once.
+    /// </summary>
     public void SendString(string str)
     {
         Socket? client;
         lock (msgList) client = clientSocket;
         if (client is null) return;
-        sndBuff = Encoding.UTF8.GetBytes(str);
-        try { client.Send(sndBuff); }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        sndBuff = Encoding.UTF8.GetBytes(str.Length > MaxSentChars ? str[..MaxSentChars] : str);
+        bool start;
+        lock (_unsent)
         {
-            Log.Warning("debug socket: the client went away (" + e.Message + ")");
+            if (_unsentFor != client)
+            {
+                _unsent.Clear();
+                (_unsentFor, _unsentBytes, _sending, _sendTroubleSaid) = (client, 0, false, false);
+            }
+            if (_unsentBytes + sndBuff.Length > MaxUnsentBytes)
+            {
+                SayTrouble("the client does not read what the game sends; closed");
+                _unsent.Clear();
+                _unsentBytes = 0;
+                Drop(client);
+                return;
+            }
+            _unsent.Enqueue(sndBuff);
+            _unsentBytes += sndBuff.Length;
+            start = !_sending;
+            _sending = true;
         }
+        if (start) _ = SendLoop(client);
+    }
+
+    async Task SendLoop(Socket client)
+    {
+        while (true)
+        {
+            byte[] next;
+            lock (_unsent)
+            {
+                if (_unsentFor != client || _unsent.Count == 0)
+                {
+                    if (_unsentFor == client) _sending = false;
+                    return;
+                }
+                next = _unsent.Peek();
+            }
+            try
+            {
+                for (int sent = 0; sent < next.Length;)
+                    sent += await client.SendAsync(next.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                lock (_unsent)
+                {
+                    if (_unsentFor != client) return;
+                    _unsent.Clear();
+                    (_unsentBytes, _sending) = (0, false);
+                    SayTrouble("the client went away (" + e.Message + ")");
+                }
+                return;
+            }
+            lock (_unsent)
+            {
+                if (_unsentFor != client) return;
+                _unsent.Dequeue();
+                _unsentBytes -= next.Length;
+            }
+        }
+    }
+
+    /// <summary>Says a client's trouble once (called under the send lock).</summary>
+    void SayTrouble(string what)
+    {
+        if (_sendTroubleSaid) return;
+        _sendTroubleSaid = true;
+        Log.Warning("debug socket: " + what);
+    }
+
+    /// <summary>Closes the client if it is still the console's.</summary>
+    void Drop(Socket client)
+    {
+        lock (msgList)
+        {
+            if (clientSocket != client) return;
+            clientSocket = null;
+        }
+        Close(client);
     }
 
     static void Close(Socket? socket)

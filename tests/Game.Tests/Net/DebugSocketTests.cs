@@ -137,6 +137,39 @@ public sealed class DebugSocketTests : StartupFixture
     }
 
     [Fact]
+    public void AClientThatNeverReads_NeverHoldsUpTheFrame_AndIsClosedOnceItsBacklogIsFull()
+    {
+        var console = Boot(consoleOn: true);
+        using var client = Connect(console.port);
+        Read(client, Encoding.UTF8.GetByteCount(SocketManager.Banner));
+        long before = ResidentAfterCollecting();
+
+        // 200 MB offered to a client that reads nothing more.
+        var text = string.Concat(Enumerable.Repeat("回答 answer ", SocketManager.MaxSentChars / 10));
+        var slowest = TimeSpan.Zero;
+        for (int i = 0; i < 200 * 1024 * 1024 / Encoding.UTF8.GetByteCount(text); i++)
+        {
+            var call = System.Diagnostics.Stopwatch.StartNew();
+            console.SendString(text);
+            if (call.Elapsed > slowest) slowest = call.Elapsed;
+            if (i % 64 == 0) Engine.Step();
+        }
+        long growth = ResidentAfterCollecting() - before;
+
+        Assert.True(slowest < TimeSpan.FromMilliseconds(200), $"a send held the frame for {slowest.TotalMilliseconds:F0} ms");
+        Assert.True(growth < 20L * 1024 * 1024, $"resident memory grew by {growth / 1024 / 1024} MB");
+        Assert.Single(_log.Texts(LogType.Warning), t => t.StartsWith("debug socket:"));
+        Assert.Contains(_log.Texts(LogType.Warning), t => t.Contains("does not read"));
+
+        // The closed client finds its connection ended once it reads what was sent before the close.
+        var stream = client.GetStream();
+        var sink = new byte[64 * 1024];
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        try { while (stream.Read(sink, 0, sink.Length) > 0) Assert.True(DateTime.UtcNow < deadline, "the connection stays open"); }
+        catch (IOException) { }
+    }
+
+    [Fact]
     public void ACharacterCutBetweenTwoReceives_IsFinishedInTheNextText()
     {
         var console = Boot(consoleOn: true);
