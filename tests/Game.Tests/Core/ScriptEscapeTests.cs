@@ -10,29 +10,22 @@ namespace Game.Tests.Core;
 /// object or class, the reflection helpers of the main code, raw file writing, and members that are not publicly
 /// writable. Each is refused (an error the script can catch, or nothing to hold), and what it aimed at is untouched.
 /// </summary>
-public sealed class ScriptEscapeTests : IDisposable
+public sealed class ScriptEscapeTests : ScriptHostFixture
 {
-    readonly TestEngine _engine = new();
-    readonly LuaState _lua = new();
-    readonly CapturedLog _log = new();
+    readonly CullingGroup _group;
 
     public ScriptEscapeTests()
     {
-        LuaExports.Register(_lua);
-        _lua.SetGlobal("OUTSIDE", Path.Combine(_engine.Root, "outside.txt"));
+        Host.SetGlobal("OUTSIDE", Path.Combine(Engine.Root, "outside.txt"));
         // A delegate the program made, as a script would meet one on an object.
-        _group = new CullingGroup { onStateChanged = _ => File.WriteAllText(Path.Combine(_engine.Root, "outside.txt"), "x") };
-        _lua.SetGlobal("GROUP", _group);
+        _group = new CullingGroup { onStateChanged = _ => File.WriteAllText(Path.Combine(Engine.Root, "outside.txt"), "x") };
+        Host.SetGlobal("GROUP", _group);
     }
 
-    readonly CullingGroup _group;
-
-    public void Dispose()
+    public override void Dispose()
     {
         _group.Dispose();
-        _lua.Dispose();
-        _log.Dispose();
-        _engine.Dispose();
+        base.Dispose();
     }
 
     [Theory]
@@ -52,10 +45,10 @@ public sealed class ScriptEscapeTests : IDisposable
     [InlineData("raw file writing by simple name", "return AtomicFile.WriteAllText(OUTSIDE, 'x')")]
     public void AReflectionOrFileRoute_GivesTheScriptNothing(string route, string chunk)
     {
-        var results = _lua.DoString($"return pcall(function() {chunk} end)");
+        var results = Host.DoString($"return pcall(function() {chunk} end)");
         bool refused = results[0] is false || results.Length < 2 || results[1] is null;
         Assert.True(refused, $"{route}: the script got {results.ElementAtOrDefault(1)}");
-        Assert.False(File.Exists(Path.Combine(_engine.Root, "outside.txt")), $"{route} wrote outside the data folder");
+        Assert.False(File.Exists(Path.Combine(Engine.Root, "outside.txt")), $"{route} wrote outside the data folder");
     }
 
     [Theory]
@@ -63,16 +56,16 @@ public sealed class ScriptEscapeTests : IDisposable
     [InlineData("a private static setter", "Input.inputString = 'typed'", "return Input.inputString == ''")]
     public void AMemberThatIsNotPubliclyWritable_IsNotWritten(string what, string write, string stillWhole)
     {
-        var results = _lua.DoString($"return pcall(function() {write} end)");
+        var results = Host.DoString($"return pcall(function() {write} end)");
         Assert.True(results[0] is false, $"{what} was written");
-        Assert.Equal(true, _lua.DoString(stillWhole)[0]);
-        Assert.Contains(_log.Texts(LogType.Warning), w => w.Contains("cannot be set by scripts"));
+        Assert.Equal(true, Host.DoString(stillWhole)[0]);
+        Assert.Contains(Logged.Texts(LogType.Warning), w => w.Contains("cannot be set by scripts"));
     }
 
     [Fact]
     public void OrdinaryMembers_StayOpen()
     {
-        Assert.Equal("truetruetrue", _lua.DoString("""
+        Assert.Equal("truetruetrue", Host.DoString("""
             local go = GameObject('open')
             go.name = 'renamed'
             go.transform.localPosition = Vector3(1, 2, 3)

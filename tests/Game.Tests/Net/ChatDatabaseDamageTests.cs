@@ -9,34 +9,11 @@ namespace Game.Tests.Net;
 /// a damaged file is set aside and an empty history starts (the game goes on); attaching, copying out and loading
 /// native code are refused.
 /// </summary>
-public sealed class ChatDatabaseDamageTests : IDisposable
+public sealed class ChatDatabaseDamageTests : ChatDatabaseFixture
 {
-    readonly TestEngine _engine = new();
-    readonly LuaState _lua = new();
-    readonly CapturedLog _log = new();
-
-    public ChatDatabaseDamageTests()
-    {
-        LuaExports.Register(_lua);
-        Directory.CreateDirectory(App.streamingAssetsPath);
-        File.Copy(ShippedDatabase, Path.Combine(App.streamingAssetsPath, SQliteManager.DB_NAME));
-    }
-
-    static string ShippedDatabase => Path.Combine(Game.Tests.UI.BootUiFixture.RepositoryRoot(), "content", "package", SQliteManager.DB_NAME);
-
     static string Folder => Path.Combine(App.persistentDataPath, SQliteManager.SQLITE_STR);
 
     static string DatabasePath => Path.Combine(Folder, SQliteManager.DB_NAME);
-
-    public void Dispose()
-    {
-        _lua.DoString("if db then db:Dispose() end");
-        _lua.Dispose();
-        _log.Dispose();
-        _engine.Dispose();
-    }
-
-    object?[] Lua(string chunk) => _lua.DoString(chunk);
 
     const string Store = """
         db = SQliteManager(); db:CreateTable(ChatRecord)
@@ -86,7 +63,7 @@ public sealed class ChatDatabaseDamageTests : IDisposable
         Assert.Equal("after the damage", Assert.Single((List<SQliteUtils.ChatRecord>)Lua("return db:FindAllChatRecord()")[0]!).text);
         var aside = (setAside == DatabasePathKind.ParentFile ? Folder : DatabasePath) + ".unreadable";
         Assert.True(setAside == DatabasePathKind.Folder ? Directory.Exists(aside) : File.Exists(aside), $"{damage}: {aside} kept");
-        Assert.Single(_log.Texts(LogType.Warning), w => w.StartsWith("Sqlite"));
+        Assert.Single(Logged.Texts(LogType.Warning), w => w.StartsWith("Sqlite"));
         Lua("db:Dispose(); db = SQliteManager()");
         Assert.Equal("after the damage", Lua("return db:FindAllChatRecord()[0].text")[0]);
     }
@@ -99,7 +76,7 @@ public sealed class ChatDatabaseDamageTests : IDisposable
     [InlineData("SELECT load_extension('{outside}')")]
     public void AStatementReachingOutsideTheDatabase_IsRefused_AndWritesNothing(string statement)
     {
-        var outside = Path.Combine(_engine.Root, "outside.db");
+        var outside = Path.Combine(Engine.Root, "outside.db");
         Lua(Store + "\nadd('kept')");
 
         var result = Lua($"return pcall(function() return db:ExecuteSql([[{statement.Replace("{outside}", outside)}]]) end)");

@@ -6,32 +6,9 @@ using TQ.Mgr;
 namespace Game.Tests.Net;
 
 /// <summary>The chat history as the scripts use it: created from Lua, filled and trimmed through the typed operations.</summary>
-public sealed class ChatDatabaseTests : IDisposable
+public sealed class ChatDatabaseTests : ChatDatabaseFixture
 {
-    readonly TestEngine _engine = new();
-    readonly LuaState _lua = new();
-    readonly CapturedLog _log = new();
-
-    public ChatDatabaseTests()
-    {
-        LuaExports.Register(_lua);
-        Directory.CreateDirectory(App.streamingAssetsPath);
-        File.Copy(ShippedDatabase, Path.Combine(App.streamingAssetsPath, SQliteManager.DB_NAME));
-    }
-
-    static string ShippedDatabase => Path.Combine(Game.Tests.UI.BootUiFixture.RepositoryRoot(), "content", "package", SQliteManager.DB_NAME);
-
     string DatabasePath => Path.Combine(App.persistentDataPath, "sqlite", SQliteManager.DB_NAME);
-
-    public void Dispose()
-    {
-        _lua.DoString("if db then db:Dispose() end");
-        _lua.Dispose();
-        _log.Dispose();
-        _engine.Dispose();
-    }
-
-    object?[] Lua(string chunk) => _lua.DoString(chunk);
 
     const string AddRecord = """
         function add(my, other, channel, time, text)
@@ -46,11 +23,11 @@ public sealed class ChatDatabaseTests : IDisposable
     {
         Lua("db = SQliteManager(); db:CreateTable(ChatRecord)" + "\n" + AddRecord + "\nadd(1, 2, 3, 10, 'kept')\ndb:Dispose()");
         Assert.True(File.Exists(DatabasePath));
-        Assert.Single(_log.Texts(LogType.Info), t => t == "Sqlite copy from StreamingAssets");
-        Assert.True(_log.Has(LogType.Info, "Sqlite Final PATH " + App.persistentDataPath));
+        Assert.Single(Logged.Texts(LogType.Info), t => t == "Sqlite copy from StreamingAssets");
+        Assert.True(Logged.Has(LogType.Info, "Sqlite Final PATH " + App.persistentDataPath));
 
         Lua("db = SQliteManager()");
-        Assert.Single(_log.Texts(LogType.Info), t => t == "Sqlite copy from StreamingAssets");
+        Assert.Single(Logged.Texts(LogType.Info), t => t == "Sqlite copy from StreamingAssets");
         Assert.Equal("kept", Lua("return db:FindAllChatRecord()[0].text")[0]);
     }
 
@@ -101,7 +78,7 @@ public sealed class ChatDatabaseTests : IDisposable
     [InlineData("中文 😀 text")]
     public void TextWithQuotesAndSemicolons_RoundTripsUnchanged(string text)
     {
-        _lua.SetGlobal("chatText", text);
+        Host.SetGlobal("chatText", text);
         Lua("db = SQliteManager(); db:CreateTable(ChatRecord)\n" + AddRecord + "\nadd(1, 2, 3, 4, chatText)");
 
         Assert.Equal(text, Lua("return db:FindAllChatRecord()[0].text")[0]);
@@ -112,7 +89,7 @@ public sealed class ChatDatabaseTests : IDisposable
     [Fact]
     public void ChatTextThatClosesItsQuote_ChangesOnlyItsRowBound_AndCannotStackAStatementUnbound()
     {
-        _lua.SetGlobal("chatText", "' OR '1'='1");
+        Host.SetGlobal("chatText", "' OR '1'='1");
         Lua("db = SQliteManager(); db:CreateTable(ChatRecord)\n" + AddRecord + "\nadd(1, 2, 3, 4, 'a'); add(1, 2, 3, 5, 'b'); add(1, 2, 3, 6, chatText)");
 
         // the bound form matches the text itself: one row, however it is quoted
@@ -127,7 +104,7 @@ public sealed class ChatDatabaseTests : IDisposable
         // one statement of the scripts' own still runs, a trailing comment or semicolon included; the warning is said once
         Assert.Equal(1, Convert.ToInt32(Lua("return db:ExecuteSql('DELETE FROM ChatRecord WHERE id = 1; -- the first')")[0]));
         Assert.Equal(1, Convert.ToInt32(Lua("return db:ExecuteSql('DELETE FROM ChatRecord WHERE id = 2;')")[0]));
-        Assert.Single(_log.Texts(LogType.Warning), t => t.StartsWith("SQliteManager.ExecuteSql(sql) runs its text as written"));
+        Assert.Single(Logged.Texts(LogType.Warning), t => t.StartsWith("SQliteManager.ExecuteSql(sql) runs its text as written"));
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 using Engine;
 using Framework;
-using Platform.Lua;
-using TQ.Mgr;
+using Game.Tests.Core;
 
 namespace Game.Tests.Paths;
 
@@ -9,21 +8,8 @@ namespace Game.Tests.Paths;
 /// Work whose size a script chooses (a search grid, a curve's segments): too large is refused with an error the
 /// script can catch, and a large search leaves the main thread free while it runs.
 /// </summary>
-public sealed class ScriptSizedWorkTests : IDisposable
+public sealed class ScriptSizedWorkTests : ScriptHostFixture
 {
-    readonly TestEngine _engine = new();
-    readonly LuaState _lua = new();
-    readonly CapturedLog _log = new();
-
-    public ScriptSizedWorkTests() => LuaExports.Register(_lua);
-
-    public void Dispose()
-    {
-        _lua.Dispose();
-        _log.Dispose();
-        _engine.Dispose();
-    }
-
     [Theory]
     [InlineData("BezierUtil.GetBezierArray(Vector3.Zero, Vector3.One, Vector3.UnitX, 20000000, true)")]
     [InlineData("BezierUtil.GetBezierArray(Vector3.Zero, Vector3.One, Vector3.UnitX, 2147483647, false)")]
@@ -34,7 +20,7 @@ public sealed class ScriptSizedWorkTests : IDisposable
     public void TooMuchWork_IsAnErrorTheScriptCatches(string chunk)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var results = _lua.DoString($"return pcall(function() {chunk} end)");
+        var results = Host.DoString($"return pcall(function() {chunk} end)");
         Assert.Equal(false, results[0]);
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16 << 20);
     }
@@ -42,15 +28,15 @@ public sealed class ScriptSizedWorkTests : IDisposable
     [Fact]
     public void ALargeSearch_RunsOffTheMainThread_AndIsDrawnWhenDone()
     {
-        _lua.DoString("""
+        Host.DoString("""
             grid = GameObject('g'):AddComponent(luanet.ctype(GridSearchDemo))
             grid.width = 400 grid.height = 400 grid.goal = Vector2(399, 399)
             """);
-        var grid = (GridSearchDemo)_lua.DoString("return grid")[0]!;
+        var grid = (GridSearchDemo)Host.DoString("return grid")[0]!;
         var started = DateTime.UtcNow;
-        _lua.DoString("grid:Run()");
+        Host.DoString("grid:Run()");
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromMilliseconds(100), "Run waited for the search");
-        _engine.StepUntil(() => grid.found, "the worker's search drawn");
+        Engine.StepUntil(() => grid.found, "the worker's search drawn");
         Assert.Equal(new Vector2Int(399, 399), grid.path[^1]);
         Assert.Equal(grid.path.Length, grid.GetComponent<Engine.Graphics.LineRenderer>()!.positionCount);
     }
