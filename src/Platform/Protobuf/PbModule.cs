@@ -20,7 +20,7 @@ namespace Platform.Protobuf;
 /// </remarks>
 public static unsafe partial class PbModule
 {
-    /// <summary>Registers "pb", "pb.unsafe", "pb.buffer" and "pb.slice" as loaded modules, with an empty schema.</summary>
+    /// <summary>Registers "pb", "pb.unsafe", "pb.buffer", "pb.slice", "pb.conv" and "pb.io" as loaded modules, with an empty schema.</summary>
     public static void Open(KeraLua.Lua state)
     {
         var L = state.Handle;
@@ -44,6 +44,7 @@ public static unsafe partial class PbModule
         Register(L, native, contextIndex, "decode\0"u8, &Decode);
         Register(L, native, contextIndex, "unsafedecode\0"u8, &UnsafeDecode);
         Register(L, native, contextIndex, "bytesat\0"u8, &BytesAt);
+        Register(L, native, contextIndex, "touserdata\0"u8, &ToUserData);
         Register(L, native, contextIndex, "clear\0"u8, &Clear);
         Register(L, native, contextIndex, "typeinfo\0"u8, &TypeInfo);
         Register(L, native, contextIndex, "typenames\0"u8, &TypeNames);
@@ -55,18 +56,16 @@ public static unsafe partial class PbModule
         Register(L, native, contextIndex, "option\0"u8, &Option);
         Register(L, native, contextIndex, "state\0"u8, &State);
         state.Remove(contextIndex);
-        if (state.PCall(1, 4, 0) != LuaStatus.OK)
+        string[] modules = ["pb", "pb.unsafe", "pb.buffer", "pb.slice", "pb.conv", "pb.io"];
+        if (state.PCall(1, modules.Length, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"pb wrappers failed: {state.ToString(-1)}");
 
         state.GetSubTable((int)LuaRegistry.Index, "_LOADED");
-        state.PushCopy(-5);
-        state.SetField(-2, "pb");
-        state.PushCopy(-4);
-        state.SetField(-2, "pb.unsafe");
-        state.PushCopy(-3);
-        state.SetField(-2, "pb.buffer");
-        state.PushCopy(-2);
-        state.SetField(-2, "pb.slice");
+        for (var i = 0; i < modules.Length; i++)
+        {
+            state.PushCopy(top + 1 + i);
+            state.SetField(-2, modules[i]);
+        }
         state.SetTop(top);
     }
 
@@ -245,6 +244,19 @@ public static unsafe partial class PbModule
         {
             return Fail(L, Describe(e, "pb.unsafe"));
         }
+    }
+
+    /// <summary>(string, first, length): the address of the string's bytes from position first, and the length.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int ToUserData(nint L)
+    {
+        var bytes = lua_tolstring(L, 1, out var size);
+        var first = lua_tointegerx(L, 2, out _);
+        var length = lua_tointegerx(L, 3, out _);
+        if (bytes == null || first < 1 || length < 0 || first - 1 + length > (long)size) return Fail(L, "pb.unsafe.touserdata: range outside the data");
+        lua_pushlightuserdata(L, bytes + first - 1);
+        lua_pushinteger(L, length);
+        return 2;
     }
 
     /// <summary>The pointer at <paramref name="index"/> and the size after it, checked as far as they can be.</summary>
