@@ -37,7 +37,7 @@ internal static unsafe class PbDecoder
         Finish(in d, type, table);
         lua_settop(L, d.Pool);
         lua_pushvalue(L, table);
-        if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+        if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
         lua_copy(L, -1, d.Pool);
         lua_settop(L, d.Pool);
     }
@@ -67,7 +67,7 @@ internal static unsafe class PbDecoder
         if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
         DecodeFields(in d, type, data, table, depth, listSizes);
         Finish(in d, type, table);
-        if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+        if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
     }
 
     /// <summary>
@@ -245,7 +245,7 @@ internal static unsafe class PbDecoder
     }
 
     /// <summary>Calls a type's hook with the value on top; a result other than nil takes the value's place.</summary>
-    public static void CallHook(nint L, PbMessageType type, int hook, string kind)
+    public static void CallHook(nint L, string typeName, int hook, string kind)
     {
         var value = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, hook);
@@ -253,7 +253,7 @@ internal static unsafe class PbDecoder
         if (lua_pcallk(L, 1, 1, 0, 0, 0) != 0)
         {
             var problem = lua_type(L, -1) == TypeString ? System.Text.Encoding.UTF8.GetString(ToBytes(L, -1)) : "error object is not a string";
-            throw new PbException($"{kind} hook failed: {problem}").At(null, type.FullName);
+            throw new PbException($"{kind} hook failed: {problem}").At(null, typeName);
         }
         if (lua_type(L, -1) != TypeNil) lua_copy(L, -1, value);
         lua_settop(L, value);

@@ -86,7 +86,7 @@ public static unsafe partial class PbModule
     }
 
     /// <summary>
-    /// Name, number, type, declared default, label ("optional", "required", "repeated" or "packed"), and for a oneof
+    /// Name, number, type, declared default, label ("optional", "repeated" or "packed"), and for a oneof
     /// member the oneof's name and index; nothing when the type or field is unknown.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -111,7 +111,8 @@ public static unsafe partial class PbModule
                 : field.TypeName ?? PbFieldTypes.NameOf(field.Type));
             if (field.DefaultText is null) lua_pushnil(L);
             else PushText(L, field.DefaultText);
-            PushText(L, field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : field.IsRequired ? "required" : "optional");
+            // The module's labels: a required field reads as optional, as the widely used module gives it.
+            PushText(L, field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : "optional");
             if (field.Oneof is not { } oneof) return 5;
             PushBytes(L, oneof.NameUtf8);
             lua_pushinteger(L, oneof.Index);

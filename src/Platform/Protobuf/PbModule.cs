@@ -135,7 +135,13 @@ public static unsafe partial class PbModule
     {
         var schema = state.Schema;
         var before = schema.Messages.ToList();
+        var enumsBefore = schema.Enums.Where(e => e.EncodeHook != 0).ToList();
         schema.Load(bytes);
+        foreach (var old in enumsBefore)
+        {
+            if (schema.FindEnum(old.FullName) is not { } now || ReferenceEquals(now, old)) continue;
+            (now.EncodeHook, old.EncodeHook) = (old.EncodeHook, 0);
+        }
         // A load can change enum defaults and type references, so the defaults are rebuilt on the next decode. A
         // type loaded again keeps the hooks and the defaults table a script gave it.
         foreach (var old in before)
@@ -298,7 +304,7 @@ public static unsafe partial class PbModule
     }
 
     static PbMessageType RequireType(nint L, PbSchema schema) =>
-        FindType(L, 1, schema) ?? throw new PbException($"unknown message type '{Encoding.UTF8.GetString(ToBytes(L, 1))}'");
+        FindType(L, 1, schema) ?? throw new PbException($"type '{Encoding.UTF8.GetString(ToBytes(L, 1))}' does not exists");
 
     static PbMessageType? FindType(nint L, int index, PbSchema schema)
     {
