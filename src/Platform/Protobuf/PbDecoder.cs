@@ -31,12 +31,14 @@ internal static unsafe class PbDecoder
     public static void DecodeInto(nint L, PbState state, PbMessageType type, ReadOnlySpan<byte> data, int table)
     {
         var d = Begin(L, state);
+        // The fields are decoded into a copy of the table on top: lists open just above the table they belong to.
+        lua_pushvalue(L, table);
+        table = lua_gettop(L);
         if (lua_getmetatable(L, table) == 0 && PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
-        lua_settop(L, d.Pool);
+        lua_settop(L, table);
         DecodeFields(in d, type, data, table, 0);
         Finish(in d, type, table);
-        lua_settop(L, d.Pool);
-        lua_pushvalue(L, table);
+        lua_settop(L, table);
         if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
         lua_copy(L, -1, d.Pool);
         lua_settop(L, d.Pool);

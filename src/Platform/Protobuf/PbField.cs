@@ -137,16 +137,26 @@ internal sealed class PbField
             case PbFieldType.UInt64 or PbFieldType.Fixed64:
                 DefaultKind = PbDefaultKind.Integer;
                 DefaultInteger = text is null ? 0 : ulong.TryParse(text, CultureInfo.InvariantCulture, out var u)
-                    ? (long)u : throw new PbException($"invalid default '{text}'");
+                    ? (long)u : IntegralFloat(text, 0, 18446744073709551615.0) is { } f ? (long)(ulong)f
+                    : throw new PbException($"invalid default '{text}'");
                 break;
             case PbFieldType.Int32 or PbFieldType.Int64 or PbFieldType.UInt32 or PbFieldType.SInt32 or PbFieldType.SInt64
                 or PbFieldType.Fixed32 or PbFieldType.SFixed32 or PbFieldType.SFixed64:
                 DefaultKind = PbDefaultKind.Integer;
                 DefaultInteger = text is null ? 0 : long.TryParse(text, CultureInfo.InvariantCulture, out var l)
-                    ? l : throw new PbException($"invalid default '{text}'");
+                    ? l : IntegralFloat(text, -9223372036854775808.0, 9223372036854775807.0) is { } whole ? (long)whole
+                    : throw new PbException($"invalid default '{text}'");
                 break;
         }
     }
+
+    /// <summary>
+    /// An integer default written as a float, as compilers that keep numbers as doubles write them ("5e+09",
+    /// "3.0"): its value when it is whole and in range, else null.
+    /// </summary>
+    static double? IntegralFloat(string text, double min, double max) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d == Math.Floor(d) && d >= min && d < max + 1
+            ? d : null;
 
     static double ParseFloat(string text) => text switch
     {

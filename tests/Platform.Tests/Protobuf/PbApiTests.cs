@@ -251,6 +251,10 @@ public class PbApiTests
         using var lua = Open();
         lua.Run("t = { extra = 1, id = 5 }; r = pb.decode('game.Item', pb.encode('game.Item', { label = 'x' }), t)");
         Assert.Equal("true 1 5 x", lua.Eval("tostring(r == t) .. ' ' .. t.extra .. ' ' .. t.id .. ' ' .. t.label"));
+
+        // Lists and maps of the bytes join the ones the table already holds.
+        lua.Run("h = { items = { { id = 1 } }, stats = { a = 1 } }; pb.decode('game.Hero', pb.encode('game.Hero', { items = { { id = 2 } }, stats = { b = 2 }, hp = 3 }), h)");
+        Assert.Equal("1,2 1 2 3", lua.Eval("h.items[1].id .. ',' .. h.items[2].id .. ' ' .. h.stats.a .. ' ' .. h.stats.b .. ' ' .. h.hp"));
     }
 
     [Theory]
