@@ -17,6 +17,10 @@ internal static unsafe class PbDecoder
 {
     const int MaxDepth = 100;
 
+    // A nesting level holds at most its table, an open list and its key, a key and a value, and a few
+    // temporaries at the innermost level; the stack is grown once per so many levels rather than per message.
+    const int LevelsPerStep = 8, StackPerStep = LevelsPerStep * 4 + 16;
+
     /// <summary>Pushes the decoded table; on a fault the stack is left for the caller to reset.</summary>
     public static void Decode(nint L, PbState state, PbMessageType type, ReadOnlySpan<byte> data)
     {
@@ -36,7 +40,7 @@ internal static unsafe class PbDecoder
         table = lua_gettop(L);
         if (lua_getmetatable(L, table) == 0 && PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
         lua_settop(L, table);
-        DecodeFields(in d, type, data, table, 0);
+        DecodeFields(in d, type, data, table, 0, fresh: false);
         Finish(in d, type, table);
         lua_settop(L, table);
         if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
@@ -46,7 +50,7 @@ internal static unsafe class PbDecoder
 
     static Decoding Begin(nint L, PbState state)
     {
-        if (lua_checkstack(L, 16) == 0) throw new PbException("Lua stack exhausted");
+        if (lua_checkstack(L, StackPerStep) == 0) throw new PbException("Lua stack exhausted");
         PushStringPool(L, state.Schema);
         return new Decoding(L, state, lua_gettop(L));
     }
@@ -62,12 +66,13 @@ internal static unsafe class PbDecoder
     {
         var L = d.L;
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
-        if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
+        if (depth % LevelsPerStep == LevelsPerStep - 1 && lua_checkstack(L, StackPerStep) == 0)
+            throw new PbException("Lua stack exhausted").At(null, type.FullName);
         Span<int> listSizes = type.ListCount <= 32 ? stackalloc int[type.ListCount] : default;
         lua_createtable(L, 0, Plan(type, data, listSizes));
         var table = lua_gettop(L);
         if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
-        DecodeFields(in d, type, data, table, depth, listSizes);
+        DecodeFields(in d, type, data, table, depth, fresh: true, listSizes);
         Finish(in d, type, table);
         if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
     }
@@ -123,13 +128,22 @@ internal static unsafe class PbDecoder
         return ends;
     }
 
+    /// <summary>
+    /// Decodes the fields of <paramref name="data"/> into the table at <paramref name="table"/>, the top of the
+    /// stack. A list being filled sits above the table with its key, and is stored when another list opens or the
+    /// fields end. In a <paramref name="fresh"/> table (made by this decode) a field not yet seen has nothing to
+    /// merge with or clear, so it costs no lookups; a table given by the script is looked into for every field.
+    /// </summary>
     static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
-        ReadOnlySpan<int> listSizes = default)
+        bool fresh, ReadOnlySpan<int> listSizes = default)
     {
         var L = d.L;
         PbField? open = null;
         long openCount = 0;
         PbField? current = null;
+        // The fields seen so far, by position; beyond 64 fields every one counts as seen.
+        ulong seen = fresh ? 0 : ulong.MaxValue;
+        var list = table + 2;
         var reader = new WireReader(data);
         try
         {
@@ -144,15 +158,18 @@ internal static unsafe class PbDecoder
                     continue;
                 }
                 current = field;
+                var bit = field.Position < 64 ? 1UL << field.Position : 0;
+                var seenBefore = bit == 0 || (seen & bit) != 0;
+                seen |= bit;
                 if (field.IsRepeated)
                 {
                     if (!ReferenceEquals(open, field))
                     {
-                        openCount = OpenList(in d, table, field,
+                        if (open is not null) lua_rawset(L, table);
+                        openCount = OpenList(in d, table, field, seenBefore,
                             field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
                         open = field;
                     }
-                    var list = table + 1;
                     if (field.IsMap)
                     {
                         CheckWireType(field, wireType);
@@ -177,23 +194,17 @@ internal static unsafe class PbDecoder
                 else
                 {
                     CheckWireType(field, wireType);
-                    var merged = false;
-                    if (field.Type == PbFieldType.Message)
-                    {
-                        var top = lua_gettop(L);
-                        merged = MergeInto(in d, field, ref reader, table, depth);
-                        lua_settop(L, top);
-                    }
-                    if (!merged)
+                    if (!(seenBefore && field.Type == PbFieldType.Message && MergeInto(in d, field, ref reader, table, depth)))
                     {
                         PushKey(in d, field.KeySlot, field.NameUtf8);
                         PushValue(in d, field, ref reader, depth);
                         lua_rawset(L, table);
                     }
-                    if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table);
+                    if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table, seen);
                 }
             }
             current = null;
+            if (open is not null) lua_rawset(L, table);
             lua_settop(L, table);
         }
         catch (PbException e)
@@ -261,13 +272,17 @@ internal static unsafe class PbDecoder
         lua_settop(L, value);
     }
 
-    /// <summary>The last member of a oneof on the wire wins: the others are cleared and the oneof's key names it.</summary>
-    static void SelectMember(in Decoding d, PbOneof oneof, PbField selected, int table)
+    /// <summary>
+    /// The last member of a oneof on the wire wins: the others seen are cleared (in a table given by the script,
+    /// all of them) and the oneof's key names it.
+    /// </summary>
+    static void SelectMember(in Decoding d, PbOneof oneof, PbField selected, int table, ulong seen)
     {
         var L = d.L;
         foreach (var member in oneof.Members)
         {
             if (ReferenceEquals(member, selected)) continue;
+            if (member.Position < 64 && (seen & (1UL << member.Position)) == 0) continue;
             PushKey(in d, member.KeySlot, member.NameUtf8);
             lua_pushnil(L);
             lua_rawset(L, table);
@@ -277,30 +292,38 @@ internal static unsafe class PbDecoder
         lua_rawset(L, table);
     }
 
-    /// <summary>A singular message field seen again merges into the table already decoded, as the wire format says.</summary>
+    /// <summary>
+    /// A singular message field seen again merges into the table already decoded, as the wire format says; false
+    /// when the table holds none, with the stack as it was.
+    /// </summary>
     static bool MergeInto(in Decoding d, PbField field, ref WireReader reader, int table, int depth)
     {
         var L = d.L;
+        var top = lua_gettop(L);
         PushKey(in d, field.KeySlot, field.NameUtf8);
-        if (lua_rawget(L, table) != TypeTable) return false;
-        DecodeFields(in d, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1);
-        return true;
+        var merged = lua_rawget(L, table) == TypeTable;
+        if (merged) DecodeFields(in d, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1, fresh: false);
+        lua_settop(L, top);
+        return merged;
     }
 
-    /// <summary>Leaves the field's list at <c>table + 1</c>, made when missing, and gives how many elements it holds.</summary>
-    static long OpenList(in Decoding d, int table, PbField field, int size)
+    /// <summary>
+    /// Leaves the field's key and list above the table (the list at <c>table + 2</c>), to be stored when the list
+    /// is done, and gives how many elements it holds. A list seen before, in this buffer or in the table being
+    /// decoded into, grows on.
+    /// </summary>
+    static long OpenList(in Decoding d, int table, PbField field, bool seenBefore, int size)
     {
         var L = d.L;
-        lua_settop(L, table);
-        // A list seen before, in this buffer or in the one being merged into, grows on.
         PushKey(in d, field.KeySlot, field.NameUtf8);
-        if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
-        lua_settop(L, table);
+        if (seenBefore)
+        {
+            PushKey(in d, field.KeySlot, field.NameUtf8);
+            if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
+            Pop(L, 1);
+        }
         if (field.IsMap) lua_createtable(L, 0, size);
         else lua_createtable(L, size, 0);
-        PushKey(in d, field.KeySlot, field.NameUtf8);
-        lua_pushvalue(L, table + 1);
-        lua_rawset(L, table);
         return 0;
     }
 

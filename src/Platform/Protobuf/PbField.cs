@@ -82,6 +82,9 @@ internal sealed class PbField
 
     public WireType WireType { get; }
 
+    /// <summary>The position of the field among its type's fields.</summary>
+    public int Position { get; set; }
+
     /// <summary>The position of a repeated field among its type's repeated fields; -1 for others.</summary>
     public int ListIndex { get; set; } = -1;
 

@@ -104,8 +104,11 @@ internal sealed class PbMessageType
     public void Plan()
     {
         ListCount = 0;
-        foreach (var field in Fields)
-            if (field.IsRepeated) field.ListIndex = ListCount++;
+        for (var i = 0; i < Fields.Length; i++)
+        {
+            Fields[i].Position = i;
+            if (Fields[i].IsRepeated) Fields[i].ListIndex = ListCount++;
+        }
         DefaultCount = Fields.Count(f => f.FillsDefault);
     }
 
