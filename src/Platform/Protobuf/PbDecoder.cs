@@ -69,10 +69,18 @@ internal static unsafe class PbDecoder
         if (depth % LevelsPerStep == LevelsPerStep - 1 && lua_checkstack(L, StackPerStep) == 0)
             throw new PbException("Lua stack exhausted").At(null, type.FullName);
         Span<int> listSizes = type.ListCount <= 32 ? stackalloc int[type.ListCount] : default;
-        lua_createtable(L, 0, Plan(type, data, listSizes));
+        // A type without lists is sized by the most fields its messages have held so far: a pass over the bytes
+        // would cost as much as reading them. Lists need their lengths, which only the bytes tell.
+        var hinted = type.ListCount == 0 && type.Fields.Length <= 64;
+        var records = hinted ? type.RecordHint : Plan(type, data, listSizes);
+        // The table is made where its fields are read: one frame for native calls per message, not two.
+        var seen = DecodeFields(in d, type, data, NewTable, depth, fresh: true, listSizes, records);
         var table = lua_gettop(L);
-        if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
-        DecodeFields(in d, type, data, table, depth, fresh: true, listSizes);
+        if (hinted)
+        {
+            var held = System.Numerics.BitOperations.PopCount(seen) + type.Oneofs.Length;
+            if (held > type.RecordHint) type.RecordHint = held;
+        }
         Finish(in d, type, table);
         if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
     }
@@ -134,84 +142,119 @@ internal static unsafe class PbDecoder
     /// fields end. In a <paramref name="fresh"/> table (made by this decode) a field not yet seen has nothing to
     /// merge with or clear, so it costs no lookups; a table given by the script is looked into for every field.
     /// </summary>
-    static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
-        bool fresh, ReadOnlySpan<int> listSizes = default)
+    /// <returns>The fields seen, by position (every bit set in a table given by the script).</returns>
+    static ulong DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
+        bool fresh, ReadOnlySpan<int> listSizes = default, int records = 0)
+    {
+        // The loop runs outside the handler, so its locals stay in registers; the handler names the field, kept as
+        // a number because storing a reference through a ref would cost a write barrier per field.
+        var current = 0;
+        try
+        {
+            return DecodeFieldsOf(in d, type, data, table, depth, fresh, listSizes, records, ref current);
+        }
+        catch (PbException e)
+        {
+            e.At(current == 0 ? null : type.Find(current)?.Name, type.FullName);
+            throw;
+        }
+    }
+
+    /// <summary>The <c>table</c> argument that asks for a new table of the type, with room for so many records, on top.</summary>
+    const int NewTable = 0;
+
+    static ulong DecodeFieldsOf(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
+        bool fresh, ReadOnlySpan<int> listSizes, int records, ref int current)
     {
         var L = d.L;
+        if (table == NewTable)
+        {
+            lua_createtable(L, 0, records);
+            table = lua_gettop(L);
+            if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
+        }
         PbField? open = null;
         long openCount = 0;
-        PbField? current = null;
         // The fields seen so far, by position; beyond 64 fields every one counts as seen.
         ulong seen = fresh ? 0 : ulong.MaxValue;
         var list = table + 2;
         var reader = new WireReader(data);
-        try
+        while (!reader.End)
         {
-            while (!reader.End)
+            var (number, wireType) = reader.ReadTag();
+            var field = type.Find(number);
+            if (field is null)
             {
-                current = null;
-                var (number, wireType) = reader.ReadTag();
-                var field = type.Find(number);
-                if (field is null)
+                current = 0;
+                reader.Skip(wireType, number);
+                continue;
+            }
+            current = number;
+            var bit = field.Position < 64 ? 1UL << field.Position : 0;
+            var seenBefore = bit == 0 || (seen & bit) != 0;
+            seen |= bit;
+            if (field.IsRepeated)
+            {
+                if (!ReferenceEquals(open, field))
                 {
-                    reader.Skip(wireType, number);
-                    continue;
+                    if (open is not null) lua_rawset(L, table);
+                    openCount = OpenList(in d, table, field, seenBefore,
+                        field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
+                    open = field;
                 }
-                current = field;
-                var bit = field.Position < 64 ? 1UL << field.Position : 0;
-                var seenBefore = bit == 0 || (seen & bit) != 0;
-                seen |= bit;
-                if (field.IsRepeated)
+                if (field.IsMap)
                 {
-                    if (!ReferenceEquals(open, field))
+                    CheckWireType(field, wireType);
+                    ReadMapEntry(in d, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
+                }
+                else if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
+                {
+                    var run = new WireReader(reader.ReadLengthDelimited());
+                    while (!run.End)
                     {
-                        if (open is not null) lua_rawset(L, table);
-                        openCount = OpenList(in d, table, field, seenBefore,
-                            field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
-                        open = field;
-                    }
-                    if (field.IsMap)
-                    {
-                        CheckWireType(field, wireType);
-                        ReadMapEntry(in d, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
-                    }
-                    else if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
-                    {
-                        var run = new WireReader(reader.ReadLengthDelimited());
-                        while (!run.End)
-                        {
-                            PushScalar(in d, field, ref run);
-                            lua_rawseti(L, list, ++openCount);
-                        }
-                    }
-                    else
-                    {
-                        CheckWireType(field, wireType);
-                        PushValue(in d, field, ref reader, depth);
+                        PushScalar(in d, field, ref run);
                         lua_rawseti(L, list, ++openCount);
                     }
                 }
                 else
                 {
                     CheckWireType(field, wireType);
-                    if (!(seenBefore && field.Type == PbFieldType.Message && MergeInto(in d, field, ref reader, table, depth)))
+                    if (field.Type is PbFieldType.String or PbFieldType.Bytes)
                     {
-                        PushKey(in d, field.KeySlot, field.NameUtf8);
-                        PushValue(in d, field, ref reader, depth);
-                        lua_rawset(L, table);
+                        // Pushed here, where the call frame native calls need is set up once per message,
+                        // rather than in a helper that would set it up for every string.
+                        var text = reader.ReadLengthDelimited();
+                        fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
                     }
-                    if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table, seen);
+                    else PushValue(in d, field, ref reader, depth);
+                    lua_rawseti(L, list, ++openCount);
                 }
             }
-            current = null;
-            if (open is not null) lua_rawset(L, table);
-            lua_settop(L, table);
+            else
+            {
+                CheckWireType(field, wireType);
+                if (!(seenBefore && field.Type == PbFieldType.Message && MergeInto(in d, field, ref reader, table, depth)))
+                {
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    if (field.Type is PbFieldType.String or PbFieldType.Bytes)
+                    {
+                        // Pushed here, where the call frame native calls need is set up once per message,
+                        // rather than in a helper that would set it up for every string.
+                        var text = reader.ReadLengthDelimited();
+                        fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
+                    }
+                    else if (field.Type == PbFieldType.Int32) lua_pushinteger(L, (int)reader.ReadVarint());
+                    else if (field.Type == PbFieldType.Enum) PushEnum(in d, field, (int)reader.ReadVarint());
+                    else PushValue(in d, field, ref reader, depth);
+                    lua_rawset(L, table);
+                }
+                if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table, seen);
+            }
         }
-        catch (PbException e)
-        {
-            e.At(current?.Name, type.FullName);
-            throw;
-        }
+        current = 0;
+        if (open is not null) lua_rawset(L, table);
+        lua_settop(L, table);
+        return seen;
     }
 
     /// <summary>What the options ask of a decoded table beyond its wire fields: defaults copied in, empty lists.</summary>
@@ -409,36 +452,41 @@ internal static unsafe class PbDecoder
     /// <summary>Pushes the type's defaults metatable when the options want one, building it on first use.</summary>
     static bool PushDefaultsMetatable(in Decoding d, PbMessageType type)
     {
-        var L = d.L;
         if (d.Options.Defaults is not (PbDefaultsMode.Auto or PbDefaultsMode.Metatable)) return false;
         if (type.DefaultsMetatable == PbMessageType.NoDefaults) return false;
-        if (type.DefaultsMetatable == 0)
+        if (type.DefaultsMetatable == 0 && !BuildDefaultsMetatable(in d, type)) return false;
+        lua_rawgeti(d.L, RegistryIndex, type.DefaultsMetatable);
+        return true;
+    }
+
+    /// <summary>Makes the type's defaults metatable; false when the type needs none.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static bool BuildDefaultsMetatable(in Decoding d, PbMessageType type)
+    {
+        var L = d.L;
+        if (type.DefaultCount + type.ListCount == 0 && !type.DefaultsSetByScript)
         {
-            if (type.DefaultCount + type.ListCount == 0 && !type.DefaultsSetByScript)
-            {
-                type.DefaultsMetatable = PbMessageType.NoDefaults;
-                return false;
-            }
-            lua_createtable(L, 0, 1);
-            var meta = lua_gettop(L);
-            if (type.ListCount > 0) LoadListIndex(L, type);
-            PushDefaultsTable(in d, type);
-            if (type.ListCount > 0)
-            {
-                lua_createtable(L, 0, type.ListCount);
-                foreach (var field in type.Fields)
-                {
-                    if (!field.IsRepeated) continue;
-                    PushKey(in d, field.KeySlot, field.NameUtf8);
-                    lua_pushboolean(L, 1);
-                    lua_rawset(L, -3);
-                }
-                if (lua_pcallk(L, 2, 1, 0, 0, 0) != 0) throw new PbException("cannot build the defaults of the type");
-            }
-            fixed (byte* index = "__index\0"u8) lua_setfield(L, meta, index);
-            type.DefaultsMetatable = luaL_ref(L, RegistryIndex);
+            type.DefaultsMetatable = PbMessageType.NoDefaults;
+            return false;
         }
-        lua_rawgeti(L, RegistryIndex, type.DefaultsMetatable);
+        lua_createtable(L, 0, 1);
+        var meta = lua_gettop(L);
+        if (type.ListCount > 0) LoadListIndex(L, type);
+        PushDefaultsTable(in d, type);
+        if (type.ListCount > 0)
+        {
+            lua_createtable(L, 0, type.ListCount);
+            foreach (var field in type.Fields)
+            {
+                if (!field.IsRepeated) continue;
+                PushKey(in d, field.KeySlot, field.NameUtf8);
+                lua_pushboolean(L, 1);
+                lua_rawset(L, -3);
+            }
+            if (lua_pcallk(L, 2, 1, 0, 0, 0) != 0) throw new PbException("cannot build the defaults of the type");
+        }
+        fixed (byte* index = "__index\0"u8) lua_setfield(L, meta, index);
+        type.DefaultsMetatable = luaL_ref(L, RegistryIndex);
         return true;
     }
 
@@ -497,14 +545,11 @@ internal static unsafe class PbDecoder
         lua_rawgeti(L, RegistryIndex, schema.StringPool);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void PushValue(in Decoding d, PbField field, ref WireReader reader, int depth)
     {
-        switch (field.Type)
-        {
-            case PbFieldType.Message: DecodeNew(in d, RequireMessage(field), reader.ReadLengthDelimited(), depth + 1); break;
-            case PbFieldType.Group: throw new PbException("groups are not supported");
-            default: PushScalar(in d, field, ref reader); break;
-        }
+        if (field.Type == PbFieldType.Message) DecodeNew(in d, RequireMessage(field), reader.ReadLengthDelimited(), depth + 1);
+        else PushScalar(in d, field, ref reader);
     }
 
     static void PushScalar(in Decoding d, PbField field, ref WireReader reader)
@@ -537,10 +582,18 @@ internal static unsafe class PbDecoder
             case PbFieldType.SFixed64: PushInt64(in d, (long)reader.ReadFixed64(), false); break;
             case PbFieldType.Float: lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32())); break;
             case PbFieldType.Double: lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64())); break;
-            case PbFieldType.String or PbFieldType.Bytes: PushBytes(L, reader.ReadLengthDelimited()); break;
+            case PbFieldType.String or PbFieldType.Bytes: PushString(L, reader.ReadLengthDelimited()); break;
+            case PbFieldType.Group: throw new PbException("groups are not supported");
             default: throw new PbException($"cannot decode {PbFieldTypes.NameOf(field.Type)} as a scalar");
         }
     }
+
+    /// <summary>
+    /// A string pushed from its own frame: the scalar readers stay free of calls that need the managed-to-native
+    /// transition, which would cost every scalar its setup.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void PushString(nint L, ReadOnlySpan<byte> bytes) => PushBytes(L, bytes);
 
     static void PushEnum(in Decoding d, PbField field, int number)
     {
@@ -557,7 +610,7 @@ internal static unsafe class PbDecoder
             Pop(L, 1);
         }
         // A number the enum does not name decodes as the number.
-        if (enumType.NameOf(number) is { } name) PushBytes(L, name);
+        if (enumType.NameOf(number) is { } name) PushString(L, name);
         else lua_pushinteger(L, number);
     }
 
@@ -574,6 +627,13 @@ internal static unsafe class PbDecoder
             lua_pushinteger(d.L, value);
             return;
         }
+        PushInt64Text(d.L, mode, value, unsigned);
+    }
+
+    /// <summary>The "#" text of a 64-bit value, out of line so the integer readers keep a small frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void PushInt64Text(nint L, PbInt64Mode mode, long value, bool unsigned)
+    {
         Span<byte> text = stackalloc byte[24];
         text[0] = (byte)'#';
         int written;
@@ -590,7 +650,7 @@ internal static unsafe class PbDecoder
             else value.TryFormat(text[1..], out written);
             written += 1;
         }
-        PushBytes(d.L, text[..written]);
+        PushString(L, text[..written]);
     }
 
     static void PushDefault(in Decoding d, PbField field)
@@ -631,6 +691,6 @@ internal static unsafe class PbDecoder
     {
         if (lua_rawgeti(d.L, d.Pool, slot) != TypeNil) return;
         Pop(d.L, 1);
-        PushBytes(d.L, name);
+        PushString(d.L, name);
     }
 }

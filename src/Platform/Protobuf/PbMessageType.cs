@@ -98,6 +98,9 @@ internal sealed class PbMessageType
 
     /// <summary>How many fields are repeated, and how many take a default when absent: table sizes and metatables.</summary>
     public int ListCount { get; private set; }
+
+    /// <summary>How many keys a decoded table of this type is made with room for: the most its messages held so far.</summary>
+    public int RecordHint { get; set; }
     public int DefaultCount { get; private set; }
 
     /// <summary>Counts what decoding sizes tables by; called once the fields are bound.</summary>
@@ -110,6 +113,7 @@ internal sealed class PbMessageType
             if (Fields[i].IsRepeated) Fields[i].ListIndex = ListCount++;
         }
         DefaultCount = Fields.Count(f => f.FillsDefault);
+        RecordHint = Math.Max(RecordHint, Math.Min(Fields.Length + Oneofs.Length, 4));
     }
 
     public PbField? Find(string name)

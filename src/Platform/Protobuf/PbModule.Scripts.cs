@@ -38,15 +38,22 @@ public static unsafe partial class PbModule
         pb.load = native.load
         pb.loadfile = native.loadfile
         function pb.encode(typeName, value, b)
-          local bytes = check(native.encode(typeName, value))
+          local bytes, problem = native.encode(typeName, value)
+          if bytes == nil then error(problem, 2) end
           if b == nil then return bytes end
           if getmetatable(b) ~= Buffer then error("bad argument #3 to 'encode' (pb.Buffer expected, got " .. type(b) .. ")", 2) end
           b.parts[#b.parts + 1] = bytes
           return b
         end
+        -- Decoding is the hot call: a string goes straight to the decoder, a buffer or slice only after it says no.
         function pb.decode(typeName, data, target)
-          if type(data) ~= "string" and data ~= nil then data = bytesof(data) end
-          return (check(native.decode(typeName, data, target)))
+          local value, problem = native.decode(typeName, data, target)
+          if value ~= nil then return value end
+          if type(data) == "table" then
+            value, problem = native.decode(typeName, bytesof(data), target)
+            if value ~= nil then return value end
+          end
+          error(problem, 2)
         end
         function pb.clear(typeName) check(native.clear(typeName)) end
         function pb.option(name) check(native.option(name)) end
