@@ -68,7 +68,7 @@ internal static unsafe class PbDecoder
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (depth % LevelsPerStep == LevelsPerStep - 1 && lua_checkstack(L, StackPerStep) == 0)
             throw new PbException("Lua stack exhausted").At(null, type.FullName);
-        Span<int> listSizes = type.ListCount <= 32 ? stackalloc int[type.ListCount] : default;
+        Span<int> listSizes = type.ListCount is > 0 and <= 32 ? stackalloc int[type.ListCount] : default;
         // A type without lists is sized by the most fields its messages have held so far: a pass over the bytes
         // would cost as much as reading them. Lists need their lengths, which only the bytes tell.
         var hinted = type.ListCount == 0 && type.Fields.Length <= 64;
@@ -81,7 +81,7 @@ internal static unsafe class PbDecoder
             var held = System.Numerics.BitOperations.PopCount(seen) + type.Oneofs.Length;
             if (held > type.RecordHint) type.RecordHint = held;
         }
-        Finish(in d, type, table);
+        if (d.Options.Defaults == PbDefaultsMode.Copy || d.Options.DecodeDefaultArray) Finish(in d, type, table);
         if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
     }
 
@@ -208,14 +208,7 @@ internal static unsafe class PbDecoder
                     ReadMapEntry(in d, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
                 }
                 else if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
-                {
-                    var run = new WireReader(reader.ReadLengthDelimited());
-                    while (!run.End)
-                    {
-                        PushScalar(in d, field, ref run);
-                        lua_rawseti(L, list, ++openCount);
-                    }
-                }
+                    openCount = ReadPacked(in d, field, reader.ReadLengthDelimited(), list, openCount);
                 else
                 {
                     CheckWireType(field, wireType);
@@ -255,6 +248,18 @@ internal static unsafe class PbDecoder
         if (open is not null) lua_rawset(L, table);
         lua_settop(L, table);
         return seen;
+    }
+
+    /// <summary>Appends a packed run of scalars to the list at <paramref name="list"/>; gives its new length.</summary>
+    static long ReadPacked(in Decoding d, PbField field, ReadOnlySpan<byte> data, int list, long count)
+    {
+        var run = new WireReader(data);
+        while (!run.End)
+        {
+            PushScalar(in d, field, ref run);
+            lua_rawseti(d.L, list, ++count);
+        }
+        return count;
     }
 
     /// <summary>What the options ask of a decoded table beyond its wire fields: defaults copied in, empty lists.</summary>
