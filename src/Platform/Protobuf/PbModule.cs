@@ -98,8 +98,9 @@ public static unsafe partial class PbModule
         {
             var dataType = lua_type(L, 1);
             if (dataType != TypeString) throw new PbException($"bytes expected, got {TypeName(dataType)}");
-            LoadInto(L, ContextOf(L).Current, ToBytes(L, 1));
-            return Succeed(L);
+            var bytes = ToBytes(L, 1);
+            LoadInto(L, ContextOf(L).Current, bytes);
+            return Loaded(L, bytes.Length);
         }
         catch (Exception e)
         {
@@ -123,7 +124,7 @@ public static unsafe partial class PbModule
                 throw new PbException($"cannot read '{path}': {e.Message}");
             }
             LoadInto(L, ContextOf(L).Current, bytes);
-            return Succeed(L);
+            return Loaded(L, bytes.Length);
         }
         catch (Exception e)
         {
@@ -321,6 +322,15 @@ public static unsafe partial class PbModule
         lua_settop(L, 0);
         lua_pushboolean(L, 1);
         return 1;
+    }
+
+    /// <summary>A load's success as the widely used module gives it: true and the number of bytes read.</summary>
+    static int Loaded(nint L, int size)
+    {
+        lua_settop(L, 0);
+        lua_pushboolean(L, 1);
+        lua_pushinteger(L, size);
+        return 2;
     }
 
     /// <summary>The result of a call that reports failure as false and a message, as <c>pb.load</c> does.</summary>

@@ -18,7 +18,7 @@ public class PbModuleTests
         lua.SetBytes("good", TestSchemas.Game());
         lua.SetBytes("garbage", [0x0A, 0x05, 0x0A, 0x03]);
         lua.Run("results = table.pack(pb.load(good))");
-        Assert.Equal("1 true", lua.Eval("results.n .. ' ' .. tostring(results[1])"));
+        Assert.Equal("2 true true", lua.Eval("results.n .. ' ' .. tostring(results[1]) .. ' ' .. tostring(results[2] == #good)"));
         lua.Run("ok, problem = pb.load(garbage)");
         Assert.Equal("false", lua.Eval("ok"));
         Assert.Contains("truncated input", lua.Eval("problem"));

@@ -15,7 +15,8 @@ local function fails(pattern, f, ...)
 end
 
 -- Loading gives a boolean (and the bytes read) to check.
-assert(pb.load(schema))
+local loaded, size = pb.load(schema)
+assert(loaded == true and size == #schema)
 assert(not pb.load("\255\255"))
 assert(not pb.loadfile("nope.pb"))
 
