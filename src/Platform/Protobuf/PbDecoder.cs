@@ -74,8 +74,8 @@ internal static unsafe class PbDecoder
         var hinted = type.ListCount == 0 && type.Fields.Length <= 64;
         var records = hinted ? type.RecordHint : Plan(type, data, listSizes);
         // The table is made where its fields are read: one frame for native calls per message, not two.
-        var seen = DecodeFields(in d, type, data, NewTable, depth, fresh: true, listSizes, records);
-        var table = lua_gettop(L);
+        var table = lua_gettop(L) + 1;
+        var seen = DecodeFields(in d, type, data, table, depth, fresh: true, listSizes, records, create: true);
         if (hinted)
         {
             var held = System.Numerics.BitOperations.PopCount(seen) + type.Oneofs.Length;
@@ -144,14 +144,14 @@ internal static unsafe class PbDecoder
     /// </summary>
     /// <returns>The fields seen, by position (every bit set in a table given by the script).</returns>
     static ulong DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
-        bool fresh, ReadOnlySpan<int> listSizes = default, int records = 0)
+        bool fresh, ReadOnlySpan<int> listSizes = default, int records = 0, bool create = false)
     {
         // The loop runs outside the handler, so its locals stay in registers; the handler names the field, kept as
         // a number because storing a reference through a ref would cost a write barrier per field.
         var current = 0;
         try
         {
-            return DecodeFieldsOf(in d, type, data, table, depth, fresh, listSizes, records, ref current);
+            return DecodeFieldsOf(in d, type, data, table, depth, fresh, listSizes, records, create, ref current);
         }
         catch (PbException e)
         {
@@ -160,17 +160,17 @@ internal static unsafe class PbDecoder
         }
     }
 
-    /// <summary>The <c>table</c> argument that asks for a new table of the type, with room for so many records, on top.</summary>
-    const int NewTable = 0;
-
+    /// <summary>
+    /// The loop of <see cref="DecodeFields"/>; with <paramref name="create"/> it first pushes the new table of the
+    /// type, with room for <paramref name="records"/> keys, at <paramref name="table"/> (the top of the stack + 1).
+    /// </summary>
     static ulong DecodeFieldsOf(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
-        bool fresh, ReadOnlySpan<int> listSizes, int records, ref int current)
+        bool fresh, ReadOnlySpan<int> listSizes, int records, bool create, ref int current)
     {
         var L = d.L;
-        if (table == NewTable)
+        if (create)
         {
             lua_createtable(L, 0, records);
-            table = lua_gettop(L);
             if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
         }
         PbField? open = null;
