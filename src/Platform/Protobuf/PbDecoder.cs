@@ -193,6 +193,48 @@ internal static unsafe class PbDecoder
             var bit = field.Position < 64 ? 1UL << field.Position : 0;
             var seenBefore = bit == 0 || (seen & bit) != 0;
             seen |= bit;
+            // The common singular fields take the short way: no list, oneof or merge to think of.
+            switch (field.Kind)
+            {
+                case PbDecodeKind.Text when wireType == WireType.LengthDelimited:
+                {
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    var text = reader.ReadLengthDelimited();
+                    fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
+                    lua_rawset(L, table);
+                    continue;
+                }
+                case PbDecodeKind.Int32 when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushinteger(L, (int)reader.ReadVarint());
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Enum when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    PushEnum(in d, field, (int)reader.ReadVarint());
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Int64 when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    PushInt64(in d, (long)reader.ReadVarint(), false);
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Bool when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushboolean(L, reader.ReadVarint() != 0 ? 1 : 0);
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Float when wireType == WireType.Fixed32:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32()));
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Double when wireType == WireType.Fixed64:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64()));
+                    lua_rawset(L, table);
+                    continue;
+            }
             if (field.IsRepeated)
             {
                 if (!ReferenceEquals(open, field))
@@ -236,8 +278,6 @@ internal static unsafe class PbDecoder
                         var text = reader.ReadLengthDelimited();
                         fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
                     }
-                    else if (field.Type == PbFieldType.Int32) lua_pushinteger(L, (int)reader.ReadVarint());
-                    else if (field.Type == PbFieldType.Enum) PushEnum(in d, field, (int)reader.ReadVarint());
                     else PushValue(in d, field, ref reader, depth);
                     lua_rawset(L, table);
                 }

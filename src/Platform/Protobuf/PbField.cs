@@ -82,6 +82,9 @@ internal sealed class PbField
 
     public WireType WireType { get; }
 
+    /// <summary>How the decoder reads the field when its wire type is the expected one; set once the type is bound.</summary>
+    public PbDecodeKind Kind { get; set; }
+
     /// <summary>The position of the field among its type's fields.</summary>
     public int Position { get; set; }
 
@@ -170,6 +173,9 @@ internal sealed class PbField
             ? d : throw new PbException($"invalid default '{text}'"),
     };
 }
+
+/// <summary>The singular fields the decoder reads on a short path, and the rest.</summary>
+internal enum PbDecodeKind : byte { General, Text, Int32, Enum, Int64, Bool, Float, Double }
 
 /// <summary>The kind of Lua value an absent field decodes to.</summary>
 internal enum PbDefaultKind { None, Integer, Number, Boolean, Bytes }

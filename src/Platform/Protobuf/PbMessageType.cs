@@ -110,6 +110,18 @@ internal sealed class PbMessageType
         for (var i = 0; i < Fields.Length; i++)
         {
             Fields[i].Position = i;
+            var field = Fields[i];
+            field.Kind = field.IsRepeated || field.Oneof is not null ? PbDecodeKind.General : field.Type switch
+            {
+                PbFieldType.String or PbFieldType.Bytes => PbDecodeKind.Text,
+                PbFieldType.Int32 => PbDecodeKind.Int32,
+                PbFieldType.Enum => PbDecodeKind.Enum,
+                PbFieldType.Int64 => PbDecodeKind.Int64,
+                PbFieldType.Bool => PbDecodeKind.Bool,
+                PbFieldType.Float => PbDecodeKind.Float,
+                PbFieldType.Double => PbDecodeKind.Double,
+                _ => PbDecodeKind.General,
+            };
             if (Fields[i].IsRepeated) Fields[i].ListIndex = ListCount++;
         }
         DefaultCount = Fields.Count(f => f.FillsDefault);
