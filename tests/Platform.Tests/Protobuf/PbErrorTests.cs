@@ -64,6 +64,22 @@ public class PbErrorTests
         Assert.Contains(expected, lua.Fails("pb.decode('game.Player', bytes)"));
     }
 
+    [Theory]
+    // Each kind of singular scalar under a wire type it cannot have.
+    [InlineData(new byte[] { 0x08, 0x01 }, "field 'd' of 'game.Scalars': wire type 0 does not match double")]
+    [InlineData(new byte[] { 0x10, 0x01 }, "field 'f' of 'game.Scalars': wire type 0 does not match float")]
+    [InlineData(new byte[] { 0x1D, 0, 0, 0, 0 }, "field 'i64' of 'game.Scalars': wire type 5 does not match int64")]
+    [InlineData(new byte[] { 0x2A, 0x00 }, "field 'i32' of 'game.Scalars': wire type 2 does not match int32")]
+    [InlineData(new byte[] { 0x45, 0, 0, 0, 0 }, "field 'b' of 'game.Scalars': wire type 5 does not match bool")]
+    [InlineData(new byte[] { 0x48, 0x01 }, "field 's' of 'game.Scalars': wire type 0 does not match string")]
+    [InlineData(new byte[] { 0x72, 0x00 }, "field 'kind' of 'game.Scalars': wire type 2 does not match enum")]
+    public void Decode_ScalarUnderTheWrongWireType_RaisesErrorNamingIt(byte[] bytes, string expected)
+    {
+        using var lua = new PbLua(TestSchemas.Game());
+        lua.SetBytes("bytes", bytes);
+        Assert.Contains(expected, lua.Fails("pb.decode('game.Scalars', bytes)"));
+    }
+
     [Fact]
     public void Decode_EveryTruncationOfAMessage_FailsCleanlyOrGivesAPrefix()
     {
