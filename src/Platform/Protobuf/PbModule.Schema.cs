@@ -99,7 +99,7 @@ public static unsafe partial class PbModule
             var field = type is null ? null : lua_type(L, 2) switch
             {
                 TypeString => type.Find(Encoding.UTF8.GetString(ToBytes(L, 2))),
-                TypeNumber when lua_isinteger(L, 2) != 0 => lua_tointegerx(L, 2, out _) is var n && n is > 0 and <= int.MaxValue ? type.Find((int)n) : null,
+                TypeNumber => lua_tointegerx(L, 2, out var whole) is var n && whole != 0 && n is > 0 and <= int.MaxValue ? type.Find((int)n) : null,
                 _ => null,
             };
             if (field is null) return 0;
@@ -164,8 +164,8 @@ public static unsafe partial class PbModule
                     lua_settop(L, 0);
                     lua_pushinteger(L, number);
                     return 1;
-                case TypeNumber when lua_isinteger(L, 2) != 0:
-                    var value = lua_tointegerx(L, 2, out _);
+                // A float with a whole value names the same value, as Lua's own integer conversion takes it.
+                case TypeNumber when lua_tointegerx(L, 2, out var whole) is var value && whole != 0:
                     var name = value is >= int.MinValue and <= int.MaxValue ? enumType.NameOf((int)value) : null;
                     if (name is null) return 0;
                     lua_settop(L, 0);

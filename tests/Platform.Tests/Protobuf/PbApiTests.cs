@@ -56,6 +56,8 @@ public class PbApiTests
     [InlineData("show(pb.enum('game.Kind', 'MAGE'))", "5")]
     [InlineData("show(pb.enum('game.Kind', 1))", "WARRIOR")]
     [InlineData("show(pb.enum('game.Kind', 7))", "")]
+    [InlineData("show(pb.enum('game.Kind', 5.0), (pb.field('game.Hero', 2.0)))", "MAGE hp")]
+    [InlineData("show(pb.enum('game.Kind', 5.5))", "")]
     [InlineData("(function() local t = {} for name, _, kind in pb.types() do t[#t + 1] = name .. ':' .. kind end return table.concat(t, ' ') end)()",
         ".game.Hero:message .game.Hero.StatsEntry:map .game.Item:message .old.Conf:message .game.Kind:enum")]
     [InlineData("(function() local t = {} for name, number in pb.fields('game.Hero') do t[#t + 1] = name .. number end return table.concat(t, ' ') end)()",
