@@ -15,7 +15,9 @@ namespace Bench;
 /// through the Lua pb module, from a Lua string and from native memory, against the reference C# parser; and, as
 /// the floors any Lua decoder stands on, a Lua function that builds the same tables from a constructor, and C#
 /// building the same tables through the same Lua C API calls the decoder makes (tables made with their sizes, keys
-/// from a pool, values pushed), replayed from a list without reading a byte of the wire format.
+/// from a pool, values pushed), replayed from a list without reading a byte of the wire format: once as plain tables,
+/// and once with the metatables the decoded tables carry (their absent fields' defaults), which makes them the very
+/// tables a decode gives.
 /// </summary>
 [MemoryDiagnoser]
 public class PbDecodeBench
@@ -29,6 +31,7 @@ public class PbDecodeBench
     int _decodeNative;
     int _buildTables;
     TableReplay _replay = null!;
+    TableReplay _replayWithMetatables = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -55,7 +58,8 @@ public class PbDecodeBench
         Run($"return load('return function() return ' .. constructor(pb.decode('{TypeName}', message)) .. ' end')()");
         _buildTables = _lua.Ref(LuaRegistry.Index);
         Run($"return pb.decode('{TypeName}', message)");
-        _replay = TableReplay.Record(_lua.Handle);
+        _replay = TableReplay.Record(_lua.Handle, withMetatables: false);
+        _replayWithMetatables = TableReplay.Record(_lua.Handle, withMetatables: true);
         _lua.Pop(1);
         Console.WriteLine($"// message size: {_message.Length} bytes");
     }
@@ -84,6 +88,60 @@ public class PbDecodeBench
     {
         _replay.Build(_lua.Handle);
         _lua.Pop(1);
+    }
+
+    [Benchmark]
+    public void CSharpBuildsTheSameTablesWithTheirMetatables()
+    {
+        _replayWithMetatables.Build(_lua.Handle);
+        _lua.Pop(1);
+    }
+
+    /// <summary>
+    /// The same rows measured interleaved, for a loaded machine: each round times a batch of every method back to
+    /// back, so a ratio compares calls made within milliseconds of each other; gives the median per call and the
+    /// median of the per-round ratios to the C API floors. Run with <c>dotnet run -c Release --project bench --
+    /// pb-interleaved</c>.
+    /// </summary>
+    public static void Interleaved(int rounds = 200, int batch = 200)
+    {
+        var bench = new PbDecodeBench();
+        bench.Setup();
+        (string name, Action run)[] methods =
+        [
+            ("GoogleProtobufParse", () => bench.GoogleProtobufParse()),
+            ("PbDecodeLuaString", bench.PbDecodeLuaString),
+            ("PbUnsafeDecodeNative", bench.PbUnsafeDecodeNative),
+            ("CSharpBuildsTheSameTablesThroughTheCApi", bench.CSharpBuildsTheSameTablesThroughTheCApi),
+            ("CSharpBuildsTheSameTablesWithTheirMetatables", bench.CSharpBuildsTheSameTablesWithTheirMetatables),
+        ];
+        var times = new double[methods.Length][];
+        for (var m = 0; m < methods.Length; m++) times[m] = new double[rounds];
+        foreach (var (_, run) in methods)
+            for (var i = 0; i < batch; i++) run();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < batch; i++) bench.PbDecodeLuaString();
+        var perDecode = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)batch;
+        var clock = new System.Diagnostics.Stopwatch();
+        for (var r = 0; r < rounds; r++)
+            for (var m = 0; m < methods.Length; m++)
+            {
+                var run = methods[m].run;
+                clock.Restart();
+                for (var i = 0; i < batch; i++) run();
+                times[m][r] = clock.Elapsed.TotalMicroseconds / batch;
+            }
+        static double Median(IEnumerable<double> values)
+        {
+            var sorted = values.Order().ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        for (var m = 0; m < methods.Length; m++)
+            Console.WriteLine($"{methods[m].name,-46} median {Median(times[m]),8:F2} us   min {times[m].Min(),8:F2} us" +
+                $"   /floor {Median(times[m].Select((t, r) => t / times[3][r])),5:F2}   /floor with metatables {Median(times[m].Select((t, r) => t / times[4][r])),5:F2}" +
+                $"   /Google {Median(times[m].Select((t, r) => t / times[0][r])),5:F2}");
+        Console.WriteLine($"managed bytes per PbDecodeLuaString: {perDecode:F1}");
+        bench.Cleanup();
     }
 
     /// <summary>Lua source of a table constructor that makes a copy of a table's raw contents.</summary>
@@ -152,17 +210,19 @@ public class PbDecodeBench
 /// </summary>
 sealed unsafe class TableReplay
 {
-    enum Op : byte { Table, Key, Integer, Number, Boolean, Text, SetField, SetIndex }
+    enum Op : byte { Table, Metatable, Key, Integer, Number, Boolean, Text, SetField, SetIndex }
 
     readonly List<(Op op, long a, int b)> _steps = new();
     readonly List<byte[]> _texts = new();
     readonly Dictionary<string, int> _keySlots = new();
+    readonly Dictionary<nint, int> _metatables = new();
+    bool _withMetatables;
     int _pool;
 
-    /// <summary>Records the table on top of the stack (which stays there).</summary>
-    public static TableReplay Record(nint L)
+    /// <summary>Records the table on top of the stack (which stays there), with its metatables when asked.</summary>
+    public static TableReplay Record(nint L, bool withMetatables)
     {
-        var replay = new TableReplay();
+        var replay = new TableReplay { _withMetatables = withMetatables };
         replay.RecordTable(L, LuaApi.lua_gettop(L));
         LuaApi.lua_createtable(L, replay._keySlots.Count, 0);
         foreach (var (key, slot) in replay._keySlots)
@@ -180,6 +240,18 @@ sealed unsafe class TableReplay
         int records = 0;
         var start = _steps.Count;
         _steps.Add((Op.Table, 0, 0));
+        if (_withMetatables && LuaApi.lua_getmetatable(L, table) != 0)
+        {
+            // One registry reference per distinct metatable, as the decoder keeps one per type.
+            var address = KeraLua.Lua.FromIntPtr(L).ToPointer(-1);
+            if (!_metatables.TryGetValue(address, out var reference))
+            {
+                LuaApi.lua_pushvalue(L, -1);
+                _metatables[address] = reference = LuaApi.luaL_ref(L, LuaApi.RegistryIndex);
+            }
+            LuaApi.Pop(L, 1);
+            _steps.Add((Op.Metatable, reference, 0));
+        }
         LuaApi.lua_pushnil(L);
         while (LuaApi.lua_next(L, table) != 0)
         {
@@ -225,6 +297,10 @@ sealed unsafe class TableReplay
             switch (s.op)
             {
                 case Op.Table: LuaApi.lua_createtable(L, (int)s.a, s.b); break;
+                case Op.Metatable:
+                    LuaApi.lua_rawgeti(L, LuaApi.RegistryIndex, s.a);
+                    LuaApi.lua_setmetatable(L, -2);
+                    break;
                 case Op.Key: LuaApi.lua_rawgeti(L, pool, s.a); break;
                 case Op.Integer: LuaApi.lua_pushinteger(L, s.a); break;
                 case Op.Number: LuaApi.lua_pushnumber(L, BitConverter.Int64BitsToDouble(s.a)); break;

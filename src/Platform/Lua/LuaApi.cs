@@ -99,6 +99,10 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void lua_pushboolean(nint L, int value);
 
+    [SuppressGCTransition]
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    public static partial void lua_pushlightuserdata(nint L, void* pointer);
+
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial byte* lua_pushlstring(nint L, byte* s, nuint length);
 

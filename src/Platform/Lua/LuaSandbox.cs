@@ -33,7 +33,7 @@ public sealed class LuaSandbox
         local resolve, findModule, importType = ...
         -- The type of a class the script already holds (an exported class table), for calls that take a type.
         local rawCtype = luanet.ctype
-        local type, error, tostring, ipairs = type, error, tostring, ipairs
+        local type, error, tostring, ipairs, select = type, error, tostring, ipairs, select
         local rawOpen, rawLines, rawInput, rawOutput = io.open, io.lines, io.input, io.output
         local rawRemove, rawRename, rawLoadfile, rawLoad = os.remove, os.rename, loadfile, load
 
@@ -75,15 +75,28 @@ public sealed class LuaSandbox
         os.execute, os.exit, os.getenv, os.setlocale, os.tmpname = nil, nil, nil, nil, nil
 
         -- Scripts load source text only: crafted bytecode can break the interpreter. Modules found by require
-        -- come from the script folders, whose files the updater verified, and may be compiled.
-        function load(chunk, name, mode, env)
-          return rawLoad(chunk, name, "t", env)
+        -- come from the script folders, whose files the updater verified, and may be compiled. A mode without
+        -- "t" allows no text, so nothing at all here.
+        local function textOnly(mode)
+          if mode == nil or type(mode) == "string" and mode:find("t", 1, true) then return "t" end
+          return nil, "attempt to load a text chunk (mode is '" .. tostring(mode) .. "'); compiled chunks are not allowed"
         end
-        function loadfile(name, mode, env)
+        -- Lua takes a given nil as the chunk's environment, so env goes on only when the caller gave one: a
+        -- chunk loaded without it sees the globals.
+        function load(chunk, name, mode, ...)
+          local text, problem = textOnly(mode)
+          if not text then return nil, problem end
+          if select("#", ...) > 0 then return rawLoad(chunk, name, text, (...)) end
+          return rawLoad(chunk, name, text)
+        end
+        function loadfile(name, mode, ...)
           if name == nil then return nil, "loadfile: a file name is expected" end
+          local text, modeProblem = textOnly(mode)
+          if not text then return nil, modeProblem end
           local full, problem = resolve(name, false)
           if not full then return nil, problem end
-          return rawLoadfile(full, "t", env)
+          if select("#", ...) > 0 then return rawLoadfile(full, text, (...)) end
+          return rawLoadfile(full, text)
         end
         function dofile(name)
           if name == nil then error("dofile: a file name is expected", 2) end

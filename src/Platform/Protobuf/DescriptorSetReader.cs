@@ -4,7 +4,8 @@ namespace Platform.Protobuf;
 
 /// <summary>
 /// Reads a compiled schema (a FileDescriptorSet) into message and enum types. Only the parts of the descriptor
-/// messages that encoding and decoding need are read; services, extensions and source information are skipped.
+/// messages that encoding and decoding need are read (extensions too, as fields of the types they extend); services
+/// and source information are skipped.
 /// Message types nest at most <see cref="MaxNesting"/> deep, and full names are built on one scope buffer that
 /// grows and shrinks with the nesting, so a hostile set costs time in proportion to its size.
 /// </summary>
@@ -15,18 +16,21 @@ internal sealed class DescriptorSetReader
 
     readonly List<PbMessageType> _messages;
     readonly List<PbEnumType> _enums;
+    readonly List<PbExtension> _extensions;
     readonly StringBuilder _scope = new();
     string _syntax = "";
 
-    DescriptorSetReader(List<PbMessageType> messages, List<PbEnumType> enums)
+    DescriptorSetReader(List<PbMessageType> messages, List<PbEnumType> enums, List<PbExtension> extensions)
     {
         _messages = messages;
         _enums = enums;
+        _extensions = extensions;
     }
 
-    public static void Read(ReadOnlySpan<byte> data, List<PbMessageType> messages, List<PbEnumType> enums)
+    public static void Read(ReadOnlySpan<byte> data, List<PbMessageType> messages, List<PbEnumType> enums,
+        List<PbExtension> extensions)
     {
-        var set = new DescriptorSetReader(messages, enums);
+        var set = new DescriptorSetReader(messages, enums, extensions);
         var reader = new WireReader(data);
         while (!reader.End)
         {
@@ -56,8 +60,17 @@ internal sealed class DescriptorSetReader
             var (number, wireType) = reader.ReadTag();
             if (number == 4 && wireType == WireType.LengthDelimited) ReadMessage(reader.ReadLengthDelimited(), 1);
             else if (number == 5 && wireType == WireType.LengthDelimited) _enums.Add(ReadEnum(reader.ReadLengthDelimited()));
+            else if (number == 7 && wireType == WireType.LengthDelimited) ReadExtension(reader.ReadLengthDelimited(), package);
             else reader.Skip(wireType, number);
         }
+    }
+
+    /// <summary>An extension: a field of the type its extendee names, looked up from the scope it is declared in.</summary>
+    void ReadExtension(ReadOnlySpan<byte> data, string scope)
+    {
+        var field = ReadField(data, scope, [], out var extendee);
+        if (string.IsNullOrEmpty(extendee)) throw new PbException("extension without an extended type").At(field.Name, scope);
+        _extensions.Add(new PbExtension(extendee, scope, field));
     }
 
     void ReadMessage(ReadOnlySpan<byte> data, int depth)
@@ -89,9 +102,10 @@ internal sealed class DescriptorSetReader
         {
             var (number, wireType) = reader.ReadTag();
             if (wireType != WireType.LengthDelimited) reader.Skip(wireType, number);
-            else if (number == 2) fields.Add(ReadField(reader.ReadLengthDelimited(), fullName, oneofs));
+            else if (number == 2) fields.Add(ReadField(reader.ReadLengthDelimited(), fullName, oneofs, out _));
             else if (number == 3) ReadMessage(reader.ReadLengthDelimited(), depth + 1);
             else if (number == 4) _enums.Add(ReadEnum(reader.ReadLengthDelimited()));
+            else if (number == 6) ReadExtension(reader.ReadLengthDelimited(), fullName);
             else reader.Skip(wireType, number);
         }
         _scope.Length = outer;
@@ -125,9 +139,10 @@ internal sealed class DescriptorSetReader
         return name;
     }
 
-    PbField ReadField(ReadOnlySpan<byte> data, string messageName, List<string> oneofs)
+    PbField ReadField(ReadOnlySpan<byte> data, string messageName, List<string> oneofs, out string? extendee)
     {
         string? name = null, typeName = null, defaultText = null;
+        extendee = null;
         int fieldNumber = 0, label = 0, type = 0;
         bool? packed = null;
         var oneofIndex = -1;
@@ -139,6 +154,7 @@ internal sealed class DescriptorSetReader
             switch (number, wireType)
             {
                 case (1, WireType.LengthDelimited): name = Text(reader.ReadLengthDelimited()); break;
+                case (2, WireType.LengthDelimited): extendee = Text(reader.ReadLengthDelimited()); break;
                 case (3, WireType.Varint): fieldNumber = (int)reader.ReadVarint(); break;
                 case (4, WireType.Varint): label = (int)reader.ReadVarint(); break;
                 case (5, WireType.Varint): type = (int)reader.ReadVarint(); break;

@@ -17,6 +17,10 @@ internal static unsafe class PbDecoder
 {
     const int MaxDepth = 100;
 
+    // A nesting level holds at most its table, an open list and its key, a key and a value, and a few
+    // temporaries at the innermost level; the stack is grown once per so many levels rather than per message.
+    const int LevelsPerStep = 8, StackPerStep = LevelsPerStep * 4 + 16;
+
     /// <summary>Pushes the decoded table; on a fault the stack is left for the caller to reset.</summary>
     public static void Decode(nint L, PbState state, PbMessageType type, ReadOnlySpan<byte> data)
     {
@@ -31,20 +35,22 @@ internal static unsafe class PbDecoder
     public static void DecodeInto(nint L, PbState state, PbMessageType type, ReadOnlySpan<byte> data, int table)
     {
         var d = Begin(L, state);
-        if (lua_getmetatable(L, table) == 0 && PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
-        lua_settop(L, d.Pool);
-        DecodeFields(in d, type, data, table, 0);
-        Finish(in d, type, table);
-        lua_settop(L, d.Pool);
+        // The fields are decoded into a copy of the table on top: lists open just above the table they belong to.
         lua_pushvalue(L, table);
-        if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+        table = lua_gettop(L);
+        if (lua_getmetatable(L, table) == 0 && PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
+        lua_settop(L, table);
+        DecodeFields(in d, type, data, table, 0, fresh: false);
+        Finish(in d, type, table);
+        lua_settop(L, table);
+        if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
         lua_copy(L, -1, d.Pool);
         lua_settop(L, d.Pool);
     }
 
     static Decoding Begin(nint L, PbState state)
     {
-        if (lua_checkstack(L, 16) == 0) throw new PbException("Lua stack exhausted");
+        if (lua_checkstack(L, StackPerStep) == 0) throw new PbException("Lua stack exhausted");
         PushStringPool(L, state.Schema);
         return new Decoding(L, state, lua_gettop(L));
     }
@@ -60,14 +66,23 @@ internal static unsafe class PbDecoder
     {
         var L = d.L;
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
-        if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
-        Span<int> listSizes = type.ListCount <= 32 ? stackalloc int[type.ListCount] : default;
-        lua_createtable(L, 0, Plan(type, data, listSizes));
-        var table = lua_gettop(L);
-        if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
-        DecodeFields(in d, type, data, table, depth, listSizes);
-        Finish(in d, type, table);
-        if (d.Options.Hooks && type.DecodeHook != 0) CallHook(L, type, type.DecodeHook, "decode");
+        if (depth % LevelsPerStep == LevelsPerStep - 1 && lua_checkstack(L, StackPerStep) == 0)
+            throw new PbException("Lua stack exhausted").At(null, type.FullName);
+        Span<int> listSizes = type.ListCount is > 0 and <= 32 ? stackalloc int[type.ListCount] : default;
+        // A type without lists is sized by the most fields its messages have held so far: a pass over the bytes
+        // would cost as much as reading them. Lists need their lengths, which only the bytes tell.
+        var hinted = type.ListCount == 0 && type.Fields.Length <= 64;
+        var records = hinted ? type.RecordHint : Plan(type, data, listSizes);
+        // The table is made where its fields are read: one frame for native calls per message, not two.
+        var table = lua_gettop(L) + 1;
+        var seen = DecodeFields(in d, type, data, table, depth, fresh: true, listSizes, records, create: true);
+        if (hinted)
+        {
+            var held = System.Numerics.BitOperations.PopCount(seen) + type.Oneofs.Length;
+            if (held > type.RecordHint) type.RecordHint = held;
+        }
+        if (d.Options.Defaults == PbDefaultsMode.Copy || d.Options.DecodeDefaultArray) Finish(in d, type, table);
+        if (d.Options.DecodeHooks && type.DecodeHook != 0) CallHook(L, type.FullName, type.DecodeHook, "decode");
     }
 
     /// <summary>
@@ -121,84 +136,170 @@ internal static unsafe class PbDecoder
         return ends;
     }
 
-    static void DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
-        ReadOnlySpan<int> listSizes = default)
+    /// <summary>
+    /// Decodes the fields of <paramref name="data"/> into the table at <paramref name="table"/>, the top of the
+    /// stack. A list being filled sits above the table with its key, and is stored when another list opens or the
+    /// fields end. In a <paramref name="fresh"/> table (made by this decode) a field not yet seen has nothing to
+    /// merge with or clear, so it costs no lookups; a table given by the script is looked into for every field.
+    /// </summary>
+    /// <returns>The fields seen, by position (every bit set in a table given by the script).</returns>
+    static ulong DecodeFields(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
+        bool fresh, ReadOnlySpan<int> listSizes = default, int records = 0, bool create = false)
     {
-        var L = d.L;
-        PbField? open = null;
-        long openCount = 0;
-        PbField? current = null;
-        var reader = new WireReader(data);
+        // The loop runs outside the handler, so its locals stay in registers; the handler names the field, kept as
+        // a number because storing a reference through a ref would cost a write barrier per field.
+        var current = 0;
         try
         {
-            while (!reader.End)
-            {
-                current = null;
-                var (number, wireType) = reader.ReadTag();
-                var field = type.Find(number);
-                if (field is null)
-                {
-                    reader.Skip(wireType, number);
-                    continue;
-                }
-                current = field;
-                if (field.IsRepeated)
-                {
-                    if (!ReferenceEquals(open, field))
-                    {
-                        openCount = OpenList(in d, table, field,
-                            field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
-                        open = field;
-                    }
-                    var list = table + 1;
-                    if (field.IsMap)
-                    {
-                        CheckWireType(field, wireType);
-                        ReadMapEntry(in d, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
-                    }
-                    else if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
-                    {
-                        var run = new WireReader(reader.ReadLengthDelimited());
-                        while (!run.End)
-                        {
-                            PushScalar(in d, field, ref run);
-                            lua_rawseti(L, list, ++openCount);
-                        }
-                    }
-                    else
-                    {
-                        CheckWireType(field, wireType);
-                        PushValue(in d, field, ref reader, depth);
-                        lua_rawseti(L, list, ++openCount);
-                    }
-                }
-                else
-                {
-                    CheckWireType(field, wireType);
-                    var merged = false;
-                    if (field.Type == PbFieldType.Message)
-                    {
-                        var top = lua_gettop(L);
-                        merged = MergeInto(in d, field, ref reader, table, depth);
-                        lua_settop(L, top);
-                    }
-                    if (!merged)
-                    {
-                        PushKey(in d, field.KeySlot, field.NameUtf8);
-                        PushValue(in d, field, ref reader, depth);
-                        lua_rawset(L, table);
-                    }
-                    if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table);
-                }
-            }
-            current = null;
-            lua_settop(L, table);
+            return DecodeFieldsOf(in d, type, data, table, depth, fresh, listSizes, records, create, ref current);
         }
         catch (PbException e)
         {
-            e.At(current?.Name, type.FullName);
+            e.At(current == 0 ? null : type.Find(current)?.Name, type.FullName);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The loop of <see cref="DecodeFields"/>; with <paramref name="create"/> it first pushes the new table of the
+    /// type, with room for <paramref name="records"/> keys, at <paramref name="table"/> (the top of the stack + 1).
+    /// </summary>
+    static ulong DecodeFieldsOf(in Decoding d, PbMessageType type, ReadOnlySpan<byte> data, int table, int depth,
+        bool fresh, ReadOnlySpan<int> listSizes, int records, bool create, ref int current)
+    {
+        var L = d.L;
+        if (create)
+        {
+            lua_createtable(L, 0, records);
+            if (PushDefaultsMetatable(in d, type)) lua_setmetatable(L, table);
+        }
+        PbField? open = null;
+        long openCount = 0;
+        // The fields seen so far, by position; beyond 64 fields every one counts as seen.
+        ulong seen = fresh ? 0 : ulong.MaxValue;
+        var list = table + 2;
+        var reader = new WireReader(data);
+        while (!reader.End)
+        {
+            var (number, wireType) = reader.ReadTag();
+            var field = type.Find(number);
+            if (field is null)
+            {
+                current = 0;
+                reader.Skip(wireType, number);
+                continue;
+            }
+            current = number;
+            var bit = field.Position < 64 ? 1UL << field.Position : 0;
+            var seenBefore = bit == 0 || (seen & bit) != 0;
+            seen |= bit;
+            // The common singular fields take the short way: no list, oneof or merge to think of.
+            switch (field.Kind)
+            {
+                case PbDecodeKind.Text when wireType == WireType.LengthDelimited:
+                {
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    var text = reader.ReadLengthDelimited();
+                    fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
+                    lua_rawset(L, table);
+                    continue;
+                }
+                case PbDecodeKind.Int32 when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushinteger(L, (int)reader.ReadVarint());
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Enum when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    PushEnum(in d, field, (int)reader.ReadVarint());
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Int64 when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    PushInt64(in d, (long)reader.ReadVarint(), false);
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Bool when wireType == WireType.Varint:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushboolean(L, reader.ReadVarint() != 0 ? 1 : 0);
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Float when wireType == WireType.Fixed32:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32()));
+                    lua_rawset(L, table);
+                    continue;
+                case PbDecodeKind.Double when wireType == WireType.Fixed64:
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64()));
+                    lua_rawset(L, table);
+                    continue;
+            }
+            if (field.IsRepeated)
+            {
+                if (!ReferenceEquals(open, field))
+                {
+                    if (open is not null) lua_rawset(L, table);
+                    openCount = OpenList(in d, table, field, seenBefore,
+                        field.ListIndex < listSizes.Length ? listSizes[field.ListIndex] : 0);
+                    open = field;
+                }
+                if (field.IsMap)
+                {
+                    CheckWireType(field, wireType);
+                    ReadMapEntry(in d, field.MessageType!, reader.ReadLengthDelimited(), list, depth);
+                }
+                else if (wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type))
+                    openCount = ReadPacked(in d, field, reader.ReadLengthDelimited(), list, openCount);
+                else
+                {
+                    CheckWireType(field, wireType);
+                    if (field.Type is PbFieldType.String or PbFieldType.Bytes)
+                    {
+                        // Pushed here, where the call frame native calls need is set up once per message,
+                        // rather than in a helper that would set it up for every string.
+                        var text = reader.ReadLengthDelimited();
+                        fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
+                    }
+                    else PushValue(in d, field, ref reader, depth);
+                    lua_rawseti(L, list, ++openCount);
+                }
+            }
+            else
+            {
+                CheckWireType(field, wireType);
+                if (!(seenBefore && field.Type == PbFieldType.Message && MergeInto(in d, field, ref reader, table, depth)))
+                {
+                    PushKey(in d, field.KeySlot, field.NameUtf8);
+                    if (field.Type is PbFieldType.String or PbFieldType.Bytes)
+                    {
+                        // Pushed here, where the call frame native calls need is set up once per message,
+                        // rather than in a helper that would set it up for every string.
+                        var text = reader.ReadLengthDelimited();
+                        fixed (byte* p = text) lua_pushlstring(L, p, (nuint)text.Length);
+                    }
+                    else PushValue(in d, field, ref reader, depth);
+                    lua_rawset(L, table);
+                }
+                if (field.Oneof is { } oneof) SelectMember(in d, oneof, field, table, seen);
+            }
+        }
+        current = 0;
+        if (open is not null) lua_rawset(L, table);
+        lua_settop(L, table);
+        return seen;
+    }
+
+    /// <summary>Appends a packed run of scalars to the list at <paramref name="list"/>; gives its new length.</summary>
+    static long ReadPacked(in Decoding d, PbField field, ReadOnlySpan<byte> data, int list, long count)
+    {
+        var run = new WireReader(data);
+        while (!run.End)
+        {
+            PushScalar(in d, field, ref run);
+            lua_rawseti(d.L, list, ++count);
+        }
+        return count;
     }
 
     /// <summary>What the options ask of a decoded table beyond its wire fields: defaults copied in, empty lists.</summary>
@@ -245,7 +346,7 @@ internal static unsafe class PbDecoder
     }
 
     /// <summary>Calls a type's hook with the value on top; a result other than nil takes the value's place.</summary>
-    public static void CallHook(nint L, PbMessageType type, int hook, string kind)
+    public static void CallHook(nint L, string typeName, int hook, string kind)
     {
         var value = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, hook);
@@ -253,19 +354,23 @@ internal static unsafe class PbDecoder
         if (lua_pcallk(L, 1, 1, 0, 0, 0) != 0)
         {
             var problem = lua_type(L, -1) == TypeString ? System.Text.Encoding.UTF8.GetString(ToBytes(L, -1)) : "error object is not a string";
-            throw new PbException($"{kind} hook failed: {problem}").At(null, type.FullName);
+            throw new PbException($"{kind} hook failed: {problem}").At(null, typeName);
         }
         if (lua_type(L, -1) != TypeNil) lua_copy(L, -1, value);
         lua_settop(L, value);
     }
 
-    /// <summary>The last member of a oneof on the wire wins: the others are cleared and the oneof's key names it.</summary>
-    static void SelectMember(in Decoding d, PbOneof oneof, PbField selected, int table)
+    /// <summary>
+    /// The last member of a oneof on the wire wins: the others seen are cleared (in a table given by the script,
+    /// all of them) and the oneof's key names it.
+    /// </summary>
+    static void SelectMember(in Decoding d, PbOneof oneof, PbField selected, int table, ulong seen)
     {
         var L = d.L;
         foreach (var member in oneof.Members)
         {
             if (ReferenceEquals(member, selected)) continue;
+            if (member.Position < 64 && (seen & (1UL << member.Position)) == 0) continue;
             PushKey(in d, member.KeySlot, member.NameUtf8);
             lua_pushnil(L);
             lua_rawset(L, table);
@@ -275,30 +380,38 @@ internal static unsafe class PbDecoder
         lua_rawset(L, table);
     }
 
-    /// <summary>A singular message field seen again merges into the table already decoded, as the wire format says.</summary>
+    /// <summary>
+    /// A singular message field seen again merges into the table already decoded, as the wire format says; false
+    /// when the table holds none, with the stack as it was.
+    /// </summary>
     static bool MergeInto(in Decoding d, PbField field, ref WireReader reader, int table, int depth)
     {
         var L = d.L;
+        var top = lua_gettop(L);
         PushKey(in d, field.KeySlot, field.NameUtf8);
-        if (lua_rawget(L, table) != TypeTable) return false;
-        DecodeFields(in d, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1);
-        return true;
+        var merged = lua_rawget(L, table) == TypeTable;
+        if (merged) DecodeFields(in d, RequireMessage(field), reader.ReadLengthDelimited(), lua_gettop(L), depth + 1, fresh: false);
+        lua_settop(L, top);
+        return merged;
     }
 
-    /// <summary>Leaves the field's list at <c>table + 1</c>, made when missing, and gives how many elements it holds.</summary>
-    static long OpenList(in Decoding d, int table, PbField field, int size)
+    /// <summary>
+    /// Leaves the field's key and list above the table (the list at <c>table + 2</c>), to be stored when the list
+    /// is done, and gives how many elements it holds. A list seen before, in this buffer or in the table being
+    /// decoded into, grows on.
+    /// </summary>
+    static long OpenList(in Decoding d, int table, PbField field, bool seenBefore, int size)
     {
         var L = d.L;
-        lua_settop(L, table);
-        // A list seen before, in this buffer or in the one being merged into, grows on.
         PushKey(in d, field.KeySlot, field.NameUtf8);
-        if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
-        lua_settop(L, table);
+        if (seenBefore)
+        {
+            PushKey(in d, field.KeySlot, field.NameUtf8);
+            if (lua_rawget(L, table) == TypeTable) return field.IsMap ? 0 : (long)lua_rawlen(L, -1);
+            Pop(L, 1);
+        }
         if (field.IsMap) lua_createtable(L, 0, size);
         else lua_createtable(L, size, 0);
-        PushKey(in d, field.KeySlot, field.NameUtf8);
-        lua_pushvalue(L, table + 1);
-        lua_rawset(L, table);
         return 0;
     }
 
@@ -384,36 +497,41 @@ internal static unsafe class PbDecoder
     /// <summary>Pushes the type's defaults metatable when the options want one, building it on first use.</summary>
     static bool PushDefaultsMetatable(in Decoding d, PbMessageType type)
     {
-        var L = d.L;
         if (d.Options.Defaults is not (PbDefaultsMode.Auto or PbDefaultsMode.Metatable)) return false;
         if (type.DefaultsMetatable == PbMessageType.NoDefaults) return false;
-        if (type.DefaultsMetatable == 0)
+        if (type.DefaultsMetatable == 0 && !BuildDefaultsMetatable(in d, type)) return false;
+        lua_rawgeti(d.L, RegistryIndex, type.DefaultsMetatable);
+        return true;
+    }
+
+    /// <summary>Makes the type's defaults metatable; false when the type needs none.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static bool BuildDefaultsMetatable(in Decoding d, PbMessageType type)
+    {
+        var L = d.L;
+        if (type.DefaultCount + type.ListCount == 0 && !type.DefaultsSetByScript)
         {
-            if (type.DefaultCount + type.ListCount == 0 && !type.DefaultsSetByScript)
-            {
-                type.DefaultsMetatable = PbMessageType.NoDefaults;
-                return false;
-            }
-            lua_createtable(L, 0, 1);
-            var meta = lua_gettop(L);
-            if (type.ListCount > 0) LoadListIndex(L, type);
-            PushDefaultsTable(in d, type);
-            if (type.ListCount > 0)
-            {
-                lua_createtable(L, 0, type.ListCount);
-                foreach (var field in type.Fields)
-                {
-                    if (!field.IsRepeated) continue;
-                    PushKey(in d, field.KeySlot, field.NameUtf8);
-                    lua_pushboolean(L, 1);
-                    lua_rawset(L, -3);
-                }
-                if (lua_pcallk(L, 2, 1, 0, 0, 0) != 0) throw new PbException("cannot build the defaults of the type");
-            }
-            fixed (byte* index = "__index\0"u8) lua_setfield(L, meta, index);
-            type.DefaultsMetatable = luaL_ref(L, RegistryIndex);
+            type.DefaultsMetatable = PbMessageType.NoDefaults;
+            return false;
         }
-        lua_rawgeti(L, RegistryIndex, type.DefaultsMetatable);
+        lua_createtable(L, 0, 1);
+        var meta = lua_gettop(L);
+        if (type.ListCount > 0) LoadListIndex(L, type);
+        PushDefaultsTable(in d, type);
+        if (type.ListCount > 0)
+        {
+            lua_createtable(L, 0, type.ListCount);
+            foreach (var field in type.Fields)
+            {
+                if (!field.IsRepeated) continue;
+                PushKey(in d, field.KeySlot, field.NameUtf8);
+                lua_pushboolean(L, 1);
+                lua_rawset(L, -3);
+            }
+            if (lua_pcallk(L, 2, 1, 0, 0, 0) != 0) throw new PbException("cannot build the defaults of the type");
+        }
+        fixed (byte* index = "__index\0"u8) lua_setfield(L, meta, index);
+        type.DefaultsMetatable = luaL_ref(L, RegistryIndex);
         return true;
     }
 
@@ -472,14 +590,11 @@ internal static unsafe class PbDecoder
         lua_rawgeti(L, RegistryIndex, schema.StringPool);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     static void PushValue(in Decoding d, PbField field, ref WireReader reader, int depth)
     {
-        switch (field.Type)
-        {
-            case PbFieldType.Message: DecodeNew(in d, RequireMessage(field), reader.ReadLengthDelimited(), depth + 1); break;
-            case PbFieldType.Group: throw new PbException("groups are not supported");
-            default: PushScalar(in d, field, ref reader); break;
-        }
+        if (field.Type == PbFieldType.Message) DecodeNew(in d, RequireMessage(field), reader.ReadLengthDelimited(), depth + 1);
+        else PushScalar(in d, field, ref reader);
     }
 
     static void PushScalar(in Decoding d, PbField field, ref WireReader reader)
@@ -512,10 +627,18 @@ internal static unsafe class PbDecoder
             case PbFieldType.SFixed64: PushInt64(in d, (long)reader.ReadFixed64(), false); break;
             case PbFieldType.Float: lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32())); break;
             case PbFieldType.Double: lua_pushnumber(L, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64())); break;
-            case PbFieldType.String or PbFieldType.Bytes: PushBytes(L, reader.ReadLengthDelimited()); break;
+            case PbFieldType.String or PbFieldType.Bytes: PushString(L, reader.ReadLengthDelimited()); break;
+            case PbFieldType.Group: throw new PbException("groups are not supported");
             default: throw new PbException($"cannot decode {PbFieldTypes.NameOf(field.Type)} as a scalar");
         }
     }
+
+    /// <summary>
+    /// A string pushed from its own frame: the scalar readers stay free of calls that need the managed-to-native
+    /// transition, which would cost every scalar its setup.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void PushString(nint L, ReadOnlySpan<byte> bytes) => PushBytes(L, bytes);
 
     static void PushEnum(in Decoding d, PbField field, int number)
     {
@@ -532,7 +655,7 @@ internal static unsafe class PbDecoder
             Pop(L, 1);
         }
         // A number the enum does not name decodes as the number.
-        if (enumType.NameOf(number) is { } name) PushBytes(L, name);
+        if (enumType.NameOf(number) is { } name) PushString(L, name);
         else lua_pushinteger(L, number);
     }
 
@@ -549,6 +672,13 @@ internal static unsafe class PbDecoder
             lua_pushinteger(d.L, value);
             return;
         }
+        PushInt64Text(d.L, mode, value, unsigned);
+    }
+
+    /// <summary>The "#" text of a 64-bit value, out of line so the integer readers keep a small frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void PushInt64Text(nint L, PbInt64Mode mode, long value, bool unsigned)
+    {
         Span<byte> text = stackalloc byte[24];
         text[0] = (byte)'#';
         int written;
@@ -565,7 +695,7 @@ internal static unsafe class PbDecoder
             else value.TryFormat(text[1..], out written);
             written += 1;
         }
-        PushBytes(d.L, text[..written]);
+        PushString(L, text[..written]);
     }
 
     static void PushDefault(in Decoding d, PbField field)
@@ -606,6 +736,6 @@ internal static unsafe class PbDecoder
     {
         if (lua_rawgeti(d.L, d.Pool, slot) != TypeNil) return;
         Pop(d.L, 1);
-        PushBytes(d.L, name);
+        PushString(d.L, name);
     }
 }

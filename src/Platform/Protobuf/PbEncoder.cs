@@ -18,11 +18,11 @@ internal static unsafe class PbEncoder
         if (depth > MaxDepth) throw new PbException("messages nested too deeply").At(null, type.FullName);
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack exhausted").At(null, type.FullName);
         var entryTop = lua_gettop(L);
-        if (options.Hooks && type.EncodeHook != 0)
+        if (options.EncodeHooks && type.EncodeHook != 0)
         {
-            // The hook's result is what is encoded: a table of the type.
+            // The hook's result, when it gives one, is what is encoded: a table of the type.
             lua_pushvalue(L, table);
-            PbDecoder.CallHook(L, type, type.EncodeHook, "encode");
+            PbDecoder.CallHook(L, type.FullName, type.EncodeHook, "encode");
             var resultType = lua_type(L, -1);
             if (resultType != TypeTable)
                 throw new PbException($"encode hook gave {TypeName(resultType)}, table expected").At(null, type.FullName);
@@ -90,7 +90,7 @@ internal static unsafe class PbEncoder
             for (long i = 1; i <= count; i++)
             {
                 lua_rawgeti(L, list, i);
-                WriteScalar(field, ScalarBits(L, field, -1, out _), writer);
+                WriteScalar(field, ScalarBits(L, options, field, -1, out _), writer);
                 Pop(L, 1);
             }
             writer.EndLength(mark);
@@ -108,7 +108,7 @@ internal static unsafe class PbEncoder
     {
         if (mapType != TypeTable) throw new PbException($"table expected, got {TypeName(mapType)}");
         var entryType = field.MessageType!;
-        if (options.Hooks && entryType.MapValue.Type == PbFieldType.Message)
+        if (options.EncodeHooks && entryType.MapValue.Type is PbFieldType.Message or PbFieldType.Enum)
         {
             EncodeMapOverKeys(L, options, field, map, writer, depth);
             return;
@@ -189,7 +189,7 @@ internal static unsafe class PbEncoder
             }
             default:
             {
-                var bits = ScalarBits(L, field, value, out var isDefault);
+                var bits = ScalarBits(L, options, field, value, out var isDefault);
                 if (skipDefault && isDefault) return;
                 writer.WriteTag(field.Number, field.WireType);
                 WriteScalar(field, bits, writer);
@@ -209,7 +209,7 @@ internal static unsafe class PbEncoder
     }
 
     /// <summary>The wire bits of a scalar value, after checking its Lua type and range for the field.</summary>
-    static ulong ScalarBits(nint L, PbField field, int value, out bool isDefault)
+    static ulong ScalarBits(nint L, PbOptions options, PbField field, int value, out bool isDefault)
     {
         switch (field.Type)
         {
@@ -233,7 +233,7 @@ internal static unsafe class PbEncoder
             }
             case PbFieldType.Enum:
             {
-                var number = EnumNumber(L, field, value);
+                var number = EnumNumber(L, options, field, value);
                 isDefault = number == 0;
                 return (ulong)(long)number;
             }
@@ -260,7 +260,27 @@ internal static unsafe class PbEncoder
         }
     }
 
-    static int EnumNumber(nint L, PbField field, int value)
+    static int EnumNumber(nint L, PbOptions options, PbField field, int value)
+    {
+        if (options.EncodeHooks && field.EnumType is { EncodeHook: > 0 } hooked)
+        {
+            // The hook's result, when it gives one, is the value encoded; the caller's stack is left as it was.
+            var top = lua_gettop(L);
+            lua_pushvalue(L, value);
+            PbDecoder.CallHook(L, hooked.FullName, hooked.EncodeHook, "encode");
+            try
+            {
+                return EnumValueNumber(L, field, lua_gettop(L));
+            }
+            finally
+            {
+                lua_settop(L, top);
+            }
+        }
+        return EnumValueNumber(L, field, value);
+    }
+
+    static int EnumValueNumber(nint L, PbField field, int value)
     {
         var valueType = lua_type(L, value);
         if (valueType == TypeString)

@@ -25,6 +25,9 @@ internal sealed class PbEnumType
 
     public string FullName { get; }
 
+    /// <summary>Registry reference of the function <c>pb.encode_hook</c> set for values of this enum, 0 when none.</summary>
+    public int EncodeHook { get; set; }
+
     /// <summary>The first declared value: the default of a field of this enum.</summary>
     public int FirstNumber { get; }
 

@@ -21,8 +21,16 @@ internal sealed class PbException(string problem) : Exception(problem)
         return this;
     }
 
-    public string Describe(string operation) =>
-        TypeName is null ? $"{operation}: {Problem}"
-        : FieldName is null ? $"{operation}: '{TypeName}': {Problem}"
-        : $"{operation}: field '{FieldName}' of '{TypeName}': {Problem}";
+    /// <summary>
+    /// The message a script sees. A value of the wrong kind reads as the widely used module words it ("table expected
+    /// at field 'f', got boolean"), with the type after it; other faults name the field and type first.
+    /// </summary>
+    public string Describe(string operation)
+    {
+        if (TypeName is null) return $"{operation}: {Problem}";
+        if (FieldName is null) return $"{operation}: '{TypeName}': {Problem}";
+        var got = Problem.IndexOf(" expected, got ", StringComparison.Ordinal);
+        if (got > 0) return $"{operation}: {Problem[..got]} expected at field '{FieldName}', got {Problem[(got + 15)..]} (in '{TypeName}')";
+        return $"{operation}: field '{FieldName}' of '{TypeName}': {Problem}";
+    }
 }

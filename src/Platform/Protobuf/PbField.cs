@@ -82,6 +82,12 @@ internal sealed class PbField
 
     public WireType WireType { get; }
 
+    /// <summary>How the decoder reads the field when its wire type is the expected one; set once the type is bound.</summary>
+    public PbDecodeKind Kind { get; set; }
+
+    /// <summary>The position of the field among its type's fields.</summary>
+    public int Position { get; set; }
+
     /// <summary>The position of a repeated field among its type's repeated fields; -1 for others.</summary>
     public int ListIndex { get; set; } = -1;
 
@@ -137,16 +143,26 @@ internal sealed class PbField
             case PbFieldType.UInt64 or PbFieldType.Fixed64:
                 DefaultKind = PbDefaultKind.Integer;
                 DefaultInteger = text is null ? 0 : ulong.TryParse(text, CultureInfo.InvariantCulture, out var u)
-                    ? (long)u : throw new PbException($"invalid default '{text}'");
+                    ? (long)u : IntegralFloat(text, 0, 18446744073709551615.0) is { } f ? (long)(ulong)f
+                    : throw new PbException($"invalid default '{text}'");
                 break;
             case PbFieldType.Int32 or PbFieldType.Int64 or PbFieldType.UInt32 or PbFieldType.SInt32 or PbFieldType.SInt64
                 or PbFieldType.Fixed32 or PbFieldType.SFixed32 or PbFieldType.SFixed64:
                 DefaultKind = PbDefaultKind.Integer;
                 DefaultInteger = text is null ? 0 : long.TryParse(text, CultureInfo.InvariantCulture, out var l)
-                    ? l : throw new PbException($"invalid default '{text}'");
+                    ? l : IntegralFloat(text, -9223372036854775808.0, 9223372036854775807.0) is { } whole ? (long)whole
+                    : throw new PbException($"invalid default '{text}'");
                 break;
         }
     }
+
+    /// <summary>
+    /// An integer default written as a float, as compilers that keep numbers as doubles write them ("5e+09",
+    /// "3.0"): its value when it is whole and in range, else null.
+    /// </summary>
+    static double? IntegralFloat(string text, double min, double max) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d == Math.Floor(d) && d >= min && d < max + 1
+            ? d : null;
 
     static double ParseFloat(string text) => text switch
     {
@@ -157,6 +173,9 @@ internal sealed class PbField
             ? d : throw new PbException($"invalid default '{text}'"),
     };
 }
+
+/// <summary>The singular fields the decoder reads on a short path, and the rest.</summary>
+internal enum PbDecodeKind : byte { General, Text, Int32, Enum, Int64, Bool, Float, Double }
 
 /// <summary>The kind of Lua value an absent field decodes to.</summary>
 internal enum PbDefaultKind { None, Integer, Number, Boolean, Bytes }

@@ -5,13 +5,13 @@ internal sealed class PbMessageType
 {
     const int MaxDenseNumber = 1024;
 
-    readonly PbField?[] _byNumber;
+    PbField?[] _byNumber;
 
     public PbMessageType(string fullName, IEnumerable<PbField> fields, bool isMapEntry, IReadOnlyList<string>? oneofNames = null)
     {
         FullName = fullName;
         IsMapEntry = isMapEntry;
-        Fields = [.. fields.OrderBy(f => f.Number)];
+        Fields = OwnFields = [.. fields.OrderBy(f => f.Number)];
         var oneofs = new List<PbOneof>();
         // One pass groups the members; synthetic oneofs of proto3 optional fields have none here.
         foreach (var group in Fields.Where(f => f.OneofIndex >= 0).GroupBy(f => f.OneofIndex).OrderBy(g => g.Key))
@@ -25,10 +25,7 @@ internal sealed class PbMessageType
         for (var i = 1; i < Fields.Length; i++)
             if (Fields[i].Number == Fields[i - 1].Number)
                 throw new PbException($"field number {Fields[i].Number} used twice").At(Fields[i].Name, fullName);
-        var max = Fields.Length == 0 ? 0 : Fields[^1].Number;
-        _byNumber = max <= MaxDenseNumber ? new PbField?[max + 1] : [];
-        if (_byNumber.Length > 0)
-            foreach (var field in Fields) _byNumber[field.Number] = field;
+        _byNumber = Index(Fields);
         if (isMapEntry && (Find(1) is null || Find(2) is null))
             throw new PbException("map entry without key and value fields").At(null, fullName);
         // A float key can be NaN, which no Lua table takes; the wire format allows only integers and text as keys.
@@ -36,8 +33,47 @@ internal sealed class PbMessageType
             throw new PbException($"map key of type {PbFieldTypes.NameOf(Find(1)!.Type)}").At("key", fullName);
     }
 
+    static PbField?[] Index(PbField[] fields)
+    {
+        var max = fields.Length == 0 ? 0 : fields[^1].Number;
+        var byNumber = max <= MaxDenseNumber ? new PbField?[max + 1] : [];
+        if (byNumber.Length > 0)
+            foreach (var field in fields) byNumber[field.Number] = field;
+        return byNumber;
+    }
+
+    /// <summary>
+    /// Makes the extensions loaded for this type its fields too, after its own; an extension whose number or name
+    /// the type already has is left out, with a log line.
+    /// </summary>
+    public void Extend(List<PbField>? extensions)
+    {
+        if (extensions is null or [])
+        {
+            if (Fields.Length != OwnFields.Length) (Fields, _byNumber) = (OwnFields, Index(OwnFields));
+            return;
+        }
+        var fields = new List<PbField>(OwnFields);
+        foreach (var extension in extensions.OrderBy(f => f.Number))
+        {
+            if (fields.Any(f => f.Number == extension.Number || f.Name == extension.Name))
+            {
+                Engine.Log.Warning($"pb.load: extension '{extension.Name}' ({extension.Number}) of '{FullName}' clashes with a field, left out");
+                continue;
+            }
+            fields.Add(extension);
+        }
+        Fields = [.. fields.OrderBy(f => f.Number)];
+        _byNumber = Index(Fields);
+    }
+
     public string FullName { get; }
-    public PbField[] Fields { get; }
+
+    /// <summary>Every field in number order: the type's own and the extensions loaded for it.</summary>
+    public PbField[] Fields { get; private set; }
+
+    /// <summary>The fields the type itself declares.</summary>
+    public PbField[] OwnFields { get; }
     public PbOneof[] Oneofs { get; }
 
     public bool IsMapEntry { get; }
@@ -62,15 +98,34 @@ internal sealed class PbMessageType
 
     /// <summary>How many fields are repeated, and how many take a default when absent: table sizes and metatables.</summary>
     public int ListCount { get; private set; }
+
+    /// <summary>How many keys a decoded table of this type is made with room for: the most its messages held so far.</summary>
+    public int RecordHint { get; set; }
     public int DefaultCount { get; private set; }
 
     /// <summary>Counts what decoding sizes tables by; called once the fields are bound.</summary>
     public void Plan()
     {
         ListCount = 0;
-        foreach (var field in Fields)
-            if (field.IsRepeated) field.ListIndex = ListCount++;
+        for (var i = 0; i < Fields.Length; i++)
+        {
+            Fields[i].Position = i;
+            var field = Fields[i];
+            field.Kind = field.IsRepeated || field.Oneof is not null ? PbDecodeKind.General : field.Type switch
+            {
+                PbFieldType.String or PbFieldType.Bytes => PbDecodeKind.Text,
+                PbFieldType.Int32 => PbDecodeKind.Int32,
+                PbFieldType.Enum => PbDecodeKind.Enum,
+                PbFieldType.Int64 => PbDecodeKind.Int64,
+                PbFieldType.Bool => PbDecodeKind.Bool,
+                PbFieldType.Float => PbDecodeKind.Float,
+                PbFieldType.Double => PbDecodeKind.Double,
+                _ => PbDecodeKind.General,
+            };
+            if (Fields[i].IsRepeated) Fields[i].ListIndex = ListCount++;
+        }
         DefaultCount = Fields.Count(f => f.FillsDefault);
+        RecordHint = Math.Max(RecordHint, Math.Min(Fields.Length + Oneofs.Length, 4));
     }
 
     public PbField? Find(string name)

@@ -86,7 +86,7 @@ public static unsafe partial class PbModule
     }
 
     /// <summary>
-    /// Name, number, type, declared default, label ("optional", "required", "repeated" or "packed"), and for a oneof
+    /// Name, number, type, declared default, label ("optional", "repeated" or "packed"), and for a oneof
     /// member the oneof's name and index; nothing when the type or field is unknown.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -99,7 +99,7 @@ public static unsafe partial class PbModule
             var field = type is null ? null : lua_type(L, 2) switch
             {
                 TypeString => type.Find(Encoding.UTF8.GetString(ToBytes(L, 2))),
-                TypeNumber when lua_isinteger(L, 2) != 0 => lua_tointegerx(L, 2, out _) is var n && n is > 0 and <= int.MaxValue ? type.Find((int)n) : null,
+                TypeNumber => lua_tointegerx(L, 2, out var whole) is var n && whole != 0 && n is > 0 and <= int.MaxValue ? type.Find((int)n) : null,
                 _ => null,
             };
             if (field is null) return 0;
@@ -111,7 +111,8 @@ public static unsafe partial class PbModule
                 : field.TypeName ?? PbFieldTypes.NameOf(field.Type));
             if (field.DefaultText is null) lua_pushnil(L);
             else PushText(L, field.DefaultText);
-            PushText(L, field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : field.IsRequired ? "required" : "optional");
+            // The module's labels: a required field reads as optional, as the widely used module gives it.
+            PushText(L, field.IsPacked ? "packed" : field.IsRepeated ? "repeated" : "optional");
             if (field.Oneof is not { } oneof) return 5;
             PushBytes(L, oneof.NameUtf8);
             lua_pushinteger(L, oneof.Index);
@@ -163,8 +164,8 @@ public static unsafe partial class PbModule
                     lua_settop(L, 0);
                     lua_pushinteger(L, number);
                     return 1;
-                case TypeNumber when lua_isinteger(L, 2) != 0:
-                    var value = lua_tointegerx(L, 2, out _);
+                // A float with a whole value names the same value, as Lua's own integer conversion takes it.
+                case TypeNumber when lua_tointegerx(L, 2, out var whole) is var value && whole != 0:
                     var name = value is >= int.MinValue and <= int.MaxValue ? enumType.NameOf((int)value) : null;
                     if (name is null) return 0;
                     lua_settop(L, 0);

@@ -39,19 +39,26 @@ public static unsafe partial class PbModule
         }
     }
 
-    /// <summary>(type, encode, given, function|nil): gives the type's decode or encode hook, setting it when given.</summary>
+    /// <summary>
+    /// (type, encode, given, function|nil): gives the type's decode or encode hook, setting it when given. Enum types
+    /// take encode hooks too: they run for each value of the enum that is encoded.
+    /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Hook(nint L)
     {
         try
         {
-            var type = RequireType(L, ContextOf(L).Schema);
+            var schema = ContextOf(L).Schema;
             var encode = lua_toboolean(L, 2) != 0;
-            var old = encode ? type.EncodeHook : type.DecodeHook;
+            var message = FindType(L, 1, schema);
+            var enumType = message is null && encode ? schema.FindEnum(Encoding.UTF8.GetString(ToBytes(L, 1))) : null;
+            if (message is null && enumType is null) RequireType(L, schema);
+            var typeName = message?.FullName ?? enumType!.FullName;
+            var old = enumType?.EncodeHook ?? (encode ? message!.EncodeHook : message!.DecodeHook);
             var valueType = lua_type(L, 4);
             var setting = lua_toboolean(L, 3) != 0;
             if (setting && valueType is not (TypeFunction or TypeNil or TypeNone))
-                throw new PbException($"function or nil expected, got {TypeName(valueType)}").At(null, type.FullName);
+                throw new PbException($"function expected, got {TypeName(valueType)}").At(null, typeName);
             lua_settop(L, 4);
             if (old > 0) lua_rawgeti(L, RegistryIndex, old);
             else lua_pushnil(L);
@@ -62,8 +69,9 @@ public static unsafe partial class PbModule
                 lua_pushvalue(L, 4);
                 hook = luaL_ref(L, RegistryIndex);
             }
-            if (encode) type.EncodeHook = hook;
-            else type.DecodeHook = hook;
+            if (enumType is not null) enumType.EncodeHook = hook;
+            else if (encode) message!.EncodeHook = hook;
+            else message!.DecodeHook = hook;
             if (old > 0) luaL_unref(L, RegistryIndex, old);
             return 1;
         }

@@ -20,7 +20,7 @@ namespace Platform.Protobuf;
 /// </remarks>
 public static unsafe partial class PbModule
 {
-    /// <summary>Registers "pb", "pb.unsafe", "pb.buffer" and "pb.slice" as loaded modules, with an empty schema.</summary>
+    /// <summary>Registers "pb", "pb.unsafe", "pb.buffer", "pb.slice", "pb.conv" and "pb.io" as loaded modules, with an empty schema.</summary>
     public static void Open(KeraLua.Lua state)
     {
         var L = state.Handle;
@@ -44,6 +44,7 @@ public static unsafe partial class PbModule
         Register(L, native, contextIndex, "decode\0"u8, &Decode);
         Register(L, native, contextIndex, "unsafedecode\0"u8, &UnsafeDecode);
         Register(L, native, contextIndex, "bytesat\0"u8, &BytesAt);
+        Register(L, native, contextIndex, "touserdata\0"u8, &ToUserData);
         Register(L, native, contextIndex, "clear\0"u8, &Clear);
         Register(L, native, contextIndex, "typeinfo\0"u8, &TypeInfo);
         Register(L, native, contextIndex, "typenames\0"u8, &TypeNames);
@@ -55,18 +56,16 @@ public static unsafe partial class PbModule
         Register(L, native, contextIndex, "option\0"u8, &Option);
         Register(L, native, contextIndex, "state\0"u8, &State);
         state.Remove(contextIndex);
-        if (state.PCall(1, 4, 0) != LuaStatus.OK)
+        string[] modules = ["pb", "pb.unsafe", "pb.buffer", "pb.slice", "pb.conv", "pb.io"];
+        if (state.PCall(1, modules.Length, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"pb wrappers failed: {state.ToString(-1)}");
 
         state.GetSubTable((int)LuaRegistry.Index, "_LOADED");
-        state.PushCopy(-5);
-        state.SetField(-2, "pb");
-        state.PushCopy(-4);
-        state.SetField(-2, "pb.unsafe");
-        state.PushCopy(-3);
-        state.SetField(-2, "pb.buffer");
-        state.PushCopy(-2);
-        state.SetField(-2, "pb.slice");
+        for (var i = 0; i < modules.Length; i++)
+        {
+            state.PushCopy(top + 1 + i);
+            state.SetField(-2, modules[i]);
+        }
         state.SetTop(top);
     }
 
@@ -99,8 +98,9 @@ public static unsafe partial class PbModule
         {
             var dataType = lua_type(L, 1);
             if (dataType != TypeString) throw new PbException($"bytes expected, got {TypeName(dataType)}");
-            LoadInto(L, ContextOf(L).Current, ToBytes(L, 1));
-            return Succeed(L);
+            var bytes = ToBytes(L, 1);
+            LoadInto(L, ContextOf(L).Current, bytes);
+            return Loaded(L, bytes.Length);
         }
         catch (Exception e)
         {
@@ -124,7 +124,7 @@ public static unsafe partial class PbModule
                 throw new PbException($"cannot read '{path}': {e.Message}");
             }
             LoadInto(L, ContextOf(L).Current, bytes);
-            return Succeed(L);
+            return Loaded(L, bytes.Length);
         }
         catch (Exception e)
         {
@@ -136,7 +136,13 @@ public static unsafe partial class PbModule
     {
         var schema = state.Schema;
         var before = schema.Messages.ToList();
+        var enumsBefore = schema.Enums.Where(e => e.EncodeHook != 0).ToList();
         schema.Load(bytes);
+        foreach (var old in enumsBefore)
+        {
+            if (schema.FindEnum(old.FullName) is not { } now || ReferenceEquals(now, old)) continue;
+            (now.EncodeHook, old.EncodeHook) = (old.EncodeHook, 0);
+        }
         // A load can change enum defaults and type references, so the defaults are rebuilt on the next decode. A
         // type loaded again keeps the hooks and the defaults table a script gave it.
         foreach (var old in before)
@@ -247,6 +253,19 @@ public static unsafe partial class PbModule
         }
     }
 
+    /// <summary>(string, first, length): the address of the string's bytes from position first, and the length.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int ToUserData(nint L)
+    {
+        var bytes = lua_tolstring(L, 1, out var size);
+        var first = lua_tointegerx(L, 2, out _);
+        var length = lua_tointegerx(L, 3, out _);
+        if (bytes == null || first < 1 || length < 0 || first - 1 + length > (long)size) return Fail(L, "pb.unsafe.touserdata: range outside the data");
+        lua_pushlightuserdata(L, bytes + first - 1);
+        lua_pushinteger(L, length);
+        return 2;
+    }
+
     /// <summary>The pointer at <paramref name="index"/> and the size after it, checked as far as they can be.</summary>
     static ReadOnlySpan<byte> NativeMemory(nint L, int index, string? typeName)
     {
@@ -286,7 +305,7 @@ public static unsafe partial class PbModule
     }
 
     static PbMessageType RequireType(nint L, PbSchema schema) =>
-        FindType(L, 1, schema) ?? throw new PbException($"unknown message type '{Encoding.UTF8.GetString(ToBytes(L, 1))}'");
+        FindType(L, 1, schema) ?? throw new PbException($"type '{Encoding.UTF8.GetString(ToBytes(L, 1))}' does not exists");
 
     static PbMessageType? FindType(nint L, int index, PbSchema schema)
     {
@@ -303,6 +322,15 @@ public static unsafe partial class PbModule
         lua_settop(L, 0);
         lua_pushboolean(L, 1);
         return 1;
+    }
+
+    /// <summary>A load's success as the widely used module gives it: true and the number of bytes read.</summary>
+    static int Loaded(nint L, int size)
+    {
+        lua_settop(L, 0);
+        lua_pushboolean(L, 1);
+        lua_pushinteger(L, size);
+        return 2;
     }
 
     /// <summary>The result of a call that reports failure as false and a message, as <c>pb.load</c> does.</summary>

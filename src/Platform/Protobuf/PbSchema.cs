@@ -2,6 +2,9 @@ using System.Text;
 
 namespace Platform.Protobuf;
 
+/// <summary>A field declared with "extend": read and written as a field of the type it extends, under its own name.</summary>
+internal sealed record PbExtension(string Extendee, string Scope, PbField Field);
+
 /// <summary>
 /// The message and enum types loaded into one Lua state, by full name without the leading dot. Loads add to it;
 /// a set that fails to parse adds nothing.
@@ -12,6 +15,8 @@ internal sealed class PbSchema
 
     readonly Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
     readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);
+    // Every extension loaded, by the type it extends and its number: a later load of the same one replaces it.
+    readonly Dictionary<(string Extendee, int Number), PbExtension> _extensions = [];
     readonly Dictionary<string, PbMessageType>.AlternateLookup<ReadOnlySpan<char>> _messagesByChars;
 
     public PbSchema() => _messagesByChars = _messages.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -41,9 +46,11 @@ internal sealed class PbSchema
     {
         var messages = new List<PbMessageType>();
         var enums = new List<PbEnumType>();
-        DescriptorSetReader.Read(descriptorSet, messages, enums);
+        var extensions = new List<PbExtension>();
+        DescriptorSetReader.Read(descriptorSet, messages, enums, extensions);
         foreach (var message in messages) _messages[message.FullName] = message;
         foreach (var enumType in enums) _enums[enumType.FullName] = enumType;
+        foreach (var extension in extensions) _extensions[(extension.Extendee.TrimStart('.'), extension.Field.Number)] = extension;
         ResolveAll();
         Changed();
     }
@@ -73,6 +80,7 @@ internal sealed class PbSchema
         var removed = _messages.Values.ToList();
         _messages.Clear();
         _enums.Clear();
+        _extensions.Clear();
         Changed();
         LastSlot = 0;
         return removed;
@@ -97,12 +105,24 @@ internal sealed class PbSchema
     {
         var enums = _enums.GetAlternateLookup<ReadOnlySpan<char>>();
         var candidate = new char[256];
-        foreach (var message in _messages.Values)
-        foreach (var field in message.Fields)
+        void Bind(PbField field, string scope)
         {
-            if (field.TypeName is null) continue;
-            if (field.Type == PbFieldType.Enum) field.Resolve(null, Lookup(enums, field.TypeName, message.FullName, ref candidate));
-            else field.Resolve(Lookup(_messagesByChars, field.TypeName, message.FullName, ref candidate), null);
+            if (field.TypeName is null) return;
+            if (field.Type == PbFieldType.Enum) field.Resolve(null, Lookup(enums, field.TypeName, scope, ref candidate));
+            else field.Resolve(Lookup(_messagesByChars, field.TypeName, scope, ref candidate), null);
+        }
+        var extended = new Dictionary<PbMessageType, List<PbField>>();
+        foreach (var extension in _extensions.Values)
+        {
+            Bind(extension.Field, extension.Scope);
+            if (Lookup(_messagesByChars, extension.Extendee, extension.Scope, ref candidate) is not { } target) continue;
+            if (!extended.TryGetValue(target, out var list)) extended[target] = list = [];
+            list.Add(extension.Field);
+        }
+        foreach (var message in _messages.Values)
+        {
+            message.Extend(extended.GetValueOrDefault(message));
+            foreach (var field in message.OwnFields) Bind(field, message.FullName);
         }
         foreach (var message in _messages.Values) message.Plan();
     }

@@ -35,7 +35,8 @@ internal sealed class PbOptions
     public PbDefaultsMode Defaults { get; set; }
     public bool DecodeDefaultArray { get; set; }
     public bool EncodeDefaultValues { get; set; }
-    public bool Hooks { get; set; }
+    public bool DecodeHooks { get; set; }
+    public bool EncodeHooks { get; set; }
 
     /// <summary>Applies a named option; false when the name is not one.</summary>
     public bool Set(string name)
@@ -55,8 +56,12 @@ internal sealed class PbOptions
             case "no_decode_default_array": DecodeDefaultArray = false; break;
             case "encode_default_values": EncodeDefaultValues = true; break;
             case "no_encode_default_values": EncodeDefaultValues = false; break;
-            case "enable_hooks": Hooks = true; break;
-            case "disable_hooks": Hooks = false; break;
+            case "enable_hooks": DecodeHooks = true; break;
+            case "disable_hooks": DecodeHooks = false; break;
+            case "enable_enchooks": EncodeHooks = true; break;
+            case "disable_enchooks": EncodeHooks = false; break;
+            // Fields are always written in field-number order, so the same table always gives the same bytes.
+            case "encode_order" or "no_encode_order": break;
             default: return false;
         }
         return true;

@@ -14,6 +14,17 @@ internal ref struct WireReader(ReadOnlySpan<byte> data)
 
     public ulong ReadVarint()
     {
+        // Most tags and small values are one byte.
+        if ((uint)_position < (uint)_data.Length && _data[_position] is var first && first < 0x80)
+        {
+            _position++;
+            return first;
+        }
+        return ReadLongVarint();
+    }
+
+    ulong ReadLongVarint()
+    {
         var data = _data;
         var position = _position;
         ulong result = 0;
@@ -34,6 +45,12 @@ internal ref struct WireReader(ReadOnlySpan<byte> data)
     /// <summary>The next tag, split into its field number and wire type.</summary>
     public (int Number, WireType WireType) ReadTag()
     {
+        // Fields 1 to 15 have one-byte tags.
+        if ((uint)_position < (uint)_data.Length && _data[_position] is var first and >= 8 and < 0x80)
+        {
+            _position++;
+            return (first >> 3, (WireType)(first & 7));
+        }
         var tag = ReadVarint();
         var number = tag >> 3;
         if (number == 0 || number > int.MaxValue) throw new PbException($"invalid field number {number}");

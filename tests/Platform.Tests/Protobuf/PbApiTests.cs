@@ -51,11 +51,13 @@ public class PbApiTests
     [InlineData("show(pb.field('game.Hero', 4))", "items 4 .game.Item nil repeated")]
     [InlineData("show(pb.field('game.Hero', 'player'))", "player 9 string nil optional target 0")]
     [InlineData("show(pb.field('game.Hero', 'nope'))", "")]
-    [InlineData("show(pb.field('old.Conf', 'port'))", "port 1 int32 80 required")]
+    [InlineData("show(pb.field('old.Conf', 'port'))", "port 1 int32 80 optional")]
     [InlineData("show(pb.field('old.Conf', 'ids'))", "ids 2 int32 nil packed")]
     [InlineData("show(pb.enum('game.Kind', 'MAGE'))", "5")]
     [InlineData("show(pb.enum('game.Kind', 1))", "WARRIOR")]
     [InlineData("show(pb.enum('game.Kind', 7))", "")]
+    [InlineData("show(pb.enum('game.Kind', 5.0), (pb.field('game.Hero', 2.0)))", "MAGE hp")]
+    [InlineData("show(pb.enum('game.Kind', 5.5))", "")]
     [InlineData("(function() local t = {} for name, _, kind in pb.types() do t[#t + 1] = name .. ':' .. kind end return table.concat(t, ' ') end)()",
         ".game.Hero:message .game.Hero.StatsEntry:map .game.Item:message .old.Conf:message .game.Kind:enum")]
     [InlineData("(function() local t = {} for name, number in pb.fields('game.Hero') do t[#t + 1] = name .. number end return table.concat(t, ' ') end)()",
@@ -112,8 +114,11 @@ public class PbApiTests
         lua.Run("previous = pb.hook('game.Item', function(item) return item.id * 10 end); m = pb.decode('game.Hero', bytes)");
         Assert.Equal("10,20,30 function", lua.Eval("table.concat(m.items, ',') .. ' ' .. type(previous)"));
 
-        lua.Run("pb.encode_hook('game.Item', function(v) return { id = v.id + 1 } end)");
-        lua.Run("pb.hook('game.Item', nil); again = pb.decode('game.Hero', pb.encode('game.Hero', { items = { { id = 1 }, { id = 2 } } }))");
+        // Encode hooks run under their own option.
+        lua.Run("pb.encode_hook('game.Item', function(v) return { id = v.id + 1 } end); pb.hook('game.Item', nil)");
+        Assert.Equal("1", lua.Eval("pb.decode('game.Hero', pb.encode('game.Hero', { items = { { id = 1 } } })).items[1].id"));
+        lua.Run("pb.option 'enable_enchooks'");
+        lua.Run("again = pb.decode('game.Hero', pb.encode('game.Hero', { items = { { id = 1 }, { id = 2 } } }))");
         Assert.Equal("2 3", lua.Eval("again.items[1].id .. ' ' .. again.items[2].id"));
 
         lua.Run("pb.hook('game.Item', function() error('no items today') end)");
@@ -169,7 +174,7 @@ public class PbApiTests
             """;
         using var lua = new PbLua(Protoc.Compile(bag));
         lua.Run("""
-            pb.option 'enable_hooks'
+            pb.option 'enable_enchooks'
             bag = { things = {} }
             for i = 1, 20 do bag.things['k' .. i] = { n = i } end
             pb.encode_hook('Thing', function(t)
@@ -183,13 +188,13 @@ public class PbApiTests
     }
 
     [Theory]
-    [InlineData("pb.hook('game.Item', 5)", "pb.hook: 'game.Item': function or nil expected, got number")]
-    [InlineData("pb.hook('game.Nope', nil)", "pb.hook: unknown message type 'game.Nope'")]
+    [InlineData("pb.hook('game.Item', 5)", "pb.hook: 'game.Item': function expected, got number")]
+    [InlineData("pb.hook('game.Nope', nil)", "pb.hook: type 'game.Nope' does not exists")]
     [InlineData("pb.defaults('game.Item', 5)", "pb.defaults: 'game.Item': table or nil expected, got number")]
     [InlineData("pb.decode('game.Item', '', 5)", "pb.decode: 'game.Item': table expected to decode into, got number")]
     [InlineData("pb.clear(5)", "pb.clear: type name expected, got number")]
     [InlineData("pb.option(5)", "pb.option: option name expected, got number")]
-    [InlineData("pb.option 'enable_hooks'; pb.encode_hook('game.Item', function() return 5 end); pb.encode('game.Item', {})",
+    [InlineData("pb.option 'enable_enchooks'; pb.encode_hook('game.Item', function() return 5 end); pb.encode('game.Item', {})",
         "pb.encode: 'game.Item': encode hook gave number, table expected")]
     public void BadArguments_OfTheWiderInterface_RaiseErrors(string call, string expected)
     {
@@ -239,7 +244,7 @@ public class PbApiTests
         Assert.Equal("9", lua.Eval("rawget(pb.decode('old.Conf', ''), 'port')"));
         lua.Run("pb.defaults('old.Conf', nil)");
         Assert.Equal("80 h", lua.Eval("pb.decode('old.Conf', '').port .. ' ' .. pb.decode('old.Conf', '').host"));
-        Assert.Contains("pb.defaults: unknown message type 'old.Nope'", lua.Fails("pb.defaults('old.Nope')"));
+        Assert.Contains("pb.defaults: type 'old.Nope' does not exists", lua.Fails("pb.defaults('old.Nope')"));
     }
 
     [Fact]
@@ -248,6 +253,10 @@ public class PbApiTests
         using var lua = Open();
         lua.Run("t = { extra = 1, id = 5 }; r = pb.decode('game.Item', pb.encode('game.Item', { label = 'x' }), t)");
         Assert.Equal("true 1 5 x", lua.Eval("tostring(r == t) .. ' ' .. t.extra .. ' ' .. t.id .. ' ' .. t.label"));
+
+        // Lists and maps of the bytes join the ones the table already holds.
+        lua.Run("h = { items = { { id = 1 } }, stats = { a = 1 } }; pb.decode('game.Hero', pb.encode('game.Hero', { items = { { id = 2 } }, stats = { b = 2 }, hp = 3 }), h)");
+        Assert.Equal("1,2 1 2 3", lua.Eval("h.items[1].id .. ',' .. h.items[2].id .. ' ' .. h.stats.a .. ' ' .. h.stats.b .. ' ' .. h.hp"));
     }
 
     [Theory]
@@ -265,7 +274,7 @@ public class PbApiTests
 
     [Theory]
     [InlineData("{ gold = '#12x' }", "field 'gold' of 'game.Hero': '#12x' is not a 64-bit integer")]
-    [InlineData("{ gold = '12' }", "field 'gold' of 'game.Hero': number expected, got string")]
+    [InlineData("{ gold = '12' }", "number expected at field 'gold', got string (in 'game.Hero')")]
     [InlineData("{ hp = '#5000000000' }", "field 'hp' of 'game.Hero': value 5000000000 out of range")]
     public void HashStrings_ThatAreNotIntegers_AreErrors(string value, string expected)
     {

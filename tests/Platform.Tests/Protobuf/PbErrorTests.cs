@@ -6,22 +6,22 @@ namespace Platform.Tests.Protobuf;
 public class PbErrorTests
 {
     [Theory]
-    [InlineData("game.Player", "{ hp = 'x' }", "pb.encode: field 'hp' of 'game.Player': number expected, got string")]
+    [InlineData("game.Player", "{ hp = 'x' }", "pb.encode: number expected at field 'hp', got string (in 'game.Player')")]
     [InlineData("game.Player", "{ hp = 1.5 }", "field 'hp' of 'game.Player': number has no integer representation")]
     [InlineData("game.Player", "{ hp = 2^31 }", "field 'hp' of 'game.Player': value 2147483648 out of range")]
-    [InlineData("game.Player", "{ name = 5 }", "field 'name' of 'game.Player': string expected, got number")]
-    [InlineData("game.Player", "{ pos = 5 }", "field 'pos' of 'game.Player': table expected, got number")]
-    [InlineData("game.Player", "{ pos = { x = 'a' } }", "field 'x' of 'game.Player.Vec': number expected, got string")]
-    [InlineData("game.Player", "{ packed_ids = { 1, 'two' } }", "field 'packed_ids' of 'game.Player': number expected, got string")]
-    [InlineData("game.Player", "{ plain_ids = 7 }", "field 'plain_ids' of 'game.Player': table expected, got number")]
-    [InlineData("game.Player", "{ items = { { id = true } } }", "field 'id' of 'game.Item': number expected, got boolean")]
-    [InlineData("game.Player", "{ scores = { [1] = 2 } }", "field 'scores' of 'game.Player': string expected, got number")]
-    [InlineData("game.Player", "{ scores = { a = 'b' } }", "field 'scores' of 'game.Player': number expected, got string")]
+    [InlineData("game.Player", "{ name = 5 }", "string expected at field 'name', got number (in 'game.Player')")]
+    [InlineData("game.Player", "{ pos = 5 }", "table expected at field 'pos', got number (in 'game.Player')")]
+    [InlineData("game.Player", "{ pos = { x = 'a' } }", "number expected at field 'x', got string (in 'game.Player.Vec')")]
+    [InlineData("game.Player", "{ packed_ids = { 1, 'two' } }", "number expected at field 'packed_ids', got string (in 'game.Player')")]
+    [InlineData("game.Player", "{ plain_ids = 7 }", "table expected at field 'plain_ids', got number (in 'game.Player')")]
+    [InlineData("game.Player", "{ items = { { id = true } } }", "number expected at field 'id', got boolean (in 'game.Item')")]
+    [InlineData("game.Player", "{ scores = { [1] = 2 } }", "string expected at field 'scores', got number (in 'game.Player')")]
+    [InlineData("game.Player", "{ scores = { a = 'b' } }", "number expected at field 'scores', got string (in 'game.Player')")]
     [InlineData("game.Player", "{ kinds = { 'ROGUE' } }", "field 'kinds' of 'game.Player': unknown value 'ROGUE' of enum 'game.Kind'")]
-    [InlineData("game.Player", "{ level = {} }", "field 'level' of 'game.Player': number expected, got table")]
-    [InlineData("game.Scalars", "{ b = 1 }", "field 'b' of 'game.Scalars': boolean expected, got number")]
+    [InlineData("game.Player", "{ level = {} }", "number expected at field 'level', got table (in 'game.Player')")]
+    [InlineData("game.Scalars", "{ b = 1 }", "boolean expected at field 'b', got number (in 'game.Scalars')")]
     [InlineData("game.Scalars", "{ u32 = -1 }", "field 'u32' of 'game.Scalars': value -1 out of range")]
-    [InlineData("game.Scalars", "{ kind = {} }", "field 'kind' of 'game.Scalars': enum name or number expected, got table")]
+    [InlineData("game.Scalars", "{ kind = {} }", "enum name or number expected at field 'kind', got table (in 'game.Scalars')")]
     [InlineData("game.Player", "5", "pb.encode: 'game.Player': table expected, got number")]
     public void Encode_WrongValue_RaisesErrorNamingTheField(string type, string value, string expected)
     {
@@ -62,6 +62,22 @@ public class PbErrorTests
         using var lua = new PbLua(TestSchemas.Game());
         lua.SetBytes("bytes", bytes);
         Assert.Contains(expected, lua.Fails("pb.decode('game.Player', bytes)"));
+    }
+
+    [Theory]
+    // Each kind of singular scalar under a wire type it cannot have.
+    [InlineData(new byte[] { 0x08, 0x01 }, "field 'd' of 'game.Scalars': wire type 0 does not match double")]
+    [InlineData(new byte[] { 0x10, 0x01 }, "field 'f' of 'game.Scalars': wire type 0 does not match float")]
+    [InlineData(new byte[] { 0x1D, 0, 0, 0, 0 }, "field 'i64' of 'game.Scalars': wire type 5 does not match int64")]
+    [InlineData(new byte[] { 0x2A, 0x00 }, "field 'i32' of 'game.Scalars': wire type 2 does not match int32")]
+    [InlineData(new byte[] { 0x45, 0, 0, 0, 0 }, "field 'b' of 'game.Scalars': wire type 5 does not match bool")]
+    [InlineData(new byte[] { 0x48, 0x01 }, "field 's' of 'game.Scalars': wire type 0 does not match string")]
+    [InlineData(new byte[] { 0x72, 0x00 }, "field 'kind' of 'game.Scalars': wire type 2 does not match enum")]
+    public void Decode_ScalarUnderTheWrongWireType_RaisesErrorNamingIt(byte[] bytes, string expected)
+    {
+        using var lua = new PbLua(TestSchemas.Game());
+        lua.SetBytes("bytes", bytes);
+        Assert.Contains(expected, lua.Fails("pb.decode('game.Scalars', bytes)"));
     }
 
     [Fact]

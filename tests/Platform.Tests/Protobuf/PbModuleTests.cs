@@ -18,7 +18,7 @@ public class PbModuleTests
         lua.SetBytes("good", TestSchemas.Game());
         lua.SetBytes("garbage", [0x0A, 0x05, 0x0A, 0x03]);
         lua.Run("results = table.pack(pb.load(good))");
-        Assert.Equal("1 true", lua.Eval("results.n .. ' ' .. tostring(results[1])"));
+        Assert.Equal("2 true true", lua.Eval("results.n .. ' ' .. tostring(results[1]) .. ' ' .. tostring(results[2] == #good)"));
         lua.Run("ok, problem = pb.load(garbage)");
         Assert.Equal("false", lua.Eval("ok"));
         Assert.Contains("truncated input", lua.Eval("problem"));
@@ -47,8 +47,8 @@ public class PbModuleTests
     public void UnknownType_RaisesErrorNamingIt()
     {
         using var lua = new PbLua(TestSchemas.Game());
-        Assert.Contains("pb.decode: unknown message type 'game.Nope'", lua.Fails("pb.decode('game.Nope', '')"));
-        Assert.Contains("pb.encode: unknown message type 'Nope'", lua.Fails("pb.encode('Nope', {})"));
+        Assert.Contains("pb.decode: type 'game.Nope' does not exists", lua.Fails("pb.decode('game.Nope', '')"));
+        Assert.Contains("pb.encode: type 'Nope' does not exists", lua.Fails("pb.encode('Nope', {})"));
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class PbModuleTests
     {
         using var first = new PbLua(TestSchemas.Game());
         using var second = new PbLua();
-        Assert.Contains("unknown message type", second.Fails("pb.encode('game.Item', {})"));
+        Assert.Contains("does not exists", second.Fails("pb.encode('game.Item', {})"));
         Assert.Equal("", first.Eval("pb.encode('game.Item', {})"));
     }
 }
