@@ -28,16 +28,17 @@ public sealed class ScriptSizedWorkTests : ScriptHostFixture
     [Fact]
     public void ALargeSearch_RunsOffTheMainThread_AndIsDrawnWhenDone()
     {
-        Host.DoString("""
-            grid = GameObject('g'):AddComponent(luanet.ctype(GridSearchDemo))
-            grid.width = 400 grid.height = 400 grid.goal = Vector2(399, 399)
-            """);
-        var grid = (GridSearchDemo)Host.DoString("return grid")[0]!;
+        Lua("grid = GameObject('g'):AddComponent(luanet.ctype(GridSearchDemo))");
+        Engine.Step();
+        var grid = (GridSearchDemo)Lua("return grid")[0]!;
+        var line = grid.GetComponent<Engine.Graphics.LineRenderer>()!;
+        Lua("grid.width = 400 grid.height = 400 grid.goal = Vector2(399, 399)");
+
         var started = DateTime.UtcNow;
-        Host.DoString("grid:Run()");
+        Lua("grid:Run()");
         Assert.True(DateTime.UtcNow - started < TimeSpan.FromMilliseconds(100), "Run waited for the search");
-        Engine.StepUntil(() => grid.found, "the worker's search drawn");
-        Assert.Equal(new Vector2Int(399, 399), grid.path[^1]);
-        Assert.Equal(grid.path.Length, grid.GetComponent<Engine.Graphics.LineRenderer>()!.positionCount);
+        Engine.StepUntil(() => grid.path.Length > 0 && grid.path[^1] == new Vector2Int(399, 399), "the worker's search drawn");
+        Assert.True(grid.found);
+        Assert.Equal(grid.path.Length, line.positionCount);
     }
 }
