@@ -175,6 +175,8 @@ public partial class InitSceneEntry : UIPage
         if (handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
         Step(10, 7, model);
         if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
+        yield return HoldLuaFailure(lua, handler);
+        if (bootFailure is not null) yield break;
         GameLog.Log("isOpenCheckAndroidUdid: " + PUtil.isOpenCheckAndroidUdid);
         yield return WaitEndOfFrame.Instance;
         while (!resources.IsDone()) yield return null;
@@ -192,6 +194,28 @@ public partial class InitSceneEntry : UIPage
         while (!isLuaLoadFinish) yield return null;
         StoredSettings.SetString("buildVer", PUtil.buildVer);
         GameLog.Log("buildVer: " + PUtil.buildVer);
+    }
+
+    /// <summary>The box of the last update failure, while the boot waits on it; tests answer through it.</summary>
+    public UpdateErrorBox? updateErrorBox;
+
+    /// <summary>
+    /// A script list that was refused or could not be fetched, or a script set that did not arrive whole, holds the
+    /// boot on its error until the player chooses: another attempt (check and download again), going on with the
+    /// installed scripts, which are a complete set, or quitting.
+    /// </summary>
+    IEnumerator HoldLuaFailure(LuaUpdater lua, UpdaterHandler handler)
+    {
+        while (lua.failure is { } failure)
+        {
+            var box = updateErrorBox = new UpdateErrorBox();
+            yield return box.Ask(failure);
+            updateErrorBox = null;
+            if (box.choice == UpdateErrorChoice.Quit) bootFailure = "the player quit at the update error: " + failure;
+            if (box.choice != UpdateErrorChoice.Retry) yield break;
+            yield return lua.CheckLuaUpdate();
+            if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
+        }
     }
 
     /// <summary>A boot that cannot go on says why, in the log and on the boot screen, instead of waiting for ever.</summary>
