@@ -40,4 +40,32 @@ public sealed class LuaUpdateTests
         Assert.Contains("login scene started", second.Output);
         Assert.Equal(LuaRoutes.ChangedScripts.Length, ScriptRequests(log).Length);
     }
+
+    [Fact]
+    public async Task ARefusedScriptList_IsShownAndHeldUntilThePlayerGoesOn_AndNothingOfItIsFetched()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-lua-refused-");
+        var log = Path.Combine(dir.FullName, "requests.jsonl");
+        await using var server = new DevServerHost(new DevServerOptions
+        {
+            Port = 0, LogFile = log, Updates = UpdateVariant.Update, PortalPaths = [LuaRoutes.PatchFolder + "/lua64_files.json"],
+        });
+        server.Start();
+        // The middle button of the box, at the client's default window of 1280 x 720 over the 1334 x 750 design.
+        var (x, y) = (640, 360 + (int)(128 * 720 / 750f));
+
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+            "--headless", "--frames", "600", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "update error box still waits", $"click:{x},{y}");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        int held = output.IndexOf("boot screen: update error box held", StringComparison.Ordinal);
+        int answered = output.IndexOf("update error box answered: GoOn", StringComparison.Ordinal);
+        int login = output.IndexOf("login scene started", StringComparison.Ordinal);
+        Assert.True(held >= 0 && held < answered && answered < login, output);
+        Assert.Contains("the list is refused, its signature failed", output[held..answered]);
+        Assert.Empty(ScriptRequests(log));
+        Assert.DoesNotContain(LuaRoutes.UpdatedMark, output);
+    }
 }

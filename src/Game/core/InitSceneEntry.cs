@@ -173,9 +173,11 @@ public partial class InitSceneEntry : UIPage
         Step(9, 6, model);
         yield return resources.CheckResUpdate();
         if (handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
+        yield return HoldUpdateFailure(() => resources.failure, () => CheckAndUpdate(resources.CheckResUpdate(), () => handler.enableUpdater && resources.newVersionAvailable, resources.ResUpdateRoutine));
+        if (bootFailure is not null) yield break;
         Step(10, 7, model);
         if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
-        yield return HoldLuaFailure(lua, handler);
+        yield return HoldUpdateFailure(() => lua.failure, () => CheckAndUpdate(lua.CheckLuaUpdate(), () => handler.enableUpdater && lua.newVersionAvailable, lua.LuaUpdateRoutine));
         if (bootFailure is not null) yield break;
         GameLog.Log("isOpenCheckAndroidUdid: " + PUtil.isOpenCheckAndroidUdid);
         yield return WaitEndOfFrame.Instance;
@@ -200,22 +202,27 @@ public partial class InitSceneEntry : UIPage
     public UpdateErrorBox? updateErrorBox;
 
     /// <summary>
-    /// A script list that was refused or could not be fetched, or a script set that did not arrive whole, holds the
-    /// boot on its error until the player chooses: another attempt (check and download again), going on with the
-    /// installed scripts, which are a complete set, or quitting.
+    /// A list that was refused or could not be fetched, or files that did not arrive whole, hold the boot on the
+    /// error until the player chooses: another attempt (<paramref name="retry"/>: check and download again), going on
+    /// with the installed version, which is complete, or quitting.
     /// </summary>
-    IEnumerator HoldLuaFailure(LuaUpdater lua, UpdaterHandler handler)
+    IEnumerator HoldUpdateFailure(Func<string?> failure, Func<IEnumerator> retry)
     {
-        while (lua.failure is { } failure)
+        while (failure() is { } why)
         {
             var box = updateErrorBox = new UpdateErrorBox();
-            yield return box.Ask(failure);
+            yield return box.Ask(why);
             updateErrorBox = null;
-            if (box.choice == UpdateErrorChoice.Quit) bootFailure = "the player quit at the update error: " + failure;
+            if (box.choice == UpdateErrorChoice.Quit) bootFailure = "the player quit at the update error: " + why;
             if (box.choice != UpdateErrorChoice.Retry) yield break;
-            yield return lua.CheckLuaUpdate();
-            if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
+            yield return retry();
         }
+    }
+
+    static IEnumerator CheckAndUpdate(IEnumerator check, Func<bool> found, Func<IEnumerator> update)
+    {
+        yield return check;
+        if (found()) yield return update();
     }
 
     /// <summary>A boot that cannot go on says why, in the log and on the boot screen, instead of waiting for ever.</summary>
