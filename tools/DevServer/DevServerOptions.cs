@@ -10,7 +10,7 @@ public sealed record DevServerOptions
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
-        "                 [--updates none|update] [--log-port N]\n" +
+        "                 [--updates none|update] [--patch-files N] [--log-port N]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.\n" +
         "  --log-port N listens for the clients' remote log on loopback (0 picks a free port).";
 
@@ -51,6 +51,9 @@ public sealed record DevServerOptions
     /// <summary>Whether the update routes offer nothing newer than the sample package, or a newer code bundle.</summary>
     public Routes.UpdateVariant Updates { get; init; }
 
+    /// <summary>Small bundles the update variant's resource patch brings besides its own, so its apply takes several frames.</summary>
+    public int PatchFiles { get; init; }
+
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
     {
@@ -88,6 +91,7 @@ public sealed record DevServerOptions
                 case "--portal-path": portal.Add(Value()); break;
                 case "--shifted-range-path": shifted.Add(Value()); break;
                 case "--empty-head-path": emptyHead.Add(Value()); break;
+                case "--patch-files": options = options with { PatchFiles = Number(0) }; break;
                 case "--updates":
                     var variant = Value();
                     options = options with

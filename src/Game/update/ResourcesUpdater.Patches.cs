@@ -237,7 +237,7 @@ public partial class ResourcesUpdater
                 GameLog.LogError("ResourcesUpdater apply " + target, e.Message);
             }
             count++;
-            updaterModel?.UpdateApplyProgress(count);
+            updaterModel?.UpdateApplyProgress(count, plan.Count);
             if (count % 8 == 0) yield return null;
         }
         yield return null;

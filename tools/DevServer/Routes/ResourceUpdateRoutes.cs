@@ -9,7 +9,8 @@ namespace DevServer.Routes;
 /// The resource update routes of the sample package's patch folder ("/main/STAB/1.0.0/patchinfo/"): the patch list
 /// and the sub-package difference list. Without updates both are empty; the "update" variant raises the resource
 /// version to <see cref="ResVersion"/> and serves one base patch (a new bundle and the removal of another, with its
-/// difference list and files) and one sub-package bundle under "SmallBundles/".
+/// difference list and files), with <c>--patch-files</c> more small bundles in it ("cfg/extra/NNN.bundle"), and
+/// one sub-package bundle under "SmallBundles/".
 /// </summary>
 public static class ResourceUpdateRoutes
 {
@@ -30,13 +31,22 @@ public static class ResourceUpdateRoutes
     /// <summary>A file-list entry of the bytes: digest and size.</summary>
     public static object Entry(byte[] bytes) => new { md5 = Convert.ToHexStringLower(MD5.HashData(bytes)), size = bytes.Length };
 
-    public static string PatchDiff() => JsonSerializer.Serialize(new Dictionary<string, object>
-    {
-        [PatchedBundle] = Entry(PatchedBytes),
-        [RemovedBundle] = new { md5 = "", size = 0 },
-    });
+    /// <summary>The extra bundles of the patch, by path.</summary>
+    public static Dictionary<string, byte[]> ExtraFiles(int count) =>
+        Enumerable.Range(0, count).ToDictionary(i => $"cfg/extra/{i:D3}.bundle", i => Encoding.UTF8.GetBytes($"extra bundle {i} of resource patch {PatchBuildVer}\n"));
 
-    public static void Map(Router router, UpdateVariant variant)
+    public static string PatchDiff(int extraFiles = 0)
+    {
+        var diff = new Dictionary<string, object>
+        {
+            [PatchedBundle] = Entry(PatchedBytes),
+            [RemovedBundle] = new { md5 = "", size = 0 },
+        };
+        foreach (var (path, bytes) in ExtraFiles(extraFiles)) diff[path] = Entry(bytes);
+        return JsonSerializer.Serialize(diff);
+    }
+
+    public static void Map(Router router, UpdateVariant variant, int patchFiles = 0)
     {
         bool update = variant == UpdateVariant.Update;
         router.Map(PatchInfo + "/patch_list.json", _ => Json(update
@@ -49,7 +59,8 @@ public static class ResourceUpdateRoutes
             ? JsonSerializer.Serialize(new Dictionary<string, object> { [SubPackageBundle] = Entry(SubPackageBytes) })
             : "{}"));
         if (!update) return;
-        router.Map(PatchFolder + "/diff_info.json", _ => Json(PatchDiff()));
+        router.Map(PatchFolder + "/diff_info.json", _ => Json(PatchDiff(patchFiles)));
+        foreach (var (path, bytes) in ExtraFiles(patchFiles)) router.Map(PatchFolder + "/" + path, _ => new Response(200, "OK", bytes));
         router.Map(PatchFolder + "/" + PatchedBundle, _ => new Response(200, "OK", PatchedBytes));
         router.Map(PatchInfo + "/SmallBundles/" + SubPackageBundle, _ => new Response(200, "OK", SubPackageBytes));
     }

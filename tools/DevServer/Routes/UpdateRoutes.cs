@@ -36,7 +36,7 @@ public static class UpdateRoutes
     /// <summary>The list line of a bundle: its digest, "|" and its size.</summary>
     public static string ListFor(byte[] bundle) => Convert.ToHexStringLower(MD5.HashData(bundle)) + "|" + bundle.Length + "\n";
 
-    public static void Map(Router router, UpdateVariant variant)
+    public static void Map(Router router, UpdateVariant variant, int patchFiles = 0)
     {
         router.Map(Channel + "/vercfg.json", _ => Json(new { default_folder = "STAB", version_folder = "0.9.0=BETA|" + AppVersion + "=STAB" }));
         router.Map(Channel + "/stab.json", request => Json(Configuration(request, variant)));
@@ -52,7 +52,7 @@ public static class UpdateRoutes
         router.Map(BundleFolder + "/brevantandroid", _ => new Response(200, "OK", bundle));
         router.Map(SwitchConfig, _ => new Response(200, "OK", Encoding.UTF8.GetBytes(SwitchConfigText), "application/json"));
         LuaRoutes.Map(router, variant);
-        ResourceUpdateRoutes.Map(router, variant);
+        ResourceUpdateRoutes.Map(router, variant, patchFiles);
     }
 
     static object Configuration(IncomingRequest request, UpdateVariant variant)
