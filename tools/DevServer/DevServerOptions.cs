@@ -10,7 +10,8 @@ public sealed record DevServerOptions
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
-        "                 [--updates none|update] [--patch-files N] [--log-port N]\n" +
+        "                 [--updates none|update] [--patch-files N] [--background-bundle N]\n" +
+        "                 [--log-port N]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.\n" +
         "  --log-port N listens for the clients' remote log on loopback (0 picks a free port).";
 
@@ -54,6 +55,9 @@ public sealed record DevServerOptions
     /// <summary>Small bundles the update variant's resource patch brings besides its own, so its apply takes several frames.</summary>
     public int PatchFiles { get; init; }
 
+    /// <summary>Bytes of the one background sub-package's bundle the configuration announces; 0 announces none.</summary>
+    public int BackgroundBundleBytes { get; init; }
+
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
     {
@@ -92,6 +96,7 @@ public sealed record DevServerOptions
                 case "--shifted-range-path": shifted.Add(Value()); break;
                 case "--empty-head-path": emptyHead.Add(Value()); break;
                 case "--patch-files": options = options with { PatchFiles = Number(0) }; break;
+                case "--background-bundle": options = options with { BackgroundBundleBytes = Number(0) }; break;
                 case "--updates":
                     var variant = Value();
                     options = options with

@@ -8,8 +8,9 @@ namespace TQ.Mgr;
 /// The file downloads of the start-up update, shared by the sub-package files and the patch files: at most
 /// <see cref="MAX_DOWNLOAD_COUNT"/> in flight, topped up each frame, every file verified by the client (size, and
 /// digest when listed) before it is moved into place. A failed file is tried again at the back of the queue up to
-/// <see cref="MaxAttempts"/> times; a 404, an exhausted file or a fault in the completion report ends in
-/// <see cref="failedFiles"/>, never counted as done.
+/// <see cref="MaxAttempts"/> times; an exhausted file or a fault in the completion report ends in
+/// <see cref="failedFiles"/>, never counted as done. A 404 is a failure for a patch file; for a sub-package bundle
+/// the server says it has none, so it counts as done without a file (nothing recorded), logged once per start.
 /// </summary>
 public partial class ResourcesUpdater
 {
@@ -23,7 +24,9 @@ public partial class ResourcesUpdater
     readonly Queue<ThreadEvent> downloadSubPackList = new();
     readonly Dictionary<string, int> _attempts = new();
     readonly List<string> _failedFiles = new();
+    readonly HashSet<string> _missingLogged = new();
     Action<ThreadEvent>? _onVerified;
+    bool _missingIsDone;
 
     public int downloadCount;
     public int totalCount;
@@ -45,8 +48,11 @@ public partial class ResourcesUpdater
         lock (lockObject) return downloadSubPackList.Count == 0 && downloadingSubPackList.Count == 0;
     }
 
-    /// <summary>Downloads the jobs; <paramref name="onVerified"/> runs for each file once it is in place.</summary>
-    IEnumerator RunDownloads(List<ThreadEvent> jobs, Action<ThreadEvent>? onVerified)
+    /// <summary>
+    /// Downloads the jobs; <paramref name="onVerified"/> runs for each file once it is in place. With
+    /// <paramref name="missingIsDone"/> a file the server answers 404 for counts as done.
+    /// </summary>
+    IEnumerator RunDownloads(List<ThreadEvent> jobs, Action<ThreadEvent>? onVerified, bool missingIsDone = false)
     {
         long bytes = 0;
         lock (lockObject)
@@ -56,6 +62,7 @@ public partial class ResourcesUpdater
             _attempts.Clear();
             _failedFiles.Clear();
             _onVerified = onVerified;
+            _missingIsDone = missingIsDone;
             downloadCount = 0;
             downloadedSize = downloadingSize = 0;
             foreach (var job in jobs)
@@ -142,8 +149,13 @@ public partial class ResourcesUpdater
                 {
                     if (error.Message.Contains("(404) Not Found", StringComparison.Ordinal))
                     {
-                        GameLog.LogError("UpdateResource DownLoadCompleted  资源服上不存在的bundle: " + path);
-                        _failedFiles.Add(path);
+                        if (_missingLogged.Add(path)) GameLog.LogError("UpdateResource DownLoadCompleted  资源服上不存在的bundle:\n" + job.fileUrl);
+                        if (_missingIsDone)
+                        {
+                            downloadCount++;
+                            downloadedSize += job.fileKVP.Value.size;
+                        }
+                        else _failedFiles.Add(path);
                     }
                     else Retry(job, error.Message);
                 }

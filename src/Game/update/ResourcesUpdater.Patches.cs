@@ -48,7 +48,7 @@ public partial class ResourcesUpdater
             }
             jobs.Add(new ThreadEvent { fileUrl = ledgers.GetTargetABPath(path), filePath = destination, fileKVP = new(path, entry) });
         }
-        yield return RunDownloads(jobs, job => ledgers.WriteTmpDownLoadFileInfo(job.fileKVP.Key, job.fileKVP.Value));
+        yield return RunDownloads(jobs, job => ledgers.WriteTmpDownLoadFileInfo(job.fileKVP.Key, job.fileKVP.Value), missingIsDone: true);
         var failed = failedFiles.Concat(refused).ToList();
         if (failed.Count == 0) SaveNewBuildVerToFile();
         else

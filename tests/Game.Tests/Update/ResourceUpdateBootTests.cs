@@ -189,27 +189,36 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         Assert.True(fromSmall);
     }
 
-    public static TheoryData<string, int> FailingBundles => new()
-    {
-        { "missing", 1 },
-        { "short", ResourcesUpdater.MaxAttempts },
-    };
-
-    [Theory]
-    [MemberData(nameof(FailingBundles))]
-    public void SubPackageBundleThatNeverArrivesWhole_EndsTheStepWithAFailure_AndKeepsTheVersion(string kind, int requests)
+    [Fact]
+    public void SubPackageBundleThatNeverArrivesWhole_EndsTheStepWithAFailure_AndKeepsTheVersion()
     {
         SubPackageMode();
         var path = SubPackageFile(ResourceUpdateRoutes.SubPackageBundle);
-        StartServer(UpdateVariant.Update, routes => routes.Map(path, _ => kind == "missing"
-            ? Response.NotFound()
-            : new Response(200, "OK", ResourceUpdateRoutes.SubPackageBytes[..^1])));
+        StartServer(UpdateVariant.Update, routes => routes.Map(path, _ => new Response(200, "OK", ResourceUpdateRoutes.SubPackageBytes[..^1])));
 
         BootToLogin();
 
-        Assert.Equal(requests, Requests(path));
-        Assert.True(Log.Has(LogType.Error, "could not be downloaded; the resource version stays 0"), kind);
+        Assert.Equal(ResourcesUpdater.MaxAttempts, Requests(path));
+        Assert.True(Log.Has(LogType.Error, "could not be downloaded; the resource version stays 0"));
         Assert.Equal(0, (int)Record()["resVer"]!);
+        Assert.False(File.Exists(Path.Combine(Data, "STAB", "bundles", ResourceUpdateRoutes.SubPackageBundle)));
+        Assert.DoesNotContain(ResourceUpdateRoutes.SubPackageBundle, File.Exists(Path.Combine(Data, "STAB", "downloadResFile.json"))
+            ? File.ReadAllText(Path.Combine(Data, "STAB", "downloadResFile.json")) : "");
+    }
+
+    [Fact]
+    public void SubPackageBundleTheServerHasNot_CountsAsDone_IsLoggedOnce_AndTheVersionRises()
+    {
+        SubPackageMode();
+        var path = SubPackageFile(ResourceUpdateRoutes.SubPackageBundle);
+        StartServer(UpdateVariant.Update, routes => routes.Map(path, _ => Response.NotFound()));
+
+        BootToLogin();
+
+        Assert.Equal(1, Requests(path));
+        Assert.Single(Log.Entries, l => l.type == LogType.Error && l.text.Contains("资源服上不存在的bundle", StringComparison.Ordinal));
+        Assert.False(Log.Has(LogType.Error, "could not be downloaded"));
+        Assert.Equal(ResourceUpdateRoutes.ResVersion, (int)Record()["resVer"]!);
         Assert.False(File.Exists(Path.Combine(Data, "STAB", "bundles", ResourceUpdateRoutes.SubPackageBundle)));
         Assert.DoesNotContain(ResourceUpdateRoutes.SubPackageBundle, File.Exists(Path.Combine(Data, "STAB", "downloadResFile.json"))
             ? File.ReadAllText(Path.Combine(Data, "STAB", "downloadResFile.json")) : "");

@@ -10,7 +10,8 @@ namespace DevServer.Routes;
 /// and the sub-package difference list. Without updates both are empty; the "update" variant raises the resource
 /// version to <see cref="ResVersion"/> and serves one base patch (a new bundle and the removal of another, with its
 /// difference list and files), with <c>--patch-files</c> more small bundles in it ("cfg/extra/NNN.bundle"), and
-/// one sub-package bundle under "SmallBundles/".
+/// one sub-package bundle under "SmallBundles/". With <c>--background-bundle N</c> the configuration announces one
+/// background sub-package whose list ("res_files_1.json") names <see cref="BackgroundBundle"/> of N bytes.
 /// </summary>
 public static class ResourceUpdateRoutes
 {
@@ -19,6 +20,7 @@ public static class ResourceUpdateRoutes
     public const string PatchedBundle = "cfg/patched.bundle";
     public const string RemovedBundle = "cfg/removed.bundle";
     public const string SubPackageBundle = "cfg/subpackage.bundle";
+    public const string BackgroundBundle = "cfg/background.bundle";
 
     public static string PatchInfo => UpdateRoutes.MainFolder + "STAB/" + UpdateRoutes.AppVersion + "/patchinfo";
     public static string PatchFolder => PatchInfo + "/res_" + PatchBuildVer;
@@ -63,6 +65,17 @@ public static class ResourceUpdateRoutes
         foreach (var (path, bytes) in ExtraFiles(patchFiles)) router.Map(PatchFolder + "/" + path, _ => new Response(200, "OK", bytes));
         router.Map(PatchFolder + "/" + PatchedBundle, _ => new Response(200, "OK", PatchedBytes));
         router.Map(PatchInfo + "/SmallBundles/" + SubPackageBundle, _ => new Response(200, "OK", SubPackageBytes));
+    }
+
+    /// <summary>The background sub-package's bundle of that many bytes.</summary>
+    public static byte[] BackgroundBytes(int size) => Enumerable.Range(0, size).Select(i => (byte)('a' + i % 26)).ToArray();
+
+    public static void MapBackground(Router router, int size)
+    {
+        if (size <= 0) return;
+        var bytes = BackgroundBytes(size);
+        router.Map(PatchInfo + "/res_files_1.json", _ => Json(JsonSerializer.Serialize(new Dictionary<string, object> { [BackgroundBundle] = Entry(bytes) })));
+        router.Map(PatchInfo + "/SmallBundles/" + BackgroundBundle, _ => new Response(200, "OK", bytes));
     }
 
     static Response Json(string text) => new(200, "OK", Encoding.UTF8.GetBytes(text), "application/json");

@@ -1,0 +1,36 @@
+using DevServer;
+using DevServer.Http;
+using DevServer.Routes;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The background sub-package download after the boot, against a dev server whose one bundle never arrives whole.</summary>
+public sealed class BackgroundDownloadTests
+{
+    [Fact]
+    public async Task ABundleThatNeverArrivesWhole_IsFetchedAFewTimesAMinute_WithPausesThatDouble()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-background-");
+        var log = Path.Combine(dir.FullName, "requests.jsonl");
+        var bundle = ResourceUpdateRoutes.PatchInfo + "/SmallBundles/" + ResourceUpdateRoutes.BackgroundBundle;
+        await using var server = new DevServerHost(new DevServerOptions
+        {
+            Port = 0, LogFile = log, BackgroundBundleBytes = 64 * 1024, TruncatePaths = [bundle],
+        });
+        server.Start();
+
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
+            "--headless", "--frames", "4500", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString());
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var ended = DateTimeOffset.UtcNow;
+        var fetches = RequestLog.Read(log).Where(r => RequestPath.Same(r.Path, bundle)).Select(r => r.Time).ToArray();
+        Assert.True(fetches.Length >= 2, result.Output);
+        Assert.True(ended - fetches[0] >= TimeSpan.FromSeconds(60), $"the run covered only {(ended - fetches[0]).TotalSeconds:F0} s of the background download");
+        // Pauses of 1, 2, 4, 8, 16 and 32 s: seven fetches in the first 63 s, none closer than the pause before it.
+        Assert.InRange(fetches.Length, 2, 8);
+        for (int i = 1; i < fetches.Length; i++)
+            Assert.True(fetches[i] - fetches[i - 1] >= TimeSpan.FromSeconds(Math.Pow(2, i - 1)) * 0.9, $"fetch {i + 1} came {(fetches[i] - fetches[i - 1]).TotalSeconds:F1} s after the one before");
+        Assert.Contains("cfg/background.bundle again in 4 s (attempt 3 of 10 failed)", result.Output);
+    }
+}
