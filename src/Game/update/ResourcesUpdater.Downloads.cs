@@ -16,7 +16,8 @@ public partial class ResourcesUpdater
 {
     public const int MAX_DOWNLOAD_COUNT = 8;
     public const int MaxAttempts = 3;
-    const int ClientTimeoutMs = 10000;
+    /// <summary>How long a sub-package bundle and a patch file may go without an answer or data before the attempt fails.</summary>
+    public const int SubPackageStallMs = 10000, PatchStallMs = 5000;
 
     static readonly object lockObject = new();
 
@@ -27,6 +28,7 @@ public partial class ResourcesUpdater
     readonly HashSet<string> _missingLogged = new();
     Action<ThreadEvent>? _onVerified;
     bool _missingIsDone;
+    int _stallMs = SubPackageStallMs;
 
     public int downloadCount;
     public int totalCount;
@@ -50,9 +52,10 @@ public partial class ResourcesUpdater
 
     /// <summary>
     /// Downloads the jobs; <paramref name="onVerified"/> runs for each file once it is in place. With
-    /// <paramref name="missingIsDone"/> a file the server answers 404 for counts as done.
+    /// <paramref name="missingIsDone"/> a file the server answers 404 for counts as done; an attempt fails after
+    /// <paramref name="stallMs"/> without an answer or data.
     /// </summary>
-    IEnumerator RunDownloads(List<ThreadEvent> jobs, Action<ThreadEvent>? onVerified, bool missingIsDone = false)
+    IEnumerator RunDownloads(List<ThreadEvent> jobs, Action<ThreadEvent>? onVerified, int stallMs, bool missingIsDone = false)
     {
         long bytes = 0;
         lock (lockObject)
@@ -63,6 +66,7 @@ public partial class ResourcesUpdater
             _failedFiles.Clear();
             _onVerified = onVerified;
             _missingIsDone = missingIsDone;
+            _stallMs = stallMs;
             downloadCount = 0;
             downloadedSize = downloadingSize = 0;
             foreach (var job in jobs)
@@ -108,7 +112,7 @@ public partial class ResourcesUpdater
 
     void StartWebClientDownLoad(ThreadEvent job)
     {
-        var client = new WebClientRe(ClientTimeoutMs);
+        var client = new WebClientRe(_stallMs);
         client.DownloadProgressChanged += ProgressChanged;
         client.DownloadFileCompleted += DownLoadCompleted;
         try { client.DownloadFileAsync(new Uri(job.fileUrl!), job.filePath!, job); }

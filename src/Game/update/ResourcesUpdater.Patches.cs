@@ -48,7 +48,7 @@ public partial class ResourcesUpdater
             }
             jobs.Add(new ThreadEvent { fileUrl = ledgers.GetTargetABPath(path), filePath = destination, fileKVP = new(path, entry) });
         }
-        yield return RunDownloads(jobs, job => ledgers.WriteTmpDownLoadFileInfo(job.fileKVP.Key, job.fileKVP.Value), missingIsDone: true);
+        yield return RunDownloads(jobs, job => ledgers.WriteTmpDownLoadFileInfo(job.fileKVP.Key, job.fileKVP.Value), SubPackageStallMs, missingIsDone: true);
         var failed = failedFiles.Concat(refused).ToList();
         if (failed.Count == 0) SaveNewBuildVerToFile();
         else
@@ -130,7 +130,7 @@ public partial class ResourcesUpdater
                 owner[job] = patch.buildVer!;
             }
         }
-        yield return RunDownloads(jobs, null);
+        yield return RunDownloads(jobs, null, PatchStallMs);
         foreach (var (job, buildVer) in owner)
             if (failedFiles.Contains(job.fileKVP.Key)) _incompletePatches.Add(buildVer);
         downloadStage = TargetResourcesUpdater.DownloadStage.NotStart;

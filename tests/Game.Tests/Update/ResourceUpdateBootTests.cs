@@ -166,6 +166,22 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         Assert.False(File.Exists(Patched(ResourceUpdateRoutes.PatchedBundle)));
     }
 
+    [Fact]
+    public void AStalledPatchFile_IsGivenUpAfterFiveSeconds_AndEachNextAttemptAsksOnlyForTheRest()
+    {
+        var path = PatchFile(ResourceUpdateRoutes.PatchedBundle);
+        StartServer(UpdateVariant.Update, faults: o => o with { StallPaths = [path], ChunkBytes = 16 });
+
+        BootToLogin();
+
+        var asks = RequestLog.Read(RequestLogPath).Where(r => RequestPath.Same(r.Path, path)).ToArray();
+        Assert.Equal([null, "bytes=16-", "bytes=32-"], asks.Select(r => r.Headers.GetValueOrDefault("Range")));
+        Assert.InRange((asks[1].Time - asks[0].Time).TotalSeconds, 4.5, 8);
+        // Each stalled attempt kept what it got (16, 16 and then 8 bytes of 48): the next start asks from byte 40.
+        Assert.Equal(40, new FileInfo(Path.Combine(PatchTemp, ResourceUpdateRoutes.PatchedBundle + ".download")).Length);
+        Assert.False(File.Exists(Patched(ResourceUpdateRoutes.PatchedBundle)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
