@@ -11,6 +11,7 @@ public sealed record DevServerOptions
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
         "                 [--updates none|update] [--patch-files N] [--background-bundle N]\n" +
+        "                 [--method-patch]\n" +
         "                 [--log-port N]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.\n" +
         "  --log-port N listens for the clients' remote log on loopback (0 picks a free port).";
@@ -58,6 +59,9 @@ public sealed record DevServerOptions
     /// <summary>Bytes of the one background sub-package's bundle the configuration announces; 0 announces none.</summary>
     public int BackgroundBundleBytes { get; init; }
 
+    /// <summary>The update variant's resource patch also brings a signed method patch with its patch list.</summary>
+    public bool MethodPatch { get; init; }
+
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
     {
@@ -97,6 +101,7 @@ public sealed record DevServerOptions
                 case "--empty-head-path": emptyHead.Add(Value()); break;
                 case "--patch-files": options = options with { PatchFiles = Number(0) }; break;
                 case "--background-bundle": options = options with { BackgroundBundleBytes = Number(0) }; break;
+                case "--method-patch": options = options with { MethodPatch = true }; break;
                 case "--updates":
                     var variant = Value();
                     options = options with

@@ -13,8 +13,9 @@ namespace TQ.SceneEntry;
 
 /// <summary>
 /// Carries the game from its first frame in the boot scene to the scene "login": waits for the platform SDK,
-/// loads the method patches, opens the boot screen, runs the start-of-game update steps, starts the Lua
-/// scripts and waits for their loading report, checks the device's minimum configuration, warms the shaders and
+/// loads the method patches, opens the boot screen, runs the start-of-game update steps (holding on a failed one
+/// until the player chooses), starts the Lua scripts and waits for their loading report, records method patches
+/// the download brought and asks for a restart, checks the device's minimum configuration, warms the shaders and
 /// changes the scene. It lives on the persistent manager object, so it outlives the boot scene.
 /// </summary>
 public partial class InitSceneEntry : UIPage
@@ -243,6 +244,13 @@ public partial class InitSceneEntry : UIPage
         GameLog.Log($"InitSceneEntry: update steps took {Time.realtimeSinceStartup - startTime:F2} s");
         startTime = Time.realtimeSinceStartup;
         InitResourceManager();
+        if (PUtil.isDllUpdate)
+        {
+            // The start-up download brought method patches: recorded for the next start, which the restart box
+            // asks for; the boot stops there. Without a patch list in the resources it goes on.
+            yield return new WaitSeconds(0.2f);
+            yield return IFixManager.IfixRestart();
+        }
         AppFacade.renderManager?.Init();
         yield return RuntimeManagerLoadABBanksRoutine();
         yield return CheckDeviceSupport();

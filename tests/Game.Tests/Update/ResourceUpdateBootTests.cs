@@ -260,7 +260,7 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
     }
 
     [Fact]
-    public void DownloadedMethodPatch_AsksForTheRestartAtTheLogin()
+    public void ADownloadedPatchFileWithoutAPatchListInTheResources_ShowsNoRestartBox_AtTheBootOrAtTheLogin()
     {
         SubPackageMode();
         const string patch = "ifix/fix1.patch.bytes";
@@ -276,6 +276,8 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         AppFacade.gameManager!.OnLoginByPlatform("Auto");
         Engine.Step(5);
 
-        Assert.True(Log.Has(LogType.Info, "new method patches arrived; asking for a restart"));
+        Assert.Equal(2, Log.Entries.Count(l => l.text.Contains("the resources hold no patch list", StringComparison.Ordinal)));
+        Assert.False(Log.Has(LogType.Info, "new method patches arrived"));
+        Assert.False(Log.Has(LogType.Info, "restart box"));
     }
 }

@@ -10,7 +10,9 @@ namespace DevServer.Routes;
 /// and the sub-package difference list. Without updates both are empty; the "update" variant raises the resource
 /// version to <see cref="ResVersion"/> and serves one base patch (a new bundle and the removal of another, with its
 /// difference list and files), with <c>--patch-files</c> more small bundles in it ("cfg/extra/NNN.bundle"), and
-/// one sub-package bundle under "SmallBundles/". With <c>--background-bundle N</c> the configuration announces one
+/// one sub-package bundle under "SmallBundles/". With <c>--method-patch</c> the patch also brings the bundles
+/// "ifix/patches.txt" (the patch list naming <see cref="MethodPatchName"/>) and "ifix/fix1.patch.bytes" (a method
+/// patch signed by the development key that makes the boot screen's percentage read "patched N%"). With <c>--background-bundle N</c> the configuration announces one
 /// background sub-package whose list ("res_files_1.json") names <see cref="BackgroundBundle"/> of N bytes.
 /// </summary>
 public static class ResourceUpdateRoutes
@@ -21,6 +23,10 @@ public static class ResourceUpdateRoutes
     public const string RemovedBundle = "cfg/removed.bundle";
     public const string SubPackageBundle = "cfg/subpackage.bundle";
     public const string BackgroundBundle = "cfg/background.bundle";
+    public const string MethodPatchName = "fix1";
+    public const string PatchedPercentMark = "patched ";
+    public const string PatchListBundle = "ifix/patches.txt";
+    public static string MethodPatchBundle => "ifix/" + MethodPatchName + ".patch.bytes";
 
     public static string PatchInfo => UpdateRoutes.MainFolder + "STAB/" + UpdateRoutes.AppVersion + "/patchinfo";
     public static string PatchFolder => PatchInfo + "/res_" + PatchBuildVer;
@@ -34,21 +40,40 @@ public static class ResourceUpdateRoutes
     public static object Entry(byte[] bytes) => new { md5 = Convert.ToHexStringLower(MD5.HashData(bytes)), size = bytes.Length };
 
     /// <summary>The extra bundles of the patch, by path.</summary>
-    public static Dictionary<string, byte[]> ExtraFiles(int count) =>
-        Enumerable.Range(0, count).ToDictionary(i => $"cfg/extra/{i:D3}.bundle", i => Encoding.UTF8.GetBytes($"extra bundle {i} of resource patch {PatchBuildVer}\n"));
+    public static Dictionary<string, byte[]> ExtraFiles(int count, bool methodPatch = false)
+    {
+        var files = Enumerable.Range(0, count).ToDictionary(i => $"cfg/extra/{i:D3}.bundle", i => Encoding.UTF8.GetBytes($"extra bundle {i} of resource patch {PatchBuildVer}\n"));
+        if (methodPatch) foreach (var (path, bytes) in MethodPatchBundles()) files[path] = bytes;
+        return files;
+    }
 
-    public static string PatchDiff(int extraFiles = 0)
+    /// <summary>The patch list and the method patch, each a one-asset bundle at the path the game loads it by.</summary>
+    public static Dictionary<string, byte[]> MethodPatchBundles()
+    {
+        using var key = PatchSigner.DevKey.Load();
+        var patch = Platform.HotPatch.PatchFile.Create(
+            [new(Platform.HotPatch.MethodMap.NumberOf("System.String TQ.Mgr.InitUIView::PercentText(System.Single)"),
+                "return function(self, p) return '" + PatchedPercentMark + "' .. math.floor(p * 100) .. '%' end")], key);
+        return new()
+        {
+            [PatchListBundle] = Engine.Assets.BundleFile.Write(PatchListBundle, [new("Patches", "TextAsset", Encoding.UTF8.GetBytes(MethodPatchName))]),
+            [MethodPatchBundle] = Engine.Assets.BundleFile.Write(MethodPatchBundle, [new(MethodPatchName + ".patch", "TextAsset", patch)]),
+        };
+    }
+
+    /// <summary>The patch's difference list over its extra files (made once: a signature differs at each signing).</summary>
+    static string PatchDiff(Dictionary<string, byte[]> extraFiles)
     {
         var diff = new Dictionary<string, object>
         {
             [PatchedBundle] = Entry(PatchedBytes),
             [RemovedBundle] = new { md5 = "", size = 0 },
         };
-        foreach (var (path, bytes) in ExtraFiles(extraFiles)) diff[path] = Entry(bytes);
+        foreach (var (path, bytes) in extraFiles) diff[path] = Entry(bytes);
         return JsonSerializer.Serialize(diff);
     }
 
-    public static void Map(Router router, UpdateVariant variant, int patchFiles = 0)
+    public static void Map(Router router, UpdateVariant variant, int patchFiles = 0, bool methodPatch = false)
     {
         bool update = variant == UpdateVariant.Update;
         router.Map(PatchInfo + "/patch_list.json", _ => Json(update
@@ -61,8 +86,10 @@ public static class ResourceUpdateRoutes
             ? JsonSerializer.Serialize(new Dictionary<string, object> { [SubPackageBundle] = Entry(SubPackageBytes) })
             : "{}"));
         if (!update) return;
-        router.Map(PatchFolder + "/diff_info.json", _ => Json(PatchDiff(patchFiles)));
-        foreach (var (path, bytes) in ExtraFiles(patchFiles)) router.Map(PatchFolder + "/" + path, _ => new Response(200, "OK", bytes));
+        var extras = ExtraFiles(patchFiles, methodPatch);
+        var diff = PatchDiff(extras);
+        router.Map(PatchFolder + "/diff_info.json", _ => Json(diff));
+        foreach (var (path, bytes) in extras) router.Map(PatchFolder + "/" + path, _ => new Response(200, "OK", bytes));
         router.Map(PatchFolder + "/" + PatchedBundle, _ => new Response(200, "OK", PatchedBytes));
         router.Map(PatchInfo + "/SmallBundles/" + SubPackageBundle, _ => new Response(200, "OK", SubPackageBytes));
     }
