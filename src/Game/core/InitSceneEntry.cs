@@ -173,7 +173,9 @@ public partial class InitSceneEntry : UIPage
         yield return lua.CheckLuaUpdate();
         Step(9, 6, model);
         yield return resources.CheckResUpdate();
-        if (handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
+        yield return AskBeforeDownloading(lua, resources, handler);
+        if (!downloadsAccepted) lua.newVersionAvailable = false;
+        if (downloadsAccepted && handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
         yield return HoldUpdateFailure(() => resources.failure, () => CheckAndUpdate(resources.CheckResUpdate(), () => handler.enableUpdater && resources.newVersionAvailable, resources.ResUpdateRoutine));
         if (bootFailure is not null) yield break;
         Step(10, 7, model);
@@ -197,6 +199,27 @@ public partial class InitSceneEntry : UIPage
         while (!isLuaLoadFinish) yield return null;
         StoredSettings.SetString("buildVer", PUtil.buildVer);
         GameLog.Log("buildVer: " + PUtil.buildVer);
+    }
+
+    /// <summary>Whether the boot's own downloads go ahead: not when the size prompt off the local network could not be asked.</summary>
+    public bool downloadsAccepted = true;
+
+    /// <summary>
+    /// Off the local network (mobile data), the boot's own downloads wait for the player to accept their size, as the
+    /// update that Lua asks for does; on the local network, or with nothing to download, nothing is asked.
+    /// </summary>
+    IEnumerator AskBeforeDownloading(LuaUpdater lua, ResourcesUpdater resources, UpdaterHandler handler)
+    {
+        downloadsAccepted = true;
+        if (!handler.enableUpdater || !(lua.newVersionAvailable || resources.newVersionAvailable)) yield break;
+        if (App.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork) yield break;
+        double bytes = resources.CalculateSUbPackageDownLoadSize();
+        foreach (var patch in resources.activePatchList) bytes += patch.size;
+        foreach (var entry in lua.luaPatchList.Values) bytes += entry.size;
+        GameLog.Log($"InitSceneEntry: {bytes / ResourceUpdateRun.MegaByte:0.##} MB to download off the local network; asking first");
+        yield return updateHost.AskBeforeDownload(ResourceUpdateRun.Language("BEFRORE_DOWNING_TITLE"),
+            ResourceUpdateRun.SizeText((float)(bytes / ResourceUpdateRun.MegaByte)), ResourceUpdateRun.Language("BTN_OK"), a => downloadsAccepted = a);
+        if (!downloadsAccepted) GameLog.LogWarning("InitSceneEntry: the size could not be asked; the downloads wait for the next start");
     }
 
     /// <summary>The box of the last update failure, while the boot waits on it; tests answer through it.</summary>

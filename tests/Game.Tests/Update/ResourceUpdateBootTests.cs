@@ -167,6 +167,26 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
     }
 
     [Fact]
+    public void OffTheLocalNetwork_TheBootsOwnDownloadsAskFirst_AndWithoutABoxToAskOnNothingIsDownloaded()
+    {
+        var before = App.internetReachability;
+        App.internetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        try
+        {
+            StartServer(UpdateVariant.Update);
+
+            BootToLogin();
+
+            Assert.True(Log.Has(LogType.Info, "MB to download off the local network; asking first"));
+            Assert.True(Log.Has(LogType.Info, "boot screen: wait box"));
+            Assert.True(Log.Has(LogType.Warning, "the downloads wait for the next start"));
+            Assert.Equal(0, Requests(PatchFile(ResourceUpdateRoutes.PatchedBundle)));
+            Assert.False(File.Exists(Patched(ResourceUpdateRoutes.PatchedBundle)));
+        }
+        finally { App.internetReachability = before; }
+    }
+
+    [Fact]
     public void AStalledPatchFile_IsGivenUpAfterFiveSeconds_AndEachNextAttemptAsksOnlyForTheRest()
     {
         var path = PatchFile(ResourceUpdateRoutes.PatchedBundle);
