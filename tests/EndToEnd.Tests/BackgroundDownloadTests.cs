@@ -4,7 +4,10 @@ using DevServer.Routes;
 
 namespace EndToEnd.Tests;
 
-/// <summary>The background sub-package download after the boot, against a dev server whose one bundle never arrives whole.</summary>
+/// <summary>
+/// The sample scripts' background work after the boot: a sub-package bundle that never arrives whole, the switch
+/// configuration and the head-picture cache.
+/// </summary>
 public sealed class BackgroundDownloadTests
 {
     [Fact]
@@ -32,5 +35,28 @@ public sealed class BackgroundDownloadTests
         for (int i = 1; i < fetches.Length; i++)
             Assert.True(fetches[i] - fetches[i - 1] >= TimeSpan.FromSeconds(Math.Pow(2, i - 1)) * 0.9, $"fetch {i + 1} came {(fetches[i] - fetches[i - 1]).TotalSeconds:F1} s after the one before");
         Assert.Contains("cfg/background.bundle again in 4 s (attempt 3 of 10 failed)", result.Output);
+    }
+
+    [Fact]
+    public async Task TheSampleScripts_FetchTheSwitchConfiguration_AndCacheTheHeadPictureOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-switch-head-");
+        var log = Path.Combine(dir.FullName, "requests.jsonl");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = log });
+        server.Start();
+        var data = Path.Combine(dir.FullName, "data");
+        string[] args = ["--headless", "--frames", "480", "--data", data, "--server", server.HttpAddress.ToString()];
+
+        var first = ClientProcess.Run(TimeSpan.FromSeconds(90), args);
+        var second = ClientProcess.Run(TimeSpan.FromSeconds(90), args);
+
+        foreach (var run in new[] { first, second })
+        {
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("switch config: " + UpdateRoutes.SwitchConfigText, run.Output);
+            Assert.Contains("head picture: 4x4", run.Output);
+        }
+        Assert.Equal(ServerListRoutes.HeadPictureBytes, File.ReadAllBytes(Path.Combine(data, "Common", "HeadPicture", "sample_player.png")));
+        Assert.Single(RequestLog.Read(log), r => RequestPath.Same(r.Path, ServerListRoutes.HeadPicture));
     }
 }
