@@ -3,7 +3,7 @@
 local downloads = {}
 
 downloads.messages = { "SERVER_LIST_LOADED", "SERVER_LIST_DLOAD_ERR", "SERVER_LIST_DLOAD_EMPTY",
-  "SERVER_LIST_DLOAD_DISABLE", "SDK_HEAD_PICTURE_SUCCESS", "SWITCH_CONFIG_LOAD_SUCCESS" }
+  "SERVER_LIST_DLOAD_DISABLE", "SDK_HEAD_PICTURE_SUCCESS", "SWITCH_CONFIG_LOAD_SUCCESS", "APPLY_EX_PATCH_SUC" }
 
 downloads.player = "sample_player"
 
@@ -15,10 +15,18 @@ function downloads.start()
   if head ~= PUtil.configUrl then
     TargetResourcesUpdater.Instance:SavaHeadLocalInfo({ downloads.player }, { head })
   end
+  -- Extra content the server offers is fetched in game; the patches fetched ahead follow it.
+  local resources = ResourcesUpdater.instance
+  if resources.exPatchList.Count > 0 then
+    GameLog.Log(string.format("extra content: %.6f MB to fetch", resources:GetExResSize()))
+    resources:InGameStartDownPatch(resources.exPatchList, PatchType.Ex)
+  end
 end
 
 function downloads.onEvent(name, body)
-  if name == "SWITCH_CONFIG_LOAD_SUCCESS" then
+  if name == "APPLY_EX_PATCH_SUC" then
+    GameLog.Log(string.format("extra content applied: %.6f MB left", ResourcesUpdater.instance:GetExResSize()))
+  elseif name == "SWITCH_CONFIG_LOAD_SUCCESS" then
     GameLog.Log("switch config: " .. tostring(body))
   elseif name == "SDK_HEAD_PICTURE_SUCCESS" then
     local picture = TargetResourcesUpdater.Instance:LoadOneImage(downloads.player, 4)

@@ -59,4 +59,28 @@ public sealed class BackgroundDownloadTests
         Assert.Equal(ServerListRoutes.HeadPictureBytes, File.ReadAllBytes(Path.Combine(data, "Common", "HeadPicture", "sample_player.png")));
         Assert.Single(RequestLog.Read(log), r => RequestPath.Same(r.Path, ServerListRoutes.HeadPicture));
     }
+
+    [Fact]
+    public async Task ExtraContentTheServerOffers_IsFetchedInGame_AndThePatchFetchedAheadFollows()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-extra-");
+        await using var server = new DevServerHost(new DevServerOptions
+        {
+            Port = 0, LogFile = Path.Combine(dir.FullName, "requests.jsonl"), Updates = UpdateVariant.Update, ExtraPatches = true,
+        });
+        server.Start();
+        var data = Path.Combine(dir.FullName, "data");
+
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--headless", "--frames", "600", "--data", data, "--server", server.HttpAddress.ToString());
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains($"extra content: {ResourceUpdateRoutes.ExBytes.Length / 1048576.0:F6} MB to fetch", result.Output);
+        Assert.Contains("extra content applied: 0.000000 MB left", result.Output);
+        Assert.Contains("the in-game Pre download is applied", result.Output);
+        var installed = Directory.GetFiles(data, "extra_content.bundle", SearchOption.AllDirectories);
+        Assert.Equal(ResourceUpdateRoutes.ExBytes, File.ReadAllBytes(Assert.Single(installed)));
+        var record = File.ReadAllText(Path.Combine(data, "STAB", "res_info.json"));
+        Assert.Contains(ResourceUpdateRoutes.ExPatchBuildVer, record);
+        Assert.Contains(ResourceUpdateRoutes.PrePatchBuildVer, record);
+    }
 }

@@ -11,7 +11,7 @@ public sealed record DevServerOptions
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
         "                 [--updates none|update] [--patch-files N] [--background-bundle N]\n" +
-        "                 [--method-patch]\n" +
+        "                 [--method-patch] [--extra-patches]\n" +
         "                 [--log-port N]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.\n" +
         "  --log-port N listens for the clients' remote log on loopback (0 picks a free port).";
@@ -62,6 +62,9 @@ public sealed record DevServerOptions
     /// <summary>The update variant's resource patch also brings a signed method patch with its patch list.</summary>
     public bool MethodPatch { get; init; }
 
+    /// <summary>The update variant's patch list also offers an extra-content patch and a patch fetched ahead.</summary>
+    public bool ExtraPatches { get; init; }
+
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
     {
@@ -102,6 +105,7 @@ public sealed record DevServerOptions
                 case "--patch-files": options = options with { PatchFiles = Number(0) }; break;
                 case "--background-bundle": options = options with { BackgroundBundleBytes = Number(0) }; break;
                 case "--method-patch": options = options with { MethodPatch = true }; break;
+                case "--extra-patches": options = options with { ExtraPatches = true }; break;
                 case "--updates":
                     var variant = Value();
                     options = options with

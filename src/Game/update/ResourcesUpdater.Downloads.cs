@@ -90,7 +90,8 @@ public partial class ResourcesUpdater
             bool done;
             lock (lockObject)
             {
-                int room = MAX_DOWNLOAD_COUNT - downloadingSubPackList.Count;
+                // A stopped download lets the files in flight finish and starts no new one.
+                int room = downloadStage == TargetResourcesUpdater.DownloadStage.Pause ? 0 : MAX_DOWNLOAD_COUNT - downloadingSubPackList.Count;
                 while (room > 0 && downloadSubPackList.Count > 0)
                 {
                     var job = downloadSubPackList.Dequeue();

@@ -174,7 +174,7 @@ public partial class ResourcesUpdater
             Utils.DeletePath(folder);
             yield return null;
         }
-        if (hasEx) AppFacade.instance?.SendMessageCommand("APPLY_EX_PATCH_SUC", null);
+        if (hasEx) AppFacade.instance?.SendMessageCommand(ExAppliedMessage, null);
         downloadStage = TargetResourcesUpdater.DownloadStage.NotStart;
     }
 

@@ -10,7 +10,9 @@ namespace DevServer.Routes;
 /// and the sub-package difference list. Without updates both are empty; the "update" variant raises the resource
 /// version to <see cref="ResVersion"/> and serves one base patch (a new bundle and the removal of another, with its
 /// difference list and files), with <c>--patch-files</c> more small bundles in it ("cfg/extra/NNN.bundle"), and
-/// one sub-package bundle under "SmallBundles/". With <c>--method-patch</c> the patch also brings the bundles
+/// one sub-package bundle under "SmallBundles/". With <c>--extra-patches</c> the list also offers the extra-content
+/// patch <see cref="ExPatchBuildVer"/> ("cfg/extra_content.bundle") and the patch fetched ahead
+/// <see cref="PrePatchBuildVer"/> ("cfg/preloaded.bundle"), which the sample's scripts fetch after the boot. With <c>--method-patch</c> the patch also brings the bundles
 /// "ifix/patches.txt" (the patch list naming <see cref="MethodPatchName"/>) and "ifix/fix1.patch.bytes" (a method
 /// patch signed by the development key that makes the boot screen's percentage read "patched N%"). With <c>--background-bundle N</c> the configuration announces one
 /// background sub-package whose list ("res_files_1.json") names <see cref="BackgroundBundle"/> of N bytes.
@@ -23,6 +25,10 @@ public static class ResourceUpdateRoutes
     public const string RemovedBundle = "cfg/removed.bundle";
     public const string SubPackageBundle = "cfg/subpackage.bundle";
     public const string BackgroundBundle = "cfg/background.bundle";
+    public const string ExPatchBuildVer = "1.0.0.2", PrePatchBuildVer = "1.0.0.3";
+    public const string ExBundle = "cfg/extra_content.bundle", PreBundle = "cfg/preloaded.bundle";
+    public static readonly byte[] ExBytes = Encoding.UTF8.GetBytes("extra content of resource patch " + ExPatchBuildVer + "\n");
+    public static readonly byte[] PreBytes = Encoding.UTF8.GetBytes("bundle fetched ahead by resource patch " + PrePatchBuildVer + "\n");
     public const string MethodPatchName = "fix1";
     public const string PatchedPercentMark = "patched ";
     public const string PatchListBundle = "ifix/patches.txt";
@@ -73,15 +79,26 @@ public static class ResourceUpdateRoutes
         return JsonSerializer.Serialize(diff);
     }
 
-    public static void Map(Router router, UpdateVariant variant, int patchFiles = 0, bool methodPatch = false)
+    public static void Map(Router router, UpdateVariant variant, int patchFiles = 0, bool methodPatch = false, bool extraPatches = false)
     {
         bool update = variant == UpdateVariant.Update;
-        router.Map(PatchInfo + "/patch_list.json", _ => Json(update
-            ? JsonSerializer.Serialize(new[]
+        object Patch(string buildVer, int type, double size) =>
+            new { buildJob = "sample", buildVer, size, md5 = "", resVer = ResVersion, restempVer = 0, buildResTemp = false, patchType = type, updateType = 2 };
+        var patches = new List<object> { Patch(PatchBuildVer, 1, 0) };
+        if (extraPatches)
+        {
+            patches.Add(Patch(ExPatchBuildVer, 2, ExBytes.Length));
+            patches.Add(Patch(PrePatchBuildVer, 3, PreBytes.Length));
+            foreach (var (buildVer, path, bytes) in new[] { (ExPatchBuildVer, ExBundle, ExBytes), (PrePatchBuildVer, PreBundle, PreBytes) })
             {
-                new { buildJob = "sample", buildVer = PatchBuildVer, size = 0.0, md5 = "", resVer = ResVersion, restempVer = 0, buildResTemp = false, patchType = 1, updateType = 2 },
-            })
-            : "[]"));
+                var folder = PatchInfo + "/res_" + buildVer;
+                var extraDiff = JsonSerializer.Serialize(new Dictionary<string, object> { [path] = Entry(bytes) });
+                router.Map(folder + "/diff_info.json", _ => Json(extraDiff));
+                router.Map(folder + "/" + path, _ => new Response(200, "OK", bytes));
+            }
+        }
+        var list = JsonSerializer.Serialize(patches);
+        router.Map(PatchInfo + "/patch_list.json", _ => Json(update ? list : "[]"));
         router.Map(PatchInfo + "/res_files_diff_info.json", _ => Json(update
             ? JsonSerializer.Serialize(new Dictionary<string, object> { [SubPackageBundle] = Entry(SubPackageBytes) })
             : "{}"));

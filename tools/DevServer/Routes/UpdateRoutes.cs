@@ -54,7 +54,7 @@ public static class UpdateRoutes
         router.Map(BundleFolder + "/brevantandroid", _ => new Response(200, "OK", bundle));
         router.Map(SwitchConfig, _ => new Response(200, "OK", Encoding.UTF8.GetBytes(SwitchConfigText), "application/json"));
         LuaRoutes.Map(router, variant);
-        ResourceUpdateRoutes.Map(router, variant, options.PatchFiles, options.MethodPatch);
+        ResourceUpdateRoutes.Map(router, variant, options.PatchFiles, options.MethodPatch, options.ExtraPatches);
         ResourceUpdateRoutes.MapBackground(router, options.BackgroundBundleBytes);
     }
 
