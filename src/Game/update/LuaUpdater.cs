@@ -23,8 +23,11 @@ namespace TQ.Mgr;
 /// </summary>
 public class LuaUpdater
 {
-    /// <summary>The folder of the package's built-in scripts, under the streaming assets.</summary>
+    /// <summary>The folder of the package's built-in scripts, under the streaming assets, for a package without an archive.</summary>
     public const string BuiltInFolder = "lua";
+    public const string ArchiveDigestName = "lua_builtin.md5";
+    public const int ExtractProgressStep = 50;
+    public const string ExtractText = "正在努力解压中，解压不消耗流量";
     public const int MAX_DOWNLOAD_COUNT = 16;
     public const int MaxAttempts = 3;
     public const float _waitContinuedTime = 2f;
@@ -79,6 +82,12 @@ public class LuaUpdater
     public string downloadedLuaFilePath => scriptFolder + listName;
     public static string tmpDownloadResPath => VersionFolder + JournalName;
 
+    /// <summary>The package's script archive ("lua.zip" for a 32-bit process, "lua64.zip" for a 64-bit one).</summary>
+    public string builtInArchive => Path.Combine(App.streamingAssetsPath, is32 ? "lua.zip" : "lua64.zip");
+
+    /// <summary>The digest of the archive last extracted, so a package with other built-in scripts replaces them.</summary>
+    static string archiveDigestPath => VersionFolder + ArchiveDigestName;
+
     /// <summary>Where downloads wait until the whole set is verified, beside the script folder so nothing loads from it.</summary>
     public static string stagingFolder => VersionFolder + StagingName + "/";
 
@@ -97,6 +106,11 @@ public class LuaUpdater
     public virtual IEnumerator PreUnZipLua()
     {
         MergeDownloadResFile();
+        if (File.Exists(builtInArchive))
+        {
+            yield return PreUnZipLuaArchive();
+            yield break;
+        }
         var source = Path.Combine(App.streamingAssetsPath, BuiltInFolder);
         if (!Directory.Exists(source))
         {
@@ -120,6 +134,180 @@ public class LuaUpdater
             GameLog.LogError($"LuaUpdater: the built-in scripts could not be put in place: {e.Message}");
         }
         GameLog.Log($"LuaUpdater: built-in scripts in place ({copied} copied into the version folder)");
+    }
+
+    /// <summary>
+    /// The package's archive is extracted into an emptied script folder when the folder holds no ledger, or, while
+    /// no downloaded set is switched in (version 0), when the archive is not the one extracted last; a downloaded set
+    /// is never overwritten. The ledger is written last, so an extraction cut short is done again at the next start.
+    /// </summary>
+    IEnumerator PreUnZipLuaArchive()
+    {
+        string digest;
+        try { digest = Utils.GetMD5(File.ReadAllBytes(builtInArchive)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, builtInArchive, e.Message);
+            if (updaterModel is null) GameLog.LogError($"LuaUpdater: {builtInArchive} unreadable: {e.Message}");
+            yield break;
+        }
+        bool hasLedger = File.Exists(downloadedLuaFilePath);
+        if (hasLedger && (ReadVersionFile()?.luaVer > 0 || ReadText(archiveDigestPath) == digest)) yield break;
+        GameLog.Log("不存在文件" + downloadedLuaFilePath + "开始解压内置lua ");
+        yield return PreUnZipLuaForced();
+        if (!File.Exists(downloadedLuaFilePath)) yield break;
+        TryWrite(archiveDigestPath, digest);
+    }
+
+    static string? ReadText(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Empties the script folder and extracts the package's archive and version record into it, whatever is there.</summary>
+    public IEnumerator PreUnZipLuaForced()
+    {
+        GameLog.Log(PUtil.Format("不存在文件夹:{0},开始解压内置lua", scriptFolder));
+        try { Utils.DeletePath(scriptFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, scriptFolder, e.Message);
+            yield break;
+        }
+        yield return LoadBuildInLuaInfo();
+        yield return LoadBuildInLuaZip();
+        if (File.Exists(downloadedLuaFilePath)) TryWrite(luaInfoFile, UpdateFiles.ToJson(luaVer));
+    }
+
+    /// <summary>Reads the package's version record into <see cref="luaVer"/>.</summary>
+    public IEnumerator LoadBuildInLuaInfo()
+    {
+        luaVer = ReadBuiltInVersion();
+        yield break;
+    }
+
+    /// <summary>Extracts the package's archive into the script folder; one that cannot be read is reported.</summary>
+    public IEnumerator LoadBuildInLuaZip()
+    {
+        updaterModel?.UpdateLoadingProgress(0, 1, ExtractText);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(builtInArchive); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.WebRequestError, builtInArchive, e.Message);
+            yield break;
+        }
+        yield return ExtractZipMemory(bytes, scriptFolder);
+    }
+
+    /// <summary>
+    /// Extracts an archive held in memory below <paramref name="target"/>, with the password <c>PUtil.luaPS</c> when
+    /// one is set, showing progress and yielding every <see cref="ExtractProgressStep"/> entries. The ledger entry
+    /// is held back and written last; without one the ledger is written from the extracted files. Every entry's path
+    /// is checked before the first is written: one that would land outside the folder refuses the archive.
+    /// </summary>
+    public IEnumerator ExtractZipMemory(byte[] bytes, string target)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target));
+        ICSharpCode.SharpZipLib.Zip.ZipFile zip;
+        var plan = new List<(ICSharpCode.SharpZipLib.Zip.ZipEntry entry, string path)>();
+        (ICSharpCode.SharpZipLib.Zip.ZipEntry entry, string path)? ledgerEntry = null;
+        try
+        {
+            zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(new MemoryStream(bytes, writable: false));
+            if (!string.IsNullOrEmpty(PUtil.luaPS)) zip.Password = PUtil.luaPS;
+            foreach (ICSharpCode.SharpZipLib.Zip.ZipEntry entry in zip)
+            {
+                var name = entry.Name.Replace('\\', '/');
+                var path = Path.GetFullPath(Path.Combine(root, name));
+                if (Path.IsPathRooted(name) || !FolderPath.Contains(root, path))
+                    throw new ICSharpCode.SharpZipLib.Zip.ZipException($"entry \"{entry.Name}\" would land outside {root}");
+                if (name is "lua_files.json" or "lua64_files.json") ledgerEntry = (entry, path);
+                else plan.Add((entry, path));
+            }
+        }
+        catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or IOException or ArgumentException)
+        {
+            ReportArchive(e);
+            yield break;
+        }
+        using (zip)
+        {
+            int current = 0, total = plan.Count + (ledgerEntry is null ? 0 : 1);
+            foreach (var (entry, path) in plan)
+            {
+                if (!TryExtract(zip, entry, path)) yield break;
+                current++;
+                if (current == total || current % ExtractProgressStep == 0)
+                {
+                    updaterModel?.UpdateLoadingProgress(current, total, ExtractText);
+                    yield return 0;
+                }
+            }
+            if (ledgerEntry is { } ledger)
+            {
+                if (!TryExtract(zip, ledger.entry, downloadedLuaFilePath)) yield break;
+                updaterModel?.UpdateLoadingProgress(total, total, ExtractText);
+            }
+            else
+            {
+                var written = RebuildLedger();
+                TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(written, LedgerJson));
+            }
+        }
+        GameLog.Log($"LuaUpdater: {plan.Count} built-in scripts extracted from the package's archive");
+        yield return null;
+    }
+
+    bool TryExtract(ICSharpCode.SharpZipLib.Zip.ZipFile zip, ICSharpCode.SharpZipLib.Zip.ZipEntry entry, string path)
+    {
+        try
+        {
+            if (entry.IsDirectory)
+            {
+                Directory.CreateDirectory(path);
+                return true;
+            }
+            using var input = zip.GetInputStream(entry);
+            using var copy = new MemoryStream();
+            input.CopyTo(copy);
+            UpdateFiles.WriteBytesAtomic(path, copy.ToArray());
+            return true;
+        }
+        catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or IOException or UnauthorizedAccessException)
+        {
+            ReportArchive(e);
+            return false;
+        }
+    }
+
+    void ReportArchive(Exception e)
+    {
+        GameLog.LogError($"LuaUpdater: the package's script archive {builtInArchive} cannot be extracted: {e.Message}");
+        updaterModel?.ReportError(UpdaterErrorType.FileException, builtInArchive, e.Message);
+    }
+
+    /// <summary>Extracts the package's archive file in one call, without progress (for the scripts).</summary>
+    public void UnzipLua()
+    {
+        if (!PackageUpdater.ExtractZipFile(builtInArchive, scriptFolder))
+            updaterModel?.ReportError(UpdaterErrorType.FileException, builtInArchive, "the archive could not be extracted");
+    }
+
+    /// <summary>Deletes the Lua patch temporary folder, the version file and the script folder (for the scripts).</summary>
+    public void ClearWorkSpace()
+    {
+        try
+        {
+            if (updaterHandler is { } handler) Utils.DeletePath(handler.luaPatchTempRoot);
+            Utils.DeletePath(luaInfoFile);
+            Utils.DeletePath(scriptFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, scriptFolder, e.Message);
+        }
     }
 
     static int CopyChanged(string source, string target, Dictionary<string, ResFilesInfo> ledger)

@@ -237,6 +237,65 @@ public sealed class LuaUpdaterTests : FrameworkFixture
         Assert.False(Directory.Exists(LuaUpdater.stagingFolder));
     }
 
+    /// <summary>Writes the package's script archive (encrypted with the password when one is given) in place of its script folder.</summary>
+    static void PackageArchive(string? password, params (string name, string text)[] entries)
+    {
+        Directory.Delete(Path.Combine(global::Engine.App.streamingAssetsPath, "lua"), recursive: true);
+        using var file = File.Create(Path.Combine(global::Engine.App.streamingAssetsPath, "lua64.zip"));
+        using var zip = new ICSharpCode.SharpZipLib.Zip.ZipOutputStream(file);
+        if (password is not null) zip.Password = password;
+        foreach (var (name, text) in entries)
+        {
+            zip.PutNextEntry(new ICSharpCode.SharpZipLib.Zip.ZipEntry(name));
+            var bytes = Encoding.UTF8.GetBytes(text);
+            zip.Write(bytes, 0, bytes.Length);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("pw12", true)]
+    public void ThePackagesArchive_IsExtractedWithItsPassword_ItsLedgerLast_AndOnlyOnceWhileItIsTheSame(string? password, bool ledgerInArchive)
+    {
+        PUtil.luaPS = password ?? "";
+        var ledger = JsonSerializer.Serialize(new Dictionary<string, ResFilesInfo> { ["a.lua"] = Entry("return 'z'"), ["sub/b.lua"] = Entry("return 'z'") },
+            new JsonSerializerOptions { IncludeFields = true });
+        (string, string)[] entries = ledgerInArchive
+            ? [("lua64_files.json", ledger), ("a.lua", "return 'z'"), ("sub/b.lua", "return 'z'")]
+            : [("a.lua", "return 'z'"), ("sub/b.lua", "return 'z'")];
+        PackageArchive(password, entries);
+        Directory.CreateDirectory(Scripts);
+        File.WriteAllText(Path.Combine(Scripts, "stale.lua"), "return 'old'");
+
+        var first = Start();
+
+        Assert.Equal(("return 'z'", "return 'z'"), (Script("a.lua"), Script("sub/b.lua")));
+        Assert.False(File.Exists(Path.Combine(Scripts, "stale.lua")), "the folder is emptied first");
+        Assert.Equal(Entry("return 'z'").md5, first.localInfo["sub/b.lua"].md5);
+        Assert.Contains(_log.Texts(LogType.Info), t => t.Contains("built-in scripts extracted"));
+
+        File.WriteAllText(Path.Combine(Scripts, "a.lua"), "return 'kept'");
+        int extracted = _log.Texts(LogType.Info).Count(t => t.Contains("built-in scripts extracted"));
+        Start();
+        Assert.Equal("return 'kept'", Script("a.lua"));
+        Assert.Equal(extracted, _log.Texts(LogType.Info).Count(t => t.Contains("built-in scripts extracted")));
+    }
+
+    [Theory]
+    [InlineData("wrong password")]
+    [InlineData("escaping entry")]
+    public void AnArchiveThatCannotBeExtracted_IsReported_AndNoLedgerIsWritten(string fault)
+    {
+        PUtil.luaPS = fault == "wrong password" ? "nope" : "";
+        PackageArchive(fault == "wrong password" ? "pw12" : null, ("a.lua", "return 'z'"), fault == "escaping entry" ? ("../../outside.lua", "x") : ("b.lua", "y"));
+
+        Start();
+
+        Assert.Contains(_model.Errors, e => e.Contains("lua64.zip"));
+        Assert.False(File.Exists(Path.Combine(Scripts, "lua64_files.json")));
+        Assert.False(File.Exists(Path.Combine(global::Engine.App.persistentDataPath, "outside.lua")));
+    }
+
     [Fact]
     public void TheJournal_IsReadLineByLine_KeepingGoodLinesPastACutOne_AndTheLaterLineWins()
     {
