@@ -68,4 +68,34 @@ public sealed class LuaUpdateTests
         Assert.Empty(ScriptRequests(log));
         Assert.DoesNotContain(LuaRoutes.UpdatedMark, output);
     }
+
+    [Fact]
+    public async Task RetryAtTheErrorBox_FetchesOnlyTheMissingScript_AndSwitchesTheWholeNewSetIn()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-lua-retry-");
+        var log = Path.Combine(dir.FullName, "requests.jsonl");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = log, Updates = UpdateVariant.Update });
+        var broken = LuaRoutes.ChangedScripts[0];
+        var path = LuaRoutes.PatchFolder + "/lua64patch/" + broken;
+        var bytes = LuaRoutes.ServerScripts()[broken];
+        int asked = 0;
+        // Every attempt of the first download breaks off; those after the player's retry arrive whole.
+        server.Routes.Map(path, _ => Interlocked.Increment(ref asked) <= 3 ? new Response(200, "OK", bytes[..^1]) : new Response(200, "OK", bytes));
+        server.Start();
+        // The left button of the box, at the client's default window of 1280 x 720 over the 1334 x 750 design.
+        var (x, y) = (640 - (int)(190 * 720 / 750f), 360 + (int)(128 * 720 / 750f));
+
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
+            "--headless", "--frames", "600", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "update error box still waits", $"click:{x},{y}");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        int answered = output.IndexOf("update error box answered: Retry", StringComparison.Ordinal);
+        Assert.True(answered >= 0, output);
+        foreach (var script in LuaRoutes.ChangedScripts) Assert.Contains(script + LuaRoutes.UpdatedMark, output[answered..]);
+        Assert.Equal(4, asked);
+        Assert.Single(ScriptRequests(log), p => p.EndsWith("/" + LuaRoutes.ChangedScripts[1], StringComparison.Ordinal));
+        Assert.Contains("login scene started", output[answered..]);
+    }
 }
