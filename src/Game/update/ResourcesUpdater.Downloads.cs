@@ -104,7 +104,8 @@ public partial class ResourcesUpdater
                 foreach (var job in downloadingSubPackList.Values) receiving += job.dowloadSize;
                 downloadingSize = receiving;
                 updaterModel?.UpdateDownloadProgress(downloadingSize + downloadedSize, downloadCount, totalCount);
-                done = downloadSubPackList.Count == 0 && downloadingSubPackList.Count == 0;
+                // A stopped download holds here, its files in flight finishing, until it is continued.
+                done = downloadSubPackList.Count == 0 && downloadingSubPackList.Count == 0 && downloadStage != TargetResourcesUpdater.DownloadStage.Pause;
             }
             if (done) yield break;
             yield return null;

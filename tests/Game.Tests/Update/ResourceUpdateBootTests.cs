@@ -187,6 +187,35 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
     }
 
     [Fact]
+    public void AnInGameExtraContentDownload_HoldsWhileStopped_AndWhenContinuedIsAppliedAndFollowedByThePatchFetchedAhead()
+    {
+        var ex = ResourceUpdateRoutes.PatchInfo + "/res_" + ResourceUpdateRoutes.ExPatchBuildVer + "/" + ResourceUpdateRoutes.ExBundle;
+        StartServer(UpdateVariant.Update, faults: o => o with { ExtraPatches = true, SlowPaths = [ex], ChunkBytes = 8, ChunkDelayMs = 100 });
+        BootToLogin();
+        var resources = ResourcesUpdater.instance;
+        var installed = Path.Combine(AppFacade.resManager!.handler!.exBundleRoot, ResourceUpdateRoutes.ExBundle);
+        Assert.True(resources.GetExResSize() > 0);
+
+        resources.InGameStartDownPatch(resources.exPatchList, PatchType.Ex);
+        Engine.StepUntil(() => resources.downloadStage == TargetResourcesUpdater.DownloadStage.Downloading, "the download");
+        resources.InGameStopDownPatch();
+        Engine.StepUntil(() => Requests(ex) == 1 && resources.IsDone(), "the file in flight to finish");
+        Engine.Step(30);
+        Assert.Equal(TargetResourcesUpdater.DownloadStage.Pause, resources.downloadStage);
+        Assert.False(File.Exists(installed), "nothing is applied while stopped");
+
+        resources.InGameStartDownPatch(resources.exPatchList, PatchType.Ex);
+        Engine.StepUntil(() => Log.Has(LogType.Info, "the in-game Pre download is applied"), "the apply and the patch fetched ahead");
+
+        Assert.Equal(ResourceUpdateRoutes.ExBytes, File.ReadAllBytes(installed));
+        Assert.Equal(0f, resources.GetExResSize());
+        var patches = Record()["patchList"]!.AsArray().Select(p => (string)p!["buildVer"]!).ToArray();
+        Assert.Contains(ResourceUpdateRoutes.ExPatchBuildVer, patches);
+        Assert.Contains(ResourceUpdateRoutes.PrePatchBuildVer, patches);
+        Assert.Equal(1, Requests(ex));
+    }
+
+    [Fact]
     public void AStalledPatchFile_IsGivenUpAfterFiveSeconds_AndEachNextAttemptAsksOnlyForTheRest()
     {
         var path = PatchFile(ResourceUpdateRoutes.PatchedBundle);
