@@ -202,7 +202,7 @@ public partial class InitSceneEntry : UIPage
     }
 
     /// <summary>Whether the boot's own downloads go ahead: not when the size prompt off the local network could not be asked.</summary>
-    public bool downloadsAccepted = true;
+    bool downloadsAccepted = true;
 
     /// <summary>
     /// Off the local network (mobile data), the boot's own downloads wait for the player to accept their size, as the
@@ -222,9 +222,6 @@ public partial class InitSceneEntry : UIPage
         if (!downloadsAccepted) GameLog.LogWarning("InitSceneEntry: the size could not be asked; the downloads wait for the next start");
     }
 
-    /// <summary>The box of the last update failure, while the boot waits on it; tests answer through it.</summary>
-    public UpdateErrorBox? updateErrorBox;
-
     /// <summary>
     /// A list that was refused or could not be fetched, or files that did not arrive whole, hold the boot on the
     /// error until the player chooses: another attempt (<paramref name="retry"/>: check and download again), going on
@@ -234,9 +231,8 @@ public partial class InitSceneEntry : UIPage
     {
         while (failure() is { } why)
         {
-            var box = updateErrorBox = new UpdateErrorBox();
+            var box = new UpdateErrorBox();
             yield return box.Ask(why);
-            updateErrorBox = null;
             if (box.choice == UpdateErrorChoice.Quit) bootFailure = "the player quit at the update error: " + why;
             if (box.choice != UpdateErrorChoice.Retry) yield break;
             yield return retry();

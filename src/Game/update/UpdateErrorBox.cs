@@ -27,11 +27,10 @@ public sealed class UpdateErrorBox
 
     public UpdateErrorChoice choice { get; private set; }
 
-    /// <summary>The box's object while it is shown; none when it could not be built.</summary>
-    public GameObject? shown { get; private set; }
+    GameObject? _shown;
 
-    /// <summary>The text the box shows for a failure.</summary>
-    public static string Content(string failure)
+    /// <summary>The text the box shows for a failure: its first line, in red, at most 160 characters.</summary>
+    static string Content(string failure)
     {
         var line = failure.Split('\n', 2)[0];
         if (line.Length > 160) line = line[..160] + "…";
@@ -56,7 +55,7 @@ public sealed class UpdateErrorBox
             yield break;
         }
         BootMessageBox.Fill(box, info, "update error box");
-        shown = box.gameObject;
+        _shown = box.gameObject;
         AddMiddleButton(box);
         GameLog.Log($"boot screen: update error box held [{ForceSuccessRequest.RetryLabel}, {GoOnLabel}, {ForceSuccessRequest.QuitLabel}]: {failure}");
         float since = Time.realtimeSinceStartup;
@@ -71,8 +70,8 @@ public sealed class UpdateErrorBox
             yield return null;
         }
         GameLog.Log("boot screen: update error box answered: " + choice);
-        if (shown.IsAlive()) EngineObject.Destroy(shown!);
-        shown = null;
+        if (_shown.IsAlive()) EngineObject.Destroy(_shown!);
+        _shown = null;
         if (choice == UpdateErrorChoice.Quit) PUtil.QuitGame();
     }
 
