@@ -434,10 +434,16 @@ public class LuaUpdater
         if (!TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(ledger, LedgerJson)) || !TryWrite(luaInfoFile, UpdateFiles.ToJson(version))) return;
         PVersion.SetLuaVer(commit.luaVer);
         TryWrite(tmpDownloadResPath, "");
+        DeleteStaging();
+        TryDelete(commitPath);
+    }
+
+    /// <summary>Forgets the staged files: none of them is needed once a set is switched in or the server's set is the installed one.</summary>
+    void DeleteStaging()
+    {
         stagedInfo = new();
         try { if (Directory.Exists(stagingFolder)) Directory.Delete(stagingFolder, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogWarning($"LuaUpdater: the staging folder stays ({e.Message})"); }
-        TryDelete(commitPath);
     }
 
     static void TryDelete(string path)
@@ -655,7 +661,9 @@ public class LuaUpdater
 
     public void SavaLocalInfoJson()
     {
-        if (TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(localInfo, LedgerJson))) TryWrite(tmpDownloadResPath, "");
+        if (!TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(localInfo, LedgerJson))) return;
+        TryWrite(tmpDownloadResPath, "");
+        DeleteStaging();
     }
 
     bool TryWrite(string path, string text)
