@@ -18,7 +18,7 @@ function tq.onMessageOld(name, body)
   GameLog.Log("lua received " .. name)
   net.onEvent(name, body)
   ui.onEvent(name, body)
-  downloads.onEvent(name)
+  downloads.onEvent(name, body)
   require("stage").onEvent(name, body)
   if name == "SOCKET_DATA" then
     -- the developers' console echoes what it was sent

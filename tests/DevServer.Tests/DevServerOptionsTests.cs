@@ -10,7 +10,7 @@ public sealed class DevServerOptionsTests
         var options = DevServerOptions.Parse(["--port", "0", "--content", "c", "--log", "l.jsonl", "--delay-ms", "250",
             "--slow-path", "/a", "--slow-path", "/b", "--stall-path", "/s", "--truncate-path", "/t",
             "--chunk-bytes", "10", "--chunk-delay-ms", "5",
-            "--portal-path", "/p", "--shifted-range-path", "/r", "--empty-head-path", "/h", "--log-port", "0"]);
+            "--portal-path", "/p", "--shifted-range-path", "/r", "--empty-head-path", "/h", "--log-port", "0", "--patch-files", "30", "--background-bundle", "65536", "--method-patch", "--extra-patches"]);
 
         Assert.Equal(0, options.Port);
         Assert.Equal(Path.GetFullPath("c"), options.ContentRoot);
@@ -24,6 +24,7 @@ public sealed class DevServerOptionsTests
         Assert.Equal(["/r"], options.ShiftedRangePaths);
         Assert.Equal(["/h"], options.EmptyHeadPaths);
         Assert.Equal(0, options.LogPort);
+        Assert.Equal((30, 65536, true, true), (options.PatchFiles, options.BackgroundBundleBytes, options.MethodPatch, options.ExtraPatches));
         Assert.Null(DevServerOptions.Parse([]).LogPort);
     }
 
@@ -44,6 +45,7 @@ public sealed class DevServerOptionsTests
     [InlineData("--updates", "newer")]
     [InlineData("--updates")]
     [InlineData("--log-port", "65536")]
+    [InlineData("--patch-files", "-2")]
     public void Parse_RefusesABadCommandLine(params string[] args) =>
         Assert.Throws<ArgumentException>(() => DevServerOptions.Parse(args));
 }

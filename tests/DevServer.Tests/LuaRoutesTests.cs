@@ -45,8 +45,9 @@ public sealed class LuaRoutesTests
         {
             var bytes = await http.GetByteArrayAsync(LuaRoutes.PatchFolder + "/lua64patch/" + path);
             Assert.Equal(((string)entry["md5"]!, (int)entry["size"]!), (Convert.ToHexStringLower(MD5.HashData(bytes)), bytes.Length));
-            Assert.Equal(path == LuaRoutes.ChangedScript, !bytes.SequenceEqual(LuaRoutes.PackageScripts()[path]));
+            Assert.Equal(LuaRoutes.ChangedScripts.Contains(path), !bytes.SequenceEqual(LuaRoutes.PackageScripts()[path]));
         }
-        Assert.StartsWith(LuaRoutes.UpdatedLine, Encoding.UTF8.GetString(LuaRoutes.ServerScripts()[LuaRoutes.ChangedScript]));
+        foreach (var changed in LuaRoutes.ChangedScripts)
+            Assert.StartsWith(LuaRoutes.UpdatedLine(changed), Encoding.UTF8.GetString(LuaRoutes.ServerScripts()[changed]));
     }
 }

@@ -49,11 +49,12 @@ public sealed class UpdateRoutesTests
     }
 
     [Theory]
-    [InlineData(UpdateVariant.None)]
-    [InlineData(UpdateVariant.Update)]
-    public async Task Variant_ServesItsResourceVersion_AndEveryListedFileWithTheListedSizeAndDigest(UpdateVariant variant)
+    [InlineData(UpdateVariant.None, 0)]
+    [InlineData(UpdateVariant.Update, 0)]
+    [InlineData(UpdateVariant.Update, 3)]
+    public async Task Variant_ServesItsResourceVersion_AndEveryListedFileWithTheListedSizeAndDigest(UpdateVariant variant, int patchFiles)
     {
-        await using var host = new DevServerHost(new DevServerOptions { Port = 0, Updates = variant });
+        await using var host = new DevServerHost(new DevServerOptions { Port = 0, Updates = variant, PatchFiles = patchFiles });
         host.Start();
         using var http = new HttpClient { BaseAddress = host.HttpAddress };
 
@@ -67,6 +68,7 @@ public sealed class UpdateRoutesTests
 
         var buildVer = (string)patches[0]!["buildVer"]!;
         var diff = await http.GetFromJsonAsync<JsonObject>(ResourceUpdateRoutes.PatchInfo + "//res_" + buildVer + "/diff_info.json");
+        Assert.Equal(2 + patchFiles, diff!.Count);
         var files = diff!.Select(e => (folder: ResourceUpdateRoutes.PatchInfo + "/res_" + buildVer + "/", e))
             .Concat(subPackage.Select(e => (folder: ResourceUpdateRoutes.PatchInfo + "/SmallBundles/", e)));
         foreach (var (folder, (path, entry)) in files)

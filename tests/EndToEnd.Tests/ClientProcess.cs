@@ -46,6 +46,34 @@ public static class ClientProcess
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
 
+    /// <summary>Runs the client until <paramref name="kill"/> holds (polled every 100 ms), then kills it as a crash would.</summary>
+    public static string RunAndKill(TimeSpan timeout, Func<bool> kill, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ClientDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var end = DateTime.UtcNow + timeout * SlowMachineFactor;
+        while (!kill())
+        {
+            if (process.HasExited) throw new InvalidOperationException("the client ended before it was to be killed:\n" + output);
+            if (DateTime.UtcNow > end)
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the moment to kill the client never came:\n" + output);
+            }
+            Thread.Sleep(100);
+        }
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        lock (output) return output.ToString();
+    }
+
     /// <summary>Runs the client with some variables of its environment changed (a null value removes the variable).</summary>
     public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {

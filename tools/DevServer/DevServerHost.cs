@@ -16,7 +16,7 @@ public sealed class DevServerHost : IAsyncDisposable
         Options = options;
         Routes = new Router();
         ReportRoutes.Map(Routes);
-        UpdateRoutes.Map(Routes, options.Updates);
+        UpdateRoutes.Map(Routes, options);
         ServerListRoutes.Map(Routes);
         if (options.ContentRoot is { } root)
         {

@@ -10,7 +10,9 @@ public sealed record DevServerOptions
         "                 [--slow-path PATH]... [--chunk-bytes N] [--chunk-delay-ms N]\n" +
         "                 [--stall-path PATH]... [--truncate-path PATH]...\n" +
         "                 [--portal-path PATH]... [--shifted-range-path PATH]... [--empty-head-path PATH]...\n" +
-        "                 [--updates none|update] [--log-port N]\n" +
+        "                 [--updates none|update] [--patch-files N] [--background-bundle N]\n" +
+        "                 [--method-patch] [--extra-patches]\n" +
+        "                 [--log-port N]\n" +
         "  --port 0 picks a free loopback port; paths of the fault switches are matched without regard to case.\n" +
         "  --log-port N listens for the clients' remote log on loopback (0 picks a free port).";
 
@@ -51,6 +53,18 @@ public sealed record DevServerOptions
     /// <summary>Whether the update routes offer nothing newer than the sample package, or a newer code bundle.</summary>
     public Routes.UpdateVariant Updates { get; init; }
 
+    /// <summary>Small bundles the update variant's resource patch brings besides its own, so its apply takes several frames.</summary>
+    public int PatchFiles { get; init; }
+
+    /// <summary>Bytes of the one background sub-package's bundle the configuration announces; 0 announces none.</summary>
+    public int BackgroundBundleBytes { get; init; }
+
+    /// <summary>The update variant's resource patch also brings a signed method patch with its patch list.</summary>
+    public bool MethodPatch { get; init; }
+
+    /// <summary>The update variant's patch list also offers an extra-content patch and a patch fetched ahead.</summary>
+    public bool ExtraPatches { get; init; }
+
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with the reason on a bad one.</summary>
     public static DevServerOptions Parse(IReadOnlyList<string> args)
     {
@@ -88,6 +102,10 @@ public sealed record DevServerOptions
                 case "--portal-path": portal.Add(Value()); break;
                 case "--shifted-range-path": shifted.Add(Value()); break;
                 case "--empty-head-path": emptyHead.Add(Value()); break;
+                case "--patch-files": options = options with { PatchFiles = Number(0) }; break;
+                case "--background-bundle": options = options with { BackgroundBundleBytes = Number(0) }; break;
+                case "--method-patch": options = options with { MethodPatch = true }; break;
+                case "--extra-patches": options = options with { ExtraPatches = true }; break;
                 case "--updates":
                     var variant = Value();
                     options = options with

@@ -13,8 +13,9 @@ namespace TQ.SceneEntry;
 
 /// <summary>
 /// Carries the game from its first frame in the boot scene to the scene "login": waits for the platform SDK,
-/// loads the method patches, opens the boot screen, runs the start-of-game update steps, starts the Lua
-/// scripts and waits for their loading report, checks the device's minimum configuration, warms the shaders and
+/// loads the method patches, opens the boot screen, runs the start-of-game update steps (holding on a failed one
+/// until the player chooses), starts the Lua scripts and waits for their loading report, records method patches
+/// the download brought and asks for a restart, checks the device's minimum configuration, warms the shaders and
 /// changes the scene. It lives on the persistent manager object, so it outlives the boot scene.
 /// </summary>
 public partial class InitSceneEntry : UIPage
@@ -172,9 +173,15 @@ public partial class InitSceneEntry : UIPage
         yield return lua.CheckLuaUpdate();
         Step(9, 6, model);
         yield return resources.CheckResUpdate();
-        if (handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
+        yield return AskBeforeDownloading(lua, resources, handler);
+        if (!downloadsAccepted) lua.newVersionAvailable = false;
+        if (downloadsAccepted && handler.enableUpdater && resources.newVersionAvailable) yield return resources.ResUpdateRoutine();
+        yield return HoldUpdateFailure(() => resources.failure, () => CheckAndUpdate(resources.CheckResUpdate(), () => handler.enableUpdater && resources.newVersionAvailable, resources.ResUpdateRoutine));
+        if (bootFailure is not null) yield break;
         Step(10, 7, model);
         if (handler.enableUpdater && lua.newVersionAvailable) yield return lua.LuaUpdateRoutine();
+        yield return HoldUpdateFailure(() => lua.failure, () => CheckAndUpdate(lua.CheckLuaUpdate(), () => handler.enableUpdater && lua.newVersionAvailable, lua.LuaUpdateRoutine));
+        if (bootFailure is not null) yield break;
         GameLog.Log("isOpenCheckAndroidUdid: " + PUtil.isOpenCheckAndroidUdid);
         yield return WaitEndOfFrame.Instance;
         while (!resources.IsDone()) yield return null;
@@ -192,6 +199,50 @@ public partial class InitSceneEntry : UIPage
         while (!isLuaLoadFinish) yield return null;
         StoredSettings.SetString("buildVer", PUtil.buildVer);
         GameLog.Log("buildVer: " + PUtil.buildVer);
+    }
+
+    /// <summary>Whether the boot's own downloads go ahead: not when the size prompt off the local network could not be asked.</summary>
+    bool downloadsAccepted = true;
+
+    /// <summary>
+    /// Off the local network (mobile data), the boot's own downloads wait for the player to accept their size, as the
+    /// update that Lua asks for does; on the local network, or with nothing to download, nothing is asked.
+    /// </summary>
+    IEnumerator AskBeforeDownloading(LuaUpdater lua, ResourcesUpdater resources, UpdaterHandler handler)
+    {
+        downloadsAccepted = true;
+        if (!handler.enableUpdater || !(lua.newVersionAvailable || resources.newVersionAvailable)) yield break;
+        if (App.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork) yield break;
+        double bytes = resources.CalculateSUbPackageDownLoadSize();
+        foreach (var patch in resources.activePatchList) bytes += patch.size;
+        foreach (var entry in lua.luaPatchList.Values) bytes += entry.size;
+        GameLog.Log($"InitSceneEntry: {bytes / ResourceUpdateRun.MegaByte:0.##} MB to download off the local network; asking first");
+        yield return updateHost.AskBeforeDownload(ResourceUpdateRun.Language("BEFRORE_DOWNING_TITLE"),
+            ResourceUpdateRun.SizeText((float)(bytes / ResourceUpdateRun.MegaByte)), ResourceUpdateRun.Language("BTN_OK"), a => downloadsAccepted = a);
+        if (!downloadsAccepted) GameLog.LogWarning("InitSceneEntry: the size could not be asked; the downloads wait for the next start");
+    }
+
+    /// <summary>
+    /// A list that was refused or could not be fetched, or files that did not arrive whole, hold the boot on the
+    /// error until the player chooses: another attempt (<paramref name="retry"/>: check and download again), going on
+    /// with the installed version, which is complete, or quitting.
+    /// </summary>
+    IEnumerator HoldUpdateFailure(Func<string?> failure, Func<IEnumerator> retry)
+    {
+        while (failure() is { } why)
+        {
+            var box = new UpdateErrorBox();
+            yield return box.Ask(why);
+            if (box.choice == UpdateErrorChoice.Quit) bootFailure = "the player quit at the update error: " + why;
+            if (box.choice != UpdateErrorChoice.Retry) yield break;
+            yield return retry();
+        }
+    }
+
+    static IEnumerator CheckAndUpdate(IEnumerator check, Func<bool> found, Func<IEnumerator> update)
+    {
+        yield return check;
+        if (found()) yield return update();
     }
 
     /// <summary>A boot that cannot go on says why, in the log and on the boot screen, instead of waiting for ever.</summary>
@@ -212,6 +263,13 @@ public partial class InitSceneEntry : UIPage
         GameLog.Log($"InitSceneEntry: update steps took {Time.realtimeSinceStartup - startTime:F2} s");
         startTime = Time.realtimeSinceStartup;
         InitResourceManager();
+        if (PUtil.isDllUpdate)
+        {
+            // The start-up download brought method patches: recorded for the next start, which the restart box
+            // asks for; the boot stops there. Without a patch list in the resources it goes on.
+            yield return new WaitSeconds(0.2f);
+            yield return IFixManager.IfixRestart();
+        }
         AppFacade.renderManager?.Init();
         yield return RuntimeManagerLoadABBanksRoutine();
         yield return CheckDeviceSupport();

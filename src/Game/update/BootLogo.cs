@@ -16,6 +16,10 @@ public static class BootLogo
 {
     public const string TipText = "正在检查更新...";
 
+    /// <summary>The time-out box's buttons: retry in slate, quit in amber, so the two read apart at a glance.</summary>
+    public static readonly Color RetryColour = new(0.36f, 0.4f, 0.48f, 1), QuitColour = new(0.88f, 0.56f, 0.14f, 1);
+    static readonly Color ArrowColour = new(0.25f, 0.3f, 0.42f, 1);
+
     public static GameObject Create()
     {
         UIFontsEnsure();
@@ -34,8 +38,8 @@ public static class BootLogo
         Panel(panel, new Vector2(900, 420), new Color(0.15f, 0.17f, 0.23f, 1));
         Label(Node("ContentLabel", panel, new Vector2(860, 200), new Vector2(0, 80)), 40);
         var grid = Node("Grid", panel, new Vector2(860, 120), new Vector2(0, -120));
-        Button(grid, "LButton", "LLabel", new Vector2(-220, 0));
-        Button(grid, "RButton", "RLabel", new Vector2(220, 0));
+        Button(grid, "LButton", "LLabel", new Vector2(-220, 0), RetryColour);
+        Button(grid, "RButton", "RLabel", new Vector2(220, 0), QuitColour);
 
         var tip = Node("TextTip", root, new Vector2(1200, 60), new Vector2(0, -440));
         tip.localScale = Vector3.Zero;
@@ -55,6 +59,8 @@ public static class BootLogo
         template.transform.parent!.localScale = Vector3.Zero;
         return root.gameObject;
     }
+
+    static Color Scaled(Color c, float by) => new(Math.Min(1, c.r * by), Math.Min(1, c.g * by), Math.Min(1, c.b * by), c.a);
 
     static void UIFontsEnsure() => TQ.Mgr.UIFonts.EnsureDefault();
 
@@ -83,12 +89,22 @@ public static class BootLogo
         return text;
     }
 
-    /// <summary>A button with its label child; gives the label.</summary>
-    static Text Button(Transform parent, string name, string labelName, Vector2 position)
+    /// <summary>
+    /// A button with its label child; gives the label. The button tints its image by state, so its colours are the
+    /// button's own: left at the default white, the white label would vanish on a white face.
+    /// </summary>
+    static Text Button(Transform parent, string name, string labelName, Vector2 position, Color? colour = null)
     {
+        var face = colour ?? ArrowColour;
         var node = Node(name, parent, new Vector2(320, 100), position);
-        Panel(node, new Vector2(320, 100), new Color(0.25f, 0.3f, 0.42f, 1));
-        node.gameObject.AddComponent<UIButton>();
+        Panel(node, new Vector2(320, 100), face);
+        var button = node.gameObject.AddComponent<UIButton>();
+        button.normalColor = face;
+        button.highlightedColor = Scaled(face, 1.15f);
+        button.pressedColor = Scaled(face, 0.8f);
+        button.disabledColor = Scaled(face, 0.6f);
+        // The button tinted its image with the default white as it woke; the face is put back under the new colours.
+        node.gameObject.GetComponent<Image>()!.color = face;
         return Label(Node(labelName, node, new Vector2(300, 90), Vector2.Zero), 36);
     }
 }

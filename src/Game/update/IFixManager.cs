@@ -12,7 +12,8 @@ namespace TQ.Mgr;
 /// The method patches on the device. <see cref="PreFix"/> runs at every start of the boot scene: it clears the local
 /// data once for a newly installed package and then hands every patch of the local list to the hot-patch facility,
 /// which loads only patches signed with the package's key. <see cref="IfixRestart"/> records the patches that came
-/// with the resources into the local patch folder and asks for the restart that makes them count.
+/// with the resources into the local patch folder and asks for the restart that makes them count. Both do nothing
+/// while the built-in settings record turns patches off (<see cref="IFixSettingsCore"/>).
 /// </summary>
 public static class IFixManager
 {
@@ -53,6 +54,7 @@ public static class IFixManager
 
     public static IEnumerator PreFix()
     {
+        if (!IFixSettingsCore.Enabled) yield break;
         var listPath = patchFolder + "/" + ListName;
         if (StoredSettings.GetString(ApkVersionSetting, "") != PackageVersion) ClearForNewPackage();
         StoredSettings.SetString(ApkVersionSetting, PackageVersion);
@@ -127,27 +129,38 @@ public static class IFixManager
     /// <summary>
     /// Copies the installed patch list and its patches into the local patch folder, then asks for the restart: the
     /// restart box, whose button restarts the application; the routine then waits without end. Each patch is copied
-    /// before the list, so a list never names a patch that failed to arrive.
+    /// before the list, so a list never names a patch that failed to arrive. Without an installed list, or when the
+    /// list cannot be written, it ends at once and shows nothing.
     /// </summary>
     public static IEnumerator IfixRestart()
     {
+        if (!IFixSettingsCore.Enabled) yield break;
+        if (!RecordInstalledPatches()) yield break;
         GameLog.Log("IFixManager: new method patches arrived; asking for a restart");
-        RecordInstalledPatches();
         InitSceneEntry.ShowUpDllMessageBox(RestartTitle, RestartText);
         while (!waitRestart()) yield return null;
     }
 
-    static void RecordInstalledPatches()
+    static bool RecordInstalledPatches()
     {
         var list = LoadInstalled(InstalledList);
-        if (list is null) return;
+        if (list is null)
+        {
+            GameLog.Log("IFixManager: the resources hold no patch list (" + InstalledList + "); nothing to record");
+            return false;
+        }
         var text = System.Text.Encoding.UTF8.GetString(list);
         foreach (var name in text.Split('\n'))
             if (name.Length > 0) RecordPatch("IFix/" + name + PatchEnding, name);
-        try { UpdateFiles.WriteBytesAtomic(patchFolder + "/" + ListName, list); }
+        try
+        {
+            UpdateFiles.WriteBytesAtomic(patchFolder + "/" + ListName, list);
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GameLog.LogError("IFixManager: the patch list could not be written: " + e.Message);
+            return false;
         }
     }
 

@@ -13,20 +13,28 @@ namespace TQ.Mgr;
 /// scripts are read, the journal of verified downloads folded in (<see cref="Initialize"/>); the server's script
 /// list is fetched with its signature, refused unless the package's key signed it, and compared with the ledger
 /// (<see cref="CheckLuaUpdate"/>); the differing files download, at most <see cref="MAX_DOWNLOAD_COUNT"/> at once,
-/// each into a temporary file that is moved into the script folder only when its size and MD5 are the listed ones,
-/// then journaled at once; the ledger and the version file are written last (<see cref="LuaUpdateRoutine"/>).
-/// A file that fails <see cref="MaxAttempts"/> times ends the download without raising the version, and the boot
-/// screen says so; the next start resumes with the files still missing.
+/// into the staging folder, each kept only when its size and MD5 are the listed ones and then journaled at once
+/// (<see cref="LuaUpdateRoutine"/>). The scripts run as a whole set: only when every listed file is staged and
+/// verified is the commit record written, in one atomic step, and from then on the staged files are moved into the
+/// script folder, the ledger and the version file written and the staging emptied (<see cref="MergeDownloadResFile"/>),
+/// again at the next start before any script runs if the run was cut in between. A file that fails
+/// <see cref="MaxAttempts"/> times ends the download with nothing switched: the complete older set runs, the boot
+/// screen says why (<see cref="failure"/>), and the next start downloads only the files not yet staged.
 /// </summary>
 public class LuaUpdater
 {
-    /// <summary>The folder of the package's built-in scripts, under the streaming assets.</summary>
+    /// <summary>The folder of the package's built-in scripts, under the streaming assets, for a package without an archive.</summary>
     public const string BuiltInFolder = "lua";
+    public const string ArchiveDigestName = "lua_builtin.md5";
+    public const int ExtractProgressStep = 50;
+    public const string ExtractText = "正在努力解压中，解压不消耗流量";
     public const int MAX_DOWNLOAD_COUNT = 16;
     public const int MaxAttempts = 3;
     public const float _waitContinuedTime = 2f;
     public const float ListWaitSeconds = 5f;
     public const string JournalName = "tmpDownloadLuaFile.json";
+    public const string StagingName = "lua_staging";
+    public const string CommitName = "lua_commit.json";
     public const string SignatureSuffix = ".sig";
     public const string DownloadText = "正在扬帆起航，即将通过海洋之心";
 
@@ -57,6 +65,12 @@ public class LuaUpdater
     /// <summary>The files given up on in the last download, by list path; empty when every file arrived.</summary>
     public readonly List<string> failedFiles = new();
 
+    /// <summary>The verified files waiting in the staging folder, from the journal: path → digest and size.</summary>
+    public Dictionary<string, ResFilesInfo> stagedInfo = new();
+
+    /// <summary>Why the last check or download left the installed scripts in place; null when it did not fail.</summary>
+    public string? failure { get; private set; }
+
     bool? _is32;
 
     bool is32 => _is32 ??= PUtil.isUse32ByteCode();
@@ -66,24 +80,44 @@ public class LuaUpdater
 
     public string listName => is32 ? "lua_files.json" : "lua64_files.json";
     public string downloadedLuaFilePath => scriptFolder + listName;
-    public static string tmpDownloadResPath => App.persistentDataPath + "/" + PUtil.getResourceVersionType() + "/" + JournalName;
+    public static string tmpDownloadResPath => VersionFolder + JournalName;
+
+    /// <summary>The package's script archive ("lua.zip" for a 32-bit process, "lua64.zip" for a 64-bit one).</summary>
+    public string builtInArchive => Path.Combine(App.streamingAssetsPath, is32 ? "lua.zip" : "lua64.zip");
+
+    /// <summary>The digest of the archive last extracted, so a package with other built-in scripts replaces them.</summary>
+    static string archiveDigestPath => VersionFolder + ArchiveDigestName;
+
+    /// <summary>Where downloads wait until the whole set is verified, beside the script folder so nothing loads from it.</summary>
+    public static string stagingFolder => VersionFolder + StagingName + "/";
+
+    /// <summary>The commit record: once written, the staged set is the installed one, whatever happens next.</summary>
+    public static string commitPath => VersionFolder + CommitName;
+
+    static string VersionFolder => App.persistentDataPath + "/" + PUtil.getResourceVersionType() + "/";
     string luaInfoFile => updaterHandler?.luaInfoFile ?? App.persistentDataPath + "/" + PUtil.getResourceVersionType() + "/lua_info.json";
 
     /// <summary>
-    /// Puts the package's built-in scripts into the script folder while the local Lua version is 0 and the journal
-    /// is empty (nothing was downloaded): every file that is missing there or differs is copied, and the ledger is
-    /// written from the package's files. Once scripts were downloaded, also by a run that was cut short, the folder
-    /// is the updater's and the package's copies stay out.
+    /// Finishes a switch to a downloaded set that a cut run left committed, then puts the package's built-in scripts
+    /// into the script folder while the local Lua version is 0 (no downloaded set was switched in): every file that
+    /// is missing there or differs is copied, and the ledger is written from the package's files. Once a downloaded
+    /// set is installed the folder is the updater's and the package's copies stay out.
     /// </summary>
     public virtual IEnumerator PreUnZipLua()
     {
+        MergeDownloadResFile();
+        if (File.Exists(builtInArchive))
+        {
+            yield return PreUnZipLuaArchive();
+            yield break;
+        }
         var source = Path.Combine(App.streamingAssetsPath, BuiltInFolder);
         if (!Directory.Exists(source))
         {
             GameLog.LogWarning($"LuaUpdater: the package has no built-in scripts ({source})");
             yield break;
         }
-        if ((ReadVersionFile()?.luaVer > 0 && File.Exists(downloadedLuaFilePath)) || ReadJournal().Count > 0)
+        if (ReadVersionFile()?.luaVer > 0 && File.Exists(downloadedLuaFilePath))
         {
             GameLog.Log("LuaUpdater: downloaded scripts are in place; the built-in scripts are not copied");
             yield break;
@@ -100,6 +134,180 @@ public class LuaUpdater
             GameLog.LogError($"LuaUpdater: the built-in scripts could not be put in place: {e.Message}");
         }
         GameLog.Log($"LuaUpdater: built-in scripts in place ({copied} copied into the version folder)");
+    }
+
+    /// <summary>
+    /// The package's archive is extracted into an emptied script folder when the folder holds no ledger, or, while
+    /// no downloaded set is switched in (version 0), when the archive is not the one extracted last; a downloaded set
+    /// is never overwritten. The ledger is written last, so an extraction cut short is done again at the next start.
+    /// </summary>
+    IEnumerator PreUnZipLuaArchive()
+    {
+        string digest;
+        try { digest = Utils.GetMD5(File.ReadAllBytes(builtInArchive)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, builtInArchive, e.Message);
+            if (updaterModel is null) GameLog.LogError($"LuaUpdater: {builtInArchive} unreadable: {e.Message}");
+            yield break;
+        }
+        bool hasLedger = File.Exists(downloadedLuaFilePath);
+        if (hasLedger && (ReadVersionFile()?.luaVer > 0 || ReadText(archiveDigestPath) == digest)) yield break;
+        GameLog.Log("不存在文件" + downloadedLuaFilePath + "开始解压内置lua ");
+        yield return PreUnZipLuaForced();
+        if (!File.Exists(downloadedLuaFilePath)) yield break;
+        TryWrite(archiveDigestPath, digest);
+    }
+
+    static string? ReadText(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Empties the script folder and extracts the package's archive and version record into it, whatever is there.</summary>
+    public IEnumerator PreUnZipLuaForced()
+    {
+        GameLog.Log(PUtil.Format("不存在文件夹:{0},开始解压内置lua", scriptFolder));
+        try { Utils.DeletePath(scriptFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, scriptFolder, e.Message);
+            yield break;
+        }
+        yield return LoadBuildInLuaInfo();
+        yield return LoadBuildInLuaZip();
+        if (File.Exists(downloadedLuaFilePath)) TryWrite(luaInfoFile, UpdateFiles.ToJson(luaVer));
+    }
+
+    /// <summary>Reads the package's version record into <see cref="luaVer"/>.</summary>
+    public IEnumerator LoadBuildInLuaInfo()
+    {
+        luaVer = ReadBuiltInVersion();
+        yield break;
+    }
+
+    /// <summary>Extracts the package's archive into the script folder; one that cannot be read is reported.</summary>
+    public IEnumerator LoadBuildInLuaZip()
+    {
+        updaterModel?.UpdateLoadingProgress(0, 1, ExtractText);
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(builtInArchive); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.WebRequestError, builtInArchive, e.Message);
+            yield break;
+        }
+        yield return ExtractZipMemory(bytes, scriptFolder);
+    }
+
+    /// <summary>
+    /// Extracts an archive held in memory below <paramref name="target"/>, with the password <c>PUtil.luaPS</c> when
+    /// one is set, showing progress and yielding every <see cref="ExtractProgressStep"/> entries. The ledger entry
+    /// is held back and written last; without one the ledger is written from the extracted files. Every entry's path
+    /// is checked before the first is written: one that would land outside the folder refuses the archive.
+    /// </summary>
+    public IEnumerator ExtractZipMemory(byte[] bytes, string target)
+    {
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target));
+        ICSharpCode.SharpZipLib.Zip.ZipFile zip;
+        var plan = new List<(ICSharpCode.SharpZipLib.Zip.ZipEntry entry, string path)>();
+        (ICSharpCode.SharpZipLib.Zip.ZipEntry entry, string path)? ledgerEntry = null;
+        try
+        {
+            zip = new ICSharpCode.SharpZipLib.Zip.ZipFile(new MemoryStream(bytes, writable: false));
+            if (!string.IsNullOrEmpty(PUtil.luaPS)) zip.Password = PUtil.luaPS;
+            foreach (ICSharpCode.SharpZipLib.Zip.ZipEntry entry in zip)
+            {
+                var name = entry.Name.Replace('\\', '/');
+                var path = Path.GetFullPath(Path.Combine(root, name));
+                if (Path.IsPathRooted(name) || !FolderPath.Contains(root, path))
+                    throw new ICSharpCode.SharpZipLib.Zip.ZipException($"entry \"{entry.Name}\" would land outside {root}");
+                if (name is "lua_files.json" or "lua64_files.json") ledgerEntry = (entry, path);
+                else plan.Add((entry, path));
+            }
+        }
+        catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or IOException or ArgumentException)
+        {
+            ReportArchive(e);
+            yield break;
+        }
+        using (zip)
+        {
+            int current = 0, total = plan.Count + (ledgerEntry is null ? 0 : 1);
+            foreach (var (entry, path) in plan)
+            {
+                if (!TryExtract(zip, entry, path)) yield break;
+                current++;
+                if (current == total || current % ExtractProgressStep == 0)
+                {
+                    updaterModel?.UpdateLoadingProgress(current, total, ExtractText);
+                    yield return 0;
+                }
+            }
+            if (ledgerEntry is { } ledger)
+            {
+                if (!TryExtract(zip, ledger.entry, downloadedLuaFilePath)) yield break;
+                updaterModel?.UpdateLoadingProgress(total, total, ExtractText);
+            }
+            else
+            {
+                var written = RebuildLedger();
+                TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(written, LedgerJson));
+            }
+        }
+        GameLog.Log($"LuaUpdater: {plan.Count} built-in scripts extracted from the package's archive");
+        yield return null;
+    }
+
+    bool TryExtract(ICSharpCode.SharpZipLib.Zip.ZipFile zip, ICSharpCode.SharpZipLib.Zip.ZipEntry entry, string path)
+    {
+        try
+        {
+            if (entry.IsDirectory)
+            {
+                Directory.CreateDirectory(path);
+                return true;
+            }
+            using var input = zip.GetInputStream(entry);
+            using var copy = new MemoryStream();
+            input.CopyTo(copy);
+            UpdateFiles.WriteBytesAtomic(path, copy.ToArray());
+            return true;
+        }
+        catch (Exception e) when (e is ICSharpCode.SharpZipLib.SharpZipBaseException or IOException or UnauthorizedAccessException)
+        {
+            ReportArchive(e);
+            return false;
+        }
+    }
+
+    void ReportArchive(Exception e)
+    {
+        GameLog.LogError($"LuaUpdater: the package's script archive {builtInArchive} cannot be extracted: {e.Message}");
+        updaterModel?.ReportError(UpdaterErrorType.FileException, builtInArchive, e.Message);
+    }
+
+    /// <summary>Extracts the package's archive file in one call, without progress (for the scripts).</summary>
+    public void UnzipLua()
+    {
+        if (!PackageUpdater.ExtractZipFile(builtInArchive, scriptFolder))
+            updaterModel?.ReportError(UpdaterErrorType.FileException, builtInArchive, "the archive could not be extracted");
+    }
+
+    /// <summary>Deletes the Lua patch temporary folder, the version file and the script folder (for the scripts).</summary>
+    public void ClearWorkSpace()
+    {
+        try
+        {
+            if (updaterHandler is { } handler) Utils.DeletePath(handler.luaPatchTempRoot);
+            Utils.DeletePath(luaInfoFile);
+            Utils.DeletePath(scriptFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            updaterModel?.ReportError(UpdaterErrorType.FileException, scriptFolder, e.Message);
+        }
     }
 
     static int CopyChanged(string source, string target, Dictionary<string, ResFilesInfo> ledger)
@@ -131,7 +339,10 @@ public class LuaUpdater
         }
     }
 
-    /// <summary>Reads the version record (a missing or unreadable file is version 0, written anew) and the ledger, the journal folded in.</summary>
+    /// <summary>
+    /// Reads the version record (a missing or unreadable file is version 0, written anew), the ledger of the installed
+    /// set (after finishing a committed switch) and the journal of staged files.
+    /// </summary>
     public virtual IEnumerator Initialize()
     {
         var read = ReadVersionFile();
@@ -144,7 +355,9 @@ public class LuaUpdater
         else luaVer = read;
         MergeDownloadResFile();
         InitLuaLocalInfo();
-        GameLog.Log("当前lua版本：" + luaVer.luaVer + " 当前lua数量" + localInfo.Count);
+        stagedInfo = new();
+        foreach (var (path, entry) in ReadJournal()) stagedInfo[path] = entry;
+        GameLog.Log("当前lua版本：" + luaVer.luaVer + " 当前lua数量" + localInfo.Count + (stagedInfo.Count > 0 ? $" ({stagedInfo.Count} staged)" : ""));
         PVersion.InitLuaVersion(luaVer);
         yield break;
     }
@@ -161,18 +374,93 @@ public class LuaUpdater
         }
     }
 
+    /// <summary>The commit record: the version the staged set brings and its files, path → digest and size.</summary>
+    public sealed class LuaCommit
+    {
+        public int luaVer;
+        public Dictionary<string, ResFilesInfo> files = new();
+    }
+
     /// <summary>
-    /// Folds the journal into the ledger file. The journal is read line by line: a line that does not parse (one cut
-    /// off by a crash) is logged and dropped, the others kept; a later line for a path wins. A ledger that does not
-    /// parse is rebuilt from the files in the script folder before the journal is laid over it.
+    /// Finishes a committed switch: every staged file of the commit record is moved into the script folder (one
+    /// moved already by a cut run is checked in place), the ledger and the version file are written, and the journal,
+    /// the staging folder and last the record are removed. Without a record nothing happens: staged files that were
+    /// never committed stay out of the script folder. A move that fails leaves the record for the next start.
     /// </summary>
     public void MergeDownloadResFile()
     {
-        var journal = ReadJournal();
-        if (journal.Count == 0) return;
+        if (!File.Exists(commitPath)) return;
+        LuaCommit commit;
+        try { commit = JsonSerializer.Deserialize<LuaCommit>(File.ReadAllText(commitPath), LedgerJson) ?? new(); }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            GameLog.LogError($"LuaUpdater: the commit record {commitPath} is unreadable ({e.Message}); it is dropped and the staged files wait for the next download");
+            TryDelete(commitPath);
+            return;
+        }
         var ledger = ReadLedger() ?? RebuildLedger();
-        foreach (var (path, entry) in journal) ledger[path] = entry;
-        if (TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(ledger, LedgerJson))) TryWrite(tmpDownloadResPath, "");
+        try
+        {
+            foreach (var (path, entry) in commit.files)
+            {
+                var staged = FolderPath.Resolve(stagingFolder, path, "LuaUpdater.MergeDownloadResFile");
+                var live = FolderPath.Resolve(scriptFolder, path, "LuaUpdater.MergeDownloadResFile");
+                if (staged is null || live is null) continue;
+                if (File.Exists(staged))
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(live)!);
+                    File.Move(staged, live, overwrite: true);
+                }
+                else if (!Matches(live, entry))
+                {
+                    GameLog.LogError($"LuaUpdater: the committed file {path} is neither staged nor in place; it is left out of the ledger and fetched again");
+                    ledger.Remove(path);
+                    continue;
+                }
+                ledger[path] = new ResFilesInfo(entry.md5, entry.size);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.LogError($"LuaUpdater: the staged scripts could not all be switched in ({e.Message}); the next start finishes the switch");
+            updaterModel?.ReportError(UpdaterErrorType.FileException, scriptFolder, e.Message);
+            return;
+        }
+        localInfo = ledger;
+        var version = ReadVersionFile() ?? ReadBuiltInVersion();
+        GameLog.Log("SaveNewBuildLuaVerToFile oldLuaVer:" + version.luaVer + " newLuaVer:" + commit.luaVer + $" ({commit.files.Count} scripts switched in)");
+        version.luaVer = commit.luaVer;
+        luaVer = version;
+        if (!TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(ledger, LedgerJson)) || !TryWrite(luaInfoFile, UpdateFiles.ToJson(version))) return;
+        PVersion.SetLuaVer(commit.luaVer);
+        TryWrite(tmpDownloadResPath, "");
+        DeleteStaging();
+        TryDelete(commitPath);
+    }
+
+    /// <summary>Forgets the staged files: none of them is needed once a set is switched in or the server's set is the installed one.</summary>
+    void DeleteStaging()
+    {
+        stagedInfo = new();
+        try { if (Directory.Exists(stagingFolder)) Directory.Delete(stagingFolder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogWarning($"LuaUpdater: the staging folder stays ({e.Message})"); }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogError($"LuaUpdater: {path} cannot be removed: {e.Message}"); }
+    }
+
+    /// <summary>True when the file exists with the entry's size and MD5.</summary>
+    static bool Matches(string file, ResFilesInfo entry)
+    {
+        try
+        {
+            if (!File.Exists(file) || new FileInfo(file).Length != entry.size) return false;
+            return Utils.GetMD5(File.ReadAllBytes(file)) == entry.md5;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The journal's entries in order; bad lines are logged and skipped.</summary>
@@ -283,6 +571,7 @@ public class LuaUpdater
     public virtual IEnumerator CheckLuaUpdate()
     {
         newVersionAvailable = false;
+        failure = null;
         if (updaterHandler is not { enableUpdater: true }) yield break;
         luaPatchList.Clear();
         if (!PUtil.isInSide && PVersion.serverLuaVer == PVersion.luaVer && GameConst.tmpFlag is null)
@@ -331,6 +620,7 @@ public class LuaUpdater
 
     void Refuse(string url, string why)
     {
+        failure = why;
         GameLog.LogError("LuaUpdater: " + url + "\n" + why + "; the scripts in place are kept");
         updaterModel?.ReportError(UpdaterErrorType.WebRequestError, url, why);
     }
@@ -371,7 +661,9 @@ public class LuaUpdater
 
     public void SavaLocalInfoJson()
     {
-        if (TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(localInfo, LedgerJson))) TryWrite(tmpDownloadResPath, "");
+        if (!TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(localInfo, LedgerJson))) return;
+        TryWrite(tmpDownloadResPath, "");
+        DeleteStaging();
     }
 
     bool TryWrite(string path, string text)
@@ -391,20 +683,31 @@ public class LuaUpdater
 
     public bool IsDone() => patchRequestQueue.Count == 0 && downloadingList.Count == 0;
 
-    /// <summary>Downloads every file of <see cref="luaPatchList"/>; the checkpoint follows only when all of them arrived.</summary>
+    /// <summary>
+    /// Stages every file of <see cref="luaPatchList"/> (one staged and verified by an earlier run is kept) and
+    /// switches the set in only when all of them are there; otherwise the installed set stays as it was.
+    /// </summary>
     public virtual IEnumerator LuaUpdateRoutine()
     {
         if (updaterHandler is not { enableUpdater: true }) yield break;
+        failure = null;
         downloadedSize = 0;
         downloadingSize = 0;
         totalSize = 0;
+        downloadCount = 0;
         failedFiles.Clear();
         foreach (var (path, entry) in luaPatchList)
         {
-            patchRequestQueue.Enqueue(new PatchRequest(FileUrl(path), path, entry));
             totalSize += entry.size;
+            if (IsStaged(path, entry))
+            {
+                downloadedSize += entry.size;
+                downloadCount++;
+                continue;
+            }
+            patchRequestQueue.Enqueue(new PatchRequest(FileUrl(path), path, entry));
         }
-        downloadCount = 0;
+        if (downloadCount > 0) GameLog.Log($"LuaUpdater: {downloadCount} of {luaPatchList.Count} script file(s) are staged from an earlier run");
         totalCount = luaPatchList.Count;
         ShowProgress();
         while (!IsDone())
@@ -414,14 +717,37 @@ public class LuaUpdater
         }
         if (failedFiles.Count > 0)
         {
-            var why = $"{failedFiles.Count} script file(s) did not arrive after {MaxAttempts} attempts ({string.Join(", ", failedFiles)})";
+            var why = $"{failedFiles.Count} script file(s) did not arrive after {MaxAttempts} attempts ({string.Join(", ", failedFiles)}); the installed scripts stay";
+            failure = why;
             GameLog.LogError("LuaUpdater: " + why + "; the version stays and the next start resumes");
             updaterModel?.ReportError(UpdaterErrorType.WebRequestError, failedFiles[0], why);
             yield break;
         }
-        SaveNewBuildVerToFile();
+        if (!Commit()) yield break;
         updaterModel?.ClearProcess();
         AppFacade.gameManager?.UpLoadPlayerInfo(2, 11);
+    }
+
+    bool IsStaged(string path, ResFilesInfo entry) =>
+        stagedInfo.TryGetValue(path, out var staged) && staged.md5 == entry.md5 && staged.size == entry.size
+        && FolderPath.Resolve(stagingFolder, path) is { } file && Matches(file, entry);
+
+    /// <summary>Writes the commit record of the fully staged set in one step, then switches it in.</summary>
+    bool Commit()
+    {
+        var record = new LuaCommit { luaVer = PVersion.serverLuaVer, files = new(luaPatchList) };
+        if (!TryWrite(commitPath, JsonSerializer.Serialize(record, LedgerJson)))
+        {
+            failure = "the commit record could not be written";
+            return false;
+        }
+        MergeDownloadResFile();
+        if (File.Exists(commitPath))
+        {
+            failure = "the staged scripts could not be switched in";
+            return false;
+        }
+        return true;
     }
 
     /// <summary>One step of the download: finished requests judged, the queue topped up to the limit, progress shown.</summary>
@@ -447,16 +773,16 @@ public class LuaUpdater
     void ShowProgress() => updaterModel?.UpdateLoadingProgress((int)(downloadedSize + downloadingSize), totalSize, DownloadText);
 
     /// <summary>
-    /// Judges one finished download: the bytes must have the listed size and MD5; then they are written beside
-    /// their place and moved in, and journaled. Anything else is logged and queued again until the attempts run out.
+    /// Judges one finished download: the bytes must have the listed size and MD5; then they are written to the
+    /// staging folder and journaled. Anything else is logged and queued again until the attempts run out.
     /// </summary>
     public void OnPatchAsyncLoaded(PatchRequest pr)
     {
         downloadingList.Remove(pr);
         var request = pr.request!;
-        var local = FolderPath.Resolve(scriptFolder, pr.path, "LuaUpdater.OnPatchAsyncLoaded");
+        var local = FolderPath.Resolve(stagingFolder, pr.path, "LuaUpdater.OnPatchAsyncLoaded");
         string error;
-        if (local is null) error = "the path leaves the script folder";
+        if (local is null) error = "the path leaves the staging folder";
         else if (request.state == WebRequest.RequestState.Success && request.data is { } data)
         {
             var digest = Utils.GetMD5(data);
@@ -503,15 +829,10 @@ public class LuaUpdater
         }
     }
 
-    /// <summary>Records one verified file in the ledger in memory and appends its line to the journal, flushed to disk.</summary>
+    /// <summary>Records one verified staged file in memory and appends its line to the journal, flushed to disk.</summary>
     public void WriteTmpDownLoadFileInfo(string path, ResFilesInfo entry)
     {
-        if (localInfo.TryGetValue(path, out var stored))
-        {
-            stored.md5 = entry.md5;
-            stored.size = entry.size;
-        }
-        else localInfo[path] = new ResFilesInfo(entry.md5, entry.size);
+        stagedInfo[path] = new ResFilesInfo(entry.md5, entry.size);
         Directory.CreateDirectory(Path.GetDirectoryName(tmpDownloadResPath)!);
         using var journal = new FileStream(tmpDownloadResPath, FileMode.Append, FileAccess.Write);
         var bytes = System.Text.Encoding.UTF8.GetBytes(JournalLine(path, entry));

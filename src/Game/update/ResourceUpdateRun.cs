@@ -129,7 +129,7 @@ public sealed class ResourceUpdateRun
         model.UpdateLoadingProgress(step, Steps, "正在检测资源信息" + new string('.', step));
 
     /// <summary>The prompt's text with the size in megabytes; a text from the package that is no valid format is logged and the size shown alone.</summary>
-    static string SizeText(float megabytes)
+    internal static string SizeText(float megabytes)
     {
         var format = Language("BEFRORE_DOWNING_TIPS");
         try { return string.Format(format, megabytes); }
@@ -140,5 +140,5 @@ public sealed class ResourceUpdateRun
         }
     }
 
-    static string Language(string key) => GameConst.LANGUAGES.TryGetValue(key, out var text) ? text : key;
+    internal static string Language(string key) => GameConst.LANGUAGES.TryGetValue(key, out var text) ? text : key;
 }

@@ -8,14 +8,16 @@ namespace TQ.Mgr;
 /// The file downloads of the start-up update, shared by the sub-package files and the patch files: at most
 /// <see cref="MAX_DOWNLOAD_COUNT"/> in flight, topped up each frame, every file verified by the client (size, and
 /// digest when listed) before it is moved into place. A failed file is tried again at the back of the queue up to
-/// <see cref="MaxAttempts"/> times; a 404, an exhausted file or a fault in the completion report ends in
-/// <see cref="failedFiles"/>, never counted as done.
+/// <see cref="MaxAttempts"/> times; an exhausted file or a fault in the completion report ends in
+/// <see cref="failedFiles"/>, never counted as done. A 404 is a failure for a patch file; for a sub-package bundle
+/// the server says it has none, so it counts as done without a file (nothing recorded), logged once per start.
 /// </summary>
 public partial class ResourcesUpdater
 {
     public const int MAX_DOWNLOAD_COUNT = 8;
     public const int MaxAttempts = 3;
-    const int ClientTimeoutMs = 10000;
+    /// <summary>How long a sub-package bundle and a patch file may go without an answer or data before the attempt fails.</summary>
+    public const int SubPackageStallMs = 10000, PatchStallMs = 5000;
 
     static readonly object lockObject = new();
 
@@ -23,7 +25,10 @@ public partial class ResourcesUpdater
     readonly Queue<ThreadEvent> downloadSubPackList = new();
     readonly Dictionary<string, int> _attempts = new();
     readonly List<string> _failedFiles = new();
+    readonly HashSet<string> _missingLogged = new();
     Action<ThreadEvent>? _onVerified;
+    bool _missingIsDone;
+    int _stallMs = SubPackageStallMs;
 
     public int downloadCount;
     public int totalCount;
@@ -45,8 +50,12 @@ public partial class ResourcesUpdater
         lock (lockObject) return downloadSubPackList.Count == 0 && downloadingSubPackList.Count == 0;
     }
 
-    /// <summary>Downloads the jobs; <paramref name="onVerified"/> runs for each file once it is in place.</summary>
-    IEnumerator RunDownloads(List<ThreadEvent> jobs, Action<ThreadEvent>? onVerified)
+    /// <summary>
+    /// Downloads the jobs; <paramref name="onVerified"/> runs for each file once it is in place. With
+    /// <paramref name="missingIsDone"/> a file the server answers 404 for counts as done; an attempt fails after
+    /// <paramref name="stallMs"/> without an answer or data.
+    /// </summary>
+    IEnumerator RunDownloads(List<ThreadEvent> jobs, Action<ThreadEvent>? onVerified, int stallMs, bool missingIsDone = false)
     {
         long bytes = 0;
         lock (lockObject)
@@ -56,6 +65,8 @@ public partial class ResourcesUpdater
             _attempts.Clear();
             _failedFiles.Clear();
             _onVerified = onVerified;
+            _missingIsDone = missingIsDone;
+            _stallMs = stallMs;
             downloadCount = 0;
             downloadedSize = downloadingSize = 0;
             foreach (var job in jobs)
@@ -79,7 +90,8 @@ public partial class ResourcesUpdater
             bool done;
             lock (lockObject)
             {
-                int room = MAX_DOWNLOAD_COUNT - downloadingSubPackList.Count;
+                // A stopped download lets the files in flight finish and starts no new one.
+                int room = downloadStage == TargetResourcesUpdater.DownloadStage.Pause ? 0 : MAX_DOWNLOAD_COUNT - downloadingSubPackList.Count;
                 while (room > 0 && downloadSubPackList.Count > 0)
                 {
                     var job = downloadSubPackList.Dequeue();
@@ -92,7 +104,8 @@ public partial class ResourcesUpdater
                 foreach (var job in downloadingSubPackList.Values) receiving += job.dowloadSize;
                 downloadingSize = receiving;
                 updaterModel?.UpdateDownloadProgress(downloadingSize + downloadedSize, downloadCount, totalCount);
-                done = downloadSubPackList.Count == 0 && downloadingSubPackList.Count == 0;
+                // A stopped download holds here, its files in flight finishing, until it is continued.
+                done = downloadSubPackList.Count == 0 && downloadingSubPackList.Count == 0 && downloadStage != TargetResourcesUpdater.DownloadStage.Pause;
             }
             if (done) yield break;
             yield return null;
@@ -101,7 +114,7 @@ public partial class ResourcesUpdater
 
     void StartWebClientDownLoad(ThreadEvent job)
     {
-        var client = new WebClientRe(ClientTimeoutMs);
+        var client = new WebClientRe(_stallMs);
         client.DownloadProgressChanged += ProgressChanged;
         client.DownloadFileCompleted += DownLoadCompleted;
         try { client.DownloadFileAsync(new Uri(job.fileUrl!), job.filePath!, job); }
@@ -142,8 +155,13 @@ public partial class ResourcesUpdater
                 {
                     if (error.Message.Contains("(404) Not Found", StringComparison.Ordinal))
                     {
-                        GameLog.LogError("UpdateResource DownLoadCompleted  资源服上不存在的bundle: " + path);
-                        _failedFiles.Add(path);
+                        if (_missingLogged.Add(path)) GameLog.LogError("UpdateResource DownLoadCompleted  资源服上不存在的bundle:\n" + job.fileUrl);
+                        if (_missingIsDone)
+                        {
+                            downloadCount++;
+                            downloadedSize += job.fileKVP.Value.size;
+                        }
+                        else _failedFiles.Add(path);
                     }
                     else Retry(job, error.Message);
                 }

@@ -48,7 +48,7 @@ public partial class ResourcesUpdater
             }
             jobs.Add(new ThreadEvent { fileUrl = ledgers.GetTargetABPath(path), filePath = destination, fileKVP = new(path, entry) });
         }
-        yield return RunDownloads(jobs, job => ledgers.WriteTmpDownLoadFileInfo(job.fileKVP.Key, job.fileKVP.Value));
+        yield return RunDownloads(jobs, job => ledgers.WriteTmpDownLoadFileInfo(job.fileKVP.Key, job.fileKVP.Value), SubPackageStallMs, missingIsDone: true);
         var failed = failedFiles.Concat(refused).ToList();
         if (failed.Count == 0) SaveNewBuildVerToFile();
         else
@@ -96,7 +96,7 @@ public partial class ResourcesUpdater
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
-                GameLog.LogError("ResourcesUpdater: resource patch " + patch.buildVer + " refused: its difference list " + url + " is unusable: " + e.Message);
+                Refused("resource patch " + patch.buildVer + " refused: its difference list " + url + " is unusable: " + e.Message);
                 _incompletePatches.Add(patch.buildVer!);
             }
         }
@@ -130,7 +130,7 @@ public partial class ResourcesUpdater
                 owner[job] = patch.buildVer!;
             }
         }
-        yield return RunDownloads(jobs, null);
+        yield return RunDownloads(jobs, null, PatchStallMs);
         foreach (var (job, buildVer) in owner)
             if (failedFiles.Contains(job.fileKVP.Key)) _incompletePatches.Add(buildVer);
         downloadStage = TargetResourcesUpdater.DownloadStage.NotStart;
@@ -155,7 +155,7 @@ public partial class ResourcesUpdater
             }
             if (_incompletePatches.Contains(patch.buildVer ?? "") || bundleRoot is null || PatchFolder(patch) is not { } folder)
             {
-                GameLog.LogError("ResourcesUpdater: resource patch " + patch.buildVer + " refused: its files are not all here; it and the patches after it wait for the next start");
+                Refused("resource patch " + patch.buildVer + " refused: its files are not all here; it and the patches after it wait for the next start");
                 yield break;
             }
             var diffFile = folder + updaterHandler!.resDiffFileName;
@@ -174,7 +174,7 @@ public partial class ResourcesUpdater
             Utils.DeletePath(folder);
             yield return null;
         }
-        if (hasEx) AppFacade.instance?.SendMessageCommand("APPLY_EX_PATCH_SUC", null);
+        if (hasEx) AppFacade.instance?.SendMessageCommand(ExAppliedMessage, null);
         downloadStage = TargetResourcesUpdater.DownloadStage.NotStart;
     }
 
@@ -185,7 +185,7 @@ public partial class ResourcesUpdater
     /// Every entry checked before anything is touched: both paths inside their folders, every file to install whole
     /// (size and digest), no removal naming a folder. None, with the reason in the log, when one fails.
     /// </summary>
-    internal static List<ApplyStep>? PlanApply(ResPatchInfo patch, string bundleRoot, string folder, Dictionary<string, ResFilesInfo> diff)
+    internal List<ApplyStep>? PlanApply(ResPatchInfo patch, string bundleRoot, string folder, Dictionary<string, ResFilesInfo> diff)
     {
         var caller = "ResourcesUpdater patch " + patch.buildVer;
         var plan = new List<ApplyStep>(diff.Count);
@@ -203,7 +203,7 @@ public partial class ResourcesUpdater
             else if (!IsWhole(source, entry)) why = "its size or digest differs from the list";
             if (why is not null)
             {
-                GameLog.LogError("ResourcesUpdater: resource patch " + patch.buildVer + " refused at \"" + path.Replace("\0", "\\0") + "\": " + why);
+                Refused("resource patch " + patch.buildVer + " refused at \"" + path.Replace("\0", "\\0") + "\": " + why);
                 return null;
             }
             plan.Add(new ApplyStep(string.IsNullOrEmpty(entry.md5) ? null : source, target!));
@@ -237,7 +237,7 @@ public partial class ResourcesUpdater
                 GameLog.LogError("ResourcesUpdater apply " + target, e.Message);
             }
             count++;
-            updaterModel?.UpdateApplyProgress(count);
+            updaterModel?.UpdateApplyProgress(count, plan.Count);
             if (count % 8 == 0) yield return null;
         }
         yield return null;

@@ -35,6 +35,9 @@ public partial class ResourcesUpdater
     public PatchUpdateType updateType = PatchUpdateType.Slience;
     public long totalSize;
 
+    /// <summary>What the last check or update could not do, for the boot screen; null when nothing failed.</summary>
+    public string? failure { get; private set; }
+
     readonly List<ResPatchInfo> _activePatchList = new();
     readonly List<ResPatchInfo> _preloadedPatchList = new();
     readonly List<ResPatchInfo> _preloadPatchList = new();
@@ -118,6 +121,7 @@ public partial class ResourcesUpdater
     public virtual IEnumerator CheckResUpdate()
     {
         newVersionAvailable = needPreDownload = isSubNewVersion = false;
+        failure = null;
         _activePatchList.Clear();
         _preloadedPatchList.Clear();
         _preloadPatchList.Clear();
@@ -277,8 +281,16 @@ public partial class ResourcesUpdater
 
     void Report(UpdaterErrorType kind, string file, string error)
     {
+        failure = PUtil.Format("{0}({1}): {2}", kind, file, error);
         if (updaterModel is not null) updaterModel.ReportError(kind, file, error);
         else GameLog.LogError(PUtil.Format("{0}: {1}\n{2}", kind, file, error));
+    }
+
+    /// <summary>A refused patch: logged, and kept for the boot screen without replacing the step's headline.</summary>
+    void Refused(string why)
+    {
+        GameLog.LogError("ResourcesUpdater: " + why);
+        failure ??= why;
     }
 
     /// <summary>Forgets the run's instance (a fresh engine in each test).</summary>

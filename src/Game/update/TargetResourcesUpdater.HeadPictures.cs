@@ -97,6 +97,7 @@ public partial class TargetResourcesUpdater
         GameLog.Log("---DownHeadPicture----1");
         try
         {
+            ForgetTransfer(sender);
             if (e.UserState is not ResPersonInfo info)
             {
                 GameLog.Log("TargetResourcesUpdater OneHeadPictureDownLoadCompleted parems == null");

@@ -9,9 +9,12 @@ namespace TQ.Mgr;
 /// The moving half of the downloader: a routine on the main thread walks the current sub-package's missing files
 /// in list order, and a worker thread starts one transfer at a time from the job queue. A finished file is
 /// recorded only when its size (and digest, checked by <see cref="WebClientRe"/>) match the list; a failed,
-/// cancelled or mismatched transfer is queued again, and a job that cannot be started is set aside for the
-/// re-download pass so the walk never waits on it for ever. The speed limiter sleeps only the transfer's own
-/// thread, never the main thread.
+/// cancelled or mismatched transfer is queued again after a pause that doubles from <see cref="FirstRetryDelay"/> up
+/// to <see cref="LastRetryDelay"/>, and after <see cref="MaxTransferAttempts"/> attempts the file is given up: the
+/// walk finishes the sub-package without it, does not move on to the next one, and the next start fetches it again.
+/// A job that cannot be started is set aside for the re-download pass so the walk never waits on it for ever. The
+/// speed limiter counts every byte received, by failed transfers too, and sleeps only the transfer's own thread,
+/// never the main thread.
 /// </summary>
 public partial class TargetResourcesUpdater
 {
@@ -20,6 +23,15 @@ public partial class TargetResourcesUpdater
     public const int ReDownloadTimeoutMs = 10000;
     const double SamplePeriodSeconds = 0.5;
     const int MaxSleepMs = 500;
+    public const int MaxTransferAttempts = 10;
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1), LastRetryDelay = TimeSpan.FromMinutes(5);
+
+    /// <summary>The clock of the retry pauses; tests step their own.</summary>
+    public Func<DateTime> clock = () => DateTime.UtcNow;
+
+    /// <summary>The pause before attempt <paramref name="failed"/> + 1: 1 s, 2 s, 4 s ... at most 5 min.</summary>
+    public static TimeSpan RetryDelay(int failed) =>
+        TimeSpan.FromTicks(Math.Min(LastRetryDelay.Ticks, FirstRetryDelay.Ticks << Math.Clamp(failed - 1, 0, 20)));
 
     // The queue and its lock belong to the downloader of the run, not to the process, so they go with it.
     readonly Queue<ThreadEvent> events = new();
@@ -52,6 +64,16 @@ public partial class TargetResourcesUpdater
 
     /// <summary>Paths whose job could not be started: the walk goes past them; the re-download pass takes them.</summary>
     readonly HashSet<string> _setAside = new();
+
+    /// <summary>Failed attempts per path in this walk, and the paths given up after the last of them.</summary>
+    readonly Dictionary<string, int> _failedAttempts = new();
+    readonly HashSet<string> _givenUp = new();
+
+    // What the limiter counts: every byte received by the run's transfers, finished or failed, and the last
+    // report of each transfer in flight, so a restarted or failed transfer's bytes still weigh.
+    readonly Dictionary<object, long> _reported = new(ReferenceEqualityComparer.Instance);
+    static readonly object NoSender = new();
+    double _limiterBytes;
     readonly object _limiterLock = new();
     Thread? _worker;
     volatile bool _workerEnding;
@@ -161,6 +183,39 @@ public partial class TargetResourcesUpdater
 
     public void ReTryDownload(string path, ResFilesInfo entry) => EnqueueThreadEvent(path, entry);
 
+    /// <summary>A failed attempt: queued again after its pause, or given up after the last attempt.</summary>
+    void RetryLater(ThreadEvent job, string why)
+    {
+        var (path, entry) = job.fileKVP;
+        int failed;
+        lock (_givenUp) failed = _failedAttempts[path] = _failedAttempts.GetValueOrDefault(path) + 1;
+        if (failed >= MaxTransferAttempts)
+        {
+            GameLog.LogError("TargetResourcesUpdater", $"{path} given up after {failed} attempts ({why}); it is fetched again at the next start");
+            lock (_givenUp) _givenUp.Add(path);
+            return;
+        }
+        var delay = RetryDelay(failed);
+        Log.Info($"TargetResourcesUpdater {path} again in {delay.TotalSeconds:0} s (attempt {failed} of {MaxTransferAttempts} failed)");
+        var destination = GetTargetSourceFolderABPath(path, entry.md5);
+        if (destination is null)
+        {
+            SetAside(path, entry, "a path outside its folder");
+            return;
+        }
+        AddEvent(new ThreadEvent { fileUrl = GetTargetABPath(path), filePath = destination, fileKVP = new(path, entry), notBefore = clock() + delay });
+    }
+
+    bool IsGivenUp(string path)
+    {
+        lock (_givenUp) return _givenUp.Contains(path);
+    }
+
+    void ForgetTransfer(object? sender)
+    {
+        lock (_limiterLock) _reported.Remove(sender ?? NoSender);
+    }
+
     public bool IsFileDownload(string path)
     {
         lock (curDownloadFileList) return curDownloadFileList.Contains(path);
@@ -217,10 +272,15 @@ public partial class TargetResourcesUpdater
             downLoadTicks.Clear();
             downLoadBytes.Clear();
         }
+        lock (_givenUp)
+        {
+            _failedAttempts.Clear();
+            _givenUp.Clear();
+        }
         foreach (var (path, entry) in realDiffInfo.ToArray())
         {
             EnqueueThreadEvent(path, entry);
-            while (!IsFileDownload(path) && !IsSetAside(path)) yield return WaitEndOfFrame.Instance;
+            while (!IsFileDownload(path) && !IsSetAside(path) && !IsGivenUp(path)) yield return WaitEndOfFrame.Instance;
         }
         yield return WaitEndOfFrame.Instance;
         if (downloadFailList.Count > 0)
@@ -232,6 +292,19 @@ public partial class TargetResourcesUpdater
         targetDownloadSize = targetDownloadingSize = curMaxDownloadSize = 0;
         SavaLocalInfoJson();
         int n = PUtil.smallPkgCount;
+        string[] givenUp;
+        lock (_givenUp) givenUp = _givenUp.ToArray();
+        if (givenUp.Length > 0)
+        {
+            // The sub-package is not complete: the index stays, so the next start plans it again and fetches only these.
+            GameLog.LogError("TargetResourcesUpdater", $"sub-package {PUtil.targetABDownloadIndex} stops with {givenUp.Length} file(s) given up ({string.Join(", ", givenUp)}); the next start fetches them");
+            Stop();
+            OnDestroy();
+            downloadStage = DownloadStage.NotStart;
+            afterDownload = null;
+            targetRoutine = null;
+            yield break;
+        }
         if (PUtil.targetABDownloadIndex < n)
         {
             int stored = StoredSettings.GetInt(MaxIndexSetting, 0);
@@ -273,7 +346,7 @@ public partial class TargetResourcesUpdater
             {
                 lock (lockObject)
                 {
-                    if (events.Count > 0 && progressChangedEventHandler is null)
+                    if (events.Count > 0 && progressChangedEventHandler is null && events.Peek().notBefore <= clock())
                     {
                         var job = events.Dequeue();
                         Log.Info("1.队列事件总数 events：" + events.Count + " evParams.filePath:" + job.filePath);
@@ -331,14 +404,14 @@ public partial class TargetResourcesUpdater
             if (e.Error is { } error && !e.Cancelled)
             {
                 Log.Info("TargetResourcesUpdater DownLoadFail:\n" + job.fileUrl + "\n" + error);
-                ReTryDownload(path, entry);
+                RetryLater(job, error.Message);
                 return;
             }
             if (e.Cancelled)
             {
                 // Only an ending worker cancels; the file goes back to the queue for the next start.
                 GameLog.Log("TargetResourcesUpdater DownLoadCancelled " + job.fileUrl);
-                ReTryDownload(path, entry);
+                RetryLater(job, "cancelled");
                 return;
             }
             // The size is checked whatever the scripts set downloadCheckMD5 to: nothing unverified is recorded.
@@ -351,15 +424,17 @@ public partial class TargetResourcesUpdater
             }
             else
             {
-                ReTryDownload(path, entry);
                 Log.Info(string.Format("TargetResourcesUpdater download file {0} md5 error,server md5 id {1},local md5 is {2}", path, entry.size, actual));
+                RetryLater(job, "a size of " + actual + " bytes");
             }
         }
         catch (Exception ex) { GameLog.Log("TargetResourcesUpdater OneFileDownLoadCompleted " + ex); }
+        finally { ForgetTransfer(sender); }
     }
 
     /// <summary>
-    /// The speed limiter, a sliding window over the last samples: when the bytes of the window exceed
+    /// The speed limiter, a sliding window over the last samples of every byte received (by transfers that later
+    /// fail too, so a file that keeps breaking off cannot pull faster than the limit): when the bytes of the window exceed
     /// <see cref="needSpeed"/> KB per second of its time, the transfer's thread sleeps until they do not (at most
     /// 500 ms at a time), and a sample is recorded; a sample is also recorded every half-second, and none counts for
     /// more than a half-second, so an idle spell never buys a burst. The main thread is never slept (head pictures
@@ -368,11 +443,15 @@ public partial class TargetResourcesUpdater
     public void ProgressChanged(object? sender, DownloadProgressChangedEventArgs e)
     {
         targetDownloadingSize = e.BytesReceived;
-        if (forceFullSpeed) return;
         int wait;
         lock (_limiterLock)
         {
-            float a = GetTargetDownloadSize();
+            var key = sender ?? NoSender;
+            long before = _reported.GetValueOrDefault(key);
+            _limiterBytes += e.BytesReceived >= before ? e.BytesReceived - before : e.BytesReceived;
+            _reported[key] = e.BytesReceived;
+            if (forceFullSpeed) return;
+            float a = (float)(_limiterBytes / BytesPerMegabyte);
             if (lastReceiveByte <= 0) lastReceiveByte = a;
             double window = (DateTime.Now.Ticks - lastReceiveTick) / 10000000.0, bytes = a - lastReceiveByte;
             bool periodOver = window >= SamplePeriodSeconds;
@@ -390,7 +469,7 @@ public partial class TargetResourcesUpdater
         }
         lock (_limiterLock)
         {
-            float a = GetTargetDownloadSize();
+            float a = (float)(_limiterBytes / BytesPerMegabyte);
             long now = DateTime.Now.Ticks;
             downLoadTicks.Add((float)Math.Min(SamplePeriodSeconds, (now - lastReceiveTick) / 10000000.0));
             downLoadBytes.Add(a - lastReceiveByte);
@@ -401,9 +480,14 @@ public partial class TargetResourcesUpdater
         }
     }
 
-    /// <summary>After the last sub-package: fetches what the scripts (or jobs that could not start) left in <see cref="downloadFailList"/>.</summary>
+    /// <summary>
+    /// After the last sub-package: fetches what the scripts (or jobs that could not start) left in
+    /// <see cref="downloadFailList"/>, pausing after a failure as the walk does; a file that fails
+    /// <see cref="MaxTransferAttempts"/> times leaves the list for this run.
+    /// </summary>
     IEnumerator StartDownloadFailedABs()
     {
+        var failures = new Dictionary<string, int>();
         while (true)
         {
             KeyValuePair<string, ResFilesInfo>[] pending;
@@ -440,7 +524,19 @@ public partial class TargetResourcesUpdater
                 if (downloadFileTipDic.TryAdd(path, true)) GameLog.Log("TargetResourcesUpdater ReDownload: " + path);
                 if (!started) continue;
                 while (!failDownloadStateDic.ContainsKey(path)) yield return WaitEndOfFrame.Instance;
-                yield return new WaitSeconds(1f);
+                if (failDownloadStateDic[path])
+                {
+                    yield return new WaitSeconds(1f);
+                    continue;
+                }
+                int failed = failures[path] = failures.GetValueOrDefault(path) + 1;
+                if (failed >= MaxTransferAttempts)
+                {
+                    GameLog.LogError("TargetResourcesUpdater", $"{path} given up by the re-download pass after {failed} attempts; it is fetched again at the next start");
+                    failDownloadStateDic[path] = true;
+                    continue;
+                }
+                yield return new WaitRealSeconds((float)RetryDelay(failed).TotalSeconds);
             }
             lock (downloadFailList)
             {
@@ -484,6 +580,10 @@ public partial class TargetResourcesUpdater
             }
         }
         catch (Exception ex) { GameLog.Log("TargetResourcesUpdater DownLoadFailABCompleted " + ex); }
-        finally { (sender as IDisposable)?.Dispose(); }
+        finally
+        {
+            ForgetTransfer(sender);
+            (sender as IDisposable)?.Dispose();
+        }
     }
 }

@@ -7,4 +7,7 @@ public class ThreadEvent
     public string? fileUrl;
     public string? filePath;
     public KeyValuePair<string, ResFilesInfo> fileKVP;
+
+    /// <summary>A retried job waits in the queue until this time (UTC); the first try is due at once.</summary>
+    public DateTime notBefore;
 }

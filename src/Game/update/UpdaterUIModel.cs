@@ -187,11 +187,12 @@ public class UpdaterUIModel : UpdaterModel
 
     public void UpdateProgress(float value) => progress = Math.Min(1f, value);
 
-    public void UpdateApplyProgress(double applied)
+    /// <summary>The apply's bar: the share of the patch's files applied (an empty patch shows a full bar).</summary>
+    public void UpdateApplyProgress(int applied, int total)
     {
         updateFlag = false;
         message = "";
-        progress = Share(applied, totalSize);
+        progress = Share(applied, total);
     }
 
     public void UpdateSVCProgress(float p)

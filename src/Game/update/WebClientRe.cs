@@ -17,10 +17,14 @@ public sealed class DownloadProgressChangedEventArgs(long bytesReceived, long to
 /// <summary>
 /// The HTTP file client of every download straight to disk. Each request has a time-out for the answer and the
 /// same window for every read of the body (a transfer that stalls fails), and goes direct, with no proxy. The
-/// body goes to a temporary file beside the destination, which replaces the destination only when the whole body
-/// arrived and, when the token is a <see cref="ThreadEvent"/> with an expected entry, its size (and digest, when
-/// one is given) match; a failed or cancelled download leaves no file behind. Progress and completion are raised
-/// on the main thread in a later frame when the download was started there, else on pool threads.
+/// body goes to a temporary file beside the destination (".download"), which replaces the destination only when
+/// the whole body arrived and, when the token is a <see cref="ThreadEvent"/> with an expected entry, its size (and
+/// digest, when one is given) match. A transfer that breaks off (a stall, a cut connection, the end of the
+/// process) keeps its temporary file, and the next download of the same file asks for the rest only ("Range:
+/// bytes=N-" from the file's length); a 206 is taken only when its Content-Range starts at that byte and gives the
+/// expected total, a 200 starts over. A body that fails its check, or an answer that does not fit, leaves no file.
+/// Progress, counted from byte 0 of the file, and completion are raised on the main thread in a later frame when
+/// the download was started there, else on pool threads.
 /// </summary>
 public class WebClientRe : IDisposable
 {
@@ -65,9 +69,14 @@ public class WebClientRe : IDisposable
     async Task DownloadAsync(Uri address, string fileName, object? userToken, bool onMain, CancellationToken cancel)
     {
         var temporary = fileName + ".download";
+        long expectedSize = userToken is ThreadEvent { fileKVP.Value: { size: > 0 } expected } ? expected.size : -1;
+        long resumeFrom = ResumableLength(temporary, expectedSize);
+        // A transfer that breaks off keeps its bytes for the next attempt; an answer that is refused throws them away.
+        bool discard = false;
         try
         {
             using var request = GetWebRequest(address);
+            if (resumeFrom > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(resumeFrom, null);
             using var answer = new CancellationTokenSource(Timeout);
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, answer.Token);
             HttpResponseMessage response;
@@ -75,14 +84,25 @@ public class WebClientRe : IDisposable
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested) { throw TimedOut(address); }
             using (response)
             {
+                discard = true;
                 if (!response.IsSuccessStatusCode)
                     throw new WebException($"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.", WebExceptionStatus.ProtocolError);
-                long total = response.Content.Headers.ContentLength ?? -1;
+                bool append = response.StatusCode == HttpStatusCode.PartialContent;
+                if (append && Misfit(response, resumeFrom, expectedSize) is { } misfit)
+                    throw new WebException($"{address}: {misfit}", WebExceptionStatus.ProtocolError);
+                long from = append ? resumeFrom : 0;
+                long total = response.Content.Headers.ContentLength is { } length ? from + length : -1;
                 if (Path.GetDirectoryName(fileName) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-                long received = 0;
+                long received = from;
+                discard = false;
                 await using (var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false))
-                await using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
+                await using (var file = new FileStream(temporary, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, BufferSize, useAsync: true))
                 {
+                    if (from > 0)
+                    {
+                        long at = from;
+                        Raise(onMain, () => DownloadProgressChanged?.Invoke(this, new DownloadProgressChangedEventArgs(at, total, userToken)));
+                    }
                     var buffer = new byte[BufferSize];
                     while (true)
                     {
@@ -95,6 +115,8 @@ public class WebClientRe : IDisposable
                         }
                         if (n == 0) break;
                         await file.WriteAsync(buffer.AsMemory(0, n), cancel).ConfigureAwait(false);
+                        // Each read reaches the file at once, so the part a killed process leaves is as long as what arrived.
+                        await file.FlushAsync(cancel).ConfigureAwait(false);
                         received += n;
                         long at = received;
                         Raise(onMain, () => DownloadProgressChanged?.Invoke(this, new DownloadProgressChangedEventArgs(at, total, userToken)));
@@ -102,14 +124,40 @@ public class WebClientRe : IDisposable
                 }
                 if (total >= 0 && received != total)
                     throw new WebException($"The download of {address} ended after {received} of {total} bytes.", WebExceptionStatus.ReceiveFailure);
+                discard = true;
                 Verify(temporary, userToken);
                 File.Move(temporary, fileName, overwrite: true);
             }
         }
         finally
         {
-            if (File.Exists(temporary)) File.Delete(temporary);
+            if (discard && File.Exists(temporary)) File.Delete(temporary);
         }
+    }
+
+    /// <summary>The bytes a broken-off transfer left to build on: the temporary file's length, when it is short of the expected size.</summary>
+    static long ResumableLength(string temporary, long expectedSize)
+    {
+        try
+        {
+            if (!File.Exists(temporary)) return 0;
+            long length = new FileInfo(temporary).Length;
+            if (length > 0 && (expectedSize < 0 || length < expectedSize)) return length;
+            File.Delete(temporary);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"WebClientRe: {temporary} is not resumed: {e.Message}"); }
+        return 0;
+    }
+
+    /// <summary>Why a partial answer does not continue the file where it stands, or null when it does.</summary>
+    static string? Misfit(HttpResponseMessage response, long from, long expectedSize)
+    {
+        if (from <= 0) return "a partial answer to a request for the whole file";
+        var range = response.Content.Headers.ContentRange;
+        if (range is not { HasRange: true, From: { } start }) return "a partial answer without a Content-Range";
+        if (start != from) return $"its Content-Range starts at byte {start}, not at byte {from} as asked";
+        if (expectedSize >= 0 && range.Length is { } total && total != expectedSize) return $"its Content-Range gives a total of {total} bytes, not {expectedSize}";
+        return null;
     }
 
     /// <summary>The job's expected size, and digest when it has one, against the file received.</summary>

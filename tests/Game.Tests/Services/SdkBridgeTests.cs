@@ -138,15 +138,17 @@ public sealed class SdkBridgeTests : ServicesFixture
     }
 
     [Fact]
-    public void AutoLogin_AfterAMainCodeUpdate_AsksForTheRestartInsteadOfLoggingIn()
+    public void AutoLogin_AfterAMainCodeUpdate_RunsTheRestartRoutineInsteadOfLoggingIn()
     {
         GameManager.platFormID = 7;
         PUtil.isDllUpdate = true;
 
         Manager.OnLoginByPlatform("Auto");
 
+        // The restart routine runs instead of the login; with no patch list in the resources it shows no box.
         Assert.Empty(Calls);
-        Assert.True(Log.Has(LogType.Info, "restart box \"提示\": 检测到重要更新,需要重启后再进行游戏"));
+        Assert.True(Log.Has(LogType.Info, "the resources hold no patch list"));
+        Assert.False(Log.Has(LogType.Info, "restart box"));
     }
 
     [Theory]

@@ -120,8 +120,11 @@ public sealed class UpdaterUIModelDownloadTests : IDisposable
         var model = Model(0);
         model.UpdateDownloadProgress(0, 0, 0);
         Assert.Equal(1f, model.progress);
-        model.UpdateApplyProgress(0);
+        model.UpdateApplyProgress(0, 0);
         Assert.Equal(1f, model.progress);
+        // The apply's bar counts files, not the bytes of the download before it.
+        model.UpdateApplyProgress(3, 4);
+        Assert.Equal(0.75f, model.progress);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Framework;
 using TQ.Mgr;
 using TQ.SceneEntry;
 using TQ.Utility;
@@ -8,7 +9,8 @@ namespace Game.Tests.UI;
 
 /// <summary>
 /// The resource update that Lua asks for, on the real boot screen and boxes: the screen it shows, and the restart box
-/// that new method patches end in, reached both from the update and from the automatic login.
+/// that new method patches end in, reached both from the update and from the automatic login when the resources
+/// hold a patch list.
 /// </summary>
 public sealed class RestartAndUpdateScreenTests : BootUiFixture
 {
@@ -49,6 +51,19 @@ public sealed class RestartAndUpdateScreenTests : BootUiFixture
         base.Dispose();
     }
 
+    /// <summary>The resources' patch list, as a downloaded patch brings it: a bundle "ifix/patches.txt" listed in the manifest.</summary>
+    static void InstallPatchList()
+    {
+        var folder = Path.Combine(global::Engine.App.streamingAssetsPath, BundleManager.BundlesFolder);
+        Directory.CreateDirectory(Path.Combine(folder, "ifix"));
+        File.WriteAllBytes(Path.Combine(folder, "ifix", "patches.txt"),
+            global::Engine.Assets.BundleFile.Write("ifix/patches.txt", [new("patches", "TextAsset", "fix1"u8.ToArray())]));
+        var manifest = new global::Engine.Assets.BundleManifest([new global::Engine.Assets.BundleInfo("ifix/patches.txt", new string('0', 32), [])]);
+        File.WriteAllBytes(Path.Combine(folder, "restart-manifest"), global::Engine.Assets.BundleFile.Write("restart-manifest",
+            [new(global::Engine.Assets.BundleManifest.AssetName, nameof(global::Engine.Assets.BundleManifest), manifest.ToJson())]));
+        ResourceManager.Init("restart-manifest");
+    }
+
     void AssertRestartBoxRestarts()
     {
         var box = Assert.Single(Boxes());
@@ -83,6 +98,7 @@ public sealed class RestartAndUpdateScreenTests : BootUiFixture
     public void Update_ThatBringsMethodPatches_EndsInTheRestartBoxAndNeverCallsItsAction()
     {
         _resources.bringsPatches = true;
+        InstallPatchList();
         int called = 0;
         _manager.CheckUpdateRes("STAB", () => called++);
         Engine.Step(60);
@@ -95,11 +111,13 @@ public sealed class RestartAndUpdateScreenTests : BootUiFixture
     public void AutoLogin_AfterAMainCodeUpdate_ShowsTheRestartBoxInsteadOfLoggingIn()
     {
         PUtil.isDllUpdate = true;
+        InstallPatchList();
         _manager.OnLoginByPlatform("Auto");
         Engine.Step(2);
 
         Assert.Equal(0, _logins);
         AssertRestartBoxRestarts();
+        Assert.Equal("fix1", File.ReadAllText(Path.Combine(IFixManager.patchFolder, IFixManager.ListName)));
 
         _manager.OnLoginByPlatform("Auto");
         Assert.Equal(1, _logins);

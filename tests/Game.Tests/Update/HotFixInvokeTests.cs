@@ -3,7 +3,10 @@ using TQ.Utility;
 
 namespace Game.Tests.Update;
 
-/// <summary>The main code's calls by name: operations found by name and argument count, and the module's classes by full name.</summary>
+/// <summary>
+/// The main code's calls by name: operations found by name and argument count, the module's classes by full name,
+/// class entries, components added by class name, members read and written by name, and a bundle's first asset.
+/// </summary>
 public sealed class HotFixInvokeTests : IDisposable
 {
     readonly TestEngine _engine = new();
@@ -17,6 +20,13 @@ public sealed class HotFixInvokeTests : IDisposable
         public void Act(string what, float how) => calls.Add($"act {what} {how}");
         public static void Count() => StaticCalls++;
         void Hidden() => calls.Add("hidden");
+
+        public int count;
+        public float Speed { get; set; }
+        public string Label { get; set; } = "";
+        public int ReadOnly => 3;
+        public static string? lastEntry;
+        public static void Entry(string text, System.Numerics.Vector3 at) => lastEntry = $"{text} {at.X}";
     }
 
     [Theory]
@@ -41,5 +51,62 @@ public sealed class HotFixInvokeTests : IDisposable
         Assert.Equal(1, Target.StaticCalls);
         Assert.NotNull(HotFix.assembly.GetType("TQ.Entites.EntityMonster"));
         Assert.NotNull(HotFix.assembly.GetType("TQ.FwGame.AnimatorEventView"));
+    }
+
+    [Fact]
+    public void Invoke_LooksTheClassUpInTheMainCode_AndIsFalseOnlyWhenItIsMissing()
+    {
+        Assert.True(HotFix.Invoke("TQ.Utility.HotFix", "NoSuchEntry", "go", System.Numerics.Vector3.Zero));
+        Assert.False(HotFix.Invoke(typeof(Target).FullName!, "Entry", "go", System.Numerics.Vector3.Zero));
+        Assert.Null(Target.lastEntry);
+        Assert.False(HotFix.Invoke("No.Such.Class", "Entry", "go", System.Numerics.Vector3.Zero));
+    }
+
+    [Fact]
+    public void LoadType_AddsAComponentOfTheNamedClass_AndRefusesAClassThatIsNoComponent()
+    {
+        var go = new GameObject("host");
+        Assert.IsType<TQ.FwGame.AnimatorEventView>(HotFix.LoadType(go, "TQ.FwGame.AnimatorEventView"));
+        Assert.NotNull(go.GetComponent<TQ.FwGame.AnimatorEventView>());
+        Assert.Null(HotFix.LoadType(go, "TQ.Utility.HotFix"));
+        Assert.Null(HotFix.LoadType(go, "No.Such.Class"));
+    }
+
+    [Theory]
+    [InlineData("field", "count", 7L, true, "7")]          // a Lua integer into an int field
+    [InlineData("property", "Speed", 1.5, true, "1.5")]      // a Lua number into a float property
+    [InlineData("property", "Label", "hi", true, "hi")]
+    [InlineData("property", "ReadOnly", 4L, false, "3")]     // no setter
+    [InlineData("field", "missing", 1L, false, null)]
+    [InlineData("field", "count", "many", false, "0")]      // does not convert
+    public void MembersAreSetByName_WithLuaNumbersConverted(string kind, string name, object value, bool set, string? reads)
+    {
+        var target = new GameObject("t").AddComponent<Target>();
+        Assert.Equal(set, kind == "field" ? HotFix.SetFieldValue(name, value, target) : HotFix.SetPropertyValue(name, value, target));
+        var read = kind == "field"
+            ? typeof(Target).GetField(name)?.GetValue(target)?.ToString()
+            : HotFix.GetPropertyValue(name, target);
+        Assert.Equal(reads, read);
+    }
+
+    [Fact]
+    public void GetPropertyValue_IsNullForAnEmptyText_OrAMissingProperty()
+    {
+        var target = new GameObject("t").AddComponent<Target>();
+        Assert.Null(HotFix.GetPropertyValue("Label", target));
+        Assert.Null(HotFix.GetPropertyValue("Missing", target));
+        Assert.Null(HotFix.GetPropertyValue("Label", null));
+    }
+
+    [Fact]
+    public void GetMainAsset_IsTheAssetNamedFirst()
+    {
+        var file = Path.Combine(_engine.Root, "two.bundle");
+        File.WriteAllBytes(file, global::Engine.Assets.BundleFile.Write("two.bundle",
+            [new("b", "TextAsset", "second"u8.ToArray()), new("a", "TextAsset", "first"u8.ToArray())]));
+        var bundle = global::Engine.Assets.Bundle.Open(file)!;
+
+        var asset = Assert.IsType<global::Engine.Assets.TextAsset>(HotFix.getMainAsset(bundle));
+        Assert.Equal("first", asset.text);
     }
 }

@@ -164,20 +164,27 @@ public sealed class LuaUpdaterTests : FrameworkFixture
     }
 
     [Fact]
-    public void AnInterruptedRun_ResumesWithTheMissingFilesOnly()
+    public void AFailedFile_SwitchesNothingIn_TheOlderSetStaysWhole_AndTheNextStartFetchesOnlyWhatIsNotStaged()
     {
         var list = new Dictionary<string, ResFilesInfo> { ["a.lua"] = Entry("return 'A'"), ["sub/b.lua"] = Entry("return 'B'"), ["c.lua"] = Entry("return 'c'") };
         Serve(list, new() { ["a.lua"] = "return 'A'", ["sub/b.lua"] = "return 'B'" });
-        Start();
+        var first = Start();
         Assert.Equal(0, LocalVersion());
+        Assert.Equal(("return 'a'", "return 'b'", false), (Script("a.lua"), Script("sub/b.lua"), File.Exists(Path.Combine(Scripts, "c.lua"))));
+        Assert.Equal("return 'A'", File.ReadAllText(Path.Combine(LuaUpdater.stagingFolder, "a.lua")));
         Assert.Contains("\"a.lua\"", File.ReadAllText(LuaUpdater.tmpDownloadResPath));
+        Assert.False(File.Exists(LuaUpdater.commitPath));
+        Assert.Contains("c.lua", first.failure);
 
         Serve(list, new() { ["c.lua"] = "return 'c'" });
-        Start();
+        var second = Start();
 
+        Assert.Null(second.failure);
         Assert.Equal((1, 1, LuaUpdater.MaxAttempts + 1), (Requested("a.lua"), Requested("sub/b.lua"), Requested("c.lua")));
-        Assert.Equal(("return 'A'", "return 'c'"), (Script("a.lua"), Script("c.lua")));
+        Assert.Equal(("return 'A'", "return 'B'", "return 'c'"), (Script("a.lua"), Script("sub/b.lua"), Script("c.lua")));
         Assert.Equal(ServerVersion, LocalVersion());
+        Assert.False(Directory.Exists(LuaUpdater.stagingFolder));
+        Assert.Equal("", File.ReadAllText(LuaUpdater.tmpDownloadResPath));
     }
 
     [Theory]
@@ -201,6 +208,94 @@ public sealed class LuaUpdaterTests : FrameworkFixture
         Assert.Equal(0, LocalVersion());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ASwitchCutAfterItsCommitRecord_IsFinishedAtTheNextStart_BeforeAnyScriptRuns(int movedBeforeTheCut)
+    {
+        Start();
+        var files = new Dictionary<string, string> { ["a.lua"] = "return 'A'", ["sub/b.lua"] = "return 'B'" };
+        foreach (var (path, text) in files.Take(movedBeforeTheCut)) File.WriteAllText(Path.Combine(Scripts, path), text);
+        foreach (var (path, text) in files.Skip(movedBeforeTheCut))
+        {
+            var staged = Path.Combine(LuaUpdater.stagingFolder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(staged)!);
+            File.WriteAllText(staged, text);
+        }
+        File.WriteAllText(LuaUpdater.commitPath, JsonSerializer.Serialize(
+            new LuaUpdater.LuaCommit { luaVer = 7, files = files.ToDictionary(f => f.Key, f => Entry(f.Value)) }, new JsonSerializerOptions { IncludeFields = true }));
+
+        var updater = new LuaUpdater { updaterHandler = new UpdaterHandler() };
+        Run(updater.PreUnZipLua());
+        Run(updater.Initialize());
+
+        Assert.Equal(("return 'A'", "return 'B'"), (Script("a.lua"), Script("sub/b.lua")));
+        Assert.Equal(7, LocalVersion());
+        Assert.Equal(Entry("return 'B'").md5, updater.localInfo["sub/b.lua"].md5);
+        Assert.False(File.Exists(LuaUpdater.commitPath));
+        Assert.False(Directory.Exists(LuaUpdater.stagingFolder));
+    }
+
+    /// <summary>Writes the package's script archive (encrypted with the password when one is given) in place of its script folder.</summary>
+    static void PackageArchive(string? password, params (string name, string text)[] entries)
+    {
+        Directory.Delete(Path.Combine(global::Engine.App.streamingAssetsPath, "lua"), recursive: true);
+        using var file = File.Create(Path.Combine(global::Engine.App.streamingAssetsPath, "lua64.zip"));
+        using var zip = new ICSharpCode.SharpZipLib.Zip.ZipOutputStream(file);
+        if (password is not null) zip.Password = password;
+        foreach (var (name, text) in entries)
+        {
+            zip.PutNextEntry(new ICSharpCode.SharpZipLib.Zip.ZipEntry(name));
+            var bytes = Encoding.UTF8.GetBytes(text);
+            zip.Write(bytes, 0, bytes.Length);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("pw12", true)]
+    public void ThePackagesArchive_IsExtractedWithItsPassword_ItsLedgerLast_AndOnlyOnceWhileItIsTheSame(string? password, bool ledgerInArchive)
+    {
+        PUtil.luaPS = password ?? "";
+        var ledger = JsonSerializer.Serialize(new Dictionary<string, ResFilesInfo> { ["a.lua"] = Entry("return 'z'"), ["sub/b.lua"] = Entry("return 'z'") },
+            new JsonSerializerOptions { IncludeFields = true });
+        (string, string)[] entries = ledgerInArchive
+            ? [("lua64_files.json", ledger), ("a.lua", "return 'z'"), ("sub/b.lua", "return 'z'")]
+            : [("a.lua", "return 'z'"), ("sub/b.lua", "return 'z'")];
+        PackageArchive(password, entries);
+        Directory.CreateDirectory(Scripts);
+        File.WriteAllText(Path.Combine(Scripts, "stale.lua"), "return 'old'");
+
+        var first = Start();
+
+        Assert.Equal(("return 'z'", "return 'z'"), (Script("a.lua"), Script("sub/b.lua")));
+        Assert.False(File.Exists(Path.Combine(Scripts, "stale.lua")), "the folder is emptied first");
+        Assert.Equal(Entry("return 'z'").md5, first.localInfo["sub/b.lua"].md5);
+        Assert.Contains(_log.Texts(LogType.Info), t => t.Contains("built-in scripts extracted"));
+
+        File.WriteAllText(Path.Combine(Scripts, "a.lua"), "return 'kept'");
+        int extracted = _log.Texts(LogType.Info).Count(t => t.Contains("built-in scripts extracted"));
+        Start();
+        Assert.Equal("return 'kept'", Script("a.lua"));
+        Assert.Equal(extracted, _log.Texts(LogType.Info).Count(t => t.Contains("built-in scripts extracted")));
+    }
+
+    [Theory]
+    [InlineData("wrong password")]
+    [InlineData("escaping entry")]
+    public void AnArchiveThatCannotBeExtracted_IsReported_AndNoLedgerIsWritten(string fault)
+    {
+        PUtil.luaPS = fault == "wrong password" ? "nope" : "";
+        PackageArchive(fault == "wrong password" ? "pw12" : null, ("a.lua", "return 'z'"), fault == "escaping entry" ? ("../../outside.lua", "x") : ("b.lua", "y"));
+
+        Start();
+
+        Assert.Contains(_model.Errors, e => e.Contains("lua64.zip"));
+        Assert.False(File.Exists(Path.Combine(Scripts, "lua64_files.json")));
+        Assert.False(File.Exists(Path.Combine(global::Engine.App.persistentDataPath, "outside.lua")));
+    }
+
     [Fact]
     public void TheJournal_IsReadLineByLine_KeepingGoodLinesPastACutOne_AndTheLaterLineWins()
     {
@@ -215,10 +310,12 @@ public sealed class LuaUpdaterTests : FrameworkFixture
         var updater = new LuaUpdater { updaterHandler = new UpdaterHandler() };
         Run(updater.Initialize());
 
-        Assert.Equal(("second", 3), (updater.localInfo["a.lua"].md5, updater.localInfo["a.lua"].size));
-        Assert.Equal("odd", updater.localInfo[odd].md5);
-        Assert.Equal(Entry("return 'b'").md5, updater.localInfo["sub/b.lua"].md5);
-        Assert.False(updater.localInfo.ContainsKey("c.lua"));
+        Assert.Equal(("second", 3), (updater.stagedInfo["a.lua"].md5, updater.stagedInfo["a.lua"].size));
+        Assert.Equal("odd", updater.stagedInfo[odd].md5);
+        Assert.False(updater.stagedInfo.ContainsKey("c.lua"));
+        // Staged files are not installed ones: the ledger of the installed set is untouched by the journal.
+        Assert.Equal(Entry("return 'a'").md5, updater.localInfo["a.lua"].md5);
+        Assert.False(updater.localInfo.ContainsKey(odd));
         Assert.Contains(_log.Texts(LogType.Error), t => t.Contains("line 4") && t.Contains("dropped"));
     }
 }

@@ -75,6 +75,30 @@ public sealed class MethodPatchTests : IDisposable
         Assert.Equal(["PreFix assembly=first", "PreFix assembly=second"], order);
     }
 
+    [Theory]
+    [InlineData("On", true)]
+    [InlineData("EditorOn", true)]
+    [InlineData("Off", false)]
+    public void TheSettingsRecordsMode_DecidesWhetherPatchesLoadAndRecord(string mode, bool used)
+    {
+        var builtIn = Path.Combine(global::Engine.App.streamingAssetsPath, global::Engine.Assets.BuiltInResources.FolderName);
+        Directory.CreateDirectory(builtIn);
+        File.WriteAllText(Path.Combine(builtIn, IFixSettingsCore.ResourceName + ".asset"), $$"""{ "type": "IFixSettings", "data": { "iFixMode": "{{mode}}" } }""");
+        IFixSettingsCore.LoadInstance();
+        ServeLocally("fix\n", ("fix", PatchFile.Create(Replacements, _key)));
+
+        Routines.RunToEnd(IFixManager.PreFix(), 0);
+        var restart = IFixManager.IfixRestart();
+        bool waits = restart.MoveNext();
+
+        Assert.IsType<IFixSettings>(IFixSettingsCore.instance);
+        Assert.Equal(used, IFixSettingsCore.instance!.iFixEnabled);
+        Assert.Equal(used ? 3 : 0, IFixManager.facility.patchedCount);
+        // No resources hold a patch list here: even with patches on, the restart routine ends at once and shows no box.
+        Assert.False(waits);
+        Assert.DoesNotContain(_log.Texts(LogType.Info), t => t.Contains("restart box"));
+    }
+
     public static TheoryData<string> Refusals => new() { "unsigned", "tampered", "another key", "no container", "unknown method" };
 
     [Theory]

@@ -166,6 +166,71 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         Assert.False(File.Exists(Patched(ResourceUpdateRoutes.PatchedBundle)));
     }
 
+    [Fact]
+    public void OffTheLocalNetwork_TheBootsOwnDownloadsAskFirst_AndWithoutABoxToAskOnNothingIsDownloaded()
+    {
+        var before = App.internetReachability;
+        App.internetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        try
+        {
+            StartServer(UpdateVariant.Update);
+
+            BootToLogin();
+
+            Assert.True(Log.Has(LogType.Info, "MB to download off the local network; asking first"));
+            Assert.True(Log.Has(LogType.Info, "boot screen: wait box"));
+            Assert.True(Log.Has(LogType.Warning, "the downloads wait for the next start"));
+            Assert.Equal(0, Requests(PatchFile(ResourceUpdateRoutes.PatchedBundle)));
+            Assert.False(File.Exists(Patched(ResourceUpdateRoutes.PatchedBundle)));
+        }
+        finally { App.internetReachability = before; }
+    }
+
+    [Fact]
+    public void AnInGameExtraContentDownload_HoldsWhileStopped_AndWhenContinuedIsAppliedAndFollowedByThePatchFetchedAhead()
+    {
+        var ex = ResourceUpdateRoutes.PatchInfo + "/res_" + ResourceUpdateRoutes.ExPatchBuildVer + "/" + ResourceUpdateRoutes.ExBundle;
+        StartServer(UpdateVariant.Update, faults: o => o with { ExtraPatches = true, SlowPaths = [ex], ChunkBytes = 8, ChunkDelayMs = 100 });
+        BootToLogin();
+        var resources = ResourcesUpdater.instance;
+        var installed = Path.Combine(AppFacade.resManager!.handler!.exBundleRoot, ResourceUpdateRoutes.ExBundle);
+        Assert.True(resources.GetExResSize() > 0);
+
+        resources.InGameStartDownPatch(resources.exPatchList, PatchType.Ex);
+        Engine.StepUntil(() => resources.downloadStage == TargetResourcesUpdater.DownloadStage.Downloading, "the download");
+        resources.InGameStopDownPatch();
+        Engine.StepUntil(() => Requests(ex) == 1 && resources.IsDone(), "the file in flight to finish");
+        Engine.Step(30);
+        Assert.Equal(TargetResourcesUpdater.DownloadStage.Pause, resources.downloadStage);
+        Assert.False(File.Exists(installed), "nothing is applied while stopped");
+
+        resources.InGameStartDownPatch(resources.exPatchList, PatchType.Ex);
+        Engine.StepUntil(() => Log.Has(LogType.Info, "the in-game Pre download is applied"), "the apply and the patch fetched ahead");
+
+        Assert.Equal(ResourceUpdateRoutes.ExBytes, File.ReadAllBytes(installed));
+        Assert.Equal(0f, resources.GetExResSize());
+        var patches = Record()["patchList"]!.AsArray().Select(p => (string)p!["buildVer"]!).ToArray();
+        Assert.Contains(ResourceUpdateRoutes.ExPatchBuildVer, patches);
+        Assert.Contains(ResourceUpdateRoutes.PrePatchBuildVer, patches);
+        Assert.Equal(1, Requests(ex));
+    }
+
+    [Fact]
+    public void AStalledPatchFile_IsGivenUpAfterFiveSeconds_AndEachNextAttemptAsksOnlyForTheRest()
+    {
+        var path = PatchFile(ResourceUpdateRoutes.PatchedBundle);
+        StartServer(UpdateVariant.Update, faults: o => o with { StallPaths = [path], ChunkBytes = 16 });
+
+        BootToLogin();
+
+        var asks = RequestLog.Read(RequestLogPath).Where(r => RequestPath.Same(r.Path, path)).ToArray();
+        Assert.Equal([null, "bytes=16-", "bytes=32-"], asks.Select(r => r.Headers.GetValueOrDefault("Range")));
+        Assert.InRange((asks[1].Time - asks[0].Time).TotalSeconds, 4.5, 8);
+        // Each stalled attempt kept what it got (16, 16 and then 8 bytes of 48): the next start asks from byte 40.
+        Assert.Equal(40, new FileInfo(Path.Combine(PatchTemp, ResourceUpdateRoutes.PatchedBundle + ".download")).Length);
+        Assert.False(File.Exists(Patched(ResourceUpdateRoutes.PatchedBundle)));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -189,27 +254,36 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         Assert.True(fromSmall);
     }
 
-    public static TheoryData<string, int> FailingBundles => new()
-    {
-        { "missing", 1 },
-        { "short", ResourcesUpdater.MaxAttempts },
-    };
-
-    [Theory]
-    [MemberData(nameof(FailingBundles))]
-    public void SubPackageBundleThatNeverArrivesWhole_EndsTheStepWithAFailure_AndKeepsTheVersion(string kind, int requests)
+    [Fact]
+    public void SubPackageBundleThatNeverArrivesWhole_EndsTheStepWithAFailure_AndKeepsTheVersion()
     {
         SubPackageMode();
         var path = SubPackageFile(ResourceUpdateRoutes.SubPackageBundle);
-        StartServer(UpdateVariant.Update, routes => routes.Map(path, _ => kind == "missing"
-            ? Response.NotFound()
-            : new Response(200, "OK", ResourceUpdateRoutes.SubPackageBytes[..^1])));
+        StartServer(UpdateVariant.Update, routes => routes.Map(path, _ => new Response(200, "OK", ResourceUpdateRoutes.SubPackageBytes[..^1])));
 
         BootToLogin();
 
-        Assert.Equal(requests, Requests(path));
-        Assert.True(Log.Has(LogType.Error, "could not be downloaded; the resource version stays 0"), kind);
+        Assert.Equal(ResourcesUpdater.MaxAttempts, Requests(path));
+        Assert.True(Log.Has(LogType.Error, "could not be downloaded; the resource version stays 0"));
         Assert.Equal(0, (int)Record()["resVer"]!);
+        Assert.False(File.Exists(Path.Combine(Data, "STAB", "bundles", ResourceUpdateRoutes.SubPackageBundle)));
+        Assert.DoesNotContain(ResourceUpdateRoutes.SubPackageBundle, File.Exists(Path.Combine(Data, "STAB", "downloadResFile.json"))
+            ? File.ReadAllText(Path.Combine(Data, "STAB", "downloadResFile.json")) : "");
+    }
+
+    [Fact]
+    public void SubPackageBundleTheServerHasNot_CountsAsDone_IsLoggedOnce_AndTheVersionRises()
+    {
+        SubPackageMode();
+        var path = SubPackageFile(ResourceUpdateRoutes.SubPackageBundle);
+        StartServer(UpdateVariant.Update, routes => routes.Map(path, _ => Response.NotFound()));
+
+        BootToLogin();
+
+        Assert.Equal(1, Requests(path));
+        Assert.Single(Log.Entries, l => l.type == LogType.Error && l.text.Contains("资源服上不存在的bundle", StringComparison.Ordinal));
+        Assert.False(Log.Has(LogType.Error, "could not be downloaded"));
+        Assert.Equal(ResourceUpdateRoutes.ResVersion, (int)Record()["resVer"]!);
         Assert.False(File.Exists(Path.Combine(Data, "STAB", "bundles", ResourceUpdateRoutes.SubPackageBundle)));
         Assert.DoesNotContain(ResourceUpdateRoutes.SubPackageBundle, File.Exists(Path.Combine(Data, "STAB", "downloadResFile.json"))
             ? File.ReadAllText(Path.Combine(Data, "STAB", "downloadResFile.json")) : "");
@@ -235,7 +309,7 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
     }
 
     [Fact]
-    public void DownloadedMethodPatch_AsksForTheRestartAtTheLogin()
+    public void ADownloadedPatchFileWithoutAPatchListInTheResources_ShowsNoRestartBox_AtTheBootOrAtTheLogin()
     {
         SubPackageMode();
         const string patch = "ifix/fix1.patch.bytes";
@@ -251,6 +325,8 @@ public sealed class ResourceUpdateBootTests : UpdateBootFixture
         AppFacade.gameManager!.OnLoginByPlatform("Auto");
         Engine.Step(5);
 
-        Assert.True(Log.Has(LogType.Info, "new method patches arrived; asking for a restart"));
+        Assert.Equal(2, Log.Entries.Count(l => l.text.Contains("the resources hold no patch list", StringComparison.Ordinal)));
+        Assert.False(Log.Has(LogType.Info, "new method patches arrived"));
+        Assert.False(Log.Has(LogType.Info, "restart box"));
     }
 }

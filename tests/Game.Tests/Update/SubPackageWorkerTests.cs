@@ -141,6 +141,58 @@ public sealed class SubPackageWorkerTests : Game.Tests.Core.FrameworkFixture, IC
     }
 
     [Fact]
+    public void AFileThatNeverArrivesWhole_IsTriedAgainAfterPausesThatDouble_ThenGivenUp_AndTheSubPackageIsLeftForTheNextStart()
+    {
+        PUtil.smallPkgCount = 2;
+        _server.Serve(_folder + "res_files_1.json", """{"w.bundle":{"md5":"w","size":8}}"""u8.ToArray());
+        _server.Serve(_folder + "res_files_2.json", """{"x.bundle":{"md5":"x","size":1}}"""u8.ToArray());
+        int asked = 0;
+        _server.Host.Routes.Map(_folder + "SmallBundles/w.bundle", _ => { Interlocked.Increment(ref asked); return new Response(200, "OK", "short"u8.ToArray()); });
+        var now = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        _updater.clock = () => now;
+        _updater.forceFullSpeed = true;
+        StartFromLua();
+
+        for (int failed = 1; failed < TargetResourcesUpdater.MaxTransferAttempts; failed++)
+        {
+            int expected = failed;
+            Engine.StepUntil(() => Volatile.Read(ref asked) == expected && _log.Has(LogType.Info, $"(attempt {expected} of"), $"attempt {expected}");
+            var pause = TargetResourcesUpdater.RetryDelay(failed);
+            now += pause - TimeSpan.FromMilliseconds(1);
+            var settle = DateTime.UtcNow.AddMilliseconds(60);
+            Engine.StepUntil(() => DateTime.UtcNow > settle, "a moment before the pause ends");
+            Assert.Equal(expected, Volatile.Read(ref asked));
+            now += TimeSpan.FromMilliseconds(1);
+        }
+        Engine.StepUntil(() => _log.Has(LogType.Error, "w.bundle given up after 10 attempts"), "the last attempt");
+        Engine.StepUntil(() => _updater.downloadStage == TargetResourcesUpdater.DownloadStage.NotStart, "the walk to stop");
+        now += TimeSpan.FromDays(1);
+        var after = DateTime.UtcNow.AddMilliseconds(200);
+        Engine.StepUntil(() => DateTime.UtcNow > after, "a while after giving up");
+
+        Assert.Equal(TargetResourcesUpdater.MaxTransferAttempts, asked);
+        Assert.Equal([1, 2, 4, 8, 16, 32, 64, 128, 256, 300], Enumerable.Range(1, 10).Select(f => (int)TargetResourcesUpdater.RetryDelay(f).TotalSeconds));
+        Assert.Equal(1, PUtil.targetABDownloadIndex);
+        Assert.Equal(0, StoredSettings.GetInt(TargetResourcesUpdater.MaxIndexSetting, 0));
+        Assert.DoesNotContain("x.bundle", FileRequestsInOrder());
+    }
+
+    [Fact]
+    public void TheLimiter_CountsTheBytesOfATransferThatFailed()
+    {
+        _updater.needSpeed = 1;
+        _updater.lastReceiveTick = DateTime.Now.Ticks;
+        object first = new(), second = new();
+        _updater.ProgressChanged(first, new DownloadProgressChangedEventArgs(1, 4, null));
+        _updater.ProgressChanged(first, new DownloadProgressChangedEventArgs(2 * 1024 * 1024, 4 * 1024 * 1024, null));
+        _updater.OneFileDownLoadCompleted(first, new System.ComponentModel.AsyncCompletedEventArgs(new IOException("cut off"), false, null));
+        _updater.ProgressChanged(second, new DownloadProgressChangedEventArgs(1024 * 1024, 4 * 1024 * 1024, null));
+
+        // 2 MB of the cut-off transfer and 1 MB of the next one, though the bar shows only the second.
+        Assert.Equal(3f, _updater.downLoadBytes.Sum(), 0.01f);
+    }
+
+    [Fact]
     public void APathOutsideItsFolder_IsSetAside_AndTheWalkGoesOn()
     {
         PUtil.smallPkgCount = 1;

@@ -30,10 +30,11 @@ public abstract class UpdateBootFixture : BootFixture
     }
 
     /// <summary>Starts the dev server with the given update answers and points the package's "update.txt" at it.</summary>
-    protected void StartServer(UpdateVariant variant = UpdateVariant.None, Action<Router>? routes = null)
+    protected void StartServer(UpdateVariant variant = UpdateVariant.None, Action<Router>? routes = null, Func<DevServerOptions, DevServerOptions>? faults = null)
     {
         RequestLogPath = Path.Combine(Engine.Root, "requests.jsonl");
-        Server = new DevServerHost(new DevServerOptions { Port = 0, LogFile = RequestLogPath, Updates = variant });
+        var options = new DevServerOptions { Port = 0, LogFile = RequestLogPath, Updates = variant };
+        Server = new DevServerHost(faults?.Invoke(options) ?? options);
         routes?.Invoke(Server.Routes);
         Server.Start();
         PointUpdateAt(Server.HttpAddress.ToString());

@@ -1,11 +1,10 @@
-using System.Globalization;
 using DevServer.Http;
 
 namespace DevServer.Content;
 
 /// <summary>
-/// Serves the files of a content folder: names matched without regard to case, GET and HEAD, and
-/// "Range: bytes=N-" (or N-M) answered with 206. Nothing outside the folder is reachable, through a symbolic link
+/// Serves the files of a content folder: names matched without regard to case, GET and HEAD (ranges are answered
+/// by <see cref="RangeAnswer"/>). Nothing outside the folder is reachable, through a symbolic link
 /// neither: a file is served only when the path the system opens, links resolved, lies inside the folder.
 /// </summary>
 public sealed class ContentFiles
@@ -19,19 +18,8 @@ public sealed class ContentFiles
         if (request.Method is not ("GET" or "HEAD")) return Response.MethodNotAllowed();
         var file = Resolve(request.Path);
         if (file is null) return Response.NotFound();
-        var bytes = File.ReadAllBytes(file);
-        var type = ContentTypes.For(file);
-        if (request.Header("Range") is not { } range) return new Response(200, "OK", bytes, type);
-
-        if (!TryParseRange(range, bytes.Length, out long from, out long to))
-        {
-            var refused = Response.Text(416, "Range Not Satisfiable", "range not satisfiable");
-            refused.Headers["Content-Range"] = $"bytes */{bytes.Length}";
-            return refused;
-        }
-        var partial = new Response(206, "Partial Content", bytes[(int)from..(int)(to + 1)], type);
-        partial.Headers["Content-Range"] = $"bytes {from}-{to}/{bytes.Length}";
-        return partial;
+        // A range is cut from the whole answer by the service, as for every route.
+        return new Response(200, "OK", File.ReadAllBytes(file), ContentTypes.For(file));
     }
 
     /// <summary>The file for a normalised request path, each segment matched exactly first and then ignoring case.</summary>
@@ -57,20 +45,5 @@ public sealed class ContentFiles
         var real = RealPath.Of(full);
         var realRoot = RealPath.Of(_root);
         return real is not null && realRoot is not null && RealPath.IsInside(real, realRoot) ? full : null;
-    }
-
-    static bool TryParseRange(string header, long length, out long from, out long to)
-    {
-        from = to = 0;
-        if (!header.StartsWith("bytes=", StringComparison.OrdinalIgnoreCase)) return false;
-        var range = header["bytes=".Length..];
-        int dash = range.IndexOf('-');
-        if (dash <= 0 || range.Contains(',')) return false;
-        if (!long.TryParse(range[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out from) || from >= length) return false;
-        var end = range[(dash + 1)..];
-        if (end.Length == 0) to = length - 1;
-        else if (!long.TryParse(end, NumberStyles.None, CultureInfo.InvariantCulture, out to) || to < from) return false;
-        to = Math.Min(to, length - 1);
-        return true;
     }
 }

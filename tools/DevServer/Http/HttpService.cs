@@ -172,7 +172,7 @@ public sealed class HttpService : IAsyncDisposable
                     Console.Error.WriteLine($"{request.Method} {request.Path} failed: {e}");
                     response = Response.Text(500, "Internal Server Error", e.Message);
                 }
-                response = _faults.Reshape(request, response);
+                response = _faults.Reshape(request, RangeAnswer.Apply(request, response));
                 await ResponseWriter.WriteAsync(stream, response, request.IsHead, _faults.For(request.Path), _faults, token);
             }
             catch (OperationCanceledException) { }

@@ -7,16 +7,21 @@ using Platform.HotPatch;
 namespace DevServer.Routes;
 
 /// <summary>
-/// The Lua-script update of the "update" variant: the script list of the sample package's scripts with "main.lua"
-/// changed (it logs <see cref="UpdatedLine"/> first), the list's signature by the development key ("LIST.sig") and
+/// The Lua-script update of the "update" variant: the script list of the sample package's scripts with
+/// <see cref="ChangedScripts"/> changed (each logs its <see cref="UpdatedLine"/> first, so a run shows which set it
+/// loaded), the list's signature by the development key ("LIST.sig") and
 /// every listed script, under the Lua patch folder of folder "STAB" and build 1.0.0 for both process widths. The
 /// "none" variant announces Lua version 0 and serves none of it.
 /// </summary>
 public static class LuaRoutes
 {
     public const int ServerLuaVersion = 1;
-    public const string ChangedScript = "main.lua";
-    public const string UpdatedLine = "GameLog.Log(\"main.lua: scripts of the update server\")\n";
+    public const string UpdatedMark = ": scripts of the update server";
+
+    /// <summary>The scripts the update changes: the entry and a module it loads, so a half-installed set shows as one of the two lines alone.</summary>
+    public static readonly string[] ChangedScripts = ["areas.lua", "main.lua"];
+
+    public static string UpdatedLine(string script) => "GameLog.Log(\"" + script + UpdatedMark + "\")\n";
 
     public static string PatchFolder => UpdateRoutes.MainFolder + "STAB/" + UpdateRoutes.AppVersion + "/patchlua";
 
@@ -40,7 +45,7 @@ public static class LuaRoutes
     public static IReadOnlyDictionary<string, byte[]> ServerScripts()
     {
         var scripts = new SortedDictionary<string, byte[]>(PackageScripts().ToDictionary(), StringComparer.Ordinal);
-        scripts[ChangedScript] = [.. Encoding.UTF8.GetBytes(UpdatedLine), .. scripts[ChangedScript]];
+        foreach (var changed in ChangedScripts) scripts[changed] = [.. Encoding.UTF8.GetBytes(UpdatedLine(changed)), .. scripts[changed]];
         return scripts;
     }
 

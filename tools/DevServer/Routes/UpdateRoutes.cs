@@ -36,12 +36,14 @@ public static class UpdateRoutes
     /// <summary>The list line of a bundle: its digest, "|" and its size.</summary>
     public static string ListFor(byte[] bundle) => Convert.ToHexStringLower(MD5.HashData(bundle)) + "|" + bundle.Length + "\n";
 
-    public static void Map(Router router, UpdateVariant variant)
+    public static void Map(Router router, DevServerOptions options)
     {
+        var variant = options.Updates;
         router.Map(Channel + "/vercfg.json", _ => Json(new { default_folder = "STAB", version_folder = "0.9.0=BETA|" + AppVersion + "=STAB" }));
-        router.Map(Channel + "/stab.json", request => Json(Configuration(request, variant)));
-        router.Map("/update/stab.json", request => Json(Configuration(request, variant)));
-        router.Map("/update.json", request => Json(Configuration(request, variant)));
+        int subPackages = options.BackgroundBundleBytes > 0 ? 1 : 0;
+        router.Map(Channel + "/stab.json", request => Json(Configuration(request, variant, subPackages)));
+        router.Map("/update/stab.json", request => Json(Configuration(request, variant, subPackages)));
+        router.Map("/update.json", request => Json(Configuration(request, variant, subPackages)));
         router.Map(MainFolder + "STAB/_new_brevant.json", _ => Json(new
         {
             buildJob = "sample", buildVer = AppVersion, scriptVer = 1, clientVer = 1, cfgVer = 1, msgVer = 1,
@@ -52,10 +54,11 @@ public static class UpdateRoutes
         router.Map(BundleFolder + "/brevantandroid", _ => new Response(200, "OK", bundle));
         router.Map(SwitchConfig, _ => new Response(200, "OK", Encoding.UTF8.GetBytes(SwitchConfigText), "application/json"));
         LuaRoutes.Map(router, variant);
-        ResourceUpdateRoutes.Map(router, variant);
+        ResourceUpdateRoutes.Map(router, variant, options.PatchFiles, options.MethodPatch, options.ExtraPatches);
+        ResourceUpdateRoutes.MapBackground(router, options.BackgroundBundleBytes);
     }
 
-    static object Configuration(IncomingRequest request, UpdateVariant variant)
+    static object Configuration(IncomingRequest request, UpdateVariant variant, int subPackages)
     {
         var self = "http://" + (request.Header("Host") ?? "127.0.0.1") + "/";
         return new
@@ -70,7 +73,7 @@ public static class UpdateRoutes
             configUrl = self + SwitchConfig.TrimStart('/'),
             loginUrl = self + "login",
             getipUrl = "",
-            smallPkgCount = 0,
+            smallPkgCount = subPackages,
             apkVersion = AppVersion,
         };
     }
