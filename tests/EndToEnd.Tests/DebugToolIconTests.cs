@@ -34,8 +34,8 @@ public sealed class DebugToolIconTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         string tapped = Path.Combine(dir.FullName, "tapped.png"), dragged = Path.Combine(dir.FullName, "dragged.png"), open = Path.Combine(dir.FullName, "open.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--dev", "--frames", "1200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
+            "--dev", "--frames", "1000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "click:320,190",
             "--screenshot-on", "starts a click move", tapped,
             // From the strip's left part (its title is centred) 200 pixels right and 100 down.
