@@ -10,7 +10,8 @@ namespace EndToEnd.Tests;
 [Collection("window")]
 public sealed class LoadProfilerBootTests
 {
-    const int Width = 640, Height = 360;
+    // The panel is laid out in pixels for a phone's screen: a 1280 × 720 window shows its rows whole.
+    const int Width = 1280, Height = 720;
 
     static bool Backdrop((byte r, byte g, byte b) p) => Math.Abs(p.r - 51) < 12 && Math.Abs(p.g - 56) < 12 && Math.Abs(p.b - 71) < 12;
 
@@ -39,15 +40,15 @@ public sealed class LoadProfilerBootTests
 
         var frame = new Screenshot(shot);
         int backdrop = 0, all = 0;
-        for (int y = 200; y < Height; y += 4)
+        for (int y = 480; y < Height; y += 4)
             for (int x = 0; x < Width; x += 4, all++)
                 if (Backdrop(frame.Pixel(x, y))) backdrop++;
         Assert.True(backdrop > all / 3, $"{backdrop} of {all} pixels of the scene's backdrop below the panel");
-        // The panel's rows (mode switch, effect, model, avatar, start) are 40 px high at this size, their captions light.
+        // The panel's rows (mode switch, effect, model, avatar, start) are 80 px high, their captions light.
         int text = 0;
-        for (int y = 0; y < 200; y++)
-            for (int x = 0; x < 160; x++)
+        for (int y = 0; y < 400; y++)
+            for (int x = 0; x < 300; x++)
                 if (Light(frame.Pixel(x, y))) text++;
-        Assert.True(text > 200, $"{text} light caption pixels in the panel's column");
+        Assert.True(text > 1000, $"{text} light caption pixels in the panel's column");
     }
 }

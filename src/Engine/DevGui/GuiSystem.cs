@@ -68,7 +68,7 @@ public sealed class GuiSystem : IDisposable
     public ICanvasDrawer? drawer;
 
     /// <summary>
-    /// When set, the text of every label, box, button and window title of the repaint passes is added to it with its rectangle in GUI
+    /// When set, the text of every label, box, button, toggle and window title of the repaint passes is added to it with its rectangle in GUI
     /// units (before the GUI matrix, windows' positions included); for tests and tools.
     /// </summary>
     public List<(string text, Rect rect)>? labelRecorder;
