@@ -1,7 +1,7 @@
 -- Enter in the demo map flies the self-moving skill effect along the first path of the curve lines that the
 -- developers' path tools exported (cfg_CurveDrawLine.lua in the dev output, written by "Export" in dev_paths), laid
 -- out from the main player: the path's shape, not its place in that scene. Without an export it flies the sample's
--- own line ("cfg/cfg_CurveDrawLine"). The effect shows for the whole flight, and halfway the log tells where it is
+-- own line ("cfg/cfg_CurveDrawLine.lua"). The effect shows for the whole flight, and halfway the log tells where it is
 -- on the screen.
 local curvepaths = {}
 
@@ -13,7 +13,7 @@ curvepaths.effectKey = "curve_selfmove"
 local function lines()
   local text = CurveDrawLineExporter.ReadExported()
   if not text then
-    local ok, cfg = pcall(require, "cfg/cfg_CurveDrawLine")
+    local ok, cfg = pcall(require, "cfg.cfg_CurveDrawLine")
     if not ok then return nil, "no exported curve lines yet and no sample line: " .. tostring(cfg) end
     return cfg, "the sample's line"
   end

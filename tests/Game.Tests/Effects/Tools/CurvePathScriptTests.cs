@@ -13,19 +13,23 @@ public sealed class CurvePathScriptTests : FrameworkFixture
     public CurvePathScriptTests()
     {
         DevOutput.configuredRoot = Path.Combine(Engine.Root, "out");
+        // The sample's own line lies where the game finds it, in the script folder's "cfg".
+        var scripts = Path.Combine(BootUiFixture.RepositoryRoot(), "content", "lua");
+        var folder = Path.Combine(Engine.Root, "lua") + "/";
+        Directory.CreateDirectory(folder + "cfg");
+        File.Copy(Path.Combine(scripts, "cfg", "cfg_CurveDrawLine.lua"), folder + "cfg/cfg_CurveDrawLine.lua");
+        LuaManager.luaScriptDir = folder;
         App.AddManager(typeof(LuaResManager), null);
         App.AddManager(typeof(LuaManager), null);
         LuaResManager.SignLuaScriptAsInited(null);
-        var scripts = Path.Combine(BootUiFixture.RepositoryRoot(), "content", "lua");
         var script = File.ReadAllText(Path.Combine(scripts, "curvepaths.lua"));
-        // The sample's own line is found where the game finds it, beside the scripts.
-        AppFacade.luaManager!.lua!.AddSearchPath(scripts);
         AppFacade.luaManager!.DoString("curvepaths = (function()\n" + script + "\nend)()");
     }
 
     public override void Dispose()
     {
         DevOutput.configuredRoot = null;
+        LuaManager.luaScriptDir = "";
         base.Dispose();
     }
 
