@@ -73,8 +73,9 @@ local function fly(world)
       fx.position = Vector3.Lerp(a, b, t / length)
       if not told and flown + t >= total / 2 then
         told = true
-        local shown = move and move.effectTra and move.effectTra.gameObject.activeInHierarchy
-        GameLog.Log("curve paths: skill_selfmove halfway at " .. screenPoint(fx.position) .. (shown and ", shown" or ", hidden"))
+        local visual = move and move.effectTra or fx
+        local shown = visual.gameObject.activeInHierarchy
+        GameLog.Log("curve paths: skill_selfmove halfway at " .. screenPoint(visual.position) .. (shown and ", shown" or ", hidden"))
       end
       coroutine.yield()
       t = t + curvepaths.speed * Time.deltaTime
