@@ -4,7 +4,8 @@
 --   Slash the light pulse and a spinning ring of six blades ("fx_light_pulse", "fx_spin"),
 --   Semicolon the dissolving quad and the lightweight spinning ring ("fx_dissolve", "fx_lw_spin"),
 --   F6 the small adjusters ("fx_adjusters": twice the particles' speed, a random distance ahead, a swaying spark
---   and a streak turned to the camera about the effect's forward), told at 0.8 s; the script counts the effect's
+--   and a streak turned to the camera about the effect's forward, a sweeping blade whose trail the effect switches on),
+--   told at 0.8 s; the script counts the effect's
 --   frames through its Lua hooks and reads the spark's place through its hit point,
 --   KeypadEnter opens and closes a page whose sparks are clipped to its panel ("fxmask_panel").
 -- Their shaders come from "shader/effect.bundle", loaded once on entering.
@@ -39,13 +40,16 @@ local function tellAdjusters(player)
   local speed = fx.gameObject:GetComponent("EffectSpeedCtrl")
   local ahead = fx.gameObject:GetComponent("EffectAlterOffset").effectTra
   local hit = ahead.gameObject:GetComponent("EffectHitDamage")
+  local trails = fx.gameObject:GetComponent("DiliezhanSkillCtrl").xWeaponTrails
+  local on = 0
+  for i = 0, trails.Count - 1 do if trails[i].isActive then on = on + 1 end end
   local streak = ahead:Find("Streak")
   local axis = Vector3.Normalize(ahead.forward)
   local toCamera = Vector3.Normalize(camera.transform.position - streak.position)
   local along = Vector3.Dot(axis, toCamera)
-  GameLog.Log(string.format("demo map: fx_adjusters speed %.2f, %.2f ahead, sway %.2f, streak across %.2f, towards %.2f of %.2f, at %s",
+  GameLog.Log(string.format("demo map: fx_adjusters speed %.2f, %.2f ahead, sway %.2f, streak across %.2f, towards %.2f of %.2f, at %s, trails %d of %d on",
     speed.particleSystems[0].simulationSpeed, ahead.localPosition.Z, ahead.localPosition.Y,
-    Vector3.Dot(streak.forward, axis), Vector3.Dot(streak.forward, toCamera), math.sqrt(1 - along * along), screenPoint(hit:GetPos())))
+    Vector3.Dot(streak.forward, axis), Vector3.Dot(streak.forward, toCamera), math.sqrt(1 - along * along), screenPoint(hit:GetPos()), on, trails.Count))
 end
 
 -- The effect's own moments reach the script: its frames are counted until it is put away.

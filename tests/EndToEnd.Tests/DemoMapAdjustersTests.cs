@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 /// F6 in the demo map plays the sample of the small effect adjusters before the main player: its particles run at
 /// twice their speed, its spark sits a random 1.5 to 2.5 m ahead and sways, and its streak is turned about the
 /// effect's forward axis towards the camera; the script reads the spark's place through its hit point and counts the
-/// effect's frames through its Lua hooks until it is put away. The script tells what each did; the picture shows the
+/// effect's frames through its Lua hooks until it is put away; its sweeping blade's trail is switched on with it. The script tells what each did; the picture shows the
 /// streak there.
 /// </summary>
 [Collection("window")]
@@ -16,7 +16,7 @@ public sealed partial class DemoMapAdjustersTests
 {
     const int Width = 640, Height = 360;
 
-    [GeneratedRegex(@"demo map: fx_adjusters speed (\S+), (\S+) ahead, sway (\S+), streak across (\S+), towards (\S+) of (\S+), at (\d+),(\d+)")]
+    [GeneratedRegex(@"demo map: fx_adjusters speed (\S+), (\S+) ahead, sway (\S+), streak across (\S+), towards (\S+) of (\S+), at (\d+),(\d+), trails (\d+) of (\d+) on")]
     private static partial Regex TellLine();
 
     [Fact]
@@ -40,6 +40,7 @@ public sealed partial class DemoMapAdjustersTests
         Assert.InRange(F(3), 1.2f, 1.5f);
         Assert.InRange(F(4), -0.02f, 0.02f);
         Assert.InRange(F(5) - F(6), -0.02f, 0.02f);
+        Assert.Equal(("1", "1"), (m.Groups[9].Value, m.Groups[10].Value));
 
         int x = int.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture), y = int.Parse(m.Groups[8].Value, CultureInfo.InvariantCulture);
         Screenshot was = new(before), now = new(shot);

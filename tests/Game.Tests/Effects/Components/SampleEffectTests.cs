@@ -76,6 +76,8 @@ public sealed class SampleEffectTests : IDisposable
         Assert.NotNull(adjusters.GetComponentInChildren<Framework.StickObjectTest>());
         Assert.NotNull(adjusters.GetComponentInChildren<TQ.EffectHitDamage>());
         Assert.NotNull(adjusters.GetComponent<TQ.EffectLuaBase>());
+        Assert.Single(adjusters.GetComponent<TQ.DiliezhanSkillCtrl>()!.xWeaponTrails);
+        Assert.True(adjusters.GetComponent<TQ.DiliezhanSkillCtrl>()!.xWeaponTrails[0].isActive);
         Assert.Equal(6, Spawn("fx_spin").transform.Find("Ring")!.childCount);
         var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
         bomb.SetActive(true);
