@@ -1,6 +1,6 @@
 -- The demo map's effects and sounds on the main player:
 --   P plays "fx_hit" on the head bone for 2 s, "-" starts and stops the looping aura round the player,
---   "=" shows the red screen effect (fade in 0.5 s, hold 2 s, fade out 0.5 s), Z starts the "dusk" preset of the
+--   "=" tints the whole screen red (fade in 0.5 s, hold 2 s, fade out 0.5 s), Z starts the "dusk" preset of the
 --   map's scene effect ("root"), whose clip darkens the main light and the fog.
 -- On entering, the map's music plays, and while the player walks its footsteps sound from the footstep record of
 -- the ground under it (the records and the colour map come from ground.lua; off the painted ground the "null" record).
@@ -29,10 +29,29 @@ local function aura(player)
   GameLog.Log("demo map: aura " .. (auraOn and "on" or "off"))
 end
 
+-- A screen effect lies over the whole picture: its quad goes just beyond the near plane of the camera that films the
+-- map, sized to the view, so the scene shows through the tint.
+local function overTheScreen(player)
+  local view = player.screenEffectView
+  local layer = view and view.additiveLayer
+  local root = layer and layer.fadeCtrl and layer.fadeCtrl.transform
+  local camera = Camera.main
+  if not root or not camera then return end
+  root:SetParent(camera.transform, false)
+  local distance = camera.nearClipPlane + 0.05
+  -- Larger than the view by half: the rig may tilt or widen the camera while the effect lasts.
+  local height = 3 * distance * math.tan(math.rad(camera.fieldOfView / 2))
+  root.localPosition = Vector3(0, 0, distance)
+  root.localEulerAngles = Vector3(0, 0, 0)
+  root.localScale = Vector3(height * Screen.width / Screen.height, height, 0.001)
+end
+
 local function screen(player)
-  -- Held before the player (mount type 2), not on the rig's camera (5): the sample map draws through its own camera.
+  -- Held before the player (mount type 2), not on the rig's camera (5): the sample map draws through its own camera,
+  -- which the tint is then moved onto.
   player:PlayScreenEffect("fx_screen", { effect = "fx_screen", path = "fx_screen", mountType = 2, priority = 1,
     fadeinTime = 0.5, lastTime = 2, fadeoutTime = 0.5 })
+  overTheScreen(player)
   GameLog.Log("demo map: screen effect")
   routine.start(function()
     coroutine.yield(0.7)

@@ -1,7 +1,7 @@
 -- The skill-effect demo of the demo map: keys 1 to 6 play a skill effect from the main player at monster 103.
 -- 1 a lightning bolt and 2 a bowed chain (with glows on both ends) join the two; 3 a volley rises and flies at the
--- monster, 4 a homing shot bursts on it, 5 a shot bounces along the ground, 6 a plain self-moving effect bursts
--- where it stands when its time is up. The self-moving ones log "selfmove over" when they are done, and the log
+-- monster, 4 a homing shot bursts on it, 5 a shot bounces along the ground towards it (past the caster's body, in
+-- the camera's view), 6 a plain self-moving effect bursts where it stands when its time is up. The self-moving ones log "selfmove over" when they are done, and the log
 -- tells where on the screen the bolt runs and the homing shot bursts. The flight effects (keys 7 to 0, F1, F2 and F5)
 -- are in "flights.lua".
 local skills = {}
@@ -12,7 +12,7 @@ skills.effects = {
   { key = "Alpha2", name = "chain", path = "skill_chain", duration = 3, line = "DeathMermaidCtrl", ends = "skill_chain_ends" },
   { key = "Alpha3", name = "volley", path = "skill_volley", duration = 4, move = "DubuyaoCtrl" },
   { key = "Alpha4", name = "akamosi", path = "skill_akamosi", duration = 2.5, move = "AKaMoSi" },
-  { key = "Alpha5", name = "bounce", path = "skill_bounce", duration = 3.5, move = "WendiniCtrl" },
+  { key = "Alpha5", name = "bounce", path = "skill_bounce", duration = 3.5, move = "WendiniCtrl", aim = true, midway = 0.8 },
   { key = "Alpha6", name = "selfmove", path = "skill_selfmove", duration = 1.5, move = "EffectSelfMoveBase" },
 }
 
@@ -50,7 +50,12 @@ local function play(player, monster, e)
   if e.move then
     local move = fx.gameObject:GetComponent(e.move)
     move.overCallback = function() GameLog.Log("selfmove over") end
-    skills.watch = { name = e.name, move = move, told = false }
+    -- A shot that travels along its own forward is turned to the target first, as the caster faces whom it hits.
+    if e.aim and monster.positionAgent then
+      local at = monster.positionAgent.position
+      fx:LookAt(Vector3(at.X, fx.position.Y, at.Z), Vector3(0, 1, 0))
+    end
+    skills.watch = { name = e.name, move = move, told = false, midway = e.midway, cast = Time.time }
   elseif e.line then
     skills.line = { name = e.name, line = fx.gameObject:GetComponent(e.line), frames = 2 }
   end
@@ -72,6 +77,12 @@ local function tell()
     end
   end
   local w = skills.watch
+  if w and w.midway and Time.time - w.cast >= w.midway then
+    w.midway = nil
+    local visual = w.move.effectTra
+    GameLog.Log("skills: " .. w.name .. " midway at " .. screenPoint(visual.position) ..
+      (visual.gameObject.activeInHierarchy and ", shown" or ", hidden"))
+  end
   if w and not w.told and w.move.bombObj and w.move.bombObj.activeSelf then
     w.told = true
     GameLog.Log("skills: " .. w.name .. " bursts at " .. screenPoint(w.move.bombObj.transform.position))

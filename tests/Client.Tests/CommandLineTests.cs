@@ -21,7 +21,7 @@ public sealed class CommandLineTests
         $"headless={o.Headless} frames={o.Frames} screenshot={o.Screenshot} "
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
         + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
-        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.Click is { } c ? $"click {c.X},{c.Y}" : t.Wheel is { } w ? $"wheel {w}" : $"key {t.Key}" + (t.Hold > 0 ? $" held {t.Hold}" : ""))))}] "
+        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.DragTo is { } d ? $"drag {t.Click!.Value.X},{t.Click.Value.Y} to {d.X},{d.Y}" : t.Click is { } c ? $"click {c.X},{c.Y}" : t.Wheel is { } w ? $"wheel {w}" : $"key {t.Key}" + (t.Hold > 0 ? $" held {t.Hold}" : ""))))}] "
         + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port} dev-output={o.DevOutputDir}";
 
     static readonly string Here = Directory.GetCurrentDirectory();
@@ -35,6 +35,7 @@ public sealed class CommandLineTests
         { ["--screenshot-on", "boot screen: hidden", "login.png"], $"on=[boot screen: hidden -> {Path.Combine(Here, "login.png")}]" },
         { ["--screenshot-on", "a", "/t/a.png", "--screenshot-on", "b", "/t/b.png"], "on=[a -> /t/a.png, b -> /t/b.png]" },
         { ["--input-on", "ui page shown: login", "click:480,435.5"], "input=[ui page shown: login -> click 480,435.5]" },
+        { ["--input-on", "a", "drag:40,22.5,300,200"], "input=[a -> drag 40,22.5 to 300,200]" },
         { ["--input-on", "a", "key:escape", "--input-on", "b", "key:Enter"], "input=[a -> key Escape, b -> key Enter]" },
         { ["--input-on", "a", "key:W@1.5"], "input=[a -> key W held 1.5]" },
         { ["--input-on", "a", "wheel:-1", "--input-on", "b", "wheel:2.5"], "input=[a -> wheel -1, b -> wheel 2.5]" },
@@ -78,13 +79,15 @@ public sealed class CommandLineTests
     [InlineData("--remote-log 127.0.0.1", "--remote-log takes HOST:PORT")]
     [InlineData("--remote-log 127.0.0.1:0", "--remote-log takes HOST:PORT with a port from 1 to 65535")]
     [InlineData("--remote-log :2010", "--remote-log takes HOST:PORT")]
-    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\" or \"wheel:NOTCHES\"")]
+    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2\" or \"wheel:NOTCHES\"")]
     [InlineData("--input-on text key:W@0", "--input-on needs a text and")]
     [InlineData("--input-on text key:W@soon", "--input-on needs a text and")]
     [InlineData("--input-on text key:W@1@2", "--input-on needs a text and")]
     [InlineData("--input-on text wheel:0", "--input-on needs a text and")]
     [InlineData("--input-on text wheel:up", "--input-on needs a text and")]
     [InlineData("--input-on text click:1", "--input-on needs a text and")]
+    [InlineData("--input-on text drag:1,2,3", "--input-on needs a text and")]
+    [InlineData("--input-on text drag:1,2,3,NaN", "--input-on needs a text and")]
     [InlineData("--input-on text press", "--input-on needs a text and")]
     [InlineData("--input-on '' key:Escape", "--input-on needs a text and")]
     [InlineData("--input-on text", "--input-on")]

@@ -54,5 +54,20 @@ public sealed class DemoMapEffectsTests
         }
         Assert.True(Changed(new Screenshot(hit)) > 200, $"the hit and the aura changed too little in {dir.FullName}");
         Assert.True(Changed(new Screenshot(screen)) > Width * Height / 4, $"the screen effect covers too little in {dir.FullName}:\n{output}");
+
+        // A tint over the picture, not a plane in the world: the map's own pixels (the HUD's buttons aside, drawn
+        // over it) turn redder nearly everywhere and the scene still shows through, so they are not one colour.
+        var tinted = new Screenshot(screen);
+        int redder = 0, all = 0;
+        var seen = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < Height; y += 4)
+            for (int x = 0; x < Width * 3 / 4; x += 4, all++)
+            {
+                var (was, now) = (before.Pixel(x, y), tinted.Pixel(x, y));
+                if (now.r - now.g > was.r - was.g + 20) redder++;
+                seen.Add(((byte)(now.r / 16), (byte)(now.g / 16), (byte)(now.b / 16)));
+            }
+        Assert.True(redder > all * 8 / 10, $"{redder} of {all} pixels turned redder under the screen effect in {dir.FullName}");
+        Assert.True(seen.Count > 20, $"the tinted picture has {seen.Count} colours: the scene does not show through");
     }
 }

@@ -230,6 +230,7 @@ public static class Gui
             var mark = new Rect(r.x + 2, r.y + (r.height - box) / 2, box, box);
             FillRect(mark, ButtonShade(id, r, false));
             if (value != clicked) FillRect(new Rect(mark.x + 4, mark.y + 4, box - 8, box - 8), On);
+            Record(r, text);
             DrawText(new Rect(r.x + box + 4, r.y, Math.Max(0, r.width - box - 4), r.height), text, style);
         }
         return clicked ? !value : value;

@@ -41,7 +41,9 @@ public sealed class GuiSystem : IDisposable
     internal Vector2 offset;
     internal LayoutRoot? root;
     internal bool exited, pressUsed;
-    internal int activeId, focusedId, dragWindowId, dragScrollId, currentWindowId = -1;
+    internal int activeId, focusedId, dragScrollId, currentWindowId = -1;
+    // The window whose drag area took the press, none between drags: every window id, 0 included, is a real window.
+    internal int? dragWindowId;
     internal string pendingControlName = "", pendingFocusName = "";
     internal readonly Dictionary<int, string> controlNames = new();
     internal Vector2 windowDrag;
@@ -66,7 +68,7 @@ public sealed class GuiSystem : IDisposable
     public ICanvasDrawer? drawer;
 
     /// <summary>
-    /// When set, the text of every label, box, button and window title of the repaint passes is added to it with its rectangle in GUI
+    /// When set, the text of every label, box, button, toggle and window title of the repaint passes is added to it with its rectangle in GUI
     /// units (before the GUI matrix, windows' positions included); for tests and tools.
     /// </summary>
     public List<(string text, Rect rect)>? labelRecorder;
@@ -110,7 +112,11 @@ public sealed class GuiSystem : IDisposable
             try { painter.Flush(target, ScreenWidth, ScreenHeight); }
             catch (Exception e) { Log.Exception(e, "drawing the developers' GUI"); }
         }
-        if (current.released) activeId = dragWindowId = dragScrollId = 0;
+        if (current.released)
+        {
+            activeId = dragScrollId = 0;
+            dragWindowId = null;
+        }
     }
 
     void BeginPass()

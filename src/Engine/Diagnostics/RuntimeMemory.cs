@@ -88,7 +88,8 @@ public static class RuntimeMemory
     static long? Kilobytes(string line, string field)
     {
         if (!line.StartsWith(field, StringComparison.Ordinal)) return null;
-        var parts = line[field.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        // The kernel puts a tab after the colon and pads the number with spaces.
+        var parts = line[field.Length..].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         return parts.Length > 0 && long.TryParse(parts[0], out var kb) ? kb * 1024 : null;
     }
 }

@@ -56,7 +56,15 @@ public class GlobalGenerator : StartUp
         if (CustomProfilerManager.IsProfiler && !ProfilerStart.isProfiling)
         {
             CustomProfilerManager.InitResManager();
-            if (CustomProfilerManager.resManager?.LoadLevel(ProfilerLevel, false) is null) Scenes.LoadAsync(ProfilerLevel, LoadMode.Single);
+            if (CustomProfilerManager.resManager?.LoadLevel(ProfilerLevel, false) is not { } request)
+            {
+                Scenes.LoadAsync(ProfilerLevel, LoadMode.Single);
+                return;
+            }
+            request.AddAction(() =>
+            {
+                if (!string.IsNullOrEmpty(request.error)) ProfilerNotice.Name($"the scene \"{ProfilerLevel}\" ({request.error})");
+            });
             return;
         }
         if (IsInitScene())

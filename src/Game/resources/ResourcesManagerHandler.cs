@@ -39,7 +39,8 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
     public string exBundleRoot => string.Format("{0}/{1}/{2}", App.persistentDataPath, exResFolder, bundleManifast);
 
     /// <summary>
-    /// In profiling mode every bundle lies under the patched-bundle root. Otherwise the sub-package ledgers are
+    /// In profiling mode a bundle is taken from the patched-bundle root when its file is there (the build under test
+    /// is copied there), else from the package, so that a plain install profiles its own bundles. Otherwise the sub-package ledgers are
     /// asked in order (temporary, version, common folder) and a listed bundle is taken from that folder when its
     /// file is there; a listed bundle whose file is missing falls through, so the package's own copy serves.
     /// A name that would lead out of its folder is refused (the package's path is then empty).
@@ -49,7 +50,8 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
         if (CustomProfilerManager.IsProfiler)
         {
             fromSmall = false;
-            return string.Format("{0}/{1}", patchedBundleRoot, bundleName);
+            if (FolderPath.Resolve(patchedBundleRoot, bundleName) is { } copied && File.Exists(copied)) return copied;
+            return PackagePath(bundleName);
         }
         var ledgers = TargetResourcesUpdater.Instance;
         var downloaded = SubPackagePath(ledgers.tmpResourcesSaveInfo, TempFolder, bundleName)
@@ -59,6 +61,11 @@ public class ResourcesManagerHandler : IResourcesManagerHandler
         if (downloaded is not null) return downloaded;
         // A resource patch applied in base mode lies in the data folder's bundle copy and replaces the package's.
         if (FolderPath.Resolve(patchedBundleRoot, bundleName) is { } patched && File.Exists(patched)) return patched;
+        return PackagePath(bundleName);
+    }
+
+    string PackagePath(string bundleName)
+    {
         var root = string.Format("{0}/{1}", App.streamingAssetsPath, bundleManifast);
         if (FolderPath.Resolve(root, bundleName) is { } packaged) return packaged;
         Log.Error($"ResourcesManagerHandler: bundle name \"{bundleName?.Replace("\0", "\\0")}\" leads out of {root}; refused");

@@ -53,6 +53,36 @@ public sealed class GuiTests : IDisposable
         Assert.Equal(new Rect(80, 80, 200, 150), rect);
     }
 
+    // Window 0 is a window like any other: a held button that did not press on its strip moves neither it nor window 7.
+    [Theory]
+    [InlineData(0, 400, 400)]
+    [InlineData(7, 400, 400)]
+    [InlineData(0, 150, 180)]
+    [InlineData(0, -1, -1)]
+    public void AHeldButtonThatDidNotPressOnTheStrip_DragsNoWindow(int id, float pressX, float pressY)
+    {
+        var rect = new Rect(50, 60, 200, 150);
+        _gui.Probe(() => rect = Gui.Window(id, rect, _ => Gui.DragWindow(new Rect(0, 0, 200, Gui.TitleHeight)), "<b>DEBUG TOOL</b>"));
+        _gui.Device.mouse = new Vector2(10, 10);
+        _gui.Step();
+        if (pressX >= 0)
+        {
+            _gui.Device.mouse = new Vector2(pressX, pressY);
+            _gui.Device.mouseDown = true;
+            _gui.Step();
+        }
+        // Without a press the button is found held already (pressed outside the window before the GUI saw it).
+        _gui.Device.mouseDown = true;
+        foreach (var to in new[] { new Vector2(300, 20), new Vector2(-200, 500), new Vector2(70, 70) })
+        {
+            _gui.Device.mouse = to;
+            _gui.Step();
+        }
+        _gui.Device.mouseDown = false;
+        _gui.Step(2);
+        Assert.Equal(new Rect(50, 60, 200, 150), rect);
+    }
+
     [Theory]
     [InlineData(1f, 100f)]
     [InlineData(1.5f, 150f)]

@@ -176,5 +176,9 @@ public sealed class DiagnosticsTests : IDisposable
         Assert.True(m.totalUnusedReservedMemory >= 0 && m.tempAllocatorSize >= 0);
         // The process holds at least its managed heap.
         Assert.True(m.usedHeapSize >= m.monoUsedSize / 2);
+        // The resident size is the kernel's, whose status file puts a tab after each name.
+        var line = File.ReadLines("/proc/self/status").Single(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        long kernel = long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        Assert.InRange(m.usedHeapSize, kernel * 9 / 10, kernel * 11 / 10);
     }
 }

@@ -73,6 +73,38 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal(3, _f.labels.Count(l => l.text == "<color=#FF0000>boom</color>"));
     }
 
+    [Fact]
+    public void OneLuaErrorLineRunThrice_IsOneRowShowing3_WithItsLuaTraceback_AndTheSameTextFromAnotherLineIsARowOfItsOwn()
+    {
+        Open();
+        DebugToolUtil.LuaDoString("""
+            function logThrice() for _ = 1, 3 do GameLog.LogError("the same error") end end
+            function logElsewhere() GameLog.LogError("the same error") end
+            """);
+        TQ.AppFacade.luaManager!.CallFunction("logThrice");
+        _f.Step();
+        var row = Assert.Single(Console.VisibleRows());
+        Assert.Equal(3, row.count);
+        Assert.Contains(_f.labels, l => l.text == "3");
+        Assert.StartsWith("stack traceback:", row.node.stackTrace);
+        Assert.Contains("in function 'logThrice'", row.node.stackTrace);
+        Assert.DoesNotContain("NLua", row.node.stackTrace);
+
+        _f.ClickLabel("<color=#FF0000>the same error</color>");
+        _f.Step();
+        Assert.Contains(_f.labels, l => l.text == row.node.stackTrace);
+
+        TQ.AppFacade.luaManager.CallFunction("logElsewhere");
+        _f.Step();
+        Assert.Equal([3, 1], Console.VisibleRows().Select(r => r.count));
+        Assert.Contains("in function 'logElsewhere'", Console.VisibleRows()[1].node.stackTrace);
+        // A message of the engine's own code keeps its stack, and repeats collapse on their text.
+        LogThrice("the same error");
+        _f.Step();
+        Assert.Equal([3, 1, 3], Console.VisibleRows().Select(r => r.count));
+        Assert.False(Console.VisibleRows()[2].node.fromLua);
+    }
+
     [Theory]
     [InlineData("err\nstack traceback:\n\t[C]: in ?", "err", "stack traceback:\n\t[C]: in ?")]
     [InlineData("a\nstack traceback:\n1\nstack traceback:\n2", "a", "stack traceback:\n1\nstack traceback:\n2")]

@@ -156,17 +156,40 @@ public sealed class DebugToolPagesTests : IDisposable
     }
 
     [Fact]
-    public void QualityGrid_ChangesTheCurrentLevelRowOnTheNextDraw()
+    public void QualityGrid_SwitchesTheStoredPerformanceLevel_AndWithExpensiveChangesTheAdaptersAtOnce()
     {
+        // A prop the game hides from the middle level down, behind an adapter that follows a change at once.
+        var prop = new GameObject("prop");
+        var host = new GameObject("adapter");
+        host.SetActive(false);
+        var adapter = host.AddComponent<TQ.Render.Effects.GraphicQualityAdapter>();
+        adapter.immediately = true;
+        adapter.middleHideGoList = [prop];
+        host.SetActive(true);
         Show("Infomation", "Quality");
-        Assert.Contains(_f.labels, l => l.text == "High");
-        DebugQualityLevels.current = 2;
-        _f.Step();
-        _f.ClickLabel("Low");
-        _f.Step();
+        Assert.Equal(["VeryHigh", "High", "Middle", "Low", "VeryLow"], DebugQualityLevels.names);
         var row = _f.LabelRect("Current Quality Level:");
-        Assert.Contains(_f.labels, l => l.text == "Low" && Math.Abs(l.rect.y - row.y) < 1);
-        DebugQualityLevels.current = 2;
+        Assert.Contains(_f.labels, l => l.text == "VeryHigh" && Math.Abs(l.rect.y - row.y) < 1);
+        Assert.Contains(_f.labels, l => l.text == "Quality Adapters:");
+
+        // Without the expensive changes the level is stored and the prop waits for its adapter's next start.
+        _f.ClickLabel("Middle");
+        _f.Step(3);
+        Assert.Equal(3, StoredSettings.GetInt("performanceLevel", 0));
+        Assert.True(prop.activeSelf);
+        row = _f.LabelRect("Current Quality Level:");
+        Assert.Contains(_f.labels, l => l.text == "Middle" && Math.Abs(l.rect.y - row.y) < 1);
+        var level = _f.LabelRect("Performance Level:");
+        Assert.Contains(_f.labels, l => l.text == "3" && Math.Abs(l.rect.y - level.y) < 1);
+
+        _f.ClickLabel("Apply expensive changes on quality level change.");
+        _f.ClickLabel("Low");
+        _f.Step(3);
+        Assert.Equal(4, StoredSettings.GetInt("performanceLevel", 0));
+        Assert.False(prop.activeSelf);
+        _f.ClickLabel("VeryHigh");
+        _f.Step(3);
+        Assert.True(prop.activeSelf);
     }
 
     [Fact]

@@ -127,6 +127,38 @@ public sealed class DebugToolTests : IDisposable
         Assert.Equal((10f, 10f), (f.tool.iconRect.x, f.tool.iconRect.y));
     }
 
+    [Fact]
+    public void PressesOffTheTitle_LeaveTheIconWhereItWas_AndAPlaceOffTheScreenIsPulledBackWhenRead()
+    {
+        var f = Start();
+        f.gui.Device.mouse = new System.Numerics.Vector2(700, 500);
+        f.Step();
+        var icon = f.tool.iconRect;
+        // A tap on the ground and a held drag across the screen, then a press on the button that arrives from afar.
+        f.gui.Click(new System.Numerics.Vector2(600, 400));
+        f.gui.Click(new System.Numerics.Vector2(500, 300), new System.Numerics.Vector2(20, 20));
+        Assert.Equal(icon, f.tool.iconRect);
+        Assert.True(f.tool.minimize);
+        f.gui.Device.mouse = new System.Numerics.Vector2(790, 590);
+        f.Step();
+        var b = f.tool.iconButtonRect;
+        f.Click(new Rect(icon.x + b.x, icon.y + b.y, b.width, b.height));
+        Assert.False(f.tool.minimize);
+        f.tool.minimize = true;
+        f.Step();
+        Assert.Equal(icon, f.tool.iconRect);
+        Assert.Equal((10f, 10f), (StoredSettings.GetFloat("DebugWindow.iconX", 10), StoredSettings.GetFloat("DebugWindow.iconY", 10)));
+
+        // The screen is 960 × 720 units (800 × 600 pixels); the icon 150 × 75.
+        foreach (var (x, y, back) in new[] { (-417f, -2152f, (0f, 0f)), (5000f, 300f, (810f, 300f)), (400f, 9000f, (400f, 645f)) })
+        {
+            f.tool.iconRect = new Rect(x, y, 0, 0);
+            Assert.Equal(back, (f.tool.iconRect.x, f.tool.iconRect.y));
+            f.Step();
+            Assert.Equal(back, (StoredSettings.GetFloat("DebugWindow.iconX", 0), StoredSettings.GetFloat("DebugWindow.iconY", 0)));
+        }
+    }
+
     // A fresh tool object in the same engine, as a new run finds it: the stored values are read at its start.
     static void UnityEngineRestart(DebugToolFixture f)
     {

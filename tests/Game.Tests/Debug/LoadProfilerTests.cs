@@ -215,4 +215,37 @@ public sealed class LoadProfilerSwitchTests
         Assert.Equal(expected, CustomProfilerManager.IsProfiler);
         CustomProfilerManager.Reset();
     }
+
+    [Fact]
+    public void AMissingManifest_IsNamedOnTheScreen_OnceHoweverOftenItIsFound()
+    {
+        using var engine = new GuiEngine(developmentBuild: true);
+        var labels = new List<(string text, Rect rect)>();
+        Engine.DevGui.GuiSystem.Current.labelRecorder = labels;
+        CustomProfilerManager.Reset();
+        var saved = BundleManager.manifest;
+        BundleManager.manifest = null;
+        try
+        {
+            using var log = new CapturedLog();
+            new GameObject("profiler").AddComponent<ProfilerStart>().Init();
+            engine.Step(2);
+            labels.Clear();
+            engine.Step();
+            const string line = "load profiler: missing the bundle manifest: no bundle can be profiled";
+            Assert.True(log.Has(LogType.Error, line));
+            var (_, rect) = Assert.Single(labels, l => l.text == line);
+            // Across the screen a third of the way down, clear of the debug tool's icon.
+            Assert.InRange(rect.y, 600 / 4f, 600 / 2f);
+            Assert.True(rect.width > 700, $"the line's width: {rect.width}");
+            ProfilerNotice.Name("the bundle manifest: no bundle can be profiled");
+            engine.Step();
+            Assert.Single(GameObject.Find(ProfilerNotice.ObjectName)!.GetComponent<ProfilerNotice>()!.lines, l => l == line);
+        }
+        finally
+        {
+            BundleManager.manifest = saved;
+            CustomProfilerManager.Reset();
+        }
+    }
 }

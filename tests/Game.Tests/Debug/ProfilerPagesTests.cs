@@ -145,6 +145,33 @@ public sealed class ProfilerPagesTests : IDisposable
         Assert.True(before - after > 40, $"{before} MB -> {after} MB");
     }
 
+    // The kernel's own figure, read here the way a developer reads it off the status file.
+    static float KernelResidentMB()
+    {
+        var line = File.ReadLines("/proc/self/status").Single(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024f;
+    }
+
+    [Fact]
+    public unsafe void SummaryPage_UsedHeapSize_IsTheKernelsResidentSize()
+    {
+        // A resident size well above the managed heap, so that the managed heap is no stand-in for it.
+        var native = System.Runtime.InteropServices.NativeMemory.Alloc(96 * 1024 * 1024);
+        try
+        {
+            new Span<byte>(native, 96 * 1024 * 1024).Fill(1);
+            Show("Profiler", "Summary");
+            float kernelBefore = KernelResidentMB();
+            _f.Step();
+            float shown = float.Parse(ItemValue("Used Heap Size").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            float kernelAfter = KernelResidentMB();
+            float managed = float.Parse(ItemValue("Mono Used Size").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(shown > managed + 90, $"resident {shown} MB, managed {managed} MB");
+            Assert.InRange(shown, 0.9f * Math.Min(kernelBefore, kernelAfter), 1.1f * Math.Max(kernelBefore, kernelAfter));
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(native); }
+    }
+
     [Fact]
     public void SummaryPage_Opening_LeavesTheCacheTimeAndTheLuaPauseUntouched()
     {

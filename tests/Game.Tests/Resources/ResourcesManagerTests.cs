@@ -93,10 +93,17 @@ public class ResourcesManagerTests : RequestFixture
     }
 
     [Fact]
-    public void BundlePath_InProfilingMode_LiesUnderThePatchedRootWithTwoSlashes()
+    public void BundlePath_InProfilingMode_IsTheCopyUnderThePatchedRoot_ElseThePackagesNeverALedgerFolder()
     {
         CustomProfilerManager.doProfiler = true;
-        Assert.Equal($"{Data}/bundles//data.bundle", _handler.GetBundlePath("data.bundle", out bool small));
+        TargetResourcesUpdater.Instance.otherResourcesSaveInfo.localInfo["data.bundle"] = new ResFilesInfo("d", 6);
+        Download("STAB", "data.bundle");
+        Assert.Equal($"{Package}/bundles/data.bundle", _handler.GetBundlePath("data.bundle", out bool small));
+        Assert.False(small);
+        Directory.CreateDirectory(_handler.patchedBundleRoot);
+        var copied = Path.Combine(_handler.patchedBundleRoot, "data.bundle");
+        File.WriteAllText(copied, "copied");
+        Assert.Equal(Path.GetFullPath(copied), Path.GetFullPath(_handler.GetBundlePath("data.bundle", out small)));
         Assert.False(small);
     }
 

@@ -57,9 +57,12 @@ public class ProfilerStart : Script
         // The package's manifest, as the resource manager loaded it from the bundle folder.
         manifest = BundleManager.manifest;
         allbundles = manifest?.GetAllBundles() ?? [];
-        if (manifest is null) GameLog.LogError("load profiler: no bundle manifest is loaded; no bundle can be profiled");
+        if (manifest is null) ProfilerNotice.Name("the bundle manifest: no bundle can be profiled");
         InitResData();
-        CustomProfilerManager.resManager?.LoadAsset(ShaderBundle, typeof(Asset), -1);
+        // The effect shaders are compiled before the first measured load, so no step's time includes them.
+        if (CustomProfilerManager.resManager?.LoadAsset(ShaderBundle, typeof(Asset), -1) is not { } shaders) return;
+        if (shaders.asset is ShaderVariantCollection variants) variants.WarmUp();
+        else ProfilerNotice.Name($"the shader bundle \"{ShaderBundle}\"" + (string.IsNullOrEmpty(shaders.error) ? "" : $" ({shaders.error})"));
     }
 
     /// <summary>Short names and middle parts of the bundles: "dir/a.b.bundle" gives a, b and the path "dir/a.b".</summary>
@@ -202,7 +205,7 @@ public class ProfilerStart : Script
         catch (Exception e) when (e is LuaCallException or IOException) { GameLog.LogException(e); }
         if (avatars is null)
         {
-            GameLog.LogError($"load profiler: \"{AvatarData}\" gives no table of avatars");
+            ProfilerNotice.Name($"the avatar descriptions: \"{AvatarData}\" gives no table of avatars");
             yield break;
         }
         using (avatars)

@@ -9,7 +9,7 @@ namespace Framework;
 
 /// <summary>
 /// The "Console" tab: the engine's log messages heard on the main thread while the tool is enabled, coloured by kind,
-/// filtered and collapsed, the selected one's stack trace with a copy button, saving the shown list, and a line of
+/// filtered and collapsed, the selected one's stack trace (a script's message: its Lua traceback) with a copy button, saving the shown list, and a line of
 /// Lua run in the game's interpreter (development builds only). It keeps the last <see cref="MaxNodes"/> messages and
 /// counts repeats as they arrive, so drawing costs the rows in view and not the whole list.
 /// </summary>
@@ -21,23 +21,33 @@ public class DebugConsolePanel : DebugPanel
     /// <summary>Height of one row of the list, in the tool's units.</summary>
     public const float RowHeight = 26;
 
+    /// <summary>
+    /// One message. Messages collapse on their type, text and Lua traceback: the engine's stack of a message is shown
+    /// but not compared, since the binding layer's frames under one script line differ from call to call.
+    /// </summary>
     public sealed class Node
     {
         public readonly LogType type;
         public readonly string message;
         public readonly string stackTrace;
+        /// <summary>Whether <see cref="stackTrace"/> is a Lua traceback (a script's message).</summary>
+        public readonly bool fromLua;
 
-        public Node(LogType type, string message, string stackTrace)
+        public Node(LogType type, string message, string stackTrace, bool fromLua = false)
         {
             this.type = type;
             this.message = message ?? "";
             this.stackTrace = stackTrace ?? "";
+            this.fromLua = fromLua;
         }
 
-        public override bool Equals(object? obj) =>
-            obj is Node n && n.type == type && string.Equals(n.message, message, StringComparison.Ordinal) && string.Equals(n.stackTrace, stackTrace, StringComparison.Ordinal);
+        string LuaTrace => fromLua ? stackTrace : "";
 
-        public override int GetHashCode() => type.GetHashCode() + StringComparer.Ordinal.GetHashCode(message) + StringComparer.Ordinal.GetHashCode(stackTrace);
+        public override bool Equals(object? obj) =>
+            obj is Node n && n.type == type && n.fromLua == fromLua && string.Equals(n.message, message, StringComparison.Ordinal)
+            && string.Equals(n.LuaTrace, LuaTrace, StringComparison.Ordinal);
+
+        public override int GetHashCode() => HashCode.Combine(type, StringComparer.Ordinal.GetHashCode(message), StringComparer.Ordinal.GetHashCode(LuaTrace));
     }
 
     // One distinct message with how many of the kept messages equal it; the distinct ones in order of first arrival.
@@ -109,12 +119,15 @@ public class DebugConsolePanel : DebugPanel
     {
         condition ??= "";
         int p = condition.IndexOf(STACK_TRACEBACK, StringComparison.Ordinal);
+        bool fromLua = true;
         if (p >= 0)
         {
             stackTrace = condition[(p + 1)..];
             condition = condition[..p];
         }
-        var node = new Node(type, condition, stackTrace);
+        else if (DebugToolUtil.LuaTraceback() is { } trace) stackTrace = trace;
+        else fromLua = false;
+        var node = new Node(type, condition, stackTrace, fromLua);
         m_Nodes.Enqueue(node);
         if (!m_Groups.TryGetValue(node, out var group))
         {

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Engine.DevGui;
+using TQ.Utility;
 
 namespace Framework;
 
@@ -77,18 +78,26 @@ public static class DesktopDevice
     }
 }
 
-/// <summary>The quality levels of the desktop build, named after the game's graphic-quality settings.</summary>
+/// <summary>
+/// The game's graphic quality as the developer pages switch it: the stored "performanceLevel" (1 the finest to 5 the
+/// plainest, 1 when absent), which every quality adapter follows. A switch with the expensive changes applies the new
+/// level to every adapter at once; without them it is stored and taken up as each adapter is next enabled (the next
+/// scene).
+/// </summary>
 public static class DebugQualityLevels
 {
-    public static readonly string[] names = ["Low", "Medium", "High"];
-    public static int current = 2;
-    public static bool appliedExpensiveChanges;
+    /// <summary>The levels' names, finest first: entry i names level i + 1.</summary>
+    public static readonly string[] names = Enum.GetNames<TQ.FwGame.QualityLevel>();
 
-    public static void Set(int level, bool applyExpensiveChanges)
+    /// <summary>The stored level's entry in <see cref="names"/>.</summary>
+    public static int current => Math.Clamp(PrefsUtil.GetInt(TQ.Render.Effects.GraphicQualityAdapter.PerformanceLevelKey, 1), 1, names.Length) - 1;
+
+    public static void Set(int index, bool applyExpensiveChanges)
     {
-        if (level < 0 || level >= names.Length) return;
-        current = level;
-        appliedExpensiveChanges = applyExpensiveChanges;
+        if (index < 0 || index >= names.Length || index == current) return;
+        PrefsUtil.SetInt(TQ.Render.Effects.GraphicQualityAdapter.PerformanceLevelKey, index + 1);
+        if (applyExpensiveChanges) TQ.Render.Effects.GraphicQualityAdapter.RefreshAllImmediatelyAdapter();
+        GameLog.Log($"debug tool: performanceLevel {index + 1} ({names[index]}){(applyExpensiveChanges ? ", applied to every quality adapter" : ", stored")}");
     }
 }
 
@@ -271,36 +280,12 @@ public sealed class DebugQualityInfomationPanel : DebugScrollPanel
 
         GuiLayout.Label("<b>Rendering Information</b>");
         GuiLayout.BeginVertical(Gui.skin.box);
-        Row(this, "Active Color Space:", "Gamma");
-        Row(this, "Desired Color Space:", "Gamma");
-        Row(this, "Max Queued Frames:", 2);
-        Row(this, "Pixel Light Count:", 4);
-        Row(this, "Master Texture Limit:", 0);
-        Row(this, "Anisotropic Filtering:", "Enable");
-        Row(this, "Anti Aliasing:", 0);
-        Row(this, "Realtime Reflection Probes:", false);
-        Row(this, "Billboards Face Camera Position:", false);
-        GuiLayout.EndVertical();
-
-        GuiLayout.Label("<b>Shadows Information</b>");
-        GuiLayout.BeginVertical(Gui.skin.box);
-        Row(this, "Shadow Projection:", "StableFit");
-        Row(this, "Shadow Distance:", 50f);
-        Row(this, "Shadow Near Plane Offset:", 3f);
-        Row(this, "Shadow Cascades:", 1);
-        Row(this, "Shadow Cascade 2 Split:", 0.33333334f);
-        Row(this, "Shadow Cascade 4 Split:", new Vector3(0.06666667f, 0.2f, 0.46666667f));
-        GuiLayout.EndVertical();
-
-        GuiLayout.Label("<b>Other Information</b>");
-        GuiLayout.BeginVertical(Gui.skin.box);
-        Row(this, "VSync Count:", 0);
-        Row(this, "LOD Bias:", 1f);
-        Row(this, "Maximum LOD Level:", 0);
-        Row(this, "Particle Raycast Budget:", 256);
-        Row(this, "Async Upload Time Slice:", string.Format(CultureInfo.InvariantCulture, "{0} ms", 2));
-        Row(this, "Async Upload Buffer Size:", string.Format(CultureInfo.InvariantCulture, "{0} MB", 4));
-        Row(this, "Soft Vegetation:", false);
+        Row(this, "Performance Level:", PrefsUtil.GetInt(TQ.Render.Effects.GraphicQualityAdapter.PerformanceLevelKey, 1));
+        Row(this, "Render Quality Level:", ((TQ.FwGame.QualityLevel)TQ.FwGame.RenderQuality.GlobalQualityLevel).ToString());
+        Row(this, "HDR:", TQ.FwGame.CustomRenderTarget.UseHDR);
+        Row(this, "Quality Adapters:", TQ.Render.Effects.GraphicQualityAdapter.immediatelyAdapterSet.Count);
+        Row(this, "Target Frame Rate:", App.targetFrameRate);
+        Row(this, "Screen:", string.Format(CultureInfo.InvariantCulture, "{0} x {1}", Screen.width, Screen.height));
         GuiLayout.EndVertical();
     }
 }

@@ -32,6 +32,7 @@ public sealed class DebugTool : MonoSingleton<DebugTool>
     DebugPanelRoot? m_Root;
     DebugConsolePanel? m_Console;
     bool m_Inited;
+    bool m_IconMoving;
     readonly StringBuilder builder = new();
     // The run (engine world) in which the refusal was logged: once per run.
     static World? s_RefusedIn;
@@ -98,9 +99,24 @@ public sealed class DebugTool : MonoSingleton<DebugTool>
         }
     }
 
+    /// <summary>
+    /// The minimised window's place: read, a stored place off the screen comes back onto it, since a window out of
+    /// reach could not be dragged back and the tool would be gone for the run.
+    /// </summary>
     public Rect iconRect
     {
-        get => new(iconX, iconY, 150, iconButtonHeight + 35);
+        get
+        {
+            float width = 150, height = iconButtonHeight + 35;
+            float x = float.IsFinite(iconX) ? iconX : DEFAULT_ICON_X, y = float.IsFinite(iconY) ? iconY : DEFAULT_ICON_Y;
+            if (Screen.height > 0)
+            {
+                var screen = windowRect;
+                x = Math.Clamp(x, 0, Math.Max(0, screen.width - width));
+                y = Math.Clamp(y, 0, Math.Max(0, screen.height - height));
+            }
+            return new Rect(x, y, width, height);
+        }
         set
         {
             PlayerPrefsValue.BeginUpdate();
@@ -248,11 +264,24 @@ public sealed class DebugTool : MonoSingleton<DebugTool>
             if (m_Minimize)
             {
                 var moved = Gui.Window(0, iconRect, DrawIcon, Title);
+                NoteIconMove(moved);
                 iconRect = moved;
             }
             else Gui.Window(0, windowRect, DrawWindow, Title);
         }
         finally { Gui.matrix = saved; }
+    }
+
+    // One line per drag of the icon, when the button is let go: where the icon now stays.
+    void NoteIconMove(Rect moved)
+    {
+        var was = iconRect;
+        if (moved.x != was.x || moved.y != was.y) m_IconMoving = true;
+        else if (m_IconMoving && !Input.GetMouseButton(0))
+        {
+            m_IconMoving = false;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DebugTool: the icon moved to {0:0},{1:0}", was.x, was.y));
+        }
     }
 
     /// <summary>Where the icon's button was drawn in the last repaint, in the tool's units inside its window.</summary>

@@ -44,6 +44,23 @@ public static class DebugToolUtil
     /// <summary>Runs a chunk in the game's interpreter; an error of the chunk is logged by the Lua host and gives none.</summary>
     public static object?[]? LuaDoString(string chunk) => AppFacade.luaManager?.DoString(chunk);
 
+    /// <summary>
+    /// The traceback of the Lua code running now on the main thread ("stack traceback:" and one line per level, from
+    /// the Lua caller of the binding layer on), or none when no Lua function is running: what a message logged from a
+    /// script is known by, where the binding layer's own stack says nothing about the script.
+    /// </summary>
+    public static string? LuaTraceback()
+    {
+        if (!MainThread.IsMainThread || AppFacade.luaManager?.lua is not { IsDisposed: false } state) return null;
+        var L = state.L;
+        var frame = new KeraLua.LuaDebug();
+        if (L.GetStack(1, ref frame) == 0) return null;
+        L.Traceback(L, 1);
+        var text = L.ToString(-1, false);
+        L.Pop(1);
+        return text;
+    }
+
     static int LuaGC(int what, int data) => AppFacade.luaManager?.LuaGC(what, data) ?? 0;
 
     /// <summary>The interpreter's memory in use in MB (the collector's count in whole kB / 1024).</summary>

@@ -329,11 +329,12 @@ public class DebuggerWin : Script
         int level = DebugQualityLevels.current;
         GuiLayout.Label("Quality Information");
         GuiLayout.BeginVertical(Gui.skin.box);
-        string mark = level == 0 ? " [最低]" : level == names.Length - 1 ? " [最高]" : "";
+        // The levels run from the finest (first) to the plainest (last).
+        string mark = level == 0 ? " [最高]" : level == names.Length - 1 ? " [最低]" : "";
         GuiLayout.Label("图形质量：" + names[level] + mark);
         GuiLayout.EndVertical();
-        if (GuiLayout.Button("降低一级图形质量")) DebugQualityLevels.Set(level - 1, false);
-        if (GuiLayout.Button("提升一级图形质量")) DebugQualityLevels.Set(level + 1, false);
+        if (GuiLayout.Button("降低一级图形质量")) DebugQualityLevels.Set(level + 1, true);
+        if (GuiLayout.Button("提升一级图形质量")) DebugQualityLevels.Set(level - 1, true);
     }
 
     void EnvironmentTab()

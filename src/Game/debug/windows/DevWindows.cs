@@ -48,8 +48,10 @@ public static class DevWindows
             GameLog.LogError($"{typeof(T).Name}: the page \"{path}\" did not load");
             return null;
         }
-        var go = PUtil.SetParent(root.gameObject, template.Instantiate());
+        // Made under the UI root, so the page's stretched rectangles are laid out from the root's from the start.
+        var go = PUtil.SetParent(root.gameObject, template.Instantiate(root.transform));
         page = go.GetComponent<T>() ?? go.AddComponent<T>();
+        GameLog.Log($"{typeof(T).Name}: opened");
         return page;
     }
 }

@@ -46,6 +46,15 @@ public class HierarchyPanel : UIView
         if (btnBack is not null) btnBack.actionClick += BackToParent;
         if (btnClose is not null) btnClose.actionClick += ClosePanel;
         RefreshPanel();
+        StartRoutine(TellShown());
+    }
+
+    // Once the page has been laid out and drawn, so a look at the screen finds its items in place.
+    System.Collections.IEnumerator TellShown()
+    {
+        yield return null;
+        yield return null;
+        GameLog.Log($"HierarchyPanel: {envItemNum} items shown under {(curParent.IsAlive() ? curParent!.name : "Root")}");
     }
 
     protected override void OnDestroyed()
@@ -103,7 +112,8 @@ public class HierarchyPanel : UIView
             return item;
         }
         if (noteItem is null) return null;
-        var made = noteItem.Instantiate();
+        // Made under the page, so its graphics wake inside the page's canvas.
+        var made = noteItem.Instantiate(transform);
         if (made.GetComponent<NodeItem>() is null) made.AddComponent<NodeItem>();
         return made;
     }

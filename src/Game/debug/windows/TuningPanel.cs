@@ -68,6 +68,15 @@ public abstract class TuningPanel : Script
         }
         values = new float[inputList.Count];
         InitValues();
+        StartRoutine(TellShown());
+    }
+
+    // Once the page has been laid out and drawn, so a look at the screen finds its rows in place.
+    System.Collections.IEnumerator TellShown()
+    {
+        yield return null;
+        yield return null;
+        GameLog.Log($"{GetType().Name}: {inputList.Count} rows shown");
     }
 
     protected override void OnEnable() => InitValues();

@@ -57,7 +57,6 @@ public sealed class SampleEffectTests : IDisposable
         Assert.NotNull(light.m_light);
         var dissolve = Spawn("fx_dissolve").GetComponent<LightweightParticleSystem>()!;
         Assert.Equal(3, dissolve.TintColorNodes!.Length);
-        Spawn("fx_spin");
         var flow = Spawn("fx_flow");
         Assert.Equal(0.5f, flow.GetComponentInChildren<UVAnimation>()!.uvOffsetSpeed.X);
         Assert.Equal(2f, flow.GetComponentInChildren<UvScrollAnimation>()!.fDurationTime);
@@ -69,11 +68,23 @@ public sealed class SampleEffectTests : IDisposable
         Assert.Equal(3, storm.GetComponent<RandomShow>()!.showList[0].objs.Count);
         Assert.All(storm.GetComponentsInChildren<LineRenderer>(true), l => Assert.Equal(8, l.positionCount));
         Spawn("fx_lw_spin");
+        var adjusters = Spawn("fx_adjusters");
+        Assert.Equal(2f, adjusters.GetComponent<TQ.EffectSpeedCtrl>()!.speed);
+        Assert.Single(adjusters.GetComponent<TQ.EffectSpeedCtrl>()!.particleSystems);
+        Assert.Equal("Ahead", adjusters.GetComponent<TQ.EffectAlterOffset>()!.effectTra!.name);
+        Assert.Equal("Ahead", adjusters.GetComponentInChildren<Framework.LightweightStrechedBillboard>()!.parent!.name);
+        Assert.NotNull(adjusters.GetComponentInChildren<Framework.StickObjectTest>());
+        Assert.NotNull(adjusters.GetComponentInChildren<TQ.EffectHitDamage>());
+        Assert.NotNull(adjusters.GetComponent<TQ.EffectLuaBase>());
+        Assert.Single(adjusters.GetComponent<TQ.DiliezhanSkillCtrl>()!.xWeaponTrails);
+        Assert.True(adjusters.GetComponent<TQ.DiliezhanSkillCtrl>()!.xWeaponTrails[0].isActive);
+        Assert.Equal(6, Spawn("fx_spin").transform.Find("Ring")!.childCount);
         var bomb = Spawn("skill_selfmove").transform.Find("Bomb")!.gameObject;
         bomb.SetActive(true);
 
         _engine.Step(1, 0.1f);
-        Assert.Equal(2, burst.propertyInfo.Count(i => i.isInited));
+        // One release of the sample's twenty a frame.
+        Assert.Equal(20, burst.propertyInfo.Count(i => i.isInited));
         Assert.Contains(Framework.Components.EffectXiFengCiBuffer.Instance.buffList, b => b.render == burst.xifenci);
         Assert.NotNull(ShaderLibrary.current.Find("SRP/Effect/Lightweight"));
         _engine.Step(10, 0.1f);
