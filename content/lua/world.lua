@@ -226,7 +226,8 @@ end
 world.groundLayer = 10
 world.skyLayer = 2
 
--- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
+-- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them on a
+-- worker thread (the map's meshes take seconds to sample); buildWalkCourse gives the build to wait on.
 world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
 world.walkTarget = { 0, 0, 6.5 }
 world.walkDelay = 1
@@ -256,8 +257,7 @@ function world.buildWalkCourse()
   -- the sky's spheres and the lamp's beam (layer 2) are drawn, not walked on
   local surface = GameObject("walk navmesh"):AddComponent("NavMeshSurface")
   surface.layerMask = ~(1 << world.skyLayer)
-  surface:BuildNavMesh()
-  world.courseBuilt = true
+  return surface:BuildNavMeshAsync()
 end
 
 -- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.
@@ -265,7 +265,8 @@ function world.walk()
   coroutine.yield(world.walkDelay)
   local player = world.actors[1] and world.actors[1].entity
   if not player then return end
-  world.buildWalkCourse()
+  coroutine.yield(world.buildWalkCourse())
+  world.courseBuilt = true
   local t = world.walkTarget
   player.motorView:HandleClickMove(t[1], t[2], t[3])
   GameLog.Log("demo map: main player state " .. tostring(player:GetEntityState()))
