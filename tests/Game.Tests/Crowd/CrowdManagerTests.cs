@@ -271,6 +271,25 @@ public sealed class CrowdManagerTests : CrowdFixture
         Assert.Equal(before.X + frame, m.obj.transform.position.X, 4);
     }
 
+    [Fact]
+    public void WarmCrowdFrames_AllocateNothing()
+    {
+        Manager();
+        Ground();
+        // Far enough that no monster reaches it to attack: the fixture's listener of attacks makes a string of each.
+        PlayerAt(new Vector3(0, 0, -100));
+        for (int i = 0; i < 20; i++) CreateFromLua($"id = {100 + i}, x = {(i % 5) * 150 - 300}, y = 0, z = {600 + (i / 5) * 150}, w = 180");
+        for (int i = 0; i < 600; i++) Engine.Step(1, 1 / 60f);
+        Assert.All(MeshAnimatorManager.monsters, m => Assert.True(m.data.wasBorn));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) Engine.Step(1, 1 / 60f);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+
+        Assert.Equal(0, perFrame);
+        Assert.DoesNotContain(Heard, h => h.StartsWith("42:", StringComparison.Ordinal));
+    }
+
     sealed class StepCounter : Script
     {
         public int steps;

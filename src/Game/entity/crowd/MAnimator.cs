@@ -147,6 +147,8 @@ public sealed partial class MAnimator : Script
             animIndexes.TryAdd(clip.name, i);
         }
         meshFilter ??= GetComponent<MeshFilter>();
+        // The fade buffers are made now, not in the frame of the first fade, when a crowd of them fade at once.
+        if (baseMesh is not null) currentCrossFade.Prepare(baseMesh.vertexCount, (default_animation ?? animations[0]).exposed.Length);
         Play(toPlayAnimationName.Length > 0 ? toPlayAnimationName : default_animation?.name ?? "");
         _started = true;
         transform.localScale = Vector3.One;
