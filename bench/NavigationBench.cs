@@ -7,7 +7,8 @@ namespace Bench;
 
 /// <summary>
 /// Navigation on a 200 x 200 m map with 80 walls: 1,000 path queries over the mesh against a grid A* (0.5 m cells,
-/// eight neighbours) over the same map; a run-time build of ten rooms joined by corridors; one frame of 200 walking
+/// eight neighbours) over the same map; a run-time build of ten rooms joined by corridors, and one of the whole map at
+/// the default 0.1 m cells (4 million cells, the size of the demo map's build, run on a worker); one frame of 200 walking
 /// agents (allocations counted: a warm frame allocates nothing); a frame in which a carving crate moved.
 /// Run: dotnet run -c Release --project bench -- --filter '*NavigationBench*' --job short
 /// </summary>
@@ -19,6 +20,7 @@ public class NavigationBench
     readonly NavMeshPath _path = new();
     (Vector3 from, Vector3 to)[] _queries = [];
     List<NavMeshBuildSource> _rooms = [];
+    List<NavMeshBuildSource> _map = [];
     GridAStar _grid = null!;
     NavMeshAgent[] _agents = [];
     Vector3[] _walls = [];
@@ -43,6 +45,7 @@ public class NavigationBench
             _walls[i] = centre;
             _walls[i].Y = alongX ? length : -length;
         }
+        _map = sources;
         var settings = new NavMeshBuildSettings { cellSize = 0.25f };
         NavMesh.AddNavMeshData(NavMeshBuilder.Build(settings, sources));
         _grid = new GridAStar(2 * Half, 0.5f, _walls, settings.agentRadius);
@@ -108,6 +111,9 @@ public class NavigationBench
 
     [Benchmark]
     public int BuildTenRooms() => NavMeshBuilder.Build(new NavMeshBuildSettings(), _rooms).polygonCount;
+
+    [Benchmark]
+    public int BuildTheWholeMapFine() => NavMeshBuilder.Build(new NavMeshBuildSettings(), _map).polygonCount;
 
     /// <summary>A carving crate moved 1 m: the big map is cut again and the 200 agents plan again, in one frame.</summary>
     [Benchmark]

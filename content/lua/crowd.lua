@@ -16,6 +16,8 @@ crowd.tuning = {
 }
 
 crowd.reportSeconds = 4
+-- Monsters made a frame: each costs about a millisecond, so the crowd rises over a few frames instead of stalling one.
+crowd.PER_FRAME = 10
 crowd.made, crowd.attacks, crowd.destroyed = 0, 0, 0
 crowd.taps = {}
 crowd.listening = false
@@ -57,7 +59,8 @@ local function listen()
   Messager.AddMeshAnimator(Messager.MESH_ANIMATOR_DESTROYED, onDestroyed)
 end
 
--- Makes the crowd about the player's position agent (x, z in scene units), each monster facing the player.
+-- Makes the crowd about the player's position agent (x, z in scene units), each monster facing the player, a few
+-- monsters a frame; leaving the map meanwhile stops the making.
 function crowd.start(playerAgent, cx, cz)
   local manager = MeshAnimatorManager.Instance
   manager:Init()
@@ -65,8 +68,13 @@ function crowd.start(playerAgent, cx, cz)
   listen()
   crowd.made, crowd.attacks, crowd.destroyed = 0, 0, 0
   crowd.taps = {}
+  crowd.making = routine.start(function() crowd.make(cx, cz) end)
+end
+
+function crowd.make(cx, cz)
   local perRing = crowd.COUNT // #crowd.RINGS
   for i = 0, crowd.COUNT - 1 do
+    if i > 0 and i % crowd.PER_FRAME == 0 then coroutine.yield() end
     local ring = crowd.RINGS[i // perRing + 1] or crowd.RINGS[#crowd.RINGS]
     local a = (i % perRing) / perRing * 2 * math.pi + (i // perRing) * 0.3
     local x, z = cx + math.sin(a) * ring, cz + math.cos(a) * ring
@@ -78,15 +86,16 @@ function crowd.start(playerAgent, cx, cz)
     for k, v in pairs(crowd.tuning) do t[k] = v end
     Messager.BroadcastLuaTable(Messager.CROWD_CREATE, t)
   end
+  crowd.making = nil
   GameLog.Log("crowd: " .. crowd.COUNT .. " monsters asked for")
-  routine.start(function()
-    coroutine.yield(crowd.reportSeconds)
-    GameLog.Log("crowd: " .. (crowd.made - crowd.destroyed) .. " monsters on the map after " .. crowd.reportSeconds .. " s")
-  end)
+  coroutine.yield(crowd.reportSeconds)
+  GameLog.Log("crowd: " .. (crowd.made - crowd.destroyed) .. " monsters on the map after " .. crowd.reportSeconds .. " s")
 end
 
--- Leaving the map ends the crowd: the manager destroys every crowd monster.
+-- Leaving the map ends the crowd: the making stops and the manager destroys every crowd monster.
 function crowd.stop()
+  if crowd.making then routine.stop(crowd.making) end
+  crowd.making = nil
   Messager.BroadcastLuaTable(Messager.LEAVE_MAP, {})
 end
 

@@ -93,6 +93,7 @@ function levels.enterDungeon()
   routine.start(function()
     showLoading(levels.DUNGEON, request)
     local loader = GameObject.Find("DungeonLoader"):GetComponent("DungeonLoader")
+    if loader.navMeshBuild then coroutine.yield(loader.navMeshBuild) end
     local room = loader:GetRoomPosition(0)
     placePlayer({ room.X, room.Y, room.Z })
     GameLog.Log(string.format("levels: dg1 built with %d pieces, player in room 0 at %.2f,%.2f,%.2f",
@@ -101,11 +102,12 @@ function levels.enterDungeon()
 end
 
 function levels.streamedStarted()
-  GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
+  local navmesh = GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMeshAsync()
   local player = placePlayer(levels.streamedStart)
   if not player then return end
   routine.start(function()
     showLoading(levels.STREAMED, levels.streamedRequest)
+    coroutine.yield(navmesh)
     GameLog.Log("levels: demo_streamed tiles at the start: " .. loadedTiles())
     local t = levels.streamedWalk
     player.motorView:HandleClickMove(t[1], t[2], t[3])

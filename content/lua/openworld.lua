@@ -64,10 +64,11 @@ local function walk(player, x, z)
 end
 
 function openworld.started()
-  GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMesh()
+  local navmesh = GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMeshAsync()
   local player = placePlayer(openworld.start)
   if not player then return end
   routine.start(function()
+    coroutine.yield(navmesh)
     local driver = Example.instance
     local loader = driver.m_Controller
     local agent = driver.mainPlayerTrans

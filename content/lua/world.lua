@@ -113,9 +113,22 @@ local function newActor(p)
   }, Actor)
 end
 
+-- The demos the map sets up, in order.
+world.demos = {
+  "scenelook", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
+  "looks", "curvepaths", "sunflare", "lively", "role",
+}
+
+-- The map's start, spread over frames so that none of them stalls for all of it: an entity a frame, then each demo's
+-- set-up in a frame of its own. "entities placed" is told once every demo listens to its keys.
 function world.enter()
+  world.enterRoutine = routine.start(world.arrive)
+end
+
+function world.arrive()
   local placed = 0
-  for _, p in ipairs(placements) do
+  for i, p in ipairs(placements) do
+    if i > 1 then coroutine.yield() end
     local actor = newActor(p)
     AppFacade.entityManager:CreateEntity(p.kind, actor)
     local entity = actor.entity
@@ -135,32 +148,21 @@ function world.enter()
   local rigCamera = world.actors[1].entity.cameraView and world.actors[1].entity.cameraView.targetCamera
   if rigCamera then rigCamera.enabled = false end
   world.actors[1].entity:CallServerFunc("greet", { "the map" })
-  GameLog.Log("demo map: " .. placed .. " entities placed")
   for _, actor in ipairs(world.actors) do
     actor.entity:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED)
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
-  require("scenelook").enter(world)
-  require("hud").enter(world)
-  require("camera").enter(world)
-  require("ground").enter(world)
-  require("effects").enter(world)
-  require("skills").enter(world)
-  require("stage").enter(world)
-  require("control").enter(world)
-  require("fxdemo").enter(world)
-  require("fxsmall").enter(world)
-  require("showroom").enter(world)
-  require("looks").enter(world)
-  require("curvepaths").enter(world)
-  require("sunflare").enter(world)
-  require("lively").enter(world)
-  require("role").enter(world)
+  for _, name in ipairs(world.demos) do
+    coroutine.yield()
+    require(name).enter(world)
+  end
   world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
   routine.start(function() require("avatar").run(world.actors) end)
   routine.start(function() require("inworld").run(world) end)
+  world.enterRoutine = nil
+  GameLog.Log("demo map: " .. placed .. " entities placed")
 end
 
 local function monster(id)
@@ -226,7 +228,8 @@ end
 world.groundLayer = 10
 world.skyLayer = 2
 
--- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them.
+-- The walk course: a ground and a wall across the main player's way, with the navigation mesh built over them on a
+-- worker thread (the map's meshes take seconds to sample); buildWalkCourse gives the build to wait on.
 world.wall = { center = { 0, 0.75, 3.5 }, size = { 4, 1.5, 0.5 } }
 world.walkTarget = { 0, 0, 6.5 }
 world.walkDelay = 1
@@ -256,8 +259,7 @@ function world.buildWalkCourse()
   -- the sky's spheres and the lamp's beam (layer 2) are drawn, not walked on
   local surface = GameObject("walk navmesh"):AddComponent("NavMeshSurface")
   surface.layerMask = ~(1 << world.skyLayer)
-  surface:BuildNavMesh()
-  world.courseBuilt = true
+  return surface:BuildNavMeshAsync()
 end
 
 -- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.
@@ -265,7 +267,8 @@ function world.walk()
   coroutine.yield(world.walkDelay)
   local player = world.actors[1] and world.actors[1].entity
   if not player then return end
-  world.buildWalkCourse()
+  coroutine.yield(world.buildWalkCourse())
+  world.courseBuilt = true
   local t = world.walkTarget
   player.motorView:HandleClickMove(t[1], t[2], t[3])
   GameLog.Log("demo map: main player state " .. tostring(player:GetEntityState()))
@@ -475,6 +478,8 @@ end
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
   require("ground").leave()
+  if world.enterRoutine then routine.stop(world.enterRoutine) end
+  world.enterRoutine = nil
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   if world.keysRoutine then routine.stop(world.keysRoutine) end
   if world.patrolRoutine then routine.stop(world.patrolRoutine) end

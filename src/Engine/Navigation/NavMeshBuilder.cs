@@ -49,16 +49,22 @@ public static class NavMeshBuilder
         int width = Math.Max(1, (int)cellsX), depth = Math.Max(1, (int)cellsZ);
         var field = new Heightfield(settings, ox, oz, width, depth);
 
-        var samples = new List<Sample>();
+        // Two passes over the triangles: the first counts each cell's samples, the second writes them in cell order,
+        // so a large level needs one array of samples and no sort of millions of them.
         float minUp = MathF.Cos(settings.agentSlope * MathF.PI / 180f);
-        foreach (var source in sources) Rasterise(field, source, minUp, samples);
-        samples.Sort(static (a, b) => a.Cell != b.Cell ? a.Cell.CompareTo(b.Cell) : a.Y.CompareTo(b.Y));
+        var next = new int[width * depth];
+        foreach (var source in sources) Rasterise(field, source, minUp, next, null);
+        int total = 0;
+        for (int c = 0; c < next.Length; c++) (next[c], total) = (total, total + next[c]);
+        var samples = new Sample[total];
+        foreach (var source in sources) Rasterise(field, source, minUp, next, samples);
         MakeSpans(field, samples);
         LinkSpans(field);
         return new NavMeshData(field);
     }
 
-    static void Rasterise(Heightfield field, NavMeshBuildSource source, float minUp, List<Sample> samples)
+    /// <summary>Counts each cell's samples into <paramref name="next"/> or, given <paramref name="samples"/>, writes them at the cell's next place.</summary>
+    static void Rasterise(Heightfield field, NavMeshBuildSource source, float minUp, int[] next, Sample[]? samples)
     {
         var v = source.vertices;
         var t = source.triangles;
@@ -92,12 +98,18 @@ public static class NavMeshBuilder
                 {
                     float px = field.CellCentreX(x);
                     if (!Inside(a, b, c, px, pz, area2)) continue;
-                    samples.Add(new Sample
+                    int cell = z * field.Width + x;
+                    if (samples is null)
                     {
-                        Cell = z * field.Width + x,
+                        next[cell]++;
+                        continue;
+                    }
+                    samples[next[cell]++] = new Sample
+                    {
+                        Cell = cell,
                         Y = (d - n.X * px - n.Z * pz) / n.Y,
                         GradX = gx, GradZ = gz, FacesUp = up, Walkable = walkable, Area = area,
-                    });
+                    };
                 }
             }
         }
@@ -114,16 +126,18 @@ public static class NavMeshBuilder
         return area2 > 0 ? w0 >= -tol && w1 >= -tol && w2 >= -tol : w0 <= tol && w1 <= tol && w2 <= tol;
     }
 
-    static void MakeSpans(Heightfield field, List<Sample> samples)
+    static void MakeSpans(Heightfield field, Sample[] samples)
     {
-        var spans = new List<GroundSpan>();
+        var spans = new GroundSpan[samples.Length];
+        int count = 0;
         int cells = field.Width * field.Depth;
         int s = 0;
         for (int cell = 0; cell < cells; cell++)
         {
-            field.CellStart[cell] = spans.Count;
+            field.CellStart[cell] = count;
             int begin = s;
-            while (s < samples.Count && samples[s].Cell == cell) s++;
+            while (s < samples.Length && samples[s].Cell == cell) s++;
+            SortByHeight(samples, begin, s);
             float lastGround = float.NegativeInfinity;
             for (int i = begin; i < s; i++)
             {
@@ -136,11 +150,28 @@ public static class NavMeshBuilder
                 if (j < s && samples[j].FacesUp) continue;
                 if (top - g.Y < field.Settings.agentHeight) continue;
                 lastGround = g.Y;
-                spans.Add(new GroundSpan { Cell = cell, Y = g.Y, GradX = g.GradX, GradZ = g.GradZ, Top = top, Area = g.Area });
+                spans[count++] = new GroundSpan { Cell = cell, Y = g.Y, GradX = g.GradX, GradZ = g.GradZ, Top = top, Area = g.Area };
             }
         }
-        field.CellStart[cells] = spans.Count;
-        field.Spans = spans.ToArray();
+        field.CellStart[cells] = count;
+        Array.Resize(ref spans, count);
+        field.Spans = spans;
+    }
+
+    /// <summary>Insertion sort of one cell's samples upwards: a cell holds a handful at most.</summary>
+    static void SortByHeight(Sample[] samples, int begin, int end)
+    {
+        for (int i = begin + 1; i < end; i++)
+        {
+            var item = samples[i];
+            int j = i - 1;
+            while (j >= begin && samples[j].Y > item.Y)
+            {
+                samples[j + 1] = samples[j];
+                j--;
+            }
+            samples[j + 1] = item;
+        }
     }
 
     internal static void LinkSpans(Heightfield field)

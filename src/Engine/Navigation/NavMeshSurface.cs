@@ -15,6 +15,7 @@ public enum CollectObjects { All = 0, Children = 1 }
 public sealed class NavMeshSurface : Script
 {
     NavMeshDataInstance _instance;
+    NavMeshBuildOperation? _building;
 
     public CollectObjects collectObjects { get; set; } = CollectObjects.All;
     public int layerMask { get; set; } = -1;
@@ -31,7 +32,30 @@ public sealed class NavMeshSurface : Script
     /// <summary>Gathers the geometry and builds the mesh at once, replacing the one it had.</summary>
     public void BuildNavMesh()
     {
+        _building = null;
         navMeshData = NavMeshBuilder.Build(buildSettings, CollectSources());
+        if (isActiveAndEnabled) AddData();
+    }
+
+    /// <summary>
+    /// Gathers the geometry now and builds the mesh on a worker thread, so a large level does not stall the frames;
+    /// the mesh replaces the one the surface had when the operation is done. A later build supersedes this one.
+    /// </summary>
+    public NavMeshBuildOperation BuildNavMeshAsync()
+    {
+        var settings = buildSettings;
+        var sources = CollectSources();
+        var operation = new NavMeshBuildOperation(() => NavMeshBuilder.Build(settings, sources), Built);
+        _building = operation;
+        return operation;
+    }
+
+    void Built(NavMeshBuildOperation operation, NavMeshData? data)
+    {
+        if (!ReferenceEquals(operation, _building) || !this.IsAlive()) return;
+        _building = null;
+        if (data is null) return;
+        navMeshData = data;
         if (isActiveAndEnabled) AddData();
     }
 

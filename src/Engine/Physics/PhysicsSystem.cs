@@ -305,10 +305,12 @@ public sealed class PhysicsSystem
     void TellCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relative, bool enter)
     {
         if (!Receivers(self)) return;
-        var collision = new Collision(other, point, normal, relative);
+        // Made only for a script that listens, so bodies jostling in a crowd of scripts that do not cost nothing.
+        Collision? collision = null;
         foreach (var script in _receivers)
         {
-            if (!script.isActiveAndEnabled) continue;
+            if (!script.isActiveAndEnabled || !HearsCollisions(script.GetType())) continue;
+            collision ??= new Collision(other, point, normal, relative);
             try
             {
                 if (enter) script.OnCollisionEnter(collision);
@@ -317,6 +319,15 @@ public sealed class PhysicsSystem
             catch (Exception e) { Log.Exception(e, $"OnCollision{(enter ? "Enter" : "Exit")} of {script.GetType().Name} on {script.name}"); }
         }
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _hearsCollisions = new();
+
+    static bool HearsCollisions(Type type) => _hearsCollisions.GetOrAdd(type, static t =>
+        Overrides(t, nameof(Script.OnCollisionEnter)) || Overrides(t, nameof(Script.OnCollisionExit)));
+
+    static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public)
+            is { } method && method.DeclaringType != typeof(Script);
 
     // ---- queries ----
     // They read the tree as the last Sync left it: callers from outside sync first; the fixed step syncs before

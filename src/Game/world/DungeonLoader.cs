@@ -44,6 +44,12 @@ public class DungeonLoader : Script
     public string roadAssetPath = "";
     public LightmapData?[] recoveryLM = [];
 
+    /// <summary>
+    /// The navigation mesh of the placed level, built on a worker thread once the pieces are in place (the level is
+    /// done before its mesh is); null before the first build.
+    /// </summary>
+    [NonSerialized] public NavMeshBuildOperation? navMeshBuild;
+
     public static readonly string[] tilesType =
         ["N3E3", "N3S3", "N3S3E3", "N3S3W3", "N3S3W3E3", "N3W3", "N3W3E3", "S3E3", "S3W3", "S3W3E3", "W3E3"];
 
@@ -77,6 +83,7 @@ public class DungeonLoader : Script
         _templates = null;
         isDone = false;
         isFailed = false;
+        navMeshBuild = null;
         progress = 0;
         if (table is null)
         {
@@ -224,7 +231,7 @@ public class DungeonLoader : Script
                     placedRooms[v] = Place(room.gameObject, new Vector3(((room.width - 1) * 0.5f + col) * tileSize, 0, ((room.height - 1) * 0.5f + row) * tileSize));
                 }
             }
-        new GameObject("navmesh").AddComponent<NavMeshSurface>().BuildNavMesh();
+        navMeshBuild = new GameObject("navmesh").AddComponent<NavMeshSurface>().BuildNavMeshAsync();
         // Corridor tiles share their materials: the batching merges them into a few draws.
         int before = DrawCount(gameObject.scene);
         AppFacade.batchManager?.BatchScene(gameObject.scene);

@@ -244,6 +244,74 @@ public sealed class CrowdManagerTests : CrowdFixture
         Assert.InRange(Vector3.Distance(m.obj.transform.position with { Y = 0 }, new Vector3(0, 0, 8)), 0, 6);
     }
 
+    [Theory]
+    [InlineData(0.005f, 0)]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.3f, 15)]
+    public void Tick_RunsOncePerFrameWithTheFrameDeltaWhateverThePhysicsSteps(float frame, int physicsSteps)
+    {
+        Manager();
+        Ground();
+        MeshAnimatorManager.Player = null;
+        CreateFromLua("id = 4, x = 0, y = 0, z = 800, w = 180");
+        var m = Only;
+        Steps(300);
+        Assert.True(m.data.wasBorn);
+        m.data.moveTime = 5;
+        m.data.dir = Vector3.UnitX;
+        m.data.speed = 1;
+        var counter = new GameObject("steps").AddComponent<StepCounter>();
+        var before = m.obj.transform.position;
+
+        Engine.Step(1, frame);
+
+        Assert.Equal(physicsSteps, counter.steps);
+        Assert.Equal(frame, m.data.deltaTime);
+        Assert.Equal(5 - frame, m.data.moveTime, 5);
+        Assert.Equal(before.X + frame, m.obj.transform.position.X, 4);
+    }
+
+    [Fact]
+    public void WarmCrowdFrames_AllocateNothing()
+    {
+        Manager();
+        Ground();
+        // Far enough that no monster reaches it to attack: the fixture's listener of attacks makes a string of each.
+        PlayerAt(new Vector3(0, 0, -100));
+        for (int i = 0; i < 20; i++) CreateFromLua($"id = {100 + i}, x = {(i % 5) * 150 - 300}, y = 0, z = {600 + (i / 5) * 150}, w = 180");
+        for (int i = 0; i < 600; i++) Engine.Step(1, 1 / 60f);
+        Assert.All(MeshAnimatorManager.monsters, m => Assert.True(m.data.wasBorn));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) Engine.Step(1, 1 / 60f);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+
+        Assert.Equal(0, perFrame);
+        Assert.DoesNotContain(Heard, h => h.StartsWith("42:", StringComparison.Ordinal));
+    }
+
+    sealed class StepCounter : Script
+    {
+        public int steps;
+        protected override void OnFixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1 / 60f)]
+    [InlineData(0.1f)]
+    public void LookPlayer_TurnsAsFarInASecondAtAnyFrameRate(float frame)
+    {
+        Manager();
+        PlayerAt(new Vector3(10, 0, 0));
+        CreateFromLua("id = 5, x = 0, y = 0, z = 0, w = 0");
+        var m = Only;
+        for (float t = 0; t < 0.999f; t += frame) m.LookPlayer(frame);
+
+        // 50 physics steps each turning 2 × 0.02 of the remaining way from 90 degrees off.
+        Assert.Equal(90 - 90 * MathF.Pow(0.96f, 50), m.obj.transform.eulerAngles.Y, 0);
+    }
+
     sealed class Mouse : IInputDevice
     {
         public bool down;

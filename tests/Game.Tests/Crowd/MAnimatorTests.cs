@@ -137,6 +137,24 @@ public sealed class MAnimatorTests : FrameworkFixture
         Assert.Equal(100 + a.currentFrame, Shown(a));
     }
 
+    [Theory]
+    [InlineData(0.02f, 10)]
+    [InlineData(1 / 60f, 12)]
+    [InlineData(0.05f, 4)]
+    [InlineData(0.5f, 1)]
+    public void Crossfade_LastsTenPhysicsStepsOfTimeAtAnyTickRate(float interval, int ticksUntilDone)
+    {
+        var a = Started();
+        float t = Time.time + 0.2f;
+        a.UpdateTick(t);
+        a.Crossfade("skill1", 0.3f);
+        int ticks = 0;
+        while (a.currentCrossFade.isFading && ticks < 100) a.UpdateTick(t + ++ticks * interval);
+
+        Assert.Equal(ticksUntilDone, ticks);
+        Assert.Equal("skill1", a.currentAnimation!.name);
+    }
+
     [Fact]
     public void Crossfade_IsNotDisturbedByOtherAnimatorsOnTheSameClips()
     {

@@ -214,6 +214,8 @@ public sealed class DungeonLoaderTests : DungeonFixture
 
         var navmesh = GameObject.Find("navmesh");
         Assert.NotNull(navmesh?.GetComponent<NavMeshSurface>());
+        // The mesh is sampled on a worker while the frames go on.
+        FramesUntil(() => loader.navMeshBuild!.isDone, "the dungeon's navigation mesh");
         var from = rooms[0].transform.position;
         var to = rooms[1].transform.position;
         var path = new NavMeshPath();

@@ -4,7 +4,7 @@ namespace TQ.Mowing;
 
 /// <summary>
 /// A running cross-fade, held by value in its animator: the start and end poses and matrices, the number of fade
-/// ticks and the tick reached, and the frame computed for that tick. Its arrays belong to the animator alone and
+/// ticks, the time its ticks are counted from and the tick reached, and the frame computed for that tick. Its arrays belong to the animator alone and
 /// are made once for the model's vertex and exposed counts.
 /// </summary>
 public struct CurrentCrossFade
@@ -13,6 +13,7 @@ public struct CurrentCrossFade
     public Matrix4x4[] fromMat, toMat;
     public int framesNeeded;
     public int currentFrame;
+    public float startTime;
     public int generatedFrame;
     public bool isFading;
     public Vector3[] positions;

@@ -11,9 +11,9 @@ namespace TQ.Mowing;
 /// <summary>
 /// Plays baked clips on a crowd monster: each tick copies the current baked frame's positions into this animator's
 /// own copy of the base mesh, cross-fades between clips by interpolating positions and exposed matrices over a
-/// fixed number of ticks, moves the exposed child transforms along and reports a clip's end. It has no per-frame
-/// update: the crowd manager calls <see cref="UpdateTick"/> in each physics step. Every buffer it writes is its own,
-/// and its mesh has one owner, destroyed once with it.
+/// fixed number of fade ticks of one physics step's length each, moves the exposed child transforms along and reports
+/// a clip's end. It has no per-frame update of its own: the crowd manager calls <see cref="UpdateTick"/> once a frame.
+/// Every buffer it writes is its own, and its mesh has one owner, destroyed once with it.
 /// </summary>
 public sealed partial class MAnimator : Script
 {
@@ -56,6 +56,8 @@ public sealed partial class MAnimator : Script
     readonly HashSet<string> _missingPaths = new(StringComparer.Ordinal);
     bool _started;
     bool _rewrite;
+    // The time of the last tick: a fade counts its ticks from the tick before it began.
+    float _tickTime;
 
     static readonly string[] LoopNames = ["idle", "walk", "run", "right", "left"];
 
@@ -88,6 +90,7 @@ public sealed partial class MAnimator : Script
 
     protected override void OnWake()
     {
+        _tickTime = Now;
         if (GetComponent<MAnimatorData>() is { } data)
         {
             default_animation = data.DefaultClip();
@@ -144,6 +147,8 @@ public sealed partial class MAnimator : Script
             animIndexes.TryAdd(clip.name, i);
         }
         meshFilter ??= GetComponent<MeshFilter>();
+        // The fade buffers are made now, not in the frame of the first fade, when a crowd of them fade at once.
+        if (baseMesh is not null) currentCrossFade.Prepare(baseMesh.vertexCount, (default_animation ?? animations[0]).exposed.Length);
         Play(toPlayAnimationName.Length > 0 ? toPlayAnimationName : default_animation?.name ?? "");
         _started = true;
         transform.localScale = Vector3.One;
@@ -199,6 +204,7 @@ public sealed partial class MAnimator : Script
         fade.Reset();
         fade.framesNeeded = (int)(fps * seconds);
         fade.isFading = true;
+        fade.startTime = _tickTime;
         var from = currentAnimation ?? default_animation;
         int vertexCount = baseMesh?.vertexCount ?? from?.length ?? 0;
         fade.Prepare(vertexCount, from?.exposed.Length ?? 0);
@@ -220,9 +226,14 @@ public sealed partial class MAnimator : Script
         source[..n].CopyTo(target);
     }
 
-    /// <summary>Advances the animator to engine time <paramref name="time"/>; nothing before it is enabled or while its rate is 0.</summary>
+    /// <summary>
+    /// Advances the animator to engine time <paramref name="time"/>; nothing before it is enabled or while its rate is 0.
+    /// A fade shows the fade tick that the time since it began has reached, counted in physics steps, so it lasts as
+    /// long at any frame rate and a slow frame skips the ticks it spans.
+    /// </summary>
     public void UpdateTick(float time)
     {
+        _tickTime = time;
         if (!initialized || speed == 0 || currentAnimation is not { } clip) return;
         int previous = currentFrame;
         float elapsed = (time - lastFrameTime) * speed;
@@ -231,6 +242,7 @@ public sealed partial class MAnimator : Script
         ref var fade = ref currentCrossFade;
         if (fade.isFading)
         {
+            fade.currentFrame = Math.Max(fade.currentFrame, FadeTicks(time - fade.startTime) - 1);
             if (fade.currentFrame >= fade.framesNeeded)
             {
                 currentFrame = 0;
@@ -242,7 +254,6 @@ public sealed partial class MAnimator : Script
             GenerateFadeFrame(ref fade);
             crossFadeMesh ??= insMesh;
             if (crossFadeMesh is not null && crossFadeMesh.vertexCount == fade.positions.Length) crossFadeMesh.SetVertexPositions(fade.positions);
-            fade.currentFrame++;
             return;
         }
 
@@ -259,6 +270,13 @@ public sealed partial class MAnimator : Script
         lastFrameTime = time;
         OnAnimationFinished?.Invoke(clip.name);
         if (isPlayNormalizeTime && currentFrame != previous && insMesh is not null && currentAnimation is { } now) WritePositions(now.GetP(0));
+    }
+
+    /// <summary>Whole physics steps in <paramref name="seconds"/> (a hair of slack for sums of float steps).</summary>
+    static int FadeTicks(float seconds)
+    {
+        float step = Engine.Time.fixedDeltaTime;
+        return step > 0 ? (int)MathF.Floor(seconds / step + 1e-3f) : int.MaxValue;
     }
 
     void WritePositions(ReadOnlySpan<Vector3> positions)

@@ -15,8 +15,9 @@ namespace TQ.Mowing;
 
 /// <summary>
 /// Crowd ("mowing") mode: monsters the scripts spawn by id and model through numbered hub messages, animated by
-/// baked clips and run by one shared behaviour tree in the physics step, answering creation, taps, attacks and
-/// removal with hub messages of their own. A singleton on its own object kept across scenes; the scripts call
+/// baked clips and run by one shared behaviour tree once a frame (a slow frame that runs many physics steps still
+/// ticks the crowd once, with the frame's delta), answering creation, taps, attacks and removal with hub messages of
+/// their own. A singleton on its own object kept across scenes; the scripts call
 /// <see cref="Init"/> once, which builds the tree and listens to the messages 35, 37, 38, 39 and 9527.
 /// </summary>
 public sealed class MeshAnimatorManager : Script
@@ -46,7 +47,6 @@ public sealed class MeshAnimatorManager : Script
     [NonSerialized] public CapsuleCollider[] ccs = [];
     [NonSerialized] public long gbid;
 
-    int _tapFrame = -1;
     readonly global::Game.util.MCallback<LuaTable> _create, _hit, _die, _remove, _leave;
 
     public MeshAnimatorManager()
@@ -251,19 +251,19 @@ public sealed class MeshAnimatorManager : Script
         root = null;
     }
 
-    protected override void OnFixedUpdate()
+    protected override void OnUpdate()
     {
         if (!init) return;
         t = Engine.Time.time;
         for (int i = animators.Count - 1; i >= 0; i--)
             if (i < animators.Count && animators[i].IsAlive()) animators[i].UpdateTick(t);
-        float delta = Engine.Time.fixedDeltaTime;
+        float delta = Engine.Time.deltaTime;
         for (int i = monsters.Count - 1; i >= 0; i--)
         {
             if (i >= monsters.Count) continue;
             var m = monsters[i];
             if (m.hitting || m.died || m.data.animator is not { } a || !a.IsAlive() || !a.enabled) continue;
-            m.LookPlayer();
+            m.LookPlayer(delta);
             m.data.deltaTime = delta;
             if (tree!.CanDoThis(m.data)) tree.Update(m.data);
             else tree.Transition(m.data);
@@ -271,11 +271,10 @@ public sealed class MeshAnimatorManager : Script
         Pick();
     }
 
-    /// <summary>A tap on a crowd collider tells the scripts which monster; once per tap, however many steps its frame runs.</summary>
+    /// <summary>A tap on a crowd collider tells the scripts which monster.</summary>
     void Pick()
     {
-        if (!Input.GetMouseButtonDown(0) || _tapFrame == Engine.Time.frameCount || Camera.main is not { } camera) return;
-        _tapFrame = Engine.Time.frameCount;
+        if (!Input.GetMouseButtonDown(0) || Camera.main is not { } camera) return;
         ray = camera.ScreenPointToRay(Input.mousePosition);
         if (!Physics.Raycast(ray, out hit, PickDistance, 1 << lay)) return;
         if (hit.collider is not { } c || !c.IsAlive() || c.GetComponent<MAnimator>() is not { } picked) return;

@@ -37,8 +37,11 @@ public sealed class Monster
     /// <summary>The player's body as the crowd manager knows it now, or null.</summary>
     public Transform? player => MeshAnimatorManager.PlayerBody;
 
-    /// <summary>Turns the monster towards the player at its own height, by 2 × the step's delta time of the way.</summary>
-    public void LookPlayer()
+    /// <summary>
+    /// Turns the monster towards the player at its own height over <paramref name="deltaTime"/>: as far as physics
+    /// steps of 2 × their delta of the way each would turn it in that time, so the turn rate is the same at any frame rate.
+    /// </summary>
+    public void LookPlayer(float deltaTime)
     {
         if (player is not { } p || !obj.IsAlive()) return;
         var t = obj.transform;
@@ -47,7 +50,9 @@ public sealed class Monster
         var to = target - t.position;
         if (to.LengthSquared() < 1e-8f) return;
         var look = Rotations.LookRotation(to, Vector3.UnitY);
-        t.rotation = Quaternion.Slerp(t.rotation, look, Math.Clamp(2 * Engine.Time.fixedDeltaTime, 0, 1));
+        float step = Engine.Time.fixedDeltaTime;
+        float keep = step > 0 ? MathF.Pow(Math.Clamp(1 - 2 * step, 0, 1), deltaTime / step) : 0;
+        t.rotation = Quaternion.Slerp(t.rotation, look, 1 - keep);
     }
 
     /// <summary>The clip of a hit or death kind: kind 0 the second, a kind below 7 the plain, others the first variant.</summary>
