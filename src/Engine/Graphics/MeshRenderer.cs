@@ -7,6 +7,8 @@ public sealed class MeshRenderer : Renderer
 
     public override IMeshData? drawnMesh => (_filter is { IsDestroyed: false } ? _filter : _filter = GetComponent<MeshFilter>())?.sharedMesh;
 
+    internal override bool boundsFollowTransformAndMesh => true;
+
     public override Bounds bounds
     {
         get

@@ -86,9 +86,13 @@ internal sealed unsafe class DrawSubmitter
 
     readonly Dictionary<string, System.Numerics.Vector4[]> _floatInstanceScratch = new(StringComparer.Ordinal);
 
-    public bool DrawInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, ReadOnlySpan<Matrix4x4> matrices, int count, PropertyBlock? block)
+    /// <summary>Draws <paramref name="count"/> instances in one draw; <paramref name="keyword"/> is a variant keyword every instance turns on.</summary>
+    public bool DrawInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, ReadOnlySpan<Matrix4x4> matrices, int count, PropertyBlock? block,
+        string? keyword = null)
     {
+        _rendererKeyword = keyword;
         var program = Bind(material, pass, block);
+        _rendererKeyword = null;
         if (program is null) return false;
         _instanceArrays.Clear();
         if (block is not null)
