@@ -9,6 +9,11 @@ public sealed class MeshRenderer : Renderer
 
     internal override bool boundsFollowTransformAndMesh => true;
 
+    // Repeats of one mesh and material draw as instances; a light-mapped one carries its own light-map entry and draws alone.
+    internal override object? instancingKey => drawnLightmap is null ? drawnMesh : null;
+
+    internal override bool batchesOnlyWhenRepeated => true;
+
     public override Bounds bounds
     {
         get

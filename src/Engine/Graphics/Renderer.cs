@@ -155,6 +155,12 @@ public abstract class Renderer : Behaviour, ICopyHook
     /// </summary>
     internal virtual object? instancingKey => null;
 
+    /// <summary>
+    /// True when it may also draw alone (a plain mesh): it joins a batch only when the draw allows instancing, in the
+    /// opaque queues, with a shader that reads per-instance matrices, and with at least one other renderer.
+    /// </summary>
+    internal virtual bool batchesOnlyWhenRepeated => false;
+
     /// <summary>The per-instance vec4 its shader reads as the input <see cref="InstanceDataName"/> when it draws batched.</summary>
     internal virtual Vector4 instanceData => default;
 

@@ -118,6 +118,19 @@ internal sealed unsafe class DrawSubmitter
         return true;
     }
 
+    /// <summary>Whether the variant a draw would use reads the per-instance matrices, so that its draws can be batched.</summary>
+    public bool TakesInstanceMatrices(IMaterialData material, int pass, string? keyword)
+    {
+        var shader = ShaderOf(material);
+        if (shader is null || (uint)pass >= (uint)shader.passCount) return false;
+        _rendererKeyword = keyword;
+        _keywordSource = material;
+        var program = shader.GetVariant(pass, _isKeywordEnabled);
+        _keywordSource = null;
+        _rendererKeyword = null;
+        return program is not null && program.InputLocation("instanceTransform") >= 0;
+    }
+
     /// <summary>The unit light maps are bound to, apart from the material's and block's units.</summary>
     const int LightmapUnit = 15;
 

@@ -171,7 +171,7 @@ public sealed unsafe class RenderContext
             foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
         }
         trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
-        Submit(_items);
+        Submit(_items, settings.enableInstancing);
         DrawImmediate(cullingResults.camera, settings, filtering);
     }
 
@@ -180,7 +180,7 @@ public sealed unsafe class RenderContext
     /// item of the same key, mesh, material, sub-mesh, pass and property block, as one instanced draw. The trace
     /// says how many batched draws carried how many instances.
     /// </summary>
-    void Submit(List<DrawItem> items)
+    void Submit(List<DrawItem> items, bool instancing)
     {
         int batches = 0, instances = 0;
         if (_batched.Length < items.Count) _batched = new bool[Math.Max(items.Count, 2 * _batched.Length)];
@@ -188,12 +188,17 @@ public sealed unsafe class RenderContext
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.renderer.instancingKey is not { } key)
+            if (_batched[i]) continue;
+            var key = item.renderer.instancingKey;
+            bool optional = item.renderer.batchesOnlyWhenRepeated;
+            if (key is not null && optional && (!instancing || item.queue > RenderQueueRange.opaque.upperBound ||
+                                                 hasGpu && !_submitter.TakesInstanceMatrices(item.material, item.pass, item.renderer.drawKeyword)))
+                key = null;
+            if (key is null)
             {
                 if (hasGpu) _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
                 continue;
             }
-            if (_batched[i]) continue;
             var mesh = item.renderer.drawnMesh!;
             var block = item.renderer.propertyBlock is { isEmpty: false } own ? own : null;
             int count = 0;
@@ -213,6 +218,11 @@ public sealed unsafe class RenderContext
                 _batchMatrices[count] = r.localToWorldMatrix;
                 _batchData[count] = r.instanceData;
                 count++;
+            }
+            if (optional && count == 1)
+            {
+                if (hasGpu) _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+                continue;
             }
             batches++;
             instances += count;
@@ -319,7 +329,7 @@ public sealed unsafe class RenderContext
                 if (pass >= 0) _shadowItems.Add(new DrawItem(r, material, m, pass, 0, 0, 0, 0, 0));
             }
         }
-        Submit(_shadowItems);
+        Submit(_shadowItems, true);
         var draws = ImmediateDraws.current;
         for (int d = 0; d < draws.Count; d++)
         {
