@@ -75,7 +75,8 @@ internal sealed class RendererIndex
     {
         Watch(r);
         var mesh = r.boundsFollowTransformAndMesh ? r.drawnMesh : null;
-        bool inTree = r.boundsFollowTransformAndMesh && (mesh is null || mesh is Mesh);
+        // A built-in shape never changes; a mesh asset says when it does; other mesh kinds are offered to every query.
+        bool inTree = r.boundsFollowTransformAndMesh && mesh is null or Mesh or BuiltInMesh;
         if (inTree)
         {
             WatchMesh(r, mesh as Mesh);

@@ -35,7 +35,7 @@ public sealed class CullingIndexTests : IDisposable
             var r = TestMaterial.Quad("prop " + i, material, Vector3.Zero);
             r.transform.SetParent(_groups[i % _groups.Count].transform, false);
             r.transform.localPosition = RandomPoint();
-            r.GetComponent<MeshFilter>()!.sharedMesh = i % 3 == 0 ? _large : _small;
+            if (i % 3 != 2) r.GetComponent<MeshFilter>()!.sharedMesh = i % 3 == 0 ? _large : _small;
             if (i % 17 == 0) r.gameObject.layer = 9;
             _scenery.Add(r);
         }
