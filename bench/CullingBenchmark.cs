@@ -10,7 +10,8 @@ namespace Bench;
 /// <summary>
 /// Culling a camera over a large static scene: 5,000 mesh renderers spread over 400 × 400 m, a camera that sees a
 /// few hundred of them, and 20 renderers moved each frame. Through the renderers' index (the bounding-volume tree,
-/// only the moved renderers looked at again) against a walk that tests every renderer's box, as culling did before.
+/// only the moved renderers looked at again) against a walk that tests every renderer's box, as culling did before
+/// (short job on a loaded machine: about 50 µs through the index against 495 µs for the walk, 0 B each).
 /// </summary>
 [MemoryDiagnoser]
 public class CullingBenchmark
