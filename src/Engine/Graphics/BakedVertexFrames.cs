@@ -56,13 +56,20 @@ public sealed class BakedVertexFrames : IDisposable
     internal unsafe uint TextureId()
     {
         if (!Gl.Loaded) return 0;
-        if (_texture != 0 && _uploadedRows == rowCount) return _texture;
+        if (_uploadedRows == rowCount) return _texture;
         if (_texture != 0) Rlgl.UnloadTexture(_texture);
+        _texture = 0;
+        _uploadedRows = rowCount;
+        if (textureHeight > Assets.Texture2D.deviceSideLimit)
+        {
+            // The figures then read no positions and show nothing, which the log explains.
+            Log.Error($"baked frames of {rowCount} rows of {vertexCount} vertices need a texture {textureHeight} texels high; the device takes {Assets.Texture2D.deviceSideLimit}");
+            return 0;
+        }
         int texels = TextureWidth * textureHeight;
         var pixels = new Vector3[texels];
         _positions.AsSpan(0, rowCount * vertexCount).CopyTo(pixels);
         fixed (Vector3* p = pixels) _texture = Rlgl.LoadTexture(p, TextureWidth, textureHeight, PixelFormat.UncompressedR32G32B32, 1);
-        _uploadedRows = rowCount;
         return _texture;
     }
 
