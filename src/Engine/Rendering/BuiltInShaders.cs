@@ -64,7 +64,9 @@ public static class BuiltInShaders
             normal = mat3(skin) * normal;
         #endif
         #ifdef BAKED_VERTICES
-            local = vec4(mix(bakedPosition(instanceData.x), bakedPosition(instanceData.y), instanceData.z), 1.0);
+            // Most figures show one frame: the second fetch is only for those between two.
+            local = vec4(bakedPosition(instanceData.x), 1.0);
+            if (instanceData.z > 0.0) local.xyz = mix(local.xyz, bakedPosition(instanceData.y), instanceData.z);
         #endif
             vec4 world = model * local;
             worldPosition = world.xyz;
