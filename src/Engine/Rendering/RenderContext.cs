@@ -250,6 +250,7 @@ public sealed unsafe class RenderContext
         for (int d = 0; d < draws.Count; d++)
         {
             var x = draws[d];
+            if (x.shadowsOnly) continue;
             if (x.camera is not null ? !ReferenceEquals(x.camera, camera) : camera is not null && (camera.cullingMask & (1 << x.layer)) == 0) continue;
             var material = ReplacementFor(camera, x.material, out int replacementPass);
             if (material is null || DrawSubmitter.ShaderOf(x.material) is not { } own) continue;
