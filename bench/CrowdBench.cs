@@ -12,8 +12,8 @@ namespace Bench;
 
 /// <summary>
 /// One frame with one physics step of 1,000 characters of 30 bones walking: as crowd monsters (their walk baked by
-/// the baking tool into vertex frames, each monster's animator writing its frame into its own mesh and the crowd
-/// tree deciding for each), and as plain skinned characters (animators sampling the same walk, then each renderer
+/// the baking tool into vertex frames, each monster's animator picking its row of the model's shared frames, which
+/// the vertex shader reads, and the crowd tree deciding for each), and as plain skinned characters (animators sampling the same walk, then each renderer
 /// computing its bone matrices, the CPU side of drawing a skinned mesh). The memory column shows what a warm frame
 /// allocates.
 /// </summary>
@@ -47,8 +47,7 @@ public class CrowdBench
         {
             var go = new GameObject($"monster{c}");
             go.transform.position = new Vector3(c % 40 - 20, 0, 6 + c / 40);
-            go.AddComponent<MeshFilter>();
-            go.AddComponent<MeshRenderer>();
+            go.AddComponent<BakedMeshRenderer>();
             var data = go.AddComponent<MAnimatorData>();
             data.animations = clips;
             data.default_animation = clips[3];

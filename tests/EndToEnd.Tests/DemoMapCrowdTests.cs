@@ -5,8 +5,9 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The client into the demo map, where once the main player has arrived the scripts start the crowd manager and ask
-/// for 200 crowd monsters in rings about the player: every one is made and answered, and a tap into the crowd in
-/// front of the player reaches the scripts as a tapped monster.
+/// for 200 crowd monsters in rings about the player: every one is made and answered, the crowd shows in the
+/// picture and moves between the frame it is made in (the monsters rising out of the ground) and 4 s later, and a
+/// tap into the crowd in front of the player reaches the scripts as a tapped monster.
 /// </summary>
 [Collection("window")]
 public sealed partial class DemoMapCrowdTests
@@ -23,10 +24,12 @@ public sealed partial class DemoMapCrowdTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var shot = Path.Combine(dir.FullName, "crowd.png");
+        var madeShot = Path.Combine(dir.FullName, "crowd-made.png");
         const string onMap = "crowd: 200 monsters on the map";
         // The crowd comes after the walk, the ride and the hunt's wait for taps, about 35 s into the demo map.
         var result = ClientProcess.Run(TimeSpan.FromSeconds(300),
             "--frames", "3600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "crowd: 200 monsters made", madeShot,
             "--screenshot-on", onMap, shot,
             "--input-on", onMap, $"click:{Width / 2},{Height / 2 + 10}",
             "--input-on", "crowd: monster", $"click:{Width / 2 - 40},{Height / 2 + 20}",
@@ -44,5 +47,21 @@ public sealed partial class DemoMapCrowdTests
         Assert.Contains(onMap + " after 4 s", output);
         Assert.True(TappedLine().IsMatch(output), output);
         Assert.True(File.Exists(shot), "no screenshot of the crowd");
+
+        // The monsters' red, in the lower part of the picture left of the skill buttons, where the rings stand.
+        var made = new Screenshot(madeShot);
+        var later = new Screenshot(shot);
+        static bool Monster((byte r, byte g, byte b) p) => p.r > 100 && p.g < 0.45 * p.r && p.b < 0.45 * p.r;
+        int shown = 0, changed = 0, total = 0;
+        for (int y = Height / 2; y < Height; y += 2)
+            for (int x = 0; x < Width * 7 / 10; x += 2)
+            {
+                bool now = Monster(later.Pixel(x, y));
+                total++;
+                if (now) shown++;
+                if (now != Monster(made.Pixel(x, y))) changed++;
+            }
+        Assert.True(shown > total / 20, $"the crowd covers {shown} of {total} pixels below the player");
+        Assert.True(changed > total / 50, $"the crowd changed {changed} of {total} pixels in 4 s");
     }
 }

@@ -74,7 +74,14 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
         MarkChanged();
     }
 
-    public void MarkChanged() => version++;
+    public void MarkChanged()
+    {
+        version++;
+        if (IndexedBy is { } watching) Graphics.RendererIndex.MarkAll(watching);
+    }
+
+    /// <summary>The renderers whose boxes the culling index keeps from this mesh's box; they hear of every change.</summary>
+    internal List<Graphics.Renderer>? IndexedBy;
 
     public int vertexVersion { get; private set; }
 
@@ -88,6 +95,7 @@ public sealed class Mesh : Asset, ICopyable, Graphics.ISkinnedMeshData
             throw new ArgumentException($"mesh {name}: {positions.Length} positions for {vertices.Length} vertices");
         positions.CopyTo(vertices);
         vertexVersion++;
+        if (_bounds is null && IndexedBy is { } watching) Graphics.RendererIndex.MarkAll(watching);
     }
 
     (Vector3 min, Vector3 max)? _bounds;

@@ -259,6 +259,8 @@ public class Transform : Component
         _localScale = old._localScale;
         foreach (var c in old._children) { c._parent = this; _children.Add(c); }
         old._children.Clear();
+        // The renderers watching the old transform move over to this one when the index looks at them again.
+        if (old.IndexedRenderers is { } watching) Graphics.RendererIndex.MarkAll(watching);
         Invalidate();
     }
 
@@ -273,12 +275,16 @@ public class Transform : Component
     /// <summary>Moves with every change of this placement or a parent's; caches of world shapes compare it.</summary>
     internal int Version;
 
+    /// <summary>The renderers on this object whose boxes the culling index keeps; they hear of every move.</summary>
+    internal List<Graphics.Renderer>? IndexedRenderers;
+
     protected void Invalidate()
     {
         _worldDirty = true;
         _hasChanged = true;
         Version++;
         SceneChanges.Placement++;
+        if (IndexedRenderers is { } watching) Graphics.RendererIndex.MarkAll(watching);
         foreach (var c in _children) c.Invalidate();
     }
 }

@@ -25,6 +25,29 @@ public readonly struct Frustum
     public bool Intersects(in Bounds box) =>
         Inside(_left, box) && Inside(_right, box) && Inside(_bottom, box) && Inside(_top, box) && Inside(_near, box) && Inside(_far, box);
 
+    /// <summary>Where a box lies against the view volume.</summary>
+    public enum Side { Outside, Intersecting, Inside }
+
+    /// <summary>Outside when the box lies wholly behind one plane, inside when wholly in front of all six (as <see cref="Intersects(in Bounds)"/> reckons boxes).</summary>
+    public Side Classify(in Bounds box)
+    {
+        var side = Side.Inside;
+        if (!Classify(_left, box, ref side) || !Classify(_right, box, ref side) || !Classify(_bottom, box, ref side) ||
+            !Classify(_top, box, ref side) || !Classify(_near, box, ref side) || !Classify(_far, box, ref side))
+            return Side.Outside;
+        return side;
+    }
+
+    static bool Classify(in Plane p, in Bounds b, ref Side side)
+    {
+        var e = b.extents;
+        float r = e.X * MathF.Abs(p.Normal.X) + e.Y * MathF.Abs(p.Normal.Y) + e.Z * MathF.Abs(p.Normal.Z);
+        float d = Dist(p, b.center);
+        if (d < -r) return false;
+        if (d < r) side = Side.Intersecting;
+        return true;
+    }
+
     public bool Intersects(Vector3 center, float radius) =>
         Dist(_left, center) >= -radius && Dist(_right, center) >= -radius && Dist(_bottom, center) >= -radius &&
         Dist(_top, center) >= -radius && Dist(_near, center) >= -radius && Dist(_far, center) >= -radius;

@@ -7,6 +7,13 @@ public sealed class MeshRenderer : Renderer
 
     public override IMeshData? drawnMesh => (_filter is { IsDestroyed: false } ? _filter : _filter = GetComponent<MeshFilter>())?.sharedMesh;
 
+    internal override bool boundsFollowTransformAndMesh => true;
+
+    // Repeats of one mesh and material draw as instances; a light-mapped one carries its own light-map entry and draws alone.
+    internal override object? instancingKey => drawnLightmap is null ? drawnMesh : null;
+
+    internal override bool batchesOnlyWhenRepeated => true;
+
     public override Bounds bounds
     {
         get

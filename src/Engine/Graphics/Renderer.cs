@@ -17,7 +17,28 @@ public abstract class Renderer : Behaviour, ICopyHook
     void ICopyHook.AfterCopy(Component copy, Func<EngineObject?, EngineObject?> remap) => ((Renderer)copy)._materials = (IMaterialData?[])_materials.Clone();
     PropertyBlock? _block;
 
-    protected Renderer() => World.Current.GetSystem<RendererList>().Items.Add(this);
+    protected Renderer() => World.Current.GetSystem<RendererList>().Add(this);
+
+    // Its place in its world's culling index, and what it watches there.
+    internal RendererIndex? Index;
+    internal bool IndexDirty;
+    internal int IndexSlot = -1, IndexLeaf = -1, DynamicSlot = -1;
+    internal Transform? WatchedTransform;
+    internal Assets.Mesh? WatchedMesh;
+    /// <summary>Registration order: culled renderers are listed in it, as a walk of the registry would list them.</summary>
+    internal long Order;
+
+    /// <summary>
+    /// True when its box is its mesh's box moved by its transform and nothing else, so the culling index keeps it in
+    /// its tree and looks at it again only when the transform or the mesh changes.
+    /// </summary>
+    internal virtual bool boundsFollowTransformAndMesh => false;
+
+    /// <summary>Its box as the index last placed it (current whenever the index is: a change marks it).</summary>
+    internal Bounds IndexedBounds;
+
+    /// <summary>The box culling tests: the index's copy for renderers in its tree, else the box as it is now.</summary>
+    internal Bounds cullBounds => IndexLeaf >= 0 ? IndexedBounds : bounds;
 
     public IMaterialData?[] sharedMaterials { get => _materials; set => _materials = value ?? []; }
 
@@ -128,6 +149,26 @@ public abstract class Renderer : Behaviour, ICopyHook
     /// <summary>Whether it draws its mesh instanced, once per matrix of <see cref="instanceMatrices"/>.</summary>
     internal virtual bool drawsInstanced => false;
 
+    /// <summary>
+    /// Renderers with the same key (and the same mesh, material, sub-mesh, pass and property block) are drawn together
+    /// as one instanced draw, each as an instance with its matrix and <see cref="instanceData"/>; null draws it alone.
+    /// </summary>
+    internal virtual object? instancingKey => null;
+
+    /// <summary>
+    /// True when it may also draw alone (a plain mesh): it joins a batch only when the draw allows instancing, in the
+    /// opaque queues, with a shader that reads per-instance matrices, and with at least one other renderer.
+    /// </summary>
+    internal virtual bool batchesOnlyWhenRepeated => false;
+
+    /// <summary>The per-instance vec4 its shader reads as the input <see cref="InstanceDataName"/> when it draws batched.</summary>
+    internal virtual Vector4 instanceData => default;
+
+    public const string InstanceDataName = "instanceData";
+
+    /// <summary>Sets the values every instance of its batch shares (a batch has one key, so any member may set them).</summary>
+    internal virtual void SetBatchValues(PropertyBlock block) { }
+
     /// <summary>Sets the values only this renderer's draws carry (bone matrices) on the program about to draw it.</summary>
     internal virtual void SetDrawValues(ShaderProgram program) { }
 
@@ -149,16 +190,46 @@ public abstract class Renderer : Behaviour, ICopyHook
     }
 }
 
-/// <summary>The renderers of one world, and those drawn in the frame now rendering and the one before.</summary>
+/// <summary>The renderers of one world with their culling index, and those drawn in the frame now rendering and the one before.</summary>
 internal sealed class RendererList
 {
     public readonly List<Renderer> Items = new();
+    public readonly RendererIndex Index = new();
+    long _nextOrder;
+    int _seenStructure = -1;
+    bool _destroyPending;
+
+    public void Add(Renderer r)
+    {
+        r.Order = _nextOrder++;
+        r.Index = Index;
+        Items.Add(r);
+        Index.Add(r);
+    }
 
     /// <summary>Each renderer drawn in the frame now rendering, once.</summary>
     public List<Renderer> Drawn = new();
     List<Renderer> _drawnBefore = new();
 
-    public void Prune() => Items.RemoveAll(static r => r.DestroyCompleted);
+    /// <summary>
+    /// Drops the renderers whose destruction has completed. Destruction moves the scene's structure counter, so the
+    /// list is only looked through when that moved, or while a destruction asked for has not completed yet.
+    /// </summary>
+    public void Prune()
+    {
+        if (SceneChanges.Structure == _seenStructure && !_destroyPending) return;
+        _seenStructure = SceneChanges.Structure;
+        _destroyPending = false;
+        int write = 0;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            var r = Items[i];
+            if (r.DestroyCompleted) { Index.Remove(r); r.Index = null; continue; }
+            if (r.IsDestroyed) _destroyPending = true;
+            Items[write++] = r;
+        }
+        Items.RemoveRange(write, Items.Count - write);
+    }
 
     /// <summary>
     /// After the frame's cameras: every renderer drawn in the frame before and not in <paramref name="frame"/> hears

@@ -85,6 +85,34 @@ internal sealed class BoundsTree
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="items"/> every item whose enlarged box may meet the frustum: a subtree whose box lies
+    /// outside one of the planes is skipped whole, one whose box lies inside every plane is taken whole.
+    /// </summary>
+    public void Query(in Graphics.Frustum frustum, List<int> items)
+    {
+        if (_root == Null) return;
+        int top = 0;
+        _stack[top++] = _root;
+        while (top > 0)
+        {
+            // A complemented id marks a subtree already known to lie inside: its leaves are taken untested.
+            int id = _stack[--top];
+            bool whole = id < 0;
+            if (whole) id = ~id;
+            ref var n = ref _nodes[id];
+            if (!whole)
+            {
+                var side = frustum.Classify(Graphics.Bounds.FromMinMax(n.min, n.max));
+                if (side == Graphics.Frustum.Side.Outside) continue;
+                whole = side == Graphics.Frustum.Side.Inside;
+            }
+            if (n.IsLeaf) { items.Add(n.item); continue; }
+            Push(ref top, whole ? ~n.left : n.left);
+            Push(ref top, whole ? ~n.right : n.right);
+        }
+    }
+
     /// <summary>Something that looks at the items a ray passes; it gives the ray's new length (shorter after a hit).</summary>
     public interface IRayVisitor
     {

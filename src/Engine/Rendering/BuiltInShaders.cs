@@ -18,6 +18,8 @@ public static class BuiltInShaders
 
     // The unlit and forward passes have a skinned variant that moves vertices by the renderer's bone matrices.
     const string SkinnedKeyword = SkinnedMeshRenderer.SkinnedKeyword;
+    // ... and a baked variant whose positions come from a baked-frame texture at each instance's pose.
+    const string BakedKeyword = BakedMeshRenderer.BakedKeyword;
 
     static readonly string TransformVertex = $$"""
         in vec3 vertexPosition;
@@ -29,6 +31,18 @@ public static class BuiltInShaders
         in vec4 vertexBoneIndices;
         in vec4 vertexBoneWeights;
         uniform mat4 _BoneMatrices[{{SkinnedMeshRenderer.MaxBones}}];
+        #endif
+        #ifdef BAKED_VERTICES
+        in vec4 instanceData;
+        uniform sampler2D _BakedPositions;
+        uniform vec4 _BakedLayout;
+        // Row r, vertex v of the baked frames is texel r * vertices + v, read line by line.
+        vec3 bakedPosition(float row)
+        {
+            int i = int(row) * int(_BakedLayout.y) + gl_VertexID;
+            int width = int(_BakedLayout.x);
+            return texelFetch(_BakedPositions, ivec2(i % width, i / width), 0).xyz;
+        }
         #endif
         uniform mat4 matModel;
         uniform mat4 matViewProjection;
@@ -49,6 +63,11 @@ public static class BuiltInShaders
             local = skin * local;
             normal = mat3(skin) * normal;
         #endif
+        #ifdef BAKED_VERTICES
+            // Most figures show one frame: the second fetch is only for those between two.
+            local = vec4(bakedPosition(instanceData.x), 1.0);
+            if (instanceData.z > 0.0) local.xyz = mix(local.xyz, bakedPosition(instanceData.y), instanceData.z);
+        #endif
             vec4 world = model * local;
             worldPosition = world.xyz;
             worldNormal = mat3(model) * normal;
@@ -60,7 +79,7 @@ public static class BuiltInShaders
 
     /// <summary>Colour × texture × vertex colour; "_Color" may also come per instance.</summary>
     public static readonly BuiltInShader Unlit = new(UnlitName, new BuiltInShaderPass("Unlit",
-        new Dictionary<string, string> { ["LightMode"] = CompiledShader.DefaultLightMode }, [SkinnedKeyword],
+        new Dictionary<string, string> { ["LightMode"] = CompiledShader.DefaultLightMode }, [SkinnedKeyword, BakedKeyword],
         TransformVertex.Replace("out vec4 tint;", "out vec4 tint;\nin vec4 instanceColor;\nuniform float _UseInstanceColor;")
             .Replace("tint = vertexColor;", "tint = vertexColor * mix(vec4(1.0), instanceColor, _UseInstanceColor);"),
         """
@@ -76,7 +95,7 @@ public static class BuiltInShaders
 
     /// <summary>Lambert lighting from the main directional light plus ambient, mixed into exponential or linear fog.</summary>
     public static readonly BuiltInShader Forward = new(ForwardName, new BuiltInShaderPass("Forward",
-        new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [SkinnedKeyword],
+        new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [SkinnedKeyword, BakedKeyword],
         TransformVertex,
         """
         in vec2 uv;

@@ -86,9 +86,13 @@ internal sealed unsafe class DrawSubmitter
 
     readonly Dictionary<string, System.Numerics.Vector4[]> _floatInstanceScratch = new(StringComparer.Ordinal);
 
-    public bool DrawInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, ReadOnlySpan<Matrix4x4> matrices, int count, PropertyBlock? block)
+    /// <summary>Draws <paramref name="count"/> instances in one draw; <paramref name="keyword"/> is a variant keyword every instance turns on.</summary>
+    public bool DrawInstanced(IMeshData mesh, int subMesh, IMaterialData material, int pass, ReadOnlySpan<Matrix4x4> matrices, int count, PropertyBlock? block,
+        string? keyword = null)
     {
+        _rendererKeyword = keyword;
         var program = Bind(material, pass, block);
+        _rendererKeyword = null;
         if (program is null) return false;
         _instanceArrays.Clear();
         if (block is not null)
@@ -112,6 +116,19 @@ internal sealed unsafe class DrawSubmitter
         GpuMesh.For(mesh).DrawInstanced(subMesh, matrices, count, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_instanceArrays));
         drawCount++;
         return true;
+    }
+
+    /// <summary>Whether the variant a draw would use reads the per-instance matrices, so that its draws can be batched.</summary>
+    public bool TakesInstanceMatrices(IMaterialData material, int pass, string? keyword)
+    {
+        var shader = ShaderOf(material);
+        if (shader is null || (uint)pass >= (uint)shader.passCount) return false;
+        _rendererKeyword = keyword;
+        _keywordSource = material;
+        var program = shader.GetVariant(pass, _isKeywordEnabled);
+        _keywordSource = null;
+        _rendererKeyword = null;
+        return program is not null && program.InputLocation("instanceTransform") >= 0;
     }
 
     /// <summary>The unit light maps are bound to, apart from the material's and block's units.</summary>

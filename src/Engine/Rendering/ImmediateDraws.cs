@@ -5,10 +5,12 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// One instanced draw asked for this frame, drawn by every camera whose culling mask holds its layer, or by
-/// <paramref name="camera"/> alone when one is given.
+/// <paramref name="camera"/> alone when one is given; one that is <paramref name="shadowsOnly"/> is drawn only into
+/// shadow maps.
 /// </summary>
 public readonly record struct ImmediateInstancedDraw(IMeshData mesh, int subMesh, IMaterialData material, Matrix4x4[] matrices,
-    int count, PropertyBlock? properties, bool castShadows, bool receiveShadows, int layer, int frame, Camera? camera = null);
+    int count, PropertyBlock? properties, bool castShadows, bool receiveShadows, int layer, int frame, Camera? camera = null,
+    bool shadowsOnly = false);
 
 /// <summary>
 /// Draws asked for by scripts during a frame, outside any renderer: each is drawn by every camera of that frame in
@@ -27,6 +29,21 @@ public static class ImmediateDraws
         if (list.frame != frame) { list.Items.Clear(); list.frame = frame; }
         list.Items.Add(new ImmediateInstancedDraw(mesh, subMesh, material, matrices, Math.Min(count, matrices.Length), properties,
             castShadows, receiveShadows, layer, frame, camera));
+    }
+
+    /// <summary>
+    /// Instances that cast shadows but are not drawn in any picture (seen by a light's view only): drawn into the
+    /// shadow maps of this frame alone.
+    /// </summary>
+    public static void DrawShadowCastersInstanced(IMeshData mesh, int subMesh, IMaterialData material, Matrix4x4[] matrices, int count,
+        PropertyBlock? properties = null, int layer = 0)
+    {
+        if (count <= 0) return;
+        var list = World.Current.GetSystem<ImmediateDrawList>();
+        int frame = World.Current.Time.frameCount;
+        if (list.frame != frame) { list.Items.Clear(); list.frame = frame; }
+        list.Items.Add(new ImmediateInstancedDraw(mesh, subMesh, material, matrices, Math.Min(count, matrices.Length), properties,
+            true, false, layer, frame, null, shadowsOnly: true));
     }
 
     /// <summary>The draws asked for in the current frame, in order.</summary>

@@ -16,6 +16,9 @@ public sealed unsafe class RenderContext
     readonly CullingResults _results = new();
     readonly List<Light> _lights = new();
     readonly List<DrawItem> _items = new();
+    readonly List<DrawItem> _shadowItems = new();
+    readonly List<Renderer> _candidates = new(), _lastVisible = new();
+    static readonly Comparison<Renderer> _byOrder = static (a, b) => a.Order.CompareTo(b.Order);
     readonly DrawItemComparer _comparer = new();
     // List.Sort with an IComparer makes a delegate of its Compare on every call; this one is made once.
     readonly Comparison<DrawItem> _compareItems;
@@ -97,14 +100,22 @@ public sealed unsafe class RenderContext
         var frustum = new Frustum(camera.worldToClipMatrix);
         var list = World.Current.GetSystem<RendererList>();
         list.Prune();
-        foreach (var r in list.Items)
+        // Only the renderers the last cull found visible can have their flag to clear; the rest are false already.
+        foreach (var r in _lastVisible) r.isVisible = false;
+        _lastVisible.Clear();
+        _candidates.Clear();
+        list.Index.Query(frustum, _candidates);
+        foreach (var r in _candidates)
         {
-            bool visible = r.isActiveAndEnabled && !r.forceRenderingOff && r.drawnMesh is not null &&
-                           (camera.cullingMask & (1 << r.gameObject.layer)) != 0 && frustum.Intersects(r.bounds) &&
-                           camera.WithinLayerCullDistance(r.gameObject.layer, r.bounds.center);
-            r.isVisible = visible;
-            if (visible) _results.Renderers.Add(r);
+            if (!r.isActiveAndEnabled || r.forceRenderingOff || r.drawnMesh is null || (camera.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
+            var box = r.cullBounds;
+            bool visible = frustum.Intersects(box) && camera.WithinLayerCullDistance(r.gameObject.layer, box.center);
+            if (!visible) continue;
+            r.isVisible = true;
+            _results.Renderers.Add(r);
         }
+        _results.Renderers.Sort(_byOrder);
+        _lastVisible.AddRange(_results.Renderers);
 
         Light.CollectActive(_lights);
         _lightOrder.sun = RenderSettings.current.sun;
@@ -130,7 +141,7 @@ public sealed unsafe class RenderContext
             if (cullingResults.camera is { } camera) r.PrepareForCamera(camera);
             var materials = r.sharedMaterials;
             var mesh = r.drawnMesh!;
-            float distance = Vector3.DistanceSquared(r.bounds.center, eye);
+            float distance = Vector3.DistanceSquared(r.cullBounds.center, eye);
             for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
             {
                 if (materials[m] is not { } material) continue;
@@ -160,11 +171,75 @@ public sealed unsafe class RenderContext
             foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
         }
         trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
-        if (hasGpu)
-            foreach (var item in _items)
-                _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+        Submit(_items, settings.enableInstancing);
         DrawImmediate(cullingResults.camera, settings, filtering);
     }
+
+    /// <summary>
+    /// Draws the items in their order; an item whose renderer batches is drawn, at its place, together with every later
+    /// item of the same key, mesh, material, sub-mesh, pass and property block, as one instanced draw. The trace
+    /// says how many batched draws carried how many instances.
+    /// </summary>
+    void Submit(List<DrawItem> items, bool instancing)
+    {
+        int batches = 0, instances = 0;
+        if (_batched.Length < items.Count) _batched = new bool[Math.Max(items.Count, 2 * _batched.Length)];
+        Array.Clear(_batched, 0, items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (_batched[i]) continue;
+            var key = item.renderer.instancingKey;
+            bool optional = item.renderer.batchesOnlyWhenRepeated;
+            if (key is not null && optional && (!instancing || item.queue > RenderQueueRange.opaque.upperBound ||
+                                                 hasGpu && !_submitter.TakesInstanceMatrices(item.material, item.pass, item.renderer.drawKeyword)))
+                key = null;
+            if (key is null)
+            {
+                if (hasGpu) _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+                continue;
+            }
+            var mesh = item.renderer.drawnMesh!;
+            var block = item.renderer.propertyBlock is { isEmpty: false } own ? own : null;
+            int count = 0;
+            for (int j = i; j < items.Count; j++)
+            {
+                var other = items[j];
+                if (_batched[j] || other.subMesh != item.subMesh || other.pass != item.pass || !ReferenceEquals(other.material, item.material)) continue;
+                var r = other.renderer;
+                if (!ReferenceEquals(r.instancingKey, key) || !ReferenceEquals(r.drawnMesh, mesh) ||
+                    !ReferenceEquals(r.propertyBlock is { isEmpty: false } b ? b : null, block)) continue;
+                _batched[j] = true;
+                if (count == _batchMatrices.Length)
+                {
+                    Array.Resize(ref _batchMatrices, 2 * count);
+                    Array.Resize(ref _batchData, 2 * count);
+                }
+                _batchMatrices[count] = r.localToWorldMatrix;
+                _batchData[count] = r.instanceData;
+                count++;
+            }
+            if (optional && count == 1)
+            {
+                if (hasGpu) _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
+                continue;
+            }
+            batches++;
+            instances += count;
+            if (!hasGpu) continue;
+            if (block is not null) _batchBlock.CopyFrom(block);
+            else _batchBlock.Clear();
+            item.renderer.SetBatchValues(_batchBlock);
+            _batchBlock.SetVectorArray(Renderer.InstanceDataName, _batchData);
+            _submitter.DrawInstanced(mesh, item.subMesh, item.material, item.pass, _batchMatrices.AsSpan(0, count), count, _batchBlock, item.renderer.drawKeyword);
+        }
+        if (batches > 0) trace?.Add($"batched {batches} {instances}");
+    }
+
+    bool[] _batched = new bool[64];
+    Matrix4x4[] _batchMatrices = new Matrix4x4[64];
+    Vector4[] _batchData = new Vector4[64];
+    readonly PropertyBlock _batchBlock = new();
 
     // The frame's scripted instanced draws that this filter takes, after the renderers, in the order they were asked for.
     void DrawImmediate(Camera? camera, DrawingSettings settings, FilteringSettings filtering)
@@ -175,6 +250,7 @@ public sealed unsafe class RenderContext
         for (int d = 0; d < draws.Count; d++)
         {
             var x = draws[d];
+            if (x.shadowsOnly) continue;
             if (x.camera is not null ? !ReferenceEquals(x.camera, camera) : camera is not null && (camera.cullingMask & (1 << x.layer)) == 0) continue;
             var material = ReplacementFor(camera, x.material, out int replacementPass);
             if (material is null || DrawSubmitter.ShaderOf(x.material) is not { } own) continue;
@@ -209,31 +285,59 @@ public sealed unsafe class RenderContext
         return null;
     }
 
-    /// <summary>Draws the shadow casters the camera sees with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
+    /// <summary>
+    /// The shadow casters of a light's view: the renderers with shadows on, in the camera's culling mask, whose boxes
+    /// meet the light's view volume (casters outside the camera's view throw shadows into it too), found through the
+    /// culling index, in registration order.
+    /// </summary>
+    public IReadOnlyList<Renderer> ShadowCasters(in ShadowDrawingSettings settings)
+    {
+        _casters.Clear();
+        _candidates.Clear();
+        var volume = new Frustum(settings.view * settings.projection);
+        var list = World.Current.GetSystem<RendererList>();
+        list.Prune();
+        list.Index.Query(volume, _candidates);
+        int mask = settings.cullingResults.camera?.cullingMask ?? -1;
+        foreach (var r in _candidates)
+        {
+            if (r.shadowCastingMode == ShadowCastingMode.Off || !r.isActiveAndEnabled || r.forceRenderingOff || r.drawnMesh is null ||
+                (mask & (1 << r.gameObject.layer)) == 0 || !volume.Intersects(r.cullBounds)) continue;
+            _casters.Add(r);
+        }
+        _casters.Sort(_byOrder);
+        return _casters;
+    }
+
+    readonly List<Renderer> _casters = new();
+
+    /// <summary>Draws the <see cref="ShadowCasters"/> of the light's view with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
     public void DrawShadows(in ShadowDrawingSettings settings)
     {
-        if (!hasGpu) return;
         var (view, projection) = (_submitter.view, _submitter.projection);
         SetViewProjection(settings.view, settings.projection);
-        foreach (var r in settings.cullingResults.Renderers)
+        _shadowItems.Clear();
+        var casters = ShadowCasters(settings);
+        for (int c = 0; c < casters.Count; c++)
         {
-            if (r.shadowCastingMode == ShadowCastingMode.Off) continue;
+            var r = casters[c];
             var mesh = r.drawnMesh!;
             var materials = r.sharedMaterials;
             for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
             {
                 if (materials[m] is not { } material || DrawSubmitter.ShaderOf(material) is not { } shader) continue;
                 int pass = shader.FindPassByLightMode("ShadowCaster");
-                if (pass >= 0) _submitter.Draw(r, m, material, pass);
+                if (pass >= 0) _shadowItems.Add(new DrawItem(r, material, m, pass, 0, 0, 0, 0, 0));
             }
         }
+        Submit(_shadowItems, true);
         var draws = ImmediateDraws.current;
         for (int d = 0; d < draws.Count; d++)
         {
             var x = draws[d];
             if (!x.castShadows || DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
             int pass = shader.FindPassByLightMode("ShadowCaster");
-            if (pass >= 0) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
+            if (pass >= 0 && hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
         }
         SetViewProjection(view, projection);
     }

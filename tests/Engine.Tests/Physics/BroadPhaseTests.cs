@@ -88,4 +88,31 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.Equal(512, system.Tree.LeafCount);
         Assert.Equal(512, PhysicsQueries.OverlapSphere(new Vector3(31, 0, 31), 60).Length);
     }
+
+    [Fact]
+    public void FrustumQuery_GivesExactlyTheLeavesWhoseBoxesMeetTheFrustum_WholeSubtreesInsideIncluded()
+    {
+        var tree = new BoundsTree();
+        var boxes = new List<(Vector3 min, Vector3 max)>();
+        var random = new System.Random(11);
+        for (int i = 0; i < 2000; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 20, random.NextSingle() * 200 - 100);
+            var size = new Vector3(random.NextSingle() * 3);
+            boxes.Add((at, at + size));
+            tree.Add(at, at + size, i);
+        }
+        var view = Matrix4x4.CreateLookAt(new Vector3(0, 10, -30), new Vector3(10, 0, 20), Vector3.UnitY);
+        foreach (var projection in new[] { Matrix4x4.CreatePerspectiveFieldOfView(1f, 1.6f, 0.3f, 90), Matrix4x4.CreateOrthographic(40, 30, 0.1f, 200) })
+        {
+            var frustum = new Engine.Graphics.Frustum(view * projection);
+            var found = new List<int>();
+            tree.Query(frustum, found);
+            // The tree holds boxes grown by its margin of 0.1.
+            var expected = Enumerable.Range(0, boxes.Count)
+                .Where(i => frustum.Intersects(Engine.Graphics.Bounds.FromMinMax(boxes[i].min - new Vector3(0.1f), boxes[i].max + new Vector3(0.1f)))).ToList();
+            Assert.NotEmpty(expected);
+            Assert.Equal(expected, found.Order());
+        }
+    }
 }

@@ -92,6 +92,20 @@ public sealed class SceneVisibilityTests : IDisposable
     }
 
     [Fact]
+    public void ShadowCasterInstances_AreLeftOutOfEveryPicture()
+    {
+        var context = new RenderContext(_engine.Loop.Device) { trace = new List<string>() };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        _engine.Step();
+        ImmediateDraws.DrawShadowCastersInstanced(BuiltInMesh.Cube, 0, TestMaterial.Unlit(Color.red), new Matrix4x4[2], 2);
+        ImmediateDraws.DrawMeshInstanced(BuiltInMesh.Cube, 0, TestMaterial.Unlit(Color.red), new Matrix4x4[3], 3);
+        context.DrawRenderers(context.Cull(camera), new DrawingSettings(CompiledShader.DefaultLightMode, SortingCriteria.CommonOpaque),
+            new FilteringSettings(RenderQueueRange.all));
+        Assert.Contains("instanced 1", context.trace!);
+        Assert.Equal([(true, true), (false, true)], ImmediateDraws.current.Select(d => (d.shadowsOnly, d.castShadows)));
+    }
+
+    [Fact]
     public void ReplacementShader_DrawsOnlyObjectsWhoseTypeItOffers()
     {
         ShaderLibrary.current.Register(new BuiltInShader("Test/Replace",

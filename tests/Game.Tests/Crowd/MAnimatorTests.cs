@@ -12,7 +12,8 @@ namespace Game.Tests.Crowd;
 
 /// <summary>
 /// Baked playback on small hand-made clips: 3 vertices whose x is the baked frame number, so a vertex tells which
-/// frame (or which blend of frames) the animator shows. The clips go through the baking tool's stored form.
+/// frame (or which blend of frames) the animator shows, read as the vertex shader reads it from the renderer's pose
+/// and the model's baked frames. The clips go through the baking tool's stored form.
 /// </summary>
 public sealed class MAnimatorTests : FrameworkFixture
 {
@@ -41,15 +42,19 @@ public sealed class MAnimatorTests : FrameworkFixture
         return new DataAsset<MAnimationData>(name, doc.RootElement.GetProperty("type").GetString()!, doc.RootElement.GetProperty("data").GetRawText());
     }
 
-    static MAnimator Animator(string name = "m", params DataAsset<MAnimationData>[] clips)
+    // One model for the test's animators, as a crowd's monsters share their template's mesh and clips.
+    readonly Mesh _baseMesh = new("base") { vertices = new Vector3[3], triangles = [0, 1, 2] };
+    readonly DataAsset<MAnimationData>[] _clips = [Clip("walk", 10), Clip("skill1", 10, 100), Clip("run_fast", 10, 200)];
+
+    MAnimator Animator(string name = "m", params DataAsset<MAnimationData>[] clips)
     {
         var go = new GameObject(name);
-        go.AddComponent<MeshFilter>();
+        go.AddComponent<BakedMeshRenderer>();
         new GameObject("hang").transform.SetParent(go.transform, false);
         var data = go.AddComponent<MAnimatorData>();
-        data.animations = clips.Length > 0 ? clips : [Clip("walk", 10), Clip("skill1", 10, 100), Clip("run_fast", 10, 200)];
+        data.animations = clips.Length > 0 ? clips : _clips;
         data.default_animation = data.animations[0];
-        data.baseMesh = new Mesh("base") { vertices = new Vector3[3], triangles = [0, 1, 2] };
+        data.baseMesh = _baseMesh;
         return go.AddComponent<MAnimator>();
     }
 
@@ -63,7 +68,7 @@ public sealed class MAnimatorTests : FrameworkFixture
         return a;
     }
 
-    static float Shown(MAnimator a) => a.insMesh!.vertices[0].X;
+    static float Shown(MAnimator a) => a.bakedRenderer!.PosedVertex(0).X;
 
     [Fact]
     public void Playback_FollowsTheClockAndStopsAtTheLastFrame()
@@ -218,24 +223,39 @@ public sealed class MAnimatorTests : FrameworkFixture
     }
 
     [Fact]
-    public void Destroy_BeforeTheFirstFrameSendsNothing_AfterItSendsTheIdAndFreesTheMeshOnce()
+    public void Destroy_BeforeTheFirstFrameSendsNothing_AfterItSendsTheId_TheLastOfAModelFreesItsFrames()
     {
         var early = Animator("early");
         early.gbid = 5;
-        var mesh = early.insMesh!;
+        var model = early.bakedRenderer!.frames!;
         EngineObject.DestroyNow(early.gameObject);
         Assert.Empty(_heard);
-        Assert.True(mesh.IsDestroyed);
+        Assert.Equal(0, BakedModels.current.Count);
 
-        var late = Started();
-        late.gbid = 6;
-        late.Crossfade("skill1", 0.3f);
-        for (int i = 1; i <= 12; i++) late.UpdateTick(Time.time + i * Step);
-        mesh = late.insMesh!;
-        EngineObject.DestroyNow(late.gameObject);
+        var first = Started();
+        var second = Animator("second");
+        first.gbid = 6;
+        Assert.Same(first.bakedRenderer!.frames, second.bakedRenderer!.frames);
+        Assert.NotSame(model, first.bakedRenderer.frames);
+        first.Crossfade("skill1", 0.3f);
+        for (int i = 1; i <= 12; i++) first.UpdateTick(Time.time + i * Step);
+        EngineObject.DestroyNow(first.gameObject);
         Assert.Equal(["40:6"], _heard);
-        Assert.True(mesh.IsDestroyed);
-        Assert.Null(late.insMesh);
+        Assert.Equal(1, BakedModels.current.Count);
+        EngineObject.DestroyNow(second.gameObject);
+        Assert.Equal(0, BakedModels.current.Count);
+    }
+
+    [Fact]
+    public void Frames_HoldEachClipOnceWhateverTheNumberOfAnimators()
+    {
+        var a = Started("skill1");
+        var b = Started("run_fast");
+        var frames = a.bakedRenderer!.frames!;
+        Assert.Same(frames, b.bakedRenderer!.frames);
+        // walk (shown at enabling), skill1 and run_fast, 10 frames each: the second animator added nothing.
+        Assert.Equal(30, frames.rowCount);
+        Assert.Equal((new Vector3(0, 0, 0), new Vector3(209, 2, 0)), frames.bounds);
     }
 
     sealed class Near : IEqualityComparer<float>

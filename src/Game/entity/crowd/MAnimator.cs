@@ -9,11 +9,13 @@ using TQ.Utility;
 namespace TQ.Mowing;
 
 /// <summary>
-/// Plays baked clips on a crowd monster: each tick copies the current baked frame's positions into this animator's
-/// own copy of the base mesh, cross-fades between clips by interpolating positions and exposed matrices over a
-/// fixed number of fade ticks of one physics step's length each, moves the exposed child transforms along and reports
-/// a clip's end. It has no per-frame update of its own: the crowd manager calls <see cref="UpdateTick"/> once a frame.
-/// Every buffer it writes is its own, and its mesh has one owner, destroyed once with it.
+/// Plays baked clips on a crowd monster: each tick it shows the current baked frame on the object's
+/// <see cref="BakedMeshRenderer"/> (a row of the model's baked frames, which the vertex shader reads, so no vertex is
+/// copied or uploaded per monster), cross-fades between clips by blending two rows and interpolating the exposed
+/// matrices over a fixed number of fade ticks of one physics step's length each, moves the exposed child transforms
+/// along and reports a clip's end. It has no per-frame update of its own: the crowd manager calls
+/// <see cref="UpdateTick"/> once a frame. All animators of a model share its frames, freed when the last of them is
+/// destroyed.
 /// </summary>
 public sealed partial class MAnimator : Script
 {
@@ -38,14 +40,13 @@ public sealed partial class MAnimator : Script
     public float tempSpeed = 12;
     [NonSerialized] public GameObject? shadow;
     [NonSerialized] public MCallback<string>? OnAnimationFinished;
-    [NonSerialized] public MeshFilter? meshFilter;
+    /// <summary>The renderer that shows the pose: the one on the same object.</summary>
+    [NonSerialized] public BakedMeshRenderer? bakedRenderer;
     public int fps = 30;
     [NonSerialized] public int currentFrame;
     [NonSerialized] public int currentAnimIndex;
-    [NonSerialized] public Mesh? insMesh;
     [NonSerialized] public float lastFrameTime;
     [NonSerialized] public float currentAnimTime;
-    [NonSerialized] public Mesh? crossFadeMesh;
     [NonSerialized] public CurrentCrossFade currentCrossFade;
     [NonSerialized] public bool initialized;
     public bool isPlayNormalizeTime;
@@ -58,6 +59,8 @@ public sealed partial class MAnimator : Script
     bool _rewrite;
     // The time of the last tick: a fade counts its ticks from the tick before it began.
     float _tickTime;
+    BakedModels.Model? _model;
+    Mesh? _modelMesh;
 
     static readonly string[] LoopNames = ["idle", "walk", "run", "right", "left"];
 
@@ -96,28 +99,31 @@ public sealed partial class MAnimator : Script
             default_animation = data.DefaultClip();
             animations = data.Clips();
             baseMesh = data.baseMesh;
-            if (data.material is not null && GetComponent<MeshRenderer>() is { sharedMaterial: null } renderer) renderer.sharedMaterial = data.material;
+            if (data.material is not null && GetComponent<BakedMeshRenderer>() is { sharedMaterial: null } renderer) renderer.sharedMaterial = data.material;
         }
         shadow = transform.Find("shadow")?.gameObject;
-        meshFilter ??= GetComponent<MeshFilter>();
+        bakedRenderer ??= GetComponent<BakedMeshRenderer>();
+        if (baseMesh is not null)
+        {
+            _model = BakedModels.current.Acquire(baseMesh);
+            _modelMesh = baseMesh;
+        }
+        if (bakedRenderer is not null && _model is not null)
+        {
+            bakedRenderer.sharedMesh = baseMesh;
+            bakedRenderer.frames = _model.frames;
+        }
         Play(default_animation?.name ?? "");
         CrowdLayer.Register();
     }
 
     protected override void OnEnable()
     {
-        if (gameObject.activeInHierarchy && insMesh is null && baseMesh is not null)
-        {
-            insMesh = (Mesh)baseMesh.Copy();
-            insMesh.name = baseMesh.name + " (" + gameObject.name + ")";
-            insMesh.bounds = ClipBounds();
-        }
-        if (meshFilter.IsAlive())
+        if (bakedRenderer.IsAlive())
         {
             if (toPlayAnimationName.Length == 0) Crossfade(default_animation?.name ?? "", 0.3f);
             else Play(toPlayAnimationName);
-            if (currentAnimation is { } clip && insMesh is not null) WritePositions(clip.GetP(currentFrame));
-            meshFilter!.sharedMesh = insMesh;
+            if (currentAnimation is { } clip) ShowFrame(clip, currentFrame);
         }
         lastFrameTime = Now;
         initialized = true;
@@ -146,9 +152,9 @@ public sealed partial class MAnimator : Script
             }
             animIndexes.TryAdd(clip.name, i);
         }
-        meshFilter ??= GetComponent<MeshFilter>();
+        bakedRenderer ??= GetComponent<BakedMeshRenderer>();
         // The fade buffers are made now, not in the frame of the first fade, when a crowd of them fade at once.
-        if (baseMesh is not null) currentCrossFade.Prepare(baseMesh.vertexCount, (default_animation ?? animations[0]).exposed.Length);
+        currentCrossFade.Prepare((default_animation ?? animations[0]).exposed.Length);
         Play(toPlayAnimationName.Length > 0 ? toPlayAnimationName : default_animation?.name ?? "");
         _started = true;
         transform.localScale = Vector3.One;
@@ -159,12 +165,12 @@ public sealed partial class MAnimator : Script
     {
         currentCrossFade.Reset();
         currentAnimIndex = -1;
-        crossFadeMesh = null;
-        if (insMesh is not null)
+        if (_modelMesh is not null)
         {
-            if (meshFilter.IsAlive() && ReferenceEquals(meshFilter!.sharedMesh, insMesh)) meshFilter.sharedMesh = null;
-            EngineObject.DestroyNow(insMesh);
-            insMesh = null;
+            if (bakedRenderer.IsAlive()) bakedRenderer!.frames = null;
+            BakedModels.current.Release(_modelMesh);
+            _modelMesh = null;
+            _model = null;
         }
         if (!_started) return;
         Messager.BroadcastMeshAnimator(Messager.MESH_ANIMATOR_DESTROYED, gbid);
@@ -185,7 +191,7 @@ public sealed partial class MAnimator : Script
         lastFrameTime = Now;
         _rewrite = true;
         // A new clip shows its first frame at once, unless a fade is about to write the picture itself.
-        if (initialized && !currentCrossFade.isFading && currentAnimation is { } clip) WritePositions(clip.GetP(0));
+        if (initialized && !currentCrossFade.isFading && currentAnimation is { } clip) ShowFrame(clip, 0);
     }
 
     /// <summary>Cross-fades to the named clip over <paramref name="seconds"/>; an unknown name changes nothing.</summary>
@@ -195,29 +201,38 @@ public sealed partial class MAnimator : Script
     }
 
     /// <summary>
-    /// Starts a fade of <c>fps × seconds</c> ticks from the pose on screen (a fade interrupted by another starts
-    /// from where it was) to the first frame of clip <paramref name="index"/>, which becomes current at once.
+    /// Starts a fade of <c>fps × seconds</c> ticks from the baked frame on screen (a fade interrupted by another
+    /// starts from the nearer of its two frames) to the first frame of clip <paramref name="index"/>, which becomes
+    /// current at once.
     /// </summary>
     public void Crossfade(int index, float seconds)
     {
         ref var fade = ref currentCrossFade;
+        var from = currentAnimation ?? default_animation;
+        int fromRow = ShownRow(from);
         fade.Reset();
         fade.framesNeeded = (int)(fps * seconds);
         fade.isFading = true;
         fade.startTime = _tickTime;
-        var from = currentAnimation ?? default_animation;
-        int vertexCount = baseMesh?.vertexCount ?? from?.length ?? 0;
-        fade.Prepare(vertexCount, from?.exposed.Length ?? 0);
-        if (insMesh is not null && insMesh.vertexCount == vertexCount) insMesh.vertices.AsSpan().CopyTo(fade.fromFrame);
-        else if (from is not null) CopyInto(from.GetNearestFrame(currentFrame), fade.fromFrame);
+        fade.Prepare(from?.exposed.Length ?? 0);
+        fade.fromRow = fromRow;
         if (from is not null) CopyInto(from.GetM(currentFrame), fade.fromMat);
         Play(index);
         if (currentAnimation is { } to)
         {
-            CopyInto(to.GetNearestFrame(0), fade.toFrame);
+            fade.toRow = _model?.Row(to, 0) ?? -1;
+            if (fade.fromRow < 0) fade.fromRow = fade.toRow;
             fade.matCount = Math.Min(fade.fromMat.Length, to.exposed.Length);
             CopyInto(to.GetM(0), fade.toMat);
         }
+    }
+
+    /// <summary>The row the renderer shows now (the nearer row of a blend), or the clip's current frame when it shows none.</summary>
+    int ShownRow(MAnimationData? clip)
+    {
+        if (bakedRenderer is { } r && r.frames is not null && _model is not null && r.fromRow >= 0 && initialized)
+            return r.blend < 0.5f ? r.fromRow : r.toRow;
+        return clip is null || _model is null ? -1 : _model.Row(clip, currentFrame);
     }
 
     static void CopyInto<T>(ReadOnlySpan<T> source, T[] target)
@@ -252,12 +267,10 @@ public sealed partial class MAnimator : Script
                 return;
             }
             GenerateFadeFrame(ref fade);
-            crossFadeMesh ??= insMesh;
-            if (crossFadeMesh is not null && crossFadeMesh.vertexCount == fade.positions.Length) crossFadeMesh.SetVertexPositions(fade.positions);
             return;
         }
 
-        if (currentFrame != previous || _rewrite) WritePositions(clip.GetP(currentFrame));
+        if (currentFrame != previous || _rewrite) ShowFrame(clip, currentFrame);
         MoveExposed(clip, clip.GetM(currentFrame));
 
         if (currentFrame < clip.frameCount - 1) return;
@@ -269,7 +282,7 @@ public sealed partial class MAnimator : Script
         currentFrame = 0;
         lastFrameTime = time;
         OnAnimationFinished?.Invoke(clip.name);
-        if (isPlayNormalizeTime && currentFrame != previous && insMesh is not null && currentAnimation is { } now) WritePositions(now.GetP(0));
+        if (isPlayNormalizeTime && currentFrame != previous && currentAnimation is { } now) ShowFrame(now, 0);
     }
 
     /// <summary>Whole physics steps in <paramref name="seconds"/> (a hair of slack for sums of float steps).</summary>
@@ -279,33 +292,26 @@ public sealed partial class MAnimator : Script
         return step > 0 ? (int)MathF.Floor(seconds / step + 1e-3f) : int.MaxValue;
     }
 
-    void WritePositions(ReadOnlySpan<Vector3> positions)
+    void ShowFrame(MAnimationData clip, int frame)
     {
         _rewrite = false;
-        if (insMesh is null || positions.Length != insMesh.vertexCount) return;
-        insMesh.SetVertexPositions(positions);
-        if (meshFilter.IsAlive() && !ReferenceEquals(meshFilter!.sharedMesh, insMesh)) meshFilter.sharedMesh = insMesh;
+        if (bakedRenderer is null || _model is null) return;
+        int row = _model.Row(clip, frame);
+        if (row >= 0) bakedRenderer.SetPose(row);
     }
 
     void GenerateFadeFrame(ref CurrentCrossFade fade)
     {
         if (fade.generatedFrame == fade.currentFrame) return;
         float t = fade.framesNeeded <= 0 ? 1 : fade.currentFrame / (float)fade.framesNeeded;
-        var from = fade.fromFrame;
-        var to = fade.toFrame;
-        var positions = fade.positions;
-        for (int i = 0; i < positions.Length; i++) positions[i] = from[i] + (to[i] - from[i]) * t;
+        if (bakedRenderer is not null && fade.fromRow >= 0 && fade.toRow >= 0) bakedRenderer.SetPose(fade.fromRow, fade.toRow, t);
         for (int k = 0; k < fade.matCount; k++) fade.mats[k] = MatrixLerp(fade.fromMat[k], fade.toMat[k], t);
         if (currentAnimation is { } clip) MoveExposed(clip, fade.mats.AsSpan(0, fade.matCount));
         fade.generatedFrame = fade.currentFrame;
     }
 
-    /// <summary>Ends the fade: the mesh it wrote is this animator's own and simply stays in use.</summary>
-    void ReturnCrossfadeToPool()
-    {
-        crossFadeMesh = null;
-        currentCrossFade.Reset();
-    }
+    /// <summary>Ends the fade; the next tick shows the new clip's frame.</summary>
+    void ReturnCrossfadeToPool() => currentCrossFade.Reset();
 
     void MoveExposed(MAnimationData clip, ReadOnlySpan<Matrix4x4> matrices)
     {
@@ -331,19 +337,5 @@ public sealed partial class MAnimator : Script
     {
         t = Math.Clamp(t, 0, 1);
         return Matrix4x4.Lerp(from, to, t);
-    }
-
-    (Vector3 min, Vector3 max) ClipBounds()
-    {
-        bool any = false;
-        Vector3 min = default, max = default;
-        foreach (var clip in animations)
-        {
-            if (clip.vs.Length == 0) continue;
-            var (a, b) = clip.Bounds();
-            (min, max) = any ? (Vector3.Min(min, a), Vector3.Max(max, b)) : (a, b);
-            any = true;
-        }
-        return any ? (min, max) : baseMesh?.bounds ?? default;
     }
 }

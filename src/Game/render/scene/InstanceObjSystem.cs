@@ -11,7 +11,7 @@ namespace TQ.Render.Scene;
 /// Draws a scene's baked repeated props (<see cref="info"/>) as one instanced draw per category. Two sphere
 /// visibility groups follow the main camera's children "CullingCamera" (the drawn set) and "CullingCamera2" (the
 /// shadow view): an instance the main one sees is in its category's visible set; one only the shadow one sees is in
-/// the shadow-only set. Categories get render queues from <see cref="opaque"/> and <see cref="cutout"/> in the
+/// the shadow-only set, drawn into the shadow maps alone (one more instanced draw per category). Categories get render queues from <see cref="opaque"/> and <see cref="cutout"/> in the
 /// order their instanced materials are made, counted across frames for this system (1999 for
 /// <see cref="FirstRenderIndex"/> when it is opaque). Each system sizes its own sphere tables from its info.
 /// </summary>
@@ -43,6 +43,7 @@ public sealed class InstanceObjSystem : Script
     int[] _cullingResults = [];
     int[] _shadowCullingResults = [];
     PropertyBlock[] _blocks = [];
+    PropertyBlock[] _shadowBlocks = [];
     InstanceSet[] _visible = [];
     InstanceSet[] _shadowOnly = [];
     readonly Dictionary<int, Material> _normalInstancedMatDic = new();
@@ -66,6 +67,7 @@ public sealed class InstanceObjSystem : Script
         _boundingSpheres = new BoundingSphere[total];
         _insObjIDs = new InsObjID[total];
         _blocks = new PropertyBlock[cataCount];
+        _shadowBlocks = new PropertyBlock[cataCount];
         _visible = new InstanceSet[cataCount];
         _shadowOnly = new InstanceSet[cataCount];
         int k = 0;
@@ -73,6 +75,7 @@ public sealed class InstanceObjSystem : Script
         {
             var d = datas[cat];
             _blocks[cat] = new PropertyBlock();
+            _shadowBlocks[cat] = new PropertyBlock();
             _visible[cat] = new InstanceSet(d.objCount);
             _shadowOnly[cat] = new InstanceSet(d.objCount);
             for (int i = 0; i < d.objCount; i++, k++)
@@ -180,10 +183,11 @@ public sealed class InstanceObjSystem : Script
         if (!cullingSetted) SetCulling();
         for (int cat = 0; cat < cataCount; cat++)
         {
-            var set = _visible[cat];
-            if (set.count == 0) continue;
             var d = info.objDatas[cat];
             if (d.objMesh is null || d.objMaterial is null) continue;
+            DrawShadowOnly(cat, d);
+            var set = _visible[cat];
+            if (set.count == 0) continue;
             var block = _blocks[cat];
             block.Clear();
             if (lightmapColor is not null) block.SetTexture(LightmapName, lightmapColor);
@@ -194,6 +198,20 @@ public sealed class InstanceObjSystem : Script
             drawnInstances += set.count;
             drawCalls++;
         }
+    }
+
+    /// <summary>
+    /// The instances only the shadow culling camera sees still throw their shadows into the picture: they are drawn
+    /// into the shadow maps alone, unless the category is tagged as casting none.
+    /// </summary>
+    void DrawShadowOnly(int cat, InstanceObjData d)
+    {
+        var set = _shadowOnly[cat];
+        if (set.count == 0 || IsNoShadow(cat)) return;
+        var block = _shadowBlocks[cat];
+        block.Clear();
+        block.SetFloatArray(WindOffsetName, set.winds);
+        ImmediateDraws.DrawShadowCastersInstanced(d.objMesh!, 0, ChangeMaterial(cat, d), set.matrixs, set.count, block, 0);
     }
 
     /// <summary>The category's instanced copy of its material, made once: light map on, "_INSTANCE" name, its queue, "NoShadow" when listed.</summary>

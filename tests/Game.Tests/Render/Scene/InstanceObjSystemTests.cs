@@ -77,7 +77,7 @@ public sealed class InstanceObjSystemTests
     }
 
     [Fact]
-    public void SeenByBoth_IsDrawnOnceInTheVisibleSet_AndLosingTheMainCameraMovesItToShadowOnly()
+    public void SeenByBoth_IsDrawnOnceInTheVisibleSet_AndLosingTheMainCameraMovesItToShadowOnly_DrawnIntoShadowsAlone()
     {
         using var s = new Scene();
         var system = s.System(Info(Category(3)));
@@ -93,11 +93,14 @@ public sealed class InstanceObjSystemTests
         s.engine.Step(2);
         Assert.Equal(0, system.VisibleCount(0));
         Assert.Equal(3, system.ShadowOnlyCount(0));
-        Assert.Empty(ImmediateDraws.current);
+        var shadowOnly = Assert.Single(ImmediateDraws.current);
+        Assert.True(shadowOnly.shadowsOnly && shadowOnly.castShadows);
+        Assert.Equal(3, shadowOnly.count);
 
         s.shadow.transform.localEulerAngles = new Vector3(0, 180, 0);
         s.engine.Step(2);
         Assert.Equal(0, system.ShadowOnlyCount(0));
+        Assert.Empty(ImmediateDraws.current);
     }
 
     [Fact]
