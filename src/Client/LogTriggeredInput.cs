@@ -8,8 +8,10 @@ namespace Client;
 /// Key presses, clicks, drags and wheel turns played when the log first shows a text, for end-to-end runs: each
 /// trigger, once its text appeared in a log line, presses its key (or the left mouse button at its pixel, or turns the
 /// wheel by its notches) on the next frame and lets go on the frame after ("key:NAME@SECONDS" holds the key that long;
-/// a drag holds the button while the pointer moves evenly from its first pixel to its second). The window's own
-/// keyboard and mouse still work in between.
+/// a drag holds the button while the pointer moves evenly from its first pixel to its second). A click is a tap: the
+/// pointer is the window's own again afterwards. After a drag or a wheel turn over a pixel the pointer rests where it
+/// was, as a mouse left there does, until the window's own mouse moves or another pointed action plays. The window's
+/// own keyboard and mouse still work in between.
 /// </summary>
 public sealed class LogTriggeredInput : IInputDevice, IDisposable
 {
@@ -80,6 +82,8 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
     bool _pressed;
     float _pressedAt;
     float _releaseAt;
+    Vector2? _restAt;
+    Vector2 _windowMouseAtRest;
 
     public LogTriggeredInput(EngineLoop loop, IEnumerable<Trigger> triggers)
     {
@@ -115,9 +119,15 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
                 _pressed = false;
                 return;
             }
+            if (_playing.At is { } at && (_playing.DragTo is not null || _playing.Wheel is not null))
+            {
+                _restAt = _playing.DragTo ?? at;
+                _windowMouseAtRest = _window.MousePosition;
+            }
             _playing = null;
         }
         lock (_due) if (!_due.TryDequeue(out _playing)) return;
+        if (_playing.At is not null) _restAt = null;
         _pressed = true;
         _pressedAt = Time.unscaledTime;
         _releaseAt = _pressedAt + _playing.Hold;
@@ -145,8 +155,12 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
     {
         get
         {
-            if (_playing?.At is not { } at) return _window.MousePosition;
-            if (_playing.DragTo is { } to) at = Vector2.Lerp(at, to, _pressed ? DragProgress() : 1);
+            if (_playing?.At is not { } at)
+            {
+                if (_restAt is not { } rest || _window.MousePosition != _windowMouseAtRest) return _window.MousePosition;
+                at = rest;
+            }
+            else if (_playing.DragTo is { } to) at = Vector2.Lerp(at, to, _pressed ? DragProgress() : 1);
             return new Vector2(at.X, _loop.Device.Height - at.Y);
         }
     }
