@@ -85,6 +85,19 @@ public sealed class ScrollPagesTests(ScrollPagesRun run) : IClassFixture<ScrollP
     }
 
     [Fact]
+    public void Tabs_KeepTheLoginPageHiddenUnderThem()
+    {
+        // Each tab takes the place of the page it was on; the login page under them is never closed, so Escape
+        // from the last page brings it back.
+        var output = run.Result.Output;
+        int saved = output.IndexOf("paint saved", StringComparison.Ordinal);
+        Assert.True(saved >= 0, output);
+        Assert.DoesNotContain("ui page closed: login_panel", output[..saved]);
+        foreach (var tab in new[] { "picker_panel", "wheel_panel", "carousel_panel", "name_panel" })
+            Assert.Contains($"ui page closed: {tab}", output[..saved]);
+    }
+
+    [Fact]
     public void Carousel_MakesCardsAtItsStartWhileFlung_AndCentresOnOne()
     {
         var line = run.Line("carousel centred on ");
