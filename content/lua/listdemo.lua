@@ -23,6 +23,16 @@ function bag.onCreate(view)
   grid:SetMinMaxIndex(0, listdemo.items)
   grid:RePosition()
   grid:RefreshChildData()
+  -- the line at the view's top edge, logged when a drag or the wheel brings another one there
+  local content = view.transform:Find("Scroll/Content").gameObject:GetComponent(luanet.ctype(RectTransform))
+  local shownLine = 0
+  grid.mScroll.onValueChanged:AddListener(function()
+    local line = math.floor(content.anchoredPosition.Y / grid.cell_y + 0.5)
+    if line ~= shownLine then
+      shownLine = line
+      GameLog.Log("bag line: " .. line)
+    end
+  end)
   local jump = find(view, "JumpButton", UIButton)
   if jump then
     jump.actionClick = function()

@@ -22,7 +22,11 @@ local function withTabs(page)
     for _, name in ipairs({ "picker_panel", "wheel_panel", "carousel_panel", "name_panel", "paint_panel" }) do
       local tab = find(view, "Tabs/" .. name, UIButton)
       if tab and name ~= view.gameObject.name then
-        tab.actionClick = function() AppFacade.uiManager:OpenUIPanel(name, 2, 1, "Normal") end
+        -- the tab's page takes this one's place over the login page, which stays hidden under it (and held)
+        tab.actionClick = function()
+          AppFacade.uiManager:CloseUIPanel(view, false)
+          AppFacade.uiManager:OpenUIPanel(name, 3, 1, "Normal")
+        end
       end
     end
     if create then create(view) end

@@ -8,42 +8,69 @@ namespace Client;
 /// Key presses, clicks, drags and wheel turns played when the log first shows a text, for end-to-end runs: each
 /// trigger, once its text appeared in a log line, presses its key (or the left mouse button at its pixel, or turns the
 /// wheel by its notches) on the next frame and lets go on the frame after ("key:NAME@SECONDS" holds the key that long;
-/// a drag holds the button while the pointer moves to its end over <see cref="DragFrames"/> frames). The window's own
-/// keyboard and mouse still work in between.
+/// a drag holds the button while the pointer moves evenly from its first pixel to its second). A click is a tap: the
+/// pointer is the window's own again afterwards. After a drag or a wheel turn over a pixel the pointer rests where it
+/// was, as a mouse left there does, until the window's own mouse moves or another pointed action plays. The window's
+/// own keyboard and mouse still work in between.
 /// </summary>
 public sealed class LogTriggeredInput : IInputDevice, IDisposable
 {
-    public const int DragFrames = 10;
-
     /// <summary>
-    /// A key to press, a pixel (x right, y down from the top-left corner) to click or to start a drag that ends at
-    /// <see cref="DragTo"/>, or wheel notches (up is positive).
+    /// A key to press, a pixel (x right, y down from the top-left corner) to click, a drag from <see cref="At"/> to
+    /// <see cref="DragTo"/>, or wheel notches (up is positive), over a pixel when <see cref="At"/> is given.
     /// </summary>
-    public sealed record Trigger(string Text, Key Key, Vector2? Click, float? Wheel = null, float Hold = 0, Vector2? DragTo = null)
+    public sealed record Trigger(string Text, Key Key, Vector2? At, float? Wheel = null, float Hold = 0, Vector2? DragTo = null)
     {
-        /// <summary>"key:NAME", "key:NAME@SECONDS", "click:X,Y", "drag:X1,Y1,X2,Y2" or "wheel:NOTCHES"; null for anything else.</summary>
+        /// <summary>True for a press of the left button (a click or a drag), false for a key or a wheel turn.</summary>
+        public bool PressesButton => At is not null && Wheel is null;
+
+        /// <summary>
+        /// "key:NAME", "key:NAME@SECONDS", "click:X,Y", "drag:X1,Y1,X2,Y2@SECONDS", "wheel:NOTCHES" or
+        /// "wheel:NOTCHES@X,Y"; null for anything else.
+        /// </summary>
         public static Trigger? Parse(string text, string action)
         {
             if (action.StartsWith("key:", StringComparison.Ordinal))
             {
                 var parts = action[4..].Split('@');
                 float hold = 0;
-                if (parts.Length > 2 || (parts.Length == 2 && !(float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out hold)
-                    && hold > 0 && float.IsFinite(hold)))) return null;
+                if (parts.Length > 2 || (parts.Length == 2 && !TryDuration(parts[1], out hold))) return null;
                 return Enum.TryParse<Key>(parts[0], true, out var key) && key != Key.None ? new Trigger(text, key, null, null, hold) : null;
             }
             if (action.StartsWith("wheel:", StringComparison.Ordinal))
-                return float.TryParse(action[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out var notches) && notches != 0 && float.IsFinite(notches)
-                    ? new Trigger(text, Key.None, null, notches)
+            {
+                var parts = action[6..].Split('@');
+                if (parts.Length > 2 || !TryNumber(parts[0], out var notches) || notches == 0) return null;
+                if (parts.Length == 1) return new Trigger(text, Key.None, null, notches);
+                return TryPoints(parts[1], 1, out var over) ? new Trigger(text, Key.None, over[0], notches) : null;
+            }
+            if (action.StartsWith("drag:", StringComparison.Ordinal))
+            {
+                var parts = action[5..].Split('@');
+                return parts.Length == 2 && TryPoints(parts[0], 2, out var ends) && TryDuration(parts[1], out var seconds)
+                    ? new Trigger(text, Key.None, ends[0], null, seconds, ends[1])
                     : null;
-            bool drag = action.StartsWith("drag:", StringComparison.Ordinal);
-            if (!drag && !action.StartsWith("click:", StringComparison.Ordinal)) return null;
-            var numbers = action[(drag ? 5 : 6)..].Split(',');
-            if (numbers.Length != (drag ? 4 : 2)) return null;
-            var v = new float[numbers.Length];
-            for (int i = 0; i < v.Length; i++)
-                if (!float.TryParse(numbers[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !float.IsFinite(v[i])) return null;
-            return new Trigger(text, Key.None, new Vector2(v[0], v[1]), DragTo: drag ? new Vector2(v[2], v[3]) : null);
+            }
+            if (!action.StartsWith("click:", StringComparison.Ordinal)) return null;
+            return TryPoints(action[6..], 1, out var at) ? new Trigger(text, Key.None, at[0]) : null;
+        }
+
+        static bool TryNumber(string s, out float value) =>
+            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+        static bool TryDuration(string s, out float seconds) => TryNumber(s, out seconds) && seconds > 0;
+
+        static bool TryPoints(string s, int count, out Vector2[] points)
+        {
+            var xy = s.Split(',');
+            points = new Vector2[count];
+            if (xy.Length != count * 2) return false;
+            for (int i = 0; i < count; i++)
+            {
+                if (!TryNumber(xy[2 * i], out var x) || !TryNumber(xy[2 * i + 1], out var y)) return false;
+                points[i] = new Vector2(x, y);
+            }
+            return true;
         }
     }
 
@@ -53,8 +80,10 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
     readonly Queue<Trigger> _due = new();
     Trigger? _playing;
     bool _pressed;
+    float _pressedAt;
     float _releaseAt;
-    int _dragStep;
+    Vector2? _restAt;
+    Vector2 _windowMouseAtRest;
 
     public LogTriggeredInput(EngineLoop loop, IEnumerable<Trigger> triggers)
     {
@@ -78,49 +107,60 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
             }
     }
 
-    // Runs after each frame's updates: a press is held for one frame (a drag while its pointer moves), then released
-    // for one, then the next starts.
+    // Runs after each frame's updates: a press is held for one frame (or its hold), then released for one, then the
+    // next starts. A drag's pointer reaches its end pixel on the last held frame, so the release happens there.
     void Advance()
     {
         if (_playing is not null)
         {
             if (_pressed)
             {
-                if (_playing.DragTo is not null && _dragStep < DragFrames)
-                {
-                    _dragStep++;
-                    return;
-                }
                 if (Time.unscaledTime < _releaseAt) return;
                 _pressed = false;
                 return;
             }
+            if (_playing.At is { } at && (_playing.DragTo is not null || _playing.Wheel is not null))
+            {
+                _restAt = _playing.DragTo ?? at;
+                _windowMouseAtRest = _window.MousePosition;
+            }
             _playing = null;
         }
         lock (_due) if (!_due.TryDequeue(out _playing)) return;
+        if (_playing.At is not null) _restAt = null;
         _pressed = true;
-        _dragStep = 0;
-        _releaseAt = Time.unscaledTime + _playing.Hold;
+        _pressedAt = Time.unscaledTime;
+        _releaseAt = _pressedAt + _playing.Hold;
         Console.WriteLine(_playing switch
         {
-            { Hold: > 0 } => $"input after \"{_playing.Text}\": key {_playing.Key} held {_playing.Hold.ToString(CultureInfo.InvariantCulture)} s",
-            { Click: { } at, DragTo: { } to } => $"input after \"{_playing.Text}\": drag from {at.X},{at.Y} to {to.X},{to.Y}",
-            { Click: { } at } => $"input after \"{_playing.Text}\": click at {at.X},{at.Y}",
-            { Wheel: { } notches } => $"input after \"{_playing.Text}\": wheel {notches.ToString(CultureInfo.InvariantCulture)}",
+            { DragTo: { } to, At: { } from } => $"input after \"{_playing.Text}\": drag from {from.X},{from.Y} to {to.X},{to.Y} in {Seconds(_playing.Hold)} s",
+            { Wheel: { } notches, At: { } over } => $"input after \"{_playing.Text}\": wheel {Seconds(notches)} at {over.X},{over.Y}",
+            { Wheel: { } notches } => $"input after \"{_playing.Text}\": wheel {Seconds(notches)}",
+            { At: { } at } => $"input after \"{_playing.Text}\": click at {at.X},{at.Y}",
+            { Hold: > 0 } => $"input after \"{_playing.Text}\": key {_playing.Key} held {Seconds(_playing.Hold)} s",
             _ => $"input after \"{_playing.Text}\": key {_playing.Key}",
         });
     }
 
+    static string Seconds(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    float DragProgress() =>
+        _playing is { Hold: > 0 } ? Math.Clamp((Time.unscaledTime - _pressedAt) / _playing.Hold, 0, 1) : 1;
+
     public bool IsKeyDown(Key key) => (_pressed && _playing?.Key == key && key != Key.None) || _window.IsKeyDown(key);
 
-    public bool IsMouseButtonDown(int button) => (button == 0 && _pressed && _playing?.Click is not null) || _window.IsMouseButtonDown(button);
+    public bool IsMouseButtonDown(int button) => (button == 0 && _pressed && _playing?.PressesButton == true) || _window.IsMouseButtonDown(button);
 
     public Vector2 MousePosition
     {
         get
         {
-            if (_playing?.Click is not { } at) return _window.MousePosition;
-            if (_playing.DragTo is { } to) at = Vector2.Lerp(at, to, _dragStep / (float)DragFrames);
+            if (_playing?.At is not { } at)
+            {
+                if (_restAt is not { } rest || _window.MousePosition != _windowMouseAtRest) return _window.MousePosition;
+                at = rest;
+            }
+            else if (_playing.DragTo is { } to) at = Vector2.Lerp(at, to, _pressed ? DragProgress() : 1);
             return new Vector2(at.X, _loop.Device.Height - at.Y);
         }
     }

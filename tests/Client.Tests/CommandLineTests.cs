@@ -21,8 +21,17 @@ public sealed class CommandLineTests
         $"headless={o.Headless} frames={o.Frames} screenshot={o.Screenshot} "
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
         + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
-        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + (t.DragTo is { } d ? $"drag {t.Click!.Value.X},{t.Click.Value.Y} to {d.X},{d.Y}" : t.Click is { } c ? $"click {c.X},{c.Y}" : t.Wheel is { } w ? $"wheel {w}" : $"key {t.Key}" + (t.Hold > 0 ? $" held {t.Hold}" : ""))))}] "
+        + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + Action(t)))}] "
         + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port} dev-output={o.DevOutputDir}";
+
+    static string Action(LogTriggeredInput.Trigger t) => t switch
+    {
+        { DragTo: { } to, At: { } from } => $"drag {from.X},{from.Y} to {to.X},{to.Y} in {t.Hold}",
+        { Wheel: { } w, At: { } over } => $"wheel {w} at {over.X},{over.Y}",
+        { Wheel: { } w } => $"wheel {w}",
+        { At: { } c } => $"click {c.X},{c.Y}",
+        _ => $"key {t.Key}" + (t.Hold > 0 ? $" held {t.Hold}" : ""),
+    };
 
     static readonly string Here = Directory.GetCurrentDirectory();
 
@@ -35,10 +44,11 @@ public sealed class CommandLineTests
         { ["--screenshot-on", "boot screen: hidden", "login.png"], $"on=[boot screen: hidden -> {Path.Combine(Here, "login.png")}]" },
         { ["--screenshot-on", "a", "/t/a.png", "--screenshot-on", "b", "/t/b.png"], "on=[a -> /t/a.png, b -> /t/b.png]" },
         { ["--input-on", "ui page shown: login", "click:480,435.5"], "input=[ui page shown: login -> click 480,435.5]" },
-        { ["--input-on", "a", "drag:40,22.5,300,200"], "input=[a -> drag 40,22.5 to 300,200]" },
         { ["--input-on", "a", "key:escape", "--input-on", "b", "key:Enter"], "input=[a -> key Escape, b -> key Enter]" },
         { ["--input-on", "a", "key:W@1.5"], "input=[a -> key W held 1.5]" },
         { ["--input-on", "a", "wheel:-1", "--input-on", "b", "wheel:2.5"], "input=[a -> wheel -1, b -> wheel 2.5]" },
+        { ["--input-on", "a", "wheel:-3@640,360"], "input=[a -> wheel -3 at 640,360]" },
+        { ["--input-on", "a", "drag:700,500,700,260.5@0.8"], "input=[a -> drag 700,500 to 700,260.5 in 0.8]" },
         { ["--data", "/tmp/d"], "data=/tmp/d " },
         { ["--package", "pkg"], $"package={Path.Combine(Here, "pkg")} " },
         { ["--size", "960x540"], "size=960x540" },
@@ -79,15 +89,19 @@ public sealed class CommandLineTests
     [InlineData("--remote-log 127.0.0.1", "--remote-log takes HOST:PORT")]
     [InlineData("--remote-log 127.0.0.1:0", "--remote-log takes HOST:PORT with a port from 1 to 65535")]
     [InlineData("--remote-log :2010", "--remote-log takes HOST:PORT")]
-    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2\" or \"wheel:NOTCHES\"")]
+    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2@SECONDS\" or \"wheel:NOTCHES\"")]
     [InlineData("--input-on text key:W@0", "--input-on needs a text and")]
     [InlineData("--input-on text key:W@soon", "--input-on needs a text and")]
     [InlineData("--input-on text key:W@1@2", "--input-on needs a text and")]
     [InlineData("--input-on text wheel:0", "--input-on needs a text and")]
     [InlineData("--input-on text wheel:up", "--input-on needs a text and")]
     [InlineData("--input-on text click:1", "--input-on needs a text and")]
-    [InlineData("--input-on text drag:1,2,3", "--input-on needs a text and")]
-    [InlineData("--input-on text drag:1,2,3,NaN", "--input-on needs a text and")]
+    [InlineData("--input-on text wheel:-1@5", "--input-on needs a text and")]
+    [InlineData("--input-on text wheel:-1@5,6@7", "--input-on needs a text and")]
+    [InlineData("--input-on text drag:1,2,3,4", "--input-on needs a text and")]
+    [InlineData("--input-on text drag:1,2,3@1", "--input-on needs a text and")]
+    [InlineData("--input-on text drag:1,2,3,4@0", "--input-on needs a text and")]
+    [InlineData("--input-on text drag:1,2,3,x@1", "--input-on needs a text and")]
     [InlineData("--input-on text press", "--input-on needs a text and")]
     [InlineData("--input-on '' key:Escape", "--input-on needs a text and")]
     [InlineData("--input-on text", "--input-on")]

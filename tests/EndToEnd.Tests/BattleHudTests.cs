@@ -5,8 +5,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The battle HUD over the demo map in the running client: a tap on the release-mode skill 2 casts it (an 11-second
 /// cool-down, shot when half has passed), G opens the tutorial guide over skill 1, whose dim mask lets only the target
-/// through, and a tap there uses skill 1 through the guide; H sends the sample messages, and D walks the main player
-/// through the joystick's axes.
+/// through, and a tap there uses skill 1 through the guide; H sends the sample messages, D walks the main player
+/// through the joystick's axes, and a finger held on the stick shows its knob on the pad.
 /// </summary>
 [Collection("window")]
 public sealed class BattleHudTests
@@ -17,7 +17,7 @@ public sealed class BattleHudTests
     // A point of the 1334 x 750 design (origin at the centre, y up) in the window's pixels (y down).
     static (int x, int y) Pixel(float canvasX, float canvasY) => ((int)(Width / 2 + canvasX * Scale), (int)(Height / 2 - canvasY * Scale));
 
-    static readonly (float x, float y) Skill1 = (540, -240), Skill2 = (380, -290);
+    static readonly (float x, float y) Skill1 = (540, -240), Skill2 = (380, -290), Stick = (-400, -170);
 
     static float Brightness((byte r, byte g, byte b) c) => (c.r + c.g + c.b) / 3f;
 
@@ -31,6 +31,8 @@ public sealed class BattleHudTests
         var guide = Path.Combine(dir.FullName, "guide.png");
         var (s1x, s1y) = Pixel(Skill1.x, Skill1.y);
         var (s2x, s2y) = Pixel(Skill2.x, Skill2.y);
+        var (sx, sy) = Pixel(Stick.x, Stick.y);
+        var held = Path.Combine(dir.FullName, "held.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "hud: battle HUD ready", $"click:{s2x},{s2y}",
@@ -40,7 +42,10 @@ public sealed class BattleHudTests
             "--input-on", "hud: guide over skill 1", $"click:{s1x},{s1y}",
             "--input-on", "hud: guide: skill 1 tapped", "key:H",
             // D held: the input manager's stick walks the player too, and a stick move holds off the joystick's click moves
-            "--input-on", "hud: sample messages sent", "key:D@0.5");
+            "--input-on", "hud: sample messages sent", "key:D@0.5",
+            // then a finger on the stick that is not lifted before the run ends: the last frame shows it held
+            "--input-on", "hud: joystick released", $"drag:{sx},{sy},{sx + 1},{sy}@600",
+            "--screenshot", held);
 
         Assert.True(result.ExitCode == 0, result.Output);
         string[] milestones =
@@ -89,7 +94,15 @@ public sealed class BattleHudTests
         }
         var skill1 = ((Skill1.x - 40, Skill1.y + 40), (Skill1.x + 40, Skill1.y - 40));
         float target = MeanBrightness(dimmed, skill1.Item1, skill1.Item2), before = MeanBrightness(shot, skill1.Item1, skill1.Item2);
-        Assert.True(Math.Abs(target - before) < 12, $"the target is not dimmed: {target:F1} against {before:F1}");
+        // Not darker: it may light up, as the mask hands the pointer's entering on to it and it shows its hover tint.
+        Assert.True(target > before - 12, $"the target is not dimmed: {target:F1} against {before:F1}");
+
+        // The held stick: its knob (60 across) under the finger stands out from the pad (180 across) around it.
+        Assert.Contains("input after \"hud: joystick released\": drag", result.Output);
+        var pressed = new Screenshot(held);
+        float knob = MeanBrightness(pressed, (Stick.x - 20, Stick.y + 20), (Stick.x + 20, Stick.y - 20));
+        float pad = MeanBrightness(pressed, (Stick.x - 20, Stick.y + 80), (Stick.x + 20, Stick.y + 45));
+        Assert.True(knob > pad + 15, $"the knob shows on the pad while held: {knob:F1} against {pad:F1} (screenshot {held})");
     }
 
     /// <summary>The mean brightness of the design rectangle from its top left <paramref name="from"/> to its bottom right <paramref name="to"/>.</summary>

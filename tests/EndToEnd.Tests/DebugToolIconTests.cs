@@ -39,7 +39,7 @@ public sealed class DebugToolIconTests
             "--input-on", "demo map: 6 entities placed", "click:320,190",
             "--screenshot-on", "starts a click move", tapped,
             // From the strip's left part (its title is centred) 200 pixels right and 100 down.
-            "--input-on", "starts a click move", "drag:20,10,220,110",
+            "--input-on", "starts a click move", "drag:20,10,220,110@1",
             "--screenshot-on", "DebugTool: the icon moved to", dragged,
             "--input-on", "DebugTool: the icon moved to", "click:242,128",
             "--screenshot", open);

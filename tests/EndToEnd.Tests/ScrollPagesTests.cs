@@ -71,6 +71,33 @@ public sealed class ScrollPagesTests(ScrollPagesRun run) : IClassFixture<ScrollP
     }
 
     [Fact]
+    public void NameField_KeepsItsFaintBackground_SoItsWhiteTextShows()
+    {
+        var picture = new Screenshot(run.Shot("name"));
+        // The field is 400 x 70 at the centre; its template colour is a quarter-opaque white over the sky.
+        var (x0, y0) = Pixel(-190, 30);
+        var (x1, y1) = Pixel(190, -30);
+        int white = 0, total = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++, total++)
+                if (picture.Pixel(x, y) is { r: > 230, g: > 230, b: > 230 }) white++;
+        Assert.True(white > 40 && white < total / 4, $"{white} of {total} pixels of the field are white (screenshot in {run.Dir})");
+    }
+
+    [Fact]
+    public void Tabs_KeepTheLoginPageHiddenUnderThem()
+    {
+        // Each tab takes the place of the page it was on; the login page under them is never closed, so Escape
+        // from the last page brings it back.
+        var output = run.Result.Output;
+        int saved = output.IndexOf("paint saved", StringComparison.Ordinal);
+        Assert.True(saved >= 0, output);
+        Assert.DoesNotContain("ui page closed: login_panel", output[..saved]);
+        foreach (var tab in new[] { "picker_panel", "wheel_panel", "carousel_panel", "name_panel" })
+            Assert.Contains($"ui page closed: {tab}", output[..saved]);
+    }
+
+    [Fact]
     public void Carousel_MakesCardsAtItsStartWhileFlung_AndCentresOnOne()
     {
         var line = run.Line("carousel centred on ");
@@ -132,6 +159,7 @@ public sealed class ScrollPagesRun : IDisposable
                 "--screenshot-on", "wheel ready", Shot("wheel"),
                 "--input-on", "wheel ready", Click(ScrollPagesTests.Tab(2)),
                 "--input-on", "carousel centred", Click(ScrollPagesTests.Tab(3)),
+                "--screenshot-on", "name field:", Shot("name"),
                 "--input-on", "name field:", Click(ScrollPagesTests.Tab(4)),
                 "--input-on", "paint ready", Click(ScrollPagesTests.Tap),
                 "--input-on", "paint stroke ended", Click(ScrollPagesTests.Save),

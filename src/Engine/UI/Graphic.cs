@@ -29,12 +29,20 @@ public abstract class Graphic : Script
     internal Transform? ProjectedTransform;
     internal int ProjectedTransformVersion, ProjectedMeshVersion = -1, ProjectedCamera;
     internal float ProjectedAlpha;
+    internal Color ProjectedTint = Color.white;
 
     public Color color
     {
         get => _color;
         set { if (_color == value) return; _color = value; SetVerticesDirty(); }
     }
+
+    /// <summary>
+    /// The colour a control's state multiplies into what this graphic draws (white leaves it as it is), kept apart
+    /// from <see cref="color"/> so that a template's colour survives every state. Channels above 1 brighten, up to
+    /// full intensity. It changes only the drawn pixels, not the mesh, so a state change rebuilds nothing.
+    /// </summary>
+    public Color tintColor { get; set; } = Color.white;
 
     /// <summary>Whether pointer ray casts can hit this graphic.</summary>
     public bool raycastTarget { get; set; } = true;

@@ -24,7 +24,14 @@ public class ScrollRect : Script, IInitializePotentialDragHandler, IBeginDragHan
     public bool inertia { get; set; } = true;
     /// <summary>Share of the velocity left after one second.</summary>
     public float decelerationRate { get; set; } = 0.135f;
-    public float scrollSensitivity { get; set; } = 1f;
+    /// <summary>
+    /// Canvas units one wheel notch moves the content. The default is a desktop line: about 30 pixels of the canvas's
+    /// reference resolution, so about one row of a text list on any window size; a template with taller rows sets its own.
+    /// </summary>
+    public float scrollSensitivity { get; set; } = DesktopLine;
+
+    /// <summary>The canvas units of one desktop scroll line, the default wheel step.</summary>
+    public const float DesktopLine = 30f;
 
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
     public bool isDragging => _dragging;

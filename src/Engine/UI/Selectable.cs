@@ -3,8 +3,9 @@ using Engine.Assets;
 namespace Engine.UI;
 
 /// <summary>
-/// Base of the controls: an interactable flag, colour-tint states (normal, highlighted, pressed, disabled) on a target
-/// graphic, an optional pressed sprite, and pointer handlers that subclasses extend.
+/// Base of the controls: an interactable flag, colour-tint states (normal, highlighted, pressed, disabled) multiplied
+/// into what a target graphic draws (its own colour stays), an optional pressed sprite, and pointer handlers that
+/// subclasses extend.
 /// </summary>
 public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -85,7 +86,7 @@ public class Selectable : Script, IPointerDownHandler, IPointerUpHandler, IPoint
         var state = currentSelectionState;
         if (targetGraphic is { } g && g.IsAlive())
         {
-            g.color = state switch
+            g.tintColor = state switch
             {
                 SelectionState.Disabled => disabledColor,
                 SelectionState.Pressed => pressedColor,

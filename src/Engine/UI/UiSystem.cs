@@ -331,7 +331,28 @@ public sealed class UiSystem : IDisposable
                 results.Add(new RaycastResult(g.gameObject, g, camera, g.depth, batch.sortingOrder, hasWorld ? world : g.transform.position, screenPoint));
             }
         }
+        OrderByCamera(results);
     }
+
+    /// <summary>
+    /// Puts hits in the order the screen shows them: canvases without a camera are drawn over the finished screen and
+    /// so lie above every camera's, and a later camera (higher depth) draws over an earlier one whatever the sorting
+    /// orders of their canvases; within one camera the draw order stands. A stable insertion sort, since hits under
+    /// one point are few and the order within one camera must stay.
+    /// </summary>
+    static void OrderByCamera(List<RaycastResult> results)
+    {
+        for (int i = 1; i < results.Count; i++)
+        {
+            var hit = results[i];
+            float rank = CameraRank(hit.camera);
+            int j = i - 1;
+            while (j >= 0 && CameraRank(results[j].camera) < rank) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = hit;
+        }
+    }
+
+    static float CameraRank(Camera? camera) => camera is null ? float.PositiveInfinity : camera.depth;
 
     static bool Inside(Vector4 clip, Vector2 p) => p.X >= clip.X && p.X <= clip.Z && p.Y >= clip.Y && p.Y <= clip.W;
 
@@ -426,7 +447,7 @@ public sealed class UiSystem : IDisposable
                 if (alpha <= 0) continue;
                 var t = g.transform;
                 if (g.ProjectedMeshVersion != g.rebuildCount || g.ProjectedTransformVersion != t.Version || g.ProjectedCamera != projection
-                    || g.ProjectedAlpha != alpha || !ReferenceEquals(g.ProjectedTransform, t))
+                    || g.ProjectedAlpha != alpha || g.ProjectedTint != g.tintColor || !ReferenceEquals(g.ProjectedTransform, t))
                     Project(g, t, toScreen, projection, alpha);
                 Vector4? clip = e.mask is { } mask ? ClipRect(mask, camera) : null;
                 drawer.DrawMesh(g.Projected.AsSpan(0, count), CollectionsMarshal.AsSpan(mesh.Indices), g.mainTexture, clip);
@@ -440,10 +461,13 @@ public sealed class UiSystem : IDisposable
         if (g.Projected.Length < verts.Length) g.Projected = new UIVertex[verts.Length];
         var projected = g.Projected;
         var m = t.localToWorldMatrix * toScreen;
+        var tint = g.tintColor;
+        bool tinted = tint != Color.white;
         for (int i = 0; i < verts.Length; i++)
         {
             var v = verts[i];
             v.position = CameraProjection.Project(v.position, m);
+            if (tinted) v.color = Tint(v.color, tint);
             if (alpha < 1) v.color.a = (byte)(v.color.a * alpha);
             projected[i] = v;
         }
@@ -452,7 +476,13 @@ public sealed class UiSystem : IDisposable
         g.ProjectedTransformVersion = t.Version;
         g.ProjectedCamera = projection;
         g.ProjectedAlpha = alpha;
+        g.ProjectedTint = tint;
     }
+
+    static Color32 Tint(Color32 c, Color tint) =>
+        new(Scale(c.r, tint.r), Scale(c.g, tint.g), Scale(c.b, tint.b), Scale(c.a, tint.a));
+
+    static byte Scale(byte channel, float k) => (byte)Math.Clamp(MathF.Round(channel * k), 0, 255);
 
     /// <summary>A number that stays the same while a camera's world-to-pixel matrix does (and differs for every other camera or matrix).</summary>
     int ProjectionId(Camera? camera, in Matrix4x4 toScreen)

@@ -165,7 +165,7 @@ public class UIButton : Selectable, IPointerClickHandler
     /// <summary>Enables or disables the button; a disabled one looks gray (a gray state is added when missing) and its label takes the gray colour.</summary>
     public void SetState(bool state)
     {
-        // An added gray state takes the colours before the control's own disabled tint changes them.
+        // An added gray state keeps the button's colours as they are now, to give them back when the button is enabled.
         if (!mCheckGrayComponentExist)
         {
             mCheckGrayComponentExist = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Engine;
 using Engine.Assets;
+using Engine.Graphics;
 using Engine.UI;
 using Framework;
 using NLua;
@@ -98,6 +99,12 @@ public partial class UIManager
     public void LoadSpriteAsync(Image? image, string atlasName, string spriteName, float cacheTime, bool setNativeSize) =>
         LoadInto(image, AtlasSpritePath(atlasName, spriteName), cacheTime, true, setNativeSize);
 
+    public void LoadSprite(SpriteRenderer? spriteRenderer, string atlasName, string spriteName, float cacheTime) =>
+        LoadInto(spriteRenderer, AtlasSpritePath(atlasName, spriteName), cacheTime);
+
+    public void LoadSprite(SpriteRenderer? spriteRenderer, string atlasName, int icon, float cacheTime) =>
+        LoadSprite(spriteRenderer, atlasName, icon.ToString(System.Globalization.CultureInfo.InvariantCulture), cacheTime);
+
     public void LoadSprite(RawImage? rawImage, string atlasName, string spriteName, float cacheTime) =>
         LoadInto(rawImage, AtlasSpritePath(atlasName, spriteName), cacheTime, false, false);
 
@@ -115,6 +122,48 @@ public partial class UIManager
 
     public void LoadImageAsync(RawImage? rawImage, string imageName, string spriteName, float cacheTime, bool setNativeSize) =>
         LoadInto(rawImage, ImageSpritePath(imageName, spriteName), cacheTime, true, setNativeSize);
+
+    /// <summary>A sprite renderer's picture through its object's loader, as for the controls.</summary>
+    static void LoadInto(SpriteRenderer? renderer, string path, float cacheTime)
+    {
+        if (!renderer.IsAlive()) return;
+        var loader = renderer!.gameObject.GetComponent<AssetLoader>();
+        if (loader is null)
+        {
+            loader = renderer.gameObject.AddComponent<AssetLoader>();
+            loader.loadCallback = asset =>
+            {
+                if (renderer.IsAlive()) renderer.sprite = asset as Sprite;
+            };
+        }
+        loader.Load(path, typeof(Sprite), cacheTime);
+    }
+
+    /// <summary>
+    /// A template loaded at once for a page, its request released with the page's object; the template itself, not a
+    /// copy. Nothing loaded is logged and answers null.
+    /// </summary>
+    public Prefab? LoadPrefab(UIView? view, string bundleName)
+    {
+        var request = AppFacade.resManager?.LoadAsset(bundleName, typeof(Prefab), -1);
+        if (request?.asset is not Prefab template)
+        {
+            request?.Dispose();
+            GameLog.LogError(string.Format("load error! path: {0}", bundleName));
+            return null;
+        }
+        if (view.IsAlive()) DisposeOnDestroy.Add(view!.gameObject, request);
+        return template;
+    }
+
+    /// <summary>A UI item's template for a page ("GUI/prefabs/{name}.prefab").</summary>
+    public Prefab? LoadUIItem(UIView? view, string assetName) => LoadPrefab(view, string.Format(UIItemFormat, assetName));
+
+    /// <summary>A UI effect's template for a page ("Effect/prefabs/ui/{name}.prefab").</summary>
+    public Prefab? LoadUIEffect(UIView? view, string assetName) => LoadPrefab(view, string.Format(UIEffectFormat, assetName));
+
+    public const string UIItemFormat = "GUI/prefabs/{0}.prefab";
+    public const string UIEffectFormat = "Effect/prefabs/ui/{0}.prefab";
 
     /// <summary>Loads a sprite into the control through its object's loader; a loader already there keeps its callback.</summary>
     static void LoadInto(Graphic? control, string path, float cacheTime, bool async, bool setNativeSize)

@@ -138,8 +138,12 @@ internal static class LuaBoundCalls
         rawset(functionMeta, "__call", guarded(6))
         """;
 
-    /// <summary>Puts the guard in front of NLua's metafunctions of a fresh state; gives the id to uninstall at dispose.</summary>
-    public static int Install(NLua.Lua lua)
+    /// <summary>
+    /// Puts the guard in front of NLua's metafunctions of a fresh state; gives the id to uninstall at dispose.
+    /// <paramref name="writeDelegate"/> gets the first look at every member write (target, static or not) and
+    /// answers whether it wrote the member itself.
+    /// </summary>
+    public static int Install(NLua.Lua lua, Func<KeraLua.Lua, object?, bool, bool>? writeDelegate = null)
     {
         var translator = NLuaInternals.TranslatorOf(lua);
         var meta = translator.MetaFunctionsInstance;
@@ -155,6 +159,12 @@ internal static class LuaBoundCalls
         steps.inner[(int)Kind.BaseIndex] = Inner("GetBaseMethodInternal");
         steps.inner[(int)Kind.ClassIndex] = Inner("GetClassMethodInternal");
         steps.inner[(int)Kind.ClassNewIndex] = Inner("SetClassFieldOrPropertyInternal");
+        if (writeDelegate is not null)
+            foreach (var (kind, isStatic) in new[] { (Kind.ObjectNewIndex, false), (Kind.ClassNewIndex, true) })
+            {
+                var write = steps.inner[(int)kind];
+                steps.inner[(int)kind] = L => writeDelegate(L, steps.rawObject(L, 1), isStatic) ? 0 : write(L);
+            }
         steps.inner[(int)Kind.Construct] = Inner("CallConstructorInternal");
         steps.inner[(int)Kind.CallDelegate] = Inner("CallDelegateInternal");
         steps.inner[(int)Kind.CallFunction] = L =>

@@ -33,7 +33,8 @@ public sealed class LuaState : IDisposable
         L = _lua.State;
         // The scripts' texts are Chinese: strings cross between Lua and C# as UTF-8, not the binding's ASCII default.
         L.Encoding = Encoding.UTF8;
-        _boundCalls = LuaBoundCalls.Install(_lua);
+        var delegateMembers = new LuaDelegateMembers(this);
+        _boundCalls = LuaBoundCalls.Install(_lua, delegateMembers.TryWrite);
         L.PushCFunction(TracebackHandler);
         _errorHandlerRef = L.Ref(LuaRegistry.Index);
         objects = new LuaObjectTable(_lua);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Graphics;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -118,6 +119,31 @@ public sealed class EventSystemTests : IDisposable
         var hits = new List<RaycastResult>();
         UiSystem.Current.RaycastAll(Centre, hits);
         Assert.Equal("front-box", hits[0].gameObject.name);
+    }
+
+    [Fact]
+    public void Hits_FollowWhatTheScreenShows_CanvasesWithoutACameraOnTop_ThenTheLaterCamera_ThenSortingOrder()
+    {
+        var early = new GameObject("early").AddComponent<Camera>();
+        var late = new GameObject("late").AddComponent<Camera>();
+        late.depth = 10;
+        Canvas OnCamera(string name, Camera camera, int order)
+        {
+            var canvas = UiFixture.RootCanvas(name, order);
+            canvas.worldCamera = camera;
+            Box(canvas, name + "-box", Vector2.Zero, new Vector2(100, 100));
+            return canvas;
+        }
+        OnCamera("scene", early, 5000);
+        OnCamera("page", late, 200);
+        OnCamera("page-front", late, 300);
+        Box(UiFixture.RootCanvas("screen", 0), "screen-box", Vector2.Zero, new Vector2(100, 100));
+        _engine.Step();
+
+        var hits = new List<RaycastResult>();
+        UiSystem.Current.RaycastAll(Centre, hits);
+
+        Assert.Equal(["screen-box", "page-front-box", "page-box", "scene-box"], hits.Select(h => h.gameObject.name));
     }
 
     [Fact]

@@ -95,6 +95,21 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(900, content.anchoredPosition.Y, 1);
     }
 
+    [Theory]
+    [InlineData(null, -1, 30)]
+    [InlineData(null, -3, 90)]
+    [InlineData(100f, -3, 300)]
+    [InlineData(100f, 2, 0)]
+    public void WheelNotch_MovesALineUnlessTheTemplateSetsTheStep(float? sensitivity, float notches, float moved)
+    {
+        var (scroll, content) = ScrollView(ScrollRect.MovementType.Clamped);
+        if (sensitivity is { } s) scroll.scrollSensitivity = s;
+
+        scroll.OnScroll(new PointerEventData(EventSystem.current) { scrollDelta = new Vector2(0, notches) });
+
+        Assert.Equal(moved, content.anchoredPosition.Y, 3);
+    }
+
     [Fact]
     public void StopMovement_EndsInertia()
     {

@@ -55,9 +55,51 @@ public sealed class SelectableTests : IDisposable
         var image = (Image)button.targetGraphic!;
         Press(Centre);
         Assert.Same(pressed, image.overrideSprite);
-        Assert.Equal(button.pressedColor, image.color);
+        Assert.Equal(button.pressedColor, image.tintColor);
         Release(Centre);
         Assert.Null(image.overrideSprite);
+    }
+
+    /// <summary>Keeps the colour of the first vertex of each drawn mesh.</summary>
+    sealed class ColourDrawer : ICanvasDrawer
+    {
+        public Color32 Last;
+        public void Begin(int targetWidth, int targetHeight) { }
+        public void End() { }
+        public void DrawMesh(ReadOnlySpan<UIVertex> vertices, ReadOnlySpan<int> indices, IUiTexture? texture, Vector4? clip) => Last = vertices[0].color;
+    }
+
+    [Fact]
+    public void States_TintTheDrawnColour_AndTheTemplateColourStays()
+    {
+        var drawer = new ColourDrawer();
+        UiSystem.Current.drawer = drawer;
+        var button = Control<Button>(new Vector2(100, 40));
+        var image = (Image)button.targetGraphic!;
+        var template = new Color(0.4f, 0.6f, 0.8f, 1);
+        image.color = template;
+        button.normalColor = new Color(0.5f, 0.5f, 0.5f);
+        button.highlightedColor = new Color(2, 2, 2);
+        button.pressedColor = new Color(0.25f, 0.5f, 1);
+        button.disabledColor = new Color(1, 1, 1, 0.5f);
+        button.interactable = false;
+        button.interactable = true;
+        var seen = new List<string>();
+        void Look(string state) { _engine.Step(); seen.Add($"{state} {drawer.Last.r},{drawer.Last.g},{drawer.Last.b},{drawer.Last.a}"); }
+
+        Look("normal");
+        button.OnPointerEnter(new PointerEventData(EventSystem.current!));
+        Look("highlighted");
+        Press(Centre);
+        Look("pressed");
+        Release(Centre);
+        button.OnPointerExit(new PointerEventData(EventSystem.current!));
+        button.interactable = false;
+        Look("disabled");
+
+        // 0.4, 0.6, 0.8 are 102, 153, 204 of 255 (half of 153 rounds to even); a channel above 1 brightens up to full intensity.
+        Assert.Equal(["normal 51,76,102,255", "highlighted 204,255,255,255", "pressed 26,76,204,255", "disabled 102,153,204,128"], seen);
+        Assert.Equal(template, image.color);
     }
 
     [Fact]

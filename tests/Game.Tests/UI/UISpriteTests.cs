@@ -30,6 +30,32 @@ public sealed class UISpriteTests : PageFixture
     }
 
     [Fact]
+    public void SpriteRendererLoads_AskForTheAtlasPath_ByNameAndByIcon()
+    {
+        var byName = new GameObject("by name").AddComponent<Engine.Graphics.SpriteRenderer>();
+        var byIcon = new GameObject("by icon").AddComponent<Engine.Graphics.SpriteRenderer>();
+        UI.LoadSprite(byName, "Common", "bar", -1);
+        UI.LoadSprite(byIcon, "Common", 1203, -1);
+
+        Assert.Equal("GUI/atlas/Common:bar", byName.gameObject.GetComponent<AssetLoader>()!.request!.path);
+        Assert.Equal("GUI/atlas/Common:1203", byIcon.gameObject.GetComponent<AssetLoader>()!.request!.path);
+    }
+
+    [Fact]
+    public void LoadUIItem_GivesTheTemplateHeldByThePage_AndAMissingOneIsLoggedAsNone()
+    {
+        var page = RectTransform.Create("page").gameObject.AddComponent<TQ.Core.UIView>();
+
+        var item = UI.LoadUIItem(page, "a");
+        var missing = UI.LoadUIEffect(page, "none");
+
+        Assert.Equal("a", Assert.IsType<Engine.Assets.Prefab>(item).name);
+        Assert.NotNull(page.gameObject.GetComponent<DisposeOnDestroy>()!.GetDisposable<BaseRequest>());
+        Assert.Null(missing);
+        Assert.True(Log.Has(LogType.Error, "load error! path: Effect/prefabs/ui/none.prefab"));
+    }
+
+    [Fact]
     public void ASecondLoadOnTheSameControl_KeepsTheFirstLoadersCallback()
     {
         var image = NewImage();

@@ -60,10 +60,14 @@ public sealed class AdditionalBridgeTests : IDisposable
         Assert.Contains("bad news", Assert.Single(errors).Message);
     }
 
+    delegate void Bumps(ref int value);
+
     [Fact]
-    public void Register_RefusesDelegatesThatReturnOrTakeReferences()
+    public void Register_TakesDelegatesThatReturn_AndRefusesOnesThatTakeReferences()
     {
-        Assert.Throws<ArgumentException>(() => _lua.delegates.Register(typeof(Func<int>)));
+        _lua.delegates.Register(typeof(Func<int>));
+        Assert.True(_lua.delegates.CanCreate(typeof(Func<int>)));
+        Assert.Throws<ArgumentException>(() => _lua.delegates.Register(typeof(Bumps)));
         Assert.Throws<ArgumentException>(() => _lua.delegates.Register(typeof(string)));
     }
 }

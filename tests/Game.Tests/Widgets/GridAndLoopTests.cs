@@ -96,6 +96,29 @@ public sealed class GridAndLoopTests : IDisposable
     }
 
     [Fact]
+    public void RangeSetBeforeTheGridStarts_HoldsAfterItsStart_AndWhileItWraps()
+    {
+        var grid = Grid(12, g =>
+        {
+            g.ConstraintCount = 3;
+            g.SetMinMaxIndex(0, 100);
+            g.RePosition();
+            g.RefreshChildData();
+        }, scrolls: true);
+        var content = (RectTransform)grid.transform;
+        Assert.Equal(new Vector2(300, 34 * 100), content.sizeDelta);
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => (i, i)), _calls.Distinct());
+        Assert.All(grid.cells.Take(6), c => Assert.Equal(Vector3.One, c.localScale));
+        // Scrolling wraps cells down the list; the content keeps the whole range's size.
+        for (int step = 0; step < 10; step++)
+        {
+            content.anchoredPosition += new Vector2(0, 90);
+            grid.WrapContent();
+        }
+        Assert.Equal(new Vector2(300, 34 * 100), content.sizeDelta);
+    }
+
+    [Fact]
     public void BadSettings_AreMendedAtStart()
     {
         var grid = Grid(4, g => { g.ConstraintCount = 0; g.minIndex = 9; g.maxIndex = 3; });

@@ -44,6 +44,19 @@ public sealed class VariableListTests : IDisposable
     }
 
     [Fact]
+    public void AJumpBackTowardsTheTop_LeavesOnlyTheRowsTheViewNeeds()
+    {
+        var list = List(l => l.SetWrapLimit(0, 100));
+        list.LocationToRealIndexOnTop(50);
+        Scroll(list, 0);
+        int settled = list.childCount;
+
+        Scroll(list, -600);
+
+        Assert.InRange(list.childCount, settled - 1, settled + 1);
+    }
+
+    [Fact]
     public void Defaults_MakeOneItem_FillItWithIndexZero_AndHideIt()
     {
         var list = List(_ => { }, rowHeight: 0);

@@ -49,13 +49,20 @@ public class GridAndLoop : Script
     [NonSerialized] protected Vector2 startPos;
     [NonSerialized] Action<Vector2>? _onScroll;
     [NonSerialized] ScrollRect? _listening;
+    [NonSerialized] bool _started;
 
     /// <summary>The cells, in child order.</summary>
     public IReadOnlyList<Transform> cells => mChild;
     public float blockExtents => extents;
 
-    protected override void OnStart()
+    protected override void OnStart() => EnsureStarted();
+
+    // A page sets the range and lays the cells out in its create hook, which runs before the grid's own start; that
+    // first call starts the grid, so the start-up does not lay the cells out again over the page's range and size.
+    void EnsureStarted()
     {
+        if (_started || !App.isPlaying) return;
+        _started = true;
         InitValue();
         InitChildItems();
         if (mChild.Count > 0) RePosition();
@@ -113,6 +120,7 @@ public class GridAndLoop : Script
 
     public virtual void RePosition()
     {
+        EnsureStarted();
         if (!App.isPlaying)
         {
             InitValue();
@@ -123,6 +131,7 @@ public class GridAndLoop : Script
 
     public void ResetPosition()
     {
+        EnsureStarted();
         transform.localPosition = new Vector3(startPos, 0);
         RePosition();
     }
@@ -175,29 +184,38 @@ public class GridAndLoop : Script
         return arrangeType == ArrangeType.Horizontal ? c * (ry - 1) + rx - 1 : c * (rx - 1) + ry - 1;
     }
 
+    // While wrapping, a finite list's content only grows: once it covers the whole range, a wrap must not shrink it
+    // back to the cells laid out so far, or a clamped view could not scroll past them (a wheel notch moves further
+    // than one wrap). An endless list follows its cells.
     void UpdateRectsize(Vector3 pos, Vector2 pivot)
     {
         if (mRTrans is null) return;
         int c = Math.Max(1, ConstraintCount);
+        Vector2 size;
         if (arrangeType == ArrangeType.Vertical)
         {
             float d = pos.X * mDirect.X;
             if (d < 0) return;
-            mRTrans.sizeDelta = new Vector2(d + pivot.X * cell_x, cell_y * c);
+            size = new Vector2(d + pivot.X * cell_x, cell_y * c);
+            if (!isLoopMode) size.X = MathF.Max(size.X, mRTrans.sizeDelta.X);
         }
         else
         {
             float d = pos.Y * mDirect.Y;
             if (d < 0) return;
-            mRTrans.sizeDelta = new Vector2(cell_x * c, d + pivot.Y * cell_y);
+            size = new Vector2(cell_x * c, d + pivot.Y * cell_y);
+            if (!isLoopMode) size.Y = MathF.Max(size.Y, mRTrans.sizeDelta.Y);
         }
+        mRTrans.sizeDelta = size;
     }
 
+    // The lines the range fills, so the view ends at the last item's line.
     void UpdateRectsizeToMax()
     {
         if (mRTrans is null) return;
         int c = Math.Max(1, ConstraintCount);
-        mRTrans.sizeDelta = arrangeType == ArrangeType.Vertical ? new Vector2(cell_x * maxIndex, cell_y * c) : new Vector2(cell_x * c, cell_y * maxIndex);
+        int lines = (Math.Max(0, maxIndex) + c - 1) / c;
+        mRTrans.sizeDelta = arrangeType == ArrangeType.Vertical ? new Vector2(cell_x * lines, cell_y * c) : new Vector2(cell_x * c, cell_y * lines);
     }
 
     bool Grows(bool xAxis, bool plus) => xAxis
@@ -207,6 +225,7 @@ public class GridAndLoop : Script
     /// <summary>Moves each cell that left the block by one block to the other side and tells it its new index.</summary>
     public void WrapContent()
     {
+        EnsureStarted();
         if (mScroll is null || mTrans is null || mChild.Count == 0) return;
         if (mScroll.transform is not RectTransform view) return;
         view.GetWorldCorners(conners);
@@ -246,6 +265,7 @@ public class GridAndLoop : Script
 
     public void RefreshChildData()
     {
+        EnsureStarted();
         for (int k = 0; k < mChild.Count; k++)
         {
             var t = mChild[k];
@@ -281,6 +301,7 @@ public class GridAndLoop : Script
     /// <summary>Moves the whole block by whole lines so that a far data index is shown; the caller scrolls the content to it.</summary>
     public void WrapChildPosWithRealIndex(int realIndex)
     {
+        EnsureStarted();
         if (mChild.Count == 0) return;
         int i = getIndexWithRealIndex(realIndex);
         var delta = getRealShouldPos(realIndex) - mChild[i].localPosition;

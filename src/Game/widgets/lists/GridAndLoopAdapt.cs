@@ -309,6 +309,19 @@ public sealed class GridAndLoopAdapt : Script
         var s = transform.lossyScale;
         if (s.X == 0 || s.Y == 0 || s.Z == 0 || mChild.Count == 0) return;
         float m = cullOffset + 0.1f, r = cullOffset + spacing + 0.2f;
+        // Rows added at the head move the trail: after a jump the trail end is looked at again, until a round of
+        // both ends changes nothing, so a far scroll leaves no rows beyond the view.
+        for (int round = 0; round < 8; round++)
+        {
+            int top = topRealIndex, count = mChild.Count;
+            FillEnds(vMin, vMax, m, r);
+            if (top == topRealIndex && count == mChild.Count) break;
+        }
+        onRefreshComplete?.Invoke();
+    }
+
+    void FillEnds(Vector2 vMin, Vector2 vMax, float m, float r)
+    {
         // A pass never makes more items than the data has rows, whatever the sizes report.
         for (int guard = 0; guard < 10000 && mChild.Count > 0; guard++)
         {
@@ -368,7 +381,6 @@ public sealed class GridAndLoopAdapt : Script
             topRealIndex++;
             RemoveTop();
         }
-        onRefreshComplete?.Invoke();
     }
 
     void CheckCullContent(Vector2 vMin, Vector2 vMax)
