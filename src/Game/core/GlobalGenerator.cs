@@ -32,6 +32,9 @@ public class GlobalGenerator : StartUp
     sealed class MapSlot { public MapCfgMgr? manager; public TQ.Render.MapCfgData? data; }
 
     public DataAsset<TQ.Render.MapCfgData>? mapConfig;
+
+    /// <summary>A configuration handed over by the component that adds this one (it enters the scene as it is added); taken once.</summary>
+    internal static DataAsset<TQ.Render.MapCfgData>? pendingMapConfig;
     public Texture2D? heightMap;
     /// <summary>The terrain heights: 257 x 257 little-endian floats, post (x, z) at x + z * 257.</summary>
     public TextAsset? terrainHeight;
@@ -72,6 +75,8 @@ public class GlobalGenerator : StartUp
             AppFacade.instance?.EnterScene();
             return;
         }
+        mapConfig ??= pendingMapConfig;
+        pendingMapConfig = null;
         var mapCfg = gameObject.GetComponent<MapCfgMgr>() ?? gameObject.AddComponent<MapCfgMgr>();
         mapCfgMgr = mapCfg;
         mapData = mapConfig is null ? null : TQ.Render.MapCfgData.Join(mapConfig.value, heightMap, terrainHeight, terrainMaterials);

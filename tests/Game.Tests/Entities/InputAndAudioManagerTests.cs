@@ -163,7 +163,8 @@ public sealed class InputAndAudioManagerTests : ActorFixture
         Assert.True(Logged.Has(LogType.Info, "vibrate"));
     }
 
-    static AudioClip Wav(float seconds)
+    /// <summary>A silent mono 8-bit sound of that length, for events that must play a while.</summary>
+    internal static AudioClip Wav(float seconds)
     {
         int samples = (int)(8000 * seconds);
         var bytes = new byte[44 + samples];

@@ -238,6 +238,10 @@ public class ProfilerInit : Script
 {
     public ProfilerRow[] rows = [];
 
+    /// <summary>The class of the loaded main code with that full name; none when it has no such class.</summary>
+    [HiddenFromScripts]
+    public static Type? GetCustomType(string typeName) => string.IsNullOrEmpty(typeName) ? null : TQ.Utility.HotFix.assembly.GetType(typeName);
+
     protected override void OnWake()
     {
         var driver = gameObject.AddComponent<ProfilerStart>();
