@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// for 200 crowd monsters in rings about the player: every one is made and answered, and a tap into the crowd in
 /// front of the player reaches the scripts as a tapped monster.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapCrowdTests
 {
     const int Width = 640, Height = 360;

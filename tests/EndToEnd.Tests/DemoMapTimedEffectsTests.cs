@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The demo map's timed and instanced effect keys as a user presses them: Period shows the tint quad, whose colour runs
 /// through its gradient, and Comma the cone burst, whose instances fly toward the apex; each is captured twice 0.3 s apart.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapTimedEffectsTests
 {
     const int Width = 640, Height = 360;
