@@ -1,7 +1,6 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The client's animation demo scene in a real window: the sample character moves between screenshots.</summary>
-[Collection("window")]
 public sealed class AnimationDemoTests
 {
     [Fact]

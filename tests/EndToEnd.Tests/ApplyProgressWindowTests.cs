@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// The apply phase of a resource patch of 32 files in the window: the boot screen's bar stands at the share of the
 /// files applied, and its fill in the picture matches the percentage the screen shows.
 /// </summary>
-[Collection("window")]
 public sealed class ApplyProgressWindowTests
 {
     const int Width = 960, Height = 540;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// On V the demo map's players wear avatars: the main player's five parts with the sword and the guild badge stand
 /// idle-animated in the first picture, taken when H has drawn the sword; G swaps the arm part and the second picture shows the gloved arms.
 /// </summary>
-[Collection("window")]
 public sealed class AvatarDemoTests
 {
     const int Width = 640, Height = 360;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The bag page in the running client: 100 items through 12 recycled cells, three a line; its button jumps to item 40.
 /// The cells then hold the lines of item 40 (39 to 50), and every one of the twelve number labels in the view draws.
 /// </summary>
-[Collection("window")]
 public sealed class BagPanelTests
 {
     const int Width = 960, Height = 540;

@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// line at the view's top as it changes; the page's first frame and the screenshot after the wheel show every cell's
 /// number.
 /// </summary>
-[Collection("window")]
 public sealed class BagScrollTests
 {
     const int Width = 1280, Height = 720;

@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// through, and a tap there uses skill 1 through the guide; H sends the sample messages, D walks the main player
 /// through the joystick's axes, and a finger held on the stick shows its knob on the pad.
 /// </summary>
-[Collection("window")]
 public sealed class BattleHudTests
 {
     const int Width = 960, Height = 540;

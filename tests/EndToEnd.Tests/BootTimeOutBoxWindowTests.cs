@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The boot assembly loader's time-out box in the window, against a dev server that answers only after seven
 /// seconds: both buttons show their own faces with their labels on them, and the two labels differ in their pixels.
 /// </summary>
-[Collection("window")]
 public sealed class BootTimeOutBoxWindowTests
 {
     const int Width = 960, Height = 540;

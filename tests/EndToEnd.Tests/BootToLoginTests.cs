@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// The client from a fresh data folder against the dev server: splash, "Init", the Lua scripts, "login"; screenshots
 /// of the splash picture, the boot screen and the login screen, each taken on the frame after the log says it shows.
 /// </summary>
-[Collection("window")]
 public sealed class BootToLoginTests
 {
     static readonly string[] BootSteps = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "10", "13", "17", "18", "19"];

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// while the pointer rests over it (a drag from an empty corner that ends on it) and darker while it is held down (a
 /// press on it that is not let go before the run ends). Each run's last frame is its screenshot.
 /// </summary>
-[Collection("window")]
 public sealed class ButtonTintTests
 {
     const int Width = 1280, Height = 720;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The chat page in the running client: 200 rows of one to three lines in the variable-size list, opened at its end.
 /// The last row (gold) lies wholly inside the view, and the N key adds a row that becomes the new end.
 /// </summary>
-[Collection("window")]
 public sealed class ChatPanelTests
 {
     const int Width = 960, Height = 540;

@@ -46,8 +46,22 @@ public static class ClientProcess
 
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
 
+    /// <summary>
+    /// How many client windows run at once: the end-to-end classes run side by side, and a window drawn by software
+    /// takes several cores, so a quarter of them each (at least one) keeps every client at a usable frame rate.
+    /// </summary>
+    static readonly SemaphoreSlim Windows = new(Math.Max(1, Environment.ProcessorCount / 4));
+
     /// <summary>Runs the client until <paramref name="kill"/> holds (polled every 100 ms), then kills it as a crash would.</summary>
     public static string RunAndKill(TimeSpan timeout, Func<bool> kill, params string[] args)
+    {
+        bool window = !args.Contains("--headless");
+        if (window) Windows.Wait();
+        try { return RunAndKillNow(timeout, kill, args); }
+        finally { if (window) Windows.Release(); }
+    }
+
+    static string RunAndKillNow(TimeSpan timeout, Func<bool> kill, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(ClientDll());
@@ -76,6 +90,14 @@ public static class ClientProcess
 
     /// <summary>Runs the client with some variables of its environment changed (a null value removes the variable).</summary>
     public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        bool window = !args.Contains("--headless");
+        if (window) Windows.Wait();
+        try { return RunNow(timeout, environment, args); }
+        finally { if (window) Windows.Release(); }
+    }
+
+    static Result RunNow(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment)

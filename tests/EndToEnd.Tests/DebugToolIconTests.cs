@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// opens the tool over the whole screen. At 640 × 360 the tool's units are half pixels: the icon (150 × 75 units at
 /// 10, 10) is 75 × 37 pixels at 5, 5, its title strip the top 10 of them.
 /// </summary>
-[Collection("window")]
 public sealed class DebugToolIconTests
 {
     const int Width = 640, Height = 360;

@@ -11,7 +11,6 @@ namespace EndToEnd.Tests;
 /// effect's frames through its Lua hooks until it is put away; its sweeping blade's trail is switched on with it. The script tells what each did; the picture shows the
 /// streak there.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapAdjustersTests
 {
     const int Width = 640, Height = 360;

@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// The demo map's dash and spring-bone budget as a user sees them: RightShift leaves fading after-images along the main
 /// player's path, and of the five avatars near the spawn only as many swing their hair as the budget of 5 bones allows.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapAfterImagesTests
 {
     const int Width = 640, Height = 360;

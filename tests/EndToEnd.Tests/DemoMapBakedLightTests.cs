@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// baked light, and the lit room's own two maps stay after it (the room keeps its warm and cold look, see
 /// <see cref="DemoMapQualityTests"/>).
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapBakedLightTests
 {
     [Fact]

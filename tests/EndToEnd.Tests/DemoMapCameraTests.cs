@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// The demo map's camera keys as a user presses them: L frees the camera, B shakes the rig by its shake clip and
 /// blurs the view by the camera's blur clip, C switches the camera-data set.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapCameraTests
 {
     [Fact]

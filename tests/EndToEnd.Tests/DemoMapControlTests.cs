@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// through a trigger pad to the coin, which flies to the player once picked up; Tab takes off, LeftShift boosts and
 /// Space climbs into the high layer, filmed by the flight camera.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapControlTests
 {
     const int Width = 640, Height = 360;

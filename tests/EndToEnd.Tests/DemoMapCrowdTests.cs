@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// picture and moves between the frame it is made in (the monsters rising out of the ground) and 4 s later, and a
 /// tap into the crowd in front of the player reaches the scripts as a tapped monster.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapCrowdTests
 {
     const int Width = 640, Height = 360;

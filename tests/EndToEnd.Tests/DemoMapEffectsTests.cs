@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// round the player, 8 shows the screen effect and Z starts the map's "dusk" preset; the map's music plays from the
 /// sound table.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapEffectsTests
 {
     const int Width = 640, Height = 360;

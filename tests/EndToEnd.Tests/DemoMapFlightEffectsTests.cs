@@ -10,7 +10,6 @@ namespace EndToEnd.Tests;
 /// shown blades and the arrows are; the screenshots must show the shot near that midpoint a second into its flight,
 /// blade pixels at three or more anchors, and arrow streaks in four or more directions.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapFlightEffectsTests
 {
     const int Width = 640, Height = 360;

@@ -10,7 +10,6 @@ namespace EndToEnd.Tests;
 /// The scripts tell where each flying visual is on the screen; the picture there must show its cyan glow, which the
 /// picture before the casts did not have.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapFlightsInViewTests
 {
     const int Width = 640, Height = 360;

@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// the hill at the grid's height with the rocks and trees loaded round it, and walking down into the dunes' fog area
 /// crosses the scripts' area layer and, two seconds later, shows the fog's colour over the distant ground.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapGroundTests
 {
     const int Width = 640, Height = 360;

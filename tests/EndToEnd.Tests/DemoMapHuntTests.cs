@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// it, and two clicks of the injected pointer tap the ground (the player walks near the monster) and the monster (the
 /// player locks it and attacks, and the monster dies and goes).
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapHuntTests
 {
     const int Width = 640, Height = 360;

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// on the screen at any depth; I shows a burst of three damage numbers that stack without overlapping and a crit sprite number that
 /// shrinks as it plays; Q shows revive markers over the other two players.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapInWorldUiTests
 {
     const int Width = 960, Height = 540;

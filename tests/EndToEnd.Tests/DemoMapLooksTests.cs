@@ -3,7 +3,6 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>The demo map's look keys as a user presses them: keypad 7 draws the main player half transparent, and again opaque.</summary>
-[Collection("window")]
 public sealed class DemoMapLooksTests
 {
     const int Width = 640, Height = 360;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The demo map's masked page as a user opens it with KeypadEnter: sparks fill a box wider than the panel, and only the
 /// part inside the panel's rectangle reaches the screen; the same key closes the page again.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapMaskedPanelTests
 {
     const int Width = 640, Height = 360;

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// its planar shadow, M switches one to another model while its load runs, and K burns one away; screenshots are
 /// taken with the models standing, mid-dissolve and after it.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapModelsTests
 {
     const int Width = 640, Height = 360;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The demo map's NPC walks round the wall on the navigation mesh with its run animation and stops in IDLE at its
 /// goal; R draws a range disc round the main player, which shows in the second screenshot.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapPatrolTests
 {
     const int Width = 640, Height = 360;

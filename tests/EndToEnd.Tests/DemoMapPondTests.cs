@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// fish pixels move from one shot to the next, and the lasting storm's jittering bolts draw different pixels in its box;
 /// meanwhile monster 102's states tell their events once each and the chest shows its drop label.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapPondTests
 {
     const int Width = 640, Height = 360;

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// its walls the cold one, and keypad 5 steps the quality level to 3, which hides one of its three red props,
 /// then to 5, which hides them all; each level sets the main camera's bloom through the scripts' quality switches.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapQualityTests
 {
     const int Width = 640, Height = 360;

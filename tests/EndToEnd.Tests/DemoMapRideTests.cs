@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// The client in the demo map after the walk: a horse comes down to the ground beside the main player, who gets on
 /// (its seat bone on the horse's), rides across the map with the running hang, gets off and jumps and lands.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapRideTests
 {
     const int Width = 640, Height = 360;

@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// camera away), grass tufts round the walking player that move on with it, and the amber volume tinting the scene
 /// as the player walks into it.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapSceneLookTests
 {
     const int Width = 640, Height = 360;

@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// on, Q plays the skill's wave, radial blur and dim, and Z, "." and "/" switch TAA, depth of field and the mirror on. Screenshots with the effects off and on differ where they must:
 /// around the player's feet the occlusion darkens the ground.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapScreenEffectsTests
 {
     const int Width = 640, Height = 360;

@@ -10,7 +10,6 @@ namespace EndToEnd.Tests;
 /// self-moving one reports its end once. The scripts tell where on the screen the bolt's ends and the burst are; the screenshots must show
 /// the bolt's light along that segment and the burst's colour at that point, where the picture before had neither.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapSkillEffectsTests
 {
     const int Width = 640, Height = 360;

@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// hunt (when that camera shows the map), keypad 2 lets a monster fall as a ragdoll, keypad 3 spins the lottery wheel and keypad 4 breaks the
 /// terrace box and drops rocks on it.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapStageTests
 {
     const int Width = 640, Height = 360;

@@ -4,7 +4,6 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>The demo map's sun as a user sees it: keypad "." turns the camera up toward the sun, whose lens flare glows where the sun is.</summary>
-[Collection("window")]
 public sealed class DemoMapSunFlareTests
 {
     const int Width = 640, Height = 360;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The client against the dev server past the login screen into the sample's demo map, where the scripts create the
 /// main player, two players and three monsters through the entity manager; a screenshot shows them where Lua placed them.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapTests
 {
     const int Width = 640, Height = 360;

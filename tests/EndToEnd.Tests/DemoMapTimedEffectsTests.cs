@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// through its gradient, and Comma the cone burst, whose instances fly toward the apex; each is captured twice 0.3 s apart.
 /// Then Slash plays the light pulse with its ring of spinning blades.
 /// </summary>
-[Collection("window")]
 public sealed class DemoMapTimedEffectsTests
 {
     const int Width = 640, Height = 360;

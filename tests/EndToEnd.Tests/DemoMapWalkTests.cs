@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// The client past the login screen into the demo map, where the scripts build a wall across the main player's way
 /// and click a point behind it: the player enters the click move, walks a path round the wall and stands idle there.
 /// </summary>
-[Collection("window")]
 public sealed partial class DemoMapWalkTests
 {
     const int Width = 640, Height = 360;

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// blocks. Keypad "/" opens the hierarchy browser and keypad "-" the camera tuning panel over the demo map, and the
 /// free-walk scene shows its timer and camera read-out; each page's area of the screenshot is read.
 /// </summary>
-[Collection("window")]
 public sealed class DevPagesReadableTests
 {
     const int Width = 640, Height = 360;

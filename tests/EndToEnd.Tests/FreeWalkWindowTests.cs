@@ -1,7 +1,6 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The free-walk map in a real window: Space puts the player in flight, and the wings show above its feet.</summary>
-[Collection("window")]
 public sealed class FreeWalkWindowTests
 {
     static bool IsWing((byte r, byte g, byte b) p) => p.r < 80 && p.g > 180 && p.b > 170;

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// The sample's extra levels from the demo map, in a window: F4 builds the dungeon "dg1" (seen from above, its
 /// first room light-mapped), F3 enters the streamed map and walks the main player across it.
 /// </summary>
-[Collection("window")]
 public sealed partial class LevelsWindowTests
 {
     const int Width = 640, Height = 360;

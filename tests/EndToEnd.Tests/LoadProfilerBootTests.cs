@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// sample's profiler scene (not the game) and shows its panel, the rows and their start button, over the scene's
 /// backdrop.
 /// </summary>
-[Collection("window")]
 public sealed class LoadProfilerBootTests
 {
     // The panel is laid out in pixels for a phone's screen: a 1280 × 720 window shows its rows whole.

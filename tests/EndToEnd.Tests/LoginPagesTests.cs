@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// UI manager's queue; a scripted click on its button opens "notice_panel" over it (hiding it), and the Escape key
 /// closes the notice, which brings the login page back. Each page is probed on a colour only it has.
 /// </summary>
-[Collection("window")]
 public sealed class LoginPagesTests
 {
     const int Width = 960, Height = 540;

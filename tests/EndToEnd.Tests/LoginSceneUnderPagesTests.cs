@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// Escape, and where a page has a title its white letters stand where the title is, with no gold of the scene's
 /// title anywhere on the screen. Back on the login page (the boot screen gone) the scene's title and subtitle show clear of its buttons.
 /// </summary>
-[Collection("window")]
 public sealed class LoginSceneUnderPagesTests
 {
     const int Width = 1280, Height = 720;

@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// A newer script list one of whose files never arrives whole: the boot holds on the error box with its three
 /// buttons until the player presses "go on", and then every script the game loads is of the installed version.
 /// </summary>
-[Collection("window")]
 public sealed class LuaUpdateFailureWindowTests
 {
     const int Width = 960, Height = 540;

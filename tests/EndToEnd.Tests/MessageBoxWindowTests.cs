@@ -9,7 +9,6 @@ namespace EndToEnd.Tests;
 /// screenshot through the manager, which the scripts report. Both pictures are probed at the same places. The sample's UI pools are
 /// preloaded on the way.
 /// </summary>
-[Collection("window")]
 public sealed class MessageBoxWindowTests
 {
     const int Width = 960, Height = 540;

@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// meadow to the field and into the house while the block-grid loader streams the props around it in and out, the
 /// dynamic terrain follows it and the house's roof fades out over its head.
 /// </summary>
-[Collection("window")]
 public sealed partial class OpenWorldWindowTests
 {
     const int Width = 640, Height = 360;

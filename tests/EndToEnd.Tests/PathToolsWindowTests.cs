@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 namespace EndToEnd.Tests;
 
 /// <summary>The developers' path scene in a development build with the path tools window opened by right Ctrl.</summary>
-[Collection("window")]
 public sealed partial class PathToolsWindowTests
 {
     [GeneratedRegex(@"dev_paths: (curve line [AB]) at ([0-9, -]+)")]

@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 namespace EndToEnd.Tests;
 
 /// <summary>The developers' path scene in a real window, seen from above: the stripe ribbon and the search path where the scene says they project.</summary>
-[Collection("window")]
 public sealed partial class PathsSceneTests
 {
     static readonly (byte, byte, byte) Background = (24, 36, 60);

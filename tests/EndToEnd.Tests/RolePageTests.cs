@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The role page in the running client, opened from the login page's "角色" button: the main player's figure stands
 /// on the page's water, and the water under its feet shows its warm colours mirrored, where the bare water is blue.
 /// </summary>
-[Collection("window")]
 public sealed class RolePageTests
 {
     const int Width = 960, Height = 540;

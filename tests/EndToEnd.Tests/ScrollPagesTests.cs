@@ -7,7 +7,6 @@ namespace EndToEnd.Tests;
 /// the picker shows 15 highlighted on its middle row, the wheel pushes its middle cell furthest to the side, the
 /// carousel centres on a card, the name field refuses emoji, and a stroke on the paint board is recoloured and saved.
 /// </summary>
-[Collection("window")]
 public sealed class ScrollPagesTests(ScrollPagesRun run) : IClassFixture<ScrollPagesRun>
 {
     public const int Width = 960, Height = 540;

@@ -6,7 +6,6 @@ namespace EndToEnd.Tests;
 /// The shop page in the running client: the dynamic grid has made and numbered its cells, and the carousel strip
 /// shows its centre item brighter than the items beside it.
 /// </summary>
-[Collection("window")]
 public sealed class ShopPanelTests
 {
     const int Width = 960, Height = 540;

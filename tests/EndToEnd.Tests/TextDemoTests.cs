@@ -8,7 +8,6 @@ namespace EndToEnd.Tests;
 /// bar, the animated emoji in two captures, the blue link (tapped: the page logs its target), the red underline and
 /// the Chinese line of the multi-line label.
 /// </summary>
-[Collection("window")]
 public sealed class TextDemoTests
 {
     const int Width = 960, Height = 540;

@@ -1,7 +1,6 @@
 namespace EndToEnd.Tests;
 
 /// <summary>The client in a real window (under Xvfb in CI).</summary>
-[Collection("window")]
 public sealed class WindowTests
 {
     [Fact]
