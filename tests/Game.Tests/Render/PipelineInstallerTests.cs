@@ -25,6 +25,7 @@ public sealed class PipelineInstallerTests
         Assert.Null(GraphicsSettings.current.renderPipelineAsset);
         Assert.IsType<ForwardPipeline>(((RenderPipelineHost)engine.Loop.Renderer).pipeline);
         // The built-in pipeline needs the game's shaders too, so a package without them is an error either way.
-        Assert.Contains(error, Assert.Single(log.Texts(LogType.Error)), StringComparison.Ordinal);
+        // Only the installer's own errors: tests running beside this one log into the same engine log.
+        Assert.Contains(error, Assert.Single(log.Texts(LogType.Error), t => t.StartsWith("render pipeline:", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 }

@@ -85,14 +85,14 @@ public sealed class ScriptableRender : IDisposable
 
     /// <summary>
     /// After the camera has rendered: copies its picture into its <see cref="TQ.FwGame.CustomRenderTarget"/>'s second
-    /// buffer, then passes it through the camera's active image effects in component order, each from the colour
+    /// buffer when something reads that, then passes it through the camera's active image effects in component order, each from the colour
     /// target into the backup target, swapped as <see cref="FullScreenBlit"/> does.
     /// </summary>
     public void RunImageEffects(ref ContextStatus status)
     {
         var cam = camera!;
         var size = status.targetDescriptor;
-        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { } custom && custom.isActiveAndEnabled)
+        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { copyFinished: true } custom && custom.isActiveAndEnabled)
         {
             custom.CopyFinished(commandBuffer, colorTarget.Identifier(), size.width, size.height);
             CommitCommandBuffer(commandBuffer, true);

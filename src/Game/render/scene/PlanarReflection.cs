@@ -59,6 +59,8 @@ public sealed class PlanarReflection : Script, ICameraCallbacks
             mirror.targetTexture = reflectRT;
             mirror.Render();
             mirror.targetTexture = null;
+            // Published here too: the carrying camera may be hidden behind a later one and never render itself.
+            ShaderGlobals.current.SetTexture(ReflectTextureName, reflectRT);
         }
         finally { Engine.Graphics.Graphics.invertCulling = false; }
     }
