@@ -74,6 +74,16 @@ static class DemoMapFrames
         var game = GraphicsSettings.current.renderPipelineAsset ?? throw new InvalidOperationException("the game's pipeline is not installed");
         var floor = new FloorFrame(device, camera);
         Capture(loop, camera, floor);
+        // The pipeline's steps of one such frame, for reading where its time goes.
+        if (loop.Renderer is RenderPipelineHost host)
+        {
+            host.trace = new List<string>();
+            loop.Step(1f / 60f);
+            var steps = Path.Combine(root, "pipeline-steps.txt");
+            File.WriteAllLines(steps, host.trace);
+            host.trace = null;
+            Console.WriteLine($"the client pipeline's steps of one frame: {steps}");
+        }
 
         // Turns, so that a busy machine weighs on every side alike; each side's median over its frames of all turns.
         var (client, builtIn, plain) = (new List<double>(), new List<double>(), new List<double>());
