@@ -8,7 +8,8 @@ namespace TQ.Render.Pipeline;
 /// <summary>
 /// The pipeline's one renderer: culls a camera, runs its pass lists (pre, main, special, UI) in a fixed order, owns
 /// the camera colour, depth and backup targets, and at the end of the screen cameras or of a render-target camera
-/// copies the colour target to its destination and releases the frame's targets.
+/// copies the colour target to its destination and releases the frame's targets. A render-target camera without
+/// effects draws straight into its texture instead.
 /// </summary>
 public sealed class ScriptableRender : IDisposable
 {
@@ -134,8 +135,31 @@ public sealed class ScriptableRender : IDisposable
         colorTargetIds[1] = colorTargets[1].Identifier();
     }
 
+    /// <summary>
+    /// Whether a render-target camera draws straight into its own texture: one with a depth buffer, without an effect
+    /// profile, copies or image effects, needs no target of the pipeline's and no copy at the end.
+    /// </summary>
+    bool DrawsIntoItsOwnTarget(ref ContextStatus status)
+    {
+        if (!status.renderToRt || camera!.targetTexture is not { } texture || texture.descriptor.depthBufferBits == 0 || string.IsNullOrEmpty(texture.name)) return false;
+        if (status.effectSetting is not null || status.copyColorRt || status.copyDepth || status.renderScale != 1) return false;
+        if (camera.GetComponent<TQ.FwGame.CustomRenderTarget>() is { copyFinished: true }) return false;
+        var effects = CameraCallbacks.ActiveImageEffects(camera);
+        bool none = effects.Count == 0;
+        effects.Clear();
+        return none;
+    }
+
     void RequestTargets(ref ContextStatus status)
     {
+        if (DrawsIntoItsOwnTarget(ref status))
+        {
+            var own = new RenderTargetHandle(camera!.targetTexture!);
+            colorTargets[0] = own;
+            colorTargetIds[0] = own.Identifier();
+            depthTarget = own;
+            return;
+        }
         var colour = status.targetDescriptor;
         if (status.renderToRt && camera!.targetTexture is { } texture) colour.colorFormat = texture.format;
         colorTarget.GetTemporaryRT(commandBuffer, colour, FilterMode.Bilinear);
@@ -220,7 +244,8 @@ public sealed class ScriptableRender : IDisposable
     /// <summary>Copies the colour target to the current camera target, lets every pass clean up and releases the targets.</summary>
     public void EndFrameRendering()
     {
-        if (colorTarget.isActive)
+        // A camera that drew into its own texture has nothing to copy.
+        if (colorTarget.isActive && colorTarget.rt is null)
         {
             commandBuffer.SetGlobalTexture(KeywordStrings._BlitTex, colorTarget.Identifier());
             commandBuffer.Blit(colorTarget.Identifier(), RenderTargetIdentifier.CameraTarget, CoreUtils.blitMat, -1);
