@@ -196,11 +196,28 @@ public sealed class ScriptableRender : IDisposable
         if (flags == CameraClearFlags.SolidColor) commandBuffer.ClearRenderTarget(true, true, cam.backgroundColor);
         else
         {
-            bool clearDepth = flags != CameraClearFlags.Nothing;
+            // A camera drawn over another that draws no geometry (an interface camera) leaves the depth alone.
+            bool clearDepth = flags != CameraClearFlags.Nothing && (status.isBaseCamera || DrawsGeometry(ref status));
             bool clearColour = status.isBaseCamera || (flags == CameraClearFlags.Skybox && RenderSettings.current.skybox is null);
             if (clearDepth || clearColour) commandBuffer.ClearRenderTarget(clearDepth, clearColour, Color.clear);
         }
         CommitCommandBuffer(commandBuffer, true);
+    }
+
+    /// <summary>Whether anything depth-tested may draw for the camera: a culled renderer, a scripted draw on its layers, its sky or its buffers.</summary>
+    bool DrawsGeometry(ref ContextStatus status)
+    {
+        var cam = camera!;
+        if (status.cullingResults is { visibleRenderers.Count: > 0 }) return true;
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.current.skybox is not null) return true;
+        if (cam.GetCommandBuffers(CameraEvent.BeforeForwardAlpha).Count > 0) return true;
+        var draws = ImmediateDraws.current;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var x = draws[i];
+            if (x.camera is not null ? x.camera == cam : (cam.cullingMask & (1 << x.layer)) != 0) return true;
+        }
+        return false;
     }
 
     /// <summary>Binds the colour and depth targets again with these colour actions (depth loads and stores), clearing when asked.</summary>
