@@ -33,7 +33,7 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         SetEnvironment();
         int firstSeen = CameraCoverage.FirstSeenScreenCamera(cameras);
         for (int i = 0; i < cameras.Length; i++)
-            if (i >= firstSeen || cameras[i].targetTexture is not null) RenderCamera(context, cameras[i]);
+            if ((i >= firstSeen || cameras[i].targetTexture is not null) && !CameraCoverage.DrawsNothing(cameras[i])) RenderCamera(context, cameras[i]);
         context.Submit();
         EndFrameRendering(context, cameras);
     }

@@ -40,8 +40,22 @@ public sealed class CameraCoverageTests : IDisposable
         Assert.Equal(firstSeen, CameraCoverage.FirstSeenScreenCamera(cameras));
     }
 
+    [Theory]
+    [InlineData(0, CameraClearFlags.Depth, true)]
+    [InlineData(0, CameraClearFlags.Nothing, true)]
+    [InlineData(0, CameraClearFlags.SolidColor, false)]   // its clear paints the picture
+    [InlineData(1, CameraClearFlags.Depth, false)]        // it sees a layer
+    public void DrawsNothing_IsACameraSeeingNoLayerAndClearingNoColour(int mask, CameraClearFlags flags, bool nothing)
+    {
+        var camera = Make("c", flags, 0);
+        camera.cullingMask = mask;
+        Assert.Equal(nothing, CameraCoverage.DrawsNothing(camera));
+        camera.AddCommandBuffer(CameraEvent.BeforeForwardAlpha, new CommandBuffer("own"));
+        Assert.False(CameraCoverage.DrawsNothing(camera));
+    }
+
     [Fact]
-    public void BuiltInPipeline_DrawsNoCameraThatIsHidden_ButStillDrawsCamerasIntoTextures()
+    public void BuiltInPipeline_DrawsNoCameraThatIsHiddenOrSeesNothing_ButStillDrawsCamerasIntoTextures()
     {
         var drawn = new List<string>();
         void Note(RenderContext context, Camera camera) => drawn.Add(camera.gameObject.name);
@@ -52,6 +66,7 @@ public sealed class CameraCoverageTests : IDisposable
             Make("texture", CameraClearFlags.SolidColor, 0.5f, toTexture: true);
             Make("shown", CameraClearFlags.SolidColor, 1);
             Make("overlay", CameraClearFlags.Depth, 2);
+            Make("sees nothing", CameraClearFlags.Depth, 3).cullingMask = 0;
             _engine.Step();
         }
         finally { RenderPipelineManager.beginCameraRendering -= Note; }

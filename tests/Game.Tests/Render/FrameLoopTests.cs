@@ -63,6 +63,20 @@ public sealed class FrameLoopTests
         Assert.Equal(1, PipelineScene.Count(trace, "release __ColorTarget"));
     }
 
+    [Fact]
+    public void ACameraThatDrawsNothing_IsSkipped_AndTheNextScreenCameraMakesTheTargets()
+    {
+        using var scene = new PipelineScene();
+        PipelineScene.MakeCamera("nothing", 0, 0, CameraClearFlags.Depth);
+        PipelineScene.MakeCamera("overlay", 1, -1, CameraClearFlags.Depth);
+
+        var trace = scene.Frame();
+
+        Assert.DoesNotContain("camera nothing", trace);
+        Assert.Contains(PipelineScene.Part(trace, "overlay"), t => t.StartsWith("get __ColorTarget", StringComparison.Ordinal));
+        Assert.Contains(trace, t => t.EndsWith("-> camera target screen with ZR/Standard/Blit", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("screen camera without the UI layer", false, false, "640x360 DefaultHDR")]
     [InlineData("screen camera with the UI layer", true, false, "960x540 DefaultHDR")]
