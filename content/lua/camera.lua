@@ -93,8 +93,10 @@ local function startTour(actor, world)
   if not rig or not rig.targetCamera then return end
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   world.walkRoutine = nil
+  rig.targetCamera.depth = 1
+  rig.targetCamera.enabled = true
   tour = { stop = 1, mode = CameraSettings.cameraMode }
-  log("the tour begins")
+  log("the rig takes the view")
 end
 
 -- One frame of the tour: enters a stop, tells it once settled, holds it, goes on.

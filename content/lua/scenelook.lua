@@ -107,8 +107,7 @@ function scenelook.enter(world)
   local localWind = GameObject("LocalWind"):AddComponent("LocalWind")
   localWind.windUpdateMaterial = Material("ZR/LocalWindUpdate", "local wind update")
 
-  -- The camera that draws the map (the main player's rig once it has taken the view).
-  local mainCamera = Camera.main
+  local mainCamera = GameObject.Find("Main Camera")
   if mainCamera then
     scenelook.culling = cullingCamera(mainCamera.transform, "CullingCamera", 25)
     cullingCamera(mainCamera.transform, "CullingCamera2", 60)

@@ -131,9 +131,9 @@ function world.enter()
       if p.kind == "Monster" then changeModel(p.id, world.monsterModel) end
     end
   end
-  -- From the main player's binding its rig draws the map, with the look of the map's own camera, which goes off.
-  local rigView = world.actors[1].entity.cameraView
-  if rigView then rigView:TakeOverSceneCamera(Camera.main) end
+  -- The map's own camera films the walk and the ride; the main player's rig takes over for the hunt.
+  local rigCamera = world.actors[1].entity.cameraView and world.actors[1].entity.cameraView.targetCamera
+  if rigCamera then rigCamera.enabled = false end
   world.actors[1].entity:CallServerFunc("greet", { "the map" })
   GameLog.Log("demo map: " .. placed .. " entities placed")
   for _, actor in ipairs(world.actors) do
@@ -386,6 +386,8 @@ function world.hunt(playerActor)
   local player = playerActor.entity
   local camera = player.cameraView and player.cameraView.targetCamera
   if not camera then return end
+  camera.depth = 1
+  camera.enabled = true
   player:SetCameraPosition(world.huntCamera, true)
   local m = world.huntMonster
   local monster = setmetatable({ id = 104, position = m, server = {}, delayDie = 1500, dissolveDuration = 1 }, Actor)
