@@ -1,106 +1,277 @@
 using System.Diagnostics;
-using BundleBuilder;
+using System.Globalization;
+using System.Numerics;
+using DevServer;
 using Engine;
-using Engine.Assets;
 using Engine.Graphics;
 using Engine.Rendering;
-using Framework;
-using TQ.Render.Pipeline;
+using Rlgl = Raylib_cs.Rlgl;
 
 namespace DrawBench;
 
 /// <summary>
-/// The sample's demo map, built from content/ into bundles and loaded as the game loads it, seen from its main camera:
-/// the game's pipeline with the "scene" profile (ambient occlusion, cloud shadows, SMAA and bloom) against the engine's
-/// built-in forward pipeline on the same view, in one run, at 640×360 and 1280×720: frame time and bytes allocated per
-/// warm frame. Usage: DrawBench demo [frames]
+/// The demo map's frame at its 10th second, as a player meets it: the game boots in this process from the client's
+/// built package against a dev server on loopback (the client's own start), plays until ten seconds after the map
+/// was entered, and then the same frame is drawn, in one run and one window, (a) by the client's pipeline, (b) by the
+/// engine's built-in pipeline with the game's shaders registered, and (c) by a plain loop in one forward pass: the
+/// renderers and instanced draws the drawing camera saw, grouped by mesh and material into one instanced draw each
+/// (renderers skinned on the GPU one by one), with one lit program, no targets, no copies. (c) is the floor this
+/// machine sets for these meshes. Each side reports the median time of its drawing per frame (the render phase for
+/// the pipelines, which ends before the window's swap; the same span for the plain loop).
+/// Usage: DrawBench demo [frames] [WxH]. Build the client first (its package is read from src/Client/bin/Release).
 /// </summary>
 static class DemoMapFrames
 {
-    static readonly (int width, int height)[] Sizes = [(640, 360), (1280, 720)];
+    const string MapEntered = "demo map: 6 entities placed";
+    const float SecondsOnMap = 10;
 
     public static void Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 200;
-        var root = Path.Combine(Path.GetTempPath(), "demo-map-bench");
-        var device = new RaylibDevice();
-        using var loop = new EngineLoop(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = Path.Combine(root, "package"),
-            TemporaryCachePath = Path.Combine(root, "cache"), Width = Sizes[0].width, Height = Sizes[0].height, Title = "demo map bench",
-        }, device);
-        loop.TargetFrameRate = 0;
-        var counted = new CountingRenderer(loop.Renderer);
-        loop.Renderer = counted;
-
-        var content = ContentRoot();
-        // The bundles and the UI's fonts where the client's build puts them, and the loader set up as the boot does.
-        new ContentBuilder(Path.Combine(content, "assets")).Build(App.streamingAssetsPath);
-        var fonts = Directory.CreateDirectory(Path.Combine(App.streamingAssetsPath, "builtin", "Fonts")).FullName;
-        foreach (var file in Directory.GetFiles(Path.Combine(content, "fonts"), "*.ttf"))
-            File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)), true);
-        ResourceManager.bundleExt = ".bundle";
-        ResourceManager.Init(ContentBuilder.ManifestBundle);
-        ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
-        // The pipeline's shaders and stored asset as the boot installs them; the built-in pipeline is put back below.
-        if (!PipelineInstaller.Install()) throw new InvalidOperationException("the game's pipeline did not install");
-        var game = GraphicsSettings.current.renderPipelineAsset;
-        var scene = ResourceManager.LoadAsset("render/scene.asset", typeof(DataAsset<PostProcessingAsset>)).asset as DataAsset<PostProcessingAsset>
-            ?? throw new InvalidOperationException("render/scene.asset did not load");
-        if (ResourceManager.LoadBundle("level/demo.bundle").res is not Bundle) throw new InvalidOperationException("the demo map's bundle did not load");
-
-        if (Scenes.Load("demo") is null) throw new InvalidOperationException("the demo map did not load");
-        var camera = Camera.main ?? throw new InvalidOperationException("the demo map has no main camera");
-        foreach (var other in Camera.allCameras) if (other != camera) other.enabled = false;
-        camera.GetComponent<CameraPostProcess>()!.profileAsset = scene;
-
-        (double ms, double bytes, double rendering) Measure(RenderPipelineAsset? asset)
-        {
-            GraphicsSettings.current.renderPipelineAsset = asset;
-            for (int i = 0; i < 30; i++) loop.Step(1f / 60f);
-            counted.bytes = 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) loop.Step(1f / 60f);
-            double ms = watch.Elapsed.TotalMilliseconds / frames;
-            return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, counted.bytes / (double)frames);
-        }
-
-        Console.WriteLine($"the demo map from its main camera, {frames} warm frames after 30, game pipeline with the \"scene\" profile (AO, cloud shadows, SMAA Low, bloom)");
-        Console.WriteLine($"{"",-34}{"ms/frame",10}{"bytes/frame",14}{"of which drawing",18}");
-        foreach (var (width, height) in Sizes)
-        {
-            device.SetSize(width, height, false);
-            for (int i = 0; i < 5 && (device.Width != width || device.Height != height); i++) loop.Step(1f / 60f);
-            string size = $"{device.Width}x{device.Height}";
-            var builtIn = Measure(null);
-            var chain = Measure(game);
-            Console.WriteLine($"{"built-in forward pipeline " + size,-34}{builtIn.ms,10:F2}{builtIn.bytes,14:F0}{builtIn.rendering,18:F0}");
-            Console.WriteLine($"{"game pipeline, full chain " + size,-34}{chain.ms,10:F2}{chain.bytes,14:F0}{chain.rendering,18:F0}");
-        }
-        GraphicsSettings.current.renderPipelineAsset = null;
+        int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 60;
+        var (width, height) = args.Length > 1 ? ParseSize(args[1]) : (1280, 720);
+        var package = ClientPackage();
+        var root = Directory.CreateTempSubdirectory("demo-map-bench-");
+        var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        try { Run(frames, width, height, package, root.FullName, server); }
+        finally { server.DisposeAsync().AsTask().Wait(); }
     }
 
-    static string ContentRoot()
+    static void Run(int frames, int width, int height, string package, string root, DevServerHost server)
+    {
+
+        var device = new RaylibDevice();
+        device.Open(width, height, "demo map bench");
+        using var loop = new EngineLoop(new EngineOptions
+        {
+            PersistentDataPath = Path.Combine(root, "data"), StreamingAssetsPath = package,
+            TemporaryCachePath = Path.Combine(root, "cache"), Width = width, Height = height, Title = "demo map bench",
+        }, device);
+        loop.TargetFrameRate = 0;
+        bool entered = false;
+        void Watch(string text, string stack, LogType type) { if (text.Contains(MapEntered, StringComparison.Ordinal)) entered = true; }
+        Log.MessageReceived += Watch;
+        try
+        {
+            ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
+            TQ.Utility.PackageSettings.UseServer(server.HttpAddress);
+            Client.BuiltInScenes.Register();
+            if (Scenes.Load(Client.BuiltInScenes.Splash) is null) throw new InvalidOperationException("the splash scene did not load");
+            var clock = Stopwatch.StartNew();
+            double last = 0, enteredAt = -1;
+            while (enteredAt < 0 || clock.Elapsed.TotalSeconds - enteredAt < SecondsOnMap)
+            {
+                if (clock.Elapsed.TotalMinutes > 10) throw new TimeoutException("the demo map was not reached in 10 minutes");
+                double now = clock.Elapsed.TotalSeconds;
+                loop.Step((float)Math.Max(1e-3, now - last));
+                last = now;
+                if (entered && enteredAt < 0) enteredAt = clock.Elapsed.TotalSeconds;
+            }
+        }
+        finally { Log.MessageReceived -= Watch; }
+
+        var camera = Camera.main ?? throw new InvalidOperationException("the demo map has no main camera");
+        var game = GraphicsSettings.current.renderPipelineAsset ?? throw new InvalidOperationException("the game's pipeline is not installed");
+        var floor = new FloorFrame(device, camera);
+        Capture(loop, camera, floor);
+        // The pipeline's steps of one such frame, for reading where its time goes.
+        if (loop.Renderer is RenderPipelineHost host)
+        {
+            host.trace = new List<string>();
+            loop.Step(1f / 60f);
+            var steps = Path.Combine(root, "pipeline-steps.txt");
+            File.WriteAllLines(steps, host.trace);
+            host.trace = null;
+            Console.WriteLine($"the client pipeline's steps of one frame: {steps}");
+        }
+
+        // Turns, so that a busy machine weighs on every side alike; each side's median over its frames of all turns.
+        var (client, builtIn, plain) = (new List<double>(), new List<double>(), new List<double>());
+        int draws = 0;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            GraphicsSettings.current.renderPipelineAsset = game;
+            draws = Pipeline(loop, frames, client);
+            GraphicsSettings.current.renderPipelineAsset = null;
+            Pipeline(loop, frames, builtIn);
+            floor.Run(frames, plain);
+        }
+        GraphicsSettings.current.renderPipelineAsset = game;
+        double a = Median(client), b = Median(builtIn), c = Median(plain);
+        string Ms(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+        Console.WriteLine($"the demo map at its 10th second, {device.Width}x{device.Height}, {3 * frames} frames a side: " +
+                          $"client pipeline {Ms(a)} ms ({draws} draws), built-in pipeline {Ms(b)} ms, plain loop {Ms(c)} ms ({floor.drawCount} draws)");
+        Console.WriteLine($"demo map floor: client {Ms(a)} ms, floor {Ms(c)} ms, client/floor {(a / c).ToString("0.00", CultureInfo.InvariantCulture)}, " +
+                          $"custom/built-in {(a / b).ToString("0.00", CultureInfo.InvariantCulture)}");
+        floor.Dispose();
+    }
+
+    static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    // The camera's renderers and the frame's instanced draws, taken right after the camera was drawn.
+    static void Capture(EngineLoop loop, Camera camera, FloorFrame floor)
+    {
+        bool taken = false;
+        void Take(RenderContext context, Camera drawn)
+        {
+            if (taken || drawn != camera) return;
+            taken = true;
+            floor.Take(ImmediateDraws.current);
+        }
+        RenderPipelineManager.endCameraRendering += Take;
+        try { loop.Step(1f / 60f); }
+        finally { RenderPipelineManager.endCameraRendering -= Take; }
+        if (!taken) throw new InvalidOperationException("the main camera did not draw");
+    }
+
+    static int Pipeline(EngineLoop loop, int frames, List<double> into)
+    {
+        for (int i = 0; i < 5; i++) loop.Step(1f / 60f);
+        int draws = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            loop.Step(1f / 60f);
+            into.Add(loop.World.Stats.last.renderMs);
+            draws = loop.World.Stats.last.draws;
+        }
+        return draws;
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return (values[(values.Count - 1) / 2] + values[values.Count / 2]) / 2;
+    }
+
+    static string ClientPackage()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "assets", "level", "demo"))) return candidate;
+            var candidate = Path.Combine(dir.FullName, "src", "Client", "bin", "Release", "net10.0", "package");
+            if (Directory.Exists(candidate)) return candidate;
         }
-        throw new DirectoryNotFoundException("content/assets/level/demo not found above the benchmark");
+        throw new DirectoryNotFoundException("the client's package (src/Client/bin/Release/net10.0/package) was not found: build the client first");
     }
 
-    /// <summary>The pipeline's part of a frame: bytes allocated while the cameras are drawn, apart from the loop's scripts.</summary>
-    sealed class CountingRenderer(IFrameRenderer inner) : IFrameRenderer
+    /// <summary>The plain forward loop over what the camera saw: one lit program, one instanced draw per mesh and material.</summary>
+    sealed unsafe class FloorFrame(IGraphicsDevice device, Camera camera) : IDisposable
     {
-        public long bytes;
+        readonly Dictionary<(IMeshData mesh, int subMesh, IMaterialData material), List<Matrix4x4>> _groups = new();
+        readonly List<(Renderer renderer, int subMesh, IMaterialData material)> _skinned = new();
+        (IMeshData mesh, int subMesh, IMaterialData material, Matrix4x4[] matrices)[] _batches = [];
+        ShaderProgram? _plain, _skinning;
 
-        public void Render(IGraphicsDevice device, List<Camera> cameras)
+        public int drawCount => _batches.Length + _skinned.Count;
+
+        public void Take(IReadOnlyList<ImmediateInstancedDraw> instanced)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            inner.Render(device, cameras);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var culled = new RenderContext(device).Cull(camera, 60);
+            foreach (var r in culled.Renderers)
+            {
+                var mesh = r.drawnMesh!;
+                var materials = r.sharedMaterials;
+                for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
+                {
+                    if (materials[m] is not { } material) continue;
+                    if (r.drawKeyword == SkinnedMeshRenderer.SkinnedKeyword) _skinned.Add((r, m, material));
+                    else if (r.drawsInstanced) Group(mesh, m, material).AddRange(r.instanceMatrices);
+                    else Group(mesh, m, material).Add(r.localToWorldMatrix);
+                }
+            }
+            foreach (var x in instanced)
+                if (x.camera is null || x.camera == camera) Group(x.mesh, x.subMesh, x.material).AddRange(x.matrices.AsSpan(0, x.count));
+            _batches = _groups.Select(g => (g.Key.mesh, g.Key.subMesh, g.Key.material, g.Value.ToArray())).ToArray();
+        }
+
+        List<Matrix4x4> Group(IMeshData mesh, int subMesh, IMaterialData material)
+        {
+            if (!_groups.TryGetValue((mesh, subMesh, material), out var list)) _groups[(mesh, subMesh, material)] = list = new();
+            return list;
+        }
+
+        public void Run(int frames, List<double> into)
+        {
+            var pass = (BuiltInShaderPass)BuiltInShaders.Forward.passes[0];
+            _plain ??= ShaderProgram.Compile(pass.vertexSource, pass.fragmentSource, [], out var e1) ?? throw new InvalidOperationException(e1);
+            _skinning ??= ShaderProgram.Compile(pass.vertexSource, pass.fragmentSource, [SkinnedMeshRenderer.SkinnedKeyword], out var e2)
+                ?? throw new InvalidOperationException(e2);
+            for (int f = -5; f < frames; f++)
+            {
+                device.BeginFrame();
+                long start = Stopwatch.GetTimestamp();
+                Draw();
+                Rlgl.DrawRenderBatchActive();
+                double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+                device.EndFrame();
+                if (f >= 0) into.Add(ms);
+            }
+        }
+
+        void Draw()
+        {
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            var r = camera.pixelRect;
+            Gl.Viewport(r.x, r.y, r.width, r.height);
+            var bg = camera.backgroundColor;
+            Gl.ClearColor(bg.r, bg.g, bg.b, 1);
+            Gl.ClearDepth(1);
+            Gl.DepthMask(1);
+            Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit);
+            RenderState.Opaque.Apply();
+            var viewProjection = camera.worldToCameraMatrix * camera.projectionMatrix;
+            Prepare(_plain!, viewProjection);
+            foreach (var (mesh, subMesh, material, matrices) in _batches)
+            {
+                Material(_plain!, material);
+                GpuMesh.For(mesh).DrawInstanced(subMesh, matrices, matrices.Length, default);
+            }
+            if (_skinned.Count == 0) return;
+            Prepare(_skinning!, viewProjection);
+            foreach (var (renderer, subMesh, material) in _skinned)
+            {
+                Material(_skinning!, material);
+                renderer.SetDrawValues(_skinning!);
+                var model = renderer.localToWorldMatrix;
+                _skinning!.SetMatrix("matModel", model);
+                GpuMesh.For(renderer.drawnMesh!).Draw(subMesh);
+            }
+        }
+
+        void Prepare(ShaderProgram program, in Matrix4x4 viewProjection)
+        {
+            program.Use();
+            program.SetMatrix("matViewProjection", viewProjection);
+            program.SetMatrix("matModel", Matrix4x4.Identity);
+            var env = RenderSettings.current;
+            program.SetVector("_SceneAmbientColor", (env.ambientLight * env.ambientIntensity).ToVector4());
+            program.SetVector("_FogColor", env.fogColor.ToVector4());
+            program.SetVector("_FogParams", env.fogParams);
+            program.SetVector("_CameraPosition", new Vector4(camera.transform.position, 1));
+            var sun = env.sun;
+            program.SetVector("_MainLightDirection", new Vector4(sun?.transform.forward ?? -Vector3.UnitY, 0));
+            program.SetVector("_MainLightColor", (sun?.finalColor ?? Engine.Color.white).ToVector4());
+        }
+
+        static void Material(ShaderProgram program, IMaterialData material)
+        {
+            program.SetVector("_Color", material.colors.TryGetValue("_Color", out var colour) ? colour.ToVector4() : Vector4.One);
+            ITextureData? main = null;
+            foreach (var (name, texture) in material.textureProperties)
+                if (name == "_MainTex") { main = texture; break; }
+            Gl.ActiveTexture(Gl.Texture0 + 1);
+            Gl.BindTexture(Gl.Texture2D, main is null ? GpuTexture.White : GpuTexture.IdFor(main));
+            program.SetInt("_MainTex", 1);
+            Gl.ActiveTexture(Gl.Texture0);
+        }
+
+        public void Dispose()
+        {
+            _plain?.Dispose();
+            _skinning?.Dispose();
         }
     }
 }

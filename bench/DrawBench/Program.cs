@@ -11,7 +11,7 @@ using Raylib_cs;
 // shader, the bare one-by-one draws raylib's default one. The four loops take turns for a number of rounds and
 // each reports its median, so that a busy machine weighs on every side alike. Usage: DrawBench [N] [frames] [rounds]
 // "DrawBench pipeline [N] [frames]" compares the built-in pipeline with the game's instead (PipelineFrames);
-// "DrawBench demo [frames]" does so on the sample's demo map with the full effect chain (DemoMapFrames).
+// "DrawBench demo [frames] [WxH]" draws the demo map's frame at its 10th second by the client's pipeline, the built-in one and a plain loop (DemoMapFrames).
 if (args is ["pipeline", .. var rest])
 {
     PipelineFrames.Run(rest);

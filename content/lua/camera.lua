@@ -99,15 +99,10 @@ local function startTour(actor, world)
   log("the rig takes the view")
 end
 
--- One frame of the tour: keeps the rig placing, enters a stop, tells it once settled, holds it, goes on.
+-- One frame of the tour: enters a stop, tells it once settled, holds it, goes on.
 local function tourFrame(actor)
   local rig = actor.entity.cameraView
   if not rig then tour = nil return end
-  if rig.isStopCal then
-    rig.isStopCal = false
-    if rig.shakeAni then rig.shakeAni.enabled = true end
-    log("the rig places itself again")
-  end
   local stop = camera.tour[tour.stop]
   if not tour.entered then
     tour.entered, tour.held, tour.start = true, nil, rig.targetDistance

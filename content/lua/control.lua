@@ -203,8 +203,6 @@ local function take(actor, world)
   if rig and rig.targetCamera then
     rig.targetCamera.depth = 1
     rig.targetCamera.enabled = true
-    rig.isStopCal = false
-    if rig.shakeAni then rig.shakeAni.enabled = true end
   end
   player:SetCameraPosition(control.camera, true)
   local o = control.cameraOffset
@@ -231,9 +229,6 @@ local function frames(actor, world)
       taken = true
     end
     if taken then
-      -- the rig's own set-up stops its placing some seconds after it binds; control keeps it placing
-      local rig = player.cameraView
-      if rig and rig.isStopCal then rig.isStopCal = false end
       if Input.GetKeyDown(key(control.flyKey)) then toggleFlight(player, motor) end
       if Input.GetKeyDown(key(control.dropKey)) and not control.drops[control.coin.gbId] then control.drop(player) end
       if player.isFly then fly(player, motor) end

@@ -23,6 +23,14 @@ public static class ClientProcess
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the client first", dll);
     }
 
+    /// <summary>The draw benchmark's own output folder, in the configuration these tests were built in.</summary>
+    public static string DrawBenchDll()
+    {
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var dll = Path.Combine(RepositoryRoot(), "bench", "DrawBench", "bin", configuration, "net10.0", "DrawBench.dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException("build the draw benchmark first", dll);
+    }
+
     const int SlowMachineFactor = 2;
 
     /// <summary>The slowest frame rate a loaded machine may give a window run (software rendering, other clients beside it).</summary>
@@ -89,21 +97,25 @@ public static class ClientProcess
     }
 
     /// <summary>Runs the client with some variables of its environment changed (a null value removes the variable).</summary>
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunDll(ClientDll(), timeout, environment, args);
+
+    /// <summary>Runs another program of the repository (by its built dll) the same way.</summary>
+    public static Result RunDll(string dll, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         bool window = !args.Contains("--headless");
         if (window) Windows.Wait();
-        try { return RunNow(timeout, environment, args); }
+        try { return RunNow(dll, timeout, environment, args); }
         finally { if (window) Windows.Release(); }
     }
 
-    static Result RunNow(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] args)
+    static Result RunNow(string dll, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        psi.ArgumentList.Add(ClientDll());
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
         var output = new StringBuilder();
@@ -118,7 +130,7 @@ public static class ClientProcess
             string text;
             lock (output) text = output.ToString();
             var last = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "(nothing)";
-            throw new TimeoutException($"client did not exit within {timeout}; the last line it reached: \"{last}\"\n{text}");
+            throw new TimeoutException($"{Path.GetFileNameWithoutExtension(dll)} did not exit within {timeout}; the last line it reached: \"{last}\"\n{text}");
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString());

@@ -92,7 +92,6 @@ public sealed partial class DemoMapCameraTests
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
-        Assert.Contains("camera tour: the rig places itself again", output);
         var behind = BehindLine().Match(output);
         Assert.True(behind.Success, output);
         Assert.Equal(10f, Number(behind, 1), 0.01f);

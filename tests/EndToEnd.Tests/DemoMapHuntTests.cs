@@ -13,8 +13,12 @@ public sealed partial class DemoMapHuntTests
 {
     const int Width = 640, Height = 360;
 
-    /// <summary>The screen points the scripts name for the taps at this size (x right, y down).</summary>
-    const string GroundTap = "374,244", MonsterTap = "320,175";
+    /// <summary>
+    /// The screen points the scripts name for the taps at this size (x right, y down). The rig keeps placing itself
+    /// behind the player while it walks (only its own swinging stops after its set-up), so the monster is named where
+    /// the placed rig sees it.
+    /// </summary>
+    const string GroundTap = "374,244", MonsterTap = "315,159";
 
     [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
     private static partial Regex StandsLine();
@@ -31,8 +35,8 @@ public sealed partial class DemoMapHuntTests
         var named = TapLine().Matches(output).FirstOrDefault(m => m.Groups[1].Value == what);
         Assert.True(named is not null, output);
         var at = tap.Split(',').Select(int.Parse).ToArray();
-        Assert.InRange(int.Parse(named.Groups[2].Value), at[0] - 4, at[0] + 4);
-        Assert.InRange(int.Parse(named.Groups[3].Value), at[1] - 4, at[1] + 4);
+        int x = int.Parse(named.Groups[2].Value), y = int.Parse(named.Groups[3].Value);
+        Assert.True(Math.Abs(x - at[0]) <= 4 && Math.Abs(y - at[1]) <= 4, $"the script names {x},{y} for the {what}, the click goes to {tap}");
     }
 
     [Fact]

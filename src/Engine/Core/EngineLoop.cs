@@ -92,8 +92,8 @@ public sealed class EngineLoop : IDisposable
         FrameHooks.Run(world.Hooks.BeforeRender);
         world.Phase = FramePhase.Render;
         long renderStart = Stopwatch.GetTimestamp();
-        Render();
-        world.Stats.Record(deltaSeconds, frameStart, renderStart, Stopwatch.GetTimestamp());
+        Render(out long renderEnd);
+        world.Stats.Record(deltaSeconds, frameStart, renderStart, renderEnd);
 
         world.Phase = FramePhase.EndOfFrame;
         world.Routines.ResumeEndOfFrame();
@@ -135,7 +135,8 @@ public sealed class EngineLoop : IDisposable
         }
     }
 
-    void Render()
+    // The render time ends before the device's end of frame, which also waits for the target frame rate.
+    void Render(out long renderEnd)
     {
         Device.BeginFrame();
         try
@@ -152,6 +153,7 @@ public sealed class EngineLoop : IDisposable
             _pendingScreenshot = null;
             Device.SaveScreenshot(path);
         }
+        renderEnd = Stopwatch.GetTimestamp();
         Device.EndFrame();
     }
 

@@ -4,8 +4,8 @@ using Engine.Graphics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The pipeline the engine draws with until the program installs its own: each camera in depth order clears as
-/// its flags say, then draws opaque renderers front to back and transparent ones back to front, lit by one
+/// The pipeline the engine draws with until the program installs its own: each camera in depth order (screen cameras
+/// from the last that clears the whole screen, since those before it could not be seen) clears as its flags say, then draws opaque renderers front to back and transparent ones back to front, lit by one
 /// directional light with ambient light and fog. A camera with active image effects (<see cref="IImageEffect"/>)
 /// draws into a temporary target instead; its effects then run in component order, each from one temporary into
 /// the other, and the last picture is copied to the camera's target.
@@ -31,7 +31,9 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
     {
         BeginFrameRendering(context, cameras);
         SetEnvironment();
-        foreach (var camera in cameras) RenderCamera(context, camera);
+        int firstSeen = CameraCoverage.FirstSeenScreenCamera(cameras);
+        for (int i = 0; i < cameras.Length; i++)
+            if ((i >= firstSeen || cameras[i].targetTexture is not null) && !CameraCoverage.DrawsNothing(cameras[i])) RenderCamera(context, cameras[i]);
         context.Submit();
         EndFrameRendering(context, cameras);
     }

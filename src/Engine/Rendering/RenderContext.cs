@@ -55,6 +55,34 @@ public sealed unsafe class RenderContext
 
     /// <summary>Draws since the last submit, and draws skipped because their material had no usable program.</summary>
     public int drawCount => _submitter.drawCount;
+
+    /// <summary>
+    /// Render passes since the last submit: bindings of a colour and depth target pair (the screen included) that
+    /// were drawn into, cleared or handed to immediate drawing before the next different pair was bound.
+    /// </summary>
+    public int passCount { get; private set; }
+
+    // The pair bound now (the screen is null), the draws counted when it was bound and whether anything else wrote it.
+    RenderTexture? _passColour, _passDepth;
+    bool _passBound, _passWork;
+    int _drawsAtBind;
+
+    void NotePass(RenderTexture? colour, RenderTexture? depth)
+    {
+        if (_passBound && colour == _passColour && depth == _passDepth) return;
+        ClosePass();
+        _passBound = true;
+        _passColour = colour;
+        _passDepth = depth;
+        _drawsAtBind = _submitter.drawCount;
+        _passWork = false;
+    }
+
+    void ClosePass()
+    {
+        if (_passBound && (_passWork || _submitter.drawCount > _drawsAtBind)) passCount++;
+        _passBound = false;
+    }
     public int skippedDrawCount => _submitter.skippedCount;
 
     /// <summary>Binds the camera's target and viewport and sets its view, projection and built-in shader values.</summary>
@@ -87,6 +115,7 @@ public sealed unsafe class RenderContext
         uint bits = (clearColor ? Gl.ColorBufferBit : 0) | (clearDepth ? Gl.DepthBufferBit | Gl.StencilBufferBit : 0);
         Gl.Clear(bits);
         Gl.Disable(Gl.ScissorTest);
+        _passWork = true;
         _submitter.Invalidate();
     }
 
@@ -146,7 +175,11 @@ public sealed unsafe class RenderContext
             {
                 if (materials[m] is not { } material) continue;
                 var shader = DrawSubmitter.ShaderOf(material);
-                if (shader is null) continue;
+                if (shader is null)
+                {
+                    NoteMissingShader(material);
+                    continue;
+                }
                 int queue = material.renderQueue >= 0 ? material.renderQueue : shader.renderQueue;
                 if (!filtering.Accepts(queue, r.gameObject.layer)) continue;
                 int replacementPass = -1;
@@ -240,6 +273,15 @@ public sealed unsafe class RenderContext
     Matrix4x4[] _batchMatrices = new Matrix4x4[64];
     Vector4[] _batchData = new Vector4[64];
     readonly PropertyBlock _batchBlock = new();
+
+    // Shader names already reported as missing, so each is named once per run of this context, not once per frame.
+    readonly HashSet<string> _missingShaders = new(StringComparer.Ordinal);
+
+    void NoteMissingShader(IMaterialData material)
+    {
+        if (_missingShaders.Add(material.shaderName))
+            Log.Warning($"material {material.name}: its shader \"{material.shaderName}\" is not registered; what uses it is not drawn");
+    }
 
     // The frame's scripted instanced draws that this filter takes, after the renderers, in the order they were asked for.
     void DrawImmediate(Camera? camera, DrawingSettings settings, FilteringSettings filtering)
@@ -383,6 +425,7 @@ public sealed unsafe class RenderContext
     {
         var size = _target is { } t ? (t.width, t.height) : (_device.Width, _device.Height);
         if (!hasGpu) return size;
+        _passWork = true;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Gl.UseProgram(0);
         RenderState.RestoreDefaults();
@@ -404,7 +447,10 @@ public sealed unsafe class RenderContext
     {
         foreach (var rt in _temporaries.Values) temporaryPool.ReleaseTemporary(rt);
         _temporaries.Clear();
+        ClosePass();
+        if (World.HasCurrent) World.Current.Stats.AddRenderWork(_submitter.drawCount, passCount);
         _submitter.drawCount = 0;
+        passCount = 0;
         _submitter.skippedCount = 0;
         BindTarget(null);
         if (!hasGpu) return;
@@ -493,6 +539,7 @@ public sealed unsafe class RenderContext
         if (!hasGpu) return;
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (!colour.Create() || !depth.Create()) { Log.Error($"render targets {colour.name} and {depth.name} could not be made"); return; }
+        NotePass(colour, depth);
         if (colour.width != depth.width || colour.height != depth.height)
             Log.Warning($"colour target {colour.name} ({colour.width}x{colour.height}) and depth {depth.name} ({depth.width}x{depth.height}) differ in size");
         if (_pairFramebuffer == 0) _pairFramebuffer = Raylib_cs.Rlgl.LoadFramebuffer();
@@ -538,6 +585,7 @@ public sealed unsafe class RenderContext
         if (!hasGpu) { _target = texture; return; }
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         if (texture is not null && !texture.Create()) texture = null;
+        NotePass(texture, texture);
         _target = texture;
         uint fbo = texture?.framebufferId ?? 0;
         Gl.BindFramebuffer(Gl.Framebuffer, fbo);

@@ -350,7 +350,7 @@ public partial class CameraView
         rotateStartTime = 0;
     }
 
-    bool AutoRotateInProgress => !cameraDragging && needAutoRotate && !PlayerForbidsAutoRotate;
+    bool AutoRotateInProgress => !isStopCal && !cameraDragging && needAutoRotate && !PlayerForbidsAutoRotate;
 
     void AutoRotateStep(float dt)
     {

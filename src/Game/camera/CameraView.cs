@@ -205,12 +205,15 @@ public partial class CameraView : UIPage
         ShakeStep();
     }
 
-    /// <summary>From now on only the occluder fade runs and only "RESET_ROOF_ISHIDE_VALUE" acts.</summary>
+    /// <summary>
+    /// Stops the rig's automatic placing: from now on it no longer swings itself behind the player (auto-rotation and
+    /// the navigation turn). What the player and the scripts ask for, drag, zoom, keys and messages, still acts.
+    /// </summary>
     public void StopCal()
     {
         isStopCal = true;
-        isLockedView = true;
-        if (shakeAni is not null) shakeAni.enabled = false;
+        StopCameraAutoRatate();
+        OnNaviStop();
     }
 
     public bool IsCameraDragging() => Rotations.Angle(transform.rotation, targetRotation) > 4;
@@ -288,7 +291,7 @@ public partial class CameraView : UIPage
 
     public void DragCamera(float dx, float dy)
     {
-        if (isLockedView || isStopCal || timeScaleMode || changeViewMode || forbidDragOnFly) return;
+        if (isLockedView || timeScaleMode || changeViewMode || forbidDragOnFly) return;
         var q = targetRotation * Rotations.Euler(dy * pitchSensitivity, dx * yawSensitivity, 0);
         var e = Rotations.ToEuler(q);
         float p = e.X >= 180 ? e.X - 360 : e.X;
@@ -343,12 +346,12 @@ public partial class CameraView : UIPage
 
     void OnInputDragStart()
     {
-        if (!isStopCal) OnDragCameraStart();
+        OnDragCameraStart();
     }
 
     void OnInputDrag(Vector2 delta)
     {
-        if (!isStopCal && cameraDragging) OnDragCamera(delta.X, delta.Y);
+        if (cameraDragging) OnDragCamera(delta.X, delta.Y);
     }
 
     void OnInputDragEnd()
@@ -359,14 +362,13 @@ public partial class CameraView : UIPage
     /// <summary>A positive delta (the wheel turned towards the user) moves the camera away.</summary>
     void OnInputZoom(float delta)
     {
-        if (!isStopCal) ScaleCamera(delta);
+        ScaleCamera(delta);
     }
 
     /// <summary>One frame of the camera.</summary>
     public void Step(float dt)
     {
         OccluderStep(dt);
-        if (isStopCal) return;
         isLockedView = CameraSettings.cameraMode == 1;
         if (timeScaleMode)
         {
@@ -428,8 +430,11 @@ public partial class CameraView : UIPage
             PlaceRig();
             if (Player is { isFly: true } flyer && flyer.IsAutoFly() && flyer.positionAgent is { } flyAgent) flyAgent.localRotation = transform.localRotation;
         }
-        AutoRotateStep(dt);
-        if (!AutoRotateInProgress) NaviRotateStep(dt);
+        if (!isStopCal)
+        {
+            AutoRotateStep(dt);
+            if (!AutoRotateInProgress) NaviRotateStep(dt);
+        }
         ShakeStep();
         BoostFovStep();
         CollisionStep();
@@ -842,11 +847,6 @@ public partial class CameraView : UIPage
     public override void OnMessage(IMessage message)
     {
         var body = message.body;
-        if (isStopCal)
-        {
-            if (message.name == "RESET_ROOF_ISHIDE_VALUE") roofIsHide = false;
-            return;
-        }
         var table = body as LuaTable;
         switch (message.name)
         {

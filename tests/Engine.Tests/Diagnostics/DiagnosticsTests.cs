@@ -167,6 +167,35 @@ public sealed class DiagnosticsTests : IDisposable
     }
 
     [Fact]
+    public void FrameStats_SumUpEvery300Frames_InTheClientsLine_WithoutAllocating()
+    {
+        var stats = World.Current.Stats;
+        using var log = new CapturedLog();
+        stats.logSummaries = true;
+        // Frames of 1 to 300 ms in a shuffled order, so the figures come from sorting, not from the order they came in.
+        var order = Enumerable.Range(1, FrameStats.WindowFrames).OrderBy(i => (i * 7919) % 301).ToArray();
+        for (int i = 0; i < 299; i++)
+        {
+            stats.AddRenderWork(10, 3);
+            _engine.Step(1, order[i] / 1000f);
+        }
+        Assert.Equal((0, default(FrameSummary)), (stats.summaries, stats.summary));
+        stats.AddRenderWork(10, 3);
+        _engine.Step(1, order[299] / 1000f);
+
+        var summary = stats.summary;
+        Assert.Equal((1, 300, 150.5f, 285f, 300f, 10, 3), (stats.summaries, summary.frames, summary.medianMs, summary.p95Ms, summary.maxMs, summary.draws, summary.passes));
+        var line = Assert.Single(log.Texts(LogType.Info), t => t.StartsWith("frame times:", StringComparison.Ordinal));
+        Assert.Matches(@"^frame times: median 150\.5 ms, 95th 285\.0 ms, max 300\.0 ms over 300 frames \(update \d+\.\d ms, render \d+\.\d ms, draws 10, passes 3\)$", line);
+
+        stats.logSummaries = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < FrameStats.WindowFrames; i++) stats.Record(0.016f, 0, 10, 20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, stats.summaries);
+    }
+
+    [Fact]
     public void RuntimeMemory_OneReadingIsConsistent()
     {
         var m = RuntimeMemory.Snapshot();

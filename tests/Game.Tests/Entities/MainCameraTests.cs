@@ -419,23 +419,32 @@ public sealed class MainCameraTests : ActorFixture
     }
 
     [Fact]
-    public void AfterStopCal_OnlyTheOccluderFadeAndTheRoofResetAct()
+    public void AfterStopCal_TheRigNoLongerSwingsItself_ButMessagesDragAndZoomStillAct()
     {
-        var c = Camera();
+        var c = Camera(0);
         var (_, anim) = ShakeRig(c);
+        c.needAutoRotate = true;
         c.StopCal();
-        var at = c.transform.position;
+        Assert.False(c.needAutoRotate);
         var shake = new Message(CameraView.CAMERA_SHAKE, "shake_small");
         TQ.Core.Controller.instance.ExecuteCommand(shake);
-        Assert.False(anim.IsPlaying("shake_small"));
+        Assert.True(anim.IsPlaying("shake_small"));
         Assert.False(shake.handled);
         c.roofIsHide = true;
         Send("RESET_ROOF_ISHIDE_VALUE");
         Assert.False(c.roofIsHide);
+
+        var at = c.transform.position;
         Send("CAMERA_SET_POSTION", "{ immediate = true, distance = 4 }");
+        Engine.Step(1, Dt);
+        Assert.Equal(4, c.currentDistance, 3);
+        Assert.NotEqual(at, c.transform.position);
         c.ScaleCamera(1);
         Engine.Step(3, Dt);
-        Assert.Equal(at, c.transform.position);
+        Assert.True(c.currentDistance > 4, $"the zoom after the stop moved the rig to {c.currentDistance}");
+        var before = c.targetRotation;
+        c.DragCamera(40, 0);
+        Assert.True(Rotations.Angle(before, c.targetRotation) > 10, "a drag after the stop turns the rig");
     }
 
     /// <summary>Each name of the table, with a body, and the field it reaches.</summary>

@@ -41,6 +41,8 @@ public sealed class CameraRendererTests
         using var scene = new PipelineScene(a => { a.renderSceneScale = 0.5f; a.renderScale = 1; });
         PipelineScene.MakeCamera("scene", 0, KeywordIds.exceptUILayer);
         PipelineScene.MakeCamera("ui", 1, KeywordIds.uiLayer, CameraClearFlags.Depth);
+        // Something for the interface camera to draw, so it needs its depth cleared.
+        PipelineScene.Shape("ui model", BuiltInMesh.Cube, PipelineScene.Lit(Color.white), new Vector3(0, 0, 5), layer: System.Numerics.BitOperations.Log2((uint)KeywordIds.uiLayer));
 
         var trace = scene.Frame();
 
@@ -62,11 +64,26 @@ public sealed class CameraRendererTests
         using var scene = new PipelineScene();
         PipelineScene.MakeCamera("scene", 0, KeywordIds.exceptUILayer);
         PipelineScene.MakeCamera("overlay", 1, KeywordIds.exceptUILayer, CameraClearFlags.Depth);
+        PipelineScene.Shape("cube", BuiltInMesh.Cube, PipelineScene.Lit(Color.white), new Vector3(0, 0, 5));
 
         var overlay = PipelineScene.Part(scene.Frame(), "overlay");
 
         Assert.DoesNotContain(overlay, t => t.StartsWith("get ") || t.StartsWith("release ") || t.StartsWith("blit "));
         Assert.Equal(["bind __ColorTarget0(load,store) depth __DepthTarget0(dontcare,store)", "clear depth"], overlay.Take(2));
+    }
+
+    [Fact]
+    public void AnOverlayWithNothingToDraw_LeavesTheDepthAlone()
+    {
+        using var scene = new PipelineScene();
+        PipelineScene.MakeCamera("scene", 0, KeywordIds.exceptUILayer);
+        PipelineScene.MakeCamera("ui", 1, KeywordIds.uiLayer, CameraClearFlags.Depth);
+        PipelineScene.Shape("cube", BuiltInMesh.Cube, PipelineScene.Lit(Color.white), new Vector3(0, 0, 5));
+
+        var ui = PipelineScene.Part(scene.Frame(), "ui");
+
+        Assert.Equal("bind __ColorTarget0(load,store) depth __DepthTarget0(dontcare,store)", ui[0]);
+        Assert.DoesNotContain(ui, t => t.StartsWith("clear", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -78,6 +95,7 @@ public sealed class CameraRendererTests
         if (hasSky) RenderSettings.current.skybox = new Material(BuiltInShaders.UnlitName, "sky");
         PipelineScene.MakeCamera("scene", 0);
         PipelineScene.MakeCamera("sky", 1, -1, CameraClearFlags.Skybox);
+        PipelineScene.Shape("cube", BuiltInMesh.Cube, PipelineScene.Lit(Color.white), new Vector3(0, 0, 5));
         // A skybox camera is a base camera by its flags; only the context callback can make it an overlay.
         ZRRenderPipeline.OnCreateContexCallBack = static (ref ContextStatus s, Camera c) => { if (c.gameObject.name == "sky") s.isBaseCamera = false; };
         List<string> sky;

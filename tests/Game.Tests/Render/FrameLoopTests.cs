@@ -43,20 +43,38 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
-    public void RenderTargetCamerasOnly_MakeNoScreenCopy_AndEachGetsItsOwnEndStep()
+    public void RenderTargetCameras_MakeNoScreenCopy_ThoseWithCopiesGetTheirOwnTargets_ThePlainOnesDrawIntoTheirTexture()
     {
         using var scene = new PipelineScene();
-        PipelineScene.MakeCamera("a").targetTexture = new RenderTexture(64, 32) { name = "texA" };
+        var withCopy = PipelineScene.MakeCamera("a");
+        withCopy.targetTexture = new RenderTexture(64, 32) { name = "texA" };
+        withCopy.gameObject.AddComponent<CameraPostProcess>().needColorCopy = true;
         PipelineScene.MakeCamera("b", 1).targetTexture = new RenderTexture(32, 32) { name = "texB" };
 
         var trace = scene.Frame();
 
         Assert.DoesNotContain(trace, t => t.Contains("-> camera target screen"));
         int a = PipelineScene.IndexOf(trace, "blit __ColorTarget0 -> camera target texA");
-        int b = PipelineScene.IndexOf(trace, "blit __ColorTarget2 -> camera target texB");
         Assert.True(a > trace.IndexOf("camera a") && a < trace.IndexOf("camera b"), string.Join("\n", trace));
-        Assert.True(b > trace.IndexOf("camera b"));
-        Assert.Equal(2, PipelineScene.Count(trace, "release __ColorTarget"));
+        // The plain camera binds its own texture, asks for no target and copies nothing.
+        var b = PipelineScene.Part(trace, "b");
+        Assert.Contains(b, t => t.StartsWith("bind texB", StringComparison.Ordinal));
+        Assert.DoesNotContain(b, t => t.StartsWith("get ", StringComparison.Ordinal) || t.StartsWith("blit ", StringComparison.Ordinal));
+        Assert.Equal(1, PipelineScene.Count(trace, "release __ColorTarget"));
+    }
+
+    [Fact]
+    public void ACameraThatDrawsNothing_IsSkipped_AndTheNextScreenCameraMakesTheTargets()
+    {
+        using var scene = new PipelineScene();
+        PipelineScene.MakeCamera("nothing", 0, 0, CameraClearFlags.Depth);
+        PipelineScene.MakeCamera("overlay", 1, -1, CameraClearFlags.Depth);
+
+        var trace = scene.Frame();
+
+        Assert.DoesNotContain("camera nothing", trace);
+        Assert.Contains(PipelineScene.Part(trace, "overlay"), t => t.StartsWith("get __ColorTarget", StringComparison.Ordinal));
+        Assert.Contains(trace, t => t.EndsWith("-> camera target screen with ZR/Standard/Blit", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -116,6 +116,22 @@ public sealed class GeometryPassTests
         Assert.Equal("bind __ColorTarget0(load,store) depth __DepthTarget0(load,store)", part[mask + 1]);
     }
 
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, false, true)]    // asked for by the camera's component
+    [InlineData(false, true, true, true)]     // read by an active depth of field
+    [InlineData(false, true, false, false)]   // a depth of field switched off reads nothing
+    public void DepthCopy_IsMadeWhenAskedFor_OrWhileAnActiveEffectReadsIt(bool needDepth, bool withDepthOfField, bool dofOn, bool copies)
+    {
+        using var engine = new TestEngine();
+        var asset = new ForwardRendererPipeAsset();
+        var camera = PipelineScene.MakeCamera("c");
+        Post(camera, false, needDepth);
+        if (withDepthOfField) camera.gameObject.AddComponent<TQ.Render.Post.DepthOfFieldSimple>().enabled = dofOn;
+
+        Assert.Equal(copies, ContextStatus.Create(camera, 0, true, asset).copyDepth);
+    }
+
     [Fact]
     public void EmptyProfile_FallsBackToTheAssets_WithTheComponentsSwitches_AndNoComponentMeansNoCopiesAndShadowsOn()
     {

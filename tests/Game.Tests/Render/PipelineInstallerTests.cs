@@ -8,9 +8,9 @@ namespace Game.Tests.Render;
 public sealed class PipelineInstallerTests
 {
     [Theory]
-    [InlineData(false, "the built-in pipeline stays")]
-    [InlineData(true, null)]
-    public void WithoutItsBundles_OrWhenTheBuiltInIsAsked_TheBuiltInPipelineStays(bool builtInAsked, string? error)
+    [InlineData(false, "the package has no bundle for shader/pipeline.bundle; the built-in pipeline stays")]
+    [InlineData(true, "the package has no bundle for shader/pipeline.bundle")]
+    public void WithoutItsBundles_OrWhenTheBuiltInIsAsked_TheBuiltInPipelineStays(bool builtInAsked, string error)
     {
         using var engine = new TestEngine();
         using var log = new CapturedLog();
@@ -24,8 +24,8 @@ public sealed class PipelineInstallerTests
 
         Assert.Null(GraphicsSettings.current.renderPipelineAsset);
         Assert.IsType<ForwardPipeline>(((RenderPipelineHost)engine.Loop.Renderer).pipeline);
-        var errors = log.Texts(LogType.Error).ToArray();
-        if (error is null) Assert.Empty(errors);
-        else Assert.Contains(error, Assert.Single(errors), StringComparison.Ordinal);
+        // The built-in pipeline needs the game's shaders too, so a package without them is an error either way.
+        // Only the installer's own errors: tests running beside this one log into the same engine log.
+        Assert.Contains(error, Assert.Single(log.Texts(LogType.Error), t => t.StartsWith("render pipeline:", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 }

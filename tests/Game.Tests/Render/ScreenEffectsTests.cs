@@ -215,6 +215,7 @@ public sealed class ScreenEffectsTests
             CustomRenderTarget.UseHDR = false;
             var camera = Camera("c", 64, 32, Plain());
             var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            custom.copyFinished = true;
 
             scene.Frame();
 
@@ -252,7 +253,7 @@ public sealed class ScreenEffectsTests
     }
 
     [Fact]
-    public void CustomTarget_FollowsTheCameraSize_AndOnDestroyLeavesTheCameraOnScreen_AndEmptiesInstance()
+    public void CustomTarget_CopiesOnlyForAReader_FollowsTheCameraSize_AndOnDestroyLeavesTheCameraOnScreen_AndEmptiesInstance()
     {
         using var scene = new PipelineScene();
         var camera = PipelineScene.MakeCamera("main");
@@ -260,6 +261,10 @@ public sealed class ScreenEffectsTests
         var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
         Assert.Same(custom, CustomRenderTarget.Instance);
 
+        // Nobody reads the finished picture yet: no copy, no buffers.
+        Assert.DoesNotContain(PipelineScene.Part(scene.Frame(), "main"), t => t.Contains("secColorBuffer"));
+        Assert.Null(custom.secColorBuffer);
+        custom.copyFinished = true;
         scene.Frame();
         var first = custom.secColorBuffer!;
         Assert.Equal((Screen.width, Screen.height), (first.width, first.height));

@@ -28,6 +28,7 @@ public sealed class DebugSummaryProfilerPanel : DebugScrollPanel
     public override void DrawContent()
     {
         var memory = RuntimeMemory.Snapshot();
+        DrawFrameTimes(World.Current.Stats.summary);
         GuiLayout.Label("<b>Profiler Information</b>");
         GuiLayout.BeginVertical(Gui.skin.box);
         DrawItem("Supported", Sampler.supported ? "True" : "False");
@@ -85,6 +86,28 @@ public sealed class DebugSummaryProfilerPanel : DebugScrollPanel
             LoadedAssets.UnloadUnused();
         }
     }
+
+    /// <summary>The figures of the client's frame-time line, from the last complete window of frames.</summary>
+    void DrawFrameTimes(FrameSummary frames)
+    {
+        GuiLayout.Label("<b>Frame Times</b>");
+        GuiLayout.BeginVertical(Gui.skin.box);
+        if (frames.frames == 0) DrawItem("Frames", "not yet " + FrameStats.WindowFrames);
+        else
+        {
+            DrawItem("Frames", frames.frames.ToString(CultureInfo.InvariantCulture));
+            DrawItem("Median", Ms(frames.medianMs));
+            DrawItem("95th Percentile", Ms(frames.p95Ms));
+            DrawItem("Max", Ms(frames.maxMs));
+            DrawItem("Update", Ms(frames.updateMs));
+            DrawItem("Render", Ms(frames.renderMs));
+            DrawItem("Draws", frames.draws.ToString(CultureInfo.InvariantCulture));
+            DrawItem("Passes", frames.passes.ToString(CultureInfo.InvariantCulture));
+        }
+        GuiLayout.EndVertical();
+    }
+
+    static string Ms(float ms) => string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms", ms);
 
     static string MB(long bytes) => string.Format(CultureInfo.InvariantCulture, "{0:0.000} MB", DebugToolUtil.ToMB(bytes));
 

@@ -49,7 +49,7 @@ public struct ContextStatus
             rendering3DScene = (mask & KeywordIds.exceptUILayer) != 0,
             renderingUI = ui,
             copyColorRt = post?.needColorCopy ?? false,
-            copyDepth = post?.needDepth ?? false,
+            copyDepth = (post?.needDepth ?? false) || ReadsDepthCopy(camera),
             enableShadowMap = !(post?.disableShadowMap ?? false),
             renderToRt = camera.targetTexture is not null,
             renderScale = isScreenCamera && !ui ? asset.renderSceneScale : asset.renderScale,
@@ -63,4 +63,17 @@ public struct ContextStatus
             Math.Max(1, (int)(status.renderScale * r.height)), 0, (int)asset.msaaQuality, false, false, false, false);
         return status;
     }
+
+    /// <summary>Whether one of the camera's active image effects reads its depth copy this frame.</summary>
+    static bool ReadsDepthCopy(Camera camera)
+    {
+        var effects = CameraCallbacks.ActiveImageEffects(camera);
+        bool reads = false;
+        foreach (var effect in effects) reads |= effect is ICameraDepthReader;
+        effects.Clear();
+        return reads;
+    }
 }
+
+/// <summary>An image effect that reads the camera's depth copy ("_CameraDepthTexture"): while it is active the camera makes one.</summary>
+public interface ICameraDepthReader;

@@ -9,7 +9,8 @@ namespace TQ.Render.Pipeline;
 /// <summary>
 /// Hands the game's cameras to <see cref="ZRRenderPipeline"/> when the boot hands over to "login": registers the
 /// pipeline's shaders for the rest of the run and sets the stored pipeline asset as the engine's. When either cannot
-/// be loaded, one error is logged and the built-in pipeline stays.
+/// be loaded, one error is logged and the built-in pipeline stays. With <see cref="useBuiltIn"/> the shaders are still
+/// registered, so that both pipelines draw the same objects.
 /// </summary>
 public static class PipelineInstaller
 {
@@ -23,11 +24,6 @@ public static class PipelineInstaller
 
     public static bool Install()
     {
-        if (useBuiltIn)
-        {
-            GameLog.Log("render pipeline: the built-in forward pipeline stays, as asked");
-            return false;
-        }
         _shaders?.Dispose();
         _asset?.Dispose();
         _shaders = _asset = null;
@@ -44,8 +40,14 @@ public static class PipelineInstaller
             GameLog.LogError($"render pipeline: shader bundle {ShaderBundle} did not load ({_shaders.error}); the built-in pipeline stays");
             return false;
         }
+        // Registered for either pipeline: the built-in one draws the game's materials with the same shaders.
         var shaders = bundle.LoadAllAssets<Shader>();
         foreach (var shader in shaders) ShaderLibrary.current.Register(shader);
+        if (useBuiltIn)
+        {
+            GameLog.Log($"render pipeline: the built-in forward pipeline stays, as asked, with {shaders.Length} shaders of the game");
+            return false;
+        }
         _asset = ResourceManager.LoadAsset(AssetPath, typeof(DataAsset<ForwardRendererPipeAsset>));
         if (_asset.asset is not DataAsset<ForwardRendererPipeAsset> stored)
         {

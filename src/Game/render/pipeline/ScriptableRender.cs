@@ -8,7 +8,8 @@ namespace TQ.Render.Pipeline;
 /// <summary>
 /// The pipeline's one renderer: culls a camera, runs its pass lists (pre, main, special, UI) in a fixed order, owns
 /// the camera colour, depth and backup targets, and at the end of the screen cameras or of a render-target camera
-/// copies the colour target to its destination and releases the frame's targets.
+/// copies the colour target to its destination and releases the frame's targets. A render-target camera without
+/// effects draws straight into its texture instead.
 /// </summary>
 public sealed class ScriptableRender : IDisposable
 {
@@ -85,14 +86,14 @@ public sealed class ScriptableRender : IDisposable
 
     /// <summary>
     /// After the camera has rendered: copies its picture into its <see cref="TQ.FwGame.CustomRenderTarget"/>'s second
-    /// buffer, then passes it through the camera's active image effects in component order, each from the colour
+    /// buffer when something reads that, then passes it through the camera's active image effects in component order, each from the colour
     /// target into the backup target, swapped as <see cref="FullScreenBlit"/> does.
     /// </summary>
     public void RunImageEffects(ref ContextStatus status)
     {
         var cam = camera!;
         var size = status.targetDescriptor;
-        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { } custom && custom.isActiveAndEnabled)
+        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { copyFinished: true } custom && custom.isActiveAndEnabled)
         {
             custom.CopyFinished(commandBuffer, colorTarget.Identifier(), size.width, size.height);
             CommitCommandBuffer(commandBuffer, true);
@@ -134,8 +135,31 @@ public sealed class ScriptableRender : IDisposable
         colorTargetIds[1] = colorTargets[1].Identifier();
     }
 
+    /// <summary>
+    /// Whether a render-target camera draws straight into its own texture: one with a depth buffer, without an effect
+    /// profile, copies or image effects, needs no target of the pipeline's and no copy at the end.
+    /// </summary>
+    bool DrawsIntoItsOwnTarget(ref ContextStatus status)
+    {
+        if (!status.renderToRt || camera!.targetTexture is not { } texture || texture.descriptor.depthBufferBits == 0 || string.IsNullOrEmpty(texture.name)) return false;
+        if (status.effectSetting is not null || status.copyColorRt || status.copyDepth || status.renderScale != 1) return false;
+        if (camera.GetComponent<TQ.FwGame.CustomRenderTarget>() is { copyFinished: true }) return false;
+        var effects = CameraCallbacks.ActiveImageEffects(camera);
+        bool none = effects.Count == 0;
+        effects.Clear();
+        return none;
+    }
+
     void RequestTargets(ref ContextStatus status)
     {
+        if (DrawsIntoItsOwnTarget(ref status))
+        {
+            var own = new RenderTargetHandle(camera!.targetTexture!);
+            colorTargets[0] = own;
+            colorTargetIds[0] = own.Identifier();
+            depthTarget = own;
+            return;
+        }
         var colour = status.targetDescriptor;
         if (status.renderToRt && camera!.targetTexture is { } texture) colour.colorFormat = texture.format;
         colorTarget.GetTemporaryRT(commandBuffer, colour, FilterMode.Bilinear);
@@ -172,11 +196,28 @@ public sealed class ScriptableRender : IDisposable
         if (flags == CameraClearFlags.SolidColor) commandBuffer.ClearRenderTarget(true, true, cam.backgroundColor);
         else
         {
-            bool clearDepth = flags != CameraClearFlags.Nothing;
+            // A camera drawn over another that draws no geometry (an interface camera) leaves the depth alone.
+            bool clearDepth = flags != CameraClearFlags.Nothing && (status.isBaseCamera || DrawsGeometry(ref status));
             bool clearColour = status.isBaseCamera || (flags == CameraClearFlags.Skybox && RenderSettings.current.skybox is null);
             if (clearDepth || clearColour) commandBuffer.ClearRenderTarget(clearDepth, clearColour, Color.clear);
         }
         CommitCommandBuffer(commandBuffer, true);
+    }
+
+    /// <summary>Whether anything depth-tested may draw for the camera: a culled renderer, a scripted draw on its layers, its sky or its buffers.</summary>
+    bool DrawsGeometry(ref ContextStatus status)
+    {
+        var cam = camera!;
+        if (status.cullingResults is { visibleRenderers.Count: > 0 }) return true;
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.current.skybox is not null) return true;
+        if (cam.GetCommandBuffers(CameraEvent.BeforeForwardAlpha).Count > 0) return true;
+        var draws = ImmediateDraws.current;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var x = draws[i];
+            if (x.camera is not null ? x.camera == cam : (cam.cullingMask & (1 << x.layer)) != 0) return true;
+        }
+        return false;
     }
 
     /// <summary>Binds the colour and depth targets again with these colour actions (depth loads and stores), clearing when asked.</summary>
@@ -220,7 +261,8 @@ public sealed class ScriptableRender : IDisposable
     /// <summary>Copies the colour target to the current camera target, lets every pass clean up and releases the targets.</summary>
     public void EndFrameRendering()
     {
-        if (colorTarget.isActive)
+        // A camera that drew into its own texture has nothing to copy.
+        if (colorTarget.isActive && colorTarget.rt is null)
         {
             commandBuffer.SetGlobalTexture(KeywordStrings._BlitTex, colorTarget.Identifier());
             commandBuffer.Blit(colorTarget.Identifier(), RenderTargetIdentifier.CameraTarget, CoreUtils.blitMat, -1);

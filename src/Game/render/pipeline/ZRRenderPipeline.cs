@@ -10,8 +10,9 @@ public delegate void ContextCallback(ref ContextStatus status, Camera camera);
 
 /// <summary>
 /// The game's render pipeline. Each frame it sorts the cameras by depth (ties keep the engine's order), renders the
-/// screen cameras into shared targets copied to the screen once after the last of them, then each render-target
-/// camera with its own copy. A camera that throws is logged and skipped: its targets are released and the rest of
+/// screen cameras into shared targets copied to the screen once after the last of them (from the last one that clears
+/// the whole screen: those before it could not be seen), then each render-target camera with its own copy; a camera
+/// that draws nothing (<see cref="CameraCoverage.DrawsNothing"/>) is skipped. A camera that throws is logged and skipped: its targets are released and the rest of
 /// the frame goes on.
 /// </summary>
 public sealed class ZRRenderPipeline : RenderPipeline
@@ -66,16 +67,19 @@ public sealed class ZRRenderPipeline : RenderPipeline
         if (cameras.Length > 1) SortCameras(cameras);
 
         bool anyScreen = false;
-        for (int i = 0; i < cameras.Length; i++)
+        int firstSeen = CameraCoverage.FirstSeenScreenCamera(cameras);
+        for (int i = firstSeen; i < cameras.Length; i++)
         {
-            if (cameras[i].targetTexture is not null) continue;
+            if (cameras[i].targetTexture is not null || CameraCoverage.DrawsNothing(cameras[i])) continue;
+            // The first screen camera drawn makes the shared targets, whatever its place or flags say.
+            if (!anyScreen) _nextIsBase = true;
             RenderCamera(context, cameras[i], i, true);
             anyScreen = true;
         }
         if (anyScreen) renderer.EndFrameRendering();
         for (int i = 0; i < cameras.Length; i++)
         {
-            if (cameras[i].targetTexture is null) continue;
+            if (cameras[i].targetTexture is null || CameraCoverage.DrawsNothing(cameras[i])) continue;
             RenderCamera(context, cameras[i], i, false);
             renderer.EndFrameRendering();
         }

@@ -8,8 +8,9 @@ namespace TQ.FwGame;
 
 /// <summary>
 /// The main camera's extra buffers for the custom pipeline: one per game, <see cref="Instance"/> while it lives. The
-/// camera itself stays a screen camera; after it has rendered, the pipeline copies its finished picture into
-/// <see cref="secColorBuffer"/>, so effects that read that buffer see this frame. With <see cref="UseHDR"/> the set is
+/// camera itself stays a screen camera; while something reads the finished picture (<see cref="copyFinished"/>), the
+/// pipeline copies it into <see cref="secColorBuffer"/> after the camera has rendered, so effects that read that buffer
+/// see this frame. Without a reader nothing is copied and no buffer is made. With <see cref="UseHDR"/> the set is
 /// a packed-float colour (or the device's fallback, logged once) and a depth texture; without it a 5-6-5 colour (or
 /// the default format) with a 16-bit depth part and no depth texture. The buffers follow the camera's size.
 /// </summary>
@@ -39,6 +40,9 @@ public class CustomRenderTarget : Script
     /// <summary>Stays false: nothing writes a reversed depth here, so "INVERSE_DEPTH" never binds an unwritten buffer.</summary>
     public bool useReverseDepth;
     public bool hdr { get; private set; }
+
+    /// <summary>Set by whatever reads <see cref="secColorBuffer"/>: only then is each finished frame copied into it.</summary>
+    public bool copyFinished;
     public (int width, int height) size { get; private set; }
 
     protected override void OnWake()

@@ -13,7 +13,7 @@ namespace TQ.Render.Post;
 /// copy is mixed in. In static mode the effect draws one frame after <see cref="BeginSample"/>(true) and then keeps
 /// showing that frame (per camera) until sampling is asked again or static mode ends.
 /// </summary>
-public sealed class DepthOfFieldSimple : ImageEffectBase
+public sealed class DepthOfFieldSimple : ImageEffectBase, TQ.Render.Pipeline.ICameraDepthReader
 {
     public const string ShaderName = "Hidden/DepthOfFieldSimple";
     public const string ParamsId = "_DOFParams", BlurDirId = "_DOFBlurDir", BlurTexId = "_DOFBlurTex";

@@ -16,7 +16,7 @@ namespace TQ.Render.Post;
 /// the view drops it back to <see cref="feedback"/>. The interface mode never jitters and never reprojects: it only blends. Enabling it again starts a
 /// fresh history; a change of the camera's size makes the history again at the new size.
 /// </summary>
-public sealed class TAA : ImageEffectBase, ICameraCallbacks
+public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.ICameraDepthReader
 {
     public const string ShaderName = "Hidden/TAA", USE_DEPTH = "USE_DEPTH";
     public const string CombinedVPId = "_CombinedVP", HistoryTexId = "_HistoryTex", ParamsId = "_TAAParams";

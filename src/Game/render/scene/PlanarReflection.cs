@@ -2,13 +2,15 @@ using System.Numerics;
 using Engine;
 using Engine.Graphics;
 using Engine.Rendering;
+using TQ.FwGame;
 using TQ.Render.Post;
 
 namespace TQ.Render.Scene;
 
 /// <summary>
 /// The scene mirrored in a horizontal water plane, on the camera it sits on: every frame, after the cameras have
-/// moved, <see cref="reflectCamera"/> renders once on demand into a 1024 × 1024 target through the mirror of
+/// moved, <see cref="reflectCamera"/> renders once on demand into a square target (its side from the graphic quality
+/// level, <see cref="SizeFor"/>: the water shows its reflection rippled and small, so it needs no more) through the mirror of
 /// <see cref="mainCamera"/>'s view with an oblique near plane (nothing under the water leaks in), faces inverted for
 /// just that render; the carrying camera then finds the target as "_ReflectTexture". The matrices are worked out
 /// again only when the main camera moved or turned. This client's device has no compute shaders and no multisampled
@@ -17,7 +19,15 @@ namespace TQ.Render.Scene;
 [ExecutionOrder(20000)]
 public sealed class PlanarReflection : Script, ICameraCallbacks
 {
-    public const int Size = 1024;
+    /// <summary>The reflection's side at the top quality levels; the middle and low levels halve it, the lowest quarters it.</summary>
+    public const int Size = 512;
+
+    public static int SizeFor(int qualityLevel) => qualityLevel switch
+    {
+        <= (int)QualityLevel.High => Size,
+        < (int)QualityLevel.VeryLow => Size / 2,
+        _ => Size / 4,
+    };
     public const int num_threads = 16;
     public const float planeOffset = 0.001f;
     public const string TargetName = "Reflection RT", ReflectTextureName = "_ReflectTexture";
@@ -38,7 +48,8 @@ public sealed class PlanarReflection : Script, ICameraCallbacks
     protected override void OnStart()
     {
         useCs = App.system.supportsComputeShaders;
-        var description = new RenderTextureDescriptor(Size, Size, RenderTextureFormat.Default, 16) { useMipMap = true };
+        int size = SizeFor(Render.Effects.GraphicQualityAdapter.graphicQuality);
+        var description = new RenderTextureDescriptor(size, size, RenderTextureFormat.Default, 16) { useMipMap = true };
         reflectRT = new RenderTexture(description, TargetName);
         // Rendered only when asked: an enabled camera would also be drawn by the frame's walk.
         if (reflectCamera.IsAlive()) reflectCamera!.enabled = false;
@@ -59,6 +70,8 @@ public sealed class PlanarReflection : Script, ICameraCallbacks
             mirror.targetTexture = reflectRT;
             mirror.Render();
             mirror.targetTexture = null;
+            // Published here too: the carrying camera may be hidden behind a later one and never render itself.
+            ShaderGlobals.current.SetTexture(ReflectTextureName, reflectRT);
         }
         finally { Engine.Graphics.Graphics.invertCulling = false; }
     }
