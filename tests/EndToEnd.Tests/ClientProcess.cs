@@ -71,15 +71,8 @@ public static class ClientProcess
 
     static string RunAndKillNow(TimeSpan timeout, Func<bool> kill, string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ClientDll());
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var (started, output) = Start(ClientDll(), new Dictionary<string, string?>(), args);
+        using var process = started;
         var end = DateTime.UtcNow + timeout * SlowMachineFactor;
         while (!kill())
         {
@@ -109,7 +102,8 @@ public static class ClientProcess
         finally { if (window) Windows.Release(); }
     }
 
-    static Result RunNow(string dll, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] args)
+    /// <summary>Starts a program of the repository by its dll, collecting what it writes to either stream.</summary>
+    static (Process process, StringBuilder output) Start(string dll, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var (name, value) in environment)
@@ -117,12 +111,19 @@ public static class ClientProcess
             else psi.Environment[name] = value;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
+        var process = Process.Start(psi)!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        return (process, output);
+    }
+
+    static Result RunNow(string dll, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
+        var (started, output) = Start(dll, environment, args);
+        using var process = started;
         timeout = HangGuard(timeout, args);
         if (!process.WaitForExit(timeout))
         {

@@ -21,6 +21,21 @@ public abstract class FrameworkFixture : IDisposable
 
     protected static AppFacade App => AppFacade.instance!;
 
+    /// <summary>
+    /// Starts the game's Lua host on the test's own copy of the fixture scripts' "main.lua" (in "lua/" of the test's
+    /// folder); gives that folder.
+    /// </summary>
+    protected string AddLuaHost()
+    {
+        var scripts = Path.Combine(Engine.Root, "lua") + "/";
+        Directory.CreateDirectory(scripts);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), scripts + "main.lua");
+        LuaManager.luaScriptDir = scripts;
+        App.AddManager(typeof(LuaResManager), null);
+        App.AddManager(typeof(LuaManager), null);
+        return scripts;
+    }
+
     public virtual void Dispose()
     {
         OutputLogFile.ResetForNewRun();

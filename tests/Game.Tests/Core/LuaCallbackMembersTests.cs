@@ -19,12 +19,7 @@ public sealed class LuaCallbackMembersTests : FrameworkFixture
 {
     public LuaCallbackMembersTests()
     {
-        var scripts = Path.Combine(Engine.Root, "lua") + "/";
-        Directory.CreateDirectory(scripts);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), scripts + "main.lua");
-        LuaManager.luaScriptDir = scripts;
-        App.AddManager(typeof(LuaResManager), null);
-        App.AddManager(typeof(LuaManager), null);
+        AddLuaHost();
     }
 
     static LuaManager Host => AppFacade.luaManager!;

@@ -18,13 +18,7 @@ public sealed class LuaHostTests : FrameworkFixture
 
     public LuaHostTests()
     {
-        _scripts = Path.Combine(Engine.Root, "lua") + "/";
-        Directory.CreateDirectory(_scripts);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), _scripts + "main.lua");
-        LuaManager.luaScriptDir = _scripts;
-
-        App.AddManager(typeof(LuaResManager), null);
-        App.AddManager(typeof(LuaManager), null);
+        _scripts = AddLuaHost();
         var probe = Listener.On(GameManagerObject, "PROBE_DURING_MAIN");
         probe.React = (_, _) => _duringMain.Add(AppFacade.luaManager!.CallFunction<int>("answer"));
     }

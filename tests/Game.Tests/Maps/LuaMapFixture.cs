@@ -10,12 +10,7 @@ public abstract class LuaMapFixture : FrameworkFixture
 {
     protected LuaMapFixture()
     {
-        var scripts = Path.Combine(Engine.Root, "lua") + "/";
-        Directory.CreateDirectory(scripts);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), scripts + "main.lua");
-        LuaManager.luaScriptDir = scripts;
-        App.AddManager(typeof(LuaResManager), null);
-        App.AddManager(typeof(LuaManager), null);
+        AddLuaHost();
         App.AddManager(typeof(AreaManager), null);
         App.AddManager(typeof(FootstepsManager), null);
         Lua("""

@@ -76,12 +76,7 @@ public sealed class ScriptedConnectionTests
     {
         public ScriptedWorld()
         {
-            var scripts = Path.Combine(Engine.Root, "lua") + "/";
-            Directory.CreateDirectory(scripts);
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), scripts + "main.lua");
-            LuaManager.luaScriptDir = scripts;
-            App.AddManager(typeof(LuaResManager), null);
-            App.AddManager(typeof(LuaManager), null);
+            AddLuaHost();
             App.AddManager(typeof(TQ.Network.NetworkManager), null);
             LuaResManager.SignLuaScriptAsInited(null);
         }

@@ -45,12 +45,7 @@ public abstract class HudFixture : FrameworkFixture
         HudContext.current.UsePlayer(Player);
         HudContext.current.UseClock(() => Now);
         if (!lua) return;
-        var scripts = Path.Combine(Engine.Root, "lua") + "/";
-        Directory.CreateDirectory(scripts);
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "Core", "scripts", "main.lua"), scripts + "main.lua");
-        LuaManager.luaScriptDir = scripts;
-        App.AddManager(typeof(LuaResManager), null);
-        App.AddManager(typeof(LuaManager), null);
+        AddLuaHost();
     }
 
     public override void Dispose()
