@@ -15,8 +15,8 @@ public static class PackagedLevel
     public static bool Enter(string levelName)
     {
         if (GameObject.Find(StartUp.gameMgrName) is null) new GameObject(StartUp.gameMgrName);
-        var scripts = LuaUpdater.instance.PreUnZipLua();
-        while (scripts.MoveNext()) { }
+        // The scripts' set-up nests routines (the archive's extraction among them): run it through, nested steps too.
+        Routines.RunToEnd(LuaUpdater.instance.PreUnZipLua(), pauseMs: 0);
         AppFacade.instance?.AddManager(typeof(ResourcesManager), null);
         if (AppFacade.resManager is not { } res) return false;
         res.handler ??= new ResourcesManagerHandler();
