@@ -18,7 +18,7 @@ public sealed class DemoMapMaskedPanelTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(40),
-            "--frames", "450", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:KeypadEnter",
             "--screenshot-on", "mask panel ready", Shot("open"),
             "--input-on", "mask panel ready", "key:KeypadEnter",

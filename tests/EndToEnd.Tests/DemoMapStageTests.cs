@@ -99,7 +99,7 @@ public sealed partial class DemoMapStageTests
         var dir = Directory.CreateTempSubdirectory("client-demo-stage-props-");
         var spin = Path.Combine(dir.FullName, "spin.png");
         var result = await Run(dir, 900,
-            "--input-on", "demo map: monster 103 shows model", "key:Keypad3",
+            "--input-on", "demo map: 6 entities placed", "key:Keypad3",
             "--input-on", "stage: the lottery wheel spins", "key:Keypad2",
             "--screenshot-on", "stage: the lottery wheel spins", spin,
             "--input-on", "stage: the lottery wheel rests", "key:Keypad4",

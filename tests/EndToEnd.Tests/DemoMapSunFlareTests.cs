@@ -26,7 +26,7 @@ public sealed class DemoMapSunFlareTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             ["--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "sunflare: 8 sparks round", Shot("rings"),
-             "--input-on", "demo map: monster 103 shows model", "key:KeypadDecimal",
+             "--input-on", "demo map: 6 entities placed", "key:KeypadDecimal",
              "--screenshot-on", "sunflare: the sun at", Shot("sun"),
              "--input-on", "sunflare: the sun at", "key:KeypadDecimal",
              "--screenshot-on", "sunflare: the camera looks back", Shot("back")]);

@@ -37,7 +37,7 @@ public sealed class DemoMapTests
         var shot = Path.Combine(dir.FullName, "demo.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             "--frames", "720", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: 6 entities placed", shot);
+            "--screenshot-on", "demo map: actor 1 greets the map", shot);
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
