@@ -30,8 +30,8 @@ public sealed class DemoMapLooksTests
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             ["--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-             "--screenshot-on", "demo map: monster 103 shows model", Shot("before"),
-             "--input-on", "demo map: monster 103 shows model", "key:Keypad7",
+             "--screenshot-on", "demo map: 6 entities placed", Shot("before"),
+             "--input-on", "demo map: 6 entities placed", "key:Keypad7",
              "--screenshot-on", "looks: the main player is drawn at alpha 128", Shot("half"),
              "--input-on", "looks: the main player is drawn at alpha 128", "key:Keypad7",
              "--screenshot-on", "looks: the main player is opaque again", Shot("opaque")]);
