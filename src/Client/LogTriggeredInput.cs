@@ -81,6 +81,7 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
     Trigger? _playing;
     bool _pressed;
     float _pressedAt;
+    float _heldSince = float.NaN;
     float _releaseAt;
     Vector2? _restAt;
     Vector2 _windowMouseAtRest;
@@ -115,7 +116,8 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
         {
             if (_pressed)
             {
-                if (Time.unscaledTime < _releaseAt) return;
+                // A drag lets go only after a held frame had the pointer at its end pixel.
+                if (_playing.DragTo is not null ? DragProgress() < 1 : Time.unscaledTime < _releaseAt) return;
                 _pressed = false;
                 return;
             }
@@ -129,6 +131,7 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
         lock (_due) if (!_due.TryDequeue(out _playing)) return;
         if (_playing.At is not null) _restAt = null;
         _pressed = true;
+        _heldSince = float.NaN;
         _pressedAt = Time.unscaledTime;
         _releaseAt = _pressedAt + _playing.Hold;
         Console.WriteLine(_playing switch
@@ -144,8 +147,14 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
 
     static string Seconds(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    float DragProgress() =>
-        _playing is { Hold: > 0 } ? Math.Clamp((Time.unscaledTime - _pressedAt) / _playing.Hold, 0, 1) : 1;
+    // A drag's progress counts from the first frame that sees the press, which reads the start pixel: a press that
+    // began anywhere else would miss what it was meant to grab.
+    float DragProgress()
+    {
+        if (_playing is not { Hold: > 0 }) return 1;
+        if (float.IsNaN(_heldSince)) _heldSince = Time.unscaledTime;
+        return Math.Clamp((Time.unscaledTime - _heldSince) / _playing.Hold, 0, 1);
+    }
 
     public bool IsKeyDown(Key key) => (_pressed && _playing?.Key == key && key != Key.None) || _window.IsKeyDown(key);
 
