@@ -126,6 +126,8 @@ function world.enter()
 end
 
 function world.arrive()
+  -- The map's own keys are read from its first frame: they act on the entities as they come.
+  world.keysRoutine = routine.start(world.keys)
   local placed = 0
   for i, p in ipairs(placements) do
     if i > 1 then coroutine.yield() end
@@ -153,14 +155,14 @@ function world.arrive()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  -- The avatars' and the in-world UI's routines need no demo: they start with the entities, labels and all.
+  routine.start(function() require("avatar").run(world.actors) end)
+  routine.start(function() require("inworld").run(world) end)
   for _, name in ipairs(world.demos) do
     coroutine.yield()
     require(name).enter(world)
   end
-  world.keysRoutine = routine.start(world.keys)
   world.patrolRoutine = routine.start(world.patrol)
-  routine.start(function() require("avatar").run(world.actors) end)
-  routine.start(function() require("inworld").run(world) end)
   world.enterRoutine = nil
   GameLog.Log("demo map: " .. placed .. " entities placed")
 end

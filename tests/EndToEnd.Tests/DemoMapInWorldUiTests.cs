@@ -77,7 +77,7 @@ public sealed class DemoMapInWorldUiTests
             "--screenshot-on", "in-world ui: Monster 103 has its head label", Shot("labels"),
             // The hits come once the monsters' models are in: a number pushes the ones shown just before it (by the
             // clock, not by frames), so a long loading frame between two hits would leave them in one row.
-            "--input-on", "demo map: 6 entities placed", "key:I",
+            "--input-on", "demo map: monster 103 shows model", "key:I",
             "--screenshot-on", "takes a crit", Shot("burst"),
             "--screenshot-on", "the crit has played half a second", Shot("later"),
             "--input-on", "the crit has played half a second", "key:Q",
