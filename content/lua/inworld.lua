@@ -36,17 +36,6 @@ local function kindOf(actor)
   return "Player"
 end
 
--- The names stay over the scene like the bars: one copy of the shared z-test-off material, which the labels give
--- their font's atlas, so the bars' own material keeps its picture.
-local function nameMaterial()
-  local shared = TopLogo.toplogoZTestOffMaterial
-  if not inworld.nameMaterial and shared then
-    inworld.nameMaterial = Material(shared.shaderName, "head label names")
-    inworld.nameMaterial:CopyPropertiesFrom(shared)
-  end
-  return inworld.nameMaterial
-end
-
 local function addLabel(actor)
   local kind = kindOf(actor)
   actor.topLogoOffset = inworld.heights[kind]
@@ -54,7 +43,6 @@ local function addLabel(actor)
   go.name = "toplogo " .. actor.id
   local label = go:GetComponent(luanet.ctype(TopLogo))
   local name = go.transform:Find("Scaler/Name").gameObject:GetComponent(luanet.ctype(CSLabel))
-  name.CustomMaterial = nameMaterial()
   name.text = kind == "Monster" and ("怪物 " .. actor.id) or kind == "Npc" and "巡逻者" or ("玩家 " .. actor.id)
   label:Init(actor.entity, actor.isMainPlayer)
   -- The bars stay over the scene (their own entity's head included): they draw with the shared z-test-off material.
