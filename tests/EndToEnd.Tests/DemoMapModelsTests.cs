@@ -68,9 +68,9 @@ public sealed class DemoMapModelsTests
         Assert.True(shadow > 0.1, $"the shadow covers {shadow:F2} of the ground beside the right monster");
 
         double during = Share(new Screenshot(mid), Left, Green), gone = Share(new Screenshot(after), Left, Green);
-        var afterwards = new Screenshot(after);
         Assert.True(during < left * 0.8, $"mid-dissolve the burning monster still covers {during:F2} (standing {left:F2})");
         Assert.True(gone < 0.02, $"after the dissolve the monster still covers {gone:F2}");
-        Assert.True(Share(afterwards, Right, Green) > 0.3, "the other monster stays");
+        // The other monster stands on while the first burns (later the demo map's own routines move and change it).
+        Assert.True(Share(new Screenshot(mid), Right, Green) > 0.3, "the other monster stays");
     }
 }
