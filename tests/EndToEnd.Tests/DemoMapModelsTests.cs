@@ -18,7 +18,8 @@ public sealed class DemoMapModelsTests
 
     static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 25 && p.g > p.b + 25 && p.g > 110;
     static bool Purple((byte r, byte g, byte b) p) => p.r > p.g + 25 && p.b > p.g + 25;
-    static bool Dark((byte r, byte g, byte b) p) => p.r + p.g + p.b < 110;
+    // The planar shadow darkens the lit ground (r+g+b about 300) to about 120; the green monster's lit side stays above 170.
+    static bool Dark((byte r, byte g, byte b) p) => p.r + p.g + p.b < 150;
 
     static double Share(Screenshot picture, (double x0, double y0, double x1, double y1) area, Func<(byte r, byte g, byte b), bool> test)
     {
