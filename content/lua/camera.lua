@@ -13,11 +13,16 @@ camera.shakeClip = "camerashake"
 camera.blurClip = "radialblur"
 camera.tourKey = "X"
 
+-- Set 1 is the rig's own placement (the template's): 7.16 behind and 0.21 above the look-at point at pitch 12, which
+-- from the spawn is where the map's camera stood, so the player, the monsters beyond it and the stage round it are in
+-- view; set 2 looks down from 12 at pitch 40. Each set's "changeAngle" takes its pitch and keeps the yaw.
 camera.modes = {
   { cameraData = { id = 1003, defaultAngle = { 40, 0, 0 }, nearModeDefaultDistance = 1.5, nearModeMaxDistance = 8 }, immediate = true },
-  { cameraData = { id = 1003, defaultDistance = 8, defaultAngle = { 40, 0, 0 }, FOV = 60 } },
-  { cameraData = { id = 1003, defaultDistance = 12, defaultAngle = { 40, 0, 0 }, FOV = 55 } },
+  { cameraData = { id = 1003, defaultDistance = 7.16, defaultAngle = { 12, 0, 0 }, changeAngle = { 12, 0, 0 }, positionOffsetY = -0.21, FOV = 60 } },
+  { cameraData = { id = 1003, defaultDistance = 12, defaultAngle = { 40, 0, 0 }, changeAngle = { 40, 0, 0 }, positionOffsetY = 0, FOV = 55 } },
 }
+-- The tour's own set, taken at once while it runs: behind the player at distance 10 and pitch 40.
+camera.tourMode = { cameraData = { id = 1003, defaultDistance = 10, defaultAngle = { 40, 0, 0 }, changeAngle = { 40, 0, 0 }, positionOffsetY = 0, FOV = 60 }, immediate = true }
 camera.wall = { center = { -9, 1.5, 0 }, size = { 0.3, 3, 4 } }
 camera.roof = { center = { 9, 3, 0 }, size = { 4, 0.2, 4 } }
 
@@ -49,11 +54,11 @@ function camera.build()
   roof:AddComponent("NeedHideObjList").hideList:Add(roof)
 end
 
--- The camera tour: the main player's rig takes the view from the map's camera, the walk stops, and the player is
+-- The camera tour: the walk stops, the rig takes the tour's camera set, and the player is
 -- placed for four views (the first in the open, clear of the walk's wall, the ride's horse and the other actors), each told in the log once the rig has settled and held for camera.tourHold seconds:
 -- behind the player (locked, distance 10, pitch 40); after a turn of the wheel (the tour waits for it); with
--- "cameraMode" 0 in front of the wall, which pulls the camera in; and under the roof, which fades. The rig's own
--- set-up stops its placing a few seconds after it binds; the tour keeps it placing while it runs.
+-- "cameraMode" 0 in front of the wall, which pulls the camera in; and under the roof, which fades. At its end the
+-- rig goes back to its current set.
 camera.tourHold = 1
 camera.tourPitch = 40
 camera.tourDistance = 10
@@ -77,7 +82,7 @@ camera.tour = {
 
 local function log(text) GameLog.Log("demo map: camera tour: " .. text) end
 
--- Hands the view to the rig and places the player and the camera for one stop (all looking along +x).
+-- Places the player and the camera for one stop (all looking along +x).
 local function place(actor, rig, stop)
   local player = actor.entity
   if stop.mode then CameraSettings.cameraMode = stop.mode end
@@ -93,10 +98,9 @@ local function startTour(actor, world)
   if not rig or not rig.targetCamera then return end
   if world.walkRoutine then routine.stop(world.walkRoutine) end
   world.walkRoutine = nil
-  rig.targetCamera.depth = 1
-  rig.targetCamera.enabled = true
   tour = { stop = 1, mode = CameraSettings.cameraMode }
-  log("the rig takes the view")
+  send("CAMERA_SET_TEMP_MODE", camera.tourMode)
+  log("the tour begins")
 end
 
 -- One frame of the tour: enters a stop, tells it once settled, holds it, goes on.
@@ -120,15 +124,59 @@ local function tourFrame(actor)
     if tour.stop > #camera.tour then
       CameraSettings.cameraMode = tour.mode
       tour = nil
+      send("CAMERA_RESET_TEMP_MODE")
       log("done")
     end
   end
 end
 
+-- Tells each place the rig comes to rest at, numbered, once its turn, pitch and distance have settled after a change
+-- (a drag, a wheel turn, a set switch, the sweep); the first is where it stands as the map opens.
+local rests = 0
+local function angleGap(a, b)
+  local d = math.abs(a - b) % 360
+  return d > 180 and 360 - d or d
+end
+
+local function watchRest(rig, last)
+  if rig.changeViewMode or rig.timeScaleMode or rig.cameraDragging or rig:IsCameraDragging()
+    or math.abs(rig.currentDistance - rig.targetDistance) > 0.001 or rig.curScaleSpeed > 0.0001 then return last end
+  local yaw, pitch, distance = rig.yaw, rig.pitch, rig.currentDistance
+  if pitch > 180 then pitch = pitch - 360 end
+  if last and angleGap(yaw, last[1]) < 1 and math.abs(pitch - last[2]) < 1 and math.abs(distance - last[3]) < 0.05 then return last end
+  rests = rests + 1
+  GameLog.Log(string.format("demo map: camera rest %d at yaw %.0f pitch %.0f distance %.2f", rests, yaw, pitch, distance))
+  return { yaw, pitch, distance }
+end
+
 local mode = 1
 local function keys(actor, world)
+  local rest, dragging
   while actor.entity do
     coroutine.yield()
+    local rig = actor.entity.cameraView
+    if rig then
+      rest = watchRest(rig, rest)
+      if dragging and not rig.cameraDragging then
+        GameLog.Log(string.format("demo map: camera drag ends, %s", CameraSettings.cameraMode == 1 and "the locked view kept its turn" or "the free view turns"))
+      end
+      dragging = rig.cameraDragging
+      -- The blur's clip rises to its peak in 0.15 s and holds it to 0.5 s: told once it is strong.
+      if camera.blurWatch then
+        camera.blurWatch = camera.blurWatch + Time.unscaledDeltaTime
+        local blur = rig.targetCamera and rig.targetCamera.gameObject:GetComponent("RadialBlur")
+        if blur and blur.enabled and blur.strength >= 0.5 then
+          GameLog.Log(string.format("demo map: the camera shake blurs the view, strength %.2f", blur.strength))
+          camera.blurWatch = nil
+        elseif camera.blurWatch > 1 then
+          camera.blurWatch = nil
+        end
+      end
+      if rig.timeScaleMode and not camera.sweepHalf and Time.time - rig.timeScaleStartTime >= rig.timeScaleDutation / 2 then
+        camera.sweepHalf = true
+        GameLog.Log(string.format("demo map: slow-motion sweep half way, yaw %.0f, time scale %.1f", rig.yaw, Time.timeScale))
+      end
+    end
     if Input.GetKeyDown(Key[camera.tourKey]) and not tour then startTour(actor, world) end
     if tour then tourFrame(actor) end
     if Input.GetKeyDown(Key[camera.setKey]) then
@@ -139,7 +187,11 @@ local function keys(actor, world)
     if Input.GetKeyDown(Key[camera.freeKey]) then
       GameLog.Log("demo map: cameraMode " .. CameraSettings.ToggleCameraMode())
     end
-    if Input.GetKeyDown(Key[camera.slowKey]) then send("TIME_SCALE_MODE", {}) end
+    if Input.GetKeyDown(Key[camera.slowKey]) then
+      camera.sweepHalf = false
+      send("TIME_SCALE_MODE", {})
+      GameLog.Log("demo map: slow-motion sweep")
+    end
     if Input.GetKeyDown(Key[camera.shakeKey]) then
       -- The map's shake helper has two clips; each press takes the other one.
       camera.shakeIndex = 1 - (camera.shakeIndex or 1)
@@ -148,6 +200,7 @@ local function keys(actor, world)
       local rig = actor.entity.cameraView
       local effect = rig and rig.gameObject:GetComponent("CameraEffectView")
       if effect then effect:PlayRadialBlurOnce(camera.blurClip) end
+      camera.blurWatch = 0
       local shaking = rig and rig.shakeAni and rig.shakeAni:IsPlaying(camera.shakeClip)
       GameLog.Log("demo map: camera shakes" .. (shaking and ", its clip playing" or ""))
     end
@@ -160,6 +213,7 @@ function camera.enter(world)
   if not actor or not actor.entity then return end
   camera.build()
   tour = nil
+  rests = 0
   send("CAMERA_MODE_DATA_SET", camera.modes)
   routine.start(function() keys(actor, world) end)
 end

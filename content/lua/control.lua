@@ -199,11 +199,6 @@ local function take(actor, world)
   player:StopNavi()
   player:ChangeState(ENTITY_STATE.IDLE)
   player:SetAgentPosition(Vector4(s[1], s[2], s[3], s[4]))
-  local rig = player.cameraView
-  if rig and rig.targetCamera then
-    rig.targetCamera.depth = 1
-    rig.targetCamera.enabled = true
-  end
   player:SetCameraPosition(control.camera, true)
   local o = control.cameraOffset
   player:SetMainPlayerRightPosVec3(Vector3(o[1], o[2], o[3]))

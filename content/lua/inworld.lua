@@ -121,7 +121,7 @@ local function showRevive(world)
   end
 end
 
--- The in-world UI measures from the camera that films: the map's own camera while the main player's rig is off.
+-- The in-world UI measures from the camera that films: the main player's rig, or the map's own camera while it is off.
 local function followFilmingCamera()
   local ui = AppFacade.uiManager
   local current = ui.worldCamera

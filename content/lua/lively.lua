@@ -12,7 +12,7 @@ lively.ghostShader = "SRP/Charactor"
 -- A copy every 0.2 s shown 0.6 s: three after-images at a time, far enough apart to tell at a dash's speed.
 lively.ghostInterval = 0.2
 lively.ghostLife = 0.6
--- The group stands to the right of the spawn, in the map camera's view, clear of the walk round the wall.
+-- The group stands to the right of the spawn, in the rig's view from the spawn, clear of the walk round the wall.
 lively.row = { first = 601, at = { { 5.5, 3 }, { 6.5, 5 }, { 7.5, 1.5 }, { 8.5, 4 }, { 9.5, 2 } } }
 
 local function log(text) GameLog.Log(text) end

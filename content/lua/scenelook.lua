@@ -107,7 +107,8 @@ function scenelook.enter(world)
   local localWind = GameObject("LocalWind"):AddComponent("LocalWind")
   localWind.windUpdateMaterial = Material("ZR/LocalWindUpdate", "local wind update")
 
-  local mainCamera = GameObject.Find("Main Camera")
+  -- The camera that draws the map (the main player's rig once it has taken the view).
+  local mainCamera = Camera.main
   if mainCamera then
     scenelook.culling = cullingCamera(mainCamera.transform, "CullingCamera", 25)
     cullingCamera(mainCamera.transform, "CullingCamera2", 60)
@@ -128,7 +129,7 @@ function scenelook.enter(world)
     data.GrassMesh = BuiltInMesh.Quad
     grass.grassData = data
     grass.GameGrassMat = Material("ZR/Grass", "grass")
-    -- The map's own camera has no player rig above it: the grass is told whom to follow.
+    -- The grass bends round the main player's feet, wherever the camera stands.
     grass.mainPlayerTran = player.positionAgent
     scenelook.grass = grass
   end

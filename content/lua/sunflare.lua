@@ -20,43 +20,47 @@ local function towardSun()
   return -f.X, -f.Y, -f.Z
 end
 
-local function sunView()
+-- The rig's angles that put the sun above and right of the view's centre, and the direction toward the sun.
+local function sunAngles()
   local x, y, z = towardSun()
   if not x then return nil end
-  local yaw = math.deg(math.atan(x, z))
-  local pitch = -math.deg(math.asin(y))
-  return Rotations.Euler(pitch + sunflare.above, yaw - sunflare.right, 0), x, y, z
+  return -math.deg(math.asin(y)) + sunflare.above, math.deg(math.atan(x, z)) - sunflare.right, x, y, z
 end
 
+local function send(name, body) AppFacade.instance:SendMessageCommand(name, body) end
+
+-- The rig stops following the player ("CAMERA_FREEZE") and stands where it is, turned to the sun; on the way back
+-- it takes its own turn again and follows on.
 local function keys(player)
   local facing, saved
   while player.gameObject do
     coroutine.yield()
-    local camera = Camera.main
-    if camera and Input.GetKeyDown(Key[sunflare.key]) then
+    local rig = player.cameraView
+    if rig and Input.GetKeyDown(Key[sunflare.key]) then
       facing = not facing
       if facing then
-        saved = camera.transform.rotation
+        local pitch, yaw = sunAngles()
+        saved = rig.transform.rotation
+        if pitch then
+          send("CAMERA_FREEZE")
+          send("CAMERA_SET_FREEZE", { pos = rig.transform.position, angle = Vector3(pitch, yaw, 0) })
+        end
         log("the camera faces the sun")
         routine.start(function() sunflare.rings(player) end)
         routine.start(function()
           coroutine.yield(0.5)
-          local view, x, y, z = sunView()
-          local c = Camera.main
-          if not view or not c or not facing then return end
+          local _, _, x, y, z = sunAngles()
+          local c = rig.targetCamera
+          if not x or not c or not facing then return end
           local p = c.transform.position
           local s = c:WorldToScreenPoint(Vector3(p.X + 10 * x, p.Y + 10 * y, p.Z + 10 * z))
           log(string.format("the sun at %.0f %.0f", s.X, s.Y))
         end)
       else
-        camera.transform.rotation = saved
+        send("CAMERA_UNFREEZE")
+        rig.transform.rotation = saved
         log("the camera looks back")
       end
-    end
-    -- Held every frame, so a camera placed by others each frame keeps looking at the sun.
-    if camera and facing then
-      local view = sunView()
-      if view then camera.transform.rotation = view end
     end
   end
 end

@@ -138,6 +138,8 @@ function world.arrive()
       entity:SetAgentPosition(Vector4(p.at[1], p.at[2], p.at[3], p.at[4]))
       -- The placed monsters get their own models (and their controllers) through "MODEL_CHANGED" below.
       if p.kind ~= "Monster" then rig(entity, p.kind) end
+      -- From the main player's binding its rig draws the map, with the look of the map's own camera, which goes off.
+      if p.isMainPlayer and entity.cameraView then entity.cameraView:TakeOverSceneCamera(Camera.main) end
       local pos = entity:GetCurrentPosition()
       GameLog.Log(string.format("demo map: %s %d (%s) at %.2f,%.2f,%.2f yaw %.0f", p.kind, p.id, entity.gameObject.name,
         pos.X, pos.Y, pos.Z, pos.W))
@@ -146,9 +148,6 @@ function world.arrive()
       if p.kind == "Monster" then changeModel(p.id, world.monsterModel) end
     end
   end
-  -- The map's own camera films the walk and the ride; the main player's rig takes over for the hunt.
-  local rigCamera = world.actors[1].entity.cameraView and world.actors[1].entity.cameraView.targetCamera
-  if rigCamera then rigCamera.enabled = false end
   world.actors[1].entity:CallServerFunc("greet", { "the map" })
   for _, actor in ipairs(world.actors) do
     actor.entity:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED)
@@ -391,8 +390,6 @@ function world.hunt(playerActor)
   local player = playerActor.entity
   local camera = player.cameraView and player.cameraView.targetCamera
   if not camera then return end
-  camera.depth = 1
-  camera.enabled = true
   player:SetCameraPosition(world.huntCamera, true)
   local m = world.huntMonster
   local monster = setmetatable({ id = 104, position = m, server = {}, delayDie = 1500, dissolveDuration = 1 }, Actor)

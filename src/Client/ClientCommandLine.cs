@@ -45,7 +45,7 @@ public sealed class ClientCommandLine
 
     readonly Option<LogTriggeredInput.Trigger[]> _inputOn = new("--input-on")
     {
-        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape), click a pixel counted from the top-left corner (click:X,Y), drag with the left button held from one pixel to another, moving evenly for SECONDS (drag:X1,Y1,X2,Y2@SECONDS), or turn the wheel by notches, up positive (wheel:-1), with the pointer over a pixel (wheel:-3@X,Y); after a drag or a wheel turn over a pixel the pointer stays there (repeatable; played in order)",
+        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape), click a pixel counted from the top-left corner (click:X,Y), drag with the left button held from one pixel to another, moving evenly for SECONDS (drag:X1,Y1,X2,Y2@SECONDS; rightdrag:X1,Y1,X2,Y2@SECONDS holds the right button), or turn the wheel by notches, up positive (wheel:-1), with the pointer over a pixel (wheel:-3@X,Y); after a drag or a wheel turn over a pixel the pointer stays there (repeatable; played in order)",
         HelpName = "TEXT ACTION",
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,
@@ -253,7 +253,7 @@ public sealed class ClientCommandLine
             var action = r.Tokens[i + 1].Value;
             if (text.Length == 0 || LogTriggeredInput.Trigger.Parse(text, action) is not { } trigger)
             {
-                r.AddError($"--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2@SECONDS\" or \"wheel:NOTCHES\" (\"wheel:NOTCHES@X,Y\" over a pixel), not \"{text}\" \"{action}\"");
+                r.AddError($"--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2@SECONDS\" (\"rightdrag:...\" with the right button) or \"wheel:NOTCHES\" (\"wheel:NOTCHES@X,Y\" over a pixel), not \"{text}\" \"{action}\"");
                 return [];
             }
             triggers.Add(trigger);

@@ -8,7 +8,8 @@ namespace Client;
 /// Key presses, clicks, drags and wheel turns played when the log first shows a text, for end-to-end runs: each
 /// trigger, once its text appeared in a log line, presses its key (or the left mouse button at its pixel, or turns the
 /// wheel by its notches) on the next frame and lets go on the frame after ("key:NAME@SECONDS" holds the key that long;
-/// a drag holds the button while the pointer moves evenly from its first pixel to its second). A click is a tap: the
+/// a drag holds the left button, a right drag the right one, while the pointer moves evenly from its first pixel to
+/// its second). A click is a tap: the
 /// pointer is the window's own again afterwards. After a drag or a wheel turn over a pixel the pointer rests where it
 /// was, as a mouse left there does, until the window's own mouse moves or another pointed action plays. The window's
 /// own keyboard and mouse still work in between.
@@ -17,16 +18,17 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
 {
     /// <summary>
     /// A key to press, a pixel (x right, y down from the top-left corner) to click, a drag from <see cref="At"/> to
-    /// <see cref="DragTo"/>, or wheel notches (up is positive), over a pixel when <see cref="At"/> is given.
+    /// <see cref="DragTo"/> with mouse button <see cref="Button"/> (0 left, 1 right), or wheel notches (up is
+    /// positive), over a pixel when <see cref="At"/> is given.
     /// </summary>
-    public sealed record Trigger(string Text, Key Key, Vector2? At, float? Wheel = null, float Hold = 0, Vector2? DragTo = null)
+    public sealed record Trigger(string Text, Key Key, Vector2? At, float? Wheel = null, float Hold = 0, Vector2? DragTo = null, int Button = 0)
     {
-        /// <summary>True for a press of the left button (a click or a drag), false for a key or a wheel turn.</summary>
+        /// <summary>True for a press of a mouse button (a click or a drag), false for a key or a wheel turn.</summary>
         public bool PressesButton => At is not null && Wheel is null;
 
         /// <summary>
-        /// "key:NAME", "key:NAME@SECONDS", "click:X,Y", "drag:X1,Y1,X2,Y2@SECONDS", "wheel:NOTCHES" or
-        /// "wheel:NOTCHES@X,Y"; null for anything else.
+        /// "key:NAME", "key:NAME@SECONDS", "click:X,Y", "drag:X1,Y1,X2,Y2@SECONDS", "rightdrag:X1,Y1,X2,Y2@SECONDS",
+        /// "wheel:NOTCHES" or "wheel:NOTCHES@X,Y"; null for anything else.
         /// </summary>
         public static Trigger? Parse(string text, string action)
         {
@@ -44,16 +46,19 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
                 if (parts.Length == 1) return new Trigger(text, Key.None, null, notches);
                 return TryPoints(parts[1], 1, out var over) ? new Trigger(text, Key.None, over[0], notches) : null;
             }
-            if (action.StartsWith("drag:", StringComparison.Ordinal))
+            foreach (var (prefix, button) in Drags)
             {
-                var parts = action[5..].Split('@');
+                if (!action.StartsWith(prefix, StringComparison.Ordinal)) continue;
+                var parts = action[prefix.Length..].Split('@');
                 return parts.Length == 2 && TryPoints(parts[0], 2, out var ends) && TryDuration(parts[1], out var seconds)
-                    ? new Trigger(text, Key.None, ends[0], null, seconds, ends[1])
+                    ? new Trigger(text, Key.None, ends[0], null, seconds, ends[1], button)
                     : null;
             }
             if (!action.StartsWith("click:", StringComparison.Ordinal)) return null;
             return TryPoints(action[6..], 1, out var at) ? new Trigger(text, Key.None, at[0]) : null;
         }
+
+        static readonly (string prefix, int button)[] Drags = [("drag:", 0), ("rightdrag:", 1)];
 
         static bool TryNumber(string s, out float value) =>
             float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
@@ -136,7 +141,7 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
         _releaseAt = _pressedAt + _playing.Hold;
         Console.WriteLine(_playing switch
         {
-            { DragTo: { } to, At: { } from } => $"input after \"{_playing.Text}\": drag from {from.X},{from.Y} to {to.X},{to.Y} in {Seconds(_playing.Hold)} s",
+            { DragTo: { } to, At: { } from } => $"input after \"{_playing.Text}\": {(_playing.Button == 1 ? "right drag" : "drag")} from {from.X},{from.Y} to {to.X},{to.Y} in {Seconds(_playing.Hold)} s",
             { Wheel: { } notches, At: { } over } => $"input after \"{_playing.Text}\": wheel {Seconds(notches)} at {over.X},{over.Y}",
             { Wheel: { } notches } => $"input after \"{_playing.Text}\": wheel {Seconds(notches)}",
             { At: { } at } => $"input after \"{_playing.Text}\": click at {at.X},{at.Y}",
@@ -158,7 +163,8 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
 
     public bool IsKeyDown(Key key) => (_pressed && _playing?.Key == key && key != Key.None) || _window.IsKeyDown(key);
 
-    public bool IsMouseButtonDown(int button) => (button == 0 && _pressed && _playing?.PressesButton == true) || _window.IsMouseButtonDown(button);
+    public bool IsMouseButtonDown(int button) =>
+        (_pressed && _playing is { PressesButton: true } playing && playing.Button == button) || _window.IsMouseButtonDown(button);
 
     public Vector2 MousePosition
     {

@@ -26,7 +26,7 @@ public sealed class CommandLineTests
 
     static string Action(LogTriggeredInput.Trigger t) => t switch
     {
-        { DragTo: { } to, At: { } from } => $"drag {from.X},{from.Y} to {to.X},{to.Y} in {t.Hold}",
+        { DragTo: { } to, At: { } from } => $"{(t.Button == 1 ? "right drag" : "drag")} {from.X},{from.Y} to {to.X},{to.Y} in {t.Hold}",
         { Wheel: { } w, At: { } over } => $"wheel {w} at {over.X},{over.Y}",
         { Wheel: { } w } => $"wheel {w}",
         { At: { } c } => $"click {c.X},{c.Y}",
@@ -49,6 +49,7 @@ public sealed class CommandLineTests
         { ["--input-on", "a", "wheel:-1", "--input-on", "b", "wheel:2.5"], "input=[a -> wheel -1, b -> wheel 2.5]" },
         { ["--input-on", "a", "wheel:-3@640,360"], "input=[a -> wheel -3 at 640,360]" },
         { ["--input-on", "a", "drag:700,500,700,260.5@0.8"], "input=[a -> drag 700,500 to 700,260.5 in 0.8]" },
+        { ["--input-on", "a", "rightdrag:100,200,400,200@1"], "input=[a -> right drag 100,200 to 400,200 in 1]" },
         { ["--data", "/tmp/d"], "data=/tmp/d " },
         { ["--package", "pkg"], $"package={Path.Combine(Here, "pkg")} " },
         { ["--size", "960x540"], "size=960x540" },
@@ -89,7 +90,7 @@ public sealed class CommandLineTests
     [InlineData("--remote-log 127.0.0.1", "--remote-log takes HOST:PORT")]
     [InlineData("--remote-log 127.0.0.1:0", "--remote-log takes HOST:PORT with a port from 1 to 65535")]
     [InlineData("--remote-log :2010", "--remote-log takes HOST:PORT")]
-    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2@SECONDS\" or \"wheel:NOTCHES\"")]
+    [InlineData("--input-on text key:NoSuchKey", "--input-on needs a text and \"key:NAME\" (or \"key:NAME@SECONDS\" to hold it), \"click:X,Y\", \"drag:X1,Y1,X2,Y2@SECONDS\" (\"rightdrag:...\" with the right button) or \"wheel:NOTCHES\"")]
     [InlineData("--input-on text key:W@0", "--input-on needs a text and")]
     [InlineData("--input-on text key:W@soon", "--input-on needs a text and")]
     [InlineData("--input-on text key:W@1@2", "--input-on needs a text and")]
@@ -102,6 +103,7 @@ public sealed class CommandLineTests
     [InlineData("--input-on text drag:1,2,3@1", "--input-on needs a text and")]
     [InlineData("--input-on text drag:1,2,3,4@0", "--input-on needs a text and")]
     [InlineData("--input-on text drag:1,2,3,x@1", "--input-on needs a text and")]
+    [InlineData("--input-on text rightdrag:1,2,3,4", "--input-on needs a text and")]
     [InlineData("--input-on text press", "--input-on needs a text and")]
     [InlineData("--input-on '' key:Escape", "--input-on needs a text and")]
     [InlineData("--input-on text", "--input-on")]

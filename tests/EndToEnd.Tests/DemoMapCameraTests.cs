@@ -48,11 +48,13 @@ public sealed partial class DemoMapCameraTests
     static float Number(Match m, int group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     // Every stop looks along +x at the look-at point, which the rig keeps in the middle of the picture: the player's
-    // figure stands in this box (x, y from the top left, inclusive), the sky is at the top middle and the ground
-    // below the figure. The roof is the sample's unlit (0.6, 0.35, 0.3).
-    const int BoxX0 = 280, BoxY0 = 130, BoxX1 = 359, BoxY1 = 249;
+    // figure stands in this box (x, y from the top left, inclusive; it starts below the player's head label, which
+    // shows in some stops and not in others), the sky is at the top middle and the ground
+    // below the figure. The roof is the sample's unlit (0.6, 0.35, 0.3), as the map's effect profile (which the rig
+    // draws with) brightens it.
+    const int BoxX0 = 280, BoxY0 = 168, BoxX1 = 359, BoxY1 = 249;
     static readonly (int x, int y) SkyAt = (320, 5), GroundAt = (320, 250);
-    static readonly (byte, byte, byte) Roof = (153, 89, 76);
+    static readonly (byte, byte, byte) Roof = (190, 111, 90);
 
     static bool Near((byte r, byte g, byte b) a, (byte r, byte g, byte b) b, int tolerance) =>
         Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
@@ -70,8 +72,7 @@ public sealed partial class DemoMapCameraTests
     }
 
     /// <summary>
-    /// After the walk (about when the rig's own set-up stops its placing, which the tour takes back), X hands the view
-    /// to the main player's rig and tours it: behind the player at distance 10 and pitch 40, one wheel notch closer, with
+    /// After the walk, X tours the main player's rig, which has drawn the map since the player was bound: behind the player at distance 10 and pitch 40, one wheel notch closer, with
     /// "cameraMode" 0 pulled in front of the wall, and under the roof, which fades away.
     /// </summary>
     [Fact]

@@ -56,6 +56,43 @@ internal static class Cloner
         }
     }
 
+    /// <summary>
+    /// Adds to <paramref name="target"/> a copy of each component of <paramref name="source"/> whose type it lacks (its
+    /// transform and the components it has of the same types stay its own), with their saved state copied; references
+    /// to the source object, its transform and its components then point at the target's. The copies wake together.
+    /// </summary>
+    public static void CopyComponents(GameObject source, GameObject target)
+    {
+        if (!source.IsAlive() || !target.IsAlive()) throw new ArgumentException("cannot copy components from or onto a destroyed object");
+        var world = World.Current;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance) { [source] = target, [source.transform] = target.transform };
+        var pairs = new List<(Component source, Component copy)>();
+        world.Lifecycle.BeginBatch();
+        try
+        {
+            foreach (var c in source.Components)
+            {
+                if (c is Transform || c.IsDestroyed) continue;
+                if (target.GetComponent(c.GetType()) is { } own && own.GetType() == c.GetType())
+                {
+                    map[c] = own;
+                    continue;
+                }
+                var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+                if (c is Behaviour b) ((Behaviour)cc).SetEnabledWithoutCallbacks(b.enabled);
+                target.AttachComponent(cc, wake: false);
+                map[c] = cc;
+                pairs.Add((c, cc));
+            }
+            foreach (var (from, copy) in pairs) CopyState(from, copy, map);
+            foreach (var (_, copy) in pairs) world.Lifecycle.OnComponentAdded(copy);
+        }
+        finally
+        {
+            world.Lifecycle.EndBatch();
+        }
+    }
+
     static GameObject CopyTree(GameObject source, Scene scene, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var copy = new GameObject(source.name, source.transform.GetType(), scene)

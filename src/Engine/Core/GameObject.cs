@@ -65,6 +65,12 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    /// <summary>
+    /// Gives this object a copy of each of <paramref name="source"/>'s components of a type it lacks, state and all, with
+    /// references to <paramref name="source"/> and its components pointed at this object's (see <see cref="Cloner"/>).
+    /// </summary>
+    public void AddComponentCopies(GameObject source) => Cloner.CopyComponents(source, this);
+
     public Component AddComponent(Type type)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {type.Name} to destroyed object {name}");

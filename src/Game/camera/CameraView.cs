@@ -178,6 +178,25 @@ public partial class CameraView : UIPage
         PlaceRig();
     }
 
+    /// <summary>
+    /// The rig's camera takes the view from a map's own camera, so that one camera draws the world: it clears, culls,
+    /// sees as far and carries the tag of that camera, and gets copies of that camera's components (effect profile,
+    /// water reflection, layer distances, screen effects and their keys); the map camera's object is then switched off.
+    /// </summary>
+    public void TakeOverSceneCamera(Camera? sceneCamera)
+    {
+        if (!sceneCamera.IsAlive() || targetCamera is not { } lens || !lens.IsAlive() || sceneCamera == lens) return;
+        lens.clearFlags = sceneCamera!.clearFlags;
+        lens.backgroundColor = sceneCamera.backgroundColor;
+        lens.cullingMask = sceneCamera.cullingMask;
+        lens.farClipPlane = sceneCamera.farClipPlane;
+        lens.gameObject.tag = sceneCamera.gameObject.tag;
+        lens.gameObject.AddComponentCopies(sceneCamera.gameObject);
+        sceneCamera.gameObject.SetActive(false);
+        lens.enabled = true;
+        GameLog.Log($"camera: the rig draws the map from now on, in place of \"{sceneCamera.gameObject.name}\"");
+    }
+
     // ---- entry points of the main player ----
 
     public Vector4 GetCameraTargetPosition() => new(Rotations.ToEuler(targetRotation), targetDistance);

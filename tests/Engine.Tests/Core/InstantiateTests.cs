@@ -51,6 +51,58 @@ public sealed class InstantiateTests : IDisposable
         Assert.True(ca.Woken && cb.Woken);
     }
 
+    sealed class Holder : Script
+    {
+        public Link? own;
+        public Transform? at;
+    }
+
+    [Fact]
+    public void ComponentCopies_TakeStateAndPointAtTheTarget_KeepingTheTargetsOwnComponentsOfTheSameType()
+    {
+        var outside = new GameObject("outside");
+        var source = new GameObject("source");
+        var link = source.AddComponent<Link>();
+        link.target = outside; link.value = 3; link.Hidden = 4;
+        link.enabled = false;
+        var holder = source.AddComponent<Holder>();
+        holder.own = link; holder.at = source.transform;
+        var target = new GameObject("target");
+        var targetsOwn = target.AddComponent<Holder>();
+
+        target.AddComponentCopies(source);
+
+        var copy = target.GetComponent<Link>()!;
+        Assert.NotSame(link, copy);
+        Assert.Equal((3, 4, false), (copy.value, copy.Hidden, copy.enabled));
+        Assert.Same(outside, copy.target);
+        Assert.True(copy.Woken);
+        // The target's own component of a type the source also has stays as it was, and is what references to the source's point at.
+        Assert.Same(targetsOwn, Assert.Single(target.GetComponents<Holder>()));
+        Assert.Null(targetsOwn.own);
+        Assert.Same(link, source.GetComponent<Link>());
+        Assert.Same(source.transform, holder.at);
+    }
+
+    [Fact]
+    public void ComponentCopies_RemapReferencesToTheSourceOntoTheTarget()
+    {
+        var source = new GameObject("source");
+        var holder = source.AddComponent<Holder>();
+        var link = source.AddComponent<Link>();
+        holder.own = link; holder.at = source.transform;
+        link.target = source; link.peer = link;
+        var target = new GameObject("target");
+
+        target.AddComponentCopies(source);
+
+        var (h, l) = (target.GetComponent<Holder>()!, target.GetComponent<Link>()!);
+        Assert.Same(l, h.own);
+        Assert.Same(target.transform, h.at);
+        Assert.Same(target, l.target);
+        Assert.Same(l, l.peer);
+    }
+
     [Fact]
     public void Instantiate_AtPositionUnderParent()
     {

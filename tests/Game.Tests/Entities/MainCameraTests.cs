@@ -419,6 +419,32 @@ public sealed class MainCameraTests : ActorFixture
     }
 
     [Fact]
+    public void TakeOverSceneCamera_LeavesTheRigAloneDrawing_WithTheMapCamerasLook()
+    {
+        var c = Camera(0);
+        var lens = c.targetCamera!;
+        var map = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<global::Engine.Graphics.Camera>();
+        map.clearFlags = global::Engine.Graphics.CameraClearFlags.SolidColor;
+        map.backgroundColor = new Color(0.1f, 0.2f, 0.3f, 1);
+        map.cullingMask = 0x55;
+        map.farClipPlane = 321;
+        var post = map.gameObject.AddComponent<TQ.Render.Pipeline.CameraPostProcess>();
+        post.needColorCopy = true;
+        map.gameObject.AddComponent<TQ.Render.Scene.PlanarReflection>().mainCamera = map;
+
+        c.TakeOverSceneCamera(map);
+
+        Assert.False(map.gameObject.activeSelf);
+        Assert.Same(lens, global::Engine.Graphics.Camera.main);
+        Assert.Same(lens, Assert.Single(global::Engine.Graphics.Camera.allCameras));
+        Assert.Equal((global::Engine.Graphics.CameraClearFlags.SolidColor, new Color(0.1f, 0.2f, 0.3f, 1), 0x55, 321f),
+            (lens.clearFlags, lens.backgroundColor, lens.cullingMask, lens.farClipPlane));
+        Assert.True(lens.GetComponent<TQ.Render.Pipeline.CameraPostProcess>() is { needColorCopy: true });
+        // The water's reflection now follows the rig's view.
+        Assert.Same(lens, lens.GetComponent<TQ.Render.Scene.PlanarReflection>()!.mainCamera);
+    }
+
+    [Fact]
     public void AfterStopCal_TheRigNoLongerSwingsItself_ButMessagesDragAndZoomStillAct()
     {
         var c = Camera(0);

@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using DevServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The demo map's camera keys as a user presses them from the moment the map opens, read off the screen: the main
+/// player's rig draws the map from its binding, so C, B, Backslash, T, a right-button drag (after L) and the wheel each
+/// change the picture at once.
+/// </summary>
+public sealed partial class DemoMapCameraKeysTests
+{
+    const int Width = 640, Height = 360;
+
+    [GeneratedRegex(@"demo map: camera rest (\d+) at yaw (\d+) pitch (-?\d+) distance ([0-9.]+)")]
+    private static partial Regex RestLine();
+
+    [GeneratedRegex(@"demo map: slow-motion sweep half way, yaw (\d+), time scale ([0-9.]+)")]
+    private static partial Regex SweepLine();
+
+    static bool IsSky((byte r, byte g, byte b) p) => p.b >= 230 && p.g >= 200 && p.r >= 150;
+
+    static bool IsShirt((byte r, byte g, byte b) p) => p.r > 150 && p.g < 75 && p.b < 35;
+
+    /// <summary>The share of the picture that is sky (light blue, white cloud or sun glow), every second pixel.</summary>
+    static double SkyShare(Screenshot shot, int y0 = 0, int y1 = Height - 1)
+    {
+        int n = 0, sky = 0;
+        for (int y = y0; y <= y1; y += 2)
+            for (int x = 0; x < Width; x += 2, n++)
+                if (IsSky(shot.Pixel(x, y))) sky++;
+        return (double)sky / n;
+    }
+
+    /// <summary>The pixels of the main player's red shirt round the middle of the picture, where the rig keeps the player.</summary>
+    static int Shirt(Screenshot shot)
+    {
+        int n = 0;
+        for (int y = 100; y < 300; y++)
+            for (int x = 240; x < 400; x++)
+                if (IsShirt(shot.Pixel(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>The mean channel difference of two pictures over every fourth pixel, 0 to 255.</summary>
+    static double MeanDifference(Screenshot a, Screenshot b, int x0 = 0, int y0 = 0, int x1 = Width - 1, int y1 = Height - 1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y <= y1; y += 4)
+            for (int x = x0; x <= x1; x += 4)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+                n += 3;
+            }
+        return sum / n;
+    }
+
+    /// <summary>The mean brightness (0 to 255) of the picture's middle, clear of the pages at its sides.</summary>
+    static double Brightness(Screenshot shot)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 40; y < Height - 40; y += 3)
+            for (int x = 100; x < Width - 180; x += 3, n++)
+            {
+                var p = shot.Pixel(x, y);
+                sum += (p.r + p.g + p.b) / 3.0;
+            }
+        return sum / n;
+    }
+
+    /// <summary>The mean difference between neighbouring pixels of a part of the picture: how sharp it is drawn.</summary>
+    static double Sharpness(Screenshot shot, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y <= y1; y += 2)
+            for (int x = x0; x < x1; x++, n++)
+            {
+                var (p, q) = (shot.Pixel(x, y), shot.Pixel(x + 1, y));
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+            }
+        return sum / n;
+    }
+
+    /// <summary>
+    /// How sharp the picture's left side is against its middle: a radial blur softens the picture away from its
+    /// centre and leaves the middle, where the player stands, as it was.
+    /// </summary>
+    static double EdgeToMiddle(Screenshot shot) => Sharpness(shot, 4, 40, 200, 210) / Sharpness(shot, 250, 100, 390, 260);
+
+    /// <summary>
+    /// The horizontal shift (pixels, + to the right) that best lays the rows <paramref name="y0"/>..<paramref name="y1"/>
+    /// of <paramref name="a"/> over <paramref name="b"/>: far scenery moves by the camera's turn.
+    /// </summary>
+    static int BestShift(Screenshot a, Screenshot b, int y0, int y1)
+    {
+        int best = 0;
+        double bestDiff = double.MaxValue;
+        for (int s = -120; s <= 120; s += 2)
+        {
+            double sum = 0;
+            int n = 0;
+            for (int y = y0; y <= y1; y += 2)
+                for (int x = 130; x < Width - 200; x += 2, n++)
+                {
+                    var (p, q) = (a.Pixel(x, y), b.Pixel(x + s, y));
+                    sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+                }
+            if (sum / n < bestDiff) (bestDiff, best) = (sum / n, s);
+        }
+        return best;
+    }
+
+    [Fact]
+    public async Task EveryCameraKey_ChangesThePicture_FromTheMapsEntry()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-camera-keys-");
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
+            "--frames", "1300", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "demo map: camera rest 1 at", Shot("entry"),
+            "--input-on", "demo map: 6 entities placed", "key:C",
+            "--screenshot-on", "demo map: camera rest 2 at", Shot("set2"),
+            "--input-on", "demo map: camera rest 2 at", "key:C",
+            "--screenshot-on", "demo map: camera rest 3 at", Shot("set1"),
+            "--input-on", "demo map: camera rest 3 at", "key:B",
+            "--screenshot-on", "demo map: the camera shake blurs the view", Shot("shake"),
+            "--input-on", "demo map: the camera shake blurs the view", "rightdrag:320,250,320,150@1",
+            "--screenshot-on", "demo map: camera drag ends", Shot("locked"),
+            "--input-on", "demo map: camera drag ends", "key:L",
+            "--input-on", "demo map: cameraMode 0", "rightdrag:320,250,320,150@1",
+            "--screenshot-on", "demo map: camera rest 4 at", Shot("up"),
+            "--input-on", "demo map: camera rest 4 at", "wheel:-1@320,180",
+            "--screenshot-on", "demo map: camera rest 5 at", Shot("far"),
+            "--input-on", "demo map: camera rest 5 at", "key:T",
+            "--screenshot-on", "demo map: camera rest 6 at", Shot("swept"),
+            "--input-on", "demo map: camera rest 6 at", "key:Backslash",
+            "--screenshot-on", "screen effects: skill wave", Shot("wave"));
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+        Assert.Contains("camera: the rig draws the map from now on, in place of \"Main Camera\"", output);
+        var rests = RestLine().Matches(output).ToDictionary(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+            m => (yaw: int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), pitch: int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
+                distance: float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)));
+        // The rig rests behind the player (set 1), at set 2, back at set 1, looking up after the free drag, a notch
+        // farther after the wheel, and swept 10 degrees to the left by T.
+        Assert.True(rests.Count >= 6, output);
+        Assert.Equal((0, 12, 7.16f), rests[1]);
+        Assert.Equal((0, 40, 12f), rests[2]);
+        Assert.Equal((0, 12, 7.16f), rests[3]);
+        Assert.Equal((0, -6, 7.16f), rests[4]);
+        Assert.Equal((0, -6, 8.16f), rests[5]);
+        Assert.Equal((350, -6), (rests[6].yaw, rests[6].pitch));
+        Assert.Contains("demo map: camera drag ends, the locked view kept its turn", output);
+        var sweep = SweepLine().Match(output);
+        Assert.True(sweep.Success, output);
+        Assert.Equal("0.1", sweep.Groups[2].Value);
+
+        var entry = new Screenshot(Shot("entry"));
+        var set2 = new Screenshot(Shot("set2"));
+        var set1 = new Screenshot(Shot("set1"));
+        // From the spawn the rig sees what the map's own camera saw: sky over the top third, the player in the middle.
+        Assert.InRange(SkyShare(entry), 0.15, 0.5);
+        Assert.True(Shirt(entry) > 150, $"the player's shirt covers {Shirt(entry)} pixels at the entry");
+        // C: set 2 looks down from 12 at pitch 40, no sky left, the player smaller; C again brings set 1 back.
+        Assert.True(SkyShare(set2) < 0.02, $"set 2 still shows {SkyShare(set2):P1} sky");
+        Assert.True(Shirt(set2) < Shirt(entry) * 0.7, $"the player's shirt at set 2 is {Shirt(set2)} pixels, at the entry {Shirt(entry)}");
+        Assert.InRange(SkyShare(set1), SkyShare(entry) - 0.05, SkyShare(entry) + 0.05);
+
+        // B: the rig's shake with the camera's radial blur, which softens the picture away from its centre.
+        var shake = new Screenshot(Shot("shake"));
+        Assert.True(EdgeToMiddle(shake) < EdgeToMiddle(set1) * 0.75,
+            $"the blur leaves the side's sharpness at {EdgeToMiddle(shake):F2} of the middle's, {EdgeToMiddle(set1):F2} before");
+
+        // A right drag upward does nothing while the view is locked; after L the same drag tilts the camera up to the sky.
+        var locked = new Screenshot(Shot("locked"));
+        var up = new Screenshot(Shot("up"));
+        Assert.InRange(SkyShare(locked), SkyShare(set1) - 0.05, SkyShare(set1) + 0.05);
+        Assert.True(SkyShare(up) > SkyShare(locked) + 0.12, $"the free drag shows {SkyShare(up):P0} sky, {SkyShare(locked):P0} before");
+
+        // The wheel: a notch farther, the player's figure shrinks by about (d / (d + 1))².
+        var far = new Screenshot(Shot("far"));
+        double shrunk = (double)Shirt(far) / Shirt(up);
+        Assert.InRange(shrunk, 0.55, 0.92);
+
+        // T: the sweep turns the camera 10 degrees left in slowed time, so the clouds stand farther right.
+        var swept = new Screenshot(Shot("swept"));
+        Assert.InRange(BestShift(far, swept, 40, 140), 30, 90);
+
+        // Backslash: the skill screen effect darkens the view.
+        var wave = new Screenshot(Shot("wave"));
+        Assert.True(Brightness(wave) < Brightness(swept) - 25, $"the skill wave leaves the brightness at {Brightness(wave):F0}, {Brightness(swept):F0} before");
+    }
+}
