@@ -2,7 +2,7 @@
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
 -- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
 -- taps walk it to a monster and attack it, and a crowd gathers. Meanwhile an NPC patrols round the wall, the
--- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys); F2 visits the hill (ground.lua).
+-- monsters show their models, and the keys M, K, J, F, R and N play with them (see world.keys); F2 visits the hill (ground.lua).
 local world = {}
 local crowd = require("crowd")
 
@@ -44,6 +44,8 @@ function Actor:needResumeNavi() return false end
 function Actor:clickMove(x, y, z) GameLog.Log(string.format("demo map: actor %d walks to %.2f,%.2f,%.2f", self.id, x, y, z)) end
 function Actor:clickLockTarget(id) world.onLockTarget(self, tonumber(id)) end
 function Actor:onJumpEnd() GameLog.Log("demo map: actor " .. self.id .. " jump ends") end
+-- The local player's boss-death camera ends by asking its proxy to reset the screen effects.
+function Actor:resetScreenEffect() GameLog.Log("demo map: boss camera over, the screen effect reset") end
 
 -- The model under the actor's "Body" is its skeleton: it gets the kind's controller, and the model view hears that
 -- the skeleton has loaded, so the entity makes its animator views.
@@ -76,6 +78,11 @@ world.skillKey = "J"
 world.freezeKey = "F"
 world.discKey = "R"
 world.discRadius = 3
+-- N plays the boss-death camera over monster 102: the world all but stops, the pages go, the rig stands before the
+-- monster and the figures go dark, lighten to the held amount world.bossShow.darkValue (0 none, 1 black) and hold it,
+-- then everything comes back.
+world.bossKey = "N"
+world.bossShow = { x = 0, y = 2.5, z = -5, timeScale = 0.05, darkValue = 0.6, darkTime1 = 1.5, darkTime2 = 1.5, darkTime3 = 0.5 }
 
 -- The NPC walks from one side of the wall to the other on the navigation mesh and stops there.
 world.npc = { id = 202, model = 20001, from = { 3, 0, 1.5, 0 }, to = { -1, 0, 5.5 }, seconds = 15 }
@@ -201,6 +208,19 @@ function world.keys()
         player:DrawCircleSolid(player.positionAgent, player:GetClientPos(), world.discRadius, Color(0.1, 0.95, 0.95, 1))
         GameLog.Log("demo map: range disc of radius " .. world.discRadius .. " round the main player")
       end
+    end
+    if Input.GetKeyDown(Key[world.bossKey]) then
+      local player, m = world.actors[1] and world.actors[1].entity, monster(102)
+      if player and m then
+        player:SetCameraShow(m, world.bossShow)
+        world.bossAt = Time.realtimeSinceStartup
+        GameLog.Log("demo map: boss camera on monster 102")
+      end
+    end
+    -- Told in real time: the sequence slows the game's own time down.
+    if world.bossAt and Time.realtimeSinceStartup - world.bossAt >= world.bossShow.darkTime1 + world.bossShow.darkTime2 / 2 then
+      world.bossAt = nil
+      GameLog.Log(string.format("demo map: boss camera holds the dark at time scale %.2f", Time.timeScale))
     end
     if Input.GetKeyDown(Key[world.killKey]) then
       local m = monster(101)

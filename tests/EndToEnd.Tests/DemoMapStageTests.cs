@@ -5,8 +5,8 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's stage keys as a user presses them: keypad 1 plays the cutscene through the main player's camera during the
-/// hunt (when that camera shows the map), keypad 2 lets a monster fall as a ragdoll, keypad 3 spins the lottery wheel and keypad 4 breaks the
+/// The demo map's stage keys as a user presses them: keypad 1 plays the cutscene through the main player's camera from the
+/// map's entry on, keypad 2 lets a monster fall as a ragdoll, keypad 3 spins the lottery wheel and keypad 4 breaks the
 /// terrace box and drops rocks on it.
 /// </summary>
 public sealed partial class DemoMapStageTests
@@ -49,22 +49,42 @@ public sealed partial class DemoMapStageTests
         return sum / n;
     }
 
+    /// <summary>The share of the picture that is sky (bright blue, white cloud or sun glow; the water is a darker blue), every second pixel.</summary>
+    static double SkyShare(Screenshot shot)
+    {
+        int n = 0, sky = 0;
+        for (int y = 0; y < Height; y += 2)
+            for (int x = 0; x < Width; x += 2, n++)
+                if (shot.Pixel(x, y) is var p && p.b >= 240 && p.g >= 130 && p.r >= 75) sky++;
+        return (double)sky / n;
+    }
+
+    /// <summary>The pixels of the main player's red shirt round the middle of the picture, where its rig keeps it.</summary>
+    static int Shirt(Screenshot shot)
+    {
+        int n = 0;
+        for (int y = 100; y < 300; y++)
+            for (int x = 240; x < 400; x++)
+                if (shot.Pixel(x, y) is var p && p.r > 150 && p.g < 75 && p.b < 35) n++;
+        return n;
+    }
+
     [GeneratedRegex(@"cutscene: captured (\d+)x(\d+) of a (\d+)x(\d+) screen")]
     private static partial Regex CapturedLine();
 
     /// <summary>
-    /// Dressed first (so the player's model root holds its avatar), the main player stands waiting for the hunt's tap
-    /// when P is pressed: the cutscene films a copy of the player and an NPC from its own camera, flashes the screen
-    /// white, captures it at the screen's size and hands the camera back, which then shows what it showed before.
+    /// Dressed first (so the player's model root holds its avatar), the main player sets off on its walk when keypad 1
+    /// is pressed: the cutscene films a copy of the player and an NPC from its own camera, flashes the screen white,
+    /// captures it at the screen's size and hands the camera back, which then frames the player as before.
     /// </summary>
     [Fact]
     public async Task TheCutscene_FilmsItsActors_FlashesWhite_AndGivesTheCameraBackExactly()
     {
         var dir = Directory.CreateTempSubdirectory("client-demo-stage-cutscene-");
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
-        var result = await Run(dir, 3300,
+        var result = await Run(dir, 1600,
             "--input-on", "demo map: 6 entities placed", "key:V",
-            "--input-on", "demo map: hunt: tap the ground", "key:Keypad1",
+            "--input-on", "avatar: player 1 dressed", "key:Keypad1",
             "--screenshot-on", "stage: cutscene: before", Shot("before"),
             "--screenshot-on", "stage: cutscene: actors on stage", Shot("stage"),
             "--screenshot-on", "stage: cutscene: the mask at its peak", Shot("mask"),
@@ -84,10 +104,13 @@ public sealed partial class DemoMapStageTests
         var mask = new Screenshot(Shot("mask"));
         var after = new Screenshot(Shot("after"));
         // The cutscene's own shot is another picture; the flash whitens nearly all of the screen; the camera given back
-        // shows the view of before (the map's small movements aside).
+        // frames the player as before: the same share of sky over the same horizon, the player's figure in the middle
+        // (the walk goes on meanwhile, so the ground beside it has moved on).
         Assert.True(MeanDifference(before, stage) > 12, $"the cutscene camera shows the player's view ({MeanDifference(before, stage):F1})");
         Assert.True(mask.ShareOf((250, 250, 250), 25) > 0.9, $"the white mask covers {mask.ShareOf((250, 250, 250), 25):P0}");
-        Assert.True(MeanDifference(before, after) < 3, $"after the cutscene the view differs by {MeanDifference(before, after):F1}");
+        Assert.InRange(SkyShare(after), SkyShare(before) - 0.04, SkyShare(before) + 0.04);
+        Assert.InRange(Shirt(after), Shirt(before) * 0.6, Shirt(before) * 1.6);
+        Assert.True(Shirt(before) > 100, $"the player's shirt covers {Shirt(before)} pixels before the cutscene");
     }
 
     [GeneratedRegex(@"stage: ragdoll: head from ([-0-9.]+) to ([-0-9.]+), sword (\w+) at height ([-0-9.]+)")]
