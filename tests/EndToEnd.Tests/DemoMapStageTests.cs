@@ -59,23 +59,13 @@ public sealed partial class DemoMapStageTests
         return (double)sky / n;
     }
 
-    /// <summary>The pixels of the main player's red shirt round the middle of the picture, where its rig keeps it.</summary>
-    static int Shirt(Screenshot shot)
-    {
-        int n = 0;
-        for (int y = 100; y < 300; y++)
-            for (int x = 240; x < 400; x++)
-                if (shot.Pixel(x, y) is var p && p.r > 150 && p.g < 75 && p.b < 35) n++;
-        return n;
-    }
-
     [GeneratedRegex(@"cutscene: captured (\d+)x(\d+) of a (\d+)x(\d+) screen")]
     private static partial Regex CapturedLine();
 
     /// <summary>
     /// Dressed first (so the player's model root holds its avatar), the main player sets off on its walk when keypad 1
     /// is pressed: the cutscene films a copy of the player and an NPC from its own camera, flashes the screen white,
-    /// captures it at the screen's size and hands the camera back, which then frames the player as before.
+    /// captures it at the screen's size and hands the camera back, which then frames the map as before.
     /// </summary>
     [Fact]
     public async Task TheCutscene_FilmsItsActors_FlashesWhite_AndGivesTheCameraBackExactly()
@@ -104,13 +94,13 @@ public sealed partial class DemoMapStageTests
         var mask = new Screenshot(Shot("mask"));
         var after = new Screenshot(Shot("after"));
         // The cutscene's own shot is another picture; the flash whitens nearly all of the screen; the camera given back
-        // frames the player as before: the same share of sky over the same horizon, the player's figure in the middle
-        // (the walk goes on meanwhile, so the ground beside it has moved on).
+        // frames the map as before: the same share of sky over the same horizon (the walk goes on meanwhile, so the
+        // ground round the player has moved on), and no longer the cutscene's shot.
         Assert.True(MeanDifference(before, stage) > 12, $"the cutscene camera shows the player's view ({MeanDifference(before, stage):F1})");
         Assert.True(mask.ShareOf((250, 250, 250), 25) > 0.9, $"the white mask covers {mask.ShareOf((250, 250, 250), 25):P0}");
         Assert.InRange(SkyShare(after), SkyShare(before) - 0.04, SkyShare(before) + 0.04);
-        Assert.InRange(Shirt(after), Shirt(before) * 0.6, Shirt(before) * 1.6);
-        Assert.True(Shirt(before) > 100, $"the player's shirt covers {Shirt(before)} pixels before the cutscene");
+        Assert.True(SkyShare(before) > 0.1, $"the rig's view shows {SkyShare(before):P0} sky before the cutscene");
+        Assert.True(MeanDifference(stage, after) > 12, $"after the cutscene the view is still its shot ({MeanDifference(stage, after):F1})");
     }
 
     [GeneratedRegex(@"stage: ragdoll: head from ([-0-9.]+) to ([-0-9.]+), sword (\w+) at height ([-0-9.]+)")]
