@@ -185,7 +185,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         for (int i = 0; i < 16; i++)
             for (int j = 0; j < 10; j++)
                 if ((i + j) % 2 == 0) PipelineScene.Shape($"tile {i} {j}", BuiltInMesh.Quad, white, new Vector3(-4 + i * 0.5f + 0.25f, -2.5f + j * 0.5f + 0.25f, 0), 0.5f);
-        var blur = camera.gameObject.AddComponent<RadialBlur>();
+        var blur = camera.gameObject.AddComponent<RadialBlurFX>();
         blur.enabled = false;
         int w = PipelineWindow.Width, h = PipelineWindow.Height;
         (int x0, int x1, int y0, int y1) patch = (w / 2 + 120, w / 2 + 220, h / 2 + 40, h / 2 + 120);
@@ -196,8 +196,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         blur.activeFX = false;
         var passThrough = _engine.Render();
         blur.activeFX = true;
-        blur.strength = 0.8f;
-        blur.sampleDist = 1;
+        blur.sampleDistance = 1;
         _engine.Render();
         var on = _engine.Render();
         _engine.Save("radial-blur");
@@ -229,7 +228,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         var near = camera.WorldToScreenPoint(new Vector3(-1.2f - 0.5f, 0, -1.5f));
         var far = camera.WorldToScreenPoint(new Vector3(6 + 1.5f, 0, 13.5f));
         var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
-        (dof.focalDistance, dof.focalRange, dof.blurSize) = (5.5f, 3, 2);
+        dof.FocusDistance = 5.5f / camera.farClipPlane;
         dof.enabled = false;
 
         _engine.Render();
@@ -270,6 +269,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         var quad = PipelineScene.Shape("slanted", BuiltInMesh.Quad, PipelineScene.Lit(new Color(0.9f, 0.6f, 0.3f), BuiltInShaders.UnlitName), Vector3.Zero, 2);
         quad.transform.eulerAngles = new Vector3(0, 0, 20);
         var taa = camera.gameObject.AddComponent<TAA>();
+        taa.isInUI = false;
         taa.enabled = false;
         var (x, y) = Pixel(camera, Vector3.Zero);
 

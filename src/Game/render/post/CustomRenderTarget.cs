@@ -7,96 +7,89 @@ using TQ.Utility;
 namespace TQ.FwGame;
 
 /// <summary>
-/// The main camera's extra buffers for the custom pipeline: one per game, <see cref="Instance"/> while it lives. The
-/// camera itself stays a screen camera; while something reads the finished picture (<see cref="copyFinished"/>), the
-/// pipeline copies it into <see cref="secColorBuffer"/> after the camera has rendered, so effects that read that buffer
-/// see this frame. Without a reader nothing is copied and no buffer is made. With <see cref="UseHDR"/> the set is
-/// a packed-float colour (or the device's fallback, logged once) and a depth texture; without it a 5-6-5 colour (or
-/// the default format) with a 16-bit depth part and no depth texture. The buffers follow the camera's size.
+/// The main camera's second colour buffer for the effects that read the finished frame as a texture (temporal
+/// anti-aliasing in scene use, the screen wave): one per game, <see cref="Instance"/> while it lives. The camera keeps
+/// drawing into the pipeline's own colour and depth targets; while the scene's image-effect frame-work has
+/// <see cref="GlobalImageEffectFrameWork.renderToTexute"/> raised, the pipeline copies each finished picture into
+/// <see cref="secColorBuffer"/> before the image effects run, and without a reader nothing is copied and no buffer
+/// is made. With <see cref="UseHDR"/> the buffer is a packed-float colour (or the device's fallback, logged once),
+/// without it a 5-6-5 colour (or the default format). It follows the camera's size. No reversed depth is written
+/// here, so <see cref="UseReverseDepth"/> stays false and "INVERSE_DEPTH" is never switched on.
 /// </summary>
 public class CustomRenderTarget : Script
 {
-    public const string INVERSE_DEPTH = "INVERSE_DEPTH";
+    public const string INVERSE_DEPTH = "INVERSE_DEPTH", SecColorBufferName = "Second Color Buffer";
 
-    /// <summary>The live one of this engine instance (each world keeps its own, and its own <see cref="UseHDR"/>).</summary>
+    /// <summary>The live one of this engine instance (each world keeps its own, and its own switches).</summary>
     public static CustomRenderTarget? Instance
     {
         get => World.Current.GetSystem<Slot>().value;
-        private set => World.Current.GetSystem<Slot>().value = value;
+        set => World.Current.GetSystem<Slot>().value = value;
     }
 
-    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true; }
+    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true, useReverseDepth; }
 
-    /// <summary>Whether the next buffer set is the high-dynamic-range one (read when the buffers are made).</summary>
-    public static bool UseHDR
+    /// <summary>Whether the next buffer is the high-dynamic-range one (read when the buffer is made).</summary>
+    public static bool useHDR
     {
         get => World.Current.GetSystem<Slot>().useHDR;
         set => World.Current.GetSystem<Slot>().useHDR = value;
     }
 
-    public RenderTexture? colorBuffer, secColorBuffer, depthBuffer;
-    public RenderTextureFormat colorFormat;
-    public int colorDepthBits;
-    /// <summary>Stays false: nothing writes a reversed depth here, so "INVERSE_DEPTH" never binds an unwritten buffer.</summary>
-    public bool useReverseDepth;
-    public bool hdr { get; private set; }
+    public static bool UseHDR { get => useHDR; set => useHDR = value; }
 
-    /// <summary>Set by whatever reads <see cref="secColorBuffer"/>: only then is each finished frame copied into it.</summary>
-    public bool copyFinished;
-    public (int width, int height) size { get; private set; }
+    /// <summary>Whether a reversed-depth buffer exists: never here, as nothing writes one.</summary>
+    public static bool useReverseDepth => World.Current.GetSystem<Slot>().useReverseDepth;
+
+    public static bool UseReverseDepth => useReverseDepth;
+
+    public Camera? mainCamera;
+    public RenderTexture? secColorBuffer;
+
+    public RenderTexture? SecColorBuffer => secColorBuffer;
+    public RenderTextureFormat colorFormat { get; private set; }
+    public bool hdr { get; private set; }
+    /// <summary>The frame whose picture <see cref="secColorBuffer"/> holds (-1 before the first copy).</summary>
+    public int copiedFrame { get; private set; } = -1;
 
     protected override void OnWake()
     {
         base.OnWake();
-        Instance ??= this;
+        mainCamera = GetComponent<Camera>();
+        World.Current.GetSystem<Slot>().useReverseDepth = false;
+        Instance = this;
     }
 
-    /// <summary>The colour format and depth bits of a buffer set: HDR asks for packed float, the other set for 5-6-5.</summary>
-    public static (RenderTextureFormat format, int depthBits) BufferFormat(bool hdr, out bool fallback)
+    /// <summary>The colour format of the buffer: HDR asks for packed float, the other set for 5-6-5.</summary>
+    public static RenderTextureFormat BufferFormat(bool hdr, out bool fallback)
     {
         fallback = false;
-        if (!hdr) return (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB565) ? RenderTextureFormat.RGB565 : RenderTextureFormat.Default, 16);
-        if (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB111110Float)) return (RenderTextureFormat.RGB111110Float, 0);
+        if (!hdr) return RenderTextureFormats.IsSupported(RenderTextureFormat.RGB565) ? RenderTextureFormat.RGB565 : RenderTextureFormat.Default;
+        if (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB111110Float)) return RenderTextureFormat.RGB111110Float;
         fallback = true;
-        return (RenderTextureFormats.IsSupported(RenderTextureFormat.ARGBHalf) ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default, 0);
+        return RenderTextureFormats.IsSupported(RenderTextureFormat.ARGBHalf) ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
     }
 
     bool _fallbackLogged;
 
-    /// <summary>Makes the buffers for this size and the current <see cref="UseHDR"/>, unless they already match (a window resize re-makes them).</summary>
+    /// <summary>Makes the buffer for this size and the current <see cref="UseHDR"/>, unless it already matches (a window resize re-makes it).</summary>
     public void EnsureBuffers(int width, int height)
     {
-        if (colorBuffer is not null && size == (width, height) && hdr == UseHDR) return;
+        if (secColorBuffer is not null && secColorBuffer.width == width && secColorBuffer.height == height && hdr == UseHDR) return;
         ReleaseBuffers();
         hdr = UseHDR;
-        size = (width, height);
-        (colorFormat, colorDepthBits) = BufferFormat(hdr, out bool fallback);
+        colorFormat = BufferFormat(hdr, out bool fallback);
         if (fallback && !_fallbackLogged)
         {
             // The device does not change, so a re-make after a resize says nothing new.
             _fallbackLogged = true;
-            GameLog.LogWarning($"CustomRenderTarget: RGB111110Float cannot be rendered into here; the HDR buffers are {colorFormat}");
+            GameLog.LogWarning($"CustomRenderTarget: RGB111110Float cannot be rendered into here; the HDR buffer is {colorFormat}");
         }
-        colorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, colorDepthBits), "colorBuffer");
-        secColorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, 0), "secColorBuffer");
-        depthBuffer = hdr ? new RenderTexture(new RenderTextureDescriptor(width, height, RenderTextureFormat.Depth, 24), "depthBuffer") : null;
+        secColorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, 0), SecColorBufferName);
     }
 
-    /// <summary>
-    /// The per-frame depth step: nothing without HDR; with it, "INVERSE_DEPTH" is switched on only for a reversed depth
-    /// (never here). The keyword is not switched off again, as callers expect.
-    /// </summary>
-    public void UpdateDepthTexture()
-    {
-        if (!hdr || !useReverseDepth) return;
-        ShaderGlobals.current.EnableKeyword(INVERSE_DEPTH);
-    }
-
-    protected override void OnLateUpdate()
-    {
-        base.OnLateUpdate();
-        UpdateDepthTexture();
-    }
+    /// <summary>Whether an effect reads the finished frame from <see cref="secColorBuffer"/> now.</summary>
+    public static bool readerWaiting => GlobalImageEffectFrameWork.Instance is { renderToTexute: true };
 
     /// <summary>Copies the camera's finished colour into <see cref="secColorBuffer"/>, at the camera's size.</summary>
     public void CopyFinished(CommandBuffer cmd, RenderTargetIdentifier source, int width, int height)
@@ -104,14 +97,14 @@ public class CustomRenderTarget : Script
         EnsureBuffers(width, height);
         cmd.SetGlobalTexture(KeywordStrings._BlitTex, source);
         cmd.Blit(source, secColorBuffer!, CoreUtils.blitMat, 0);
+        copiedFrame = Time.frameCount;
     }
 
     void ReleaseBuffers()
     {
-        colorBuffer?.Release();
         secColorBuffer?.Release();
-        depthBuffer?.Release();
-        colorBuffer = secColorBuffer = depthBuffer = null;
+        secColorBuffer = null;
+        copiedFrame = -1;
     }
 
     protected override void OnDestroyed()
