@@ -121,8 +121,8 @@ public sealed class MonsterTests : ActorFixture
         var rig = new GameObject("shake");
         rig.SetActive(false);
         new GameObject(ShakeHelper.TargetName).transform.SetParent(rig.transform, false);
+        rig.AddComponent<Engine.Animation.Animation>().AddClip(new Engine.Assets.AnimationClip("skillshake", 5, false, [], []), "skillshake");
         var shake = rig.AddComponent<ShakeHelper>();
-        shake.clips = [new Engine.Assets.AnimationClip("skillshake", 5, false, [], [])];
         shake.targetAnimName = "skillshake";
         rig.SetActive(true);
         bool playing() => shake.anim!.IsPlaying("skillshake");

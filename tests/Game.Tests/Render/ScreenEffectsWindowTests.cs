@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Graphics;
 using Engine.Rendering;
 using TQ.FwGame;
@@ -132,37 +133,62 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         return changed;
     }
 
+    static Texture2D Plain(string name, Color colour)
+    {
+        var texture = new Texture2D(4, 4, TextureFormat.RGBA32, false, name);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) texture.SetPixel(x, y, colour);
+        texture.Apply();
+        return texture;
+    }
+
     [PipelineWindowFact]
-    public void CloudShadows_DarkenPatchesOfTheGround_ThatMoveOverASecond()
+    public void CloudShadows_DarkenTheGroundWhereTheProfilesCloudTextureIsBright_InPatchesThatMoveOverASecond()
     {
         using var scene = Scene();
         var white = PipelineScene.Lit(Color.white, BuiltInShaders.UnlitName);
         PipelineScene.Shape("ground", BuiltInMesh.Cube, white, new Vector3(0, -0.05f, 0)).transform.localScale = new Vector3(40, 0.1f, 40);
         var profile = Plain();
         Camera(profile, new Vector3(0, 6, -6), new Vector3(0, 0, 2), Color.black);
-        int w = PipelineWindow.Width, h = PipelineWindow.Height;
+        int w = PipelineWindow.Width, h = PipelineWindow.Height, probes = (w / 2) * (h / 4);
+        var shipped = Texture2D.Decode(File.ReadAllBytes(Path.Combine(PipelineScene.ContentRoot(), "assets", "textures", "cloud_shadow.png")), "cloud_shadow")!;
+        ProfileTextures.Put("test:overcast", Plain("overcast", Color.white));
+        ProfileTextures.Put("test:clear", Plain("clear", Color.black));
+        ProfileTextures.Put("test:clouds", shipped);
 
         _engine.Render();
         var off = _engine.Render();
         profile.cloudShadowEnable = true;
         profile.cloudShadowDownSample = 1;
         profile.cloudShadowUVTiling = new Vector2(0.02f);
-        profile.cloudShadowUVSpeed = new Vector2(0.05f, 0);
         profile.cloudShadowColor = new Color(0.3f, 0.3f, 0.35f);
+        profile.cloudShadowTex = "test:overcast";
+        _engine.Render();
+        var overcast = _engine.Render();
+        profile.cloudShadowTex = "test:clear";
+        _engine.Render();
+        var clear = _engine.Render();
+        profile.cloudShadowTex = "test:clouds";
+        profile.cloudShadowUVSpeed = new Vector2(0.05f, 0);
+        _engine.Render();
         var first = _engine.Render();
         for (int i = 0; i < 3; i++) _engine.Loop.Step(1f / 3f);
         var second = _engine.Render();
         _engine.Save("cloud-shadows");
 
-        int darkened = Difference(off, first, 0, w, 0, h / 2);
-        Assert.True(darkened > 200, $"{darkened} probes darkened by the clouds");
-        int moved = Difference(first, second, 0, w, 0, h / 2);
+        // The ground fills the rows 0 to h / 2 of the picture; a bright texture shades all of it, a black one none.
+        int shaded = Difference(off, overcast, 0, w, 0, h / 2);
+        Assert.True(shaded > probes * 0.95, $"{shaded} of {probes} probes shaded by the overcast texture");
+        Assert.Equal(0, Difference(off, clear, 0, w, 0, h));
+        int darkened = Difference(off, first, 0, w, 0, h);
+        Assert.True(darkened > probes * 0.15 && darkened < probes * 1.7, $"{darkened} probes darkened by the clouds");
+        int moved = Difference(first, second, 0, w, 0, h);
         Assert.True(moved > 100, $"{moved} probes changed after a second");
 
         profile.cloudShadowUVSpeed = Vector2.Zero;
         var still = _engine.Render();
         _engine.Loop.Step(1f / 3f);
-        Assert.Equal(0, Difference(still, _engine.Render(), 0, w, 0, h / 2));
+        Assert.Equal(0, Difference(still, _engine.Render(), 0, w, 0, h));
     }
 
     static double Variance(ImagePixels frame, int x0, int x1, int y0, int y1)

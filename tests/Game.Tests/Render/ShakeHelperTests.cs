@@ -24,8 +24,10 @@ public sealed class ShakeHelperTests : FrameworkFixture
         new GameObject(ShakeHelper.TargetName).transform.SetParent(go.transform, false);
         var camera = new GameObject(ShakeHelper.CameraName).AddComponent<Camera>();
         camera.transform.SetParent(go.transform, false);
+        var player = go.AddComponent<EngineAnimation>();
+        player.playAutomatically = false;
+        foreach (var clip in clips) player.AddClip(clip, clip.name);
         var helper = go.AddComponent<ShakeHelper>();
-        helper.clips = clips;
         go.SetActive(true);
         return (helper, camera);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Assets;
 using NLua;
 using TQ.Core;
 using TQ.Utility;
@@ -11,7 +10,7 @@ namespace TQ.FwGame;
 
 /// <summary>
 /// The camera-shake component, one per game (<see cref="instance"/>; a second one, say in another scene, logs and
-/// destroys itself). Its clips play on its own clip player (<see cref="anim"/>) and move the hidden child
+/// destroys itself). The shake clips are those of the clip player on its object (<see cref="anim"/>); they move the hidden child
 /// <see cref="shakeTarget"/> ("ShakeTarget"); every late update the camera child (<see cref="cameraTransform"/>,
 /// "Camera" unless the template names another) takes the target's local pose, so the helper's own transform is where
 /// the camera rests. "CAMERASHAKE_ANIM_SELECT" (a table whose "camAnimSelectName" names a clip) chooses the clip that
@@ -36,8 +35,6 @@ public class ShakeHelper : UIPage
     public Engine.Transform? shakeTarget;
     public string? targetAnimName;
     public string[] msgList = [CAMERASHAKE_ANIM_SELECT, CAMERA_SHAKE];
-    /// <summary>The shake clips of the template, added to <see cref="anim"/> at wake under their own names.</summary>
-    public AnimationClip[] clips = [];
 
     public override string[]? messages => msgList;
 
@@ -52,15 +49,6 @@ public class ShakeHelper : UIPage
         instance = this;
         base.OnWake();
         anim ??= GetComponent<Animation>();
-        if (clips.Length > 0)
-        {
-            if (anim is null)
-            {
-                anim = gameObject.AddComponent<Animation>();
-                anim.playAutomatically = false;
-            }
-            foreach (var clip in clips) if (clip is not null) anim.AddClip(clip, clip.name);
-        }
         shakeTarget ??= transform.Find(TargetName);
         cameraTransform ??= transform.Find(CameraName);
     }
