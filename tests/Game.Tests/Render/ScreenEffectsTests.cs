@@ -590,6 +590,30 @@ public sealed class ScreenEffectsTests
         Assert.Equal(plain, mirror.projectionMatrix);
     }
 
+    [Fact]
+    public void MirrorCamera_StandsAtTheMainCamerasImageInThePlane_AndWaitsForBoth()
+    {
+        using var scene = new PipelineScene();
+        var main = Camera("main", 32, 32, Plain());
+        main.transform.position = new Vector3(1, 3, -4);
+        main.transform.localEulerAngles = new Vector3(20, 30, 5);
+        var plane = new GameObject("water").transform;
+        plane.position = new Vector3(0, 1, 0);
+        var mirror = Camera("mirror", 32, 32, Plain()).gameObject.AddComponent<MirrorFlipCamera>();
+        mirror.transform.position = new Vector3(9, 9, 9);
+
+        scene.Frame();
+        Assert.Equal(new Vector3(9, 9, 9), mirror.transform.position);
+
+        (mirror.mainCamera, mirror.plane) = (main, plane);
+        scene.Frame();
+
+        Assert.Same(mirror.GetComponent<Camera>(), mirror.camera);
+        Assert.True(Vector3.Distance(new Vector3(1, -1, -4), mirror.transform.position) < 1e-4f, mirror.transform.position.ToString());
+        var e = mirror.transform.localEulerAngles;
+        Assert.Equal((340f, 30f, 355f), (MathF.Round(e.X, 2), MathF.Round(e.Y, 2), MathF.Round(e.Z, 2)));
+    }
+
     [Theory]
     // gravity x, y, isOn: each child's x and y after a frame (the first moves most); z stays its own
     [InlineData(0f, -1f, true, 0f, -50f, 0f, -40f, 0f, -30f)]

@@ -314,4 +314,47 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         Assert.True(MaxDifference(a, b) < 2, $"consecutive frames differ by up to {MaxDifference(a, b)} levels");
         Assert.True(MaxDifference(plain, a) > 20, "the edges are resolved over several frames");
     }
+
+    // The mean x of the pixels whose red stands far above their green, or -1 when there are none.
+    static double RedCentreX(ImagePixels frame)
+    {
+        long sum = 0, n = 0;
+        for (int y = 0; y < frame.height; y += 2)
+            for (int x = 0; x < frame.width; x += 2)
+            {
+                var p = frame.GetPixel(x, y);
+                if (p.r > 150 && p.g < 80) { sum += x; n++; }
+            }
+        return n == 0 ? -1 : sum / (double)n;
+    }
+
+    [PipelineWindowFact]
+    public void MirrorCamera_ASecondCamera_ShowsTheSceneFromBelowThePlane_FlippedAcross()
+    {
+        using var scene = Scene();
+        var main = Camera(Plain(), new Vector3(0, 1, -6), new Vector3(0, 1, 0), Color.black);
+        PipelineScene.Shape("red", BuiltInMesh.Cube, PipelineScene.Lit(new Color(0.9f, 0.1f, 0.1f), BuiltInShaders.UnlitName), new Vector3(2, 1.5f, 0), 1);
+        var plane = new GameObject("mirror plane").transform;
+        int w = PipelineWindow.Width;
+
+        _engine.Render();
+        double seenByMain = RedCentreX(_engine.Render());
+        var mirrorCamera = Camera(Plain(), Vector3.Zero, Vector3.UnitZ, Color.black);
+        mirrorCamera.depth = 1;
+        var mirror = mirrorCamera.gameObject.AddComponent<MirrorFlipCamera>();
+        (mirror.mainCamera, mirror.plane) = (main, plane);
+        _engine.Render();
+        double unflipped = RedCentreX(_engine.Render());
+        var unflippedAt = mirrorCamera.transform.position;
+        mirror.flipHorizontal = true;
+        _engine.Render();
+        var flippedFrame = _engine.Render();
+        _engine.Save("mirror-camera");
+        double flipped = RedCentreX(flippedFrame);
+
+        Assert.Equal(new Vector3(0, -1, -6), unflippedAt);
+        Assert.True(seenByMain > w / 2 && unflipped > w / 2, $"the cube right of the middle: {seenByMain:F0} from the main camera, {unflipped:F0} from the mirror");
+        Assert.True(flipped >= 0 && flipped < w / 2, $"flipped across, the cube shows left of the middle: {flipped:F0}");
+        Assert.Equal(w - unflipped, flipped, 6.0);
+    }
 }
