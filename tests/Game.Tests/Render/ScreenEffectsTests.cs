@@ -123,32 +123,64 @@ public sealed class ScreenEffectsTests
         Assert.Equal(tanHalf, 1 * v.Y + v.W, 5);
     }
 
-    [Fact]
-    public void SMAAPresets_SetTheirValues_AndALowerPresetSwitchesTheKeywordsOffNextRun()
+    public static TheoryData<AntialiasingQuality, float, int, int, int, bool> SMAAPresets => new()
+    {
+        // quality: threshold, search steps, diagonal steps, corner rounding, both keywords
+        { AntialiasingQuality.Low, 0.15f, 4, 8, 25, false },
+        { AntialiasingQuality.Medium, 0.1f, 8, 8, 25, false },
+        { AntialiasingQuality.High, 0.1f, 16, 8, 25, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SMAAPresets))]
+    public void SMAAPresets_ReachTheMaterial_AndTheKeywordsFollowEachRun(AntialiasingQuality quality, float threshold, int steps, int diagonal, int corner, bool keywords)
     {
         using var scene = new PipelineScene();
         var profile = Plain();
         profile.aaSetting = AASetting.SMAA;
-        profile.antialiasingQuality = AntialiasingQuality.High;
+        profile.antialiasingQuality = quality == AntialiasingQuality.High ? AntialiasingQuality.Low : AntialiasingQuality.High;
         Camera("c", 1920, 1080, profile);
+        scene.Frame();
+        profile.antialiasingQuality = quality;
 
         var part = PipelineScene.Part(scene.Frame(), "c");
+
         var g = ShaderGlobals.current;
-        Assert.True(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) && g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
-        Assert.Equal(new Vector4(1 / 1920f, 1 / 1080f, 1920, 1080), g.GetVector(SMAAPass.MetricsId));
-        foreach (var step in (string[])["blit __ColorTarget0 -> _SMAAEdgesTex", "blit _SMAAEdgesTex -> _SMAABlendTex", "blit __ColorTarget0 -> __BackupTarget0 with Hidden/Custom/SMAA"])
+        var m = CoreUtils.smaaMat;
+        Assert.Equal((keywords, keywords), (g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH), g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION)));
+        Assert.Equal(new Vector4(threshold, 0.01f, steps, diagonal), m.GetVector(SMAAPass.Params1Id));
+        Assert.Equal(new Vector4(corner, 2, 0, 0), m.GetVector(SMAAPass.Params2Id));
+        Assert.Equal(new Vector4(1 / 1920f, 1 / 1080f, 1920, 1080), m.GetVector(SMAAPass.MetricsId));
+        foreach (var step in (string[])["blit __ColorTarget0 -> _EdgeTexture", "blit _EdgeTexture -> _BlendTex", "blit __ColorTarget0 -> __BackupTarget0 with Hidden/Custom/SMAA"])
             Assert.Contains(part, t => t.StartsWith(step));
+    }
 
-        profile.antialiasingQuality = AntialiasingQuality.Medium;
-        scene.Frame();
-        Assert.False(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) || g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
-        Assert.Equal(8, g.GetVector(SMAAPass.Params1Id).Y);
+    [Fact]
+    public void SMAA_BindsTheProfilesAreaAndSearchTextures_WhichHoldItsTables()
+    {
+        using var scene = new PipelineScene();
+        var root = Path.Combine(PipelineScene.ContentRoot(), "assets", "textures");
+        var area = Engine.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "smaa_area.png")), "smaa_area")!;
+        var search = Engine.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "smaa_search.png")), "smaa_search")!;
+        ProfileTextures.Put("test:area", area);
+        ProfileTextures.Put("test:search", search);
+        var profile = Plain();
+        (profile.aaSetting, profile.smaaAreaTex, profile.smaaSearchTex) = (AASetting.SMAA, "test:area", "test:search");
+        Camera("c", 64, 64, profile);
 
-        profile.antialiasingQuality = AntialiasingQuality.Low;
         scene.Frame();
-        var low = g.GetVector(SMAAPass.Params1Id);
-        Assert.Equal((0.15f, 4f), (low.X, low.Y));
-        Assert.False(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) || g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
+
+        Assert.Same(area, CoreUtils.smaaMat.GetTexture(SMAAPass.AreaTexId));
+        Assert.Same(search, CoreUtils.smaaMat.GetTexture(SMAAPass.SearchTexId));
+        Assert.Equal(SMAAPass.AreaSize, (area.width, area.height));
+        for (int y = 0; y < area.height; y++)
+            for (int x = 0; x < area.width; x++)
+                Assert.Equal(SMAAPass.AreaAt(x, y), (Color32)area.GetPixel(x, y));
+        Assert.Equal(SMAAPass.SearchWidth, search.width);
+        for (int x = 0; x < search.width; x++) Assert.Equal(SMAAPass.SearchAt(x), (Color32)search.GetPixel(x, 0));
+        // A lone pixel of a run with a crossing at one end is half covered; the far end of a long run nearly not.
+        Assert.Equal(128, SMAAPass.AreaAt(0, 0).r);
+        Assert.True(SMAAPass.AreaAt(31, 0).r < 10);
     }
 
     [Fact]

@@ -74,12 +74,18 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         profile.hbaoIntensity = 1.5f;
         profile.ssaoOnlyShowAO = true;
         _engine.Render();
+        var unturned = _engine.Render();
+        ProfileTextures.Put("test:ssao noise", Texture2D.Decode(File.ReadAllBytes(Path.Combine(PipelineScene.ContentRoot(), "assets", "textures", "ssao_noise.png")), "ssao_noise")!);
+        profile.ssaoNosie = "test:ssao noise";
+        _engine.Render();
         var aoOnly = _engine.Render();
         _engine.Save($"ao-only-{method}");
         profile.ssaoOnlyShowAO = false;
         _engine.Render();
         var on = _engine.Render();
 
+        // The hemisphere kernel turns by the profile's noise texture; the horizon search does not read it.
+        Assert.Equal(method == SSAOType.LearnOpengl, unturned.rgba.AsSpan().SequenceCompareTo(aoOnly.rgba) != 0);
         Assert.True(Sum(aoOnly.GetPixel(cx, cy)) + 30 < Sum(aoOnly.GetPixel(ox, oy)),
             $"{method}: crease {aoOnly.GetPixel(cx, cy)}, open ground {aoOnly.GetPixel(ox, oy)}");
         Assert.True(Sum(on.GetPixel(cx, cy)) + 30 < Sum(off.GetPixel(cx, cy)), $"{method}: crease {on.GetPixel(cx, cy)} with AO, {off.GetPixel(cx, cy)} without");
@@ -100,10 +106,15 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
     }
 
     [PipelineWindowFact]
-    public void SMAA_GivesASlantedEdgeMoreIntermediateValues()
+    public void SMAA_GivesASlantedEdgeMoreIntermediateValues_ByItsAreaTable()
     {
         using var scene = Scene();
+        var textures = Path.Combine(PipelineScene.ContentRoot(), "assets", "textures");
+        ProfileTextures.Put("test:smaa area", Texture2D.Decode(File.ReadAllBytes(Path.Combine(textures, "smaa_area.png")), "smaa_area")!);
+        ProfileTextures.Put("test:smaa search", Texture2D.Decode(File.ReadAllBytes(Path.Combine(textures, "smaa_search.png")), "smaa_search")!);
+        ProfileTextures.Put("test:no area", Plain("no area", Color.black));
         var profile = Plain();
+        (profile.smaaAreaTex, profile.smaaSearchTex) = ("test:no area", "test:smaa search");
         var camera = Camera(profile, new Vector3(0, 0, -5), Vector3.Zero, Color.black);
         var quad = PipelineScene.Shape("slanted", BuiltInMesh.Quad, PipelineScene.Lit(Color.white, BuiltInShaders.UnlitName), Vector3.Zero, 2);
         quad.transform.eulerAngles = new Vector3(0, 0, 12);
@@ -114,9 +125,13 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         profile.aaSetting = AASetting.SMAA;
         profile.antialiasingQuality = AntialiasingQuality.Low;
         _engine.Render();
+        var noCoverage = _engine.Render();
+        profile.smaaAreaTex = "test:smaa area";
+        _engine.Render();
         var on = _engine.Render();
         _engine.Save("smaa-on");
 
+        Assert.Equal(off.rgba, noCoverage.rgba);
         int before = IntermediateLevels(off, x - 150, x + 150, y - 150, y + 150), after = IntermediateLevels(on, x - 150, x + 150, y - 150, y + 150);
         Assert.True(after > before + 5, $"{after} intermediate levels with SMAA, {before} without");
         // Inside the quad and far outside nothing changes.
