@@ -240,7 +240,7 @@ public sealed class ScreenEffectsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CustomTarget_SecondBufferIsTheHDROrPlainFormat_AndNoReversedDepthIsClaimed(bool hdr)
+    public void CustomTarget_SecondBufferIsTheHDROrPlainFormat_AndOnlyHDRKeepsAReversedDepth(bool hdr)
     {
         using var scene = new PipelineScene();
         bool was = CustomRenderTarget.UseHDR;
@@ -260,15 +260,60 @@ public sealed class ScreenEffectsTests
             Assert.Equal(expected, custom.SecColorBuffer!.format);
             Assert.Equal(0, custom.secColorBuffer!.descriptor.depthBufferBits);
             Assert.Equal(CustomRenderTarget.SecColorBufferName, custom.secColorBuffer.name);
-            Assert.False(CustomRenderTarget.UseReverseDepth);
-            Assert.False(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
             // Where the packed format is missing, the fallback is named once however often the buffer is made again.
             Assert.Equal(hdr && expected != RenderTextureFormat.RGB111110Float ? 1 : 0, warnings.Count);
+
+            Assert.Equal(hdr, CustomRenderTarget.UseReverseDepth);
+            scene.Frame();
+            Assert.Equal(hdr, ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+            if (!hdr) Assert.Null(custom.ReverseDepthBuffer);
+            else
+            {
+                var buffer = custom.ReverseDepthBuffer!;
+                Assert.Equal((RenderTextureFormat.RHalf, 0, FilterMode.Point, CustomRenderTarget.ReverseDepthBufferName),
+                    (buffer.format, buffer.descriptor.depthBufferBits, buffer.filterMode, buffer.name));
+                Assert.Equal((Screen.width, Screen.height), (buffer.width, buffer.height));
+            }
         }
         finally
         {
             Log.MessageReceived -= OnLog;
             CustomRenderTarget.UseHDR = was;
+        }
+    }
+
+    [Fact]
+    public void CustomTarget_ReversedDepth_IsWhatTheDepthCopyWrites_UntilItIsNoLongerPublished()
+    {
+        using var scene = new PipelineScene();
+        bool was = CustomRenderTarget.UseHDR;
+        try
+        {
+            CustomRenderTarget.UseHDR = true;
+            var camera = Camera("c", 64, 32, Plain());
+            camera.GetComponent<CameraPostProcess>()!.needDepth = true;
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            var other = Camera("other", 32, 32, Plain());
+            other.GetComponent<CameraPostProcess>()!.needDepth = true;
+            other.depth = 1;
+
+            var trace = scene.Frame();
+            Assert.Contains($"blit __DepthTarget0 -> {CustomRenderTarget.ReverseDepthBufferName} with ZR/Standard/CopyDepth", PipelineScene.Part(trace, "c"));
+            // Another camera's copy is reversed alike (pass 1), into its own temporary.
+            Assert.Contains(PipelineScene.Part(trace, "other"), t => t.StartsWith("get _CameraDepthTexture 32x32 RHalf"));
+
+            CustomRenderTarget.UpdateDepthTexture = false;
+            var after = PipelineScene.Part(scene.Frame(), "c");
+            Assert.DoesNotContain(after, t => t.Contains(CustomRenderTarget.ReverseDepthBufferName));
+            Assert.True(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+
+            EngineObject.DestroyNow(custom);
+            Assert.Null(custom.ReverseDepthBuffer);
+        }
+        finally
+        {
+            CustomRenderTarget.UseHDR = was;
+            CustomRenderTarget.UpdateDepthTexture = true;
         }
     }
 

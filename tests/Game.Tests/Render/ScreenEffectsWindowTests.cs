@@ -284,6 +284,26 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         int farOff = EdgeContrast(off, fx - 6, fx + 6, fy), farOn = EdgeContrast(on, fx - 6, fx + 6, fy);
         Assert.True(farOn < farOff * 0.6, $"far edge contrast {farOn} with depth of field, {farOff} without");
         Assert.True(nearOn > nearOff * 0.9, $"near edge contrast {nearOn} with depth of field, {nearOff} without");
+
+        // With the camera's reversed depth published, the focus reads the same.
+        bool was = CustomRenderTarget.UseHDR;
+        try
+        {
+            CustomRenderTarget.UseHDR = true;
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            _engine.Render();
+            var reversed = _engine.Render();
+            Assert.NotNull(custom.ReverseDepthBuffer);
+            Assert.True(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+            int farReversed = EdgeContrast(reversed, fx - 6, fx + 6, fy), nearReversed = EdgeContrast(reversed, nx - 6, nx + 6, ny);
+            Assert.True(Math.Abs(farReversed - farOn) <= 8 && Math.Abs(nearReversed - nearOn) <= 8,
+                $"edge contrast far {farReversed} and near {nearReversed} with the reversed depth, {farOn} and {nearOn} with the plain one");
+        }
+        finally
+        {
+            CustomRenderTarget.UseHDR = was;
+            ShaderGlobals.current.DisableKeyword(CustomRenderTarget.INVERSE_DEPTH);
+        }
     }
 
     static int MaxDifference(ImagePixels a, ImagePixels b)

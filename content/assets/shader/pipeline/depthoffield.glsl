@@ -43,6 +43,7 @@ void main()
 }
 #pass Composite
 #tags LightMode=Always
+#keywords INVERSE_DEPTH
 #vertex
 #include "fullscreen.glslinc"
 #fragment
@@ -59,6 +60,9 @@ out vec4 fragColor;
 void main()
 {
     float raw = texture(_CameraDepthTexture, uv).r;
+#ifdef INVERSE_DEPTH
+    raw = 1.0 - raw;
+#endif
     float depth01 = 1.0 / (_ZBufferParams.x * raw + _ZBufferParams.y);
     float blur = clamp((depth01 - _FocusDistance) * 10.0, 0.0, 1.0);
     fragColor = mix(texture(_BlitTex, uv), texture(_BlurTex, uv), blur);

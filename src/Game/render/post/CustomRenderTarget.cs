@@ -13,12 +13,15 @@ namespace TQ.FwGame;
 /// <see cref="GlobalImageEffectFrameWork.renderToTexute"/> raised, the pipeline copies each finished picture into
 /// <see cref="secColorBuffer"/> before the image effects run, and without a reader nothing is copied and no buffer
 /// is made. With <see cref="UseHDR"/> the buffer is a packed-float colour (or the device's fallback, logged once),
-/// without it a 5-6-5 colour (or the default format). It follows the camera's size. No reversed depth is written
-/// here, so <see cref="UseReverseDepth"/> stays false and "INVERSE_DEPTH" is never switched on.
+/// without it a 5-6-5 colour (or the default format). It follows the camera's size. With HDR on a device that renders
+/// half-float single-channel textures it also keeps <see cref="reverseDepthBuffer"/> (<see cref="UseReverseDepth"/>):
+/// while <see cref="UpdateDepthTexture"/> is set it switches "INVERSE_DEPTH" on every frame (and never off), and the
+/// pipeline's depth copy of this camera then writes the depth reversed (1 at the near plane) into that buffer and
+/// publishes it as "_CameraDepthTexture"; the depth copies of other cameras are reversed alike while the keyword is on.
 /// </summary>
 public class CustomRenderTarget : Script
 {
-    public const string INVERSE_DEPTH = "INVERSE_DEPTH", SecColorBufferName = "Second Color Buffer";
+    public const string INVERSE_DEPTH = "INVERSE_DEPTH", SecColorBufferName = "Second Color Buffer", ReverseDepthBufferName = "Reverse Depth Buffer";
 
     /// <summary>The live one of this engine instance (each world keeps its own, and its own switches).</summary>
     public static CustomRenderTarget? Instance
@@ -27,7 +30,7 @@ public class CustomRenderTarget : Script
         set => World.Current.GetSystem<Slot>().value = value;
     }
 
-    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true, useReverseDepth; }
+    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true, useReverseDepth, updateDepthTexture = true; }
 
     /// <summary>Whether the next buffer is the high-dynamic-range one (read when the buffer is made).</summary>
     public static bool useHDR
@@ -38,14 +41,25 @@ public class CustomRenderTarget : Script
 
     public static bool UseHDR { get => useHDR; set => useHDR = value; }
 
-    /// <summary>Whether a reversed-depth buffer exists: never here, as nothing writes one.</summary>
+    /// <summary>Whether the instance woken last keeps a reversed-depth buffer.</summary>
     public static bool useReverseDepth => World.Current.GetSystem<Slot>().useReverseDepth;
 
     public static bool UseReverseDepth => useReverseDepth;
 
+    /// <summary>Whether the live instance publishes its reversed depth each frame.</summary>
+    public static bool updateDepthTexture
+    {
+        get => World.Current.GetSystem<Slot>().updateDepthTexture;
+        set => World.Current.GetSystem<Slot>().updateDepthTexture = value;
+    }
+
+    public static bool UpdateDepthTexture { get => updateDepthTexture; set => updateDepthTexture = value; }
+
     public Camera? mainCamera;
+    public RenderTexture? reverseDepthBuffer;
     public RenderTexture? secColorBuffer;
 
+    public RenderTexture? ReverseDepthBuffer => reverseDepthBuffer;
     public RenderTexture? SecColorBuffer => secColorBuffer;
     public RenderTextureFormat colorFormat { get; private set; }
     public bool hdr { get; private set; }
@@ -56,9 +70,24 @@ public class CustomRenderTarget : Script
     {
         base.OnWake();
         mainCamera = GetComponent<Camera>();
-        World.Current.GetSystem<Slot>().useReverseDepth = false;
+        bool reverse = useHDR && RenderTextureFormats.IsSupported(RenderTextureFormat.RHalf);
+        World.Current.GetSystem<Slot>().useReverseDepth = reverse;
+        if (reverse)
+        {
+            reverseDepthBuffer = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, Screen.width), Math.Max(1, Screen.height), RenderTextureFormat.RHalf, 0), ReverseDepthBufferName)
+                { filterMode = FilterMode.Point };
+        }
         Instance = this;
     }
+
+    protected override void OnLateUpdate()
+    {
+        base.OnLateUpdate();
+        if (updateDepthTexture && useReverseDepth && reverseDepthBuffer is not null) ShaderGlobals.current.EnableKeyword(INVERSE_DEPTH);
+    }
+
+    /// <summary>Where this camera's depth copy goes this frame: the reversed-depth buffer while it is published, else nowhere of its own.</summary>
+    public RenderTexture? reverseDepthTarget => updateDepthTexture && useReverseDepth ? reverseDepthBuffer : null;
 
     /// <summary>The colour format of the buffer: HDR asks for packed float, the other set for 5-6-5.</summary>
     public static RenderTextureFormat BufferFormat(bool hdr, out bool fallback)
@@ -110,6 +139,8 @@ public class CustomRenderTarget : Script
     protected override void OnDestroyed()
     {
         ReleaseBuffers();
+        reverseDepthBuffer?.Release();
+        reverseDepthBuffer = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
         base.OnDestroyed();
     }

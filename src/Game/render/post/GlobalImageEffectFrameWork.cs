@@ -10,8 +10,6 @@ namespace TQ.FwGame;
 /// </summary>
 public class GlobalImageEffectFrameWork : Script
 {
-    public const string GlobalImageEffectShader = "Hidden/GlobalImageEffect", ReverseDepthShader = "Hidden/ReverseDepth";
-
     public static GlobalImageEffectFrameWork? Instance
     {
         get => World.Current.GetSystem<Slot>().value;
