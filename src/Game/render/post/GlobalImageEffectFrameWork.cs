@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Graphics;
 
 namespace TQ.FwGame;
 
@@ -18,24 +17,12 @@ public class GlobalImageEffectFrameWork : Script
 
     sealed class Slot { public GlobalImageEffectFrameWork? value; }
 
-    public Camera? mainCamera;
-    public bool autoInit;
     public bool renderToTexute { get; set; }
-    public CustomRenderTarget? renderTarget;
-    public bool isStarted;
 
     protected override void OnWake()
     {
         base.OnWake();
         Instance = this;
-    }
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        mainCamera ??= Camera.main;
-        renderTarget ??= CustomRenderTarget.Instance;
-        isStarted = true;
     }
 
     protected override void OnDestroyed()
