@@ -118,26 +118,33 @@ public sealed class MonsterTests : ActorFixture
     [Fact]
     public void TheObserver_ShakesTheCameraOnceAtTheFirstReturnToIdle_AndAgainAfterADisable()
     {
-        var shake = new GameObject("shake").AddComponent<ShakeHelper>();
+        var rig = new GameObject("shake");
+        rig.SetActive(false);
+        new GameObject(ShakeHelper.TargetName).transform.SetParent(rig.transform, false);
+        rig.AddComponent<Engine.Animation.Animation>().AddClip(new Engine.Assets.AnimationClip("skillshake", 5, false, [], []), "skillshake");
+        var shake = rig.AddComponent<ShakeHelper>();
+        shake.targetAnimName = "skillshake";
+        rig.SetActive(true);
+        bool playing() => shake.anim!.IsPlaying("skillshake");
         var go = new GameObject("hero");
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = SkillMachine();
         var observer = go.AddComponent<AnimatorObserver>();
         Engine.Step(5, 0.1f);
-        Assert.False(shake.playing);
+        Assert.False(playing());
         for (int skill = 0; skill < 2; skill++)
         {
             animator.SetTrigger("skill");
             Engine.Step(10, 0.1f);
         }
-        Assert.True(shake.playing);
+        Assert.True(playing());
         Assert.True(observer.isStartedCameraAnimation);
 
         observer.enabled = false;
-        Assert.False(shake.playing);
+        Assert.False(playing());
         observer.enabled = true;
         animator.SetTrigger("skill");
         Engine.Step(10, 0.1f);
-        Assert.True(shake.playing);
+        Assert.True(playing());
     }
 }
