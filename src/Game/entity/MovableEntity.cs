@@ -345,13 +345,13 @@ public partial class MovableEntity : Entity
     public void SetAngularSpeed(float speed) => motorView?.SetAngularSpeed(speed);
 
     /// <summary>The motor view's object's layer; an actor without motor view logs the missing view.</summary>
-    public void SetLayer(int layer)
+    public virtual void SetLayer(int layer)
     {
         if (motorView is null) GameLog.LogError(TAG, $"{name}: SetLayer({layer}) without a motor view (MovableEntity.SetLayer)");
         else motorView.SetLayer(layer);
     }
 
-    public bool IsFaceTo(float[] pos) => motorView?.IsFaceTo(pos) ?? false;
+    public virtual bool IsFaceTo(float[] pos) => motorView?.IsFaceTo(pos) ?? false;
 
     /// <summary>Switches the box (type 2) or capsule (type 1) collider; switching off also switches the obstacle off first.</summary>
     public void EnableCollider(bool enable, int colliderType)
