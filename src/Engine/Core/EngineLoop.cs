@@ -94,7 +94,6 @@ public sealed class EngineLoop : IDisposable
         long renderStart = Stopwatch.GetTimestamp();
         Render(out long renderEnd);
         world.Stats.Record(deltaSeconds, frameStart, renderStart, renderEnd);
-        TraceH75(frameStart, renderStart, renderEnd);
 
         world.Phase = FramePhase.EndOfFrame;
         world.Routines.ResumeEndOfFrame();
@@ -156,30 +155,6 @@ public sealed class EngineLoop : IDisposable
         }
         renderEnd = Stopwatch.GetTimestamp();
         Device.EndFrame();
-    }
-
-    static readonly bool s_trace = Environment.GetEnvironmentVariable("H75_TRACE") == "1";
-    long _tAlloc; TimeSpan _tPause; int _g0, _g1, _g2; long _winAlloc; int _winFrames; double _winPause; double _maxPause; long _tAllAlloc;
-    void TraceH75(long frameStart, long renderStart, long renderEnd)
-    {
-        if (!s_trace) return;
-        long alloc = GC.GetAllocatedBytesForCurrentThread();
-        long all = GC.GetTotalAllocatedBytes();
-        var pause = GC.GetTotalPauseDuration();
-        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        double ms = (renderEnd - frameStart) * 1000.0 / Stopwatch.Frequency;
-        double up = (renderStart - frameStart) * 1000.0 / Stopwatch.Frequency;
-        double p = (pause - _tPause).TotalMilliseconds;
-        long a = alloc - _tAlloc;
-        _winAlloc += a; _winFrames++; _winPause += p; _maxPause = Math.Max(_maxPause, p);
-        if (ms > 50 || p > 10)
-            Log.Info($"H75 long frame {World.Time.frameCount}: {ms:0.0} ms (update {up:0.0}) alloc {a / 1024} KB (all threads {(all - _tAllAlloc) / 1024} KB) gc {g0 - _g0}/{g1 - _g1}/{g2 - _g2} pause {p:0.0} ms");
-        if (_winFrames == 300)
-        {
-            Log.Info($"H75 window: alloc {_winAlloc / 300 / 1024.0:0.00} KB/frame, pause total {_winPause:0.0} ms max {_maxPause:0.0} ms");
-            _winAlloc = 0; _winFrames = 0; _winPause = 0; _maxPause = 0;
-        }
-        _tAlloc = alloc; _tPause = pause; _g0 = g0; _g1 = g1; _g2 = g2; _tAllAlloc = all;
     }
 
     void TrackFocus()
