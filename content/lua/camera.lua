@@ -1,7 +1,9 @@
 -- The main camera on the demo map: its three camera-data sets (0 the near mode, 1 at distance 8, 2 at 12), a wall
 -- that stops the free camera and a roof it fades, and the sample's camera keys:
 --   C switches between the sets 1 and 2, L flips "cameraMode" (1 locked, 0 free: drag with the right button),
---   T runs the slow-motion sweep, B shakes the camera ("camerashake" on the rig) with a radial blur ("radialblur"). The wheel zooms; zooming in below 6 enters the near mode.
+--   T runs the slow-motion sweep, B shakes the camera ("camerashake" on the rig) with a radial blur ("radialblur"),
+--   and the map's own camera with its shake helper, each press taking the other of its clips. The wheel zooms;
+--   zooming in below 6 enters the near mode.
 --   X runs the camera tour (see camera.tour).
 local camera = {}
 
@@ -11,6 +13,8 @@ camera.slowKey = "T"
 camera.shakeKey = "B"
 camera.shakeClip = "camerashake"
 camera.blurClip = "radialblur"
+-- The map camera's shake helper (on "CameraShake", whose clip player holds both clips).
+camera.mapShakeClips = { "camerashake", "shakebounce" }
 camera.tourKey = "X"
 
 -- Set 1 is the rig's own placement (the template's): 7.16 behind and 0.21 above the look-at point at pitch 12, which
@@ -161,12 +165,12 @@ local function keys(actor, world)
         GameLog.Log(string.format("demo map: camera drag ends, %s", CameraSettings.cameraMode == 1 and "the locked view kept its turn" or "the free view turns"))
       end
       dragging = rig.cameraDragging
-      -- The blur's clip rises to its peak in 0.15 s and holds it to 0.5 s: told once it is strong.
+      -- The blur's clip rises to its peak in 0.15 s: told once it is strong.
       if camera.blurWatch then
         camera.blurWatch = camera.blurWatch + Time.unscaledDeltaTime
-        local blur = rig.targetCamera and rig.targetCamera.gameObject:GetComponent("RadialBlur")
-        if blur and blur.enabled and blur.strength >= 0.5 then
-          GameLog.Log(string.format("demo map: the camera shake blurs the view, strength %.2f", blur.strength))
+        local blur = rig.targetCamera and rig.targetCamera.gameObject:GetComponent("RadialBlurFX")
+        if blur and blur.enabled and blur.activeFX and blur.blurStrength >= 0.8 then
+          GameLog.Log(string.format("demo map: the camera shake blurs the view, strength %.2f", blur.blurStrength))
           camera.blurWatch = nil
         elseif camera.blurWatch > 1 then
           camera.blurWatch = nil
@@ -193,10 +197,16 @@ local function keys(actor, world)
       GameLog.Log("demo map: slow-motion sweep")
     end
     if Input.GetKeyDown(Key[camera.shakeKey]) then
-      -- The map's shake helper has two clips; each press takes the other one.
-      camera.shakeIndex = 1 - (camera.shakeIndex or 1)
-      send("CAMERASHAKE_ANIM_SELECT", camera.shakeIndex)
+      -- The rig hears the shake first; the map's helper, added after it, plays its chosen clip and ends the message.
+      camera.shakeIndex = (camera.shakeIndex or 0) % #camera.mapShakeClips + 1
+      local mapClip = camera.mapShakeClips[camera.shakeIndex]
+      send("CAMERASHAKE_ANIM_SELECT", { camAnimSelectName = mapClip })
       send("CAMERA_SHAKE", camera.shakeClip)
+      local helper = ShakeHelper.instance
+      if helper then
+        helper:PlayTargetAnim()
+        GameLog.Log("demo map: map camera shakes with " .. helper.targetAnimName .. (helper.anim:IsPlaying(mapClip) and ", its clip playing" or ""))
+      end
       local rig = actor.entity.cameraView
       local effect = rig and rig.gameObject:GetComponent("CameraEffectView")
       if effect then effect:PlayRadialBlurOnce(camera.blurClip) end
@@ -214,6 +224,13 @@ function camera.enter(world)
   camera.build()
   tour = nil
   rests = 0
+  -- Added only now, after the rig: the rig's camera view hears "CAMERA_SHAKE" before the helper ends it.
+  local shake = GameObject.Find("CameraShake")
+  if shake and not ShakeHelper.instance then
+    local helper = shake:AddComponent("ShakeHelper")
+    -- The map's own camera, which the rig took the view from, is off: the helper still shakes it, not the rig's.
+    if world.mapCamera then helper.cameraTransform = world.mapCamera.transform end
+  end
   send("CAMERA_MODE_DATA_SET", camera.modes)
   routine.start(function() keys(actor, world) end)
 end

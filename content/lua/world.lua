@@ -146,7 +146,10 @@ function world.arrive()
       -- The placed monsters get their own models (and their controllers) through "MODEL_CHANGED" below.
       if p.kind ~= "Monster" then rig(entity, p.kind) end
       -- From the main player's binding its rig draws the map, with the look of the map's own camera, which goes off.
-      if p.isMainPlayer and entity.cameraView then entity.cameraView:TakeOverSceneCamera(Camera.main) end
+      if p.isMainPlayer and entity.cameraView then
+        world.mapCamera = Camera.main
+        entity.cameraView:TakeOverSceneCamera(world.mapCamera)
+      end
       local pos = entity:GetCurrentPosition()
       GameLog.Log(string.format("demo map: %s %d (%s) at %.2f,%.2f,%.2f yaw %.0f", p.kind, p.id, entity.gameObject.name,
         pos.X, pos.Y, pos.Z, pos.W))
