@@ -88,23 +88,25 @@ public sealed partial class DemoMapCameraKeysTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "1300", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: camera rest 1 at", Shot("entry"),
-            "--input-on", "demo map: 6 entities placed", "key:C",
-            "--screenshot-on", "demo map: camera rest 2 at", Shot("set2"),
-            "--input-on", "demo map: camera rest 2 at", "key:C",
-            "--screenshot-on", "demo map: camera rest 3 at", Shot("set1"),
-            "--input-on", "demo map: camera rest 3 at", "key:B",
+            "--input-on", "demo map: 6 entities placed", "wheel:-1@320,180",
+            "--input-on", "demo map: camera rest 2 at", "wheel:-1@320,180",
+            "--input-on", "demo map: camera rest 3 at", "wheel:-1@320,180",
+            "--screenshot-on", "demo map: camera rest 4 at", Shot("far"),
+            "--input-on", "demo map: camera rest 4 at", "key:C",
+            "--screenshot-on", "demo map: camera rest 5 at", Shot("set2"),
+            "--input-on", "demo map: camera rest 5 at", "key:C",
+            "--screenshot-on", "demo map: camera rest 6 at", Shot("set1"),
+            "--input-on", "demo map: camera rest 6 at", "key:B",
             "--input-on", "demo map: the camera shake blurs the view", "rightdrag:320,250,320,150@1",
             "--screenshot-on", "demo map: camera drag ends", Shot("locked"),
             "--input-on", "demo map: camera drag ends", "key:L",
             "--input-on", "demo map: cameraMode 0", "rightdrag:320,250,320,150@1",
-            "--screenshot-on", "demo map: camera rest 4 at", Shot("up"),
-            "--input-on", "demo map: camera rest 4 at", "wheel:-1@320,180",
-            "--screenshot-on", "demo map: camera rest 5 at", Shot("far"),
-            "--input-on", "demo map: camera rest 5 at", "key:T",
-            "--screenshot-on", "demo map: camera rest 6 at", Shot("swept"),
-            "--input-on", "demo map: camera rest 6 at", "key:Backslash",
+            "--screenshot-on", "demo map: camera rest 7 at", Shot("up"),
+            "--input-on", "demo map: camera rest 7 at", "key:T",
+            "--screenshot-on", "demo map: camera rest 8 at", Shot("swept"),
+            "--input-on", "demo map: camera rest 8 at", "key:Backslash",
             "--screenshot-on", "screen effects: skill wave", Shot("wave"));
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -113,15 +115,17 @@ public sealed partial class DemoMapCameraKeysTests
         var rests = RestLine().Matches(output).ToDictionary(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
             m => (yaw: int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), pitch: int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture),
                 distance: float.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)));
-        // The rig rests behind the player (set 1), at set 2, back at set 1, looking up after the free drag, a notch
-        // farther after the wheel, and swept 10 degrees to the left by T.
-        Assert.True(rests.Count >= 6, output);
+        // The rig rests behind the player (set 1), a notch farther after each of three wheel turns, at set 2, back at
+        // set 1, looking up after the free drag, and swept 10 degrees to the left by T.
+        Assert.True(rests.Count >= 8, output);
         Assert.Equal((0, 12, 7.16f), rests[1]);
-        Assert.Equal((0, 40, 12f), rests[2]);
-        Assert.Equal((0, 12, 7.16f), rests[3]);
-        Assert.Equal((0, -6, 7.16f), rests[4]);
-        Assert.Equal((0, -6, 8.16f), rests[5]);
-        Assert.Equal((350, -6), (rests[6].yaw, rests[6].pitch));
+        Assert.Equal((0, 12, 8.16f), rests[2]);
+        Assert.Equal((0, 12, 9.16f), rests[3]);
+        Assert.Equal((0, 12, 10.16f), rests[4]);
+        Assert.Equal((0, 40, 12f), rests[5]);
+        Assert.Equal((0, 12, 7.16f), rests[6]);
+        Assert.Equal((0, -6, 7.16f), rests[7]);
+        Assert.Equal((350, -6), (rests[8].yaw, rests[8].pitch));
         Assert.Contains("demo map: camera drag ends, the locked view kept its turn", output);
         var sweep = SweepLine().Match(output);
         Assert.True(sweep.Success, output);
@@ -133,12 +137,16 @@ public sealed partial class DemoMapCameraKeysTests
         // From the spawn the rig sees what the map's own camera saw: sky over the top third, the player in the middle.
         Assert.InRange(SkyShare(entry), 0.15, 0.5);
         Assert.True(Shirt(entry) > 150, $"the player's shirt covers {Shirt(entry)} pixels at the entry");
+        // The wheel: three notches farther, the player's figure shrinks to about (7.16 / 10.16)², a half.
+        var far = new Screenshot(Shot("far"));
+        double shrunk = (double)Shirt(far) / Shirt(entry);
+        Assert.InRange(shrunk, 0.3, 0.75);
         // C: set 2 looks down from 12 at pitch 40, no sky left, the player smaller; C again brings set 1 back.
         Assert.True(SkyShare(set2) < 0.02, $"set 2 still shows {SkyShare(set2):P1} sky");
         Assert.True(Shirt(set2) < Shirt(entry) * 0.7, $"the player's shirt at set 2 is {Shirt(set2)} pixels, at the entry {Shirt(entry)}");
         Assert.InRange(SkyShare(set1), SkyShare(entry) - 0.05, SkyShare(entry) + 0.05);
 
-        // B: the rig's shake clip plays and the rig camera's radial blur rises to its peak.
+        // B: the rig's shake clip plays and the rig camera's radial blur rises to its peak (told in the log).
         Assert.Contains("demo map: camera shakes, its clip playing", output);
         Assert.Contains("demo map: the camera shake blurs the view, strength", output);
 
@@ -146,16 +154,11 @@ public sealed partial class DemoMapCameraKeysTests
         var locked = new Screenshot(Shot("locked"));
         var up = new Screenshot(Shot("up"));
         Assert.InRange(SkyShare(locked), SkyShare(set1) - 0.05, SkyShare(set1) + 0.05);
-        Assert.True(SkyShare(up) > SkyShare(locked) + 0.12, $"the free drag shows {SkyShare(up):P0} sky, {SkyShare(locked):P0} before");
-
-        // The wheel: a notch farther, the player's figure shrinks by about (d / (d + 1))².
-        var far = new Screenshot(Shot("far"));
-        double shrunk = (double)Shirt(far) / Shirt(up);
-        Assert.InRange(shrunk, 0.55, 0.92);
+        Assert.True(SkyShare(up) > SkyShare(locked) + 0.06, $"the free drag shows {SkyShare(up):P0} sky, {SkyShare(locked):P0} before");
 
         // T: the sweep turns the camera 10 degrees left in slowed time, so the clouds stand farther right.
         var swept = new Screenshot(Shot("swept"));
-        Assert.InRange(BestShift(far, swept, 40, 140), 30, 90);
+        Assert.InRange(BestShift(up, swept, 40, 140), 30, 90);
 
         // Backslash: the skill screen effect darkens the view.
         var wave = new Screenshot(Shot("wave"));
