@@ -15,7 +15,9 @@ control.dropKey = "Apostrophe"
 control.tiltLeftKey, control.tiltRightKey, control.levelKey = "RightBracket", "BackQuote", "Backspace"
 -- the player's place, clear of the walk's wall, the actors and the camera tour's views
 control.start = { -4, 0, -9, 90 }
-control.camera = { x = 30, y = 90, z = 0, w = 8 }
+control.camera = { x = 40, y = 90, z = 0, w = 8 }
+-- The locked view holds its set's pitch: the take gives the rig a set of its own, looking down at 40 from 8.
+control.cameraSet = { cameraData = { id = 1003, defaultDistance = 8, defaultAngle = { 40, 90, 0 }, changeAngle = { 40, 0, 0 }, positionOffsetY = 0, FOV = 60 }, immediate = true }
 -- the camera stands a little to the player's right, so the coin ahead is not hidden behind the player
 control.cameraOffset = { 1.2, 0, 0 }
 control.flyParams = { flyRotateSpeedX = 1.15, flyRotateSpeedY = 0.95, boostStraightDegree = 30 }
@@ -199,6 +201,7 @@ local function take(actor, world)
   player:StopNavi()
   player:ChangeState(ENTITY_STATE.IDLE)
   player:SetAgentPosition(Vector4(s[1], s[2], s[3], s[4]))
+  AppFacade.instance:SendMessageCommand("CAMERA_SET_TEMP_MODE", control.cameraSet)
   player:SetCameraPosition(control.camera, true)
   local o = control.cameraOffset
   player:SetMainPlayerRightPosVec3(Vector3(o[1], o[2], o[3]))
