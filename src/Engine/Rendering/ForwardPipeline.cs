@@ -65,6 +65,7 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         SetMainLight(culled);
         var layers = camera.cullingMask;
         context.DrawRenderers(culled, _opaque, new FilteringSettings(RenderQueueRange.opaque, layers));
+        context.DrawProjectors(culled);
         if (sky) context.DrawSkybox(camera);
         context.ExecuteCameraCommandBuffers(camera, CameraEvent.BeforeForwardAlpha);
         context.DrawRenderers(culled, _transparent, new FilteringSettings(RenderQueueRange.transparent, layers));
