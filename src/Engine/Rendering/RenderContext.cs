@@ -42,6 +42,9 @@ public sealed unsafe class RenderContext
     /// </summary>
     public List<string>? trace { get; set; }
 
+    /// <summary>When set, every material a draw binds (a renderer's, an instanced draw's, a pass's own) is added here.</summary>
+    public HashSet<IMaterialData>? boundMaterials { get => _submitter.boundMaterials; set => _submitter.boundMaterials = value; }
+
     uint _pairFramebuffer;
 
     /// <summary>True when there is a GL context to draw into.</summary>

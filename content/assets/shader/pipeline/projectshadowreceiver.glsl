@@ -2,7 +2,7 @@
 #property _Strength float 0.5
 #property _ShadowTex texture white
 #pass Projected
-#tags LightMode=Projector
+#tags LightMode=Always
 #vertex
 #version 330
 in vec3 vertexPosition;
