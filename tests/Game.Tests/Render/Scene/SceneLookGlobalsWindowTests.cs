@@ -27,14 +27,14 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
     }
 
     static readonly Vector3 TileAt = new(-2.6f, -1.2f, 0), FigureAt = new(0, -1, 0), ToonAt = new(2.6f, -1.2f, 0);
-    static readonly Vector3 GlossAt = new(-2, 1.6f, 0), TuftAt = new(2, 1.1f, 0);
+    static readonly Vector3 GlossAt = new(-2, 1.6f, 0), TuftAt = new(2, 1.1f, 0), WaterAt = new(0, 2, 0), PostAt = new(0, -2.5f, 0);
 
     // The values of a fresh light view, toon manager and grass, put back from Lua before every case.
     const string Reset = """
         function reset()
           view.ambientColorAdd = white; view.characterSkyColor = white; view.characterEquatorColor = white
           view.characterGroundColor = white; view.heightFogColor = clear; view.heightFogMax = 0; view.heightFogMin = 0
-          view.characterHeight = 0; view.fogFactor = 30; view.fogFactor2 = 0.2; view.specularScale = 1
+          view.characterHeight = 0; view.fogFactor = 30; view.fogFactor2 = 0.2; view.specularScale = 1; view.reflectionScale = 1
           view:UpdateLightView(true)
           toon._AmbientColor = white; toon._AmbientIntensity = 0; toon._SceneLightSideAmbientColor = white
           toon._SceneDarkSideAmbientColor = white; toon._CharacterLightSideAmbientColor = white
@@ -42,6 +42,7 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
           toon._CharacterHeightFogIntensity = 0; toon._SceneHeightFogIntensity = 0
           toon:InitGloabalVariables()
           grass.LightMapTex = redMap; grass.LightMapIntensity = 0; grass:OnValidate()
+          shadowLight.transform.eulerAngles = straightDown
         end
         """;
 
@@ -81,6 +82,9 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         new("_CharacterHeightFogColor, Threshold, Fearther, Intensity", "figure", "",
             "toon._CharacterHeightFogColor = green; toon._CharacterHeightFogThreshold = 5; toon._CharacterHeightFogIntensity = 1; toon:InitGloabalVariables()",
             "green", (b, a) => a.X < b.X - 40),
+        new("_GlobalReflectionScale", "water", "view.reflectionScale = 0; view.update = true", "view.reflectionScale = 1; view.update = true",
+            "brighter", (b, a) => Sum(a) > Sum(b) + 100),
+        new("_ShadowLightDir", "beside the post", "", "shadowLight.transform.eulerAngles = slanted", "magenta", (b, a) => a.X > b.X + 80 && a.Z > b.Z + 80),
         new("_LightMap, _GlobalLightMaptIntensity", "tuft", "", "grass.LightMapIntensity = 1; grass:OnValidate()", "red-lit", (b, a) => a.Y < b.Y - 60),
     ];
 
@@ -105,6 +109,17 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         PipelineScene.Shape("gloss", BuiltInMesh.Sphere, gloss, GlossAt, 2f);
         var figure = PipelineScene.Shape("figure", BuiltInMesh.Sphere, PipelineScene.Lit(new Color(0.8f, 0.8f, 0.8f), "ZR/Character"), FigureAt);
         figure.transform.localScale = new Vector3(1.4f, 2.4f, 1.4f);
+        PipelineScene.Shape("water", BuiltInMesh.Quad, new Material("ZR/Scene/Water", "water"), WaterAt, 1.2f);
+        // A post whose planar shadow falls along the scene record's shadow light onto the plane of its foot.
+        var post = PipelineScene.Shape("post", BuiltInMesh.Cube, PipelineScene.Lit(new Color(0.5f, 0.5f, 0.5f), "ZR/Standard/SimplePBR"), PostAt + new Vector3(0, 1, 0));
+        post.transform.localScale = new Vector3(0.3f, 2, 0.3f);
+        var planar = new Material("ZR/PlanarShadow", "planar shadow");
+        planar.SetColor("_ShadowColor", new Color(0.9f, 0.2f, 0.9f));
+        var postShadow = PipelineScene.Shape("post shadow", BuiltInMesh.Cube, planar, PostAt);
+        postShadow.transform.localScale = new Vector3(0.3f, 4, 0.3f);
+        var shadowLight = new GameObject("shadow light").AddComponent<Light>();
+        shadowLight.enabled = false;
+        new GameObject("GlobalSceneData").AddComponent<GlobalSceneData>().shadowLight = shadowLight;
         PipelineScene.Shape("toon ball", BuiltInMesh.Sphere, PipelineScene.Lit(new Color(0.3f, 0.3f, 0.3f), "ZR/Test/Toon"), ToonAt, 1.8f);
 
         var view = new GameObject("LightView").AddComponent<LightView>();
@@ -117,7 +132,8 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         using var lua = new Platform.Lua.LuaState();
         foreach (var (name, value) in new (string, object)[]
                  {
-                     ("view", view), ("toon", toon), ("grass", grass), ("redMap", redMap), ("white", Color.white), ("black", Color.black),
+                     ("view", view), ("toon", toon), ("grass", grass), ("shadowLight", shadowLight),
+                     ("straightDown", new Vector3(90, 0, 0)), ("slanted", new Vector3(45, 90, 0)), ("redMap", redMap), ("white", Color.white), ("black", Color.black),
                      ("clear", new Color(0, 0, 0, 0)), ("red", new Color(1, 0, 0)), ("green", new Color(0, 1, 0)), ("blue", new Color(0, 0, 1)),
                      ("magenta", new Color(1, 0, 1)), ("facingCamera", new Vector3(0, 180, 0)), ("awayFromCamera", Vector3.Zero),
                  })
@@ -130,7 +146,7 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         {
             ["tile"] = TileAt - new Vector3(0, 0, 0.8f), ["figure"] = FigureAt - new Vector3(0, 0, 0.7f),
             ["toon lit"] = ToonAt - new Vector3(0, 0, 0.9f), ["toon dark"] = ToonAt + new Vector3(-0.62f, -0.62f, -0.2f),
-            ["tuft"] = TuftAt + new Vector3(0, 0.75f, 0),
+            ["tuft"] = TuftAt + new Vector3(0, 0.75f, 0), ["water"] = WaterAt, ["beside the post"] = PostAt + new Vector3(1.3f, 0, 0),
         };
         var failures = new List<string>();
         for (int round = 0; round < 2; round++) _engine.Render();
