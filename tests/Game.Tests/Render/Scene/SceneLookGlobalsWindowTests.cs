@@ -167,6 +167,42 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [PipelineWindowFact]
+    public void TheTerrainsHeightMapSwitch_SetFromLua_RaisesItsGrid()
+    {
+        using var scene = new PipelineScene(null, _engine.Loop, _engine.Host);
+        PipelineScene.Sun(new Vector3(50, -20, 0));
+        var camera = PipelineScene.MakeCamera("Main Camera", 0, -1, CameraClearFlags.SolidColor, new Color(0.1f, 0.1f, 0.12f));
+        camera.transform.position = new Vector3(4, 4, -5);
+        camera.transform.eulerAngles = new Vector3(30, 0, 0);
+        // Flat ground draws in the material's colour, raised ground in its hill colour.
+        var material = new Material("ZR/Terrain", "terrain");
+        material.SetColor("_Color", new Color(0, 0.8f, 0));
+        material.SetColor("_HillColor", new Color(0.8f, 0, 0));
+        var go = new GameObject("terrain");
+        go.transform.position = new Vector3(4, -1, 4);
+        go.AddComponent<MeshFilter>().sharedMesh = TQ.Render.TerrainAutoBuild.Grid(9);
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var high = new Texture2D(1, 1, TextureFormat.RGBA32, false, "heights");
+        high.SetPixel(0, 0, Color.white);
+        high.Apply();
+        var terrain = go.AddComponent<TQ.Render.TerrainAutoBuild>();
+        terrain.heightMap = high;
+        terrain.heightParams = new Vector4(0, 2, 0, 0);
+        ShaderGlobals.current.SetFloat(TQ.MapCfgMgr._useHeightMap, 1);
+
+        using var lua = new Platform.Lua.LuaState();
+        lua.SetGlobal("terrain", terrain);
+        _engine.Render();
+        var raised = _engine.Render();
+        lua.DoString("terrain.mat:SetFloat(\"_HEIGHT_MAP_ON\", 0)");
+        var flat = _engine.Render();
+        var p = camera.WorldToScreenPoint(new Vector3(4, 0, 4));
+        var (r, f) = (raised.GetPixel((int)p.X, (int)p.Y), flat.GetPixel((int)p.X, (int)p.Y));
+        Assert.True(r.r > r.g + 40, $"with the switch on the grid stands on its heights: {r}");
+        Assert.True(f.g > f.r + 40, $"with the switch off the grid lies flat: {f}");
+    }
+
     static GPUInstancingGrass Grass(Vector3 at)
     {
         var data = new MGrassData { GrassMat = new Material("ZR/Grass"), GrassMesh = BuiltInMesh.Quad };
