@@ -14,6 +14,9 @@ uniform sampler2D _WindTexture;
 uniform vec4 _LocalWindCenter;
 uniform vec4 _WindDirection;
 uniform vec4 _Time;
+// The toon manager's player position (w: the time of its last move, 0 before any) and its trail of five.
+uniform vec4 _PlayerEffect;
+uniform vec4 _PlayerTrail[5];
 out vec4 tint;
 out vec3 worldPosition;
 // One tuft per instance: a blade card of the attribute's width (x) and height (y), its top bent by the scene wind
@@ -28,6 +31,14 @@ void main()
     vec2 windUv = vec2((root.x - _LocalWindCenter.x) / 30.0, 1.0 - (root.z - _LocalWindCenter.z) / 30.0);
     vec4 wake = textureLod(_WindTexture, windUv, 0.0);
     vec2 push = (wake.xz * 2.0 - 1.0) * wake.a * 0.35 + _WindDirection.xz * 0.08 * sin(_Time.y * 1.7 + root.x);
+    // Tufts part round where the player walks: each trail point pushes those within 1.5 units of it away.
+    if (_PlayerEffect.w > 0.0)
+        for (int i = 0; i < 5; i++)
+        {
+            vec2 away = root.xz - _PlayerTrail[i].xz;
+            float d = length(away);
+            push += away / max(d, 1e-3) * max(1.0 - d / 1.5, 0.0) * 0.8;
+        }
     world.xz += push * top;
     tint = vec4(_Color.rgb, 1.0);
     worldPosition = world;

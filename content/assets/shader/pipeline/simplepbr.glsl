@@ -5,6 +5,7 @@
 #property _Smoothness float 0.5
 #property _MainColor color 1 1 1 1
 #property _GlobalSpecularScale float 1
+#property _GlobalScenePBRReflectionScale float 0.5
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
 #keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _ADDITIONAL_LIGHTS _ADDITIONAL_LIGHTS_VERTEX _CHARACTER_SHADOW LIGHTMAP_ON
@@ -72,6 +73,8 @@ uniform float _Smoothness;
 // The renderer fader's colour: its alpha carries a fade in or out.
 uniform vec4 _MainColor;
 uniform float _GlobalSpecularScale;
+// How much of the scene's ambient a smooth surface mirrors (the light view's scale).
+uniform float _GlobalScenePBRReflectionScale;
 #include "scenelook.glslinc"
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
@@ -164,6 +167,8 @@ void main()
 #endif
     vec3 lit = albedo.rgb * _SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * shadow * (diffuseColour * diffuse + specularColour * specular)
         + diffuseColour * extra;
+    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+    lit += mix(specularColour, vec3(1.0), fresnel) * _SceneAmbientColor.rgb * _Smoothness * _GlobalScenePBRReflectionScale;
 #ifdef LIGHTMAP_ON
     // A light-mapped surface takes its diffuse light from the baked map; the main light adds its highlight only.
     lit = albedo.rgb * texture(_Lightmap, lightmapUv).rgb + _MainLightColor.rgb * shadow * specularColour * specular + diffuseColour * extra;

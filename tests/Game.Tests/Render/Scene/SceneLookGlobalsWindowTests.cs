@@ -35,6 +35,7 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
           view.ambientColorAdd = white; view.characterSkyColor = white; view.characterEquatorColor = white
           view.characterGroundColor = white; view.heightFogColor = clear; view.heightFogMax = 0; view.heightFogMin = 0
           view.characterHeight = 0; view.fogFactor = 30; view.fogFactor2 = 0.2; view.specularScale = 1; view.reflectionScale = 1
+          view.aoIntensity = 0; view.scenePBRReflectionScale = 0.5
           view:UpdateLightView(true)
           toon._AmbientColor = white; toon._AmbientIntensity = 0; toon._SceneLightSideAmbientColor = white
           toon._SceneDarkSideAmbientColor = white; toon._CharacterLightSideAmbientColor = white
@@ -86,6 +87,11 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
             "brighter", (b, a) => Sum(a) > Sum(b) + 100),
         new("_ShadowLightDir", "beside the post", "", "shadowLight.transform.eulerAngles = slanted", "magenta", (b, a) => a.X > b.X + 80 && a.Z > b.Z + 80),
         new("_LightMap, _GlobalLightMaptIntensity", "tuft", "", "grass.LightMapIntensity = 1; grass:OnValidate()", "red-lit", (b, a) => a.Y < b.Y - 60),
+        new("_GlobalAOIntensity", "figure's lower body", "", "view.aoIntensity = 1; view.update = true", "darker", (b, a) => Sum(a) < Sum(b) - 30),
+        new("_GlobalScenePBRReflectionScale", "gloss", "view.scenePBRReflectionScale = 0; view.update = true",
+            "view.scenePBRReflectionScale = 2; view.update = true", "brighter", (b, a) => Sum(a) > Sum(b) + 30),
+        // Last: the toon manager keeps the player's last position published once it has moved.
+        new("_PlayerEffect, _PlayerTrail", "tuft's top right", "", "toon.playerPos = walker", "parted (the sky shows)", (b, a) => a.Y < b.Y - 60),
     ];
 
     static float Sum(Vector3 c) => c.X + c.Y + c.Z;
@@ -128,11 +134,13 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         redMap.SetPixel(0, 0, new Color(1, 0, 0));
         redMap.Apply();
         var grass = Grass(TuftAt);
+        var walker = new GameObject("walker").transform;
+        walker.position = TuftAt + new Vector3(0.6f, -1.1f, 0);
 
         using var lua = new Platform.Lua.LuaState();
         foreach (var (name, value) in new (string, object)[]
                  {
-                     ("view", view), ("toon", toon), ("grass", grass), ("shadowLight", shadowLight),
+                     ("view", view), ("toon", toon), ("grass", grass), ("shadowLight", shadowLight), ("walker", walker),
                      ("straightDown", new Vector3(90, 0, 0)), ("slanted", new Vector3(45, 90, 0)), ("redMap", redMap), ("white", Color.white), ("black", Color.black),
                      ("clear", new Color(0, 0, 0, 0)), ("red", new Color(1, 0, 0)), ("green", new Color(0, 1, 0)), ("blue", new Color(0, 0, 1)),
                      ("magenta", new Color(1, 0, 1)), ("facingCamera", new Vector3(0, 180, 0)), ("awayFromCamera", Vector3.Zero),
@@ -147,6 +155,8 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
             ["tile"] = TileAt - new Vector3(0, 0, 0.8f), ["figure"] = FigureAt - new Vector3(0, 0, 0.7f),
             ["toon lit"] = ToonAt - new Vector3(0, 0, 0.9f), ["toon dark"] = ToonAt + new Vector3(-0.62f, -0.62f, -0.2f),
             ["tuft"] = TuftAt + new Vector3(0, 0.75f, 0), ["water"] = WaterAt, ["beside the post"] = PostAt + new Vector3(1.3f, 0, 0),
+            ["figure's lower body"] = FigureAt + new Vector3(0, -0.8f, -0.52f), ["gloss"] = GlossAt - new Vector3(0, 0, 1),
+            ["tuft's top right"] = TuftAt + new Vector3(0.42f, 1.3f, 0),
         };
         var failures = new List<string>();
         for (int round = 0; round < 2; round++) _engine.Render();
