@@ -113,6 +113,34 @@ public sealed class InstanceObjBakeTests : IDisposable
     }
 
     [Fact]
+    public void ABake_WrittenAsTheBakedFile_ReadsBackAsItWas()
+    {
+        var root = new GameObject("scene props").transform;
+        var bush = new Material("ZR/InstancedProp", "bush");
+        bush.SetColor("_Color", new Color(0.25f, 0.5f, 0.18f));
+        bush.EnableKeyword("ALPHA_TEST_ON");
+        var p = Prop(root, "a", BuiltInMesh.Cube, bush, new Vector3(3, 0.5f, -2), 0.8f);
+        p.transform.eulerAngles = new Vector3(0, 30, 0);
+        Prop(root, "b", BuiltInMesh.Sphere, new Material("ZR/InstancedProp", "boulder"), new Vector3(-1, 0, 4));
+        var system = new GameObject("props").AddComponent<InstanceObjSystem>();
+        system.root = root;
+        system.shader = "ZR/InstancedProp";
+        system.SaveAllInstancObjs();
+
+        var read = InstanceObjInfo.FromJson(system.info!.ToJson());
+
+        Assert.Equal(["bush", "boulder"], read.objDatas.Select(d => d.objMaterial!.name));
+        Assert.Equal(["Cube", "Sphere"], read.objDatas.Select(d => d.objMesh!.name));
+        var (baked, back) = (system.info.objDatas[0], read.objDatas[0]);
+        Assert.True(back.objMaterial!.IsKeywordEnabled("ALPHA_TEST_ON"));
+        Assert.Equal(0.5f, back.objMaterial.GetColor("_Color").g, 3);
+        Assert.Equal(baked.objWind[0], back.objWind[0], 3);
+        Assert.Equal(baked.objWorldBounds[0].W, back.objWorldBounds[0].W, 3);
+        Assert.True(Vector3.Distance(baked.objMatrix[0].Translation, back.objMatrix[0].Translation) < 1e-3f);
+        Assert.Equal(baked.objMatrix[0].M13, back.objMatrix[0].M13, 3);
+    }
+
+    [Fact]
     public void ExChangeItem_SwapsTheTwoCategories_WhicheverWayRoundTheyAreNamed()
     {
         var system = new GameObject("props").AddComponent<InstanceObjSystem>();
