@@ -136,6 +136,7 @@ local function keys(world, player)
     end
     coroutine.yield()
   end
+  if warn.made then clear(world) end
 end
 
 function warn.enter(world)

@@ -1,7 +1,7 @@
 -- The world's objects in the demo map, made by the entity manager like every actor: N sets out, round the main
 -- player's start, a door, an air door, a guide post, a portal, a tilting terrace whose ball rolls across it, fenced by a low
--- range wall, a flag, a skill creation (its effect plays as it is made) and a monster leader with its debug marker
--- shown; N again takes them all away. RightAlt steps the door's looks through its own shader view: a rim
+-- range wall, a flag, a skill creation (its effect plays as it is made), a monster leader with its debug marker shown
+-- and a face stand whose facial touch lights its eyes, nose and mouth in turn; N again takes them all away. RightAlt steps the door's looks through its own shader view: a rim
 -- highlight, a glow, the x-ray look, a burn dissolve, and back to its plain material. Each step is told in the log.
 local objects = {}
 
@@ -24,6 +24,10 @@ objects.guidePostModel = "adapter/prefabs/guidepost.prefab"
 objects.portalModel = 40001
 objects.flagModel = 40002
 objects.creationEffect = "fx_light_pulse"
+-- The face stand of a face-customisation screen: its facial touch lights the face part the camera's ray meets, one
+-- part after another, each for this long.
+objects.faceStand = { template = "adapter/prefabs/facestand.prefab", side = 0.9, ahead = 2.2, parts = { "1#eyes", "2#nose", "3#mouth" } }
+objects.faceSeconds = 2
 -- the terrace's tilt, degrees about its forward (x input) and right (y input) axes
 objects.tilt = { 12, -6 }
 
@@ -39,7 +43,7 @@ objects.layout = {
   { kind = "RangeWall", id = 806, side = 3.0, ahead = -1.6, size = { 2.3, 0.35, 2.3 } },
   { kind = "Flag", id = 807, side = 1.0, ahead = -2.4 },
   { kind = "Creation", id = 808, side = -0.9, ahead = -0.9 },
-  { kind = "MonsterLeader", id = 809, side = 0.8, ahead = 2.3 },
+  { kind = "MonsterLeader", id = 809, side = -0.4, ahead = 2.6 },
 }
 
 local function log(text) GameLog.Log("world objects: " .. text) end
@@ -127,6 +131,19 @@ local function setOut()
     local door, post = objects.made[1], objects.made[3]
     if door and post and find(door.entity.transform, "leaf") and find(post.entity.transform, "sign") then break end
   end
+  objects.stand = ResourceManager.Instantiate(objects.faceStand.template, nil, false, -1)
+  if objects.stand then
+    local at = place(objects.faceStand)
+    objects.stand.transform.position = Vector3(at[1], at[2], at[3])
+    local face = objects.stand.transform:Find("face").gameObject:GetComponent("MeshRenderer")
+    local material = face.sharedMaterial:Copy()
+    face.sharedMaterial = material
+    objects.touch = objects.stand:GetComponent("FacialTouch")
+    objects.touch:SetFaceMaterial(material)
+    objects.touch:ShowAllParts()
+    objects.faceAt, objects.facePart = 0, 0
+    log(string.format("the face stand at %.2f,%.2f shows all its parts", at[1], at[3]))
+  end
   -- The marker is named by the leader's id, under its position agent.
   local leader = objects.made[#objects.made]
   local marker = leader and leader.entity and leader.entity.positionAgent:Find(tostring(leader.id))
@@ -143,6 +160,8 @@ local function takeAway()
   objects.made = nil
   objects.view = nil
   objects.look = 0
+  if objects.stand then EngineObject.Destroy(objects.stand) end
+  objects.stand, objects.touch = nil, nil
   tq.configs.clientDebug = false
   log("the objects are gone")
 end
@@ -189,12 +208,32 @@ local function stepLooks()
   log("the door shows " .. objects.looks[objects.look](objects.view, door.id))
 end
 
+-- The next face part: the camera's ray through the part's point on the screen finds its collider, whose name selects it.
+local function touchNextPart()
+  local camera = Camera.main
+  if not camera then return end
+  objects.facePart = objects.facePart % #objects.faceStand.parts + 1
+  local part = objects.stand.transform:Find(objects.faceStand.parts[objects.facePart])
+  local p = camera:WorldToScreenPoint(part.position)
+  local name = objects.touch:RayCast(p.X, p.Y)
+  if not name then return log(string.format("the face stand's ray through %.0f,%.0f meets no part", p.X, p.Y)) end
+  objects.touch:SelectPart(name)
+  log("the face stand lights " .. name)
+end
+
 local function keys(player)
   while player.gameObject do
     if Input.GetKeyDown(Key[objects.key]) then
       if objects.made then takeAway() else setOut() end
     end
     if Input.GetKeyDown(Key[objects.looksKey]) then stepLooks() end
+    if objects.touch then
+      objects.faceAt = objects.faceAt + Time.deltaTime
+      if objects.faceAt >= objects.faceSeconds then
+        objects.faceAt = 0
+        touchNextPart()
+      end
+    end
     local view = objects.view
     if view and view.isInDissolve and not view.isDissolvePlaying and view.dissolveAmount >= 1 and not objects.toldBurnt then
       objects.toldBurnt = true
@@ -202,6 +241,8 @@ local function keys(player)
     end
     coroutine.yield()
   end
+  -- The map is left: what is out goes with it.
+  if objects.made then takeAway() end
 end
 
 function objects.enter(world)

@@ -6,7 +6,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's world objects as a user meets them: N sets out a door, an air door, a guide post, a portal, a tilting
 /// terrace in its range wall, a flag, a skill creation and a monster leader round the player's start, each made by the
-/// entity manager; RightAlt steps the door's own shader view through its looks (rim, glow, x-ray, burn, plain).
+/// entity manager, and a face stand whose facial touch lights its parts in turn; RightAlt steps the door's own shader
+/// view through its looks (rim, glow, x-ray, burn, plain).
 /// </summary>
 public sealed class DemoMapWorldObjectsTests
 {
@@ -107,5 +108,49 @@ public sealed class DemoMapWorldObjectsTests
         Assert.True(blue - blueBefore > plain / 3, $"{figures}; blue {blueBefore} -> {blue}");
         Assert.True(burnt < plain / 10, figures);
         Assert.True(back > plain * 0.7, figures);
+    }
+
+    /// <summary>
+    /// The pixels of the touch highlight's deep blue that only this shot shows, with their mean height (pixels from the
+    /// top), in the middle of the view where the stand ahead of the player is (clear of the HUD's blue skill button).
+    /// </summary>
+    static (int count, double meanY) BlueOnlyIn(Screenshot shot, Screenshot other)
+    {
+        static bool Blue((byte r, byte g, byte b) c) => c.b > 190 && c.r < 110 && c.g < 130 && c.b > c.r + 100;
+        int n = 0;
+        double sumY = 0;
+        for (int y = shot.Height / 8; y < shot.Height * 6 / 10; y++)
+            for (int x = shot.Width / 5; x < shot.Width * 7 / 10; x++)
+                if (Blue(shot.Pixel(x, y)) && !Blue(other.Pixel(x, y))) { n++; sumY += y; }
+        return (n, n == 0 ? double.NaN : sumY / n);
+    }
+
+    /// <summary>
+    /// The face stand set out with the objects: its facial touch lights the part that the camera's ray through each
+    /// part's screen point meets, eyes, nose and mouth in turn, so the lit band moves down the face.
+    /// </summary>
+    [Fact]
+    public async Task TheFaceStand_LightsThePartTheCamerasRayMeets_EyesAboveTheMouth()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-demo-face-");
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
+            ["--frames", "600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+             "--input-on", "demo map: 6 entities placed", "key:N",
+             "--screenshot-on", "world objects: the face stand lights 1#eyes", Shot("eyes"),
+             "--screenshot-on", "world objects: the face stand lights 3#mouth", Shot("mouth")]);
+        Assert.True(result.ExitCode == 0, result.Output);
+        InOrder(result.Output, "world objects: the face stand at", "world objects: the face stand lights 1#eyes",
+            "world objects: the face stand lights 2#nose", "world objects: the face stand lights 3#mouth");
+        Assert.DoesNotContain("meets no part", result.Output);
+
+        var (eyes, mouth) = (new Screenshot(Shot("eyes")), new Screenshot(Shot("mouth")));
+        var (eyesLit, eyesY) = BlueOnlyIn(eyes, mouth);
+        var (mouthLit, mouthY) = BlueOnlyIn(mouth, eyes);
+        string figures = string.Create(CultureInfo.InvariantCulture, $"eyes: {eyesLit} pixels at y {eyesY:F1}; mouth: {mouthLit} pixels at y {mouthY:F1}");
+        Assert.True(eyesLit > 30 && mouthLit > 30, figures);
+        Assert.True(eyesY + 5 < mouthY, figures);
     }
 }
