@@ -74,6 +74,7 @@ local function windUp(world)
     log("monster " .. warn.caster .. "'s skill animation is observed")
   end
   local shake = ShakeHelper.instance
+  if shake and shake.cameraTransform then warn.shake.rest = shake.cameraTransform.position end
   if shake and shake.clipPlayer then
     local clip = AppFacade.resManager:LoadAsset(warn.shakeClip).asset
     if clip and not shake.clipPlayer:GetClip(clip.name) then shake.clipPlayer:AddClip(clip, clip.name) end
@@ -99,7 +100,8 @@ local function clear(world)
   log("the areas are gone")
 end
 
--- The shake is told as it starts, once the camera has moved a little from where it last rested, and as it ends.
+-- The shake is told as it starts, once the camera has moved a little from where it rested at the wind-up, and as it
+-- ends.
 local function watchShake(state)
   local shake = ShakeHelper.instance
   local camera = shake and shake.cameraTransform
@@ -108,9 +110,8 @@ local function watchShake(state)
     state.far, state.told = 0, false
     log("the camera shakes")
   end
-  if camera and not now then state.rest = camera.position end
-  if now and state.rest then
-    state.far = math.max(state.far, Vector3.Distance(camera.position, state.rest))
+  if now then
+    if state.rest then state.far = math.max(state.far, Vector3.Distance(camera.position, state.rest)) end
     if state.far > warn.shakeTell and not state.told then
       state.told = true
       log(string.format("the camera is %.2f m from its rest", state.far))
@@ -125,9 +126,10 @@ local function watchShake(state)
 end
 
 local function keys(world, player)
-  local shake = { shaking = false }
+  warn.shake = { shaking = false }
   while player.gameObject do
-    watchShake(shake)
+    -- Only a wind-up shakes the camera this way; without areas out nothing is read.
+    if warn.made then watchShake(warn.shake) end
     if Input.GetKeyDown(Key[warn.key]) then
       if warn.made then clear(world) else
         lay(player)
