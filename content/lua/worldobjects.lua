@@ -23,7 +23,7 @@ objects.airDoorModel = "adapter/prefabs/airdoor.prefab"
 objects.guidePostModel = "adapter/prefabs/guidepost.prefab"
 objects.portalModel = 40001
 objects.flagModel = 40002
-objects.creationEffect = "fx_light_pulse"
+objects.creationEffect = "fx_aura"
 -- The face stand of a face-customisation screen: its facial touch lights the face part the camera's ray meets, one
 -- part after another, each for this long.
 objects.faceStand = { template = "adapter/prefabs/facestand.prefab", side = 0.9, ahead = 2.2, parts = { "1#eyes", "2#nose", "3#mouth" } }
@@ -62,7 +62,7 @@ function Proxy:updatePlayerTilt(x, z)
   end
 end
 function Proxy:doSkillEffect()
-  self.entity:PlayEffect(objects.creationEffect, { effect = objects.creationEffect, path = objects.creationEffect, duration = 30 })
+  self.entity:PlayEffect(objects.creationEffect, { effect = objects.creationEffect, path = objects.creationEffect, mountType = 2, duration = 0 })
   log("the creation plays " .. objects.creationEffect)
 end
 function Proxy:onModelChangeLoaded() end

@@ -74,7 +74,7 @@ public sealed class DemoMapWorldObjectsTests
         InOrder(output,
             "world objects: Door 801 at 2.00,0.40", "world objects: AirDoor 802", "world objects: GuidePost 803", "world objects: Portal 804",
             "world objects: Terrace 805", "world objects: RangeWall 806", "world objects: Flag 807",
-            "world objects: the creation plays fx_light_pulse", "world objects: Creation 808", "world objects: MonsterLeader 809",
+            "world objects: the creation plays fx_aura", "world objects: Creation 808", "world objects: MonsterLeader 809",
             "world objects: the terrace tilts towards", "world objects: the leader's marker is shown", "world objects: 9 objects set out",
             "world objects: the door shows a rim highlight", "world objects: the door shows a glow", "world objects: the door shows the x-ray look",
             "world objects: the door shows a burn dissolve", "world objects: the door has burnt away",
