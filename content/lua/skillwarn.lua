@@ -9,8 +9,8 @@ warn.key = "LeftAlt"
 warn.caster = 103
 -- the wind-up: a state of the first layer of the monster's controller, which goes back to "idle" when it has played
 warn.windUp = "special"
--- the skill's landing shakes the map's camera by its own clip, heavier than the map's; how far the camera moves
--- before that is told
+-- the skill's landing shakes the map's camera by its own clip, heavier than the map's (the camera dips 0.35 m or more
+-- while it sways, from 0.1 s to 0.6 s); how far the camera moves before that is told
 warn.shakeClip = "adapter/ani/camerashake/skill_land.anim"
 warn.shakeTell = 0.3
 
