@@ -73,15 +73,15 @@ local function windUp(world)
     animator.gameObject:AddComponent("AnimatorObserver")
     log("monster " .. warn.caster .. "'s skill animation is observed")
   end
+  -- The observer plays the helper's chosen clip: the landing's own, added to the helper's clip player, is chosen by
+  -- the bus message for it, and the map's choice is given back once the shake is over.
   local shake = ShakeHelper.instance
   if shake and shake.cameraTransform then warn.shake.rest = shake.cameraTransform.position end
-  if shake and shake.clipPlayer then
-    local clip = AppFacade.resManager:LoadAsset(warn.shakeClip).asset
-    if clip and not shake.clipPlayer:GetClip(clip.name) then shake.clipPlayer:AddClip(clip, clip.name) end
-    if clip then
-      warn.mapClip = shake.selectedClip
-      shake:Select(clip.name)
-    end
+  local clip = shake and shake.anim and AppFacade.resManager:LoadAsset(warn.shakeClip).asset
+  if clip then
+    if not shake.anim:GetClip(clip.name) then shake.anim:AddClip(clip, clip.name) end
+    warn.shakeName, warn.mapClip = clip.name, shake.targetAnimName
+    Facade.instance:LuaSendMessageCommand("CAMERASHAKE_ANIM_SELECT", { camAnimSelectName = clip.name })
   end
   monster:PlayAction(warn.windUp)
   log("monster " .. warn.caster .. " winds up")
@@ -105,7 +105,7 @@ end
 local function watchShake(state)
   local shake = ShakeHelper.instance
   local camera = shake and shake.cameraTransform
-  local now = camera ~= nil and shake.playing
+  local now = camera ~= nil and warn.shakeName ~= nil and shake.anim:IsPlaying(warn.shakeName)
   if now and not state.shaking then
     state.far, state.told = 0, false
     log("the camera shakes")
@@ -119,8 +119,8 @@ local function watchShake(state)
   elseif state.shaking then
     log(string.format("the camera is still again after moving %.2f m", state.far))
     -- the map's own shakes keep their clip
-    if warn.mapClip then shake:Select(warn.mapClip) end
-    warn.mapClip = nil
+    Facade.instance:LuaSendMessageCommand("CAMERASHAKE_ANIM_SELECT", { camAnimSelectName = warn.mapClip })
+    warn.shakeName, warn.mapClip = nil, nil
   end
   state.shaking = now
 end
