@@ -41,7 +41,7 @@ objects.layout = {
   { kind = "Portal", id = 804, side = -2.2, ahead = 0.6, scale = { 1, 1, 1 } },
   { kind = "Terrace", id = 805, side = 3.0, ahead = -1.6, tiltAngle = 20 },
   { kind = "RangeWall", id = 806, side = 3.0, ahead = -1.6, size = { 2.3, 0.35, 2.3 } },
-  { kind = "Flag", id = 807, side = 1.0, ahead = -2.4 },
+  { kind = "Flag", id = 807, side = -2.6, ahead = -2.4 },
   { kind = "Creation", id = 808, side = -0.9, ahead = -0.9 },
   { kind = "MonsterLeader", id = 809, side = -0.4, ahead = 2.6 },
 }
@@ -169,7 +169,7 @@ end
 -- The door's looks: its renderers are handed to a shader view of its own on the first step.
 objects.looks = {
   function(view, id)
-    Facade.instance:LuaSendMessageCommand("HIGHLIGHT_MODEL", { id = id, strength = 2, duration = 4, color = { 1, 0.9, 0.2, 1 } })
+    Facade.instance:LuaSendMessageCommand("HIGHLIGHT_MODEL", { id = id, strength = 6, duration = 4, color = { 1, 0.9, 0.2, 1 } })
     return "a rim highlight"
   end,
   function(view, id)
