@@ -117,6 +117,7 @@ end
 world.demos = {
   "scenelook", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
+  "worldobjects", "skillwarn",
 }
 
 -- The map's start, spread over frames so that none of them stalls for all of it: an entity a frame, then each demo's
