@@ -118,7 +118,7 @@ internal static class LuaBoundCalls
         rawset(functionMeta, patched, true)
         rawset(searchMeta, "__index", guarded(2))
         rawset(searchMeta, "__newindex", newIndex)
-        -- A class's methods never change, so the function a class member read gives is kept per class.
+        -- A class's methods and an enum's values never change, so what such a class member read gives is kept per class.
         local classMember, classMethods = guarded(3), setmetatable({}, { __mode = "k" })
         rawset(classMeta, "__index", function(class, name)
           local methods = classMethods[class]
@@ -126,8 +126,8 @@ internal static class LuaBoundCalls
             local known = methods[name]
             if known ~= nil then return known end
           end
-          local value = classMember(class, name)
-          if type(value) == "userdata" and getmetatable(value) == functionMeta then
+          local value, constant = classMember(class, name)
+          if constant or type(value) == "userdata" and getmetatable(value) == functionMeta then
             if not methods then methods = {} classMethods[class] = methods end
             methods[name] = value
           end
@@ -157,7 +157,7 @@ internal static class LuaBoundCalls
         steps.inner[(int)Kind.ObjectIndex] = Inner("GetMethodInternal");
         steps.inner[(int)Kind.ObjectNewIndex] = Inner("SetFieldOrPropertyInternal");
         steps.inner[(int)Kind.BaseIndex] = Inner("GetBaseMethodInternal");
-        steps.inner[(int)Kind.ClassIndex] = Inner("GetClassMethodInternal");
+        steps.inner[(int)Kind.ClassIndex] = ClassIndex(Inner("GetClassMethodInternal"), steps, translator);
         steps.inner[(int)Kind.ClassNewIndex] = Inner("SetClassFieldOrPropertyInternal");
         if (writeDelegate is not null)
             foreach (var (kind, isStatic) in new[] { (Kind.ObjectNewIndex, false), (Kind.ClassNewIndex, true) })
@@ -215,6 +215,34 @@ internal static class LuaBoundCalls
             throw new InvalidOperationException($"the bound-call guard failed to install: {L.ToString(-1)}");
         L.SetTop(top);
         return id;
+    }
+
+    /// <summary>
+    /// NLua's read of a class member, and then: a static method of plain values is handed out as the call that
+    /// reads its arguments straight from the stack (<see cref="LuaStaticCalls"/>); the second result says whether
+    /// the value is an enum's, which the class keeps instead of boxing it again at every read.
+    /// </summary>
+    static Func<KeraLua.Lua, int> ClassIndex(Func<KeraLua.Lua, int> read, Steps steps, ObjectTranslator translator)
+    {
+        var pushFunction = NLuaInternals.FunctionPusher(translator);
+        var push = NLuaInternals.ObjectPusher(translator);
+        return L =>
+        {
+            // NLua gives the value and whether it keeps it in its member cache.
+            int results = read(L);
+            if (results != 2 || L.Type(-2) != LuaType.UserData || L.Type(2) != LuaType.String
+                || steps.rawObject(L, 1) is not ProxyType { UnderlyingSystemType: var type }) return results;
+            var value = steps.rawObject(L, -2);
+            bool constant = type.IsEnum && value?.GetType() == type;
+            L.Pop(1);
+            if (value is KeraLua.LuaFunction general && LuaStaticCalls.For(type, L.ToString(2, false), general, steps.rawObject, push) is { } fast)
+            {
+                L.Pop(1);
+                pushFunction(L, fast);
+            }
+            L.PushBoolean(constant);
+            return 2;
+        };
     }
 
     /// <summary>Forgets a state's steps when the state is disposed; its slot is reused.</summary>
