@@ -42,4 +42,15 @@ public static class Meter
     public static bool IsHigh(Dial dial) => dial == Dial.High;
     public static int Step(Dial dial, bool up) => (int)dial + (up ? 1 : -1);
     public static void Fail(int code) => throw new InvalidOperationException($"meter broke {code}");
+    public static float reading { get; set; }
+    public const int Limit = 9;
+    public static Gauge? gauge;
+}
+
+/// <summary>A value type whose members scripts read off a boxed copy.</summary>
+public struct Sample
+{
+    public float x;
+    public readonly bool positive => x > 0;
+    public Sample(float x) => this.x = x;
 }
