@@ -194,7 +194,11 @@ internal static class LuaBoundCalls
                 var write = steps.inner[(int)kind];
                 steps.inner[(int)kind] = L => writeDelegate(L, steps.rawObject(L, 1), isStatic) ? 0 : write(L);
             }
-        steps.inner[(int)Kind.Construct] = Inner("CallConstructorInternal");
+        var construct = Inner("CallConstructorInternal");
+        var pushValue = NLuaInternals.ObjectPusher(translator);
+        steps.inner[(int)Kind.Construct] = L =>
+            steps.rawObject(L, 1) is ProxyType { UnderlyingSystemType: var made } && LuaPlainCalls.TryConstruct(L, made, steps.LiveObject, pushValue, out int results)
+                ? results : construct(L);
         steps.inner[(int)Kind.CallDelegate] = Inner("CallDelegateInternal");
         steps.inner[(int)Kind.CallFunction] = L =>
         {
@@ -248,7 +252,7 @@ internal static class LuaBoundCalls
 
     /// <summary>
     /// NLua's read of a class member, and then: a static method of plain values is handed out as the call that
-    /// reads its arguments straight from the stack (<see cref="LuaStaticCalls"/>); the second result says whether
+    /// reads its arguments straight from the stack (<see cref="LuaPlainCalls"/>); the second result says whether
     /// the value is an enum's, which the class keeps instead of boxing it again at every read; a property or field
     /// comes with its compiled getter as a third (<see cref="LuaMemberReads"/>), which the class keeps for the next reads.
     /// </summary>
@@ -265,7 +269,7 @@ internal static class LuaBoundCalls
             var value = L.Type(-2) == LuaType.UserData ? steps.rawObject(L, -2) : null;
             if (value is KeraLua.LuaFunction general)
             {
-                if (LuaStaticCalls.For(type, L.ToString(2, false), general, steps.LiveObject, push) is not { } fast) return results;
+                if (LuaPlainCalls.For(type, L.ToString(2, false), true, general, steps.LiveObject, push) is not { } fast) return results;
                 L.Pop(2);
                 pushFunction(L, fast);
                 L.PushBoolean(true);
@@ -281,8 +285,9 @@ internal static class LuaBoundCalls
     }
 
     /// <summary>
-    /// NLua's read of an object's member, and then, for a property or field, its compiled getter as a third result
-    /// (<see cref="LuaMemberReads"/>), which the object's class keeps for the next reads of that member.
+    /// NLua's read of an object's member, and then: a method of plain values is handed out as the call that reads its
+    /// arguments straight from the stack (<see cref="LuaPlainCalls"/>); a property or field comes with its compiled
+    /// getter as a third result (<see cref="LuaMemberReads"/>), which the object's class keeps for the next reads.
     /// </summary>
     static Func<KeraLua.Lua, int> ObjectIndex(Func<KeraLua.Lua, int> read, Steps steps, ObjectTranslator translator)
     {
@@ -292,8 +297,18 @@ internal static class LuaBoundCalls
         {
             // NLua gives the value and whether it keeps it in its member cache.
             int results = read(L);
-            if (results != 2 || L.Type(2) != LuaType.String || L.ToBoolean(-1) || steps.rawObject(L, 1) is not { } target
+            if (results != 2 || L.Type(2) != LuaType.String || steps.rawObject(L, 1) is not { } target
                 || target is ProxyType || !IsValue(steps, L)) return results;
+            if (L.ToBoolean(-1))
+            {
+                // A method, kept by the object's class: one of plain values is called straight off the stack.
+                if (steps.LiveObject(L, -2) is not KeraLua.LuaFunction general
+                    || LuaPlainCalls.For(target.GetType(), L.ToString(2, false), false, general, steps.LiveObject, push) is not { } fast) return results;
+                L.Pop(2);
+                pushFunction(L, fast);
+                L.PushBoolean(true);
+                return 2;
+            }
             if (LuaMemberReads.For(target.GetType(), L.ToString(2, false), false, steps.LiveObject, push) is not { } getter) return results;
             pushFunction(L, getter);
             return 3;
