@@ -107,7 +107,10 @@ function scenelook.enter(world)
   local localWind = GameObject("LocalWind"):AddComponent("LocalWind")
   localWind.windUpdateMaterial = Material("ZR/LocalWindUpdate", "local wind update")
 
-  -- The camera that draws the map (the main player's rig once it has taken the view).
+  -- The look is set up over four frames (lights and volumes, props, grass, flowers): each part reads and builds
+  -- thousands of records.
+  coroutine.yield()
+  -- The camera that draws the map (the main player's rig, which has taken the view).
   local mainCamera = Camera.main
   if mainCamera then
     scenelook.culling = cullingCamera(mainCamera.transform, "CullingCamera", 25)
@@ -120,6 +123,7 @@ function scenelook.enter(world)
     scenelook.props = props
   end
 
+  coroutine.yield()
   local grassText = text(scenelook.grassFile)
   local player = world.actors[1] and world.actors[1].entity
   if grassText and player then
@@ -133,6 +137,7 @@ function scenelook.enter(world)
     grass.mainPlayerTran = player.positionAgent
     scenelook.grass = grass
   end
+  coroutine.yield()
   scenelook.sea = flowers()
   GameLog.Log("scene look: built")
   routine.start(scenelook.watch)
