@@ -69,6 +69,8 @@ local function dash(player)
     local f = agent.forward
     player.motorView:HandleClickMove(p.X + f.X * 3, p.Y, p.Z + f.Z * 3)
   end
+  -- The rig stands still for the dash, so the after-images are seen where they stay, against the ground they left.
+  AppFacade.instance:SendMessageCommand("CAMERA_FREEZE")
   local camera = screenCamera()
   local s = camera and camera:WorldToScreenPoint(Vector3(agent.position.X, agent.position.Y + 0.9, agent.position.Z))
   log(s and string.format("ghost: the main player dashes from %.0f,%.0f", s.X, Screen.height - s.Y) or "ghost: the main player dashes")
@@ -92,6 +94,7 @@ local function dash(player)
   player:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED)
   log(string.format("ghost: the dash ends, %d copies made (at most %d shown at once)", trail.copies.Count, most))
   while trail.enabled and #shownCopies(trail) > 0 do coroutine.yield() end
+  AppFacade.instance:SendMessageCommand("CAMERA_UNFREEZE")
   log("ghost: the after-images are gone")
 end
 
