@@ -2,7 +2,7 @@
 -- entity manager brings in the main player, two other players and three monsters at the places below. The main
 -- player walks round a wall, mounts a horse, rides it back across the map, gets off and jumps; then the player's
 -- taps walk it to a monster and attack it, and a crowd gathers. Meanwhile an NPC patrols round the wall, the
--- monsters show their models, and the keys M, K, J, F, R and N play with them (see world.keys); F2 visits the hill (ground.lua).
+-- monsters show their models, and the keys M, K, J, F and R play with them (see world.keys); F2 visits the hill (ground.lua).
 local world = {}
 local crowd = require("crowd")
 
@@ -78,10 +78,9 @@ world.skillKey = "J"
 world.freezeKey = "F"
 world.discKey = "R"
 world.discRadius = 3
--- N plays the boss-death camera over monster 102: the world all but stops, the pages go, the rig stands before the
--- monster and the figures go dark, lighten to the held amount world.bossShow.darkValue (0 none, 1 black) and hold it,
--- then everything comes back.
-world.bossKey = "N"
+-- The hunt's monster is the map's boss: its fall plays the boss-death camera. The world all but stops, the pages go,
+-- the rig stands before the monster and the figures go dark, lighten to the held amount world.bossShow.darkValue
+-- (0 none, 1 black) and hold it, then everything comes back.
 world.bossShow = { x = 0, y = 2.5, z = -5, timeScale = 0.05, darkValue = 0.6, darkTime1 = 1.5, darkTime2 = 1.5, darkTime3 = 0.5 }
 
 -- The NPC walks from one side of the wall to the other on the navigation mesh and stops there.
@@ -214,14 +213,6 @@ function world.keys()
       if player then
         player:DrawCircleSolid(player.positionAgent, player:GetClientPos(), world.discRadius, Color(0.1, 0.95, 0.95, 1))
         GameLog.Log("demo map: range disc of radius " .. world.discRadius .. " round the main player")
-      end
-    end
-    if Input.GetKeyDown(Key[world.bossKey]) then
-      local player, m = world.actors[1] and world.actors[1].entity, monster(102)
-      if player and m then
-        player:SetCameraShow(m, world.bossShow)
-        world.bossAt = Time.realtimeSinceStartup
-        GameLog.Log("demo map: boss camera on monster 102")
       end
     end
     -- Told in real time: the sequence slows the game's own time down.
@@ -463,6 +454,9 @@ function world.onLockTarget(actor, id)
     coroutine.yield(0.6)
     monster:UpdateEntityDeadState(true)
     GameLog.Log("demo map: monster " .. id .. " falls, state " .. tostring(monster:GetEntityState()))
+    player:SetCameraShow(monster, world.bossShow)
+    world.bossAt = Time.realtimeSinceStartup
+    GameLog.Log("demo map: boss camera on monster " .. id)
     coroutine.yield(1.6)
     monster:OnDestroyEntity()
     target.entity = nil

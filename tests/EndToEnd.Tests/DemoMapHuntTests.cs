@@ -16,9 +16,9 @@ public sealed partial class DemoMapHuntTests
     /// <summary>
     /// The screen points the scripts name for the taps at this size (x right, y down). The rig keeps placing itself
     /// behind the player while it walks (only its own swinging stops after its set-up), so the monster is named where
-    /// the placed rig sees it.
+    /// the placed rig sees it: locked at its set's pitch of 12, from 9 behind the player.
     /// </summary>
-    const string GroundTap = "374,244", MonsterTap = "315,159";
+    const string GroundTap = "376,250", MonsterTap = "316,194";
 
     [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
     private static partial Regex StandsLine();
