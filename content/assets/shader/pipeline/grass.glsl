@@ -2,6 +2,7 @@
 #property _Color color 1 1 1 1
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry RenderType=Grass
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -15,6 +16,7 @@ uniform vec4 _LocalWindCenter;
 uniform vec4 _WindDirection;
 uniform vec4 _Time;
 out vec4 tint;
+out vec3 worldPosition;
 // One tuft per instance: a blade card of the attribute's width (x) and height (y), its top bent by the scene wind
 // and by the player's wake stamped into the local wind texture (direction in rgb, strength in a).
 void main()
@@ -29,12 +31,15 @@ void main()
     vec2 push = (wake.xz * 2.0 - 1.0) * wake.a * 0.35 + _WindDirection.xz * 0.08 * sin(_Time.y * 1.7 + root.x);
     world.xz += push * top;
     tint = vec4(_Color.rgb, 1.0);
+    worldPosition = world;
     gl_Position = matViewProjection * vec4(world, 1.0);
 }
 #fragment
 #version 330
 in vec4 tint;
+in vec3 worldPosition;
 uniform vec4 _MainLightColor;
 uniform vec4 _SceneAmbientColor;
 out vec4 fragColor;
-void main() { fragColor = vec4(tint.rgb * (_SceneAmbientColor.rgb + _MainLightColor.rgb * 0.6), 1.0); }
+#include "engine:shadows"
+void main() { fragColor = vec4(tint.rgb * (_SceneAmbientColor.rgb + _MainLightColor.rgb * 0.6 * ShadowAt(worldPosition)), 1.0); }

@@ -5,6 +5,7 @@
 #property _OutlineWidth float 0.04
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -13,24 +14,30 @@ in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
 out vec3 worldNormal;
+out vec3 worldPosition;
 void main()
 {
     mat4 model = matModel * instanceTransform;
     worldNormal = mat3(model) * vertexNormal;
-    gl_Position = matViewProjection * (model * vec4(vertexPosition, 1.0));
+    vec4 world = model * vec4(vertexPosition, 1.0);
+    worldPosition = world.xyz;
+    gl_Position = matViewProjection * world;
 }
 #fragment
 #version 330
 in vec3 worldNormal;
+in vec3 worldPosition;
 uniform vec4 _Color;
 uniform vec4 _ShadeColor;
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
 out vec4 fragColor;
+#include "engine:shadows"
 // Two bands: lit where the light reaches past the terminator, the shade colour elsewhere.
 void main()
 {
-    float facing = dot(normalize(worldNormal), normalize(_MainLightPosition.xyz));
+    // A shadowed point falls into the shade band.
+    float facing = dot(normalize(worldNormal), normalize(_MainLightPosition.xyz)) * ShadowAt(worldPosition);
     vec3 colour = facing > 0.1 ? _Color.rgb * max(_MainLightColor.rgb, vec3(0.6)) : _Color.rgb * _ShadeColor.rgb;
     fragColor = vec4(colour, 1.0);
 }
@@ -67,3 +74,16 @@ void main()
     if (dot(normalize(worldNormal), _WorldSpaceCameraPos.xyz - worldPosition) > 0.0) discard;
     fragColor = vec4(_OutlineColor.rgb, 1.0);
 }
+#pass ShadowCaster
+#tags LightMode=ShadowCaster
+#vertex
+#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+void main() { gl_Position = matViewProjection * (matModel * instanceTransform * vec4(vertexPosition, 1.0)); }
+#fragment
+#version 330
+out vec4 fragColor;
+void main() { fragColor = vec4(0.0); }
