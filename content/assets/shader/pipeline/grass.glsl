@@ -1,4 +1,5 @@
 #shader ZR/Grass
+// The tufts take the sun's and the character's shadow; their thin cards cast none (no caster pass).
 #property _Color color 1 1 1 1
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry RenderType=Grass

@@ -1,4 +1,5 @@
 #shader ZR/Scene/Water
+// The water takes the sun's and the character's shadow; a surface lying on the pond bed casts none.
 #property _Color color 0.1 0.3 0.4 1
 #property _Reflectivity float 0.75
 #property _WaterLightDir vector 0 -1 0 0
