@@ -61,7 +61,7 @@ public sealed partial class DemoMapShadowsTests
             "--input-on", "demo map: hunt: tap the ground", "key:RightBracket",
             "--screenshot-on", "shadows: turned off", off,
             "--input-on", "shadows: off shown", "key:RightBracket",
-            "--screenshot-on", "shadows: turned on", on);
+            "--screenshot-on", "shadows: turned on", on, "--quit-on", "shadows: on shown");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

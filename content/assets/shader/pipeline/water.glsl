@@ -2,6 +2,8 @@
 // The water takes the sun's and the character's shadow; a surface lying on the pond bed casts none.
 #property _Color color 0.1 0.3 0.4 1
 #property _Reflectivity float 0.75
+#property _GlobalReflectionScale float 1
+#property _GlobalSpecularScale float 1
 #property _WaterLightDir vector 0 -1 0 0
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
@@ -31,6 +33,9 @@ in vec4 clipPosition;
 uniform vec4 _Color;
 uniform sampler2D _ReflectTexture;
 uniform float _Reflectivity;
+// The light view's scales of every reflection and highlight in the scene.
+uniform float _GlobalReflectionScale;
+uniform float _GlobalSpecularScale;
 uniform vec4 _WaterLightDir;
 uniform vec4 _WorldSpaceCameraPos;
 out vec4 fragColor;
@@ -47,5 +52,5 @@ void main()
     float glint = pow(max(dot(reflect(-toLight, n), view), 0.0), 64.0);
     // A shadow falls on the water's own colour and hides the glint; the mirrored picture keeps its light.
     float shadow = ShadowAt(worldPosition);
-    fragColor = vec4(mix(_Color.rgb * (0.5 + 0.5 * shadow), reflected, _Reflectivity) + vec3(glint * shadow), 1.0);
+    fragColor = vec4(mix(_Color.rgb * (0.5 + 0.5 * shadow), reflected, clamp(_Reflectivity * _GlobalReflectionScale, 0.0, 1.0)) + vec3(glint * _GlobalSpecularScale * shadow), 1.0);
 }
