@@ -115,7 +115,7 @@ end
 
 -- The demos the map sets up, in order.
 world.demos = {
-  "scenelook", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
+  "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
   "worldobjects", "skillwarn",
 }
