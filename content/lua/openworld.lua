@@ -64,6 +64,7 @@ local function walk(player, x, z)
 end
 
 function openworld.started()
+  GameLog.Log(string.format("openworld: demo_open starts with %d head labels", require("levels").headLabels()))
   local navmesh = GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMeshAsync()
   local player = placePlayer(openworld.start)
   if not player then return end
@@ -102,6 +103,7 @@ function openworld.started()
   end)
 end
 
+-- Read from the login screen on, in every level after it (a kept routine).
 local function watchKeys()
   while true do
     if Input.GetKeyDown(Key.F7) then AppFacade.resManager:LoadLevel(openworld.SCENE, false) end
@@ -113,7 +115,7 @@ local start = tq.SceneAdapter.start
 function tq.SceneAdapter.start(view)
   start(view)
   local name = view.gameObject.scene.name
-  if name == "login" and not openworld.keys then openworld.keys = routine.start(watchKeys)
+  if name == "login" and not openworld.keys then openworld.keys = routine.keep(watchKeys)
   elseif name == openworld.SCENE then openworld.started() end
 end
 
