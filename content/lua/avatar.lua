@@ -22,8 +22,11 @@ local function dress(p)
   Facade.instance:LuaSendMessageCommand("MODEL_CHANGED", { id = p.actor.id, modelInfo = modelInfo(p) })
 end
 
+-- The sword rests on the back and is held in the right hand: the bones of the two hang points.
+avatar.swordHang = { attachHp = "HP_weapon_R", hangHp = "HP_back" }
+
 local function arm(p)
-  Facade.instance:LuaSendMessageCommand("CHANGE_EQUIPS_MODEL", { id = p.actor.id, { modelId = 5001, primary = true, hangData = {} } })
+  Facade.instance:LuaSendMessageCommand("CHANGE_EQUIPS_MODEL", { id = p.actor.id, { modelId = 5001, primary = true, hangData = avatar.swordHang } })
 end
 
 local function onUnionModelLoaded(self)

@@ -1,7 +1,9 @@
 -- The main camera on the demo map: its three camera-data sets (0 the near mode, 1 at distance 8, 2 at 12), a wall
 -- that stops the free camera and a roof it fades, and the sample's camera keys:
 --   C switches between the sets 1 and 2, L flips "cameraMode" (1 locked, 0 free: drag with the right button),
---   T runs the slow-motion sweep, B shakes the camera ("camerashake" on the rig) with a radial blur ("radialblur"). The wheel zooms; zooming in below 6 enters the near mode.
+--   T runs the slow-motion sweep, B shakes the camera ("camerashake" on the rig) with a radial blur ("radialblur"),
+--   and the map's own camera with its shake helper, each press taking the other of its clips. The wheel zooms;
+--   zooming in below 6 enters the near mode.
 --   X runs the camera tour (see camera.tour).
 local camera = {}
 
@@ -11,6 +13,8 @@ camera.slowKey = "T"
 camera.shakeKey = "B"
 camera.shakeClip = "camerashake"
 camera.blurClip = "radialblur"
+-- The map camera's shake helper (on "CameraShake", whose clip player holds both clips).
+camera.mapShakeClips = { "camerashake", "shakebounce" }
 camera.tourKey = "X"
 
 camera.modes = {
@@ -141,10 +145,16 @@ local function keys(actor, world)
     end
     if Input.GetKeyDown(Key[camera.slowKey]) then send("TIME_SCALE_MODE", {}) end
     if Input.GetKeyDown(Key[camera.shakeKey]) then
-      -- The map's shake helper has two clips; each press takes the other one.
-      camera.shakeIndex = 1 - (camera.shakeIndex or 1)
-      send("CAMERASHAKE_ANIM_SELECT", camera.shakeIndex)
+      -- The rig hears the shake first; the map's helper, added after it, plays its chosen clip and ends the message.
+      camera.shakeIndex = (camera.shakeIndex or 0) % #camera.mapShakeClips + 1
+      local mapClip = camera.mapShakeClips[camera.shakeIndex]
+      send("CAMERASHAKE_ANIM_SELECT", { camAnimSelectName = mapClip })
       send("CAMERA_SHAKE", camera.shakeClip)
+      local helper = ShakeHelper.instance
+      if helper then
+        helper:PlayTargetAnim()
+        GameLog.Log("demo map: map camera shakes with " .. helper.targetAnimName .. (helper.anim:IsPlaying(mapClip) and ", its clip playing" or ""))
+      end
       local rig = actor.entity.cameraView
       local effect = rig and rig.gameObject:GetComponent("CameraEffectView")
       if effect then effect:PlayRadialBlurOnce(camera.blurClip) end
@@ -160,6 +170,12 @@ function camera.enter(world)
   if not actor or not actor.entity then return end
   camera.build()
   tour = nil
+  -- Added only now, after the rig: the rig's camera view hears "CAMERA_SHAKE" before the helper ends it.
+  local shake = GameObject.Find("CameraShake")
+  if shake and not ShakeHelper.instance then
+    local helper = shake:AddComponent("ShakeHelper")
+    helper.cameraTransform = GameObject.Find("Main Camera").transform
+  end
   send("CAMERA_MODE_DATA_SET", camera.modes)
   routine.start(function() keys(actor, world) end)
 end

@@ -78,6 +78,9 @@ public sealed partial class DemoMapStageTests
         Assert.True(captured.Success, output);
         Assert.Equal(captured.Groups[3].Value + "x" + captured.Groups[4].Value, captured.Groups[1].Value + "x" + captured.Groups[2].Value);
         Assert.DoesNotContain("GetCinematicClip NULL", output);
+        // The NPC runs and comes to rest in states of its own controller.
+        Assert.DoesNotContain("no state run_p", output);
+        Assert.DoesNotContain("no state idle_p", output);
 
         var before = new Screenshot(Shot("before"));
         var stage = new Screenshot(Shot("stage"));

@@ -1,20 +1,26 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
+using Engine;
+using Engine.Assets;
+using Engine.Graphics;
+using TQ.Render.Scene;
 
 namespace SceneLookBaker;
 
 /// <summary>
 /// The demo map's baked scene look, from a fixed seed: 500 props in three categories (rocks, boulders and
-/// alpha-tested bushes) scattered in front of the spawn, and the grass cells of a 60 × 60 patch from the grid's
-/// corner. Props: per category a built-in mesh, a material and, per instance, its local-to-world matrix, light-map
-/// scale-offset, wind offset sin(0.1 × x) and bounding sphere. Grass: one row per cell with grass,
+/// alpha-tested bushes) scattered in front of the spawn as a scene of renderers that the game's bake turns into
+/// categories, and the grass cells of a 60 × 60 patch from the grid's corner. Props: per category a built-in mesh,
+/// a material and, per instance, its local-to-world matrix, light-map scale-offset, wind offset sin(0.1 × x) and
+/// bounding sphere. Grass: one row per cell with grass,
 /// [x, z, id, px, py, pz, pw, r, g, b, a, ax, ay, az, aw].
 /// </summary>
 public static class DemoBake
 {
     public const string PropsPath = "data/scene/demo_props.json", GrassPath = "data/scene/demo_grass.json";
     public const int GrassPatch = 60;
+
+    const string Shader = "ZR/InstancedProp";
 
     sealed record Category(string mesh, string name, float[] color, string[] keywords, int count, float minScale, float maxScale, bool sphere);
 
@@ -33,50 +39,65 @@ public static class DemoBake
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The props as a scene sees them: a headless engine, one renderer per prop under one root (one material per
+    /// category, shared by its props), baked by the instanced-prop system's own bake into its categories.
+    /// </summary>
     static string Props()
     {
-        var random = new Random(20261231);
-        var sb = new StringBuilder("{ \"objDatas\": [\n");
-        for (int c = 0; c < Categories.Length; c++)
+        var root = Path.Combine(Path.GetTempPath(), "scene-look-bake", Guid.NewGuid().ToString("N"));
+        using var loop = new EngineLoop(new EngineOptions
         {
-            var cat = Categories[c];
-            var matrices = new List<string>();
-            var uvs = new List<string>();
-            var winds = new List<string>();
-            var bounds = new List<string>();
-            for (int i = 0; i < cat.count; i++)
+            PersistentDataPath = Path.Combine(root, "data"),
+            StreamingAssetsPath = Path.Combine(root, "package"),
+            TemporaryCachePath = Path.Combine(root, "cache"),
+            ManualClock = true,
+        });
+        try
+        {
+            var scene = new GameObject("demo props").transform;
+            var random = new System.Random(20261231);
+            foreach (var cat in Categories)
             {
-                // Keep the walk course (x -4..4, z -2..8) clear: the props stand in a band beyond it and to its sides.
-                float x, z;
-                do
+                var material = new Material(Shader, cat.name);
+                material.SetColor("_Color", new Color(cat.color[0], cat.color[1], cat.color[2], cat.color[3]));
+                foreach (var k in cat.keywords) material.EnableKeyword(k);
+                var mesh = BuiltInMesh.Find(cat.mesh)!;
+                for (int i = 0; i < cat.count; i++)
                 {
-                    x = -16 + (float)random.NextDouble() * 32;
-                    z = -4 + (float)random.NextDouble() * 30;
-                } while (MathF.Abs(x) < 5 && z < 9);
-                float scale = cat.minScale + (float)random.NextDouble() * (cat.maxScale - cat.minScale);
-                float yaw = (float)random.NextDouble() * MathF.Tau;
-                var position = new Vector3(x, scale * 0.5f, z);
-                var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(position);
-                matrices.Add("[" + string.Join(",", new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 }.Select(F)) + "]");
-                uvs.Add("[1,1,0,0]");
-                winds.Add(F(MathF.Sin(0.1f * x)));
-                float radius = cat.sphere ? scale * 0.5f : scale * 0.5f * MathF.Sqrt(3);
-                bounds.Add($"[{F(x)},{F(position.Y)},{F(z)},{F(radius)}]");
+                    // Keep the walk course (x -4..4, z -2..8) clear: the props stand in a band beyond it and to its sides.
+                    float x, z;
+                    do
+                    {
+                        x = -16 + (float)random.NextDouble() * 32;
+                        z = -4 + (float)random.NextDouble() * 30;
+                    } while (MathF.Abs(x) < 5 && z < 9);
+                    float scale = cat.minScale + (float)random.NextDouble() * (cat.maxScale - cat.minScale);
+                    float yaw = (float)random.NextDouble() * 360;
+                    var prop = new GameObject($"{cat.name} {i}");
+                    prop.transform.SetParent(scene, false);
+                    prop.transform.position = new Vector3(x, scale * 0.5f, z);
+                    prop.transform.eulerAngles = new Vector3(0, yaw, 0);
+                    prop.transform.localScale = new Vector3(scale);
+                    prop.AddComponent<MeshFilter>().sharedMesh = mesh;
+                    prop.AddComponent<MeshRenderer>().sharedMaterial = material;
+                }
             }
-            sb.Append($"  {{ \"mesh\": \"{cat.mesh}\", \"material\": {{ \"shader\": \"ZR/InstancedProp\", \"name\": \"{cat.name}\", ");
-            sb.Append($"\"color\": [{string.Join(",", cat.color.Select(F))}], \"keywords\": [{string.Join(",", cat.keywords.Select(k => $"\"{k}\""))}] }},\n");
-            sb.Append($"    \"objMatrix\": [{string.Join(",", matrices)}],\n");
-            sb.Append($"    \"objLightmapUV\": [{string.Join(",", uvs)}],\n");
-            sb.Append($"    \"objWind\": [{string.Join(",", winds)}],\n");
-            sb.Append($"    \"objWorldBounds\": [{string.Join(",", bounds)}] }}");
-            sb.Append(c + 1 < Categories.Length ? ",\n" : "\n");
+            var system = new GameObject("instanced props").AddComponent<InstanceObjSystem>();
+            system.root = scene;
+            system.shader = Shader;
+            system.SaveAllInstancObjs();
+            return system.info!.ToJson();
         }
-        return sb.Append("] }\n").ToString();
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
     }
 
     static string Grass()
     {
-        var random = new Random(1231);
+        var random = new System.Random(1231);
         var rows = new List<string>();
         for (int x = 0; x < GrassPatch; x++)
             for (int z = 0; z < GrassPatch; z++)

@@ -21,6 +21,8 @@ public static class Input
     public static Quaternion gyroAttitude { get; set; } = Quaternion.Identity;
     /// <summary>The gyroscope's gravity in device space (y down the screen is negative); a desktop has none, so it stays (0, 0, 0) unless set.</summary>
     public static Vector3 gyroGravity { get; set; }
+    /// <summary>Whether the gyroscope is switched on; its readers switch it (a desktop reads the same either way).</summary>
+    public static bool gyroEnabled { get; set; }
     public static bool anyKey => _downCount > 0 || _mouseDown[0] || _mouseDown[1] || _mouseDown[2];
 
     public static bool GetKey(Key key) => Slot(_down, key);
@@ -62,6 +64,7 @@ public static class Input
         _deviceOverride = null;
         mousePosition = scrollDelta = Vector2.Zero;
         gyroGravity = Vector3.Zero;
+        gyroEnabled = false;
         inputString = "";
     }
 

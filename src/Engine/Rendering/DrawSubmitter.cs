@@ -26,6 +26,9 @@ internal sealed unsafe class DrawSubmitter
 
     public DrawSubmitter() => _isKeywordEnabled = IsKeywordEnabled;
 
+    /// <summary>Collects every material bound, when set (for reading a frame's materials back).</summary>
+    public HashSet<IMaterialData>? boundMaterials { get; set; }
+
     /// <summary>Swaps front and back faces (for mirrored views).</summary>
     public bool invertCulling { get; set; }
 
@@ -155,6 +158,7 @@ internal sealed unsafe class DrawSubmitter
         var program = shader.GetVariant(pass, _isKeywordEnabled);
         _keywordSource = null;
         if (program is null) { skippedCount++; return null; }
+        boundMaterials?.Add(material);
 
         var globals = ShaderGlobals.current.values;
         bool same = program == _boundProgram && material == _boundMaterial && material.version == _boundMaterialVersion &&

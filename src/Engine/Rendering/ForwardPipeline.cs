@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// The pipeline the engine draws with until the program installs its own: each camera in depth order (screen cameras
 /// from the last that clears the whole screen, since those before it could not be seen) clears as its flags say, then draws opaque renderers front to back and transparent ones back to front, lit by one
-/// directional light with ambient light and fog. A camera with active image effects (<see cref="IImageEffect"/>)
+/// directional light with ambient light and fog; after the opaque ones come the projectors and the after-opaque
+/// notification. A camera with active image effects (<see cref="IImageEffect"/>)
 /// draws into a temporary target instead; its effects then run in component order, each from one temporary into
 /// the other, and the last picture is copied to the camera's target.
 /// </summary>
@@ -65,6 +66,8 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         SetMainLight(culled);
         var layers = camera.cullingMask;
         context.DrawRenderers(culled, _opaque, new FilteringSettings(RenderQueueRange.opaque, layers));
+        context.DrawProjectors(culled);
+        AfterOpaqueRendering(context, camera);
         if (sky) context.DrawSkybox(camera);
         context.ExecuteCameraCommandBuffers(camera, CameraEvent.BeforeForwardAlpha);
         context.DrawRenderers(culled, _transparent, new FilteringSettings(RenderQueueRange.transparent, layers));
@@ -108,10 +111,13 @@ public sealed class ForwardPipeline(ForwardPipelineAsset asset) : RenderPipeline
         {
             if (light.lightType != LightType.Directional) continue;
             g.SetVector("_MainLightDirection", new Vector4(light.forward, 0));
+            // Also as the direction towards the light, which lit shaders written for either pipeline take.
+            g.SetVector("_MainLightPosition", new Vector4(-light.forward, 0));
             g.SetColor("_MainLightColor", light.finalColor);
             return;
         }
         g.SetVector("_MainLightDirection", new Vector4(0, -1, 0, 0));
+        g.SetVector("_MainLightPosition", new Vector4(0, 1, 0, 0));
         g.SetColor("_MainLightColor", Color.black);
     }
 }

@@ -42,6 +42,9 @@ public sealed unsafe class RenderContext
     /// </summary>
     public List<string>? trace { get; set; }
 
+    /// <summary>When set, every material a draw binds (a renderer's, an instanced draw's, a pass's own) is added here.</summary>
+    public HashSet<IMaterialData>? boundMaterials { get => _submitter.boundMaterials; set => _submitter.boundMaterials = value; }
+
     uint _pairFramebuffer;
 
     /// <summary>True when there is a GL context to draw into.</summary>
@@ -276,6 +279,49 @@ public sealed unsafe class RenderContext
 
     // Shader names already reported as missing, so each is named once per run of this context, not once per frame.
     readonly HashSet<string> _missingShaders = new(StringComparer.Ordinal);
+
+    readonly List<Projector> _projectors = new();
+
+    /// <summary>
+    /// Draws the culled opaque renderers inside each enabled projector's frustum once more with the projector's
+    /// material (pass 0), after publishing its "_ProjectorMatrix"; a layer in the projector's ignore mask is left out.
+    /// A camera drawing with a replacement shader (a projector's own source camera among them) gets no projections.
+    /// </summary>
+    public void DrawProjectors(CullingResults cullingResults)
+    {
+        if (cullingResults.camera?.replacementShader is not null) return;
+        int layers = cullingResults.camera?.cullingMask ?? -1;
+        Projector.CollectActive(_projectors);
+        foreach (var projector in _projectors)
+        {
+            var material = projector.material!;
+            if (DrawSubmitter.ShaderOf(material) is null)
+            {
+                NoteMissingShader(material);
+                continue;
+            }
+            var frustum = new Frustum(projector.worldToClipMatrix);
+            ShaderGlobals.current.SetMatrix(Projector.MatrixName, projector.worldToTextureMatrix);
+            int drawn = 0;
+            foreach (var r in cullingResults.Renderers)
+            {
+                int bit = 1 << r.gameObject.layer;
+                if ((layers & bit) == 0 || (projector.ignoreLayers & bit) != 0 || !frustum.Intersects(r.cullBounds)) continue;
+                var materials = r.sharedMaterials;
+                var mesh = r.drawnMesh!;
+                for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
+                {
+                    if (materials[m] is not { } own || DrawSubmitter.ShaderOf(own) is not { } shader) continue;
+                    int queue = own.renderQueue >= 0 ? own.renderQueue : shader.renderQueue;
+                    if (queue > RenderQueueRange.opaque.upperBound) continue;
+                    if (hasGpu) _submitter.Draw(r, m, material, 0);
+                    drawn++;
+                }
+            }
+            trace?.Add($"draw projector {projector.gameObject.name} {drawn}");
+        }
+        _projectors.Clear();
+    }
 
     void NoteMissingShader(IMaterialData material)
     {

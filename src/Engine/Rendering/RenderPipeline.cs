@@ -23,6 +23,7 @@ public abstract class RenderPipeline : IDisposable
     protected static void BeginFrameRendering(RenderContext context, Camera[] cameras) => RenderPipelineManager.RaiseBeginFrame(context, cameras);
     protected static void EndFrameRendering(RenderContext context, Camera[] cameras) => RenderPipelineManager.RaiseEndFrame(context, cameras);
     protected static void BeginCameraRendering(RenderContext context, Camera camera) => RenderPipelineManager.RaiseBeginCamera(context, camera);
+    protected static void AfterOpaqueRendering(RenderContext context, Camera camera) => RenderPipelineManager.RaiseAfterOpaque(context, camera);
     protected static void EndCameraRendering(RenderContext context, Camera camera) => RenderPipelineManager.RaiseEndCamera(context, camera);
 
     public virtual void Dispose()

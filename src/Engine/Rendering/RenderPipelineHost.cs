@@ -26,6 +26,9 @@ public sealed class RenderPipelineHost : IFrameRenderer
     /// <summary>Handed to the render context each frame (see <see cref="RenderContext.trace"/>), for reading a pipeline's steps back.</summary>
     public List<string>? trace { get; set; }
 
+    /// <summary>Handed to the render context each frame (see <see cref="RenderContext.boundMaterials"/>).</summary>
+    public HashSet<IMaterialData>? boundMaterials { get; set; }
+
     public void Render(IGraphicsDevice device, List<Camera> cameras)
     {
         if (!Prepare(device)) return;
@@ -73,6 +76,7 @@ public sealed class RenderPipelineHost : IFrameRenderer
             RenderPipelineManager.currentPipeline = _pipeline;
         }
         _context.trace = trace;
+        _context.boundMaterials = boundMaterials;
         return _pipeline is not null;
     }
 }

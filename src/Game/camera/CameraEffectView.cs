@@ -43,7 +43,7 @@ public class CameraEffectView : UIPage
     public float moveAtten;
     public int moveAttenID = -1, mainPlayerPositionID = -1;
     public Transform? playerRoot;
-    public RadialBlur? radialBlur;
+    public RadialBlurFX? radialBlur;
     public Routine? radialBlurRoutine;
 
     Vector3 _agentAt;
@@ -64,7 +64,7 @@ public class CameraEffectView : UIPage
             cameraEffectAnim = targetCamera.GetComponent<Animation>();
             targetCamera.nearClipPlane = NearClip;
             renderTarget = CustomRenderTarget.Instance ?? targetCamera.gameObject.AddComponent<CustomRenderTarget>();
-            radialBlur ??= targetCamera.GetComponent<RadialBlur>();
+            radialBlur ??= targetCamera.GetComponent<RadialBlurFX>();
             screenWave ??= targetCamera.GetComponent<ScreenWave>();
             renderQuality ??= new RenderQuality { renderTarget = renderTarget };
         }

@@ -49,8 +49,20 @@ public partial class CameraView : UIPage
         "CAMERA_RESET_TEMP_MODE", "CAMERA_FORBID_PHOTO_MODEL", "CAMERA_SET_LOOK_AT_TRANSFORM", "PLAYER_GO_START_STOP_TO_FOV",
     ];
 
-    /// <summary>The camera that renders the world; none before the local player binds one.</summary>
-    public static Camera? worldCamera;
+    /// <summary>
+    /// The camera that renders the world; none before the local player binds one. It belongs to the engine world that
+    /// bound it, so a new world (a restart, the next test) starts without the last one's camera.
+    /// </summary>
+    public static Camera? worldCamera
+    {
+        get => World.HasCurrent ? World.Current.GetSystem<BoundCamera>().camera : null;
+        set
+        {
+            if (World.HasCurrent) World.Current.GetSystem<BoundCamera>().camera = value;
+        }
+    }
+
+    sealed class BoundCamera { public Camera? camera; }
 
     // View
     public int gameViewMode = 1003;

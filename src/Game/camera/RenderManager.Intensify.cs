@@ -22,7 +22,10 @@ public partial class RenderManager
 
     /// <summary>
     /// Gives a model part the material set of its enhancement level (equipment only; other parts get only the stencil
-    /// of their scroll layer). A material that cannot be loaded leaves its slot empty.
+    /// of their scroll layer). The set is looked up by the part's own material names, also when the renderer already
+    /// draws a copy of its material from <see cref="GetMaterial"/> (an entity's shader view registers the renderer
+    /// first). A base slot whose enhancement material cannot be loaded keeps the material it has; an added slot
+    /// (excellent quality, added count) stays empty.
     /// </summary>
     public void ChangeIntensifyMaterial(Renderer? renderer, int physiqueId, int modelId, string key, int intensifyLv, int quality,
         bool isEquip, int scrollLayer, int addCount, bool isSpecial, List<Material?>? otherMaterials, bool isUI)
@@ -34,10 +37,10 @@ public partial class RenderManager
             var modelKey = ModelKey(physiqueId, modelId, isUI, key ?? "");
             if (!modelId2MatCount.TryGetValue(modelKey, out int baseCount)) modelId2MatCount[modelKey] = baseCount = current.Length;
             if (!modelId2MatNames.TryGetValue(modelKey, out var names))
-                modelId2MatNames[modelKey] = names = current.Select(m => BaseName(m?.name ?? "")).ToArray();
+                modelId2MatNames[modelKey] = names = current.Select(m => BaseName(OwnName(m))).ToArray();
             renderer.sharedMaterials = physiqueId != 0
-                ? BodySet(physiqueId, modelId, names, baseCount, intensifyLv, quality, addCount, isSpecial, otherMaterials)
-                : WeaponSet(modelId, names, baseCount, intensifyLv, quality, isSpecial);
+                ? BodySet(physiqueId, modelId, names, baseCount, intensifyLv, quality, addCount, isSpecial, otherMaterials, current)
+                : WeaponSet(modelId, names, baseCount, intensifyLv, quality, isSpecial, current);
         }
         foreach (var m in renderer.sharedMaterials) if (m is Material material) ApplyStencil(material, scrollLayer);
     }
@@ -51,6 +54,17 @@ public partial class RenderManager
         material.SetFloat("_StencilReadMask", mask);
     }
 
+    /// <summary>The name of the material a copy was made from (a copy is named after its source's instance id), else its own.</summary>
+    string OwnName(IMaterialData? material) => material switch
+    {
+        null => "",
+        Material m when copySources.TryGetValue(m, out var source) => source.name,
+        Material m => m.name,
+        _ => "",
+    };
+
+    static IMaterialData? Kept(IMaterialData?[] current, int slot) => slot < current.Length ? current[slot] : null;
+
     static string BaseName(string name)
     {
         int cut = name.LastIndexOf('_');
@@ -58,7 +72,7 @@ public partial class RenderManager
     }
 
     IMaterialData?[] BodySet(int physiqueId, int modelId, string[] names, int baseCount, int lv, int quality, int addCount,
-        bool isSpecial, List<Material?>? others)
+        bool isSpecial, List<Material?>? others, IMaterialData?[] current)
     {
         var folder = string.Format(CultureInfo.InvariantCulture, "Character/{0}/{1}/materials", physiqueId, modelId);
         bool excellent = quality == 2;
@@ -74,14 +88,14 @@ public partial class RenderManager
             for (int i = 0; i < baseCount && i < names.Length; i++, slot++)
             {
                 var name = isSpecial && excellent ? names[i] + "_zy" : names[i];
-                set[slot] = Level(name, lv) ?? Level(name, 0);
+                set[slot] = Level(name, lv) ?? Level(name, 0) ?? Kept(current, i);
             }
             slot = baseCount;
             if (excellent && !isSpecial) set[slot++] = Excellent(own);
         }
         else
         {
-            for (int i = 0; i < baseCount && i < names.Length; i++) set[i] = Level(names[i], 0);
+            for (int i = 0; i < baseCount && i < names.Length; i++) set[i] = Level(names[i], 0) ?? Kept(current, i);
             slot = baseCount;
             for (int k = 0; k < addCount; k++, slot++)
             {
@@ -96,7 +110,7 @@ public partial class RenderManager
         return set;
     }
 
-    IMaterialData?[] WeaponSet(int modelId, string[] names, int baseCount, int lv, int quality, bool isSpecial)
+    IMaterialData?[] WeaponSet(int modelId, string[] names, int baseCount, int lv, int quality, bool isSpecial, IMaterialData?[] current)
     {
         var folder = string.Format(CultureInfo.InvariantCulture, "Item/{0}", modelId);
         bool doubled = quality == 2 && !isSpecial;
@@ -105,7 +119,7 @@ public partial class RenderManager
         for (int i = 0; i < baseCount && i < names.Length; i++)
         {
             var name = isSpecial ? names[i] + "_zy" : names[i];
-            set[i] = Level(name, lv) ?? Level(name, 0);
+            set[i] = Level(name, lv) ?? Level(name, 0) ?? Kept(current, i);
             if (doubled) set[baseCount + i] = LoadMaterial(string.Format(CultureInfo.InvariantCulture, "{0}:{1}_zy", folder, names[i]));
         }
         return set;

@@ -83,7 +83,7 @@ public class Entity : DisplayEntity
     }
 
     /// <summary>The first animation controller of the actor at speed 1, then the proxy's "onModelLoaded".</summary>
-    protected void OnSkeletonLoaded()
+    protected virtual void OnSkeletonLoaded()
     {
         ani = gameObject.GetComponentInChildren<Animator>(true);
         if (ani is not null) ani.speed = 1;

@@ -24,7 +24,12 @@ public class EntityGrassMonster : EntityMonster
 
     public override Transform? headNode => _headNode ?? base.headNode;
 
-    public new void OnCreateEntity(LuaTable proxy)
+    /// <summary>
+    /// Replaces every creation step of its bases (no motor view, model, animator view, trigger or state machine):
+    /// the object itself is the position root and agent, the bones come from its hierarchy, and the proxy learns
+    /// its entity through "registerActor" as every entity's does.
+    /// </summary>
+    public override void OnCreateEntity(LuaTable proxy)
     {
         this.proxy = proxy;
         stick = GetField("stick", false);
@@ -34,6 +39,7 @@ public class EntityGrassMonster : EntityMonster
         CreateAudioView();
         CreateEffectView();
         InitBones(transform);
+        CallLua("registerActor", this);
     }
 
     public override void OnInheritEntity(LuaTable proxy) => OnCreateEntity(proxy);
@@ -75,7 +81,7 @@ public class EntityGrassMonster : EntityMonster
         return best;
     }
 
-    public new bool IsFaceTo(float[] pos)
+    public override bool IsFaceTo(float[] pos)
     {
         if (pos is not { Length: >= 3 }) return false;
         var local = transform.localPosition;
@@ -85,7 +91,7 @@ public class EntityGrassMonster : EntityMonster
         return Rotations.Angle(transform.localRotation, look) <= 5;
     }
 
-    public new void SetLayer(int layer) => gameObject.layer = layer;
+    public override void SetLayer(int layer) => gameObject.layer = layer;
 
     /// <summary>Removes the effects and this component; the object stays for its owner.</summary>
     public override void OnDestroyEntity()
@@ -98,14 +104,14 @@ public class EntityGrassMonster : EntityMonster
     protected override void CreateModelView() { }
     protected override void CreateAnimatorView(Animator? animator, bool isAvatar) { }
     protected override void OnMonsterSkeletonLoaded() { }
-    public new void OnSkeletonLoaded() { }
+    protected override void OnSkeletonLoaded() { }
     protected override TriggerView? CreateTriggerObj(Transform? parent, int triggerType) => null;
     public override TriggerView? CreateTriggerView(int triggerType) => null;
     public override void UpdateEntityDeadState(bool state) { }
     public override void UpdateEntitySwimState(bool state) { }
-    public new void PlayStone(int duration, bool revertPlay) { }
-    public new void PlayDissolveInvisible() { }
-    public new void RevertDissolveInvisible() { }
+    public override void PlayStone(int duration, bool revertPlay) { }
+    public override void PlayDissolveInvisible() { }
+    public override void RevertDissolveInvisible() { }
     public override void StopSkillAnimMove() { }
     public override void OnEnterIdleAnim() { }
     public override void StartBitten(DisplayEntity other, string boneName) { }

@@ -130,9 +130,9 @@ public class EntityMonster : CombatEntity
 
     public void DelayPlayDissolve() => shaderView?.PlayDissolve(GetField("dissolveDuration", 1f), false);
 
-    public void PlayStone(int duration, bool revertPlay) => shaderView?.PlayDissolve(duration, revertPlay);
-    public void PlayDissolveInvisible() => shaderView?.PlayDissolve(GetField("dissolveDuration", 1f), false);
-    public void RevertDissolveInvisible() => shaderView?.PlayDissolve(GetField("dissolveDuration", 1f), true);
+    public virtual void PlayStone(int duration, bool revertPlay) => shaderView?.PlayDissolve(duration, revertPlay);
+    public virtual void PlayDissolveInvisible() => shaderView?.PlayDissolve(GetField("dissolveDuration", 1f), false);
+    public virtual void RevertDissolveInvisible() => shaderView?.PlayDissolve(GetField("dissolveDuration", 1f), true);
 
     public void EnterState(string stateName, float pro, float animLength) => CallLua("enterState", stateName, pro, animLength);
     public void ExitState(string stateName) => CallLua("exitState", stateName);

@@ -151,6 +151,8 @@ public class EntityStateSkill(MovableEntity owner) : EntityState(owner)
             owner.StopSkillAnimMove();
             owner.CallLua("doMoveStart");
         }
+        // A skill left for any state (death, a lock, a move the scripts allow) must not go on playing.
+        if (owner is CombatEntity combat) combat.StopSkillAnim();
         owner.CallLua("onSkillEnd", true);
     }
 }

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
+using TQ.Core;
 using TQ.Utility;
 
 namespace TQ.Entites;
@@ -11,6 +13,8 @@ public partial class MovableEntity
 {
     public const float NoPath = -0.1f;
     public const float TooFewCorners = -0.2f;
+    /// <summary>The finest turn of the free-point search: at most 3600 directions are tried.</summary>
+    public const float MinIntervalAngle = 0.1f;
 
     Vector3[] _corners = new Vector3[32];
 
@@ -75,16 +79,26 @@ public partial class MovableEntity
     /// <summary>
     /// The first point around the actor, turning from <paramref name="angle"/> degrees off its forward direction in
     /// steps of <paramref name="intervalAngle"/>, that it can move to over more than <paramref name="minDist"/>;
-    /// its own position when every direction is blocked.
+    /// its own position when every direction is blocked. The turns are counted, not summed: a step too fine for a
+    /// float to add to the running angle would never reach a full turn, so a step that is not finite or finer
+    /// than <see cref="MinIntervalAngle"/> is refused (logged) and gives the actor's own position.
     /// </summary>
     public Vector3 GetNearestPoint(float angle, float maxDist, float minDist, float intervalAngle)
     {
         if (positionAgent is null) return Vector3.Zero;
         var origin = positionAgent.position;
-        if (intervalAngle == 0) return origin;
-        var forward = positionAgent.forward;
-        for (float a = 0; MathF.Abs(a) < 360; a += intervalAngle)
+        if (!float.IsFinite(intervalAngle) || MathF.Abs(intervalAngle) < MinIntervalAngle)
         {
+            GameLog.LogError(TAG, string.Create(CultureInfo.InvariantCulture,
+                $"{name}: GetNearestPoint refuses the step {intervalAngle} degrees (not finite or finer than {MinIntervalAngle})"));
+            return origin;
+        }
+        var forward = positionAgent.forward;
+        int steps = (int)MathF.Ceiling(360 / MathF.Abs(intervalAngle));
+        for (int i = 0; i < steps; i++)
+        {
+            float a = i * intervalAngle;
+            if (MathF.Abs(a) >= 360) break;
             var dir = Vector3.Normalize(Vector3.Transform(forward, Rotations.Euler(0, a + angle, 0)));
             float length = maxDist;
             if (!MoveUtil.CheckCanMoveTo(this, maxDist, ref dir, ref length) || length <= minDist) continue;

@@ -255,6 +255,12 @@ public partial class MovableEntity : Entity
     void Teleport(Vector4 pos, bool agentOnNeedsActiveObject)
     {
         serverPos = pos;
+        // The local player may land over a drop or in water: the fall and the swim start from the new point.
+        if (isMainPlayer)
+        {
+            if (!isFreeFall) CheckFreeFall(pos.X, pos.Y, pos.Z, -1);
+            if (!isSwimming) CheckSwim(pos.X, pos.Y, pos.Z);
+        }
         var agent = motorView?.navAgent;
         bool wasOn = agent is not null && agent.enabled && (!agentOnNeedsActiveObject || agent.gameObject.activeInHierarchy);
         if (wasOn)
@@ -345,13 +351,27 @@ public partial class MovableEntity : Entity
     public void SetAngularSpeed(float speed) => motorView?.SetAngularSpeed(speed);
 
     /// <summary>The motor view's object's layer; an actor without motor view logs the missing view.</summary>
-    public void SetLayer(int layer)
+    public virtual void SetLayer(int layer)
     {
         if (motorView is null) GameLog.LogError(TAG, $"{name}: SetLayer({layer}) without a motor view (MovableEntity.SetLayer)");
         else motorView.SetLayer(layer);
     }
 
-    public bool IsFaceTo(float[] pos) => motorView?.IsFaceTo(pos) ?? false;
+    public virtual bool IsFaceTo(float[] pos) => motorView?.IsFaceTo(pos) ?? false;
+
+    /// <summary>
+    /// Whether the local player's camera (the camera view's shared world camera) sees the actor's feet, or else its
+    /// head; false while there is no such camera.
+    /// </summary>
+    public virtual bool InVisualField()
+    {
+        var camera = CameraView.worldCamera;
+        if (!camera.IsAlive()) return false;
+        if (positionAgent is { } agent && Sees(camera!, agent.position)) return true;
+        return skeletonView?.headNode is { } head && head.IsAlive() && Sees(camera!, head.position);
+    }
+
+    static bool Sees(Engine.Graphics.Camera camera, Vector3 p) => PUtil.InVisualField(p.X, p.Y, p.Z, camera);
 
     /// <summary>Switches the box (type 2) or capsule (type 1) collider; switching off also switches the obstacle off first.</summary>
     public void EnableCollider(bool enable, int colliderType)

@@ -16,8 +16,8 @@ namespace TQ.FwGame;
 /// Hangs an entity's equipment (weapons, wings, pets, temporary weapons) in five slots on the bones of its model,
 /// through the model root's scheduler so that equipment arrives after the body queued before it. A slot hangs at
 /// its rest point ("hangHp") or its active point ("attachHp"), at the mount points while riding, and at skill or
-/// special points on request. A "type" 1 entry has a twin of the same model on the other hand, loaded as its own
-/// task on the same queue; every step works without it.
+/// special points on request; each point's bone name comes from the entry's "hangData". A "type" 1 entry has a
+/// twin of the same model on the other hand, loaded as its own task on the same queue; every step works without it.
 /// </summary>
 public class EquipModelLoader : Page_opt
 {
@@ -106,10 +106,10 @@ public class EquipModelLoader : Page_opt
                 isDevilPet = Get(e, "isDevilPet", false), loadOnGameStart = Get(e, "loadOnGameStart", false), scrollLayer = scrollLayer,
             };
             bool primary = Get(e, "primary", false);
-            if (primary || task.isWing || task.isTempWeapon || task.isDevilPet) task.SetPoints(false, withSkill: true);
+            if (primary || task.isWing || task.isTempWeapon || task.isDevilPet) task.SetPoints(hang, false, withSkill: true);
             else
             {
-                task.SetPoints(true, withSkill: false);
+                task.SetPoints(hang, true, withSkill: false);
                 result = true;
             }
             if (Get(hang, "type", 0) == 1)
@@ -118,7 +118,7 @@ public class EquipModelLoader : Page_opt
                 {
                     equipId = slot, modelId = modelId, intensifyLv = task.intensifyLv, quality = task.quality, addCount = task.addCount, isTwin = true,
                 };
-                twin.SetPoints(primary, withSkill: false);
+                twin.SetPoints(hang, primary, withSkill: false);
                 task.second = twin;
             }
             Queue(task);
@@ -438,16 +438,21 @@ public class EquipModelLoader : Page_opt
         public int scrollLayer;
         public EquipModelLoadTask? second;
 
-        /// <summary>The plain points ("attachHp", with skill "2" and special "3" pairs) or the suffix-1 points.</summary>
-        public void SetPoints(bool suffixOne, bool withSkill)
+        /// <summary>
+        /// The bone names of the hang points, read from the entry's "hangData": its plain keys ("attachHp", with skill
+        /// "2" and special "3" pairs) or its suffix-1 keys. A key the table lacks leaves its point empty, which hides
+        /// the model there.
+        /// </summary>
+        public void SetPoints(LuaTable hangData, bool suffixOne, bool withSkill)
         {
+            string? Point(string key) => LuaTables.Get<string?>(hangData, key, null);
             var s = suffixOne ? "1" : "";
-            (hpActive, hpInactive) = ("attachHp" + s, "hangHp" + s);
-            (mountHpActive, mountHpInactive) = ("attachMountHp" + s, "hangMountHp" + s);
+            (hpActive, hpInactive) = (Point("attachHp" + s), Point("hangHp" + s));
+            (mountHpActive, mountHpInactive) = (Point("attachMountHp" + s), Point("hangMountHp" + s));
             if (withSkill)
             {
-                (skillHpActive, skillHpInactive) = ("attachHp2", "hangHp2");
-                (specialHpActive, specialHpInactive) = ("attachHp3", "hangHp3");
+                (skillHpActive, skillHpInactive) = (Point("attachHp2"), Point("hangHp2"));
+                (specialHpActive, specialHpInactive) = (Point("attachHp3"), Point("hangHp3"));
             }
             (lastHpActive, lastHpInactive) = (hpActive, hpInactive);
         }

@@ -43,6 +43,7 @@ public class LookAtView : UIPage
 
     AnimatorController? _seenController;
 
+    /// <summary>The controller whose look-at layer the head turns on; none clears it (and the layer).</summary>
     public void SetAnimator(Animator? anim)
     {
         this.anim = anim;
@@ -52,7 +53,12 @@ public class LookAtView : UIPage
     /// <summary>The controller's "LookAtLayer" index; read again when the component gets another controller.</summary>
     void ReadLayer()
     {
-        if (anim is null) return;
+        if (anim is null)
+        {
+            _seenController = null;
+            lookAtLayer = -1;
+            return;
+        }
         _seenController = anim.runtimeAnimatorController;
         lookAtLayer = _seenController is null ? -1 : anim.GetLayerIndex(LOOKAT_LAYER);
     }

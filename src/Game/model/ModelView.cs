@@ -363,6 +363,8 @@ public partial class ModelView : UIPage
         avatarModel?.DestroyAllModel();
         equipsModel?.DestroyAllModel();
         modelLoader?.StopAllTask();
+        // The controller belonged to the skeleton just destroyed; the look-at view waits for the next one.
+        if (lookAtView.IsAlive()) lookAtView!.SetAnimator(null);
         if (entity.IsAlive())
         {
             entity!.animatorView = null;

@@ -63,6 +63,8 @@ public class MotorView : UIPage
     Quaternion? _pendingRotation;
     NavMeshObstacle? _navObs;
     Routine? _switchRoutine;
+    // Set while the navigation's second step waits for its frame; a stop asked for in the meantime cancels it.
+    bool _startPending;
 
     /// <summary>The destination last handed to the agent.</summary>
     public Vector3 navDest { get => _navDest; set => _navDest = value; }
@@ -181,6 +183,7 @@ public class MotorView : UIPage
         if (entity.isActiveAndEnabled && (entity.NaviAgentActive() || entity.ChangeState(ENTITY_STATE.NAVI_MOVE)))
         {
             Switch(CloseNavMeshObstacle());
+            _startPending = true;
             return true;
         }
         if (navAgent.IsAlive()) navAgent!.enabled = false;
@@ -223,6 +226,12 @@ public class MotorView : UIPage
     /// </summary>
     public virtual void StopNavigation()
     {
+        if (_startPending)
+        {
+            // A navigation asked for before this stop must not start a frame later.
+            _startPending = false;
+            if (_switchRoutine is { IsDone: false }) StopRoutine(_switchRoutine);
+        }
         if (navAgent.IsAlive()) (navAgent!.updatePosition, navAgent.isStopped) = (false, true);
         entity?.StopMoveAnim();
         if (navAgent.IsAlive() && navAgent!.isActiveAndEnabled)
@@ -399,6 +408,7 @@ public class MotorView : UIPage
     {
         if (GetNavMeshObstacle() is { } o) o.enabled = false;
         yield return null;
+        _startPending = false;
         EnableNavAgent();
         Check();
         NaviToPositionAfter();

@@ -217,6 +217,28 @@ public sealed class CrowdManagerTests : CrowdFixture
     }
 
     [Fact]
+    public void Create_WithoutAPlayerSet_TakesTheLocalPlayersBody()
+    {
+        Manager();
+        MeshAnimatorManager.Player = null;
+        var main = new GameObject("main").AddComponent<TQ.Entites.EntityMainPlayer>();
+        var body = new GameObject("PlayerBody").transform;
+        body.SetParent(main.transform, false);
+        TQ.Entites.EntityMainPlayer.p = main;
+        try
+        {
+            CreateFromLua("id = 8, x = 0, y = 0, z = 800, w = 180");
+            Assert.Same(body, MeshAnimatorManager.Player);
+            Assert.Same(body, Only.player);
+        }
+        finally
+        {
+            TQ.Entites.EntityMainPlayer.p = null;
+            MeshAnimatorManager.Player = null;
+        }
+    }
+
+    [Fact]
     public void Create_BeforeThePlayerExists_MonstersStayPut()
     {
         Manager();

@@ -15,7 +15,7 @@ namespace Game.Tests.Entities;
 public abstract class ActorFixture : EntityFixture
 {
     public static readonly string[] Bools = ["moving", "isFly", "boost", "isMount", "flyMoving", "inCombat", "isMainPlayer"];
-    public static readonly string[] Triggers = ["swim", "swim_end", "startMount", "stopMount", "jump", "jump_end", "break_begLife", "stop_begLife", "skillBreak"];
+    public static readonly string[] Triggers = ["swim", "swim_end", "startMount", "stopMount", "jump", "jump_end", "break_begLife", "stop_begLife", "skillBreak", "skill_break", "skill1"];
     public static readonly string[] Floats = ["speIdle", "flyUpDownWeight"];
 
     protected ActorFixture()

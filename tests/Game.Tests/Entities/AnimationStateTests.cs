@@ -80,6 +80,24 @@ public sealed class AnimationStateTests : ActorFixture
     }
 
     [Theory]
+    [InlineData(true, "ForceSyncPosition({ 0, 0.2, 0, 90 })", true)]
+    [InlineData(true, "ForceSyncPosition2(0, 0.2, 0, 90)", true)]
+    [InlineData(true, "SkillSyncPosition({ 0, 0.2, 0, 90 })", true)]
+    [InlineData(false, "ForceSyncPosition({ 0, 0.2, 0, 90 })", false)]   // another actor's swim is the server's to say
+    public void ATeleportIntoWater_StartsTheLocalPlayersSwim(bool mainPlayer, string teleport, bool swims)
+    {
+        Water();
+        var e = Create<EntityPlayer>("Player", (mainPlayer ? "id = 1, isMainPlayer = true" : "id = 2") + ", position = { 6, 0, 6, 0 }");
+        var animator = Rig(e);
+        Assert.False(e.isSwimming);
+        Lua("actor.entity:" + teleport);
+        Assert.Equal(new Vector3(0, 0.2f, 0), e.positionAgent!.position);
+        Assert.Equal(swims, e.isSwimming);
+        Assert.Equal(swims ? 1 : 0, Calls("setSwim"));
+        Assert.Equal(swims, animator.GetBool("swim"));
+    }
+
+    [Theory]
     [InlineData(true, 2)]
     [InlineData(false, 1)]   // another actor leaving the water gets only its animation
     public void LeavingTheWater_EndsTheSwim_AndOnlyTheLocalPlayerTellsTheScripts(bool mainPlayer, int setSwimCalls)

@@ -141,7 +141,7 @@ public sealed class CameraEffectViewTests : ActorFixture
         var cam = view.targetCamera.gameObject;
         var anim = cam.AddComponent<EngineAnimation>();
         anim.AddClip(new Engine.Assets.AnimationClip("radial_blur", 0.3f, false, [], []), "radial_blur");
-        view.radialBlur = cam.AddComponent<RadialBlur>();
+        view.radialBlur = cam.AddComponent<RadialBlurFX>();
         view.radialBlur.enabled = false;
         view.Initialize();
         view.PlayRadialBlurOnce("radial_blur");

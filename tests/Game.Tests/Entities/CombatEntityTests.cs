@@ -75,6 +75,26 @@ public sealed class CombatEntityTests : ActorFixture
         Assert.Equal(expected, end, new FloatsNear());
     }
 
+    [Theory]
+    [InlineData(DEAD)]
+    [InlineData(IDLE)]
+    [InlineData(LOCKED)]
+    public void LeavingTheSkillState_StopsTheSkillAnimation(ENTITY_STATE next)
+    {
+        var e = Fighter();
+        var animator = Rig(e);
+        Lua($"""
+            actor.entity:ChangeState(ENTITY_STATE.IDLE)
+            actor.entity:ChangeState(ENTITY_STATE.SKILL)
+            actor.entity:PlaySkillAnim("skill1", 0, 1, true)
+            """);
+        Assert.Equal("skill1", e.animatorView!.cacheSkillName);
+        Assert.Equal(true, Lua($"return actor.entity:ChangeState(ENTITY_STATE.{next})"));
+        Assert.Null(e.animatorView.cacheSkillName);
+        Assert.Equal((false, true), (animator.GetBool("skill1"), animator.GetBool("skill_break")));
+        Assert.Equal(1, Calls("onSkillEnd"));
+    }
+
     [Fact]
     public void MoveSkillSearches_TakeTheScriptsTables()
     {

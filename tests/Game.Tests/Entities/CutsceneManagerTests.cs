@@ -43,11 +43,21 @@ public sealed class CutsceneManagerTests : ActorFixture
             { "length": 1, "loop": false, "curves": [ { "path": "", "property": "scale", "interpolation": "linear", "times": [0, 1], "values": [1, 1, 1, 2, 2, 2] } ] }
             """),
         ("adapter/materials/sky_dusk.mat", """{ "shader": "Engine/Unlit" }"""),
+        // The sample cutscene's NPC: its controller and the model its clips come from, as the game ships them.
+        ("adapter/ani/npc/20001_ani.controller", SampleFile("character/20001/ani/20001_ani.controller")),
+        ("models/npc20001.gltf", SampleFile("models/npc20001.gltf")),
         ("gui/prefabs/mask_panel.prefab", """
             { "root": { "name": "mask_panel", "transform": { "type": "RectTransform" }, "children": [
                 { "name": "Mask", "transform": { "type": "RectTransform" }, "components": [ { "type": "Image" } ] } ] } }
             """),
     ];
+
+    static string SampleFile(string path)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Client.sln"))) return File.ReadAllText(Path.Combine(dir.FullName, "content", "assets", path));
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
 
     public override void Dispose()
     {
@@ -247,6 +257,22 @@ public sealed class CutsceneManagerTests : ActorFixture
         animator.SetBool(AnimatorView.ANIM_IN_COMBAT, combat0);
         Cutscenes.ModelPlayAnim(2, anim);
         Assert.Equal((move, combat), (animator.GetBool(AnimatorView.ANIM_MOVE), animator.GetBool(AnimatorView.ANIM_IN_COMBAT)));
+    }
+
+    [Theory]
+    [InlineData("run_p", true)]
+    [InlineData("idle_p", false)]
+    public void TheSampleNpc_PlaysTheCutscenesRunAndIdleStates(string anim, bool moving)
+    {
+        Cutscenes.StartCutscene("intro");
+        LoadTemplate(2);
+        var animator = Cutscenes.modelDict[2].anim!;
+        animator.runtimeAnimatorController = Framework.ResourceManager.LoadAsset("adapter/ani/npc/20001_ani.controller", typeof(AnimatorController)).asset as AnimatorController;
+        Lua($"AppFacade.cutsceneManager:ModelPlayAnim(2, '{anim}')");
+        Engine.Step(3, Dt);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(anim), anim);
+        Assert.Equal(moving, animator.GetBool(AnimatorView.ANIM_MOVE));
+        Assert.False(Logged.Has(LogType.Warning, "no state"));
     }
 
     [Fact]

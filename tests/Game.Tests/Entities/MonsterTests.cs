@@ -10,7 +10,22 @@ namespace Game.Tests.Entities;
 /// <summary>Monsters dying, dissolving and waiting for their effects before they go; grass monsters; the skill-animation observer.</summary>
 public sealed class MonsterTests : ActorFixture
 {
-    public MonsterTests() => Lua("""EntityConfig.entityTypes.Monster = "EntityMonster" EntityConfig.entityTypes.Combat = "EntityMonster" """);
+    public MonsterTests() => Lua("""
+        EntityConfig.entityTypes.Monster = "EntityMonster"
+        EntityConfig.entityTypes.Combat = "EntityMonster"
+        EntityConfig.entityTypes.Grass = "EntityGrassMonster"
+        """);
+
+    /// <summary>A grass monster's template: its own object with bones and a first child that an ordinary monster would take as its agent.</summary>
+    protected override IEnumerable<(string path, string text)> ExtraContent =>
+    [
+        ("adapter/actors/Grass.prefab", """
+            { "root": { "name": "Grass", "children": [
+                { "name": "Agent" },
+                { "name": "HP_head1", "transform": { "position": [0, 2, 0] } },
+                { "name": "HP_body_hit", "transform": { "position": [0, 1, 0] } } ] } }
+            """),
+    ];
 
     EntityMonster Monster(string fields = "") => Create<EntityMonster>("Combat", "id = 60" + (fields.Length > 0 ? ", " + fields : ""));
 
@@ -108,6 +123,27 @@ public sealed class MonsterTests : ActorFixture
         Assert.False(grass.IsAlive());
     }
 
+    [Fact]
+    public void AGrassMonsterMadeByTheEntityManager_StandsOnItsOwnObject_WithoutTheMonstersSetUp()
+    {
+        var grass = Create<EntityGrassMonster>("Grass", "id = 91");
+        Assert.Same(grass.transform, grass.positionAgent);
+        Assert.Same(grass.transform, grass.positionRoot);
+        Assert.Null(grass.motorView);
+        Assert.Empty(grass.gameObject.GetComponentsInChildren<MotorView>(true));
+        Assert.Empty(grass.gameObject.GetComponentsInChildren<TriggerView>(true));
+        Assert.Null(grass.entityState);
+        Assert.Null(grass.modelView);
+        Assert.Equal("HP_head1", grass.headNode!.name);
+        Assert.Equal(["HP_body_hit"], grass.hitBones.Select(b => b.name));
+        // Its own operations answer through the entity's Lua calls.
+        Lua("actor.entity:SetLayer(5)");
+        Assert.Equal(5, grass.gameObject.layer);
+        Assert.Equal(true, Lua("return actor.entity:IsFaceTo({ 0, 0, 0 })"));
+        Assert.Equal(true, Lua("return actor.entity:ChangeState(ENTITY_STATE.DEAD)"));
+        Assert.Null(grass.entityState);
+    }
+
     static AnimatorController SkillMachine() => new("skill",
         [new AnimatorParameter("skill", AnimatorParameterType.Trigger, 0)],
         [new AnimatorLayer("Base Layer", 1, "idle",
@@ -118,26 +154,33 @@ public sealed class MonsterTests : ActorFixture
     [Fact]
     public void TheObserver_ShakesTheCameraOnceAtTheFirstReturnToIdle_AndAgainAfterADisable()
     {
-        var shake = new GameObject("shake").AddComponent<ShakeHelper>();
+        var rig = new GameObject("shake");
+        rig.SetActive(false);
+        new GameObject(ShakeHelper.TargetName).transform.SetParent(rig.transform, false);
+        rig.AddComponent<Engine.Animation.Animation>().AddClip(new Engine.Assets.AnimationClip("skillshake", 5, false, [], []), "skillshake");
+        var shake = rig.AddComponent<ShakeHelper>();
+        shake.targetAnimName = "skillshake";
+        rig.SetActive(true);
+        bool playing() => shake.anim!.IsPlaying("skillshake");
         var go = new GameObject("hero");
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = SkillMachine();
         var observer = go.AddComponent<AnimatorObserver>();
         Engine.Step(5, 0.1f);
-        Assert.False(shake.playing);
+        Assert.False(playing());
         for (int skill = 0; skill < 2; skill++)
         {
             animator.SetTrigger("skill");
             Engine.Step(10, 0.1f);
         }
-        Assert.True(shake.playing);
+        Assert.True(playing());
         Assert.True(observer.isStartedCameraAnimation);
 
         observer.enabled = false;
-        Assert.False(shake.playing);
+        Assert.False(playing());
         observer.enabled = true;
         animator.SetTrigger("skill");
         Engine.Step(10, 0.1f);
-        Assert.True(shake.playing);
+        Assert.True(playing());
     }
 }

@@ -17,7 +17,12 @@ public sealed class MovableEntityTests : EntityFixture
 {
     public MovableEntityTests()
     {
-        Lua("""EntityConfig.entityTypes.Player = "MovableEntity" """);
+        Lua("""
+            EntityConfig.entityTypes.Player = "MovableEntity"
+            EntityConfig.entityTypes.MainPlayer = "MovableEntity"
+            function Actor:checkMoveState() return true end
+            function Actor:startInputMove() end
+            """);
         var ground = new GameObject("ground");
         ground.transform.position = new Vector3(0, -0.1f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(10, 0.2f, 10);
@@ -113,6 +118,73 @@ public sealed class MovableEntityTests : EntityFixture
         e.EnableCollider(false, 2);
         e.EnableCollider(false, 1);
         Assert.Equal((false, false), (box.enabled, capsule.enabled));
+    }
+
+    const string Click = "actor.entity.motorView:HandleClickMove(3, 0, 3)", Navi = "actor.entity:NaviTo({ 3, 0, 3, 0 })";
+    const string Stop = "actor.entity:ChangeState(ENTITY_STATE.IDLE)";
+
+    [Theory]
+    [InlineData(Click, Stop, 0, false)]
+    [InlineData(Navi, Stop, 0, false)]
+    [InlineData(Click, Stop, 1, false)]   // the stop a frame later, when the navigation has just taken its destination
+    [InlineData(Stop, Click, 0, true)]
+    public void OfAMoveAndAStopAskedForTogether_TheLaterWins(string first, string second, int framesBetween, bool walks)
+    {
+        var e = Mover("id = 1, isMainPlayer = true");
+        e.ChangeState(IDLE);
+        Engine.Step(2);
+        Lua(first);
+        Engine.Step(framesBetween);
+        Lua(second);
+        if (walks) Engine.StepUntil(() => e.GetEntityState() == IDLE, "the walk's end");
+        else Engine.Step(200);
+        var p = e.positionAgent!.position;
+        Assert.Equal(walks ? 0 : 3f * MathF.Sqrt(2), Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(3, 3)), 0);
+        Assert.Equal(IDLE, e.GetEntityState());
+        Assert.False(e.motorView!.navAgent!.enabled);
+    }
+
+    [Theory]
+    [InlineData("1e-7")]
+    [InlineData("-1e-9")]
+    [InlineData("0")]
+    [InlineData("0/0")]
+    [InlineData("math.huge")]
+    public void GetNearestPoint_RefusesAStepTooFineToCount_AndGivesTheActorsPlace(string interval)
+    {
+        var e = Mover("id = 5, position = { 1, 0, 2, 0 }");
+        var p = Assert.IsType<Vector3>(Lua($"return actor.entity:GetNearestPoint(0, 1, 5, {interval})"));
+        Assert.Equal(e.positionAgent!.position, p);
+        Assert.True(Logged.Has(LogType.Error, "GetNearestPoint refuses the step"));
+    }
+
+    [Fact]
+    public void GetNearestPoint_WithAFineStepThatFindsNothing_TriesEachDirectionOnce()
+    {
+        var e = Mover("id = 5, position = { 1, 0, 2, 0 }");
+        // Every direction is free but none goes beyond 5 within 1: 3600 tries, then the actor's own place.
+        Assert.Equal(e.positionAgent!.position, Assert.IsType<Vector3>(Lua("return actor.entity:GetNearestPoint(0, 1, 5, 0.1)")));
+        Assert.False(Logged.Has(LogType.Error, "GetNearestPoint"));
+    }
+
+    [Fact]
+    public void InVisualField_AsksTheLocalPlayersCamera()
+    {
+        var e = Mover();
+        Assert.Equal(false, Lua("return actor.entity:InVisualField()"));
+        var camera = new GameObject("camera").AddComponent<Engine.Graphics.Camera>();
+        camera.transform.position = new Vector3(0, 2, -8);
+        TQ.FwGame.CameraView.worldCamera = camera;
+        try
+        {
+            Assert.Equal(true, Lua("return actor.entity:InVisualField()"));
+            Lua("actor.entity:ForceSyncPosition({ 0, 0, -20, 0 })");
+            Assert.Equal(false, Lua("return actor.entity:InVisualField()"));
+        }
+        finally
+        {
+            TQ.FwGame.CameraView.worldCamera = null;
+        }
     }
 
     public override void Dispose()

@@ -133,11 +133,20 @@ public sealed class RenderManagerTests : EntityFixture
     }
 
     [Fact]
-    public void MissingLevelMaterial_LeavesItsSlotEmpty()
+    public void MissingLevelMaterial_KeepsTheMaterialItHas()
     {
         var r = NewRenderer(new Material("Char", "sword_1"), new Material("Char", "axe_1"));
         _render.ChangeIntensifyMaterial(r, 0, 7, "weapon", 1, 0, true, 0, 0, false, null, false);
-        Assert.Equal(["sword_0", null], r.sharedMaterials.Select(m => m?.name));
+        Assert.Equal(["sword_0", "axe_1"], r.sharedMaterials.Select(m => m?.name));
+    }
+
+    [Fact]
+    public void ACopyFromGetMaterial_IsLookedUpByItsSourcesName()
+    {
+        var copy = _render.GetMaterial(new Material("Char", "sword_4"));
+        var r = NewRenderer(copy);
+        _render.ChangeIntensifyMaterial(r, 0, 7, "weapon", 0, 0, true, 0, 0, false, null, false);
+        Assert.Equal("sword_0", r.sharedMaterial!.name);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace Game.Tests.Model;
 /// <summary>
 /// The model content plus the sample avatar of physique 1001: its skeleton and five parts (glTF from the character
 /// maker, the head with two blend shapes), a second arm, a skinned shadow, the crowd shadow "limit_shadow", an
-/// eyeball of two eyes, arm effects "fxA" and "fxB" (numbers 1 to 4), the badge and weapon 5001 with a "hangHp" mark.
+/// eyeball of two eyes, arm effects "fxA" and "fxB" (numbers 1 to 4), the badge and weapons 5001 and 5002 with a mark
+/// at their "HP_weapon_R" point, 5001 with level materials.
 /// </summary>
 public abstract class AvatarFixture : ModelFixture
 {
@@ -46,11 +47,18 @@ public abstract class AvatarFixture : ModelFixture
                 for (int n = 1; n <= 4; n++)
                     Write($"effect/prefabs/model/{fx}_{part}_{n}.prefab", $$"""{ "root": { "name": "{{fx}}_{{part}}_{{n}}", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } }""");
         Write("effect/prefabs/model/ModEff_union.prefab", """{ "root": { "name": "ModEff_union", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } }""");
-        Write("item/5001/prefabs/5001.prefab", """
-            { "root": { "name": "5001", "components": [ { "type": "Animator" } ], "children": [
-                { "name": "Blade", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" }, { "type": "MeshRenderInfo" } ] },
-                { "name": "attachHp", "transform": { "position": [0, 0.1, 0] } } ] } }
-            """);
+        // Weapon 5001's blade wears "5001_0" (red), whose level 2 is green (no level 1); 5002's wears "plain" (blue), of no levels.
+        foreach (var (id, worn) in new[] { (5001, "5001_0"), (5002, "plain") })
+            Write($"item/{id}/prefabs/{id}.prefab", $$"""
+                { "root": { "name": "{{id}}", "components": [ { "type": "Animator" } ], "children": [
+                    { "name": "Blade", "components": [ { "type": "MeshRenderInfo" },
+                      { "type": "ModelInstance", "fields": { "model": { "asset": "models/item5001.gltf:item5001" }, "material": { "asset": "item/{{id}}:{{worn}}" } } } ] },
+                    { "name": "HP_weapon_R", "transform": { "position": [0, 0.1, 0] } } ] } }
+                """);
+        Write("models/item5001.gltf", MonsterGltf.Item("item5001"));
+        Write("item/5001/5001_0.mat", """{ "shader": "Char", "colors": { "_Color": [1, 0, 0, 1] } }""");
+        Write("item/5001/5001_2.mat", """{ "shader": "Char", "colors": { "_Color": [0, 1, 0, 1] } }""");
+        Write("item/5002/plain.mat", """{ "shader": "Char", "colors": { "_Color": [0, 0, 1, 1] } }""");
         Write("character/1001/ani/1001_ani.controller", """
             { "parameters": [ { "name": "isFly", "type": "Bool" }, { "name": "flyStartReady", "type": "Trigger" }, { "name": "flyStart", "type": "Trigger" },
                 { "name": "lookAt_weight", "type": "Float" }, { "name": "lookAt_around", "type": "Float" } ],

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Assets;
+using Engine.Graphics;
 using TQ.Entites;
 using TQ.FwGame;
 using TQ.Utility;
@@ -15,7 +16,8 @@ namespace Game.Tests.Model;
 /// </summary>
 public sealed class EquipModelLoaderTests : AvatarFixture
 {
-    const string Sword = "{ modelId = 5001, primary = true, hangData = {} }";
+    const string Hang = "hangData = { attachHp = 'HP_weapon_R', hangHp = 'HP_back', hangMountHp = 'HP_saddle' }";
+    const string Sword = "{ modelId = 5001, primary = true, " + Hang + " }";
 
     MovableEntity Equipped(string equips)
     {
@@ -33,21 +35,38 @@ public sealed class EquipModelLoaderTests : AvatarFixture
     static EquipModelLoader Loader(MovableEntity m) => m.modelView!.equipsModel!;
 
     [Fact]
-    public void APrimaryWeapon_RestsAtHangHp_IsDrawnToAttachHp_AndRidingUsesTheMountPoints()
+    public void APrimaryWeapon_RestsAtItsHangDataBones_IsDrawnToTheAttachBone_AndRidingUsesTheMountPoints()
     {
         var m = Equipped(Sword);
         var loader = Loader(m);
         var sword = loader.GetEquipWeaponObj(0)!;
-        Assert.Equal("hangHp", sword.transform.parent!.name);
+        Assert.Equal("HP_back", sword.transform.parent!.name);
         loader.ChangeEquipState(0, true);
-        Assert.Equal("attachHp", sword.transform.parent!.name);
-        // The sword's own "attachHp" mark gives its offset at that point.
+        Assert.Equal("HP_weapon_R", sword.transform.parent!.name);
+        // The sword's own "HP_weapon_R" mark gives its offset at that point.
         Assert.Equal(new Vector3(0, 0.1f, 0), sword.transform.localPosition);
 
         Lua("actor.isRide = true");
         loader.ChangeEquipState(0, false);
-        Assert.True(Logged.Has(LogType.Error, "Bone hangMountHp not found!,equipId:0,modelId:5001"));
+        Assert.True(Logged.Has(LogType.Error, "Bone HP_saddle not found!,equipId:0,modelId:5001"));
         Assert.False(sword.activeSelf);
+        // A point its hangData does not name hides the model there, without a bone to look for.
+        loader.ChangeEquipState(0, true);
+        Assert.False(sword.activeSelf);
+        Assert.False(Logged.Has(LogType.Error, "Bone  not found"));
+    }
+
+    [Theory]
+    [InlineData(5001, 2, 0, 1, 0)]   // the level's material, found by the blade's own material name "5001_0"
+    [InlineData(5001, 1, 1, 0, 0)]   // no level 1: level 0
+    [InlineData(5002, 2, 0, 0, 1)]   // no enhancement material at all: the blade keeps what it wears ("plain")
+    public void AnEquippedWeapon_WearsItsLevelMaterial_ByItsOwnMaterialName_OrKeepsItsOwn(int modelId, int level, float r, float g, float b)
+    {
+        var m = Avatared();
+        Equip(m, $"{{ modelId = {modelId}, primary = true, intensifyLv = {level}, {Hang} }}");
+        var blade = Loader(m).GetEquipWeaponObj(0)!.GetComponentInChildren<MeshRenderer>()!;
+        var material = Assert.IsType<Material>(Assert.Single(blade.sharedMaterials));
+        Assert.Equal(new Color(r, g, b, 1), material.GetColor("_Color"));
     }
 
     [Fact]
@@ -81,18 +100,18 @@ public sealed class EquipModelLoaderTests : AvatarFixture
         Assert.Equal([true, true], loader.equipStates.Take(2));
         Equip(m, "inCombat = false, " + Sword);
         Assert.Equal([true, true], loader.equipStates.Take(2));
-        Assert.Equal("attachHp", loader.GetEquipWeaponObj(0)!.transform.parent!.name);
+        Assert.Equal("HP_weapon_R", loader.GetEquipWeaponObj(0)!.transform.parent!.name);
     }
 
     [Fact]
     public void ATypeOneEntry_LoadsItsTwinAsItsOwnTask_AndDestroyTakesBoth()
     {
-        var m = Equipped("{ modelId = 5001, primary = true, hangData = { type = 1 } }");
+        var m = Equipped("{ modelId = 5001, primary = true, hangData = { type = 1, attachHp = 'HP_weapon_R', hangHp = 'HP_back', attachHp1 = 'HP_weapon_L', hangHp1 = 'HP_back_L' } }");
         var loader = Loader(m);
         var twin = loader.equipModels[0]!.second!;
         Assert.NotNull(twin.modelObj);
-        Assert.Equal(("attachHp1", "hangHp1"), (twin.hpActive, twin.hpInactive));
-        Assert.True(Logged.Has(LogType.Error, "Bone hangHp1 not found!,equipId:0,modelId:5001"));
+        Assert.Equal(("HP_weapon_L", "HP_back_L"), (twin.hpActive, twin.hpInactive));
+        Assert.True(Logged.Has(LogType.Error, "Bone HP_back_L not found!,equipId:0,modelId:5001"));
         loader.SetEquipVisible(0, false);
         loader.DestroyAllModel();
         Assert.Null(twin.modelObj);

@@ -105,6 +105,20 @@ public sealed class FaceAndLookTests : AvatarFixture
         return view;
     }
 
+    [Theory]
+    [InlineData("hideModel = true")]
+    [InlineData("modelId = 30001")]
+    public void LeavingTheAvatar_ClearsTheLookAtViewsController(string change)
+    {
+        var m = Avatared();
+        var view = m.modelView!.lookAtView!;
+        Assert.NotNull(view.anim);
+        Lua($"send('MODEL_CHANGED', {{ id = 101, {change} }})");
+        Settle(m.modelView);
+        Assert.Null(view.anim);
+        Assert.Equal(-1, view.lookAtLayer);
+    }
+
     static Transform Target(Vector3 at)
     {
         var t = new GameObject("target").transform;

@@ -107,6 +107,38 @@ public sealed class CharacterLooksWindowTests(PipelineWindow window) : IDisposab
         Assert.True(xray.b > xray.r + 60 && xray.b > wallBefore.b + 60, $"the figure shows blue through the wall: {wallBefore} -> {xray}");
     }
 
+    [PipelineWindowFact]
+    public void AHalfTransparentFigure_KeepsItsVertexColours_OverTheMaterialsTint()
+    {
+        using var scene = new PipelineScene(null, _engine.Loop, _engine.Host);
+        PipelineScene.Sun(new Vector3(30, -20, 0));
+        var camera = PipelineScene.MakeCamera("camera", 0, -1, CameraClearFlags.SolidColor, Sky);
+        camera.transform.position = new Vector3(0, 0, -6);
+        // The sample's stand-in bodies: a gold material tint over red and orange vertex colours.
+        var cube = BuiltInMesh.Cube;
+        var body = new Mesh("body")
+        {
+            vertices = cube.vertices, normals = cube.normals, uv = cube.uv, triangles = cube.GetTriangles(0),
+            colors = cube.vertices.Select(v => v.Y > 0 ? new Color(1, 0.1f, 0.1f) : new Color(1, 0.45f, 0.1f)).ToArray(),
+        };
+        var material = new Material(BuiltInShaders.ForwardName, "stand-in");
+        material.SetColor("_Color", new Color(0.95f, 0.75f, 0.2f));
+        var figure = PipelineScene.Shape("figure", body, material, Vector3.Zero, 2);
+        var ctrl = figure.gameObject.AddComponent<CharacterAlphaCtrl>();
+        ctrl.shaderName = "SRP/Charactor";
+        ctrl.UpdateParams(true);
+        ctrl.SetAlpha(128);
+        _engine.Render();
+        var frame = _engine.Render();
+        _engine.Save("character-half-transparent");
+
+        var top = Pixel(camera, new Vector3(0, 0.6f, -1));
+        var bottom = Pixel(camera, new Vector3(0, -0.6f, -1));
+        var (t, b) = (frame.GetPixel(top.x, top.y), frame.GetPixel(bottom.x, bottom.y));
+        Assert.True(t.r > 60 && t.r > 3 * t.g, $"the red half stays red: {t}");
+        Assert.True(b.r > 60 && b.g > t.g + 10 && b.r > 2 * b.g, $"the orange half stays orange: {b}");
+    }
+
     static (int x, int y) Pixel(Camera camera, Vector3 world)
     {
         var s = camera.WorldToScreenPoint(world);

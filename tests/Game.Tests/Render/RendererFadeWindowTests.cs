@@ -8,9 +8,9 @@ using TQ.Render.Pipeline;
 namespace Game.Tests.Render;
 
 /// <summary>
-/// A prop hidden by its renderer fader in the real window, drawn by the game's pipeline: after 0.3 s it is gone, and
-/// after the restore it is drawn as before, opaque again. Saved as "renderer-fade.png". (The sample's lit shader does
-/// not read the fade's "_MainColor" yet, so the frames in between are not probed.)
+/// A prop hidden by its renderer fader in the real window, drawn by the game's pipeline: half way through the fade it
+/// lies between its colour and the sky (the lit shader reads the fade's "_MainColor"), after 0.3 s it is gone, and
+/// after the restore it is drawn as before, opaque again. Saved as "renderer-fade.png".
 /// </summary>
 [Collection("pipeline window")]
 public sealed class RendererFadeWindowTests(PipelineWindow window) : IDisposable
@@ -43,7 +43,10 @@ public sealed class RendererFadeWindowTests(PipelineWindow window) : IDisposable
         Assert.True(Sum(shown) > sky + 150, $"the prop is drawn: {shown}");
 
         fader.StartHide(true);
-        for (int i = 0; i < 7; i++) _engine.Loop.Step(0.05f);
+        for (int i = 0; i < 3; i++) _engine.Loop.Step(0.05f);
+        var half = _engine.Render().GetPixel(x, y);
+        Assert.True(Sum(half) < Sum(shown) - 60 && Sum(half) > sky + 60, $"half faded, between the prop and the sky: {shown} -> {half}");
+        for (int i = 0; i < 4; i++) _engine.Loop.Step(0.05f);
         var gone = _engine.Render().GetPixel(x, y);
         Assert.False(prop.enabled);
         Assert.True(Math.Abs(Sum(gone) - sky) < 12, $"the sky shows where the prop was: {gone}");

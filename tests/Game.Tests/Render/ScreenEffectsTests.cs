@@ -123,32 +123,64 @@ public sealed class ScreenEffectsTests
         Assert.Equal(tanHalf, 1 * v.Y + v.W, 5);
     }
 
-    [Fact]
-    public void SMAAPresets_SetTheirValues_AndALowerPresetSwitchesTheKeywordsOffNextRun()
+    public static TheoryData<AntialiasingQuality, float, int, int, int, bool> SMAAPresets => new()
+    {
+        // quality: threshold, search steps, diagonal steps, corner rounding, both keywords
+        { AntialiasingQuality.Low, 0.15f, 4, 8, 25, false },
+        { AntialiasingQuality.Medium, 0.1f, 8, 8, 25, false },
+        { AntialiasingQuality.High, 0.1f, 16, 8, 25, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SMAAPresets))]
+    public void SMAAPresets_ReachTheMaterial_AndTheKeywordsFollowEachRun(AntialiasingQuality quality, float threshold, int steps, int diagonal, int corner, bool keywords)
     {
         using var scene = new PipelineScene();
         var profile = Plain();
         profile.aaSetting = AASetting.SMAA;
-        profile.antialiasingQuality = AntialiasingQuality.High;
+        profile.antialiasingQuality = quality == AntialiasingQuality.High ? AntialiasingQuality.Low : AntialiasingQuality.High;
         Camera("c", 1920, 1080, profile);
+        scene.Frame();
+        profile.antialiasingQuality = quality;
 
         var part = PipelineScene.Part(scene.Frame(), "c");
+
         var g = ShaderGlobals.current;
-        Assert.True(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) && g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
-        Assert.Equal(new Vector4(1 / 1920f, 1 / 1080f, 1920, 1080), g.GetVector(SMAAPass.MetricsId));
-        foreach (var step in (string[])["blit __ColorTarget0 -> _SMAAEdgesTex", "blit _SMAAEdgesTex -> _SMAABlendTex", "blit __ColorTarget0 -> __BackupTarget0 with Hidden/Custom/SMAA"])
+        var m = CoreUtils.smaaMat;
+        Assert.Equal((keywords, keywords), (g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH), g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION)));
+        Assert.Equal(new Vector4(threshold, 0.01f, steps, diagonal), m.GetVector(SMAAPass.Params1Id));
+        Assert.Equal(new Vector4(corner, 2, 0, 0), m.GetVector(SMAAPass.Params2Id));
+        Assert.Equal(new Vector4(1 / 1920f, 1 / 1080f, 1920, 1080), m.GetVector(SMAAPass.MetricsId));
+        foreach (var step in (string[])["blit __ColorTarget0 -> _EdgeTexture", "blit _EdgeTexture -> _BlendTex", "blit __ColorTarget0 -> __BackupTarget0 with Hidden/Custom/SMAA"])
             Assert.Contains(part, t => t.StartsWith(step));
+    }
 
-        profile.antialiasingQuality = AntialiasingQuality.Medium;
-        scene.Frame();
-        Assert.False(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) || g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
-        Assert.Equal(8, g.GetVector(SMAAPass.Params1Id).Y);
+    [Fact]
+    public void SMAA_BindsTheProfilesAreaAndSearchTextures_WhichHoldItsTables()
+    {
+        using var scene = new PipelineScene();
+        var root = Path.Combine(PipelineScene.ContentRoot(), "assets", "textures");
+        var area = Engine.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "smaa_area.png")), "smaa_area")!;
+        var search = Engine.Assets.Texture2D.Decode(File.ReadAllBytes(Path.Combine(root, "smaa_search.png")), "smaa_search")!;
+        ProfileTextures.Put("test:area", area);
+        ProfileTextures.Put("test:search", search);
+        var profile = Plain();
+        (profile.aaSetting, profile.smaaAreaTex, profile.smaaSearchTex) = (AASetting.SMAA, "test:area", "test:search");
+        Camera("c", 64, 64, profile);
 
-        profile.antialiasingQuality = AntialiasingQuality.Low;
         scene.Frame();
-        var low = g.GetVector(SMAAPass.Params1Id);
-        Assert.Equal((0.15f, 4f), (low.X, low.Y));
-        Assert.False(g.IsKeywordEnabled(SMAAPass.USE_DIAG_SEARCH) || g.IsKeywordEnabled(SMAAPass.USE_CORNER_DETECTION));
+
+        Assert.Same(area, CoreUtils.smaaMat.GetTexture(SMAAPass.AreaTexId));
+        Assert.Same(search, CoreUtils.smaaMat.GetTexture(SMAAPass.SearchTexId));
+        Assert.Equal(SMAAPass.AreaSize, (area.width, area.height));
+        for (int y = 0; y < area.height; y++)
+            for (int x = 0; x < area.width; x++)
+                Assert.Equal(SMAAPass.AreaAt(x, y), (Color32)area.GetPixel(x, y));
+        Assert.Equal(SMAAPass.SearchWidth, search.width);
+        for (int x = 0; x < search.width; x++) Assert.Equal(SMAAPass.SearchAt(x), (Color32)search.GetPixel(x, 0));
+        // A lone pixel of a run with a crossing at one end is half covered; the far end of a long run nearly not.
+        Assert.Equal(128, SMAAPass.AreaAt(0, 0).r);
+        Assert.True(SMAAPass.AreaAt(31, 0).r < 10);
     }
 
     [Fact]
@@ -205,75 +237,113 @@ public sealed class ScreenEffectsTests
         public int GetHashCode(Vector4 v) => 0;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CustomTarget_SecondBufferIsTheHDROrPlainFormat_AndOnlyHDRKeepsAReversedDepth(bool hdr)
+    {
+        using var scene = new PipelineScene();
+        bool was = CustomRenderTarget.UseHDR;
+        var warnings = new List<string>();
+        void OnLog(string text, string stack, LogType type) { if (type == LogType.Warning && text.Contains("RGB111110Float")) warnings.Add(text); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            CustomRenderTarget.useHDR = hdr;
+            var camera = Camera("c", 64, 32, Plain());
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            custom.EnsureBuffers(64, 32);
+            custom.EnsureBuffers(80, 40);
+
+            Assert.Same(camera, custom.mainCamera);
+            var expected = hdr ? CustomRenderTarget.BufferFormat(true, out _) : RenderTextureFormat.RGB565;
+            Assert.Equal(expected, custom.SecColorBuffer!.format);
+            Assert.Equal(0, custom.secColorBuffer!.descriptor.depthBufferBits);
+            Assert.Equal(CustomRenderTarget.SecColorBufferName, custom.secColorBuffer.name);
+            // Where the packed format is missing, the fallback is named once however often the buffer is made again.
+            Assert.Equal(hdr && expected != RenderTextureFormat.RGB111110Float ? 1 : 0, warnings.Count);
+
+            Assert.Equal(hdr, CustomRenderTarget.UseReverseDepth);
+            scene.Frame();
+            Assert.Equal(hdr, ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+            if (!hdr) Assert.Null(custom.ReverseDepthBuffer);
+            else
+            {
+                var buffer = custom.ReverseDepthBuffer!;
+                Assert.Equal((RenderTextureFormat.RHalf, 0, FilterMode.Point, CustomRenderTarget.ReverseDepthBufferName),
+                    (buffer.format, buffer.descriptor.depthBufferBits, buffer.filterMode, buffer.name));
+                Assert.Equal((Screen.width, Screen.height), (buffer.width, buffer.height));
+            }
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+            CustomRenderTarget.UseHDR = was;
+        }
+    }
+
     [Fact]
-    public void CustomTarget_WithoutHDR_Is565WithA16BitDepthPart_NoDepthBuffer_AndItsStepDoesNothing()
+    public void CustomTarget_ReversedDepth_IsWhatTheDepthCopyWrites_UntilItIsNoLongerPublished()
     {
         using var scene = new PipelineScene();
         bool was = CustomRenderTarget.UseHDR;
         try
         {
-            CustomRenderTarget.UseHDR = false;
-            var camera = Camera("c", 64, 32, Plain());
-            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
-            custom.copyFinished = true;
-
-            scene.Frame();
-
-            Assert.Equal(RenderTextureFormat.RGB565, custom.colorFormat);
-            Assert.Equal(16, custom.colorBuffer!.descriptor.depthBufferBits);
-            Assert.Null(custom.depthBuffer);
-            Assert.False(custom.useReverseDepth);
-            custom.UpdateDepthTexture();
-            Assert.False(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
-            Assert.Equal((64, 32), (custom.secColorBuffer!.width, custom.secColorBuffer.height));
-        }
-        finally { CustomRenderTarget.UseHDR = was; }
-    }
-
-    [Fact]
-    public void CustomTarget_WithHDR_FallsBackFromPackedFloat_AndNamesItOnceARun()
-    {
-        using var scene = new PipelineScene();
-        var errors = new List<string>();
-        void OnLog(string text, string stack, LogType type) { if (type == LogType.Warning && text.Contains("RGB111110Float")) errors.Add(text); }
-        Log.MessageReceived += OnLog;
-        try
-        {
-            var camera = Camera("c", 64, 32, Plain());
-            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
             CustomRenderTarget.UseHDR = true;
-            custom.EnsureBuffers(64, 32);
-            custom.EnsureBuffers(80, 40);
+            var camera = Camera("c", 64, 32, Plain());
+            camera.GetComponent<CameraPostProcess>()!.needDepth = true;
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            var other = Camera("other", 32, 32, Plain());
+            other.GetComponent<CameraPostProcess>()!.needDepth = true;
+            other.depth = 1;
 
-            Assert.NotEqual(RenderTextureFormat.RGB111110Float, custom.colorFormat);
-            Assert.NotNull(custom.depthBuffer);
-            Assert.Single(errors);
+            var trace = scene.Frame();
+            Assert.Contains($"blit __DepthTarget0 -> {CustomRenderTarget.ReverseDepthBufferName} with ZR/Standard/CopyDepth", PipelineScene.Part(trace, "c"));
+            // Another camera's copy is reversed alike (pass 1), into its own temporary.
+            Assert.Contains(PipelineScene.Part(trace, "other"), t => t.StartsWith("get _CameraDepthTexture 32x32 RHalf"));
+
+            CustomRenderTarget.UpdateDepthTexture = false;
+            var after = PipelineScene.Part(scene.Frame(), "c");
+            Assert.DoesNotContain(after, t => t.Contains(CustomRenderTarget.ReverseDepthBufferName));
+            Assert.True(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+
+            EngineObject.DestroyNow(custom);
+            Assert.Null(custom.ReverseDepthBuffer);
         }
-        finally { Log.MessageReceived -= OnLog; }
+        finally
+        {
+            CustomRenderTarget.UseHDR = was;
+            CustomRenderTarget.UpdateDepthTexture = true;
+        }
     }
 
     [Fact]
-    public void CustomTarget_CopiesOnlyForAReader_FollowsTheCameraSize_AndOnDestroyLeavesTheCameraOnScreen_AndEmptiesInstance()
+    public void CustomTarget_CopiesOnlyWhileTheFrameWorkHasAReader_FollowsTheCameraSize_AndOnDestroyEmptiesInstance()
     {
         using var scene = new PipelineScene();
         var camera = PipelineScene.MakeCamera("main");
         camera.gameObject.AddComponent<CameraPostProcess>().profile = Plain();
         var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+        var frameWork = new GameObject("frame-work").AddComponent<GlobalImageEffectFrameWork>();
         Assert.Same(custom, CustomRenderTarget.Instance);
+        Assert.Same(frameWork, GlobalImageEffectFrameWork.Instance);
 
-        // Nobody reads the finished picture yet: no copy, no buffers.
-        Assert.DoesNotContain(PipelineScene.Part(scene.Frame(), "main"), t => t.Contains("secColorBuffer"));
+        // Nobody reads the finished picture yet: no copy, no buffer.
+        Assert.DoesNotContain(PipelineScene.Part(scene.Frame(), "main"), t => t.Contains(CustomRenderTarget.SecColorBufferName));
         Assert.Null(custom.secColorBuffer);
-        custom.copyFinished = true;
+        frameWork.renderToTexute = true;
         scene.Frame();
         var first = custom.secColorBuffer!;
         Assert.Equal((Screen.width, Screen.height), (first.width, first.height));
-        Assert.Contains(PipelineScene.Part(scene.Frame(), "main"), t => t.StartsWith("blit __ColorTarget0 -> secColorBuffer"));
+        Assert.Contains(PipelineScene.Part(scene.Frame(), "main"), t => t.StartsWith("blit __ColorTarget0 -> " + CustomRenderTarget.SecColorBufferName));
 
         Screen.SetResolution(Screen.width / 2, Screen.height / 2, false);
         scene.Frame();
         Assert.Equal((Screen.width, Screen.height), (custom.secColorBuffer!.width, custom.secColorBuffer.height));
         Assert.NotSame(first, custom.secColorBuffer);
+
+        frameWork.renderToTexute = false;
+        Assert.DoesNotContain(PipelineScene.Part(scene.Frame(), "main"), t => t.Contains(CustomRenderTarget.SecColorBufferName));
 
         EngineObject.DestroyNow(custom);
         Assert.Null(CustomRenderTarget.Instance);
@@ -283,11 +353,38 @@ public sealed class ScreenEffectsTests
     }
 
     [Fact]
+    public void TAAInSceneUse_RaisesTheFrameWorksReader_AndBlendsTheSecondBuffer_InterfaceUseBlendsItsUiRT()
+    {
+        using var scene = new PipelineScene();
+        var camera = PipelineScene.MakeCamera("main");
+        camera.gameObject.AddComponent<CameraPostProcess>().profile = Plain();
+        camera.gameObject.AddComponent<CustomRenderTarget>();
+        var frameWork = new GameObject("frame-work").AddComponent<GlobalImageEffectFrameWork>();
+        var taa = camera.gameObject.AddComponent<TAA>();
+        taa.enabled = false;
+        taa.isInUI = false;
+
+        taa.enabled = true;
+        Assert.True(frameWork.renderToTexute);
+        var part = PipelineScene.Part(scene.Frame(), "main");
+        Assert.Contains($"blit {CustomRenderTarget.SecColorBufferName} -> __BackupTarget0 with Hidden/TAA", part);
+        taa.enabled = false;
+        Assert.False(frameWork.renderToTexute);
+
+        taa.isInUI = true;
+        taa.uiRT = new RenderTexture(32, 32) { name = "model picture" };
+        taa.enabled = true;
+        Assert.False(frameWork.renderToTexute);
+        Assert.Contains("blit model picture -> __BackupTarget0 with Hidden/TAA", PipelineScene.Part(scene.Frame(), "main"));
+    }
+
+    [Fact]
     public void ImageEffects_RunInComponentOrder_AndAPassThroughOneCostsNoCopy()
     {
         using var scene = new PipelineScene();
         var camera = Camera("c", 64, 64, Plain());
-        var blur = camera.gameObject.AddComponent<RadialBlur>();
+        var blur = camera.gameObject.AddComponent<RadialBlurFX>();
+        blur.activeFX = true;
         var wave = camera.gameObject.AddComponent<ScreenWave>();
         wave.Advance(0.1f);
 
@@ -374,7 +471,7 @@ public sealed class ScreenEffectsTests
         using var scene = new PipelineScene();
         var camera = Camera("c", 320, 180, Plain());
         var plain = camera.projectionMatrix;
-        camera.gameObject.AddComponent<TAA>();
+        camera.gameObject.AddComponent<TAA>().isInUI = false;
 
         var seen = Projections(scene, camera, 9);
 
@@ -401,7 +498,7 @@ public sealed class ScreenEffectsTests
         var camera = Camera("c", 320, 180, Plain());
         var plain = camera.projectionMatrix;
         var taa = camera.gameObject.AddComponent<TAA>();
-        taa.interfaceMode = true;
+        Assert.True(taa.isInUI);
 
         var seen = Projections(scene, camera, 4);
 
@@ -454,36 +551,55 @@ public sealed class ScreenEffectsTests
 
         var part = PipelineScene.Part(scene.Frame(), "c");
 
-        Assert.Contains(part, t => t.StartsWith($"get _DOFBlurA {size} "));
+        Assert.Contains(part, t => t.StartsWith($"get _DOFBlurFirst {size} "));
         Assert.Equal(passes, dof.blurPasses);
-        Assert.Equal(passes, PipelineScene.Count(part, "blit _DOFBlurA -> _DOFBlurB") + PipelineScene.Count(part, "blit _DOFBlurB -> _DOFBlurA"));
-        Assert.Contains("blit __ColorTarget0 -> _DOFBlurA with Hidden/DepthOfFieldSimple", part);
+        Assert.Equal(passes / 2, PipelineScene.Count(part, "blit _DOFBlurFirst -> _DOFBlurSecond with Hidden/DepthOfFieldSimple"));
+        Assert.Equal(passes / 2, PipelineScene.Count(part, "blit _DOFBlurSecond -> _DOFBlurFirst with Hidden/DepthOfFieldSimple"));
+        Assert.Contains(part, t => t.StartsWith("blit __ColorTarget0 -> _DOFBlurFirst with ") && !t.Contains("DepthOfField"));
         Assert.Contains("blit __ColorTarget0 -> __BackupTarget0 with Hidden/DepthOfFieldSimple", part);
     }
 
     [Fact]
-    public void DepthOfFieldStaticMode_LetsOneFrameThroughAfterBeginSample_ThenShowsTheKeptFrame()
+    public void DepthOfFieldStaticMode_ProcessesOneFrameAfterBeginSample_ThenPassesFramesThroughUnblurred()
     {
         using var scene = new PipelineScene();
         var camera = Camera("c", 64, 64, Plain());
         var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
-        dof.staticMode = true;
-        static bool Drew(List<string> part) => part.Any(t => t.StartsWith("blit __ColorTarget0 -> _DOFBlurA"));
-        static bool Kept(List<string> part) => part.Any(t => t.StartsWith("blit depth of field still -> __BackupTarget0"));
+        static bool Blurred(List<string> part) => part.Any(t => t.StartsWith("blit __ColorTarget0 -> __BackupTarget0 with Hidden/DepthOfFieldSimple"));
+        static bool Copied(List<string> part) => part.Contains("blit __ColorTarget0 -> __BackupTarget0");
 
-        var first = PipelineScene.Part(scene.Frame(), "c");
-        var second = PipelineScene.Part(scene.Frame(), "c");
-        dof.BeginSample(false);
-        var third = PipelineScene.Part(scene.Frame(), "c");
+        var continuous = PipelineScene.Part(scene.Frame(), "c");
         dof.BeginSample(true);
-        var fourth = PipelineScene.Part(scene.Frame(), "c");
-        var fifth = PipelineScene.Part(scene.Frame(), "c");
+        var sampledFrame = PipelineScene.Part(scene.Frame(), "c");
+        var later = PipelineScene.Part(scene.Frame(), "c");
+        var later2 = PipelineScene.Part(scene.Frame(), "c");
+        dof.BeginSample(true);
+        var again = PipelineScene.Part(scene.Frame(), "c");
+        dof.BeginSample(false);
+        var off = PipelineScene.Part(scene.Frame(), "c");
 
-        Assert.True(Drew(first) && !Kept(first));
-        Assert.True(!Drew(second) && Kept(second));
-        Assert.True(!Drew(third) && Kept(third));
-        Assert.True(Drew(fourth) && !Kept(fourth));
-        Assert.True(!Drew(fifth) && Kept(fifth));
+        Assert.True(Blurred(continuous) && Blurred(sampledFrame) && Blurred(again) && Blurred(off));
+        Assert.True(Copied(later) && !Blurred(later) && Copied(later2) && !Blurred(later2));
+        Assert.True(dof.sampled && !dof.isStatic);
+    }
+
+    [Fact]
+    public void DepthOfFieldTarget_PutsTheFocusRangeBeyondIt_AsAShareOfTheFarClip()
+    {
+        using var scene = new PipelineScene();
+        var camera = Camera("c", 64, 64, Plain());
+        camera.transform.position = Vector3.Zero;
+        camera.transform.rotation = Quaternion.Identity;
+        camera.farClipPlane = 100;
+        var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
+        dof.target = new GameObject("focus").transform;
+        dof.target.position = new Vector3(0, 0, 8);
+        dof.range = 2;
+
+        scene.Frame();
+
+        Assert.Equal(0.1f, dof.FocusDistance, 3);
+        Assert.Same(camera, dof.mainCamera);
     }
 
     sealed class CallbackRecorder : Script, ICameraCallbacks
@@ -551,31 +667,61 @@ public sealed class ScreenEffectsTests
         Assert.Equal(plain, mirror.projectionMatrix);
     }
 
+    [Fact]
+    public void MirrorCamera_StandsAtTheMainCamerasImageInThePlane_AndWaitsForBoth()
+    {
+        using var scene = new PipelineScene();
+        var main = Camera("main", 32, 32, Plain());
+        main.transform.position = new Vector3(1, 3, -4);
+        main.transform.localEulerAngles = new Vector3(20, 30, 5);
+        var plane = new GameObject("water").transform;
+        plane.position = new Vector3(0, 1, 0);
+        var mirror = Camera("mirror", 32, 32, Plain()).gameObject.AddComponent<MirrorFlipCamera>();
+        mirror.transform.position = new Vector3(9, 9, 9);
+
+        scene.Frame();
+        Assert.Equal(new Vector3(9, 9, 9), mirror.transform.position);
+
+        (mirror.mainCamera, mirror.plane) = (main, plane);
+        scene.Frame();
+
+        Assert.Same(mirror.GetComponent<Camera>(), mirror.camera);
+        Assert.True(Vector3.Distance(new Vector3(1, -1, -4), mirror.transform.position) < 1e-4f, mirror.transform.position.ToString());
+        var e = mirror.transform.localEulerAngles;
+        Assert.Equal((340f, 30f, 355f), (MathF.Round(e.X, 2), MathF.Round(e.Y, 2), MathF.Round(e.Z, 2)));
+    }
+
     [Theory]
-    [InlineData(0f, -1f, 0f, -50f, 0f, -40f, 0f, -30f)]
-    [InlineData(0.5f, -0.5f, 25f, -25f, 20f, -20f, 15f, -15f)]
-    [InlineData(0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f)]
-    [InlineData(0f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
-    public void GravityCone_ShiftsItsLayersByGravityTimesTheirDistance_UnlessGravityPointsUp(float gx, float gy, float x0, float y0, float x1, float y1, float x2, float y2)
+    // gravity x, y, isOn: each child's x and y after a frame (the first moves most); z stays its own
+    [InlineData(0f, -1f, true, 0f, -50f, 0f, -40f, 0f, -30f)]
+    [InlineData(0.5f, -0.5f, true, 75f, 0f, 65f, 0f, 55f, 0f)]
+    [InlineData(-1f, -0.2f, true, -150f, 30f, -130f, 24f, -110f, 18f)]
+    [InlineData(0.5f, 0f, true, 1f, 2f, 1f, 2f, 1f, 2f)]
+    [InlineData(0f, 1f, true, 1f, 2f, 1f, 2f, 1f, 2f)]
+    [InlineData(0f, -1f, false, 1f, 2f, 1f, 2f, 1f, 2f)]
+    public void GravityCone_PlacesItsFirstThreeChildrenByGravity_OnlyWhileOnAndUpright(float gx, float gy, bool isOn, float x1, float y1, float x2, float y2, float x3, float y3)
     {
         using var scene = new PipelineScene();
         var root = new GameObject("backdrop");
         root.SetActive(false);
-        var layers = new Engine.UI.RectTransform[3];
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var layer = new GameObject("layer " + i);
-            layers[i] = layer.AddComponent<Engine.UI.RectTransform>();
-            layers[i].SetParent(root.transform, false);
+            var layer = new GameObject("layer " + i).transform;
+            layer.SetParent(root.transform, false);
+            layer.localPosition = new Vector3(1, 2, 3 + i);
         }
         var cone = root.AddComponent<GravityCone>();
-        cone.layers = layers;
+        cone.isOn = isOn;
         root.SetActive(true);
         try
         {
             Input.gyroGravity = new Vector3(gx, gy, 0);
             scene.Frame();
-            Assert.Equal(new[] { new Vector2(x0, y0), new Vector2(x1, y1), new Vector2(x2, y2) }, layers.Select(l => l.anchoredPosition).ToArray());
+            Assert.True(Input.gyroEnabled);
+            Assert.Equal([new Vector3(x1, y1, 3), new Vector3(x2, y2, 4), new Vector3(x3, y3, 5), new Vector3(1, 2, 6)],
+                Enumerable.Range(0, 4).Select(i => root.transform.GetChild(i).localPosition).ToArray());
+            EngineObject.DestroyNow(root);
+            Assert.False(Input.gyroEnabled);
         }
         finally { Input.gyroGravity = Vector3.Zero; }
     }
@@ -586,8 +732,8 @@ public sealed class ScreenEffectsTests
         using var scene = new PipelineScene();
         GraphicsSettings.current.renderPipelineAsset = null;
         var camera = Camera("c", 64, 64, Plain());
-        camera.gameObject.AddComponent<RadialBlur>();
-        camera.gameObject.AddComponent<ScreenEffectDarken>();
+        camera.gameObject.AddComponent<RadialBlurFX>().activeFX = true;
+        camera.gameObject.AddComponent<ScreenEffectDarken>().color = new Color(0.5f, 0.5f, 0.5f);
 
         var trace = scene.Frame();
 
@@ -597,8 +743,8 @@ public sealed class ScreenEffectsTests
         Assert.True(blur >= 0 && darken > blur && copy > darken, string.Join("\n", trace));
         Assert.Contains("release _BuiltInSceneSwap", trace);
 
-        camera.GetComponent<RadialBlur>()!.activeFX = false;
-        camera.GetComponent<ScreenEffectDarken>()!.darkness = 0;
+        camera.GetComponent<RadialBlurFX>()!.activeFX = false;
+        camera.GetComponent<ScreenEffectDarken>()!.color = Color.white;
         Assert.DoesNotContain(scene.Frame(), t => t.Contains("_BuiltInScene"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Assets;
 using Engine.Graphics;
 using Engine.Rendering;
 using TQ.FwGame;
@@ -73,12 +74,18 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         profile.hbaoIntensity = 1.5f;
         profile.ssaoOnlyShowAO = true;
         _engine.Render();
+        var unturned = _engine.Render();
+        ProfileTextures.Put("test:ssao noise", Texture2D.Decode(File.ReadAllBytes(Path.Combine(PipelineScene.ContentRoot(), "assets", "textures", "ssao_noise.png")), "ssao_noise")!);
+        profile.ssaoNosie = "test:ssao noise";
+        _engine.Render();
         var aoOnly = _engine.Render();
         _engine.Save($"ao-only-{method}");
         profile.ssaoOnlyShowAO = false;
         _engine.Render();
         var on = _engine.Render();
 
+        // The hemisphere kernel turns by the profile's noise texture; the horizon search does not read it.
+        Assert.Equal(method == SSAOType.LearnOpengl, unturned.rgba.AsSpan().SequenceCompareTo(aoOnly.rgba) != 0);
         Assert.True(Sum(aoOnly.GetPixel(cx, cy)) + 30 < Sum(aoOnly.GetPixel(ox, oy)),
             $"{method}: crease {aoOnly.GetPixel(cx, cy)}, open ground {aoOnly.GetPixel(ox, oy)}");
         Assert.True(Sum(on.GetPixel(cx, cy)) + 30 < Sum(off.GetPixel(cx, cy)), $"{method}: crease {on.GetPixel(cx, cy)} with AO, {off.GetPixel(cx, cy)} without");
@@ -99,10 +106,15 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
     }
 
     [PipelineWindowFact]
-    public void SMAA_GivesASlantedEdgeMoreIntermediateValues()
+    public void SMAA_GivesASlantedEdgeMoreIntermediateValues_ByItsAreaTable()
     {
         using var scene = Scene();
+        var textures = Path.Combine(PipelineScene.ContentRoot(), "assets", "textures");
+        ProfileTextures.Put("test:smaa area", Texture2D.Decode(File.ReadAllBytes(Path.Combine(textures, "smaa_area.png")), "smaa_area")!);
+        ProfileTextures.Put("test:smaa search", Texture2D.Decode(File.ReadAllBytes(Path.Combine(textures, "smaa_search.png")), "smaa_search")!);
+        ProfileTextures.Put("test:no area", Plain("no area", Color.black));
         var profile = Plain();
+        (profile.smaaAreaTex, profile.smaaSearchTex) = ("test:no area", "test:smaa search");
         var camera = Camera(profile, new Vector3(0, 0, -5), Vector3.Zero, Color.black);
         var quad = PipelineScene.Shape("slanted", BuiltInMesh.Quad, PipelineScene.Lit(Color.white, BuiltInShaders.UnlitName), Vector3.Zero, 2);
         quad.transform.eulerAngles = new Vector3(0, 0, 12);
@@ -113,9 +125,13 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         profile.aaSetting = AASetting.SMAA;
         profile.antialiasingQuality = AntialiasingQuality.Low;
         _engine.Render();
+        var noCoverage = _engine.Render();
+        profile.smaaAreaTex = "test:smaa area";
+        _engine.Render();
         var on = _engine.Render();
         _engine.Save("smaa-on");
 
+        Assert.Equal(off.rgba, noCoverage.rgba);
         int before = IntermediateLevels(off, x - 150, x + 150, y - 150, y + 150), after = IntermediateLevels(on, x - 150, x + 150, y - 150, y + 150);
         Assert.True(after > before + 5, $"{after} intermediate levels with SMAA, {before} without");
         // Inside the quad and far outside nothing changes.
@@ -132,37 +148,62 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         return changed;
     }
 
+    static Texture2D Plain(string name, Color colour)
+    {
+        var texture = new Texture2D(4, 4, TextureFormat.RGBA32, false, name);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) texture.SetPixel(x, y, colour);
+        texture.Apply();
+        return texture;
+    }
+
     [PipelineWindowFact]
-    public void CloudShadows_DarkenPatchesOfTheGround_ThatMoveOverASecond()
+    public void CloudShadows_DarkenTheGroundWhereTheProfilesCloudTextureIsBright_InPatchesThatMoveOverASecond()
     {
         using var scene = Scene();
         var white = PipelineScene.Lit(Color.white, BuiltInShaders.UnlitName);
         PipelineScene.Shape("ground", BuiltInMesh.Cube, white, new Vector3(0, -0.05f, 0)).transform.localScale = new Vector3(40, 0.1f, 40);
         var profile = Plain();
         Camera(profile, new Vector3(0, 6, -6), new Vector3(0, 0, 2), Color.black);
-        int w = PipelineWindow.Width, h = PipelineWindow.Height;
+        int w = PipelineWindow.Width, h = PipelineWindow.Height, probes = (w / 2) * (h / 4);
+        var shipped = Texture2D.Decode(File.ReadAllBytes(Path.Combine(PipelineScene.ContentRoot(), "assets", "textures", "cloud_shadow.png")), "cloud_shadow")!;
+        ProfileTextures.Put("test:overcast", Plain("overcast", Color.white));
+        ProfileTextures.Put("test:clear", Plain("clear", Color.black));
+        ProfileTextures.Put("test:clouds", shipped);
 
         _engine.Render();
         var off = _engine.Render();
         profile.cloudShadowEnable = true;
         profile.cloudShadowDownSample = 1;
         profile.cloudShadowUVTiling = new Vector2(0.02f);
-        profile.cloudShadowUVSpeed = new Vector2(0.05f, 0);
         profile.cloudShadowColor = new Color(0.3f, 0.3f, 0.35f);
+        profile.cloudShadowTex = "test:overcast";
+        _engine.Render();
+        var overcast = _engine.Render();
+        profile.cloudShadowTex = "test:clear";
+        _engine.Render();
+        var clear = _engine.Render();
+        profile.cloudShadowTex = "test:clouds";
+        profile.cloudShadowUVSpeed = new Vector2(0.05f, 0);
+        _engine.Render();
         var first = _engine.Render();
         for (int i = 0; i < 3; i++) _engine.Loop.Step(1f / 3f);
         var second = _engine.Render();
         _engine.Save("cloud-shadows");
 
-        int darkened = Difference(off, first, 0, w, 0, h / 2);
-        Assert.True(darkened > 200, $"{darkened} probes darkened by the clouds");
-        int moved = Difference(first, second, 0, w, 0, h / 2);
+        // The ground fills the rows 0 to h / 2 of the picture; a bright texture shades all of it, a black one none.
+        int shaded = Difference(off, overcast, 0, w, 0, h / 2);
+        Assert.True(shaded > probes * 0.95, $"{shaded} of {probes} probes shaded by the overcast texture");
+        Assert.Equal(0, Difference(off, clear, 0, w, 0, h));
+        int darkened = Difference(off, first, 0, w, 0, h);
+        Assert.True(darkened > probes * 0.15 && darkened < probes * 1.7, $"{darkened} probes darkened by the clouds");
+        int moved = Difference(first, second, 0, w, 0, h);
         Assert.True(moved > 100, $"{moved} probes changed after a second");
 
         profile.cloudShadowUVSpeed = Vector2.Zero;
         var still = _engine.Render();
         _engine.Loop.Step(1f / 3f);
-        Assert.Equal(0, Difference(still, _engine.Render(), 0, w, 0, h / 2));
+        Assert.Equal(0, Difference(still, _engine.Render(), 0, w, 0, h));
     }
 
     static double Variance(ImagePixels frame, int x0, int x1, int y0, int y1)
@@ -185,7 +226,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         for (int i = 0; i < 16; i++)
             for (int j = 0; j < 10; j++)
                 if ((i + j) % 2 == 0) PipelineScene.Shape($"tile {i} {j}", BuiltInMesh.Quad, white, new Vector3(-4 + i * 0.5f + 0.25f, -2.5f + j * 0.5f + 0.25f, 0), 0.5f);
-        var blur = camera.gameObject.AddComponent<RadialBlur>();
+        var blur = camera.gameObject.AddComponent<RadialBlurFX>();
         blur.enabled = false;
         int w = PipelineWindow.Width, h = PipelineWindow.Height;
         (int x0, int x1, int y0, int y1) patch = (w / 2 + 120, w / 2 + 220, h / 2 + 40, h / 2 + 120);
@@ -196,8 +237,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         blur.activeFX = false;
         var passThrough = _engine.Render();
         blur.activeFX = true;
-        blur.strength = 0.8f;
-        blur.sampleDist = 1;
+        blur.sampleDistance = 1;
         _engine.Render();
         var on = _engine.Render();
         _engine.Save("radial-blur");
@@ -229,7 +269,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         var near = camera.WorldToScreenPoint(new Vector3(-1.2f - 0.5f, 0, -1.5f));
         var far = camera.WorldToScreenPoint(new Vector3(6 + 1.5f, 0, 13.5f));
         var dof = camera.gameObject.AddComponent<DepthOfFieldSimple>();
-        (dof.focalDistance, dof.focalRange, dof.blurSize) = (5.5f, 3, 2);
+        dof.FocusDistance = 5.5f / camera.farClipPlane;
         dof.enabled = false;
 
         _engine.Render();
@@ -244,6 +284,26 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         int farOff = EdgeContrast(off, fx - 6, fx + 6, fy), farOn = EdgeContrast(on, fx - 6, fx + 6, fy);
         Assert.True(farOn < farOff * 0.6, $"far edge contrast {farOn} with depth of field, {farOff} without");
         Assert.True(nearOn > nearOff * 0.9, $"near edge contrast {nearOn} with depth of field, {nearOff} without");
+
+        // With the camera's reversed depth published, the focus reads the same.
+        bool was = CustomRenderTarget.UseHDR;
+        try
+        {
+            CustomRenderTarget.UseHDR = true;
+            var custom = camera.gameObject.AddComponent<CustomRenderTarget>();
+            _engine.Render();
+            var reversed = _engine.Render();
+            Assert.NotNull(custom.ReverseDepthBuffer);
+            Assert.True(ShaderGlobals.current.IsKeywordEnabled(CustomRenderTarget.INVERSE_DEPTH));
+            int farReversed = EdgeContrast(reversed, fx - 6, fx + 6, fy), nearReversed = EdgeContrast(reversed, nx - 6, nx + 6, ny);
+            Assert.True(Math.Abs(farReversed - farOn) <= 8 && Math.Abs(nearReversed - nearOn) <= 8,
+                $"edge contrast far {farReversed} and near {nearReversed} with the reversed depth, {farOn} and {nearOn} with the plain one");
+        }
+        finally
+        {
+            CustomRenderTarget.UseHDR = was;
+            ShaderGlobals.current.DisableKeyword(CustomRenderTarget.INVERSE_DEPTH);
+        }
     }
 
     static int MaxDifference(ImagePixels a, ImagePixels b)
@@ -270,6 +330,7 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         var quad = PipelineScene.Shape("slanted", BuiltInMesh.Quad, PipelineScene.Lit(new Color(0.9f, 0.6f, 0.3f), BuiltInShaders.UnlitName), Vector3.Zero, 2);
         quad.transform.eulerAngles = new Vector3(0, 0, 20);
         var taa = camera.gameObject.AddComponent<TAA>();
+        taa.isInUI = false;
         taa.enabled = false;
         var (x, y) = Pixel(camera, Vector3.Zero);
 
@@ -287,5 +348,48 @@ public sealed class ScreenEffectsWindowTests(PipelineWindow window) : IDisposabl
         _engine.Save("taa-converged");
         Assert.True(MaxDifference(a, b) < 2, $"consecutive frames differ by up to {MaxDifference(a, b)} levels");
         Assert.True(MaxDifference(plain, a) > 20, "the edges are resolved over several frames");
+    }
+
+    // The mean x of the pixels whose red stands far above their green, or -1 when there are none.
+    static double RedCentreX(ImagePixels frame)
+    {
+        long sum = 0, n = 0;
+        for (int y = 0; y < frame.height; y += 2)
+            for (int x = 0; x < frame.width; x += 2)
+            {
+                var p = frame.GetPixel(x, y);
+                if (p.r > 150 && p.g < 80) { sum += x; n++; }
+            }
+        return n == 0 ? -1 : sum / (double)n;
+    }
+
+    [PipelineWindowFact]
+    public void MirrorCamera_ASecondCamera_ShowsTheSceneFromBelowThePlane_FlippedAcross()
+    {
+        using var scene = Scene();
+        var main = Camera(Plain(), new Vector3(0, 1, -6), new Vector3(0, 1, 0), Color.black);
+        PipelineScene.Shape("red", BuiltInMesh.Cube, PipelineScene.Lit(new Color(0.9f, 0.1f, 0.1f), BuiltInShaders.UnlitName), new Vector3(2, 1.5f, 0), 1);
+        var plane = new GameObject("mirror plane").transform;
+        int w = PipelineWindow.Width;
+
+        _engine.Render();
+        double seenByMain = RedCentreX(_engine.Render());
+        var mirrorCamera = Camera(Plain(), Vector3.Zero, Vector3.UnitZ, Color.black);
+        mirrorCamera.depth = 1;
+        var mirror = mirrorCamera.gameObject.AddComponent<MirrorFlipCamera>();
+        (mirror.mainCamera, mirror.plane) = (main, plane);
+        _engine.Render();
+        double unflipped = RedCentreX(_engine.Render());
+        var unflippedAt = mirrorCamera.transform.position;
+        mirror.flipHorizontal = true;
+        _engine.Render();
+        var flippedFrame = _engine.Render();
+        _engine.Save("mirror-camera");
+        double flipped = RedCentreX(flippedFrame);
+
+        Assert.Equal(new Vector3(0, -1, -6), unflippedAt);
+        Assert.True(seenByMain > w / 2 && unflipped > w / 2, $"the cube right of the middle: {seenByMain:F0} from the main camera, {unflipped:F0} from the mirror");
+        Assert.True(flipped >= 0 && flipped < w / 2, $"flipped across, the cube shows left of the middle: {flipped:F0}");
+        Assert.Equal(w - unflipped, flipped, 6.0);
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Graphics;
 using Game.Tests.Core;
+using TQ.Core;
 using TQ.FwGame;
 using EngineAnimation = Engine.Animation.Animation;
 
@@ -14,45 +15,32 @@ public sealed class ShakeHelperTests : FrameworkFixture
     static AnimationClip Clip(string name, float dy) => new(name, 0.4f, false,
         [new AnimationCurveData(ShakeHelper.TargetName, "position", "linear", [0, 0.2f, 0.4f], [0, 0, 0, 0, dy, 0, 0, 0, 0])], []);
 
-    // A helper standing at the camera's rest pose, with a separate camera that follows it while it shakes.
+    // A helper whose children are the hidden target and the camera it shakes, as the shake clips expect.
     (ShakeHelper helper, Camera camera) Rig(string name = "rig", params AnimationClip[] clips)
     {
         var go = new GameObject(name);
         go.SetActive(false);
         go.transform.position = new Vector3(0, 3, -7);
+        new GameObject(ShakeHelper.TargetName).transform.SetParent(go.transform, false);
+        var camera = new GameObject(ShakeHelper.CameraName).AddComponent<Camera>();
+        camera.transform.SetParent(go.transform, false);
+        var player = go.AddComponent<EngineAnimation>();
+        player.playAutomatically = false;
+        foreach (var clip in clips) player.AddClip(clip, clip.name);
         var helper = go.AddComponent<ShakeHelper>();
-        helper.clips = clips;
-        var camera = new GameObject(name + " camera").AddComponent<Camera>();
-        helper.cameraTransform = camera.transform;
         go.SetActive(true);
         return (helper, camera);
     }
 
+    readonly Platform.Lua.LuaState _lua = new();
+
+    NLua.LuaTable Table(string lua) => (NLua.LuaTable)_lua.DoString("return " + lua)[0]!;
+
     public override void Dispose()
     {
         ShakeHelper.instance = null;
+        _lua.Dispose();
         base.Dispose();
-    }
-
-    [Theory]
-    [InlineData(0.0, 0.5f)]
-    [InlineData(1.0, -0.3f)]
-    [InlineData("dip", -0.3f)]
-    public void CameraShake_PlaysTheSelectedClip_AndTheCameraFollowsTheTargetsPose(object choice, float dy)
-    {
-        var (helper, camera) = Rig("rig", Clip("lift", 0.5f), Clip("dip", -0.3f));
-
-        App.SendMessageCommand(ShakeHelper.CAMERASHAKE_ANIM_SELECT, choice);
-        App.SendMessageCommand(ShakeHelper.CAMERA_SHAKE, "ignored");
-        Engine.Step(20, 0.01f);
-
-        Assert.True(helper.playing);
-        Assert.Equal(new Vector3(0, 3 + dy, -7), camera.transform.position, new Tolerance(1e-3f));
-        Assert.Equal(helper.target!.position, camera.transform.position);
-
-        Engine.Step(30, 0.01f);
-        Assert.False(helper.playing);
-        Assert.Equal(new Vector3(0, 3, -7), camera.transform.position, new Tolerance(1e-4f));
     }
 
     sealed class Tolerance(float tolerance) : IEqualityComparer<Vector3>
@@ -62,12 +50,63 @@ public sealed class ShakeHelperTests : FrameworkFixture
     }
 
     [Fact]
-    public void AnUnknownSelection_KeepsTheClipPicked()
+    public void TheSelectMessage_ReadsTheClipNameFromItsTable_AndPlayTargetAnimPlaysThatClip()
     {
-        var (helper, _) = Rig("rig", Clip("lift", 0.5f));
-        App.SendMessageCommand(ShakeHelper.CAMERASHAKE_ANIM_SELECT, 5.0);
-        App.SendMessageCommand(ShakeHelper.CAMERASHAKE_ANIM_SELECT, "none");
-        Assert.Equal("lift", helper.selectedClip);
+        var (helper, camera) = Rig("rig", Clip("camerashake", 0.5f), Clip("shakebounce", -0.3f));
+        var select = new Message(ShakeHelper.CAMERASHAKE_ANIM_SELECT, Table("{ camAnimSelectName = \"shakebounce\" }"));
+
+        Controller.instance.ExecuteCommand(select);
+        helper.PlayTargetAnim();
+        Engine.Step(20, 0.01f);
+
+        Assert.True(select.handled);
+        Assert.Equal("shakebounce", helper.targetAnimName);
+        Assert.True(helper.anim!.IsPlaying("shakebounce"));
+        Assert.False(helper.anim.IsPlaying("camerashake"));
+        Assert.Equal(new Vector3(0, 3 - 0.3f, -7), camera.transform.position, new Tolerance(1e-3f));
+        Assert.Equal(helper.shakeTarget!.localPosition, camera.transform.localPosition);
+
+        Engine.Step(30, 0.01f);
+        Assert.Equal(new Vector3(0, 3, -7), camera.transform.position, new Tolerance(1e-4f));
+    }
+
+    public static TheoryData<object?, string?> ShakeBodies => new()
+    {
+        // "CAMERA_SHAKE" body: the clip that plays (none for a body that is not a clip name of the player)
+        { "shakebounce", "shakebounce" },
+        { "camerashake", "camerashake" },
+        { "missing", null },
+        { 1.0, null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShakeBodies))]
+    public void TheShakeMessage_PlaysTheClipItNames_AtOnce_AndIsHandled(object? body, string? plays)
+    {
+        var (helper, _) = Rig("rig", Clip("camerashake", 0.5f), Clip("shakebounce", -0.3f));
+        Controller.instance.ExecuteCommand(new Message(ShakeHelper.CAMERASHAKE_ANIM_SELECT, Table("{ camAnimSelectName = \"camerashake\" }")));
+        var listener = Listener.On(new GameObject("later"), ShakeHelper.CAMERA_SHAKE);
+        var shake = new Message(ShakeHelper.CAMERA_SHAKE, body);
+
+        Controller.instance.ExecuteCommand(shake);
+
+        Assert.True(shake.handled);
+        Assert.Empty(listener.Heard);
+        foreach (var name in new[] { "camerashake", "shakebounce" }) Assert.Equal(name == plays, helper.anim!.IsPlaying(name));
+    }
+
+    [Fact]
+    public void PlayAnimClip_RestartsAClipAtOnce_FromLua()
+    {
+        var (helper, camera) = Rig("rig", Clip("camerashake", 0.5f));
+        _lua.SetGlobal("helper", helper);
+        _lua.DoString("helper:PlayAnimClip(\"camerashake\")");
+        Engine.Step(30, 0.01f);
+        Assert.True(helper.anim!.IsPlaying("camerashake"));
+        _lua.DoString("helper:PlayAnimClip(\"camerashake\")");
+        Engine.Step(20, 0.01f);
+        Assert.Equal(new Vector3(0, 3.5f, -7), camera.transform.position, new Tolerance(1e-3f));
     }
 
     [Fact]
@@ -79,53 +118,24 @@ public sealed class ShakeHelperTests : FrameworkFixture
 
         Assert.True(second.IsDestroyed);
         Assert.Same(first, ShakeHelper.instance);
-        App.SendMessageCommand(ShakeHelper.CAMERA_SHAKE);
+        App.SendMessageCommand(ShakeHelper.CAMERA_SHAKE, "lift");
         Engine.Step(20, 0.01f);
-        Assert.True(first.playing);
+        Assert.True(first.anim!.IsPlaying("lift"));
         Assert.True(camera.transform.position.Y > 3.2f);
-    }
-
-    [Fact]
-    public void CameraShake_StaysUnhandled_SoTheCameraEffectViewShakesToo_InEitherOrder()
-    {
-        foreach (bool viewFirst in (bool[])[true, false])
-        {
-            ShakeHelper.instance = null;
-            CameraEffectView? view = null;
-            if (viewFirst) view = EffectView();
-            var (helper, _) = Rig("rig " + viewFirst, Clip("lift", 0.5f));
-            if (!viewFirst) view = EffectView();
-
-            App.SendMessageCommand(ShakeHelper.CAMERA_SHAKE, "lift");
-
-            Assert.True(helper.playing && view!.isShake, $"view first: {viewFirst}");
-            EngineObject.DestroyNow(helper.gameObject);
-            EngineObject.DestroyNow(view.gameObject);
-        }
-    }
-
-    static CameraEffectView EffectView()
-    {
-        var rig = new GameObject("MainCamera");
-        new GameObject("cam").AddComponent<Camera>().transform.SetParent(rig.transform, false);
-        var view = rig.AddComponent<CameraEffectView>();
-        view.Initialize();
-        return view;
     }
 
     [Fact]
     public void StopTargetAnim_WithoutAClipPlayer_ResetsThePosition()
     {
         var go = new GameObject("bare");
+        new GameObject(ShakeHelper.TargetName).transform.SetParent(go.transform, false);
         var helper = go.AddComponent<ShakeHelper>();
         Assert.Null(go.GetComponent<EngineAnimation>());
-        helper.target!.localPosition = new Vector3(1, 2, 3);
+        helper.shakeTarget!.localPosition = new Vector3(1, 2, 3);
         helper.PlayTargetAnim();
-        Assert.True(helper.playing);
 
         helper.StopTargetAnim();
 
-        Assert.False(helper.playing);
-        Assert.Equal(Vector3.Zero, helper.target.localPosition);
+        Assert.Equal(Vector3.Zero, helper.shakeTarget.localPosition);
     }
 }

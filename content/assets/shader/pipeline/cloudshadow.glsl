@@ -12,22 +12,13 @@ uniform vec4 _ZBufferParams;
 uniform vec4 _FrustumCornersRay[4];
 uniform vec4 _CloudCameraPos;
 uniform vec4 _CloudShadowUV;
+uniform sampler2D _CloudTex;
 out vec4 fragColor;
-float Hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-// Value noise that repeats every 8 cells, so the scrolled offset can wrap at 1 without a seam.
-float Noise(vec2 p)
-{
-    vec2 i = floor(p), f = fract(p);
-    vec2 u = f * f * (3.0 - 2.0 * f);
-    float a = Hash(mod(i, 8.0)), b = Hash(mod(i + vec2(1.0, 0.0), 8.0));
-    float c = Hash(mod(i + vec2(0.0, 1.0), 8.0)), d = Hash(mod(i + vec2(1.0, 1.0), 8.0));
-    return mix(mix(a, b, u.x), mix(c, d, u.x), u.y);
-}
-// Clouds: two octaves of the noise over one period of the tiled uv, sharpened into patches.
+// The cloud texture repeats, so the scrolled offset can wrap at 1 without a seam; its values are sharpened into patches.
 float Clouds(vec2 p)
 {
-    float n = 0.65 * Noise(p * 8.0) + 0.35 * Noise(p * 16.0 + 3.7);
-    return smoothstep(0.45, 0.65, n);
+    float n = texture(_CloudTex, fract(p)).r;
+    return smoothstep(0.35, 0.75, n);
 }
 void main()
 {

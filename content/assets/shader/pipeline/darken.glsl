@@ -1,5 +1,6 @@
 #shader Hidden/ScreenEffectDarken
 #property _BlitTex texture white
+#property _Color color 1 1 1 1
 #pass Darken
 #tags LightMode=Always
 #vertex
@@ -8,6 +9,6 @@
 #version 330
 in vec2 uv;
 uniform sampler2D _BlitTex;
-uniform float _Darkness;
+uniform vec4 _Color;
 out vec4 fragColor;
-void main() { vec4 c = texture(_BlitTex, uv); fragColor = vec4(c.rgb * (1.0 - _Darkness), c.a); }
+void main() { vec4 c = texture(_BlitTex, uv); fragColor = vec4(c.rgb * _Color.rgb, c.a); }

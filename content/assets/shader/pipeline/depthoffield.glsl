@@ -1,6 +1,8 @@
 #shader Hidden/DepthOfFieldSimple
 #property _BlitTex texture white
-#pass Down
+#property _BlurSize float 10
+#property _FocusDistance float 0.5
+#pass BlurAcross
 #tags LightMode=Always
 #vertex
 #include "fullscreen.glslinc"
@@ -8,35 +10,19 @@
 #version 330
 in vec2 uv;
 uniform sampler2D _BlitTex;
+uniform float _BlurSize;
 out vec4 fragColor;
-// Four bilinear taps, so the smaller copy averages the pixels it covers.
+// A 7-tap Gaussian across; _BlurSize 10 spreads the taps 1.5 texels apart.
 void main()
 {
-    vec2 t = 0.5 / vec2(textureSize(_BlitTex, 0));
-    fragColor = (texture(_BlitTex, uv + vec2(-t.x, -t.y)) + texture(_BlitTex, uv + vec2(t.x, -t.y))
-               + texture(_BlitTex, uv + vec2(-t.x, t.y)) + texture(_BlitTex, uv + vec2(t.x, t.y))) * 0.25;
-}
-#pass Blur
-#tags LightMode=Always
-#vertex
-#include "fullscreen.glslinc"
-#fragment
-#version 330
-in vec2 uv;
-uniform sampler2D _BlitTex;
-uniform vec4 _DOFBlurDir;
-out vec4 fragColor;
-// A 7-tap Gaussian along _DOFBlurDir (texels per tap).
-void main()
-{
-    vec2 t = _DOFBlurDir.xy / vec2(textureSize(_BlitTex, 0));
+    vec2 t = vec2(_BlurSize * 0.15, 0.0) / vec2(textureSize(_BlitTex, 0));
     vec4 c = texture(_BlitTex, uv) * 0.2270;
     c += (texture(_BlitTex, uv + t) + texture(_BlitTex, uv - t)) * 0.1946;
     c += (texture(_BlitTex, uv + 2.0 * t) + texture(_BlitTex, uv - 2.0 * t)) * 0.1216;
     c += (texture(_BlitTex, uv + 3.0 * t) + texture(_BlitTex, uv - 3.0 * t)) * 0.0700;
-    fragColor = c / 1.0;
+    fragColor = c;
 }
-#pass Composite
+#pass BlurAlong
 #tags LightMode=Always
 #vertex
 #include "fullscreen.glslinc"
@@ -44,16 +30,40 @@ void main()
 #version 330
 in vec2 uv;
 uniform sampler2D _BlitTex;
-uniform sampler2D _DOFBlurTex;
+uniform float _BlurSize;
+out vec4 fragColor;
+void main()
+{
+    vec2 t = vec2(0.0, _BlurSize * 0.15) / vec2(textureSize(_BlitTex, 0));
+    vec4 c = texture(_BlitTex, uv) * 0.2270;
+    c += (texture(_BlitTex, uv + t) + texture(_BlitTex, uv - t)) * 0.1946;
+    c += (texture(_BlitTex, uv + 2.0 * t) + texture(_BlitTex, uv - 2.0 * t)) * 0.1216;
+    c += (texture(_BlitTex, uv + 3.0 * t) + texture(_BlitTex, uv - 3.0 * t)) * 0.0700;
+    fragColor = c;
+}
+#pass Composite
+#tags LightMode=Always
+#keywords INVERSE_DEPTH
+#vertex
+#include "fullscreen.glslinc"
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform sampler2D _BlurTex;
 uniform sampler2D _CameraDepthTexture;
 uniform vec4 _ZBufferParams;
-uniform vec4 _DOFParams;
+uniform float _FocusDistance;
 out vec4 fragColor;
-// x the focal distance, y the range over which the blur grows to full: nearer than the focal plane stays sharp.
+// Depth as a share of the far clip; what lies in front of the focus stays sharp, and the blur is full a tenth of
+// the far clip behind it.
 void main()
 {
     float raw = texture(_CameraDepthTexture, uv).r;
-    float eye = 1.0 / (_ZBufferParams.z * raw + _ZBufferParams.w);
-    float blur = clamp((eye - _DOFParams.x) / _DOFParams.y, 0.0, 1.0);
-    fragColor = mix(texture(_BlitTex, uv), texture(_DOFBlurTex, uv), blur);
+#ifdef INVERSE_DEPTH
+    raw = 1.0 - raw;
+#endif
+    float depth01 = 1.0 / (_ZBufferParams.x * raw + _ZBufferParams.y);
+    float blur = clamp((depth01 - _FocusDistance) * 10.0, 0.0, 1.0);
+    fragColor = mix(texture(_BlitTex, uv), texture(_BlurTex, uv), blur);
 }

@@ -47,6 +47,8 @@ uniform vec4 _SceneAmbientColor;
 uniform vec4 _PointLightPos;
 uniform vec4 _PointLightColor;
 uniform float _PointLightAtten;
+uniform vec4 _WorldSpaceCameraPos;
+#include "scenelook.glslinc"
 out vec4 fragColor;
 void main()
 {
@@ -55,7 +57,7 @@ void main()
     if (fract(uv.x * 4.0) > 0.7 && fract(uv.y * 4.0) > 0.7) discard;
 #endif
     vec3 n = normalize(worldNormal);
-    vec3 light = _SceneAmbientColor.rgb + _MainLightColor.rgb * max(dot(n, normalize(_MainLightPosition.xyz)), 0.0);
+    vec3 light = _SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * max(dot(n, normalize(_MainLightPosition.xyz)), 0.0);
 #ifdef POINT_LIGHT_ON
     vec3 toPoint = _PointLightPos.xyz - worldPosition;
     float fade = clamp(1.0 - length(toPoint) * _PointLightAtten, 0.0, 1.0);
@@ -65,5 +67,5 @@ void main()
 #ifdef LIGHTMAP_ON
     lit *= texture(_Lightmap, lightmapUv).rgb;
 #endif
-    fragColor = vec4(lit, 1.0);
+    fragColor = vec4(SceneHeightFog(lit, worldPosition, distance(worldPosition, _WorldSpaceCameraPos.xyz)), 1.0);
 }

@@ -17,6 +17,8 @@ uniform mat4 matModel;
 uniform mat4 matViewProjection;
 uniform vec4 _MainLightPosition;
 uniform float _ShadowHeight;
+// The scene record's shadow light, where it names one: the direction its light travels.
+uniform vec4 _ShadowLightDir;
 // The model flattened onto the ground plane under it along the main light: a character's shadow without a map.
 void main()
 {
@@ -30,7 +32,8 @@ void main()
 #endif
     mat4 model = matModel * instanceTransform;
     vec4 world = model * local;
-    vec3 toLight = normalize(_MainLightPosition.xyz + vec3(0.0, 0.0001, 0.0));
+    vec3 toLight = dot(_ShadowLightDir.xyz, _ShadowLightDir.xyz) > 0.5 ? -_ShadowLightDir.xyz : _MainLightPosition.xyz;
+    toLight = normalize(toLight + vec3(0.0, 0.0001, 0.0));
     float ground = model[3].y + _ShadowHeight;
     float lift = max(world.y - ground, 0.0);
     vec3 onGround = world.xyz - toLight * (lift / max(toLight.y, 0.2));

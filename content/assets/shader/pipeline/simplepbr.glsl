@@ -3,6 +3,9 @@
 #property _MainTex texture white
 #property _Metallic float 0
 #property _Smoothness float 0.5
+#property _MainColor color 1 1 1 1
+#property _GlobalSpecularScale float 1
+#property _GlobalScenePBRReflectionScale float 0.5
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
 #keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _ADDITIONAL_LIGHTS _ADDITIONAL_LIGHTS_VERTEX _CHARACTER_SHADOW LIGHTMAP_ON
@@ -67,6 +70,12 @@ uniform vec4 _Color;
 uniform sampler2D _MainTex;
 uniform float _Metallic;
 uniform float _Smoothness;
+// The renderer fader's colour: its alpha carries a fade in or out.
+uniform vec4 _MainColor;
+uniform float _GlobalSpecularScale;
+// How much of the scene's ambient a smooth surface mirrors (the light view's scale).
+uniform float _GlobalScenePBRReflectionScale;
+#include "scenelook.glslinc"
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
 uniform vec4 _SceneAmbientColor;
@@ -141,14 +150,14 @@ vec3 AdditionalLight(int i, vec3 p, vec3 n)
 }
 void main()
 {
-    vec4 albedo = texture(_MainTex, uv) * _Color * tint;
+    vec4 albedo = texture(_MainTex, uv) * _Color * tint * _MainColor;
     vec3 n = normalize(worldNormal);
     vec3 l = normalize(_MainLightPosition.xyz - worldPosition * _MainLightPosition.w);
     vec3 v = normalize(_WorldSpaceCameraPos.xyz - worldPosition);
     vec3 h = normalize(l + v);
     float diffuse = max(dot(n, l), 0.0);
     float power = exp2(10.0 * _Smoothness + 1.0);
-    float specular = pow(max(dot(n, h), 0.0), power) * _Smoothness * diffuse;
+    float specular = pow(max(dot(n, h), 0.0), power) * _Smoothness * diffuse * _GlobalSpecularScale;
     vec3 diffuseColour = albedo.rgb * (1.0 - _Metallic);
     vec3 specularColour = mix(vec3(0.04), albedo.rgb, _Metallic);
     float shadow = min(MainLightShadow(worldPosition), CharacterShadow(worldPosition));
@@ -156,8 +165,10 @@ void main()
 #ifdef _ADDITIONAL_LIGHTS
     for (int i = 0; i < 32; i++) extra += AdditionalLight(i, worldPosition, n);
 #endif
-    vec3 lit = albedo.rgb * _SceneAmbientColor.rgb + _MainLightColor.rgb * shadow * (diffuseColour * diffuse + specularColour * specular)
+    vec3 lit = albedo.rgb * _SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * shadow * (diffuseColour * diffuse + specularColour * specular)
         + diffuseColour * extra;
+    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 5.0);
+    lit += mix(specularColour, vec3(1.0), fresnel) * _SceneAmbientColor.rgb * _Smoothness * _GlobalScenePBRReflectionScale;
 #ifdef LIGHTMAP_ON
     // A light-mapped surface takes its diffuse light from the baked map; the main light adds its highlight only.
     lit = albedo.rgb * texture(_Lightmap, lightmapUv).rgb + _MainLightColor.rgb * shadow * specularColour * specular + diffuseColour * extra;
@@ -167,7 +178,7 @@ void main()
     if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);
     else if (_FogParams.w == 2.0) keep = clamp(exp(-_FogParams.z * d), 0.0, 1.0);
     else if (_FogParams.w == 3.0) keep = clamp(exp(-(_FogParams.z * d) * (_FogParams.z * d)), 0.0, 1.0);
-    fragColor = vec4(mix(_FogColor.rgb, lit, keep), albedo.a);
+    fragColor = vec4(SceneHeightFog(mix(_FogColor.rgb, lit, keep), worldPosition, d), albedo.a);
 }
 #pass ShadowCaster
 #tags LightMode=ShadowCaster

@@ -28,7 +28,7 @@ void main()
     float right = abs(l - Luma(p + ivec2(1, 0))), above = abs(l - Luma(p + ivec2(0, 1)));
     float left2 = abs(Luma(p - ivec2(1, 0)) - Luma(p - ivec2(2, 0))), below2 = abs(Luma(p - ivec2(0, 1)) - Luma(p - ivec2(0, 2)));
     float strongest = max(max(max(left, below), max(right, above)), max(left2, below2));
-    e *= step(vec2(strongest), _Params2.x * vec2(left, below));
+    e *= step(vec2(strongest), _Params2.y * vec2(left, below));
     fragColor = vec4(e, 0.0, 1.0);
 }
 #pass BlendWeights
@@ -39,8 +39,11 @@ void main()
 #fragment
 #version 330
 uniform sampler2D _BlitTex;
+uniform sampler2D _AreaTex;
+uniform sampler2D _SearchTex;
 uniform vec4 _Metrics;
 uniform vec4 _Params1;
+uniform vec4 _Params2;
 out vec4 fragColor;
 vec2 Edge(ivec2 p)
 {
@@ -48,13 +51,35 @@ vec2 Edge(ivec2 p)
     if (p.x < 0 || p.y < 0 || p.x >= size.x || p.y >= size.y) return vec2(0.0);
     return texelFetch(_BlitTex, p, 0).rg;
 }
-// Coverage of the pixel at distance d from an end of a run whose line reaches half a pixel at that end and nothing
-// after len pixels; the corner test lowers it where the crossing edge goes on (a box corner, not a stair).
-float EndWeight(float d, float len, bool corner)
+// How many texels along dir from p the edge run goes on, up to the search steps (_Params1.z). Each step reads two
+// texels at once: the edge target is filtered, and a read three quarters toward the nearer of two texels gives 1
+// (both edges), 3/4 (the nearer only), 1/4 (the farther only) or 0; the search table turns that into how many of
+// the two continue the run.
+int Search(ivec2 p, ivec2 dir, int comp)
 {
-    float h = 0.5 * max(0.0, 1.0 - (d + 0.5) / len);
+    int steps = int(_Params1.z), d = 0;
+    for (int i = 0; i < 32; i++)
+    {
+        if (d >= steps) break;
+        vec2 at = (vec2(p + dir * (d + 1)) + 0.5 + vec2(dir) * 0.25) * _Metrics.xy;
+        float v = texture(_BlitTex, at)[comp];
+        int n = int(texelFetch(_SearchTex, ivec2(int(v * 4.0 + 0.5), 0), 0).r * 2.0 + 0.5);
+        d += n;
+        if (n < 2) break;
+    }
+    return min(d, steps);
+}
+// Coverage at each end of a run with d1 and d2 texels before and after p: the area table, one tile for a run with a
+// crossing at one end and one for crossings at both (the line then turns in the middle), holds twice the coverage.
+vec2 Area(int d1, int d2, bool both)
+{
+    return texelFetch(_AreaTex, ivec2((both ? 33 : 0) + min(d1, 32), min(d2, 32)), 0).rg * 0.5;
+}
+// The corner test lowers an end's weight where the crossing edge goes on (a box corner, not a stair).
+float Corner(float h, bool corner)
+{
 #ifdef USE_CORNER_DETECTION
-    if (corner) h *= 1.0 - _Params1.z;
+    if (corner) h *= 1.0 - _Params2.x / 100.0;
 #endif
     return h;
 }
@@ -62,26 +87,22 @@ float EndWeight(float d, float len, bool corner)
 // weight with which p takes from the neighbour (x) and the neighbour takes from p (y).
 vec2 Weights(ivec2 p, ivec2 a, ivec2 n, int comp, int cross)
 {
-    int steps = int(_Params1.y);
-    int d1 = 0, d2 = 0;
-    for (int i = 1; i <= 32; i++) { if (i > steps || Edge(p - a * i)[comp] < 0.5) break; d1 = i; }
-    for (int i = 1; i <= 32; i++) { if (i > steps || Edge(p + a * i)[comp] < 0.5) break; d2 = i; }
+    int d1 = Search(p, -a, comp), d2 = Search(p, a, comp);
     ivec2 first = p - a * d1, beyond = p + a * (d2 + 1);
     // A crossing edge at each end, on p's side (the line reaches into p's row) or on the neighbour's.
     bool l0 = Edge(first)[cross] > 0.5, l1 = Edge(first + n)[cross] > 0.5;
     bool r0 = Edge(beyond)[cross] > 0.5, r1 = Edge(beyond + n)[cross] > 0.5;
     bool left = l0 != l1, right = r0 != r1;
-    float len = float(d1 + d2 + 1);
-    if (left && right) len *= 0.5;
+    vec2 area = Area(d1, d2, left && right);
     vec2 w = vec2(0.0);
     if (left)
     {
-        float h = EndWeight(float(d1), len, l0 ? Edge(first - n)[cross] > 0.5 : Edge(first + 2 * n)[cross] > 0.5);
+        float h = Corner(area.x, l0 ? Edge(first - n)[cross] > 0.5 : Edge(first + 2 * n)[cross] > 0.5);
         if (l0) w.x += h; else w.y += h;
     }
     if (right)
     {
-        float h = EndWeight(float(d2), len, r0 ? Edge(beyond - n)[cross] > 0.5 : Edge(beyond + 2 * n)[cross] > 0.5);
+        float h = Corner(area.y, r0 ? Edge(beyond - n)[cross] > 0.5 : Edge(beyond + 2 * n)[cross] > 0.5);
         if (r0) w.x += h; else w.y += h;
     }
 #ifdef USE_DIAG_SEARCH

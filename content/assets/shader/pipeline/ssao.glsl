@@ -14,16 +14,18 @@ uniform vec4 _ScreenToView;
 uniform vec4 _SampleKernel[64];
 uniform float _SampleKernelCount;
 uniform float _SampleKernelRadius;
+uniform sampler2D _NoiseTex;
 out vec4 fragColor;
 // The source is the depth copy (window depth, 0 near, 1 far): eye depth from it, then the view-space point.
 float EyeDepth(vec2 p) { return 1.0 / (_ZBufferParams.z * texture(_BlitTex, p).r + _ZBufferParams.w); }
 vec3 ViewPos(vec2 p) { float e = EyeDepth(p); return vec3((p * _ScreenToView.xy + _ScreenToView.zw) * e, e); }
-// A 4 x 4 tile of rotations, so neighbouring pixels sample different directions and the blur evens them out.
+// The profile's noise texture tiled over the target (one texel a pixel), read as a direction in the view plane, so
+// neighbouring pixels turn the kernel differently and the blur evens them out.
 vec3 Noise(vec2 pixel)
 {
-    vec2 cell = mod(floor(pixel), 4.0);
-    float a = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
-    return vec3(cos(a), sin(a), 0.0);
+    ivec2 size = max(textureSize(_NoiseTex, 0), ivec2(1));
+    vec2 r = texelFetch(_NoiseTex, ivec2(mod(floor(pixel), vec2(size))), 0).rg * 2.0 - 1.0;
+    return vec3(length(r) > 1e-3 ? normalize(r) : vec2(1.0, 0.0), 0.0);
 }
 void main()
 {

@@ -2,7 +2,7 @@
 #property _BlitTex texture white
 #pass Resolve
 #tags LightMode=Always
-#keywords USE_DEPTH
+#keywords USE_DEPTH INVERSE_DEPTH
 #vertex
 #include "fullscreen.glslinc"
 #fragment
@@ -32,6 +32,9 @@ void main()
     vec2 previous = uv;
 #ifdef USE_DEPTH
     float depth = texture(_CameraDepthTexture, uv).r;
+#ifdef INVERSE_DEPTH
+    depth = 1.0 - depth;
+#endif
     vec4 clip = _CombinedVP * vec4(uv * 2.0 - 1.0, depth * 2.0 - 1.0, 1.0);
     previous = clip.xy / clip.w * 0.5 + 0.5;
 #endif

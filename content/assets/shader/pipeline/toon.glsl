@@ -3,6 +3,10 @@
 #property _ShadeColor color 0.4 0.4 0.5 1
 #property _OutlineColor color 0.05 0.03 0.08 1
 #property _OutlineWidth float 0.04
+#property _AmbientColor color 1 1 1 1
+#property _AmbientIntensity float 0
+#property _SceneLightSideAmbientColor color 1 1 1 1
+#property _SceneDarkSideAmbientColor color 1 1 1 1
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
 #vertex
@@ -13,26 +17,38 @@ in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
 out vec3 worldNormal;
+out vec3 worldPosition;
 void main()
 {
     mat4 model = matModel * instanceTransform;
     worldNormal = mat3(model) * vertexNormal;
-    gl_Position = matViewProjection * (model * vec4(vertexPosition, 1.0));
+    vec4 world = model * vec4(vertexPosition, 1.0);
+    worldPosition = world.xyz;
+    gl_Position = matViewProjection * world;
 }
 #fragment
 #version 330
 in vec3 worldNormal;
+in vec3 worldPosition;
 uniform vec4 _Color;
 uniform vec4 _ShadeColor;
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
+uniform vec4 _WorldSpaceCameraPos;
+uniform vec4 _AmbientColor;
+uniform float _AmbientIntensity;
+uniform vec4 _SceneLightSideAmbientColor;
+uniform vec4 _SceneDarkSideAmbientColor;
+#include "scenelook.glslinc"
 out vec4 fragColor;
-// Two bands: lit where the light reaches past the terminator, the shade colour elsewhere.
+// Two bands: lit where the light reaches past the terminator, the shade colour elsewhere; the toon manager's
+// ambient lifts the lit band and its dark-side colour tints the shade.
 void main()
 {
     float facing = dot(normalize(worldNormal), normalize(_MainLightPosition.xyz));
-    vec3 colour = facing > 0.1 ? _Color.rgb * max(_MainLightColor.rgb, vec3(0.6)) : _Color.rgb * _ShadeColor.rgb;
-    fragColor = vec4(colour, 1.0);
+    vec3 lit = _Color.rgb * (max(_MainLightColor.rgb, vec3(0.6)) + _SceneLightSideAmbientColor.rgb * _AmbientColor.rgb * _AmbientIntensity);
+    vec3 colour = facing > 0.1 ? lit : _Color.rgb * _ShadeColor.rgb * _SceneDarkSideAmbientColor.rgb;
+    fragColor = vec4(SceneHeightFog(colour, worldPosition, distance(worldPosition, _WorldSpaceCameraPos.xyz)), 1.0);
 }
 #pass ToonOutline
 #tags LightMode=ToonOutline

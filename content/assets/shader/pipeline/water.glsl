@@ -1,6 +1,8 @@
 #shader ZR/Scene/Water
 #property _Color color 0.1 0.3 0.4 1
 #property _Reflectivity float 0.75
+#property _GlobalReflectionScale float 1
+#property _GlobalSpecularScale float 1
 #property _WaterLightDir vector 0 -1 0 0
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
@@ -29,6 +31,9 @@ in vec4 clipPosition;
 uniform vec4 _Color;
 uniform sampler2D _ReflectTexture;
 uniform float _Reflectivity;
+// The light view's scales of every reflection and highlight in the scene.
+uniform float _GlobalReflectionScale;
+uniform float _GlobalSpecularScale;
 uniform vec4 _WaterLightDir;
 uniform vec4 _WorldSpaceCameraPos;
 out vec4 fragColor;
@@ -42,5 +47,5 @@ void main()
     vec3 view = normalize(_WorldSpaceCameraPos.xyz - worldPosition);
     vec3 toLight = -normalize(_WaterLightDir.xyz);
     float glint = pow(max(dot(reflect(-toLight, n), view), 0.0), 64.0);
-    fragColor = vec4(mix(_Color.rgb, reflected, _Reflectivity) + vec3(glint), 1.0);
+    fragColor = vec4(mix(_Color.rgb, reflected, clamp(_Reflectivity * _GlobalReflectionScale, 0.0, 1.0)) + vec3(glint * _GlobalSpecularScale), 1.0);
 }

@@ -78,7 +78,8 @@ public sealed class MeshAnimatorManager : Script
 
     /// <summary>
     /// The local player's transform that crowd monsters run at and face; its child "PlayerBody" is taken when it has
-    /// one. The scripts set it when their player exists; until then monsters stay where they spawn.
+    /// one. A creation takes the local player (<c>EntityMainPlayer.p</c>) when none is set, and the scripts may set
+    /// it; until there is one, monsters stay where they spawn.
     /// </summary>
     public static Transform? Player
     {
@@ -151,6 +152,7 @@ public sealed class MeshAnimatorManager : Script
             root = new GameObject("entity");
             root!.transform.SetParent(transform, false);
         }
+        if (Player is null && TQ.Entites.EntityMainPlayer.p is { } main && main.IsAlive()) Player = main.transform;
         var obj = ResourceManager.Instantiate(TemplatePath2(modelId), root.transform);
         if (obj is null)
         {
@@ -281,10 +283,7 @@ public sealed class MeshAnimatorManager : Script
         int at = animators.IndexOf(picked);
         if (at < 0 || at >= monsters.Count) return;
         ma = picked;
-        var m = monsters[at];
-        var data = new LuaMowData();
-        data.setup(m.GBID, m.obj);
-        Messager.BroadcastMeshAnimator(Messager.CROWD_TAPPED, m.GBID);
+        Messager.BroadcastMeshAnimator(Messager.CROWD_TAPPED, monsters[at].GBID);
     }
 
     static MowAttr? Attr(int modelId) => instance.IsAlive() && World.HasCurrent && ReferenceEquals(_world, World.Current) ? instance!.attrs.GetValueOrDefault(modelId) : null;

@@ -8,7 +8,9 @@ public enum CommandBufferEventType { MainShadow = 0, AfterOpaque = 1, BeforeUI =
 
 /// <summary>
 /// Command buffers other parts of the game have the pipeline run at fixed points of every camera: three ordered
-/// lists (shadow cascades, after opaque, before UI) and a before- and after-opaque buffer per camera.
+/// lists (shadow cascades, after opaque, before UI) and a before- and after-opaque buffer per camera. Under the
+/// engine's built-in pipeline (<see cref="HookBuiltInPipeline"/>) the after-opaque list and buffers run at its
+/// after-opaque notification, so both pipelines draw the same objects.
 /// </summary>
 public static class CameraCommandBufferEvent
 {
@@ -34,9 +36,28 @@ public static class CameraCommandBufferEvent
     /// <summary>Runs every buffer of the hook's list in order on the renderer's context; the buffers are kept as they are.</summary>
     public static void ExecuteCommandBuffers(ScriptableRender renderer, CommandBufferEventType type)
     {
-        if (GetEventBuffers(type) is not { } buffers || renderer.context is not { } context) return;
+        if (renderer.context is { } context) ExecuteCommandBuffers(context, type);
+    }
+
+    static void ExecuteCommandBuffers(RenderContext context, CommandBufferEventType type)
+    {
+        if (GetEventBuffers(type) is not { } buffers) return;
         context.trace?.Add($"hook {type} {buffers.Count}");
         foreach (var buffer in buffers) context.ExecuteCommandBuffer(buffer);
+    }
+
+    static bool _builtInHooked;
+
+    /// <summary>Has the engine's built-in pipeline run the after-opaque list and each camera's after-opaque buffer; once per run.</summary>
+    public static void HookBuiltInPipeline()
+    {
+        if (_builtInHooked) return;
+        _builtInHooked = true;
+        RenderPipelineManager.afterOpaqueRendering += static (context, camera) =>
+        {
+            ExecuteCommandBuffers(context, CommandBufferEventType.AfterOpaque);
+            Execute(context, camera, instancingAfterOpaqueBuffers, "instancing after-opaque");
+        };
     }
 
     /// <summary>
@@ -63,7 +84,11 @@ public static class CameraCommandBufferEvent
 
     static void Execute(ScriptableRender renderer, Dictionary<int, CommandBuffer> map, string what)
     {
-        if (renderer.camera is not { } camera || renderer.context is not { } context) return;
+        if (renderer.camera is { } camera && renderer.context is { } context) Execute(context, camera, map, what);
+    }
+
+    static void Execute(RenderContext context, Camera camera, Dictionary<int, CommandBuffer> map, string what)
+    {
         if (!map.TryGetValue(camera.InstanceId, out var buffer)) return;
         context.trace?.Add("hook " + what);
         context.ExecuteCommandBuffer(buffer);

@@ -43,6 +43,7 @@ public static class PipelineInstaller
         // Registered for either pipeline: the built-in one draws the game's materials with the same shaders.
         var shaders = bundle.LoadAllAssets<Shader>();
         foreach (var shader in shaders) ShaderLibrary.current.Register(shader);
+        CameraCommandBufferEvent.HookBuiltInPipeline();
         if (useBuiltIn)
         {
             GameLog.Log($"render pipeline: the built-in forward pipeline stays, as asked, with {shaders.Length} shaders of the game");

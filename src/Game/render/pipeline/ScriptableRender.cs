@@ -86,14 +86,14 @@ public sealed class ScriptableRender : IDisposable
 
     /// <summary>
     /// After the camera has rendered: copies its picture into its <see cref="TQ.FwGame.CustomRenderTarget"/>'s second
-    /// buffer when something reads that, then passes it through the camera's active image effects in component order, each from the colour
+    /// buffer while an effect reads that, then passes it through the camera's active image effects in component order, each from the colour
     /// target into the backup target, swapped as <see cref="FullScreenBlit"/> does.
     /// </summary>
     public void RunImageEffects(ref ContextStatus status)
     {
         var cam = camera!;
         var size = status.targetDescriptor;
-        if (cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { copyFinished: true } custom && custom.isActiveAndEnabled)
+        if (TQ.FwGame.CustomRenderTarget.readerWaiting && cam.GetComponent<TQ.FwGame.CustomRenderTarget>() is { isActiveAndEnabled: true } custom)
         {
             custom.CopyFinished(commandBuffer, colorTarget.Identifier(), size.width, size.height);
             CommitCommandBuffer(commandBuffer, true);
@@ -143,7 +143,7 @@ public sealed class ScriptableRender : IDisposable
     {
         if (!status.renderToRt || camera!.targetTexture is not { } texture || texture.descriptor.depthBufferBits == 0 || string.IsNullOrEmpty(texture.name)) return false;
         if (status.effectSetting is not null || status.copyColorRt || status.copyDepth || status.renderScale != 1) return false;
-        if (camera.GetComponent<TQ.FwGame.CustomRenderTarget>() is { copyFinished: true }) return false;
+        if (TQ.FwGame.CustomRenderTarget.readerWaiting && camera.GetComponent<TQ.FwGame.CustomRenderTarget>() is not null) return false;
         var effects = CameraCallbacks.ActiveImageEffects(camera);
         bool none = effects.Count == 0;
         effects.Clear();

@@ -8,14 +8,15 @@ namespace TQ.Render.Post;
 
 /// <summary>
 /// Shadows of drifting clouds on the ground: from the camera's depth target and its four frustum-corner rays each pixel
-/// finds its world point, pass 0 of "ZR/Standard/CloudShadow" writes a cloud mask sampled at that point's x and z
-/// (tiled, scrolled by speed times time) into a target shifted down by the profile's down-sample, and pass 1 tints the
-/// colour target toward the cloud colour by mask times intensity. Perspective cameras only.
+/// finds its world point, pass 0 of "ZR/Standard/CloudShadow" writes a cloud mask from the profile's cloud texture
+/// ("_CloudTex") sampled at that point's x and z (tiled, scrolled by speed times time) into a target shifted down by
+/// the profile's down-sample, and pass 1 tints the colour target toward the cloud colour by mask times intensity.
+/// Without a cloud texture there are no clouds. Perspective cameras only.
 /// </summary>
 public sealed class CloudShadowPass : ScriptablePass
 {
     public const string CornersId = "_FrustumCornersRay", UVId = "_CloudShadowUV", ColorId = "_CloudShadowColor",
-        MaskId = "_CloudShadowTex", CameraPosId = "_CloudCameraPos";
+        MaskId = "_CloudShadowTex", CloudTexId = "_CloudTex", CameraPosId = "_CloudCameraPos";
 
     public RenderTargetHandle mask = new("_CloudShadowMask");
     public (int width, int height) maskSize;
@@ -58,6 +59,7 @@ public sealed class CloudShadowPass : ScriptablePass
         // Kept in one period so the scroll does not lose precision over a long session.
         offset = new Vector2(offset.X - MathF.Floor(offset.X), offset.Y - MathF.Floor(offset.Y));
         var tiling = profile.cloudShadowUVTiling;
+        ShaderGlobals.current.SetTexture(CloudTexId, ProfileTextures.Get(profile.cloudShadowTex));
         cmd.SetGlobalVectorArray(CornersId, _corners);
         cmd.SetGlobalVector(CameraPosId, new Vector4(camera.transform.position, 1));
         cmd.SetGlobalVector(UVId, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y));

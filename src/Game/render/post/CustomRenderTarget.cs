@@ -7,96 +7,118 @@ using TQ.Utility;
 namespace TQ.FwGame;
 
 /// <summary>
-/// The main camera's extra buffers for the custom pipeline: one per game, <see cref="Instance"/> while it lives. The
-/// camera itself stays a screen camera; while something reads the finished picture (<see cref="copyFinished"/>), the
-/// pipeline copies it into <see cref="secColorBuffer"/> after the camera has rendered, so effects that read that buffer
-/// see this frame. Without a reader nothing is copied and no buffer is made. With <see cref="UseHDR"/> the set is
-/// a packed-float colour (or the device's fallback, logged once) and a depth texture; without it a 5-6-5 colour (or
-/// the default format) with a 16-bit depth part and no depth texture. The buffers follow the camera's size.
+/// The main camera's second colour buffer for the effects that read the finished frame as a texture (temporal
+/// anti-aliasing in scene use, the screen wave): one per game, <see cref="Instance"/> while it lives. The camera keeps
+/// drawing into the pipeline's own colour and depth targets; while the scene's image-effect frame-work has
+/// <see cref="GlobalImageEffectFrameWork.renderToTexute"/> raised, the pipeline copies each finished picture into
+/// <see cref="secColorBuffer"/> before the image effects run, and without a reader nothing is copied and no buffer
+/// is made. With <see cref="UseHDR"/> the buffer is a packed-float colour (or the device's fallback, logged once),
+/// without it a 5-6-5 colour (or the default format). It follows the camera's size. With HDR on a device that renders
+/// half-float single-channel textures it also keeps <see cref="reverseDepthBuffer"/> (<see cref="UseReverseDepth"/>):
+/// while <see cref="UpdateDepthTexture"/> is set it switches "INVERSE_DEPTH" on every frame (and never off), and the
+/// pipeline's depth copy of this camera then writes the depth reversed (1 at the near plane) into that buffer and
+/// publishes it as "_CameraDepthTexture"; the depth copies of other cameras are reversed alike while the keyword is on.
 /// </summary>
 public class CustomRenderTarget : Script
 {
-    public const string INVERSE_DEPTH = "INVERSE_DEPTH";
+    public const string INVERSE_DEPTH = "INVERSE_DEPTH", SecColorBufferName = "Second Color Buffer", ReverseDepthBufferName = "Reverse Depth Buffer";
 
-    /// <summary>The live one of this engine instance (each world keeps its own, and its own <see cref="UseHDR"/>).</summary>
+    /// <summary>The live one of this engine instance (each world keeps its own, and its own switches).</summary>
     public static CustomRenderTarget? Instance
     {
         get => World.Current.GetSystem<Slot>().value;
-        private set => World.Current.GetSystem<Slot>().value = value;
+        set => World.Current.GetSystem<Slot>().value = value;
     }
 
-    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true; }
+    sealed class Slot { public CustomRenderTarget? value; public bool useHDR = true, useReverseDepth, updateDepthTexture = true; }
 
-    /// <summary>Whether the next buffer set is the high-dynamic-range one (read when the buffers are made).</summary>
-    public static bool UseHDR
+    /// <summary>Whether the next buffer is the high-dynamic-range one (read when the buffer is made).</summary>
+    public static bool useHDR
     {
         get => World.Current.GetSystem<Slot>().useHDR;
         set => World.Current.GetSystem<Slot>().useHDR = value;
     }
 
-    public RenderTexture? colorBuffer, secColorBuffer, depthBuffer;
-    public RenderTextureFormat colorFormat;
-    public int colorDepthBits;
-    /// <summary>Stays false: nothing writes a reversed depth here, so "INVERSE_DEPTH" never binds an unwritten buffer.</summary>
-    public bool useReverseDepth;
-    public bool hdr { get; private set; }
+    public static bool UseHDR { get => useHDR; set => useHDR = value; }
 
-    /// <summary>Set by whatever reads <see cref="secColorBuffer"/>: only then is each finished frame copied into it.</summary>
-    public bool copyFinished;
-    public (int width, int height) size { get; private set; }
+    /// <summary>Whether the instance woken last keeps a reversed-depth buffer.</summary>
+    public static bool useReverseDepth => World.Current.GetSystem<Slot>().useReverseDepth;
+
+    public static bool UseReverseDepth => useReverseDepth;
+
+    /// <summary>Whether the live instance publishes its reversed depth each frame.</summary>
+    public static bool updateDepthTexture
+    {
+        get => World.Current.GetSystem<Slot>().updateDepthTexture;
+        set => World.Current.GetSystem<Slot>().updateDepthTexture = value;
+    }
+
+    public static bool UpdateDepthTexture { get => updateDepthTexture; set => updateDepthTexture = value; }
+
+    public Camera? mainCamera;
+    public RenderTexture? reverseDepthBuffer;
+    public RenderTexture? secColorBuffer;
+
+    public RenderTexture? ReverseDepthBuffer => reverseDepthBuffer;
+    public RenderTexture? SecColorBuffer => secColorBuffer;
+    public RenderTextureFormat colorFormat { get; private set; }
+    public bool hdr { get; private set; }
+    /// <summary>The frame whose picture <see cref="secColorBuffer"/> holds (-1 before the first copy).</summary>
+    public int copiedFrame { get; private set; } = -1;
 
     protected override void OnWake()
     {
         base.OnWake();
-        Instance ??= this;
-    }
-
-    /// <summary>The colour format and depth bits of a buffer set: HDR asks for packed float, the other set for 5-6-5.</summary>
-    public static (RenderTextureFormat format, int depthBits) BufferFormat(bool hdr, out bool fallback)
-    {
-        fallback = false;
-        if (!hdr) return (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB565) ? RenderTextureFormat.RGB565 : RenderTextureFormat.Default, 16);
-        if (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB111110Float)) return (RenderTextureFormat.RGB111110Float, 0);
-        fallback = true;
-        return (RenderTextureFormats.IsSupported(RenderTextureFormat.ARGBHalf) ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default, 0);
-    }
-
-    bool _fallbackLogged;
-
-    /// <summary>Makes the buffers for this size and the current <see cref="UseHDR"/>, unless they already match (a window resize re-makes them).</summary>
-    public void EnsureBuffers(int width, int height)
-    {
-        if (colorBuffer is not null && size == (width, height) && hdr == UseHDR) return;
-        ReleaseBuffers();
-        hdr = UseHDR;
-        size = (width, height);
-        (colorFormat, colorDepthBits) = BufferFormat(hdr, out bool fallback);
-        if (fallback && !_fallbackLogged)
+        mainCamera = GetComponent<Camera>();
+        bool reverse = useHDR && RenderTextureFormats.IsSupported(RenderTextureFormat.RHalf);
+        World.Current.GetSystem<Slot>().useReverseDepth = reverse;
+        if (reverse)
         {
-            // The device does not change, so a re-make after a resize says nothing new.
-            _fallbackLogged = true;
-            GameLog.LogWarning($"CustomRenderTarget: RGB111110Float cannot be rendered into here; the HDR buffers are {colorFormat}");
+            reverseDepthBuffer = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, Screen.width), Math.Max(1, Screen.height), RenderTextureFormat.RHalf, 0), ReverseDepthBufferName)
+                { filterMode = FilterMode.Point };
         }
-        colorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, colorDepthBits), "colorBuffer");
-        secColorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, 0), "secColorBuffer");
-        depthBuffer = hdr ? new RenderTexture(new RenderTextureDescriptor(width, height, RenderTextureFormat.Depth, 24), "depthBuffer") : null;
-    }
-
-    /// <summary>
-    /// The per-frame depth step: nothing without HDR; with it, "INVERSE_DEPTH" is switched on only for a reversed depth
-    /// (never here). The keyword is not switched off again, as callers expect.
-    /// </summary>
-    public void UpdateDepthTexture()
-    {
-        if (!hdr || !useReverseDepth) return;
-        ShaderGlobals.current.EnableKeyword(INVERSE_DEPTH);
+        Instance = this;
     }
 
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
-        UpdateDepthTexture();
+        if (updateDepthTexture && useReverseDepth && reverseDepthBuffer is not null) ShaderGlobals.current.EnableKeyword(INVERSE_DEPTH);
     }
+
+    /// <summary>Where this camera's depth copy goes this frame: the reversed-depth buffer while it is published, else nowhere of its own.</summary>
+    public RenderTexture? reverseDepthTarget => updateDepthTexture && useReverseDepth ? reverseDepthBuffer : null;
+
+    /// <summary>The colour format of the buffer: HDR asks for packed float, the other set for 5-6-5.</summary>
+    public static RenderTextureFormat BufferFormat(bool hdr, out bool fallback)
+    {
+        fallback = false;
+        if (!hdr) return RenderTextureFormats.IsSupported(RenderTextureFormat.RGB565) ? RenderTextureFormat.RGB565 : RenderTextureFormat.Default;
+        if (RenderTextureFormats.IsSupported(RenderTextureFormat.RGB111110Float)) return RenderTextureFormat.RGB111110Float;
+        fallback = true;
+        return RenderTextureFormats.IsSupported(RenderTextureFormat.ARGBHalf) ? RenderTextureFormat.ARGBHalf : RenderTextureFormat.Default;
+    }
+
+    bool _fallbackLogged;
+
+    /// <summary>Makes the buffer for this size and the current <see cref="UseHDR"/>, unless it already matches (a window resize re-makes it).</summary>
+    public void EnsureBuffers(int width, int height)
+    {
+        if (secColorBuffer is not null && secColorBuffer.width == width && secColorBuffer.height == height && hdr == UseHDR) return;
+        ReleaseBuffers();
+        hdr = UseHDR;
+        colorFormat = BufferFormat(hdr, out bool fallback);
+        if (fallback && !_fallbackLogged)
+        {
+            // The device does not change, so a re-make after a resize says nothing new.
+            _fallbackLogged = true;
+            GameLog.LogWarning($"CustomRenderTarget: RGB111110Float cannot be rendered into here; the HDR buffer is {colorFormat}");
+        }
+        secColorBuffer = new RenderTexture(new RenderTextureDescriptor(width, height, colorFormat, 0), SecColorBufferName);
+    }
+
+    /// <summary>Whether an effect reads the finished frame from <see cref="secColorBuffer"/> now.</summary>
+    public static bool readerWaiting => GlobalImageEffectFrameWork.Instance is { renderToTexute: true };
 
     /// <summary>Copies the camera's finished colour into <see cref="secColorBuffer"/>, at the camera's size.</summary>
     public void CopyFinished(CommandBuffer cmd, RenderTargetIdentifier source, int width, int height)
@@ -104,19 +126,21 @@ public class CustomRenderTarget : Script
         EnsureBuffers(width, height);
         cmd.SetGlobalTexture(KeywordStrings._BlitTex, source);
         cmd.Blit(source, secColorBuffer!, CoreUtils.blitMat, 0);
+        copiedFrame = Time.frameCount;
     }
 
     void ReleaseBuffers()
     {
-        colorBuffer?.Release();
         secColorBuffer?.Release();
-        depthBuffer?.Release();
-        colorBuffer = secColorBuffer = depthBuffer = null;
+        secColorBuffer = null;
+        copiedFrame = -1;
     }
 
     protected override void OnDestroyed()
     {
         ReleaseBuffers();
+        reverseDepthBuffer?.Release();
+        reverseDepthBuffer = null;
         if (ReferenceEquals(Instance, this)) Instance = null;
         base.OnDestroyed();
     }

@@ -17,7 +17,7 @@ public sealed class SSAOPass : ScriptablePass
     public const int MaxKernelCount = 64;
     public const string ScreenToViewId = "_ScreenToView", KernelId = "_SampleKernel", KernelCountId = "_SampleKernelCount",
         KernelRadiusId = "_SampleKernelRadius", WidthId = "Width", HeightId = "Height", BlurDirId = "_BlurDir",
-        AOTexId = "_SSAOTex", OnlyAOId = "_OnlyShowAO", HbaoParamsId = "_HBAOParams";
+        AOTexId = "_AOTex", NoiseTexId = "_NoiseTex", OnlyAOId = "_OnlyShowAO", HbaoParamsId = "_HBAOParams";
 
     public RenderTargetHandle aoTarget = new("_SSAOTarget");
     public RenderTargetHandle blurTarget = new("_SSAOBlurTarget");
@@ -92,6 +92,8 @@ public sealed class SSAOPass : ScriptablePass
         blurTarget.GetTemporaryRT(cmd, description, FilterMode.Bilinear);
 
         cmd.SetGlobalVector(ScreenToViewId, ScreenToView(camera.fieldOfView, target.width / (float)Math.Max(1, target.height)));
+        // The profile's noise turns the kernel per pixel (tiled over the target); without one the kernel stays as built.
+        ShaderGlobals.current.SetTexture(NoiseTexId, ProfileTextures.Get(profile.ssaoNosie));
         cmd.SetGlobalFloat(WidthId, targetSize.width);
         cmd.SetGlobalFloat(HeightId, targetSize.height);
         if (horizon)

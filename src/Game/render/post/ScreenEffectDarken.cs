@@ -1,20 +1,22 @@
+using Engine;
 using Engine.Assets;
 
 namespace TQ.Render.Post;
 
-/// <summary>Darkens the camera's picture toward black by <see cref="darkness"/> (0 leaves it; the frame passes without a copy).</summary>
+/// <summary>Tints the camera's picture by <see cref="color"/> ("_Color", multiplied in); white leaves it, and then no copy is made.</summary>
 public sealed class ScreenEffectDarken : ImageEffectBase
 {
     public const string ShaderName = "Hidden/ScreenEffectDarken";
 
-    public float darkness = 0.5f;
+    public Color color = Color.white;
+    public Shader? shader;
 
-    public override string shaderName => ShaderName;
-    public override bool active => darkness > 0;
+    public override string shaderName => shader?.name ?? ShaderName;
+    public override bool active => color != Color.white;
 
     public override int Prepare(Material material)
     {
-        material.SetFloat("_Darkness", Math.Clamp(darkness, 0, 1));
+        material.SetColor("_Color", color);
         return 0;
     }
 }

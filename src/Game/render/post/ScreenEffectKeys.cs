@@ -8,7 +8,7 @@ namespace TQ.Render.Post;
 /// The sample's switches of the screen effects of the camera it sits on: <see cref="aoKey"/> steps the ambient
 /// occlusion through off, the hemisphere method and the horizon method, <see cref="cloudKey"/> flips the cloud
 /// shadows, <see cref="smaaKey"/> flips SMAA, <see cref="taaKey"/>, <see cref="dofKey"/> and <see cref="mirrorKey"/>
-/// switch the camera's <see cref="TAA"/>, <see cref="DepthOfFieldSimple"/> and <see cref="MirrorFlipCamera"/>. <see cref="skillKey"/> plays the sample skill's screen
+/// switch the camera's <see cref="TAA"/> and <see cref="DepthOfFieldSimple"/> and the <see cref="mirror"/> camera. <see cref="skillKey"/> plays the sample skill's screen
 /// effects: the screen wave ("SHOW_SCREEN_EFF_WAVE" on the bus) and the rig's radial-blur clip through its camera
 /// effect view, and dims this camera's picture for <see cref="dimSeconds"/>. Each switch is logged ("screen effects: ...").
 /// </summary>
@@ -18,6 +18,8 @@ public sealed class ScreenEffectKeys : Script
 
     public Key aoKey = Key.Insert, cloudKey = Key.Home, smaaKey = Key.PageUp, taaKey = Key.Delete, dofKey = Key.End, mirrorKey = Key.PageDown, skillKey = Key.Backslash;
     public float dimSeconds = 0.4f;
+    /// <summary>The second camera that shows the scene mirrored, switched on and off as a whole.</summary>
+    public MirrorFlipCamera? mirror;
 
     protected override void OnUpdate()
     {
@@ -47,10 +49,11 @@ public sealed class ScreenEffectKeys : Script
             dof.enabled = !dof.enabled;
             GameLog.Log($"screen effects: depth of field {(dof.enabled ? "on" : "off")}");
         }
-        if (Input.GetKeyDown(mirrorKey) && GetComponent<MirrorFlipCamera>() is { } mirror)
+        if (Input.GetKeyDown(mirrorKey) && mirror is not null)
         {
-            mirror.enabled = !mirror.enabled;
-            GameLog.Log($"screen effects: mirror {(mirror.enabled ? "on" : "off")}");
+            var go = mirror.gameObject;
+            go.SetActive(!go.activeSelf);
+            GameLog.Log($"screen effects: mirror {(go.activeSelf ? "on" : "off")}");
         }
         if (Input.GetKeyDown(skillKey))
         {

@@ -1,24 +1,25 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Assets;
+using NLua;
 using TQ.Core;
 using TQ.Utility;
+using LuaTables = Platform.Lua.LuaTables;
 
 namespace TQ.FwGame;
 
 /// <summary>
 /// The camera-shake component, one per game (<see cref="instance"/>; a second one, say in another scene, logs and
-/// destroys itself). Its clips play on a hidden child, <see cref="target"/> ("ShakeTarget"), whose pose the camera
-/// (<see cref="cameraTransform"/>, its child camera unless set) takes every late update while a shake plays, so the
-/// helper stands where the camera rests. "CAMERASHAKE_ANIM_SELECT" picks a clip by name or by index, "CAMERA_SHAKE"
-/// plays the picked one; it leaves "CAMERA_SHAKE" unhandled, so every other listener hears it as well. Stopping puts
-/// the target back at local zero and the camera back on it.
+/// destroys itself). The shake clips are those of the clip player on its object (<see cref="anim"/>); they move the hidden child
+/// <see cref="shakeTarget"/> ("ShakeTarget"); every late update the camera child (<see cref="cameraTransform"/>,
+/// "Camera" unless the template names another) takes the target's local pose, so the helper's own transform is where
+/// the camera rests. "CAMERASHAKE_ANIM_SELECT" (a table whose "camAnimSelectName" names a clip) chooses the clip that
+/// <see cref="PlayTargetAnim"/> plays; "CAMERA_SHAKE" (a clip name) plays that clip at once. It marks both handled.
 /// </summary>
 public class ShakeHelper : UIPage
 {
-    public const string CAMERASHAKE_ANIM_SELECT = "CAMERASHAKE_ANIM_SELECT", CAMERA_SHAKE = "CAMERA_SHAKE", TargetName = "ShakeTarget";
-    static readonly string[] MsgList = [CAMERASHAKE_ANIM_SELECT, CAMERA_SHAKE];
+    public const string CAMERASHAKE_ANIM_SELECT = "CAMERASHAKE_ANIM_SELECT", CAMERA_SHAKE = "CAMERA_SHAKE";
+    public const string TargetName = "ShakeTarget", CameraName = "Camera", SelectNameKey = "camAnimSelectName";
 
     /// <summary>The one at work in this engine instance (each world keeps its own).</summary>
     public static ShakeHelper? instance
@@ -29,15 +30,13 @@ public class ShakeHelper : UIPage
 
     sealed class Slot { public ShakeHelper? value; }
 
-    public Engine.Transform? target;
+    public Animation? anim;
     public Engine.Transform? cameraTransform;
-    public Animation? clipPlayer;
-    /// <summary>The shake clips, added to the clip player at wake under their own names (their curves move "ShakeTarget").</summary>
-    public AnimationClip[] clips = [];
-    public string? selectedClip;
-    public bool playing { get; private set; }
+    public Engine.Transform? shakeTarget;
+    public string? targetAnimName;
+    public string[] msgList = [CAMERASHAKE_ANIM_SELECT, CAMERA_SHAKE];
 
-    public override string[]? messages => MsgList;
+    public override string[]? messages => msgList;
 
     protected override void OnWake()
     {
@@ -49,27 +48,9 @@ public class ShakeHelper : UIPage
         }
         instance = this;
         base.OnWake();
-        clipPlayer ??= GetComponent<Animation>();
-        if (clips.Length > 0)
-        {
-            if (clipPlayer is null)
-            {
-                clipPlayer = gameObject.AddComponent<Animation>();
-                clipPlayer.playAutomatically = false;
-            }
-            foreach (var clip in clips) if (clip is not null) clipPlayer.AddClip(clip, clip.name);
-            selectedClip ??= clips[0]?.name;
-        }
-        if (target is null)
-        {
-            target = transform.Find(TargetName);
-            if (target is null)
-            {
-                target = new GameObject(TargetName).transform;
-                target.SetParent(transform, false);
-            }
-        }
-        cameraTransform ??= GetComponentInChildren<Engine.Graphics.Camera>(true)?.transform;
+        anim ??= GetComponent<Animation>();
+        shakeTarget ??= transform.Find(TargetName);
+        cameraTransform ??= transform.Find(CameraName);
     }
 
     protected override void OnDestroyed()
@@ -83,58 +64,37 @@ public class ShakeHelper : UIPage
     {
         switch (message.name)
         {
-            case CAMERASHAKE_ANIM_SELECT: Select(message.body); break;
-            case CAMERA_SHAKE: PlayTargetAnim(); break;
+            case CAMERASHAKE_ANIM_SELECT:
+                if (message.body is LuaTable table) targetAnimName = LuaTables.Get<string?>(table, SelectNameKey, null);
+                message.handled = true;
+                break;
+            case CAMERA_SHAKE:
+                if (message.body is string clip) PlayAnimClip(clip);
+                message.handled = true;
+                break;
         }
     }
 
-    /// <summary>Picks the clip to play: by name, or by its index among the player's clips (a Lua number).</summary>
-    public void Select(object? choice)
+    /// <summary>Starts the named clip now, from its beginning; a name the player lacks plays nothing.</summary>
+    public void PlayAnimClip(string? clipname)
     {
-        string? name = choice switch
-        {
-            string text => text,
-            double or long or int => ClipAt(Convert.ToInt32(choice)),
-            _ => null,
-        };
-        if (name is null || clipPlayer?.GetClip(name) is null)
-        {
-            GameLog.LogWarning($"ShakeHelper: no shake clip \"{choice}\"; the selection stays {selectedClip ?? "empty"}");
-            return;
-        }
-        selectedClip = name;
+        if (anim is null || string.IsNullOrEmpty(clipname) || anim.GetClip(clipname) is null) return;
+        anim.Play(clipname);
     }
 
-    string? ClipAt(int index) => index >= 0 && index < clips.Length ? clips[index]?.name : null;
-
-    public void PlayTargetAnim()
-    {
-        playing = true;
-        if (clipPlayer is null || selectedClip is null) return;
-        clipPlayer.Stop();
-        clipPlayer.Play(selectedClip);
-    }
+    public void PlayTargetAnim() => PlayAnimClip(targetAnimName);
 
     public void StopTargetAnim()
     {
-        playing = false;
-        clipPlayer?.Stop();
-        var rest = target ?? transform;
-        rest.localPosition = Vector3.Zero;
-        rest.localRotation = Quaternion.Identity;
-        if (cameraTransform is not null && !ReferenceEquals(cameraTransform, rest))
-        {
-            cameraTransform.position = rest.position;
-            cameraTransform.rotation = rest.rotation;
-        }
+        anim?.Stop();
+        if (shakeTarget is not null) shakeTarget.localPosition = Vector3.Zero;
     }
 
     protected override void OnLateUpdate()
     {
         base.OnLateUpdate();
-        if (!playing || target is null || cameraTransform is null) return;
-        cameraTransform.position = target.position;
-        cameraTransform.rotation = target.rotation;
-        if (clipPlayer is not null && selectedClip is not null && !clipPlayer.IsPlaying(selectedClip)) StopTargetAnim();
+        if (shakeTarget is null || cameraTransform is null) return;
+        cameraTransform.localPosition = shakeTarget.localPosition;
+        cameraTransform.localRotation = shakeTarget.localRotation;
     }
 }

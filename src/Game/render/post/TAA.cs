@@ -13,8 +13,11 @@ namespace TQ.Render.Post;
 /// earlier frames (reprojected through "_CombinedVP" and the depth copy, "USE_DEPTH") and keeps the result as the
 /// next history. While the view stands still the history's weight grows as a running average of the frames so far
 /// (up to <see cref="MaxStillWeight"/>), so a still picture settles instead of flickering at its edges; any move of
-/// the view drops it back to <see cref="feedback"/>. The interface mode never jitters and never reprojects: it only blends. Enabling it again starts a
-/// fresh history; a change of the camera's size makes the history again at the new size.
+/// the view drops it back to <see cref="feedback"/>. The interface use (<see cref="isInUI"/>, the default) never jitters
+/// and never reprojects: it only blends, reading <see cref="uiRT"/> when one is given. In scene use it raises the
+/// image-effect frame-work's <see cref="TQ.FwGame.GlobalImageEffectFrameWork.renderToTexute"/> while enabled and reads
+/// the frame from the live <see cref="TQ.FwGame.CustomRenderTarget"/>'s second colour buffer when that holds this
+/// frame. Enabling it again starts a fresh history; a change of the camera's size makes the history again at the new size.
 /// </summary>
 public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.ICameraDepthReader
 {
@@ -29,7 +32,9 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
 
     /// <summary>How much of the history stays in each frame (0 shows the current frame only).</summary>
     public float feedback = 0.9f;
-    public bool interfaceMode;
+    public bool isInUI = true;
+    /// <summary>The frame to blend in interface use (the picture drawn to the screen stays the camera's otherwise).</summary>
+    public RenderTexture? uiRT { get; set; }
 
     public RenderTexture? history { get; private set; }
     public int frameIndex { get; private set; }
@@ -48,10 +53,12 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
         // Only the history starts again; the jitter cycle goes on where it was.
         historyFresh = true;
         _hasPrevious = false;
+        if (!isInUI && TQ.FwGame.GlobalImageEffectFrameWork.Instance is { } frameWork) frameWork.renderToTexute = true;
     }
 
     protected override void OnDisable()
     {
+        if (!isInUI && TQ.FwGame.GlobalImageEffectFrameWork.Instance is { } frameWork) frameWork.renderToTexute = false;
         if (_jittered && _camera.IsAlive()) _camera!.ResetProjectionMatrix();
         _jittered = false;
         base.OnDisable();
@@ -74,7 +81,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
         _jittered = false;
         var plain = camera.projectionMatrix;
         _viewProjection = camera.worldToCameraMatrix * plain;
-        if (interfaceMode) return;
+        if (isInUI) return;
         var r = camera.pixelRect;
         camera.projectionMatrix = JitteredProjection(plain, frameIndex, r.width, r.height, out _);
         _jittered = true;
@@ -92,6 +99,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
     public override void OnRenderImage(RenderContext context, CommandBuffer cmd, RenderTargetIdentifier source, RenderTargetIdentifier destination)
     {
         var material = CheckSupport(context);
+        source = CurrentFrame(source);
         var size = SizeOf(context, source);
         if (material is null || size.width <= 0)
         {
@@ -115,7 +123,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
             stillFrames = 0;
         }
         stillFrames = _hasPrevious && _viewProjection == _previousViewProjection ? stillFrames + 1 : 0;
-        bool depth = !interfaceMode && _hasPrevious;
+        bool depth = !isInUI && _hasPrevious;
         if (depth)
         {
             var inverse = Matrix4x4.Invert(_viewProjection, out var inv) ? inv : Matrix4x4.Identity;
@@ -128,7 +136,7 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
         cmd.Blit(source, destination, material, 0);
         cmd.SetGlobalTexture(KeywordStrings._BlitTex, destination);
         cmd.Blit(destination, history, CoreUtils.blitMat, 0);
-        if (!interfaceMode)
+        if (!isInUI)
         {
             _previousViewProjection = _viewProjection;
             _hasPrevious = true;
@@ -138,6 +146,15 @@ public sealed class TAA : ImageEffectBase, ICameraCallbacks, TQ.Render.Pipeline.
     /// <summary>The history's share of a frame: the feedback while moving, the running average's n / (n + 1) after n still frames, capped.</summary>
     public static float HistoryWeight(float feedback, int stillFrames) =>
         Math.Clamp(Math.Max(feedback, stillFrames / (stillFrames + 1f)), 0, MaxStillWeight);
+
+    /// <summary>The frame to blend: <see cref="uiRT"/> in interface use, the second colour buffer in scene use when it holds this frame, else the camera's picture.</summary>
+    RenderTargetIdentifier CurrentFrame(RenderTargetIdentifier source)
+    {
+        if (isInUI) return uiRT is not null ? (RenderTargetIdentifier)uiRT : source;
+        var custom = TQ.FwGame.CustomRenderTarget.Instance;
+        return custom is { secColorBuffer: { } buffer } && custom.copiedFrame == Time.frameCount && ReferenceEquals(custom.mainCamera, _camera)
+            ? (RenderTargetIdentifier)buffer : source;
+    }
 
     static (int width, int height) SizeOf(RenderContext context, RenderTargetIdentifier target)
     {

@@ -76,7 +76,7 @@ public sealed class UIBloom : Script, IImageEffect
         if (!UIInverted.isSecondPanel && modelCamera.IsAlive())
         {
             var taa = modelCamera!.gameObject.GetComponent<TAA>() ?? modelCamera.gameObject.AddComponent<TAA>();
-            taa.interfaceMode = true;
+            taa.isInUI = true;
         }
         inited = true;
     }

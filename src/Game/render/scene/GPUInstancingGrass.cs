@@ -44,7 +44,10 @@ public sealed class GPUInstancingGrass : Script
     public int instanceCount { get; private set; }
     public int rebuildCount { get; private set; }
 
-    protected override void OnStart()
+    protected override void OnStart() => OnValidate();
+
+    /// <summary>Publishes the light map and its intensity; the editor's hook after a change, which Lua can call too.</summary>
+    public void OnValidate()
     {
         ShaderGlobals.current.SetTexture("_LightMap", LightMapTex);
         ShaderGlobals.current.SetFloat("_GlobalLightMaptIntensity", LightMapIntensity);

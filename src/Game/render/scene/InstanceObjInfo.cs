@@ -79,6 +79,36 @@ public sealed class InstanceObjInfo
         return info;
     }
 
+    /// <summary>
+    /// The baked file of these categories, as <see cref="FromJson"/> reads it: per category the mesh's name (a built-in
+    /// mesh), the material's shader, name, "_Color" and keywords, and the per-instance arrays.
+    /// </summary>
+    public string ToJson()
+    {
+        static string F(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+        static string V(Vector4 v) => $"[{F(v.X)},{F(v.Y)},{F(v.Z)},{F(v.W)}]";
+        var sb = new System.Text.StringBuilder("{ \"objDatas\": [\n");
+        for (int c = 0; c < objDatas.Count; c++)
+        {
+            var d = objDatas[c];
+            var m = d.objMaterial;
+            var color = m?.GetColor("_Color") ?? Color.white;
+            var keywords = string.Join(",", (m?.shaderKeywords ?? []).Select(k => $"\"{k}\""));
+            sb.Append($"  {{ \"mesh\": \"{d.objMesh?.name}\", \"material\": {{ \"shader\": \"{m?.shaderName}\", \"name\": \"{m?.name}\", ");
+            sb.Append($"\"color\": {V(new Vector4(color.r, color.g, color.b, color.a))}, \"keywords\": [{keywords}] }},\n");
+            var matrices = d.objMatrix.Take(d.objCount).Select(x => "[" + string.Join(",", new[]
+            {
+                x.M11, x.M12, x.M13, x.M14, x.M21, x.M22, x.M23, x.M24, x.M31, x.M32, x.M33, x.M34, x.M41, x.M42, x.M43, x.M44,
+            }.Select(F)) + "]");
+            sb.Append($"    \"objMatrix\": [{string.Join(",", matrices)}],\n");
+            sb.Append($"    \"objLightmapUV\": [{string.Join(",", d.objLightmapUV.Take(d.objCount).Select(V))}],\n");
+            sb.Append($"    \"objWind\": [{string.Join(",", d.objWind.Take(d.objCount).Select(F))}],\n");
+            sb.Append($"    \"objWorldBounds\": [{string.Join(",", d.objWorldBounds.Take(d.objCount).Select(V))}] }}");
+            sb.Append(c + 1 < objDatas.Count ? ",\n" : "\n");
+        }
+        return sb.Append("] }\n").ToString();
+    }
+
     static Matrix4x4 ReadMatrix(JsonElement e)
     {
         Span<float> f = stackalloc float[16];

@@ -15,7 +15,7 @@ namespace TQ.Render.Scene;
 /// order their instanced materials are made, counted across frames for this system (1999 for
 /// <see cref="FirstRenderIndex"/> when it is opaque). Each system sizes its own sphere tables from its info.
 /// </summary>
-public sealed class InstanceObjSystem : Script
+public sealed partial class InstanceObjSystem : Script
 {
     public const string LightmapName = "_Lightmap", LightmapDirName = "_LightmapInd", LightmapUVName = "_LightmapUV", WindOffsetName = "_WindOffset";
     public const string CullingCameraName = "CullingCamera", ShadowCullingCameraName = "CullingCamera2";

@@ -7,7 +7,8 @@ namespace TQ.Render.Scene;
 /// <summary>
 /// A projected blob shadow: <see cref="projectCamera"/> renders the scene with a replacement shader chosen by the
 /// "RenderType" tag into a 512 × 512 single-channel target (objects whose type the shader does not offer stay out),
-/// and the projector carries a material with that target as "_ShadowTex" and "_Strength". The shadow camera runs
+/// and the projector carries a material with that target as "_ShadowTex" and "_Strength", which both pipelines draw
+/// over the opaque objects inside the projector's frustum ("ZR/ProjectShadow" darkens them). The shadow camera runs
 /// exactly while <see cref="mainCamera"/> is enabled.
 /// </summary>
 public sealed class ProjectShadow : Script
@@ -29,6 +30,10 @@ public sealed class ProjectShadow : Script
         if (projectShader is { Length: > 0 })
         {
             material = new Material(projectShader, "ProjectShadow");
+            // Drawn over the receivers the projector covers: blended by the shadow's alpha, leaving their depth as it is.
+            material.SetFloat("_SrcBlend", 5);
+            material.SetFloat("_DstBlend", 10);
+            material.SetFloat("_ZWrite", 0);
             material.SetFloat("_Strength", shadowStrength);
             material.SetRenderTexture("_ShadowTex", rtt);
         }

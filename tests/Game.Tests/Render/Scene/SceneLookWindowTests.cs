@@ -118,6 +118,59 @@ public sealed class SceneLookWindowTests(PipelineWindow window) : IDisposable
     }
 
     [PipelineWindowFact]
+    public void ProjectedShadow_DarkensTheGroundUnderTheCaster_WhileTheProjectorIsOn()
+    {
+        using var scene = new PipelineScene(null, _engine.Loop, _engine.Host);
+        PipelineScene.Sun(new Vector3(50, -20, 0));
+        RenderSettings.current.ambientLight = new Color(0.4f, 0.4f, 0.4f);
+        var main = MainCamera();
+        main.transform.position = new Vector3(0, 6, -6);
+        main.transform.eulerAngles = new Vector3(45, 0, 0);
+        const int casterLayer = 8;
+        var ground = PipelineScene.Shape("ground", BuiltInMesh.Cube, PipelineScene.Lit(new Color(0.7f, 0.7f, 0.7f), "ZR/Standard/SimplePBR"), Vector3.Zero);
+        ground.transform.localScale = new Vector3(12, 0.2f, 12);
+        PipelineScene.Shape("caster", BuiltInMesh.Cube, PipelineScene.Lit(new Color(0.8f, 0.2f, 0.2f), "ZR/InstancedProp"), new Vector3(0, 1.5f, 0), 1, casterLayer);
+        var go = new GameObject("shadow projector");
+        go.transform.position = new Vector3(0, 10, 0);
+        go.transform.eulerAngles = new Vector3(90, 0, 0);
+        var shadowCamera = go.AddComponent<Camera>();
+        shadowCamera.orthographic = true;
+        shadowCamera.orthographicSize = 3;
+        shadowCamera.cullingMask = 1 << casterLayer;
+        shadowCamera.clearFlags = CameraClearFlags.SolidColor;
+        shadowCamera.backgroundColor = Color.clear;
+        var projector = go.AddComponent<Projector>();
+        projector.orthographic = true;
+        projector.orthographicSize = 3;
+        projector.farClipPlane = 20;
+        projector.ignoreLayers = 1 << casterLayer;
+        var shadow = go.AddComponent<ProjectShadow>();
+        shadow.mainCamera = main;
+        shadow.projectCamera = shadowCamera;
+        shadow.projector = projector;
+        shadow.shadowStrength = 0.6f;
+        shadow.projectShader = "ZR/ProjectShadow";
+        shadow.cameraReplaceShader = "ZR/ProjectShadowCaster";
+
+        int Brightness(ImagePixels f, Vector3 at)
+        {
+            var p = main.WorldToScreenPoint(at);
+            var c = f.GetPixel((int)p.X, (int)p.Y);
+            return c.r + c.g + c.b;
+        }
+        Vector3 under = new(0, 0.1f, -0.3f), aside = new(2, 0.1f, -0.3f);
+        _engine.Render();
+        _engine.Render();
+        var on = _engine.Render();
+        _engine.Save("scene-look-projected-shadow");
+        projector.enabled = false;
+        var off = _engine.Render();
+
+        Assert.True(Brightness(on, under) < Brightness(on, aside) - 60, $"under the caster {Brightness(on, under)}, beside it {Brightness(on, aside)}");
+        Assert.True(Math.Abs(Brightness(off, under) - Brightness(off, aside)) < 20, $"projector off: under {Brightness(off, under)}, beside {Brightness(off, aside)}");
+    }
+
+    [PipelineWindowFact]
     public void LocalWindTexture_CarriesThePlayersStamp()
     {
         using var scene = new PipelineScene(null, _engine.Loop, _engine.Host);

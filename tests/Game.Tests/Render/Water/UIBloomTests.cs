@@ -61,7 +61,7 @@ public sealed class UIBloomTests
         Assert.Equal([(960, 540), (480, 270), (240, 135), (120, 67), (60, 33)], bloom.levelSizes);
         var taa = camera.GetComponent<TAA>();
         Assert.NotNull(taa);
-        Assert.True(taa.interfaceMode);
+        Assert.True(taa.isInUI);
         Assert.Same(main, bloom.output);
         Assert.Null(UIInverted.bg);
         Assert.Equal((1920, 1080), (UIBloom.width, UIBloom.height));

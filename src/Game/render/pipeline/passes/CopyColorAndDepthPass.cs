@@ -6,6 +6,8 @@ namespace TQ.Render.Pipeline;
 /// <summary>
 /// Copies the opaque colour (at the asset's down-sample scale) and the depth (through "ZR/Standard/CopyDepth") into
 /// temporaries that shaders read as "_CameraOpaqueTexture" and "_CameraDepthTexture". The last copy stays bound.
+/// While "INVERSE_DEPTH" is on the depth is copied reversed (pass 1), into the camera's own reversed-depth buffer
+/// when its <see cref="TQ.FwGame.CustomRenderTarget"/> publishes one.
 /// </summary>
 public sealed class CopyColorAndDepthPass : ScriptablePass
 {
@@ -27,11 +29,19 @@ public sealed class CopyColorAndDepthPass : ScriptablePass
         }
         if (status.copyDepth)
         {
+            bool reversed = ShaderGlobals.current.IsKeywordEnabled(TQ.FwGame.CustomRenderTarget.INVERSE_DEPTH);
+            int pass = reversed ? 1 : 0;
+            if (reversed && renderer.camera?.GetComponent<TQ.FwGame.CustomRenderTarget>()?.reverseDepthTarget is { } own)
+            {
+                Blit(renderer.depthTarget.Identifier(), own, CoreUtils.copyDepthMat, pass);
+                cmd.SetGlobalTexture(KeywordStrings._CameraDepthTexture, own);
+                return;
+            }
             var d = status.targetDescriptor;
-            d.colorFormat = CoreUtils.depthFormat;
+            d.colorFormat = reversed ? RenderTextureFormat.RHalf : CoreUtils.depthFormat;
             d.msaaSamples = 1;
             depthCopy.GetTemporaryRT(cmd, d, FilterMode.Point);
-            Blit(renderer.depthTarget.Identifier(), depthCopy.Identifier(), CoreUtils.copyDepthMat, 0);
+            Blit(renderer.depthTarget.Identifier(), depthCopy.Identifier(), CoreUtils.copyDepthMat, pass);
             cmd.SetGlobalTexture(KeywordStrings._CameraDepthTexture, depthCopy.Identifier());
         }
     }
