@@ -133,10 +133,12 @@ public sealed partial class DemoMapStageTests
     [GeneratedRegex(@"stage: the player breaks the terrace box at (-?\d+),(-?\d+)")]
     private static partial Regex BoxAt();
 
-    // The wheel's gold (the scene's yellow flowers are paler, with more blue) and the box's mauve (the head labels'
-    // bars are a deeper pink, the flowers a lighter one).
+    // The wheel's gold (the scene's yellow flowers are paler, with more blue) and the box's mauve, which the amber light
+    // of the scene's warm volume turns salmon: red well over green either way, and some blue (the head labels' bars have
+    // less green, the flowers more, the orange rocks and props less blue).
     static bool Gold((byte r, byte g, byte b) p) => p.r > 200 && p.g > 180 && p.b < 80;
-    static bool Mauve((byte r, byte g, byte b) p) => p.r > 170 && p.g > 65 && p.g < 125 && p.b > 130 && p.b < p.r - 15;
+    static bool Mauve((byte r, byte g, byte b) p) =>
+        p.r > 150 && p.r > p.g + 60 && p.g > 65 && p.g < 125 && p.b > p.g * 0.6 && p.b < p.r - 15;
 
     static (int x, int y) At(Regex line, string output)
     {
@@ -203,13 +205,14 @@ public sealed partial class DemoMapStageTests
                 sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
                 n += 3;
             }
-        Assert.True(sum / n > 6, $"round the falling monster at {ragdoll} the picture changed by only {sum / n:F1}");
+        // The figure takes up a small part of the box round it: its fall moves the mean by some units, a still scene by one.
+        Assert.True(sum / n > 3, $"round the falling monster at {ragdoll} the picture changed by only {sum / n:F1}");
 
         // The box stands whole while the wheel turns and sinks once broken: its top comes nearer the point it stands on.
         var (box, brokenAt) = (At(WholeBoxAt(), output), At(BoxAt(), output));
         Assert.True(box.x is > 0 and < W && box.y is > 0 and < H, $"the box at {box} is off the screen");
-        var whole = Matching(turns, box, 220, 140, 220, 120, Mauve);
-        var broken = Matching(new Screenshot(Shot("broken")), brokenAt, 220, 140, 220, 120, Mauve);
+        var whole = Matching(turns, box, 220, 110, 220, 120, Mauve);
+        var broken = Matching(new Screenshot(Shot("broken")), brokenAt, 220, 110, 220, 120, Mauve);
         Assert.True(whole.Count > 1500, $"{whole.Count} box pixels round {box}");
         Assert.True(broken.Count > 300, $"{broken.Count} box pixels round {brokenAt} once broken");
         int Height(List<(int x, int y)> pixels, int ground) => ground - pixels.GroupBy(p => p.y).Where(g => g.Count() >= 5).Min(g => g.Key);
