@@ -211,8 +211,9 @@ public sealed partial class DemoMapStageTests
         // The box stands whole while the wheel turns and sinks once broken: its top comes nearer the point it stands on.
         var (box, brokenAt) = (At(WholeBoxAt(), output), At(BoxAt(), output));
         Assert.True(box.x is > 0 and < W && box.y is > 0 and < H, $"the box at {box} is off the screen");
-        var whole = Matching(turns, box, 220, 110, 220, 120, Mauve);
-        var broken = Matching(new Screenshot(Shot("broken")), brokenAt, 220, 110, 220, 120, Mauve);
+        // Only the columns over the box: player 3 and the avatars beside it wear a shirt of about that colour.
+        var whole = Matching(turns, box, 120, 110, 120, 120, Mauve);
+        var broken = Matching(new Screenshot(Shot("broken")), brokenAt, 120, 110, 120, 120, Mauve);
         Assert.True(whole.Count > 1500, $"{whole.Count} box pixels round {box}");
         Assert.True(broken.Count > 300, $"{broken.Count} box pixels round {brokenAt} once broken");
         int Height(List<(int x, int y)> pixels, int ground) => ground - pixels.GroupBy(p => p.y).Where(g => g.Count() >= 5).Min(g => g.Key);
