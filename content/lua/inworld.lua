@@ -154,10 +154,15 @@ function inworld.run(world)
   end
   -- Numbers up to a second apart (their whole life) push each other, so a loading frame inside a burst keeps its rows.
   world.actors[1].getDamageNumberConfig = function() return { collisionTime = 1, collisionX = 0, collisionY = 50 } end
+  coroutine.yield()
   while true do
     followFilmingCamera()
+    -- A label a frame: each builds its bars and texts from the templates.
     for _, actor in ipairs(world.actors) do
-      if actor.entity and not inworld.labels[actor] then addLabel(actor) end
+      if actor.entity and not inworld.labels[actor] then
+        addLabel(actor)
+        break
+      end
     end
     if Input.GetKeyDown(Key[inworld.hitKey]) and not inworld.burst then
       local target = nearestMonster(world)

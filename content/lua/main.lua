@@ -7,6 +7,8 @@ local net = require("net")
 local ui = require("ui")
 tq.areas = require("areas")
 local world = require("world")
+-- its entity kinds join the map's table before the first entity is made
+require("worldobjects")
 local downloads = require("downloads")
 require("textdemo").register(ui)
 require("listdemo").register(ui)

@@ -107,6 +107,9 @@ function scenelook.enter(world)
   local localWind = GameObject("LocalWind"):AddComponent("LocalWind")
   localWind.windUpdateMaterial = Material("ZR/LocalWindUpdate", "local wind update")
 
+  -- The look is set up over four frames (lights and volumes, props, grass, flowers): each part reads and builds
+  -- thousands of records.
+  coroutine.yield()
   local mainCamera = GameObject.Find("Main Camera")
   if mainCamera then
     scenelook.culling = cullingCamera(mainCamera.transform, "CullingCamera", 25)
@@ -119,6 +122,7 @@ function scenelook.enter(world)
     scenelook.props = props
   end
 
+  coroutine.yield()
   local grassText = text(scenelook.grassFile)
   local player = world.actors[1] and world.actors[1].entity
   if grassText and player then
@@ -132,6 +136,7 @@ function scenelook.enter(world)
     grass.mainPlayerTran = player.positionAgent
     scenelook.grass = grass
   end
+  coroutine.yield()
   scenelook.sea = flowers()
   GameLog.Log("scene look: built")
   routine.start(scenelook.watch)

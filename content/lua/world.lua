@@ -117,10 +117,11 @@ end
 world.demos = {
   "scenelook", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
+  "worldobjects", "skillwarn",
 }
 
--- The map's start, spread over frames so that none of them stalls for all of it: an entity a frame, then each demo's
--- set-up in a frame of its own. "entities placed" is told once every demo listens to its keys.
+-- The map's start, spread over frames so that none of them stalls for all of it: an entity a frame from the frame
+-- after the scene's start, then each demo's set-up in a frame of its own. "entities placed" is told once every demo listens to its keys.
 function world.enter()
   world.enterRoutine = routine.start(world.arrive)
 end
@@ -130,12 +131,15 @@ function world.arrive()
   world.keysRoutine = routine.start(world.keys)
   local placed = 0
   for i, p in ipairs(placements) do
-    if i > 1 then coroutine.yield() end
+    -- Not in the scene's first frame, which sets its light maps and quality up; the first rig loads its controller
+    -- and so takes a frame of its own.
+    coroutine.yield()
     local actor = newActor(p)
     AppFacade.entityManager:CreateEntity(p.kind, actor)
     local entity = actor.entity
     if entity then
       entity:SetAgentPosition(Vector4(p.at[1], p.at[2], p.at[3], p.at[4]))
+      if i == 1 then coroutine.yield() end
       -- The placed monsters get their own models (and their controllers) through "MODEL_CHANGED" below.
       if p.kind ~= "Monster" then rig(entity, p.kind) end
       local pos = entity:GetCurrentPosition()

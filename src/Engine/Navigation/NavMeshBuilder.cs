@@ -15,9 +15,9 @@ public static class NavMeshBuilder
     /// <summary>The most grid cells a build samples (a 1 km square at 0.125 m).</summary>
     public const int MaxCells = 1 << 26;
 
+    // Samples lie in cell order, a cell's ending where the next begins (the counts say where), so they need no cell.
     struct Sample
     {
-        public int Cell;
         public float Y, GradX, GradZ;
         public bool FacesUp, Walkable;
         public byte Area;
@@ -58,7 +58,8 @@ public static class NavMeshBuilder
         for (int c = 0; c < next.Length; c++) (next[c], total) = (total, total + next[c]);
         var samples = new Sample[total];
         foreach (var source in sources) Rasterise(field, source, minUp, next, samples);
-        MakeSpans(field, samples);
+        // Each cell's place has moved on to the next cell's start: next[c] is now where cell c ends.
+        MakeSpans(field, samples, next);
         LinkSpans(field);
         return new NavMeshData(field);
     }
@@ -106,7 +107,6 @@ public static class NavMeshBuilder
                     }
                     samples[next[cell]++] = new Sample
                     {
-                        Cell = cell,
                         Y = (d - n.X * px - n.Z * pz) / n.Y,
                         GradX = gx, GradZ = gz, FacesUp = up, Walkable = walkable, Area = area,
                     };
@@ -126,36 +126,51 @@ public static class NavMeshBuilder
         return area2 > 0 ? w0 >= -tol && w1 >= -tol && w2 >= -tol : w0 <= tol && w1 <= tol && w2 <= tol;
     }
 
-    static void MakeSpans(Heightfield field, Sample[] samples)
+    /// <summary>
+    /// Sorts each cell's samples upwards and keeps as spans the walkable ground with the agent's height free above it;
+    /// the spans are counted first, so the one array they live in is made at its size (for a large level the spans
+    /// take hundreds of megabytes, and a second, trimmed copy as many again).
+    /// </summary>
+    static void MakeSpans(Heightfield field, Sample[] samples, int[] cellEnds)
     {
-        var spans = new GroundSpan[samples.Length];
-        int count = 0;
         int cells = field.Width * field.Depth;
-        int s = 0;
-        for (int cell = 0; cell < cells; cell++)
+        int count = 0;
+        for (int cell = 0, begin = 0; cell < cells; begin = cellEnds[cell], cell++)
+        {
+            SortByHeight(samples, begin, cellEnds[cell]);
+            count += KeepGround(field, samples, begin, cellEnds[cell], null, 0, cell);
+        }
+        var spans = new GroundSpan[count];
+        count = 0;
+        for (int cell = 0, begin = 0; cell < cells; begin = cellEnds[cell], cell++)
         {
             field.CellStart[cell] = count;
-            int begin = s;
-            while (s < samples.Length && samples[s].Cell == cell) s++;
-            SortByHeight(samples, begin, s);
-            float lastGround = float.NegativeInfinity;
-            for (int i = begin; i < s; i++)
-            {
-                var g = samples[i];
-                if (!g.Walkable || g.Y - lastGround < SameSurface) continue;
-                // The first surface clearly above: a face seen from below means the ground lies inside a solid.
-                int j = i + 1;
-                while (j < s && samples[j].Y - g.Y < SameSurface) j++;
-                float top = j < s ? samples[j].Y : float.PositiveInfinity;
-                if (j < s && samples[j].FacesUp) continue;
-                if (top - g.Y < field.Settings.agentHeight) continue;
-                lastGround = g.Y;
-                spans[count++] = new GroundSpan { Cell = cell, Y = g.Y, GradX = g.GradX, GradZ = g.GradZ, Top = top, Area = g.Area };
-            }
+            count += KeepGround(field, samples, begin, cellEnds[cell], spans, count, cell);
         }
         field.CellStart[cells] = count;
-        Array.Resize(ref spans, count);
         field.Spans = spans;
+    }
+
+    /// <summary>The ground of one cell's sorted samples: counts it or, given <paramref name="spans"/>, writes it there from <paramref name="at"/>.</summary>
+    static int KeepGround(Heightfield field, Sample[] samples, int begin, int end, GroundSpan[]? spans, int at, int cell)
+    {
+        int kept = 0;
+        float lastGround = float.NegativeInfinity;
+        for (int i = begin; i < end; i++)
+        {
+            var g = samples[i];
+            if (!g.Walkable || g.Y - lastGround < SameSurface) continue;
+            // The first surface clearly above: a face seen from below means the ground lies inside a solid.
+            int j = i + 1;
+            while (j < end && samples[j].Y - g.Y < SameSurface) j++;
+            float top = j < end ? samples[j].Y : float.PositiveInfinity;
+            if (j < end && samples[j].FacesUp) continue;
+            if (top - g.Y < field.Settings.agentHeight) continue;
+            lastGround = g.Y;
+            if (spans is not null) spans[at + kept] = new GroundSpan { Cell = cell, Y = g.Y, GradX = g.GradX, GradZ = g.GradZ, Top = top, Area = g.Area };
+            kept++;
+        }
+        return kept;
     }
 
     /// <summary>Insertion sort of one cell's samples upwards: a cell holds a handful at most.</summary>

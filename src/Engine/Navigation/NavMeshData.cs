@@ -236,12 +236,15 @@ public sealed class NavMeshData
         tile.Spans.Clear();
         int x0 = tx * TileCells, z0 = tz * TileCells;
         int x1 = Math.Min(f.Width, x0 + TileCells) - 1, z1 = Math.Min(f.Depth, z0 + TileCells) - 1;
+        int spansInTile = 0;
         for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int cell = z * f.Width + x;
-                for (int i = f.CellStart[cell]; i < f.CellStart[cell + 1]; i++) _spanLocal[i] = -1;
-            }
+        {
+            int first = f.CellStart[z * f.Width + x0], end = f.CellStart[z * f.Width + x1 + 1];
+            spansInTile += end - first;
+            for (int i = first; i < end; i++) _spanLocal[i] = -1;
+        }
+        // Made at its size once: a large level has thousands of tiles, whose lists would otherwise grow by copies.
+        tile.Spans.EnsureCapacity(spansInTile);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {

@@ -45,10 +45,21 @@ internal static class LuaBoundCalls
         public Func<int> nextSlot = null!;
         public Dictionary<int, object> objects = null!;
 
+        /// <summary>The C# object of the userdata at <paramref name="index"/>; null for any other value and for an object released from the table.</summary>
+        public object? LiveObject(KeraLua.Lua L, int index)
+        {
+            if (L.Type(index) != LuaType.UserData) return null;
+            var handle = L.ToUserData(index);
+            if (handle == IntPtr.Zero) return null;
+            int slot = System.Runtime.InteropServices.Marshal.ReadInt32(handle);
+            return slot >= 0 && objects.TryGetValue(slot, out var o) ? o : null;
+        }
+
         /// <summary>Whether the value at <paramref name="index"/> is an error object made after slot <paramref name="firstNew"/> was handed out.</summary>
         public bool IsNewError(KeraLua.Lua L, int index, int firstNew)
         {
-            if (rawObject(L, index) is not LuaScriptException error) return false;
+            // A released object below the results is no error (and NLua's raw read would not find its slot).
+            if (LiveObject(L, index) is not LuaScriptException error) return false;
             for (int slot = nextSlot() - 1; slot >= firstNew; slot--)
                 if (objects.TryGetValue(slot, out var o) && ReferenceEquals(o, error)) return true;
             return false;
@@ -81,6 +92,8 @@ internal static class LuaBoundCalls
         end
 
         local fakenil = {}
+        -- The compiled getters of a class's properties and fields, by member name, under a key no script can name.
+        local getterKey = {}
         local getMember = guarded(0)
         local function index(obj, name)
           local meta = getmetatable(obj)
@@ -91,9 +104,17 @@ internal static class LuaBoundCalls
             if cached == fakenil then return nil end
             return cached
           end
-          local value, isCached = getMember(obj, name)
+          local getters = rawget(meta, getterKey)
+          if getters then
+            local get = getters[name]
+            if get then return get(obj) end
+          end
+          local value, isCached, getter = getMember(obj, name)
           if isCached then
             if value == nil then cache[name] = fakenil else cache[name] = value end
+          elseif getter then
+            if not getters then getters = {} rawset(meta, getterKey, getters) end
+            getters[name] = getter
           end
           return value
         end
@@ -118,18 +139,26 @@ internal static class LuaBoundCalls
         rawset(functionMeta, patched, true)
         rawset(searchMeta, "__index", guarded(2))
         rawset(searchMeta, "__newindex", newIndex)
-        -- A class's methods never change, so the function a class member read gives is kept per class.
-        local classMember, classMethods = guarded(3), setmetatable({}, { __mode = "k" })
+        -- A class's methods and an enum's values never change, so what such a class member read gives is kept per class.
+        local classMember, classMethods, classGetters = guarded(3), setmetatable({}, { __mode = "k" }), setmetatable({}, { __mode = "k" })
         rawset(classMeta, "__index", function(class, name)
           local methods = classMethods[class]
           if methods then
             local known = methods[name]
             if known ~= nil then return known end
           end
-          local value = classMember(class, name)
-          if type(value) == "userdata" and getmetatable(value) == functionMeta then
+          local getters = classGetters[class]
+          if getters then
+            local get = getters[name]
+            if get then return get() end
+          end
+          local value, constant, getter = classMember(class, name)
+          if constant or type(value) == "userdata" and getmetatable(value) == functionMeta then
             if not methods then methods = {} classMethods[class] = methods end
             methods[name] = value
+          elseif getter then
+            if not getters then getters = {} classGetters[class] = getters end
+            getters[name] = getter
           end
           return value
         end)
@@ -154,10 +183,10 @@ internal static class LuaBoundCalls
             objects = NLuaInternals.ObjectsOf(translator),
         };
         Func<KeraLua.Lua, int> Inner(string name) => Member(typeof(MetaFunctions), name, [typeof(KeraLua.Lua)]).CreateDelegate<Func<KeraLua.Lua, int>>(meta);
-        steps.inner[(int)Kind.ObjectIndex] = Inner("GetMethodInternal");
+        steps.inner[(int)Kind.ObjectIndex] = ObjectIndex(Inner("GetMethodInternal"), steps, translator);
         steps.inner[(int)Kind.ObjectNewIndex] = Inner("SetFieldOrPropertyInternal");
         steps.inner[(int)Kind.BaseIndex] = Inner("GetBaseMethodInternal");
-        steps.inner[(int)Kind.ClassIndex] = Inner("GetClassMethodInternal");
+        steps.inner[(int)Kind.ClassIndex] = ClassIndex(Inner("GetClassMethodInternal"), steps, translator);
         steps.inner[(int)Kind.ClassNewIndex] = Inner("SetClassFieldOrPropertyInternal");
         if (writeDelegate is not null)
             foreach (var (kind, isStatic) in new[] { (Kind.ObjectNewIndex, false), (Kind.ClassNewIndex, true) })
@@ -165,7 +194,11 @@ internal static class LuaBoundCalls
                 var write = steps.inner[(int)kind];
                 steps.inner[(int)kind] = L => writeDelegate(L, steps.rawObject(L, 1), isStatic) ? 0 : write(L);
             }
-        steps.inner[(int)Kind.Construct] = Inner("CallConstructorInternal");
+        var construct = Inner("CallConstructorInternal");
+        var pushValue = NLuaInternals.ObjectPusher(translator);
+        steps.inner[(int)Kind.Construct] = L =>
+            steps.rawObject(L, 1) is ProxyType { UnderlyingSystemType: var made } && LuaPlainCalls.TryConstruct(L, made, steps.LiveObject, pushValue, out int results)
+                ? results : construct(L);
         steps.inner[(int)Kind.CallDelegate] = Inner("CallDelegateInternal");
         steps.inner[(int)Kind.CallFunction] = L =>
         {
@@ -216,6 +249,83 @@ internal static class LuaBoundCalls
         L.SetTop(top);
         return id;
     }
+
+    /// <summary>
+    /// NLua's read of a class member, and then: a static method of plain values is handed out as the call that
+    /// reads its arguments straight from the stack (<see cref="LuaPlainCalls"/>); the second result says whether
+    /// the value is an enum's, which the class keeps instead of boxing it again at every read; a property or field
+    /// comes with its compiled getter as a third (<see cref="LuaMemberReads"/>), which the class keeps for the next reads.
+    /// </summary>
+    static Func<KeraLua.Lua, int> ClassIndex(Func<KeraLua.Lua, int> read, Steps steps, ObjectTranslator translator)
+    {
+        var pushFunction = NLuaInternals.FunctionPusher(translator);
+        var push = NLuaInternals.ObjectPusher(translator);
+        return L =>
+        {
+            // NLua gives the value and whether it keeps it in its member cache.
+            int results = read(L);
+            if (results != 2 || L.Type(2) != LuaType.String || steps.rawObject(L, 1) is not ProxyType { UnderlyingSystemType: var type }
+                || !IsValue(steps, L)) return results;
+            var value = L.Type(-2) == LuaType.UserData ? steps.rawObject(L, -2) : null;
+            if (value is KeraLua.LuaFunction general)
+            {
+                if (LuaPlainCalls.For(type, L.ToString(2, false), true, general, steps.LiveObject, push) is not { } fast) return results;
+                L.Pop(2);
+                pushFunction(L, fast);
+                L.PushBoolean(true);
+                return 2;
+            }
+            L.Pop(1);
+            bool constant = type.IsEnum && value?.GetType() == type;
+            L.PushBoolean(constant);
+            if (constant || LuaMemberReads.For(type, L.ToString(2, false), true, steps.LiveObject, push) is not { } getter) return 2;
+            pushFunction(L, getter);
+            return 3;
+        };
+    }
+
+    /// <summary>
+    /// NLua's read of an object's member, and then: a method of plain values is handed out as the call that reads its
+    /// arguments straight from the stack (<see cref="LuaPlainCalls"/>); a property or field comes with its compiled
+    /// getter as a third result (<see cref="LuaMemberReads"/>), which the object's class keeps for the next reads.
+    /// </summary>
+    static Func<KeraLua.Lua, int> ObjectIndex(Func<KeraLua.Lua, int> read, Steps steps, ObjectTranslator translator)
+    {
+        var pushFunction = NLuaInternals.FunctionPusher(translator);
+        var push = NLuaInternals.ObjectPusher(translator);
+        return L =>
+        {
+            // NLua gives the value and whether it keeps it in its member cache.
+            int results = read(L);
+            if (results != 2 || L.Type(2) != LuaType.String || steps.rawObject(L, 1) is not { } target
+                || target is ProxyType || !IsValue(steps, L)) return results;
+            if (L.ToBoolean(-1))
+            {
+                // A method, kept by the object's class: one of plain values is called straight off the stack.
+                if (steps.LiveObject(L, -2) is not KeraLua.LuaFunction general
+                    || LuaPlainCalls.For(target.GetType(), L.ToString(2, false), false, general, steps.LiveObject, push) is not { } fast) return results;
+                L.Pop(2);
+                pushFunction(L, fast);
+                L.PushBoolean(true);
+                return 2;
+            }
+            if (LuaMemberReads.For(target.GetType(), L.ToString(2, false), false, steps.LiveObject, push) is not { } getter) return results;
+            pushFunction(L, getter);
+            return 3;
+        };
+    }
+
+    /// <summary>
+    /// Whether a member read's value (under its cache flag) is a value: not nil, which a failed read gives above its
+    /// error, nor the error object itself.
+    /// </summary>
+    static bool IsValue(Steps steps, KeraLua.Lua L)
+        => L.Type(-2) switch
+        {
+            LuaType.Nil or LuaType.None => false,
+            LuaType.UserData => steps.rawObject(L, -2) is not LuaScriptException,
+            _ => true,
+        };
 
     /// <summary>Forgets a state's steps when the state is disposed; its slot is reused.</summary>
     public static void Uninstall(int id)

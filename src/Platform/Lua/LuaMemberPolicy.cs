@@ -40,9 +40,9 @@ internal static class LuaMemberPolicy
         if (name == nameof(GetType)) return "GetType is not open to scripts";
         var type = staticClass ?? target?.GetType();
         if (type is null) return null;
-        return Answer(ReadAnswers, (type, name, staticClass is not null), () =>
-            type.GetMember(name, staticClass is null ? Instance : Static).Any(m => m.IsDefined(typeof(HiddenFromScriptsAttribute), true))
-                ? $"{type.Name}.{name} is not open to scripts"
+        return Answer(ReadAnswers, (type, name, staticClass is not null), static key =>
+            key.type.GetMember(key.name, key.isStatic ? Static : Instance).Any(m => m.IsDefined(typeof(HiddenFromScriptsAttribute), true))
+                ? $"{key.type.Name}.{key.name} is not open to scripts"
                 : null);
     }
 
@@ -53,7 +53,7 @@ internal static class LuaMemberPolicy
         var type = staticClass ?? target?.GetType();
         if (type is null || name is null) return null;
         bool isStatic = staticClass is not null;
-        return Answer(WriteAnswers, (type, name, isStatic), () => WriteProblem(type, name, isStatic));
+        return Answer(WriteAnswers, (type, name, isStatic), static key => WriteProblem(key.type, key.name, key.isStatic));
     }
 
     static string? WriteProblem(Type type, string name, bool isStatic)
@@ -77,12 +77,14 @@ internal static class LuaMemberPolicy
 
     static string Describe(object value) => value is Delegate ? "a delegate" : $"a {value.GetType().Name}";
 
-    static string? Answer(Dictionary<(Type, string, bool), string?> answers, (Type, string, bool) key, Func<string?> decide)
+    // The decision takes the key rather than capturing it, so a question answered before allocates nothing.
+    static string? Answer(Dictionary<(Type, string, bool isStatic), string?> answers, (Type type, string name, bool isStatic) key,
+        Func<(Type type, string name, bool isStatic), string?> decide)
     {
         lock (Lock)
         {
             if (answers.TryGetValue(key, out var known)) return known;
-            var answer = decide();
+            var answer = decide(key);
             answers[key] = answer;
             return answer;
         }

@@ -119,4 +119,25 @@ public sealed class RuntimeBuildTests : IDisposable
 
         Assert.Contains(log.Errors, e => e.Contains("NavMeshBuilder.Build"));
     }
+
+    /// <summary>
+    /// A large level's build allocates hundreds of megabytes, and what it throws away the collector pays for while the
+    /// map plays: per cell of a flat ground it keeps a span (24 bytes), its four links (16), the mesh's working state
+    /// (10) and its tile's list of spans (4), and throws away only the samples of the ground and of the underside
+    /// below it (16 each) and the counts (4) they were made from.
+    /// </summary>
+    [Fact]
+    public void BuildOfAWideFlatGround_AllocatesLittleBeyondWhatItKeeps()
+    {
+        var ground = NavMeshBuildSource.Box(new Vector3(0, -0.1f, 0), new Vector3(60, 0.2f, 60), Quaternion.Identity);
+        NavMeshBuilder.Build(new NavMeshBuildSettings(), [NavMeshBuildSource.Box(Vector3.Zero, Vector3.One, Quaternion.Identity)]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var data = NavMeshBuilder.Build(new NavMeshBuildSettings(), [ground]);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(data.polygonCount > 0);
+        const int Cells = 600 * 600;
+        Assert.True(used < 100L * Cells, $"{used / (double)Cells:0.0} bytes a cell");
+    }
 }
