@@ -68,6 +68,7 @@ function avatar.run(actors)
   if not (first and first.entity) then return end
   GameLog.Log("avatar: the players dress")
   local players, standIns = {}, {}
+  avatar.standIns = standIns
   for _, actor in ipairs(actors) do
     if actor.entity and actor.id <= 3 then
       local worn, standIn = wearer(actor)
@@ -122,10 +123,16 @@ function avatar.run(actors)
     end
     coroutine.yield()
   end
-  for _, standIn in ipairs(standIns) do
+  avatar.leave()
+end
+
+-- Leaving the map: the stand-ins go with it (the players are the map's own).
+function avatar.leave()
+  for _, standIn in ipairs(avatar.standIns or {}) do
     if standIn.entity then standIn.entity:OnDestroyEntity() end
     standIn.entity = nil
   end
+  avatar.standIns = nil
 end
 
 return avatar

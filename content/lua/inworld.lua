@@ -132,6 +132,20 @@ local function followFilmingCamera()
   TopLogo.worldCamera = filming
 end
 
+-- Leaving the map: its labels, numbers and markers live under the UI roots, which outlast it, so they go here.
+function inworld.leave()
+  for _, label in pairs(inworld.labels) do
+    if label.gameObject then EngineObject.Destroy(label.gameObject) end
+  end
+  for _, n in ipairs(inworld.numbers) do
+    n.item:ClearItem()
+    EngineObject.Destroy(n.go)
+  end
+  if inworld.panel then EngineObject.Destroy(inworld.panel.gameObject) end
+  inworld.labels, inworld.numbers = {}, {}
+  inworld.panel, inworld.burst, inworld.revived, inworld.critAt = nil, nil, nil, nil
+end
+
 function inworld.run(world)
   -- The hit and revive templates load with the map, not on the first hit: a loading frame inside the burst would
   -- age its numbers by the whole load at once.

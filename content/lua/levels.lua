@@ -42,6 +42,17 @@ local function placePlayer(at)
   return entity
 end
 
+-- The head labels under the UI's 3D root, which outlasts levels: a level starts with none of an earlier one's.
+function levels.headLabels()
+  local root = AppFacade.uiManager.ui3DRoot
+  if not root then return 0 end
+  local t, n = root.transform, 0
+  for i = 0, t.childCount - 1 do
+    if t:GetChild(i).gameObject:GetComponent(luanet.ctype(TopLogo)) then n = n + 1 end
+  end
+  return n
+end
+
 local function dropPlayer()
   if levels.player then levels.player:OnDestroyEntity() end
   levels.player = nil
@@ -90,11 +101,13 @@ end
 function levels.enterDungeon()
   local request = AppFacade.resManager:LoadProceduralLevel(levels.DUNGEON, levels.dungeonTable, false)
   if not request then return end
-  routine.start(function()
+  -- Kept: it follows the load out of the level that asked for it and places the player in the dungeon.
+  routine.keep(function()
     showLoading(levels.DUNGEON, request)
     local loader = GameObject.Find("DungeonLoader"):GetComponent("DungeonLoader")
     if loader.navMeshBuild then coroutine.yield(loader.navMeshBuild) end
     local room = loader:GetRoomPosition(0)
+    GameLog.Log(string.format("levels: dg1 starts with %d head labels", levels.headLabels()))
     placePlayer({ room.X, room.Y, room.Z })
     GameLog.Log(string.format("levels: dg1 built with %d pieces, player in room 0 at %.2f,%.2f,%.2f",
       loader.placed.Count, room.X, room.Y, room.Z))
@@ -102,6 +115,7 @@ function levels.enterDungeon()
 end
 
 function levels.streamedStarted()
+  GameLog.Log(string.format("levels: demo_streamed starts with %d head labels", levels.headLabels()))
   local navmesh = GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMeshAsync()
   local player = placePlayer(levels.streamedStart)
   if not player then return end
@@ -126,7 +140,7 @@ function levels.streamedStarted()
   end)
 end
 
--- The keys are read from the login screen on, once a frame.
+-- The keys are read from the login screen on, once a frame, in every level after it (a kept routine).
 local function watchKeys()
   while true do
     if Input.GetKeyDown(Key.F3) then levels.enterStreamed()
@@ -139,7 +153,7 @@ local start = tq.SceneAdapter.start
 function tq.SceneAdapter.start(view)
   start(view)
   local name = view.gameObject.scene.name
-  if name == "login" and not levels.keys then levels.keys = routine.start(watchKeys)
+  if name == "login" and not levels.keys then levels.keys = routine.keep(watchKeys)
   elseif name == levels.STREAMED then levels.streamedStarted() end
 end
 

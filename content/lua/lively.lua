@@ -174,9 +174,19 @@ end
 
 function lively.enter(world)
   local row = placeRow()
+  lively.placed = row
   routine.start(function() watchBudget(row) end)
   local player = world.actors[1] and world.actors[1].entity
   if player then routine.start(function() keys(player) end) end
+end
+
+-- Leaving the map: the row goes with it, and a dash cut short by the change is over.
+function lively.leave()
+  for _, a in ipairs(lively.placed or {}) do
+    if a.entity then a.entity:OnDestroyEntity() end
+    a.entity = nil
+  end
+  lively.placed, lively.dashing = nil, nil
 end
 
 return lively

@@ -1,6 +1,6 @@
 -- The open map "demo_open", entered with F7 from the demo map: the main player walks across it while the scene's
 -- block-grid loader streams the props around it in and out, the dynamic terrain follows it, and the house's roof
--- fades out while the player stands inside.
+-- fades out while the player stands inside (the streaming catches up with the player only once it is in the house).
 local openworld = {}
 
 openworld.SCENE = "demo_open"
@@ -52,11 +52,12 @@ local function settle(player, loader)
   end
 end
 
-local function walk(player, x, z)
+local function walk(player, x, z, each)
   player.motorView:HandleClickMove(x, 0, z)
   local waited = 0
   while waited < 40 and openworld.player == player do
     follow(player)
+    if each then each() end
     coroutine.yield()
     waited = waited + Time.deltaTime
     if waited > 1 and not player:Moving() then break end
@@ -64,6 +65,7 @@ local function walk(player, x, z)
 end
 
 function openworld.started()
+  GameLog.Log(string.format("openworld: demo_open starts with %d head labels", require("levels").headLabels()))
   local navmesh = GameObject("walk navmesh"):AddComponent("NavMeshSurface"):BuildNavMeshAsync()
   local player = placePlayer(openworld.start)
   if not player then return end
@@ -76,8 +78,40 @@ function openworld.started()
     inside.tag = agent.gameObject.tag
     SceneArea.AddObject(agent)
     local previous = {}
+    local fade = inside:GetComponent("SceneFadeEvent")
+    -- Told once, on the frame the player steps in: how many roof pieces the loader had shown by then.
+    local entered = false
+    local function atTheDoor()
+      if entered or not fade.Sampling then return end
+      entered = true
+      local roof = SceneObjectGroupManager.Instance:FindGroup("house1_roof")
+      local pieces, shown = roof and roof:GetObjects(), 0
+      for i = 0, (pieces and pieces.Length or 0) - 1 do
+        if pieces[i] then shown = shown + 1 end
+      end
+      GameLog.Log(string.format("openworld: the player steps into the house with %d of %d roof pieces shown", shown,
+        pieces and pieces.Length or 0))
+    end
+    -- The last leg runs ahead of the streaming, as on a slow device: the loader's point stays where the leg starts
+    -- until the player stands inside, so the roof comes in over the player's head and the fade takes it up then.
+    local held
+    local function release()
+      if not held then return end
+      driver.mainPlayerTrans = agent
+      EngineObject.Destroy(held.gameObject)
+      held = nil
+    end
     for _, stop in ipairs(openworld.stops) do
-      walk(player, stop[2], stop[3])
+      if stop[1] == "house" then
+        held = GameObject("streaming point").transform
+        held.position = agent.position
+        driver.mainPlayerTrans = held
+      end
+      walk(player, stop[2], stop[3], function()
+        atTheDoor()
+        if entered then release() end
+      end)
+      release()
       if openworld.player ~= player then return end
       settle(player, loader)
       local shown, kept = driver:GetShownIds(), 0
@@ -92,7 +126,6 @@ function openworld.started()
       GameLog.Log(string.format("openworld: at the %s %.0f,%.0f: %d props shown, %d kept from the last stop; terrain at %.0f,%.0f",
         stop[1], p.X, p.Z, shown.Length, kept, terrain.X, terrain.Z))
     end
-    local fade = inside:GetComponent("SceneFadeEvent")
     local waited = 0
     while fade.Sampling and waited < 5 do
       coroutine.yield()
@@ -102,6 +135,7 @@ function openworld.started()
   end)
 end
 
+-- Read from the login screen on, in every level after it (a kept routine).
 local function watchKeys()
   while true do
     if Input.GetKeyDown(Key.F7) then AppFacade.resManager:LoadLevel(openworld.SCENE, false) end
@@ -113,7 +147,7 @@ local start = tq.SceneAdapter.start
 function tq.SceneAdapter.start(view)
   start(view)
   local name = view.gameObject.scene.name
-  if name == "login" and not openworld.keys then openworld.keys = routine.start(watchKeys)
+  if name == "login" and not openworld.keys then openworld.keys = routine.keep(watchKeys)
   elseif name == openworld.SCENE then openworld.started() end
 end
 

@@ -18,14 +18,15 @@ function profiling.start()
   ProfilerSample.Reset()
   -- Held here for the whole run: the two effects' copies of the same picture.
   profiling.effects = { effectTexture(), effectTexture() }
-  routine.start(function()
+  -- Both count for the whole run, whichever level is shown: kept routines.
+  routine.keep(function()
     while true do
       local typed = Input.inputString
       for _, code in utf8.codes(typed) do CounterEx.Add("demo", "key " .. utf8.char(code), 1) end
       coroutine.yield()
     end
   end)
-  routine.start(function()
+  routine.keep(function()
     while true do
       coroutine.yield(1)
       ProfilerSample.Grow(Time.time)

@@ -269,6 +269,13 @@ local function gestures()
   end
 end
 
+-- Leaving the map: the page and its figure close, and the chest's label, under the UI root, goes too.
+function showroom.leave()
+  showroom.closeDisplay()
+  if showroom.chest and showroom.chest.label.gameObject then EngineObject.Destroy(showroom.chest.label.gameObject) end
+  showroom.chest, showroom.schoolObject, showroom.storm = nil, nil, nil
+end
+
 function showroom.enter(world)
   require("ui").addPage("display_panel", display)
   routine.start(pond)

@@ -25,6 +25,17 @@ stage.set = {
 
 local function log(text) GameLog.Log("stage: " .. text) end
 
+-- Where a point of the world shows, in pixels from the top left, through the camera that films the map: the main
+-- player's rig camera while it draws, else the map's own.
+local function onScreen(world, p)
+  local player = world.actors[1] and world.actors[1].entity
+  local rig = player and player.cameraView and player.cameraView.targetCamera
+  local camera = (rig and rig.isActiveAndEnabled) and rig or Camera.main
+  if not camera then return "?,?" end
+  local s = camera:WorldToScreenPoint(p)
+  return string.format("%.0f,%.0f", s.X, Screen.height - s.Y)
+end
+
 -- A copied object keeps its animator but not the animator's controller: the actors are given theirs here.
 local function animator(t)
   local a = t.gameObject:GetComponent("Animator")
@@ -146,7 +157,8 @@ function stage.ragdoll(world)
   local before = head.position.Y
   m:UpdateEntityDeadState(true)
   m:PlayRagdollDead(stage.ragdollForce, stage.ragdollBones)
-  log("monster " .. stage.ragdollMonster .. " falls as a ragdoll")
+  local at = m:GetClientPos()
+  log("monster " .. stage.ragdollMonster .. " falls as a ragdoll at " .. onScreen(world, Vector3(at.X, at.Y + 1, at.Z)))
   routine.start(function()
     coroutine.yield(2)
     log(string.format("ragdoll: head from %.2f to %.2f, sword %s at height %.2f", before, head.position.Y,
@@ -154,12 +166,14 @@ function stage.ragdoll(world)
   end)
 end
 
-function stage.lottery()
+function stage.lottery(world)
   local wheel = GameObject.Find("lottery")
   local view = wheel and wheel:GetComponent("BossLotteryView")
   if not view or view.inRotate then return end
   Facade.instance:LuaSendMessageCommand("BOSS_LOTTERY_ROTATE", stage.lotteryPosition)
-  log(string.format("the lottery wheel turns %.0f degrees to position %d", view.rotateAngle, view.currentPos))
+  local box = GameObject.Find("terrace box")
+  log(string.format("the lottery wheel turns %.0f degrees to position %d at %s, the terrace box stands at %s", view.rotateAngle,
+    view.currentPos, onScreen(world, view.rotateRoot.position), box and onScreen(world, box.transform.position) or "?,?"))
   routine.start(function()
     coroutine.yield(view.rotateTime / 2)
     log("the lottery wheel spins")
@@ -168,7 +182,7 @@ function stage.lottery()
   end)
 end
 
-function stage.box()
+function stage.box(world)
   local box = GameObject.Find("terrace box")
   local view = box and box:GetComponent("TerraceBoxView")
   if not view or not view.ani then return end
@@ -178,7 +192,7 @@ function stage.box()
   end
   if not view.ani:GetBool("isBroken") then
     view:SetBroken(true)
-    log("the player breaks the terrace box")
+    log("the player breaks the terrace box at " .. onScreen(world, box.transform.position))
   else
     view:SetFallRock()
     log("rocks fall on the terrace box")
@@ -189,8 +203,8 @@ function stage.keys(world)
   while true do
     if Input.GetKeyDown(Key[stage.cutsceneKey]) then routine.start(function() stage.cutscene(world) end) end
     if Input.GetKeyDown(Key[stage.ragdollKey]) then stage.ragdoll(world) end
-    if Input.GetKeyDown(Key[stage.lotteryKey]) then stage.lottery() end
-    if Input.GetKeyDown(Key[stage.boxKey]) then stage.box() end
+    if Input.GetKeyDown(Key[stage.lotteryKey]) then stage.lottery(world) end
+    if Input.GetKeyDown(Key[stage.boxKey]) then stage.box(world) end
     coroutine.yield()
   end
 end

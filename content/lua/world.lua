@@ -121,7 +121,7 @@ end
 
 -- The demos the map sets up, in order.
 world.demos = {
-  "scenelook", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
+  "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
   "worldobjects", "skillwarn",
 }
@@ -497,7 +497,14 @@ end
 -- The entities live on the persistent manager object; leaving the map ends them.
 function world.onSceneLeave(name)
   if name ~= world.MAP then return end
-  require("ground").leave()
+  -- Each demo ends what it made that outlives the map (entities, labels under the UI roots, its flags) while the
+  -- entities it follows are still there; the map's routines end with the map.
+  for _, demo in ipairs(world.demos) do
+    local m = require(demo)
+    if m.leave then m.leave() end
+  end
+  require("avatar").leave()
+  require("inworld").leave()
   if world.enterRoutine then routine.stop(world.enterRoutine) end
   world.enterRoutine = nil
   if world.walkRoutine then routine.stop(world.walkRoutine) end

@@ -19,8 +19,9 @@ public sealed partial class DemoMapSceneLookTests
     [GeneratedRegex(@"scene look: grass rebuilt (\d+), (\d+) tufts round ([-0-9.]+),([-0-9.]+)")]
     private static partial Regex GrassLine();
 
-    // The props' lit brown and the tufts' bright green, far from the ground, the sky and the characters.
-    static bool Brown((byte r, byte g, byte b) p) => p.r > 110 && p.r - p.b > 70 && p.r - p.g > 30;
+    // The props' lit brown and the tufts' bright green, far from the ground, the sky and the characters (the red and
+    // orange figures and the pink health bars are redder than the brown).
+    static bool Brown((byte r, byte g, byte b) p) => p.r > 110 && p.r - p.b > 70 && p.r - p.g > 30 && p.r - p.g < 80;
     static bool Tuft((byte r, byte g, byte b) p) => p.g > 140 && p.g - p.r > 60 && p.g - p.b > 80;
 
     static int Count(Screenshot s, Func<(byte r, byte g, byte b), bool> test, int x0, int y0, int x1, int y1)

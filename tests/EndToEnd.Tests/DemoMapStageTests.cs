@@ -133,4 +133,104 @@ public sealed partial class DemoMapStageTests
         Assert.InRange(Number(4), -0.1f, 0.6f);
         Assert.True(File.Exists(spin));
     }
+
+    [GeneratedRegex(@"stage: the lottery wheel turns \d+ degrees to position \d+ at (-?\d+),(-?\d+)")]
+    private static partial Regex WheelAt();
+
+    [GeneratedRegex(@"stage: the lottery wheel turns .*, the terrace box stands at (-?\d+),(-?\d+)")]
+    private static partial Regex WholeBoxAt();
+
+    [GeneratedRegex(@"stage: monster 103 falls as a ragdoll at (-?\d+),(-?\d+)")]
+    private static partial Regex RagdollAt();
+
+    [GeneratedRegex(@"stage: the player breaks the terrace box at (-?\d+),(-?\d+)")]
+    private static partial Regex BoxAt();
+
+    // The wheel's gold (the scene's yellow flowers are paler, with more blue) and the box's mauve, which the amber light
+    // of the scene's warm volume turns salmon: red well over green either way, and some blue (the head labels' bars have
+    // less green, the flowers more, the orange rocks and props less blue).
+    static bool Gold((byte r, byte g, byte b) p) => p.r > 200 && p.g > 180 && p.b < 80;
+    static bool Mauve((byte r, byte g, byte b) p) =>
+        p.r > 150 && p.r > p.g + 60 && p.g > 65 && p.g < 125 && p.b > p.g * 0.6 && p.b < p.r - 15;
+
+    static (int x, int y) At(Regex line, string output)
+    {
+        var m = line.Match(output);
+        Assert.True(m.Success, output);
+        return (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The pixels of a box around a point (clipped to the picture) that pass the test.</summary>
+    static List<(int x, int y)> Matching(Screenshot shot, (int x, int y) at, int left, int up, int right, int down,
+        Func<(byte r, byte g, byte b), bool> test)
+    {
+        var found = new List<(int, int)>();
+        for (int y = Math.Max(0, at.y - up); y < Math.Min(shot.Height, at.y + down); y++)
+            for (int x = Math.Max(0, at.x - left); x < Math.Min(shot.Width, at.x + right); x++)
+                if (test(shot.Pixel(x, y))) found.Add((x, y));
+        return found;
+    }
+
+    /// <summary>
+    /// At the default window size the stage's props stand in view at map entry, near the main player's start: the
+    /// lottery wheel's gold spokes turn while it spins, monster 103 visibly falls as a ragdoll, and the mauve terrace
+    /// box sinks as it breaks. Each is looked for around the place the stage tells for it on screen.
+    /// </summary>
+    [Fact]
+    public async Task AtTheDefaultSize_TheWheelTheRagdollAndTheBoxShowWhereTheViewSeesThem()
+    {
+        const int W = 1280, H = 720;
+        var dir = Directory.CreateTempSubdirectory("client-demo-stage-view-");
+        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(300),
+            "--frames", "1100", "--size", $"{W}x{H}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "demo map: 6 entities placed", "key:Keypad3",
+            "--screenshot-on", "stage: the lottery wheel turns", Shot("turns"),
+            "--screenshot-on", "stage: the lottery wheel spins", Shot("spins"),
+            "--input-on", "stage: the lottery wheel spins", "key:Keypad2",
+            "--screenshot-on", "stage: monster 103 falls", Shot("falls"),
+            "--screenshot-on", "stage: ragdoll: head from", Shot("fallen"),
+            "--input-on", "stage: the lottery wheel rests", "key:Keypad4",
+            "--screenshot-on", "stage: the terrace box broke", Shot("broken"));
+        Assert.True(result.ExitCode == 0, result.Output);
+        var output = result.Output;
+
+        var wheel = At(WheelAt(), output);
+        Assert.True(wheel.x is > 0 and < W && wheel.y is > 0 and < H, $"the wheel at {wheel} is off the screen");
+        var (turns, spins) = (new Screenshot(Shot("turns")), new Screenshot(Shot("spins")));
+        var before = Matching(turns, wheel, 150, 150, 150, 150, Gold).ToHashSet();
+        var during = Matching(spins, wheel, 150, 150, 150, 150, Gold).ToHashSet();
+        Assert.True(before.Count > 150 && during.Count > 150, $"{before.Count} and {during.Count} gold pixels round the wheel at {wheel}");
+        int moved = before.Count + during.Count - 2 * before.Intersect(during).Count();
+        Assert.True(moved > 60, $"only {moved} gold pixels changed while the wheel spun");
+
+        var ragdoll = At(RagdollAt(), output);
+        Assert.True(ragdoll.x is > 0 and < W && ragdoll.y is > 0 and < H, $"the ragdoll at {ragdoll} is off the screen");
+        var (standing, fallen) = (new Screenshot(Shot("falls")), new Screenshot(Shot("fallen")));
+        double sum = 0;
+        int n = 0;
+        for (int y = Math.Max(0, ragdoll.y - 120); y < Math.Min(H, ragdoll.y + 100); y++)
+            for (int x = Math.Max(0, ragdoll.x - 90); x < Math.Min(W, ragdoll.x + 90); x++)
+            {
+                var (p, q) = (standing.Pixel(x, y), fallen.Pixel(x, y));
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+                n += 3;
+            }
+        // The figure takes up a small part of the box round it: its fall moves the mean by some units, a still scene by one.
+        Assert.True(sum / n > 3, $"round the falling monster at {ragdoll} the picture changed by only {sum / n:F1}");
+
+        // The box stands whole while the wheel turns and sinks once broken: its top comes nearer the point it stands on.
+        var (box, brokenAt) = (At(WholeBoxAt(), output), At(BoxAt(), output));
+        Assert.True(box.x is > 0 and < W && box.y is > 0 and < H, $"the box at {box} is off the screen");
+        // Only the columns over the box: player 3 and the avatars beside it wear a shirt of about that colour.
+        var whole = Matching(turns, box, 120, 110, 120, 120, Mauve);
+        var broken = Matching(new Screenshot(Shot("broken")), brokenAt, 120, 110, 120, 120, Mauve);
+        Assert.True(whole.Count > 1500, $"{whole.Count} box pixels round {box}");
+        Assert.True(broken.Count > 300, $"{broken.Count} box pixels round {brokenAt} once broken");
+        int Height(List<(int x, int y)> pixels, int ground) => ground - pixels.GroupBy(p => p.y).Where(g => g.Count() >= 5).Min(g => g.Key);
+        Assert.True(Height(broken, brokenAt.y) <= Height(whole, box.y) - 4,
+            $"the box's top stood {Height(whole, box.y)} rows over its foot, and {Height(broken, brokenAt.y)} once broken");
+    }
 }

@@ -64,7 +64,7 @@ public sealed class DemoMapTests
             Assert.True(FigureShare(picture, sky, ground, x0, y0, x1, y1) < 0.02, $"something stands on the open ground at {x0:F2},{y0:F2}");
     }
 
-    /// <summary>The share of a rectangle's pixels that are neither sky nor ground.</summary>
+    /// <summary>The share of a rectangle's pixels that are neither sky nor ground, lit or shadowed.</summary>
     static double FigureShare(Screenshot picture, (byte r, byte g, byte b) sky, (byte r, byte g, byte b) ground, double x0, double y0, double x1, double y1)
     {
         int hits = 0, total = 0;
@@ -73,11 +73,18 @@ public sealed class DemoMapTests
             {
                 var p = picture.Pixel(x, y);
                 total++;
-                if (Far(p, sky) && Far(p, ground)) hits++;
+                if (Far(p, sky) && Far(p, ground) && !Shadowed(p, ground)) hits++;
             }
         return (double)hits / total;
     }
 
     static bool Far((byte r, byte g, byte b) a, (byte r, byte g, byte b) b) =>
         Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 40;
+
+    /// <summary>The ground in a shadow: its colour scaled down by one factor (the figures' shadows fall on the open ground).</summary>
+    static bool Shadowed((byte r, byte g, byte b) p, (byte r, byte g, byte b) ground)
+    {
+        double k = (p.r + p.g + p.b) / (double)Math.Max(1, ground.r + ground.g + ground.b);
+        return k < 1 && Math.Abs(p.r - k * ground.r) + Math.Abs(p.g - k * ground.g) + Math.Abs(p.b - k * ground.b) <= 8;
+    }
 }

@@ -15,6 +15,9 @@ public sealed partial class OpenWorldWindowTests
     [GeneratedRegex(@"openworld: at the (\w+) (-?\d+),(-?\d+): (\d+) props shown, (\d+) kept from the last stop; terrain at (-?\d+),(-?\d+)")]
     private static partial Regex StopLine();
 
+    [GeneratedRegex(@"openworld: the player steps into the house with (\d+) of (\d+) roof pieces shown")]
+    private static partial Regex DoorLine();
+
     [Fact]
     public async Task F7_StreamsThePropsAroundTheWalkingPlayer_MovesTheTerrain_AndFadesTheRoofInsideTheHouse()
     {
@@ -74,5 +77,42 @@ public sealed partial class OpenWorldWindowTests
                 if (r > 100 && r > g + 50 && r > b + 50) roof++;
             }
         Assert.True(roof < 20, $"{roof} roof pixels over the player");
+    }
+
+    [Fact]
+    public async Task F7_AtTheDefaultWindowSize_TheRoofShownOnlyOnceThePlayerIsInside_StaysHidden()
+    {
+        const int W = 1280, H = 720;
+        var dir = Directory.CreateTempSubdirectory("client-openworld-roof-");
+        var shotPath = Path.Combine(dir.FullName, "house.png");
+        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
+        server.Start();
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(300),
+            "--frames", "4000", "--size", $"{W}x{H}",
+            "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--input-on", "demo map: 6 entities placed", "key:F7",
+            "--screenshot-on", "openworld: inside the house", shotPath);
+        Assert.True(result.ExitCode == 0, result.Output);
+        // The streaming catches up with the walk only once the player is in the house: the roof's pieces are first
+        // shown over the player's head, the case the fade must still hide.
+        var door = DoorLine().Match(result.Output);
+        Assert.True(door.Success, result.Output);
+        Assert.Equal(("0", "2"), (door.Groups[1].Value, door.Groups[2].Value));
+        Assert.Contains("openworld: inside the house, roof alpha 0.00", result.Output);
+
+        // The camera looks down on the house from the south: its beige walls stand round the player, and inside them
+        // the floor shows, not the red roof (the player's own small red figure aside).
+        var shot = new Screenshot(shotPath);
+        int roof = 0, walls = 0, inside = 0;
+        for (int y = H / 5; y < H * 4 / 5; y += 2)
+            for (int x = W / 4; x < W * 3 / 4; x += 2)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                inside++;
+                if (r > 100 && r > g + 50 && r > b + 50) roof++;
+                if (r > 140 && g > 130 && b > 100 && r - b > 15 && Math.Abs(r - g) < 30) walls++;
+            }
+        Assert.True(walls > inside / 40, $"{walls} wall pixels of {inside}");
+        Assert.True(roof < inside / 50, $"{roof} roof pixels of {inside} over the player");
     }
 }

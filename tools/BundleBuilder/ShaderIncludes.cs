@@ -6,7 +6,9 @@ namespace BundleBuilder;
 /// Shader sources share GLSL through lines of the form <c>#include "name.glslinc"</c>, replaced at build time by the
 /// named file (relative to the including file, inside the content folder), so the bundled shader is whole and the
 /// runtime format needs no include. Included files may include others; a file that includes itself, directly or
-/// through others, stops the build, as does a missing file or one outside the content folder.
+/// through others, stops the build, as does a missing file or one outside the content folder. The name
+/// "engine:shadows" takes the engine's shadow lookup (<see cref="Engine.Rendering.ShadowSampling"/>), which the
+/// engine's own lit shader shares.
 /// </summary>
 public static class ShaderIncludes
 {
@@ -38,6 +40,11 @@ public static class ShaderIncludes
             if (quoted.Length < 3 || quoted[0] != '"' || quoted[^1] != '"')
                 throw new BuildException($"{where}: an include names its file in double quotes");
             var name = quoted[1..^1];
+            if (Engine.Rendering.ShadowSampling.Include(name) is { } engineText)
+            {
+                text.Append(engineText).Append('\n');
+                continue;
+            }
             var file = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(fullPath)!, name));
             if (!File.Exists(file)) throw new BuildException($"{where}: includes \"{name}\", which does not exist");
             if (!ContentWalk.LeadsInside(file, contentFolder))

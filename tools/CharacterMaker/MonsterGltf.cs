@@ -10,13 +10,22 @@ namespace CharacterMaker;
 /// radius and height skinned to three bones ("Bip001", "Bip001 Spine", "Bip001 Head", weights blended by height),
 /// with the hang points "HP_head1", "HP_camera_target", "HP_body_hit" and "HP_head_hit", the clips idle, run
 /// (looping) and die, and two sub-meshes over the same vertices: the body and the slot the loaders fill with the
-/// shadow material. An item is a rigid blade of two boxes with one sub-mesh.
+/// shadow material. A monster figure stands on the same bones, hang points and clips with legs, arms, a horned head
+/// and the same two sub-meshes. An item is a rigid blade of two boxes with one sub-mesh.
 /// </summary>
 public static class MonsterGltf
 {
     sealed record Node(string name, int parent, Vector3 offset, bool joint);
 
-    public static string Creature(string name, float radius, float height)
+    static readonly (string name, float[] times, (int node, Vector3 axis, float[] degrees)[] swings)[] CreatureClips =
+    [
+        ("idle", [0, 1, 2], [(1, Vector3.UnitZ, [0, 5, 0]), (2, Vector3.UnitX, [0, -6, 0])]),
+        ("run", [0, 0.3f, 0.6f], [(1, Vector3.UnitX, [18, 8, 18]), (2, Vector3.UnitZ, [-8, 8, -8])]),
+        ("die", [0, 0.6f, 1.2f], [(0, Vector3.UnitX, [0, 50, 88]), (2, Vector3.UnitX, [0, 20, 30])]),
+    ];
+
+    /// <summary>The three bones and the hang points of a creature of that size, with the bones' heights.</summary>
+    static (Node[] nodes, float[] boneY) CreatureNodes(float radius, float height)
     {
         var nodes = new[]
         {
@@ -28,8 +37,12 @@ public static class MonsterGltf
             new Node("HP_body_hit", 1, new(0, height * 0.1f, radius), false),
             new Node("HP_head_hit", 2, new(0, height * 0.1f, radius * 0.8f), false),
         };
-        var boneY = new[] { 0f, height * 0.35f, height * 0.75f };
+        return (nodes, [0f, height * 0.35f, height * 0.75f]);
+    }
 
+    public static string Creature(string name, float radius, float height)
+    {
+        var (nodes, boneY) = CreatureNodes(radius, height);
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var joints = new List<ushort>();
@@ -62,14 +75,114 @@ public static class MonsterGltf
                 indices.AddRange([(ushort)a, (ushort)(a + 1), (ushort)b, (ushort)(a + 1), (ushort)(b + 1), (ushort)b]);
             }
 
-        var clips = new (string name, float[] times, (int node, Vector3 axis, float[] degrees)[] swings)[]
-        {
-            ("idle", [0, 1, 2], [(1, Vector3.UnitZ, [0, 5, 0]), (2, Vector3.UnitX, [0, -6, 0])]),
-            ("run", [0, 0.3f, 0.6f], [(1, Vector3.UnitX, [18, 8, 18]), (2, Vector3.UnitZ, [-8, 8, -8])]),
-            ("die", [0, 0.6f, 1.2f], [(0, Vector3.UnitX, [0, 50, 88]), (2, Vector3.UnitX, [0, 20, 30])]),
-        };
-        return Write(name, nodes, positions, normals, joints, weights, indices, subMeshes: 2, clips);
+        return Write(name, nodes, positions, normals, joints, weights, indices, subMeshes: 2, CreatureClips);
     }
+
+    /// <summary>
+    /// A monster of the given width (radius) and height on the creature's bones, hang points and clips: two legs on
+    /// the root, a round trunk with two hanging arms on the spine, and on the head bone a head with a snout, two eyes
+    /// and two horns bent outwards. Each part follows its one bone rigidly, so the clips swing the figure part by part.
+    /// </summary>
+    public static string Figure(string name, float radius, float height)
+    {
+        var (nodes, _) = CreatureNodes(radius, height);
+        var mesh = new Parts();
+        float legTop = height * 0.3f, trunkTop = height * 0.74f;
+        float trunkMid = (legTop + trunkTop) / 2, trunkHalf = (trunkTop - legTop) / 2 + radius * 0.1f;
+        float headR = Math.Min(radius * 0.62f, (height - trunkTop) * 0.62f);
+        // The horns' tips are the figure's top, at its full height.
+        var head = new Vector3(0, height - headR * 1.45f, radius * 0.08f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            mesh.Limb(new(side * radius * 0.45f, legTop + radius * 0.1f, 0), new(side * radius * 0.5f, radius * 0.2f, 0.02f),
+                radius * 0.24f, radius * 0.2f, 0);
+            mesh.Ellipsoid(new(side * radius * 0.5f, radius * 0.1f, radius * 0.14f), new(radius * 0.24f, radius * 0.1f, radius * 0.3f), 0);
+            var shoulder = new Vector3(side * radius * 0.98f, trunkTop - trunkHalf * 0.25f, 0);
+            var hand = new Vector3(side * radius * 1.3f, legTop + trunkHalf * 0.2f, radius * 0.3f);
+            mesh.Limb(shoulder, hand, radius * 0.2f, radius * 0.16f, 1);
+            mesh.Ellipsoid(hand, new(radius * 0.2f, radius * 0.2f, radius * 0.2f), 1);
+            var hornBase = head + new Vector3(side * headR * 0.55f, headR * 0.7f, 0);
+            mesh.Cone(hornBase, hornBase + new Vector3(side * headR * 0.55f, headR * 0.75f, -headR * 0.1f), headR * 0.22f, 2);
+            mesh.Ellipsoid(head + new Vector3(side * headR * 0.38f, headR * 0.25f, headR * 0.86f), new(headR * 0.16f, headR * 0.16f, headR * 0.1f), 2);
+        }
+        mesh.Ellipsoid(new(0, trunkMid, 0), new(radius, trunkHalf, radius * 0.82f), 1);
+        mesh.Ellipsoid(head, new(headR, headR, headR), 2);
+        mesh.Ellipsoid(head + new Vector3(0, -headR * 0.3f, headR * 0.8f), new(headR * 0.55f, headR * 0.36f, headR * 0.4f), 2);
+        return Write(name, nodes, mesh.positions, mesh.normals, mesh.joints, mesh.weights, mesh.indices, subMeshes: 2, CreatureClips);
+    }
+
+    /// <summary>The figure's vertices, each on one bone, built part by part.</summary>
+    sealed class Parts
+    {
+        public readonly List<Vector3> positions = new(), normals = new();
+        public readonly List<ushort> joints = new(), indices = new();
+        public readonly List<Vector4> weights = new();
+
+        void Vertex(Vector3 p, Vector3 n, int joint)
+        {
+            positions.Add(p);
+            normals.Add(Vector3.Normalize(n));
+            joints.AddRange([(ushort)joint, 0, 0, 0]);
+            weights.Add(new Vector4(1, 0, 0, 0));
+        }
+
+        /// <summary>Quads between consecutive rings of <paramref name="around"/> + 1 vertices, from <paramref name="first"/> on.</summary>
+        void Stitch(int first, int rings, int around)
+        {
+            for (int ring = 0; ring < rings; ring++)
+                for (int k = 0; k < around; k++)
+                {
+                    int a = first + ring * (around + 1) + k, b = a + around + 1;
+                    indices.AddRange([(ushort)a, (ushort)(a + 1), (ushort)b, (ushort)(a + 1), (ushort)(b + 1), (ushort)b]);
+                }
+        }
+
+        public void Ellipsoid(Vector3 centre, Vector3 radii, int joint)
+        {
+            const int Rings = 10, Around = 14;
+            int first = positions.Count;
+            for (int ring = 0; ring <= Rings; ring++)
+            {
+                float lat = MathF.PI * ((float)ring / Rings - 0.5f);
+                for (int k = 0; k <= Around; k++)
+                {
+                    float a = 2 * MathF.PI * k / Around;
+                    var unit = new Vector3(MathF.Cos(lat) * MathF.Sin(a), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(a));
+                    Vertex(centre + unit * radii, unit / radii, joint);
+                }
+            }
+            Stitch(first, Rings, Around);
+        }
+
+        /// <summary>A tube from <paramref name="a"/> (radius ra) to <paramref name="b"/> (radius rb), its ends closed by balls.</summary>
+        public void Limb(Vector3 a, Vector3 b, float ra, float rb, int joint)
+        {
+            Tube(a, b, ra, rb, joint);
+            Ellipsoid(a, new(ra, ra, ra), joint);
+            Ellipsoid(b, new(rb, rb, rb), joint);
+        }
+
+        public void Cone(Vector3 a, Vector3 tip, float r, int joint) => Tube(a, tip, r, 0.002f, joint);
+
+        void Tube(Vector3 a, Vector3 b, float ra, float rb, int joint)
+        {
+            const int Around = 12;
+            var axis = Vector3.Normalize(b - a);
+            var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            var v = Vector3.Cross(axis, u);
+            float slope = (ra - rb) / Vector3.Distance(a, b);
+            int first = positions.Count;
+            foreach (var (centre, r) in new[] { (a, ra), (b, rb) })
+                for (int k = 0; k <= Around; k++)
+                {
+                    float t = 2 * MathF.PI * k / Around;
+                    var out_ = u * MathF.Cos(t) + v * MathF.Sin(t);
+                    Vertex(centre + out_ * r, out_ + axis * slope, joint);
+                }
+            Stitch(first, 1, Around);
+        }
+    }
+
 
     public static string Item(string name)
     {

@@ -12,7 +12,7 @@ public static class OpenWorldContent
 {
     public const string Folder = "level/demo_open";
     public const string Bundle = "level/demo_open";
-    public const int MapSize = 256, Cell = 16, Pool = 40, Placements = 2000;
+    public const int MapSize = 256, Cell = 16, Pool = 60, Placements = 2000;
     public const int Tree = 1, Rock = 2, Bush = 3, Roof = 4;
     public static readonly (float x, float z) House = (150, 150);
     public const float HouseHalf = 6, RoofHeight = 5;
@@ -150,7 +150,9 @@ public static class OpenWorldContent
                       { "id": {{p}}, "type": "DungeonPiece", "fields": { "size": [{{N(sx)}}, {{N(sy)}}, {{N(sz)}}], "material": { "asset": "{{Bundle}}:{{material}}" } } }{{extra}} ]{{children}} }
                 """);
         }
-        // The pools: each kind's instances wait inactive far away until the loader places them.
+        // The pools: each kind's instances wait inactive far away until the loader places them. They hold enough for
+        // two neighbourhoods at once, the one left (its props shown until they are disposed) and one reached in a jump,
+        // as when the streaming catches up with a player that ran ahead of it.
         var pools = new List<string>();
         foreach (var k in Kinds.Append((Roof, "roof", 13.2f, 0.4f, 6.6f, "")))
         {

@@ -93,11 +93,16 @@ public static class BuiltInShaders
 
     public static readonly BuiltInShader UiDefault = new(UiDefaultName, (BuiltInShaderPass)Unlit.passes[0]);
 
-    /// <summary>Lambert lighting from the main directional light plus ambient, mixed into exponential or linear fog.</summary>
+    /// <summary>
+    /// Lambert lighting from the main directional light, shadowed by the main light's and the character's shadow
+    /// maps, plus ambient, mixed into exponential or linear fog; its "ShadowCaster" pass draws the same shape,
+    /// skinned or baked alike, into those maps.
+    /// </summary>
     public static readonly BuiltInShader Forward = new(ForwardName, new BuiltInShaderPass("Forward",
-        new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [SkinnedKeyword, BakedKeyword],
+        new Dictionary<string, string> { ["LightMode"] = "UniversalForward" }, [SkinnedKeyword, BakedKeyword, .. ShadowSampling.Keywords],
         TransformVertex,
-        """
+        ShadowSampling.FragmentGlsl + """
+
         in vec2 uv;
         in vec4 tint;
         in vec3 worldNormal;
@@ -115,7 +120,7 @@ public static class BuiltInShaders
         {
             vec4 albedo = texture(_MainTex, uv) * _Color * tint;
             float diffuse = max(dot(normalize(worldNormal), -_MainLightDirection.xyz), 0.0);
-            vec3 lit = albedo.rgb * (_SceneAmbientColor.rgb + _MainLightColor.rgb * diffuse);
+            vec3 lit = albedo.rgb * (_SceneAmbientColor.rgb + _MainLightColor.rgb * diffuse * ShadowAt(worldPosition));
             float d = distance(worldPosition, _CameraPosition.xyz);
             float keep = 1.0;
             if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);
@@ -123,7 +128,15 @@ public static class BuiltInShaders
             else if (_FogParams.w == 3.0) keep = clamp(exp(-(_FogParams.z * d) * (_FogParams.z * d)), 0.0, 1.0);
             fragColor = vec4(mix(_FogColor.rgb, lit, keep), albedo.a);
         }
-        """));
+        """),
+        new BuiltInShaderPass("ShadowCaster", new Dictionary<string, string> { ["LightMode"] = "ShadowCaster" }, [SkinnedKeyword, BakedKeyword],
+            TransformVertex, DepthOnlyFragment));
+
+    // A caster pass writes depth only; its colour is never read.
+    const string DepthOnlyFragment = """
+        out vec4 fragColor;
+        void main() { fragColor = vec4(0.0); }
+        """;
 
     /// <summary>Copies "_BlitTex" over the target with a full-screen triangle pair.</summary>
     public static readonly BuiltInShader Blit = new(BlitName, new BuiltInShaderPass("Blit",

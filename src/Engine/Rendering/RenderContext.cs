@@ -195,6 +195,8 @@ public sealed unsafe class RenderContext
                     else if (replacementPass >= 0) pass = t == 0 ? replacementPass : -1;
                     else pass = shader.FindPassByLightMode(settings.passTags[t]);
                     if (pass < 0) continue;
+                    // A renderer that casts no shadow is no caster in any map a pipeline draws with caster passes.
+                    if (r.shadowCastingMode == ShadowCastingMode.Off && settings.passTags[t] == ShadowCasterLightMode) continue;
                     _items.Add(new DrawItem(r, drawWith, m, pass, t, queue, distance, r.sortingOrder, order++));
                 }
             }
@@ -376,7 +378,7 @@ public sealed unsafe class RenderContext
     /// <summary>
     /// The shadow casters of a light's view: the renderers with shadows on, in the camera's culling mask, whose boxes
     /// meet the light's view volume (casters outside the camera's view throw shadows into it too), found through the
-    /// culling index, in registration order.
+    /// culling index, in registration order; the animated figures only when the settings take them.
     /// </summary>
     public IReadOnlyList<Renderer> ShadowCasters(in ShadowDrawingSettings settings)
     {
@@ -391,6 +393,7 @@ public sealed unsafe class RenderContext
         {
             if (r.shadowCastingMode == ShadowCastingMode.Off || !r.isActiveAndEnabled || r.forceRenderingOff || r.drawnMesh is null ||
                 (mask & (1 << r.gameObject.layer)) == 0 || !volume.Intersects(r.cullBounds)) continue;
+            if (!settings.animatedCasters && r is SkinnedMeshRenderer or BakedMeshRenderer) continue;
             _casters.Add(r);
         }
         _casters.Sort(_byOrder);
@@ -398,6 +401,9 @@ public sealed unsafe class RenderContext
     }
 
     readonly List<Renderer> _casters = new();
+
+    /// <summary>The light mode of the pass that draws an object's shape into a shadow map.</summary>
+    public const string ShadowCasterLightMode = "ShadowCaster";
 
     /// <summary>Draws the <see cref="ShadowCasters"/> of the light's view with their "ShadowCaster" pass, from the light's view, into the current target.</summary>
     public void DrawShadows(in ShadowDrawingSettings settings)
@@ -414,7 +420,7 @@ public sealed unsafe class RenderContext
             for (int m = 0; m < materials.Length && m < mesh.subMeshCount; m++)
             {
                 if (materials[m] is not { } material || DrawSubmitter.ShaderOf(material) is not { } shader) continue;
-                int pass = shader.FindPassByLightMode("ShadowCaster");
+                int pass = shader.FindPassByLightMode(ShadowCasterLightMode);
                 if (pass >= 0) _shadowItems.Add(new DrawItem(r, material, m, pass, 0, 0, 0, 0, 0));
             }
         }
@@ -424,7 +430,7 @@ public sealed unsafe class RenderContext
         {
             var x = draws[d];
             if (!x.castShadows || DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
-            int pass = shader.FindPassByLightMode("ShadowCaster");
+            int pass = shader.FindPassByLightMode(ShadowCasterLightMode);
             if (pass >= 0 && hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
         }
         SetViewProjection(view, projection);

@@ -92,8 +92,11 @@ internal sealed class SceneRegistry
         error = null;
         if (mode == LoadMode.Single)
         {
-            foreach (var old in _loaded.ToArray()) DestroySceneObjects(old, remove: true);
+            var replaced = _loaded.ToArray();
+            foreach (var old in replaced) DestroySceneObjects(old, remove: true);
             _world.GetSystem<Graphics.LightmapSettings>().Clear();
+            // A single load leaves every scene it replaces, as an unload of each would.
+            foreach (var old in replaced) SceneUnloaded?.Invoke(old);
         }
 
         var scene = CreateScene(canonical);

@@ -12,7 +12,9 @@ namespace TQ.SceneLoad;
 /// <see cref="FadeCurve"/> forwards on entry and backwards on leaving, from wherever it stands, and idles at either
 /// end; an instance is active exactly while its alpha is above 0. Only the renderers' own material copies change.
 /// Placements of the group that are not shown at entry are faded from the moment they are, through the group's
-/// loaded notices, which the group keeps passing on to its other listeners.
+/// loaded notices, which the group keeps passing on to its other listeners. A notice comes before the loader
+/// switches the instance on, and its pieces set up their materials only as they wake; so such an instance is taken
+/// up again at the end of that frame's updates, with the materials it has then, and given the current alpha.
 /// </summary>
 public class SceneFadeEvent : SceneAreaActionBase
 {
@@ -31,6 +33,8 @@ public class SceneFadeEvent : SceneAreaActionBase
     float curAlpha;
     SceneObjectGroup? objectGroup;
     readonly HashSet<SceneObject> _awaited = new();
+    /// <summary>Instances that arrived through a notice this frame, with their fade objects, to be taken up again.</summary>
+    readonly List<(SceneObject obj, FadeObject fade)> _arrived = new();
     bool _listening;
 
     public float Timer => timer;
@@ -84,6 +88,23 @@ public class SceneFadeEvent : SceneAreaActionBase
 
     protected override void OnUpdate() => Sample();
 
+    // After the loader's show routine (it resumes after the updates) has placed, switched on and woken the instances
+    // it handed over this frame: their fade objects are made again from what they draw now.
+    protected override void OnLateUpdate()
+    {
+        if (_arrived.Count == 0) return;
+        foreach (var (obj, old) in _arrived)
+        {
+            if (fadeObjects.Remove(old) && ReferenceEquals(obj.LoadObj, old.fadeGo) && old.fadeGo.IsAlive())
+            {
+                var again = new FadeObject(old.fadeGo, srcBlendMode, dstBlendMode, RenderQueue);
+                again.SetAlpha(curAlpha);
+                fadeObjects.Add(again);
+            }
+        }
+        _arrived.Clear();
+    }
+
     public override void OnObjectEnter(Transform t)
     {
         ResetFadeObjects();
@@ -102,6 +123,7 @@ public class SceneFadeEvent : SceneAreaActionBase
     {
         fadeObjects.Clear();
         _awaited.Clear();
+        _arrived.Clear();
         objectGroup ??= SceneObjectGroupManager.Instance?.FindGroup(referenceObjectGroupKey);
         if (objectGroup is null) return;
         foreach (var obj in objectGroup.sceneObjectList)
@@ -137,6 +159,7 @@ public class SceneFadeEvent : SceneAreaActionBase
         var f = new FadeObject(obj.LoadObj!, srcBlendMode, dstBlendMode, RenderQueue);
         f.SetAlpha(curAlpha);
         fadeObjects.Add(f);
+        _arrived.Add((obj, f));
     }
 
     protected override void OnDestroyed()

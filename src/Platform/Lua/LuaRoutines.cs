@@ -7,9 +7,11 @@ namespace Platform.Lua;
 /// <summary>
 /// Runs Lua functions as engine routines on a host script, through the global table "routine":
 /// <c>routine.start(fn, ...)</c> runs fn as a Lua coroutine up to its first wait and gives the routine;
-/// <c>routine.stop(r)</c> stops one. Inside fn, <c>coroutine.yield()</c> waits a frame,
-/// <c>coroutine.yield(seconds)</c> waits that many seconds, and yielding an engine wait, operation or routine
-/// waits on it. The routines end with the host.
+/// <c>routine.keep(fn, ...)</c> does the same for a routine that outlives scene changes; <c>routine.stop(r)</c>
+/// stops one. Inside fn, <c>coroutine.yield()</c> waits a frame, <c>coroutine.yield(seconds)</c> waits that many
+/// seconds, and yielding an engine wait, operation or routine waits on it. A started routine belongs to the scene
+/// that was active when it started and ends when that scene is left (a single load replacing it or an unload), so
+/// a level's routines never run on in the next one; a kept one ends only with the host.
 /// </summary>
 public sealed class LuaRoutines
 {
@@ -17,7 +19,7 @@ public sealed class LuaRoutines
 
     /// <summary>The C functions hand back a problem instead of raising it (no long jump over C# frames); Lua raises it.</summary>
     const string Wrappers = """
-        local start, stop = ...
+        local start, keep, stop = ...
         local error = error
         local function check(routine, problem)
           if problem then error(problem, 3) end
@@ -25,6 +27,7 @@ public sealed class LuaRoutines
         end
         return {
           start = function(...) return check(start(...)) end,
+          keep = function(...) return check(keep(...)) end,
           stop = function(r) local _, problem = stop(r) if problem then error(problem, 2) end end,
         }
         """;
@@ -32,16 +35,23 @@ public sealed class LuaRoutines
     readonly LuaState _state;
     readonly Script _host;
     readonly KeraLua.LuaFunction _start;
+    readonly KeraLua.LuaFunction _keep;
     readonly KeraLua.LuaFunction _stop;
-    readonly List<(Routine routine, int threadRef)> _running = new();
+    /// <summary>Running routines with the scene each belongs to (none for a kept one).</summary>
+    readonly List<(Routine routine, int threadRef, Scene? scene)> _running = new();
+    readonly Action<Scene> _onSceneLeft;
     readonly HashSet<int> _liveRefs = new();
+    /// <summary>Threads inside a resume now (nested when one starts another): never released under their own feet.</summary>
+    readonly HashSet<int> _resuming = new();
 
     LuaRoutines(LuaState state, Script host)
     {
         _state = state;
         _host = host;
         _start = Start;
+        _keep = Keep;
         _stop = Stop;
+        _onSceneLeft = OnSceneLeft;
     }
 
     /// <summary>Installs the "routine" table in the state, with <paramref name="host"/> running the routines.</summary>
@@ -53,11 +63,13 @@ public sealed class LuaRoutines
         if (L.LoadString(Wrappers, "=routine") != LuaStatus.OK)
             throw new InvalidOperationException($"routine wrappers do not compile: {L.ToString(-1)}");
         L.PushCFunction(support._start);
+        L.PushCFunction(support._keep);
         L.PushCFunction(support._stop);
-        if (L.PCall(2, 1, 0) != LuaStatus.OK)
+        if (L.PCall(3, 1, 0) != LuaStatus.OK)
             throw new InvalidOperationException($"routine wrappers failed: {L.ToString(-1)}");
         L.SetGlobal(TableName);
         L.SetTop(top);
+        Scenes.Unloaded += support._onSceneLeft;
         return support;
     }
 
@@ -70,15 +82,38 @@ public sealed class LuaRoutines
         }
     }
 
-    int Start(IntPtr statePtr)
+    int Start(IntPtr statePtr) => StartGuarded(statePtr, "routine.start", kept: false);
+
+    int Keep(IntPtr statePtr) => StartGuarded(statePtr, "routine.keep", kept: true);
+
+    int StartGuarded(IntPtr statePtr, string name, bool kept)
     {
         var caller = KeraLua.Lua.FromIntPtr(statePtr);
-        try { return StartOn(caller); }
+        try { return StartOn(caller, name, kept); }
         catch (Exception e)
         {
-            Log.Exception(e, "routine.start");
-            return Problem(caller, $"routine.start: {e.GetType().Name}: {e.Message}");
+            Log.Exception(e, name);
+            return Problem(caller, $"{name}: {e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>Ends the routines that belong to a scene being left; their threads go at the next release.</summary>
+    void OnSceneLeft(Scene scene)
+    {
+        if (_state.IsDisposed || !_host.IsAlive())
+        {
+            Scenes.Unloaded -= _onSceneLeft;
+            return;
+        }
+        int ended = 0;
+        // Stopped, not released here: the routine that loaded the next scene may be the one running right now.
+        foreach (var (routine, _, owner) in _running.ToArray())
+        {
+            if (owner != scene || routine.IsDone) continue;
+            routine.Stop();
+            ended++;
+        }
+        if (ended > 0) Log.Info($"routines: {ended} of the scene \"{scene.name}\" ended with it");
     }
 
     static int Problem(KeraLua.Lua caller, string problem)
@@ -88,12 +123,12 @@ public sealed class LuaRoutines
         return 2;
     }
 
-    int StartOn(KeraLua.Lua caller)
+    int StartOn(KeraLua.Lua caller, string name, bool kept)
     {
-        if (caller.Type(1) != LuaType.Function) return Problem(caller, "routine.start: a function is expected");
+        if (caller.Type(1) != LuaType.Function) return Problem(caller, $"{name}: a function is expected");
         if (!_host.IsAlive())
         {
-            Log.Warning("routine.start: the routine host is gone");
+            Log.Warning($"{name}: the routine host is gone");
             return 0;
         }
         ReleaseFinished();
@@ -109,7 +144,7 @@ public sealed class LuaRoutines
         _liveRefs.Add(threadRef);
         var routine = _host.StartRoutine(Run(thread, args - 1, threadRef));
         if (routine.IsDone) Release(threadRef);
-        else _running.Add((routine, threadRef));
+        else _running.Add((routine, threadRef, kept ? null : Scenes.active));
         _state.Interpreter.Push(routine);
         if (caller.Handle != _state.L.Handle) _state.L.XMove(caller, 1);
         return 1;
@@ -137,7 +172,11 @@ public sealed class LuaRoutines
     {
         while (!_state.IsDisposed)
         {
-            var status = thread.Resume(_state.L, args, out int results);
+            _resuming.Add(threadRef);
+            LuaStatus status;
+            int results;
+            try { status = thread.Resume(_state.L, args, out results); }
+            finally { _resuming.Remove(threadRef); }
             args = 0;
             if (status == LuaStatus.Yield)
             {
@@ -170,7 +209,7 @@ public sealed class LuaRoutines
     {
         for (int i = _running.Count - 1; i >= 0; i--)
         {
-            if (!_running[i].routine.IsDone) continue;
+            if (!_running[i].routine.IsDone || _resuming.Contains(_running[i].threadRef)) continue;
             Release(_running[i].threadRef);
             _running.RemoveAt(i);
         }

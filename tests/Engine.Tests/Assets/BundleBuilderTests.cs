@@ -166,6 +166,16 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.DoesNotContain(bundle.GetAllAssetNames(), n => n.Contains("glslinc") || n == "tint" || n == "colour");
     }
 
+    [Fact]
+    public void TheEnginesShadowInclude_GivesTheEnginesOwnShadowLookup()
+    {
+        _content.Text("shader/lib/shaded.glsl", "#shader Test/Shaded\n#pass P\n#vertex\nvoid main() {}\n#fragment\n#include \"engine:shadows\"\nvoid main() {}");
+        _content.Build();
+
+        var pass = _content.Open("shader/lib.bundle").LoadAsset<Shader>("shaded")!.passes[0];
+        Assert.Equal(Engine.Rendering.ShadowSampling.FragmentGlsl + "\nvoid main() {}\n", pass.fragmentSource);
+    }
+
     [Theory]
     [InlineData("#include \"nowhere.glslinc\"", "\"nowhere.glslinc\", which does not exist")]
     [InlineData("#include \"../../../outside.glslinc\"", "which is not inside the content folder")]

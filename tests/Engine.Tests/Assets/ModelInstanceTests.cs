@@ -19,6 +19,10 @@ public sealed class ModelInstanceTests : IDisposable
             .Text("gui/prefabs/holder.prefab", """
                 { "root": { "name": "Holder", "transform": { "position": [0, 5, 0] }, "components": [ { "type": "ModelInstance", "fields": {
                     "model": { "asset": "models/hero.gltf:hero" }, "material": { "asset": "shader/looks:red" } } } ] } }
+                """)
+            .Text("gui/prefabs/flat.prefab", """
+                { "root": { "name": "Flat", "components": [ { "type": "ModelInstance", "fields": {
+                    "model": { "asset": "models/hero.gltf:hero" }, "shadowCastingMode": "Off" } } ] } }
                 """);
         _content.Build();
     }
@@ -39,9 +43,21 @@ public sealed class ModelInstanceTests : IDisposable
         var renderers = carried.instance.GetComponentsInChildren<Renderer>(true);
         Assert.NotEmpty(renderers);
         Assert.All(renderers, r => Assert.Same(looks.LoadAsset<Material>("red"), r.sharedMaterial));
+        Assert.All(renderers, r => Assert.Equal(ShadowCastingMode.On, r.shadowCastingMode));
 
         var copy = EngineObject.Instantiate(holder);
         Assert.Equal(holder.transform.childCount, copy.transform.childCount);
         Assert.NotSame(carried.instance, copy.GetComponent<ModelInstance>()!.instance);
+    }
+
+    [Fact]
+    public void Template_ThatCastsNoShadow_BuildsRenderersThatCastNone()
+    {
+        _content.Open("models/hero.gltf.bundle");
+        var flat = _content.Open("gui/prefabs/flat.prefab.bundle").LoadAsset<Prefab>("flat")!.Instantiate();
+
+        var renderers = flat.GetComponent<ModelInstance>()!.instance!.GetComponentsInChildren<Renderer>(true);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Equal(ShadowCastingMode.Off, r.shadowCastingMode));
     }
 }

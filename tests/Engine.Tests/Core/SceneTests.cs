@@ -37,7 +37,10 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(2, Scenes.loadedCount);
         Assert.Equal("Init", Scenes.active.name);
 
+        var left = new List<string>();
+        Scenes.Unloaded += scene => left.Add(scene.name);
         Scenes.Load("Login");
+        Assert.Equal(["Init", "Extra"], left);
         Assert.Equal(1, Scenes.loadedCount);
         Assert.Null(GameObject.Find("init object"));
         Assert.Null(GameObject.Find("extra object"));

@@ -94,4 +94,38 @@ public sealed class CharacterShadowTests
         Assert.Equal(0.5f, p.Y, 3);
         Assert.InRange(p.Z, 0.5f, 0.7f);
     }
+
+    [Fact]
+    public void CameraWithoutShadowMap_DrawsNoCharacterMap_WhileTheOtherCameraDoes()
+    {
+        using var scene = new PipelineScene();
+        Scene(Vector3.Zero);
+        var mirror = PipelineScene.MakeCamera("mirror", 1, -1, CameraClearFlags.Depth);
+        mirror.transform.position = new Vector3(0, 0, -10);
+        mirror.gameObject.AddComponent<CameraPostProcess>().disableShadowMap = true;
+        Caster("caster", new Vector3(0, 5, 0)).transform.eulerAngles = new Vector3(90, 0, 0);
+
+        var frame = scene.Frame();
+
+        Assert.Equal(1, Drawn(PipelineScene.Part(frame, "c")));
+        Assert.DoesNotContain(PipelineScene.Part(frame, "mirror"), t => t.StartsWith(Draw));
+    }
+
+    [Fact]
+    public void Follower_HoldsTheVolumeUpTheLightFromItsTarget_LookingAlongTheLight()
+    {
+        using var scene = new PipelineScene();
+        var target = new GameObject("player").transform;
+        var light = PipelineScene.Sun(new Vector3(50, -30, 0));
+        var follower = new GameObject("volume").AddComponent<CharacterShadowFollower>();
+        (follower.target, follower.light, follower.distance) = (target, light, 8);
+
+        foreach (var at in (Vector3[])[new(0, 0, 0), new(3, 1, -2)])
+        {
+            target.position = at;
+            scene.Frame();
+            Assert.True(Vector3.Distance(at - light.transform.forward * 8, follower.transform.position) < 1e-4f, $"volume at {follower.transform.position} for {at}");
+            Assert.True(Vector3.Dot(light.transform.forward, follower.transform.forward) > 0.9999f);
+        }
+    }
 }

@@ -53,6 +53,39 @@ public sealed class ShadowWindowTests(PipelineWindow window) : IDisposable
         }
     }
 
+    public static TheoryData<string, string> LitShaders => new()
+    {
+        { "Engine/Forward", "Engine/Forward" },
+        { "ZR/Character", "ZR/Terrain" },
+        { "ZR/InstancedProp", "ZR/Scene/Water" },
+        { "ZR/Test/Toon", "ZR/Character" },
+        { "Engine/Forward", "ZR/InstancedProp" },
+        { "ZR/Character", "ZR/Test/Toon" },
+    };
+
+    [PipelineWindowTheory]
+    [MemberData(nameof(LitShaders))]
+    public void EveryLitShader_CastsIntoTheCascadesAndReceivesThem(string casterShader, string groundShader)
+    {
+        using var scene = new PipelineScene(a => { a.cascadesCount = 2; a.shadowDistance = 60; a.MainLightShadowReslution = ShadowResolution._2048; }, _engine.Loop, _engine.Host);
+        RenderSettings.current.ambientLight = new Color(0.2f, 0.2f, 0.2f);
+        var camera = PipelineScene.MakeCamera("camera", 0, -1, CameraClearFlags.SolidColor, new Color(0.3f, 0.4f, 0.6f));
+        camera.transform.position = new Vector3(0, 6, -10);
+        camera.transform.eulerAngles = new Vector3(20, 0, 0);
+        var ground = PipelineScene.Lit(Color.white, groundShader);
+        ground.SetFloat("_Reflectivity", 0);
+        PipelineScene.Shape("ground", BuiltInMesh.Cube, ground, new Vector3(0, -0.05f, 0), 1).transform.localScale = new Vector3(30, 0.1f, 30);
+        PipelineScene.Sun(new Vector3(50, 90, 0));
+        PipelineScene.Shape("caster", BuiltInMesh.Cube, PipelineScene.Lit(new Color(0.8f, 0.3f, 0.2f), casterShader), new Vector3(0, 1, -3), 2);
+
+        _engine.Render();
+        var frame = _engine.Render();
+        var shadowed = camera.WorldToScreenPoint(new Vector3(1.8f, 0, -3));
+        var lit = camera.WorldToScreenPoint(new Vector3(-2.5f, 0, -3));
+        var (s, l) = (frame.GetPixel((int)shadowed.X, (int)shadowed.Y), frame.GetPixel((int)lit.X, (int)lit.Y));
+        Assert.True(Sum(s) <= 0.7f * Sum(l), $"{casterShader} over {groundShader}: shadowed ground {s}, lit ground {l}");
+    }
+
     [PipelineWindowFact]
     public void CharacterShadowMap_DarkensTheGroundUnderTheCaster()
     {

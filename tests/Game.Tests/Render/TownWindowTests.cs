@@ -33,6 +33,9 @@ public sealed class TownWindowTests(PipelineWindow window) : IDisposable
         var content = PipelineScene.ContentRoot();
         new ContentBuilder(Path.Combine(content, "assets")).Build(App.streamingAssetsPath);
         ComponentTypes.Register(typeof(CameraPostProcess));
+        // The town's toon manager lifts the toon sphere's lit side: registered here, so the picture does not depend on
+        // which test registered it first.
+        ComponentTypes.Register(typeof(ToonManager));
         var folder = Path.Combine(App.streamingAssetsPath, ContentBuilder.BundlesFolder);
         var manifestBundle = Bundle.Open(Path.Combine(folder, ContentBuilder.ManifestBundle))!;
         var manifest = manifestBundle.LoadAsset<BundleManifest>(BundleManifest.AssetName)!;

@@ -62,6 +62,37 @@ public sealed class SampleOpenWorldTests : DungeonFixture
         Assert.True(!Logged.Texts(LogType.Error).Any(), string.Join("\n", Logged.Texts(LogType.Error).Distinct().Take(5)));
     }
 
+    [Fact]
+    public void TheRoof_FirstShownWithThePlayerAlreadyInside_StaysFadedOut()
+    {
+        var request = AppFacade.resManager!.LoadLevel(OpenWorldContent.Bundle["level/".Length..], false)!;
+        FramesUntil(() => request.isDone, "the open map");
+        Engine.Step(2, 0.05f);
+        var loader = Assert.IsType<SceneLoadHungry>(Example.instance!.m_Controller);
+        var player = new GameObject("agent").transform;
+        player.position = new Vector3(40, 0, 40);
+        AppFacade.instance!.SendMessageCommand(Example.MAIN_PLAYER_CREATE, player);
+        SceneArea.AddObject(player);
+        Engine.StepUntil(() => loader.PendingTaskCount == 0 && !loader.IsTaskRunning && loader.LoadedCount > 0, "the first props");
+        var group = SceneObjectGroupManager.Instance!.FindGroup("house1_roof")!;
+        Assert.All(group.sceneObjectList, piece => Assert.Null(piece.LoadObj));
+
+        // Straight into the house: the area fades the roof before the loader has shown a piece of it.
+        player.position = new Vector3(150, 0, 152);
+        Engine.Step(200, 0.05f);
+        var fade = GameObject.Find("house inside")!.GetComponent<SceneFadeEvent>()!;
+        Assert.Equal(0f, fade.CurAlpha);
+        Assert.All(group.sceneObjectList, piece =>
+        {
+            var shown = piece.LoadObj!;
+            Assert.False(shown.activeSelf);
+            // What it would draw is the faded copy, not the opaque material its piece set up as it woke.
+            var material = Assert.IsType<Engine.Assets.Material>(shown.GetComponent<Engine.Graphics.MeshRenderer>()!.sharedMaterial);
+            Assert.Equal(0f, material.GetColor("_Color").a);
+        });
+        Assert.Equal(2, fade.FadeObjects.Count);
+    }
+
     /// <summary>Walks the player there at 14 units a second, then stands for ten seconds.</summary>
     void Walk(Transform player, float x, float z)
     {

@@ -125,6 +125,37 @@ public sealed class LuaFrameTests : IDisposable
     }
 
     [Fact]
+    public void Routine_EndsWhenTheSceneItStartedInIsLeft_AKeptOneRunsOn()
+    {
+        foreach (var name in new[] { "Map", "Level", "Tiles" }) Scenes.RegisterBuiltIn(name, _ => { });
+        EngineObject.KeepAcrossScenes(_holder);
+        var routines = LuaRoutines.Register(_lua, _holder.AddComponent<RoutineHost>());
+        _lua.DoString("""
+            counts = { map = 0, kept = 0, level = 0 }
+            function counter(name) return function() while true do counts[name] = counts[name] + 1 coroutine.yield() end end end
+            """);
+        long Count(string name) => (long)(_lua.DoString($"return counts.{name}")[0] ?? -1L);
+        Scenes.Load("Map");
+        _lua.DoString("""routine.start(counter("map")) routine.keep(counter("kept"))""");
+        _engine.Step(2);
+        Assert.Equal((3L, 3L), (Count("map"), Count("kept")));
+
+        // A single load leaves the map: its routine ends there; the kept one goes on in the level.
+        Scenes.Load("Level");
+        _lua.DoString("""routine.start(counter("level"))""");
+        _engine.Step(2);
+        Assert.Equal((3L, 5L, 3L), (Count("map"), Count("kept"), Count("level")));
+        Assert.Equal(2, routines.RunningCount);
+
+        // Another scene added and unloaded again ends none of the level's.
+        Scenes.Load("Tiles", LoadMode.Additive);
+        Scenes.UnloadAsync("Tiles")!.Finish();
+        _engine.Step();
+        Assert.Equal((6L, 4L), (Count("kept"), Count("level")));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void Routine_FailureIsReportedAndEndsOnlyThatRoutine()
     {
         var host = _holder.AddComponent<RoutineHost>();

@@ -9,3 +9,4 @@
 #include "character_pass.glslinc"
     fragColor = vec4(colour, _Color.a);
 }
+#include "character_caster.glslinc"

@@ -1,7 +1,9 @@
 #shader ZR/Grass
+// The tufts take the sun's and the character's shadow; their thin cards cast none (no caster pass).
 #property _Color color 1 1 1 1
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry RenderType=Grass
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -56,9 +58,10 @@ uniform sampler2D _LightMap;
 uniform float _GlobalLightMaptIntensity;
 #include "scenelook.glslinc"
 out vec4 fragColor;
+#include "engine:shadows"
 void main()
 {
     vec3 baked = mix(vec3(1.0), texture(_LightMap, worldPosition.xz / 256.0).rgb, clamp(_GlobalLightMaptIntensity, 0.0, 1.0));
-    vec3 colour = tint.rgb * baked * (_SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * 0.6);
+    vec3 colour = tint.rgb * baked * (_SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * 0.6 * ShadowAt(worldPosition));
     fragColor = vec4(SceneHeightFog(colour, worldPosition, distance(worldPosition, _WorldSpaceCameraPos.xyz)), 1.0);
 }

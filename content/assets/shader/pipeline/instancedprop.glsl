@@ -2,7 +2,7 @@
 #property _Color color 1 1 1 1
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry RenderType=Opaque
-#keywords LIGHTMAP_ON ALPHA_TEST_ON POINT_LIGHT_ON
+#keywords LIGHTMAP_ON ALPHA_TEST_ON POINT_LIGHT_ON _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -50,6 +50,7 @@ uniform float _PointLightAtten;
 uniform vec4 _WorldSpaceCameraPos;
 #include "scenelook.glslinc"
 out vec4 fragColor;
+#include "engine:shadows"
 void main()
 {
 #ifdef ALPHA_TEST_ON
@@ -57,7 +58,7 @@ void main()
     if (fract(uv.x * 4.0) > 0.7 && fract(uv.y * 4.0) > 0.7) discard;
 #endif
     vec3 n = normalize(worldNormal);
-    vec3 light = _SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * max(dot(n, normalize(_MainLightPosition.xyz)), 0.0);
+    vec3 light = _SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * max(dot(n, normalize(_MainLightPosition.xyz)), 0.0) * ShadowAt(worldPosition);
 #ifdef POINT_LIGHT_ON
     vec3 toPoint = _PointLightPos.xyz - worldPosition;
     float fade = clamp(1.0 - length(toPoint) * _PointLightAtten, 0.0, 1.0);
@@ -68,4 +69,37 @@ void main()
     lit *= texture(_Lightmap, lightmapUv).rgb;
 #endif
     fragColor = vec4(SceneHeightFog(lit, worldPosition, distance(worldPosition, _WorldSpaceCameraPos.xyz)), 1.0);
+}
+#pass ShadowCaster
+#tags LightMode=ShadowCaster
+#keywords ALPHA_TEST_ON
+#vertex
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in mat4 instanceTransform;
+in vec4 _WindOffset;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+uniform vec4 _WindDirection;
+uniform vec4 _Time;
+out vec2 uv;
+void main()
+{
+    vec4 world = matModel * instanceTransform * vec4(vertexPosition, 1.0);
+    float height = max(vertexPosition.y + 0.5, 0.0);
+    world.xz += _WindDirection.xz * height * height * sin(_Time.y * 2.0 + _WindOffset.x * 6.2832) * 0.06;
+    uv = vertexTexCoord;
+    gl_Position = matViewProjection * world;
+}
+#fragment
+#version 330
+in vec2 uv;
+out vec4 fragColor;
+void main()
+{
+#ifdef ALPHA_TEST_ON
+    if (fract(uv.x * 4.0) > 0.7 && fract(uv.y * 4.0) > 0.7) discard;
+#endif
+    fragColor = vec4(0.0);
 }

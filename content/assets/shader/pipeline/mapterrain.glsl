@@ -5,6 +5,7 @@
 #property _HEIGHT_MAP_ON float 0
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -47,12 +48,13 @@ uniform vec4 _FogParams;
 uniform vec4 _WorldSpaceCameraPos;
 #include "scenelook.glslinc"
 out vec4 fragColor;
+#include "engine:shadows"
 void main()
 {
     vec3 albedo = mix(_Color.rgb, _HillColor.rgb, rise);
     vec3 n = normalize(worldNormal);
     vec3 l = normalize(_MainLightPosition.xyz - worldPosition * _MainLightPosition.w);
-    vec3 lit = albedo * (_SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * max(dot(n, l), 0.0));
+    vec3 lit = albedo * (_SceneAmbientColor.rgb * _GlobalAmbientScale.rgb + _MainLightColor.rgb * max(dot(n, l), 0.0) * ShadowAt(worldPosition));
     float d = distance(worldPosition, _WorldSpaceCameraPos.xyz);
     float keep = 1.0;
     if (_FogParams.w == 1.0) keep = clamp((_FogParams.y - d) / max(_FogParams.y - _FogParams.x, 1e-5), 0.0, 1.0);
@@ -60,3 +62,22 @@ void main()
     else if (_FogParams.w == 3.0) keep = clamp(exp(-(_FogParams.z * d) * (_FogParams.z * d)), 0.0, 1.0);
     fragColor = vec4(SceneHeightFog(mix(_FogColor.rgb, lit, keep), worldPosition, d), 1.0);
 }
+#pass ShadowCaster
+#tags LightMode=ShadowCaster
+#vertex
+#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+#include "heightmap.glslinc"
+void main()
+{
+    vec4 world = matModel * instanceTransform * vec4(vertexPosition, 1.0);
+    if (_useHeightMap > 0.5) world.y += HeightAt(world.xz);
+    gl_Position = matViewProjection * world;
+}
+#fragment
+#version 330
+out vec4 fragColor;
+void main() { fragColor = vec4(0.0); }

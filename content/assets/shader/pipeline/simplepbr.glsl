@@ -82,61 +82,12 @@ uniform vec4 _SceneAmbientColor;
 uniform vec4 _FogColor;
 uniform vec4 _FogParams;
 uniform vec4 _WorldSpaceCameraPos;
-uniform vec4 _MainLightShadowParams;
-uniform mat4 _MainLightWorldToShadow[5];
-uniform vec4 _CascadeShadowSplitSpheres0;
-uniform vec4 _CascadeShadowSplitSpheres1;
-uniform vec4 _CascadeShadowSplitSpheres2;
-uniform vec4 _CascadeShadowSplitSpheres3;
-uniform vec4 _CascadeShadowSplitSphereRadii;
-uniform vec4 _MainLightShadowOffset0;
-uniform vec4 _MainLightShadowOffset1;
-uniform vec4 _MainLightShadowOffset2;
-uniform vec4 _MainLightShadowOffset3;
-uniform sampler2D _MainLightShadowmapTexture;
-uniform sampler2D _CharacterShadowMap;
-uniform mat4 _WorldToCharacterLight;
 uniform vec4 _AdditionalLightsPosition[32];
 uniform vec4 _AdditionalLightsColor[32];
 uniform vec4 _AdditionalLightsAttenuation[32];
 uniform vec4 _AdditionalLightsSpotDir[32];
 out vec4 fragColor;
-// No hardware compare sampler here: the shadow maps are plain depth textures compared in the shader.
-float CompareDepth(sampler2D map, vec2 uv, float depth) { return depth - 0.002 > texture(map, uv).r ? 0.0 : 1.0; }
-float MainLightShadow(vec3 p)
-{
-#ifdef _MAIN_LIGHT_SHADOWS
-    vec3 d0 = p - _CascadeShadowSplitSpheres0.xyz, d1 = p - _CascadeShadowSplitSpheres1.xyz;
-    vec3 d2 = p - _CascadeShadowSplitSpheres2.xyz, d3 = p - _CascadeShadowSplitSpheres3.xyz;
-    vec4 inside = vec4(lessThan(vec4(dot(d0, d0), dot(d1, d1), dot(d2, d2), dot(d3, d3)), _CascadeShadowSplitSphereRadii));
-    inside.yzw = clamp(inside.yzw - inside.xyz, 0.0, 1.0);
-    int cascade = 4 - int(dot(inside, vec4(4.0, 3.0, 2.0, 1.0)));
-    if (cascade == 4) return 1.0;
-    vec4 coord = _MainLightWorldToShadow[cascade] * vec4(p, 1.0);
-    if (coord.z >= 1.0) return 1.0;
-#ifdef _SHADOWS_SOFT
-    float lit = 0.25 * (CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset0.xy, coord.z)
-        + CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset1.xy, coord.z)
-        + CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset2.xy, coord.z)
-        + CompareDepth(_MainLightShadowmapTexture, coord.xy + _MainLightShadowOffset3.xy, coord.z));
-#else
-    float lit = CompareDepth(_MainLightShadowmapTexture, coord.xy, coord.z);
-#endif
-    return mix(1.0, lit, _MainLightShadowParams.x);
-#else
-    return 1.0;
-#endif
-}
-float CharacterShadow(vec3 p)
-{
-#ifdef _CHARACTER_SHADOW
-    vec4 coord = _WorldToCharacterLight * vec4(p, 1.0);
-    if (any(lessThan(coord.xyz, vec3(0.0))) || any(greaterThan(coord.xyz, vec3(1.0)))) return 1.0;
-    return CompareDepth(_CharacterShadowMap, coord.xy, coord.z);
-#else
-    return 1.0;
-#endif
-}
+#include "engine:shadows"
 vec3 AdditionalLight(int i, vec3 p, vec3 n)
 {
     vec4 lp = _AdditionalLightsPosition[i];
@@ -160,7 +111,7 @@ void main()
     float specular = pow(max(dot(n, h), 0.0), power) * _Smoothness * diffuse * _GlobalSpecularScale;
     vec3 diffuseColour = albedo.rgb * (1.0 - _Metallic);
     vec3 specularColour = mix(vec3(0.04), albedo.rgb, _Metallic);
-    float shadow = min(MainLightShadow(worldPosition), CharacterShadow(worldPosition));
+    float shadow = ShadowAt(worldPosition);
     vec3 extra = vertexLight;
 #ifdef _ADDITIONAL_LIGHTS
     for (int i = 0; i < 32; i++) extra += AdditionalLight(i, worldPosition, n);

@@ -1,6 +1,7 @@
 #shader ZR/Terrain/Dynamic
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 // The dynamic terrain's flat grid, raised by the global height map (256 x 256 units) and painted by the ambient map.
@@ -34,6 +35,7 @@ uniform vec4 _MainTex_STs[4];
 uniform vec4 _MainLightPosition;
 uniform vec4 _MainLightColor;
 out vec4 fragColor;
+#include "engine:shadows"
 void main()
 {
     // The slope from the height map's neighbours lights the hills; the first tiling draws a faint field grid.
@@ -48,5 +50,27 @@ void main()
     vec2 cell = fract(worldPosition.xz * st.xy + st.zw);
     float line = step(0.95, max(cell.x, cell.y));
     albedo *= 1.0 - 0.18 * line;
-    fragColor = vec4(albedo * (0.55 + 0.45 * diffuse * _MainLightColor.rgb), 1.0);
+    fragColor = vec4(albedo * (0.55 + 0.45 * diffuse * ShadowAt(worldPosition) * _MainLightColor.rgb), 1.0);
 }
+#pass ShadowCaster
+#tags LightMode=ShadowCaster
+#vertex
+#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+uniform sampler2D Terrain_HeightMap;
+uniform float Terrain_HeightOffset;
+const float MapSize = 256.0;
+void main()
+{
+    mat4 model = matModel * instanceTransform;
+    vec4 ground = model * vec4(vertexPosition.x, 0.0, vertexPosition.z, 1.0);
+    float h = texture(Terrain_HeightMap, ground.xz / MapSize).r;
+    gl_Position = matViewProjection * vec4(ground.x, Terrain_HeightOffset + h * length(model[1].xyz), ground.z, 1.0);
+}
+#fragment
+#version 330
+out vec4 fragColor;
+void main() { fragColor = vec4(0.0); }

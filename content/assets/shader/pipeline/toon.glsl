@@ -9,6 +9,7 @@
 #property _SceneDarkSideAmbientColor color 1 1 1 1
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -41,11 +42,13 @@ uniform vec4 _SceneLightSideAmbientColor;
 uniform vec4 _SceneDarkSideAmbientColor;
 #include "scenelook.glslinc"
 out vec4 fragColor;
+#include "engine:shadows"
 // Two bands: lit where the light reaches past the terminator, the shade colour elsewhere; the toon manager's
 // ambient lifts the lit band and its dark-side colour tints the shade.
 void main()
 {
-    float facing = dot(normalize(worldNormal), normalize(_MainLightPosition.xyz));
+    // A shadowed point falls into the shade band.
+    float facing = dot(normalize(worldNormal), normalize(_MainLightPosition.xyz)) * ShadowAt(worldPosition);
     vec3 lit = _Color.rgb * (max(_MainLightColor.rgb, vec3(0.6)) + _SceneLightSideAmbientColor.rgb * _AmbientColor.rgb * _AmbientIntensity);
     vec3 colour = facing > 0.1 ? lit : _Color.rgb * _ShadeColor.rgb * _SceneDarkSideAmbientColor.rgb;
     fragColor = vec4(SceneHeightFog(colour, worldPosition, distance(worldPosition, _WorldSpaceCameraPos.xyz)), 1.0);
@@ -83,3 +86,16 @@ void main()
     if (dot(normalize(worldNormal), _WorldSpaceCameraPos.xyz - worldPosition) > 0.0) discard;
     fragColor = vec4(_OutlineColor.rgb, 1.0);
 }
+#pass ShadowCaster
+#tags LightMode=ShadowCaster
+#vertex
+#version 330
+in vec3 vertexPosition;
+in mat4 instanceTransform;
+uniform mat4 matModel;
+uniform mat4 matViewProjection;
+void main() { gl_Position = matViewProjection * (matModel * instanceTransform * vec4(vertexPosition, 1.0)); }
+#fragment
+#version 330
+out vec4 fragColor;
+void main() { fragColor = vec4(0.0); }

@@ -1,4 +1,5 @@
 #shader ZR/Scene/Water
+// The water takes the sun's and the character's shadow; a surface lying on the pond bed casts none.
 #property _Color color 0.1 0.3 0.4 1
 #property _Reflectivity float 0.75
 #property _GlobalReflectionScale float 1
@@ -6,6 +7,7 @@
 #property _WaterLightDir vector 0 -1 0 0
 #pass UniversalForward
 #tags LightMode=UniversalForward Queue=Geometry
+#keywords _MAIN_LIGHT_SHADOWS _SHADOWS_SOFT _CHARACTER_SHADOW
 #vertex
 #version 330
 in vec3 vertexPosition;
@@ -37,6 +39,7 @@ uniform float _GlobalSpecularScale;
 uniform vec4 _WaterLightDir;
 uniform vec4 _WorldSpaceCameraPos;
 out vec4 fragColor;
+#include "engine:shadows"
 // The mirrored render shares this camera's projection, so the reflection of what lies above a point of the water is
 // at the same place on the screen; the light's direction adds a glint where it mirrors into the eye.
 void main()
@@ -47,5 +50,7 @@ void main()
     vec3 view = normalize(_WorldSpaceCameraPos.xyz - worldPosition);
     vec3 toLight = -normalize(_WaterLightDir.xyz);
     float glint = pow(max(dot(reflect(-toLight, n), view), 0.0), 64.0);
-    fragColor = vec4(mix(_Color.rgb, reflected, clamp(_Reflectivity * _GlobalReflectionScale, 0.0, 1.0)) + vec3(glint * _GlobalSpecularScale), 1.0);
+    // A shadow falls on the water's own colour and hides the glint; the mirrored picture keeps its light.
+    float shadow = ShadowAt(worldPosition);
+    fragColor = vec4(mix(_Color.rgb * (0.5 + 0.5 * shadow), reflected, clamp(_Reflectivity * _GlobalReflectionScale, 0.0, 1.0)) + vec3(glint * _GlobalSpecularScale * shadow), 1.0);
 }

@@ -8,8 +8,8 @@ namespace TQ.Render.Pipeline;
 /// <summary>
 /// The second pre-pass: draws the camera's visible opaque objects with a "CharacterShadowCaster" or "ShadowCaster"
 /// pass into the character shadow map from the registered <see cref="CharacterShadowCaster"/>'s volume, and
-/// publishes "_CharacterShadowMap" and "_WorldToCharacterLight". Without a caster it does nothing and the globals keep
-/// their values.
+/// publishes "_CharacterShadowMap" and "_WorldToCharacterLight". Without a caster, or for a camera whose shadow map is
+/// off, it draws nothing and the globals keep their values.
 /// </summary>
 public sealed class DrawCharacterShadowPass : ScriptablePass
 {
@@ -39,7 +39,8 @@ public sealed class DrawCharacterShadowPass : ScriptablePass
 
     public override void Excute(RenderContext context, ref ContextStatus status)
     {
-        if (CharacterShadowCaster.currentCaster is not { } caster || characterShadowmap.rt is null)
+        // A camera that draws no shadow map (a reflection) draws no character map either; its shaders sample neither.
+        if (CharacterShadowCaster.currentCaster is not { } caster || characterShadowmap.rt is null || !status.enableShadowMap)
         {
             cmd.DisableShaderKeyword(CharacterShadowKeyword);
             return;

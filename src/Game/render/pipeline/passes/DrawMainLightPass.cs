@@ -92,7 +92,9 @@ public sealed class DrawMainLightPass : ScriptablePass
             cmd.EnableScissorRect(new RectInt(i * t + 4, 4, t - 8, t - 8));
             cmd.SetViewProjectionMatrices(view, projection);
             renderer.CommitCommandBuffer(cmd, true);
-            context.DrawShadows(new ShadowDrawingSettings(culled, status.mainLightIndex, view, projection, split));
+            // The animated figures cast into the nearest cascade only: drawing every figure into every tile costs more
+            // than a frame can spare, and beyond the first cascade their shadows are a few texels wide.
+            context.DrawShadows(new ShadowDrawingSettings(culled, status.mainLightIndex, view, projection, split, animatedCasters: i == 0));
             CameraCommandBufferEvent.ExecuteCommandBuffers(renderer, CommandBufferEventType.MainShadow);
             cmd.DisableScissorRect();
             lightConstants.worldToShadow[i] = CoreUtils.GetAdjustedMatrice(projection, view) * TileMatrix(i, t, shadowResolution);
