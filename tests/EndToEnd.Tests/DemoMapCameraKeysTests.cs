@@ -19,12 +19,15 @@ public sealed partial class DemoMapCameraKeysTests
     [GeneratedRegex(@"demo map: slow-motion sweep half way, yaw (\d+), time scale ([0-9.]+)")]
     private static partial Regex SweepLine();
 
-    static bool IsSky((byte r, byte g, byte b) p) => p.b >= 240 && p.g >= 130 && p.r >= 75;
+    static bool IsSky((byte r, byte g, byte b) p) => (p.b >= 200 && p.b > p.r + 40 && p.b > p.g + 20) || (p.r >= 225 && p.g >= 225 && p.b >= 225);
 
     static bool IsShirt((byte r, byte g, byte b) p) => p.r > 150 && p.g < 75 && p.b < 35;
 
-    /// <summary>The share of the picture that is sky (bright blue, white cloud or sun glow; the water is a darker blue), every second pixel.</summary>
-    static double SkyShare(Screenshot shot, int y0 = 0, int y1 = Height - 1)
+    /// <summary>
+    /// The share of the picture's upper half that is sky (blue, white cloud or sun glow), every second pixel; the
+    /// water, as blue, lies in the lower half.
+    /// </summary>
+    static double SkyShare(Screenshot shot, int y0 = 0, int y1 = Height / 2 - 1)
     {
         int n = 0, sky = 0;
         for (int y = y0; y <= y1; y += 2)
@@ -134,15 +137,15 @@ public sealed partial class DemoMapCameraKeysTests
         var entry = new Screenshot(Shot("entry"));
         var set2 = new Screenshot(Shot("set2"));
         var set1 = new Screenshot(Shot("set1"));
-        // From the spawn the rig sees what the map's own camera saw: sky over the top third, the player in the middle.
-        Assert.InRange(SkyShare(entry), 0.15, 0.5);
+        // From the spawn the rig sees what the map's own camera saw: sky over the top, the player in the middle.
+        Assert.InRange(SkyShare(entry), 0.25, 0.95);
         Assert.True(Shirt(entry) > 150, $"the player's shirt covers {Shirt(entry)} pixels at the entry");
         // The wheel: three notches farther, the player's figure shrinks to about (7.16 / 10.16)², a half.
         var far = new Screenshot(Shot("far"));
         double shrunk = (double)Shirt(far) / Shirt(entry);
         Assert.InRange(shrunk, 0.3, 0.75);
         // C: set 2 looks down from 12 at pitch 40, no sky left, the player smaller; C again brings set 1 back.
-        Assert.True(SkyShare(set2) < 0.02, $"set 2 still shows {SkyShare(set2):P1} sky");
+        Assert.True(SkyShare(set2) < 0.04, $"set 2 still shows {SkyShare(set2):P1} sky");
         Assert.True(Shirt(set2) < Shirt(entry) * 0.7, $"the player's shirt at set 2 is {Shirt(set2)} pixels, at the entry {Shirt(entry)}");
         Assert.InRange(SkyShare(set1), SkyShare(entry) - 0.05, SkyShare(entry) + 0.05);
 

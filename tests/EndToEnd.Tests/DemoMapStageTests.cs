@@ -49,13 +49,13 @@ public sealed partial class DemoMapStageTests
         return sum / n;
     }
 
-    /// <summary>The share of the picture that is sky (bright blue, white cloud or sun glow; the water is a darker blue), every second pixel.</summary>
+    /// <summary>The share of the picture's upper half that is sky (blue, white cloud or sun glow; the water lies lower), every second pixel.</summary>
     static double SkyShare(Screenshot shot)
     {
         int n = 0, sky = 0;
-        for (int y = 0; y < Height; y += 2)
+        for (int y = 0; y < Height / 2; y += 2)
             for (int x = 0; x < Width; x += 2, n++)
-                if (shot.Pixel(x, y) is var p && p.b >= 240 && p.g >= 130 && p.r >= 75) sky++;
+                if (shot.Pixel(x, y) is var p && ((p.b >= 200 && p.b > p.r + 40 && p.b > p.g + 20) || (p.r >= 225 && p.g >= 225 && p.b >= 225))) sky++;
         return (double)sky / n;
     }
 
