@@ -45,7 +45,7 @@ public static class DemoMapContent
         yield return ("level/demo/demo_map.asset", Text(Record()));
         yield return ("Art/NewSceneRes/common/mapTerrain.prefab", Text("""
             { "root": { "name": "mapTerrain", "components": [
-              { "type": "MeshFilter" }, { "type": "MeshRenderer" }, { "type": "TerrainAutoBuild", "fields": { "gridSize": 257 } } ] } }
+              { "type": "MeshFilter" }, { "type": "MeshRenderer", "fields": { "shadowCastingMode": "Off" } }, { "type": "TerrainAutoBuild", "fields": { "gridSize": 257 } } ] } }
 
             """));
         yield return ("Art/NewSceneRes/demo/Materials/demo_terrain.mat", Text("""
