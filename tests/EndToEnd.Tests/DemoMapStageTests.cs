@@ -174,7 +174,7 @@ public sealed partial class DemoMapStageTests
     /// <summary>
     /// At the default window size the stage's props stand in view at map entry, near the main player's start: the
     /// lottery wheel's gold spokes turn while it spins, monster 103 visibly falls as a ragdoll, and the mauve terrace
-    /// box sinks as it breaks. Each is looked for around the place the stage tells for it on screen.
+    /// box sinks into a flat heap as it breaks. Each is looked for around the place the stage tells for it on screen.
     /// </summary>
     [Fact]
     public async Task AtTheDefaultSize_TheWheelTheRagdollAndTheBoxShowWhereTheViewSeesThem()
@@ -229,8 +229,16 @@ public sealed partial class DemoMapStageTests
         var broken = Matching(new Screenshot(Shot("broken")), brokenAt, 120, 110, 120, 120, Mauve);
         Assert.True(whole.Count > 1500, $"{whole.Count} box pixels round {box}");
         Assert.True(broken.Count > 300, $"{broken.Count} box pixels round {brokenAt} once broken");
-        int Height(List<(int x, int y)> pixels, int ground) => ground - pixels.GroupBy(p => p.y).Where(g => g.Count() >= 5).Min(g => g.Key);
-        Assert.True(Height(broken, brokenAt.y) <= Height(whole, box.y) - 4,
-            $"the box's top stood {Height(whole, box.y)} rows over its foot, and {Height(broken, brokenAt.y)} once broken");
+        // The rig follows the player between the two pictures, so the box is seen from nearer once broken: its shape,
+        // the rows it stands over its foot for each column it spans, tells a crate from a flat heap at any distance.
+        double Shape(List<(int x, int y)> pixels, int ground)
+        {
+            var rows = pixels.GroupBy(p => p.y).Where(g => g.Count() >= 5).ToList();
+            int top = rows.Min(g => g.Key), wide = rows.Max(g => g.Max(p => p.x) - g.Min(p => p.x) + 1);
+            return (double)(ground - top) / wide;
+        }
+        var (standsWhole, standsBroken) = (Shape(whole, box.y), Shape(broken, brokenAt.y));
+        Assert.True(standsBroken < standsWhole * 0.8,
+            $"the box stood {standsWhole:F2} of its width over its foot, and {standsBroken:F2} once broken");
     }
 }
