@@ -121,15 +121,16 @@ public sealed class DemoMapWorldObjectsTests
 
     /// <summary>
     /// The pixels of the touch highlight's deep blue that only this shot shows, with their mean height (pixels from the
-    /// top), in the middle of the view where the stand ahead of the player is (clear of the HUD's blue skill button).
+    /// top), where the stand ahead of the player is: from the rig behind the player, right of the view's middle and
+    /// above the HUD's blue skill button.
     /// </summary>
     static (int count, double meanY) BlueOnlyIn(Screenshot shot, Screenshot other)
     {
         static bool Blue((byte r, byte g, byte b) c) => c.b > 190 && c.r < 110 && c.g < 130 && c.b > c.r + 100;
         int n = 0;
         double sumY = 0;
-        for (int y = shot.Height / 8; y < shot.Height * 6 / 10; y++)
-            for (int x = shot.Width / 5; x < shot.Width * 7 / 10; x++)
+        for (int y = shot.Height / 8; y < shot.Height * 7 / 10; y++)
+            for (int x = shot.Width / 5; x < shot.Width * 17 / 20; x++)
                 if (Blue(shot.Pixel(x, y)) && !Blue(other.Pixel(x, y))) { n++; sumY += y; }
         return (n, n == 0 ? double.NaN : sumY / n);
     }
