@@ -18,8 +18,9 @@ control.start = { -4, 0, -9, 90 }
 control.camera = { x = 40, y = 90, z = 0, w = 8 }
 -- The locked view holds its set's pitch: the take gives the rig a set of its own, looking down at 40 from 8.
 control.cameraSet = { cameraData = { id = 1003, defaultDistance = 8, defaultAngle = { 40, 90, 0 }, changeAngle = { 40, 0, 0 }, positionOffsetY = 0, FOV = 60 }, immediate = true }
--- the camera stands a little to the player's right, so the coin ahead is not hidden behind the player
-control.cameraOffset = { 1.2, 0, 0 }
+-- the camera stands to the player's right, so the coin ahead is not hidden behind the player: from 8 m at pitch 40 the
+-- player hides the ground up to 3 m ahead of it, and the camera must stand 2 m aside to see past it there
+control.cameraOffset = { 2.2, 0, 0 }
 control.flyParams = { flyRotateSpeedX = 1.15, flyRotateSpeedY = 0.95, boostStraightDegree = 30 }
 control.flyProperty = { verticalFlyMax = 5, verticalBoostMax = 10, forwardFlyMax = 5, forwardBoostMax = 10 }
 control.maxY = 60

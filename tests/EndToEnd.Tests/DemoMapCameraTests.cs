@@ -49,25 +49,19 @@ public sealed partial class DemoMapCameraTests
 
     // Every stop looks along +x at the look-at point, which the rig keeps in the middle of the picture: the player's
     // figure stands in this box (x, y from the top left, inclusive; it starts below the player's head label, which
-    // shows in some stops and not in others), the sky is at the top middle and the ground
-    // below the figure. The roof is the sample's unlit (0.6, 0.35, 0.3), as the map's effect profile (which the rig
-    // draws with) brightens it.
+    // shows in some stops and not in others). At pitch 40 the box also holds the ground, the figure's shadow and,
+    // under the roof, the map's bushes and their shadows, so the figure is measured by its red armour alone, which
+    // nothing else near the stops wears. The roof is the sample's unlit (0.6, 0.35, 0.3) as the rig's camera draws it.
     const int BoxX0 = 280, BoxY0 = 168, BoxX1 = 359, BoxY1 = 249;
-    static readonly (int x, int y) SkyAt = (320, 5), GroundAt = (320, 250);
-    static readonly (byte, byte, byte) Roof = (190, 111, 90);
+    static readonly (byte, byte, byte) Roof = (170, 100, 80);
 
-    static bool Near((byte r, byte g, byte b) a, (byte r, byte g, byte b) b, int tolerance) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
-
-    /// <summary>The pixels of the figure box that are neither the shot's sky nor its ground.</summary>
+    /// <summary>The pixels of the figure box in the red of the player's armour (whatever the light: red well over green and blue).</summary>
     static int Figure(Screenshot shot)
     {
-        var sky = shot.Pixel(SkyAt.x, SkyAt.y);
-        var ground = shot.Pixel(GroundAt.x, GroundAt.y);
         int n = 0;
         for (int y = BoxY0; y <= BoxY1; y++)
             for (int x = BoxX0; x <= BoxX1; x++)
-                if (shot.Pixel(x, y) is var p && !Near(p, sky, 12) && !Near(p, ground, 12)) n++;
+                if (shot.Pixel(x, y) is var (r, g, b) && r >= 40 && r > 2.5 * g && r > 2.5 * b) n++;
         return n;
     }
 
@@ -112,10 +106,10 @@ public sealed partial class DemoMapCameraTests
         Assert.True(first.ShareOf(Roof, 6) > 0.002, "no far roof in the first view");
         int figure = Figure(first);
         int box = (BoxX1 - BoxX0 + 1) * (BoxY1 - BoxY0 + 1);
-        Assert.InRange(figure, 300, box / 4);
+        Assert.InRange(figure, 150, box / 4);   // the armour is about a third of the figure's pixels at distance 10
 
-        // One metre closer: the figure grows by about (10 / 9)² in area (a little less as measured: the light eases
-        // between the two shots, and with it how much of the figure's edge stands out from the ground).
+        // One metre closer: the figure grows by about (10 / 9)² in area (give or take a little as measured: the light
+        // eases between the two shots, and with it which edge pixels of the armour read as red).
         double grown = (double)Figure(new Screenshot(Shot("zoomed"))) / figure;
         Assert.InRange(grown, 1.05, 1.4);
 
@@ -123,7 +117,7 @@ public sealed partial class DemoMapCameraTests
         Assert.True(Figure(new Screenshot(Shot("wall"))) > box * 0.8, "the wall view does not show the player close up");
 
         // Under the roof the camera looks down through it at distance 10 again: faded away, it leaves none of its
-        // own colour anywhere, and the player's figure is as large as in the open.
+        // own colour anywhere, and the player's figure (hidden by no roof) is as large as in the open.
         var under = new Screenshot(Shot("roof"));
         Assert.True(under.ShareOf(Roof, 6) < 0.0005, $"the roof's colour is still in the view ({under.ShareOf(Roof, 6):P2})");
         double underFigure = (double)Figure(under) / figure;

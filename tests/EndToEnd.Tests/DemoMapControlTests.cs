@@ -13,8 +13,9 @@ public sealed partial class DemoMapControlTests
 {
     const int Width = 640, Height = 360;
 
-    // The coin's unlit gold, its orange ground effect ("cheng") and the trigger pad's blue.
-    static readonly (byte, byte, byte) Gold = (255, 204, 38), Orange = (255, 140, 26);
+    // The coin's unlit gold and its orange ground effect ("cheng"), as the rig's camera draws them through the map's
+    // effect profile, which brightens both towards yellow.
+    static readonly (byte, byte, byte) Gold = (253, 231, 42), Orange = (253, 163, 29);
 
     [GeneratedRegex(@"control: drops coin 7001 at ([-0-9.]+),([-0-9.]+)")]
     private static partial Regex DropLine();

@@ -66,8 +66,10 @@ public sealed partial class DemoMapRideTests
         var landed = LandedLine().Match(output);
         Assert.True(landed.Success, output);
         var l = Numbers(landed);
-        // Start speed 5 against gravity 10 rises 1.25, less what the frame steps miss of the top (more on slow frames).
-        Assert.InRange(l[3], 0.9f, 1.25f);
+        // Start speed 5 against gravity 10 rises 1.25, less what the frame steps miss of the top: the step takes the
+        // gravity off before it moves, about 5 × dt / 2 (1.02 at 110 ms frames, 0.86 at 155 ms on a loaded machine).
+        // The bound allows frames up to a quarter of a second, as software drawing gives on a busy shared machine.
+        Assert.InRange(l[3], 0.6f, 1.25f);
         Assert.Equal(0f, l[1], 2);
         Assert.True(File.Exists(ride) && File.Exists(jump), "no screenshots of the ride and the jump");
     }
