@@ -228,7 +228,8 @@ function camera.enter(world)
   local shake = GameObject.Find("CameraShake")
   if shake and not ShakeHelper.instance then
     local helper = shake:AddComponent("ShakeHelper")
-    -- The map's own camera, which the rig took the view from, is off: the helper still shakes it, not the rig's.
+    -- The map's own camera, which the rig took the view from, is off: the helper still shakes it, and the rig lays
+    -- that shake on its own camera, over its own shakes.
     if world.mapCamera then helper.cameraTransform = world.mapCamera.transform end
   end
   send("CAMERA_MODE_DATA_SET", camera.modes)

@@ -34,12 +34,7 @@ function curvepaths.firstPath()
   return first.path, source
 end
 
-local function screenPoint(p)
-  local camera = Camera.main
-  if not camera then return "?" end
-  local s = camera:WorldToScreenPoint(p)
-  return string.format("%.0f,%.0f", s.X, Screen.height - s.Y)
-end
+local screenPoint = require("screen").point
 
 local function fly(world)
   local path, source = curvepaths.firstPath()

@@ -28,18 +28,7 @@ local function target(world)
   end
 end
 
-local function screenCamera()
-  if Camera.main then return Camera.main end
-  local cameras = Camera.allCameras
-  return cameras.Count > 0 and cameras[0] or nil
-end
-
-local function screenPoint(p)
-  local camera = screenCamera()
-  if not camera then return "?" end
-  local s = camera:WorldToScreenPoint(p)
-  return string.format("%.0f,%.0f", s.X, Screen.height - s.Y)
-end
+local screenPoint = require("screen").point
 
 local watches = {}
 

@@ -24,12 +24,7 @@ fxdemo.maskPage = "fxmask_panel"
 
 local shaders
 
-local function screenPoint(p)
-  local camera = Camera.main
-  if not camera then return "?" end
-  local s = camera:WorldToScreenPoint(p)
-  return string.format("%.0f,%.0f", s.X, Screen.height - s.Y)
-end
+local screenPoint = require("screen").point
 
 -- What the adjusters did to the playing effect: the particles' speed, the distance ahead, the sway's height, and the
 -- streak's facing (its forward across the effect's axis and towards the camera as far as the axis allows).

@@ -17,11 +17,7 @@ lively.row = { first = 601, at = { { 5.5, 3 }, { 6.5, 5 }, { 7.5, 1.5 }, { 8.5, 
 
 local function log(text) GameLog.Log(text) end
 
-local function screenCamera()
-  if Camera.main then return Camera.main end
-  local cameras = Camera.allCameras
-  return cameras.Count > 0 and cameras[0] or nil
-end
+local screenCamera = require("screen").camera
 
 local function alphaOf(copy)
   local ctrl = copy.characterAlphaCtrl

@@ -1,15 +1,17 @@
 -- Skills' warnings in the demo map. LeftAlt makes monster 103 wind up a skill aimed at the main player: the warning
 -- areas lie on the ground (a red disc of radius 1.2 on the ground behind the player's start, and under the player a
 -- box 3 long and 1.2 wide reaching ahead from its feet and a yellow fan of radius 2.5 and 100 degrees behind it) while the monster's
--- controller plays its wind-up; a skill-animation observer on that controller shakes the map's camera (by a heavy
--- landing clip) once the animation is back at rest. LeftAlt again takes the areas away. Each step is told in the log.
+-- controller plays its wind-up; the warned player stops where it stands (the map's walk ends there). A
+-- skill-animation observer on that controller shakes the camera (by a heavy landing clip on the map's shake helper,
+-- which moves the rig's camera once that draws) when the animation is back at rest. LeftAlt again takes the areas
+-- away. Each step is told in the log.
 local warn = {}
 
 warn.key = "LeftAlt"
 warn.caster = 103
 -- the wind-up: a state of the first layer of the monster's controller, which goes back to "idle" when it has played
 warn.windUp = "special"
--- the skill's landing shakes the map's camera by its own clip, heavier than the map's (the camera dips 0.35 m or more
+-- the skill's landing shakes the camera by its own clip, heavier than the map's (the camera dips 0.35 m or more
 -- while it sways, from 0.1 s to 0.6 s); how far the camera moves before that is told
 warn.shakeClip = "adapter/ani/camerashake/skill_land.anim"
 warn.shakeTell = 0.3
@@ -82,6 +84,15 @@ local function windUp(world)
     if not shake.anim:GetClip(clip.name) then shake.anim:AddClip(clip, clip.name) end
     warn.shakeName, warn.mapClip = clip.name, shake.targetAnimName
     Facade.instance:LuaSendMessageCommand("CAMERASHAKE_ANIM_SELECT", { camAnimSelectName = clip.name })
+  end
+  -- The warning is taken standing: the walk would carry the player out of its areas, and the rig after it, so
+  -- that the view would move by more than the shake.
+  local player = world.actors[1] and world.actors[1].entity
+  if world.walkRoutine then routine.stop(world.walkRoutine) end
+  world.walkRoutine = nil
+  if player then
+    player:StopNavi()
+    player:ChangeState(ENTITY_STATE.IDLE)
   end
   monster:PlayAction(warn.windUp)
   log("monster " .. warn.caster .. " winds up")

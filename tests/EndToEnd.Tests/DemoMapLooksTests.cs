@@ -10,13 +10,14 @@ public sealed class DemoMapLooksTests
     /// <summary>
     /// The pixels of the player's own red (its body) in the middle of the view. The player walks off as the map starts,
     /// so the shots are compared by how much of that red they show, not pixel by pixel: drawn half transparent, the
-    /// body takes the colour of what is behind it.
+    /// body takes the colour of what is behind it. From the rig behind the player the body stands below the view's
+    /// middle; the band starts under the red birds flying over the map and leaves out the other players on the left.
     /// </summary>
     static int BodyRed(Screenshot shot)
     {
         int n = 0;
-        for (int y = 100; y < 300; y++)
-            for (int x = 200; x < 420; x++)
+        for (int y = 140; y < 300; y++)
+            for (int x = 240; x < 420; x++)
                 if (shot.Pixel(x, y) is var (r, g, b) && r > 140 && g < 100 && b < 80 && r - g > 80) n++;
         return n;
     }

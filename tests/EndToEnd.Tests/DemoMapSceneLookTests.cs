@@ -81,13 +81,15 @@ public sealed partial class DemoMapSceneLookTests
                 if (Tuft(second.Pixel(x, y)) && !Tuft(first.Pixel(x, y))) fresh++;
         Assert.True(fresh > 200, $"{fresh} tuft pixels where the first capture had none");
 
-        // The ground near the camera turns amber step by step: red up against blue, never back (beyond the noise of a capture).
+        // The ground round the player turns amber step by step: red up against blue, never back (beyond the noise of a
+        // capture). From the rig behind the player the near foreground is the grey stage panel, which the light does not
+        // tint, so the band is the lit ground and grass at the player's feet and beyond.
         var amber = Enumerable.Range(1, 5).Select(i =>
         {
             var s = new Screenshot(Shot("amber" + i));
             double sum = 0;
             int n = 0;
-            for (int y = 310; y < 356; y += 2)
+            for (int y = 176; y < 228; y += 2)
                 for (int x = 180; x < 460; x += 2) { var p = s.Pixel(x, y); sum += p.r - p.b; n++; }
             return sum / n;
         }).ToArray();

@@ -7,7 +7,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's skill warnings as a user meets them: LeftAlt makes monster 103 wind up a skill, whose warning areas
 /// (a red disc behind the player's start, a box and a yellow fan under the player) lie on the ground from the warning
-/// templates; the skill-animation observer on the monster's controller shakes the map's camera once the wind-up is over.
+/// templates, and the player stops in them; the skill-animation observer on the monster's controller shakes the
+/// camera that draws (the player's rig camera) once the wind-up is over.
 /// </summary>
 public sealed partial class DemoMapSkillWarningsTests
 {

@@ -16,20 +16,26 @@ public sealed class DemoMapSunFlareTests
             .Select(d => (x: Math.Clamp(x + d.dx, 0, Width - 1), y: Math.Clamp(y + d.dy, 0, Height - 1)))
             .Max(p => Brightness(shot.Pixel(p.x, p.y)));
 
-    [Fact]
-    public async Task KeypadDecimal_TurnsTheCameraToTheSun_WhoseFlareGlowsAtItsScreenPoint()
+    /// <summary>
+    /// Pressed as the map starts and again during the hunt, when the hunt has set the rig's own angles: both times the
+    /// rig camera, which draws the map, must turn, not a camera nobody sees.
+    /// </summary>
+    [Theory]
+    [InlineData("demo map: 6 entities placed")]
+    [InlineData("demo map: hunt: tap the ground at")]
+    public async Task KeypadDecimal_TurnsTheCameraToTheSun_WhoseFlareGlowsAtItsScreenPoint(string pressOn)
     {
         var dir = Directory.CreateTempSubdirectory("client-demo-sunflare-");
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "sunflare: 8 sparks round", Shot("rings"),
-             "--input-on", "demo map: 6 entities placed", "key:KeypadDecimal",
+             "--input-on", pressOn, "key:KeypadDecimal",
              "--screenshot-on", "sunflare: the sun at", Shot("sun"),
              "--input-on", "sunflare: the sun at", "key:KeypadDecimal",
-             "--screenshot-on", "sunflare: the camera looks back", Shot("back")]);
+             "--screenshot-on", "sunflare: the camera looks back", Shot("back"), "--quit-on", "sparks round the player"]);
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("sunflare: rings of sparks sorted at 102", result.Output);
         Assert.Contains("sunflare: 8 sparks round the player", result.Output);

@@ -13,6 +13,13 @@ public sealed class DemoMapWorldObjectsTests
 {
     const int Width = 640, Height = 360;
 
+    /// <summary>
+    /// N is pressed once the hunt waits for its taps: the player then stands by its start and the rig camera behind it
+    /// holds still, so every shot sees the objects where the one before saw them (on the walk in the rig follows the
+    /// player away from them).
+    /// </summary>
+    const string Hunt = "demo map: hunt: tap the ground at";
+
     /// <summary>The colours the sample gives its objects, by the name the assertions use.</summary>
     static readonly (string name, Func<(byte r, byte g, byte b), bool> test)[] Colours =
     [
@@ -54,9 +61,9 @@ public sealed class DemoMapWorldObjectsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            ["--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-             "--screenshot-on", "demo map: 6 entities placed", Shot("before"),
-             "--input-on", "demo map: 6 entities placed", "key:N",
+            ["--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+             "--screenshot-on", Hunt, Shot("before"),
+             "--input-on", Hunt, "key:N",
              "--screenshot-on", "world objects: 9 objects set out", Shot("objects"),
              "--input-on", "world objects: 9 objects set out", "key:RightAlt",
              "--screenshot-on", "world objects: the door shows a rim highlight", Shot("rim"),
@@ -68,7 +75,7 @@ public sealed class DemoMapWorldObjectsTests
              "--screenshot-on", "world objects: the door has burnt away", Shot("burnt"),
              "--input-on", "world objects: the door has burnt away", "key:RightAlt",
              "--screenshot-on", "world objects: the door shows its plain material", Shot("plain"),
-             "--input-on", "world objects: the door shows its plain material", "key:N"]);
+             "--input-on", "world objects: the door shows its plain material", "key:N", "--quit-on", "world objects: the objects are gone"]);
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         InOrder(output,
@@ -102,7 +109,9 @@ public sealed class DemoMapWorldObjectsTests
         int burnt = Count(new Screenshot(Shot("burnt")), "door purple", rightHalf: true);
         int back = Count(new Screenshot(Shot("plain")), "door purple", rightHalf: true);
         string figures = $"purple: plain {plain}, rim {rim}, glow {glow}, x-ray {xray}, burnt {burnt}, plain again {back}";
-        Assert.True(rim < plain * 0.95 && glow < plain * 0.95, figures);
+        // From the rig behind the player the door stands small and partly behind the mount, so the glow's edge band is a
+        // smaller share of its purple than it was from the map's own camera (about 5 % of it here).
+        Assert.True(rim < plain * 0.95 && glow < plain * 0.97, figures);
         Assert.True(xray < plain / 2, figures);
         int blueBefore = Count(objects, "x-ray blue", rightHalf: true), blue = Count(xrayShot, "x-ray blue", rightHalf: true);
         Assert.True(blue - blueBefore > plain / 3, $"{figures}; blue {blueBefore} -> {blue}");
@@ -112,15 +121,16 @@ public sealed class DemoMapWorldObjectsTests
 
     /// <summary>
     /// The pixels of the touch highlight's deep blue that only this shot shows, with their mean height (pixels from the
-    /// top), in the middle of the view where the stand ahead of the player is (clear of the HUD's blue skill button).
+    /// top), where the stand ahead of the player is: from the rig behind the player, right of the view's middle and
+    /// above the HUD's blue skill button.
     /// </summary>
     static (int count, double meanY) BlueOnlyIn(Screenshot shot, Screenshot other)
     {
         static bool Blue((byte r, byte g, byte b) c) => c.b > 190 && c.r < 110 && c.g < 130 && c.b > c.r + 100;
         int n = 0;
         double sumY = 0;
-        for (int y = shot.Height / 8; y < shot.Height * 6 / 10; y++)
-            for (int x = shot.Width / 5; x < shot.Width * 7 / 10; x++)
+        for (int y = shot.Height / 8; y < shot.Height * 7 / 10; y++)
+            for (int x = shot.Width / 5; x < shot.Width * 17 / 20; x++)
                 if (Blue(shot.Pixel(x, y)) && !Blue(other.Pixel(x, y))) { n++; sumY += y; }
         return (n, n == 0 ? double.NaN : sumY / n);
     }

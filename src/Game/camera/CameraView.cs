@@ -123,6 +123,8 @@ public partial class CameraView : UIPage
 
     // Shake and stop
     public bool forbidShake, isStopCal;
+    // The map's own camera this rig draws in place of (TakeOverSceneCamera), whose shakes the rig's camera takes on.
+    Camera? takenFrom;
 
     // Occluders
     public readonly RaycastHit[] hits = new RaycastHit[HitBufferSize];
@@ -204,6 +206,7 @@ public partial class CameraView : UIPage
         lens.farClipPlane = sceneCamera.farClipPlane;
         lens.gameObject.tag = sceneCamera.gameObject.tag;
         lens.gameObject.AddComponentCopies(sceneCamera.gameObject);
+        takenFrom = sceneCamera;
         sceneCamera.gameObject.SetActive(false);
         lens.enabled = true;
         GameLog.Log($"camera: the rig draws the map from now on, in place of \"{sceneCamera.gameObject.name}\"");
@@ -603,6 +606,13 @@ public partial class CameraView : UIPage
         float k = Curve(cameraData?.shakeScaleCurve, currentDistance);
         var p = shakeTarget.localPosition * k;
         var r = Quaternion.Slerp(Quaternion.Identity, shakeTarget.localRotation, k);
+        // The map's shake helper still shakes the camera this rig took the view from; its pose goes on this camera
+        // over the rig's own, so that the map's shakes (a skill's landing) show in the view.
+        if (takenFrom is not null && ShakeHelper.instance is { shakeTarget: { } map, cameraTransform: { } shaken } && shaken == takenFrom.transform)
+        {
+            p += map.localPosition * k;
+            r *= Quaternion.Slerp(Quaternion.Identity, map.localRotation, k);
+        }
         float x = p.X, z = p.Z;
         if (playerBody is not null)
         {

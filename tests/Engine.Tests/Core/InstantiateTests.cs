@@ -51,7 +51,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.True(ca.Woken && cb.Woken);
     }
 
-    sealed class Holder : Script
+    // Named apart from the other tests' holders: templates find component types by their short name.
+    sealed class LinkHolder : Script
     {
         public Link? own;
         public Transform? at;
@@ -65,10 +66,10 @@ public sealed class InstantiateTests : IDisposable
         var link = source.AddComponent<Link>();
         link.target = outside; link.value = 3; link.Hidden = 4;
         link.enabled = false;
-        var holder = source.AddComponent<Holder>();
+        var holder = source.AddComponent<LinkHolder>();
         holder.own = link; holder.at = source.transform;
         var target = new GameObject("target");
-        var targetsOwn = target.AddComponent<Holder>();
+        var targetsOwn = target.AddComponent<LinkHolder>();
 
         target.AddComponentCopies(source);
 
@@ -78,7 +79,7 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(outside, copy.target);
         Assert.True(copy.Woken);
         // The target's own component of a type the source also has stays as it was, and is what references to the source's point at.
-        Assert.Same(targetsOwn, Assert.Single(target.GetComponents<Holder>()));
+        Assert.Same(targetsOwn, Assert.Single(target.GetComponents<LinkHolder>()));
         Assert.Null(targetsOwn.own);
         Assert.Same(link, source.GetComponent<Link>());
         Assert.Same(source.transform, holder.at);
@@ -88,7 +89,7 @@ public sealed class InstantiateTests : IDisposable
     public void ComponentCopies_RemapReferencesToTheSourceOntoTheTarget()
     {
         var source = new GameObject("source");
-        var holder = source.AddComponent<Holder>();
+        var holder = source.AddComponent<LinkHolder>();
         var link = source.AddComponent<Link>();
         holder.own = link; holder.at = source.transform;
         link.target = source; link.peer = link;
@@ -96,7 +97,7 @@ public sealed class InstantiateTests : IDisposable
 
         target.AddComponentCopies(source);
 
-        var (h, l) = (target.GetComponent<Holder>()!, target.GetComponent<Link>()!);
+        var (h, l) = (target.GetComponent<LinkHolder>()!, target.GetComponent<Link>()!);
         Assert.Same(l, h.own);
         Assert.Same(target.transform, h.at);
         Assert.Same(target, l.target);

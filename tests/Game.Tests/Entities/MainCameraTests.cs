@@ -445,6 +445,41 @@ public sealed class MainCameraTests : ActorFixture
     }
 
     [Fact]
+    public void AfterTakeOverSceneCamera_TheMapsShakeOfThatCamera_MovesTheRigsCamera_OverTheRigsOwnShake()
+    {
+        var c = Camera(0);
+        var (target, _) = ShakeRig(c);
+        // The map's camera under its shake helper, as the map lays them out; the helper goes on shaking that camera.
+        var mapRig = new GameObject("CameraShake");
+        mapRig.SetActive(false);
+        new GameObject(ShakeHelper.TargetName).transform.SetParent(mapRig.transform, false);
+        var map = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<global::Engine.Graphics.Camera>();
+        map.transform.SetParent(mapRig.transform, false);
+        var clips = mapRig.AddComponent<EngineAnimation>();
+        clips.playAutomatically = false;
+        clips.AddClip(new Engine.Assets.AnimationClip("land", 0.4f, false,
+            [new Engine.Assets.AnimationCurveData(ShakeHelper.TargetName, "position", "linear", [0, 0.2f, 0.4f], [0, 0, 0, 0, -0.4f, 0, 0, 0, 0])], []), "land");
+        var helper = mapRig.AddComponent<ShakeHelper>();
+        helper.cameraTransform = map.transform;
+        mapRig.SetActive(true);
+
+        c.TakeOverSceneCamera(map);
+        helper.PlayAnimClip("land");
+        // The rig may lay the pose on a frame after the clip set it: at 0.2 s the camera is at least 0.1 s into the dip.
+        Engine.Step(2, Dt);
+        Assert.True(c.cameraTransform!.localPosition.Y < -0.15f, $"the drawing camera stands at {c.cameraTransform.localPosition} in the map's shake");
+        target.localPosition = new Vector3(0.3f, 0, 0);
+        Engine.Step(1, Dt);
+        Assert.Equal(0.3f, c.cameraTransform.localPosition.X, 3);
+        Assert.True(c.cameraTransform.localPosition.Y < -0.15f, $"the rig's own shake took the map's away: {c.cameraTransform.localPosition}");
+
+        Engine.Step(5, Dt);
+        target.localPosition = Vector3.Zero;
+        Engine.Step(1, Dt);
+        AssertNear(Vector3.Zero, c.cameraTransform.localPosition, 1e-4f);
+    }
+
+    [Fact]
     public void AfterStopCal_TheRigNoLongerSwingsItself_ButMessagesDragAndZoomStillAct()
     {
         var c = Camera(0);

@@ -18,6 +18,8 @@ public sealed class CurvePathScriptTests : FrameworkFixture
         var folder = Path.Combine(Engine.Root, "lua") + "/";
         Directory.CreateDirectory(folder + "cfg");
         File.Copy(Path.Combine(scripts, "cfg", "cfg_CurveDrawLine.lua"), folder + "cfg/cfg_CurveDrawLine.lua");
+        // and the samples' screen-point helper the script requires
+        File.Copy(Path.Combine(scripts, "screen.lua"), folder + "screen.lua");
         LuaManager.luaScriptDir = folder;
         App.AddManager(typeof(LuaResManager), null);
         App.AddManager(typeof(LuaManager), null);
