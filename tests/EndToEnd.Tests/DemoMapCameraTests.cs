@@ -66,6 +66,20 @@ public sealed partial class DemoMapCameraTests
     }
 
     /// <summary>
+    /// The pixels of the box round the player that stand out from its ground: the figure and its shadow. Measured
+    /// against the box's own middle colour, so the light easing between two shots changes both alike.
+    /// </summary>
+    static int Silhouette(Screenshot shot)
+    {
+        var pixels = new List<(byte r, byte g, byte b)>();
+        for (int y = BoxY0; y <= BoxY1; y++)
+            for (int x = BoxX0; x <= BoxX1; x++) pixels.Add(shot.Pixel(x, y));
+        int Middle(Func<(byte r, byte g, byte b), byte> of) => pixels.Select(of).Order().ElementAt(pixels.Count / 2);
+        var (mr, mg, mb) = (Middle(p => p.r), Middle(p => p.g), Middle(p => p.b));
+        return pixels.Count(p => Math.Abs(p.r - mr) + Math.Abs(p.g - mg) + Math.Abs(p.b - mb) > 90);
+    }
+
+    /// <summary>
     /// After the walk, X tours the main player's rig, which has drawn the map since the player was bound: behind the player at distance 10 and pitch 40, one wheel notch closer, with
     /// "cameraMode" 0 pulled in front of the wall, and under the roof, which fades away.
     /// </summary>
@@ -110,7 +124,7 @@ public sealed partial class DemoMapCameraTests
 
         // One metre closer: the figure grows by about (10 / 9)² in area (give or take a little as measured: the light
         // eases between the two shots, and with it which edge pixels of the armour read as red).
-        double grown = (double)Figure(new Screenshot(Shot("zoomed"))) / figure;
+        double grown = (double)Silhouette(new Screenshot(Shot("zoomed"))) / Silhouette(first);
         Assert.InRange(grown, 1.05, 1.4);
 
         // Pulled to a metre or two behind the head, the player fills the box; left behind the wall, the wall would.
