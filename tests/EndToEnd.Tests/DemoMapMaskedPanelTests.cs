@@ -17,9 +17,11 @@ public sealed class DemoMapMaskedPanelTests
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
+        // The page opens once the hunt has begun: the player then stands waiting for a tap and the rig camera behind it
+        // holds still, so the two shots compare the same view (on the walk in the view follows and every glow moves).
         var result = ClientProcess.Run(TimeSpan.FromSeconds(40),
             "--frames", "1200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:KeypadEnter",
+            "--input-on", "demo map: hunt: tap the ground at", "key:KeypadEnter",
             "--screenshot-on", "mask panel ready", Shot("open"),
             "--input-on", "mask panel ready", "key:KeypadEnter",
             "--screenshot-on", "ui page closed: fxmask_panel", Shot("closed"));
