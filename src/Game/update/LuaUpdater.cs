@@ -252,7 +252,7 @@ public class LuaUpdater
             }
             else
             {
-                var written = RebuildLedger();
+                var written = LedgerOfScriptFolder();
                 TryWrite(downloadedLuaFilePath, JsonSerializer.Serialize(written, LedgerJson));
             }
         }
@@ -520,6 +520,14 @@ public class LuaUpdater
     /// <summary>A ledger of the script files on disk, for a ledger file that no longer parses.</summary>
     Dictionary<string, ResFilesInfo> RebuildLedger()
     {
+        var ledger = LedgerOfScriptFolder();
+        GameLog.LogWarning($"LuaUpdater: the ledger was rebuilt from the {ledger.Count} files of the script folder");
+        return ledger;
+    }
+
+    /// <summary>The digest and size of every script file on disk: the ledger of an archive that ships without one.</summary>
+    Dictionary<string, ResFilesInfo> LedgerOfScriptFolder()
+    {
         var ledger = new Dictionary<string, ResFilesInfo>();
         if (!Directory.Exists(scriptFolder)) return ledger;
         foreach (var file in Directory.EnumerateFiles(scriptFolder, "*", SearchOption.AllDirectories))
@@ -533,7 +541,6 @@ public class LuaUpdater
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.LogError($"LuaUpdater: {file} unreadable: {e.Message}"); }
         }
-        GameLog.LogWarning($"LuaUpdater: the ledger was rebuilt from the {ledger.Count} files of the script folder");
         return ledger;
     }
 

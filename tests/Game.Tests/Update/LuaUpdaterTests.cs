@@ -273,6 +273,7 @@ public sealed class LuaUpdaterTests : FrameworkFixture
         Assert.False(File.Exists(Path.Combine(Scripts, "stale.lua")), "the folder is emptied first");
         Assert.Equal(Entry("return 'z'").md5, first.localInfo["sub/b.lua"].md5);
         Assert.Contains(_log.Texts(LogType.Info), t => t.Contains("built-in scripts extracted"));
+        Assert.DoesNotContain(_log.Texts(LogType.Warning), t => t.Contains("ledger was rebuilt"));
 
         File.WriteAllText(Path.Combine(Scripts, "a.lua"), "return 'kept'");
         int extracted = _log.Texts(LogType.Info).Count(t => t.Contains("built-in scripts extracted"));
