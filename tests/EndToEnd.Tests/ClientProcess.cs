@@ -23,6 +23,19 @@ public static class ClientProcess
         return File.Exists(dll) ? dll : throw new FileNotFoundException("build the client first", dll);
     }
 
+    /// <summary>A copy of the built client's package folder at <paramref name="to"/>, for a test that changes its files.</summary>
+    public static string CopyPackage(string to)
+    {
+        var from = Path.Combine(Path.GetDirectoryName(ClientDll())!, "package");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
     /// <summary>The draw benchmark's own output folder, in the configuration these tests were built in.</summary>
     public static string DrawBenchDll()
     {

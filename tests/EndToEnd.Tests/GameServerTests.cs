@@ -22,8 +22,7 @@ public sealed class GameServerTests
         server.GameTcp.SessionStarted += s => { lock (sessions) sessions.Add(s); };
         if (server.GameEnet is { } enet) enet.SessionStarted += s => { lock (sessions) sessions.Add(s); };
 
-        var package = Path.Combine(dir.FullName, "package");
-        CopyFolder(Path.Combine(Path.GetDirectoryName(ClientProcess.ClientDll())!, "package"), package);
+        var package = ClientProcess.CopyPackage(Path.Combine(dir.FullName, "package"));
         var settingsPath = Path.Combine(package, "settings.json");
         var settings = JsonNode.Parse(File.ReadAllText(settingsPath))!.AsObject();
         // an address that carries credentials and a token: the log names the host and port only
@@ -53,15 +52,5 @@ public sealed class GameServerTests
         Assert.Contains("未定义协议解析  version 0 compress 0", result.Output);
         var session = Assert.Single(sessions);
         lock (session.Received) Assert.Equal([1, 3, 5, 9], session.Received);
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Engine;
 using Engine.Assets;
+using Framework;
 using NLua;
 using TQ.Const;
 using TQ.Core;
@@ -30,6 +31,7 @@ public partial class InitSceneEntry : UIPage
     public const string UpdateHeadline = "铁匠汉斯正在为您制定武器";
     public const string LaunchHeadline = "扬帆起航...";
     public const string ScriptFailureHeadline = "游戏脚本启动失败，请重新启动游戏";
+    public const string ResourcesFailureHeadline = "游戏资源损坏，请重新安装游戏";
     public const string QuitTitle = "提示";
     public const string DeviceBelowMinimumText = "我们致力于提供更高美术品质的游戏体验，因此对机型最低配置有一定要求，建议您使用更高配置机型尝试。";
     public const int DefaultMinimumMemoryMb = 3072;
@@ -289,6 +291,31 @@ public partial class InitSceneEntry : UIPage
         AppFacade.uiManager?.InitUIPool();
         Track(19);
         PrefsUtil.SetBool("isFirstEnter", false);
+        if (AppFacade.gameManager?.levelLoad is { } login)
+        {
+            while (!login.isDone) yield return null;
+            if (login.isError) ReportMissingResources(model, ManifestProblem() ?? $"the login scene did not load: {login.error}");
+        }
+    }
+
+    /// <summary>Why no bundle of the package can be found (no manifest, or one that lists none); null when the manifest lists some.</summary>
+    static string? ManifestProblem()
+    {
+        if (AppFacade.resManager?.handler is not { } handler) return null;
+        if (BundleManager.manifest is not { } manifest) return $"the bundle manifest {handler.bundleManifast} could not be read";
+        return manifest.GetAllBundles().Length == 0 ? $"the bundle manifest {handler.bundleManifast} lists no bundles" : null;
+    }
+
+    /// <summary>
+    /// The game's resources are damaged or missing: the boot screen says so in red and what is missing, where it would
+    /// otherwise sit at a full bar for ever; the boot stops.
+    /// </summary>
+    void ReportMissingResources(UpdaterUIModel model, string problem)
+    {
+        bootFailure = problem;
+        GameLog.LogError("InitSceneEntry: the game's resources are damaged; the boot stops here: " + problem);
+        model.importentMessage = "<color=red>" + ResourcesFailureHeadline + "</color>";
+        model.message = problem;
     }
 
     /// <summary>

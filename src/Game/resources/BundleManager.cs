@@ -124,14 +124,14 @@ public static class BundleManager
     public static Bundle? LoadFromFile(string path, bool isdef)
     {
         var file = GetBundlePathForLoadFromFile(path);
-        return file is null ? null : Bundle.Open(file);
+        return string.IsNullOrEmpty(file) ? null : Bundle.Open(file);
     }
 
     /// <summary>Starts opening the bundle's file; null when the bundle name gives no file to open.</summary>
     public static BundleOpenOperation? LoadFromFileAsync(string path)
     {
         var file = GetBundlePathForLoadFromFile(path);
-        return file is null ? null : Bundle.OpenAsync(file);
+        return string.IsNullOrEmpty(file) ? null : Bundle.OpenAsync(file);
     }
 
     /// <summary>The file that a bundle name opens: the configured function's answer, else the package's bundle folder.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine;
 using Engine.Assets;
 
 namespace Framework;
@@ -48,7 +49,17 @@ public sealed class BundleTask : BaseTask
         {
             var handles = new List<BaseRequest>(names.Length);
             foreach (var name in names)
-                if (!s_LoadStack.Contains(name)) handles.Add(BundleManager.Load(name, async));
+            {
+                if (s_LoadStack.Contains(name)) continue;
+                // A name the path rule refuses can never be a bundle: the manifest is damaged there, and failing
+                // every bundle that lists it would lose them all for one bad entry.
+                if (string.IsNullOrEmpty(BundleManager.GetBundlePathForLoadFromFile(name)))
+                {
+                    Log.Error($"bundle {path} names the dependency {name.Replace("\0", "\\0")}, which is refused; it loads without it");
+                    continue;
+                }
+                handles.Add(BundleManager.Load(name, async));
+            }
             dependiences = handles.ToArray();
         }
         finally { s_LoadStack.RemoveAt(s_LoadStack.Count - 1); }

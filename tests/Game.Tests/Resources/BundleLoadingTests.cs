@@ -108,6 +108,21 @@ public sealed class BundleLoadingTests : LoaderFixture
     }
 
     [Theory]
+    [InlineData(false, "../outside.bundle")]
+    [InlineData(true, "../outside.bundle")]
+    [InlineData(false, "/etc/passwd")]
+    public void ARefusedDependencyName_IsLeftOut_AndItsDependentLoadsWithTheRest(bool async, string refused)
+    {
+        using var log = new CapturedLog();
+        Graph(("a.bundle", [refused, "c.bundle"], true), ("c.bundle", [], true));
+        using var a = async ? ResourceManager.LoadBundleAsync("a.bundle") : ResourceManager.LoadBundle("a.bundle");
+        if (async) Frames(5);
+        Assert.True(a.isDone && !a.isError, a.error);
+        Assert.NotNull(Bundle.Find("c.bundle"));
+        Assert.True(log.Has(LogType.Error, $"names the dependency {refused}, which is refused"));
+    }
+
+    [Theory]
     [InlineData("../outside.bundle")]
     [InlineData("a\0b.bundle")]
     public void BundleNameLeadingOutOfTheBundleFolder_IsRefused(string name)
