@@ -52,6 +52,13 @@ public sealed class ClientCommandLine
         CustomParser = ReadInputTriggers,
     };
 
+    readonly Option<string?> _quitOn = new("--quit-on")
+    {
+        Description = "quit with exit code 0 once a log line contains TEXT and the screenshots it was waited for are written (--frames stays the upper bound)",
+        HelpName = "TEXT",
+        CustomParser = ReadQuitText,
+    };
+
     readonly Option<string> _data = new("--data")
     {
         Description = "persistent data folder",
@@ -119,7 +126,7 @@ public sealed class ClientCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _devOutput, _remoteLog })
+        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _quitOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _devOutput, _remoteLog })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -193,6 +200,7 @@ public sealed class ClientCommandLine
             Screenshot = result.GetValue(_screenshot),
             ScreenshotsOn = result.GetValue(_screenshotOn) ?? [],
             InputOn = result.GetValue(_inputOn) ?? [],
+            QuitOn = result.GetValue(_quitOn),
             DataDir = result.GetValue(_data)!,
             PackageDir = result.GetValue(_package)!,
             Width = size.Width,
@@ -212,6 +220,14 @@ public sealed class ClientCommandLine
         if (text.Trim().Length > 0) return Path.GetFullPath(text);
         r.AddError($"--{r.Argument.Name.TrimStart('-')} needs a path");
         return "";
+    }
+
+    static string? ReadQuitText(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (text.Length > 0) return text;
+        r.AddError("--quit-on needs a text to wait for");
+        return null;
     }
 
     static int ReadFrames(ArgumentResult r)

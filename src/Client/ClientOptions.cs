@@ -14,6 +14,9 @@ public sealed record ClientOptions
 
     /// <summary>Key presses and clicks after a log line first contains a text (repeatable "--input-on TEXT ACTION").</summary>
     public IReadOnlyList<LogTriggeredInput.Trigger> InputOn { get; init; } = [];
+
+    /// <summary>A text whose first log line ends the run once the screenshots due are written ("--quit-on TEXT").</summary>
+    public string? QuitOn { get; init; }
     public string DataDir { get; init; } = DefaultDataDir();
     public string PackageDir { get; init; } = DefaultPackageDir();
     public int Width { get; init; } = 1280;

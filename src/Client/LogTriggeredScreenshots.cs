@@ -42,5 +42,11 @@ public sealed class LogTriggeredScreenshots : IDisposable
         Console.WriteLine($"screenshot after \"{next.Text}\": {next.File}");
     }
 
+    /// <summary>Whether a screenshot whose text appeared still waits for its frame.</summary>
+    public bool HasDue
+    {
+        get { lock (_due) return _due.Count > 0; }
+    }
+
     public void Dispose() => Log.MessageReceived -= OnLog;
 }

@@ -58,6 +58,7 @@ static int Run(ClientOptions options)
     if (options.RemoteLog is { } logHost) RemoteLog.StartInDevelopmentBuild(logHost.Host, logHost.Port);
     using var screenshots = new LogTriggeredScreenshots(loop, options.ScreenshotsOn);
     using var input = new LogTriggeredInput(loop, options.InputOn);
+    using var quit = options.QuitOn is { } quitText ? new LogTriggeredQuit(loop, quitText, screenshots) : null;
     loop.Run(options.Frames, options.Screenshot);
     return 0;
 }

@@ -22,7 +22,7 @@ public sealed class CommandLineTests
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
         + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
         + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + Action(t)))}] "
-        + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port} dev-output={o.DevOutputDir}";
+        + $"remote-log={o.RemoteLog?.Host}:{o.RemoteLog?.Port} dev-output={o.DevOutputDir} quit-on={o.QuitOn}";
 
     static string Action(LogTriggeredInput.Trigger t) => t switch
     {
@@ -49,6 +49,7 @@ public sealed class CommandLineTests
         { ["--input-on", "a", "wheel:-1", "--input-on", "b", "wheel:2.5"], "input=[a -> wheel -1, b -> wheel 2.5]" },
         { ["--input-on", "a", "wheel:-3@640,360"], "input=[a -> wheel -3 at 640,360]" },
         { ["--input-on", "a", "drag:700,500,700,260.5@0.8"], "input=[a -> drag 700,500 to 700,260.5 in 0.8]" },
+        { ["--quit-on", "demo map: 6 entities placed"], "quit-on=demo map: 6 entities placed" },
         { ["--data", "/tmp/d"], "data=/tmp/d " },
         { ["--package", "pkg"], $"package={Path.Combine(Here, "pkg")} " },
         { ["--size", "960x540"], "size=960x540" },
@@ -111,6 +112,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot ''", "--screenshot needs a path")]
     [InlineData("--screenshot-on login ''", "--screenshot-on needs a file after its text")]
     [InlineData("--screenshot-on '' login.png", "--screenshot-on needs a text to wait for")]
+    [InlineData("--quit-on ''", "--quit-on needs a text to wait for")]
+    [InlineData("--quit-on", "--quit-on")]
     public void BadValues_AreRefusedWithTheReason_AndExitTwo(string line, string reason)
     {
         var outcome = Invoke(line.Split(' ').Select(a => a == "''" ? "" : a).ToArray());

@@ -19,6 +19,22 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void QuitOn_EndsTheRunOnceItsTextIsLogged_AfterTheScreenshotItWaitedFor()
+    {
+        var dir = Directory.CreateTempSubdirectory("client-quit-on-");
+        var png = Path.Combine(dir.FullName, "out.png");
+        // The frame figures come every 300 frames: a run of 3,000 that went on past the first would log ten.
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90), "--frames", "3000", "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"),
+            "--scene", "Empty", "--screenshot-on", "frame times:", png, "--quit-on", "frame times:");
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("quit after \"frame times:\"", result.Output);
+        Assert.Single(result.Output.Split('\n'), l => l.Contains("frame times:", StringComparison.Ordinal) && !l.Contains("quit after", StringComparison.Ordinal) && !l.Contains("screenshot", StringComparison.Ordinal));
+        Assert.True(result.Output.IndexOf("screenshot written", StringComparison.Ordinal) < result.Output.IndexOf("quit after", StringComparison.Ordinal), result.Output);
+        Assert.True(new Screenshot(png).ShareOf((24, 36, 60)) > 0.99, "the screenshot shows the empty scene");
+    }
+
+    [Fact]
     public void Headless_RunsTheFramesAndExitsCleanly()
     {
         var dir = Directory.CreateTempSubdirectory("client-headless-");
