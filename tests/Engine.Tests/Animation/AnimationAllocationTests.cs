@@ -38,8 +38,9 @@ public sealed class AnimationAllocationTests : IDisposable
         var player = counter.gameObject.AddComponent<ClipPlayer>();
         player.clip = Clip("pulse", 0.5f, true, [Ramp("Counter.a", 0, 1, 0.5f)], new AnimationEventData(0.25f, "Hit", intParameter: 1));
         var looks = animators[0];
-        // Warm: every path once, an attack included.
-        for (int frame = 0; frame < 120; frame++)
+        // Warm: every path once, an attack included, and a whole window of the frame figures (their first sort sets
+        // up the runtime's sorter once).
+        for (int frame = 0; frame < 360; frame++)
         {
             if (frame % 60 == 0) looks.SetTrigger("attack");
             _engine.Step();
@@ -54,6 +55,6 @@ public sealed class AnimationAllocationTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(360 / 30, counter.hits);   // 6 s of a half-second loop
+        Assert.Equal(600 / 30, counter.hits);   // 10 s of a half-second loop
     }
 }
