@@ -68,10 +68,11 @@ public sealed class DemoMapModelsTests
         Assert.True(middle > 0.3, $"the switched monster's purple covers {middle:F2} of its place");
         Assert.True(shadow > 0.1, $"the shadow covers {shadow:F2} of the ground beside the right monster");
 
-        double during = Share(new Screenshot(mid), Left, Green), gone = Share(new Screenshot(after), Left, Green);
+        var midway = new Screenshot(mid);
+        double during = Share(midway, Left, Green), gone = Share(new Screenshot(after), Left, Green);
         Assert.True(during < left * 0.8, $"mid-dissolve the burning monster still covers {during:F2} (standing {left:F2})");
         Assert.True(gone < 0.02, $"after the dissolve the monster still covers {gone:F2}");
         // The other monster stands on while the first burns (later the demo map's own routines move and change it).
-        Assert.True(Share(new Screenshot(mid), Right, Green) > 0.3, "the other monster stays");
+        Assert.True(Share(midway, Right, Green) > 0.3, "the other monster stays");
     }
 }

@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's timed and instanced effect keys as a user presses them: Period shows the tint quad, whose colour runs
 /// through its gradient, and Comma the cone burst, whose instances fly toward the apex; each is captured twice 0.3 s apart.
-/// Then Slash plays the light pulse with its ring of spinning blades.
+/// Then Slash plays the light pulse with its ring of spinning blades, captured twice.
 /// </summary>
 public sealed class DemoMapTimedEffectsTests
 {
@@ -28,7 +28,8 @@ public sealed class DemoMapTimedEffectsTests
             "--screenshot-on", "demo map: skill_cone_burst at 0.5 s", Shot("burst1"),
             "--screenshot-on", "demo map: skill_cone_burst at 0.8 s", Shot("burst2"),
             "--input-on", "demo map: skill_cone_burst at 0.8 s", "key:Slash",
-            "--screenshot-on", "demo map: fx_light_pulse at 0.8 s", Shot("blades"));
+            "--screenshot-on", "demo map: fx_light_pulse at 0.5 s", Shot("blades1"),
+            "--screenshot-on", "demo map: fx_light_pulse at 0.8 s", Shot("blades2"));
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("demo map: skill_cone_burst at 0.8 s", result.Output);
@@ -60,8 +61,11 @@ public sealed class DemoMapTimedEffectsTests
         // The burst's sixty warm streaks, not a few specks.
         int streaks = Became(new Screenshot(Shot("burst1")), p => p.r > 220 && p.g > 190 && p.b > 120);
         Assert.True(streaks > 2000, $"{streaks} pixels of the cone burst's streaks in {dir.FullName}");
-        // A ring of six blue blades round the player, not one.
-        int blades = Became(new Screenshot(Shot("blades")), p => p.b > 200 && p.g > 120 && p.r < 140);
-        Assert.True(blades > 400, $"{blades} pixels of the blade ring in {dir.FullName}");
+        // A ring of six blue blades round the player, not one. The ring spins, so in one shot the blades before and
+        // behind the player are seen edge on or hidden by the figure: the fuller of two shots is counted. One blade
+        // seen flat covers about a hundred pixels at this size.
+        static bool Blue((byte r, byte g, byte b) p) => p.b > 200 && p.g > 120 && p.r < 140;
+        int blades = Math.Max(Became(new Screenshot(Shot("blades1")), Blue), Became(new Screenshot(Shot("blades2")), Blue));
+        Assert.True(blades > 250, $"{blades} pixels of the blade ring in {dir.FullName}");
     }
 }
