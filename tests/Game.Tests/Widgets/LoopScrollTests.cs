@@ -148,6 +148,56 @@ public sealed class LoopScrollTests : IDisposable
         Assert.Equal(-320, loop.content.localPosition.Y, 3);
     }
 
+    /// <summary>
+    /// A strip 900 wide whose viewport's pivot and content's pivot sit at their left edges, as the carousel page lays
+    /// them out: the content's left edge at the given place, 1200 long, three templates of 100-wide items.
+    /// </summary>
+    (UILoopHorizontalScroll scroll, RectTransform content) Strip(float contentX)
+    {
+        var view = RectTransform.Create("strip");
+        view.sizeDelta = new Vector2(900, 200);
+        var viewport = RectTransform.Create("viewport", view);
+        (viewport.anchorMin, viewport.anchorMax, viewport.sizeDelta, viewport.pivot) = (Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 0.5f));
+        viewport.localPosition = new Vector3(-450, 0, 0);
+        var content = RectTransform.Create("content", viewport);
+        (content.anchorMin, content.anchorMax, content.pivot, content.sizeDelta) = (new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1200, 160));
+        content.anchoredPosition = new Vector2(contentX, 0);
+        var template = RectTransform.Create("card");
+        template.gameObject.AddComponent<LayoutElement>().preferredWidth = 100;
+        RectTransform.Create("Label", template).gameObject.AddComponent<Text>();
+        template.gameObject.AddComponent<ScrollItem>();
+        template.gameObject.SetActive(false);
+        view.gameObject.SetActive(false);
+        var scroll = view.gameObject.AddComponent<UILoopHorizontalScroll>();
+        (scroll.content, scroll.viewport, scroll.vertical, scroll.movementType, scroll.inertia) = (content, viewport, false, ScrollRect.MovementType.Unrestricted, false);
+        for (int i = 0; i < 3; i++) scroll.SetPrefabItems(template);
+        view.gameObject.SetActive(true);
+        scroll.Init();
+        return (scroll, content);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, false, false)]
+    [InlineData(50f, 1, true, false)]
+    [InlineData(-300f, 0, false, false)]
+    [InlineData(-350f, 1, false, true)]
+    public void AnItemComesIn_AsSoonAsAnEndOfTheContentIsInsideTheView(float contentX, int added, bool atStart, bool atEnd)
+    {
+        var (scroll, content) = Strip(contentX);
+        _engine.Step();
+        Assert.Equal(added, content.childCount);
+        if (atStart)
+        {
+            // The start's number steps down (wrapping over the three templates), the item shows it and takes its
+            // width (300), and the content moves left by the item so the view does not jump.
+            Assert.Equal(2, scroll.itemTypeStart);
+            Assert.Equal("card2", content.GetChild(0).gameObject.name);
+            Assert.Equal("2", content.GetChild(0).GetComponentInChildren<Text>()!.text);
+            Assert.Equal(contentX - 300, content.anchoredPosition.X, 3);
+        }
+        if (atEnd) Assert.Equal((1, "1"), (scroll.itemTypeEnd, content.GetChild(0).GetComponentInChildren<Text>()!.text));
+    }
+
     [Fact]
     public void MissingTemplate_IsLoggedOnce_AndTheStepGoesOn()
     {
