@@ -173,14 +173,15 @@ end
 
 function page.onEscape(view)
   widgets.view = nil
-  tq.holdLogin = false
   AppFacade.uiManager:CloseUIPanel(view, false)
   local banner = widgets.banner
   widgets.banner = nil
+  -- the login screen waits for the check, which a change to the map would end
   routine.start(function()
     coroutine.yield(0.2)
     -- the page's object destroyer unloads its banner with it
     log("banner unloaded: " .. tostring(banner ~= nil and banner.IsDestroyed ~= false))
+    tq.holdLogin = false
   end)
   return true
 end

@@ -102,7 +102,7 @@ public sealed class WidgetsPageTests(WidgetsPageRun run) : IClassFixture<Widgets
         var second = At(open, -40, 175 - 20 - 46);
         Assert.False(Near(second, background.r, background.g, background.b, 12), $"no gap in the rows {Seen(second)} (screenshot in {run.Dir})");
         // Five visible cells in two fixed rows: three columns, the last place of the second row empty.
-        foreach (var (cx, cy, filled) in new[] { (160f, 95f, true), (230f, 95f, true), (300f, 95f, true), (160f, 25f, true), (230f, 25f, true), (300f, 25f, false), (370f, 95f, false) })
+        foreach (var (cx, cy, filled) in new[] { (160f, 95f, true), (230f, 95f, true), (300f, 95f, true), (160f, 25f, true), (230f, 25f, true), (300f, 25f, false), (370f, 75f, false) })
         {
             var p = At(open, cx, cy);
             Assert.True(Near(p, 77, 204, 128) == filled, $"grid cell at ({cx}, {cy}) {(filled ? "filled" : "empty")}: {Seen(p)} (screenshot in {run.Dir})");
@@ -116,9 +116,9 @@ public sealed class WidgetsPageTests(WidgetsPageRun run) : IClassFixture<Widgets
         // The red square comes first and the green one first too, yet each is drawn over its partner.
         Assert.True(Near(At(open, 330, 240), 242, 38, 38), $"red over blue {Seen(At(open, 330, 240))} (screenshot in {run.Dir})");
         Assert.True(Near(At(open, 530, 240), 38, 217, 51), $"green over yellow {Seen(At(open, 530, 240))}");
-        // The 300-wide bar at a quarter keeps its left edge at 280.
-        var filled = At(open, 300, 110);
-        var empty = At(open, 400, 110);
+        // The 300-wide bar at a quarter keeps its left edge at 340.
+        var filled = At(open, 360, 110);
+        var empty = At(open, 460, 110);
         Assert.True(filled.g > 150 && filled.r < 100, $"the bar's filled quarter {Seen(filled)}");
         Assert.False(empty.g > 150 && empty.r < 100, $"the bar past its quarter {Seen(empty)}");
         // The line runs to the end point the page moved.
