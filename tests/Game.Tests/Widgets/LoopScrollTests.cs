@@ -75,7 +75,9 @@ public sealed class LoopScrollTests : IDisposable
         _engine.Step();
         Assert.Equal(destroyed, probe.gameObject.IsDestroyed);
         Assert.Equal((typeStart, typeEnd), (loop.scroll.itemTypeStart, loop.scroll.itemTypeEnd));
-        Assert.Equal(destroyed && y < 0 ? new Vector2(0, -100) : Vector2.Zero, loop.scroll.dragOffset);
+        // Either way a drag in progress starts again: an item gone above moved the content with it.
+        Assert.Equal(destroyed ? new Vector2(0, -100) : Vector2.Zero, loop.scroll.dragOffset);
+        Assert.Equal(destroyed && y > 0 ? -100 : 0, loop.content.localPosition.Y, 3);
     }
 
     [Fact]
@@ -196,6 +198,30 @@ public sealed class LoopScrollTests : IDisposable
             Assert.Equal(contentX - 300, content.anchoredPosition.X, 3);
         }
         if (atEnd) Assert.Equal((1, "1"), (scroll.itemTypeEnd, content.GetChild(0).GetComponentInChildren<Text>()!.text));
+    }
+
+    [Fact]
+    public void FirstCardGoingFarOut_LeavesTheCardsInViewWhereTheyWere()
+    {
+        // Forty laid-out cards 100 wide, 10 apart, dragged so far left that the first lies more than two views out.
+        var (scroll, content) = Strip(0);
+        content.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 10;
+        var group = content.gameObject.GetComponent<HorizontalLayoutGroup>()!;
+        (group.childControlWidth, group.childControlHeight, group.childForceExpandWidth, group.childForceExpandHeight, group.childAlignment) = (true, false, false, false, TextAnchor.MiddleLeft);
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 40; i++)
+        {
+            var card = RectTransform.Create("seed " + i, content);
+            card.sizeDelta = new Vector2(100, 160);
+            card.gameObject.AddComponent<LayoutElement>().preferredWidth = 100;
+        }
+        _engine.Step();
+        content.anchoredPosition = new Vector2(-1900, 0);
+        var (first, watched) = (content.GetChild(0), content.GetChild(20));
+        float before = watched.position.X;
+        _engine.Step(3);
+        Assert.True(first.gameObject.IsDestroyed, "the first card is more than two views out");
+        Assert.Equal(before, watched.position.X, 2);
     }
 
     [Fact]

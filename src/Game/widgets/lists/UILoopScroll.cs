@@ -85,15 +85,27 @@ public abstract class UILoopScroll : ScrollRect
                 child.gameObject.SetActive(false);
                 dragOffset -= GetVector(itemSize);
                 itemTypeStart++;
+                if (StartAtMin) FollowRemovedFirst(itemSize);
             }
             else if (at < -(2 * view + itemSize))
             {
                 Destroy(child.gameObject);
                 child.gameObject.SetActive(false);
                 itemTypeEnd = StepDown(itemTypeEnd);
+                if (!StartAtMin)
+                {
+                    FollowRemovedFirst(itemSize);
+                    dragOffset -= GetVector(itemSize);
+                }
             }
         }
     }
+
+    /// <summary>
+    /// An item removed from the first siblings lets the layout move every later item back by its size; the content
+    /// moves the other way by as much, so the items in view stay where they are.
+    /// </summary>
+    void FollowRemovedFirst(float itemSize) => content!.localPosition -= new Vector3(GetVector(itemSize), 0);
 
     readonly Vector3[] _corners = new Vector3[4];
 
