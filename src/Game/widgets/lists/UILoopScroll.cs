@@ -66,7 +66,6 @@ public abstract class UILoopScroll : ScrollRect
     protected override void OnUpdate()
     {
         if (!init || content is null) return;
-        int s = OneOrMinusOne();
         float view = GetDimension(rectTransform.rectSize);
         float size = GetDimension(content.sizeDelta);
         if (size < view) return;
@@ -127,8 +126,8 @@ public abstract class UILoopScroll : ScrollRect
     // Edges within this of each other meet: rounding in the corners' transforms never adds an item.
     const float Slack = 0.01f;
 
-    /// <summary>True when the first item lies at the axis's low end (left), false when at its high end (top).</summary>
-    protected abstract bool StartAtMin { get; }
+    /// <summary>True when the first item lies at the axis's low end (left: the axis whose sign is −1), false when at its high end (top).</summary>
+    bool StartAtMin => OneOrMinusOne() < 0;
 
     void AddAtEnd()
     {
@@ -185,7 +184,6 @@ public class UILoopVerticalScroll : UILoopScroll
     protected override Vector2 GetVector(float value) => new(0, value);
     public override float GetPos(RectTransform item) => -item.localPosition.Y - (content?.localPosition.Y ?? 0);
     protected override int OneOrMinusOne() => 1;
-    protected override bool StartAtMin => false;
 }
 
 /// <summary>The loop scroll along the horizontal axis.</summary>
@@ -203,7 +201,6 @@ public class UILoopHorizontalScroll : UILoopScroll
     protected override Vector2 GetVector(float value) => new(-value, 0);
     public override float GetPos(RectTransform item) => -item.localPosition.X - (content?.localPosition.X ?? 0);
     protected override int OneOrMinusOne() => -1;
-    protected override bool StartAtMin => true;
 }
 
 /// <summary>A sample loop-scroll item: takes one of three widths by its running number, and shows the number on its label.</summary>
