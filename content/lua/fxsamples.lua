@@ -1,5 +1,5 @@
 -- Three more effect samples of the demo map, each told in the log once it has had time to show:
---   BackQuote "fx_ground_orb" before the main player: a cube spun by its own animator at half speed (the effect's
+--   BackQuote "fx_ground_orb" beside the main player: a cube spun by its own animator at half speed (the effect's
 --   speed control) 1.6 m up, and a ring under it that keeps to the ground (the map's invisible effect ground on
 --   layer 10) whatever height the effect hangs at;
 --   Backspace "fx_lens" on the main player's camera: a drop of glass that shows the picture behind it upside down and
@@ -8,7 +8,7 @@
 --   monster's model.
 local fxsamples = {}
 
-fxsamples.orb = { key = "BackQuote", effect = "fx_ground_orb", height = 1.6, duration = 4, tellAfter = 2,
+fxsamples.orb = { key = "BackQuote", effect = "fx_ground_orb", height = 1.6, duration = 4, tellAfter = 3,
   controller = "effect/anim/orb.controller" }
 fxsamples.lens = { key = "Backspace", effect = "fx_lens", duration = 3, tellAfter = 0.8 }
 fxsamples.sparks = { key = "Pause", effect = "fx_skin_sparks", monster = 103, duration = 4, tellAfter = 1 }
@@ -22,7 +22,7 @@ local function orb(player)
     position = Vector3(0, o.height, 0) })
   local fx = player:GetEffectByKey(o.effect)
   if not fx then return end
-  -- Ahead along the camera's view (and off to the right of the player's body), whichever way the player faces.
+  -- Turned the camera's way: the orb hangs between the camera and the player, off to the right of the player's body.
   local camera = Camera.main
   if camera then fx.eulerAngles = Vector3(0, camera.transform.eulerAngles.Y, 0) end
   -- The effect's animator gets its controller here, as the stage's box does; its speed is the effect's own.

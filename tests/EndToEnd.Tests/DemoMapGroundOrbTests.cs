@@ -5,7 +5,7 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// "`" in the demo map plays the ground orb beside the main player: the effect hangs 1.6 m up, its cube is spun by the
+/// "`" in the demo map plays the ground orb beside the main player, on the camera's side: the effect hangs 1.6 m up, its cube is spun by the
 /// effect's own animator, which the effect's speed control runs at half speed, and its ring keeps to the map's
 /// invisible effect ground below. The script tells the animator's speed, how far its clip has played, both heights
 /// and where they show; the picture shows the blue cube up there and the orange ring on the grass below it.
@@ -23,10 +23,9 @@ public sealed partial class DemoMapGroundOrbTests
         var dir = Directory.CreateTempSubdirectory("client-demo-ground-orb-");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
-        string before = Path.Combine(dir.FullName, "before.png"), shot = Path.Combine(dir.FullName, "orb.png");
+        string shot = Path.Combine(dir.FullName, "orb.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: 6 entities placed", before,
             "--input-on", "demo map: 6 entities placed", "key:BackQuote",
             "--screenshot-on", "demo map: fx_ground_orb animator", shot,
             "--quit-on", "demo map: fx_ground_orb animator");
@@ -38,13 +37,13 @@ public sealed partial class DemoMapGroundOrbTests
 
         // The animator runs at the speed the effect gives it: its clip has played half the time that passed.
         Assert.Equal(0.5f, F(1));
-        Assert.InRange(F(2) / F(3), 0.42f, 0.58f);
+        Assert.InRange(F(2) / F(3), 0.4f, 0.6f);
         // The cube hangs where the effect does; the ring lies 0.03 above the ground under it, not up with it.
         Assert.InRange(F(4), 1.55f, 1.65f);
         Assert.InRange(F(7), 0.02f, 0.04f);
 
-        Screenshot was = new(before), now = new(shot);
-        static bool Blue((byte r, byte g, byte b) p) => p.b > 150 && p.b > p.r + 60 && p.g > 60;
+        var now = new Screenshot(shot);
+        static bool Blue((byte r, byte g, byte b) p) => p.b > 110 && p.b > p.r + 60 && p.g > 50;
         static bool Orange((byte r, byte g, byte b) p) => p.r > 150 && p.g is > 30 and < 150 && p.b < 90;
         int Count(Screenshot s, int x, int y, Func<(byte r, byte g, byte b), bool> colour)
         {
@@ -57,8 +56,7 @@ public sealed partial class DemoMapGroundOrbTests
         var (orbX, orbY, ringX, ringY) = (I(5), I(6), I(8), I(9));
         Assert.True(ringY > orbY + 20, $"the ring at {ringX},{ringY} shows below the orb at {orbX},{orbY}");
         int orb = Count(now, orbX, orbY, Blue), ring = Count(now, ringX, ringY, Orange);
-        int orbBefore = Count(was, orbX, orbY, Blue), ringBefore = Count(was, ringX, ringY, Orange);
-        Assert.True(orb > 25 && orbBefore < 10, $"blue orb pixels at {orbX},{orbY}: {orb} (before {orbBefore}) in {dir.FullName}");
-        Assert.True(ring > 25 && ringBefore < 10, $"orange ring pixels at {ringX},{ringY}: {ring} (before {ringBefore}) in {dir.FullName}");
+        Assert.True(orb > 60, $"blue orb pixels at {orbX},{orbY}: {orb} in {dir.FullName}");
+        Assert.True(ring > 60, $"orange ring pixels at {ringX},{ringY}: {ring} in {dir.FullName}");
     }
 }

@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// Pause in the demo map plays sparks on monster 103 that come off its skin: the monster's model hands the effect its
 /// skinned mesh, and the effect's emitter takes that mesh as its shape. The script tells the emitter's shape and the
-/// sparks' extent against the body's; the picture shows cyan sparks round the monster that were not there a moment before.
+/// sparks' extent against the body's; the picture shows violet sparks round the monster and nowhere else.
 /// </summary>
 public sealed partial class DemoMapSkinSparksTests
 {
@@ -22,11 +22,10 @@ public sealed partial class DemoMapSkinSparksTests
         var dir = Directory.CreateTempSubdirectory("client-demo-skin-sparks-");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
-        string before = Path.Combine(dir.FullName, "before.png"), shot = Path.Combine(dir.FullName, "sparks.png");
+        string shot = Path.Combine(dir.FullName, "sparks.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: npc stops in IDLE", before,
-            "--input-on", "demo map: npc stops in IDLE", "key:Pause",
+            "--input-on", "demo map: 6 entities placed", "key:Pause",
             "--screenshot-on", "sparks from", shot,
             "--quit-on", "sparks from");
         Assert.True(result.ExitCode == 0, result.Output);
@@ -43,13 +42,17 @@ public sealed partial class DemoMapSkinSparksTests
         Assert.True(high - low >= 0.6f * (bodyHigh - bodyLow) && right - left >= 0.6f * (bodyRight - bodyLeft), m.Value);
 
         int x = int.Parse(m.Groups[11].Value, CultureInfo.InvariantCulture), y = int.Parse(m.Groups[12].Value, CultureInfo.InvariantCulture);
-        static bool Cyan((byte r, byte g, byte b) p) => p.g > 170 && p.b > 150 && p.r < 130;
-        // The name bars above the figures are cyan too: only pixels that were not cyan before count.
-        Screenshot was = new(before), now = new(shot);
-        int sparks = 0;
-        for (int py = Math.Max(0, y - 45); py <= Math.Min(Height - 1, y + 45); py++)
-            for (int px = Math.Max(0, x - 35); px <= Math.Min(Width - 1, x + 35); px++)
-                if (Cyan(now.Pixel(px, py)) && !Cyan(was.Pixel(px, py))) sparks++;
-        Assert.True(sparks >= 20, $"{sparks} new cyan spark pixels round the monster at {x},{y} in {dir.FullName}");
+        // Violet is no colour of the map, its figures or its pages: the sparks' pixels lie round the monster and nowhere else.
+        static bool Violet((byte r, byte g, byte b) p) => p.r > 110 && p.b > 190 && p.g < 90;
+        var now = new Screenshot(shot);
+        int round = 0, elsewhere = 0;
+        for (int py = 0; py < Height; py++)
+            for (int px = 0; px < Width; px++)
+            {
+                if (!Violet(now.Pixel(px, py))) continue;
+                if (Math.Abs(px - x) <= 35 && Math.Abs(py - y) <= 45) round++;
+                else elsewhere++;
+            }
+        Assert.True(round >= 20 && elsewhere <= 10, $"{round} violet spark pixels round the monster at {x},{y}, {elsewhere} elsewhere, in {dir.FullName}");
     }
 }
