@@ -121,7 +121,7 @@ end
 
 -- The demos the map sets up, in order.
 world.demos = {
-  "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
+  "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "fxsamples", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
   "worldobjects", "skillwarn",
 }
