@@ -104,7 +104,8 @@ internal static class LuaMemberReads
 
     static void PushValue(KeraLua.Lua L, object? value, Action<KeraLua.Lua, object> push)
     {
-        if (value is null) L.PushNil();
+        // As every bound call's result: a destroyed object reaches scripts as nil.
+        if (value is null or Engine.EngineObject { IsDestroyed: true }) L.PushNil();
         else push(L, value);
     }
 }
