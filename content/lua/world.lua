@@ -307,6 +307,11 @@ function world.walk()
     coroutine.yield(0.25)
     waited = waited + 0.25
   end
+  -- A main player made meanwhile replaced this one: the walk and the ride were its.
+  if not player.gameObject then
+    GameLog.Log("demo map: the main player was replaced, its walk ends")
+    return
+  end
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
   world.ride(world.actors[1])

@@ -398,8 +398,8 @@ internal static class LuaBoundCalls
             {
                 if (L.Type(at) != LuaType.UserData) continue;
                 var value = steps.LiveObject(L, at);
-                // A destroyed object reaches scripts as nil, so "if go.transform.parent then" sees it gone at once.
-                if (value is EngineObject { IsDestroyed: true })
+                // A destroyed object reaches scripts as nil once its teardown is over, so "if go.transform.parent then" sees it gone.
+                if (value is EngineObject { IsGone: true })
                 {
                     L.PushNil();
                     L.Replace(at);

@@ -105,7 +105,7 @@ internal static class LuaMemberReads
     static void PushValue(KeraLua.Lua L, object? value, Action<KeraLua.Lua, object> push)
     {
         // As every bound call's result: a destroyed object reaches scripts as nil.
-        if (value is null or Engine.EngineObject { IsDestroyed: true }) L.PushNil();
+        if (value is null or Engine.EngineObject { IsGone: true }) L.PushNil();
         else push(L, value);
     }
 }

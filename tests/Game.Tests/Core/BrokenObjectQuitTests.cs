@@ -53,7 +53,11 @@ public sealed class BrokenObjectQuitTests : FrameworkFixture
             GameObject('view'):AddComponent('SceneView')
             watch = {}
             heard = false
-            tq.SceneAdapter.onDestroy = function() heard = true watch[#watch + 1] = GameObject('made') end
+            -- as the sample's leave step does, it reads its own object's scene: an object is still there for its destroy callbacks
+            tq.SceneAdapter.onDestroy = function(view)
+              heard = view.gameObject.scene ~= nil
+              watch[#watch + 1] = GameObject('made')
+            end
             """, null },
         { "a destroy callback parents an object under the one being destroyed", """
             local view = GameObject('view')
