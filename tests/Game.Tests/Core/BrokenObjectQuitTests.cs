@@ -6,8 +6,8 @@ using TQ.TQScene;
 namespace Game.Tests.Core;
 
 /// <summary>
-/// The ways a script run by the game's Lua host has broken objects so that the scene change or the quit threw: moving
-/// objects out of a tree while it is destroyed, making or parenting objects from a destroy callback, parenting under an
+/// The ways a script run by the game's Lua host has broken objects so that the scene change or the quit threw: moving or
+/// destroying objects of a tree while it is destroyed, making or parenting objects from a destroy callback, parenting under an
 /// object already destroyed, members it may not set, components it may not destroy, a listener of scene changes that
 /// raises. After each the scene change leaves none of the scene's objects alive, the quit runs through, and the stored
 /// settings of the session are on disk.
@@ -47,6 +47,16 @@ public sealed class BrokenObjectQuitTests : FrameworkFixture
             view:AddComponent('SceneView')
             heard = false
             tq.SceneAdapter.onDestroy = function() heard = true ta:SetParent(nil) tb:SetParent(nil) end
+            watch = { root, a, b, view }
+            """, null },
+        { "a destroy callback destroys its siblings on the spot", """
+            local root, a, b = GameObject('root'), GameObject('a'), GameObject('b')
+            a.transform:SetParent(root.transform) b.transform:SetParent(root.transform)
+            local view = GameObject('view')
+            view.transform:SetParent(root.transform)
+            view:AddComponent('SceneView')
+            heard = false
+            tq.SceneAdapter.onDestroy = function() heard = true EngineObject.DestroyNow(a) EngineObject.DestroyNow(b) end
             watch = { root, a, b, view }
             """, null },
         { "a destroy callback makes an object in the scene being left", """
