@@ -6,11 +6,11 @@ using TQ.TQScene;
 namespace Game.Tests.Core;
 
 /// <summary>
-/// The ways a script run by the game's Lua host has broken objects so that the scene change or the quit threw: moving or
-/// destroying objects of a tree while it is destroyed, making or parenting objects from a destroy callback, parenting under an
-/// object already destroyed, members it may not set, components it may not destroy, a listener of scene changes that
-/// raises. After each the scene change leaves none of the scene's objects alive, the quit runs through, and the stored
-/// settings of the session are on disk.
+/// The ways a script run by the game's Lua host has broken objects so that the scene change or the quit threw: moving
+/// or destroying objects of a tree while it is destroyed, making or parenting objects from a destroy callback,
+/// parenting under an object already destroyed, members it may not set, components it may not destroy, a listener of
+/// scene changes that raises. After each the scene change leaves none of the scene's objects alive, the quit runs
+/// through, and the stored settings of the session are on disk.
 /// </summary>
 public sealed class BrokenObjectQuitTests : FrameworkFixture
 {
