@@ -57,6 +57,9 @@ public abstract class EngineObject
 
     bool _teardownDone;
 
+    /// <summary>Gone without a teardown of its own: a transform another has taken the place of.</summary>
+    internal void MarkGone() => _teardownDone = true;
+
     /// <summary>
     /// True once the teardown has run, the destroy callbacks over (a component's also once its object's has): gone for
     /// good, where <see cref="IsDestroyed"/> holds from the request on, through the callbacks that still use the object.

@@ -108,6 +108,7 @@ public sealed class GameObject : EngineObject
         _components[0] = replacement;
         transform = replacement;
         old.MarkDestroyed();
+        old.MarkGone();
         old.Unregister();
         return replacement;
     }

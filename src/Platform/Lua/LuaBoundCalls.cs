@@ -375,9 +375,9 @@ internal static class LuaBoundCalls
             long code = L.ToInteger(KeraLua.Lua.UpValueIndex(1));
             var steps = s_installed[(int)(code / (int)Kind.Count)]!;
             var kind = (Kind)(code % (int)Kind.Count);
-            if (kind is Kind.ObjectIndex or Kind.BaseIndex or Kind.ObjectNewIndex && Released(steps, L, 1)) return ReadsAsNil(steps, L, kind);
-            // A call on a released object (its first argument, after the function) does nothing and gives nil, as its reads do.
-            if (kind == Kind.CallFunction && Released(steps, L, 2))
+            if (kind is Kind.ObjectIndex or Kind.BaseIndex or Kind.ObjectNewIndex && Gone(steps, L, 1)) return ReadsAsNil(steps, L, kind);
+            // A call on an object that is gone (its first argument, after the function) does nothing and gives nil, as its reads do.
+            if (kind == Kind.CallFunction && Gone(steps, L, 2))
             {
                 L.PushBoolean(true);
                 return 1;
@@ -423,22 +423,27 @@ internal static class LuaBoundCalls
         }
     }
 
-    /// <summary>Whether the value at <paramref name="index"/> is an object released from Lua's object table (it was destroyed and swept).</summary>
-    static bool Released(Steps steps, KeraLua.Lua L, int index)
+    /// <summary>
+    /// Whether the value at <paramref name="index"/> is an object that is gone for scripts: released from Lua's object
+    /// table (destroyed and swept), or an engine object whose teardown is over and which the sweep has not reached yet.
+    /// </summary>
+    static bool Gone(Steps steps, KeraLua.Lua L, int index)
     {
         if (L.Type(index) != LuaType.UserData) return false;
         // NLua's handle is a userdata holding the object's slot number.
         var handle = L.ToUserData(index);
         if (handle == IntPtr.Zero) return false;
         int slot = System.Runtime.InteropServices.Marshal.ReadInt32(handle);
-        return slot >= 0 && !steps.objects.ContainsKey(slot);
+        if (slot < 0) return false;
+        return !steps.objects.TryGetValue(slot, out var held) || held is EngineObject { IsGone: true };
     }
 
     /// <summary>
-    /// A released object is gone for the scripts: its members read as nil (not cached) and writes to it are dropped,
-    /// so a loop such as <c>while player.gameObject do</c> ends instead of raising. A method of its class reads as a
-    /// function that does nothing and gives nil, so <c>player:GetClientPos()</c> gives nil whether or not the class's
-    /// methods were read before (a read method is kept per class, and its call on a released object gives nil too).
+    /// A released object, or one whose teardown is over, is gone for the scripts: its members read as nil (not
+    /// cached) and writes to it are dropped, so a loop such as <c>while player.gameObject do</c> ends instead of
+    /// raising. A method of its class reads as a function that does nothing and gives nil, so
+    /// <c>player:GetClientPos()</c> gives nil whether or not the class's methods were read before (a read method is
+    /// kept per class, and its call on an object that is gone gives nil too).
     /// </summary>
     static int ReadsAsNil(Steps steps, KeraLua.Lua L, Kind kind)
     {

@@ -45,9 +45,9 @@ internal static class LuaMemberReads
             object? target = null;
             if (!isStatic)
             {
-                // An object released from Lua's table reads as nil, member by member, as through NLua's index.
+                // An object released from Lua's table, or torn down, reads as nil member by member, as through NLua's index.
                 target = liveObject(L, 1);
-                if (target is null)
+                if (target is null or Engine.EngineObject { IsGone: true })
                 {
                     L.PushNil();
                     return 1;

@@ -160,4 +160,20 @@ public sealed class BrokenObjectQuitTests : FrameworkFixture
         Assert.True(File.Exists(saved) && File.ReadAllText(saved).Contains("\"session\""), $"{route}: the settings were not saved");
         if (said is not null) Assert.True(_log.Entries.Any(e => e.text.Contains(said)), $"{route}: the log does not say \"{said}\"");
     }
+
+    [Fact]
+    public void ATransformReplacedWhileAScriptHoldsIt_IsGoneForTheScript()
+    {
+        Scenes.Load("First");
+        Assert.Equal(true, Lua("""
+            local parent, go = GameObject('parent'), GameObject('x')
+            go.transform:SetParent(parent.transform)
+            local old = go.transform
+            go:AddComponent('RectTransform')
+            -- the old transform still knows the parent: moving it would make the object a root while it is a child
+            old:SetParent(nil)
+            return old.parent == nil and go.transform.parent ~= nil
+            """));
+        Assert.DoesNotContain(Scenes.active.GetRootObjects(), r => r.name == "x");
+    }
 }

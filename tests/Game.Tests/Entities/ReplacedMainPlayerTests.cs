@@ -68,8 +68,8 @@ public sealed class ReplacedMainPlayerTests : ActorFixture
         var second = Create<EntityMainPlayer>("Player", "id = 2, isMainPlayer = true", "second");
         Engine.Step(2);
         Assert.False(first.IsAlive());
-        // Destroyed: its object already reads as nil, before any sweep.
-        Assert.Equal(true, Lua("return player.gameObject == nil and first.entity.positionAgent == nil"));
+        // Torn down: it reads as nil already, before any sweep.
+        Assert.Equal(true, Lua("return player.gameObject == nil and first.entity.positionAgent == nil and player:GetClientPos() == nil"));
         Assert.Equal(true, Lua("return stepsEnded"));
 
         SweepDestroyed();
