@@ -49,7 +49,8 @@ public sealed partial class DemoMapAfterImagesTests
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             ["--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-             "--input-on", "demo map: main player path", "key:RightShift",
+             // Pressed once the row of avatars is being watched: the dash key is read from then on, while the walk goes on.
+             "--input-on", "bones: ", "key:RightShift",
              // The ground the after-images will cover, as the dash sets off (only the player and its first copy at the start).
              "--screenshot-on", "ghost: the main player dashes", Shot("start"),
              "--screenshot-on", "ghost: dash half way", Shot("dash")]);

@@ -20,7 +20,9 @@ public sealed partial class DemoMapFlightsInViewTests
     [GeneratedRegex(@"curve paths: skill_selfmove halfway at (\d+),(\d+), (shown|hidden)")]
     private static partial Regex FlightLine();
 
-    static bool Cyan((byte r, byte g, byte b) p) => p.b > 200 && p.g > 170 && p.b - p.r > 40;
+    // The glow is a deep cyan (about 116,224,253); the sky it may fly across is pale blue with as much blue but little
+    // more green than red (about 216,225,244, and 161,191,236 near the horizon).
+    static bool Cyan((byte r, byte g, byte b) p) => p.b > 200 && p.g > 170 && p.b - p.r > 70 && p.g - p.r > 50;
 
     static int CyanNear(Screenshot shot, int x, int y, int reach)
     {

@@ -28,7 +28,8 @@ public sealed partial class DemoMapHuntTests
 
     /// <summary>
     /// The point the script names for a tap: where the player ends its walk shifts by a few hundredths on a loaded
-    /// machine, which moves the named point by a pixel, well inside the body the injected click lands on.
+    /// machine, which moves the named point by a few pixels, inside the body the injected click lands on (about 22
+    /// pixels wide and 50 high at this size).
     /// </summary>
     static void AssertNamedNear(string output, string what, string tap)
     {
@@ -36,7 +37,7 @@ public sealed partial class DemoMapHuntTests
         Assert.True(named is not null, output);
         var at = tap.Split(',').Select(int.Parse).ToArray();
         int x = int.Parse(named.Groups[2].Value), y = int.Parse(named.Groups[3].Value);
-        Assert.True(Math.Abs(x - at[0]) <= 4 && Math.Abs(y - at[1]) <= 4, $"the script names {x},{y} for the {what}, the click goes to {tap}");
+        Assert.True(Math.Abs(x - at[0]) <= 8 && Math.Abs(y - at[1]) <= 8, $"the script names {x},{y} for the {what}, the click goes to {tap}");
     }
 
     [Fact]

@@ -64,7 +64,9 @@ public sealed class DemoMapModelsTests
 
         var standing = new Screenshot(stand);
         var (left, right, middle, shadow) = (Share(standing, Left, Green), Share(standing, Right, Green), Share(standing, Middle, Purple), Share(standing, RightShadow, Dark));
-        Assert.True(left > 0.3 && right > 0.3, $"the green monsters cover {left:F2} and {right:F2} of their places");
+        // Player 3 and the lamp post stand before the lower half of the right monster's place in this view.
+        const double RightCover = 0.2;
+        Assert.True(left > 0.3 && right > RightCover, $"the green monsters cover {left:F2} and {right:F2} of their places");
         Assert.True(middle > 0.3, $"the switched monster's purple covers {middle:F2} of its place");
         Assert.True(shadow > 0.1, $"the shadow covers {shadow:F2} of the ground beside the right monster");
 
@@ -73,6 +75,6 @@ public sealed class DemoMapModelsTests
         Assert.True(during < left * 0.8, $"mid-dissolve the burning monster still covers {during:F2} (standing {left:F2})");
         Assert.True(gone < 0.02, $"after the dissolve the monster still covers {gone:F2}");
         // The other monster stands on while the first burns (later the demo map's own routines move and change it).
-        Assert.True(Share(midway, Right, Green) > 0.3, "the other monster stays");
+        Assert.True(Share(midway, Right, Green) > RightCover, "the other monster stays");
     }
 }

@@ -1,10 +1,16 @@
 using Engine;
 using Engine.Rendering;
+using Framework;
 using TQ.Render.Pipeline;
 
 namespace Game.Tests.Render;
 
+/// <summary>The bundle manifest is global to the process: a test that needs none loaded runs alone.</summary>
+[CollectionDefinition(nameof(NoManifestCollection), DisableParallelization = true)]
+public sealed class NoManifestCollection;
+
 /// <summary>The hand-over to the game's pipeline at "login" when its content is missing or the built-in one is asked for.</summary>
+[Collection(nameof(NoManifestCollection))]
 public sealed class PipelineInstallerTests
 {
     [Theory]
@@ -14,6 +20,8 @@ public sealed class PipelineInstallerTests
     {
         using var engine = new TestEngine();
         using var log = new CapturedLog();
+        // Another test's package may still be registered.
+        BundleManager.UnloadManifests();
         PipelineInstaller.useBuiltIn = builtInAsked;
         try
         {
