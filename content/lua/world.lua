@@ -167,6 +167,7 @@ function world.arrive()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  routine.start(world.watchReplacement)
   -- The avatars' and the in-world UI's routines need no demo: they start with the entities, labels and all.
   routine.start(function() require("avatar").run(world.actors) end)
   routine.start(function() require("inworld").run(world) end)
@@ -281,6 +282,16 @@ function world.buildWalkCourse()
   return surface:BuildNavMeshAsync()
 end
 
+-- A main player made after the map's own replaces it: the walk, the ride and the hunt were the first one's, and end.
+function world.watchReplacement()
+  local player = world.actors[1].entity
+  while player.gameObject do coroutine.yield() end
+  if not world.walkRoutine then return end
+  routine.stop(world.walkRoutine)
+  world.walkRoutine = nil
+  GameLog.Log("demo map: the main player was replaced, its walk ends")
+end
+
 -- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.
 function world.walk()
   coroutine.yield(world.walkDelay)
@@ -306,11 +317,6 @@ function world.walk()
   while player:Moving() and waited < world.walkSeconds do
     coroutine.yield(0.25)
     waited = waited + 0.25
-  end
-  -- A main player made meanwhile replaced this one: the walk and the ride were its.
-  if not player.gameObject then
-    GameLog.Log("demo map: the main player was replaced, its walk ends")
-    return
   end
   local p = player:GetClientPos()
   GameLog.Log(string.format("demo map: main player %s at %.2f,%.2f,%.2f", player:Moving() and "still walking" or "arrived", p.X, p.Y, p.Z))
