@@ -26,7 +26,7 @@ objects.flagModel = 40002
 objects.creationEffect = "fx_aura"
 -- The face stand of a face-customisation screen: its facial touch lights the face part the camera's ray meets, one
 -- part after another, each for this long.
-objects.faceStand = { template = "adapter/prefabs/facestand.prefab", side = 0.9, ahead = 2.2, parts = { "1#eyes", "2#nose", "3#mouth" } }
+objects.faceStand = { template = "adapter/prefabs/facestand.prefab", side = -1.4, ahead = 2.4, parts = { "1#eyes", "2#nose", "3#mouth" } }
 objects.faceSeconds = 2
 -- the terrace's tilt, degrees about its forward (x input) and right (y input) axes
 objects.tilt = { 12, -6 }

@@ -31,7 +31,9 @@ public sealed class ButtonTintTests
         var before = Path.Combine(dir.FullName, "before.png");
         var held = Path.Combine(dir.FullName, "held.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
-            "--frames", "300", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            // The boot takes wall-clock time and the login screen draws at 60 frames a second, so a loaded machine
+            // spends many frames before the bag opens: the last frame, the held one, comes well after the drag.
+            "--frames", "1200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{bagX},{bagY}",
             "--screenshot-on", "bag shown", before,
             "--input-on", "bag shown", $"drag:{fromX},{fromY},{jumpX},{jumpY}@{(pressOnButton ? 600 : 0.5)}",

@@ -155,10 +155,12 @@ public sealed partial class DemoMapWorldObjectsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            ["--frames", "600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-             "--input-on", "demo map: 6 entities placed", "key:N",
+            ["--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+             // While the hunt waits for its taps the player stands and the rig holds still, the stand left of the player.
+             "--input-on", Hunt, "key:N",
              "--screenshot-on", "world objects: the face stand lights 1#eyes", Shot("eyes"),
-             "--screenshot-on", "world objects: the face stand lights 3#mouth", Shot("mouth")]);
+             "--screenshot-on", "world objects: the face stand lights 3#mouth", Shot("mouth"),
+             "--quit-on", "world objects: the face stand lights 3#mouth"]);
         Assert.True(result.ExitCode == 0, result.Output);
         InOrder(result.Output, "world objects: the face stand at", "world objects: the face stand lights 1#eyes",
             "world objects: the face stand lights 2#nose", "world objects: the face stand lights 3#mouth");
