@@ -32,6 +32,11 @@ function net.connect()
   end
   assert(pb.load(require("proto.sample_pb")))
   manager = FrameworkFacade.netManager
+  -- A scene started on its own (the free walk) brings up no network manager.
+  if not manager then
+    GameLog.Log("net: no network manager in this scene; not connecting")
+    return
+  end
   -- host and port only: the address may carry a key or a token, which the log must not
   GameLog.Log("net: connecting to " .. settings.gameServerHost .. ":" .. settings.gameServerPort
     .. (settings.gameServerTcp and " over TCP" or " over reliable UDP"))

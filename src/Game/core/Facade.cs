@@ -57,7 +57,8 @@ public class Facade
     /// </summary>
     public void AddManager(Type type, object? obj)
     {
-        if (managerDict.ContainsKey(type.Name)) return;
+        // A manager whose object went with a scene load is replaced, not kept as a dead registration.
+        if (managerDict.TryGetValue(type.Name, out var registered) && registered is not EngineObject { IsGone: true }) return;
         object? manager = obj;
         if (typeof(Component).IsAssignableFrom(type))
         {
@@ -79,7 +80,9 @@ public class Facade
         if (manager is Component component) EngineObject.Destroy(component);
     }
 
-    public object? GetManager(string typeName) => managerDict.GetValueOrDefault(typeName);
+    /// <summary>The registered manager of that name; none once its object is gone (a scene load took it).</summary>
+    public object? GetManager(string typeName) =>
+        managerDict.GetValueOrDefault(typeName) is { } manager && manager is not EngineObject { IsGone: true } ? manager : null;
 
     public T? GetManager<T>() where T : class => GetManager(typeof(T).Name) as T;
 }

@@ -109,6 +109,22 @@ public sealed class ManagerRegistryTests : FrameworkFixture
     }
 
     [Fact]
+    public void AManagerWhoseObjectWentWithIt_IsNoneUntilRegisteredAgain_ThenANewOneHolds()
+    {
+        App.AddManager(typeof(WakeProbe), null);
+        var first = App.GetManager<WakeProbe>()!;
+        // The holder goes (a scene loaded over one that was not kept), and a new one takes its name.
+        EngineObject.DestroyNow(GameManagerObject);
+        Assert.Null(App.GetManager<WakeProbe>());
+        var holder = new GameObject("GameManager");
+        App.AddManager(typeof(WakeProbe), null);
+        var second = App.GetManager<WakeProbe>();
+        Assert.NotNull(second);
+        Assert.NotSame(first, second);
+        Assert.Same(holder, second!.gameObject);
+    }
+
+    [Fact]
     public void AppFacadeInstance_IsMadeOnceWithTheBaseCommandsAndNoneForAnotherFacadeType()
     {
         var app = AppFacade.instance;
