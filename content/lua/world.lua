@@ -373,8 +373,9 @@ function world.ride(riderActor)
   player:UnHangMount(mount)
   player:StopMount()
   riderActor.isRide = 0
+  -- The mount is left on the player's left: on its right the hunt's monster comes out, with its shadow side.
   local off = mount.entity:GetClientPos()
-  mount.entity:SetAgentPosition(Vector4(off.X + 1.5, off.Y, off.Z, 0))
+  mount.entity:SetAgentPosition(Vector4(off.X - 1.5, off.Y, off.Z, 0))
   GameLog.Log("demo map: main player dismounted")
   coroutine.yield(0.5)
 

@@ -21,7 +21,7 @@ public sealed class DemoMapTests
         ("demo map: Monster 103 (103) at 5.00,0.00,8.00 yaw 200", 0.65, 0.37, 0.67, 0.47),
     ];
 
-    /// <summary>Open ground between the entities, where nothing stands (right of the player the stage's terrace box reaches down to 0.66 of the height: the ground taken there is below it).</summary>
+    /// <summary>Open ground between the entities, where nothing stands (right of the player the stage's terrace box reaches down to about 0.6 of the height: the ground taken there is below it).</summary>
     static readonly (double x0, double y0, double x1, double y1)[] Empty = [(0.39, 0.55, 0.45, 0.70), (0.55, 0.68, 0.61, 0.74), (0.05, 0.75, 0.95, 0.95)];
 
     [Fact]
