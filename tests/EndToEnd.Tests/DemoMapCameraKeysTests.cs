@@ -125,7 +125,9 @@ public sealed partial class DemoMapCameraKeysTests
             "--input-on", "demo map: camera rest 5 at", "key:C",
             "--screenshot-on", "demo map: camera rest 6 at", Shot("set1"),
             "--input-on", "demo map: camera rest 6 at", "key:B",
-            "--screenshot-on", "demo map: the camera shake blurs the view", Shot("blurred"),
+            // The press's own line: its picture is the next frame's, one frame into the blur's half-second clip, which
+            // rises to its peak in 0.15 s (a later line's picture comes two frames on, when the clip is all but over).
+            "--screenshot-on", "demo map: camera shakes, its clip playing", Shot("blurred"),
             "--input-on", "demo map: the camera shake blurs the view", "rightdrag:320,250,320,150@1",
             "--screenshot-on", "demo map: camera drag ends", Shot("locked"),
             "--input-on", "demo map: camera drag ends", "key:L",
@@ -176,9 +178,8 @@ public sealed partial class DemoMapCameraKeysTests
         // B: the rig's shake clip plays and the rig camera's radial blur rises to its peak (told in the log).
         Assert.Contains("demo map: camera shakes, its clip playing", output);
         Assert.Contains("demo map: the camera shake blurs the view, strength", output);
-        // Near the blur's peak the picture's edges are soft against the still view of the same rest just before the
-        // press (still views of one place differ by about a tenth; the blurred one, drawn at strength 0.5 to 1.6 as the
-        // clip runs in three or four frames, has shown 0.45 to 0.65 of the still one's).
+        // One frame into the blur the picture's edges are soft against the still view of the same rest just before the
+        // press (still views of one place differ by about a tenth).
         var blurred = new Screenshot(Shot("blurred"));
         Assert.True(Sharpness(blurred) < Sharpness(set1) * 0.8, $"the blurred view's sharpness is {Sharpness(blurred):F0}, the still view's {Sharpness(set1):F0}");
 
