@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 /// The main player's gaze in the demo map as a user plays it: once dressed, BackQuote brings the camera close behind
 /// the player's head and gives the player a selected target to each side in turn, then none. The look-at view turns
 /// the head through the avatar controller's look-at layer, so seen from behind the head shows a side beside its back
-/// (a wider head) while it looks aside, and only its back once it looks ahead again.
+/// while it looks aside, and only its back once it looks ahead again.
 /// </summary>
 public sealed partial class DemoMapGazeTests
 {
@@ -17,27 +17,22 @@ public sealed partial class DemoMapGazeTests
     [GeneratedRegex(@"gaze: the main player looks (at the (right|left) marker|ahead again), its head turned (\d+) degrees")]
     private static partial Regex LookLine();
 
-    static bool IsSkin((byte r, byte g, byte b) p) => p.r > 90 && p.r > p.g && p.g > p.b && p.r - p.b > 30;
+    // Where the close rig keeps the player's head (low in the middle), and the same box above it, where the scenery
+    // behind the player stands still.
+    static readonly (int x0, int y0, int x1, int y1) Head = (290, 245, 355, 330), AboveHead = (290, 150, 355, 235);
 
-    /// <summary>
-    /// The head's width in pixels: the widest row of skin-coloured pixels (lit top and shaded sides alike) round the
-    /// bottom middle of the picture, where the close rig keeps the player's head.
-    /// </summary>
-    static int HeadWidth(Screenshot shot)
+    /// <summary>The mean channel difference of two pictures over a box, 0 to 255.</summary>
+    static double Difference(Screenshot a, Screenshot b, (int x0, int y0, int x1, int y1) box)
     {
-        int widest = 0;
-        for (int y = 200; y < 350; y++)
-        {
-            int first = -1, last = -1;
-            for (int x = 240; x < 400; x++)
-                if (IsSkin(shot.Pixel(x, y)))
-                {
-                    if (first < 0) first = x;
-                    last = x;
-                }
-            if (first >= 0) widest = Math.Max(widest, last - first + 1);
-        }
-        return widest;
+        double sum = 0;
+        int n = 0;
+        for (int y = box.y0; y < box.y1; y++)
+            for (int x = box.x0; x < box.x1; x++, n += 3)
+            {
+                var (p, q) = (a.Pixel(x, y), b.Pixel(x, y));
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+            }
+        return sum / n;
     }
 
     [Fact]
@@ -67,9 +62,12 @@ public sealed partial class DemoMapGazeTests
         Assert.Equal(0, looks["ahead"]);
 
         var (right, left, ahead) = (new Screenshot(Shot("right")), new Screenshot(Shot("left")), new Screenshot(Shot("ahead")));
-        // Straight, the camera sees the head's back alone; turned either way, a side face besides, a wider head.
-        Assert.True(HeadWidth(ahead) > 10, $"no head in the picture ({HeadWidth(ahead)} pixels wide)");
-        Assert.True(HeadWidth(right) > HeadWidth(ahead) * 1.4, $"the head is {HeadWidth(right)} pixels wide looking right, {HeadWidth(ahead)} ahead");
-        Assert.True(HeadWidth(left) > HeadWidth(ahead) * 1.4, $"the head is {HeadWidth(left)} pixels wide looking left, {HeadWidth(ahead)} ahead");
+        // The player stands and the camera holds still, so between the looks only the head's place changes: its back
+        // alone straight ahead, its back and one side turned, the other side turned the other way.
+        foreach (var (name, one, other) in new[] { ("right and ahead", right, ahead), ("left and ahead", left, ahead), ("right and left", right, left) })
+        {
+            double head = Difference(one, other, Head), above = Difference(one, other, AboveHead);
+            Assert.True(head > 6 && head > 2 * above, $"looking {name} the head differs by {head:F1}, the scenery above it by {above:F1}");
+        }
     }
 }
