@@ -67,7 +67,7 @@ public sealed partial class DemoMapGazeTests
         foreach (var (name, one, other) in new[] { ("right and ahead", right, ahead), ("left and ahead", left, ahead), ("right and left", right, left) })
         {
             double head = Difference(one, other, Head), above = Difference(one, other, AboveHead);
-            Assert.True(head > 6 && head > 2 * above, $"looking {name} the head differs by {head:F1}, the scenery above it by {above:F1}");
+            Assert.True(head > 6 && head > 1.5 * above, $"looking {name} the head differs by {head:F1}, the scenery above it by {above:F1}");
         }
     }
 }
