@@ -28,42 +28,49 @@ local function placeOnGround(player, x, z, yaw)
   return y
 end
 
--- One step a frame: the focus, the key, and the trip to the hill (no routine is started from inside another).
+-- The player's step of a frame: the focus, the key, and the trip to the hill.
+local function step(player, p, steps)
+  send("UPDATE_CAMERA_POS", { pos = { p.X, p.Y, p.Z, 0 } })
+  if Input.GetKeyDown(Key[ground.hillKey]) and not ground.trip then
+    if ground.world.walkRoutine then routine.stop(ground.world.walkRoutine) end
+    ground.world.walkRoutine = nil
+    local camera = player.cameraView and player.cameraView.targetCamera
+    if camera then
+      camera.depth = 1
+      camera.enabled = true
+      player:SetCameraPosition(ground.camera, true)
+    end
+    local y = placeOnGround(player, ground.hill[1], ground.hill[2], 0)
+    GameLog.Log(string.format("demo map: main player on the hill at %.2f,%.2f,%.2f", ground.hill[1], y, ground.hill[2]))
+    ground.trip = 0
+  elseif ground.trip then
+    local before = ground.trip
+    ground.trip = before + Time.deltaTime
+    if before < 1.5 and ground.trip >= 1.5 then
+      GameLog.Log("demo map: the hill shows " .. GlobalGenerator.mapCfgMgr.showList.Count .. " map objects")
+    end
+    if ground.trip >= 1.5 and before - 1.5 <= ground.walkSeconds then
+      local f = math.min(1, (ground.trip - 1.5) / ground.walkSeconds)
+      placeOnGround(player, ground.hill[1] + (ground.fog[1] - ground.hill[1]) * f, ground.hill[2] + (ground.fog[2] - ground.hill[2]) * f, 0)
+    end
+    local material = steps:GetMaterial(p.X, p.Z) or "null"
+    if material ~= ground.material then
+      ground.material = material
+      local info = steps:getFootstepInfo(p.X, p.Z)
+      GameLog.Log("demo map: footsteps on " .. material .. (info and (", " .. info.sound) or ""))
+    end
+  end
+end
+
+-- One step a frame (no routine is started from inside another). A main player made after the map's own replaces it:
+-- the ground follows whichever is the main player now, and waits while there is none.
 function ground.follow()
   local steps = FrameworkFacade.footstepsManager
   while true do
+    if not ground.player.gameObject then ground.player = EntityMainPlayer.p or ground.player end
     local player = ground.player
     local p = player:GetClientPos()
-    send("UPDATE_CAMERA_POS", { pos = { p.X, p.Y, p.Z, 0 } })
-    if Input.GetKeyDown(Key[ground.hillKey]) and not ground.trip then
-      if ground.world.walkRoutine then routine.stop(ground.world.walkRoutine) end
-      ground.world.walkRoutine = nil
-      local camera = player.cameraView and player.cameraView.targetCamera
-      if camera then
-        camera.depth = 1
-        camera.enabled = true
-        player:SetCameraPosition(ground.camera, true)
-      end
-      local y = placeOnGround(player, ground.hill[1], ground.hill[2], 0)
-      GameLog.Log(string.format("demo map: main player on the hill at %.2f,%.2f,%.2f", ground.hill[1], y, ground.hill[2]))
-      ground.trip = 0
-    elseif ground.trip then
-      local before = ground.trip
-      ground.trip = before + Time.deltaTime
-      if before < 1.5 and ground.trip >= 1.5 then
-        GameLog.Log("demo map: the hill shows " .. GlobalGenerator.mapCfgMgr.showList.Count .. " map objects")
-      end
-      if ground.trip >= 1.5 and before - 1.5 <= ground.walkSeconds then
-        local f = math.min(1, (ground.trip - 1.5) / ground.walkSeconds)
-        placeOnGround(player, ground.hill[1] + (ground.fog[1] - ground.hill[1]) * f, ground.hill[2] + (ground.fog[2] - ground.hill[2]) * f, 0)
-      end
-      local material = steps:GetMaterial(p.X, p.Z) or "null"
-      if material ~= ground.material then
-        ground.material = material
-        local info = steps:getFootstepInfo(p.X, p.Z)
-        GameLog.Log("demo map: footsteps on " .. material .. (info and (", " .. info.sound) or ""))
-      end
-    end
+    if p then step(player, p, steps) end
     if ground.inFog then
       local before = ground.inFog
       ground.inFog = before + Time.deltaTime

@@ -14,6 +14,8 @@ require("textdemo").register(ui)
 require("listdemo").register(ui)
 require("scrolls").register(ui)
 require("role").register(ui)
+local widgets = require("widgets")
+widgets.register(ui)
 
 function tq.onMessageOld(name, body)
   MainThreadDeadDetector.OnMethod("onMessageOld " .. name)
@@ -40,11 +42,13 @@ function tq.SceneAdapter.start(view)
   if name == "login" then ui.openLogin() else ui.closeAll() end
   tq.areas.onSceneStart(view)
   world.onSceneStart(name)
+  widgets.onSceneStart(name)
 end
 
 function tq.SceneAdapter.onDestroy(view)
   GameLog.Log("scene left")
   world.onSceneLeave(view.gameObject.scene.name)
+  widgets.onSceneLeave()
 end
 
 local function reportLoading(cur, total)

@@ -77,11 +77,15 @@ local carousel = withTabs({
     if not loop or not centre then return end
     loop:Init()
     centre.onCenterFinshed = function(card)
-      local made = 0
+      local made, labels = 0, {}
       for i = 0, loop.content.childCount - 1 do
-        if string.find(loop.content:GetChild(i).name, "^Card") then made = made + 1 end
+        local item = loop.content:GetChild(i)
+        if string.find(item.name, "^Card") then made = made + 1 end
+        local label = item:Find("Label")
+        if item.gameObject.activeSelf and label then labels[#labels + 1] = label.gameObject:GetComponent(luanet.ctype(Text)).text end
       end
       GameLog.Log("carousel centred on " .. card.name .. ", cards made " .. made)
+      GameLog.Log("carousel labels: " .. table.concat(labels, ","))
     end
     scrolls.loop, scrolls.centre = loop, centre
   end,

@@ -121,7 +121,7 @@ end
 
 -- The demos the map sets up, in order.
 world.demos = {
-  "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "showroom",
+  "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "fxsamples", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
   "worldobjects", "skillwarn", "gaze",
 }
@@ -167,6 +167,7 @@ function world.arrive()
     actor.entity:ChangeState(ENTITY_STATE.IDLE)
   end
   world.walkRoutine = routine.start(world.walk)
+  routine.start(world.watchReplacement)
   -- The avatars' and the in-world UI's routines need no demo: they start with the entities, labels and all.
   routine.start(function() require("avatar").run(world.actors) end)
   routine.start(function() require("inworld").run(world) end)
@@ -279,6 +280,16 @@ function world.buildWalkCourse()
   local surface = GameObject("walk navmesh"):AddComponent("NavMeshSurface")
   surface.layerMask = ~(1 << world.skyLayer)
   return surface:BuildNavMeshAsync()
+end
+
+-- A main player made after the map's own replaces it: the walk, the ride and the hunt were the first one's, and end.
+function world.watchReplacement()
+  local player = world.actors[1].entity
+  while player.gameObject do coroutine.yield() end
+  if not world.walkRoutine then return end
+  routine.stop(world.walkRoutine)
+  world.walkRoutine = nil
+  GameLog.Log("demo map: the main player was replaced, its walk ends")
 end
 
 -- The main player clicks a point behind the wall and walks there round it; the log tells its path and arrival.

@@ -218,7 +218,13 @@ local function touchNextPart()
   local name = objects.touch:RayCast(p.X, p.Y)
   if not name then return log(string.format("the face stand's ray through %.0f,%.0f meets no part", p.X, p.Y)) end
   objects.touch:SelectPart(name)
-  log("the face stand lights " .. name)
+  -- Where each part is on the screen this frame (x from the left, y from the top), for a look at which one is lit.
+  local points = {}
+  for _, partName in ipairs(objects.faceStand.parts) do
+    local s = camera:WorldToScreenPoint(objects.stand.transform:Find(partName).position)
+    points[#points + 1] = string.format("%s at %.0f,%.0f", partName, s.X, Screen.height - s.Y)
+  end
+  log("the face stand lights " .. name .. "; " .. table.concat(points, ", "))
 end
 
 local function keys(player)

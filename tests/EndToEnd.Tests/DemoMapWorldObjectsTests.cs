@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using DevServer;
 
 namespace EndToEnd.Tests;
@@ -9,7 +10,7 @@ namespace EndToEnd.Tests;
 /// entity manager, and a face stand whose facial touch lights its parts in turn; RightAlt steps the door's own shader
 /// view through its looks (rim, glow, x-ray, burn, plain).
 /// </summary>
-public sealed class DemoMapWorldObjectsTests
+public sealed partial class DemoMapWorldObjectsTests
 {
     const int Width = 640, Height = 360;
 
@@ -119,20 +120,27 @@ public sealed class DemoMapWorldObjectsTests
         Assert.True(back > plain * 0.7, figures);
     }
 
-    /// <summary>
-    /// The pixels of the touch highlight's deep blue that only this shot shows, with their mean height (pixels from the
-    /// top), where the stand ahead of the player is: from the rig behind the player, right of the view's middle and
-    /// above the HUD's blue skill button.
-    /// </summary>
-    static (int count, double meanY) BlueOnlyIn(Screenshot shot, Screenshot other)
+    /// <summary>The pixels of the touch highlight's deep blue in the box of 33 × 33 pixels round a point.</summary>
+    static int BlueNear(Screenshot shot, (int x, int y) at)
     {
         static bool Blue((byte r, byte g, byte b) c) => c.b > 190 && c.r < 110 && c.g < 130 && c.b > c.r + 100;
         int n = 0;
-        double sumY = 0;
-        for (int y = shot.Height / 8; y < shot.Height * 7 / 10; y++)
-            for (int x = shot.Width / 5; x < shot.Width * 17 / 20; x++)
-                if (Blue(shot.Pixel(x, y)) && !Blue(other.Pixel(x, y))) { n++; sumY += y; }
-        return (n, n == 0 ? double.NaN : sumY / n);
+        for (int y = Math.Max(0, at.y - 16); y <= Math.Min(shot.Height - 1, at.y + 16); y++)
+            for (int x = Math.Max(0, at.x - 16); x <= Math.Min(shot.Width - 1, at.x + 16); x++)
+                if (Blue(shot.Pixel(x, y))) n++;
+        return n;
+    }
+
+    [GeneratedRegex(@"world objects: the face stand lights (\S+); 1#eyes at (-?\d+),(-?\d+), 2#nose at -?\d+,-?\d+, 3#mouth at (-?\d+),(-?\d+)")]
+    private static partial Regex FaceLine();
+
+    /// <summary>Where the eyes and the mouth were on the screen in the frame the given part was lit.</summary>
+    static ((int x, int y) eyes, (int x, int y) mouth) PartsWhenLit(string output, string part)
+    {
+        var m = FaceLine().Matches(output).FirstOrDefault(x => x.Groups[1].Value == part);
+        Assert.True(m is not null, $"no face stand line for {part}:\n{output}");
+        int At(int group) => int.Parse(m!.Groups[group].Value, CultureInfo.InvariantCulture);
+        return ((At(2), At(3)), (At(4), At(5)));
     }
 
     /// <summary>
@@ -156,11 +164,16 @@ public sealed class DemoMapWorldObjectsTests
             "world objects: the face stand lights 2#nose", "world objects: the face stand lights 3#mouth");
         Assert.DoesNotContain("meets no part", result.Output);
 
-        var (eyes, mouth) = (new Screenshot(Shot("eyes")), new Screenshot(Shot("mouth")));
-        var (eyesLit, eyesY) = BlueOnlyIn(eyes, mouth);
-        var (mouthLit, mouthY) = BlueOnlyIn(mouth, eyes);
-        string figures = string.Create(CultureInfo.InvariantCulture, $"eyes: {eyesLit} pixels at y {eyesY:F1}; mouth: {mouthLit} pixels at y {mouthY:F1}");
+        // The rig follows the walking player, so each shot is read at the parts' places in its own frame: the lit
+        // part's place shows the highlight's blue, the other's much less of it, and the eyes stand above the mouth.
+        var (eyesShot, mouthShot) = (new Screenshot(Shot("eyes")), new Screenshot(Shot("mouth")));
+        var (atEyes, atMouth) = (PartsWhenLit(result.Output, "1#eyes"), PartsWhenLit(result.Output, "3#mouth"));
+        var (eyesLit, mouthDark) = (BlueNear(eyesShot, atEyes.eyes), BlueNear(eyesShot, atEyes.mouth));
+        var (mouthLit, eyesDark) = (BlueNear(mouthShot, atMouth.mouth), BlueNear(mouthShot, atMouth.eyes));
+        string figures = string.Create(CultureInfo.InvariantCulture,
+            $"eyes lit: {eyesLit} blue pixels at the eyes {atEyes.eyes}, {mouthDark} at the mouth {atEyes.mouth}; mouth lit: {mouthLit} at the mouth {atMouth.mouth}, {eyesDark} at the eyes {atMouth.eyes}");
         Assert.True(eyesLit > 30 && mouthLit > 30, figures);
-        Assert.True(eyesY + 5 < mouthY, figures);
+        Assert.True(eyesLit > 2 * mouthDark && mouthLit > 2 * eyesDark, figures);
+        Assert.True(atEyes.eyes.y < atEyes.mouth.y && atMouth.eyes.y < atMouth.mouth.y, figures);
     }
 }

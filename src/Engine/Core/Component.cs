@@ -7,6 +7,9 @@ public abstract class Component : EngineObject
 
     protected Component() : base("") { }
 
+    /// <summary>The object this component is on; null before it is attached.</summary>
+    internal GameObject? attachedObject => _gameObject;
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
     public Transform transform => gameObject.transform;
 

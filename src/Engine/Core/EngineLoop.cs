@@ -196,17 +196,24 @@ public sealed class EngineLoop : IDisposable
         Quit();
     }
 
-    /// <summary>Tells scripts the application quits, then destroys every object (disable and destroy callbacks run) and saves the stored settings.</summary>
+    /// <summary>
+    /// Tells scripts the application quits, then destroys every object (disable and destroy callbacks run) and saves
+    /// the stored settings. Whatever a script broke on the way is logged, and the settings are saved all the same.
+    /// </summary>
     public void Quit()
     {
         if (World.IsQuitting) return;
         World.IsQuitting = true;
-        FrameHooks.Run(World.Hooks.Quitting);
-        World.Lifecycle.Broadcast(static s => s.OnQuit(), "OnQuit");
-        // An engine already replaced by a newer one has no objects of its own left to reach.
-        if (World.IsCurrent) World.Scenes.DestroyAllObjects();
+        try
+        {
+            FrameHooks.Run(World.Hooks.Quitting);
+            World.Lifecycle.Broadcast(static s => s.OnQuit(), "OnQuit");
+            // An engine already replaced by a newer one has no objects of its own left to reach.
+            if (World.IsCurrent) World.Scenes.DestroyAllObjects();
+        }
+        catch (Exception e) { Log.Exception(e, "quitting"); }
         try { World.Settings.Save(); }
-        catch (IOException e) { Log.Error($"stored settings not saved: {e.Message}"); }
+        catch (Exception e) { Log.Error($"stored settings not saved: {e.GetType().Name}: {e.Message}"); }
     }
 
     public void Dispose()

@@ -55,6 +55,17 @@ public abstract class EngineObject
 
     internal bool DestroyCompleted { get; set; }
 
+    bool _teardownDone;
+
+    /// <summary>Gone without a teardown of its own: a transform another has taken the place of.</summary>
+    internal void MarkGone() => _teardownDone = true;
+
+    /// <summary>
+    /// True once the teardown has run, the destroy callbacks over (a component's also once its object's has): gone for
+    /// good, where <see cref="IsDestroyed"/> holds from the request on, through the callbacks that still use the object.
+    /// </summary>
+    public bool IsGone => _teardownDone || this is Component { attachedObject._teardownDone: true };
+
     /// <summary>Marks the object destroyed and either queues or runs its teardown.</summary>
     internal virtual void RequestDestroy(World world, bool deferred)
     {
@@ -70,7 +81,8 @@ public abstract class EngineObject
         DestroyCompleted = true;
         MarkDestroyed();
         Unregister();
-        OnTeardown();
+        try { OnTeardown(); }
+        finally { _teardownDone = true; }
     }
 
     protected virtual void OnTeardown() { }

@@ -108,6 +108,7 @@ public sealed class GameObject : EngineObject
         _components[0] = replacement;
         transform = replacement;
         old.MarkDestroyed();
+        old.MarkGone();
         old.Unregister();
         return replacement;
     }
@@ -252,13 +253,31 @@ public sealed class GameObject : EngineObject
     {
         var lifecycle = World.Current.Lifecycle;
         // Children go first so a parent's destroy callback still finds its own components but no live children.
-        for (int i = transform.childCount - 1; i >= 0; i--) transform.GetChild(i).gameObject.CompleteDestroy();
+        TearDownChildren();
         foreach (var c in _components.ToArray())
         {
-            lifecycle.TearDown(c);
+            try { lifecycle.TearDown(c); }
+            catch (Exception e) { Log.Exception(e, $"destroying {c.GetType().Name} of {name}"); }
             c.Unregister();
         }
+        // A destroy callback may have put objects under this one: they go with it instead of living on under nothing.
+        TearDownChildren();
         if (transform.parent is { } p) p.RemoveChild(transform);
         else scene.RemoveRoot(this);
+    }
+
+    /// <summary>
+    /// Destroys the children, the last first. A child's destroy callbacks may move its siblings (a script's), so each
+    /// step takes the last child still below; one whose teardown fails is logged with its name and let go.
+    /// </summary>
+    void TearDownChildren()
+    {
+        while (transform.childCount > 0)
+        {
+            var child = transform.GetChild(transform.childCount - 1);
+            try { child.gameObject.CompleteDestroy(); }
+            catch (Exception e) { Log.Exception(e, $"destroying {child.gameObject.name} under {name}"); }
+            if (child.parent == transform) transform.RemoveChild(child);
+        }
     }
 }

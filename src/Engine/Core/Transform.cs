@@ -145,6 +145,9 @@ public class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
         if (newParent == _parent) return;
+        // Under an object already torn down this one would be in no scene: never drawn, never destroyed with one.
+        if (newParent is not null && newParent.gameObject.DestroyCompleted)
+            throw new InvalidOperationException($"cannot parent {name} under {newParent.name}: it was destroyed");
         for (var p = newParent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent {name} under its own descendant");
 

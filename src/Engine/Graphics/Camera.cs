@@ -53,6 +53,12 @@ public sealed class Camera : Behaviour
     public RenderTexture? targetTexture { get; set; }
 
     /// <summary>
+    /// When set, the part of its own target texture (pixels from the bottom-left) the camera draws and clears: the rest
+    /// keeps what it held. For a camera whose picture is read only in part; other targets it draws into are drawn whole.
+    /// </summary>
+    public RectInt? scissorRect { get; set; }
+
+    /// <summary>
     /// When set, the camera draws every object with the pass of this material's shader whose <c>tag</c> value equals the
     /// object's own (the material's override tag, else its shader's); objects whose value the shader does not offer are not drawn.
     /// </summary>

@@ -92,6 +92,6 @@ public static class Input
         mousePosition = device.MousePosition;
         scrollDelta = device.ScrollDelta;
         inputString = device.TypedText;
-        _mouseTouches.Update(_mouseDown[0], mousePosition, scrollDelta.Y);
+        _mouseTouches.Update(_mouseDown[0], mousePosition, scrollDelta.Y, World.HasCurrent ? World.Current.Time.unscaledTime : 0);
     }
 }

@@ -11,6 +11,7 @@ public enum Key
     LeftBracket = 91, Backslash = 92, RightBracket = 93, BackQuote = 96,
     Escape = 256, Enter = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261,
     Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269,
+    CapsLock = 280, ScrollLock = 281, NumLock = 282, PrintScreen = 283, Pause = 284,
     F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Keypad0 = 320, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     KeypadDecimal, KeypadDivide, KeypadMultiply, KeypadSubtract, KeypadAdd, KeypadEnter,

@@ -94,6 +94,7 @@ public sealed unsafe class RenderContext
         _camera = camera;
         BindTarget(camera.targetTexture);
         SetViewport(camera.pixelRect);
+        ApplyCameraScissor();
         SetViewProjection(camera.worldToCameraMatrix, camera.projectionMatrix);
         var g = ShaderGlobals.current;
         var p = camera.transform.position;
@@ -108,8 +109,9 @@ public sealed unsafe class RenderContext
     {
         if (trace is not null && (clearDepth || clearColor)) trace.Add($"clear{(clearDepth ? " depth" : "")}{(clearColor ? $" colour {color}" : "")}");
         if (!hasGpu || (!clearDepth && !clearColor)) return;
+        var area = CameraScissor() is { } scissor ? Intersect(_viewport, scissor) : _viewport;
         Gl.Enable(Gl.ScissorTest);
-        Gl.Scissor(_viewport.x, _viewport.y, _viewport.width, _viewport.height);
+        Gl.Scissor(area.x, area.y, area.width, area.height);
         Gl.ClearColor(color.r, color.g, color.b, color.a);
         Gl.ClearDepth(1);
         Gl.ClearStencil(0);
@@ -117,7 +119,7 @@ public sealed unsafe class RenderContext
         Gl.StencilMask(0xFF);
         uint bits = (clearColor ? Gl.ColorBufferBit : 0) | (clearDepth ? Gl.DepthBufferBit | Gl.StencilBufferBit : 0);
         Gl.Clear(bits);
-        Gl.Disable(Gl.ScissorTest);
+        ApplyCameraScissor();
         _passWork = true;
         _submitter.Invalidate();
     }
@@ -504,13 +506,13 @@ public sealed unsafe class RenderContext
         _submitter.drawCount = 0;
         passCount = 0;
         _submitter.skippedCount = 0;
+        _camera = null;
         BindTarget(null);
         if (!hasGpu) return;
         SetViewport(new RectInt(0, 0, _device.Width, _device.Height));
         Gl.UseProgram(0);
         RenderState.RestoreDefaults();
         _submitter.Invalidate();
-        _camera = null;
     }
 
     internal void GetTemporary(int id, RenderTextureDescriptor descriptor, FilterMode? filter = null)
@@ -604,6 +606,7 @@ public sealed unsafe class RenderContext
             Gl.FramebufferRenderbuffer(Gl.Framebuffer, Gl.DepthAttachment, Gl.Renderbuffer, depth.depthId);
         }
         RenderTexture.CurrentFramebuffer = (int)_pairFramebuffer;
+        ApplyCameraScissor();
     }
 
     RenderTexture? Resolve(RenderTargetIdentifier id, out bool screen)
@@ -642,6 +645,24 @@ public sealed unsafe class RenderContext
         uint fbo = texture?.framebufferId ?? 0;
         Gl.BindFramebuffer(Gl.Framebuffer, fbo);
         RenderTexture.CurrentFramebuffer = (int)fbo;
+        ApplyCameraScissor();
+    }
+
+    // The camera's scissor holds while its own target is bound; other targets (shadow maps, the pipeline's temporaries) are drawn whole.
+    RectInt? CameraScissor() => _camera?.scissorRect is { } r && _camera.targetTexture is { } own && ReferenceEquals(_target, own) ? r : null;
+
+    void ApplyCameraScissor()
+    {
+        if (!hasGpu) return;
+        if (CameraScissor() is { } r) { Gl.Enable(Gl.ScissorTest); Gl.Scissor(r.x, r.y, r.width, r.height); }
+        else Gl.Disable(Gl.ScissorTest);
+    }
+
+    static RectInt Intersect(RectInt a, RectInt b)
+    {
+        int x0 = Math.Max(a.x, b.x), y0 = Math.Max(a.y, b.y);
+        int x1 = Math.Min(a.x + a.width, b.x + b.width), y1 = Math.Min(a.y + a.height, b.y + b.height);
+        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     internal void SetViewport(RectInt viewport)
@@ -654,7 +675,7 @@ public sealed unsafe class RenderContext
     {
         if (!hasGpu) return;
         if (scissor is { } s) { Gl.Enable(Gl.ScissorTest); Gl.Scissor(s.x, s.y, s.width, s.height); }
-        else Gl.Disable(Gl.ScissorTest);
+        else ApplyCameraScissor();
     }
 
     internal void SetViewProjection(in Matrix4x4 view, in Matrix4x4 projection)

@@ -11,6 +11,7 @@ public interface ISceneSource
 internal sealed class SceneRegistry
 {
     const string KeptSceneName = "KeepAcrossScenes";
+    const int MaxDestroyPasses = 8;
     readonly Dictionary<string, (string name, Action<Scene> build)> _builtIn = new(StringComparer.OrdinalIgnoreCase);
     readonly List<ISceneSource> _sources = new();
     readonly List<Scene> _loaded = new();
@@ -96,7 +97,7 @@ internal sealed class SceneRegistry
             foreach (var old in replaced) DestroySceneObjects(old, remove: true);
             _world.GetSystem<Graphics.LightmapSettings>().Clear();
             // A single load leaves every scene it replaces, as an unload of each would.
-            foreach (var old in replaced) SceneUnloaded?.Invoke(old);
+            foreach (var old in replaced) Tell(SceneUnloaded, old, "scene unloaded");
         }
 
         var scene = CreateScene(canonical);
@@ -112,7 +113,12 @@ internal sealed class SceneRegistry
             _world.Lifecycle.EndBatch();
         }
         Log.Info($"scene loaded: {canonical} ({(mode == LoadMode.Single ? "single" : "additive")})");
-        SceneLoaded?.Invoke(scene, mode);
+        if (SceneLoaded is { } loaded)
+            foreach (var listener in loaded.GetInvocationList())
+            {
+                try { ((Action<Scene, LoadMode>)listener)(scene, mode); }
+                catch (Exception e) { Log.Exception(e, $"scene loaded: {scene.name}"); }
+            }
         return scene;
     }
 
@@ -142,7 +148,18 @@ internal sealed class SceneRegistry
         if (!scene.isLoaded) return;
         DestroySceneObjects(scene, remove: true);
         if (active == scene) active = _loaded.Count > 0 ? _loaded[0] : CreateScene("Untitled");
-        SceneUnloaded?.Invoke(scene);
+        Tell(SceneUnloaded, scene, "scene unloaded");
+    }
+
+    /// <summary>Calls each listener of a scene event; one that throws is logged and the others still hear it.</summary>
+    static void Tell(Action<Scene>? listeners, Scene scene, string what)
+    {
+        if (listeners is null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try { ((Action<Scene>)listener)(scene); }
+            catch (Exception e) { Log.Exception(e, $"{what}: {scene.name}"); }
+        }
     }
 
     /// <summary>The quit's destroy pass: every object of every scene, the kept ones included, is destroyed on the spot.</summary>
@@ -151,9 +168,25 @@ internal sealed class SceneRegistry
         foreach (var scene in AllScenesWithKept().ToArray()) DestroySceneObjects(scene, remove: false);
     }
 
+    /// <summary>
+    /// Destroys every root of a scene. A destroy callback may make objects in the scene being left or move objects out
+    /// of the tree being destroyed, so each pass takes the roots still there; a root whose teardown fails is logged
+    /// with its name and dropped, and the others still go. What a script keeps making in every pass is dropped, said once.
+    /// </summary>
     void DestroySceneObjects(Scene scene, bool remove)
     {
-        foreach (var root in scene.GetRootObjects()) EngineObject.DestroyNow(root);
+        for (int pass = 0; pass < MaxDestroyPasses && scene.rootCount > 0; pass++)
+            foreach (var root in scene.GetRootObjects())
+            {
+                try { EngineObject.DestroyNow(root); }
+                catch (Exception e) { Log.Exception(e, $"destroying {root.name} of scene {scene.name}"); }
+                scene.RemoveRoot(root);
+            }
+        if (scene.rootCount > 0)
+        {
+            Log.Error($"scene {scene.name}: {scene.rootCount} objects made while its objects were destroyed are dropped");
+            scene.RootList.Clear();
+        }
         if (!remove) return;
         scene.isLoaded = false;
         _loaded.Remove(scene);

@@ -238,7 +238,8 @@ public class LuaManager : UIPage
         for (int i = 0; i < collectDetroyedObjectsPerFrame; i++)
         {
             if (++m_CurrentObject >= count) m_CurrentObject = 0;
-            if (table.Get(m_CurrentObject) is EngineObject { IsDestroyed: true }) table.Release(m_CurrentObject);
+            // Not before its teardown is over: its own destroy callbacks may still hand it to the scripts.
+            if (table.Get(m_CurrentObject) is EngineObject { IsGone: true }) table.Release(m_CurrentObject);
         }
     }
 

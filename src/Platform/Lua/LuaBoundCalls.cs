@@ -44,6 +44,7 @@ internal static class LuaBoundCalls
         public Func<KeraLua.Lua, int, object?> rawObject = null!;
         public Func<int> nextSlot = null!;
         public Dictionary<int, object> objects = null!;
+        public Action<KeraLua.Lua, KeraLua.LuaFunction> pushFunction = null!;
 
         /// <summary>The C# object of the userdata at <paramref name="index"/>; null for any other value and for an object released from the table.</summary>
         public object? LiveObject(KeraLua.Lua L, int index)
@@ -181,6 +182,7 @@ internal static class LuaBoundCalls
             rawObject = GetRawNetObjectMethod.CreateDelegate<Func<KeraLua.Lua, int, object?>>(translator),
             nextSlot = NLuaInternals.NextSlotReader(translator),
             objects = NLuaInternals.ObjectsOf(translator),
+            pushFunction = NLuaInternals.FunctionPusher(translator),
         };
         Func<KeraLua.Lua, int> Inner(string name) => Member(typeof(MetaFunctions), name, [typeof(KeraLua.Lua)]).CreateDelegate<Func<KeraLua.Lua, int>>(meta);
         steps.inner[(int)Kind.ObjectIndex] = ObjectIndex(Inner("GetMethodInternal"), steps, translator);
@@ -373,7 +375,13 @@ internal static class LuaBoundCalls
             long code = L.ToInteger(KeraLua.Lua.UpValueIndex(1));
             var steps = s_installed[(int)(code / (int)Kind.Count)]!;
             var kind = (Kind)(code % (int)Kind.Count);
-            if (kind is Kind.ObjectIndex or Kind.BaseIndex or Kind.ObjectNewIndex && Released(steps, L)) return ReadsAsNil(L, kind);
+            if (kind is Kind.ObjectIndex or Kind.BaseIndex or Kind.ObjectNewIndex && Gone(steps, L, 1)) return ReadsAsNil(steps, L, kind);
+            // A call on an object that is gone (its first argument, after the function) does nothing and gives nil, as its reads do.
+            if (kind == Kind.CallFunction && Gone(steps, L, 2))
+            {
+                L.PushBoolean(true);
+                return 1;
+            }
             if (Refusal(steps, L, kind) is { } refused) return Failed(L, kind, refused, onStack: false);
             int firstNew = steps.nextSlot();
             int results = steps.inner[(int)kind](L);
@@ -387,11 +395,22 @@ internal static class LuaBoundCalls
                 return Failed(L, kind, steps.rawObject(L, -1)!, onStack: true);
             }
             for (int at = L.GetTop() - results + 1; at <= L.GetTop(); at++)
-                if (L.Type(at) == LuaType.UserData && LuaMemberPolicy.RefuseResult(steps.rawObject(L, at)) is { } closed)
+            {
+                if (L.Type(at) != LuaType.UserData) continue;
+                var value = steps.LiveObject(L, at);
+                // A destroyed object reaches scripts as nil once its teardown is over, so "if go.transform.parent then" sees it gone.
+                if (value is EngineObject { IsGone: true })
+                {
+                    L.PushNil();
+                    L.Replace(at);
+                    continue;
+                }
+                if (LuaMemberPolicy.RefuseResult(value) is { } closed)
                 {
                     L.Pop(results);
                     return Failed(L, kind, closed, onStack: false);
                 }
+            }
             if (!L.CheckStack(1)) return Failed(L, kind, "Lua stack overflow", onStack: false);
             L.PushBoolean(true);
             L.Insert(-(results + 1));
@@ -404,28 +423,66 @@ internal static class LuaBoundCalls
         }
     }
 
-    /// <summary>Whether the object the call is on was released from Lua's object table (it was destroyed and swept).</summary>
-    static bool Released(Steps steps, KeraLua.Lua L)
+    /// <summary>
+    /// Whether the value at <paramref name="index"/> is an object that is gone for scripts: released from Lua's object
+    /// table (destroyed and swept), or an engine object whose teardown is over and which the sweep has not reached yet.
+    /// </summary>
+    static bool Gone(Steps steps, KeraLua.Lua L, int index)
     {
-        if (L.Type(1) != LuaType.UserData) return false;
+        if (L.Type(index) != LuaType.UserData) return false;
         // NLua's handle is a userdata holding the object's slot number.
-        var handle = L.ToUserData(1);
+        var handle = L.ToUserData(index);
         if (handle == IntPtr.Zero) return false;
         int slot = System.Runtime.InteropServices.Marshal.ReadInt32(handle);
-        return slot >= 0 && !steps.objects.ContainsKey(slot);
+        if (slot < 0) return false;
+        return !steps.objects.TryGetValue(slot, out var held) || held is EngineObject { IsGone: true };
     }
 
     /// <summary>
-    /// A released object is gone for the scripts: its members read as nil (not cached) and writes to it are dropped,
-    /// so a loop such as <c>while player.gameObject do</c> ends instead of raising.
+    /// A released object, or one whose teardown is over, is gone for the scripts: its members read as nil (not
+    /// cached) and writes to it are dropped, so a loop such as <c>while player.gameObject do</c> ends instead of
+    /// raising. A method of its class reads as a function that does nothing and gives nil, so
+    /// <c>player:GetClientPos()</c> gives nil whether or not the class's methods were read before (a read method is
+    /// kept per class, and its call on an object that is gone gives nil too).
     /// </summary>
-    static int ReadsAsNil(KeraLua.Lua L, Kind kind)
+    static int ReadsAsNil(Steps steps, KeraLua.Lua L, Kind kind)
     {
         L.PushBoolean(true);
         if (kind == Kind.ObjectNewIndex) return 1;
-        L.PushNil();
+        if (L.Type(2) == LuaType.String && ClassOfHandle(L, 1) is { } type && HasMethod(type, L.ToString(2, false)))
+            steps.pushFunction(L, DoesNothingFunction);
+        else L.PushNil();
         L.PushBoolean(false);
         return 3;
+    }
+
+    static readonly KeraLua.LuaFunction DoesNothingFunction = static _ => 0;
+
+    static readonly Dictionary<string, Type?> ClassesByName = new();
+    static readonly Dictionary<(Type, string), bool> MethodNames = new();
+
+    /// <summary>The class of a handle, from the name NLua gives the metatable it makes per class.</summary>
+    static Type? ClassOfHandle(KeraLua.Lua L, int index)
+    {
+        if (L.GetMetaField(index, "__name") != LuaType.String) return null;
+        var name = L.ToString(-1, false);
+        L.Pop(1);
+        lock (ClassesByName)
+        {
+            if (!ClassesByName.TryGetValue(name, out var type))
+                ClassesByName[name] = type = Type.GetType(name, throwOnError: false);
+            return type;
+        }
+    }
+
+    static bool HasMethod(Type type, string name)
+    {
+        lock (MethodNames)
+        {
+            if (!MethodNames.TryGetValue((type, name), out bool has))
+                MethodNames[(type, name)] = has = type.GetMember(name, MemberTypes.Method, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy).Length > 0;
+            return has;
+        }
     }
 
     /// <summary>Why the sandbox refuses this member read or write before it runs (see <see cref="LuaMemberPolicy"/>); null when it does not.</summary>

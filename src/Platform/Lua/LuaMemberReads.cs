@@ -45,9 +45,9 @@ internal static class LuaMemberReads
             object? target = null;
             if (!isStatic)
             {
-                // An object released from Lua's table reads as nil, member by member, as through NLua's index.
+                // An object released from Lua's table, or torn down, reads as nil member by member, as through NLua's index.
                 target = liveObject(L, 1);
-                if (target is null)
+                if (target is null or Engine.EngineObject { IsGone: true })
                 {
                     L.PushNil();
                     return 1;
@@ -104,7 +104,8 @@ internal static class LuaMemberReads
 
     static void PushValue(KeraLua.Lua L, object? value, Action<KeraLua.Lua, object> push)
     {
-        if (value is null) L.PushNil();
+        // As every bound call's result: a destroyed object reaches scripts as nil.
+        if (value is null or Engine.EngineObject { IsGone: true }) L.PushNil();
         else push(L, value);
     }
 }

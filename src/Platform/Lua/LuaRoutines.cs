@@ -187,9 +187,13 @@ public sealed class LuaRoutines
             }
             if (status != LuaStatus.OK)
             {
+                // The failed thread's stack is still there to read: it says where in the script the routine broke.
+                _state.L.Traceback(thread, null, 0);
+                var where = _state.L.ToString(-1, false);
+                _state.L.Pop(1);
                 thread.XMove(_state.L, 1);
                 var error = _state.PopError();
-                _state.ReportError(new LuaCallException(TableName, error.message, error.inner));
+                _state.ReportError(new LuaCallException(TableName, error.message + "\n" + where, error.inner));
             }
             break;
         }

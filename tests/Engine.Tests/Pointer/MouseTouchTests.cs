@@ -55,6 +55,24 @@ public sealed class MouseTouchTests : IDisposable
         Assert.Equal(0, Frame(false, 50, 60).count);
     }
 
+    /// <summary>Taps of two frames each at the given pixels, with the given frames between one's release and the next press.</summary>
+    [Theory]
+    [InlineData(2, 0f, new[] { 1, 2, 3 })]
+    [InlineData(30, 0f, new[] { 1, 1, 1 })]
+    [InlineData(2, 30f, new[] { 1, 1, 1 })]
+    public void QuickTapsInOnePlace_CountOn_AsATouchScreenCountsThem(int framesBetween, float stepPixels, int[] counts)
+    {
+        for (int tap = 0; tap < counts.Length; tap++)
+        {
+            float x = 100 + tap * stepPixels;
+            var (_, pressed) = Frame(true, x, 100);
+            var (_, released) = Frame(false, x, 100);
+            Assert.Equal((TouchPhase.Began, counts[tap]), (pressed.phase, pressed.tapCount));
+            Assert.Equal((TouchPhase.Ended, counts[tap]), (released.phase, released.tapCount));
+            for (int i = 0; i < framesBetween; i++) Frame(false, x, 100);
+        }
+    }
+
     [Fact]
     public void Wheel_IsATwoFingerPinchAboutThePointer()
     {

@@ -75,7 +75,9 @@ public sealed class LoopScrollTests : IDisposable
         _engine.Step();
         Assert.Equal(destroyed, probe.gameObject.IsDestroyed);
         Assert.Equal((typeStart, typeEnd), (loop.scroll.itemTypeStart, loop.scroll.itemTypeEnd));
-        Assert.Equal(destroyed && y < 0 ? new Vector2(0, -100) : Vector2.Zero, loop.scroll.dragOffset);
+        // Either way a drag in progress starts again: an item gone above moved the content with it.
+        Assert.Equal(destroyed ? new Vector2(0, -100) : Vector2.Zero, loop.scroll.dragOffset);
+        Assert.Equal(destroyed && y > 0 ? -100 : 0, loop.content.localPosition.Y, 3);
     }
 
     [Fact]
@@ -146,6 +148,80 @@ public sealed class LoopScrollTests : IDisposable
         Assert.Equal(Vector2.Zero, loop.scroll.dragOffset);
         loop.scroll.OnDrag(At(-30));
         Assert.Equal(-320, loop.content.localPosition.Y, 3);
+    }
+
+    /// <summary>
+    /// A strip 900 wide whose viewport's pivot and content's pivot sit at their left edges, as the carousel page lays
+    /// them out: the content's left edge at the given place, 1200 long, three templates of 100-wide items.
+    /// </summary>
+    (UILoopHorizontalScroll scroll, RectTransform content) Strip(float contentX)
+    {
+        var view = RectTransform.Create("strip");
+        view.sizeDelta = new Vector2(900, 200);
+        var viewport = RectTransform.Create("viewport", view);
+        (viewport.anchorMin, viewport.anchorMax, viewport.sizeDelta, viewport.pivot) = (Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 0.5f));
+        viewport.localPosition = new Vector3(-450, 0, 0);
+        var content = RectTransform.Create("content", viewport);
+        (content.anchorMin, content.anchorMax, content.pivot, content.sizeDelta) = (new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1200, 160));
+        content.anchoredPosition = new Vector2(contentX, 0);
+        var template = RectTransform.Create("card");
+        template.gameObject.AddComponent<LayoutElement>().preferredWidth = 100;
+        RectTransform.Create("Label", template).gameObject.AddComponent<Text>();
+        template.gameObject.AddComponent<ScrollItem>();
+        template.gameObject.SetActive(false);
+        view.gameObject.SetActive(false);
+        var scroll = view.gameObject.AddComponent<UILoopHorizontalScroll>();
+        (scroll.content, scroll.viewport, scroll.vertical, scroll.movementType, scroll.inertia) = (content, viewport, false, ScrollRect.MovementType.Unrestricted, false);
+        for (int i = 0; i < 3; i++) scroll.SetPrefabItems(template);
+        view.gameObject.SetActive(true);
+        scroll.Init();
+        return (scroll, content);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, false, false)]
+    [InlineData(50f, 1, true, false)]
+    [InlineData(-300f, 0, false, false)]
+    [InlineData(-350f, 1, false, true)]
+    public void AnItemComesIn_AsSoonAsAnEndOfTheContentIsInsideTheView(float contentX, int added, bool atStart, bool atEnd)
+    {
+        var (scroll, content) = Strip(contentX);
+        _engine.Step();
+        Assert.Equal(added, content.childCount);
+        if (atStart)
+        {
+            // The start's number steps down (wrapping over the three templates), the item shows it and takes its
+            // width (300), and the content moves left by the item so the view does not jump.
+            Assert.Equal(2, scroll.itemTypeStart);
+            Assert.Equal("card2", content.GetChild(0).gameObject.name);
+            Assert.Equal("2", content.GetChild(0).GetComponentInChildren<Text>()!.text);
+            Assert.Equal(contentX - 300, content.anchoredPosition.X, 3);
+        }
+        if (atEnd) Assert.Equal((1, "1"), (scroll.itemTypeEnd, content.GetChild(0).GetComponentInChildren<Text>()!.text));
+    }
+
+    [Fact]
+    public void FirstCardGoingFarOut_LeavesTheCardsInViewWhereTheyWere()
+    {
+        // Forty laid-out cards 100 wide, 10 apart, dragged so far left that the first lies more than two views out.
+        var (scroll, content) = Strip(0);
+        content.gameObject.AddComponent<HorizontalLayoutGroup>().spacing = 10;
+        var group = content.gameObject.GetComponent<HorizontalLayoutGroup>()!;
+        (group.childControlWidth, group.childControlHeight, group.childForceExpandWidth, group.childForceExpandHeight, group.childAlignment) = (true, false, false, false, TextAnchor.MiddleLeft);
+        content.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        for (int i = 0; i < 40; i++)
+        {
+            var card = RectTransform.Create("seed " + i, content);
+            card.sizeDelta = new Vector2(100, 160);
+            card.gameObject.AddComponent<LayoutElement>().preferredWidth = 100;
+        }
+        _engine.Step();
+        content.anchoredPosition = new Vector2(-1900, 0);
+        var (first, watched) = (content.GetChild(0), content.GetChild(20));
+        float before = watched.position.X;
+        _engine.Step(3);
+        Assert.True(first.gameObject.IsDestroyed, "the first card is more than two views out");
+        Assert.Equal(before, watched.position.X, 2);
     }
 
     [Fact]

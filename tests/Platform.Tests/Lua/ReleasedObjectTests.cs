@@ -5,7 +5,8 @@ namespace Platform.Tests.Lua;
 
 /// <summary>
 /// A script still holding an object the host has released (a destroyed object, swept from Lua's object table): its
-/// members read as nil and writes to it are dropped, so a script's loop on it ends instead of raising every frame.
+/// members read as nil, writes to it are dropped and its methods do nothing and give nil, so a script's loop on it
+/// ends instead of raising every frame.
 /// </summary>
 public sealed class ReleasedObjectTests : IDisposable
 {
@@ -20,12 +21,17 @@ public sealed class ReleasedObjectTests : IDisposable
     [InlineData("return held.level == nil", true)]
     [InlineData("held.level = 9 return 'written'", "written")]
     [InlineData("local n = 0 while held.level do n = n + 1 if n > 10 then break end end return n", 0L)]
-    [InlineData("return pcall(function() return held:Scaled(2) end)", false)]
+    [InlineData("return held:Scaled(2)", null)]
+    [InlineData("return held:Scaled(2) == nil and held.Scaled ~= nil", true)]
+    // Read (and so kept by the class) while the object lived: its call on the released one gives nil all the same.
+    [InlineData("return other:Scaled(2), held:Scaled(2)", 6L)]
+    [InlineData("return select(2, pcall(function() local a, b = other:Scaled(2), held:Scaled(2) return b == nil end))", true)]
+    [InlineData("return held.NoSuchMember", null)]
     public void AReleasedObject_ReadsAsNil(string chunk, object? expected)
     {
         int slot = _lua.objects.count;
-        _lua.DoString("held = Gauge() held.level = 3");
-        Assert.Equal(3L, _lua.DoString("return held.level")[0]);
+        _lua.DoString("held = Gauge() held.level = 3 other = Gauge() other.level = 3");
+        Assert.Equal(6L, _lua.DoString("return held:Scaled(2)")[0]);
 
         _lua.objects.Release(slot);
 

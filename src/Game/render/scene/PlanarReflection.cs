@@ -12,7 +12,8 @@ namespace TQ.Render.Scene;
 /// moved, <see cref="reflectCamera"/> renders once on demand into a square target (its side from the graphic quality
 /// level, <see cref="SizeFor"/>: the water shows its reflection rippled and small, so it needs no more) through the mirror of
 /// <see cref="mainCamera"/>'s view with an oblique near plane (nothing under the water leaks in), faces inverted for
-/// just that render; the carrying camera then finds the target as "_ReflectTexture". The matrices are worked out
+/// just that render, and only over the part of the target the water can show (<see cref="SeenPart"/>), not at all while
+/// the water is out of view; the carrying camera then finds the target as "_ReflectTexture". The matrices are worked out
 /// again only when the main camera moved or turned. This client's device has no compute shaders and no multisampled
 /// targets: the compute pass never runs and the target has one sample.
 /// </summary>
@@ -67,13 +68,72 @@ public sealed class PlanarReflection : Script, ICameraCallbacks
         try
         {
             if (main.transform.hasChanged) UpdateMatrices(main, mirror, plane!);
-            mirror.targetTexture = reflectRT;
-            mirror.Render();
-            mirror.targetTexture = null;
+            var part = SeenPart(main, reflectRT.width, reflectRT.height);
+            if (part is not { width: 0 } and not { height: 0 })
+            {
+                mirror.scissorRect = part;
+                mirror.targetTexture = reflectRT;
+                mirror.Render();
+                mirror.targetTexture = null;
+                mirror.scissorRect = null;
+            }
             // Published here too: the carrying camera may be hidden behind a later one and never render itself.
             ShaderGlobals.current.SetTexture(ReflectTextureName, reflectRT);
         }
         finally { Engine.Graphics.Graphics.invertCulling = false; }
+    }
+
+    Renderer[] _water = [];
+    readonly List<Camera> _cameras = new();
+
+    /// <summary>
+    /// The part of the reflection the water can show this frame: the water reads it at its own place on the screen of
+    /// <paramref name="main"/> with one bilinear tap, so only the texels under the water's screen box and one round it
+    /// are ever read; empty when the water is out of view, null (all of it) when that cannot be bounded (the water
+    /// reaches behind the eye, or another camera draws the water's layer).
+    /// </summary>
+    public RectInt? SeenPart(Camera main, int width, int height)
+    {
+        if (_water.Length == 0 || Array.Exists(_water, static r => !r.IsAlive())) _water = plane!.gameObject.GetComponentsInChildren<Renderer>();
+        if (_water.Length == 0) return null;
+        int layers = 0;
+        foreach (var r in _water) layers |= 1 << r.gameObject.layer;
+        Camera.CollectActive(_cameras);
+        foreach (var c in _cameras)
+            if (c != main && c != reflectCamera && (c.cullingMask & layers) != 0) return null;
+        var clip = main.worldToClipMatrix;
+        Span<Vector4> corners = stackalloc Vector4[8];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in _water)
+        {
+            if (!r.isActiveAndEnabled) continue;
+            var b = r.bounds;
+            int behind = 0;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = new Vector3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z);
+                corners[i] = Vector4.Transform(new Vector4(p, 1), clip);
+                if (corners[i].W <= 1e-4f) behind++;
+            }
+            // Wholly behind the eye it shows nothing; partly behind, its screen box is unbounded.
+            if (behind == 8) continue;
+            if (behind > 0) return null;
+            foreach (var c in corners)
+            {
+                x0 = MathF.Min(x0, c.X / c.W);
+                x1 = MathF.Max(x1, c.X / c.W);
+                y0 = MathF.Min(y0, c.Y / c.W);
+                y1 = MathF.Max(y1, c.Y / c.W);
+            }
+        }
+        if (x0 > x1) return new RectInt(0, 0, 0, 0);
+        // Clip space maps onto the target as the water's screen position maps onto its texture coordinates.
+        const int margin = 2;
+        int left = Math.Clamp((int)MathF.Floor((x0 * 0.5f + 0.5f) * width) - margin, 0, width);
+        int right = Math.Clamp((int)MathF.Ceiling((x1 * 0.5f + 0.5f) * width) + margin, 0, width);
+        int bottom = Math.Clamp((int)MathF.Floor((y0 * 0.5f + 0.5f) * height) - margin, 0, height);
+        int top = Math.Clamp((int)MathF.Ceiling((y1 * 0.5f + 0.5f) * height) + margin, 0, height);
+        return new RectInt(left, bottom, right - left, top - bottom);
     }
 
     void UpdateMatrices(Camera main, Camera mirror, Transform water)

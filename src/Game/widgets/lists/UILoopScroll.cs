@@ -6,9 +6,10 @@ using TQ.Utility;
 namespace TQ.Widgets;
 
 /// <summary>
-/// A scroll view whose content never ends: while it moves, an item is made from the first template when the content
-/// runs out at either end (at most one a frame), items more than two view lengths out are destroyed, and the content
-/// is shifted so nothing visibly jumps. Each new item is told its running number by the message "OnInitItem".
+/// A scroll view whose content never ends: while it moves, an item is made from the first template as soon as an end
+/// of the content comes inside the view (at most one a frame), items more than two view lengths out are destroyed,
+/// and the content is shifted so nothing visibly jumps. Each new item is told its running number by the message
+/// "OnInitItem": the end's for an item at the end, the start's for one at the start.
 /// </summary>
 public abstract class UILoopScroll : ScrollRect
 {
@@ -65,14 +66,14 @@ public abstract class UILoopScroll : ScrollRect
     protected override void OnUpdate()
     {
         if (!init || content is null) return;
-        int s = OneOrMinusOne();
         float view = GetDimension(rectTransform.rectSize);
         float size = GetDimension(content.sizeDelta);
-        var p3 = content.localPosition;
-        float pos = GetDimension(new Vector2(p3.X, p3.Y));
         if (size < view) return;
-        if (pos * s > size) { AddAtEnd(); return; }
-        if (pos * s < -view) { AddAtStart(); return; }
+        // The ends are judged by the content's edges against the view's, wherever the pivots of the content and
+        // its viewport sit: an item comes in as soon as an end of the content has moved inside the view.
+        var (startGap, endGap) = Gaps();
+        if (endGap) { AddAtEnd(); return; }
+        if (startGap) { AddAtStart(); return; }
         for (int i = 0; i < content.childCount; i++)
         {
             if (content.GetChild(i) is not RectTransform child || !child.gameObject.activeSelf || child.gameObject.IsDestroyed) continue;
@@ -83,28 +84,63 @@ public abstract class UILoopScroll : ScrollRect
                 child.gameObject.SetActive(false);
                 dragOffset -= GetVector(itemSize);
                 itemTypeStart++;
+                if (StartAtMin) FollowRemovedFirst(itemSize);
             }
             else if (at < -(2 * view + itemSize))
             {
                 Destroy(child.gameObject);
                 child.gameObject.SetActive(false);
                 itemTypeEnd = StepDown(itemTypeEnd);
+                if (!StartAtMin)
+                {
+                    FollowRemovedFirst(itemSize);
+                    dragOffset -= GetVector(itemSize);
+                }
             }
         }
     }
+
+    /// <summary>
+    /// An item removed from the first siblings lets the layout move every later item back by its size; the content
+    /// moves the other way by as much, so the items in view stay where they are.
+    /// </summary>
+    void FollowRemovedFirst(float itemSize) => content!.localPosition -= new Vector3(GetVector(itemSize), 0);
+
+    readonly Vector3[] _corners = new Vector3[4];
+
+    /// <summary>Whether the content's first end and its last end lie inside the view, in the scroll view's own space.</summary>
+    (bool start, bool end) Gaps()
+    {
+        var view = rectTransform.rect;
+        content!.GetWorldCorners(_corners);
+        var min = rectTransform.InverseTransformPoint(_corners[0]);
+        var max = rectTransform.InverseTransformPoint(_corners[2]);
+        return StartAtMin
+            ? (GetDimension(new Vector2(min.X, min.Y)) > GetDimension(ViewMin(view)) + Slack, GetDimension(new Vector2(max.X, max.Y)) < GetDimension(ViewMax(view)) - Slack)
+            : (GetDimension(new Vector2(max.X, max.Y)) < GetDimension(ViewMax(view)) - Slack, GetDimension(new Vector2(min.X, min.Y)) > GetDimension(ViewMin(view)) + Slack);
+    }
+
+    static Vector2 ViewMin(Rect r) => new(r.xMin, r.yMin);
+    static Vector2 ViewMax(Rect r) => new(r.xMax, r.yMax);
+
+    // Edges within this of each other meet: rounding in the corners' transforms never adds an item.
+    const float Slack = 0.01f;
+
+    /// <summary>True when the first item lies at the axis's low end (left: the axis whose sign is −1), false when at its high end (top).</summary>
+    bool StartAtMin => OneOrMinusOne() < 0;
 
     void AddAtEnd()
     {
         if (!HasTemplate()) return;
         itemTypeEnd++;
-        MakeItem();
+        MakeItem(itemTypeEnd);
     }
 
     void AddAtStart()
     {
         if (!HasTemplate() || content is null) return;
         itemTypeStart = StepDown(itemTypeStart);
-        var item = MakeItem();
+        var item = MakeItem(itemTypeStart);
         item.SetAsFirstSibling();
         var shift = GetVector(GetSize(item));
         content.localPosition += new Vector3(shift, 0);
@@ -124,12 +160,12 @@ public abstract class UILoopScroll : ScrollRect
 
     int StepDown(int number) => number == 0 ? prefabItems.Count - 1 : number - 1;
 
-    RectTransform MakeItem()
+    RectTransform MakeItem(int number)
     {
         var template = prefabItems[0];
         var copy = Instantiate(template.gameObject, content, false);
         copy.name = template.gameObject.name;
-        copy.SendMessage("OnInitItem", itemTypeEnd);
+        copy.SendMessage("OnInitItem", number);
         copy.SetActive(true);
         return (RectTransform)copy.transform;
     }
@@ -167,16 +203,20 @@ public class UILoopHorizontalScroll : UILoopScroll
     protected override int OneOrMinusOne() => -1;
 }
 
-/// <summary>A sample loop-scroll item: takes one of three widths by its running number.</summary>
+/// <summary>A sample loop-scroll item: takes one of three widths by its running number, and shows the number on its label.</summary>
 public class ScrollItem : Script
 {
     public static readonly float[] randomWidths = { 100, 150, 300 };
     public LayoutElement? element;
+    public Text? label;
 
     public void OnInitItem(int idx)
     {
-        gameObject.name += idx.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var number = idx.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        gameObject.name += number;
         element ??= gameObject.GetComponent<LayoutElement>();
         if (element is not null) element.preferredWidth = randomWidths[Math.Abs(idx % 3)];
+        label ??= gameObject.GetComponentInChildren<Text>(true);
+        if (label is not null) label.text = number;
     }
 }

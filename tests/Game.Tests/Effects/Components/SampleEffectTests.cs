@@ -92,4 +92,45 @@ public sealed class SampleEffectTests : IDisposable
         Assert.NotNull(bomb.GetComponent<MatAlphaOut>()!.matData);
         Assert.Empty(_log.Texts(LogType.Error));
     }
+
+    /// <summary>
+    /// The ground orb's ring keeps to a layer-10 ground below it while the effect hangs 1.6 m up, and its speed
+    /// control runs its animator at half speed; the lens puts one screenshot buffer on the camera it hangs on; the
+    /// skin sparks' emitter stays off until a skin is handed to it.
+    /// </summary>
+    [Fact]
+    public void GroundOrb_Lens_AndSkinSparks_CarryTheirAdjusters()
+    {
+        var ground = new GameObject("effect ground") { layer = 10 };
+        ground.transform.position = new System.Numerics.Vector3(0, -0.5f, 0);
+        ground.transform.localScale = new System.Numerics.Vector3(20, 1, 20);
+        ground.AddComponent<Engine.Physics.BoxCollider>().isTrigger = true;
+        var orb = Spawn("fx_ground_orb");
+        orb.transform.position = new System.Numerics.Vector3(0, 1.6f, 0);
+        var animator = orb.GetComponent<Engine.Animation.Animator>()!;
+        Assert.Same(animator, Assert.Single(orb.GetComponent<TQ.EffectSpeedCtrl>()!.animators));
+
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var lens = Spawn("fx_lens");
+        lens.transform.SetParent(camera.transform, false);
+        var shot = lens.GetComponent<CmdBufScreenShot>()!;
+        shot.enabled = false;
+        shot.enabled = true;
+        Assert.Single(camera.GetCommandBuffers(CameraEvent.BeforeForwardAlpha));
+        // Off again before the frames below: this engine's camera draws to no texture a copy could read.
+        shot.enabled = false;
+        Assert.Empty(camera.GetCommandBuffers(CameraEvent.BeforeForwardAlpha));
+        Assert.Equal("SRP/Effect/ScreenLens", lens.transform.Find("Drop")!.GetComponent<MeshRenderer>()!.sharedMaterial!.shaderName);
+
+        var sparks = Spawn("fx_skin_sparks");
+        var emitter = Assert.Single(sparks.GetComponent<TQ.FwGame.Xifengci_Lei>()!.particles);
+
+        _engine.Step(2, 0.1f);
+        Assert.Equal(0.5f, animator.speed);
+        var ring = orb.transform.Find("Ring")!;
+        Assert.Equal(0.03f, ring.position.Y, 3);
+        Assert.Equal(1.6f, orb.transform.Find("Orb")!.position.Y, 3);
+        Assert.False(emitter.gameObject.activeSelf);
+        Assert.Empty(_log.Texts(LogType.Error));
+    }
 }

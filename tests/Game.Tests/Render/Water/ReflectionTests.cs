@@ -276,6 +276,68 @@ public sealed class ReflectionTests
         AssertNear(new Vector3(0, -5.998f, -3), rig.planar.newPos);
     }
 
+    // A 4 x 4 pool on the plane, on its own layer, as the demo map's water is.
+    static Renderer AddPool(WaterRig rig, Vector3 centre)
+    {
+        var pool = rig.planar.plane!.gameObject;
+        pool.layer = 4;
+        pool.transform.position = centre;
+        pool.transform.localScale = new Vector3(4, 0.02f, 4);
+        pool.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Cube;
+        var renderer = pool.AddComponent<MeshRenderer>();
+        return renderer;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]
+    [InlineData(0f, 0f, -20f, false)]
+    [InlineData(200f, 0f, 10f, false)]
+    public void PlanarReflection_DrawsOnlyThePartThePoolShows_AndNothingWhileItIsOutOfView(float x, float y, float z, bool inView)
+    {
+        using var engine = new TestEngine();
+        var rig = MakeWater(new Vector3(0, 5, 0), 0);
+        var pool = AddPool(rig, new Vector3(x, y, z));
+        engine.Step();
+
+        var part = rig.planar.SeenPart(rig.main, 512, 512);
+        Assert.NotNull(part);
+        if (!inView)
+        {
+            Assert.Equal(0, part.Value.width * part.Value.height);
+            Assert.Empty(rig.mirrorProbe.inverted);
+            return;
+        }
+        // The part holds the pool's screen box (its corners' clip positions, mapped as the water maps its screen
+        // position onto the texture) and two texels round it, and is smaller than the whole target.
+        var b = pool.bounds;
+        foreach (var corner in new[] { b.min, b.max, new Vector3(b.min.X, b.min.Y, b.max.Z), new Vector3(b.max.X, b.max.Y, b.min.Z) })
+        {
+            var c = Vector4.Transform(new Vector4(corner, 1), rig.main.worldToClipMatrix);
+            float u = (c.X / c.W * 0.5f + 0.5f) * 512, v = (c.Y / c.W * 0.5f + 0.5f) * 512;
+            Assert.InRange(u, Math.Max(0, part.Value.x + 2) - 0.01f, Math.Min(512, part.Value.x + part.Value.width - 2) + 0.01f);
+            Assert.InRange(v, Math.Max(0, part.Value.y + 2) - 0.01f, Math.Min(512, part.Value.y + part.Value.height - 2) + 0.01f);
+        }
+        Assert.True(part.Value.width * part.Value.height < 512 * 512 / 4, $"the part {part} is not smaller than the target");
+        Assert.Single(rig.mirrorProbe.inverted);
+        Assert.Null(rig.mirror.scissorRect);
+    }
+
+    [Fact]
+    public void PlanarReflection_DrawsTheWholeTarget_WhenThePoolReachesBehindTheEyeOrAnotherCameraDrawsIt()
+    {
+        using var engine = new TestEngine();
+        var rig = MakeWater(new Vector3(0, 5, 0), 0);
+        AddPool(rig, new Vector3(0, 0, 10));
+        var other = new GameObject("other camera").AddComponent<Camera>();
+        other.cullingMask = 1 << 4;
+        Assert.Null(rig.planar.SeenPart(rig.main, 512, 512));
+
+        other.cullingMask = 1 << 5;
+        Assert.NotNull(rig.planar.SeenPart(rig.main, 512, 512));
+        rig.planar.plane!.localScale = new Vector3(400, 0.02f, 400);
+        Assert.Null(rig.planar.SeenPart(rig.main, 512, 512));
+    }
+
     [Fact]
     public void PlanarReflection_InvertsCullingOnlyForTheMirroredRender()
     {
