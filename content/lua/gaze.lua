@@ -1,10 +1,10 @@
--- The main player's gaze in the demo map: once dressed (V), BackQuote stops the walk, brings the camera close behind
+-- The main player's gaze in the demo map: once dressed (V), CapsLock stops the walk, brings the camera close behind
 -- the player's head, and makes the head and eyes turn to a yellow marker on its right (the look-at view with the
 -- player's selected target); again to a marker on its left; a third time the target goes and the head turns back
 -- ahead. The head turn is the avatar controller's "LookAtLayer". Each settled look is told in the log.
 local gaze = {}
 
-gaze.key = "BackQuote"
+gaze.key = "CapsLock"
 -- The rig close behind the player, where the head's turn shows against the ground.
 gaze.pitch, gaze.distance = 8, 2.5
 -- The markers, beside and ahead of the player's head in the look's own frame: 53 degrees off its forward either side.

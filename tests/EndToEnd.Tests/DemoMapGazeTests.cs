@@ -5,7 +5,7 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The main player's gaze in the demo map as a user plays it: once dressed, BackQuote brings the camera close behind
+/// The main player's gaze in the demo map as a user plays it: once dressed, CapsLock brings the camera close behind
 /// the player's head and gives the player a selected target to each side in turn, then none. The look-at view turns
 /// the head through the avatar controller's look-at layer, so seen from behind the head shows a side beside its back
 /// while it looks aside, and only its back once it looks ahead again.
@@ -45,11 +45,11 @@ public sealed partial class DemoMapGazeTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
             "--frames", "1000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:V",
-            "--input-on", "avatar: player 1 dressed", "key:BackQuote",
+            "--input-on", "avatar: player 1 dressed", "key:CapsLock",
             "--screenshot-on", "gaze: the main player looks at the right marker", Shot("right"),
-            "--input-on", "gaze: the main player looks at the right marker", "key:BackQuote",
+            "--input-on", "gaze: the main player looks at the right marker", "key:CapsLock",
             "--screenshot-on", "gaze: the main player looks at the left marker", Shot("left"),
-            "--input-on", "gaze: the main player looks at the left marker", "key:BackQuote",
+            "--input-on", "gaze: the main player looks at the left marker", "key:CapsLock",
             "--screenshot-on", "gaze: the main player looks ahead again", Shot("ahead"));
 
         Assert.True(result.ExitCode == 0, result.Output);
