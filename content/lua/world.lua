@@ -123,7 +123,7 @@ end
 world.demos = {
   "scenelook", "shadows", "hud", "camera", "ground", "effects", "skills", "stage", "control", "fxdemo", "fxsmall", "fxsamples", "showroom",
   "looks", "curvepaths", "sunflare", "lively", "role",
-  "worldobjects", "skillwarn",
+  "worldobjects", "skillwarn", "gaze",
 }
 
 -- The map's start, spread over frames so that none of them stalls for all of it: an entity a frame from the frame

@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's camera keys as a user presses them from the moment the map opens, read off the screen: the main
 /// player's rig draws the map from its binding, so C, T, Backslash, a right-button drag (after L) and the wheel each
-/// change the picture at once, and B plays the rig's shake and blur.
+/// change the picture at once, and B plays the rig's shake and blur, which soften the picture's edges.
 /// </summary>
 public sealed partial class DemoMapCameraKeysTests
 {
@@ -61,6 +61,29 @@ public sealed partial class DemoMapCameraKeysTests
     }
 
     /// <summary>
+    /// The picture's edge sharpness away from its middle: the mean squared channel step between neighbouring pixels
+    /// (right and down) at least 100 pixels from the centre, left of the pages on the right. A blur spreads each edge's
+    /// step over several pixels, which keeps their sum but shrinks their squares; the radial blur smears most far from
+    /// the centre, and the shake smears everywhere.
+    /// </summary>
+    static double Sharpness(Screenshot shot)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 40; y < Height - 41; y++)
+            for (int x = 0; x < Width - 181; x++)
+            {
+                if ((x - Width / 2) * (x - Width / 2) + (y - Height / 2) * (y - Height / 2) < 100 * 100) continue;
+                var (p, r, d) = (shot.Pixel(x, y), shot.Pixel(x + 1, y), shot.Pixel(x, y + 1));
+                sum += Sq(p.r - r.r) + Sq(p.g - r.g) + Sq(p.b - r.b) + Sq(p.r - d.r) + Sq(p.g - d.g) + Sq(p.b - d.b);
+                n++;
+            }
+        return sum / n;
+
+        static double Sq(int v) => (double)v * v;
+    }
+
+    /// <summary>
     /// The horizontal shift (pixels, + to the right) that best lays the rows <paramref name="y0"/>..<paramref name="y1"/>
     /// of <paramref name="a"/> over <paramref name="b"/>: far scenery moves by the camera's turn.
     /// </summary>
@@ -102,6 +125,9 @@ public sealed partial class DemoMapCameraKeysTests
             "--input-on", "demo map: camera rest 5 at", "key:C",
             "--screenshot-on", "demo map: camera rest 6 at", Shot("set1"),
             "--input-on", "demo map: camera rest 6 at", "key:B",
+            // The press's own line: its picture is the next frame's, one frame into the blur's half-second clip, which
+            // rises to its peak in 0.15 s (a later line's picture comes two frames on, when the clip is all but over).
+            "--screenshot-on", "demo map: camera shakes, its clip playing", Shot("blurred"),
             "--input-on", "demo map: the camera shake blurs the view", "rightdrag:320,250,320,150@1",
             "--screenshot-on", "demo map: camera drag ends", Shot("locked"),
             "--input-on", "demo map: camera drag ends", "key:L",
@@ -152,6 +178,10 @@ public sealed partial class DemoMapCameraKeysTests
         // B: the rig's shake clip plays and the rig camera's radial blur rises to its peak (told in the log).
         Assert.Contains("demo map: camera shakes, its clip playing", output);
         Assert.Contains("demo map: the camera shake blurs the view, strength", output);
+        // One frame into the blur the picture's edges are soft against the still view of the same rest just before the
+        // press (still views of one place differ by about a tenth).
+        var blurred = new Screenshot(Shot("blurred"));
+        Assert.True(Sharpness(blurred) < Sharpness(set1) * 0.8, $"the blurred view's sharpness is {Sharpness(blurred):F0}, the still view's {Sharpness(set1):F0}");
 
         // A right drag upward does nothing while the view is locked; after L the same drag tilts the camera up to the sky.
         var locked = new Screenshot(Shot("locked"));

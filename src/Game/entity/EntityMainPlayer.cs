@@ -38,7 +38,8 @@ public partial class EntityMainPlayer : EntityPlayer
     public PlayerMotorView? playerMotorView;
     public ScreenEffectView? screenEffectView;
     public CameraEffectView? cameraEffectView;
-    public LookAtView? lookAtView;
+    /// <summary>The look-at view of the player's model, which the avatar loader makes with the skeleton; none before.</summary>
+    public LookAtView? lookAtView => modelView?.lookAtView;
     public bool forbidCameraAutoRotate;
     public Transform? cameraTarget;
     public bool inCameraCloseShot;
@@ -228,7 +229,7 @@ public partial class EntityMainPlayer : EntityPlayer
         lookAtView?.SetLookAtCamera(active ? _cameraView?.targetCamera : null, angle, range);
     }
 
-    public void SetLookAtTarget(Transform target, float angle, float range) => lookAtView?.SetLookAtTarget(target, angle, range);
+    public void SetLookAtTarget(Transform? target, float angle, float range) => lookAtView?.SetLookAtTarget(target, angle, range);
 
     public void SetSpeedOffset(Vector2 offset)
     {
