@@ -120,13 +120,16 @@ public sealed partial class DemoMapWorldObjectsTests
         Assert.True(back > plain * 0.7, figures);
     }
 
-    /// <summary>The pixels of the touch highlight's deep blue in the box of 33 × 33 pixels round a point.</summary>
+    /// <summary>
+    /// The pixels of the touch highlight's deep blue in a flat box round a point, 21 × 7 pixels: the parts lie 7 to 9
+    /// pixels apart down the face at this size, and the portal's blue frame stands a little to their left.
+    /// </summary>
     static int BlueNear(Screenshot shot, (int x, int y) at)
     {
         static bool Blue((byte r, byte g, byte b) c) => c.b > 190 && c.r < 110 && c.g < 130 && c.b > c.r + 100;
         int n = 0;
-        for (int y = Math.Max(0, at.y - 16); y <= Math.Min(shot.Height - 1, at.y + 16); y++)
-            for (int x = Math.Max(0, at.x - 16); x <= Math.Min(shot.Width - 1, at.x + 16); x++)
+        for (int y = Math.Max(0, at.y - 3); y <= Math.Min(shot.Height - 1, at.y + 3); y++)
+            for (int x = Math.Max(0, at.x - 10); x <= Math.Min(shot.Width - 1, at.x + 10); x++)
                 if (Blue(shot.Pixel(x, y))) n++;
         return n;
     }
