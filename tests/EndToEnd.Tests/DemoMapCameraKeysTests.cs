@@ -5,13 +5,15 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's camera keys as a user presses them from the moment the map opens, read off the screen: the main
-/// player's rig draws the map from its binding, so C, T, Backslash, a right-button drag (after L) and the wheel each
-/// change the picture at once, and B plays the rig's shake and blur, which soften the picture's edges.
+/// The demo map's camera keys as a user presses them from the moment the map opens, read off the screen at the
+/// window's default size: the main player's rig draws the map from its binding, so C, T, Backslash, a right-button
+/// drag (after L) and the wheel each change the picture at once, and B plays the rig's shake and blur, which soften
+/// the picture's edges.
 /// </summary>
 public sealed partial class DemoMapCameraKeysTests
 {
-    const int Width = 640, Height = 360;
+    // The window's default size; the pixel figures below were measured at 640x360 and are scaled by Scale.
+    const int Width = 1280, Height = 720, Scale = Width / 640;
 
     [GeneratedRegex(@"demo map: camera rest (\d+) at yaw (\d+) pitch (-?\d+) distance ([0-9.]+)")]
     private static partial Regex RestLine();
@@ -40,8 +42,8 @@ public sealed partial class DemoMapCameraKeysTests
     static int Shirt(Screenshot shot)
     {
         int n = 0;
-        for (int y = 100; y < 300; y++)
-            for (int x = 240; x < 400; x++)
+        for (int y = 100 * Scale; y < 300 * Scale; y++)
+            for (int x = 240 * Scale; x < 400 * Scale; x++)
                 if (IsShirt(shot.Pixel(x, y))) n++;
         return n;
     }
@@ -51,8 +53,8 @@ public sealed partial class DemoMapCameraKeysTests
     {
         double sum = 0;
         int n = 0;
-        for (int y = 40; y < Height - 40; y += 3)
-            for (int x = 100; x < Width - 180; x += 3, n++)
+        for (int y = 40 * Scale; y < Height - 40 * Scale; y += 3)
+            for (int x = 100 * Scale; x < Width - 180 * Scale; x += 3, n++)
             {
                 var p = shot.Pixel(x, y);
                 sum += (p.r + p.g + p.b) / 3.0;
@@ -62,7 +64,7 @@ public sealed partial class DemoMapCameraKeysTests
 
     /// <summary>
     /// The picture's edge sharpness away from its middle: the mean squared channel step between neighbouring pixels
-    /// (right and down) at least 100 pixels from the centre, left of the pages on the right. A blur spreads each edge's
+    /// (right and down) at least 100 pixels (at 640x360) from the centre, left of the pages on the right. A blur spreads each edge's
     /// step over several pixels, which keeps their sum but shrinks their squares; the radial blur smears most far from
     /// the centre, and the shake smears everywhere.
     /// </summary>
@@ -70,10 +72,10 @@ public sealed partial class DemoMapCameraKeysTests
     {
         double sum = 0;
         int n = 0;
-        for (int y = 40; y < Height - 41; y++)
-            for (int x = 0; x < Width - 181; x++)
+        for (int y = 40 * Scale; y < Height - 40 * Scale - 1; y++)
+            for (int x = 0; x < Width - 180 * Scale - 1; x++)
             {
-                if ((x - Width / 2) * (x - Width / 2) + (y - Height / 2) * (y - Height / 2) < 100 * 100) continue;
+                if ((x - Width / 2) * (x - Width / 2) + (y - Height / 2) * (y - Height / 2) < 100 * Scale * 100 * Scale) continue;
                 var (p, r, d) = (shot.Pixel(x, y), shot.Pixel(x + 1, y), shot.Pixel(x, y + 1));
                 sum += Sq(p.r - r.r) + Sq(p.g - r.g) + Sq(p.b - r.b) + Sq(p.r - d.r) + Sq(p.g - d.g) + Sq(p.b - d.b);
                 n++;
@@ -91,12 +93,12 @@ public sealed partial class DemoMapCameraKeysTests
     {
         int best = 0;
         double bestDiff = double.MaxValue;
-        for (int s = -120; s <= 120; s += 2)
+        for (int s = -120 * Scale; s <= 120 * Scale; s += 2)
         {
             double sum = 0;
             int n = 0;
             for (int y = y0; y <= y1; y += 2)
-                for (int x = 130; x < Width - 200; x += 2, n++)
+                for (int x = 130 * Scale; x < Width - 200 * Scale; x += 2, n++)
                 {
                     var (p, q) = (a.Pixel(x, y), b.Pixel(x + s, y));
                     sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
@@ -113,12 +115,14 @@ public sealed partial class DemoMapCameraKeysTests
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
+        // The drag turns the view by the pixels it moves (18 degrees for 100), whatever the window's size.
+        string wheel = $"wheel:-1@{Width / 2},{Height / 2}", drag = $"rightdrag:{Width / 2},{250 * Scale},{Width / 2},{250 * Scale - 100}@1";
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
             "--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: camera rest 1 at", Shot("entry"),
-            "--input-on", "demo map: 6 entities placed", "wheel:-1@320,180",
-            "--input-on", "demo map: camera rest 2 at", "wheel:-1@320,180",
-            "--input-on", "demo map: camera rest 3 at", "wheel:-1@320,180",
+            "--input-on", "demo map: 6 entities placed", wheel,
+            "--input-on", "demo map: camera rest 2 at", wheel,
+            "--input-on", "demo map: camera rest 3 at", wheel,
             "--screenshot-on", "demo map: camera rest 4 at", Shot("far"),
             "--input-on", "demo map: camera rest 4 at", "key:C",
             "--screenshot-on", "demo map: camera rest 5 at", Shot("set2"),
@@ -128,10 +132,10 @@ public sealed partial class DemoMapCameraKeysTests
             // The press's own line: its picture is the next frame's, one frame into the blur's half-second clip, which
             // rises to its peak in 0.15 s (a later line's picture comes two frames on, when the clip is all but over).
             "--screenshot-on", "demo map: camera shakes, its clip playing", Shot("blurred"),
-            "--input-on", "demo map: the camera shake blurs the view", "rightdrag:320,250,320,150@1",
+            "--input-on", "demo map: the camera shake blurs the view", drag,
             "--screenshot-on", "demo map: camera drag ends", Shot("locked"),
             "--input-on", "demo map: camera drag ends", "key:L",
-            "--input-on", "demo map: cameraMode 0", "rightdrag:320,250,320,150@1",
+            "--input-on", "demo map: cameraMode 0", drag,
             "--screenshot-on", "demo map: camera rest 7 at", Shot("up"),
             "--input-on", "demo map: camera rest 7 at", "key:T",
             "--screenshot-on", "demo map: camera rest 8 at", Shot("swept"),
@@ -165,7 +169,7 @@ public sealed partial class DemoMapCameraKeysTests
         var set1 = new Screenshot(Shot("set1"));
         // From the spawn the rig sees what the map's own camera saw: sky over the top, the player in the middle.
         Assert.InRange(SkyShare(entry), 0.25, 0.95);
-        Assert.True(Shirt(entry) > 150, $"the player's shirt covers {Shirt(entry)} pixels at the entry");
+        Assert.True(Shirt(entry) > 150 * Scale * Scale, $"the player's shirt covers {Shirt(entry)} pixels at the entry");
         // The wheel: three notches farther, the player's figure shrinks to about (7.16 / 10.16)², a half.
         var far = new Screenshot(Shot("far"));
         double shrunk = (double)Shirt(far) / Shirt(entry);
@@ -191,7 +195,7 @@ public sealed partial class DemoMapCameraKeysTests
 
         // T: the sweep turns the camera 10 degrees left in slowed time, so the clouds stand farther right.
         var swept = new Screenshot(Shot("swept"));
-        Assert.InRange(BestShift(up, swept, 40, 140), 30, 90);
+        Assert.InRange(BestShift(up, swept, 40 * Scale, 140 * Scale), 30 * Scale, 90 * Scale);
 
         // Backslash: the skill screen effect darkens the view.
         var wave = new Screenshot(Shot("wave"));
