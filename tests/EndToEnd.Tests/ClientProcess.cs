@@ -24,9 +24,11 @@ public static class ClientProcess
     }
 
     /// <summary>A copy of the built client's package folder at <paramref name="to"/>, for a test that changes its files.</summary>
-    public static string CopyPackage(string to)
+    public static string CopyPackage(string to) => CopyFolder(Path.Combine(Path.GetDirectoryName(ClientDll())!, "package"), to);
+
+    /// <summary>A copy of every file under <paramref name="from"/> at <paramref name="to"/>.</summary>
+    public static string CopyFolder(string from, string to)
     {
-        var from = Path.Combine(Path.GetDirectoryName(ClientDll())!, "package");
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));
@@ -36,12 +38,17 @@ public static class ClientProcess
         return to;
     }
 
-    /// <summary>The draw benchmark's own output folder, in the configuration these tests were built in.</summary>
-    public static string DrawBenchDll()
+    /// <summary>The draw benchmark's own output, in the configuration these tests were built in.</summary>
+    public static string DrawBenchDll() => ProjectDll(Path.Combine("bench", "DrawBench"), "DrawBench");
+
+    /// <summary>The bundle builder's own output, in the configuration these tests were built in.</summary>
+    public static string BundleBuilderDll() => ProjectDll(Path.Combine("tools", "BundleBuilder"), "BundleBuilder");
+
+    static string ProjectDll(string project, string name)
     {
         var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
-        var dll = Path.Combine(RepositoryRoot(), "bench", "DrawBench", "bin", configuration, "net10.0", "DrawBench.dll");
-        return File.Exists(dll) ? dll : throw new FileNotFoundException("build the draw benchmark first", dll);
+        var dll = Path.Combine(RepositoryRoot(), project, "bin", configuration, "net10.0", name + ".dll");
+        return File.Exists(dll) ? dll : throw new FileNotFoundException($"build {name} first", dll);
     }
 
     const int SlowMachineFactor = 2;

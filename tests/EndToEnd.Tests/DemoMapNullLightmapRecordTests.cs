@@ -22,7 +22,7 @@ public sealed class DemoMapNullLightmapRecordTests
     public async Task ARecordWithNullMembers_IsNamedInTheLog_AndTheDemoMapStillPlacesItsEntities()
     {
         var dir = Directory.CreateTempSubdirectory("client-demo-null-lightmap-");
-        var content = CopyFolder(Path.Combine(ClientProcess.RepositoryRoot(), "content", "assets"), Path.Combine(dir.FullName, "assets"));
+        var content = ClientProcess.CopyFolder(Path.Combine(ClientProcess.RepositoryRoot(), "content", "assets"), Path.Combine(dir.FullName, "assets"));
         var recordFile = Path.Combine(content, Record);
         var record = JsonNode.Parse(File.ReadAllText(recordFile))!;
         record["data"]!["lightMapPathes"] = null;
@@ -30,7 +30,7 @@ public sealed class DemoMapNullLightmapRecordTests
         File.WriteAllText(recordFile, record.ToJsonString());
 
         var package = ClientProcess.CopyPackage(Path.Combine(dir.FullName, "package"));
-        var built = ClientProcess.RunDll(BundleBuilderDll(), TimeSpan.FromSeconds(300), new Dictionary<string, string?>(), content, package);
+        var built = ClientProcess.RunDll(ClientProcess.BundleBuilderDll(), TimeSpan.FromSeconds(300), new Dictionary<string, string?>(), content, package);
         Assert.True(built.ExitCode == 0, built.Output);
         // The builder rewrote the map's bundle (and the manifest's hash of it) with the damaged record in it.
         var bundle = BundleFile.Read(File.ReadAllBytes(Path.Combine(package, "bundles", "scene", "level", "demo.bundle")), "demo.bundle");
@@ -67,49 +67,7 @@ public sealed class DemoMapNullLightmapRecordTests
         var picture = new Screenshot(shot);
         var sky = picture.Pixel(4, 4);
         var ground = picture.Pixel(Width / 2, Height - 4);
-        var share = FigureShare(picture, sky, ground);
+        var share = DemoMapTests.FigureShare(picture, sky, ground, PlayerX0, PlayerY0, PlayerX1, PlayerY1);
         Assert.True(share > 0.3, $"no figure where the main player stands ({share:P0} of the pixels there are neither sky nor ground)");
-    }
-
-    static string BundleBuilderDll()
-    {
-        var configuration = Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(ClientProcess.ClientDll())))!;
-        var dll = Path.Combine(ClientProcess.RepositoryRoot(), "tools", "BundleBuilder", "bin", configuration, "net10.0", "BundleBuilder.dll");
-        return File.Exists(dll) ? dll : throw new FileNotFoundException("build the bundle builder first", dll);
-    }
-
-    static string CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return to;
-    }
-
-    /// <summary>The share of the main player's rectangle whose pixels are neither sky nor ground, lit or shadowed.</summary>
-    static double FigureShare(Screenshot picture, (byte r, byte g, byte b) sky, (byte r, byte g, byte b) ground)
-    {
-        int hits = 0, total = 0;
-        for (int y = (int)(PlayerY0 * Height); y <= (int)(PlayerY1 * Height); y++)
-            for (int x = (int)(PlayerX0 * Width); x <= (int)(PlayerX1 * Width); x++)
-            {
-                var p = picture.Pixel(x, y);
-                total++;
-                if (Far(p, sky) && Far(p, ground) && !Shadowed(p, ground)) hits++;
-            }
-        return (double)hits / total;
-    }
-
-    static bool Far((byte r, byte g, byte b) a, (byte r, byte g, byte b) b) =>
-        Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 40;
-
-    /// <summary>The ground in a shadow: its colour scaled down by one factor (the player's shadow falls on the ground).</summary>
-    static bool Shadowed((byte r, byte g, byte b) p, (byte r, byte g, byte b) ground)
-    {
-        double k = (p.r + p.g + p.b) / (double)Math.Max(1, ground.r + ground.g + ground.b);
-        return k < 1 && Math.Abs(p.r - k * ground.r) + Math.Abs(p.g - k * ground.g) + Math.Abs(p.b - k * ground.b) <= 8;
     }
 }

@@ -65,7 +65,7 @@ public sealed class DemoMapTests
     }
 
     /// <summary>The share of a rectangle's pixels that are neither sky nor ground, lit or shadowed.</summary>
-    static double FigureShare(Screenshot picture, (byte r, byte g, byte b) sky, (byte r, byte g, byte b) ground, double x0, double y0, double x1, double y1)
+    internal static double FigureShare(Screenshot picture, (byte r, byte g, byte b) sky, (byte r, byte g, byte b) ground, double x0, double y0, double x1, double y1)
     {
         int hits = 0, total = 0;
         for (int y = (int)(y0 * Height); y <= (int)(y1 * Height); y++)
