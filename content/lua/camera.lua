@@ -28,7 +28,8 @@ camera.modes = {
 -- The tour's own set, taken at once while it runs: behind the player at distance 10 and pitch 40.
 camera.tourMode = { cameraData = { id = 1003, defaultDistance = 10, defaultAngle = { 40, 0, 0 }, changeAngle = { 40, 0, 0 }, positionOffsetY = 0, FOV = 60 }, immediate = true }
 camera.wall = { center = { -9, 1.5, 0 }, size = { 0.3, 3, 4 } }
-camera.roof = { center = { 9, 3, 0 }, size = { 4, 0.2, 4 } }
+-- The roof stands south of the scene look's props (which lie north of z = -4), so under it the camera sees the player alone.
+camera.roof = { center = { 9, 3, -7 }, size = { 4, 0.2, 4 } }
 
 local function send(name, body) AppFacade.instance:SendMessageCommand(name, body) end
 
@@ -79,7 +80,7 @@ camera.tour = {
       return string.format("pulled in front of the wall to %.2f of %.2f, cameraMode %d",
         Vector3.Distance(rig.transform.position, rig.lookAtTransform.position), rig.currentDistance, CameraSettings.cameraMode)
     end },
-  { at = { 9, 0, 0 }, mode = 1,
+  { at = { 9, 0, -7 }, mode = 1,
     ready = function(rig) return rig.roofIsHide and rig.roofAlpha >= 1 end,
     line = function(rig) return "the roof faded over the player" end },
 }

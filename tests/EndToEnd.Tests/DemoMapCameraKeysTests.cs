@@ -23,7 +23,9 @@ public sealed partial class DemoMapCameraKeysTests
 
     static bool IsSky((byte r, byte g, byte b) p) => (p.b >= 200 && p.b > p.r + 40 && p.b > p.g + 20) || (p.r >= 225 && p.g >= 225 && p.b >= 225);
 
-    static bool IsShirt((byte r, byte g, byte b) p) => p.r > 150 && p.g < 75 && p.b < 35;
+    // By its hue, not its brightness: the map's light eases for seconds after the entry, and the shirt's lit red
+    // (about 170,36,6 at the entry) grows brighter with it.
+    static bool IsShirt((byte r, byte g, byte b) p) => p.r >= 90 && p.r > 3.5 * p.g && p.r > 6 * p.b;
 
     /// <summary>
     /// The share of the picture's upper half that is sky (blue, white cloud or sun glow), every second pixel; the
@@ -38,12 +40,15 @@ public sealed partial class DemoMapCameraKeysTests
         return (double)sky / n;
     }
 
-    /// <summary>The pixels of the main player's red shirt round the middle of the picture, where the rig keeps the player.</summary>
+    /// <summary>
+    /// The pixels of the main player's red shirt round the middle of the picture, where the rig keeps the player; the
+    /// strip is narrow enough to leave out the red sparks of the effect over monster 101, to the player's left.
+    /// </summary>
     static int Shirt(Screenshot shot)
     {
         int n = 0;
         for (int y = 100 * Scale; y < 300 * Scale; y++)
-            for (int x = 240 * Scale; x < 400 * Scale; x++)
+            for (int x = 280 * Scale; x < 360 * Scale; x++)
                 if (IsShirt(shot.Pixel(x, y))) n++;
         return n;
     }
