@@ -94,6 +94,9 @@ local function setUpSlots(view)
     slot2:SetSkillNt(ends)
     log("skill 2 cast on release, cool-down " .. hud.AIMED_CD .. " s")
     routine.start(function()
+      -- the slot starts its sweep at its next physics step
+      while not slot2.inCd do coroutine.yield() end
+      log("skill 2 cooling")
       while ends - now() > hud.AIMED_CD / 2 do coroutine.yield() end
       log("skill 2 half cooled")
     end)
