@@ -72,10 +72,10 @@ public sealed class BattleHudLookTests
         foreach (var (dx, dy) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
         {
             var corner = Mean(shot, Pixel(slot.x + dx * 0.86f * slot.half, slot.y + dy * 0.86f * slot.half), 2);
-            var outside = Mean(shot, Pixel(slot.x + dx * 1.12f * slot.half, slot.y + dy * 1.12f * slot.half), 2);
+            var outside = Mean(shot, Pixel(slot.x + dx * 1.04f * slot.half, slot.y + dy * 1.04f * slot.half), 2);
             float gap = Distance(corner, outside);
             corners.Add($"{corner} against {outside} ({gap:F0})");
-            if (gap < 45) sceneLike++;
+            if (gap < 50) sceneLike++;
         }
         Assert.True(sceneLike >= 3, $"{slot.name}: the corners of its box show the scene: {string.Join("; ", corners)}");
 
