@@ -53,24 +53,58 @@ public static class AtlasPainter
     {
         var half = new Vector2(place.width, place.height) / 2;
         foreach (var layer in sprite.layers)
-            for (int py = 0; py < place.height; py++)
-                for (int px = 0; px < place.width; px++)
+        {
+            // Only the pixels of the shape's bounds, in the sprite's rows and columns.
+            var (low, high) = Bounds(layer);
+            int x0 = Math.Max(0, (int)MathF.Floor(low.X + half.X)), x1 = Math.Min(place.width - 1, (int)MathF.Ceiling(high.X + half.X));
+            int y0 = Math.Max(0, (int)MathF.Floor(half.Y - high.Y)), y1 = Math.Min(place.height - 1, (int)MathF.Ceiling(half.Y - low.Y));
+            for (int py = y0; py <= y1; py++)
+                for (int px = x0; px <= x1; px++)
                 {
-                    int covered = 0;
-                    for (int sy = 0; sy < Samples; sy++)
-                        for (int sx = 0; sx < Samples; sx++)
-                        {
-                            // Sprite space: the centre at the origin, y up, as the recipe's shapes are given.
-                            var p = new Vector2(px + (sx + 0.5f) / Samples - half.X, half.Y - py - (sy + 0.5f) / Samples);
-                            if (Covers(layer, p)) covered++;
-                        }
-                    if (covered == 0) continue;
+                    // Sprite space: the centre at the origin, y up, as the recipe's shapes are given.
                     var centre = new Vector2(px + 0.5f - half.X, half.Y - py - 0.5f);
+                    int covered = Coverage(layer, centre);
+                    if (covered == 0) continue;
                     var paint = ColourAt(layer, centre);
                     paint.W *= covered / (float)(Samples * Samples);
                     ref var under = ref sheet[(place.y + py) * stride + place.x + px];
                     under = Over(paint, under);
                 }
+        }
+    }
+
+    static (Vector2 low, Vector2 high) Bounds(AtlasLayer layer)
+    {
+        switch (layer.shape)
+        {
+            case "disc" or "ring": return (At(layer.at) - new Vector2(layer.r), At(layer.at) + new Vector2(layer.r));
+            case "bar":
+            {
+                var reach = new Vector2(layer.width / 2);
+                return (Vector2.Min(At(layer.from), At(layer.to)) - reach, Vector2.Max(At(layer.from), At(layer.to)) + reach);
+            }
+            default:
+                return (layer.points.Select(At).Aggregate(Vector2.Min), layer.points.Select(At).Aggregate(Vector2.Max));
+        }
+    }
+
+    /// <summary>How many of the pixel's samples the shape covers; a pixel well clear of a round edge is not sampled.</summary>
+    static int Coverage(AtlasLayer layer, Vector2 centre)
+    {
+        const int All = Samples * Samples;
+        // Half the pixel's diagonal: no sample lies farther than this from its centre.
+        const float Clear = 0.71f;
+        if (layer.shape is "disc" or "ring")
+        {
+            float d = Vector2.Distance(centre, At(layer.at)), inner = layer.shape == "ring" ? layer.r - layer.width : -1;
+            if (d > layer.r + Clear || d < inner - Clear) return 0;
+            if (d < layer.r - Clear && d > inner + Clear) return All;
+        }
+        int covered = 0;
+        for (int sy = 0; sy < Samples; sy++)
+            for (int sx = 0; sx < Samples; sx++)
+                if (Covers(layer, centre + new Vector2((sx + 0.5f) / Samples - 0.5f, 0.5f - (sy + 0.5f) / Samples))) covered++;
+        return covered;
     }
 
     static Vector2 At(float[] p) => new(p[0], p[1]);
