@@ -87,8 +87,8 @@ public class TopLogoDepthSort : UIPage
         KeepApart();
     }
 
-    // A nearer label keeps its place over its entity; a farther one whose box meets it rises by whole boxes until it
-    // meets none, so neither name nor bar of one label is drawn over another's (they draw over the scene alike).
+    // A nearer label keeps its place over its entity; a farther one rises just above each nearer box it meets until it
+    // meets none, so neither name nor bar of one label is drawn over another's (both draw over the scene alike).
     void KeepApart()
     {
         var camera = TopLogo.worldCamera;
