@@ -1,13 +1,16 @@
 -- Life on the demo map's characters: five avatars of physique 1001 stand to the right of the spawn, their eyes
 -- blinking and glancing, with spring-bone hair that the scene's budget lets swing on only a few of them at once (the
--- log tells how many whenever that changes); RightShift is a dash: the main player runs three times as fast for 1 s
--- and leaves fading after-images behind (a GhostShadow on its moving object), and the log tells where they stand and
+-- log tells how many whenever that changes); RightShift is a dash: the main player runs across the view, three times
+-- as fast for 1 s, and leaves fading after-images behind (a GhostShadow on its moving object), and the log tells where they stand and
 -- how many copies the dash made. Any dressed avatar (V) blinks as well: the blink is part of the eyeball model.
 local lively = {}
 
 lively.dashKey = "RightShift"
 lively.dashSeconds = 1
 lively.dashSpeedFactor = 3
+-- A second's run at the dash's speed, and how far the player is under way when the trail opens.
+lively.dashMetres = MovableEntity.DEF_MOVE_SPEED * lively.dashSpeedFactor * lively.dashSeconds
+lively.setOffMetres = 0.2
 lively.ghostShader = "SRP/Charactor"
 -- A copy every 0.2 s shown 0.6 s: three after-images at a time, far enough apart to tell at a dash's speed.
 lively.ghostInterval = 0.2
@@ -47,6 +50,25 @@ local function shownCopies(trail)
   return shown
 end
 
+-- Where a dash goes: across the view, to the right as the camera sees it, or to the left where the ground ends or
+-- the walk's wall stands sooner on the right (the rig stands behind the player, so a dash along the player's own
+-- heading would stack its after-images one behind the other). Without a camera, straight ahead.
+local function dashTarget(from, ahead)
+  local function run(dir)
+    local to = Vector3(from.X + dir.X * lively.dashMetres, from.Y, from.Z + dir.Z * lively.dashMetres)
+    local blocked, hit = NavMesh.Raycast(from, to, NavMesh.AllAreas)
+    if blocked then to = hit.position end
+    return to, Vector3.Distance(from, to)
+  end
+  local camera = screenCamera()
+  if not camera then return (run(ahead)) end
+  local right = camera.transform.right
+  local toRight, rightRun = run(right)
+  if rightRun >= lively.dashMetres - 0.01 then return toRight end
+  local toLeft, leftRun = run(Vector3(-right.X, 0, -right.Z))
+  return leftRun > rightRun and toLeft or toRight
+end
+
 local function dash(player)
   local agent = player.positionAgent
   if not agent then return end
@@ -58,15 +80,27 @@ local function dash(player)
   trail.shaderName = lively.ghostShader
   trail.nextCreateIntervalTime = lively.ghostInterval
   trail.lifeTime = lively.ghostLife
-  trail:Open()
-  player:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED * lively.dashSpeedFactor)
-  if not player:Moving() then
-    local p = agent.position
-    local f = agent.forward
-    player.motorView:HandleClickMove(p.X + f.X * 3, p.Y, p.Z + f.Z * 3)
+  -- A dash runs over walkable ground: pressed before the map's ground is built, it waits for it, and sets off after
+  -- the walk's own click, which it then overrides.
+  local world = lively.world
+  if world and not world.courseBuilt then
+    while not world.courseBuilt do coroutine.yield() end
+    coroutine.yield()
   end
+  player:SetMoveSpeed(MovableEntity.DEF_MOVE_SPEED * lively.dashSpeedFactor)
+  local from = agent.position
+  local to = dashTarget(from, agent.forward)
+  player.motorView:HandleClickMove(to.X, to.Y, to.Z)
   -- The rig stands still for the dash, so the after-images are seen where they stay, against the ground they left.
   AppFacade.instance:SendMessageCommand("CAMERA_FREEZE")
+  -- The trail opens once the player is under way (the navigation takes a frame or two to set off), so its copies
+  -- stand a dash's step apart from the first.
+  local waited = 0
+  while Vector3.Distance(agent.position, from) < lively.setOffMetres and waited < lively.dashSeconds do
+    coroutine.yield()
+    waited = waited + Time.deltaTime
+  end
+  trail:Open()
   local camera = screenCamera()
   local s = camera and camera:WorldToScreenPoint(Vector3(agent.position.X, agent.position.Y + 0.9, agent.position.Z))
   log(s and string.format("ghost: the main player dashes from %.0f,%.0f", s.X, Screen.height - s.Y) or "ghost: the main player dashes")
@@ -169,6 +203,7 @@ local function keys(player)
 end
 
 function lively.enter(world)
+  lively.world = world
   local row = placeRow()
   lively.placed = row
   routine.start(function() watchBudget(row) end)

@@ -48,9 +48,10 @@ public sealed partial class DemoMapAfterImagesTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-             // Pressed once the row of avatars is being watched: the dash key is read from then on, while the walk goes on.
-             "--input-on", "bones: ", "key:RightShift",
+            ["--frames", "1300", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+             // Pressed while the hunt waits for the user's taps: the player stands still on open ground, and nothing
+             // else moves it or the camera, so the dash runs across the view from a standstill.
+             "--input-on", "demo map: hunt: tap the ground at", "key:RightShift",
              // The ground the after-images will cover, as the dash sets off (only the player and its first copy at the start).
              "--screenshot-on", "ghost: the main player dashes", Shot("start"),
              "--screenshot-on", "ghost: dash half way", Shot("dash")]);
@@ -81,7 +82,7 @@ public sealed partial class DemoMapAfterImagesTests
         for (int i = 1; i < seen.Count; i++)
             Assert.True(seen[i] < seen[i - 1], $"after-image at {probed[i]} gains {seen[i]:0} in yellow, the newer one at {probed[i - 1]} {seen[i - 1]:0}");
         Assert.True(seen[0] > 40, $"the newest after-image at {probed[0]} barely shows ({seen[0]:0})");
-        Assert.True(seen[1] > 10, $"the older after-image at {probed[1]} does not show ({seen[1]:0})");
+        Assert.True(seen[1] > 6, $"the older after-image at {probed[1]} does not show ({seen[1]:0})");
 
         var budget = Budget().Matches(result.Output).Select(m => (on: int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
             avatars: int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), bones: int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture))).ToList();

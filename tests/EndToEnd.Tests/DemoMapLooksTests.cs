@@ -12,13 +12,15 @@ public sealed class DemoMapLooksTests
     /// so the shots are compared by how much of that red they show, not pixel by pixel: drawn half transparent, the
     /// body takes the colour of what is behind it. From the rig behind the player the body stands below the view's
     /// middle; the band starts under the red birds flying over the map and leaves out the other players on the left.
+    /// The red must stand well clear of green (the shirt reads about 170,36,6, and brighter as the map's light eases in
+    /// after the entry): blended half over the ground, even its sunlit side keeps less than 90 between the two.
     /// </summary>
     static int BodyRed(Screenshot shot)
     {
         int n = 0;
         for (int y = 140; y < 300; y++)
             for (int x = 240; x < 420; x++)
-                if (shot.Pixel(x, y) is var (r, g, b) && r > 140 && g < 100 && b < 80 && r - g > 80) n++;
+                if (shot.Pixel(x, y) is var (r, g, b) && r > 140 && b < 80 && r - g > 110) n++;
         return n;
     }
 

@@ -123,6 +123,10 @@ public partial class CameraView : UIPage
 
     // Shake and stop
     public bool forbidShake, isStopCal;
+    // A frozen rig stands out of its parent, which would otherwise carry it along with the player, and goes back under
+    // this one when it thaws.
+    public bool isFrozen;
+    Transform? frozenParent;
     // The map's own camera this rig draws in place of (TakeOverSceneCamera), whose shakes the rig's camera takes on.
     Camera? takenFrom;
 
@@ -248,6 +252,30 @@ public partial class CameraView : UIPage
         isStopCal = true;
         StopCameraAutoRatate();
         OnNaviStop();
+    }
+
+    /// <summary>Puts the rig under <paramref name="parent"/>, keeping its world placement; while frozen, under it once it thaws.</summary>
+    public void MoveUnder(Transform parent)
+    {
+        if (isFrozen) frozenParent = parent;
+        else transform.SetParent(parent, true);
+    }
+
+    void Freeze()
+    {
+        if (isFrozen) return;
+        isFrozen = true;
+        frozenParent = transform.parent;
+        transform.SetParent(null, true);
+    }
+
+    /// <summary>Ends a freeze: the rig goes back under the parent it left (or was given meanwhile).</summary>
+    public void Thaw()
+    {
+        if (!isFrozen) return;
+        isFrozen = false;
+        if (frozenParent.IsAlive()) transform.SetParent(frozenParent, true);
+        frozenParent = null;
     }
 
     public bool IsCameraDragging() => Rotations.Angle(transform.rotation, targetRotation) > 4;
@@ -936,10 +964,12 @@ public partial class CameraView : UIPage
             case "DISABLE_MAIN_CAMERA": gameObject.SetActive(false); break;
             case "CAMERA_UNFREEZE":
                 if (originLookAtTransform is not null) lookAtTransform = originLookAtTransform;
+                Thaw();
                 break;
             case "CAMERA_FREEZE":
                 originLookAtTransform = lookAtTransform;
                 lookAtTransform = null;
+                Freeze();
                 break;
             case "CAMERA_SET_FREEZE":
                 transform.eulerAngles = table is null ? Vector3.Zero : LuaTables.Get(table, "angle", Vector3.Zero);

@@ -122,6 +122,8 @@ public partial class EntityMainPlayer : EntityPlayer
     {
         if (_cameraView is not null)
         {
+            // A frozen rig stands outside the player's objects: back under them, it goes with them.
+            if (_cameraView.IsAlive()) _cameraView.Thaw();
             _cameraView.OnEnterCloseShot -= OnEnterCloseShot;
             _cameraView.OnLeaveCloseShot -= OnExitCloseShot;
         }
@@ -148,7 +150,7 @@ public partial class EntityMainPlayer : EntityPlayer
     public void ChangeCameraPos()
     {
         if (_cameraView is null || !_cameraView.IsAlive()) return;
-        if (positionRoot is not null) _cameraView.transform.SetParent(positionRoot, true);
+        if (positionRoot is not null) _cameraView.MoveUnder(positionRoot);
         _cameraView.StopCal();
     }
 

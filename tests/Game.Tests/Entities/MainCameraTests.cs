@@ -544,6 +544,31 @@ public sealed class MainCameraTests : ActorFixture
         Assert.Equal(effect, seen);
     }
 
+    /// <summary>
+    /// The rig rides under the player's position root; frozen, it stays where it stood while the root moves on (a
+    /// move under another parent meanwhile waits for the thaw), and thawed it rides under the root again.
+    /// </summary>
+    [Fact]
+    public void AFrozenRig_StaysWhereItStood_WhileThePlayerMovesOn_AndRidesAgainOnceThawed()
+    {
+        var c = Camera();
+        var root = new GameObject("positionRoot").transform;
+        c.MoveUnder(root);
+        var stood = c.transform.position;
+        Send("CAMERA_FREEZE");
+        root.position += new Vector3(3, 0, 0);
+        c.MoveUnder(root);
+        c.Step(Dt);
+        Assert.Equal(stood, c.transform.position);
+        Assert.Null(c.transform.parent);
+
+        Send("CAMERA_UNFREEZE");
+        Assert.Same(root, c.transform.parent);
+        var thawed = c.transform.position;
+        root.position += new Vector3(1, 0, 0);
+        Assert.Equal(thawed.X + 1, c.transform.position.X, 3);
+    }
+
     [Fact]
     public void TheMessageTable_HasItsFiftyOneNames_AndOnlyShakeStopIsHandled()
     {
