@@ -8,7 +8,8 @@ namespace EndToEnd.Tests;
 /// <see cref="DemoMapWalkTests"/>, <see cref="DemoMapRideTests"/>, <see cref="DemoMapHuntTests"/> and
 /// <see cref="DemoMapBossCameraTests"/>.
 /// Nothing is pressed before the hunt, so every earlier step looks as it would in a run of its own; the chat history
-/// the entry's check damages is read only by that check.
+/// the entry's check damages is read only by that check. The run ends once the hunt's monster is gone (the crowd
+/// that comes after it is <see cref="DemoMapCrowdRun"/>'s).
 /// </summary>
 public sealed class DemoMapCourseRun() : SharedClientRun("client-demo-course-", TimeSpan.FromSeconds(240), run =>
 [
@@ -25,6 +26,9 @@ public sealed class DemoMapCourseRun() : SharedClientRun("client-demo-course-", 
     "--screenshot-on", "demo map: boss camera on monster 104", run.Shot("boss-start"),
     "--screenshot-on", "demo map: boss camera holds the dark", run.Shot("boss-dark"),
     "--screenshot-on", "demo map: boss camera over", run.Shot("boss-after"),
+    // The monster goes 1.6 s of game time after its fall, which the boss camera slows to a twentieth for its 3.5 s:
+    // the last line a check reads, well after the sequence is over. The frames are the upper bound.
+    "--quit-on", "demo map: monster 104 is gone",
 ], DamageHistory)
 {
     public const string Name = "demo map course";

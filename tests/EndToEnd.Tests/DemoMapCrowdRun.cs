@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// orb for its 4 s (<see cref="DemoMapGroundOrbTests"/>); while the hunt waits for its taps (the player standing, the
 /// rig behind it still) KeypadEnter opens and closes the masked page (<see cref="DemoMapMaskedPanelTests"/>); and once
 /// the wait is over the crowd comes, is shot and tapped (<see cref="DemoMapCrowdTests"/>). Each sample is gone before
-/// the next begins, so every picture shows its own alone.
+/// the next begins, so every picture shows its own alone. The run ends once a tap has reached a crowd monster.
 /// </summary>
 public sealed class DemoMapCrowdRun() : SharedClientRun("client-demo-crowd-", TimeSpan.FromSeconds(300), run =>
 [
@@ -27,6 +27,7 @@ public sealed class DemoMapCrowdRun() : SharedClientRun("client-demo-crowd-", Ti
     "--input-on", OnMap, $"click:{Width / 2 - 120},{Height / 2 + 110}",
     "--input-on", OnMap, $"click:{Width / 2 - 220},{Height / 2 + 20}",
     "--input-on", OnMap, $"click:{Width / 2 + 200},{Height / 2 + 60}",
+    "--quit-on", " tapped (1)",
 ])
 {
     public const string Name = "demo map crowd";
