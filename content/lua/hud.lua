@@ -5,10 +5,12 @@ local hud = {}
 
 hud.SKILL_CD = 6
 hud.AIMED_CD = 11
-hud.ITEM = { groupId = 1, itemId = 101, cd = 8000 }
+hud.ITEM = { groupId = 1, itemId = 101, cd = 8000, icon = "icon_potion" }
+-- Icons are sprites of the HUD's atlas "hud", which the bundle builder paints from gui/atlas/hud/hud.atlas.
+hud.ATLAS = "hud"
 hud.skills = {
-  [1] = { id = 1001, name = "烈焰斩" },
-  [2] = { id = 1002, name = "冰霜环" },
+  [1] = { id = 1001, name = "烈焰斩", icon = "icon_flame" },
+  [2] = { id = 1002, name = "冰霜环", icon = "icon_frost" },
   [5] = { id = 1005, name = "普攻" },
 }
 hud.stepDistance = 3
@@ -71,7 +73,14 @@ local function drive(x, y)
   entity.motorView:HandleClickMove(p.X + x * hud.stepDistance, p.Y, p.Z + y * hud.stepDistance)
 end
 
+local function showIcon(view, path, icon)
+  AppFacade.uiManager:LoadSprite(component(view, path .. "/Icon", Image), hud.ATLAS, icon, -1)
+end
+
 local function setUpSlots(view)
+  showIcon(view, "SkillSlot1", hud.skills[1].icon)
+  showIcon(view, "SkillSlot2", hud.skills[2].icon)
+  showIcon(view, "ItemSlot", hud.ITEM.icon)
   local slot1 = component(view, "SkillSlot1", SkillSlot)
   slot1:SetSlotInfo(1, true, false)
   slot1:SetSkillInfo(hud.skills[1].id, hud.SKILL_CD)
@@ -94,6 +103,9 @@ local function setUpSlots(view)
     slot2:SetSkillNt(ends)
     log("skill 2 cast on release, cool-down " .. hud.AIMED_CD .. " s")
     routine.start(function()
+      -- the slot starts its sweep at its next physics step
+      while not slot2.inCd do coroutine.yield() end
+      log("skill 2 cooling")
       while ends - now() > hud.AIMED_CD / 2 do coroutine.yield() end
       log("skill 2 half cooled")
     end)

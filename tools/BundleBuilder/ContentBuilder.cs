@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using BundleBuilder.Atlas;
 using Engine.Assets;
 
 namespace BundleBuilder;
@@ -37,7 +38,7 @@ public sealed class ContentBuilder
         {
             if (rel == BuildRules.FileName) continue;
             var ext = Path.GetExtension(rel).ToLowerInvariant();
-            var kind = ext == BakeExtension ? BakeKind : AssetKinds.KindOfExtension(ext);
+            var kind = ext == BakeExtension ? BakeKind : ext == AtlasExtension ? AtlasKind : AssetKinds.KindOfExtension(ext);
             if (kind is null)
             {
                 if (ext != ".bin" && ext != ShaderIncludes.Extension) _warnings.Add($"{rel}: not an asset kind; left out");
@@ -60,6 +61,13 @@ public sealed class ContentBuilder
                     var recipe = ReadRecipe(f);
                     catalog.Add(bundle, BaseMeshName(recipe, f));
                     foreach (var c in recipe.clips) catalog.Add(bundle, c.name);
+                    continue;
+                }
+                if (f.Kind == AtlasKind)
+                {
+                    // The sheet takes the recipe's name and each sprite its own.
+                    catalog.Add(bundle, f.Name);
+                    foreach (var s in ReadAtlas(f).sprites) catalog.Add(bundle, s.name);
                     continue;
                 }
                 catalog.Add(bundle, f.Name);
@@ -243,6 +251,9 @@ public sealed class ContentBuilder
             case BakeKind:
                 foreach (var (name, kind, data) in Bake(f, imported)) yield return new BundleEntry(name, kind, data);
                 break;
+            case AtlasKind:
+                foreach (var e in AtlasEntries(bundle, f)) yield return e;
+                break;
             default:
                 yield return new BundleEntry(f.Name, f.Kind, bytes);
                 break;
@@ -256,6 +267,26 @@ public sealed class ContentBuilder
     {
         try { return MeshBaker.BakeRecipe.Parse(File.ReadAllBytes(f.FullPath), f.RelativePath); }
         catch (FormatException e) { throw new BuildException(e.Message); }
+    }
+
+    /// <summary>An atlas recipe: sprites the build paints into one sheet (see <see cref="AtlasRecipe"/>).</summary>
+    const string AtlasExtension = ".atlas", AtlasKind = "Atlas";
+
+    static AtlasRecipe ReadAtlas(SourceFile f)
+    {
+        try { return AtlasRecipe.Parse(File.ReadAllBytes(f.FullPath), f.RelativePath); }
+        catch (FormatException e) { throw new BuildException(e.Message); }
+    }
+
+    static IEnumerable<BundleEntry> AtlasEntries(string bundle, SourceFile f)
+    {
+        var (sheet, sprites) = AtlasPainter.Paint(ReadAtlas(f), f.Name);
+        yield return new BundleEntry(f.Name, nameof(Texture2D), sheet.EncodeToPNG());
+        foreach (var s in sprites)
+            yield return new BundleEntry(Bundle.NormaliseName(s.name), nameof(Sprite), JsonSerializer.SerializeToUtf8Bytes(new
+            {
+                texture = $"{bundle}:{f.Name}", rect = new[] { s.x, s.y, s.width, s.height }, pivot = new[] { 0.5f, 0.5f }, pixelsPerUnit = 100,
+            }, Compact));
     }
 
     static string BaseMeshName(MeshBaker.BakeRecipe recipe, SourceFile f) => recipe.baseMesh.Length > 0 ? recipe.baseMesh : f.Name + "_mesh";

@@ -52,6 +52,7 @@ public abstract class PageFixture : RequestFixture
         BuiltInCopier.Copy(Path.Combine(BootUiFixture.RepositoryRoot(), "content", "builtin"), global::Engine.App.streamingAssetsPath);
         var content = new BundleContent(Engine.Root).Text(BuildRules.FileName, """
             gui/prefabs  files
+            gui/atlas/*  folder sprites
             data         folder
             level/*      folder
             """);
@@ -63,6 +64,8 @@ public abstract class PageFixture : RequestFixture
         // The sample game's managed message box and login page, as the game ships them.
         foreach (var shipped in new[] { "MessageBox", "login_panel", "battle_hud", "guide_panel" })
             content.Text($"gui/prefabs/{shipped}.prefab", File.ReadAllText(Path.Combine(BootUiFixture.RepositoryRoot(), "content", "assets", "gui", "prefabs", shipped + ".prefab")));
+        // and the HUD's sprites, which its template names
+        content.Text("gui/atlas/hud/hud.atlas", File.ReadAllText(Path.Combine(BootUiFixture.RepositoryRoot(), "content", "assets", "gui", "atlas", "hud", "hud.atlas")));
         content.Build();
         App.AddManager(typeof(ResourcesManager), null);
         var res = App.GetManager<ResourcesManager>()!;
