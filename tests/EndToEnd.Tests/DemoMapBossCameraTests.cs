@@ -10,8 +10,27 @@ public sealed class DemoMapBossCameraTests(DemoMapCourseRun run)
 {
     const int Width = DemoMapCourseRun.Width, Height = DemoMapCourseRun.Height;
 
-    /// <summary>The share of the "skill 1" button's area (right, low) drawn in its red.</summary>
-    static double SkillButton(Screenshot shot) => shot.ShareOf((204, 76, 51), 30, 556, 288, 602, 318, 2);
+    /// <summary>
+    /// The share of a square inside the "skill 1" slot's round icon (right, low) drawn in the flame icon's colours:
+    /// red to yellow (hue up to 55 degrees), not grey and not dark. The icon is a gradient from a deep red rim to a pale
+    /// flame, so it is told by its hue; the ground and the sky round the slot are green and blue.
+    /// </summary>
+    static double SkillButton(Screenshot shot)
+    {
+        int hits = 0, total = 0;
+        for (int y = 282; y <= 310; y += 2)
+            for (int x = 565; x <= 593; x += 2)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+                total++;
+                if (max < 77 || max - min < 0.15 * max) continue;
+                double d = max - min, h = max == r ? (g - b) / d : max == g ? (b - r) / d + 2 : (r - g) / d + 4;
+                double hue = (h * 60 + 360) % 360;
+                if (hue <= 55 || hue >= 350) hits++;
+            }
+        return (double)hits / total;
+    }
 
     /// <summary>The mean channel difference of two pictures over every fourth pixel, 0 to 255.</summary>
     static double MeanDifference(Screenshot a, Screenshot b)
