@@ -13,7 +13,6 @@ public abstract class SharedClientRun
 {
     public ClientProcess.Result Result { get; }
     public string Dir { get; }
-    public string Output => Result.Output;
 
     public string Shot(string name) => Path.Combine(Dir, name + ".png");
 
