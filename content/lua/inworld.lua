@@ -1,12 +1,16 @@
 -- The in-world UI on the demo map: every entity gets its head label (players, monsters and the NPC each their own
 -- template) at its proxy's "topLogoOffset" height; I makes the monster nearest to the main player take three hits
 -- 0.2 s apart (the numbers push each other upwards) and with the last one shows a crit sprite number over it; Q shows revive
--- markers over the other two players.
+-- markers over the other two players; ScrollLock makes monster 103 loom to twice its size (and back), so that its own
+-- body stands before its label, whose name and bar are still drawn over it, and the log says where every label stands.
 local inworld = {}
 
 inworld.hitKey = "I"
 inworld.reviveKey = "Q"
 inworld.hitGap = 0.2
+inworld.loomKey = "ScrollLock"
+inworld.loomId = 103
+inworld.loomScale = 2
 inworld.hits = { 128, 96, 211 }
 inworld.crit = "c356"
 inworld.heights = { Player = 2.3, Monster = 2.1, Npc = 2.4 }
@@ -43,12 +47,54 @@ local function addLabel(actor)
   go.name = "toplogo " .. actor.id
   local label = go:GetComponent(luanet.ctype(TopLogo))
   local name = go.transform:Find("Scaler/Name").gameObject:GetComponent(luanet.ctype(CSLabel))
+  -- Name and bar stay over the scene (their own entity's body included): both draw with the shared z-test-off
+  -- material, and the registry keeps neighbouring labels apart so that none is drawn over another.
+  name.CustomMaterial = TopLogo.toplogoZTestOffMaterial
   name.text = kind == "Monster" and ("怪物 " .. actor.id) or kind == "Npc" and "巡逻者" or ("玩家 " .. actor.id)
   label:Init(actor.entity, actor.isMainPlayer)
-  -- The bars stay over the scene (their own entity's head included): they draw with the shared z-test-off material.
   go.transform:Find("Scaler/Bar").gameObject:GetComponent(luanet.ctype(SpriteRenderer)).sharedMaterial = TopLogo.toplogoZTestOffMaterial
   inworld.labels[actor] = label
   log(kind .. " " .. actor.id .. " has its head label")
+end
+
+-- A label's box (its name's, or the whole label's) as pixels from the top-left of the screen.
+local function box(label, part)
+  local b = label:ScreenBox(part)
+  return string.format("%.0f,%.0f,%.0f,%.0f", b.X, Screen.height - b.W, b.Z, Screen.height - b.Y)
+end
+
+-- Every label as id=box@point: the box it is drawn in and the point over its entity it follows.
+local function labelsLine(world)
+  local camera = TopLogo.worldCamera
+  local parts = {}
+  for _, actor in ipairs(world.actors) do
+    local label = inworld.labels[actor]
+    if label and label.gameObject and label.gameObject.activeInHierarchy and camera then
+      local p = camera:WorldToScreenPoint(label.topLogoPosition)
+      parts[#parts + 1] = string.format("%d=%s@%.0f,%.0f", actor.id, box(label, nil), p.X, Screen.height - p.Y)
+    end
+  end
+  return table.concat(parts, " ")
+end
+
+local function loom(world)
+  for _, actor in ipairs(world.actors) do
+    if actor.id == inworld.loomId and actor.entity and inworld.labels[actor] then
+      local agent = actor.entity.positionAgent
+      local s = agent.localScale.X == 1 and inworld.loomScale or 1
+      agent.localScale = Vector3(s, s, s)
+      -- Told in the next frame, once the labels were placed with the monster at its new size.
+      inworld.loomTell = s ~= 1 and actor or nil
+      if s == 1 then log("monster " .. actor.id .. " is its own size again") end
+    end
+  end
+end
+
+local function tellLoom(world)
+  local actor = inworld.loomTell
+  inworld.loomTell = nil
+  local label = inworld.labels[actor]
+  log(string.format("monster %d looms, its name at %s; labels %s", actor.id, box(label, label.transform:Find("Scaler/Name")), labelsLine(world)))
 end
 
 local function nearestMonster(world)
@@ -143,7 +189,7 @@ function inworld.leave()
   end
   if inworld.panel then EngineObject.Destroy(inworld.panel.gameObject) end
   inworld.labels, inworld.numbers = {}, {}
-  inworld.panel, inworld.burst, inworld.revived, inworld.critAt = nil, nil, nil, nil
+  inworld.panel, inworld.burst, inworld.revived, inworld.critAt, inworld.loomTell = nil, nil, nil, nil, nil
 end
 
 function inworld.run(world)
@@ -169,6 +215,8 @@ function inworld.run(world)
       if target then inworld.burst = { target = target, next = 0, wait = 0 } end
     end
     stepBurst(world)
+    if inworld.loomTell then tellLoom(world) end
+    if Input.GetKeyDown(Key[inworld.loomKey]) then loom(world) end
     if Input.GetKeyDown(Key[inworld.reviveKey]) and not inworld.revived then
       inworld.revived = true
       showRevive(world)

@@ -328,6 +328,7 @@ end
 world.mountAt = { 1.2, 0, 6.5, 0 }
 world.rideTarget = { 1, 0, 1 }
 world.rideSeconds = 12
+world.seatFrames = 10
 world.jump = { speed = 5, gravity = 10 }
 
 local function follow(mount, player)
@@ -357,6 +358,9 @@ function world.ride(riderActor)
     GameLog.Log(string.format("demo map: main player rides, seat %.2f,%.2f,%.2f rider %.2f,%.2f,%.2f",
       seat.position.X, seat.position.Y, seat.position.Z, ride.position.X, ride.position.Y, ride.position.Z))
   end
+  -- The rider sits still a few frames before riding off, the camera with it, so that the in-world UI's sights
+  -- (ScrollLock's looming monster, the labels round the rider) can be looked at where the log says they stand.
+  for _ = 1, world.seatFrames do coroutine.yield() end
   mount.entity:SetRunAnimSpeed(MovableEntity.DEF_MOVE_SPEED, MovableEntity.DEF_MOVE_SPEED, 1)
   local t = world.rideTarget
   player.motorView:HandleClickMove(t[1], t[2], t[3])

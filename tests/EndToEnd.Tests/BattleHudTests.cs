@@ -32,6 +32,7 @@ public sealed class BattleHudTests
         var (s2x, s2y) = Pixel(Skill2.x, Skill2.y);
         var (sx, sy) = Pixel(Stick.x, Stick.y);
         var held = Path.Combine(dir.FullName, "held.png");
+        var buffs = Path.Combine(dir.FullName, "buffs.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "hud: battle HUD ready", $"click:{s2x},{s2y}",
@@ -41,6 +42,7 @@ public sealed class BattleHudTests
             "--input-on", "hud: guide over skill 1", $"click:{s1x},{s1y}",
             "--input-on", "hud: guide: skill 1 tapped", "key:H",
             // D held: the input manager's stick walks the player too, and a stick move holds off the joystick's click moves
+            "--screenshot-on", "hud: sample messages sent", buffs,
             "--input-on", "hud: sample messages sent", "key:D@0.5",
             // then a finger on the stick that is not lifted before the run ends: the last frame shows it held
             "--input-on", "hud: joystick released", $"drag:{sx},{sy},{sx + 1},{sy}@600",
@@ -95,6 +97,16 @@ public sealed class BattleHudTests
         float target = MeanBrightness(dimmed, skill1.Item1, skill1.Item2), before = MeanBrightness(shot, skill1.Item1, skill1.Item2);
         // Not darker: it may light up, as the mask hands the pointer's entering on to it and it shows its hover tint.
         Assert.True(target > before - 12, $"the target is not dimmed: {target:F1} against {before:F1}");
+
+        // H's buff lines: each in its colour on its dark band along the top, the player's clear of the debug tool's
+        // panel in the top left corner, the target's on the right.
+        var lines = new Screenshot(buffs);
+        var (px0, py0) = Pixel(-465, 350);
+        var (px1, py1) = Pixel(-65, 310);
+        Assert.True(lines.ShareOf((140, 255, 140), 60, px0, py0, px1, py1) > 0.01, $"the player's buffs are not on their band ({buffs})");
+        var (tx0, ty0) = Pixel(65, 350);
+        var (tx1, ty1) = Pixel(465, 310);
+        Assert.True(lines.ShareOf((255, 153, 140), 60, tx0, ty0, tx1, ty1) > 0.005, $"the target's buffs are not on their band ({buffs})");
 
         // The held stick: its knob (60 across) under the finger stands out from the pad (180 across) around it.
         Assert.Contains("input after \"hud: joystick released\": drag", result.Output);

@@ -35,7 +35,8 @@ public sealed class GeometryPassTests
 
         string[] order =
         [
-            "hook instancing before-opaque", "draw UniversalForward 0-2500", "hook AfterOpaque 1", "hook instancing after-opaque", "sky",
+            "hook instancing before-opaque", "draw UniversalForward 1500-2500", "hook AfterOpaque 1", "hook instancing after-opaque",
+            "draw UniversalForward 0-1499", "sky",
             "draw ToonOutline 0-2500", "blit __ColorTarget0 -> _CameraOpaqueTexture", "blit __DepthTarget0 -> _CameraDepthTexture with ZR/Standard/CopyDepth",
             "draw UniversalForward 2501-5000 mask fffffbff", "draw UniversalForward 2501-5000 mask 400", "hook BeforeUI 1",
         ];
@@ -46,7 +47,10 @@ public sealed class GeometryPassTests
             Assert.True(next >= 0, $"\"{step}\" missing after line {at}:\n{string.Join("\n", part)}");
             at = next + 1;
         }
-        Assert.Equal("bind __ColorTarget0(load,store) depth __DepthTarget0(load,store)", part[PipelineScene.IndexOf(part, "sky") - 1]);
+        // The background queues (the sky's layers) come after the geometry and its hooks, with the scene's sky, on the targets bound again.
+        int background = PipelineScene.IndexOf(part, "draw UniversalForward 0-1499");
+        Assert.Equal("bind __ColorTarget0(load,store) depth __DepthTarget0(load,store)", part[background - 1]);
+        Assert.Equal(background + 1, PipelineScene.IndexOf(part, "sky"));
     }
 
     [Fact]

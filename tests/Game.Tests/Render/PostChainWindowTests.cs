@@ -63,6 +63,66 @@ public sealed class PostChainWindowTests(PipelineWindow window) : IDisposable
         Assert.Equal(off.GetPixel(cx, cy + 150), on.GetPixel(cx, cy + 150));
     }
 
+    // A bilinear fetch as the GL takes it, over 8-bit texels given row by row as uploaded (row 0 at v = 0).
+    static double Bilinear(byte[] texels, int width, int height, int channel, double u, double v)
+    {
+        double x = u * width - 0.5, y = v * height - 0.5;
+        int x0 = (int)Math.Floor(x), y0 = (int)Math.Floor(y);
+        double fx = x - x0, fy = y - y0;
+        double T(int i, int j) => texels[(Math.Clamp(j, 0, height - 1) * width + Math.Clamp(i, 0, width - 1)) * 4 + channel];
+        return (1 - fy) * ((1 - fx) * T(x0, y0) + fx * T(x0 + 1, y0)) + fy * ((1 - fx) * T(x0, y0 + 1) + fx * T(x0 + 1, y0 + 1));
+    }
+
+    // The bloom's level passes against the fetches they stand for, over noise, so that any wrong weight shows: the tent
+    // into a level a few texels smaller than its source, as the default scale makes them (sample points at every phase
+    // between the texels), and both prefilters into a level of exactly half its source (no threshold: a plain copy).
+    [PipelineWindowTheory]
+    [InlineData(1, 48, 28, 46, 27, "tent")]
+    [InlineData(0, 96, 56, 48, 28, "box")]
+    [InlineData(DrawBloomPass.HalfPrefilterPass, 96, 56, 48, 28, "box")]
+    public void BloomLevelPass_EqualsTheFetchesItStandsFor(int pass, int width, int height, int levelWidth, int levelHeight, string filter)
+    {
+        using var scene = Scene();
+        PipelineScene.MakeCamera("camera");
+        var source = new Texture2D(width, height, name: "noise");
+        var texels = source.GetRawTextureData();
+        new System.Random(7).NextBytes(texels);
+        source.Apply();
+        var level = new RenderTexture(levelWidth, levelHeight, 0) { name = "bloom level" };
+        var block = new PropertyBlock();
+        block.SetTexture("_BlitTex", source);
+        block.SetVector(DrawBloomPass.paramsId, new Vector4(1, 65472, 0, 0));
+        var draw = new CommandBuffer("one bloom level");
+        draw.SetRenderTarget(level);
+        draw.DrawMesh(BuiltInMesh.Quad, Matrix4x4.Identity, CoreUtils.bloomMat, 0, pass, block);
+        CameraCommandBufferEvent.beforeUIBuffers.Add(draw);
+
+        _engine.Render();
+        var drawn = level.ReadPixels();
+
+        // The tent: samples one texel apart weighed 1, 2, 1 on each axis; the box: four samples half a texel off.
+        var (offsets, weights) = filter == "tent" ? (new[] { -1.0, 0, 1 }, new[] { 0.25, 0.5, 0.25 }) : (new[] { -0.5, 0.5 }, new[] { 0.5, 0.5 });
+        double worst = 0;
+        // Away from the edges, where the source texture repeats rather than clamps as the bloom's levels do.
+        for (int y = 3; y < levelHeight - 3; y++)
+            for (int x = 3; x < levelWidth - 3; x++)
+            {
+                double u = (x + 0.5) / levelWidth, v = (y + 0.5) / levelHeight;
+                var p = drawn.GetPixel(x, y);
+                int[] got = [p.r, p.g, p.b];
+                for (int c = 0; c < 3; c++)
+                {
+                    double expected = 0;
+                    for (int j = 0; j < offsets.Length; j++)
+                        for (int i = 0; i < offsets.Length; i++)
+                            expected += weights[i] * weights[j] * Bilinear(texels, width, height, c, u + offsets[i] / width, v + offsets[j] / height);
+                    worst = Math.Max(worst, Math.Abs(got[c] - expected));
+                }
+            }
+        Assert.True(worst <= 3, $"pass {pass} differs from its {filter} of fetches by up to {worst:0.0} of 255");
+        level.Release();
+    }
+
     [PipelineWindowFact]
     public void GradingTable_TurnsAGreyPatchIntoItsGrade()
     {

@@ -10,8 +10,9 @@ using TQ.Render.Pipeline;
 namespace Game.Tests.Render;
 
 /// <summary>
-/// The sky's timed cross-blend and the light beam's cone, drawn by the game's pipeline into the real window and
-/// probed by pixels. Saved as "sky-blend.png" (half-way through the blend) and "light-beam.png".
+/// The sky's timed cross-blend, its layers' place in the frame and the light beam's cone, drawn by the game's pipeline
+/// into the real window and probed by pixels. Saved as "sky-blend.png" (half-way through the blend), "sky-layers.png"
+/// and "light-beam.png".
 /// </summary>
 [Collection("pipeline window")]
 public sealed class SkyAndBeamWindowTests(PipelineWindow window) : IDisposable
@@ -77,6 +78,56 @@ public sealed class SkyAndBeamWindowTests(PipelineWindow window) : IDisposable
             int margin = (high - low) / 5;
             Assert.InRange(mid[c], low + margin, high - margin);
         }
+    }
+
+    static MeshRenderer SkyLayer(string name, Color colour, int queue, bool blends)
+    {
+        var material = new Material("ZR/Sky", name) { renderQueue = queue };
+        foreach (var (k, v) in new[] { ("_ZWrite", 0f), ("_Cull", 0f) }) material.SetFloat(k, v);
+        if (blends) { material.SetFloat("_SrcBlend", 5); material.SetFloat("_DstBlend", 10); }
+        material.SetColor("_Color", colour);
+        material.SetTexture("_SkyTex", Plain(Color.white));
+        material.SetVector("_SkyParams", new Vector4(1, 0, 0, 1));
+        // A dome of radius 20 round the camera, as the sample's layers are domes round theirs.
+        return PipelineScene.Shape(name, BuiltInMesh.Sphere, material, Vector3.Zero, 40);
+    }
+
+    [PipelineWindowFact]
+    public void SkyLayers_BlendInTheirQueueOrder_BehindOpaqueObjectsNearAndBeyondTheirDome_AndUnderTransparentOnes()
+    {
+        using var scene = new PipelineScene(null, _engine.Loop, _engine.Host);
+        var camera = PipelineScene.MakeCamera("camera", 0, -1, CameraClearFlags.SolidColor, Color.black);
+        SkyLayer("static sky", new Color(0.85f, 0.3f, 0.1f), 1000, false);
+        var cloud = SkyLayer("clouds", new Color(1, 1, 1, 0.5f), 1001, true);
+        var green = PipelineScene.Lit(Color.green, BuiltInShaders.UnlitName);
+        var near = PipelineScene.Shape("near", BuiltInMesh.Cube, green, new Vector3(-3, 0, 10), 2);
+        // Farther than the dome: the layers lie at the far plane, so the cube still hides them.
+        var far = PipelineScene.Shape("far", BuiltInMesh.Cube, green, new Vector3(18, 0, 60), 12);
+        var glass = PipelineScene.Shape("glass", BuiltInMesh.Cube, PipelineScene.Transparent(new Color(0, 0, 1, 0.5f), BuiltInShaders.UnlitName), new Vector3(0, -3, 10), 2);
+        (int x, int y) At(Vector3 p) { var s = camera.WorldToScreenPoint(p); return ((int)s.X, (int)s.Y); }
+        var (skyAt, nearAt, farAt, glassAt) = (At(new Vector3(3, 3, 10)), At(near.transform.position), At(far.transform.position), At(glass.transform.position));
+
+        cloud.enabled = false;
+        _engine.Render();
+        var staticSky = _engine.Render().GetPixel(skyAt.x, skyAt.y);
+        cloud.enabled = true;
+        _engine.Render();
+        var frame = _engine.Render();
+        _engine.Save("sky-layers");
+
+        // The clouds blend over the static layer at half strength: drawn the other way round, the static layer hides them.
+        var sky = frame.GetPixel(skyAt.x, skyAt.y);
+        int[] seen = [sky.r, sky.g, sky.b], under = [staticSky.r, staticSky.g, staticSky.b];
+        for (int c = 0; c < 3; c++) Assert.InRange(seen[c], (255 + under[c]) / 2 - 8, (255 + under[c]) / 2 + 8);
+        Assert.True(staticSky.r > staticSky.b + 100, $"the static layer alone: {staticSky}");
+        foreach (var (where, p) in new[] { ("near", nearAt), ("far", farAt) })
+        {
+            var cube = frame.GetPixel(p.x, p.y);
+            Assert.True(cube.g > 230 && cube.r < 20 && cube.b < 20, $"the {where} cube at {p} shows {cube}, not green");
+        }
+        // The half-transparent cube is drawn over the sky: blue over the layers, where drawn under them it would be gone.
+        var over = frame.GetPixel(glassAt.x, glassAt.y);
+        Assert.True(over.b > sky.b / 2 + 100 && over.r < sky.r - 80, $"the glass cube at {glassAt} shows {over} over the sky's {sky}");
     }
 
     [PipelineWindowFact]

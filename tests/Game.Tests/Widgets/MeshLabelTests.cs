@@ -198,6 +198,25 @@ public sealed class MeshLabelTests : WidgetFixture
         Assert.NotSame(material, a.GetComponent<MeshRenderer>()!.sharedMaterial);
     }
 
+
+    [Fact]
+    public void ASharedCustomMaterial_GetsTheAtlasThroughEachLabelsBlock_AndTheMaterialIsLeftAsItWas()
+    {
+        var shared = new global::Engine.Assets.Material("UI/ZTestOff", "z-test off");
+        var picture = new global::Engine.Assets.Texture2D(4, 4, name: "bar");
+        shared.SetTexture("_MainTex", picture);
+        var label = Label("ab", l => l.CustomMaterial = shared);
+        var renderer = label.GetComponent<MeshRenderer>()!;
+        Assert.Same(shared, renderer.sharedMaterial);
+        Assert.Same(picture, shared.GetTexture("_MainTex"));
+        Assert.Same(FontTexture.TextureOf(_atlas), renderer.propertyBlock!.GetTexture("_MainTex"));
+
+        label.CustomMaterial = null;
+        label.text = "cd";
+        label.Fill();
+        Assert.Equal(TextShader.Name, ((global::Engine.Assets.Material)renderer.sharedMaterial!).shaderName);
+        Assert.False(renderer.HasPropertyBlock);
+    }
     [Fact]
     public void EmptyText_SwitchesTheRendererOff_AndDestroyedLabelsLeaveTheRebuildList()
     {

@@ -11,17 +11,9 @@ uniform sampler2D _BlitTex;
 uniform vec4 _Params;
 out vec4 fragColor;
 #include "bloomfilters.glslinc"
-// Soft-knee threshold: x scatter, y clamp, z threshold, w knee.
 void main()
 {
-    vec3 c = Box4(_BlitTex, uv).rgb;
-    c = min(c, vec3(_Params.y));
-    float brightness = max(c.r, max(c.g, c.b));
-    float knee = max(_Params.w, 1e-5);
-    float soft = clamp(brightness - _Params.z + knee, 0.0, 2.0 * knee);
-    soft = soft * soft / (4.0 * knee + 1e-5);
-    float contribution = max(soft, brightness - _Params.z) / max(brightness, 1e-5);
-    fragColor = vec4(c * contribution, 1.0);
+    fragColor = vec4(SoftThreshold(Box4(_BlitTex, uv).rgb, _Params), 1.0);
 }
 #pass Down1
 #tags LightMode=Always
@@ -33,10 +25,10 @@ in vec2 uv;
 uniform sampler2D _BlitTex;
 out vec4 fragColor;
 #include "bloomfilters.glslinc"
-// A 9-tap tent over the larger level, spread so each level widens the glow.
+// The 3x3 tent over the larger level, so each level widens the glow.
 void main()
 {
-    fragColor = vec4(Tent9(_BlitTex, uv), 1.0);
+    fragColor = vec4(Tent3x3(_BlitTex, uv), 1.0);
 }
 #pass Down2
 #tags LightMode=Always
@@ -48,10 +40,10 @@ in vec2 uv;
 uniform sampler2D _BlitTex;
 out vec4 fragColor;
 #include "bloomfilters.glslinc"
-// A 9-tap tent over the larger level, spread so each level widens the glow.
+// The 3x3 tent over the larger level, so each level widens the glow.
 void main()
 {
-    fragColor = vec4(Tent9(_BlitTex, uv), 1.0);
+    fragColor = vec4(Tent3x3(_BlitTex, uv), 1.0);
 }
 #pass Down3
 #tags LightMode=Always
@@ -63,10 +55,10 @@ in vec2 uv;
 uniform sampler2D _BlitTex;
 out vec4 fragColor;
 #include "bloomfilters.glslinc"
-// A 9-tap tent over the larger level, spread so each level widens the glow.
+// The 3x3 tent over the larger level, so each level widens the glow.
 void main()
 {
-    fragColor = vec4(Tent9(_BlitTex, uv), 1.0);
+    fragColor = vec4(Tent3x3(_BlitTex, uv), 1.0);
 }
 #pass Down4
 #tags LightMode=Always
@@ -78,10 +70,10 @@ in vec2 uv;
 uniform sampler2D _BlitTex;
 out vec4 fragColor;
 #include "bloomfilters.glslinc"
-// A 9-tap tent over the larger level, spread so each level widens the glow.
+// The 3x3 tent over the larger level, so each level widens the glow.
 void main()
 {
-    fragColor = vec4(Tent9(_BlitTex, uv), 1.0);
+    fragColor = vec4(Tent3x3(_BlitTex, uv), 1.0);
 }
 #pass Merge
 #tags LightMode=Always
@@ -99,4 +91,21 @@ void main()
 {
     vec3 c = Box4(_BlitTex, uv).rgb;
     fragColor = vec4(c * _Params.x, 1.0);
+}
+#pass PrefilterHalf
+#tags LightMode=Always
+#vertex
+#include "fullscreen.glslinc"
+#fragment
+#version 330
+in vec2 uv;
+uniform sampler2D _BlitTex;
+uniform vec4 _Params;
+out vec4 fragColor;
+#include "bloomfilters.glslinc"
+// From a source of exactly twice the level's size: each level texel's centre lies amid a 2x2 block of the source,
+// so one bilinear fetch there is the mean of those four texels, as the four fetches of Box4 are.
+void main()
+{
+    fragColor = vec4(SoftThreshold(texture(_BlitTex, uv).rgb, _Params), 1.0);
 }

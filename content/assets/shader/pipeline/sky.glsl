@@ -17,7 +17,9 @@ out vec3 direction;
 void main()
 {
     direction = vertexPosition;
-    gl_Position = matViewProjection * (matModel * vec4(vertexPosition, 1.0));
+    // At the far plane (depth 1), whatever the dome's size: drawn after the opaque objects with a less-or-equal test,
+    // the layers reach only the pixels nothing nearer covered, and the rest are refused before they are shaded.
+    gl_Position = (matViewProjection * (matModel * vec4(vertexPosition, 1.0))).xyww;
 }
 #fragment
 #version 330

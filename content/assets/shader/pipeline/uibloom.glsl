@@ -37,10 +37,10 @@ in vec2 uv;
 uniform sampler2D _BlitTex;
 out vec4 fragColor;
 #include "bloomfilters.glslinc"
-// A 9-tap tent over the larger level, so each level widens the glow.
+// The 3x3 tent over the larger level, so each level widens the glow.
 void main()
 {
-    fragColor = vec4(Tent9(_BlitTex, uv), 1.0);
+    fragColor = vec4(Tent3x3(_BlitTex, uv), 1.0);
 }
 #pass Up
 #tags LightMode=Always
@@ -56,7 +56,7 @@ out vec4 fragColor;
 // This level's tent plus the smaller level below it, bilinearly widened.
 void main()
 {
-    fragColor = vec4(Tent9(_BlitTex, uv) + texture(_PrevBloomTex, uv).rgb, 1.0);
+    fragColor = vec4(Tent3x3(_BlitTex, uv) + texture(_PrevBloomTex, uv).rgb, 1.0);
 }
 #pass Combine
 #tags LightMode=Always

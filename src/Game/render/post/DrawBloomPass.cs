@@ -6,13 +6,17 @@ using TQ.Render.Pipeline;
 namespace TQ.Render.Post;
 
 /// <summary>
-/// The bloom pyramid: a thresholded half-size copy of the camera colour (shader pass 0), up to four smaller levels
+/// The bloom pyramid: a thresholded half-size copy of the camera colour (shader pass 0, or 6 when the camera's size
+/// is even), up to four smaller levels
 /// each reduced from the one before (passes 1 to 4) and merged back up (pass 5, added into the larger level).
 /// Levels are requested at each camera's own size; level 0 becomes the context's <c>bloomRTId</c>.
 /// </summary>
 public sealed class DrawBloomPass : ScriptablePass
 {
     public const int MaxLevels = 5;
+
+    /// <summary>The shader's prefilter for a source of exactly twice the first level's size: one bilinear fetch in place of four.</summary>
+    public const int HalfPrefilterPass = 6;
 
     public int mipCount;
     public readonly float clamp = 65472f;
@@ -76,7 +80,9 @@ public sealed class DrawBloomPass : ScriptablePass
         renderer.CommitCommandBuffer(cmd, true);
 
         var material = CoreUtils.bloomMat;
-        Blit(renderer.colorTarget.Identifier(), pyramid[0].Identifier(), material, 0);
+        // A target of exactly twice the first level's size takes the prefilter's one-fetch form (the same mean of four texels).
+        bool halfOfTarget = target.width == 2 * _sizes[0].width && target.height == 2 * _sizes[0].height;
+        Blit(renderer.colorTarget.Identifier(), pyramid[0].Identifier(), material, halfOfTarget ? HalfPrefilterPass : 0);
         for (int i = 1; i <= mipCount; i++) Blit(pyramid[i - 1].Identifier(), pyramid[i].Identifier(), material, i);
         var merge = MergeMaterial();
         for (int i = mipCount; i >= 1; i--) Blit(pyramid[i].Identifier(), pyramid[i - 1].Identifier(), merge, 5);

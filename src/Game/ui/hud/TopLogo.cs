@@ -43,6 +43,9 @@ public class TopLogo : UIPage
     bool _topMost;
     public Camera? mainCamera;
     public Action? onUpdatePosition;
+    /// <summary>Set by the placement when it put the label in place this frame; the registry reads and clears it.</summary>
+    internal bool placedNow;
+    Renderer[]? _drawnParts;
 
     /// <summary>The entity the label belongs to; a kind may keep only entities of its own class.</summary>
     public virtual Entity? entity
@@ -101,6 +104,7 @@ public class TopLogo : UIPage
         topLogoTransform = transform;
         scalerTransform = transform.Find(ScalerName);
         _topMost = topMost;
+        _drawnParts = null;
         offset = new Vector3(0, ent.GetField(TopLogoOffsetField, 0f), 0);
         prevPos = Vector3.Zero;
         mainCamera = Camera.main;
@@ -144,6 +148,62 @@ public class TopLogo : UIPage
         self.position = topLogoPosition;
         self.eulerAngles = eye.eulerAngles;
         self.localScale = new Vector3(depth, depth, depth);
+        placedNow = true;
+    }
+
+    /// <summary>
+    /// The pixel box (x0, y0, x1, y1, from the bottom-left of the screen) that the drawn parts under
+    /// <paramref name="part"/> (the label itself when none) cover in the world camera now; zero when nothing under it
+    /// is drawn, it is behind the camera or there is no camera.
+    /// </summary>
+    public Vector4 ScreenBox(Transform? part)
+    {
+        var camera = worldCamera;
+        if (!camera.IsAlive()) return Vector4.Zero;
+        var drawn = part is null || part == transform ? DrawnParts() : part.gameObject.GetComponentsInChildren<Renderer>();
+        return ScreenBoxOf(drawn, camera!, out var box) ? box : Vector4.Zero;
+    }
+
+    internal bool TryScreenBox(Camera camera, out Vector4 box) => ScreenBoxOf(DrawnParts(), camera, out box);
+
+    // The template's renderers, taken once per binding: a destroyed one makes the label look again.
+    Renderer[] DrawnParts()
+    {
+        if (_drawnParts is not null)
+        {
+            bool whole = true;
+            foreach (var r in _drawnParts) whole &= r.IsAlive();
+            if (whole) return _drawnParts;
+        }
+        return _drawnParts = gameObject.GetComponentsInChildren<Renderer>(true);
+    }
+
+    // The corners of each drawn mesh's own bounds, projected: a label facing the camera gets its exact box.
+    static bool ScreenBoxOf(Renderer[] drawn, Camera camera, out Vector4 box)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in drawn)
+        {
+            if (!r.IsAlive() || !r.isActiveAndEnabled || r.drawnMesh is not { } mesh) continue;
+            var (lo, hi) = mesh.bounds;
+            var toWorld = r.localToWorldMatrix;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+                var s = camera.WorldToScreenPoint(Vector3.Transform(local, toWorld));
+                if (s.Z <= 0)
+                {
+                    box = Vector4.Zero;
+                    return false;
+                }
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            }
+        }
+        bool any = min.X <= max.X;
+        box = any ? new Vector4(min.X, min.Y, max.X, max.Y) : Vector4.Zero;
+        return any;
     }
 
     /// <summary>Grows the "Scaler" child with the depth of the label's point and lifts it by the same depth.</summary>

@@ -68,6 +68,7 @@ public class CSOutlineLabel : Script
     [NonSerialized] CSLabel.OnTextureRebuildCallback? _rebuildCallback;
     [NonSerialized] int _fills;
     [NonSerialized] MeshGraphic? _canvasMesh;
+    [NonSerialized] PropertyBlock? _atlasBlock;
 
     /// <summary>How many times the mesh was written (tests and diagnostics).</summary>
     internal int fillCount => _fills;
@@ -279,11 +280,26 @@ public class CSOutlineLabel : Script
         }
         if (mCustomMaterial is not null)
         {
+            // A custom material may be shared by labels of other fonts and by sprites (the head labels' z-test-off
+            // one): the atlas reaches it through this renderer's own block, never by changing the material.
             var atlasTexture = fontMat.GetTexture("_MainTex");
-            if (mCustomMaterial.GetTexture("_MainTex") != atlasTexture) mCustomMaterial.SetTexture("_MainTex", atlasTexture);
+            var block = _atlasBlock ??= new PropertyBlock();
+            if (block.GetTexture("_MainTex") != atlasTexture)
+            {
+                block.SetTexture("_MainTex", atlasTexture);
+                mMeshRenderer!.SetPropertyBlock(block);
+            }
             mMeshRenderer!.sharedMaterial = mCustomMaterial;
         }
-        else mMeshRenderer!.sharedMaterial = info.useMat;
+        else
+        {
+            if (_atlasBlock is not null)
+            {
+                _atlasBlock = null;
+                mMeshRenderer!.SetPropertyBlock(null);
+            }
+            mMeshRenderer!.sharedMaterial = info.useMat;
+        }
         // Inside a page the canvas draws the mesh, straight from the atlas.
         if ((_canvasMesh ??= GetComponent<MeshGraphic>()) is { } canvasMesh) canvasMesh.texture = atlas.texture;
     }
