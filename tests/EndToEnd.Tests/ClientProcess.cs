@@ -60,7 +60,7 @@ public static class ClientProcess
     /// A run ends by its frame count; the wall-clock limit only catches a stuck client, so it allows the run's frames
     /// at the slowest rate a loaded machine gives, and at least twice the test's own estimate.
     /// </summary>
-    static TimeSpan HangGuard(TimeSpan estimate, string[] args)
+    internal static TimeSpan HangGuard(TimeSpan estimate, string[] args)
     {
         int at = Array.IndexOf(args, "--frames");
         var guard = estimate * SlowMachineFactor;
@@ -93,14 +93,18 @@ public static class ClientProcess
     {
         var (started, output) = Start(ClientDll(), new Dictionary<string, string?>(), args);
         using var process = started;
-        var end = DateTime.UtcNow + timeout * SlowMachineFactor;
+        timeout = HangGuard(timeout, args);
+        var end = DateTime.UtcNow + timeout;
         while (!kill())
         {
             if (process.HasExited) throw new InvalidOperationException("the client ended before it was to be killed:\n" + output);
             if (DateTime.UtcNow > end)
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the moment to kill the client never came:\n" + output);
+                process.WaitForExit();
+                string text;
+                lock (output) text = output.ToString();
+                throw new TimeoutException($"the moment to kill the client never came within {timeout}; {LastLine(text)}\n{text}");
             }
             Thread.Sleep(100);
         }
@@ -148,12 +152,16 @@ public static class ClientProcess
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
+            process.WaitForExit();
             string text;
             lock (output) text = output.ToString();
-            var last = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "(nothing)";
-            throw new TimeoutException($"{Path.GetFileNameWithoutExtension(dll)} did not exit within {timeout}; the last line it reached: \"{last}\"\n{text}");
+            throw new TimeoutException($"{Path.GetFileNameWithoutExtension(dll)} did not exit within {timeout}; {LastLine(text)}\n{text}");
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString());
     }
+
+    /// <summary>Names the last line a run reached, for a run ended by its hang guard (what it waited for comes after it).</summary>
+    internal static string LastLine(string output) =>
+        $"the last line it reached: \"{output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "(nothing)"}\"";
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
@@ -9,27 +8,22 @@ namespace EndToEnd.Tests;
 /// twice their speed, its spark sits a random 1.5 to 2.5 m ahead and sways, and its streak is turned about the
 /// effect's forward axis towards the camera; the script reads the spark's place through its hit point and counts the
 /// effect's frames through its Lua hooks until it is put away; its sweeping blade's trail is switched on with it. The script tells what each did; the picture shows the
-/// streak there.
+/// streak there. It reads the demo map's shared run of effect samples (<see cref="DemoMapEffectSamplesRun"/>).
 /// </summary>
-public sealed partial class DemoMapAdjustersTests
+[Collection(DemoMapEffectSamplesRun.Name)]
+public sealed partial class DemoMapAdjustersTests(DemoMapEffectSamplesRun run)
 {
-    const int Width = 640, Height = 360;
+    const int Width = DemoMapEffectSamplesRun.Width, Height = DemoMapEffectSamplesRun.Height;
 
     [GeneratedRegex(@"demo map: fx_adjusters speed (\S+), (\S+) ahead, sway (\S+), streak across (\S+), towards (\S+) of (\S+), at (\d+),(\d+), trails (\d+) of (\d+) on")]
     private static partial Regex TellLine();
 
     [Fact]
-    public async Task F6_SpeedsUpTheSpark_PutsItAheadSwaying_AndTurnsTheStreakToTheCamera()
+    public void F6_SpeedsUpTheSpark_PutsItAheadSwaying_AndTurnsTheStreakToTheCamera()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-adjusters-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        string before = Path.Combine(dir.FullName, "before.png"), shot = Path.Combine(dir.FullName, "adjusters.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: 6 entities placed", before,
-            "--input-on", "demo map: 6 entities placed", "key:F6",
-            "--screenshot-on", "demo map: fx_adjusters speed", shot);
+        var dir = run.Dir;
+        string before = run.Shot("adjusters-before"), shot = run.Shot("adjusters");
+        var result = run.Result;
         Assert.True(result.ExitCode == 0, result.Output);
         var m = TellLine().Match(result.Output);
         Assert.True(m.Success, result.Output);
@@ -50,7 +44,7 @@ public sealed partial class DemoMapAdjustersTests
                 var (a, b) = (was.Pixel(px, py), now.Pixel(px, py));
                 if (Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) > 90) changed++;
             }
-        Assert.True(changed > 60, $"{changed} pixels changed round the streak at {x},{y} in {dir.FullName}");
+        Assert.True(changed > 60, $"{changed} pixels changed round the streak at {x},{y} in {dir}");
 
         var put = Regex.Match(result.Output, @"demo map: fx_adjusters put away after (\d+) frames");
         Assert.True(put.Success, result.Output);

@@ -1,18 +1,36 @@
-using DevServer;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The boss-death camera as a user sees it in the demo map: the hunt's monster falls to the player's attack, and its
 /// death slows the world, hides the pages, stands the rig before the monster and darkens the character figures, then
-/// gives everything back.
+/// gives everything back. It reads the demo map's shared course run, whose hunt taps the monster.
 /// </summary>
-public sealed class DemoMapBossCameraTests
+[Collection(DemoMapCourseRun.Name)]
+public sealed class DemoMapBossCameraTests(DemoMapCourseRun run)
 {
-    const int Width = 640, Height = 360;
+    const int Width = DemoMapCourseRun.Width, Height = DemoMapCourseRun.Height;
 
-    /// <summary>The share of the "skill 1" button's area (right, low) drawn in its red.</summary>
-    static double SkillButton(Screenshot shot) => shot.ShareOf((204, 76, 51), 30, 556, 288, 602, 318, 2);
+    /// <summary>
+    /// The share of a square inside the "skill 1" slot's round icon (right, low) drawn in the flame icon's colours:
+    /// red to yellow (hue up to 55 degrees), not grey and not dark. The icon is a gradient from a deep red rim to a pale
+    /// flame, so it is told by its hue; the ground and the sky round the slot are green and blue.
+    /// </summary>
+    static double SkillButton(Screenshot shot)
+    {
+        int hits = 0, total = 0;
+        for (int y = 282; y <= 310; y += 2)
+            for (int x = 565; x <= 593; x += 2)
+            {
+                var (r, g, b) = shot.Pixel(x, y);
+                int max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+                total++;
+                if (max < 77 || max - min < 0.15 * max) continue;
+                double d = max - min, h = max == r ? (g - b) / d : max == g ? (b - r) / d + 2 : (r - g) / d + 4;
+                double hue = (h * 60 + 360) % 360;
+                if (hue <= 55 || hue >= 350) hits++;
+            }
+        return (double)hits / total;
+    }
 
     /// <summary>The mean channel difference of two pictures over every fourth pixel, 0 to 255.</summary>
     static double MeanDifference(Screenshot a, Screenshot b)
@@ -29,24 +47,10 @@ public sealed class DemoMapBossCameraTests
         return sum / n;
     }
 
-    // The hunt's tap points (as the hunt test taps them).
-    const string GroundTap = "376,250", MonsterTap = "316,194";
-
     [Fact]
-    public async Task TheHuntsMonsterFalls_AndItsDeathShowsIt_WithoutPages_ThenGivesTheViewBack()
+    public void TheHuntsMonsterFalls_AndItsDeathShowsIt_WithoutPages_ThenGivesTheViewBack()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-boss-camera-");
-        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "3400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: hunt: tap the ground", $"click:{GroundTap}",
-            "--input-on", "demo map: hunt: tap the monster", $"click:{MonsterTap}",
-            "--screenshot-on", "demo map: main player attacks", Shot("before"),
-            "--screenshot-on", "demo map: boss camera on monster 104", Shot("start"),
-            "--screenshot-on", "demo map: boss camera holds the dark", Shot("dark"),
-            "--screenshot-on", "demo map: boss camera over", Shot("after"));
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
@@ -55,10 +59,10 @@ public sealed class DemoMapBossCameraTests
         int over = output.IndexOf("demo map: boss camera over, the screen effect reset", StringComparison.Ordinal);
         Assert.True(on >= 0 && hold > on && over > hold, output);
 
-        var before = new Screenshot(Shot("before"));
-        var start = new Screenshot(Shot("start"));
-        var dark = new Screenshot(Shot("dark"));
-        var after = new Screenshot(Shot("after"));
+        var before = new Screenshot(run.Shot("attack"));
+        var start = new Screenshot(run.Shot("boss-start"));
+        var dark = new Screenshot(run.Shot("boss-dark"));
+        var after = new Screenshot(run.Shot("boss-after"));
         // The pages go for the whole sequence and come back with the view.
         Assert.True(SkillButton(before) > 0.8, $"the skill button covers {SkillButton(before):P0} of its place before");
         Assert.True(SkillButton(start) < 0.1 && SkillButton(dark) < 0.1, $"the skill button still shows ({SkillButton(start):P0}, {SkillButton(dark):P0})");

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
@@ -7,9 +6,12 @@ namespace EndToEnd.Tests;
 /// The client into the demo map, where once the main player has arrived the scripts start the crowd manager and ask
 /// for 200 crowd monsters in rings about the player: every one is made and answered, the crowd shows in the
 /// picture and moves between the frame it is made in (the monsters rising out of the ground) and 4 s later, and a
-/// tap into the crowd in front of the player reaches the scripts as a tapped monster.
+/// tap into the crowd in front of the player reaches the scripts as a tapped monster. It reads the demo map's shared
+/// run without hunt taps (<see cref="DemoMapCrowdRun"/>): the crowd comes after the walk, the ride and the hunt's wait
+/// for taps, about 35 s into the demo map.
 /// </summary>
-public sealed partial class DemoMapCrowdTests
+[Collection(DemoMapCrowdRun.Name)]
+public sealed partial class DemoMapCrowdTests(DemoMapCrowdRun run)
 {
     const int Width = 640, Height = 360;
 
@@ -17,28 +19,12 @@ public sealed partial class DemoMapCrowdTests
     private static partial Regex TappedLine();
 
     [Fact]
-    public async Task TheCrowdOf200_IsMadeAndATapIntoItReachesTheScripts()
+    public void TheCrowdOf200_IsMadeAndATapIntoItReachesTheScripts()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-crowd-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var shot = Path.Combine(dir.FullName, "crowd.png");
-        var madeShot = Path.Combine(dir.FullName, "crowd-made.png");
-        const string onMap = "crowd: 200 monsters on the map";
-        // The crowd comes after the walk, the ride and the hunt's wait for taps, about 35 s into the demo map.
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(300),
-            "--frames", "3600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "crowd: 200 monsters made", madeShot,
-            "--screenshot-on", onMap, shot,
-            "--input-on", onMap, $"click:{Width / 2},{Height / 2 + 10}",
-            "--input-on", "crowd: monster", $"click:{Width / 2 - 40},{Height / 2 + 20}",
-            "--input-on", onMap, $"click:{Width / 2 + 40},{Height / 2 + 20}",
-            // The crowd mills about the player, so a few taps further out, where the rings stand thickest, make sure
-            // one lands on a monster whatever the mill looks like at that moment.
-            "--input-on", onMap, $"click:{Width / 2 + 60},{Height / 2 + 100}",
-            "--input-on", onMap, $"click:{Width / 2 - 120},{Height / 2 + 110}",
-            "--input-on", onMap, $"click:{Width / 2 - 220},{Height / 2 + 20}",
-            "--input-on", onMap, $"click:{Width / 2 + 200},{Height / 2 + 60}");
+        var shot = run.Shot("crowd");
+        var madeShot = run.Shot("crowd-made");
+        const string onMap = DemoMapCrowdRun.OnMap;
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
@@ -8,27 +7,23 @@ namespace EndToEnd.Tests;
 /// "`" in the demo map plays the ground orb beside the main player, on the camera's side: the effect hangs 1.6 m up, its cube is spun by the
 /// effect's own animator, which the effect's speed control runs at half speed, and its ring keeps to the map's
 /// invisible effect ground below. The script tells the animator's speed, how far its clip has played, both heights
-/// and where they show; the picture shows the blue cube up there and the orange ring on the grass below it.
+/// and where they show; the picture shows the blue cube up there and the orange ring on the grass below it. It reads
+/// the demo map's shared run without hunt taps (<see cref="DemoMapCrowdRun"/>), which plays the orb on the map's entry.
 /// </summary>
-public sealed partial class DemoMapGroundOrbTests
+[Collection(DemoMapCrowdRun.Name)]
+public sealed partial class DemoMapGroundOrbTests(DemoMapCrowdRun run)
 {
-    const int Width = 640, Height = 360;
+    const int Width = DemoMapCrowdRun.Width, Height = DemoMapCrowdRun.Height;
 
     [GeneratedRegex(@"demo map: fx_ground_orb animator speed (\S+), (\S+) s of its clip in (\S+) s, orb (\S+) high at (\d+),(\d+), ring (\S+) high at (\d+),(\d+)")]
     private static partial Regex TellLine();
 
     [Fact]
-    public async Task BackQuote_SpinsTheOrbAtHalfSpeed_AndKeepsItsRingOnTheGround()
+    public void BackQuote_SpinsTheOrbAtHalfSpeed_AndKeepsItsRingOnTheGround()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-ground-orb-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        string shot = Path.Combine(dir.FullName, "orb.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:BackQuote",
-            "--screenshot-on", "demo map: fx_ground_orb animator", shot,
-            "--quit-on", "demo map: fx_ground_orb animator");
+        var dir = run.Dir;
+        string shot = run.Shot("orb");
+        var result = run.Result;
         Assert.True(result.ExitCode == 0, result.Output);
         var m = TellLine().Match(result.Output);
         Assert.True(m.Success, result.Output);
@@ -56,7 +51,7 @@ public sealed partial class DemoMapGroundOrbTests
         var (orbX, orbY, ringX, ringY) = (I(5), I(6), I(8), I(9));
         Assert.True(ringY > orbY + 20, $"the ring at {ringX},{ringY} shows below the orb at {orbX},{orbY}");
         int orb = Count(now, orbX, orbY, Blue), ring = Count(now, ringX, ringY, Orange);
-        Assert.True(orb > 60, $"blue orb pixels at {orbX},{orbY}: {orb} in {dir.FullName}");
-        Assert.True(ring > 60, $"orange ring pixels at {ringX},{ringY}: {ring} in {dir.FullName}");
+        Assert.True(orb > 60, $"blue orb pixels at {orbX},{orbY}: {orb} in {dir}");
+        Assert.True(ring > 60, $"orange ring pixels at {ringX},{ringY}: {ring} in {dir}");
     }
 }

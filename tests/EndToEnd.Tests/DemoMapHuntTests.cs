@@ -1,24 +1,18 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The client in the demo map after the ride: the camera stands behind the main player, a monster comes out beside
 /// it, and two clicks of the injected pointer tap the ground (the player walks near the monster) and the monster (the
-/// player locks it and attacks, and the monster dies and goes).
+/// player locks it and attacks, and the monster dies and goes). It reads the demo map's shared course run, which taps
+/// at <see cref="DemoMapCourseRun.GroundTap"/> and <see cref="DemoMapCourseRun.MonsterTap"/>.
 /// </summary>
-public sealed partial class DemoMapHuntTests
+[Collection(DemoMapCourseRun.Name)]
+public sealed partial class DemoMapHuntTests(DemoMapCourseRun run)
 {
-    const int Width = 640, Height = 360;
-
-    /// <summary>
-    /// The screen points the scripts name for the taps at this size (x right, y down). The rig keeps placing itself
-    /// behind the player while it walks (only its own swinging stops after its set-up), so the monster is named where
-    /// the placed rig sees it: locked at its set's pitch of 12, from 9 behind the player.
-    /// </summary>
-    const string GroundTap = "376,250", MonsterTap = "316,194";
+    const string GroundTap = DemoMapCourseRun.GroundTap, MonsterTap = DemoMapCourseRun.MonsterTap;
 
     [GeneratedRegex(@"demo map: main player stands ([-0-9.]+) from monster 104")]
     private static partial Regex StandsLine();
@@ -41,17 +35,10 @@ public sealed partial class DemoMapHuntTests
     }
 
     [Fact]
-    public async Task InjectedTaps_WalkTheMainPlayerToAMonster_AndAttackIt()
+    public void InjectedTaps_WalkTheMainPlayerToAMonster_AndAttackIt()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-hunt-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var shot = Path.Combine(dir.FullName, "attack.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(200),
-            "--frames", "3200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: hunt: tap the ground", $"click:{GroundTap}",
-            "--input-on", "demo map: hunt: tap the monster", $"click:{MonsterTap}",
-            "--screenshot-on", "demo map: main player attacks", shot);
+        var shot = run.Shot("attack");
+        var result = run.Result;
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 

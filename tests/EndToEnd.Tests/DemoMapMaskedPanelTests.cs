@@ -1,30 +1,22 @@
-using DevServer;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The demo map's masked page as a user opens it with KeypadEnter: sparks fill a box wider than the panel, and only the
-/// part inside the panel's rectangle reaches the screen; the same key closes the page again.
+/// part inside the panel's rectangle reaches the screen; the same key closes the page again. It reads the demo map's
+/// shared run without hunt taps (<see cref="DemoMapCrowdRun"/>).
 /// </summary>
-public sealed class DemoMapMaskedPanelTests
+[Collection(DemoMapCrowdRun.Name)]
+public sealed class DemoMapMaskedPanelTests(DemoMapCrowdRun run)
 {
     const int Width = 640, Height = 360;
 
     [Fact]
-    public async Task Sparks_ShowInsideThePanelOnly_AndTheKeyClosesThePage()
+    public void Sparks_ShowInsideThePanelOnly_AndTheKeyClosesThePage()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-mask-");
-        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
         // The page opens once the hunt has begun: the player then stands waiting for a tap and the rig camera behind it
         // holds still, so the two shots compare the same view (on the walk in the rig follows and every glow moves).
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(40),
-            "--frames", "1200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: hunt: tap the ground at", "key:KeypadEnter",
-            "--screenshot-on", "mask panel ready", Shot("open"),
-            "--input-on", "mask panel ready", "key:KeypadEnter",
-            "--screenshot-on", "ui page closed: fxmask_panel", Shot("closed"));
+        var dir = run.Dir;
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(result.Output.Contains("ui page closed: fxmask_panel"), result.Output);
@@ -34,8 +26,8 @@ public sealed class DemoMapMaskedPanelTests
         int x0 = r[0], x1 = r[2], top = Height - r[3], bottom = Height - r[1];
         Assert.True(x1 - x0 > 100 && bottom - top > 60, $"the panel is {ready}");
 
-        var closed = new Screenshot(Shot("closed"));
-        var open = new Screenshot(Shot("open"));
+        var closed = new Screenshot(run.Shot("mask-closed"));
+        var open = new Screenshot(run.Shot("mask-open"));
         // A spark adds its warm tint over whatever was there: a bright pixel whose red and green rose far more than its
         // blue against the same spot once the page has closed (a figure walking off the sky raises blue as much).
         bool Spark(int x, int y)
@@ -57,9 +49,9 @@ public sealed class DemoMapMaskedPanelTests
                 if (isIn) inside++;
                 else if (isOut) outside++;
             }
-        Assert.True(inside > 300, $"only {inside} spark pixels inside the panel, in {dir.FullName}");
+        Assert.True(inside > 300, $"only {inside} spark pixels inside the panel, in {dir}");
         // Unclipped, the band would hold about as many as the panel; the map's own glows round the player (its ring of
         // sparks comes and goes) may add a few between the two shots.
-        Assert.True(outside * 50 < inside, $"{outside} spark pixels around the panel against {inside} inside, in {dir.FullName}");
+        Assert.True(outside * 50 < inside, $"{outside} spark pixels around the panel against {inside} inside, in {dir}");
     }
 }

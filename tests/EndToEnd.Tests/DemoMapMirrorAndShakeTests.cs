@@ -1,15 +1,15 @@
-using DevServer;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// In a 1280 x 720 window on the demo map: PageDown switches on the mirror camera, a second camera that stands at the
 /// map camera's image below the water and shows the scene mirrored over the whole screen, and PageDown again gives
-/// the player's view back; B shakes the map camera with its helper's chosen clip, each press the other clip.
+/// the player's view back; B shakes the map camera with its helper's chosen clip, each press the other clip. It reads
+/// the demo map's shared 1280 x 720 run (<see cref="DemoMapWideRun"/>).
 /// </summary>
-public sealed class DemoMapMirrorAndShakeTests
+[Collection(DemoMapWideRun.Name)]
+public sealed class DemoMapMirrorAndShakeTests(DemoMapWideRun run)
 {
-    const int Width = 1280, Height = 720;
+    const int Width = DemoMapWideRun.Width, Height = DemoMapWideRun.Height;
 
     // The share of sampled pixels whose colour differs by more than 40 levels in sum.
     static double Changed(Screenshot a, Screenshot b)
@@ -26,21 +26,11 @@ public sealed class DemoMapMirrorAndShakeTests
     }
 
     [Fact]
-    public async Task TheMirrorKey_ShowsTheSecondCamerasPicture_AndTheShakeKeyPlaysTheChosenClips()
+    public void TheMirrorKey_ShowsTheSecondCamerasPicture_AndTheShakeKeyPlaysTheChosenClips()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-mirror-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        string off = Path.Combine(dir.FullName, "off.png"), on = Path.Combine(dir.FullName, "on.png"), back = Path.Combine(dir.FullName, "back.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "800", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: 6 entities placed", off,
-            "--input-on", "demo map: 6 entities placed", "key:PageDown",
-            "--screenshot-on", "screen effects: mirror on", on,
-            "--input-on", "screen effects: mirror on", "key:PageDown",
-            "--screenshot-on", "screen effects: mirror off", back,
-            "--input-on", "screen effects: mirror off", "key:B",
-            "--input-on", "map camera shakes with camerashake", "key:B");
+        var dir = run.Dir;
+        string off = run.Shot("mirror-off"), on = run.Shot("mirror-on"), back = run.Shot("mirror-back");
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
@@ -56,7 +46,7 @@ public sealed class DemoMapMirrorAndShakeTests
 
         var (before, mirrored, after) = (new Screenshot(off), new Screenshot(on), new Screenshot(back));
         double withMirror = Changed(before, mirrored), without = Changed(before, after);
-        Assert.True(withMirror > 0.4, $"{withMirror:P0} of the picture changes with the mirror camera on (screenshots in {dir.FullName})");
-        Assert.True(without < withMirror / 2, $"{without:P0} differs once it is off again, {withMirror:P0} while on (screenshots in {dir.FullName})");
+        Assert.True(withMirror > 0.4, $"{withMirror:P0} of the picture changes with the mirror camera on (screenshots in {dir})");
+        Assert.True(without < withMirror / 2, $"{without:P0} differs once it is off again, {withMirror:P0} while on (screenshots in {dir})");
     }
 }

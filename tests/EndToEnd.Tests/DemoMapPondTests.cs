@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
@@ -7,9 +6,11 @@ namespace EndToEnd.Tests;
 /// The demo map's pond as a user sees it: two shots 0.2 s apart show the school's fish-coloured pixels inside its box
 /// on the screen (by their number: the fish bunch up and cross each other, so they do not keep apart as groups), the
 /// fish pixels move from one shot to the next, and the lasting storm's jittering bolts draw different pixels in its box;
-/// meanwhile monster 102's states tell their events once each and the chest shows its drop label.
+/// meanwhile monster 102's states tell their events once each and the chest shows its drop label. It reads the demo
+/// map's shared course run, where nothing is pressed until the hunt, long after the shots.
 /// </summary>
-public sealed class DemoMapPondTests
+[Collection(DemoMapCourseRun.Name)]
+public sealed class DemoMapPondTests(DemoMapCourseRun run)
 {
     const int Width = 640, Height = 360;
 
@@ -33,16 +34,10 @@ public sealed class DemoMapPondTests
     }
 
     [Fact]
-    public async Task FishSwimInTheirBox_AndTheStormsBoltsFlicker_BetweenTwoShots()
+    public void FishSwimInTheirBox_AndTheStormsBoltsFlicker_BetweenTwoShots()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-pond-");
-        string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "showroom: fish shot 1", Shot("pond1"),
-            "--screenshot-on", "showroom: fish shot 2", Shot("pond2"));
+        var dir = run.Dir;
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("showroom: fish shot 2", result.Output);
@@ -58,20 +53,20 @@ public sealed class DemoMapPondTests
         Assert.Equal(acted.Select(a => "showroom: " + a), told);
         var school = Box(result.Output, "8 fish");
         var storm = Box(result.Output, "storm");
-        var first = new Screenshot(Shot("pond1"));
-        var second = new Screenshot(Shot("pond2"));
+        var first = new Screenshot(run.Shot("pond1"));
+        var second = new Screenshot(run.Shot("pond2"));
         // Eight fish of some 45 pixels each; a shot with half of them hidden still shows 150.
         var firstFish = FishPixels(first, school);
         var secondFish = FishPixels(second, school);
-        Assert.True(firstFish.Count >= 150, $"{firstFish.Count} fish pixels in the first shot's box {school} ({dir.FullName})");
-        Assert.True(secondFish.Count >= 150, $"{secondFish.Count} fish pixels in the second shot's box {school} ({dir.FullName})");
+        Assert.True(firstFish.Count >= 150, $"{firstFish.Count} fish pixels in the first shot's box {school} ({dir})");
+        Assert.True(secondFish.Count >= 150, $"{secondFish.Count} fish pixels in the second shot's box {school} ({dir})");
         int swum = firstFish.Count(p => !secondFish.Contains(p));
-        Assert.True(swum >= 20, $"only {swum} fish pixels moved between the shots in {school} ({dir.FullName})");
+        Assert.True(swum >= 20, $"only {swum} fish pixels moved between the shots in {school} ({dir})");
 
         int changed = 0;
         for (int y = storm.y0; y <= storm.y1; y++)
             for (int x = storm.x0; x <= storm.x1; x++)
                 if (first.Pixel(x, y) != second.Pixel(x, y)) changed++;
-        Assert.True(changed > 40, $"only {changed} pixels of the storm's box {storm} changed ({dir.FullName})");
+        Assert.True(changed > 40, $"only {changed} pixels of the storm's box {storm} changed ({dir})");
     }
 }

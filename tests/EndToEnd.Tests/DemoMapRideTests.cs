@@ -1,17 +1,16 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The client in the demo map after the walk: a horse comes down to the ground beside the main player, who gets on
 /// (its seat bone on the horse's), rides across the map with the running hang, gets off and jumps and lands.
+/// It reads the demo map's shared course run.
 /// </summary>
-public sealed partial class DemoMapRideTests
+[Collection(DemoMapCourseRun.Name)]
+public sealed partial class DemoMapRideTests(DemoMapCourseRun run)
 {
-    const int Width = 640, Height = 360;
-
     [GeneratedRegex(@"demo map: mount 201 stands at ([-0-9.]+),([-0-9.]+),([-0-9.]+)")]
     private static partial Regex MountLine();
 
@@ -30,16 +29,11 @@ public sealed partial class DemoMapRideTests
     static float[] Numbers(Match m) => m.Groups.Values.Skip(1).Select(g => float.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray();
 
     [Fact]
-    public async Task TheMainPlayer_RidesAHorseAcrossTheMap_GetsOffAndJumps()
+    public void TheMainPlayer_RidesAHorseAcrossTheMap_GetsOffAndJumps()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-ride-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var ride = Path.Combine(dir.FullName, "ride.png");
-        var jump = Path.Combine(dir.FullName, "jump.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: riding", ride, "--screenshot-on", "demo map: main player jumps", jump);
+        var ride = run.Shot("ride");
+        var jump = run.Shot("jump");
+        var result = run.Result;
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
@@ -9,28 +8,24 @@ namespace EndToEnd.Tests;
 /// the camera drew before its transparent geometry, and the drop shows that copy mirrored through its centre and 2.5
 /// times wider, as a drop of water shows its surroundings upside down. A point inside the drop therefore shows what
 /// the picture has 2.5 times as far out on the opposite side, outside the drop; the camera keeps one buffer while the
-/// drop hangs there and none once it is put away.
+/// drop hangs there and none once it is put away. It reads the demo map's shared run of effect samples
+/// (<see cref="DemoMapEffectSamplesRun"/>), where the drop comes once the adjusters' sample is put away.
 /// </summary>
-public sealed partial class DemoMapScreenLensTests
+[Collection(DemoMapEffectSamplesRun.Name)]
+public sealed partial class DemoMapScreenLensTests(DemoMapEffectSamplesRun run)
 {
-    const int Width = 640, Height = 360;
+    const int Width = DemoMapEffectSamplesRun.Width, Height = DemoMapEffectSamplesRun.Height;
     const float Spread = 2.5f;
 
     [GeneratedRegex(@"demo map: fx_lens at (\d+),(\d+), radius (\d+), (\d+) buffer before transparent geometry")]
     private static partial Regex TellLine();
 
     [Fact]
-    public async Task Backspace_ShowsThePictureBehindTheDropUpsideDown_FromTheCamerasCopy()
+    public void Backspace_ShowsThePictureBehindTheDropUpsideDown_FromTheCamerasCopy()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-lens-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        string shot = Path.Combine(dir.FullName, "lens.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:Backspace",
-            "--screenshot-on", "demo map: fx_lens at", shot,
-            "--quit-on", "demo map: fx_lens put away");
+        var dir = run.Dir;
+        string shot = run.Shot("lens");
+        var result = run.Result;
         Assert.True(result.ExitCode == 0, result.Output);
         var m = TellLine().Match(result.Output);
         Assert.True(m.Success, result.Output);
@@ -57,8 +52,8 @@ public sealed partial class DemoMapScreenLensTests
                 if (Near(inside, now.Pixel(sx, sy))) straight++;
             }
         Assert.True(points >= 64, $"{points} points in view round the drop at {cx},{cy}");
-        Assert.True(mirrored >= points * 0.55, $"{mirrored} of {points} drop points show the mirrored picture ({straight} the straight one) in {dir.FullName}");
-        Assert.True(mirrored >= straight + points * 0.2, $"{mirrored} mirrored against {straight} straight of {points} in {dir.FullName}");
+        Assert.True(mirrored >= points * 0.55, $"{mirrored} of {points} drop points show the mirrored picture ({straight} the straight one) in {dir}");
+        Assert.True(mirrored >= straight + points * 0.2, $"{mirrored} mirrored against {straight} straight of {points} in {dir}");
     }
 
     static bool Near((byte r, byte g, byte b) a, (byte r, byte g, byte b) b) =>

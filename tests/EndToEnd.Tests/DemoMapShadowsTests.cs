@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
@@ -9,11 +8,13 @@ namespace EndToEnd.Tests;
 /// the hunt's monster standing side by side, the rig camera behind them), "]" turns the shadows off and on again, and
 /// each picture is read at the screen points the shadows demo names for that frame: the ground a metre down the
 /// light from the player's and the monster's feet and beyond the lamp post's foot. There, the ground is darker with
-/// the shadows on than off, and darker than the ground on the monster's lit side.
+/// the shadows on than off, and darker than the ground on the monster's lit side. It reads the demo map's shared
+/// 1280 x 720 run (<see cref="DemoMapWideRun"/>).
 /// </summary>
-public sealed partial class DemoMapShadowsTests
+[Collection(DemoMapWideRun.Name)]
+public sealed partial class DemoMapShadowsTests(DemoMapWideRun run)
 {
-    const int Width = 1280, Height = 720;
+    const int Width = DemoMapWideRun.Width, Height = DemoMapWideRun.Height;
 
     [GeneratedRegex(@"shadows: (on|off) shown; player shade (\d+),(\d+) lit (\d+),(\d+); monster shade (\d+),(\d+) lit (\d+),(\d+); post shade (\d+),(\d+) lit (\d+),(\d+)")]
     private static partial Regex PointsLine();
@@ -50,18 +51,10 @@ public sealed partial class DemoMapShadowsTests
     }
 
     [Fact]
-    public async Task CharactersAndPropThrowTheSunsShadowOnTheGround_WhichTurnsOffAndOn()
+    public void CharactersAndPropThrowTheSunsShadowOnTheGround_WhichTurnsOffAndOn()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-shadows-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        string off = Path.Combine(dir.FullName, "off.png"), on = Path.Combine(dir.FullName, "on.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(600),
-            "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: hunt: tap the ground", "key:RightBracket",
-            "--screenshot-on", "shadows: turned off", off,
-            "--input-on", "shadows: off shown", "key:RightBracket",
-            "--screenshot-on", "shadows: turned on", on, "--quit-on", "shadows: on shown");
+        string off = run.Shot("shadows-off"), on = run.Shot("shadows-on");
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

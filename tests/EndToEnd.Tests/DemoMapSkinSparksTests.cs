@@ -1,33 +1,29 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// Pause in the demo map plays sparks on monster 103 that come off its skin: the monster's model hands the effect its
 /// skinned mesh, and the effect's emitter takes that mesh as its shape. The script tells the emitter's shape and the
-/// sparks' extent against the body's; the picture shows violet sparks round the monster and nowhere else.
+/// sparks' extent against the body's; the picture shows violet sparks round the monster and nowhere else. It reads the
+/// demo map's shared run of effect samples (<see cref="DemoMapEffectSamplesRun"/>), where the sparks come last, once
+/// the glass drop is put away.
 /// </summary>
-public sealed partial class DemoMapSkinSparksTests
+[Collection(DemoMapEffectSamplesRun.Name)]
+public sealed partial class DemoMapSkinSparksTests(DemoMapEffectSamplesRun run)
 {
-    const int Width = 640, Height = 360;
+    const int Width = DemoMapEffectSamplesRun.Width, Height = DemoMapEffectSamplesRun.Height;
 
     [GeneratedRegex(@"demo map: fx_skin_sparks (\d+) sparks from (\w+)[^,]*, sparks (\S+) to (\S+) high, (\S+) to (\S+) across, body (\S+) to (\S+) high, (\S+) to (\S+) across, at (\d+),(\d+)")]
     private static partial Regex TellLine();
 
     [Fact]
-    public async Task Pause_SendsSparksOffMonster103sSkin()
+    public void Pause_SendsSparksOffMonster103sSkin()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-skin-sparks-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        string shot = Path.Combine(dir.FullName, "sparks.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:Pause",
-            "--screenshot-on", "sparks from", shot,
-            "--quit-on", "sparks from");
+        var dir = run.Dir;
+        string shot = run.Shot("sparks");
+        var result = run.Result;
         Assert.True(result.ExitCode == 0, result.Output);
         var m = TellLine().Match(result.Output);
         Assert.True(m.Success, result.Output);
@@ -53,6 +49,6 @@ public sealed partial class DemoMapSkinSparksTests
                 if (Math.Abs(px - x) <= 35 && Math.Abs(py - y) <= 45) round++;
                 else elsewhere++;
             }
-        Assert.True(round >= 20 && elsewhere <= 10, $"{round} violet spark pixels round the monster at {x},{y}, {elsewhere} elsewhere, in {dir.FullName}");
+        Assert.True(round >= 20 && elsewhere <= 10, $"{round} violet spark pixels round the monster at {x},{y}, {elsewhere} elsewhere, in {dir}");
     }
 }

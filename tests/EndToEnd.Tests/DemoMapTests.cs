@@ -1,12 +1,12 @@
-using DevServer;
-
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The client against the dev server past the login screen into the sample's demo map, where the scripts create the
 /// main player, two players and three monsters through the entity manager; a screenshot shows them where Lua placed them.
+/// It reads the demo map's shared course run (<see cref="DemoMapCourseRun"/>), which starts from a damaged chat history.
 /// </summary>
-public sealed class DemoMapTests
+[Collection(DemoMapCourseRun.Name)]
+public sealed class DemoMapTests(DemoMapCourseRun run)
 {
     const int Width = 640, Height = 360;
 
@@ -25,19 +25,12 @@ public sealed class DemoMapTests
     static readonly (double x0, double y0, double x1, double y1)[] Empty = [(0.39, 0.55, 0.45, 0.70), (0.55, 0.68, 0.61, 0.74), (0.05, 0.75, 0.95, 0.95)];
 
     [Fact]
-    public async Task AfterLogin_TheDemoMapShowsTheSixEntitiesWhereLuaPlacedThem_EvenFromADamagedChatHistory()
+    public void AfterLogin_TheDemoMapShowsTheSixEntitiesWhereLuaPlacedThem_EvenFromADamagedChatHistory()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-map-");
         // A chat history that is no database at all: the boot sets it aside and starts an empty one.
-        var history = Path.Combine(dir.FullName, "data", "sqlite", "quillondata.db");
-        Directory.CreateDirectory(Path.GetDirectoryName(history)!);
-        File.WriteAllBytes(history, Enumerable.Range(0, 8192).Select(i => (byte)(i * 31 + 7)).ToArray());
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var shot = Path.Combine(dir.FullName, "demo.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            "--frames", "720", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: actor 1 greets the map", shot);
+        var history = run.History;
+        var shot = run.Shot("greets");
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

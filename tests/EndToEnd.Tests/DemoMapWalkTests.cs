@@ -1,17 +1,16 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using DevServer;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
 /// The client past the login screen into the demo map, where the scripts build a wall across the main player's way
 /// and click a point behind it: the player enters the click move, walks a path round the wall and stands idle there.
+/// It reads the demo map's shared course run.
 /// </summary>
-public sealed partial class DemoMapWalkTests
+[Collection(DemoMapCourseRun.Name)]
+public sealed partial class DemoMapWalkTests(DemoMapCourseRun run)
 {
-    const int Width = 640, Height = 360;
-
     [GeneratedRegex(@"demo map: main player path ([-0-9., ]+)")]
     private static partial Regex PathLine();
 
@@ -19,15 +18,10 @@ public sealed partial class DemoMapWalkTests
     private static partial Regex ArrivedLine();
 
     [Fact]
-    public async Task AClickBehindTheWall_WalksTheMainPlayerRoundIt_ToThePoint()
+    public void AClickBehindTheWall_WalksTheMainPlayerRoundIt_ToThePoint()
     {
-        var dir = Directory.CreateTempSubdirectory("client-demo-walk-");
-        await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
-        server.Start();
-        var shot = Path.Combine(dir.FullName, "walk.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "1500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: main player arrived", shot);
+        var shot = run.Shot("walk");
+        var result = run.Result;
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
