@@ -39,6 +39,8 @@ local function orb(player)
     log(string.format("demo map: fx_ground_orb animator speed %.2f, %.2f s of its clip in %.2f s, orb %.2f high at %s, ring %.2f high at %s",
       animator.speed, state.normalizedTime * state.length, Time.time - from, cube.position.Y, screenPoint(cube.position),
       ring.position.Y, screenPoint(ring.position)))
+    coroutine.yield(o.duration - o.tellAfter)
+    log("demo map: fx_ground_orb put away")
   end)
 end
 

@@ -1,18 +1,19 @@
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// One run through the demo map at 640 x 360 in which nobody taps the hunt: on the map's entry "`" plays the ground
-/// orb for its 4 s (<see cref="DemoMapGroundOrbTests"/>); while the hunt waits for its taps (the player standing, the
-/// rig behind it still) KeypadEnter opens and closes the masked page (<see cref="DemoMapMaskedPanelTests"/>); and once
+/// One run through the demo map at 640 x 360 in which nobody taps the hunt: while the hunt waits for its taps (the
+/// player standing, the rig behind it still) "`" plays the ground orb for its 4 s (<see cref="DemoMapGroundOrbTests"/>),
+/// and once it is put away KeypadEnter opens and closes the masked page (<see cref="DemoMapMaskedPanelTests"/>); once
 /// the wait is over the crowd comes, is shot and tapped (<see cref="DemoMapCrowdTests"/>). Each sample is gone before
-/// the next begins, so every picture shows its own alone. The run ends once a tap has reached a crowd monster.
+/// the next begins, so every picture shows its own alone. The run ends once a tap has reached a crowd monster. (On
+/// the map's entry the orb's 3 s would see the walk take the player and the rig behind the wall.)
 /// </summary>
 public sealed class DemoMapCrowdRun() : SharedClientRun("client-demo-crowd-", TimeSpan.FromSeconds(300), run =>
 [
     "--frames", "3600", "--size", $"{Width}x{Height}",
-    "--input-on", "demo map: 6 entities placed", "key:BackQuote",
+    "--input-on", "demo map: hunt: tap the ground at", "key:BackQuote",
     "--screenshot-on", "demo map: fx_ground_orb animator", run.Shot("orb"),
-    "--input-on", "demo map: hunt: tap the ground at", "key:KeypadEnter",
+    "--input-on", "demo map: fx_ground_orb put away", "key:KeypadEnter",
     "--screenshot-on", "mask panel ready", run.Shot("mask-open"),
     "--input-on", "mask panel ready", "key:KeypadEnter",
     "--screenshot-on", "ui page closed: fxmask_panel", run.Shot("mask-closed"),

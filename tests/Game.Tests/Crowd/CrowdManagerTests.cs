@@ -272,6 +272,9 @@ public sealed class CrowdManagerTests : CrowdFixture
     [InlineData(0.3f, 15)]
     public void Tick_RunsOncePerFrameWithTheFrameDeltaWhateverThePhysicsSteps(float frame, int physicsSteps)
     {
+        // The crowd draws its phases at random: a fixed seed keeps this monster in its stay phase at the measured
+        // frame, whichever tests drew from the shared generator before.
+        global::Engine.Random.InitState(7);
         Manager();
         Ground();
         MeshAnimatorManager.Player = null;
