@@ -176,7 +176,8 @@ function stage.lottery(world)
     view.currentPos, onScreen(world, view.rotateRoot.position), box and onScreen(world, box.transform.position) or "?,?"))
   routine.start(function()
     coroutine.yield(view.rotateTime / 2)
-    log("the lottery wheel spins")
+    -- Told with where the wheel stands on the screen now: the rig follows the walking player meanwhile.
+    log("the lottery wheel spins at " .. onScreen(world, view.rotateRoot.position))
     while view.inRotate do coroutine.yield() end
     log(string.format("the lottery wheel rests at %.0f degrees", view.currentAngle))
   end)

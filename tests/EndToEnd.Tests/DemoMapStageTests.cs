@@ -137,6 +137,9 @@ public sealed partial class DemoMapStageTests
     [GeneratedRegex(@"stage: the lottery wheel turns \d+ degrees to position \d+ at (-?\d+),(-?\d+)")]
     private static partial Regex WheelAt();
 
+    [GeneratedRegex(@"stage: the lottery wheel spins at (-?\d+),(-?\d+)")]
+    private static partial Regex SpinningWheelAt();
+
     [GeneratedRegex(@"stage: the lottery wheel turns .*, the terrace box stands at (-?\d+),(-?\d+)")]
     private static partial Regex WholeBoxAt();
 
@@ -197,12 +200,14 @@ public sealed partial class DemoMapStageTests
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 
-        var wheel = At(WheelAt(), output);
+        // Each shot is read round the place told for its own frame: the rig follows the walking player meanwhile.
+        var (wheel, spinning) = (At(WheelAt(), output), At(SpinningWheelAt(), output));
         Assert.True(wheel.x is > 0 and < W && wheel.y is > 0 and < H, $"the wheel at {wheel} is off the screen");
+        Assert.True(spinning.x is > 0 and < W && spinning.y is > 0 and < H, $"the spinning wheel at {spinning} is off the screen");
         var (turns, spins) = (new Screenshot(Shot("turns")), new Screenshot(Shot("spins")));
-        var before = Matching(turns, wheel, 150, 150, 150, 150, Gold).ToHashSet();
-        var during = Matching(spins, wheel, 150, 150, 150, 150, Gold).ToHashSet();
-        Assert.True(before.Count > 150 && during.Count > 150, $"{before.Count} and {during.Count} gold pixels round the wheel at {wheel}");
+        var before = Matching(turns, wheel, 150, 150, 150, 150, Gold).Select(p => (p.x - wheel.x, p.y - wheel.y)).ToHashSet();
+        var during = Matching(spins, spinning, 150, 150, 150, 150, Gold).Select(p => (p.x - spinning.x, p.y - spinning.y)).ToHashSet();
+        Assert.True(before.Count > 150 && during.Count > 150, $"{before.Count} and {during.Count} gold pixels round the wheel at {wheel}, then {spinning}");
         int moved = before.Count + during.Count - 2 * before.Intersect(during).Count();
         Assert.True(moved > 60, $"only {moved} gold pixels changed while the wheel spun");
 
