@@ -196,6 +196,8 @@ public partial class TargetResourcesUpdater
             return;
         }
         var delay = RetryDelay(failed);
+        // The pause runs from the failure, read before it is told: whoever acts on the line finds the retry's time set.
+        var due = clock() + delay;
         Log.Info($"TargetResourcesUpdater {path} again in {delay.TotalSeconds:0} s (attempt {failed} of {MaxTransferAttempts} failed)");
         var destination = GetTargetSourceFolderABPath(path, entry.md5);
         if (destination is null)
@@ -203,7 +205,7 @@ public partial class TargetResourcesUpdater
             SetAside(path, entry, "a path outside its folder");
             return;
         }
-        AddEvent(new ThreadEvent { fileUrl = GetTargetABPath(path), filePath = destination, fileKVP = new(path, entry), notBefore = clock() + delay });
+        AddEvent(new ThreadEvent { fileUrl = GetTargetABPath(path), filePath = destination, fileKVP = new(path, entry), notBefore = due });
     }
 
     bool IsGivenUp(string path)
