@@ -81,8 +81,9 @@ static class DemoMapFrames
             loop.Step(1f / 60f);
             var steps = Path.Combine(root, "pipeline-steps.txt");
             File.WriteAllLines(steps, host.trace);
-            host.trace = null;
             Console.WriteLine($"the client pipeline's steps of one frame: {steps}");
+            TimedSteps(loop, host, root);
+            host.trace = null;
         }
 
         // Turns, so that a busy machine weighs on every side alike; each side's median over its frames of all turns.
@@ -104,6 +105,41 @@ static class DemoMapFrames
         Console.WriteLine($"demo map floor: client {Ms(a)} ms, floor {Ms(c)} ms, client/floor {(a / c).ToString("0.00", CultureInfo.InvariantCulture)}, " +
                           $"custom/built-in {(a / b).ToString("0.00", CultureInfo.InvariantCulture)}");
         floor.Dispose();
+    }
+
+    // The same frame with the GL drained at every step: each step's time is the gap to the next line. The dearest
+    // steps go to the console, every step to a file.
+    static void TimedSteps(EngineLoop loop, RenderPipelineHost host, string root)
+    {
+        var rounds = new List<List<string>>();
+        host.timeSteps = true;
+        for (int i = 0; i < 5; i++)
+        {
+            host.trace = new List<string>();
+            loop.Step(1f / 60f);
+            rounds.Add(host.trace);
+        }
+        host.timeSteps = false;
+        // Steps are told apart by their place in the frame; each one's median over the rounds.
+        var steps = rounds.Select(Durations).Where(d => d.Count == rounds[0].Count - 1).ToList();
+        if (steps.Count == 0) return;
+        var median = Enumerable.Range(0, steps[0].Count)
+            .Select(i => (steps[0][i].line, ms: steps.Select(s => s[i].ms).Order().ElementAt(steps.Count / 2))).ToList();
+        var file = Path.Combine(root, "pipeline-step-times.txt");
+        File.WriteAllLines(file, median.Select(m => $"{m.ms,8:F2} ms  {m.line}"));
+        double total = median.Sum(m => m.ms);
+        Console.WriteLine($"the same frame with the GL drained at each step: {total:F1} ms over {median.Count} steps ({file}); the dearest:");
+        foreach (var (line, ms) in median.OrderByDescending(m => m.ms).Take(15)) Console.WriteLine($"{ms,8:F2} ms  {line}");
+    }
+
+    static List<(string line, double ms)> Durations(List<string> lines)
+    {
+        var stamped = lines.Select(l =>
+        {
+            int at = l.IndexOf(" ms: ", StringComparison.Ordinal);
+            return (t: double.Parse(l[..at], CultureInfo.InvariantCulture), line: l[(at + 5)..]);
+        }).ToList();
+        return stamped.Zip(stamped.Skip(1), (a, b) => (a.line, b.t - a.t)).ToList();
     }
 
     static (int, int) ParseSize(string text)

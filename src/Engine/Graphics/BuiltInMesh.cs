@@ -66,8 +66,12 @@ public sealed class BuiltInMesh : IMeshData
         return new BuiltInMesh("Cube", vertices.ToArray(), normals.ToArray(), uv.ToArray(), tris.ToArray());
     }
 
-    /// <summary>A sphere of diameter 1 centred on the origin (24 rings of 32 segments), clockwise front faces seen from outside.</summary>
-    public static readonly BuiltInMesh Sphere = MakeSphere(24, 32);
+    /// <summary>
+    /// A sphere of diameter 1 centred on the origin (16 rings of 24 segments, 720 triangles, about the density engines
+    /// commonly give theirs), clockwise front faces seen from outside. Scenes scatter it by the hundred as props, and a
+    /// software GL pays for every triangle of each.
+    /// </summary>
+    public static readonly BuiltInMesh Sphere = MakeSphere(16, 24);
 
     static BuiltInMesh MakeSphere(int rings, int segments)
     {

@@ -85,6 +85,7 @@ internal static unsafe class Gl
     public static delegate* unmanaged<byte, byte, byte, byte, void> ColorMask;
     public static delegate* unmanaged<uint, void> DrawBuffer;
     public static delegate* unmanaged<uint, void> ReadBuffer;
+    public static delegate* unmanaged<void> Finish;
     public static delegate* unmanaged<uint, uint, uint, uint, int, void> FramebufferTexture2D;
     public static delegate* unmanaged<uint, uint, uint, uint, void> FramebufferRenderbuffer;
     public static delegate* unmanaged<uint, uint> CheckFramebufferStatus;
@@ -154,6 +155,7 @@ internal static unsafe class Gl
         ColorMask = (delegate* unmanaged<byte, byte, byte, byte, void>)Get(lib, "ColorMask");
         DrawBuffer = (delegate* unmanaged<uint, void>)Get(lib, "DrawBuffer");
         ReadBuffer = (delegate* unmanaged<uint, void>)Get(lib, "ReadBuffer");
+        Finish = (delegate* unmanaged<void>)Get(lib, "Finish");
         FramebufferTexture2D = (delegate* unmanaged<uint, uint, uint, uint, int, void>)Get(lib, "FramebufferTexture2D");
         FramebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Get(lib, "FramebufferRenderbuffer");
         CheckFramebufferStatus = (delegate* unmanaged<uint, uint>)Get(lib, "CheckFramebufferStatus");

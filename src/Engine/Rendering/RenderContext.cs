@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Graphics;
 
@@ -41,6 +42,25 @@ public sealed unsafe class RenderContext
     /// steps can be read back, with or without a GPU.
     /// </summary>
     public List<string>? trace { get; set; }
+
+    /// <summary>
+    /// With <see cref="trace"/>: each line starts with the milliseconds since the frame's first line, taken after the GL
+    /// work asked so far is done (glFinish), so that a software GL, which rasterises later, counts each step where it is
+    /// asked for. For reading where a frame's time goes; it stalls the pipeline at every step.
+    /// </summary>
+    public bool timeSteps { get; set; }
+
+    long _firstStep = -1;
+
+    /// <summary>A trace line, stamped when <see cref="timeSteps"/> is set. Call it inside <c>trace?.Add(...)</c> so an untraced frame builds no text.</summary>
+    public string Step(string line)
+    {
+        if (!timeSteps) return line;
+        if (Gl.Loaded) Gl.Finish();
+        long now = Stopwatch.GetTimestamp();
+        if (trace is { Count: 0 } || _firstStep < 0) _firstStep = now;
+        return FormattableString.Invariant($"{(now - _firstStep) * 1000.0 / Stopwatch.Frequency:F2} ms: {line}");
+    }
 
     /// <summary>When set, every material a draw binds (a renderer's, an instanced draw's, a pass's own) is added here.</summary>
     public HashSet<IMaterialData>? boundMaterials { get => _submitter.boundMaterials; set => _submitter.boundMaterials = value; }
@@ -107,7 +127,7 @@ public sealed unsafe class RenderContext
     /// <summary>Clears the current viewport's colour and/or depth (depth to 1).</summary>
     public void ClearRenderTarget(bool clearDepth, bool clearColor, Color color)
     {
-        if (trace is not null && (clearDepth || clearColor)) trace.Add($"clear{(clearDepth ? " depth" : "")}{(clearColor ? $" colour {color}" : "")}");
+        if (trace is not null && (clearDepth || clearColor)) trace.Add(Step($"clear{(clearDepth ? " depth" : "")}{(clearColor ? $" colour {color}" : "")}"));
         if (!hasGpu || (!clearDepth && !clearColor)) return;
         var area = CameraScissor() is { } scissor ? Intersect(_viewport, scissor) : _viewport;
         Gl.Enable(Gl.ScissorTest);
@@ -210,7 +230,7 @@ public sealed unsafe class RenderContext
             int frame = World.Current.Time.frameCount;
             foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
         }
-        trace?.Add($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}");
+        trace?.Add(Step($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}"));
         Submit(_items, settings.enableInstancing);
         DrawImmediate(cullingResults.camera, settings, filtering);
     }
@@ -236,6 +256,7 @@ public sealed unsafe class RenderContext
                 key = null;
             if (key is null)
             {
+                if (timeSteps) trace?.Add(Step(DrawnItem(item, 1)));
                 if (hasGpu) _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
                 continue;
             }
@@ -259,6 +280,7 @@ public sealed unsafe class RenderContext
                 _batchData[count] = r.instanceData;
                 count++;
             }
+            if (timeSteps) trace?.Add(Step(DrawnItem(item, count)));
             if (optional && count == 1)
             {
                 if (hasGpu) _submitter.Draw(item.renderer, item.subMesh, item.material, item.pass);
@@ -273,8 +295,11 @@ public sealed unsafe class RenderContext
             _batchBlock.SetVectorArray(Renderer.InstanceDataName, _batchData);
             _submitter.DrawInstanced(mesh, item.subMesh, item.material, item.pass, _batchMatrices.AsSpan(0, count), count, _batchBlock, item.renderer.drawKeyword);
         }
-        if (batches > 0) trace?.Add($"batched {batches} {instances}");
+        if (batches > 0) trace?.Add(Step($"batched {batches} {instances}"));
     }
+
+    static string DrawnItem(in DrawItem item, int instances) =>
+        $"  {item.renderer.gameObject.name} {item.material.shaderName} pass {item.pass}{(instances > 1 ? $" x{instances}" : "")}";
 
     bool[] _batched = new bool[64];
     Matrix4x4[] _batchMatrices = new Matrix4x4[64];
@@ -322,7 +347,7 @@ public sealed unsafe class RenderContext
                     drawn++;
                 }
             }
-            trace?.Add($"draw projector {projector.gameObject.name} {drawn}");
+            trace?.Add(Step($"draw projector {projector.gameObject.name} {drawn}"));
         }
         _projectors.Clear();
     }
@@ -354,10 +379,11 @@ public sealed unsafe class RenderContext
                 int pass = replacementPass >= 0 ? (t == 0 ? replacementPass : -1) : shader.FindPassByLightMode(settings.passTags[t]);
                 if (pass < 0) continue;
                 drawn++;
+                if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {material.shaderName} pass {pass} x{x.count} (drawn for the frame)"));
                 if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
             }
         }
-        if (drawn > 0) trace?.Add($"instanced {drawn}");
+        if (drawn > 0) trace?.Add(Step($"instanced {drawn}"));
     }
 
     /// <summary>
@@ -433,6 +459,7 @@ public sealed unsafe class RenderContext
             var x = draws[d];
             if (!x.castShadows || DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
             int pass = shader.FindPassByLightMode(ShadowCasterLightMode);
+            if (pass >= 0 && timeSteps) trace?.Add(Step($"  {x.mesh.name} {x.material.shaderName} shadow caster x{x.count} (drawn for the frame)"));
             if (pass >= 0 && hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
         }
         SetViewProjection(view, projection);
@@ -442,7 +469,7 @@ public sealed unsafe class RenderContext
     public void DrawSkybox(Camera camera)
     {
         if (RenderSettings.current.skybox is not { } sky) return;
-        trace?.Add("sky");
+        trace?.Add(Step("sky"));
         if (!hasGpu) return;
         float size = camera.farClipPlane * 0.5f;
         var model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(camera.transform.position);
@@ -461,7 +488,7 @@ public sealed unsafe class RenderContext
     {
         var buffers = camera.GetCommandBuffers(evt);
         if (buffers.Count == 0) return;
-        trace?.Add($"camera buffers {evt} {buffers.Count}");
+        trace?.Add(Step($"camera buffers {evt} {buffers.Count}"));
         var saved = _cameraTargetOverride;
         _cameraTargetOverride = cameraTarget;
         try
@@ -526,14 +553,14 @@ public sealed unsafe class RenderContext
         if (filter is { } f) rt.filterMode = f;
         if (hasGpu) rt.Create();
         _temporaries[id] = rt;
-        trace?.Add($"get {rt.name} {descriptor.width}x{descriptor.height} {descriptor.colorFormat}");
+        trace?.Add(Step($"get {rt.name} {descriptor.width}x{descriptor.height} {descriptor.colorFormat}"));
     }
 
     internal void ReleaseTemporary(int id)
     {
         if (!_temporaries.Remove(id, out var rt)) return;
         temporaryPool.ReleaseTemporary(rt);
-        trace?.Add($"release {rt.name}");
+        trace?.Add(Step($"release {rt.name}"));
     }
 
     /// <summary>How many temporary targets the frame holds now.</summary>
@@ -546,7 +573,7 @@ public sealed unsafe class RenderContext
     {
         var texture = Resolve(target, out bool screen);
         if (texture is null && !screen) { Log.Error($"render target {Describe(target)} does not exist"); return; }
-        trace?.Add($"bind {Describe(target)}");
+        trace?.Add(Step($"bind {Describe(target)}"));
         BindTarget(texture);
         SetViewport(texture is null ? (_camera?.pixelRect ?? new RectInt(0, 0, _device.Width, _device.Height)) : new RectInt(0, 0, texture.width, texture.height));
     }
@@ -567,7 +594,7 @@ public sealed unsafe class RenderContext
             Log.Error($"depth target {Describe(depth)} does not exist");
             return;
         }
-        trace?.Add($"bind {Describe(color)}({Name(colorLoad)},{Name(colorStore)}) depth {Describe(depth)}({Name(depthLoad)},{Name(depthStore)})");
+        trace?.Add(Step($"bind {Describe(color)}({Name(colorLoad)},{Name(colorStore)}) depth {Describe(depth)}({Name(depthLoad)},{Name(depthStore)})"));
         if (colour is null || depthTarget is null || depthTarget == colour) SetRenderTarget(color, skipTrace: true);
         else BindPair(colour, depthTarget);
         bool clearColour = colorLoad == RenderBufferLoadAction.Clear, clearDepth = depthLoad == RenderBufferLoadAction.Clear;
@@ -706,7 +733,7 @@ public sealed unsafe class RenderContext
     {
         var from = Resolve(source, out _);
         if (from is null) { Log.Error($"blit: source {Describe(source)} is not a texture"); return; }
-        trace?.Add($"blit {Describe(source)} -> {Describe(destination)}{(material is null ? "" : " with " + material.shaderName)}");
+        trace?.Add(Step($"blit {Describe(source)} -> {Describe(destination)}{(material is null ? "" : " with " + material.shaderName)}"));
         SetRenderTarget(destination, skipTrace: true);
         if (!hasGpu) return;
         from.Create();

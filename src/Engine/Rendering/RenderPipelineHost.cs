@@ -26,6 +26,9 @@ public sealed class RenderPipelineHost : IFrameRenderer
     /// <summary>Handed to the render context each frame (see <see cref="RenderContext.trace"/>), for reading a pipeline's steps back.</summary>
     public List<string>? trace { get; set; }
 
+    /// <summary>Handed to the render context each frame (see <see cref="RenderContext.timeSteps"/>); the traced frame ends with a stamped "frame drawn".</summary>
+    public bool timeSteps { get; set; }
+
     /// <summary>Handed to the render context each frame (see <see cref="RenderContext.boundMaterials"/>).</summary>
     public HashSet<IMaterialData>? boundMaterials { get; set; }
 
@@ -37,6 +40,7 @@ public sealed class RenderPipelineHost : IFrameRenderer
         _rendering = true;
         try { _pipeline!.Render(_context!, _cameras); }
         finally { _rendering = false; }
+        if (timeSteps) trace?.Add(_context!.Step("frame drawn"));
     }
 
     /// <summary>
@@ -76,6 +80,7 @@ public sealed class RenderPipelineHost : IFrameRenderer
             RenderPipelineManager.currentPipeline = _pipeline;
         }
         _context.trace = trace;
+        _context.timeSteps = timeSteps;
         _context.boundMaterials = boundMaterials;
         return _pipeline is not null;
     }

@@ -376,7 +376,7 @@ public sealed class UiSystem : IDisposable
     void Render(RenderContext context, Camera? camera, int mode, int layerMask, bool byPipeline)
     {
         if (!Shows(camera, mode, layerMask)) return;
-        context.trace?.Add($"canvases {(mode == AnyMode ? "remaining" : ((RenderMode)mode).ToString())}");
+        context.trace?.Add(context.Step($"canvases {(mode == AnyMode ? "remaining" : ((RenderMode)mode).ToString())}"));
         var target = drawer ?? (context.hasGpu ? _windowDrawer ??= new RaylibCanvasDrawer() : null);
         if (target is null) { if (byPipeline) MarkDrawn(camera, mode, layerMask); return; }
         var (width, height) = context.BeginImmediateDrawing();

@@ -142,11 +142,14 @@ public class MapCfgMgr : UIPage
         terrainAutoBuild.heightMap = mapData.heightMap;
         terrainAutoBuild.heightParams = mapData.heightParams;
         terrainAutoBuild.ApplyHeight();
-        if (mapTerrain.GetComponentInChildren<MeshFilter>(true) is { } terrainFilter)
+        // A terrain built in chunks lays the depth of each; one that brought its own mesh, of that.
+        MeshFilter?[] terrainFilters = terrainAutoBuild.chunks.Count > 0 ? terrainAutoBuild.chunks.ToArray()
+            : mapTerrain.GetComponentInChildren<MeshFilter>(true) is { } terrainFilter ? [terrainFilter] : [];
+        if (terrainFilters.Length > 0)
         {
             var prePass = mapTerrain.GetComponent<TerrainDepthPrePass>() ?? mapTerrain.AddComponent<TerrainDepthPrePass>();
             prePass.depthPrepass ??= TerrainDepthMaterial();
-            prePass.terrains = [terrainFilter];
+            prePass.terrains = terrainFilters;
             prePass.Init();
         }
         taskQueue = gameObject.GetComponent<TaskQueuedScheduler>() ?? gameObject.AddComponent<TaskQueuedScheduler>();

@@ -114,10 +114,15 @@ public sealed class MapCfgMgrTests : FrameworkFixture
         map.mapTerrain.GetComponent<MeshFilter>()!.sharedMesh = BuiltInMesh.Quad;
         prePass.Init();
         var main = new GameObject("main") { tag = "MainCamera" }.AddComponent<Camera>();
+        main.transform.position = map.mapTerrain.transform.position - new Vector3(0, 0, 5);
         Engine.Step();
         var draw = Assert.Single(ImmediateDraws.current);
         Assert.Same(main, draw.camera);
         Assert.Same(map.mapTerrain.GetComponent<MeshFilter>()!.sharedMesh, draw.mesh);
+        // A camera turned away from the terrain lays none of its depth.
+        main.transform.eulerAngles = new Vector3(0, 180, 0);
+        Engine.Step();
+        Assert.Empty(ImmediateDraws.current);
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public static class CameraCommandBufferEvent
     static void ExecuteCommandBuffers(RenderContext context, CommandBufferEventType type)
     {
         if (GetEventBuffers(type) is not { } buffers) return;
-        context.trace?.Add($"hook {type} {buffers.Count}");
+        context.trace?.Add(context.Step($"hook {type} {buffers.Count}"));
         foreach (var buffer in buffers) context.ExecuteCommandBuffer(buffer);
     }
 
@@ -90,7 +90,7 @@ public static class CameraCommandBufferEvent
     static void Execute(RenderContext context, Camera camera, Dictionary<int, CommandBuffer> map, string what)
     {
         if (!map.TryGetValue(camera.InstanceId, out var buffer)) return;
-        context.trace?.Add("hook " + what);
+        context.trace?.Add(context.Step("hook " + what));
         context.ExecuteCommandBuffer(buffer);
     }
 

@@ -10,7 +10,9 @@ namespace TQ.Render.Scene;
 /// <summary>
 /// Draws the captured terrain meshes with a depth material for the main camera every frame, so the terrain's depth is
 /// laid before the scene's opaque objects draw over it. <see cref="Init"/> captures the meshes and their placements
-/// from <see cref="terrains"/>; the captured arrays are what it draws, whether or not the filters still exist.
+/// from <see cref="terrains"/>; the captured arrays are what it draws, whether or not the filters still exist. A
+/// captured mesh whose box the camera cannot see is left out, and the placements of one mesh draw as one instanced
+/// draw (a terrain laid in chunks shares one mesh among them).
 /// </summary>
 public class TerrainDepthPrePass : Script
 {
@@ -21,6 +23,16 @@ public class TerrainDepthPrePass : Script
     public int count;
     public int layer;
 
+    Bounds[] _boxes = [];
+    // Each captured mesh with the placements of it the camera sees this frame (kept for the frame's draw).
+    readonly Dictionary<IMeshData, Seen> _seen = new(ReferenceEqualityComparer.Instance);
+
+    sealed class Seen(int capacity)
+    {
+        public readonly Matrix4x4[] matrices = new Matrix4x4[capacity];
+        public int count;
+    }
+
     /// <summary>Captures each terrain filter's shared mesh and its local-to-world matrix.</summary>
     public void Init()
     {
@@ -28,11 +40,17 @@ public class TerrainDepthPrePass : Script
         count = filters.Length;
         meshs = new IMeshData?[count];
         mats = new Matrix4x4[count];
+        _boxes = new Bounds[count];
+        _seen.Clear();
         for (int i = 0; i < count; i++)
         {
             if (!filters[i].IsAlive()) continue;
             meshs[i] = filters[i]!.sharedMesh;
             mats[i] = filters[i]!.transform.localToWorldMatrix;
+            if (meshs[i] is not { } mesh) continue;
+            var (min, max) = mesh.bounds;
+            _boxes[i] = Bounds.FromMinMax(min, max).Transformed(mats[i]);
+            _seen[mesh] = new Seen(count);
         }
     }
 
@@ -41,9 +59,19 @@ public class TerrainDepthPrePass : Script
     protected override void OnUpdate()
     {
         if (count <= 0 || depthPrepass is null || meshs is null || mats is null || Camera.main is not { } camera) return;
-        int n = Math.Min(count, Math.Min(meshs.Length, mats.Length));
+        int n = Math.Min(count, Math.Min(meshs.Length, Math.Min(mats.Length, _boxes.Length)));
+        var frustum = new Frustum(camera.worldToClipMatrix);
         for (int i = 0; i < n; i++)
-            if (meshs[i] is { } mesh) Graphics.DrawMesh(mesh, mats[i], depthPrepass, layer, camera);
+        {
+            if (meshs[i] is not { } mesh || !_seen.TryGetValue(mesh, out var seen) || !frustum.Intersects(_boxes[i])) continue;
+            seen.matrices[seen.count++] = mats[i];
+        }
+        foreach (var (mesh, seen) in _seen)
+        {
+            if (seen.count == 0) continue;
+            ImmediateDraws.DrawMeshInstanced(mesh, 0, depthPrepass, seen.matrices, seen.count, castShadows: false, layer: layer, camera: camera);
+            seen.count = 0;
+        }
     }
 
     protected override void OnDestroyed()

@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text;
+using Engine;
+using Engine.Assets;
+using Engine.Assets.Templates;
+using Engine.Graphics;
+using Engine.Rendering;
+using Game.Tests.Core;
+using TQ.Render;
+
+namespace Game.Tests.Render;
+
+/// <summary>
+/// The terrain grid laid in chunks: what they cover and share, what they take from the terrain's renderer, their
+/// boxes against the heights the shader adds, and that a camera draws only the chunks it sees.
+/// </summary>
+public sealed class TerrainChunksTests : FrameworkFixture
+{
+    sealed class NoAssets : IAssetResolver
+    {
+        public Asset Resolve(string reference, Type type) => throw new AssetLoadException($"no asset \"{reference}\" here");
+    }
+
+    public TerrainChunksTests() => ComponentTypes.Register(typeof(TerrainAutoBuild));
+
+    static (GameObject root, TerrainAutoBuild build) Terrain(int gridSize, int chunkQuads = 32)
+    {
+        var json = $$"""
+            { "root": { "name": "mapTerrain", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer", "fields": { "shadowCastingMode": "Off" } },
+              { "type": "TerrainAutoBuild", "fields": { "gridSize": {{gridSize}}, "chunkQuads": {{chunkQuads}} } } ] } }
+            """;
+        var prefab = new Prefab("mapTerrain", ObjectTreeReader.ReadTemplate(Encoding.UTF8.GetBytes(json), "mapTerrain.prefab", new NoAssets()));
+        var root = prefab.Instantiate();
+        return (root, root.GetComponent<TerrainAutoBuild>()!);
+    }
+
+    [Theory]
+    // grid posts, quads a chunk, chunks, distinct chunk meshes
+    [InlineData(257, 32, 64, 1)]
+    [InlineData(10, 4, 9, 4)]
+    public void TheChunks_CoverTheWholeGrid_OnceEach_AndEqualOnesShareAMesh(int gridSize, int chunkQuads, int chunks, int meshes)
+    {
+        var (root, build) = Terrain(gridSize, chunkQuads);
+
+        Assert.Null(root.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal(chunks, build.chunks.Count);
+        Assert.Equal(meshes, build.chunks.Select(c => c.sharedMesh).Distinct().Count());
+        // Every quad of the grid, in world units from the centre, lies in exactly one chunk.
+        float half = (gridSize - 1) * 0.5f;
+        var covered = new int[gridSize - 1, gridSize - 1];
+        foreach (var chunk in build.chunks)
+        {
+            var at = chunk.transform.localPosition;
+            var (min, max) = ((Mesh)chunk.sharedMesh!).bounds;
+            for (int z = (int)min.Z; z < (int)max.Z; z++)
+                for (int x = (int)min.X; x < (int)max.X; x++)
+                    covered[(int)(at.X + half) + x, (int)(at.Z + half) + z]++;
+        }
+        Assert.All(covered.Cast<int>(), n => Assert.Equal(1, n));
+        Assert.Equal(2 * (gridSize - 1) * (gridSize - 1), build.chunks.Sum(c => ((Mesh)c.sharedMesh!).triangles.Length / 3));
+    }
+
+    [Fact]
+    public void OnceStarted_TheChunksDrawWithTheTerrainsMaterialAndSettings_AndTheirBoxesReachTheHighestHeight()
+    {
+        var (root, build) = Terrain(65);
+        var material = new Material("ZR/Terrain", "terrain");
+        root.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        build.heightParams = new Vector4(-1, 4.1f, 0, 0);
+        build.ApplyHeight();
+        Engine.Step();
+
+        Assert.All(build.chunks, chunk =>
+        {
+            var renderer = chunk.GetComponent<MeshRenderer>()!;
+            Assert.Same(material, renderer.sharedMaterial);
+            Assert.Equal(ShadowCastingMode.Off, renderer.shadowCastingMode);
+            Assert.Equal((-1f, 4.1f), (((Mesh)chunk.sharedMesh!).bounds.min.Y, ((Mesh)chunk.sharedMesh!).bounds.max.Y));
+        });
+        Assert.Equal(1f, material.GetFloat(TerrainAutoBuild.HeightMapOn));
+    }
+
+    [Fact]
+    public void ACameraOverOneCorner_DrawsTheChunksNearIt_NotTheWholeGrid()
+    {
+        var (root, build) = Terrain(257);
+        root.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("ZR/Terrain", "terrain");
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.farClipPlane = 60;
+        camera.transform.position = new Vector3(-120, 10, -120);
+        camera.transform.LookAt(new Vector3(-100, 0, -100));
+        Engine.Step();
+
+        var seen = new RenderContext(Engine.Loop.Device).Cull(camera).visibleRenderers
+            .Select(r => r.gameObject.name).Where(n => n.StartsWith("terrain chunk", StringComparison.Ordinal)).ToList();
+
+        Assert.Contains("terrain chunk 0,0", seen);
+        Assert.InRange(seen.Count, 1, 16);
+    }
+}
