@@ -44,7 +44,7 @@ public static class DemoMapContent
         }));
         yield return ("level/demo/demo_map.asset", Text(Record()));
         yield return ("Art/NewSceneRes/common/mapTerrain.prefab", Text("""
-            { "root": { "name": "mapTerrain", "components": [
+            { "root": { "name": "mapTerrain", "layer": 8, "components": [
               { "type": "MeshFilter" }, { "type": "MeshRenderer", "fields": { "shadowCastingMode": "Off" } }, { "type": "TerrainAutoBuild", "fields": { "gridSize": 257 } } ] } }
 
             """));

@@ -10,10 +10,12 @@ namespace TQ.Render;
 /// values, and switches its material's height map on ("_HEIGHT_MAP_ON"). With <see cref="gridSize"/> set and no mesh
 /// on the object, it builds the flat grid the shader displaces: gridSize x gridSize posts one unit apart, centred on
 /// the object, laid as square chunks of at most <see cref="chunkQuads"/> quads a side, each a child renderer. The
-/// shader takes its heights from world positions, so equal chunks share one mesh and draw as one instanced draw, and a
-/// chunk the camera cannot see is culled like any renderer (a whole 257-post grid is 131,072 triangles, which a
-/// software GL pays for on every frame wherever they fall). The chunks take the object's renderer's materials and
-/// settings when it starts; their boxes reach from the lowest to the highest height the height map gives.
+/// shader takes its heights from world positions, so chunks of one size and detail share one mesh and draw as one
+/// instanced draw, and a chunk the camera cannot see is culled like any renderer (a whole 257-post grid is 131,072
+/// triangles, which a software GL pays for on every frame wherever they fall). After the frame's updates each chunk
+/// takes the detail its distance from the main camera asks (<see cref="StepAt"/>: a post every 1, 2, 4 or 8 units),
+/// skirted so that neighbours of different detail leave no gap. The chunks take the object's renderer's materials
+/// and settings when it starts; their boxes reach from the lowest to the highest height the height map gives.
 /// </summary>
 public class TerrainAutoBuild : Script
 {
@@ -27,6 +29,16 @@ public class TerrainAutoBuild : Script
     [NonSerialized] public readonly List<MeshFilter> chunks = new();
 
     public const string HeightMapOn = "_HEIGHT_MAP_ON";
+
+    // Each chunk's size in quads, and the meshes by size and post step.
+    readonly List<(int width, int depth)> _sizes = new();
+    readonly Dictionary<(int width, int depth, int step), Mesh> _meshes = new();
+
+    /// <summary>
+    /// The post step for a chunk whose nearest point lies this far (in units, across the ground) from the camera: full
+    /// detail within 40, half within 80, a quarter within 140 and an eighth beyond, where a post's spacing spans few pixels.
+    /// </summary>
+    public static int StepAt(float distance) => distance < 40 ? 1 : distance < 80 ? 2 : distance < 140 ? 4 : 8;
 
     protected override void OnWake()
     {
@@ -50,74 +62,67 @@ public class TerrainAutoBuild : Script
         }
     }
 
+    protected override void OnLateUpdate()
+    {
+        if (chunks.Count == 0 || Camera.main is not { } camera) return;
+        var eye = camera.transform.position;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (!chunk.IsAlive()) continue;
+            var (w, d) = _sizes[i];
+            var corner = chunk.transform.position;
+            float dx = MathF.Max(0, MathF.Max(corner.X - eye.X, eye.X - (corner.X + w)));
+            float dz = MathF.Max(0, MathF.Max(corner.Z - eye.Z, eye.Z - (corner.Z + d)));
+            var mesh = MeshFor(w, d, StepAt(MathF.Sqrt(dx * dx + dz * dz)));
+            if (!ReferenceEquals(chunk.sharedMesh, mesh)) chunk.sharedMesh = mesh;
+        }
+    }
+
     // Chunks of the same size share a mesh; the last row and column are smaller when the quads do not divide evenly.
     void BuildChunks()
     {
-        int quads = gridSize - 1, step = Math.Max(1, chunkQuads);
+        int quads = gridSize - 1, size = Math.Max(1, chunkQuads);
         float half = quads * 0.5f;
-        var meshes = new Dictionary<(int, int), Mesh>();
-        for (int z0 = 0; z0 < quads; z0 += step)
-            for (int x0 = 0; x0 < quads; x0 += step)
+        for (int z0 = 0; z0 < quads; z0 += size)
+            for (int x0 = 0; x0 < quads; x0 += size)
             {
-                int w = Math.Min(step, quads - x0), d = Math.Min(step, quads - z0);
-                if (!meshes.TryGetValue((w, d), out var mesh)) meshes[(w, d)] = mesh = Grid(w + 1, d + 1, 0, 0);
-                var chunk = new GameObject($"terrain chunk {x0 / step},{z0 / step}") { layer = gameObject.layer };
+                int w = Math.Min(size, quads - x0), d = Math.Min(size, quads - z0);
+                var chunk = new GameObject($"terrain chunk {x0 / size},{z0 / size}") { layer = gameObject.layer };
                 chunk.transform.SetParent(transform, false);
                 chunk.transform.localPosition = new Vector3(x0 - half, 0, z0 - half);
                 var filter = chunk.AddComponent<MeshFilter>();
-                filter.sharedMesh = mesh;
+                filter.sharedMesh = MeshFor(w, d, 1);
                 chunk.AddComponent<MeshRenderer>();
                 chunks.Add(filter);
+                _sizes.Add((w, d));
             }
-        FitChunkBounds();
+    }
+
+    // The step falls back to the largest that divides both sides.
+    Mesh MeshFor(int width, int depth, int step)
+    {
+        while (step > 1 && (width % step != 0 || depth % step != 0)) step /= 2;
+        if (_meshes.TryGetValue((width, depth, step), out var mesh)) return mesh;
+        _meshes[(width, depth, step)] = mesh = TerrainChunkMesh.Chunk(width, depth, step);
+        FitBounds(mesh);
+        return mesh;
     }
 
     /// <summary>gridSize x gridSize posts one unit apart, centred on the origin, as one mesh.</summary>
     public static Mesh Grid(int n)
     {
         float half = (n - 1) * 0.5f;
-        return Grid(n, n, -half, -half);
+        return TerrainChunkMesh.Plain(n, n, -half, -half);
     }
 
-    // columns x rows posts one unit apart from (x0, 0, z0); uv runs 0 to 1 across it.
-    static Mesh Grid(int columns, int rows, float x0, float z0)
+    // The shader lifts each post by the height map, between its lowest and highest height (0 where it has none);
+    // skirts hang below that.
+    void FitBounds(Mesh mesh)
     {
-        var vertices = new Vector3[columns * rows];
-        var uv = new Vector2[columns * rows];
-        var normals = new Vector3[columns * rows];
-        for (int z = 0; z < rows; z++)
-            for (int x = 0; x < columns; x++)
-            {
-                int i = x + z * columns;
-                vertices[i] = new Vector3(x0 + x, 0, z0 + z);
-                uv[i] = new Vector2(x / (float)(columns - 1), z / (float)(rows - 1));
-                normals[i] = Vector3.UnitY;
-            }
-        var triangles = new int[(columns - 1) * (rows - 1) * 6];
-        int t = 0;
-        for (int z = 0; z < rows - 1; z++)
-            for (int x = 0; x < columns - 1; x++)
-            {
-                int a = x + z * columns, b = a + 1, c = a + columns, d = c + 1;
-                triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-                triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
-            }
-        var mesh = new Mesh("terrain grid") { vertices = vertices, uv = uv, normals = normals, triangles = triangles };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    // The shader lifts each post by the height map, between its lowest and highest height (0 where it has none).
-    void FitChunkBounds()
-    {
-        float low = Math.Min(0, heightParams.X), high = Math.Max(0, heightParams.Y);
-        foreach (var chunk in chunks)
-        {
-            if (!chunk.IsAlive() || chunk.sharedMesh is not Mesh mesh) continue;
-            var (min, max) = mesh.bounds;
-            if (min.Y == low && max.Y == high) continue;
-            mesh.bounds = (min with { Y = low }, max with { Y = high });
-        }
+        float low = Math.Min(0, heightParams.X) - TerrainChunkMesh.SkirtDepth, high = Math.Max(0, heightParams.Y);
+        var (min, max) = mesh.bounds;
+        if (min.Y != low || max.Y != high) mesh.bounds = (min with { Y = low }, max with { Y = high });
     }
 
     public void ApplyHeight()
@@ -125,6 +130,6 @@ public class TerrainAutoBuild : Script
         var globals = ShaderGlobals.current;
         globals.SetTexture("_heightMap", heightMap);
         globals.SetVector("_heightMinMax", heightParams);
-        FitChunkBounds();
+        foreach (var mesh in _meshes.Values) FitBounds(mesh);
     }
 }

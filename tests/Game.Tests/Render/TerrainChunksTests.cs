@@ -26,7 +26,7 @@ public sealed class TerrainChunksTests : FrameworkFixture
     static (GameObject root, TerrainAutoBuild build) Terrain(int gridSize, int chunkQuads = 32)
     {
         var json = $$"""
-            { "root": { "name": "mapTerrain", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer", "fields": { "shadowCastingMode": "Off" } },
+            { "root": { "name": "mapTerrain", "layer": 8, "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer", "fields": { "shadowCastingMode": "Off" } },
               { "type": "TerrainAutoBuild", "fields": { "gridSize": {{gridSize}}, "chunkQuads": {{chunkQuads}} } } ] } }
             """;
         var prefab = new Prefab("mapTerrain", ObjectTreeReader.ReadTemplate(Encoding.UTF8.GetBytes(json), "mapTerrain.prefab", new NoAssets()));
@@ -57,7 +57,6 @@ public sealed class TerrainChunksTests : FrameworkFixture
                     covered[(int)(at.X + half) + x, (int)(at.Z + half) + z]++;
         }
         Assert.All(covered.Cast<int>(), n => Assert.Equal(1, n));
-        Assert.Equal(2 * (gridSize - 1) * (gridSize - 1), build.chunks.Sum(c => ((Mesh)c.sharedMesh!).triangles.Length / 3));
     }
 
     [Fact]
@@ -75,7 +74,9 @@ public sealed class TerrainChunksTests : FrameworkFixture
             var renderer = chunk.GetComponent<MeshRenderer>()!;
             Assert.Same(material, renderer.sharedMaterial);
             Assert.Equal(ShadowCastingMode.Off, renderer.shadowCastingMode);
-            Assert.Equal((-1f, 4.1f), (((Mesh)chunk.sharedMesh!).bounds.min.Y, ((Mesh)chunk.sharedMesh!).bounds.max.Y));
+            Assert.Equal(8, chunk.gameObject.layer);
+            // From the lowest height less the skirt to the highest.
+            Assert.Equal((-1f - TerrainChunkMesh.SkirtDepth, 4.1f), (((Mesh)chunk.sharedMesh!).bounds.min.Y, ((Mesh)chunk.sharedMesh!).bounds.max.Y));
         });
         Assert.Equal(1f, material.GetFloat(TerrainAutoBuild.HeightMapOn));
     }
@@ -96,5 +97,31 @@ public sealed class TerrainChunksTests : FrameworkFixture
 
         Assert.Contains("terrain chunk 0,0", seen);
         Assert.InRange(seen.Count, 1, 16);
+    }
+
+    [Fact]
+    public void EachChunk_TakesTheDetailItsDistanceFromTheMainCameraAsks_AndTheDepthPassLaysThatMesh()
+    {
+        var (root, build) = Terrain(257);
+        root.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("ZR/Terrain", "terrain");
+        var prePass = root.AddComponent<TQ.Render.Scene.TerrainDepthPrePass>();
+        prePass.depthPrepass = new Material("ZR/Terrain/DepthPrePass", "depth");
+        prePass.terrains = build.chunks.ToArray();
+        prePass.Init();
+        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.farClipPlane = 400;
+        camera.transform.position = new Vector3(-120, 10, -120);
+        camera.transform.LookAt(new Vector3(0, 0, 0));
+        Engine.Step(2);
+
+        int Posts(string chunk) => ((Mesh)build.chunks.Single(c => c.gameObject.name == chunk).sharedMesh!).vertexCount;
+        // Under the camera: a post every unit (33 x 33 and the skirts' 4 x 33); at the far corner every 8 (5 x 5 and 4 x 5).
+        Assert.Equal(33 * 33 + 4 * 33, Posts("terrain chunk 0,0"));
+        Assert.Equal(5 * 5 + 4 * 5, Posts("terrain chunk 7,7"));
+        Assert.True(Posts("terrain chunk 2,2") < Posts("terrain chunk 0,0") && Posts("terrain chunk 2,2") > Posts("terrain chunk 7,7"));
+        // The depth pass lays the meshes the chunks now draw, one instanced draw per mesh.
+        var laid = ImmediateDraws.current.Where(d => d.material == prePass.depthPrepass).ToList();
+        Assert.Equal(laid.Count, laid.Select(d => d.mesh).Distinct().Count());
+        Assert.Contains(laid, d => ReferenceEquals(d.mesh, build.chunks[0].sharedMesh));
     }
 }

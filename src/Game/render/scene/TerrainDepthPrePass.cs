@@ -10,9 +10,10 @@ namespace TQ.Render.Scene;
 /// <summary>
 /// Draws the captured terrain meshes with a depth material for the main camera every frame, so the terrain's depth is
 /// laid before the scene's opaque objects draw over it. <see cref="Init"/> captures the meshes and their placements
-/// from <see cref="terrains"/>; the captured arrays are what it draws, whether or not the filters still exist. A
-/// captured mesh whose box the camera cannot see is left out, and the placements of one mesh draw as one instanced
-/// draw (a terrain laid in chunks shares one mesh among them).
+/// from <see cref="terrains"/>; the captured arrays are what it draws, whether or not the filters still exist, except
+/// that a filter still alive gives its current mesh (a terrain's chunks change their detail with distance). A
+/// placement whose box the camera cannot see is left out, and the placements of one mesh draw as one instanced draw
+/// (a terrain laid in chunks shares its meshes among them).
 /// </summary>
 public class TerrainDepthPrePass : Script
 {
@@ -50,7 +51,6 @@ public class TerrainDepthPrePass : Script
             if (meshs[i] is not { } mesh) continue;
             var (min, max) = mesh.bounds;
             _boxes[i] = Bounds.FromMinMax(min, max).Transformed(mats[i]);
-            _seen[mesh] = new Seen(count);
         }
     }
 
@@ -63,7 +63,9 @@ public class TerrainDepthPrePass : Script
         var frustum = new Frustum(camera.worldToClipMatrix);
         for (int i = 0; i < n; i++)
         {
-            if (meshs[i] is not { } mesh || !_seen.TryGetValue(mesh, out var seen) || !frustum.Intersects(_boxes[i])) continue;
+            var mesh = terrains is { } filters && i < filters.Length && filters[i].IsAlive() ? filters[i]!.sharedMesh : meshs[i];
+            if (mesh is null || !frustum.Intersects(_boxes[i])) continue;
+            if (!_seen.TryGetValue(mesh, out var seen)) _seen[mesh] = seen = new Seen(count);
             seen.matrices[seen.count++] = mats[i];
         }
         foreach (var (mesh, seen) in _seen)
