@@ -145,7 +145,8 @@ public sealed partial class DemoMapCameraKeysTests
             "--input-on", "demo map: camera rest 7 at", "key:T",
             "--screenshot-on", "demo map: camera rest 8 at", Shot("swept"),
             "--input-on", "demo map: camera rest 8 at", "key:Backslash",
-            "--screenshot-on", "screen effects: skill wave", Shot("wave"));
+            "--screenshot-on", "screen effects: skill wave", Shot("wave"),
+            "--quit-on", "screen effects: skill wave");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

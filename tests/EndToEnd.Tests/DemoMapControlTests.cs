@@ -43,7 +43,8 @@ public sealed partial class DemoMapControlTests
             "--input-on", "reached the player", "key:Tab",
             "--input-on", "control: takes off", "key:LeftShift",
             "--input-on", "control: boost on", "key:Space@4",
-            "--screenshot-on", "flies in the high layer", Shot("high"));
+            "--screenshot-on", "flies in the high layer", Shot("high"),
+            "--quit-on", "flies in the high layer");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

@@ -32,7 +32,10 @@ public sealed partial class LevelChangeTests
             "--input-on", "demo map: 6 entities placed", "key:F10",
             "--input-on", "demo map: 2 s in the fog", "key:F3",
             "--input-on", "levels: demo_streamed tiles at the start", "key:F4",
-            "--input-on", "levels: dg1 built", "key:F7");
+            "--input-on", "levels: dg1 built", "key:F7",
+            // The open map's first stop: it has placed its player and its loader has drained the props' queue, so the
+            // last change is over and whatever of the demo map outlived it has had the change's frames to show.
+            "--quit-on", "openworld: at the meadow");
         var output = result.Output;
         Assert.True(result.ExitCode == 0, output);
 

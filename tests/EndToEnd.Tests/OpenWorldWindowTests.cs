@@ -31,7 +31,8 @@ public sealed partial class OpenWorldWindowTests
             "--input-on", "demo map: 6 entities placed", "key:F7",
             "--screenshot-on", "openworld: at the meadow", Shot("meadow"),
             "--screenshot-on", "openworld: at the field", Shot("field"),
-            "--screenshot-on", "openworld: inside the house", Shot("house"));
+            "--screenshot-on", "openworld: inside the house", Shot("house"),
+            "--quit-on", "openworld: inside the house");
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("Example SceneLoader: 2002 placements in 256 blocks, 4 pools", result.Output);
         var stops = StopLine().Matches(result.Output).ToDictionary(m => m.Groups[1].Value);
@@ -91,7 +92,8 @@ public sealed partial class OpenWorldWindowTests
             "--frames", "4000", "--size", $"{W}x{H}",
             "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:F7",
-            "--screenshot-on", "openworld: inside the house", shotPath);
+            "--screenshot-on", "openworld: inside the house", shotPath,
+            "--quit-on", "openworld: inside the house");
         Assert.True(result.ExitCode == 0, result.Output);
         // The streaming catches up with the walk only once the player is in the house: the roof's pieces are first
         // shown over the player's head, the case the fade must still hide.
