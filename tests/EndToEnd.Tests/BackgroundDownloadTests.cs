@@ -23,7 +23,9 @@ public sealed class BackgroundDownloadTests
         server.Start();
 
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--headless", "--frames", "4500", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString());
+            "--headless", "--frames", "4500", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            // The seventh attempt fails 63 s after the first: the minute the checks ask for is covered by then.
+            "--quit-on", "cfg/background.bundle again in 64 s (attempt 7 of 10 failed)");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var ended = DateTimeOffset.UtcNow;

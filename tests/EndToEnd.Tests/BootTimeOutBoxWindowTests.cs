@@ -39,7 +39,8 @@ public sealed class BootTimeOutBoxWindowTests
 
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
             "--frames", "1500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "HotFix: time-out box shown", shot);
+            "--screenshot-on", "HotFix: time-out box shown", shot,
+            "--quit-on", "HotFix: time-out box shown");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.True(File.Exists(shot), "the box came up:\n" + result.Output);

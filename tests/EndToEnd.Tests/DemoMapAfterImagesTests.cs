@@ -54,7 +54,9 @@ public sealed partial class DemoMapAfterImagesTests
              "--input-on", "demo map: hunt: tap the ground at", "key:RightShift",
              // The ground the after-images will cover, as the dash sets off (only the player and its first copy at the start).
              "--screenshot-on", "ghost: the main player dashes", Shot("start"),
-             "--screenshot-on", "ghost: dash half way", Shot("dash")]);
+             "--screenshot-on", "ghost: dash half way", Shot("dash"),
+             // The dash's end: the player stands still from then on, so the hair budget's lines are all out.
+             "--quit-on", "ghost: the after-images are gone"]);
         Assert.True(result.ExitCode == 0, result.Output);
         var from = Regex.Match(result.Output, @"ghost: the main player dashes from (\d+),(\d+)");
         Assert.True(from.Success, result.Output);

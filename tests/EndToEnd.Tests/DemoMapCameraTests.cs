@@ -97,7 +97,8 @@ public sealed partial class DemoMapCameraTests
             "--input-on", "camera tour: turn the wheel", "wheel:1",
             "--screenshot-on", "camera tour: zoomed", Shot("zoomed"),
             "--screenshot-on", "camera tour: pulled in front of the wall", Shot("wall"),
-            "--screenshot-on", "camera tour: the roof faded", Shot("roof"));
+            "--screenshot-on", "camera tour: the roof faded", Shot("roof"),
+            "--quit-on", "camera tour: done");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

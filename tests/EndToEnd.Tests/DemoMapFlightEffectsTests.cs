@@ -54,7 +54,9 @@ public sealed partial class DemoMapFlightEffectsTests
             "--screenshot-on", "flights: blades at", blades,
             "--input-on", "flights: blades at", "key:Alpha9",
             "--screenshot-on", "flights: arrows from", arrows,
-            "--input-on", "flights: arrows from", "key:F5");
+            "--input-on", "flights: arrows from", "key:F5",
+            // The throw is the last key's flight, told once it has landed.
+            "--quit-on", "flights: monster 103 thrown off");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         Assert.DoesNotContain("LuaScriptException", output);

@@ -35,7 +35,8 @@ public sealed class DemoMapPatrolTests
             "--frames", "1500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: npc walks round the wall", start,
             "--input-on", "demo map: npc walks round the wall", "key:R",
-            "--screenshot-on", "demo map: npc stops in", end);
+            "--screenshot-on", "demo map: npc stops in", end,
+            "--quit-on", "demo map: npc stops in");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

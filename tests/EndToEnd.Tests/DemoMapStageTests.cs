@@ -78,7 +78,9 @@ public sealed partial class DemoMapStageTests
             "--screenshot-on", "stage: cutscene: before", Shot("before"),
             "--screenshot-on", "stage: cutscene: actors on stage", Shot("stage"),
             "--screenshot-on", "stage: cutscene: the mask at its peak", Shot("mask"),
-            "--screenshot-on", "stage: cutscene: the player's camera is back", Shot("after"));
+            "--screenshot-on", "stage: cutscene: the player's camera is back", Shot("after"),
+            // The cutscene's last step: its actors are gone by then.
+            "--quit-on", "stage: cutscene: the player's camera is back");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         InOrder(output, "stage: cutscene: before", "stage: cutscene: actors ModelRoot(Clone) and 2 under CutsceneRoot", "stage: cutscene: the npc ran to",
@@ -119,7 +121,8 @@ public sealed partial class DemoMapStageTests
             "--input-on", "stage: the lottery wheel spins", "key:Keypad2",
             "--screenshot-on", "stage: the lottery wheel spins", spin,
             "--input-on", "stage: the lottery wheel rests", "key:Keypad4",
-            "--input-on", "stage: the terrace box broke", "key:Keypad4");
+            "--input-on", "stage: the terrace box broke", "key:Keypad4",
+            "--quit-on", "stage: rocks fall on the terrace box");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         InOrder(output, "stage: the lottery wheel turns 585 degrees to position 3", "stage: the lottery wheel spins",
@@ -196,7 +199,8 @@ public sealed partial class DemoMapStageTests
             "--screenshot-on", "stage: monster 103 falls", Shot("falls"),
             "--screenshot-on", "stage: ragdoll: head from", Shot("fallen"),
             "--input-on", "stage: the lottery wheel rests", "key:Keypad4",
-            "--screenshot-on", "stage: the terrace box broke", Shot("broken"));
+            "--screenshot-on", "stage: the terrace box broke", Shot("broken"),
+            "--quit-on", "stage: the terrace box broke");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 

@@ -28,7 +28,8 @@ public sealed partial class LevelsWindowTests
         return ClientProcess.Run(TimeSpan.FromSeconds(200),
             "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", $"{Width}x{Height}",
             "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:" + key, "--screenshot-on", doneLine, shot);
+            "--input-on", "demo map: 6 entities placed", "key:" + key, "--screenshot-on", doneLine, shot,
+            "--quit-on", doneLine);
     }
 
     [Fact]

@@ -162,7 +162,8 @@ public sealed class ScrollPagesRun : IDisposable
                 "--input-on", "name field:", Click(ScrollPagesTests.Tab(4)),
                 "--input-on", "paint ready", Click(ScrollPagesTests.Tap),
                 "--input-on", "paint stroke ended", Click(ScrollPagesTests.Save),
-                "--screenshot-on", "paint saved", Shot("paint"));
+                "--screenshot-on", "paint saved", Shot("paint"),
+                "--quit-on", "paint saved");
         }
         finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
