@@ -23,7 +23,8 @@ public sealed class AvatarDemoTests
             "--input-on", "avatar: player 3 dressed", "key:U",
             "--input-on", "avatar: sword drawn", "key:Y",
             "--screenshot-on", "avatar: sword drawn", dressed,
-            "--screenshot-on", "avatar: arm part 2 shown", swapped);
+            "--screenshot-on", "avatar: arm part 2 shown", swapped,
+            "--quit-on", "avatar: arm part 2 shown");
 
         Assert.True(result.ExitCode == 0, result.Output);
         foreach (var line in new[] { "avatar: player 1 dressed", "avatar: player 2 dressed", "avatar: badge over player 1", "avatar: sword drawn", "avatar: arm part 2", "avatar: arm part 2 shown" })
@@ -62,7 +63,8 @@ public sealed class AvatarDemoTests
             "--input-on", "demo map: 6 entities placed", "key:V",
             "--input-on", "avatar: player 3 dressed", "key:U",
             "--screenshot-on", "avatar: player 3 dressed", sheathed,
-            "--screenshot-on", "avatar: sword drawn", drawn);
+            "--screenshot-on", "avatar: sword drawn", drawn,
+            "--quit-on", "avatar: sword drawn");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("avatar: sword drawn", result.Output);

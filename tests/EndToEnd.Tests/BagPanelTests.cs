@@ -25,7 +25,8 @@ public sealed class BagPanelTests
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{bagX},{bagY}",
             "--input-on", "bag shown", $"click:{jumpX},{jumpY}",
-            "--screenshot-on", "bag jumped", shot);
+            "--screenshot-on", "bag jumped", shot,
+            "--quit-on", "bag jumped");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("bag jumped: " + string.Join(",", Enumerable.Range(39, 12)), result.Output);

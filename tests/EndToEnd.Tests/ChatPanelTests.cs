@@ -26,7 +26,8 @@ public sealed class ChatPanelTests
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{chatX},{chatY}",
             "--screenshot-on", "chat at bottom", shot,
-            "--input-on", "chat at bottom", "key:N");
+            "--input-on", "chat at bottom", "key:N",
+            "--quit-on", "chat row added: 201");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("chat at bottom: true", result.Output);

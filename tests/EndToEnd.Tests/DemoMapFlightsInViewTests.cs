@@ -55,7 +55,8 @@ public sealed partial class DemoMapFlightsInViewTests
             "--input-on", "demo map: 6 entities placed", "key:Alpha5",
             "--screenshot-on", "skills: bounce midway at", bounce,
             "--input-on", "skills: bounce midway at", "key:Enter",
-            "--screenshot-on", "curve paths: skill_selfmove halfway at", flight);
+            "--screenshot-on", "curve paths: skill_selfmove halfway at", flight,
+            "--quit-on", "curve paths: skill_selfmove halfway at");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         Assert.Contains("curve paths: skill_selfmove flies 9 points of the sample's line", output);

@@ -50,7 +50,8 @@ public sealed partial class DemoMapGazeTests
             "--input-on", "gaze: the main player looks at the right marker", "key:CapsLock",
             "--screenshot-on", "gaze: the main player looks at the left marker", Shot("left"),
             "--input-on", "gaze: the main player looks at the left marker", "key:CapsLock",
-            "--screenshot-on", "gaze: the main player looks ahead again", Shot("ahead"));
+            "--screenshot-on", "gaze: the main player looks ahead again", Shot("ahead"),
+            "--quit-on", "gaze: the main player looks ahead again");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var looks = LookLine().Matches(result.Output).ToDictionary(m => m.Groups[2].Success ? m.Groups[2].Value : "ahead",

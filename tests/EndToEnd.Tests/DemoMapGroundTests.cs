@@ -32,7 +32,8 @@ public sealed partial class DemoMapGroundTests
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:F10",
             "--screenshot-on", "demo map: the hill shows", hill,
-            "--screenshot-on", "demo map: 2 s in the fog", fog);
+            "--screenshot-on", "demo map: 2 s in the fog", fog,
+            "--quit-on", "demo map: 2 s in the fog");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
 

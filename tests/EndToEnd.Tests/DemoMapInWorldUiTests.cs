@@ -81,7 +81,8 @@ public sealed class DemoMapInWorldUiTests
             "--screenshot-on", "takes a crit", Shot("burst"),
             "--screenshot-on", "the crit has played half a second", Shot("later"),
             "--input-on", "the crit has played half a second", "key:Q",
-            "--screenshot-on", "revive marker over player 3", Shot("revive"));
+            "--screenshot-on", "revive marker over player 3", Shot("revive"),
+            "--quit-on", "revive marker over player 3");
         Assert.True(result.ExitCode == 0, result.Output);
         foreach (var line in new[] { "in-world ui: Player 1 has its head label", "monster 102 takes 128", "monster 102 takes 96", "monster 102 takes 211",
                      "monster 102 takes a crit", "revive marker over player 2" })

@@ -46,7 +46,8 @@ public sealed class DemoMapModelsTests
             "--input-on", "demo map: monster 102 shows model 30002", "key:K",
             "--screenshot-on", "demo map: monster 102 shows model 30002", stand,
             "--screenshot-on", "demo map: monster 101 half burnt", mid,
-            "--screenshot-on", "demo map: monster 101 burnt away", after);
+            "--screenshot-on", "demo map: monster 101 burnt away", after,
+            "--quit-on", "demo map: monster 101 burnt away");
 
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;

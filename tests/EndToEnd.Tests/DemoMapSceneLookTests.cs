@@ -50,6 +50,8 @@ public sealed partial class DemoMapSceneLookTests
             "--screenshot-on", "scene look: grass rebuilt 2,", Shot("grass2"),
         };
         for (int i = 1; i <= 5; i++) args.AddRange(["--screenshot-on", $"scene look: amber probe {i} ", Shot("amber" + i)]);
+        // The walk reaches the amber box after both grass rebuilds the checks read.
+        args.AddRange(["--quit-on", "scene look: amber probe 5 "]);
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150), [.. args]);
 
         Assert.True(result.ExitCode == 0, result.Output);

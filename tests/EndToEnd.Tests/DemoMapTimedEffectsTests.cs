@@ -29,7 +29,8 @@ public sealed class DemoMapTimedEffectsTests
             "--screenshot-on", "demo map: skill_cone_burst at 0.8 s", Shot("burst2"),
             "--input-on", "demo map: skill_cone_burst at 0.8 s", "key:Slash",
             "--screenshot-on", "demo map: fx_light_pulse at 0.5 s", Shot("blades1"),
-            "--screenshot-on", "demo map: fx_light_pulse at 0.8 s", Shot("blades2"));
+            "--screenshot-on", "demo map: fx_light_pulse at 0.8 s", Shot("blades2"),
+            "--quit-on", "demo map: fx_light_pulse at 0.8 s");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("demo map: skill_cone_burst at 0.8 s", result.Output);

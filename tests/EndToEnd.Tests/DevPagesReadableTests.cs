@@ -48,7 +48,8 @@ public sealed class DevPagesReadableTests
             "--screenshot-on", "items shown under Root", hierarchy,
             "--input-on", "items shown under Root", "key:KeypadDivide",
             "--input-on", "items shown under Root", "key:KeypadSubtract",
-            "--screenshot-on", "rows shown", tuning);
+            "--screenshot-on", "rows shown", tuning,
+            "--quit-on", "rows shown");
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Matches(@"HierarchyPanel: \d+ items shown under Root", result.Output);
         Assert.Matches(@"AdjustCameraPanel: \d+ rows shown", result.Output);

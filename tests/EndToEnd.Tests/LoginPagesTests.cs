@@ -33,7 +33,8 @@ public sealed class LoginPagesTests
             "--input-on", "ui page shown: login_panel", $"click:{buttonX},{buttonY}",
             "--screenshot-on", "ui page shown: notice_panel", notice,
             "--input-on", "ui page shown: notice_panel", "key:Escape",
-            "--screenshot-on", "ui page closed: notice_panel", back);
+            "--screenshot-on", "ui page closed: notice_panel", back,
+            "--quit-on", "ui page closed: notice_panel");
 
         Assert.True(result.ExitCode == 0, result.Output);
         string[] milestones =

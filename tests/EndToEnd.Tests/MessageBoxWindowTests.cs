@@ -39,7 +39,8 @@ public sealed class MessageBoxWindowTests
             "--frames", "600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{bx},{by}",
             "--screenshot-on", "ui box shown: MessageBox", grab,
-            "--input-on", "ui box shown: MessageBox", "key:F12");
+            "--input-on", "ui box shown: MessageBox", "key:F12",
+            "--quit-on", "screenshot saved: ");
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("ui: pool gui/prefabs/notice_panel.prefab preloaded with 1", result.Output, StringComparison.Ordinal);

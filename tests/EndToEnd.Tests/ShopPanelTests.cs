@@ -39,7 +39,8 @@ public sealed class ShopPanelTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
             "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{shopX},{shopY}",
-            "--screenshot-on", "shop shown", shot);
+            "--screenshot-on", "shop shown", shot,
+            "--quit-on", "shop shown");
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("shop shown", result.Output);
 
