@@ -2,11 +2,13 @@
 -- 1 a lightning bolt and 2 a bowed chain (with glows on both ends) join the two; 3 a volley rises and flies at the
 -- monster, 4 a homing shot bursts on it, 5 a shot bounces along the ground towards it (past the caster's body, in
 -- the camera's view), 6 a plain self-moving effect bursts where it stands when its time is up. The self-moving ones log "selfmove over" when they are done, and the log
--- tells where on the screen the bolt runs and the homing shot bursts. The flight effects (keys 7 to 0, F1, F2 and F5)
--- are in "flights.lua".
+-- tells where on the screen the bolt runs and the homing shot bursts, and when all six have run their time. The
+-- flight effects (keys 7 to 0, F1, F2 and F5) are in "flights.lua".
 local skills = {}
 
 skills.targetId = 103
+-- The names cast so far, and when the last effect cast runs out.
+skills.cast, skills.castCount = {}, 0
 skills.effects = {
   { key = "Alpha1", name = "lightning", path = "skill_lightning", duration = 3, line = "ZhangXinLei" },
   { key = "Alpha2", name = "chain", path = "skill_chain", duration = 3, line = "DeathMermaidCtrl", ends = "skill_chain_ends" },
@@ -33,6 +35,8 @@ local function play(player, monster, e)
       zhangxinleiInfo = { start = player, target = monster } })
   end
   GameLog.Log("skills: " .. e.name .. " cast at monster " .. skills.targetId)
+  if not skills.cast[e.name] then skills.cast[e.name], skills.castCount = true, skills.castCount + 1 end
+  skills.lastEnds = math.max(skills.lastEnds or 0, Time.time + e.duration)
   local fx = player:GetEffectByKey(key)
   if not fx then return end
   if e.move then
@@ -74,6 +78,12 @@ local function tell()
   if w and not w.told and w.move.bombObj and w.move.bombObj.activeSelf then
     w.told = true
     GameLog.Log("skills: " .. w.name .. " bursts at " .. screenPoint(w.move.bombObj.transform.position))
+  end
+  -- Told once every key's effect has been cast and the last one's time is up (with a second to spare): each
+  -- self-moving shot has ended by then.
+  if skills.lastEnds and skills.castCount == #skills.effects and Time.time > skills.lastEnds + 1 then
+    skills.lastEnds = nil
+    GameLog.Log("skills: every effect cast has run its time")
   end
 end
 

@@ -52,7 +52,9 @@ public sealed partial class DemoMapSkillEffectsTests
             "--input-on", "skills: akamosi bursts at", "key:Alpha2",
             "--input-on", "skills: chain runs from", "key:Alpha3",
             "--input-on", "skills: volley cast", "key:Alpha5",
-            "--input-on", "skills: bounce cast", "key:Alpha6");
+            "--input-on", "skills: bounce cast", "key:Alpha6",
+            // Once every effect has run its time: each shot's end, and any second end of one, is logged by then.
+            "--quit-on", "skills: every effect cast has run its time");
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         Assert.Contains("skills: lightning cast at monster 103", output);
