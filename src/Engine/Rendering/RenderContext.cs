@@ -301,6 +301,7 @@ public sealed unsafe class RenderContext
     static string DrawnItem(in DrawItem item, int instances) =>
         $"  {item.renderer.gameObject.name} {item.material.shaderName} pass {item.pass}{(instances > 1 ? $" x{instances}" : "")}";
 
+    readonly InstanceCulling _instanceCulling = new();
     bool[] _batched = new bool[64];
     Matrix4x4[] _batchMatrices = new Matrix4x4[64];
     Vector4[] _batchData = new Vector4[64];
@@ -453,14 +454,19 @@ public sealed unsafe class RenderContext
             }
         }
         Submit(_shadowItems, true);
+        // The frame's instanced casters, each instance culled by the light's view as the renderers are.
+        var volume = new Frustum(settings.view * settings.projection);
         var draws = ImmediateDraws.current;
         for (int d = 0; d < draws.Count; d++)
         {
             var x = draws[d];
             if (!x.castShadows || DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
             int pass = shader.FindPassByLightMode(ShadowCasterLightMode);
-            if (pass >= 0 && timeSteps) trace?.Add(Step($"  {x.mesh.name} {x.material.shaderName} shadow caster x{x.count} (drawn for the frame)"));
-            if (pass >= 0 && hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
+            if (pass < 0) continue;
+            int kept = _instanceCulling.Cull(x, volume, out var matrices, out var properties);
+            if (kept == 0) continue;
+            if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {x.material.shaderName} shadow caster x{kept} of {x.count} (drawn for the frame)"));
+            if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, matrices.AsSpan(0, kept), kept, properties);
         }
         SetViewProjection(view, projection);
     }
