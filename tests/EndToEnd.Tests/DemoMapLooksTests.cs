@@ -37,7 +37,8 @@ public sealed class DemoMapLooksTests
              "--input-on", "demo map: 6 entities placed", "key:Keypad7",
              "--screenshot-on", "looks: the main player is drawn at alpha 128", Shot("half"),
              "--input-on", "looks: the main player is drawn at alpha 128", "key:Keypad7",
-             "--screenshot-on", "looks: the main player is opaque again", Shot("opaque")]);
+             "--screenshot-on", "looks: the main player is opaque again", Shot("opaque"),
+             "--quit-on", "looks: the main player is opaque again"]);
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("looks: the main player is opaque again", result.Output);
         var (before, half, opaque) = (new Screenshot(Shot("before")), new Screenshot(Shot("half")), new Screenshot(Shot("opaque")));

@@ -39,7 +39,8 @@ public sealed class DemoMapQualityTests
              "--input-on", "demo map: monster 103 shows model", "key:Keypad5",
              "--screenshot-on", "quality: performanceLevel 3 shown", Shot("middle"),
              "--input-on", "quality: performanceLevel 3 shown", "key:Keypad5",
-             "--screenshot-on", "quality: performanceLevel 5 shown", Shot("lowest")]);
+             "--screenshot-on", "quality: performanceLevel 5 shown", Shot("lowest"),
+             "--quit-on", "quality: performanceLevel 5 shown"]);
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("quality: login scene at level 1", result.Output);
         Assert.Contains("quality: performanceLevel 3, 1 adapters refreshed", result.Output);

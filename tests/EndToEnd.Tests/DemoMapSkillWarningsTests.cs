@@ -62,7 +62,8 @@ public sealed partial class DemoMapSkillWarningsTests
              "--screenshot-on", "skill warnings: the camera is 0", Shot("shaken"),
              "--screenshot-on", "skill warnings: the camera is still again", Shot("settled"),
              "--input-on", "skill warnings: the camera is still again", "key:LeftAlt",
-             "--screenshot-on", "skill warnings: the areas are gone", Shot("later")]);
+             "--screenshot-on", "skill warnings: the areas are gone", Shot("later"),
+             "--quit-on", "skill warnings: the areas are gone"]);
         Assert.True(result.ExitCode == 0, result.Output);
         var output = result.Output;
         int at = 0;

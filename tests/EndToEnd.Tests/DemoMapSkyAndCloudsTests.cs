@@ -21,7 +21,8 @@ public sealed class DemoMapSkyAndCloudsTests
             ["--frames", "500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "scene look: built", Shot("plain"),
              "--input-on", "scene look: built", "key:Home",
-             "--screenshot-on", "screen effects: cloud shadows on", Shot("clouds")]);
+             "--screenshot-on", "screen effects: cloud shadows on", Shot("clouds"),
+             "--quit-on", "screen effects: cloud shadows on"]);
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("screen effects: cloud shadows on", result.Output);
         var (plain, clouds) = (new Screenshot(Shot("plain")), new Screenshot(Shot("clouds")));
