@@ -7,7 +7,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The demo map's frame rate against what this machine can draw: the draw benchmark measures the floor for the
 /// demo map's frame (a plain loop drawing the same meshes in one forward pass), then the client plays the demo map
-/// in a 1280x720 window; its frame-time lines in the map must keep a median within three and a half times that floor. A ratio
+/// in a 1280x720 window; its frame-time lines in the map must keep a median within seven and a half times that floor. A ratio
 /// of two figures of the same run, so a slower or busier machine weighs on both. It runs alone, after the other
 /// end-to-end classes, so no other client's window shares the processor while it measures.
 /// </summary>
@@ -16,9 +16,11 @@ public sealed partial class DemoMapFrameRateTests
 {
     public const string Alone = "measured alone";
 
-    // The sun's cascaded shadows in every lit shader (about a quarter of the frame's drawing) took the client from
-    // about 2.5 to 2.7 times the floor in the draw benchmark: this bound keeps a regression from hiding in them.
-    const double MostTimesTheFloor = 3.5;
+    // The floor is drawing alone, the client's frame also its updates, shadows, reflection, post-processing and pages.
+    // Laying the terrain in culled chunks of distance-chosen detail took the floor from about 35 to 15 ms (the whole
+    // grid had been most of it) and the client's median frame from about 132 to 85 ms, so the ratio rose from about
+    // 3.8 to 5.7-6.0 on a quiet machine (4.1 on a loaded one): this bound catches the client a quarter slower.
+    const double MostTimesTheFloor = 7.5;
 
     [GeneratedRegex(@"demo map floor: client (?<client>[\d.]+) ms, floor (?<floor>[\d.]+) ms")]
     private static partial Regex FloorLine();
@@ -27,7 +29,7 @@ public sealed partial class DemoMapFrameRateTests
     private static partial Regex FrameTimesLine();
 
     [Fact]
-    public async Task DemoMapMedianFrameTime_StaysWithinThreeAndAHalfTimesTheFloorOfTheSameRun()
+    public async Task DemoMapMedianFrameTime_StaysWithinSevenAndAHalfTimesTheFloorOfTheSameRun()
     {
         var bench = ClientProcess.RunDll(ClientProcess.DrawBenchDll(), TimeSpan.FromSeconds(600), new Dictionary<string, string?>(), "demo", "30", "1280x720");
         Assert.True(bench.ExitCode == 0, bench.Output);
