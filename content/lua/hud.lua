@@ -134,6 +134,17 @@ pages.battle_hud = function(view)
   end
   setUpSlots(view)
   hud.stick, hud.pan = stick, pan
+  -- The stick reports its walk and its release, not the press itself: told on the frame a finger first holds it.
+  routine.start(function()
+    local held = false
+    while hud.stick == stick do
+      if stick.touched ~= held then
+        held = stick.touched
+        if held then log("stick pressed") end
+      end
+      coroutine.yield()
+    end
+  end)
   log("battle HUD ready")
 end
 

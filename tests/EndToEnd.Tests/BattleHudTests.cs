@@ -44,9 +44,10 @@ public sealed class BattleHudTests
             // D held: the input manager's stick walks the player too, and a stick move holds off the joystick's click moves
             "--screenshot-on", "hud: sample messages sent", buffs,
             "--input-on", "hud: sample messages sent", "key:D@0.5",
-            // then a finger on the stick that is not lifted before the run ends: the last frame shows it held
+            // then a finger on the stick that is not lifted before the run ends: the frame after the press shows it held
             "--input-on", "hud: joystick released", $"drag:{sx},{sy},{sx + 1},{sy}@600",
-            "--screenshot", held);
+            "--screenshot-on", "hud: stick pressed", held,
+            "--quit-on", "hud: stick pressed");
 
         Assert.True(result.ExitCode == 0, result.Output);
         string[] milestones =
