@@ -55,13 +55,17 @@ public sealed partial class DemoMapCameraTests
     const int BoxX0 = 280, BoxY0 = 168, BoxX1 = 359, BoxY1 = 249;
     static readonly (byte, byte, byte) Roof = (170, 100, 80);
 
-    /// <summary>The pixels of the figure box in the red of the player's armour (whatever the light: red well over green and blue).</summary>
+    /// <summary>
+    /// The pixels of the figure box in the red of the player's armour (whatever the light: red well over green and blue).
+    /// The head and hands are orange, green about 0.4 of red: the bound keeps them out in every light (at 2.5 the amber
+    /// light some shots are taken in tipped them in and out by the hundred).
+    /// </summary>
     static int Figure(Screenshot shot)
     {
         int n = 0;
         for (int y = BoxY0; y <= BoxY1; y++)
             for (int x = BoxX0; x <= BoxX1; x++)
-                if (shot.Pixel(x, y) is var (r, g, b) && r >= 40 && r > 2.5 * g && r > 2.5 * b) n++;
+                if (shot.Pixel(x, y) is var (r, g, b) && r >= 40 && r > 4 * g && r > 4 * b) n++;
         return n;
     }
 
