@@ -169,7 +169,8 @@ public sealed class RemoteLogListenerLimitTests : IAsyncLifetime
             await peers[0].GetStream().WriteAsync("CMD_START Linux\r\n"u8.ToArray());
             Assert.True(await Eventually(() => _listener.OpenConnections == 1, 5), "silent connections closed after the first-line limit");
             Assert.True(await ClosedByPeer(peers[0]), "a quiet connection is closed after the idle limit");
-            Assert.Equal(0, _listener.OpenConnections);
+            // The peer can see its end closed a moment before the listener has counted the connection out.
+            Assert.True(await Eventually(() => _listener.OpenConnections == 0, 5), "the closed connection is counted out");
         }
         finally { foreach (var p in peers) p.Dispose(); }
     }
