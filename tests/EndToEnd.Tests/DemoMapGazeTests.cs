@@ -5,7 +5,8 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The main player's gaze in the demo map as a user plays it: once dressed, CapsLock brings the camera close behind
+/// The main player's gaze in the demo map as a user plays it, while the hunt waits for its taps (the map's walk, which
+/// moves the player and the rig and carries them into the amber light, is over by then): once dressed, CapsLock brings the camera close behind
 /// the player's head and gives the player a selected target to each side in turn, then none. The look-at view turns
 /// the head through the avatar controller's look-at layer, so seen from behind the head shows a side beside its back
 /// while it looks aside, and only its back once it looks ahead again.
@@ -43,8 +44,9 @@ public sealed partial class DemoMapGazeTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "1000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--input-on", "demo map: 6 entities placed", "key:V",
+            "--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            // While the hunt waits for its taps: the walk is over, the player stands and the rig holds still.
+            "--input-on", "demo map: hunt: tap the ground at", "key:V",
             "--input-on", "avatar: player 1 dressed", "key:CapsLock",
             "--screenshot-on", "gaze: the main player looks at the right marker", Shot("right"),
             "--input-on", "gaze: the main player looks at the right marker", "key:CapsLock",
