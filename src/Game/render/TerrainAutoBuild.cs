@@ -109,13 +109,6 @@ public class TerrainAutoBuild : Script
         return mesh;
     }
 
-    /// <summary>gridSize x gridSize posts one unit apart, centred on the origin, as one mesh.</summary>
-    public static Mesh Grid(int n)
-    {
-        float half = (n - 1) * 0.5f;
-        return TerrainChunkMesh.Plain(n, n, -half, -half);
-    }
-
     // The shader lifts each post by the height map, between its lowest and highest height (0 where it has none);
     // skirts hang below that.
     void FitBounds(Mesh mesh)

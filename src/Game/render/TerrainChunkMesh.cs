@@ -14,17 +14,6 @@ public static class TerrainChunkMesh
     /// <summary>How far a skirt hangs below its edge: more than the bend between a chunk and a coarser neighbour.</summary>
     public const float SkirtDepth = 2;
 
-    /// <summary>columns x rows posts one unit apart from (x0, 0, z0), without skirts; uv runs 0 to 1 across it.</summary>
-    public static Mesh Plain(int columns, int rows, float x0, float z0)
-    {
-        var vertices = new List<Vector3>(columns * rows);
-        for (int z = 0; z < rows; z++)
-            for (int x = 0; x < columns; x++) vertices.Add(new Vector3(x0 + x, 0, z0 + z));
-        var triangles = new List<int>((columns - 1) * (rows - 1) * 6);
-        AddGrid(triangles, columns, rows);
-        return Finish("terrain grid", vertices, triangles, columns - 1, rows - 1, x0, z0);
-    }
-
     /// <summary>A chunk of <paramref name="width"/> x <paramref name="depth"/> quads from its corner, a post every <paramref name="step"/> units (which divides both), with skirts.</summary>
     public static Mesh Chunk(int width, int depth, int step)
     {
@@ -39,7 +28,7 @@ public static class TerrainChunkMesh
         AddSkirt(vertices, triangles, Enumerable.Range(0, columns).Select(x => x + (rows - 1) * columns));
         AddSkirt(vertices, triangles, Enumerable.Range(0, rows).Select(z => z * columns));
         AddSkirt(vertices, triangles, Enumerable.Range(0, rows).Select(z => z * columns + columns - 1));
-        return Finish($"terrain chunk {width}x{depth} step {step}", vertices, triangles, width, depth, 0, 0);
+        return Finish($"terrain chunk {width}x{depth} step {step}", vertices, triangles, width, depth);
     }
 
     static void AddGrid(List<int> triangles, int columns, int rows)
@@ -66,9 +55,9 @@ public static class TerrainChunkMesh
         }
     }
 
-    static Mesh Finish(string name, List<Vector3> vertices, List<int> triangles, float width, float depth, float x0, float z0)
+    static Mesh Finish(string name, List<Vector3> vertices, List<int> triangles, float width, float depth)
     {
-        var uv = vertices.Select(v => new Vector2((v.X - x0) / width, (v.Z - z0) / depth)).ToArray();
+        var uv = vertices.Select(v => new Vector2(v.X / width, v.Z / depth)).ToArray();
         var normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToArray();
         var mesh = new Mesh(name) { vertices = vertices.ToArray(), uv = uv, normals = normals, triangles = triangles.ToArray() };
         mesh.RecalculateBounds();

@@ -190,8 +190,9 @@ public sealed class SceneLookGlobalsWindowTests(PipelineWindow window) : IDispos
         material.SetColor("_Color", new Color(0, 0.8f, 0));
         material.SetColor("_HillColor", new Color(0.8f, 0, 0));
         var go = new GameObject("terrain");
-        go.transform.position = new Vector3(4, -1, 4);
-        go.AddComponent<MeshFilter>().sharedMesh = TQ.Render.TerrainAutoBuild.Grid(9);
+        // A chunk of 8 x 8 quads from its corner: the same ground, x and z 0 to 8, as a grid of 9 posts centred on 4.
+        go.transform.position = new Vector3(0, -1, 0);
+        go.AddComponent<MeshFilter>().sharedMesh = TQ.Render.TerrainChunkMesh.Chunk(8, 8, 1);
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
         var high = new Texture2D(1, 1, TextureFormat.RGBA32, false, "heights");
         high.SetPixel(0, 0, Color.white);
