@@ -45,7 +45,7 @@ public sealed class ClientCommandLine
 
     readonly Option<LogTriggeredInput.Trigger[]> _inputOn = new("--input-on")
     {
-        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape), click a pixel counted from the top-left corner (click:X,Y), drag with the left button held from one pixel to another, moving evenly for SECONDS (drag:X1,Y1,X2,Y2@SECONDS; rightdrag:X1,Y1,X2,Y2@SECONDS holds the right button), or turn the wheel by notches, up positive (wheel:-1), with the pointer over a pixel (wheel:-3@X,Y); after a drag or a wheel turn over a pixel the pointer stays there (repeatable; played in order)",
+        Description = "on the frame after the first log line containing TEXT, press a key (key:Escape), click a pixel counted from the top-left corner (click:X,Y), drag with the left button held from one pixel to another, moving evenly for SECONDS (drag:X1,Y1,X2,Y2@SECONDS; rightdrag:X1,Y1,X2,Y2@SECONDS holds the right button), or turn the wheel by notches, up positive (wheel:-1), with the pointer over a pixel (wheel:-3@X,Y); after a drag or a wheel turn over a pixel the pointer stays there, and the log tells \"run input: a drag lets go at X,Y\" as a drag ends (repeatable; played in order)",
         HelpName = "TEXT ACTION",
         Arity = new ArgumentArity(2, 2),
         AllowMultipleArgumentsPerToken = true,

@@ -124,6 +124,9 @@ public sealed class LogTriggeredInput : IInputDevice, IDisposable
                 // A drag lets go only after a held frame had the pointer at its end pixel.
                 if (_playing.DragTo is not null ? DragProgress() < 1 : Time.unscaledTime < _releaseAt) return;
                 _pressed = false;
+                // Told in the log, so a run can take its picture or end once the pointer rests at the drag's end. The
+                // line leaves out the text the drag waited for: it must not set off what waits for that text.
+                if (_playing.DragTo is { } end) Log.Info($"run input: a drag lets go at {end.X},{end.Y}");
                 return;
             }
             if (_playing.At is { } at && (_playing.DragTo is not null || _playing.Wheel is not null))

@@ -5,7 +5,7 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// A button as the player meets it, at 1280 x 720: the bag page's jump button in its template's orange, brighter
 /// while the pointer rests over it (a drag from an empty corner that ends on it) and darker while it is held down (a
-/// press on it that is not let go before the run ends). Each run's last frame is its screenshot.
+/// press on it that is not let go before the run ends, whose last frame is its picture).
 /// </summary>
 public sealed class ButtonTintTests
 {
@@ -30,14 +30,20 @@ public sealed class ButtonTintTests
         var (fromX, fromY) = pressOnButton ? (jumpX, jumpY) : (40, Height - 40);
         var before = Path.Combine(dir.FullName, "before.png");
         var held = Path.Combine(dir.FullName, "held.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
-            // The boot takes wall-clock time and the login screen draws at 60 frames a second, so a loaded machine
-            // spends many frames before the bag opens: the last frame, the held one, comes well after the drag.
-            "--frames", "1200", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+        string[] run =
+        [
+            "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{bagX},{bagY}",
             "--screenshot-on", "bag shown", before,
             "--input-on", "bag shown", $"drag:{fromX},{fromY},{jumpX},{jumpY}@{(pressOnButton ? 600 : 0.5)}",
-            "--screenshot", held);
+        ];
+        // The hover is read once the drag has let go with the pointer on the button. The press is never let go: the
+        // boot takes wall-clock time and the login screen draws at 60 frames a second, so a loaded machine spends many
+        // frames before the bag opens, and the last frame, the held one, comes well after the drag began.
+        string[] end = pressOnButton
+            ? ["--frames", "1200", "--screenshot", held]
+            : ["--frames", "3000", "--screenshot-on", "run input: a drag lets go", held, "--quit-on", "run input: a drag lets go"];
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(90), [.. run, .. end]);
 
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.DoesNotContain("bag jumped", result.Output);

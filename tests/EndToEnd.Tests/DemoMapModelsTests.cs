@@ -65,7 +65,7 @@ public sealed class DemoMapModelsTests
 
         var standing = new Screenshot(stand);
         var (left, right, middle, shadow) = (Share(standing, Left, Green), Share(standing, Right, Green), Share(standing, Middle, Purple), Share(standing, RightShadow, Dark));
-        // Player 3 and the lamp post stand before the lower half of the right monster's place in this view.
+        // Player 3 stands before the lower half of the right monster's place in this view.
         const double RightCover = 0.2;
         Assert.True(left > 0.3 && right > RightCover, $"the green monsters cover {left:F2} and {right:F2} of their places");
         Assert.True(middle > 0.3, $"the switched monster's purple covers {middle:F2} of its place");

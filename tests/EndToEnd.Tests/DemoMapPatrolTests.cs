@@ -4,7 +4,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The demo map's NPC walks round the wall on the navigation mesh with its run animation and stops in IDLE at its
-/// goal; R draws a range disc round the main player, which shows in the second screenshot.
+/// goal; R, pressed as the NPC sets off, draws a range disc round the main player, which shows in the picture of the
+/// frame it is drawn in (by the NPC's stop the map's own course may have turned the camera away from it).
 /// </summary>
 public sealed class DemoMapPatrolTests
 {
@@ -30,12 +31,12 @@ public sealed class DemoMapPatrolTests
         var dir = Directory.CreateTempSubdirectory("client-demo-patrol-");
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
-        string start = Path.Combine(dir.FullName, "start.png"), end = Path.Combine(dir.FullName, "end.png");
+        string start = Path.Combine(dir.FullName, "start.png"), disc = Path.Combine(dir.FullName, "disc.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
             "--frames", "1500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: npc walks round the wall", start,
             "--input-on", "demo map: npc walks round the wall", "key:R",
-            "--screenshot-on", "demo map: npc stops in", end,
+            "--screenshot-on", "demo map: range disc of radius", disc,
             "--quit-on", "demo map: npc stops in");
 
         Assert.True(result.ExitCode == 0, result.Output);
@@ -49,7 +50,7 @@ public sealed class DemoMapPatrolTests
         Assert.True(Math.Abs(at[0] - -1) < 0.8 && Math.Abs(at[2] - 5.5) < 0.8, $"the NPC stopped at {string.Join(",", at)}");
         Assert.DoesNotContain("error: !!!!!!!!!!!!!!", output);
 
-        double before = Share(new Screenshot(start), Cyan), after = Share(new Screenshot(end), Cyan);
+        double before = Share(new Screenshot(start), Cyan), after = Share(new Screenshot(disc), Cyan);
         Assert.True(before < 0.002 && after > 0.01, $"the disc's colour covers {before:F4} of the ground before and {after:F4} after");
     }
 }

@@ -30,7 +30,8 @@ public sealed class DemoMapSunFlareTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            // Room for the hunt's tap, which a slow machine reaches late; the run ends with the sparks' count.
+            ["--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "sunflare: 8 sparks round", Shot("rings"),
              "--input-on", pressOn, "key:KeypadDecimal",
              "--screenshot-on", "sunflare: the sun at", Shot("sun"),
