@@ -5,12 +5,13 @@ namespace Engine.Graphics;
 /// through its float properties "_SrcBlend", "_DstBlend" (0 zero, 1 one, 2 dst colour, 3 src colour,
 /// 4 one-minus-dst colour, 5 src alpha, 6 one-minus-src colour, 7 dst alpha, 8 one-minus-dst alpha,
 /// 10 one-minus-src alpha), "_ZWrite" (0/1), "_ZTest", "_Cull" (0 none, 1 front, 2 back), "_Stencil",
-/// "_StencilComp", "_StencilOp", "_StencilReadMask" and "_StencilWriteMask"; comparisons use
+/// "_StencilComp", "_StencilOp", "_StencilReadMask", "_StencilWriteMask" and "_ColorMask" (the channels written,
+/// bits 8 red, 4 green, 2 blue, 1 alpha; 0 writes depth alone); comparisons use
 /// 0 disabled, 1 never, 2 less, 3 equal, 4 less-equal, 5 greater, 6 not-equal, 7 greater-equal, 8 always.
 /// </summary>
 public readonly unsafe record struct RenderState(
     int srcBlend, int dstBlend, bool zWrite, int zTest, int cull,
-    int stencilRef, int stencilComp, int stencilOp, int stencilReadMask, int stencilWriteMask)
+    int stencilRef, int stencilComp, int stencilOp, int stencilReadMask, int stencilWriteMask, int colorMask = 15)
 {
     /// <summary>Opaque drawing: no blending, depth written and tested less-or-equal, back faces culled, no stencil.</summary>
     public static readonly RenderState Opaque = new(1, 0, true, 4, 2, 0, 8, 0, 255, 255);
@@ -26,7 +27,7 @@ public readonly unsafe record struct RenderState(
             Read(material, "_ZWrite", 1) != 0, Read(material, "_ZTest", s.zTest), Read(material, "_Cull", s.cull),
             Read(material, "_Stencil", s.stencilRef), Read(material, "_StencilComp", s.stencilComp),
             Read(material, "_StencilOp", s.stencilOp), Read(material, "_StencilReadMask", s.stencilReadMask),
-            Read(material, "_StencilWriteMask", s.stencilWriteMask));
+            Read(material, "_StencilWriteMask", s.stencilWriteMask), Read(material, "_ColorMask", s.colorMask));
     }
 
     static int Read(IMaterialData m, string name, int fallback) =>
@@ -58,6 +59,8 @@ public readonly unsafe record struct RenderState(
             Gl.CullFaceMode(front ? Gl.Front : Gl.Back);
         }
 
+        Gl.ColorMask(Bit(8), Bit(4), Bit(2), Bit(1));
+
         if (usesStencil)
         {
             Gl.Enable(Gl.StencilTest);
@@ -81,7 +84,10 @@ public readonly unsafe record struct RenderState(
         Gl.CullFaceMode(Gl.Back);
         Gl.Disable(Gl.StencilTest);
         Gl.StencilMask(0xFF);
+        Gl.ColorMask(1, 1, 1, 1);
     }
+
+    byte Bit(int channel) => (colorMask & channel) != 0 ? (byte)1 : (byte)0;
 
     internal static uint BlendFactor(int code) => code switch
     {

@@ -231,8 +231,37 @@ public sealed unsafe class RenderContext
             foreach (var item in _items) item.renderer.NoteDrawn(drawing, frame);
         }
         trace?.Add(Step($"draw {settings.passTags[0]} {filtering.renderQueueRange.lowerBound}-{filtering.renderQueueRange.upperBound} mask {filtering.layerMask:x} {_items.Count}"));
-        Submit(_items, settings.enableInstancing);
-        DrawImmediate(cullingResults.camera, settings, filtering);
+        TakeImmediate(cullingResults.camera, filtering);
+        // A scripted draw takes its place by its queue among the renderers of the same sorting order (0), after those
+        // of its own queue; where the renderers are not ordered by queue, after them all.
+        bool byQueue = (settings.sortingCriteria & SortingCriteria.RenderQueue) != 0;
+        int start = 0;
+        for (int k = 0; k < _immediate.Count;)
+        {
+            int queue = _immediate[k].queue;
+            int end = byQueue ? FirstDrawnAfter(start, queue, settings.sortingCriteria) : _items.Count;
+            Submit(_items, start, end, settings.enableInstancing);
+            start = end;
+            int drawn = 0;
+            for (; k < _immediate.Count && (!byQueue || _immediate[k].queue == queue); k++)
+                drawn += DrawImmediate(cullingResults.camera, settings, _immediate[k].draw);
+            if (drawn > 0) trace?.Add(Step($"instanced {drawn}"));
+        }
+        Submit(_items, start, _items.Count, settings.enableInstancing);
+    }
+
+    // The first sorted item at or after start that a draw of this queue and sorting order 0 comes before.
+    int FirstDrawnAfter(int start, int queue, SortingCriteria criteria)
+    {
+        bool byLayer = (criteria & SortingCriteria.SortingLayer) != 0;
+        int i = start;
+        while (i < _items.Count)
+        {
+            var item = _items[i];
+            if (byLayer && item.sortingOrder != 0 ? item.sortingOrder > 0 : item.queue > queue) break;
+            i++;
+        }
+        return i;
     }
 
     /// <summary>
@@ -240,12 +269,16 @@ public sealed unsafe class RenderContext
     /// item of the same key, mesh, material, sub-mesh, pass and property block, as one instanced draw. The trace
     /// says how many batched draws carried how many instances.
     /// </summary>
-    void Submit(List<DrawItem> items, bool instancing)
+    void Submit(List<DrawItem> items, bool instancing) => Submit(items, 0, items.Count, instancing);
+
+    /// <summary>Draws items [start, end) as <see cref="Submit(List{DrawItem}, bool)"/> draws a whole list.</summary>
+    void Submit(List<DrawItem> items, int start, int end, bool instancing)
     {
+        if (start >= end) return;
         int batches = 0, instances = 0;
         if (_batched.Length < items.Count) _batched = new bool[Math.Max(items.Count, 2 * _batched.Length)];
-        Array.Clear(_batched, 0, items.Count);
-        for (int i = 0; i < items.Count; i++)
+        Array.Clear(_batched, start, end - start);
+        for (int i = start; i < end; i++)
         {
             var item = items[i];
             if (_batched[i]) continue;
@@ -263,7 +296,7 @@ public sealed unsafe class RenderContext
             var mesh = item.renderer.drawnMesh!;
             var block = item.renderer.propertyBlock is { isEmpty: false } own ? own : null;
             int count = 0;
-            for (int j = i; j < items.Count; j++)
+            for (int j = i; j < end; j++)
             {
                 var other = items[j];
                 if (_batched[j] || other.subMesh != item.subMesh || other.pass != item.pass || !ReferenceEquals(other.material, item.material)) continue;
@@ -359,32 +392,53 @@ public sealed unsafe class RenderContext
             Log.Warning($"material {material.name}: its shader \"{material.shaderName}\" is not registered; what uses it is not drawn");
     }
 
-    // The frame's scripted instanced draws that this filter takes, after the renderers, in the order they were asked for.
-    void DrawImmediate(Camera? camera, DrawingSettings settings, FilteringSettings filtering)
+    readonly List<(ImmediateInstancedDraw draw, int queue)> _immediate = new();
+
+    // The frame's scripted instanced draws that this camera and filter take, by queue, in the order they were asked
+    // for within a queue.
+    void TakeImmediate(Camera? camera, FilteringSettings filtering)
     {
+        _immediate.Clear();
         var draws = ImmediateDraws.current;
-        if (draws.Count == 0) return;
-        int drawn = 0;
         for (int d = 0; d < draws.Count; d++)
         {
             var x = draws[d];
             if (x.shadowsOnly) continue;
             if (x.camera is not null ? !ReferenceEquals(x.camera, camera) : camera is not null && (camera.cullingMask & (1 << x.layer)) == 0) continue;
-            var material = ReplacementFor(camera, x.material, out int replacementPass);
-            if (material is null || DrawSubmitter.ShaderOf(x.material) is not { } own) continue;
+            if (DrawSubmitter.ShaderOf(x.material) is not { } own) continue;
             int queue = x.material.renderQueue >= 0 ? x.material.renderQueue : own.renderQueue;
-            if (!filtering.Accepts(queue, x.layer)) continue;
-            var shader = DrawSubmitter.ShaderOf(material)!;
-            for (int t = 0; t < settings.passTags.Count; t++)
-            {
-                int pass = replacementPass >= 0 ? (t == 0 ? replacementPass : -1) : shader.FindPassByLightMode(settings.passTags[t]);
-                if (pass < 0) continue;
-                drawn++;
-                if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {material.shaderName} pass {pass} x{x.count} (drawn for the frame)"));
-                if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
-            }
+            if (filtering.Accepts(queue, x.layer)) _immediate.Add((x, queue));
         }
-        if (drawn > 0) trace?.Add(Step($"instanced {drawn}"));
+        if (_immediate.Count > 1) SortStably(_immediate);
+    }
+
+    static void SortStably(List<(ImmediateInstancedDraw draw, int queue)> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].queue > x.queue; j--) list[j + 1] = list[j];
+            list[j + 1] = x;
+        }
+    }
+
+    // One scripted draw with its pass for each tag of the settings (a replacement shader's pass for a camera with one).
+    int DrawImmediate(Camera? camera, DrawingSettings settings, in ImmediateInstancedDraw x)
+    {
+        var material = ReplacementFor(camera, x.material, out int replacementPass);
+        if (material is null) return 0;
+        var shader = DrawSubmitter.ShaderOf(material)!;
+        int drawn = 0;
+        for (int t = 0; t < settings.passTags.Count; t++)
+        {
+            int pass = replacementPass >= 0 ? (t == 0 ? replacementPass : -1) : shader.FindPassByLightMode(settings.passTags[t]);
+            if (pass < 0) continue;
+            drawn++;
+            if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {material.shaderName} pass {pass} x{x.count} (drawn for the frame)"));
+            if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
+        }
+        return drawn;
     }
 
     /// <summary>

@@ -162,12 +162,13 @@ public class MapCfgMgr : UIPage
 
     public const string TerrainDepthShader = "ZR/Terrain/DepthPrePass";
 
-    // Writes depth only: blending (zero, one) keeps the colour underneath.
+    // Writes depth only: no colour channel is written, so the colour underneath stays and nothing is blended.
     static Material TerrainDepthMaterial()
     {
         var material = new Material(TerrainDepthShader, "terrain depth");
-        material.SetFloat("_SrcBlend", 0);
-        material.SetFloat("_DstBlend", 1);
+        material.SetFloat("_ColorMask", 0);
+        // As the terrain's builder switches its own material's height map on: both raise the grid alike.
+        material.SetFloat(TerrainAutoBuild.HeightMapOn, 1);
         return material;
     }
 

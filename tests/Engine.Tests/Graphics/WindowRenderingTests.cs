@@ -141,6 +141,23 @@ public sealed class WindowRenderingTests(SharedWindow window) : IDisposable
     }
 
     [WindowFact]
+    public void DepthOnlyQuad_WritesNoColour_ButKeepsWhatLiesBehindItOut()
+    {
+        var camera = WindowEngine.MakeCamera(background: Color.blue);
+        // Queued before the geometry, as a depth pre-pass is: it lays its depth first, its colour channels masked off.
+        var depth = TestMaterial.Unlit(Color.green).Set("_ColorMask", 0);
+        depth.renderQueue = 1999;
+        TestMaterial.Quad("depth", depth, new Vector3(0, 0, 4));
+        TestMaterial.Quad("far", TestMaterial.Unlit(Color.red), new Vector3(0, 0, 6), 3);
+
+        var frame = _engine.Render();
+
+        AssertColor(frame.GetPixel(SharedWindow.Size / 2, SharedWindow.Size / 2), 0, 0, 255, where: "the background through the depth-only quad");
+        var (x, y) = Pixel(camera.WorldToScreenPoint(new Vector3(1.2f, 0, 6)));
+        AssertColor(frame.GetPixel(x, y), 255, 0, 0, where: "far quad beside it");
+    }
+
+    [WindowFact]
     public void TransparentQuad_BlendsOverTheOpaqueOne()
     {
         WindowEngine.MakeCamera();

@@ -72,6 +72,31 @@ public sealed class SceneVisibilityTests : IDisposable
         Assert.DoesNotContain("instanced 1", context.trace!);
     }
 
+    /// <summary>
+    /// A scripted draw takes its place among the renderers by its queue (after those of its own queue), so a depth
+    /// pass queued before the geometry is laid before it; where the renderers are not ordered by queue, it comes last.
+    /// </summary>
+    [Theory]
+    [InlineData(SortingCriteria.CommonOpaque, "early,scripted 1999,middle,scripted 2000,late,scripted 2450")]
+    [InlineData(SortingCriteria.None, "middle,late,early,scripted 1999,scripted 2000,scripted 2450")]
+    public void ScriptedDraws_TakeTheirPlaceByQueueAmongTheRenderers(SortingCriteria criteria, string expected)
+    {
+        var context = new RenderContext(_engine.Loop.Device) { trace = new List<string>(), timeSteps = true };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        TestMaterial Queued(int queue) { var m = TestMaterial.Unlit(Color.red); m.renderQueue = queue; return m; }
+        TestMaterial.Quad("middle", Queued(2000), new Vector3(0, 0, 5));
+        TestMaterial.Quad("late", Queued(2400), new Vector3(0, 0, 6));
+        TestMaterial.Quad("early", Queued(1000), new Vector3(0, 0, 7));
+        _engine.Step();
+        foreach (var queue in new[] { 2450, 1999, 2000 })
+            ImmediateDraws.DrawMeshInstanced(new Engine.Assets.Mesh { name = $"scripted {queue}" }, 0, Queued(queue), new Matrix4x4[1], 1);
+        context.DrawRenderers(context.Cull(camera), new DrawingSettings(CompiledShader.DefaultLightMode, criteria),
+            new FilteringSettings(RenderQueueRange.opaque));
+        var drawn = context.trace!.Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..]).Where(l => l.StartsWith("  ", StringComparison.Ordinal))
+            .Select(l => l.Trim().Split(' ') switch { ["scripted", var q, ..] => $"scripted {q}", [var name, ..] => name, _ => l });
+        Assert.Equal(expected, string.Join(",", drawn));
+    }
+
     [Fact]
     public void AMeshDrawnForOneCamera_IsDrawnByThatCameraOnly_WhateverTheOthersMasks()
     {

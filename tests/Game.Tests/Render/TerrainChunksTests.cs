@@ -124,4 +124,36 @@ public sealed class TerrainChunksTests : FrameworkFixture
         Assert.Equal(laid.Count, laid.Select(d => d.mesh).Distinct().Count());
         Assert.Contains(laid, d => ReferenceEquals(d.mesh, build.chunks[0].sharedMesh));
     }
+
+    /// <summary>
+    /// The depth pass lays its depth where the camera draws the terrain and nowhere else: at the chunks' places after
+    /// the map moved its terrain (since the capture), and not beyond the camera's cull distance for the terrain's layer.
+    /// </summary>
+    [Fact]
+    public void TheDepthPass_LaysTheChunksTheCameraDraws_WhereTheyNowStand()
+    {
+        var (root, build) = Terrain(257);
+        root.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("ZR/Terrain", "terrain");
+        var prePass = root.AddComponent<TQ.Render.Scene.TerrainDepthPrePass>();
+        prePass.depthPrepass = new Material("ZR/Terrain/DepthPrePass", "depth");
+        prePass.terrains = build.chunks.ToArray();
+        prePass.Init();
+        root.transform.position = new Vector3(3, 0, 0);
+        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.farClipPlane = 400;
+        camera.transform.position = new Vector3(0, 10, -100);
+        camera.transform.LookAt(new Vector3(0, 0, 0));
+        var distances = new float[32];
+        distances[8] = 150;
+        camera.layerCullDistances = distances;
+        Engine.Step(2);
+
+        new RenderContext(Engine.Loop.Device).Cull(camera);
+        var drawn = build.chunks.Select(c => c.GetComponent<MeshRenderer>()!).Where(r => r.isVisible)
+            .Select(r => r.transform.position).OrderBy(p => p.X).ThenBy(p => p.Z).ToList();
+        var laid = ImmediateDraws.current.Where(d => d.material == prePass.depthPrepass)
+            .SelectMany(d => d.matrices.Take(d.count)).Select(m => m.Translation).OrderBy(p => p.X).ThenBy(p => p.Z).ToList();
+        Assert.True(drawn.Count > 4 && drawn.Count < build.chunks.Count, $"{drawn.Count} of {build.chunks.Count} chunks drawn");
+        Assert.Equal(drawn, laid);
+    }
 }

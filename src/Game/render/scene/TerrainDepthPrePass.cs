@@ -11,8 +11,10 @@ namespace TQ.Render.Scene;
 /// Draws the captured terrain meshes with a depth material for the main camera every frame, so the terrain's depth is
 /// laid before the scene's opaque objects draw over it. <see cref="Init"/> captures the meshes and their placements
 /// from <see cref="terrains"/>; the captured arrays are what it draws, whether or not the filters still exist, except
-/// that a filter still alive gives its current mesh (a terrain's chunks change their detail with distance). A
-/// placement whose box the camera cannot see is left out, and the placements of one mesh draw as one instanced draw
+/// that a filter still alive gives its current mesh and placement (a terrain's chunks change their detail with
+/// distance, and the map may move its terrain after the capture). A placement whose box the camera cannot see, or
+/// that lies beyond the camera's cull distance for its layer, is left out, and the placements of one mesh draw as one
+/// instanced draw
 /// (a terrain laid in chunks shares its meshes among them).
 /// </summary>
 public class TerrainDepthPrePass : Script
@@ -63,10 +65,16 @@ public class TerrainDepthPrePass : Script
         var frustum = new Frustum(camera.worldToClipMatrix);
         for (int i = 0; i < n; i++)
         {
-            var mesh = terrains is { } filters && i < filters.Length && filters[i].IsAlive() ? filters[i]!.sharedMesh : meshs[i];
-            if (mesh is null || !frustum.Intersects(_boxes[i])) continue;
+            var filter = terrains is { } filters && i < filters.Length && filters[i].IsAlive() ? filters[i] : null;
+            var mesh = filter is not null ? filter.sharedMesh : meshs[i];
+            if (mesh is null) continue;
+            // The depth must lie exactly where the terrain is drawn: a live terrain's own placement (the map may have
+            // moved it since the capture), and only within the camera's cull distance for its layer, beyond which
+            // depth laid would hide what is drawn there in the terrain's place.
+            var (matrix, box) = filter is not null ? Placement(filter.transform.localToWorldMatrix, mesh) : (mats[i], _boxes[i]);
+            if (!frustum.Intersects(box) || !camera.WithinLayerCullDistance(filter?.gameObject.layer ?? layer, box.center)) continue;
             if (!_seen.TryGetValue(mesh, out var seen)) _seen[mesh] = seen = new Seen(count);
-            seen.matrices[seen.count++] = mats[i];
+            seen.matrices[seen.count++] = matrix;
         }
         foreach (var (mesh, seen) in _seen)
         {
@@ -74,6 +82,12 @@ public class TerrainDepthPrePass : Script
             ImmediateDraws.DrawMeshInstanced(mesh, 0, depthPrepass, seen.matrices, seen.count, castShadows: false, layer: layer, camera: camera);
             seen.count = 0;
         }
+    }
+
+    static (Matrix4x4, Bounds) Placement(Matrix4x4 matrix, IMeshData mesh)
+    {
+        var (min, max) = mesh.bounds;
+        return (matrix, Bounds.FromMinMax(min, max).Transformed(matrix));
     }
 
     protected override void OnDestroyed()
