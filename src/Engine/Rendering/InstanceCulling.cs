@@ -19,10 +19,14 @@ internal sealed class InstanceCulling
     readonly Dictionary<string, Matrix4x4[]> _matrixArrays = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// How many instances of <paramref name="draw"/> meet <paramref name="volume"/>; with their matrices and properties
-    /// (the draw's own arrays when all or none are kept, the gathered ones otherwise, valid until the next call).
+    /// How many instances of <paramref name="draw"/> meet <paramref name="volume"/> (and, for a split of a shadow map,
+    /// are not wholly covered by a nearer one); with their matrices and properties (the draw's own arrays when all or
+    /// none are kept, the gathered ones otherwise, valid until the next call).
     /// </summary>
-    public int Cull(in ImmediateInstancedDraw draw, in Frustum volume, out Matrix4x4[] matrices, out PropertyBlock? properties)
+    public int Cull(in ImmediateInstancedDraw draw, in Frustum volume, out Matrix4x4[] matrices, out PropertyBlock? properties) =>
+        Cull(draw, volume, default, out matrices, out properties);
+
+    public int Cull(in ImmediateInstancedDraw draw, in Frustum volume, in ShadowDrawingSettings split, out Matrix4x4[] matrices, out PropertyBlock? properties)
     {
         matrices = draw.matrices;
         properties = draw.properties;
@@ -32,7 +36,10 @@ internal sealed class InstanceCulling
         var local = Bounds.FromMinMax(min, max);
         int kept = 0;
         for (int i = 0; i < count; i++)
-            if (volume.Intersects(local.Transformed(draw.matrices[i]))) _kept[kept++] = i;
+        {
+            var box = local.Transformed(draw.matrices[i]);
+            if (volume.Intersects(box) && !split.CoveredByNearerSplit(box)) _kept[kept++] = i;
+        }
         if (kept == count || kept == 0) return kept;
         if (_matrices.Length < kept) _matrices = new Matrix4x4[Math.Max(kept, 2 * _matrices.Length)];
         for (int k = 0; k < kept; k++) _matrices[k] = draw.matrices[_kept[k]];

@@ -477,6 +477,7 @@ public sealed unsafe class RenderContext
             if (r.shadowCastingMode == ShadowCastingMode.Off || !r.isActiveAndEnabled || r.forceRenderingOff || r.drawnMesh is null ||
                 (mask & (1 << r.gameObject.layer)) == 0 || !volume.Intersects(r.cullBounds)) continue;
             if (!settings.animatedCasters && r is SkinnedMeshRenderer or BakedMeshRenderer) continue;
+            if (settings.CoveredByNearerSplit(r.cullBounds)) continue;
             _casters.Add(r);
         }
         _casters.Sort(_byOrder);
@@ -517,7 +518,7 @@ public sealed unsafe class RenderContext
             if (!x.castShadows || DrawSubmitter.ShaderOf(x.material) is not { } shader) continue;
             int pass = shader.FindPassByLightMode(ShadowCasterLightMode);
             if (pass < 0) continue;
-            int kept = _instanceCulling.Cull(x, volume, out var matrices, out var properties);
+            int kept = _instanceCulling.Cull(x, volume, settings, out var matrices, out var properties);
             if (kept == 0) continue;
             if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {x.material.shaderName} shadow caster x{kept} of {x.count} (drawn for the frame)"));
             if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, x.material, pass, matrices.AsSpan(0, kept), kept, properties);

@@ -57,4 +57,26 @@ public sealed class InstanceCullingTests
         // The draw's own block is untouched.
         Assert.Equal([10f, 20f, 30f, 40f], properties.GetFloatArray("_Frame")!);
     }
+
+    /// <summary>
+    /// For a farther cascade: a unit cube whose box and shadow lie inside the nearer cascade's sphere (round the
+    /// origin) is left out, one standing or whose shadow reaches past its edge stays. The light falls at 45 degrees along +x, so a cube's shadow, swept down to two
+    /// units below its floor, ends three units on and three down from its centre.
+    /// </summary>
+    [Theory]
+    // the nearer sphere's radius, instance x positions, the ones kept
+    [InlineData(6f, new[] { -3f, 1f }, new float[0])]
+    [InlineData(6f, new[] { -5.4f, 1f }, new[] { -5.4f })]
+    [InlineData(4f, new[] { -3f, 1f }, new[] { 1f })]
+    [InlineData(0f, new[] { -3f, 1f }, new[] { -3f, 1f })]
+    public void AFartherCascade_LeavesOutTheInstancesWhoseShadowTheNearerOneHolds(float radius, float[] xs, float[] kept)
+    {
+        var culling = new InstanceCulling();
+        var split = new ShadowDrawingSettings(default!, 0, default, default, default,
+            nearerSplit: new Vector4(0, 0, 0, radius), lightDirection: Vector3.Normalize(new Vector3(1, -1, 0)));
+
+        int n = culling.Cull(Draw(xs, null), LightView, split, out var matrices, out _);
+
+        Assert.Equal(kept, matrices.Take(n).Select(m => m.Translation.X));
+    }
 }

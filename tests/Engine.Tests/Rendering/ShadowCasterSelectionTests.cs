@@ -8,7 +8,8 @@ namespace Engine.Tests.Rendering;
 
 /// <summary>
 /// Which renderers go into a shadow map: a light's view leaves the animated figures out when its settings say so
-/// (scenery stays), and a draw of caster passes from the camera's culling passes over a renderer that casts no shadow.
+/// (scenery stays), a farther split leaves out what a nearer one holds, and a draw of caster passes from the camera's
+/// culling passes over a renderer that casts no shadow.
 /// </summary>
 public sealed class ShadowCasterSelectionTests : IDisposable
 {
@@ -38,6 +39,18 @@ public sealed class ShadowCasterSelectionTests : IDisposable
         var settings = new ShadowDrawingSettings(_context.Cull(_camera), 0, view, Camera.Orthographic(10, 1, 0.1f, 40), default, animated);
 
         Assert.Equal(expected, _context.ShadowCasters(settings).Select(r => r.gameObject.name));
+    }
+
+    [Fact]
+    public void AFartherSplit_LeavesOutTheRenderersWhoseShadowTheNearerOneHolds()
+    {
+        TestMaterial.Quad("near", _lit, new Vector3(-1, 0, 0));
+        TestMaterial.Quad("edge", _lit, new Vector3(4, 0, 0));
+        var view = Matrix4x4.CreateLookAt(new Vector3(0, 20, 0), Vector3.Zero, Vector3.UnitZ);
+        var settings = new ShadowDrawingSettings(_context.Cull(_camera), 0, view, Camera.Orthographic(10, 1, 0.1f, 40), default,
+            nearerSplit: new Vector4(0, 0, 0, 4), lightDirection: -Vector3.UnitY);
+
+        Assert.Equal(["edge"], _context.ShadowCasters(settings).Select(r => r.gameObject.name));
     }
 
     [Theory]

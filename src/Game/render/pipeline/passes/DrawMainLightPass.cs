@@ -93,8 +93,10 @@ public sealed class DrawMainLightPass : ScriptablePass
             cmd.SetViewProjectionMatrices(view, projection);
             renderer.CommitCommandBuffer(cmd, true);
             // The animated figures cast into the nearest cascade only: drawing every figure into every tile costs more
-            // than a frame can spare, and beyond the first cascade their shadows are a few texels wide.
-            context.DrawShadows(new ShadowDrawingSettings(culled, status.mainLightIndex, view, projection, split, animatedCasters: i == 0));
+            // than a frame can spare, and beyond the first cascade their shadows are a few texels wide. A caster whose
+            // shadow lies wholly in the cascade before is left out of this one, where no pixel would read it.
+            context.DrawShadows(new ShadowDrawingSettings(culled, status.mainLightIndex, view, projection, split, animatedCasters: i == 0,
+                nearerSplit: i > 0 ? splitData[i - 1].cullingSphere : default, lightDirection: light.forward));
             CameraCommandBufferEvent.ExecuteCommandBuffers(renderer, CommandBufferEventType.MainShadow);
             cmd.DisableScissorRect();
             lightConstants.worldToShadow[i] = CoreUtils.GetAdjustedMatrice(projection, view) * TileMatrix(i, t, shadowResolution);
