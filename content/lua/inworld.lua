@@ -13,6 +13,9 @@ inworld.loomId = 103
 inworld.loomScale = 2
 inworld.hits = { 128, 96, 211 }
 inworld.crit = "c356"
+-- When the crit's run is told: its number has shrunk well down its scale curve by then (2.2 to 1.3 over its first
+-- 0.4 s, on to 0.8 at 3 s), even when the first frame that shows it came late.
+inworld.critTold = 1.5
 inworld.heights = { Player = 2.3, Monster = 2.1, Npc = 2.4 }
 inworld.templates = {
   Player = "GUI/prefabs/toplogo_avatar.prefab",
@@ -221,9 +224,9 @@ function inworld.run(world)
       inworld.revived = true
       showRevive(world)
     end
-    if inworld.critAt and Time.time - inworld.critAt >= 0.5 then
+    if inworld.critAt and Time.time - inworld.critAt >= inworld.critTold then
       inworld.critAt = nil
-      log("the crit has played half a second")
+      log("the crit has played " .. inworld.critTold .. " s")
     end
     for i = #inworld.numbers, 1, -1 do
       local n = inworld.numbers[i]

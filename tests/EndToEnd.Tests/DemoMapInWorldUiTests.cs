@@ -79,8 +79,8 @@ public sealed class DemoMapInWorldUiTests
             // clock, not by frames), so a long loading frame between two hits would leave them in one row.
             "--input-on", "demo map: monster 103 shows model", "key:I",
             "--screenshot-on", "takes a crit", Shot("burst"),
-            "--screenshot-on", "the crit has played half a second", Shot("later"),
-            "--input-on", "the crit has played half a second", "key:Q",
+            "--screenshot-on", "the crit has played 1.5 s", Shot("later"),
+            "--input-on", "the crit has played 1.5 s", "key:Q",
             "--screenshot-on", "revive marker over player 3", Shot("revive"),
             "--quit-on", "revive marker over player 3");
         Assert.True(result.ExitCode == 0, result.Output);

@@ -5,7 +5,7 @@ using DevServer;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The demo map's skill keys: 1 casts a lightning bolt from the main player to monster 103 and 4 a homing shot that
+/// The demo map's skill keys, pressed while the hunt waits: 1 casts a lightning bolt from the main player to monster 103 and 4 a homing shot that
 /// bursts on it; then 2, 3, 5 and 6 cast the chain, the volley, the bounce and the plain self-moving effect, and every
 /// self-moving one reports its end once. The scripts tell where on the screen the bolt's ends and the burst are; the screenshots must show
 /// the bolt's light along that segment and the burst's colour at that point, where the picture before had neither.
@@ -42,10 +42,12 @@ public sealed partial class DemoMapSkillEffectsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         string before = Path.Combine(dir.FullName, "before.png"), bolt = Path.Combine(dir.FullName, "bolt.png"), burst = Path.Combine(dir.FullName, "burst.png");
-        var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
-            "--screenshot-on", "demo map: 6 entities placed", before,
-            "--input-on", "demo map: 6 entities placed", "key:Alpha1",
+        var result = ClientProcess.Run(TimeSpan.FromSeconds(600),
+            // Cast while the hunt waits for its taps: the walk is over and the rig holds still, so the picture before
+            // and the bolt's differ by the bolt alone (at the entry the map's own course moved the view between them).
+            "--frames", "3000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--screenshot-on", "demo map: hunt: tap the ground at", before,
+            "--input-on", "demo map: hunt: tap the ground at", "key:Alpha1",
             "--screenshot-on", "skills: lightning runs from", bolt,
             "--input-on", "skills: lightning runs from", "key:Alpha4",
             "--screenshot-on", "skills: akamosi bursts at", burst,
