@@ -255,11 +255,12 @@ public sealed unsafe class RenderContext
     {
         bool byLayer = (criteria & SortingCriteria.SortingLayer) != 0;
         int i = start;
-        while (i < _items.Count)
+        for (; i < _items.Count; i++)
         {
             var item = _items[i];
-            if (byLayer && item.sortingOrder != 0 ? item.sortingOrder > 0 : item.queue > queue) break;
-            i++;
+            // Sorted by sorting order first: the items of an order above 0 all come after the draw.
+            bool after = byLayer && item.sortingOrder != 0 ? item.sortingOrder > 0 : item.queue > queue;
+            if (after) break;
         }
         return i;
     }

@@ -99,8 +99,8 @@ public sealed class TerrainChunksTests : FrameworkFixture
         Assert.InRange(seen.Count, 1, 16);
     }
 
-    [Fact]
-    public void EachChunk_TakesTheDetailItsDistanceFromTheMainCameraAsks_AndTheDepthPassLaysThatMesh()
+    // A 257-post terrain in chunks with the terrain's material and a depth pass over its chunks, captured.
+    static (GameObject root, TerrainAutoBuild build, TQ.Render.Scene.TerrainDepthPrePass prePass) TerrainWithDepthPass()
     {
         var (root, build) = Terrain(257);
         root.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("ZR/Terrain", "terrain");
@@ -108,10 +108,24 @@ public sealed class TerrainChunksTests : FrameworkFixture
         prePass.depthPrepass = new Material("ZR/Terrain/DepthPrePass", "depth");
         prePass.terrains = build.chunks.ToArray();
         prePass.Init();
+        return (root, build, prePass);
+    }
+
+    // The main camera, 400 units deep, at a point looking at the terrain's middle.
+    static Camera MainCameraAt(Vector3 position)
+    {
         var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
         camera.farClipPlane = 400;
-        camera.transform.position = new Vector3(-120, 10, -120);
+        camera.transform.position = position;
         camera.transform.LookAt(new Vector3(0, 0, 0));
+        return camera;
+    }
+
+    [Fact]
+    public void EachChunk_TakesTheDetailItsDistanceFromTheMainCameraAsks_AndTheDepthPassLaysThatMesh()
+    {
+        var (_, build, prePass) = TerrainWithDepthPass();
+        MainCameraAt(new Vector3(-120, 10, -120));
         Engine.Step(2);
 
         int Posts(string chunk) => ((Mesh)build.chunks.Single(c => c.gameObject.name == chunk).sharedMesh!).vertexCount;
@@ -132,17 +146,9 @@ public sealed class TerrainChunksTests : FrameworkFixture
     [Fact]
     public void TheDepthPass_LaysTheChunksTheCameraDraws_WhereTheyNowStand()
     {
-        var (root, build) = Terrain(257);
-        root.GetComponent<MeshRenderer>()!.sharedMaterial = new Material("ZR/Terrain", "terrain");
-        var prePass = root.AddComponent<TQ.Render.Scene.TerrainDepthPrePass>();
-        prePass.depthPrepass = new Material("ZR/Terrain/DepthPrePass", "depth");
-        prePass.terrains = build.chunks.ToArray();
-        prePass.Init();
+        var (root, build, prePass) = TerrainWithDepthPass();
         root.transform.position = new Vector3(3, 0, 0);
-        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        camera.farClipPlane = 400;
-        camera.transform.position = new Vector3(0, 10, -100);
-        camera.transform.LookAt(new Vector3(0, 0, 0));
+        var camera = MainCameraAt(new Vector3(0, 10, -100));
         var distances = new float[32];
         distances[8] = 150;
         camera.layerCullDistances = distances;

@@ -73,8 +73,6 @@ in mat4 instanceTransform;
 uniform mat4 matModel;
 uniform mat4 matViewProjection;
 #include "heightmap.glslinc"
-// Its depth must equal the depth pre-pass's, which lays it first by the same steps.
-invariant gl_Position;
 void main()
 {
     vec4 world = matModel * instanceTransform * vec4(vertexPosition, 1.0);

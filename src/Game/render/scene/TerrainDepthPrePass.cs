@@ -14,8 +14,7 @@ namespace TQ.Render.Scene;
 /// that a filter still alive gives its current mesh and placement (a terrain's chunks change their detail with
 /// distance, and the map may move its terrain after the capture). A placement whose box the camera cannot see, or
 /// that lies beyond the camera's cull distance for its layer, is left out, and the placements of one mesh draw as one
-/// instanced draw
-/// (a terrain laid in chunks shares its meshes among them).
+/// instanced draw (a terrain laid in chunks shares its meshes among them).
 /// </summary>
 public class TerrainDepthPrePass : Script
 {
@@ -49,10 +48,8 @@ public class TerrainDepthPrePass : Script
         {
             if (!filters[i].IsAlive()) continue;
             meshs[i] = filters[i]!.sharedMesh;
-            mats[i] = filters[i]!.transform.localToWorldMatrix;
             if (meshs[i] is not { } mesh) continue;
-            var (min, max) = mesh.bounds;
-            _boxes[i] = Bounds.FromMinMax(min, max).Transformed(mats[i]);
+            (mats[i], _boxes[i]) = Placement(filters[i]!.transform.localToWorldMatrix, mesh);
         }
     }
 
