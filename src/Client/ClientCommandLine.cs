@@ -27,6 +27,13 @@ public sealed class ClientCommandLine
         CustomParser = ReadFrames,
     };
 
+    readonly Option<int> _captureFramerate = new("--capture-framerate")
+    {
+        Description = "advance game time by 1/N s each frame however long the frame took, so a run's screenshots and input meet the same moments of the game on a busy machine (real time and the frame-time figures stay real)",
+        HelpName = "N",
+        CustomParser = ReadCaptureFramerate,
+    };
+
     readonly Option<string?> _screenshot = new("--screenshot")
     {
         Description = "write the last frame as a PNG",
@@ -126,7 +133,7 @@ public sealed class ClientCommandLine
         {
             if (string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>())) r.AddError("--scene needs a scene name");
         });
-        foreach (var option in new Option[] { _headless, _frames, _screenshot, _screenshotOn, _inputOn, _quitOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _devOutput, _remoteLog })
+        foreach (var option in new Option[] { _headless, _frames, _captureFramerate, _screenshot, _screenshotOn, _inputOn, _quitOn, _data, _package, _size, _scene, _server, _pipeline, _dev, _devOutput, _remoteLog })
             _root.Options.Add(option);
         foreach (var option in _root.Options.OfType<HelpOption>()) option.Description = "say every option with its meaning and default, then quit";
         foreach (var option in _root.Options.OfType<VersionOption>())
@@ -197,6 +204,7 @@ public sealed class ClientCommandLine
         {
             Headless = result.GetValue(_headless),
             Frames = result.GetValue(_frames),
+            CaptureFramerate = result.GetValue(_captureFramerate),
             Screenshot = result.GetValue(_screenshot),
             ScreenshotsOn = result.GetValue(_screenshotOn) ?? [],
             InputOn = result.GetValue(_inputOn) ?? [],
@@ -228,6 +236,15 @@ public sealed class ClientCommandLine
         if (text.Length > 0) return text;
         r.AddError("--quit-on needs a text to wait for");
         return null;
+    }
+
+    // From 3 a second (the clock's longest frame is a third of a second) to 1000.
+    static int ReadCaptureFramerate(ArgumentResult r)
+    {
+        var text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 3 and <= 1000) return n;
+        r.AddError($"--capture-framerate takes frames a second from 3 to 1000, not \"{text}\"");
+        return 0;
     }
 
     static int ReadFrames(ArgumentResult r)

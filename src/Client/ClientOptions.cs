@@ -9,6 +9,9 @@ public sealed record ClientOptions
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
 
+    /// <summary>Frames per second of game time, whatever the real frame rate ("--capture-framerate N"); 0 follows the real clock.</summary>
+    public int CaptureFramerate { get; init; }
+
     /// <summary>Screenshots of the frame after a log line first contains a text (repeatable "--screenshot-on TEXT FILE").</summary>
     public IReadOnlyList<LogTriggeredScreenshots.Trigger> ScreenshotsOn { get; init; } = [];
 

@@ -42,6 +42,7 @@ static int Run(ClientOptions options)
     using var loop = new EngineLoop(engineOptions, device) { TargetFrameRate = 60 };
     // One line of frame times every few seconds, so that a change to drawing is measured in any run's log.
     loop.World.Stats.logSummaries = true;
+    if (options.CaptureFramerate > 0) loop.World.Time.captureDeltaTime = 1f / options.CaptureFramerate;
     Console.WriteLine($"data folder: {options.DataDir}; log file: {TQ.OutputLogFile.GetName(TQ.OutputLogFile.current)} (while the log is recorded; the log also goes to standard output)");
     ComponentTypes.RegisterAssembly(typeof(TQ.Core.GlobalGenerator).Assembly);
     TQ.Utility.PackageSettings.UseServer(options.Server);

@@ -18,7 +18,7 @@ public sealed class CommandLineTests
     }
 
     static string Summary(ClientOptions o) =>
-        $"headless={o.Headless} frames={o.Frames} screenshot={o.Screenshot} "
+        $"headless={o.Headless} frames={o.Frames} capture={o.CaptureFramerate} screenshot={o.Screenshot} "
         + $"on=[{string.Join(", ", o.ScreenshotsOn.Select(t => $"{t.Text} -> {t.File}"))}] data={o.DataDir} package={o.PackageDir} "
         + $"size={o.Width}x{o.Height} scene={o.Scene} server={o.Server} dev={o.DevelopmentBuild} "
         + $"input=[{string.Join(", ", o.InputOn.Select(t => $"{t.Text} -> " + Action(t)))}] "
@@ -37,9 +37,10 @@ public sealed class CommandLineTests
 
     public static TheoryData<string[], string> ValidLines => new()
     {
-        { [], $"headless=False frames=0 screenshot= on=[] data={ClientOptions.DefaultDataDir()} package={ClientOptions.DefaultPackageDir()} size=1280x720 scene= server= dev=False" },
+        { [], $"headless=False frames=0 capture=0 screenshot= on=[] data={ClientOptions.DefaultDataDir()} package={ClientOptions.DefaultPackageDir()} size=1280x720 scene= server= dev=False" },
         { ["--headless"], "headless=True" },
         { ["--frames", "480"], "frames=480" },
+        { ["--capture-framerate", "15"], "capture=15" },
         { ["--screenshot", "shots/last.png"], $"screenshot={Path.Combine(Here, "shots", "last.png")} " },
         { ["--screenshot-on", "boot screen: hidden", "login.png"], $"on=[boot screen: hidden -> {Path.Combine(Here, "login.png")}]" },
         { ["--screenshot-on", "a", "/t/a.png", "--screenshot-on", "b", "/t/b.png"], "on=[a -> /t/a.png, b -> /t/b.png]" },
@@ -81,6 +82,9 @@ public sealed class CommandLineTests
     [InlineData("--frames 0", "--frames takes a positive whole number, not \"0\"")]
     [InlineData("--frames -3", "--frames takes a positive whole number")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--capture-framerate 2", "--capture-framerate takes frames a second from 3 to 1000, not \"2\"")]
+    [InlineData("--capture-framerate 1001", "--capture-framerate takes frames a second from 3 to 1000")]
+    [InlineData("--capture-framerate fast", "--capture-framerate takes frames a second from 3 to 1000")]
     [InlineData("--size 10", "--size takes WIDTHxHEIGHT")]
     [InlineData("--size 0x0", "not \"0x0\"")]
     [InlineData("--size 1280x", "--size takes WIDTHxHEIGHT")]

@@ -48,7 +48,7 @@ public sealed partial class DemoMapAfterImagesTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "1300", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "1300", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              // Pressed while the hunt waits for the user's taps: the player stands still on open ground, and nothing
              // else moves it or the camera, so the dash runs across the view from a standstill.
              "--input-on", "demo map: hunt: tap the ground at", "key:RightShift",

@@ -123,7 +123,7 @@ public sealed partial class DemoMapCameraKeysTests
         // The drag turns the view by the pixels it moves (18 degrees for 100), whatever the window's size.
         string wheel = $"wheel:-1@{Width / 2},{Height / 2}", drag = $"rightdrag:{Width / 2},{250 * Scale},{Width / 2},{250 * Scale - 100}@1";
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1600", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: camera rest 1 at", Shot("entry"),
             "--input-on", "demo map: 6 entities placed", wheel,
             "--input-on", "demo map: camera rest 2 at", wheel,

@@ -49,7 +49,7 @@ public sealed partial class DemoMapFlightsInViewTests
         server.Start();
         string before = Path.Combine(dir.FullName, "before.png"), bounce = Path.Combine(dir.FullName, "bounce.png"), flight = Path.Combine(dir.FullName, "flight.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "1000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1000", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--dev-output", Path.Combine(dir.FullName, "exports"),
             "--screenshot-on", "demo map: 6 entities placed", before,
             "--input-on", "demo map: 6 entities placed", "key:Alpha5",

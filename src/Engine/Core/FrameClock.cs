@@ -27,6 +27,12 @@ public sealed class FrameClock
     public float fixedDeltaTime { get; set; } = 0.02f;
     public float maximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>
+    /// When above zero, game time (scaled and unscaled) advances by this much each frame however long the frame took,
+    /// so a recorded run plays the same moments of its course on a slow machine as on a fast one; real time runs on.
+    /// </summary>
+    public float captureDeltaTime { get; set; }
+
     /// <summary>True while the loop runs a fixed step.</summary>
     public bool InFixedStep { get; private set; }
 
@@ -36,6 +42,7 @@ public sealed class FrameClock
     internal void Advance(float unscaledDt)
     {
         if (Manual) _manualReal += unscaledDt;
+        if (captureDeltaTime > 0) unscaledDt = captureDeltaTime;
         unscaledDt = Math.Min(unscaledDt, maximumDeltaTime);
         unscaledDeltaTime = unscaledDt;
         _unscaledTime += unscaledDt;

@@ -100,4 +100,22 @@ public sealed class FixedStepTests : IDisposable
         Assert.Equal(36000.0, clock.timeAsDouble, 0.01);
         Assert.Equal(36000f, clock.unscaledTime, 0.01f);
     }
+
+    [Fact]
+    public void ACaptureStep_AdvancesGameTimeEvenly_WhateverTheFramesTook_AndRealTimeRunsOn()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        World.Current.Time.captureDeltaTime = 0.05f;
+        Time.timeScale = 0.5f;
+
+        foreach (var real in new[] { 0.01f, 0.3f, 2f }) _engine.Step(1, real);
+
+        var clock = World.Current.Time;
+        Assert.Equal(0.15f, clock.unscaledTime, 0.0001f);
+        Assert.Equal(0.075f, clock.time, 0.0001f);
+        Assert.Equal(0.025f, Time.deltaTime, 0.0001f);
+        // Fixed steps follow game time, not the 2.31 s the frames took.
+        Assert.Equal(3, counter.Steps.Count);
+        Assert.Equal(2.31f, clock.realtimeSinceStartup, 0.0001f);
+    }
 }
