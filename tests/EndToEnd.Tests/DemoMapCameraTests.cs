@@ -17,7 +17,7 @@ public sealed partial class DemoMapCameraTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            "--frames", "600", "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "600", "--capture-framerate", "15", "--size", "640x360", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:L",
             "--input-on", "demo map: cameraMode", "key:B",
             "--input-on", "demo map: camera shakes", "key:C");
@@ -95,7 +95,7 @@ public sealed partial class DemoMapCameraTests
         server.Start();
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "1400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1400", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: main player arrived", "key:X",
             "--screenshot-on", "camera tour: behind the player", Shot("behind"),
             "--input-on", "camera tour: turn the wheel", "wheel:1",

@@ -35,7 +35,7 @@ public sealed partial class DemoMapControlTests
         server.Start();
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "2400", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: main player arrived", "key:Apostrophe",
             "--input-on", "ready to pick up", "key:W@1.6",
             "--screenshot-on", "the player walks by the stick", Shot("walk"),

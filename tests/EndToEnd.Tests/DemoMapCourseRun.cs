@@ -13,7 +13,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DemoMapCourseRun() : SharedClientRun("client-demo-course-", TimeSpan.FromSeconds(240), run =>
 [
-    "--frames", "3400", "--size", $"{Width}x{Height}",
+    "--frames", "3400", "--capture-framerate", "15", "--size", $"{Width}x{Height}",
     "--screenshot-on", "demo map: actor 1 greets the map", run.Shot("greets"),
     "--screenshot-on", "showroom: fish shot 1", run.Shot("pond1"),
     "--screenshot-on", "showroom: fish shot 2", run.Shot("pond2"),

@@ -10,7 +10,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DemoMapCrowdRun() : SharedClientRun("client-demo-crowd-", TimeSpan.FromSeconds(300), run =>
 [
-    "--frames", "3600", "--size", $"{Width}x{Height}",
+    "--frames", "3600", "--capture-framerate", "15", "--size", $"{Width}x{Height}",
     "--input-on", "demo map: hunt: tap the ground at", "key:BackQuote",
     "--screenshot-on", "demo map: fx_ground_orb animator", run.Shot("orb"),
     "--input-on", "demo map: fx_ground_orb put away", "key:KeypadEnter",

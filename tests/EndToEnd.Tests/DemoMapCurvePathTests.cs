@@ -15,7 +15,7 @@ public sealed class DemoMapCurvePathTests
         var file = Path.Combine(output, "Src", "Lua", "Config", "data", "cfg_CurveDrawLine.lua");
 
         string Run(string data) => ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--headless", "--frames", "900", "--data", Path.Combine(dir.FullName, data), "--server", server.HttpAddress.ToString(),
+            "--headless", "--frames", "900", "--capture-framerate", "15", "--data", Path.Combine(dir.FullName, data), "--server", server.HttpAddress.ToString(),
             "--dev-output", output, "--input-on", "demo map: 6 entities placed", "key:Enter").Output;
 
         var without = Run("data1");

@@ -10,7 +10,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DemoMapEffectSamplesRun() : SharedClientRun("client-demo-fx-samples-", TimeSpan.FromSeconds(180), run =>
 [
-    "--frames", "1200", "--size", $"{Width}x{Height}",
+    "--frames", "1200", "--capture-framerate", "15", "--size", $"{Width}x{Height}",
     "--screenshot-on", "demo map: 6 entities placed", run.Shot("adjusters-before"),
     "--input-on", "demo map: 6 entities placed", "key:F6",
     "--screenshot-on", "demo map: fx_adjusters speed", run.Shot("adjusters"),

@@ -46,7 +46,7 @@ public sealed partial class DemoMapFlightEffectsTests
         string before = Path.Combine(dir.FullName, "before.png"), shot = Path.Combine(dir.FullName, "shot.png"),
             blades = Path.Combine(dir.FullName, "blades.png"), arrows = Path.Combine(dir.FullName, "arrows.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "1500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1500", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", before,
             "--input-on", "demo map: 6 entities placed", "key:Alpha7",
             "--screenshot-on", "flights: bezier halfway at", shot,

@@ -44,7 +44,7 @@ public sealed partial class DemoMapGazeTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            "--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1600", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             // While the hunt waits for its taps: the walk is over, the player stands and the rig holds still.
             "--input-on", "demo map: hunt: tap the ground at", "key:V",
             "--input-on", "avatar: player 1 dressed", "key:CapsLock",

@@ -29,7 +29,7 @@ public sealed partial class DemoMapGroundTests
         var hill = Path.Combine(dir.FullName, "hill.png");
         var fog = Path.Combine(dir.FullName, "fog.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "900", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:F10",
             "--screenshot-on", "demo map: the hill shows", hill,
             "--screenshot-on", "demo map: 2 s in the fog", fog,

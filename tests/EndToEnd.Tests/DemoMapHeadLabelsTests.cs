@@ -63,7 +63,7 @@ public sealed partial class DemoMapHeadLabelsTests
         server.Start();
         var shotPath = Path.Combine(dir.FullName, "loom.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "2400", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: main player rides", "key:ScrollLock",
             "--screenshot-on", "in-world ui: monster 103 looms", shotPath,
             "--quit-on", "in-world ui: monster 103 looms");

@@ -73,7 +73,7 @@ public sealed class DemoMapInWorldUiTests
         server.Start();
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "900", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "in-world ui: Monster 103 has its head label", Shot("labels"),
             // The hits come once the monsters' models are in: a number pushes the ones shown just before it (by the
             // clock, not by frames), so a long loading frame between two hits would leave them in one row.

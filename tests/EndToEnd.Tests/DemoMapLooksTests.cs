@@ -32,7 +32,7 @@ public sealed class DemoMapLooksTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "700", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "demo map: 6 entities placed", Shot("before"),
              "--input-on", "demo map: 6 entities placed", "key:Keypad7",
              "--screenshot-on", "looks: the main player is drawn at alpha 128", Shot("half"),

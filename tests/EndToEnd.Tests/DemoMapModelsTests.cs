@@ -41,7 +41,7 @@ public sealed class DemoMapModelsTests
         server.Start();
         string stand = Path.Combine(dir.FullName, "stand.png"), mid = Path.Combine(dir.FullName, "mid.png"), after = Path.Combine(dir.FullName, "after.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "1100", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1100", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: Monster 102 (102) at", "key:M",
             "--input-on", "demo map: monster 102 shows model 30002", "key:K",
             "--screenshot-on", "demo map: monster 102 shows model 30002", stand,

@@ -43,7 +43,7 @@ public sealed class DemoMapNullLightmapRecordTests
         server.Start();
         var shot = Path.Combine(dir.FullName, "demo.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            "--frames", "720", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--package", package,
+            "--frames", "720", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--package", package,
             "--server", server.HttpAddress.ToString(), "--screenshot-on", "demo map: actor 1 greets the map", shot);
 
         Assert.True(result.ExitCode == 0, result.Output);

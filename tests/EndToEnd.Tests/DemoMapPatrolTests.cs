@@ -33,7 +33,7 @@ public sealed class DemoMapPatrolTests
         server.Start();
         string start = Path.Combine(dir.FullName, "start.png"), disc = Path.Combine(dir.FullName, "disc.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(150),
-            "--frames", "1500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1500", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: npc walks round the wall", start,
             "--input-on", "demo map: npc walks round the wall", "key:R",
             "--screenshot-on", "demo map: range disc of radius", disc,

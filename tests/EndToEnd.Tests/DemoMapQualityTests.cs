@@ -34,7 +34,7 @@ public sealed class DemoMapQualityTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "700", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "demo map: monster 103 shows model", Shot("high"),
              "--input-on", "demo map: monster 103 shows model", "key:Keypad5",
              "--screenshot-on", "quality: performanceLevel 3 shown", Shot("middle"),

@@ -42,7 +42,7 @@ public sealed partial class DemoMapSceneLookTests
         string Shot(string name) => Path.Combine(dir.FullName, name + ".png");
         var args = new List<string>
         {
-            "--frames", "1100", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1100", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "in 3 draws", Shot("props"),
             "--input-on", "in 3 draws", "key:LeftBracket",
             "--screenshot-on", "while turned away", Shot("turned"),

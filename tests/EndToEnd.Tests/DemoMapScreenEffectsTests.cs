@@ -20,7 +20,7 @@ public sealed class DemoMapScreenEffectsTests
         server.Start();
         string on = Path.Combine(dir.FullName, "on.png"), off = Path.Combine(dir.FullName, "off.png");
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            "--frames", "560", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "560", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", off,
             "--input-on", "demo map: 6 entities placed", "key:Insert",
             "--input-on", "screen effects: ambient occlusion hemisphere", "key:Home",

@@ -45,7 +45,7 @@ public sealed partial class DemoMapSkillEffectsTests
         var result = ClientProcess.Run(TimeSpan.FromSeconds(600),
             // Cast while the hunt waits for its taps: the walk is over and the rig holds still, so the picture before
             // and the bolt's differ by the bolt alone (at the entry the map's own course moved the view between them).
-            "--frames", "3000", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "3000", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: hunt: tap the ground at", before,
             "--input-on", "demo map: hunt: tap the ground at", "key:Alpha1",
             "--screenshot-on", "skills: lightning runs from", bolt,

@@ -55,7 +55,7 @@ public sealed partial class DemoMapSkillWarningsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            ["--frames", "700", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "700", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "demo map: 6 entities placed", Shot("before"),
              "--input-on", "demo map: 6 entities placed", "key:LeftAlt",
              "--screenshot-on", "skill warnings: monster 103 winds up", Shot("areas"),

@@ -18,7 +18,7 @@ public sealed class DemoMapSkyAndCloudsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
-            ["--frames", "500", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "500", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "scene look: built", Shot("plain"),
              "--input-on", "scene look: built", "key:Home",
              "--screenshot-on", "screen effects: cloud shadows on", Shot("clouds"),

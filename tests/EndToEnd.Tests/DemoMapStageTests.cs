@@ -191,7 +191,7 @@ public sealed partial class DemoMapStageTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(300),
-            "--frames", "1100", "--size", $"{W}x{H}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "1100", "--capture-framerate", "15", "--size", $"{W}x{H}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "demo map: 6 entities placed", "key:Keypad3",
             "--screenshot-on", "stage: the lottery wheel turns", Shot("turns"),
             "--screenshot-on", "stage: the lottery wheel spins", Shot("spins"),

@@ -31,7 +31,7 @@ public sealed class DemoMapSunFlareTests
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(120),
             // Room for the hunt's tap, which a slow machine reaches late; the run ends with the sparks' count.
-            ["--frames", "2400", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "2400", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", "sunflare: 8 sparks round", Shot("rings"),
              "--input-on", pressOn, "key:KeypadDecimal",
              "--screenshot-on", "sunflare: the sun at", Shot("sun"),

@@ -19,7 +19,7 @@ public sealed class DemoMapTimedEffectsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(180),
-            "--frames", "950", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "950", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--screenshot-on", "demo map: 6 entities placed", Shot("plain"),
             "--input-on", "demo map: 6 entities placed", "key:Period",
             "--screenshot-on", "demo map: fx_tint_quad at 0.5 s", Shot("tint1"),

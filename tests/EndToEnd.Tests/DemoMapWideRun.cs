@@ -9,7 +9,7 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class DemoMapWideRun() : SharedClientRun("client-demo-wide-", TimeSpan.FromSeconds(600), run =>
 [
-    "--frames", "1400", "--size", $"{Width}x{Height}",
+    "--frames", "1400", "--capture-framerate", "15", "--size", $"{Width}x{Height}",
     "--screenshot-on", "demo map: 6 entities placed", run.Shot("mirror-off"),
     "--input-on", "demo map: 6 entities placed", "key:PageDown",
     "--screenshot-on", "screen effects: mirror on", run.Shot("mirror-on"),

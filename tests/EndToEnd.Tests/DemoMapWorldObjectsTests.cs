@@ -62,7 +62,7 @@ public sealed partial class DemoMapWorldObjectsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            ["--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "1600", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              "--screenshot-on", Hunt, Shot("before"),
              "--input-on", Hunt, "key:N",
              "--screenshot-on", "world objects: 9 objects set out", Shot("objects"),
@@ -158,7 +158,7 @@ public sealed partial class DemoMapWorldObjectsTests
         await using var server = new DevServerHost(new DevServerOptions { Port = 0 });
         server.Start();
         var result = ClientProcess.Run(TimeSpan.FromSeconds(240),
-            ["--frames", "1600", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            ["--frames", "1600", "--capture-framerate", "15", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
              // While the hunt waits for its taps the player stands and the rig holds still, the stand left of the player.
              "--input-on", Hunt, "key:N",
              "--screenshot-on", "world objects: the face stand lights 1#eyes", Shot("eyes"),
