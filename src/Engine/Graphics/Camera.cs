@@ -70,7 +70,7 @@ public sealed class Camera : Behaviour
     /// <summary>Asks the pipeline for a depth texture of this camera's view.</summary>
     public bool depthTextureRequested { get; set; }
 
-    Matrix4x4? _worldToCamera, _projection;
+    Matrix4x4? _worldToCamera, _projection, _culling;
     float? _aspect;
 
     /// <summary>Width over height: the viewport's unless set.</summary>
@@ -159,6 +159,21 @@ public sealed class Camera : Behaviour
 
     /// <summary>World to clip space: <c>clip = world * worldToCameraMatrix * projectionMatrix</c>.</summary>
     public Matrix4x4 worldToClipMatrix => worldToCameraMatrix * projectionMatrix;
+
+    /// <summary>
+    /// The world-to-clip matrix whose volume the camera's renderers and instanced draws are culled by: its own view
+    /// unless set (a camera whose picture is read only in part culls by that part alone).
+    /// </summary>
+    public Matrix4x4 cullingMatrix
+    {
+        get => _culling ?? worldToClipMatrix;
+        set => _culling = value;
+    }
+
+    /// <summary>True while <see cref="cullingMatrix"/> is set apart from the camera's view.</summary>
+    public bool hasCullingMatrix => _culling.HasValue;
+
+    public void ResetCullingMatrix() => _culling = null;
 
     /// <summary>GL's perspective projection for a vertical field of view in degrees.</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)

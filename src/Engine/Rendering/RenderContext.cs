@@ -151,7 +151,7 @@ public sealed unsafe class RenderContext
         _results.shadowDistance = Math.Clamp(shadowDistance, 0, camera.farClipPlane);
         _results.Renderers.Clear();
         _results.Lights.Clear();
-        var frustum = new Frustum(camera.worldToClipMatrix);
+        var frustum = new Frustum(camera.cullingMatrix);
         var list = World.Current.GetSystem<RendererList>();
         list.Prune();
         // Only the renderers the last cull found visible can have their flag to clear; the rest are false already.
@@ -430,14 +430,22 @@ public sealed unsafe class RenderContext
         var material = ReplacementFor(camera, x.material, out int replacementPass);
         if (material is null) return 0;
         var shader = DrawSubmitter.ShaderOf(material)!;
+        var (matrices, count, properties) = (x.matrices, x.count, x.properties);
+        // The draws were culled for the cameras that see the whole view; a camera culling by a part of it keeps the
+        // instances in that part.
+        if (camera is { hasCullingMatrix: true })
+        {
+            count = _instanceCulling.Cull(x, new Frustum(camera.cullingMatrix), out matrices, out properties);
+            if (count == 0) return 0;
+        }
         int drawn = 0;
         for (int t = 0; t < settings.passTags.Count; t++)
         {
             int pass = replacementPass >= 0 ? (t == 0 ? replacementPass : -1) : shader.FindPassByLightMode(settings.passTags[t]);
             if (pass < 0) continue;
             drawn++;
-            if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {material.shaderName} pass {pass} x{x.count} (drawn for the frame)"));
-            if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, material, pass, x.matrices.AsSpan(0, x.count), x.count, x.properties);
+            if (timeSteps) trace?.Add(Step($"  {x.mesh.name} {material.shaderName} pass {pass} x{count} (drawn for the frame)"));
+            if (hasGpu) _submitter.DrawInstanced(x.mesh, x.subMesh, material, pass, matrices.AsSpan(0, count), count, properties);
         }
         return drawn;
     }

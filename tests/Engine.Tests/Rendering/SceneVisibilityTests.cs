@@ -97,6 +97,42 @@ public sealed class SceneVisibilityTests : IDisposable
         Assert.Equal(expected, string.Join(",", drawn));
     }
 
+    /// <summary>
+    /// A camera whose picture is read only in part culls by that part: the renderers and the instances of a scripted
+    /// draw outside it are left out, and all come back once it is reset.
+    /// </summary>
+    [Fact]
+    public void ACameraCullingByAPartOfItsView_DrawsOnlyWhatLiesInThatPart()
+    {
+        var context = new RenderContext(_engine.Loop.Device) { trace = new List<string>(), timeSteps = true };
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        TestMaterial.Quad("left", TestMaterial.Unlit(Color.red), new Vector3(-3, 0, 10));
+        TestMaterial.Quad("right", TestMaterial.Unlit(Color.red), new Vector3(3, 0, 10));
+        _engine.Step();
+        ImmediateDraws.DrawMeshInstanced(new Engine.Assets.Mesh { name = "props", bounds = (-Vector3.One, Vector3.One) }, 0, TestMaterial.Unlit(Color.red),
+            [Matrix4x4.CreateTranslation(-3, 0, 10), Matrix4x4.CreateTranslation(3, 0, 10)], 2);
+        string Drawn()
+        {
+            context.trace!.Clear();
+            context.DrawRenderers(context.Cull(camera), new DrawingSettings(CompiledShader.DefaultLightMode, SortingCriteria.CommonOpaque),
+                new FilteringSettings(RenderQueueRange.opaque));
+            return string.Join(",", context.trace!.Select(l => l[(l.IndexOf(": ", StringComparison.Ordinal) + 2)..])
+                .Where(l => l.StartsWith("  ", StringComparison.Ordinal)).Select(l => l.Trim().Split(' ') switch
+                {
+                    ["props", .., var x, "(drawn", "for", "the", "frame)"] => $"props {x}",
+                    [var name, ..] => name,
+                    _ => l,
+                }));
+        }
+
+        Assert.Equal("left,right,props x2", Drawn());
+        // The right half of the view: x' = 2x - w.
+        camera.cullingMatrix = camera.worldToClipMatrix * new Matrix4x4(2, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, -1, 0, 0, 1);
+        Assert.Equal("right,props x1", Drawn());
+        camera.ResetCullingMatrix();
+        Assert.Equal("left,right,props x2", Drawn());
+    }
+
     [Fact]
     public void AMeshDrawnForOneCamera_IsDrawnByThatCameraOnly_WhateverTheOthersMasks()
     {

@@ -12,8 +12,8 @@ namespace TQ.Render.Scene;
 /// moved, <see cref="reflectCamera"/> renders once on demand into a square target (its side from the graphic quality
 /// level, <see cref="SizeFor"/>: the water shows its reflection rippled and small, so it needs no more) through the mirror of
 /// <see cref="mainCamera"/>'s view with an oblique near plane (nothing under the water leaks in), faces inverted for
-/// just that render, and only over the part of the target the water can show (<see cref="SeenPart"/>), not at all while
-/// the water is out of view; the carrying camera then finds the target as "_ReflectTexture". The matrices are worked out
+/// just that render, and only over the part of the target the water can show (<see cref="SeenPart"/>), culling what
+/// lies outside that part, and not at all while the water is out of view; the carrying camera then finds the target as "_ReflectTexture". The matrices are worked out
 /// again only when the main camera moved or turned. This client's device has no compute shaders and no multisampled
 /// targets: the compute pass never runs and the target has one sample.
 /// </summary>
@@ -72,10 +72,12 @@ public sealed class PlanarReflection : Script, ICameraCallbacks
             if (part is not { width: 0 } and not { height: 0 })
             {
                 mirror.scissorRect = part;
+                if (part is { } seen) mirror.cullingMatrix = mirror.worldToClipMatrix * PartOfView(seen, reflectRT.width, reflectRT.height);
                 mirror.targetTexture = reflectRT;
                 mirror.Render();
                 mirror.targetTexture = null;
                 mirror.scissorRect = null;
+                mirror.ResetCullingMatrix();
             }
             // Published here too: the carrying camera may be hidden behind a later one and never render itself.
             ShaderGlobals.current.SetTexture(ReflectTextureName, reflectRT);
@@ -134,6 +136,23 @@ public sealed class PlanarReflection : Script, ICameraCallbacks
         int bottom = Math.Clamp((int)MathF.Floor((y0 * 0.5f + 0.5f) * height) - margin, 0, height);
         int top = Math.Clamp((int)MathF.Ceiling((y1 * 0.5f + 0.5f) * height) + margin, 0, height);
         return new RectInt(left, bottom, right - left, top - bottom);
+    }
+
+    /// <summary>
+    /// Clip space to the clip space of a part of the target (pixels from the bottom-left): what lies outside the part
+    /// falls outside -1..1, so a camera culling by it draws only what the part can show.
+    /// </summary>
+    public static Matrix4x4 PartOfView(RectInt part, int width, int height)
+    {
+        float x0 = 2f * part.x / width - 1, x1 = 2f * (part.x + part.width) / width - 1;
+        float y0 = 2f * part.y / height - 1, y1 = 2f * (part.y + part.height) / height - 1;
+        float sx = (x1 - x0) / 2, sy = (y1 - y0) / 2, cx = (x1 + x0) / 2, cy = (y1 + y0) / 2;
+        // Row vectors: x' = (x - cx w) / sx, y' = (y - cy w) / sy.
+        return new Matrix4x4(
+            1 / sx, 0, 0, 0,
+            0, 1 / sy, 0, 0,
+            0, 0, 1, 0,
+            -cx / sx, -cy / sy, 0, 1);
     }
 
     void UpdateMatrices(Camera main, Camera mirror, Transform water)

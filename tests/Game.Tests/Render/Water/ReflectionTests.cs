@@ -197,7 +197,10 @@ public sealed class ReflectionTests
         public readonly List<bool> reflectBound = new();
         public void OnPreCull(RenderContext context, Camera camera) => inverted.Add(Engine.Graphics.Graphics.invertCulling);
         public void OnPreRender(RenderContext context, Camera camera) => reflectBound.Add(ShaderGlobals.current.values.HasProperty(PlanarReflection.ReflectTextureName));
-        public void OnPostRender(RenderContext context, Camera camera) { }
+        public Renderer[] watched = [];
+        public readonly List<string> seen = new();
+        public void OnPostRender(RenderContext context, Camera camera) =>
+            seen.Add(string.Join(",", watched.Where(r => r.isVisible).Select(r => r.name)));
     }
 
     sealed class WaterRig
@@ -320,6 +323,33 @@ public sealed class ReflectionTests
         Assert.True(part.Value.width * part.Value.height < 512 * 512 / 4, $"the part {part} is not smaller than the target");
         Assert.Single(rig.mirrorProbe.inverted);
         Assert.Null(rig.mirror.scissorRect);
+    }
+
+    /// <summary>
+    /// What the pool cannot show is not drawn in its reflection: a box whose mirror image lies over the pool is, one
+    /// beside it, inside the view but far from the pool's part, is not; the main camera still draws both.
+    /// </summary>
+    [Fact]
+    public void PlanarReflection_DrawsOnlyWhatThePoolsPartCanShow()
+    {
+        using var engine = new TestEngine();
+        var rig = MakeWater(new Vector3(0, 5, 0), 0);
+        AddPool(rig, new Vector3(0, 0, 10));
+        Renderer Box(string name, Vector3 at)
+        {
+            var box = new GameObject(name);
+            box.transform.position = at;
+            box.AddComponent<MeshFilter>().sharedMesh = BuiltInMesh.Cube;
+            return box.AddComponent<MeshRenderer>();
+        }
+        var watched = new[] { Box("over the pool", new Vector3(0, 1, 10)), Box("beside it", new Vector3(8, 1, 10)) };
+        rig.mirrorProbe.watched = rig.mainProbe.watched = watched;
+
+        engine.Step();
+
+        Assert.Equal(["over the pool"], rig.mirrorProbe.seen);
+        Assert.Equal(["over the pool,beside it"], rig.mainProbe.seen);
+        Assert.False(rig.mirror.hasCullingMatrix);
     }
 
     [Fact]
