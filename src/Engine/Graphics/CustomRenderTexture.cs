@@ -15,10 +15,10 @@ public struct CustomRenderTextureUpdateZone
 
 /// <summary>
 /// A texture that a material redraws on the GPU, zone by zone, when asked for updates: two targets, the one read
-/// (<see cref="texture"/>, whose GL name never changes) and a work target. Each zone copies the texture to the work
-/// target, draws the zone there with its pass (the previous content bound as "_SelfTexture2D", the zone as
-/// "_ZoneCenter" and "_ZoneSize" and its rotation as "_ZoneRotation") and copies the result back, so every zone sees
-/// the one before it. The first update starts from <see cref="initializationColor"/>. Updates run once a frame just
+/// (<see cref="texture"/>, whose GL name never changes) and a work target. Each zone copies the texture's part under
+/// the zone to the work target, draws the zone there with its pass (the previous content bound as "_SelfTexture2D",
+/// the zone as "_ZoneCenter" and "_ZoneSize" and its rotation as "_ZoneRotation") and copies that part back, so every
+/// zone sees the one before it. The first update starts from <see cref="initializationColor"/>. Updates run once a frame just
 /// before rendering; without a GPU they are counted and nothing is drawn.
 /// </summary>
 public sealed class CustomRenderTexture : IDisposable
@@ -81,7 +81,11 @@ public sealed class CustomRenderTexture : IDisposable
     void DrawZone(RenderContext context, in CustomRenderTextureUpdateZone zone)
     {
         var work = _work!;
-        context.Blit((RenderTargetIdentifier)texture, (RenderTargetIdentifier)work, null, -1);
+        var area = ZoneArea(zone, texture.width, texture.height);
+        // Only the zone's box goes to the work target and back; a zone over the whole texture redraws every texel
+        // there, so nothing needs copying first.
+        if (area is { } box) context.Blit((RenderTargetIdentifier)texture, (RenderTargetIdentifier)work, null, -1, box);
+        else context.SetRenderTarget((RenderTargetIdentifier)work);
         _block.Clear();
         _block.SetTexture("_SelfTexture2D", texture);
         _block.SetVector("_ZoneCenter", new Vector4(zone.updateZoneCenter, 0));
@@ -89,7 +93,23 @@ public sealed class CustomRenderTexture : IDisposable
         _block.SetFloat("_ZoneRotation", zone.rotation);
         context.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
         context.DrawMesh(BuiltInMesh.Quad, Matrix4x4.Identity, material!, 0, zone.passIndex, _block);
-        context.Blit((RenderTargetIdentifier)work, (RenderTargetIdentifier)texture, null, -1);
+        context.Blit((RenderTargetIdentifier)work, (RenderTargetIdentifier)texture, null, -1, area);
+    }
+
+    /// <summary>
+    /// The texels (from the bottom-left) a zone's quad can reach: its turned box, a texel wider each way, within the
+    /// texture; null when an unturned zone covers the whole texture.
+    /// </summary>
+    internal static RectInt? ZoneArea(in CustomRenderTextureUpdateZone zone, int width, int height)
+    {
+        float r = zone.rotation * MathF.PI / 180, cos = MathF.Abs(MathF.Cos(r)), sin = MathF.Abs(MathF.Sin(r));
+        float hx = 0.5f * (cos * MathF.Abs(zone.updateZoneSize.X) + sin * MathF.Abs(zone.updateZoneSize.Y));
+        float hy = 0.5f * (sin * MathF.Abs(zone.updateZoneSize.X) + cos * MathF.Abs(zone.updateZoneSize.Y));
+        float x0 = zone.updateZoneCenter.X - hx, x1 = zone.updateZoneCenter.X + hx, y0 = zone.updateZoneCenter.Y - hy, y1 = zone.updateZoneCenter.Y + hy;
+        if (zone.rotation % 360 == 0 && x0 <= 0 && y0 <= 0 && x1 >= 1 && y1 >= 1) return null;
+        int left = Math.Clamp((int)MathF.Floor(x0 * width) - 1, 0, width), right = Math.Clamp((int)MathF.Ceiling(x1 * width) + 1, 0, width);
+        int bottom = Math.Clamp((int)MathF.Floor(y0 * height) - 1, 0, height), top = Math.Clamp((int)MathF.Ceiling(y1 * height) + 1, 0, height);
+        return new RectInt(left, bottom, right - left, top - bottom);
     }
 
     public void Release()

@@ -799,13 +799,15 @@ public sealed unsafe class RenderContext
         ShaderGlobals.current.SetTexture(name, texture);
     }
 
-    internal void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, IMaterialData? material, int pass)
+    /// <summary>Draws <paramref name="source"/> over <paramref name="destination"/> with the material's pass (a plain copy without one); within <paramref name="area"/> (pixels from the bottom-left) alone when given.</summary>
+    internal void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, IMaterialData? material, int pass, RectInt? area = null)
     {
         var from = Resolve(source, out _);
         if (from is null) { Log.Error($"blit: source {Describe(source)} is not a texture"); return; }
-        trace?.Add(Step($"blit {Describe(source)} -> {Describe(destination)}{(material is null ? "" : " with " + material.shaderName)}"));
+        trace?.Add(Step($"blit {Describe(source)} -> {Describe(destination)}{(material is null ? "" : " with " + material.shaderName)}{(area is { } a ? $" in {a.x},{a.y} {a.width}x{a.height}" : "")}"));
         SetRenderTarget(destination, skipTrace: true);
         if (!hasGpu) return;
+        if (area is not null) SetScissor(area);
         from.Create();
         material ??= FixedMaterial.Blit;
         _blitBlock.Clear();
@@ -816,6 +818,7 @@ public sealed unsafe class RenderContext
         for (int p = 0; p < passes; p++)
             if (pass < 0 || p == pass) _submitter.Draw(BuiltInMesh.Quad, 0, material, p, Matrix4x4.Identity, _blitBlock);
         _submitter.SetViewProjection(view, projection);
+        if (area is not null) SetScissor(null);
     }
 
     readonly record struct DrawItem(Renderer renderer, IMaterialData material, int subMesh, int pass, int tagIndex, int queue, float distance, int sortingOrder, int order);

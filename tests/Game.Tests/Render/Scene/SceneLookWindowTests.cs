@@ -183,9 +183,23 @@ public sealed class SceneLookWindowTests(PipelineWindow window) : IDisposable
             _engine.Render();
         }
         var pixels = wind.windTexture!.texture.ReadPixels();
-        var stamp = pixels.GetPixel((int)(wind.localWind.updateZoneCenter.X * 256), (int)(wind.localWind.updateZoneCenter.Y * 256));
+        var first = wind.localWind.updateZoneCenter;
+        var stamp = pixels.GetPixel((int)(first.X * 256), (int)(first.Y * 256));
         var calm = pixels.GetPixel(10, 10);
         Assert.True(stamp.a > 100 && stamp.r > 200, $"stamp {stamp}");
         Assert.True(calm.a < 10, $"far from the player {calm}");
+
+        // The player walks on across the block: the new place takes the stamp, the old one fades with the rest.
+        for (int i = 0; i < 10; i++)
+        {
+            ShaderGlobals.current.SetVector("_MainPlayerPosition", new Vector4(15, 0, 20 + i * 0.2f, 0));
+            _engine.Render();
+        }
+        pixels = wind.windTexture!.texture.ReadPixels();
+        var now = wind.localWind.updateZoneCenter;
+        var moved = pixels.GetPixel((int)(now.X * 256), (int)(now.Y * 256));
+        var faded = pixels.GetPixel((int)(first.X * 256), (int)(first.Y * 256));
+        Assert.True(moved.a > 100, $"the new stamp {moved}");
+        Assert.InRange(faded.a, (int)(stamp.a * 0.55), (int)(stamp.a * 0.75));
     }
 }
