@@ -24,7 +24,7 @@ public sealed class CarouselFlingTests
         var (scrollsX, scrollsY) = Pixel(110, -85);
         var (tabX, tabY) = Pixel(0, 330);
         var result = ClientProcess.Run(TimeSpan.FromSeconds(90),
-            "--frames", "900", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
+            "--frames", "900", "--capture-framerate", "60", "--size", $"{Width}x{Height}", "--data", Path.Combine(dir.FullName, "data"), "--server", server.HttpAddress.ToString(),
             "--input-on", "ui page shown: login_panel", $"click:{scrollsX},{scrollsY}",
             "--input-on", "picker ready", $"click:{tabX},{tabY}",
             "--screenshot-on", "carousel labels", shot,
